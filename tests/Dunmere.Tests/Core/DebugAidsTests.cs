@@ -1,5 +1,6 @@
 using System.Globalization;
 using DebugTools;
+using DUN.Cheater;
 using Stage;
 using VARNE.Core.Utilities;
 
@@ -79,5 +80,39 @@ public class DebugAidsTests
 
         Assert.Equal("SomethingCompletelyDifferent: 42", Assert.Single(log.Of(LogType.Log)));
         Assert.Equal("Not implemented", Assert.Single(log.Of(LogType.Error)));
+    }
+
+    [Theory]
+    [InlineData("", "D41D8CD98F00B204E9800998ECF8427E")]
+    [InlineData("abc", "900150983CD24FB0D6963F7D28E17F72")]
+    [InlineData("message digest", "F96B697D7CB7938D525A2F31AAF161D0")]
+    public void The_test_device_digest_is_md5_in_upper_case_hexadecimal(string input, string expected)
+    {
+        Assert.Equal(expected, AdMobTestDeviceId.CheaterCreateMD5(input));
+    }
+
+    [Fact]
+    public void The_test_device_ids_are_the_digests_of_the_device_ids()
+    {
+        using var bindings = new FakeNativeBindings { DeviceUUID = "abc", AdvertisingID = "", VendorID = "message digest" };
+
+        Assert.Equal("900150983CD24FB0D6963F7D28E17F72", AdMobTestDeviceId.CheaterGetTestDeviceIdDeviceUUID());
+        Assert.Equal("D41D8CD98F00B204E9800998ECF8427E", AdMobTestDeviceId.CheaterGetTestDeviceIdAdvertisingId());
+        Assert.Equal("F96B697D7CB7938D525A2F31AAF161D0", AdMobTestDeviceId.CheaterGetTestDeviceIdVendorId());
+    }
+
+    [Fact]
+    public void The_stored_test_device_id_defaults_to_the_device_digest_and_keeps_what_is_set()
+    {
+        using var folders = new DataFolderScope();
+        using var bindings = new FakeNativeBindings { DeviceUUID = "abc" };
+
+        Assert.False(Preferences.HasKey("AdMob_TestDeviceId"));
+        Assert.Equal("900150983CD24FB0D6963F7D28E17F72", AdMobTestDeviceId.CheaterTestDeviceId);
+        Assert.Equal("900150983CD24FB0D6963F7D28E17F72", Preferences.GetString("AdMob_TestDeviceId"));
+
+        AdMobTestDeviceId.CheaterTestDeviceId = "MY-PHONE";
+        bindings.DeviceUUID = "changed";
+        Assert.Equal("MY-PHONE", AdMobTestDeviceId.CheaterTestDeviceId);
     }
 }

@@ -11,6 +11,11 @@ public sealed class AndroidDeviceTime : IDeviceTime
     readonly IRebootChecker _rebootChecker;
     readonly Func<long> _elapsedRealtime;
 
+    public AndroidDeviceTime()
+        : this(RebootChecker.Current, SystemClock.ElapsedRealtime)
+    {
+    }
+
     /// <param name="rebootChecker">The native reboot checker.</param>
     /// <param name="elapsedRealtime">Milliseconds since boot, including time asleep.</param>
     internal AndroidDeviceTime(IRebootChecker rebootChecker, Func<long> elapsedRealtime)
