@@ -8,8 +8,8 @@ namespace VARNE.Storage;
 public interface IStorable
 {
     /// <summary>Restores the object from its map; null when its state was stored as null.</summary>
-    void FromStorage(Dictionary<string, object?>? data);
+    void FromStorage(Dictionary<string, object?>? dictionary);
 
-    /// <summary>A map of storage values that describes the object.</summary>
+    /// <summary>A new map of storage values that describes the object.</summary>
     Dictionary<string, object?> ToStorage();
 }
