@@ -1,0 +1,25 @@
+using Stage;
+
+/// <summary>Generic helpers of the game; the scene and element-type helpers live in other parts of this class.</summary>
+public static partial class ExtensionMethods
+{
+    /// <summary>The stored value when the key is present and holds a <typeparamref name="T"/>, else the default.</summary>
+    public static T GetValue<T, TValue>(this IDictionary<string, TValue> dictionary, string key, T defaultValue)
+    {
+        ArgumentNullException.ThrowIfNull(dictionary);
+        return dictionary.TryGetValue(key, out TValue? stored) && stored is T value ? value : defaultValue;
+    }
+
+    /// <summary>Shuffles the list in place, each order equally likely.</summary>
+    public static void Shuffle<T>(this IList<T> list)
+    {
+        ArgumentNullException.ThrowIfNull(list);
+        int n = list.Count;
+        while (n > 1)
+        {
+            int k = RandomSource.Shared.Range(0, n);
+            n--;
+            (list[k], list[n]) = (list[n], list[k]);
+        }
+    }
+}
