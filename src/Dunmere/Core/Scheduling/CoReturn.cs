@@ -12,6 +12,8 @@ public abstract class CoReturn : IYieldStatement
 
     public object? EngineYieldable() => throw Misplaced();
 
+    public object? EngineYieldable(Stage.Component? runner) => throw Misplaced();
+
     public object? VARNEYieldable() => throw Misplaced();
 
     SchedulerException Misplaced() =>

@@ -63,6 +63,8 @@ public class CoTask<TResult, TError> : IRoutineTask<TResult, TError>, IYieldStat
 
     public virtual object? EngineYieldable() => _onComplete?.EngineYieldable();
 
+    public virtual object? EngineYieldable(Stage.Component? runner) => _onComplete?.EngineYieldable(runner);
+
     public virtual object? VARNEYieldable() => _onComplete?.VARNEYieldable();
 
     IEnumerator<IYieldStatement?> Run(IEnumerator<IYieldStatement?> routine)

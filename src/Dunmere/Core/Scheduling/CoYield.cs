@@ -37,15 +37,31 @@ public sealed class CoYield : IYieldStatement
     /// <summary>Waits until the game clock reaches <paramref name="gameTime"/> (seconds).</summary>
     public static CoYield On(double gameTime) => new(gameTime, YieldType.VARNEYield);
 
+    /// <summary>Waits <paramref name="seconds"/> of the engine's scaled frame time.</summary>
+    public static CoYield On(float seconds) => new(new WaitForSeconds(seconds), YieldType.EngineYield);
+
+    public static CoYield On(WaitForSeconds wait) => new(wait, YieldType.EngineYield);
+
+    public static CoYield On(WaitForSecondsRealtime wait) => new(wait, YieldType.EngineYield);
+
+    public static CoYield On(WaitForEndOfFrame wait) => new(wait, YieldType.EngineYield);
+
+    public static CoYield On(CustomWait wait) => new(wait, YieldType.EngineYield);
+
+    /// <summary>Waits for an engine operation (a scene load and the like) to finish.</summary>
+    public static CoYield On(AsyncOperation operation) => new(operation, YieldType.EngineYield);
+
     /// <summary>Waits for another routine, written in the terms of the scheduler that runs it, to end.</summary>
     public static CoYield On(IEnumerator routine) => new(routine, YieldType.Enumerator);
 
     /// <summary>Waits for the next pass.</summary>
     public static CoYield NextFrame() => new(null, YieldType.NullYield);
 
-    public object? EngineYieldable() => _type switch
+    public object? EngineYieldable() => EngineYieldable(null);
+
+    public object? EngineYieldable(Component? runner) => _type switch
     {
-        YieldType.Enumerator => Fail("A busy routine cannot be used as an engine wait without a runner."),
+        YieldType.Enumerator => StartOn(runner),
         YieldType.WWW or YieldType.EngineYield => _yieldable ?? Fail(NullPayloadMessage()),
         YieldType.VARNEYield => WarnGameClockWait(),
         _ => null,
@@ -57,6 +73,15 @@ public sealed class CoYield : IYieldStatement
         YieldType.WWW or YieldType.EngineYield or YieldType.VARNEYield => _yieldable ?? Fail(NullPayloadMessage()),
         _ => null,
     };
+
+    object StartOn(Component? runner)
+    {
+        if (runner is null)
+            return Fail("A busy routine cannot be used as an engine wait without a runner.");
+        if (_yieldable is not IEnumerator routine)
+            return Fail("The busy routine of " + this + " was null.");
+        return runner.StartRoutine(routine);
+    }
 
     public override string ToString() => "CoYield(" + _type + ")";
 

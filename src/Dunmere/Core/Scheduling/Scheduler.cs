@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Globalization;
 using Stage;
 
 namespace VARNE.Scheduling;
@@ -8,12 +9,14 @@ namespace VARNE.Scheduling;
 /// for the next pass first, then those waiting for other objects, then those waiting for a game time,
 /// earliest first. A routine can wait for another routine (its child) and resumes right when it ends.
 /// </summary>
-public class Scheduler : IComparer<IEnumerator>
+public class Scheduler : Component, IComparer<IEnumerator>
 {
     readonly Dictionary<IEnumerator, int> _uniqueIdentifiers = new(ReferenceEqualityComparer.Instance);
     int _nextUniqueIdentifier;
     SortedDictionary<IEnumerator, IEnumerator>? _routines;
     readonly Dictionary<IEnumerator, List<IEnumerator>> _parents = new(ReferenceEqualityComparer.Instance);
+    readonly Dictionary<IEnumerator, SceneObject> _owners = new(ReferenceEqualityComparer.Instance);
+    readonly Dictionary<IEnumerator, string> _debugInfo = new(ReferenceEqualityComparer.Instance);
 
     // Mirrors the keys of the run set by identity: the sorted map can only find a routine by its current
     // wait, and the pass must know whether a routine is still there after earlier routines' steps.
@@ -37,7 +40,7 @@ public class Scheduler : IComparer<IEnumerator>
 
     /// <summary>Puts the routine in the run set and runs its first step at once.</summary>
     /// <exception cref="SchedulerException">The routine is in the run set already.</exception>
-    public void StartRoutine(IEnumerator routine)
+    public new void StartRoutine(IEnumerator routine)
     {
         ArgumentNullException.ThrowIfNull(routine);
         if (_inRunSet.Contains(routine))
@@ -46,8 +49,57 @@ public class Scheduler : IComparer<IEnumerator>
         Step(routine);
     }
 
+    /// <summary>
+    /// Starts the routine tied to <paramref name="owner"/>: once the owner is destroyed the routine is
+    /// dropped with an error at its next step.
+    /// </summary>
+    public void StartRoutine(IEnumerator routine, SceneObject? owner)
+    {
+        ArgumentNullException.ThrowIfNull(routine);
+        if (_inRunSet.Contains(routine))
+            throw new SchedulerException("You are calling StartRoutine on a routine that was already started.");
+        if (owner)
+            SetOwner(routine, owner!);
+        StartRoutine(routine);
+    }
+
+    /// <summary>The engine's own routines are not run by this component; use the game-clock ones.</summary>
+    public new void StopRoutine(RoutineHandle? routine) =>
+        throw new InvalidOperationException("Scheduler runs game-clock routines: use StartRoutine(IEnumerator) and StopRoutine(IEnumerator).");
+
+    /// <summary>Stops every routine owned by that very object, one after the other.</summary>
+    public void DestroyedSceneObject(SceneObject owner)
+    {
+        while (true)
+        {
+            IEnumerator? owned = null;
+            foreach (KeyValuePair<IEnumerator, SceneObject> entry in _owners)
+            {
+                if (ReferenceEquals(entry.Value, owner))
+                {
+                    owned = entry.Key;
+                    break;
+                }
+            }
+
+            if (owned == null)
+                return;
+            StopRoutine(owned);
+        }
+    }
+
+    /// <summary>The object's name path from the root, joined with "/".</summary>
+    public static string FullName(SceneObject sceneObject)
+    {
+        ArgumentNullException.ThrowIfNull(sceneObject);
+        string name = sceneObject.Name;
+        for (Transform? parent = sceneObject.Transform.Parent; parent is not null; parent = parent.Parent)
+            name = string.Format(CultureInfo.InvariantCulture, "{0}/{1}", parent.SceneObject.Name, name);
+        return name;
+    }
+
     /// <summary>Removes the routine; a parent it alone waited on is stopped too, and its own parents resume.</summary>
-    public void StopRoutine(IEnumerator routine)
+    public new void StopRoutine(IEnumerator routine)
     {
         ArgumentNullException.ThrowIfNull(routine);
         bool wasInRunSet = RemoveFromRunSet(routine);
@@ -94,6 +146,13 @@ public class Scheduler : IComparer<IEnumerator>
     {
         ArgumentNullException.ThrowIfNull(action);
         StartRoutine(NextFrame(action));
+    }
+
+    /// <summary>Calls the action in the next pass, unless <paramref name="owner"/> is destroyed first.</summary>
+    public void ExecuteNextFrame(SceneObject? owner, Action action)
+    {
+        ArgumentNullException.ThrowIfNull(action);
+        StartRoutine(NextFrame(action), owner);
     }
 
     /// <summary>Calls the action once the game clock has run <paramref name="seconds"/> further; returns the routine.</summary>
@@ -160,7 +219,15 @@ public class Scheduler : IComparer<IEnumerator>
         }
     }
 
-    static bool IsPendingOperation(object? current) => false;
+    protected override void OnUpdate() => RunPass();
+
+    static bool IsPendingOperation(object? current) => current is AsyncOperation { IsDone: false };
+
+    void SetOwner(IEnumerator routine, SceneObject owner)
+    {
+        _owners[routine] = owner;
+        _debugInfo[routine] = string.Format(CultureInfo.InvariantCulture, "{0}: {1}", FullName(owner), Environment.StackTrace);
+    }
 
     int TieBreak(IEnumerator routine)
     {
@@ -176,6 +243,24 @@ public class Scheduler : IComparer<IEnumerator>
     void Step(IEnumerator routine)
     {
         RemoveFromRunSet(routine);
+        if (_owners.TryGetValue(routine, out SceneObject? owner) && !owner)
+        {
+            string name;
+            try
+            {
+                name = owner.Name;
+            }
+            catch (InvalidOperationException)
+            {
+                name = "unknown";
+            }
+
+            _debugInfo.TryGetValue(routine, out string? info);
+            Log.Error("A routine was still running on the destroyed scene object " + name + "\n" + info);
+            End(routine);
+            return;
+        }
+
         if (!routine.MoveNext())
         {
             End(routine);
@@ -218,6 +303,8 @@ public class Scheduler : IComparer<IEnumerator>
         }
 
         AddToRunSet(child);
+        if (_owners.TryGetValue(routine, out SceneObject? owner) && owner)
+            SetOwner(child, owner);
         Step(child);
     }
 
@@ -255,6 +342,8 @@ public class Scheduler : IComparer<IEnumerator>
 
     void Forget(IEnumerator routine)
     {
+        _owners.Remove(routine);
+        _debugInfo.Remove(routine);
         _uniqueIdentifiers.Remove(routine);
     }
 

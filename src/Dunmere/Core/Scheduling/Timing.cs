@@ -8,7 +8,7 @@ namespace VARNE.Scheduling;
 /// scale that can make them faster than real time, and moved forward by time jumps. Every deadline that
 /// must survive a restart is a time on this clock.
 /// </summary>
-public class Timing
+public class Timing : Component
 {
     public const string BaseTimeKey = "BaseTime";
     public const string StartTicksKey = "StartTicks";
@@ -65,8 +65,6 @@ public class Timing
 
     public bool TimingChangeActive => _scale != 1;
 
-    /// <summary>The engine time scale last set from the game scale.</summary>
-    public double AnimationScale { get; private set; } = 1;
 
     /// <summary>The UTC date-time of a game time; exact while the scale is 1.</summary>
     public static DateTime ToUtc(double gameSeconds)
@@ -115,7 +113,7 @@ public class Timing
 
     public void SetAnimationScale(double value)
     {
-        AnimationScale = Math.Max(1, Math.Min(maximumTimeScale, value));
+        Time.TimeScale = (float)Math.Max(1, Math.Min(maximumTimeScale, value));
     }
 
     public void MakeTimeJump(long ticks)
@@ -172,6 +170,18 @@ public class Timing
         if (Instance == this)
             Instance = null;
     }
+
+    protected override void OnCreated() => Load();
+
+    protected override void OnDestroyed() => Unload();
+
+    protected override void OnApplicationPause(bool paused)
+    {
+        if (paused)
+            Rebase();
+    }
+
+    protected override void OnApplicationQuit() => Rebase();
 
     static int Part(string text, int start, int length) =>
         int.Parse(text.Substring(start, length), NumberStyles.Number, CultureInfo.InvariantCulture);

@@ -6,7 +6,7 @@ namespace VARNE.Scheduling;
 /// Keeps a temporary speed-up of the game clock with its end across restarts, and on the next start turns
 /// the part of it that ran while the game was closed into game time.
 /// </summary>
-public class TimingScaleRestore
+public class TimingScaleRestore : Component
 {
     public const string StoredScaleKey = "Scale";
     public const string ScaleUntilKey = "ScaleUntilTick";
@@ -44,6 +44,10 @@ public class TimingScaleRestore
         if (Instance == this)
             Instance = null;
     }
+
+    protected override void OnCreated() => Load();
+
+    protected override void OnDestroyed() => Unload();
 
     /// <summary>Counts the stored speed-up from the last rebase up to its end (or now) into the stored base.</summary>
     internal static void Restore(Dictionary<string, object?> state)

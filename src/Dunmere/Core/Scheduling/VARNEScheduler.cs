@@ -38,7 +38,7 @@ public class VARNEScheduler : IScheduler
         return new RoutineHandle(routine, _scheduler!);
     }
 
-    static bool IsAlive(Scheduler? scheduler) => scheduler != null;
+    static bool IsAlive(Scheduler? scheduler) => scheduler;
 
     /// <summary>A routine started on the game clock; as a wait statement it waits for that routine to end.</summary>
     public sealed class RoutineHandle : IRoutineHandle
@@ -67,7 +67,9 @@ public class VARNEScheduler : IScheduler
             _isRunning = false;
         }
 
-        public object? EngineYieldable()
+        public object? EngineYieldable() => EngineYieldable(null);
+
+        public object? EngineYieldable(Component? runner)
         {
             Log.Warning("A routine of the VARNE scheduler cannot be waited for on the engine scheduler; do not mix the two.");
             return null;

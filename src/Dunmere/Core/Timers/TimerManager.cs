@@ -6,7 +6,7 @@ namespace VARNEEngine;
 /// Calls actions at given times, once or repeatedly: game timers on the engine's frame time, clock timers
 /// on the wall clock in UTC or in local time. Due timers fire once per frame.
 /// </summary>
-public class TimerManager
+public class TimerManager : Component
 {
     readonly List<GameTimer> _gameTimers = [];
     bool _gameTimersDirty;
@@ -201,7 +201,18 @@ public class TimerManager
 
     internal int Count => _gameTimers.Count + _utcClockTimers.Count + _localClockTimers.Count;
 
-    static float FrameTime => 0f;
+    static float FrameTime => Time.Now;
+
+    protected override void OnCreated()
+    {
+        // Kept across scene loads, which works on whole trees: it must be a root of its own.
+        Transform.SetParent(null);
+        SceneObject.KeepAcrossLoads(SceneObject);
+    }
+
+    protected override void OnUpdate() => FireTimers();
+
+    protected override void OnDestroyed() => CancelAll();
 
     bool FireGameTimers(float frameTime)
     {

@@ -2,14 +2,14 @@ using VARNE.Scheduling;
 
 namespace Dunmere.Tests.Core.Scheduling;
 
-/// <summary>A game-clock scheduler on a fake wall clock, driven pass by pass.</summary>
+/// <summary>A game-clock scheduler on a fake wall clock and a headless host; one frame is one pass.</summary>
 public sealed class SchedulerRig : IDisposable
 {
     public SchedulerRig()
     {
         Clocks = new ClockFixture();
         Clocks.StartClock();
-        Scheduler = new Scheduler();
+        Scheduler = Clocks.Add<Scheduler>("Scheduler");
     }
 
     public ClockFixture Clocks { get; }
@@ -22,14 +22,10 @@ public sealed class SchedulerRig : IDisposable
 
     public double Now => Timing.time;
 
-    /// <summary>Runs one pass of the scheduler, as one frame does.</summary>
-    public void Pass() => Scheduler.RunPass();
+    /// <summary>Runs one frame, in which the scheduler makes one pass.</summary>
+    public void Pass() => Clocks.Step();
 
-    public void Passes(int count)
-    {
-        for (int i = 0; i < count; i++)
-            Pass();
-    }
+    public void Passes(int count) => Clocks.Step(count);
 
     public void AdvanceSeconds(double seconds) => Clocks.Wall.AdvanceSeconds(seconds);
 

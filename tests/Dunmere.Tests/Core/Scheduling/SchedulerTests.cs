@@ -185,17 +185,76 @@ public class SchedulerTests
         Assert.Empty(rig.Scheduler.Routines);
     }
 
+    sealed class Operation : AsyncOperation
+    {
+        public void Finish() => Complete();
+    }
+
     [Fact]
-    public void An_operation_that_is_never_done_keeps_its_routine_waiting_without_ending_the_pass()
+    public void An_operation_that_is_not_done_keeps_its_routine_waiting_without_ending_the_pass()
     {
         using var rig = new SchedulerRig();
-        rig.Scheduler.StartRoutine(Waits(rig.Trace, "other", new Pending()));
+        var operation = new Operation();
+        rig.Scheduler.StartRoutine(Waits(rig.Trace, "loading", operation));
         rig.Scheduler.StartRoutine(Waits(rig.Trace, "timed", rig.Now));
         rig.Trace.Clear();
 
+        rig.Passes(3);
+        Assert.Equal(new[] { "timed ends" }, rig.Trace);
+
+        operation.Finish();
+        rig.Pass();
+        Assert.Equal(new[] { "timed ends", "loading ends" }, rig.Trace);
+    }
+
+    [Fact]
+    public void A_routine_whose_owner_was_destroyed_is_dropped_with_an_error_and_its_parent_resumes()
+    {
+        using var rig = new SchedulerRig();
+        var root = new SceneObject("Island");
+        var owner = new SceneObject("House", root.Transform);
+        IEnumerator owned = Waits(rig.Trace, "owned", null, null);
+        IEnumerator Parent()
+        {
+            yield return owned;
+            rig.Trace.Add("parent resumed");
+        }
+
+        rig.Scheduler.StartRoutine(owned, owner);
+        rig.Scheduler.StartRoutine(Parent());
+        SceneObject.DestroyImmediate(owner);
+        rig.Passes(2);
+
+        Assert.Equal(new[] { "owned", "parent resumed" }, rig.Trace);
+        string error = Assert.Single(rig.Log.Of(LogType.Error));
+        Assert.Contains("House", error, StringComparison.Ordinal);
+        Assert.Contains("Island/House: ", error, StringComparison.Ordinal);
+        Assert.Empty(rig.Scheduler.Routines);
+    }
+
+    [Fact]
+    public void DestroyedSceneObject_stops_every_routine_of_that_owner_and_no_other()
+    {
+        using var rig = new SchedulerRig();
+        var owner = new SceneObject("Crane");
+        var other = new SceneObject("Crane");
+        rig.Scheduler.StartRoutine(Waits(rig.Trace, "a", null, null), owner);
+        rig.Scheduler.StartRoutine(Waits(rig.Trace, "b", rig.Now + 1), owner);
+        rig.Scheduler.StartRoutine(Waits(rig.Trace, "c", null, null), other);
+        rig.Trace.Clear();
+
+        rig.Scheduler.DestroyedSceneObject(owner);
         rig.Pass();
 
-        Assert.Equal(new[] { "other ends", "timed ends" }, rig.Trace);
+        Assert.Equal(new[] { "c" }, rig.Trace);
+        Assert.Single(rig.Scheduler.Routines);
+    }
+
+    [Fact]
+    public void The_engines_own_routine_stop_is_refused_on_the_scheduler()
+    {
+        using var rig = new SchedulerRig();
+        Assert.Throws<InvalidOperationException>(() => rig.Scheduler.StopRoutine((RoutineHandle?)null));
     }
 
     [Fact]
