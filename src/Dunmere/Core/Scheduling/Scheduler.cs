@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using Stage;
+using VARNE.Core;
 
 namespace VARNE.Scheduling;
 
@@ -9,7 +10,7 @@ namespace VARNE.Scheduling;
 /// for the next pass first, then those waiting for other objects, then those waiting for a game time,
 /// earliest first. A routine can wait for another routine (its child) and resumes right when it ends.
 /// </summary>
-public class Scheduler : Component, IComparer<IEnumerator>
+public class Scheduler : SingletonComponent<Scheduler>, IComparer<IEnumerator>
 {
     readonly Dictionary<IEnumerator, int> _uniqueIdentifiers = new(ReferenceEqualityComparer.Instance);
     int _nextUniqueIdentifier;

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Stage;
 using VARNE.Scheduling;
+using VARNE.Storage;
 
 namespace VARNEEngine;
 
@@ -8,7 +9,7 @@ namespace VARNEEngine;
 /// Which game day it is. A game day begins at 03:00 local time, and the day never goes back: the last day
 /// announced is kept in the game's storage, so a clock set back keeps that day until the date passes it.
 /// </summary>
-public class Daily
+public class Daily : Singleton<Daily>
 {
     public const int NewDayHourOffset = 3;
     public const string PreviousDayStorageKey = "Daily.PreviousDay";
@@ -20,16 +21,25 @@ public class Daily
 
     readonly Calendar _calendar;
     Day? _currentDay;
+    readonly Timer? _dayTimer;
 
-    public Daily()
+    static Daily()
+    {
+        StorableRegistry.Register<Day>();
+    }
+
+    /// <summary>Checks the day now and then at every 03:00 local time, and again when a new game begins.</summary>
+    internal Daily()
     {
         _calendar = new GregorianCalendar(GregorianCalendarTypes.USEnglish);
         CheckCurrentDay();
+        _dayTimer = TimerManager.Instance?.CreateClockTimer(
+            DateTimeKind.Local, TimeSpan.FromHours(NewDayHourOffset), TimeSpan.FromDays(1), CheckCurrentDay);
         ClockStorage.NewGameEvent += OnNewGame;
     }
 
     /// <summary>A calendar date of the game's days; stored as "Year", "Month" and "DayOfMonth".</summary>
-    public sealed class Day : IComparable<Day>
+    public sealed class Day : IStorable, IComparable<Day>
     {
         int _year;
         int _month;
@@ -115,7 +125,15 @@ public class Daily
         Dictionary<string, object?> root = ClockStorage.GameRoot;
         if (root.TryGetValue(PreviousDayStorageKey, out object? stored))
         {
-            if (stored is Day previous)
+            // A save read before this class registered its day holds the day's plain map.
+            Day? previous = stored as Day;
+            if (previous == null && stored is Dictionary<string, object?> map)
+            {
+                previous = new Day();
+                previous.FromStorage(map);
+            }
+
+            if (previous != null)
             {
                 if (previous.CompareTo(day) > 0)
                     day = previous;
@@ -139,4 +157,11 @@ public class Daily
         CurrentDayChanged?.Invoke(previousDay, newDay);
 
     void OnNewGame() => CheckCurrentDay();
+
+    /// <summary>Lets go of the timer and the new-game event (for a clock that is not the process's own).</summary>
+    internal void Detach()
+    {
+        _dayTimer?.Cancel();
+        ClockStorage.NewGameEvent -= OnNewGame;
+    }
 }

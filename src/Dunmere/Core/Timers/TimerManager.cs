@@ -1,4 +1,5 @@
 using Stage;
+using VARNE.Core;
 
 namespace VARNEEngine;
 
@@ -6,7 +7,7 @@ namespace VARNEEngine;
 /// Calls actions at given times, once or repeatedly: game timers on the engine's frame time, clock timers
 /// on the wall clock in UTC or in local time. Due timers fire once per frame.
 /// </summary>
-public class TimerManager : Component
+public class TimerManager : SingletonComponent<TimerManager>
 {
     readonly List<GameTimer> _gameTimers = [];
     bool _gameTimersDirty;
@@ -205,6 +206,10 @@ public class TimerManager : Component
 
     protected override void OnCreated()
     {
+        base.OnCreated();
+        if (!ReferenceEquals(InstanceIfAvailable, this))
+            return;
+
         // Kept across scene loads, which works on whole trees: it must be a root of its own.
         Transform.SetParent(null);
         SceneObject.KeepAcrossLoads(SceneObject);
@@ -212,7 +217,11 @@ public class TimerManager : Component
 
     protected override void OnUpdate() => FireTimers();
 
-    protected override void OnDestroyed() => CancelAll();
+    protected override void OnDestroyed()
+    {
+        CancelAll();
+        base.OnDestroyed();
+    }
 
     bool FireGameTimers(float frameTime)
     {
