@@ -1,0 +1,88 @@
+using System.Collections;
+
+namespace Stage;
+
+/// <summary>Advances every component's routines: once in the routine phase, and again for end-of-frame waits.</summary>
+internal static class RoutineScheduler
+{
+    static readonly List<RoutineHandle> _routines = new();
+    static List<RoutineHandle> _endOfFrame = new();
+    static List<RoutineHandle> _endOfFrameRunning = new();
+    static bool _anyFinished;
+
+    public static int Count => _routines.Count;
+
+    public static RoutineHandle Start(Component owner, IEnumerator routine)
+    {
+        var handle = new RoutineHandle(owner, routine);
+        _routines.Add(handle);
+        owner.RememberRoutine(handle);
+        // The first step runs at once, inside the start call.
+        handle.Step(Time.FrameCount);
+        return handle;
+    }
+
+    public static void WaitForEndOfFrame(RoutineHandle handle) => _endOfFrame.Add(handle);
+
+    public static void NoteFinished() => _anyFinished = true;
+
+    public static void RunFrame()
+    {
+        int frame = Time.FrameCount;
+        // Routines started during this pass wait for the next frame.
+        int count = _routines.Count;
+        for (int i = 0; i < count; i++)
+        {
+            RoutineHandle r = _routines[i];
+            if (!r.IsRunning || r.WaitsForEndOfFrame)
+                continue;
+            bool ready;
+            try
+            {
+                ready = r.IsReady(frame);
+            }
+            catch (Exception e)
+            {
+                // A throwing condition ends its routine, as a throwing step would.
+                Log.Exception(e);
+                r.Stop();
+                continue;
+            }
+            if (ready)
+                r.Step(frame);
+        }
+        Compact();
+    }
+
+    public static void RunEndOfFrame()
+    {
+        (_endOfFrameRunning, _endOfFrame) = (_endOfFrame, _endOfFrameRunning);
+        int frame = Time.FrameCount;
+        for (int i = 0; i < _endOfFrameRunning.Count; i++)
+        {
+            RoutineHandle r = _endOfFrameRunning[i];
+            if (r.IsRunning && r.WaitsForEndOfFrame)
+                r.Step(frame);
+        }
+        _endOfFrameRunning.Clear();
+        Compact();
+    }
+
+    static void Compact()
+    {
+        if (!_anyFinished)
+            return;
+        _anyFinished = false;
+        _routines.RemoveAll(static r => !r.IsRunning);
+    }
+
+    public static void Reset()
+    {
+        foreach (RoutineHandle r in _routines.ToArray())
+            r.Stop();
+        _routines.Clear();
+        _endOfFrame.Clear();
+        _endOfFrameRunning.Clear();
+        _anyFinished = false;
+    }
+}
