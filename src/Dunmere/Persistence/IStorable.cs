@@ -1,8 +1,9 @@
 namespace VARNE.Storage;
 
 /// <summary>
-/// An object that the storage writes as its full class name plus the map it makes of itself, and
-/// rebuilds by name when the save is read. A stored class must be creatable without arguments.
+/// An object that travels in a storage tree as its class name plus the map it makes of itself. The
+/// class must be creatable without arguments and registered with <see cref="StorableRegistry"/> so
+/// that a reader can rebuild it by name.
 /// </summary>
 public interface IStorable
 {

@@ -22,4 +22,30 @@ public static partial class ExtensionMethods
             (list[k], list[n]) = (list[n], list[k]);
         }
     }
+
+    /// <summary>
+    /// Appends the node's component of type <typeparamref name="T"/> (when it has one), then does the same for
+    /// each child in order, depth first, active or not.
+    /// </summary>
+    public static void CollectComponents<T>(this Transform node, List<T> result)
+        where T : class
+    {
+        ArgumentNullException.ThrowIfNull(node);
+        ArgumentNullException.ThrowIfNull(result);
+        T? component = node.SceneObject.GetComponent<T>();
+        if (component != null)
+            result.Add(component);
+        for (int i = 0; i < node.ChildCount; i++)
+            node.GetChild(i).CollectComponents(result);
+    }
+
+    /// <summary>The components of type <typeparamref name="T"/> on the object and all its descendants, one per object, depth first.</summary>
+    public static T[] GetComponentsInAllChildren<T>(this SceneObject sceneObject)
+        where T : class
+    {
+        ArgumentNullException.ThrowIfNull(sceneObject);
+        var result = new List<T>();
+        sceneObject.Transform.CollectComponents(result);
+        return result.ToArray();
+    }
 }
