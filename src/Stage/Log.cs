@@ -16,19 +16,28 @@ public enum LogType
 public readonly record struct LogEntry(LogType Type, string Message, string StackTrace);
 
 /// <summary>
-/// The engine's log. Messages go to the console, to the log file (once a host has set one) and to
-/// <see cref="MessageLogged"/> listeners, which the crash reporter relies on.
+/// The engine's log. Messages go to the console and the log file at once, on the thread that logs
+/// them, and to <see cref="MessageLogged"/> listeners (the crash reporter relies on them) on the main
+/// thread.
 /// </summary>
 public static class Log
 {
+    /// <summary>The log file's name in <see cref="DataFolders.PersistentDataPath"/>.</summary>
+    public const string FileName = "log.txt";
+
     static readonly object _sinkLock = new();
     static TextWriter? _file;
 
     /// <summary>
-    /// Raised for every message. Listeners must not throw; an exception from a listener is written
-    /// to the console and swallowed so that logging can never break the caller.
+    /// Raised for every message, always on the main thread: a message logged on another thread is
+    /// handed over through <see cref="MainThread.Post"/> and raised at the start of a later frame.
+    /// Listeners must not throw; an exception from a listener is written to the console and swallowed
+    /// so that logging can never break the caller.
     /// </summary>
     public static event Action<LogEntry>? MessageLogged;
+
+    /// <summary>The log file in use, or null.</summary>
+    public static string? LogFilePath { get; private set; }
 
     /// <summary>When false nothing is written to the console (tests keep their output quiet).</summary>
     public static bool WriteToConsole { get; set; } = true;
@@ -48,19 +57,22 @@ public static class Log
             Write(LogType.Assert, message, null);
     }
 
+    /// <summary>Starts the log file "log.txt" in the persistent data folder; the host does this when it starts.</summary>
+    public static void UseDataFolder() => SetLogFile(Path.Combine(DataFolders.PersistentDataPath, FileName));
+
     /// <summary>Directs log output to a file as well as the console; null closes the file.</summary>
     public static void SetLogFile(string? path)
     {
         lock (_sinkLock)
         {
-            _file?.Dispose();
-            _file = null;
+            CloseFile();
             if (path == null)
                 return;
             try
             {
                 Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
                 _file = new StreamWriter(path, append: false) { AutoFlush = true };
+                LogFilePath = Path.GetFullPath(path);
             }
             catch (IOException e)
             {
@@ -88,15 +100,53 @@ public static class Log
                 else
                     System.Console.Error.WriteLine(line);
             }
-            _file?.WriteLine(line);
-            if (type == LogType.Exception && stackTrace.Length > 0)
-                _file?.WriteLine(stackTrace);
+            WriteFile(line, type == LogType.Exception ? stackTrace : string.Empty);
         }
 
+        var entry = new LogEntry(type, message, stackTrace);
+        if (MainThread.IsMainThread)
+            Raise(entry);
+        else if (MessageLogged != null)
+            MainThread.Post(() => Raise(entry));
+    }
+
+    static void WriteFile(string line, string stackTrace)
+    {
+        if (_file == null)
+            return;
+        try
+        {
+            _file.WriteLine(line);
+            if (stackTrace.Length > 0)
+                _file.WriteLine(stackTrace);
+        }
+        catch (Exception e) when (e is IOException or ObjectDisposedException)
+        {
+            // A full disk must not turn every log call into a crash; the console still has the messages.
+            System.Console.Error.WriteLine($"[log] writing the log file failed, it is closed: {e.Message}");
+            CloseFile();
+        }
+    }
+
+    static void CloseFile()
+    {
+        try
+        {
+            _file?.Dispose();
+        }
+        catch (IOException)
+        {
+            // Whatever could not be flushed is lost either way.
+        }
+        _file = null;
+        LogFilePath = null;
+    }
+
+    static void Raise(LogEntry entry)
+    {
         var handlers = MessageLogged;
         if (handlers == null)
             return;
-        var entry = new LogEntry(type, message, stackTrace);
         foreach (Action<LogEntry> handler in handlers.GetInvocationList().Cast<Action<LogEntry>>())
         {
             try

@@ -1,0 +1,21 @@
+namespace VelmoraNativeBindings;
+
+/// <summary>What the game asks the device for through its native bindings.</summary>
+public interface INativeBindings
+{
+    /// <summary>The device's secure id setting.</summary>
+    string DeviceUUID { get; }
+
+    /// <summary>The id the game and its backend know the install by (the advertising id on the phone).</summary>
+    string UniqueID { get; }
+
+    string AdvertisingID { get; }
+
+    string VendorID { get; }
+
+    /// <summary>The install referrer; empty when unknown.</summary>
+    string Referrer { get; }
+
+    /// <summary>The operating system's release.</summary>
+    string DeviceOSVersion { get; }
+}

@@ -1,0 +1,207 @@
+namespace Stage;
+
+/// <summary>
+/// The per-frame lists of components: those waiting for their start, those that update and those
+/// that late-update. Update order is the order in which components started (or were last enabled).
+/// </summary>
+internal static class ComponentLoop
+{
+    /// <summary>
+    /// An ordered list with holes: removing leaves a null slot so a pass in progress is not disturbed;
+    /// the holes are squeezed out after a pass.
+    /// </summary>
+    sealed class Pass(bool late)
+    {
+        // PERF: a bare array read afresh on each step, so a pass sees a component that is disabled
+        // mid-pass even when the array has grown, without the double indirection of a List.
+        public Component?[] Items = new Component?[256];
+        public int Count;
+        public int Holes;
+
+        public void Add(Component c)
+        {
+            if (Count == Items.Length)
+                Array.Resize(ref Items, Count * 2);
+            SetSlot(c, Count);
+            Items[Count++] = c;
+        }
+
+        public void RemoveAt(int slot)
+        {
+            Items[slot] = null;
+            Holes++;
+        }
+
+        void SetSlot(Component c, int slot)
+        {
+            if (late)
+                c._lateUpdateSlot = slot;
+            else
+                c._updateSlot = slot;
+        }
+
+        public void Run()
+        {
+            // Components that begin updating during this pass wait for the next frame.
+            int count = Count;
+            int i = 0;
+            // PERF: one guarded region around the whole pass rather than one per call; a throwing
+            // component is logged and the pass resumes after it. The loop itself lives in a method
+            // without a handler, so its index stays in a register.
+            while (i < count)
+            {
+                try
+                {
+                    RunRange(i, count);
+                    i = count;
+                }
+                catch (Exception e)
+                {
+                    Log.Exception(e);
+                    i = _cursor + 1;
+                }
+            }
+            Compact();
+        }
+
+        int _cursor;
+
+        [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+        void RunRange(int start, int count)
+        {
+            if (late)
+            {
+                for (int i = start; i < count; i++)
+                {
+                    _cursor = i;
+                    Items[i]?.LateUpdateHook();
+                }
+            }
+            else
+            {
+                for (int i = start; i < count; i++)
+                {
+                    _cursor = i;
+                    Items[i]?.UpdateHook();
+                }
+            }
+        }
+
+        void Compact()
+        {
+            // PERF: only when a good share of the list is empty slots, keeping order.
+            if (Holes == 0 || Holes * 4 < Count)
+                return;
+            int write = 0;
+            for (int read = 0; read < Count; read++)
+            {
+                Component? c = Items[read];
+                if (c is null)
+                    continue;
+                SetSlot(c, write);
+                Items[write++] = c;
+            }
+            Array.Clear(Items, write, Count - write);
+            Count = write;
+            Holes = 0;
+        }
+
+        public void Reset()
+        {
+            for (int i = 0; i < Count; i++)
+            {
+                if (Items[i] is { } c)
+                    SetSlot(c, -1);
+            }
+            Array.Clear(Items, 0, Count);
+            Count = 0;
+            Holes = 0;
+        }
+    }
+
+    static readonly List<Component> _pendingStart = new();
+    static readonly Pass _updates = new(late: false);
+    static readonly Pass _lateUpdates = new(late: true);
+
+    public static int UpdatingCount => _updates.Count - _updates.Holes;
+
+    public static void Reset()
+    {
+        _updates.Reset();
+        _lateUpdates.Reset();
+        foreach (Component c in _pendingStart)
+            c._startQueued = false;
+        _pendingStart.Clear();
+    }
+
+    public static void QueueStart(Component c)
+    {
+        if (c._startQueued || c._started)
+            return;
+        c._startQueued = true;
+        _pendingStart.Add(c);
+    }
+
+    /// <summary>Puts a component into or takes it out of the update lists to match its state.</summary>
+    public static void Refresh(Component c)
+    {
+        bool runs = c._started && c.IsActiveAndEnabled;
+        ComponentTypeInfo info = c.TypeInfo;
+        if (info.HasUpdate)
+        {
+            if (runs && c._updateSlot < 0)
+            {
+                _updates.Add(c);
+            }
+            else if (!runs && c._updateSlot >= 0)
+            {
+                _updates.RemoveAt(c._updateSlot);
+                c._updateSlot = -1;
+            }
+        }
+        if (info.HasLateUpdate)
+        {
+            if (runs && c._lateUpdateSlot < 0)
+            {
+                _lateUpdates.Add(c);
+            }
+            else if (!runs && c._lateUpdateSlot >= 0)
+            {
+                _lateUpdates.RemoveAt(c._lateUpdateSlot);
+                c._lateUpdateSlot = -1;
+            }
+        }
+    }
+
+    public static void Remove(Component c)
+    {
+        if (c._updateSlot >= 0)
+        {
+            _updates.RemoveAt(c._updateSlot);
+            c._updateSlot = -1;
+        }
+        if (c._lateUpdateSlot >= 0)
+        {
+            _lateUpdates.RemoveAt(c._lateUpdateSlot);
+            c._lateUpdateSlot = -1;
+        }
+    }
+
+    /// <summary>Starts the components that became active and enabled since the last update phase.</summary>
+    public static void RunStarts()
+    {
+        // NOTE: a start that adds components grows the list; those start in this same pass.
+        for (int i = 0; i < _pendingStart.Count; i++)
+        {
+            Component c = _pendingStart[i];
+            c._startQueued = false;
+            if (!c._started && c.IsActiveAndEnabled)
+                c.RunStart();
+        }
+        _pendingStart.Clear();
+    }
+
+    public static void RunUpdates() => _updates.Run();
+
+    public static void RunLateUpdates() => _lateUpdates.Run();
+}

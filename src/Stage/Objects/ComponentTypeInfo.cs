@@ -1,0 +1,153 @@
+using System.Linq.Expressions;
+using System.Reflection;
+
+namespace Stage;
+
+/// <summary>
+/// What the engine knows of one component type, found once per type: which per-frame hooks it
+/// overrides and its table of methods callable by name (named messages and invokes).
+/// </summary>
+internal sealed class ComponentTypeInfo
+{
+    static readonly Dictionary<Type, ComponentTypeInfo> _byType = new();
+    static readonly object _lock = new();
+
+    readonly Dictionary<string, Handler> _handlers = new(StringComparer.Ordinal);
+
+    ComponentTypeInfo(Type type)
+    {
+        Type = type;
+        HasUpdate = Overrides(type, "OnUpdate");
+        HasLateUpdate = Overrides(type, "OnLateUpdate");
+
+        // Most-derived declaration first; the engine's own members are not reachable by name.
+        const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
+        for (Type? t = type; t is not null && t != typeof(Component); t = t.BaseType)
+        {
+            foreach (MethodInfo m in t.GetMethods(flags))
+            {
+                if (m.IsGenericMethodDefinition || m.IsSpecialName)
+                    continue;
+                ParameterInfo[] parameters = m.GetParameters();
+                if (parameters.Length > 1 || parameters.Any(p => p.ParameterType.IsByRef || p.ParameterType.IsPointer))
+                    continue;
+                if (!_handlers.TryGetValue(m.Name, out Handler? handler))
+                {
+                    handler = new Handler();
+                    _handlers.Add(m.Name, handler);
+                }
+                if (parameters.Length == 0)
+                    handler.NoArg ??= m;
+                else
+                    handler.OneArg ??= m;
+            }
+        }
+    }
+
+    public Type Type { get; }
+
+    public bool HasUpdate { get; }
+
+    public bool HasLateUpdate { get; }
+
+    public static ComponentTypeInfo Of(Type type)
+    {
+        lock (_lock)
+        {
+            if (!_byType.TryGetValue(type, out ComponentTypeInfo? info))
+            {
+                info = new ComponentTypeInfo(type);
+                _byType.Add(type, info);
+            }
+            return info;
+        }
+    }
+
+    /// <summary>True when the type has a parameterless method of that name.</summary>
+    public bool HasParameterless(string name) => _handlers.TryGetValue(name, out Handler? h) && h.NoArg is not null;
+
+    /// <summary>Calls the named message handler on <paramref name="target"/>; false when there is none.</summary>
+    public bool Deliver(Component target, string name, object? arg)
+    {
+        if (!_handlers.TryGetValue(name, out Handler? handler))
+            return false;
+        Action<Component, object?> call;
+        bool useOneArg = handler.OneArg is not null
+            && (handler.NoArg is null || (arg is not null && handler.OneArgType!.IsInstanceOfType(arg)));
+        call = useOneArg ? handler.OneArgCall : handler.NoArgCall;
+        try
+        {
+            call(target, arg);
+        }
+        catch (InvalidCastException) when (useOneArg && arg is not null && !handler.OneArgType!.IsInstanceOfType(arg))
+        {
+            Log.Error($"Message '{name}' to {target}: the handler takes {handler.OneArgType!.Name}, not {arg.GetType().Name}.");
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e);
+        }
+        return true;
+    }
+
+    /// <summary>Calls the parameterless method of that name; false when there is none.</summary>
+    public bool CallParameterless(Component target, string name)
+    {
+        if (!_handlers.TryGetValue(name, out Handler? handler) || handler.NoArg is null)
+            return false;
+        try
+        {
+            handler.NoArgCall(target, null);
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e);
+        }
+        return true;
+    }
+
+    static bool Overrides(Type type, string hook)
+    {
+        MethodInfo? m = type.GetMethod(hook, BindingFlags.Instance | BindingFlags.NonPublic, Type.EmptyTypes);
+        return m is not null && m.GetBaseDefinition().DeclaringType == typeof(Component) && m.DeclaringType != typeof(Component);
+    }
+
+    sealed class Handler
+    {
+        Action<Component, object?>? _noArgCall;
+        Action<Component, object?>? _oneArgCall;
+
+        public MethodInfo? NoArg;
+        public MethodInfo? OneArg;
+
+        public Type? OneArgType => OneArg?.GetParameters()[0].ParameterType;
+
+        public Action<Component, object?> NoArgCall => _noArgCall ??= Compile(NoArg!);
+
+        public Action<Component, object?> OneArgCall => _oneArgCall ??= Compile(OneArg!);
+
+        // PERF: each handler becomes a compiled delegate on first use, so a message costs a dictionary
+        // lookup and a delegate call, never a reflective invoke.
+        static Action<Component, object?> Compile(MethodInfo method)
+        {
+            ParameterExpression target = Expression.Parameter(typeof(Component), "target");
+            ParameterExpression arg = Expression.Parameter(typeof(object), "arg");
+            Expression instance = Expression.Convert(target, method.DeclaringType!);
+            ParameterInfo[] parameters = method.GetParameters();
+            Expression call;
+            if (parameters.Length == 0)
+            {
+                call = Expression.Call(instance, method);
+            }
+            else
+            {
+                Type p = parameters[0].ParameterType;
+                Expression value = p.IsValueType && Nullable.GetUnderlyingType(p) is null
+                    ? Expression.Condition(Expression.Equal(arg, Expression.Constant(null)), Expression.Default(p), Expression.Convert(arg, p))
+                    : Expression.Convert(arg, p);
+                call = Expression.Call(instance, method, value);
+            }
+            return Expression.Lambda<Action<Component, object?>>(call, target, arg).Compile();
+        }
+    }
+}

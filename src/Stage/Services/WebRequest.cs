@@ -1,0 +1,348 @@
+using System.Net;
+using System.Net.Http.Headers;
+using System.Net.Sockets;
+using System.Text;
+
+namespace Stage;
+
+/// <summary>
+/// One HTTP exchange over <see cref="HttpClient"/>: prepare it (headers, time-out), <see cref="Send"/> it,
+/// and read the outcome once <see cref="AsyncOperation.IsDone"/>; a routine can yield it to wait for
+/// that. The transfer runs off the main thread; its outcome is applied on the main thread at the
+/// start of a later frame (through <see cref="MainThread.Post"/>), so the state a component reads
+/// never changes in the middle of its frame.
+/// </summary>
+/// <remarks>
+/// A request never throws for a failure of the transfer: a missing host, a refused connection, a
+/// time-out, an abort or a 4xx/5xx reply end it with a <see cref="Result"/> other than
+/// <see cref="WebRequestResult.Success"/>, an <see cref="Error"/> text and, when a reply arrived, its
+/// <see cref="StatusCode"/> and body. The request logs nothing itself; callers decide what a failure means.
+/// Only misuse (sending twice, a null argument) throws.
+/// </remarks>
+public sealed class WebRequest : AsyncOperation, IDisposable
+{
+    /// <summary>The content type of form POSTs.</summary>
+    public const string FormContentType = "application/x-www-form-urlencoded";
+
+    // One client for the process: it pools connections, and a client per request would exhaust sockets.
+    static readonly HttpClient _client = new(new SocketsHttpHandler
+    {
+        AutomaticDecompression = DecompressionMethods.All,
+        PooledConnectionLifetime = TimeSpan.FromMinutes(5),
+    })
+    {
+        // Time-outs are per request (Timeout below), not the client's fixed 100 seconds.
+        Timeout = System.Threading.Timeout.InfiniteTimeSpan,
+    };
+
+    static readonly IReadOnlyDictionary<string, string> _noHeaders = new Dictionary<string, string>();
+
+    readonly List<KeyValuePair<string, string>> _requestHeaders = [];
+    readonly byte[]? _body;
+    readonly string? _contentType;
+    readonly CancellationTokenSource _abort = new();
+    bool _sent;
+    bool _disposed;
+    string? _text;
+    byte[] _bytes = [];
+    IReadOnlyDictionary<string, string> _responseHeaders = _noHeaders;
+
+    /// <summary>A request of any method; <paramref name="body"/> is sent with <paramref name="contentType"/> when given.</summary>
+    public WebRequest(string method, string url, byte[]? body = null, string? contentType = null)
+    {
+        ArgumentException.ThrowIfNullOrWhiteSpace(method);
+        ArgumentNullException.ThrowIfNull(url);
+        Method = method.ToUpperInvariant();
+        Url = url;
+        _body = body;
+        _contentType = body == null ? null : contentType ?? "application/octet-stream";
+    }
+
+    /// <summary>A GET of the URL.</summary>
+    public static WebRequest Get(string url) => new("GET", url);
+
+    /// <summary>A HEAD of the URL: status and headers, no body.</summary>
+    public static WebRequest Head(string url) => new("HEAD", url);
+
+    /// <summary>A POST of the form, URL-encoded.</summary>
+    public static WebRequest Post(string url, WebForm form)
+    {
+        ArgumentNullException.ThrowIfNull(form);
+        return new WebRequest("POST", url, form.Encode(), FormContentType);
+    }
+
+    /// <summary>A POST of raw bytes with the given content type.</summary>
+    public static WebRequest Post(string url, byte[] body, string contentType = "application/octet-stream")
+    {
+        ArgumentNullException.ThrowIfNull(body);
+        return new WebRequest("POST", url, body, contentType);
+    }
+
+    /// <summary>A POST of a text as UTF-8 with the given content type.</summary>
+    public static WebRequest Post(string url, string body, string contentType)
+    {
+        ArgumentNullException.ThrowIfNull(body);
+        return new WebRequest("POST", url, Encoding.UTF8.GetBytes(body), contentType);
+    }
+
+    public string Method { get; }
+
+    public string Url { get; }
+
+    /// <summary>Seconds the whole exchange may take, 0 for no limit. Set it before <see cref="Send"/>.</summary>
+    public int Timeout { get; set; }
+
+    public WebRequestResult Result { get; private set; } = WebRequestResult.InProgress;
+
+    /// <summary>The HTTP status of the reply, or 0 when no reply arrived.</summary>
+    public long StatusCode { get; private set; }
+
+    /// <summary>Null on success; otherwise what went wrong, such as "Cannot connect to destination host" or "HTTP/1.1 404 Not Found".</summary>
+    public string? Error { get; private set; }
+
+    /// <summary>The reply body; empty when there was none.</summary>
+    public byte[] Bytes => _bytes;
+
+    /// <summary>The reply body as text, decoded with the reply's charset (UTF-8 when it names none).</summary>
+    public string Text => _text ??= Decode(_bytes, GetResponseHeader("Content-Type"));
+
+    /// <summary>The reply's headers, names compared without case; repeated headers are joined with ", ".</summary>
+    public IReadOnlyDictionary<string, string> ResponseHeaders => _responseHeaders;
+
+    public string? GetResponseHeader(string name) =>
+        _responseHeaders.TryGetValue(name, out string? value) ? value : null;
+
+    /// <summary>Sets a request header, replacing an earlier value of the same name. Set headers before <see cref="Send"/>.</summary>
+    public void SetRequestHeader(string name, string value)
+    {
+        ArgumentException.ThrowIfNullOrWhiteSpace(name);
+        ArgumentNullException.ThrowIfNull(value);
+        _requestHeaders.RemoveAll(h => string.Equals(h.Key, name, StringComparison.OrdinalIgnoreCase));
+        _requestHeaders.Add(new KeyValuePair<string, string>(name, value));
+    }
+
+    public string? GetRequestHeader(string name) =>
+        _requestHeaders.FirstOrDefault(h => string.Equals(h.Key, name, StringComparison.OrdinalIgnoreCase)).Value;
+
+    /// <summary>Starts the exchange and returns this request, so that a routine can <c>yield return</c> it.</summary>
+    public WebRequest Send()
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        if (_sent)
+            throw new InvalidOperationException($"The request to {Url} was sent already.");
+        _sent = true;
+
+        HttpRequestMessage? message = Build(out string? buildError);
+        if (message == null)
+        {
+            var failed = new Outcome { Result = WebRequestResult.DataProcessingError, Error = buildError };
+            MainThread.Post(() => Finish(failed));
+            return this;
+        }
+
+        CancellationToken abort = _abort.Token;
+        int timeout = Timeout;
+        _ = Task.Run(async () =>
+        {
+            Outcome outcome;
+            try
+            {
+                outcome = await Transfer(message, timeout, abort).ConfigureAwait(false);
+            }
+            catch (Exception e)
+            {
+                // Whatever the transfer throws must reach the caller as an error value.
+                outcome = new Outcome { Result = WebRequestResult.ConnectionError, Error = e.Message };
+            }
+            finally
+            {
+                message.Dispose();
+            }
+            MainThread.Post(() => Finish(outcome));
+        });
+        return this;
+    }
+
+    /// <summary>Stops a running exchange; it ends with a connection error "Request aborted".</summary>
+    public void Abort()
+    {
+        if (!_disposed)
+            _abort.Cancel();
+    }
+
+    /// <summary>Aborts a running exchange and lets go of the reply. Waiting routines still see it end.</summary>
+    public void Dispose()
+    {
+        if (_disposed)
+            return;
+        _abort.Cancel();
+        _disposed = true;
+        if (IsDone)
+            Release();
+    }
+
+    sealed class Outcome
+    {
+        public WebRequestResult Result;
+        public long StatusCode;
+        public string? Error;
+        public byte[] Bytes = [];
+        public IReadOnlyDictionary<string, string> Headers = _noHeaders;
+    }
+
+    HttpRequestMessage? Build(out string? error)
+    {
+        error = null;
+        if (!Uri.TryCreate(Url, UriKind.Absolute, out Uri? uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+        {
+            error = $"Malformed URL '{Url}'";
+            return null;
+        }
+
+        var message = new HttpRequestMessage(new HttpMethod(Method), uri);
+        if (_body != null)
+        {
+            message.Content = new ByteArrayContent(_body);
+            message.Content.Headers.TryAddWithoutValidation("Content-Type", _contentType);
+        }
+
+        foreach ((string name, string value) in _requestHeaders)
+        {
+            // A line break would let a value start a header of its own.
+            if (name.AsSpan().IndexOfAny('\r', '\n') >= 0 || value.AsSpan().IndexOfAny('\r', '\n') >= 0)
+            {
+                error = $"The request header '{name.ReplaceLineEndings(" ")}' holds a line break";
+                message.Dispose();
+                return null;
+            }
+            if (message.Headers.TryAddWithoutValidation(name, value))
+                continue;
+            // Content headers (Content-Type and the like) live on the body.
+            message.Content ??= new ByteArrayContent([]);
+            message.Content.Headers.Remove(name);
+            if (!message.Content.Headers.TryAddWithoutValidation(name, value))
+            {
+                error = $"The request header '{name}' cannot be set";
+                message.Dispose();
+                return null;
+            }
+        }
+        return message;
+    }
+
+    async Task<Outcome> Transfer(HttpRequestMessage message, int timeoutSeconds, CancellationToken abort)
+    {
+        using var timeout = new CancellationTokenSource();
+        if (timeoutSeconds > 0)
+            timeout.CancelAfter(TimeSpan.FromSeconds(timeoutSeconds));
+        using var linked = CancellationTokenSource.CreateLinkedTokenSource(abort, timeout.Token);
+        CancellationToken token = linked.Token;
+        var outcome = new Outcome();
+        try
+        {
+            using HttpResponseMessage response = await _client
+                .SendAsync(message, HttpCompletionOption.ResponseHeadersRead, token)
+                .ConfigureAwait(false);
+            outcome.StatusCode = (int)response.StatusCode;
+            outcome.Headers = CollectHeaders(response);
+
+            using (Stream stream = await response.Content.ReadAsStreamAsync(token).ConfigureAwait(false))
+            using (var body = new MemoryStream())
+            {
+                byte[] buffer = new byte[16 * 1024];
+                int read;
+                while ((read = await stream.ReadAsync(buffer, token).ConfigureAwait(false)) > 0)
+                    body.Write(buffer, 0, read);
+                outcome.Bytes = body.ToArray();
+            }
+
+            if (outcome.StatusCode >= 400)
+            {
+                outcome.Result = WebRequestResult.ProtocolError;
+                outcome.Error = $"HTTP/{response.Version.Major}.{response.Version.Minor} {outcome.StatusCode} {response.ReasonPhrase}".TrimEnd();
+            }
+            else
+            {
+                outcome.Result = WebRequestResult.Success;
+            }
+        }
+        catch (OperationCanceledException)
+        {
+            outcome.Result = WebRequestResult.ConnectionError;
+            outcome.Error = abort.IsCancellationRequested ? "Request aborted" : "Request timeout";
+        }
+        catch (HttpRequestException e)
+        {
+            outcome.Result = WebRequestResult.ConnectionError;
+            outcome.Error = e.HttpRequestError switch
+            {
+                HttpRequestError.NameResolutionError => "Cannot resolve destination host",
+                HttpRequestError.ConnectionError when e.InnerException is SocketException => "Cannot connect to destination host",
+                HttpRequestError.SecureConnectionError => "Unable to complete SSL connection: " + e.Message,
+                _ => e.Message,
+            };
+        }
+        catch (InvalidDataException e)
+        {
+            outcome.Result = WebRequestResult.DataProcessingError;
+            outcome.Error = "Cannot decode the reply: " + e.Message;
+        }
+        catch (IOException e)
+        {
+            outcome.Result = WebRequestResult.ConnectionError;
+            outcome.Error = "Connection lost: " + e.Message;
+        }
+        return outcome;
+    }
+
+    static Dictionary<string, string> CollectHeaders(HttpResponseMessage response)
+    {
+        var headers = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase);
+        foreach (KeyValuePair<string, HeaderStringValues> header in response.Headers.NonValidated)
+            headers[header.Key] = string.Join(", ", header.Value);
+        foreach (KeyValuePair<string, HeaderStringValues> header in response.Content.Headers.NonValidated)
+            headers[header.Key] = string.Join(", ", header.Value);
+        return headers;
+    }
+
+    void Finish(Outcome outcome)
+    {
+        Result = outcome.Result;
+        StatusCode = outcome.StatusCode;
+        Error = outcome.Error;
+        _bytes = outcome.Bytes;
+        _responseHeaders = outcome.Headers;
+        _text = null;
+        // Listeners (and waiting routines, from the next frame) see the outcome complete.
+        Complete();
+        if (_disposed)
+            Release();
+    }
+
+    void Release()
+    {
+        _bytes = [];
+        _text = null;
+        _abort.Dispose();
+    }
+
+    static string Decode(byte[] bytes, string? contentType)
+    {
+        if (bytes.Length == 0)
+            return string.Empty;
+        Encoding encoding = Encoding.UTF8;
+        if (contentType != null && MediaTypeHeaderValue.TryParse(contentType, out MediaTypeHeaderValue? media) && !string.IsNullOrEmpty(media.CharSet))
+        {
+            try
+            {
+                encoding = Encoding.GetEncoding(media.CharSet.Trim('"'));
+            }
+            catch (ArgumentException)
+            {
+                // An unknown charset: UTF-8 reads most replies well enough.
+            }
+        }
+        using var reader = new StreamReader(new MemoryStream(bytes), encoding, detectEncodingFromByteOrderMarks: true);
+        return reader.ReadToEnd();
+    }
+}

@@ -1,0 +1,19 @@
+using Stage;
+
+namespace Dunmere.Tests.Core;
+
+/// <summary>Points the engine's data folders (and with them the preferences) at a fresh temporary root while it lives.</summary>
+public sealed class DataFolderScope : IDisposable
+{
+    readonly TempFolder _folder = new();
+
+    public DataFolderScope() => DataFolders.Configure("DunmereTests", _folder.Path);
+
+    public string Root => _folder.Path;
+
+    public void Dispose()
+    {
+        DataFolders.Reset();
+        _folder.Dispose();
+    }
+}

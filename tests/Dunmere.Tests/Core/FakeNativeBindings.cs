@@ -1,0 +1,25 @@
+using VelmoraNativeBindings;
+
+namespace Dunmere.Tests.Core;
+
+/// <summary>Native bindings with values the test sets; installs itself as the device's while it lives.</summary>
+public sealed class FakeNativeBindings : INativeBindings, IDisposable
+{
+    readonly INativeBindings? _before = NativeBindings.Instance;
+
+    public FakeNativeBindings() => NativeBindings.Instance = this;
+
+    public string DeviceUUID { get; set; } = "device-uuid";
+
+    public string UniqueID { get; set; } = "unique-id";
+
+    public string AdvertisingID { get; set; } = "advertising-id";
+
+    public string VendorID { get; set; } = "vendor-id";
+
+    public string Referrer { get; set; } = "";
+
+    public string DeviceOSVersion { get; set; } = "14";
+
+    public void Dispose() => NativeBindings.Instance = _before;
+}

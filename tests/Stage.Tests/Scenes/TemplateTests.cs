@@ -1,0 +1,56 @@
+using System.Numerics;
+
+namespace Stage.Tests.SceneLoading;
+
+public class TemplateTests : IDisposable
+{
+    readonly TestHost _stage = new();
+
+    public void Dispose()
+    {
+        Templates.Unregister("House (Small)");
+        Templates.Unregister("Broken");
+        _stage.Dispose();
+    }
+
+    sealed class Marker : Component
+    {
+    }
+
+    [Fact]
+    public void An_instance_is_a_fresh_object_that_carries_the_templates_exact_name()
+    {
+        Templates.Register("House (Small)", () =>
+        {
+            var o = new SceneObject("whatever the factory says");
+            o.Transform.LocalPosition = new Vector3(1, 2, 0);
+            o.AddComponent<Marker>();
+            return o;
+        });
+        var parent = new SceneObject("island");
+        parent.Transform.Position = new Vector3(10, 0, 0);
+
+        SceneObject? first = Templates.Instantiate("House (Small)");
+        SceneObject? second = Templates.Instantiate("House (Small)", parent.Transform);
+
+        Assert.True(Templates.Exists("House (Small)"));
+        Assert.False(Templates.Exists("house (small)"));
+        Assert.Equal("House (Small)", first!.Name);
+        Assert.Equal("House (Small)", second!.Name);
+        Assert.NotSame(first, second);
+        Assert.NotSame(first.GetComponent<Marker>(), second.GetComponent<Marker>());
+        Assert.Same(parent.Transform, second.Transform.Parent);
+        Assert.Equal(new Vector3(11, 2, 0), second.Transform.Position);
+    }
+
+    [Fact]
+    public void An_unknown_or_failing_template_logs_an_error_and_gives_null()
+    {
+        Templates.Register("Broken", () => throw new InvalidOperationException("factory broke"));
+
+        Assert.Null(Templates.Instantiate("Nowhere"));
+        Assert.Null(Templates.Instantiate("Broken"));
+        Assert.Contains(_stage.Errors, e => e.Message.Contains("'Nowhere'"));
+        Assert.Contains(_stage.Logged, e => e.Message.Contains("factory broke"));
+    }
+}

@@ -1,0 +1,117 @@
+using System.Text;
+
+namespace Stage.Tests.Services;
+
+public sealed class PreferencesTests : IDisposable
+{
+    readonly TemporaryFolders _folders = new();
+
+    public void Dispose() => _folders.Dispose();
+
+    static void Restart() => Preferences.Reload();
+
+    [Fact]
+    public void Saved_values_of_every_kind_survive_a_restart()
+    {
+        Preferences.SetInt("count", -42);
+        Preferences.SetFloat("volume", 0.1f);
+        Preferences.SetFloat("odd", float.NaN);
+        Preferences.SetFloat("far", float.NegativeInfinity);
+        Preferences.SetString("name", "Jörð \"quoted\"\nline");
+        Preferences.SetString("empty", "");
+        Preferences.SetInt("gone", 1);
+        Preferences.SetString("changed", "text");
+        Preferences.Save();
+        Preferences.DeleteKey("gone");
+        Preferences.SetInt("changed", 7);
+        Preferences.Save();
+
+        Restart();
+
+        Assert.Equal(-42, Preferences.GetInt("count"));
+        Assert.Equal(0.1f, Preferences.GetFloat("volume"));
+        Assert.True(float.IsNaN(Preferences.GetFloat("odd")));
+        Assert.Equal(float.NegativeInfinity, Preferences.GetFloat("far"));
+        Assert.Equal("Jörð \"quoted\"\nline", Preferences.GetString("name"));
+        Assert.True(Preferences.HasKey("empty"));
+        Assert.False(Preferences.HasKey("gone"));
+        Assert.Equal(7, Preferences.GetInt("changed"));
+        Assert.Equal("fallback", Preferences.GetString("changed", "fallback"));
+        Assert.Equal(Path.Combine(_folders.Root, "config", Preferences.FileName), Preferences.FilePath);
+        Assert.False(File.Exists(Preferences.FilePath + ".tmp"));
+        Assert.Empty(_folders.Errors);
+    }
+
+    [Fact]
+    public void Values_that_were_never_saved_are_gone_after_a_restart()
+    {
+        Preferences.SetInt("kept", 1);
+        Preferences.Save();
+        Preferences.SetInt("unsaved", 2);
+
+        Restart();
+
+        Assert.Equal(1, Preferences.GetInt("kept"));
+        Assert.False(Preferences.HasKey("unsaved"));
+    }
+
+    [Theory]
+    [InlineData("not json at all")]
+    [InlineData("{\"a\": {\"int\": 1}")]
+    [InlineData("[1, 2, 3]")]
+    [InlineData("{\"a\": {\"int\": \"one\"}}")]
+    [InlineData("{\"a\": {\"int\": 1}, \"b\": 5}")]
+    [InlineData("{\"a\": {\"float\": \"many\"}}")]
+    [InlineData("{\"a\": {\"colour\": \"red\"}}")]
+    public void A_corrupt_file_is_an_error_and_empty_preferences_and_stays_until_the_next_save(string corrupt)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(Preferences.FilePath)!);
+        File.WriteAllText(Preferences.FilePath, corrupt);
+        Restart();
+
+        Assert.False(Preferences.HasKey("a"));
+        Assert.Equal(5, Preferences.GetInt("a", 5));
+        Assert.Contains(_folders.Errors, m => m.Contains("corrupt", StringComparison.Ordinal));
+
+        Preferences.Save();
+        Assert.Equal(corrupt, File.ReadAllText(Preferences.FilePath));
+
+        Preferences.SetString("fresh", "start");
+        Preferences.Save();
+        Restart();
+        Assert.Equal("start", Preferences.GetString("fresh"));
+        Assert.False(Preferences.HasKey("a"));
+    }
+
+    [Fact]
+    public void A_failed_save_is_an_error_and_keeps_the_changes_for_the_next_save()
+    {
+        Preferences.SetInt("before", 1);
+        Preferences.Save();
+        // A folder where the temporary file should go makes the write fail.
+        string blocker = Preferences.FilePath + ".tmp";
+        Directory.CreateDirectory(blocker);
+        Preferences.SetInt("after", 2);
+
+        Preferences.Save();
+
+        Assert.Contains(_folders.Errors, m => m.StartsWith("Cannot save the preferences", StringComparison.Ordinal));
+        Directory.Delete(blocker);
+        Preferences.Save();
+        Restart();
+        Assert.Equal(1, Preferences.GetInt("before"));
+        Assert.Equal(2, Preferences.GetInt("after"));
+    }
+
+    [Fact]
+    public void The_file_is_readable_json_with_one_kind_per_key()
+    {
+        Preferences.SetInt("b", 3);
+        Preferences.SetString("a", "x");
+        Preferences.Save();
+
+        string text = File.ReadAllText(Preferences.FilePath, Encoding.UTF8);
+
+        Assert.Equal("{\"a\":{\"string\":\"x\"},\"b\":{\"int\":3}}", text.ReplaceLineEndings("").Replace(" ", "", StringComparison.Ordinal));
+    }
+}
