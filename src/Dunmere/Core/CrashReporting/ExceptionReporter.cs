@@ -36,6 +36,12 @@ public class ExceptionReporter : SingletonComponent<ExceptionReporter>
     /// <summary>Where the storage's <c>Forever</c> root comes from; null when storage is not there.</summary>
     internal static Func<IDictionary<string, object>?> ForeverRoot { get; set; } = static () => null;
 
+    /// <summary>
+    /// Seconds a report's post may take. A crash ends the game once its post is over, so a server that never
+    /// answers must not keep a crashed game running.
+    /// </summary>
+    public static int ReportTimeoutSeconds { get; set; } = 10;
+
     /// <summary>Ends the application after a crash report.</summary>
     internal static Action ForceQuit { get; set; } = static () => DUN.DUNApp.ForceQuit();
 
@@ -106,6 +112,7 @@ public class ExceptionReporter : SingletonComponent<ExceptionReporter>
         try
         {
             request = WebRequest.Post(DUN.ZedrinServerUrl.ErrorUrl, BuildForm(message, stackTrace, isCrash));
+            request.Timeout = ReportTimeoutSeconds;
             // The answer is not looked at: a report that did not arrive is not sent again.
             yield return request.Send();
         }
