@@ -83,7 +83,8 @@ public sealed class RoutineHandle
     internal void Step(int frame)
     {
         _steppedFrame = frame;
-        _waitOn = null;
+        if (_waitOn is not null)
+            _waitOn = null;
         _inStep = true;
         try
         {
@@ -99,6 +100,13 @@ public sealed class RoutineHandle
                 if (_stopRequested)
                     break;
                 object? current = top.Current;
+                if (current is null)
+                {
+                    // PERF: the common "next frame" needs no type tests.
+                    _wait = WaitKind.NextFrame;
+                    _inStep = false;
+                    return;
+                }
                 if (current is IEnumerator nested)
                 {
                     (_outer ??= new Stack<IEnumerator>(2)).Push(top);
