@@ -8,4 +8,7 @@ public class DUNWebService : SingletonComponent<DUNWebService>
 
     /// <summary>The player's key on the game server; empty until the server has given one.</summary>
     public string UserKey { get; set; } = string.Empty;
+
+    /// <summary>Sessions started on this install including the present one; 1 during the first session.</summary>
+    public int SessionsPlayed { get; set; }
 }
