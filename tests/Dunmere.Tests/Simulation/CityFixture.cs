@@ -1,0 +1,143 @@
+using DUN;
+using Dunmere.Tests.Core;
+using Dunmere.Tests.Core.Scheduling;
+using Stage;
+using VARNE.Scheduling;
+using VARNE.Storage;
+using VARNEEngine;
+
+namespace Dunmere.Tests.Simulation;
+
+/// <summary>
+/// A running headless game with its clock and scheduler, empty storage, and the analytics events and
+/// log captured. Builds the city's state objects the way a scene does: on an inactive object whose
+/// fields are set before it wakes.
+/// </summary>
+public sealed class CityFixture : IDisposable
+{
+    public CityFixture()
+    {
+        SimulationStorage.Clear();
+        Rig = new SchedulerRig();
+        Analytics.EventRecorded += OnEvent;
+    }
+
+    public SchedulerRig Rig { get; }
+
+    public FakeWallClock Wall => Rig.Clocks.Wall;
+
+    public LogCapture Log => Rig.Log;
+
+    public List<string> Events { get; } = [];
+
+    public List<(string Name, IReadOnlyDictionary<string, object>? Parameters)> EventDetails { get; } = [];
+
+    public IEnumerable<string> Warnings => Log.Of(LogType.Warning);
+
+    public double Now => Timing.time;
+
+    /// <summary>A game state with a level table of <paramref name="levels"/> entries and its statistics on the same object.</summary>
+    public DUNGameState AddGameState(int levels = 100, Action<DUNGameState>? configure = null, Action<SceneObject>? onObject = null)
+    {
+        var obj = new SceneObject("GameState");
+        obj.SetActive(false);
+        DUNGameStats stats = obj.AddComponent<DUNGameStats>();
+        DUNGameState state = obj.AddComponent<DUNGameState>();
+        state.Levels = Enumerable.Range(0, levels).Select(_ => new LevelDefinition()).ToArray();
+        state.stats = stats;
+        state.random = new RandomSource(7);
+        configure?.Invoke(state);
+        onObject?.Invoke(obj);
+        obj.SetActive(true);
+        return state;
+    }
+
+    public DUNIslandState AddIsland(Island island, Action<DUNIslandState>? configure = null)
+    {
+        var obj = new SceneObject(island.ToString());
+        obj.SetActive(false);
+        DUNIslandState state = obj.AddComponent<DUNIslandState>();
+        state.StorageKey = DUNIslandState.StorageKeyFor(island);
+        configure?.Invoke(state);
+        obj.SetActive(true);
+        return state;
+    }
+
+    /// <summary>The crane manager with its serialising component under "BuilderManager", read at once as its start would.</summary>
+    public DUNBuilderManager AddCranes(Action<DUNBuilderManager>? configure = null)
+    {
+        var obj = new SceneObject("BuilderManager");
+        obj.SetActive(false);
+        Serializing serializing = obj.AddComponent<Serializing>();
+        serializing.StorageKey = "BuilderManager";
+        DUNBuilderManager cranes = obj.AddComponent<DUNBuilderManager>();
+        cranes.serializing = serializing;
+        configure?.Invoke(cranes);
+        obj.SetActive(true);
+        serializing.Deserialize();
+        return cranes;
+    }
+
+    /// <summary>A building with a storage key, as a tile of an island would carry it.</summary>
+    public T AddBuilding<T>(string name, string key, DUNEnums.BuildingState state = DUNEnums.BuildingState.Constructing)
+        where T : Building, new()
+    {
+        var obj = new SceneObject(name);
+        obj.AddComponent<Serializing>().StorageKey = key;
+        T building = obj.AddComponent<T>();
+        building.state = state;
+        return building;
+    }
+
+    public void Pass(int frames = 1) => Rig.Passes(frames);
+
+    public void AdvanceSeconds(double seconds) => Wall.AdvanceSeconds(seconds);
+
+    /// <summary>
+    /// Writes every storage root through the save encoding, quits the game and starts it again with the
+    /// roots read back from those bytes; nothing of the running objects survives.
+    /// </summary>
+    public void SaveAndReload()
+    {
+        var saved = new Dictionary<StorageLifecycle, byte[]>();
+        foreach (StorageLifecycle lifecycle in new[] { StorageLifecycle.Forever, StorageLifecycle.Game })
+        {
+            using var stream = new MemoryStream();
+            Storage.SerializeObject(stream, SimulationStorage.Root(lifecycle), new byte[Storage.SerializationBufferLength], []);
+            saved[lifecycle] = stream.ToArray();
+        }
+
+        Rig.Clocks.Restart(TimeSpan.Zero);
+        Rig.Clocks.StartClock();
+        Rig.Clocks.Add<Scheduler>("Scheduler");
+        SimulationStorage.Clear();
+        foreach ((StorageLifecycle lifecycle, byte[] bytes) in saved)
+        {
+            using var stream = new MemoryStream(bytes);
+            var root = (Dictionary<string, object?>)Storage.DeserializeObject(stream, new byte[Storage.SerializationBufferLength], [])!;
+            SimulationStorage.ReplaceRoot(lifecycle, root);
+        }
+    }
+
+    public static void SetInstallBuild(int build) =>
+        SimulationStorage.Root(StorageLifecycle.Forever)[InstallVersion.StorageKey] = new Dictionary<string, object?> { [InstallVersion.InstallBuildKey] = build };
+
+    public void Dispose()
+    {
+        Analytics.EventRecorded -= OnEvent;
+        try
+        {
+            Rig.Dispose();
+        }
+        finally
+        {
+            SimulationStorage.Clear();
+        }
+    }
+
+    void OnEvent(string name, IReadOnlyDictionary<string, object>? parameters)
+    {
+        Events.Add(name);
+        EventDetails.Add((name, parameters));
+    }
+}
