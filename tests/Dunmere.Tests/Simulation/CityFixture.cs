@@ -19,8 +19,12 @@ public sealed class CityFixture : IDisposable
     {
         SimulationStorage.Clear();
         Rig = new SchedulerRig();
+        Popups = Rig.Clocks.Add<PopupManager>("Popups");
         Analytics.EventRecorded += OnEvent;
     }
+
+    /// <summary>The popup manager of the running game (made anew by a reload).</summary>
+    public PopupManager Popups { get; private set; }
 
     public SchedulerRig Rig { get; }
 
@@ -110,6 +114,7 @@ public sealed class CityFixture : IDisposable
         Rig.Clocks.Restart(TimeSpan.Zero);
         Rig.Clocks.StartClock();
         Rig.Clocks.Add<Scheduler>("Scheduler");
+        Popups = Rig.Clocks.Add<PopupManager>("Popups");
         SimulationStorage.Clear();
         foreach ((StorageLifecycle lifecycle, byte[] bytes) in saved)
         {
