@@ -1,6 +1,5 @@
 using Stage;
 using VARNE.Core.Utilities;
-using VARNE.Storage;
 using VARNEEngine;
 using VelmoraNativeBindings;
 
@@ -111,5 +110,7 @@ public class GameInterface : Singleton<GameInterface>, IGameInterface
     static INativeBindings Bindings() =>
         NativeBindings.Instance ?? throw new InvalidOperationException("GameInterface: the device has no native bindings.");
 
-    static Dictionary<string, object?>? PlayerRoot() => Storage.Get(StorageLifecycle.Player)?.Root;
+    // TODO: read the player's storage root once the storage lifecycles are in; until then the stored
+    // identity is not consulted.
+    static Dictionary<string, object?>? PlayerRoot() => null;
 }
