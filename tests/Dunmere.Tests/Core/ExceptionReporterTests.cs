@@ -217,6 +217,26 @@ public class ExceptionReporterTests
     }
 
     [Fact]
+    public void The_game_ends_after_a_crash_even_when_the_error_page_never_answers()
+    {
+        var release = new ManualResetEventSlim();
+        using var scope = new ReporterScope((_, _) => release.Wait(TimeSpan.FromSeconds(10)));
+        int timeoutBefore = ExceptionReporter.ReportTimeoutSeconds;
+        ExceptionReporter.ReportTimeoutSeconds = 1;
+        try
+        {
+            new SceneObject("Thrower").AddComponent<Thrower>();
+
+            Assert.True(scope.Host.StepUntil(() => !scope.Host.Host.IsRunning, timeoutSeconds: 5));
+        }
+        finally
+        {
+            ExceptionReporter.ReportTimeoutSeconds = timeoutBefore;
+            release.Set();
+        }
+    }
+
+    [Fact]
     public void An_exception_the_game_caught_and_logged_is_reported_but_not_fatal()
     {
         using var scope = new ReporterScope();
@@ -267,7 +287,21 @@ public class ExceptionReporterTests
         scope.Settle();
 
         Assert.Equal(10, scope.Server.Requests.Count);
-        Assert.Equal(Enumerable.Range(0, 10).Select(i => "failure " + i), scope.Posts.Select(p => p["stacktrace"].Split('\n')[0]));
+        // The posts travel side by side, so they may arrive in any order; the first ten logged are the ones sent.
+        Assert.Equal(Enumerable.Range(0, 10).Select(i => "failure " + i).Order(), scope.Posts.Select(p => p["stacktrace"].Split('\n')[0]).Order());
+    }
+
+    [Fact]
+    public void A_second_reporter_that_comes_with_a_later_scene_does_not_post_twice()
+    {
+        using var scope = new ReporterScope();
+        new SceneObject("Reporter copy").AddComponent<ExceptionReporter>();
+
+        Log.Error("reported once");
+        scope.WaitForPosts(1);
+        scope.Settle();
+
+        Assert.Single(scope.Server.Requests);
     }
 
     [Fact]

@@ -84,10 +84,19 @@ public class LifecycleTests : IDisposable
         Assert.True(o == same);
         Assert.False(o == null);
 
+        var other = new SceneObject("other");
+        StageObject oKey = o;
+        var keys = new HashSet<StageObject> { o, other };
         SceneObject.DestroyImmediate(o);
+        SceneObject.DestroyImmediate(other);
         Assert.True(o == null);
         Assert.True(same == null);
         Assert.True(transform == null);
+
+        // Destroyed objects read as null but stay distinct keys.
+        Assert.Equal(2, keys.Count);
+        Assert.True(keys.Remove(oKey));
+        Assert.Contains(other, keys);
     }
 
     [Fact]

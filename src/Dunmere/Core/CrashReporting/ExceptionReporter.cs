@@ -36,8 +36,11 @@ public class ExceptionReporter : SingletonComponent<ExceptionReporter>
     /// <summary>Where the storage's <c>Forever</c> root comes from; null when storage is not there.</summary>
     internal static Func<IDictionary<string, object>?> ForeverRoot { get; set; } = static () => null;
 
-    /// <summary>Ends the application after a crash report.</summary>
-    internal static Action ForceQuit { get; set; } = static () => DUN.DUNApp.ForceQuit();
+    /// <summary>
+    /// Seconds a report's post may take. A crash ends the game once its post is over, so a server that never
+    /// answers must not keep a crashed game running.
+    /// </summary>
+    public static int ReportTimeoutSeconds { get; set; } = 10;
 
     /// <summary>Describes the device for a report.</summary>
     internal static Func<CrashReportDevice> DescribeDevice { get; set; } = DescribeThisDevice;
@@ -45,7 +48,9 @@ public class ExceptionReporter : SingletonComponent<ExceptionReporter>
     protected override void OnCreated()
     {
         base.OnCreated();
-        StartListening();
+        // A copy that came with a later scene has just lost to the instance and is on its way out.
+        if (ReferenceEquals(InstanceIfAvailable, this))
+            StartListening();
     }
 
     protected override void OnDestroyed()
@@ -106,6 +111,7 @@ public class ExceptionReporter : SingletonComponent<ExceptionReporter>
         try
         {
             request = WebRequest.Post(DUN.ZedrinServerUrl.ErrorUrl, BuildForm(message, stackTrace, isCrash));
+            request.Timeout = ReportTimeoutSeconds;
             // The answer is not looked at: a report that did not arrive is not sent again.
             yield return request.Send();
         }
@@ -115,7 +121,7 @@ public class ExceptionReporter : SingletonComponent<ExceptionReporter>
             _throttle.End(message);
         }
         if (isCrash)
-            ForceQuit();
+            DUN.DUNApp.ForceQuit();
     }
 
     static WebForm BuildForm(string message, string stackTrace, bool isCrash)
