@@ -51,7 +51,7 @@ public sealed class RaylibBackend : IBackend
         _clock.BeginFrame();
         _frameBegun = true;
         System.Drawing.Color clear = AppWindow.ClearColour;
-        RL.ClearBackground(new Color(clear.R, clear.G, clear.B, clear.A));
+        RL.ClearBackground(new Raylib_cs.Color(clear.R, clear.G, clear.B, clear.A));
     }
 
     public void Present()

@@ -1,4 +1,4 @@
-using System.Drawing;
+using Color = System.Drawing.Color;
 using Stage;
 
 namespace DUN;

@@ -1,5 +1,3 @@
-using System.Drawing;
-
 namespace Stage;
 
 /// <summary>
@@ -14,5 +12,5 @@ public static class AppWindow
     public static string Title { get; set; } = string.Empty;
 
     /// <summary>The colour behind everything that is drawn. Opaque black by default.</summary>
-    public static Color ClearColour { get; set; } = Color.Black;
+    public static System.Drawing.Color ClearColour { get; set; } = System.Drawing.Color.Black;
 }

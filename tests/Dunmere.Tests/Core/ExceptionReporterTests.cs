@@ -292,6 +292,19 @@ public class ExceptionReporterTests
     }
 
     [Fact]
+    public void A_second_reporter_that_comes_with_a_later_scene_does_not_post_twice()
+    {
+        using var scope = new ReporterScope();
+        new SceneObject("Reporter copy").AddComponent<ExceptionReporter>();
+
+        Log.Error("reported once");
+        scope.WaitForPosts(1);
+        scope.Settle();
+
+        Assert.Single(scope.Server.Requests);
+    }
+
+    [Fact]
     public void A_destroyed_reporter_stops_listening()
     {
         using var scope = new ReporterScope();

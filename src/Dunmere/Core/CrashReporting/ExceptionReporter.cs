@@ -42,16 +42,15 @@ public class ExceptionReporter : SingletonComponent<ExceptionReporter>
     /// </summary>
     public static int ReportTimeoutSeconds { get; set; } = 10;
 
-    /// <summary>Ends the application after a crash report.</summary>
-    internal static Action ForceQuit { get; set; } = static () => DUN.DUNApp.ForceQuit();
-
     /// <summary>Describes the device for a report.</summary>
     internal static Func<CrashReportDevice> DescribeDevice { get; set; } = DescribeThisDevice;
 
     protected override void OnCreated()
     {
         base.OnCreated();
-        StartListening();
+        // A copy that came with a later scene has just lost to the instance and is on its way out.
+        if (ReferenceEquals(InstanceIfAvailable, this))
+            StartListening();
     }
 
     protected override void OnDestroyed()
@@ -122,7 +121,7 @@ public class ExceptionReporter : SingletonComponent<ExceptionReporter>
             _throttle.End(message);
         }
         if (isCrash)
-            ForceQuit();
+            DUN.DUNApp.ForceQuit();
     }
 
     static WebForm BuildForm(string message, string stackTrace, bool isCrash)
