@@ -1,10 +1,66 @@
+using DUN;
+using Stage;
+using Stage.Raylib;
+
 namespace Dunmere.Desktop;
 
 static class Program
 {
+    /// <summary>Exit codes: 0 done, 1 the game could not run (no window, no screenshot written), 2 a bad command line.</summary>
     static int Main(string[] args)
     {
-        Stage.Log.Info($"Dunmere {DUN.GameVersion.Version} ({DUN.GameVersion.BuildNumber})");
-        return 0;
+        if (!DesktopOptions.TryParse(args, out DesktopOptions options, out string error))
+            return BadCommandLine(error);
+
+        if (options.DataDir != null)
+        {
+            try
+            {
+                Directory.CreateDirectory(options.DataDir);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                return BadCommandLine($"--data-dir '{options.DataDir}' cannot be used: {e.Message}");
+            }
+        }
+
+        GameScenes.RegisterAll();
+        string scene = options.Scene ?? GameScenes.FirstScene;
+        if (!Scenes.IsInBuild(scene))
+            return BadCommandLine($"--scene '{scene}' is not a scene of the game");
+
+        DataFolders.Configure("Dunmere", options.DataDir);
+        Log.UseDataFolder();
+        Log.Info($"Dunmere {GameVersion.Version} ({GameVersion.BuildNumber}), data in {DataFolders.PersistentDataPath}");
+
+        AppWindow.Title = "Dunmere";
+        var backend = new RaylibBackend(new RaylibWindow(), options.Screenshot);
+        using (var host = new Host(backend))
+        {
+            try
+            {
+                host.Start();
+            }
+            catch (Exception e)
+            {
+                Log.Error($"The game cannot start: {e.Message}");
+                Log.SetLogFile(null);
+                return 1;
+            }
+            Scenes.Load(scene);
+            host.Run(options.Frames);
+        }
+
+        Preferences.Save();
+        Log.Info("Dunmere ended.");
+        Log.SetLogFile(null);
+        return backend.Screenshot is { Saved: false } ? 1 : 0;
+    }
+
+    static int BadCommandLine(string error)
+    {
+        Console.Error.WriteLine($"Dunmere: {error.TrimEnd('.')}.");
+        Console.Error.WriteLine(DesktopOptions.Usage);
+        return 2;
     }
 }

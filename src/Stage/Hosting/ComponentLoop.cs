@@ -6,33 +6,146 @@ namespace Stage;
 /// </summary>
 internal static class ComponentLoop
 {
-    static readonly List<Component> _pendingStart = new();
-    static readonly List<Component?> _updates = new();
-    static readonly List<Component?> _lateUpdates = new();
-    static int _updateHoles;
-    static int _lateUpdateHoles;
+    /// <summary>
+    /// An ordered list with holes: removing leaves a null slot so a pass in progress is not disturbed;
+    /// the holes are squeezed out after a pass.
+    /// </summary>
+    sealed class Pass(bool late)
+    {
+        // PERF: a bare array; a pass walks the array it started with, and a removal during a pass
+        // clears the slot in that array too when the list has grown into a new one since.
+        public Component?[] Items = new Component?[256];
+        public int Count;
+        public int Holes;
+        Component?[]? _running;
 
-    public static int UpdatingCount => _updates.Count - _updateHoles;
+        public void Add(Component c)
+        {
+            if (Count == Items.Length)
+                Array.Resize(ref Items, Count * 2);
+            SetSlot(c, Count);
+            Items[Count++] = c;
+        }
+
+        public void RemoveAt(int slot)
+        {
+            Items[slot] = null;
+            if (_running is { } running && !ReferenceEquals(running, Items) && slot < running.Length)
+                running[slot] = null;
+            Holes++;
+        }
+
+        void SetSlot(Component c, int slot)
+        {
+            if (late)
+                c._lateUpdateSlot = slot;
+            else
+                c._updateSlot = slot;
+        }
+
+        public void Run()
+        {
+            // Components that begin updating during this pass wait for the next frame.
+            int count = Count;
+            int i = 0;
+            _running = Items;
+            // PERF: one guarded region around the whole pass rather than one per call; a throwing
+            // component is logged and the pass resumes after it. The loop itself lives in a method
+            // without a handler, so its index stays in a register.
+            try
+            {
+                while (i < count)
+                {
+                    try
+                    {
+                        RunRange(_running, i, count);
+                        i = count;
+                    }
+                    catch (Exception e)
+                    {
+                        Log.Exception(e);
+                        i = _cursor + 1;
+                    }
+                }
+            }
+            finally
+            {
+                _running = null;
+            }
+            Compact();
+        }
+
+        int _cursor;
+
+        [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+        void RunRange(Component?[] items, int start, int count)
+        {
+            Span<Component?> span = items.AsSpan(0, count);
+            if (late)
+            {
+                for (int i = start; i < span.Length; i++)
+                {
+                    _cursor = i;
+                    span[i]?.LateUpdateHook();
+                }
+            }
+            else
+            {
+                for (int i = start; i < span.Length; i++)
+                {
+                    _cursor = i;
+                    span[i]?.UpdateHook();
+                }
+            }
+        }
+
+        void Compact()
+        {
+            // PERF: only when a good share of the list is empty slots, keeping order.
+            if (Holes == 0 || Holes * 4 < Count)
+                return;
+            int write = 0;
+            for (int read = 0; read < Count; read++)
+            {
+                Component? c = Items[read];
+                if (c is null)
+                    continue;
+                SetSlot(c, write);
+                Items[write++] = c;
+            }
+            Array.Clear(Items, write, Count - write);
+            Count = write;
+            Holes = 0;
+        }
+
+        public void Reset()
+        {
+            for (int i = 0; i < Count; i++)
+            {
+                if (Items[i] is { } c)
+                    SetSlot(c, -1);
+            }
+            Array.Clear(Items, 0, Count);
+            if (_running is { } running)
+                Array.Clear(running);
+            Count = 0;
+            Holes = 0;
+        }
+    }
+
+    static readonly List<Component> _pendingStart = new();
+    static readonly Pass _updates = new(late: false);
+    static readonly Pass _lateUpdates = new(late: true);
+
+    public static int UpdatingCount => _updates.Count - _updates.Holes;
 
     public static void Reset()
     {
-        foreach (Component? c in _updates)
-        {
-            if (c is not null)
-                c._updateSlot = -1;
-        }
-        foreach (Component? c in _lateUpdates)
-        {
-            if (c is not null)
-                c._lateUpdateSlot = -1;
-        }
+        _updates.Reset();
+        _lateUpdates.Reset();
         foreach (Component c in _pendingStart)
             c._startQueued = false;
         _pendingStart.Clear();
-        _updates.Clear();
-        _lateUpdates.Clear();
-        _updateHoles = 0;
-        _lateUpdateHoles = 0;
     }
 
     public static void QueueStart(Component c)
@@ -52,28 +165,24 @@ internal static class ComponentLoop
         {
             if (runs && c._updateSlot < 0)
             {
-                c._updateSlot = _updates.Count;
                 _updates.Add(c);
             }
             else if (!runs && c._updateSlot >= 0)
             {
-                _updates[c._updateSlot] = null;
+                _updates.RemoveAt(c._updateSlot);
                 c._updateSlot = -1;
-                _updateHoles++;
             }
         }
         if (info.HasLateUpdate)
         {
             if (runs && c._lateUpdateSlot < 0)
             {
-                c._lateUpdateSlot = _lateUpdates.Count;
                 _lateUpdates.Add(c);
             }
             else if (!runs && c._lateUpdateSlot >= 0)
             {
-                _lateUpdates[c._lateUpdateSlot] = null;
+                _lateUpdates.RemoveAt(c._lateUpdateSlot);
                 c._lateUpdateSlot = -1;
-                _lateUpdateHoles++;
             }
         }
     }
@@ -82,15 +191,13 @@ internal static class ComponentLoop
     {
         if (c._updateSlot >= 0)
         {
-            _updates[c._updateSlot] = null;
+            _updates.RemoveAt(c._updateSlot);
             c._updateSlot = -1;
-            _updateHoles++;
         }
         if (c._lateUpdateSlot >= 0)
         {
-            _lateUpdates[c._lateUpdateSlot] = null;
+            _lateUpdates.RemoveAt(c._lateUpdateSlot);
             c._lateUpdateSlot = -1;
-            _lateUpdateHoles++;
         }
     }
 
@@ -108,41 +215,7 @@ internal static class ComponentLoop
         _pendingStart.Clear();
     }
 
-    public static void RunUpdates()
-    {
-        // Components that begin updating during this pass wait for the next frame.
-        int count = _updates.Count;
-        for (int i = 0; i < count; i++)
-            _updates[i]?.CallUpdate();
-        Compact(_updates, ref _updateHoles, late: false);
-    }
+    public static void RunUpdates() => _updates.Run();
 
-    public static void RunLateUpdates()
-    {
-        int count = _lateUpdates.Count;
-        for (int i = 0; i < count; i++)
-            _lateUpdates[i]?.CallLateUpdate();
-        Compact(_lateUpdates, ref _lateUpdateHoles, late: true);
-    }
-
-    static void Compact(List<Component?> list, ref int holes, bool late)
-    {
-        // PERF: only when a good share of the list is empty slots, keeping order.
-        if (holes == 0 || holes * 4 < list.Count)
-            return;
-        int write = 0;
-        for (int read = 0; read < list.Count; read++)
-        {
-            Component? c = list[read];
-            if (c is null)
-                continue;
-            if (late)
-                c._lateUpdateSlot = write;
-            else
-                c._updateSlot = write;
-            list[write++] = c;
-        }
-        list.RemoveRange(write, list.Count - write);
-        holes = 0;
-    }
+    public static void RunLateUpdates() => _lateUpdates.Run();
 }

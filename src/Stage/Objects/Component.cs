@@ -244,29 +244,11 @@ public abstract partial class Component : StageObject
         }
     }
 
-    internal void CallUpdate()
-    {
-        try
-        {
-            OnUpdate();
-        }
-        catch (Exception e)
-        {
-            Log.Exception(e);
-        }
-    }
+    /// <summary>Unguarded: the update pass guards the whole loop.</summary>
+    internal void UpdateHook() => OnUpdate();
 
-    internal void CallLateUpdate()
-    {
-        try
-        {
-            OnLateUpdate();
-        }
-        catch (Exception e)
-        {
-            Log.Exception(e);
-        }
-    }
+    /// <summary>Unguarded: the late-update pass guards the whole loop.</summary>
+    internal void LateUpdateHook() => OnLateUpdate();
 
     internal void CallPause(bool paused)
     {

@@ -144,8 +144,13 @@ public sealed partial class SceneObject
 
     /// <summary>
     /// Calls the method named <paramref name="name"/> on every component of this object that has one,
-    /// in component order, with <paramref name="arg"/> when the method takes one parameter. Components
-    /// without such a method are skipped; a handler that throws is logged and the rest still run.
+    /// in component order, with <paramref name="arg"/> when the method takes one parameter (a null
+    /// argument gives a value-type parameter its default). Components without such a method are
+    /// skipped; a handler that throws is logged and the rest still run. Messages reach disabled
+    /// components and inactive objects too, so that saving and loading never miss one. Handlers are
+    /// found through a method table built once per component type (any access level, own and
+    /// inherited methods with at most one parameter; a parameterless one is preferred unless the
+    /// argument fits the one-parameter overload).
     /// </summary>
     public void SendMessage(string name, object? arg = null)
     {

@@ -43,7 +43,11 @@ public abstract class StageObject
     /// <summary>True when the object exists and has not been destroyed.</summary>
     public static implicit operator bool(StageObject? o) => o is not null && !o._destroyed;
 
-    public override bool Equals(object? obj) => obj is StageObject other ? this == other : obj is null && _destroyed;
+    /// <summary>
+    /// Reference identity, so that destroyed objects stay distinct keys in dictionaries and sets; only
+    /// <c>==</c> and the truth test treat a destroyed object as null.
+    /// </summary>
+    public override bool Equals(object? obj) => ReferenceEquals(this, obj);
 
     public override int GetHashCode() => RuntimeHelpers.GetHashCode(this);
 

@@ -17,7 +17,7 @@ namespace Stage;
 /// </remarks>
 public sealed class RoutineHandle
 {
-    enum WaitKind : byte
+    internal enum WaitKind : byte
     {
         NextFrame,
         ScaledSeconds,
@@ -28,9 +28,11 @@ public sealed class RoutineHandle
         Routine,
     }
 
-    IEnumerator[] _stack;
-    int _depth;
-    WaitKind _wait;
+    // PERF: the innermost routine in a field of its own; the stack holds only the routines it is
+    // nested in, so a plain routine touches no array per step.
+    IEnumerator? _top;
+    Stack<IEnumerator>? _outer;
+    internal WaitKind _wait;
     double _until;
     object? _waitOn;
     bool _inStep;
@@ -41,9 +43,7 @@ public sealed class RoutineHandle
     {
         Owner = owner;
         Root = root;
-        _stack = new IEnumerator[2];
-        _stack[0] = root;
-        _depth = 1;
+        _top = root;
     }
 
     /// <summary>True until the routine has ended or been stopped.</summary>
@@ -58,7 +58,7 @@ public sealed class RoutineHandle
     /// <summary>Whether the routine's wait is over (the routine phase's test; end-of-frame waits never are).</summary>
     internal bool IsReady(int frame)
     {
-        if (_steppedFrame == frame)
+        if (_steppedFrame == frame || !IsRunning)
             return false;
         switch (_wait)
         {
@@ -83,30 +83,34 @@ public sealed class RoutineHandle
     internal void Step(int frame)
     {
         _steppedFrame = frame;
-        _waitOn = null;
+        if (_waitOn is not null)
+            _waitOn = null;
         _inStep = true;
         try
         {
-            while (true)
+            while (_top is { } top)
             {
-                IEnumerator top = _stack[_depth - 1];
                 if (!top.MoveNext())
                 {
                     if (_stopRequested)
                         break;
-                    _stack[--_depth] = null!;
-                    if (_depth == 0)
-                        break;
+                    _top = _outer is { Count: > 0 } ? _outer.Pop() : null;
                     continue;
                 }
                 if (_stopRequested)
                     break;
                 object? current = top.Current;
+                if (current is null)
+                {
+                    // PERF: the common "next frame" needs no type tests.
+                    _wait = WaitKind.NextFrame;
+                    _inStep = false;
+                    return;
+                }
                 if (current is IEnumerator nested)
                 {
-                    if (_depth == _stack.Length)
-                        Array.Resize(ref _stack, _depth * 2);
-                    _stack[_depth++] = nested;
+                    (_outer ??= new Stack<IEnumerator>(2)).Push(top);
+                    _top = nested;
                     continue;
                 }
                 SetWait(current);
@@ -176,8 +180,8 @@ public sealed class RoutineHandle
             return;
         IsRunning = false;
         _waitOn = null;
-        Array.Clear(_stack);
-        _depth = 0;
+        _top = null;
+        _outer?.Clear();
         Owner.ForgetRoutine(this);
         RoutineScheduler.NoteFinished();
     }

@@ -31,27 +31,39 @@ internal static class RoutineScheduler
         int frame = Time.FrameCount;
         // Routines started during this pass wait for the next frame.
         int count = _routines.Count;
-        for (int i = 0; i < count; i++)
+        int i = 0;
+        // PERF: one guarded region for the pass; each step guards itself, so only a throwing wait
+        // condition lands here, and it ends its routine as a throwing step would.
+        while (i < count)
         {
-            RoutineHandle r = _routines[i];
-            if (!r.IsRunning || r.WaitsForEndOfFrame)
-                continue;
-            bool ready;
             try
             {
-                ready = r.IsReady(frame);
+                RunRange(i, count, frame);
+                i = count;
             }
             catch (Exception e)
             {
-                // A throwing condition ends its routine, as a throwing step would.
                 Log.Exception(e);
-                r.Stop();
-                continue;
+                _routines[_cursor].Stop();
+                i = _cursor + 1;
             }
-            if (ready)
-                r.Step(frame);
         }
         Compact();
+    }
+
+    static int _cursor;
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    static void RunRange(int start, int count, int frame)
+    {
+        for (int i = start; i < count; i++)
+        {
+            _cursor = i;
+            RoutineHandle r = _routines[i];
+            // PERF: most routines wait one frame; test that without the general call.
+            if (r._wait == RoutineHandle.WaitKind.NextFrame ? r._steppedFrame != frame && r.IsRunning : r.IsReady(frame))
+                r.Step(frame);
+        }
     }
 
     public static void RunEndOfFrame()

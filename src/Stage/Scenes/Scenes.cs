@@ -175,6 +175,10 @@ public static class Scenes
 
     static void Execute(SceneDefinition definition, LoadSceneMode mode)
     {
+        var scene = new Scene(definition.Name, _build.IndexOf(definition)) { IsLoaded = true };
+        Scene? outer = _building;
+        // Objects made by destroy hooks of the old scenes, and by the build, go into the new scene.
+        _building = scene;
         if (mode == LoadSceneMode.Single)
         {
             foreach (Scene old in _loaded.ToArray())
@@ -182,13 +186,10 @@ public static class Scenes
             Time.LevelStart = Time.Now;
         }
 
-        var scene = new Scene(definition.Name, _build.IndexOf(definition)) { IsLoaded = true };
         _loaded.Add(scene);
         if (mode == LoadSceneMode.Single || _active is null)
             _active = scene;
 
-        Scene? outer = _building;
-        _building = scene;
         try
         {
             definition.Build(scene);

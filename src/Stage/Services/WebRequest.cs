@@ -7,9 +7,10 @@ namespace Stage;
 
 /// <summary>
 /// One HTTP exchange over <see cref="HttpClient"/>: prepare it (headers, time-out), <see cref="Send"/> it,
-/// and read the outcome once <see cref="IsDone"/>. The transfer runs off the main thread; its outcome
-/// is applied on the main thread at the start of a later frame (through <see cref="MainThread.Post"/>),
-/// so the state a component reads never changes in the middle of its frame.
+/// and read the outcome once <see cref="AsyncOperation.IsDone"/>; a routine can yield it to wait for
+/// that. The transfer runs off the main thread; its outcome is applied on the main thread at the
+/// start of a later frame (through <see cref="MainThread.Post"/>), so the state a component reads
+/// never changes in the middle of its frame.
 /// </summary>
 /// <remarks>
 /// A request never throws for a failure of the transfer: a missing host, a refused connection, a
@@ -18,7 +19,7 @@ namespace Stage;
 /// <see cref="StatusCode"/> and body. The request logs nothing itself; callers decide what a failure means.
 /// Only misuse (sending twice, a null argument) throws.
 /// </remarks>
-public sealed class WebRequest : IDisposable
+public sealed class WebRequest : AsyncOperation, IDisposable
 {
     /// <summary>The content type of form POSTs.</summary>
     public const string FormContentType = "application/x-www-form-urlencoded";
@@ -40,11 +41,8 @@ public sealed class WebRequest : IDisposable
     readonly byte[]? _body;
     readonly string? _contentType;
     readonly CancellationTokenSource _abort = new();
-    Action<WebRequest>? _completed;
     bool _sent;
     bool _disposed;
-    long _received;
-    long _expected = -1;
     string? _text;
     byte[] _bytes = [];
     IReadOnlyDictionary<string, string> _responseHeaders = _noHeaders;
@@ -94,21 +92,6 @@ public sealed class WebRequest : IDisposable
     /// <summary>Seconds the whole exchange may take, 0 for no limit. Set it before <see cref="Send"/>.</summary>
     public int Timeout { get; set; }
 
-    /// <summary>True once the outcome has been applied on the main thread.</summary>
-    public bool IsDone { get; private set; }
-
-    /// <summary>0 before the reply, the downloaded share of a body of known length while it arrives, 1 when done.</summary>
-    public float Progress
-    {
-        get
-        {
-            if (IsDone)
-                return 1f;
-            long expected = Interlocked.Read(ref _expected);
-            return expected > 0 ? Math.Min(0.99f, Interlocked.Read(ref _received) / (float)expected) : 0f;
-        }
-    }
-
     public WebRequestResult Result { get; private set; } = WebRequestResult.InProgress;
 
     /// <summary>The HTTP status of the reply, or 0 when no reply arrived.</summary>
@@ -125,23 +108,6 @@ public sealed class WebRequest : IDisposable
 
     /// <summary>The reply's headers, names compared without case; repeated headers are joined with ", ".</summary>
     public IReadOnlyDictionary<string, string> ResponseHeaders => _responseHeaders;
-
-    /// <summary>
-    /// Raised on the main thread when the request is done, whatever its outcome. A handler added after
-    /// that runs at once. A throwing handler is logged and the others still run.
-    /// </summary>
-    public event Action<WebRequest> Completed
-    {
-        add
-        {
-            ArgumentNullException.ThrowIfNull(value);
-            if (IsDone)
-                Invoke(value);
-            else
-                _completed += value;
-        }
-        remove => _completed -= value;
-    }
 
     public string? GetResponseHeader(string name) =>
         _responseHeaders.TryGetValue(name, out string? value) ? value : null;
@@ -279,7 +245,6 @@ public sealed class WebRequest : IDisposable
                 .ConfigureAwait(false);
             outcome.StatusCode = (int)response.StatusCode;
             outcome.Headers = CollectHeaders(response);
-            Interlocked.Exchange(ref _expected, response.Content.Headers.ContentLength ?? -1);
 
             using (Stream stream = await response.Content.ReadAsStreamAsync(token).ConfigureAwait(false))
             using (var body = new MemoryStream())
@@ -287,10 +252,7 @@ public sealed class WebRequest : IDisposable
                 byte[] buffer = new byte[16 * 1024];
                 int read;
                 while ((read = await stream.ReadAsync(buffer, token).ConfigureAwait(false)) > 0)
-                {
                     body.Write(buffer, 0, read);
-                    Interlocked.Add(ref _received, read);
-                }
                 outcome.Bytes = body.ToArray();
             }
 
@@ -351,29 +313,10 @@ public sealed class WebRequest : IDisposable
         _bytes = outcome.Bytes;
         _responseHeaders = outcome.Headers;
         _text = null;
-        IsDone = true;
-        Action<WebRequest>? handlers = _completed;
-        _completed = null;
-        if (handlers != null)
-        {
-            foreach (Action<WebRequest> handler in handlers.GetInvocationList().Cast<Action<WebRequest>>())
-                Invoke(handler);
-        }
+        // Listeners (and waiting routines, from the next frame) see the outcome complete.
+        Complete();
         if (_disposed)
             Release();
-    }
-
-    void Invoke(Action<WebRequest> handler)
-    {
-        try
-        {
-            handler(this);
-        }
-        catch (Exception e)
-        {
-            // One failing listener must not keep the others from hearing of the end.
-            Log.Exception(e);
-        }
     }
 
     void Release()

@@ -331,6 +331,24 @@ public class CurrenciesTests
     }
 
     [Fact]
+    public void An_amount_in_a_save_tree_reads_back_as_an_equal_amount_with_its_exact_scale()
+    {
+        VARNE.Storage.StorableRegistry.Register<Currencies>();
+        Currencies c = Parse("{Gold:5.50,Cash:-0.001,XP:79228162514264337593543950335}");
+        var root = new Dictionary<string, object?> { ["balance"] = c };
+        byte[] buffer = new byte[20];
+        using var stream = new MemoryStream();
+
+        VARNE.Storage.Storage.SerializeObject(stream, root, buffer, new Dictionary<string, uint>());
+        stream.Position = 0;
+        var read = (Dictionary<string, object?>)VARNE.Storage.Storage.DeserializeObject(stream, buffer, new List<string>())!;
+
+        var balance = Assert.IsType<Currencies>(read["balance"]);
+        Assert.Equal(c, balance);
+        Assert.Equal(Text(c), Text(balance));
+    }
+
+    [Fact]
     public void A_stored_amount_that_is_not_a_decimal_is_an_error_naming_the_currency()
     {
         var c = new Currencies();

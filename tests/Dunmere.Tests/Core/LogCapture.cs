@@ -1,3 +1,4 @@
+using System.Reflection;
 using Stage;
 
 namespace Dunmere.Tests.Core;
@@ -7,8 +8,16 @@ public sealed class LogCapture : IDisposable
 {
     readonly bool _consoleWas = Log.WriteToConsole;
 
+    // The log hands messages from other threads to the main thread for a later frame. A test thread that
+    // is not the engine's main thread would see its own messages only after the capture ended, so the
+    // capture makes its thread the main thread, as starting a host does.
+    static readonly MethodInfo ClaimMainThread =
+        typeof(MainThread).GetMethod("Claim", BindingFlags.NonPublic | BindingFlags.Static)
+        ?? throw new InvalidOperationException("Stage.MainThread has no Claim method to make the test thread the main thread.");
+
     public LogCapture()
     {
+        ClaimMainThread.Invoke(null, null);
         Log.WriteToConsole = false;
         Log.MessageLogged += OnLogged;
     }

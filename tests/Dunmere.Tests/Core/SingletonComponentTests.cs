@@ -34,6 +34,10 @@ public sealed class SingletonComponentTests : IDisposable
     {
     }
 
+    sealed class ComesWithScene : SingletonComponent<ComesWithScene>
+    {
+    }
+
     sealed class AfterQuit : SingletonComponent<AfterQuit>
     {
     }
@@ -120,6 +124,20 @@ public sealed class SingletonComponentTests : IDisposable
         SceneObject.Destroy(first);
         _host.Step();
         Assert.False(Duplicated.IsAvailable);
+    }
+
+    [Fact]
+    public void A_copy_that_comes_with_a_later_scene_is_removed_and_the_first_instance_stays()
+    {
+        Scenes.AddToBuild("SingletonComponentTests.Later", _ => new SceneObject("copy").AddComponent<ComesWithScene>());
+        ComesWithScene first = ComesWithScene.Instance!;
+
+        Scenes.LoadAdditive("SingletonComponentTests.Later");
+        _host.Step();
+
+        Assert.Same(first, ComesWithScene.Instance);
+        Assert.Single(SceneObject.FindObjectsOfType<ComesWithScene>());
+        Assert.Null(SceneObject.Find("copy"));
     }
 
     [Fact]

@@ -84,10 +84,19 @@ public class LifecycleTests : IDisposable
         Assert.True(o == same);
         Assert.False(o == null);
 
+        var other = new SceneObject("other");
+        StageObject oKey = o;
+        var keys = new HashSet<StageObject> { o, other };
         SceneObject.DestroyImmediate(o);
+        SceneObject.DestroyImmediate(other);
         Assert.True(o == null);
         Assert.True(same == null);
         Assert.True(transform == null);
+
+        // Destroyed objects read as null but stay distinct keys.
+        Assert.Equal(2, keys.Count);
+        Assert.True(keys.Remove(oKey));
+        Assert.Contains(other, keys);
     }
 
     [Fact]
@@ -136,6 +145,36 @@ public class LifecycleTests : IDisposable
         _stage.Step();
         Assert.Equal(new[] { "o:Enabled", "o:Update", "o:LateUpdate" }, Probe.Journal);
         Assert.True(p.IsActiveAndEnabled);
+    }
+
+    [Fact]
+    public void A_component_disabled_by_an_earlier_update_is_skipped_even_when_the_update_list_grew_meanwhile()
+    {
+        var first = new SceneObject("first").AddComponent<Probe>();
+        var second = new SceneObject("second").AddComponent<Probe>();
+        var dormant = Enumerable.Range(0, 600).Select(_ => new SceneObject("dormant").AddComponent<Probe>()).ToList();
+        _stage.Step();
+        dormant.ForEach(p => p.Enabled = false);
+        _stage.Step();
+        for (int i = 0; i < 600; i++)
+            new SceneObject("busy").AddComponent<Probe>();
+        _stage.Step();
+
+        // Waking the dormant ones mid-pass outgrows the list's storage; then the next one is switched off.
+        first.OnUpdateDo = _ =>
+        {
+            dormant.ForEach(p => p.Enabled = true);
+            second.Enabled = false;
+            first.OnUpdateDo = null;
+        };
+        Probe.Journal.Clear();
+        _stage.Step();
+
+        Assert.DoesNotContain("second:Update", Probe.Journal);
+        Assert.DoesNotContain("dormant:Update", Probe.Journal);
+        Assert.Equal(600, Probe.Journal.Count(s => s == "busy:Update"));
+        _stage.Step();
+        Assert.Equal(600, Probe.Journal.Count(s => s == "dormant:Update"));
     }
 
     [Fact]

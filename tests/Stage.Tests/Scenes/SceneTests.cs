@@ -157,6 +157,61 @@ public class SceneTests : IDisposable
         Assert.Equal(2, _stage.Errors.Count(e => e.Message.Contains("'Atlantis'")));
     }
 
+    [Fact]
+    public void Kept_objects_go_on_updating_after_a_load_and_level_time_starts_again()
+    {
+        var counter = new SceneObject("counter").AddComponent<Counter>();
+        SceneObject.KeepAcrossLoads(counter.SceneObject);
+        _stage.Step(3);
+
+        Scenes.Load("Town");
+        Assert.Equal(0f, Time.TimeSinceLevelStart);
+        _stage.Step(2);
+
+        Assert.Equal(5, counter.Updates);
+        Assert.Equal(2f / 30f, Time.TimeSinceLevelStart, 4);
+        Assert.Equal("KeepAcrossLoads", counter.SceneObject.Scene.Name);
+    }
+
+    [Fact]
+    public void A_single_async_load_destroys_the_old_scene_only_when_it_completes()
+    {
+        var old = new SceneObject("old");
+        AsyncOperation op = Scenes.LoadAsync("Town")!;
+        op.AllowSceneActivation = false;
+        _stage.Step(2);
+        Assert.True(old);
+
+        op.AllowSceneActivation = true;
+        _stage.Step();
+        Assert.True(old == null);
+        Assert.Equal(new[] { "unloaded Default", "loaded Town Single" }, _events);
+    }
+
+    [Fact]
+    public void An_object_made_while_the_old_scene_is_destroyed_lands_in_the_new_scene()
+    {
+        new SceneObject("spawner").AddComponent<SpawnOnDestroy>();
+        Scenes.Load("Town");
+
+        SceneObject? orphan = SceneObject.Find("spawned");
+        Assert.NotNull(orphan);
+        Assert.Equal("Town", orphan!.Scene.Name);
+        Assert.Equal(new[] { "Town" }, Scenes.LoadedScenes.Select(s => s.Name));
+    }
+
+    sealed class Counter : Component
+    {
+        public int Updates { get; private set; }
+
+        protected override void OnUpdate() => Updates++;
+    }
+
+    sealed class SpawnOnDestroy : Component
+    {
+        protected override void OnDestroyed() => new SceneObject("spawned");
+    }
+
     sealed class Caller : Component
     {
         public Action? Act { get; set; }

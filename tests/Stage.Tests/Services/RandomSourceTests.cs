@@ -56,4 +56,13 @@ public class RandomSourceTests
             Assert.InRange(value, low, high);
         }
     }
+
+    // Seeds whose first draw is the lowest and the highest of the float steps, found by a search.
+    [Theory]
+    [InlineData(7416653, -3.5f, 2.25f, -3.5f)]
+    [InlineData(24917099, -3.5f, 2.25f, 2.25f)]
+    [InlineData(24917099, 0.1f, 0.7f, 0.7f)]
+    [InlineData(7416653, 0f, 1f, 0f)]
+    public void A_float_range_reaches_both_of_its_ends(int seed, float min, float max, float expected) =>
+        Assert.Equal(expected, new RandomSource(seed).Range(min, max));
 }

@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Diagnostics;
 using System.Net;
 using System.Text;
@@ -220,5 +221,47 @@ public sealed class WebRequestTests : IDisposable
         using var request = WebRequest.Get($"http://127.0.0.1:{LoopbackServer.FreePort()}/").Send();
         Assert.Throws<InvalidOperationException>(() => request.Send());
         Complete(request);
+    }
+
+    sealed class Fetcher : Component
+    {
+        public string Url { get; set; } = "";
+
+        public List<string> Seen { get; } = [];
+
+        protected override void OnStarted() => StartRoutine(Fetch());
+
+        IEnumerator Fetch()
+        {
+            using var request = WebRequest.Get(Url);
+            request.Timeout = 5;
+            yield return request.Send();
+            Seen.Add($"{request.Result} {request.StatusCode} {request.Error} {request.Text} thread:{Environment.CurrentManagedThreadId == MainThread.ThreadId}");
+        }
+    }
+
+    [Theory]
+    [InlineData("/ok", "Success 200  found thread:True")]
+    [InlineData("/missing", "ProtocolError 404 HTTP/1.1 404 Not Found missing thread:True")]
+    public void A_routine_that_yields_a_request_resumes_on_the_main_thread_once_it_is_done(string path, string expected)
+    {
+        using var server = new LoopbackServer(async context =>
+        {
+            context.Response.StatusCode = path == "/ok" ? 200 : 404;
+            await context.Response.OutputStream.WriteAsync(Encoding.UTF8.GetBytes(path == "/ok" ? "found" : "missing"));
+        });
+        using var stage = new TestHost();
+        var fetcher = new SceneObject("fetcher").AddComponent<Fetcher>();
+        fetcher.Url = server.Url(path);
+
+        var clock = Stopwatch.StartNew();
+        while (fetcher.Seen.Count == 0 && clock.Elapsed < TimeSpan.FromSeconds(20))
+        {
+            stage.Step();
+            Thread.Sleep(2);
+        }
+
+        Assert.Equal([expected], fetcher.Seen);
+        Assert.Empty(stage.Errors);
     }
 }

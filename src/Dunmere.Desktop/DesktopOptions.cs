@@ -1,0 +1,98 @@
+using System.Globalization;
+
+namespace Dunmere.Desktop;
+
+/// <summary>The command line of the desktop executable.</summary>
+sealed class DesktopOptions
+{
+    public const string Usage =
+        """
+        Usage: Dunmere.Desktop [options]
+          --data-dir DIR      keep saves, logs, caches and preferences under DIR
+          --frames N          end after N frames (N >= 1)
+          --screenshot FILE   save the last frame as a PNG image in FILE
+          --scene NAME        open the named scene instead of the first one
+        """;
+
+    /// <summary>Root folder for data, cache and config, or null for the user's folders.</summary>
+    public string? DataDir { get; private set; }
+
+    /// <summary>Frames to run before ending, or 0 to run until the window is closed.</summary>
+    public int Frames { get; private set; }
+
+    public string? Screenshot { get; private set; }
+
+    public string? Scene { get; private set; }
+
+    /// <summary>Reads the arguments; on failure <paramref name="error"/> says which argument and why.</summary>
+    public static bool TryParse(IReadOnlyList<string> args, out DesktopOptions options, out string error)
+    {
+        options = new DesktopOptions();
+        error = string.Empty;
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        for (int i = 0; i < args.Count; i++)
+        {
+            string arg = args[i];
+            string name = arg;
+            string? value = null;
+            int equals = arg.IndexOf('=', StringComparison.Ordinal);
+            if (arg.StartsWith("--", StringComparison.Ordinal) && equals > 2)
+            {
+                name = arg[..equals];
+                value = arg[(equals + 1)..];
+            }
+
+            if (name is not ("--data-dir" or "--frames" or "--screenshot" or "--scene"))
+            {
+                error = arg.StartsWith('-') ? $"unknown option '{arg}'" : $"unexpected argument '{arg}'";
+                return false;
+            }
+            if (!seen.Add(name))
+            {
+                error = $"option '{name}' is given more than once";
+                return false;
+            }
+            if (value == null)
+            {
+                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                {
+                    error = $"option '{name}' needs a value";
+                    return false;
+                }
+                value = args[++i];
+            }
+            if (value.Length == 0 || string.IsNullOrWhiteSpace(value))
+            {
+                error = $"option '{name}' needs a non-empty value";
+                return false;
+            }
+
+            switch (name)
+            {
+                case "--data-dir":
+                    options.DataDir = value;
+                    break;
+                case "--frames":
+                    if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out int frames) || frames < 1)
+                    {
+                        error = $"--frames needs a whole number of at least 1, not '{value}'";
+                        return false;
+                    }
+                    options.Frames = frames;
+                    break;
+                case "--screenshot":
+                    if (Directory.Exists(value) || Path.EndsInDirectorySeparator(value))
+                    {
+                        error = $"--screenshot needs a file name, and '{value}' is a folder";
+                        return false;
+                    }
+                    options.Screenshot = value;
+                    break;
+                default:
+                    options.Scene = value;
+                    break;
+            }
+        }
+        return true;
+    }
+}

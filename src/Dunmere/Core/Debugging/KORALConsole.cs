@@ -1,0 +1,6 @@
+namespace DevCon;
+
+/// <summary>The framework's developer console; it has no behaviour here and nothing creates one.</summary>
+public class KORALConsole : ConsoleBase
+{
+}

@@ -1,0 +1,16 @@
+using Stage;
+
+namespace DUN;
+
+/// <summary>The game's build list: every scene the game can load, and the one it starts with.</summary>
+public static class GameScenes
+{
+    /// <summary>The scene the desktop opens unless told otherwise.</summary>
+    public static string FirstScene => PlaceholderScene.SceneName;
+
+    /// <summary>Adds the game's scenes to the engine's build list; safe to call more than once.</summary>
+    public static void RegisterAll()
+    {
+        Scenes.AddToBuild(new PlaceholderScene());
+    }
+}

@@ -1,0 +1,83 @@
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+
+namespace Stage.Raylib;
+
+/// <summary>
+/// The desktop window: opens a resizable window, keeps its title in step with <see cref="AppWindow.Title"/>
+/// and answers what the host asks each frame (close requested, focus, minimised).
+/// </summary>
+public sealed class RaylibWindow
+{
+    public const int DefaultWidth = 1280;
+    public const int DefaultHeight = 720;
+
+    string _appliedTitle = string.Empty;
+
+    public RaylibWindow(int width = DefaultWidth, int height = DefaultHeight)
+    {
+        ArgumentOutOfRangeException.ThrowIfLessThan(width, 1);
+        ArgumentOutOfRangeException.ThrowIfLessThan(height, 1);
+        Width = width;
+        Height = height;
+    }
+
+    /// <summary>The size asked for when the window opens; the player may resize it afterwards.</summary>
+    public int Width { get; }
+
+    public int Height { get; }
+
+    public bool IsOpen { get; private set; }
+
+    /// <summary>True once the player closed the window (its close button or the desktop's close shortcut).</summary>
+    public bool CloseRequested => IsOpen && RL.WindowShouldClose();
+
+    public bool Focused => IsOpen && RL.IsWindowFocused();
+
+    public bool Minimised => IsOpen && (RL.IsWindowMinimized() || RL.IsWindowHidden());
+
+    /// <summary>
+    /// Opens the window. Throws when no window can be made (no display, no OpenGL), since the
+    /// desktop game has nothing to run in then.
+    /// </summary>
+    public void Open()
+    {
+        if (IsOpen)
+            return;
+        if (DisplayProbe.WhyNoDisplay() is { } reason)
+            throw new InvalidOperationException($"Cannot open the game window: {reason}.");
+        // raylib prints every step of its start-up otherwise; warnings and errors still reach the console.
+        RL.SetTraceLogLevel(TraceLogLevel.Warning);
+        // raylib would otherwise stop inside the frame in which the window is minimised, before the
+        // host could tell the game that it pauses (the game saves then); the back-end waits itself.
+        RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow);
+        _appliedTitle = WindowTitle();
+        RL.InitWindow(Width, Height, _appliedTitle);
+        if (!RL.IsWindowReady())
+            throw new InvalidOperationException("Cannot open the game window: no display or no OpenGL support.");
+        // Escape is the game's back button, not a way to end it.
+        RL.SetExitKey(KeyboardKey.Null);
+        IsOpen = true;
+    }
+
+    /// <summary>Applies a changed <see cref="AppWindow.Title"/>; the back-end calls it once a frame.</summary>
+    public void Refresh()
+    {
+        string title = WindowTitle();
+        if (IsOpen && title != _appliedTitle)
+        {
+            RL.SetWindowTitle(title);
+            _appliedTitle = title;
+        }
+    }
+
+    public void Close()
+    {
+        if (!IsOpen)
+            return;
+        IsOpen = false;
+        RL.CloseWindow();
+    }
+
+    static string WindowTitle() => AppWindow.Title.Length > 0 ? AppWindow.Title : " ";
+}

@@ -1,0 +1,20 @@
+namespace Stage;
+
+/// <summary>Keyboard keys the engine reports. Escape is also the back button.</summary>
+public enum KeyCode
+{
+    /// <summary>No key.</summary>
+    None = 0,
+#pragma warning disable CS1591 // the names say what they are
+    A, B, C, D, E, F, G, H, I, J, K, L, M, N, O, P, Q, R, S, T, U, V, W, X, Y, Z,
+    Alpha0, Alpha1, Alpha2, Alpha3, Alpha4, Alpha5, Alpha6, Alpha7, Alpha8, Alpha9,
+    Space, Enter, Tab, Backspace, Delete, Insert, Home, End, PageUp, PageDown,
+    Left, Right, Up, Down,
+    LeftShift, RightShift, LeftControl, RightControl, LeftAlt, RightAlt,
+    F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
+    Minus, Equals, Comma, Period, Slash,
+#pragma warning restore CS1591
+
+    /// <summary>Escape: the back button.</summary>
+    Escape,
+}

@@ -1,0 +1,67 @@
+#if DEBUG
+using Engine.DependencyTree;
+using Stage;
+
+namespace Dunmere.Tests.Core;
+
+public class ChangeWatcherTests
+{
+    [Theory]
+    [InlineData("Balance", 10, 25, "GameStateValueChanged(string key 'Balance', object oldValue '10', object newValue '25')")]
+    [InlineData("Level", null, 2, "GameStateValueChanged(string key 'Level', object oldValue '', object newValue '2')")]
+    [InlineData("TotalMinutesPlayed", 1, 2, null)]
+    public void Game_state_changes_are_logged_as_errors_except_the_minutes_played(string key, object? oldValue, object? newValue, string? expected)
+    {
+        using var log = new LogCapture();
+
+        DUNChangeWatcher.OnGameStateValueChanged(key, oldValue, newValue);
+
+        Assert.Equal(expected == null ? [] : [expected], log.Of(LogType.Error));
+    }
+
+    [Theory]
+    [InlineData("BuildingsBuilt", "GameStatsValueChanged(string key 'BuildingsBuilt', object oldValue '1', object newValue '2')")]
+    [InlineData("InterstitialsWatched", null)]
+    [InlineData("InterstitialsClicked", null)]
+    public void Statistics_changes_are_logged_as_errors_except_the_ad_counters(string key, string? expected)
+    {
+        using var log = new LogCapture();
+
+        DUNChangeWatcher.OnGameStatsValueChanged(key, 1, 2);
+
+        Assert.Equal(expected == null ? [] : [expected], log.Of(LogType.Error));
+    }
+
+    [Fact]
+    public void A_goal_change_is_logged_with_its_title_or_else_its_text_form_while_the_watcher_lives()
+    {
+        using var host = new HostScope();
+        using var log = new LogCapture();
+        var tree = new SceneObject("Goals").AddComponent<DependencyTree>();
+        var watcher = new SceneObject("Watcher").AddComponent<DUNChangeWatcher>();
+        host.Step();
+
+        tree.OnDependencyAchievedChanged(new Dependency(new Dictionary<string, string> { ["title"] = "Build a farm" }), true);
+        tree.OnDependencyAchievedChanged(new Dependency(), false);
+        SceneObject.DestroyImmediate(watcher.SceneObject);
+        tree.OnDependencyAchievedChanged(new Dependency(), true);
+
+        Assert.Equal(
+            [
+                "DependencyAchievedChanged(Dependency dependency 'Build a farm', bool achieved 'True')",
+                "DependencyAchievedChanged(Dependency dependency 'Engine.DependencyTree.Dependency', bool achieved 'False')",
+            ],
+            log.Of(LogType.Error));
+    }
+
+    [Fact]
+    public void A_watcher_started_without_a_goals_tree_listens_to_nothing()
+    {
+        using var host = new HostScope();
+        var watcher = new SceneObject("Watcher").AddComponent<DUNChangeWatcher>();
+        host.Step();
+
+        Assert.Equal((false, false, false), watcher.Watching);
+    }
+}
+#endif
