@@ -163,6 +163,25 @@ public class ExceptionReporterTests
     }
 
     [Fact]
+    public void On_the_desktop_the_report_describes_the_engine_the_system_and_the_screen()
+    {
+        using var scope = new ReporterScope();
+        ExceptionReporter.DescribeDevice = ExceptionReporter.DescribeThisDevice;
+
+        Log.Error("Something failed");
+        scope.WaitForPosts(1);
+
+        Dictionary<string, string> form = scope.Posts[0];
+        Assert.Equal("Stage", form["brand"]);
+        Assert.Equal("Desktop", form["product"]);
+        Assert.Contains(System.Runtime.InteropServices.RuntimeInformation.OSArchitecture.ToString(), form["model"]);
+        Assert.Equal(Screen.Width.ToString(System.Globalization.CultureInfo.InvariantCulture), form["screen_width"]);
+        Assert.Equal(Screen.Height.ToString(System.Globalization.CultureInfo.InvariantCulture), form["screen_height"]);
+        Assert.Equal(Screen.Dpi.ToString(System.Globalization.CultureInfo.CurrentCulture), form["screen_dpi"]);
+        Assert.Equal("[device_id:0; device_name:; version:; memory:0; shaderlevel:0; max_texture_size:0]", form["opengl_details"]);
+    }
+
+    [Fact]
     public void Two_errors_in_a_row_give_two_error_posts_and_the_game_goes_on()
     {
         using var scope = new ReporterScope();

@@ -138,10 +138,17 @@ public class ExceptionReporter : SingletonComponent<ExceptionReporter>
         return form;
     }
 
-    static CrashReportDevice DescribeThisDevice() => new()
+    /// <summary>
+    /// What the desktop knows of itself: the engine, the operating system as the model, and the screen. The
+    /// window back-end does not tell the graphics device's vendor, name or limits, so those stay empty.
+    /// </summary>
+    internal static CrashReportDevice DescribeThisDevice() => new()
     {
         Brand = "Stage",
         Model = RuntimeInformation.OSDescription + " " + RuntimeInformation.OSArchitecture,
-        Product = "Desktop",
+        Product = Screen.FormFactor is FormFactor.Phone or FormFactor.Tablet ? "Handheld" : "Desktop",
+        ScreenWidth = Screen.Width,
+        ScreenHeight = Screen.Height,
+        ScreenDpi = Screen.Dpi,
     };
 }
