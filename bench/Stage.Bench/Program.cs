@@ -9,15 +9,15 @@ using Stage;
 int[] scales = args.Length > 0 ? args.Select(int.Parse).ToArray() : new[] { 100, 1_000, 10_000 };
 const int WarmupFrames = 200;
 const double WarmupSeconds = 1.5;
-const int MeasuredFrames = 3_000;
+const int MeasuredFrames = 2_000;
+const int Rounds = 5;
 
 Log.WriteToConsole = false;
-Console.WriteLine($"median of {MeasuredFrames} frames each, after at least {WarmupFrames} warm-up frames and {WarmupSeconds} s");
+Console.WriteLine($"median of {MeasuredFrames} frames, quietest of {Rounds} rounds, after at least {WarmupFrames} warm-up frames and {WarmupSeconds} s");
 Console.WriteLine($"{"objects",8} {"routines",9} {"stage us/frame",15} {"plain us/frame",15} {"ratio",7} {"stage bytes/frame",18}");
 foreach (int objects in scales)
 {
-    int routines = Environment.GetEnvironmentVariable("BENCH_ROUTINES") is { } r ? int.Parse(r) : objects / 10;
-    Measure(objects, routines);
+    Measure(objects, objects / 10);
 }
 return 0;
 
@@ -42,28 +42,44 @@ static void Measure(int objects, int routines)
         plain.Frame();
     }
 
-    var stageTimes = new double[MeasuredFrames];
-    var plainTimes = new double[MeasuredFrames];
-    long allocated = 0;
-    for (int f = 0; f < MeasuredFrames; f++)
+    // Several rounds; the quietest one (lowest engine median) is reported, with the plain median of
+    // the same round, since other processes on the machine only ever add time.
+    double bestStage = double.MaxValue;
+    double bestPlain = 0;
+    double bytesPerFrame = 0;
+    for (int round = 0; round < Rounds; round++)
     {
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        long start = Stopwatch.GetTimestamp();
-        host.RunFrame();
-        stageTimes[f] = Stopwatch.GetElapsedTime(start).TotalMicroseconds;
-        allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+        var stageTimes = new double[MeasuredFrames];
+        var plainTimes = new double[MeasuredFrames];
+        long allocated = 0;
+        for (int f = 0; f < MeasuredFrames; f++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            long start = Stopwatch.GetTimestamp();
+            host.RunFrame();
+            stageTimes[f] = Microseconds(start);
+            allocated += GC.GetAllocatedBytesForCurrentThread() - before;
 
-        start = Stopwatch.GetTimestamp();
-        plain.Frame();
-        plainTimes[f] = Stopwatch.GetElapsedTime(start).TotalMicroseconds;
+            start = Stopwatch.GetTimestamp();
+            plain.Frame();
+            plainTimes[f] = Microseconds(start);
+        }
+        double stageMedian = Median(stageTimes);
+        if (stageMedian < bestStage)
+        {
+            bestStage = stageMedian;
+            bestPlain = Median(plainTimes);
+        }
+        bytesPerFrame = Math.Max(bytesPerFrame, (double)allocated / MeasuredFrames);
     }
     if ((routines > 0 && Counter.Steps == 0) || spinners[0].Value <= 0 || !plain.Ran)
         throw new InvalidOperationException("a loop did not run its work");
 
-    double stage = Median(stageTimes);
-    double plainMedian = Median(plainTimes);
-    Console.WriteLine($"{objects,8} {routines,9} {stage,15:F1} {plainMedian,15:F1} {stage / plainMedian,7:F2} {(double)allocated / MeasuredFrames,18:F1}");
+    Console.WriteLine($"{objects,8} {routines,9} {bestStage,15:F2} {bestPlain,15:F2} {bestStage / bestPlain,7:F2} {bytesPerFrame,18:F1}");
 }
+
+// NOTE: from raw timestamps; TimeSpan would round every frame to 0.1 us.
+static double Microseconds(long start) => (Stopwatch.GetTimestamp() - start) * 1e6 / Stopwatch.Frequency;
 
 static double Median(double[] values)
 {

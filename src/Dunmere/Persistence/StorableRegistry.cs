@@ -13,6 +13,13 @@ public static class StorableRegistry
     static readonly Dictionary<string, Type> _aliases = new(StringComparer.Ordinal);
     static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, string> _qualifiedNames = new();
 
+    // The game's own stored classes are known from the start, so a save can be read before any
+    // feature that owns one has run. Add each new stored class of the game here.
+    static StorableRegistry()
+    {
+        Register<VARNEEngine.Currencies>();
+    }
+
     /// <summary>Registers a class under its full name (and any <see cref="StorableAlias"/> it carries).</summary>
     public static void Register<T>()
         where T : IStorable, new() => Register(typeof(T), static () => new T());

@@ -18,4 +18,10 @@ public interface INativeBindings
 
     /// <summary>The operating system's release.</summary>
     string DeviceOSVersion { get; }
+
+    /// <summary>The device's country code.</summary>
+    string CountryCode { get; }
+
+    /// <summary>What kind of device this is.</summary>
+    DeviceFormFactor DeviceFormFactor { get; }
 }

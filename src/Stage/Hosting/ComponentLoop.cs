@@ -12,11 +12,12 @@ internal static class ComponentLoop
     /// </summary>
     sealed class Pass(bool late)
     {
-        // PERF: a bare array read afresh on each step, so a pass sees a component that is disabled
-        // mid-pass even when the array has grown, without the double indirection of a List.
+        // PERF: a bare array; a pass walks the array it started with, and a removal during a pass
+        // clears the slot in that array too when the list has grown into a new one since.
         public Component?[] Items = new Component?[256];
         public int Count;
         public int Holes;
+        Component?[]? _running;
 
         public void Add(Component c)
         {
@@ -29,6 +30,8 @@ internal static class ComponentLoop
         public void RemoveAt(int slot)
         {
             Items[slot] = null;
+            if (_running is { } running && !ReferenceEquals(running, Items) && slot < running.Length)
+                running[slot] = null;
             Holes++;
         }
 
@@ -45,21 +48,29 @@ internal static class ComponentLoop
             // Components that begin updating during this pass wait for the next frame.
             int count = Count;
             int i = 0;
+            _running = Items;
             // PERF: one guarded region around the whole pass rather than one per call; a throwing
             // component is logged and the pass resumes after it. The loop itself lives in a method
             // without a handler, so its index stays in a register.
-            while (i < count)
+            try
             {
-                try
+                while (i < count)
                 {
-                    RunRange(i, count);
-                    i = count;
+                    try
+                    {
+                        RunRange(_running, i, count);
+                        i = count;
+                    }
+                    catch (Exception e)
+                    {
+                        Log.Exception(e);
+                        i = _cursor + 1;
+                    }
                 }
-                catch (Exception e)
-                {
-                    Log.Exception(e);
-                    i = _cursor + 1;
-                }
+            }
+            finally
+            {
+                _running = null;
             }
             Compact();
         }
@@ -67,22 +78,23 @@ internal static class ComponentLoop
         int _cursor;
 
         [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
-        void RunRange(int start, int count)
+        void RunRange(Component?[] items, int start, int count)
         {
+            Span<Component?> span = items.AsSpan(0, count);
             if (late)
             {
-                for (int i = start; i < count; i++)
+                for (int i = start; i < span.Length; i++)
                 {
                     _cursor = i;
-                    Items[i]?.LateUpdateHook();
+                    span[i]?.LateUpdateHook();
                 }
             }
             else
             {
-                for (int i = start; i < count; i++)
+                for (int i = start; i < span.Length; i++)
                 {
                     _cursor = i;
-                    Items[i]?.UpdateHook();
+                    span[i]?.UpdateHook();
                 }
             }
         }
@@ -114,6 +126,8 @@ internal static class ComponentLoop
                     SetSlot(c, -1);
             }
             Array.Clear(Items, 0, Count);
+            if (_running is { } running)
+                Array.Clear(running);
             Count = 0;
             Holes = 0;
         }

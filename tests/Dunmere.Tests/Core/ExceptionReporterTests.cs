@@ -8,7 +8,7 @@ public class ExceptionReporterTests
     sealed class ReporterScope : IDisposable
     {
         readonly string _serverBefore = DUN.ZedrinServerUrl.ServerAddress;
-        readonly Func<IDictionary<string, object>?> _rootBefore = ExceptionReporter.ForeverRoot;
+        readonly Func<IDictionary<string, object?>?> _rootBefore = ExceptionReporter.ForeverRoot;
         readonly Func<CrashReportDevice> _deviceBefore = ExceptionReporter.DescribeDevice;
 
         public ReporterScope(Action<System.Net.HttpListenerRequest, System.Net.HttpListenerResponse>? answer = null)
@@ -32,7 +32,7 @@ public class ExceptionReporterTests
 
         public FakeNativeBindings Bindings { get; } = new() { UniqueID = "uid-7", DeviceOSVersion = "14", Referrer = "utm_source=shop" };
 
-        public Dictionary<string, object>? ForeverRoot { get; set; } = [];
+        public Dictionary<string, object?>? ForeverRoot { get; set; } = [];
 
         public CrashReportDevice Device { get; } = new()
         {
@@ -134,6 +134,23 @@ public class ExceptionReporterTests
     }
 
     [Fact]
+    public void The_native_referrer_is_kept_in_the_forever_storage_and_sent()
+    {
+        using var storage = new Persistence.StorageFolder();
+        using var scope = new ReporterScope();
+        ExceptionReporter.ForeverRoot = ExceptionReporter.ReadForeverRoot;
+
+        Log.Error("first");
+        scope.WaitForPosts(1);
+        scope.Bindings.Referrer = "changed later";
+        Log.Error("second");
+        scope.WaitForPosts(2);
+
+        Assert.Equal(["utm_source=shop", "utm_source=shop"], scope.Posts.Select(p => p["referer"]));
+        Assert.Equal("utm_source=shop", VARNE.Storage.Storage.Get(VARNE.Storage.StorageLifecycle.Forever)!.Root["Referrer"]);
+    }
+
+    [Fact]
     public void With_the_web_service_present_its_user_id_and_key_are_sent()
     {
         using var scope = new ReporterScope();
@@ -160,6 +177,25 @@ public class ExceptionReporterTests
         Assert.Equal("", scope.Posts[0]["uid"]);
         Assert.Equal("", scope.Posts[0]["referer"]);
         Assert.StartsWith("an assertion failed\n", scope.Posts[0]["stacktrace"]);
+    }
+
+    [Fact]
+    public void On_the_desktop_the_report_describes_the_engine_the_system_and_the_screen()
+    {
+        using var scope = new ReporterScope();
+        ExceptionReporter.DescribeDevice = ExceptionReporter.DescribeThisDevice;
+
+        Log.Error("Something failed");
+        scope.WaitForPosts(1);
+
+        Dictionary<string, string> form = scope.Posts[0];
+        Assert.Equal("Stage", form["brand"]);
+        Assert.Equal("Desktop", form["product"]);
+        Assert.Contains(System.Runtime.InteropServices.RuntimeInformation.OSArchitecture.ToString(), form["model"]);
+        Assert.Equal(Screen.Width.ToString(System.Globalization.CultureInfo.InvariantCulture), form["screen_width"]);
+        Assert.Equal(Screen.Height.ToString(System.Globalization.CultureInfo.InvariantCulture), form["screen_height"]);
+        Assert.Equal(Screen.Dpi.ToString(System.Globalization.CultureInfo.CurrentCulture), form["screen_dpi"]);
+        Assert.Equal("[device_id:0; device_name:; version:; memory:0; shaderlevel:0; max_texture_size:0]", form["opengl_details"]);
     }
 
     [Fact]

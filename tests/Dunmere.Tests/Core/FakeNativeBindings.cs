@@ -21,5 +21,9 @@ public sealed class FakeNativeBindings : INativeBindings, IDisposable
 
     public string DeviceOSVersion { get; set; } = "14";
 
+    public string CountryCode { get; set; } = "US";
+
+    public DeviceFormFactor DeviceFormFactor { get; set; } = DeviceFormFactor.Phone;
+
     public void Dispose() => NativeBindings.Instance = _before;
 }

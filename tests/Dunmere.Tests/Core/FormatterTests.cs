@@ -22,6 +22,16 @@ public class FormatterTests
         Assert.Equal(expected, F.Percentage(p));
     }
 
+    [Theory]
+    [InlineData("de-DE", 0.53f, "53%")]
+    [InlineData("hi-IN", 12.34f, "1234%")]
+    [InlineData("sv-SE", -0.5f, "\u221250%")]
+    public void Percentage_is_a_plain_integer_in_the_formatter_culture(string locale, float p, string expected)
+    {
+        using var scope = new CultureScope("en-US", locale);
+        Assert.Equal(expected, F.Percentage(p));
+    }
+
     [Fact]
     public void Every_whole_percentage_written_as_a_float_fraction_shows_as_itself()
     {

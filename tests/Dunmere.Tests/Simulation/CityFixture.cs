@@ -17,7 +17,6 @@ public sealed class CityFixture : IDisposable
 {
     public CityFixture()
     {
-        SimulationStorage.Clear();
         Rig = new SchedulerRig();
         Popups = Rig.Clocks.Add<PopupManager>("Popups");
         Analytics.EventRecorded += OnEvent;
@@ -98,30 +97,15 @@ public sealed class CityFixture : IDisposable
     public void AdvanceSeconds(double seconds) => Wall.AdvanceSeconds(seconds);
 
     /// <summary>
-    /// Writes every storage root through the save encoding, quits the game and starts it again with the
-    /// roots read back from those bytes; nothing of the running objects survives.
+    /// Quits the game, saves every storage lifecycle to its files and starts again from those files;
+    /// nothing of the running objects survives.
     /// </summary>
     public void SaveAndReload()
     {
-        var saved = new Dictionary<StorageLifecycle, byte[]>();
-        foreach (StorageLifecycle lifecycle in new[] { StorageLifecycle.Forever, StorageLifecycle.Game })
-        {
-            using var stream = new MemoryStream();
-            Storage.SerializeObject(stream, SimulationStorage.Root(lifecycle), new byte[Storage.SerializationBufferLength], []);
-            saved[lifecycle] = stream.ToArray();
-        }
-
         Rig.Clocks.Restart(TimeSpan.Zero);
         Rig.Clocks.StartClock();
         Rig.Clocks.Add<Scheduler>("Scheduler");
         Popups = Rig.Clocks.Add<PopupManager>("Popups");
-        SimulationStorage.Clear();
-        foreach ((StorageLifecycle lifecycle, byte[] bytes) in saved)
-        {
-            using var stream = new MemoryStream(bytes);
-            var root = (Dictionary<string, object?>)Storage.DeserializeObject(stream, new byte[Storage.SerializationBufferLength], [])!;
-            SimulationStorage.ReplaceRoot(lifecycle, root);
-        }
     }
 
     public static void SetInstallBuild(int build) =>
@@ -130,14 +114,7 @@ public sealed class CityFixture : IDisposable
     public void Dispose()
     {
         Analytics.EventRecorded -= OnEvent;
-        try
-        {
-            Rig.Dispose();
-        }
-        finally
-        {
-            SimulationStorage.Clear();
-        }
+        Rig.Dispose();
     }
 
     void OnEvent(string name, IReadOnlyDictionary<string, object>? parameters)

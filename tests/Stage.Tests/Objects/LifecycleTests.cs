@@ -148,6 +148,36 @@ public class LifecycleTests : IDisposable
     }
 
     [Fact]
+    public void A_component_disabled_by_an_earlier_update_is_skipped_even_when_the_update_list_grew_meanwhile()
+    {
+        var first = new SceneObject("first").AddComponent<Probe>();
+        var second = new SceneObject("second").AddComponent<Probe>();
+        var dormant = Enumerable.Range(0, 600).Select(_ => new SceneObject("dormant").AddComponent<Probe>()).ToList();
+        _stage.Step();
+        dormant.ForEach(p => p.Enabled = false);
+        _stage.Step();
+        for (int i = 0; i < 600; i++)
+            new SceneObject("busy").AddComponent<Probe>();
+        _stage.Step();
+
+        // Waking the dormant ones mid-pass outgrows the list's storage; then the next one is switched off.
+        first.OnUpdateDo = _ =>
+        {
+            dormant.ForEach(p => p.Enabled = true);
+            second.Enabled = false;
+            first.OnUpdateDo = null;
+        };
+        Probe.Journal.Clear();
+        _stage.Step();
+
+        Assert.DoesNotContain("second:Update", Probe.Journal);
+        Assert.DoesNotContain("dormant:Update", Probe.Journal);
+        Assert.Equal(600, Probe.Journal.Count(s => s == "busy:Update"));
+        _stage.Step();
+        Assert.Equal(600, Probe.Journal.Count(s => s == "dormant:Update"));
+    }
+
+    [Fact]
     public void A_throwing_hook_is_logged_and_the_frame_goes_on()
     {
         new SceneObject("bad").AddComponent<Thrower>();

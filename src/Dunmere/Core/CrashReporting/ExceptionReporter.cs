@@ -33,8 +33,11 @@ public class ExceptionReporter : SingletonComponent<ExceptionReporter>
     readonly ReportThrottle _throttle = new();
     bool _listening;
 
-    /// <summary>Where the storage's <c>Forever</c> root comes from; null when storage is not there.</summary>
-    internal static Func<IDictionary<string, object>?> ForeverRoot { get; set; } = static () => null;
+    /// <summary>
+    /// The <c>Forever</c> storage's root, read through its accessor (which first has the states sync into it);
+    /// null when storage is not there.
+    /// </summary>
+    internal static Func<IDictionary<string, object?>?> ForeverRoot { get; set; } = ReadForeverRoot;
 
     /// <summary>
     /// Seconds a report's post may take. A crash ends the game once its post is over, so a server that never
@@ -138,10 +141,20 @@ public class ExceptionReporter : SingletonComponent<ExceptionReporter>
         return form;
     }
 
-    static CrashReportDevice DescribeThisDevice() => new()
+    internal static IDictionary<string, object?>? ReadForeverRoot() =>
+        VARNE.Storage.Storage.Get(VARNE.Storage.StorageLifecycle.Forever)?.Root;
+
+    /// <summary>
+    /// What the desktop knows of itself: the engine, the operating system as the model, and the screen. The
+    /// window back-end does not tell the graphics device's vendor, name or limits, so those stay empty.
+    /// </summary>
+    internal static CrashReportDevice DescribeThisDevice() => new()
     {
         Brand = "Stage",
         Model = RuntimeInformation.OSDescription + " " + RuntimeInformation.OSArchitecture,
-        Product = "Desktop",
+        Product = Screen.FormFactor is FormFactor.Phone or FormFactor.Tablet ? "Handheld" : "Desktop",
+        ScreenWidth = Screen.Width,
+        ScreenHeight = Screen.Height,
+        ScreenDpi = Screen.Dpi,
     };
 }

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Stage;
+using VARNE.Storage;
 
 namespace VARNE.Scheduling;
 
@@ -16,6 +17,7 @@ public class Timing : Component
 
     const double TicksToSeconds = 1e-7;
 
+    public StorageLifecycle StorageLifecycle = StorageLifecycle.Game;
     public string StorageKey = "Timing";
     public double maximumTimeScale = 5;
 
@@ -64,7 +66,6 @@ public class Timing : Component
     }
 
     public bool TimingChangeActive => _scale != 1;
-
 
     /// <summary>The UTC date-time of a game time; exact while the scale is 1.</summary>
     public static DateTime ToUtc(double gameSeconds)
@@ -130,8 +131,10 @@ public class Timing : Component
     /// </summary>
     public void Rebase()
     {
-        _baseTime = (long)(GameTimeWithoutOffset * 1e7);
-        _startTicks = WallClock.UtcNow.Ticks;
+        // In ticks rather than through seconds, so the base keeps its last tick however long the game ran.
+        long now = WallClock.UtcNow.Ticks;
+        _baseTime += (long)(_scale * (now - _startTicks));
+        _startTicks = now;
         _state[StartTicksKey] = _startTicks;
         _state[BaseTimeKey] = _baseTime;
     }
@@ -140,7 +143,7 @@ public class Timing : Component
     internal void Load()
     {
         Instance = this;
-        _state = ClockStorage.GetGameDictionary(StorageKey);
+        _state = StateOf(StorageLifecycle, StorageKey);
 
         // The speed-up in force when the game closed must reach the stored base before it is read.
         TimingScaleRestore.Restore(_state);
@@ -182,6 +185,16 @@ public class Timing : Component
     }
 
     protected override void OnApplicationQuit() => Rebase();
+
+    /// <summary>The map under <paramref name="key"/> in the root of the lifecycle, created there when missing.</summary>
+    internal static Dictionary<string, object?> StateOf(StorageLifecycle lifecycle, string key)
+    {
+        VARNE.Storage.Storage? storage = VARNE.Storage.Storage.Get(lifecycle);
+        if (storage != null)
+            return storage.GetDictionary(key);
+        Log.Error("The game clock's storage lifecycle " + lifecycle + " does not exist; its time is not kept.");
+        return [];
+    }
 
     static int Part(string text, int start, int length) =>
         int.Parse(text.Substring(start, length), NumberStyles.Number, CultureInfo.InvariantCulture);

@@ -1,4 +1,5 @@
 using Stage;
+using VARNE.Storage;
 
 namespace VARNE.Scheduling;
 
@@ -11,6 +12,7 @@ public class TimingScaleRestore : Component
     public const string StoredScaleKey = "Scale";
     public const string ScaleUntilKey = "ScaleUntilTick";
 
+    public StorageLifecycle StorageLifecycle = StorageLifecycle.Game;
     public string StorageKey = "Timing";
 
     public static TimingScaleRestore? Instance { get; private set; }
@@ -26,12 +28,12 @@ public class TimingScaleRestore : Component
             return;
 
         clock.GameScale = scale;
-        Dictionary<string, object?> state = ClockStorage.GetGameDictionary(StorageKey);
+        Dictionary<string, object?> state = Timing.StateOf(StorageLifecycle, StorageKey);
         state[StoredScaleKey] = scale;
         state[ScaleUntilKey] = untilUtc.Ticks;
     }
 
-    public void RestoreTimingScale() => Restore(ClockStorage.GetGameDictionary(StorageKey));
+    public void RestoreTimingScale() => Restore(Timing.StateOf(StorageLifecycle, StorageKey));
 
     internal void Load()
     {

@@ -1,3 +1,5 @@
+using VARNE.Core;
+
 namespace VARNEEngine;
 
 /// <summary>
@@ -11,6 +13,7 @@ public class PlatformDependentSettings
     internal List<string?> _iosValues;
     internal List<string?> _androidValues;
     internal List<string?> _windowsStoreValues;
+    IGameInterface? _gameInterface;
 
     /// <summary>Every key starts with an empty value on every platform.</summary>
     public PlatformDependentSettings(IEnumerable<string?>? keys)
@@ -31,6 +34,9 @@ public class PlatformDependentSettings
             _windowsStoreValues.Add(string.Empty);
         }
     }
+
+    /// <summary>The game facade, looked up in the service locator on the first read and kept.</summary>
+    public IGameInterface? gameInterface => _gameInterface ??= ServiceLocator.Find<IGameInterface>();
 
     /// <summary>The Android value of the key when it is set, else its default; "" for an unknown key.</summary>
     public string GetSetting(string key)

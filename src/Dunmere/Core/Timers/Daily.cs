@@ -1,6 +1,5 @@
 using System.Globalization;
 using Stage;
-using VARNE.Scheduling;
 using VARNE.Storage;
 
 namespace VARNEEngine;
@@ -35,7 +34,7 @@ public class Daily : Singleton<Daily>
         CheckCurrentDay();
         _dayTimer = TimerManager.Instance?.CreateClockTimer(
             DateTimeKind.Local, TimeSpan.FromHours(NewDayHourOffset), TimeSpan.FromDays(1), CheckCurrentDay);
-        ClockStorage.NewGameEvent += OnNewGame;
+        Storage.NewGameEvent += OnNewGame;
     }
 
     /// <summary>A calendar date of the game's days; stored as "Year", "Month" and "DayOfMonth".</summary>
@@ -122,7 +121,7 @@ public class Daily : Singleton<Daily>
         DateTime dayStart = now.Hour >= NewDayHourOffset ? now : _calendar.AddHours(now, -NewDayHourOffset);
         var day = new Day(_calendar.GetYear(dayStart), _calendar.GetMonth(dayStart), _calendar.GetDayOfMonth(dayStart));
 
-        Dictionary<string, object?> root = ClockStorage.GameRoot;
+        Dictionary<string, object?> root = Storage.Get(StorageLifecycle.Game)!.Root;
         if (root.TryGetValue(PreviousDayStorageKey, out object? stored))
         {
             // A save read before this class registered its day holds the day's plain map.
@@ -162,6 +161,6 @@ public class Daily : Singleton<Daily>
     internal void Detach()
     {
         _dayTimer?.Cancel();
-        ClockStorage.NewGameEvent -= OnNewGame;
+        Storage.NewGameEvent -= OnNewGame;
     }
 }

@@ -1,21 +1,30 @@
 using Stage;
 using VARNE.Scheduling;
+using VARNE.Storage;
 
 namespace Dunmere.Tests.Core.Scheduling;
 
 /// <summary>
-/// A fake wall clock, an empty game storage and a running headless host; the game clock is made on demand.
-/// Everything is undone when disposed.
+/// A fake wall clock, storage in a fresh data folder and a running headless host; the game clock is made
+/// on demand. Everything is undone when disposed.
 /// </summary>
 public sealed class ClockFixture : IDisposable
 {
+    readonly TempFolder _data = new();
+
     public ClockFixture(DateTime? utcNow = null, TimeSpan? localOffset = null)
     {
         Wall = new FakeWallClock(utcNow ?? new DateTime(2024, 3, 7, 12, 0, 0, DateTimeKind.Utc), localOffset);
         Log = new LogCapture();
-        ClockStorage.NewGame();
+        Storage.UseDataFolder(_data.Path);
         StartHost();
     }
+
+    /// <summary>The root of the game lifecycle.</summary>
+    public static Dictionary<string, object?> GameRoot => Storage.Get(StorageLifecycle.Game)!.Root;
+
+    /// <summary>The game clock's map in the game lifecycle.</summary>
+    public static Dictionary<string, object?> ClockState => Storage.Get(StorageLifecycle.Game)!.GetDictionary("Timing");
 
     public FakeWallClock Wall { get; }
 
@@ -39,21 +48,33 @@ public sealed class ClockFixture : IDisposable
 
     public void Step(int frames = 1) => Backend.Step(frames);
 
-    /// <summary>Quits the application, lets <paramref name="closedFor"/> pass on the wall clock and starts it again.</summary>
+    /// <summary>
+    /// Quits the application, saves, lets <paramref name="closedFor"/> pass on the wall clock and starts
+    /// again from the save files.
+    /// </summary>
     public void Restart(TimeSpan closedFor)
     {
         Host.Dispose();
+        Storage.SaveAll();
         Clock = null;
         Wall.Advance(closedFor);
+        Storage.UseDataFolder(_data.Path);
         StartHost();
     }
 
     public void Dispose()
     {
-        Host.Dispose();
-        ClockStorage.NewGame();
-        Log.Dispose();
-        Wall.Dispose();
+        try
+        {
+            Host.Dispose();
+        }
+        finally
+        {
+            Storage.UseDataFolder(null);
+            _data.Dispose();
+            Log.Dispose();
+            Wall.Dispose();
+        }
     }
 
     void StartHost()

@@ -161,6 +161,50 @@ public class SchedulersTests
         Assert.Equal(3, steps);
     }
 
+    [Theory]
+    [InlineData(Kind.GameClock)]
+    [InlineData(Kind.Engine)]
+    public void A_web_request_is_waited_for_until_its_reply_is_in(Kind kind)
+    {
+        using var rig = new SchedulerRig();
+        using var server = new LoopbackHttpServer((_, response) =>
+        {
+            using var writer = new StreamWriter(response.OutputStream);
+            writer.Write("pong");
+        });
+        using WebRequest request = WebRequest.Get(server.Address + "/ping");
+        string? seen = null;
+        IEnumerator<IYieldStatement?> Routine()
+        {
+            yield return CoYield.On(request.Send());
+            seen = request.IsDone ? request.Text : "not done";
+        }
+
+        Make(rig, kind).StartRoutine(Routine());
+        for (int i = 0; i < 400 && seen == null; i++)
+        {
+            rig.Pass();
+            Thread.Sleep(5);
+        }
+
+        Assert.Equal("pong", seen);
+    }
+
+    [Fact]
+    public void The_engine_scheduler_makes_a_new_executor_when_its_executor_was_destroyed()
+    {
+        using var rig = new SchedulerRig();
+        var scheduler = new EngineScheduler();
+        Component first = scheduler.Executor!;
+        Assert.StartsWith("__ScheduleExecutor", first.SceneObject.Name, StringComparison.Ordinal);
+        SceneObject.DestroyImmediate(first.SceneObject);
+
+        Component second = scheduler.Executor!;
+        Assert.True(second);
+        Assert.NotSame(first, second);
+        Assert.Single(rig.Log.Of(LogType.Error));
+    }
+
     [Fact]
     public void A_return_statement_handed_to_a_scheduler_is_refused()
     {

@@ -71,10 +71,10 @@ public class TimingTests
         double atPause = Timing.time;
 
         // The process ends while paused (no quit): the next start reads what the pause stored.
-        Dictionary<string, object?> stored = new(ClockStorage.GetGameDictionary("Timing"));
+        Dictionary<string, object?> stored = new(ClockFixture.ClockState);
         fixture.Restart(TimeSpan.FromSeconds(100));
-        ClockStorage.GetGameDictionary("Timing")["BaseTime"] = stored["BaseTime"];
-        ClockStorage.GetGameDictionary("Timing")["StartTicks"] = stored["StartTicks"];
+        ClockFixture.ClockState["BaseTime"] = stored["BaseTime"];
+        ClockFixture.ClockState["StartTicks"] = stored["StartTicks"];
         fixture.StartClock();
 
         Assert.True(Timing.time >= atPause + 100 - 0.001, $"{Timing.time} fell behind {atPause} + 100");
@@ -97,7 +97,7 @@ public class TimingTests
         clock.MakeTimeJump(TimeSpan.FromMinutes(5).Ticks);
         Assert.Equal(2, ended);
         Assert.Equal(300, Timing.time, 6);
-        Assert.Equal(TimeSpan.FromMinutes(5).Ticks, ClockStorage.GetGameDictionary("Timing")["Offset"]);
+        Assert.Equal(TimeSpan.FromMinutes(5).Ticks, ClockFixture.ClockState["Offset"]);
     }
 
     [Theory]
@@ -138,7 +138,7 @@ public class TimingTests
         fixture.StartClock();
 
         Assert.Equal(atQuit + 30 * 60 + 10 * 60, Timing.time, 3);
-        Assert.Equal(1.0, ClockStorage.GetGameDictionary("Timing")["Scale"]);
+        Assert.Equal(1.0, ClockFixture.ClockState["Scale"]);
     }
 
     [Fact]
@@ -167,7 +167,7 @@ public class TimingTests
         new SceneObject("Restore").AddComponent<TimingScaleRestore>()
             .SetScaleUntil(3, fixture.Wall.UtcNow.AddSeconds(-1));
         Assert.Equal(1, clock.GameScale);
-        Assert.False(ClockStorage.GetGameDictionary("Timing").ContainsKey("Scale"));
+        Assert.False(ClockFixture.ClockState.ContainsKey("Scale"));
     }
 
     [Theory]

@@ -52,7 +52,7 @@ public class DailyTests
         using var rig = new DailyRig(DateTime.Parse(local, System.Globalization.CultureInfo.InvariantCulture));
         Daily daily = rig.Create();
         Assert.Equal(day, daily.CurrentDay!.ToString());
-        Assert.Equal(day, ClockStorage.GameRoot[Daily.PreviousDayStorageKey]!.ToString());
+        Assert.Equal(day, ClockFixture.GameRoot[Daily.PreviousDayStorageKey]!.ToString());
     }
 
     [Fact]
@@ -69,7 +69,7 @@ public class DailyTests
         rig.Fixture.Step();
 
         Assert.Equal(new[] { "2024-03-06 -> 2024-03-07" }, rig.Changes);
-        Assert.Equal(new Daily.Day(2024, 3, 7), ClockStorage.GameRoot[Daily.PreviousDayStorageKey]);
+        Assert.Equal(new Daily.Day(2024, 3, 7), ClockFixture.GameRoot[Daily.PreviousDayStorageKey]);
     }
 
     [Fact]
@@ -97,7 +97,7 @@ public class DailyTests
     public void A_stored_day_read_back_as_a_plain_map_still_holds_the_day_back()
     {
         using var rig = new DailyRig(new DateTime(2024, 3, 7, 12, 0, 0));
-        ClockStorage.GameRoot[Daily.PreviousDayStorageKey] = new Daily.Day(2024, 3, 9).ToStorage();
+        ClockFixture.GameRoot[Daily.PreviousDayStorageKey] = new Daily.Day(2024, 3, 9).ToStorage();
         Assert.Equal("2024-03-09", rig.Create().CurrentDay!.ToString());
     }
 
@@ -106,8 +106,8 @@ public class DailyTests
     {
         using var rig = new DailyRig(new DateTime(2024, 3, 7, 12, 0, 0));
         rig.Create();
-        ClockStorage.NewGame();
-        Assert.False(ClockStorage.GameRoot.ContainsKey(Daily.PreviousDayStorageKey));
+        Storage.NewGame();
+        Assert.False(ClockFixture.GameRoot.ContainsKey(Daily.PreviousDayStorageKey));
         Assert.Empty(rig.Changes);
     }
 
