@@ -129,7 +129,7 @@ public partial class DUNBuilderManager : SingletonComponent<DUNBuilderManager>
             _iapCraneCount++;
         Serialize();
         SimulationStorage.SaveLifecycle(serializing?.lifecycle ?? StorageLifecycle.Game);
-        DUNGameState.InstanceIfAvailable?.FireValueChangedHandler(CraneCountKey, old, _craneCount);
+        DUNGameState.InstanceIfAvailable?.AnnounceValueChanged(CraneCountKey, old, _craneCount);
     }
 
     public void AddExpirableCrane(DateTime utcEndDate)

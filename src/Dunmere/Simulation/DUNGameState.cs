@@ -61,9 +61,9 @@ public partial class DUNGameState : GameState<DUNGameState>
     /// <summary>Fired with the new level after every level-up.</summary>
     public event Action<int>? LevelledUp;
 
-    public override string GetStorageKey() => storageKey;
+    protected override string GetStorageKey() => storageKey;
 
-    public override StorageLifecycle GetLifecycle() => StorageLifecycle.Game;
+    protected override StorageLifecycle GetLifecycle() => StorageLifecycle.Game;
 
     DUNGameStats? Stats => stats ??= DUNGameStats.InstanceIfAvailable;
 
@@ -442,6 +442,9 @@ public partial class DUNGameState : GameState<DUNGameState>
             yield return Timing.time + LeaderboardPostInterval;
         }
     }
+
+    /// <summary>Announces a value kept elsewhere (the crane count) through this state's change events.</summary>
+    internal void AnnounceValueChanged(string key, object? oldValue, object? newValue) => FireValueChangedHandler(key, oldValue, newValue);
 
     /// <summary>Fires <see cref="LevelledUp"/> with the new level.</summary>
     protected virtual void OnLevelledUp(int level) => LevelledUp?.Invoke(level);

@@ -8,9 +8,9 @@ public abstract class GameStats<T> : DailyAbstractState<T>
 {
     public string storageKey = "GameStats";
 
-    public override string GetStorageKey() => storageKey;
+    protected override string GetStorageKey() => storageKey;
 
-    public override StorageLifecycle GetLifecycle() => StorageLifecycle.Game;
+    protected override StorageLifecycle GetLifecycle() => StorageLifecycle.Game;
 
     protected override void OnNewGameState()
     {

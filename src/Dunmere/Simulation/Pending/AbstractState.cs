@@ -92,20 +92,20 @@ public abstract class AbstractState<T> : SingletonComponent<T>
         OnValueChanged(key, old, value);
     }
 
-    public virtual void OnValueChanged(string key, object? oldValue, object? newValue) =>
+    protected virtual void OnValueChanged(string key, object? oldValue, object? newValue) =>
         FireValueChangedHandler(key, oldValue, newValue);
 
-    public void FireValueChangedHandler(string key, object? oldValue, object? newValue)
+    protected void FireValueChangedHandler(string key, object? oldValue, object? newValue)
     {
         ValueChangedEvent?.Invoke(key, oldValue, newValue);
         AnyValueChangedEvent?.Invoke();
     }
 
-    public void FireAnyValueChangedEvent() => AnyValueChangedEvent?.Invoke();
+    protected void FireAnyValueChangedEvent() => AnyValueChangedEvent?.Invoke();
 
     protected abstract void OnNewGameState();
 
-    public abstract string GetStorageKey();
+    protected abstract string GetStorageKey();
 
-    public abstract StorageLifecycle GetLifecycle();
+    protected abstract StorageLifecycle GetLifecycle();
 }
