@@ -39,6 +39,9 @@ public sealed class CityFixture : IDisposable
 
     public double Now => Timing.time;
 
+    /// <summary>The data folder the storage writes its files to.</summary>
+    public string DataFolder => VARNE.Storage.Storage.StoragePath;
+
     /// <summary>A game state with a level table of <paramref name="levels"/> entries and its statistics on the same object.</summary>
     public DUNGameState AddGameState(int levels = 100, Action<DUNGameState>? configure = null, Action<SceneObject>? onObject = null)
     {
