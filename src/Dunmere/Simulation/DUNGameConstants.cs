@@ -1,5 +1,4 @@
 using System.Net;
-using DUN;
 
 /// <summary>Fixed facts of this build: scene names, titles, links and the account-deletion mail.</summary>
 public static class DUNGameConstants
@@ -32,10 +31,10 @@ public static class DUNGameConstants
     /// <summary>The mail link of an account-deletion request carrying the ids support needs.</summary>
     public static string GetSupportEmailString(string userName, string friendCode, string uuid)
     {
-        string subject = Escape(Localization.Get("request_account_deletion"));
+        string subject = Escape(Localization.GetText("request_account_deletion"));
         string body = Escape(
-            Localization.Get("hi_velmora") + "\r\n\r\n" + Localization.Get("please_delete_my_data") + "\r\n\r\n###"
-            + Localization.Get("dont_remove_support_ids") + "###\r\nusername: " + userName + "\r\nFriendCode: " + friendCode
+            Localization.GetText("hi_velmora") + "\r\n\r\n" + Localization.GetText("please_delete_my_data") + "\r\n\r\n###"
+            + Localization.GetText("dont_remove_support_ids") + "###\r\nusername: " + userName + "\r\nFriendCode: " + friendCode
             + "\r\nuuid: " + uuid + "\r\n\r\n");
         return "mailto:" + AccountDeletionEmailAddress + "?subject=" + subject + "&body=" + body;
     }

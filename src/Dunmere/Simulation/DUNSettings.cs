@@ -1,4 +1,3 @@
-using DUN;
 using Stage;
 using VARNEEngine;
 using VARNE.Storage;

@@ -1,5 +1,4 @@
 using System.Text;
-using DUN;
 using Stage;
 using VARNEEngine;
 
@@ -30,7 +29,7 @@ public static partial class DUNUtilities
                 "{0}{1} {2}",
                 text.Length == 0 ? string.Empty : ", ",
                 Formatter.Instance.GameCurrency(rounded.GetValue(currency)),
-                Localization.Get(key));
+                Localization.GetText(key));
         }
         return text.Length == 0 ? "0" : text.ToString();
     }

@@ -1,4 +1,3 @@
-using DUN;
 using Dunmere.Tests.Core;
 using Stage;
 using VARNEEngine;
@@ -9,7 +8,7 @@ public sealed class TuningAndUtilitiesTests : IDisposable
 {
     readonly CultureScope _culture = new("en-US", "en-US");
 
-    public TuningAndUtilitiesTests() => Localization.SetTexts(new Dictionary<string, string>
+    public TuningAndUtilitiesTests() => Localization.UseTable(new Dictionary<string, string>
     {
         ["cash"] = "cash",
         ["gold"] = "gold",
@@ -22,7 +21,7 @@ public sealed class TuningAndUtilitiesTests : IDisposable
 
     public void Dispose()
     {
-        Localization.SetTexts(new Dictionary<string, string>());
+        Localization.UseTable(new Dictionary<string, string>());
         _culture.Dispose();
     }
 
