@@ -19,6 +19,7 @@ public sealed class CityFixture : IDisposable
     {
         Rig = new SchedulerRig();
         Popups = Rig.Clocks.Add<PopupManager>("Popups");
+        Rig.Clocks.Add<TimerManager>("Timers");
         Analytics.EventRecorded += OnEvent;
     }
 
@@ -109,6 +110,7 @@ public sealed class CityFixture : IDisposable
         Rig.Clocks.StartClock();
         Rig.Clocks.Add<Scheduler>("Scheduler");
         Popups = Rig.Clocks.Add<PopupManager>("Popups");
+        Rig.Clocks.Add<TimerManager>("Timers");
     }
 
     public static void SetInstallBuild(int build) =>
@@ -117,6 +119,10 @@ public sealed class CityFixture : IDisposable
     public void Dispose()
     {
         Analytics.EventRecorded -= OnEvent;
+        // The daily clock is a process-wide singleton that the daily states create; it must not go on
+        // answering new games of later tests.
+        if (Daily.IsAvailable)
+            Daily.Instance.Detach();
         Rig.Dispose();
     }
 

@@ -1,6 +1,6 @@
 public static partial class DUNEnums
 {
-    /// <summary>The sound effects and music the audio manager plays by type.</summary>
+    /// <summary>The sound effects and music the audio manager plays by type; stored and set on scenes as numbers.</summary>
     public enum AudioClipType
     {
         None = 0,
