@@ -59,8 +59,12 @@ public sealed class FolderSavedGames : ISavedGamesService
         byte[] data;
         try
         {
-            string path = PathOf(game);
-            data = File.Exists(path) ? File.ReadAllBytes(path) : [];
+            data = File.ReadAllBytes(PathOf(game));
+        }
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
+        {
+            // Nothing was ever committed.
+            data = [];
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
