@@ -19,6 +19,12 @@ public class PopupManager : SingletonComponent<PopupManager>
     /// <summary>The waiting requests, first to open first.</summary>
     public IReadOnlyList<PopupRequest> Queue => _queue;
 
+    /// <summary>
+    /// OK popups asked for and not yet shown, the first one ahead of the others: picture, title, body and
+    /// the action run when the popup is closed. The popup states show them from here.
+    /// </summary>
+    public List<(string PictureName, string Title, string Body, Action? Closed)> PendingOkPopups { get; } = [];
+
     public void ShowOverlay() => overlay?.SetActive(true);
 
     public void HideOverlay() => overlay?.SetActive(false);
@@ -28,4 +34,8 @@ public class PopupManager : SingletonComponent<PopupManager>
 
     /// <summary>Queues a popup ahead of all waiting ones.</summary>
     public void RequestFirstPopup(Type stateType, Action<object>? opened) => _queue.Insert(0, new PopupRequest(stateType, opened));
+
+    /// <summary>Asks for a popup with one "ok" button ahead of the waiting ones; closing it runs <paramref name="closed"/>.</summary>
+    public void ShowOkPopup(string pictureName, string title, string body, Action? closed) =>
+        PendingOkPopups.Insert(0, (pictureName, title, body, closed));
 }

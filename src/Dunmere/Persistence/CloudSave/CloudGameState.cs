@@ -8,7 +8,7 @@ public sealed partial class CloudGameState
 
     // The persistent-state classes keep their values in these two maps of their entry in the root and
     // fail to start on a game whose entry holds anything else there.
-    static readonly string[] StateMapKeys = ["fields", "dictionary"];
+    static readonly string[] StateMapKeys = [VARNEEngine.StateMap.FieldsKey, VARNEEngine.StateMap.DictionaryKey];
 
     public CloudGameState(Dictionary<string, object?>? saveGame, string? saveGuid, string? installGuid, string? saveStateGuid,
         int playerLevel, Version gameVersion)

@@ -18,8 +18,8 @@ public class GameSceneCloudSaveResolver : SceneCloudSaveResolver
         {
             if (state is GenericPopupState popup)
             {
-                popup.UpdateInfo(null, null, "conflict_gameversion_title", "conflict_gameversion_body", "ok", null,
-                    null, null, null, dismissable: false);
+                popup.UpdateInfo(null, null, Localization.GetText("conflict_gameversion_title"), Localization.GetText("conflict_gameversion_body"),
+                    Localization.GetText("ok"), null, null, null, null, dismissable: false);
             }
         }));
 
