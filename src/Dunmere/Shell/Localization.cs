@@ -3,6 +3,9 @@ public static class Localization
 {
     static readonly Dictionary<string, string> _texts = new(StringComparer.Ordinal);
 
+    /// <summary>The name of the language the texts are in ("English" until the settings choose one).</summary>
+    public static string Language { get; set; } = "English";
+
     /// <summary>The text of <paramref name="key"/>; the key itself while no table holds it.</summary>
     public static string GetText(string key) => _texts.TryGetValue(key, out string? text) ? text : key;
 
