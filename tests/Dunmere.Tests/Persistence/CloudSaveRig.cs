@@ -21,7 +21,9 @@ public sealed class CloudSaveRig : IDisposable
     {
         WallClock.Current = Clock;
         Log = new LogCapture();
-        Scenes.AddToBuild(GameSceneCloudSaveResolver.GameSceneName, _ => new SceneObject("Reloaded game"));
+        // Taking the cloud game loads the game scene anew; any scene of that name will do here.
+        if (!Scenes.IsInBuild(GameSceneCloudSaveResolver.GameSceneName))
+            Scenes.AddToBuild(GameSceneCloudSaveResolver.GameSceneName, _ => { });
     }
 
     public StorageFolder.MovableClock Clock { get; } = new(new DateTime(2026, 3, 1, 12, 0, 0, DateTimeKind.Utc));

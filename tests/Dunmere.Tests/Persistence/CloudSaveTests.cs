@@ -139,7 +139,7 @@ public partial class CloudSaveTests
         Assert.Equal(lineOfA, record["SaveGuid"]);
         Assert.Equal(LocalString("InstallGuid"), record["InstallGuid"]);
         Assert.Equal(1, rig.Bindings!.SpinnerShown);
-        Assert.NotNull(SceneObject.Find("Reloaded game"));
+        Assert.NotNull(Scenes.GetSceneByName(GameSceneCloudSaveResolver.GameSceneName));
 
         // The next start of B continues A's game and does not ask again.
         rig.Start("B", level: 7);
