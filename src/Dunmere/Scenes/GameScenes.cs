@@ -12,5 +12,6 @@ public static class GameScenes
     public static void RegisterAll()
     {
         Scenes.AddToBuild(new PlaceholderScene());
+        Scenes.AddToBuild(new PresentationTestScene());
     }
 }
