@@ -1,5 +1,6 @@
 using Stage;
 using VARNE.Core;
+using VARNEEngine;
 
 /// <summary>
 /// The popup manager (scene singleton) through which popups are opened; its full-screen overlay can be
@@ -38,4 +39,15 @@ public class PopupManager : SingletonComponent<PopupManager>
     /// <summary>Asks for a popup with one "ok" button ahead of the waiting ones; closing it runs <paramref name="closed"/>.</summary>
     public void ShowOkPopup(string pictureName, string title, string body, Action? closed) =>
         PendingOkPopups.Insert(0, (pictureName, title, body, closed));
+
+    /// <summary>Asks, first in the queue, for the more-cash-or-gold popup for the given amount.</summary>
+    public void OpenYouNeedMore(Currencies missing, bool goldMayReplaceCash, Action<bool, Currencies>? purchaseCallback)
+    {
+        DUN.Analytics.ScreenView(goldMayReplaceCash ? "buy_for_gold" : "go_to_bank");
+        RequestFirstPopup(typeof(YouNeedMorePopupState), state =>
+        {
+            if (state is YouNeedMorePopupState popup)
+                popup.Show(missing, goldMayReplaceCash, purchaseCallback);
+        });
+    }
 }
