@@ -25,6 +25,8 @@ public sealed class IslandRig : IDisposable
         Holder = new SceneObject("Templates");
         Holder.SetActive(false);
 
+        // Made here rather than found on first use: a host that quit earlier leaves the singletons refusing to create.
+        new SceneObject("Scheduler").AddComponent<VARNE.Scheduling.Scheduler>();
         var managerObject = new SceneObject("Registry");
         Manager = managerObject.AddComponent<SceneObjectManager>();
 

@@ -86,8 +86,9 @@ public class IsometricIsland : Component
     {
         if (islandCamera == null)
         {
-            islandCamera = SceneObject.GetComponentsInChildren<Camera>()
-                .FirstOrDefault(c => c.SceneObject.Tag == "MainCamera");
+            // The island is being activated, so its children may not count as active yet: test their own flags.
+            islandCamera = SceneObject.GetComponentsInChildren<Camera>(includeInactive: true)
+                .FirstOrDefault(c => c.SceneObject.Tag == "MainCamera" && ActiveBelowIsland(c.Transform));
             if (islandCamera == null)
                 throw new InvalidOperationException("No camera was set and no main camera was found.");
         }
@@ -100,6 +101,16 @@ public class IsometricIsland : Component
         _dpi = Screen.Dpi > 0f ? Screen.Dpi : 72f;
         Current = this;
         FireIslandLoadedEvent(this);
+    }
+
+    bool ActiveBelowIsland(Transform t)
+    {
+        for (Transform? at = t; at != null && at != Transform; at = at.Parent)
+        {
+            if (!at.SceneObject.ActiveSelf)
+                return false;
+        }
+        return true;
     }
 
     protected override void OnDestroyed()
