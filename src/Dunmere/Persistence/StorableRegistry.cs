@@ -18,6 +18,7 @@ public static class StorableRegistry
     static StorableRegistry()
     {
         Register<VARNEEngine.Currencies>();
+        Register<VARNEEngine.Daily.Day>();
     }
 
     /// <summary>Registers a class under its full name (and any <see cref="StorableAlias"/> it carries).</summary>

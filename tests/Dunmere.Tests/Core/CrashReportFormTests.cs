@@ -91,7 +91,7 @@ public class CrashReportFormTests
     public void The_referrer_is_fetched_from_the_device_until_a_non_empty_one_is_stored(
         object? stored, string? device, string expected, object? storedAfter)
     {
-        var root = new Dictionary<string, object>();
+        var root = new Dictionary<string, object?>();
         if (stored != null)
             root["Referrer"] = stored;
         int asked = 0;

@@ -364,8 +364,8 @@ public class CurrenciesTests
     public void The_display_text_uses_the_current_culture(string culture, string expected)
     {
         using var scope = new CultureScope(culture);
-        Currencies? c = new Currencies("Cash", -1234.5m) + Parse("{Gold:0}");
-        Assert.Equal(expected, c!.ToString());
+        Currencies c = new Currencies("Cash", -1234.5m) + Parse("{Gold:0}");
+        Assert.Equal(expected, c.ToString());
     }
 
     [Theory]
@@ -442,7 +442,7 @@ public class CurrenciesTests
     [Fact]
     public void The_shared_zero_stays_empty()
     {
-        Currencies? sum = Currencies.Zero + new Currencies("Cash", 5m);
+        Currencies sum = Currencies.Zero + new Currencies("Cash", 5m);
         Currencies.NonNegative(Currencies.Zero);
 
         Assert.Equal("{}", Text(Currencies.Zero));

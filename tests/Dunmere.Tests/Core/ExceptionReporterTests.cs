@@ -8,7 +8,7 @@ public class ExceptionReporterTests
     sealed class ReporterScope : IDisposable
     {
         readonly string _serverBefore = DUN.ZedrinServerUrl.ServerAddress;
-        readonly Func<IDictionary<string, object>?> _rootBefore = ExceptionReporter.ForeverRoot;
+        readonly Func<IDictionary<string, object?>?> _rootBefore = ExceptionReporter.ForeverRoot;
         readonly Func<CrashReportDevice> _deviceBefore = ExceptionReporter.DescribeDevice;
 
         public ReporterScope(Action<System.Net.HttpListenerRequest, System.Net.HttpListenerResponse>? answer = null)
@@ -32,7 +32,7 @@ public class ExceptionReporterTests
 
         public FakeNativeBindings Bindings { get; } = new() { UniqueID = "uid-7", DeviceOSVersion = "14", Referrer = "utm_source=shop" };
 
-        public Dictionary<string, object>? ForeverRoot { get; set; } = [];
+        public Dictionary<string, object?>? ForeverRoot { get; set; } = [];
 
         public CrashReportDevice Device { get; } = new()
         {
@@ -131,6 +131,23 @@ public class ExceptionReporterTests
         Assert.Contains(nameof(An_error_posts_every_field_to_the_error_page), form["stacktrace"]); // the program's own stack
         Assert.Equal("error", form["log"]);
         Assert.Equal("utm_source=shop", scope.ForeverRoot!["Referrer"]); // stored for the next report
+    }
+
+    [Fact]
+    public void The_native_referrer_is_kept_in_the_forever_storage_and_sent()
+    {
+        using var storage = new Persistence.StorageFolder();
+        using var scope = new ReporterScope();
+        ExceptionReporter.ForeverRoot = ExceptionReporter.ReadForeverRoot;
+
+        Log.Error("first");
+        scope.WaitForPosts(1);
+        scope.Bindings.Referrer = "changed later";
+        Log.Error("second");
+        scope.WaitForPosts(2);
+
+        Assert.Equal(["utm_source=shop", "utm_source=shop"], scope.Posts.Select(p => p["referer"]));
+        Assert.Equal("utm_source=shop", VARNE.Storage.Storage.Get(VARNE.Storage.StorageLifecycle.Forever)!.Root["Referrer"]);
     }
 
     [Fact]

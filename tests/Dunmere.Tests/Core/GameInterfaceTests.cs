@@ -1,6 +1,8 @@
+using Dunmere.Tests.Persistence;
 using Stage;
 using VARNE.Core;
 using VARNE.Core.Utilities;
+using VARNE.Storage;
 using VelmoraNativeBindings;
 
 namespace Dunmere.Tests.Core;
@@ -67,6 +69,60 @@ public class GameInterfaceTests
             Assert.Equal([true], later);
             Assert.Equal([true], heard);
         }
+    }
+
+    [Fact]
+    public void Without_a_web_service_the_identity_comes_from_the_player_storage_and_the_pull_calls_warn()
+    {
+        using var folder = new StorageFolder();
+        using var run = new HeadlessRun();
+        Assert.Equal(-1, Game.GetUserId());
+        Assert.Equal("", Game.GetUserKey());
+
+        Dictionary<string, object?> root = Storage.Get(StorageLifecycle.Player)!.Root;
+        root["userId"] = 123456789012L;
+        root["userKey"] = "stored-key";
+
+        Assert.False(Game.IsWebServiceAvailable());
+        Assert.Equal(123456789012L, Game.GetUserId());
+        Assert.Equal("stored-key", Game.GetUserKey());
+
+        Game.RegisterPullRequestCompletedHandler(() => { });
+        Game.ForcePullRequest();
+        Assert.Equal(
+            [
+                "GameInterface.RegisterPullRequestCompletedHandler: no DUNWebService instance available.",
+                "GameInterface.ForcePullRequest: no DUNWebService instance available.",
+            ],
+            run.Log.Of(LogType.Warning));
+    }
+
+    [Fact]
+    public void With_a_web_service_the_identity_and_the_pull_go_through_it()
+    {
+        using var folder = new StorageFolder();
+        using var run = new HeadlessRun();
+        Storage.Get(StorageLifecycle.Player)!.Root["userId"] = 5L;
+        var service = Make<DUNWebService>("web service");
+        service.UserId = 77;
+        service.UserKey = "server-key";
+        int completed = 0;
+
+        Game.RegisterPullRequestCompletedHandler(() => completed++);
+        Game.ForcePullRequest();
+        Assert.True(service.IsPullForced);
+        service.OnPullRequestCompleted();
+
+        Assert.True(Game.IsWebServiceAvailable());
+        Assert.Equal(77, Game.GetUserId());
+        Assert.Equal("server-key", Game.GetUserKey());
+        Assert.Equal(1, completed);
+        Assert.Empty(run.Log.Of(LogType.Warning));
+
+        SceneObject.Destroy(service.SceneObject);
+        run.Step();
+        Assert.False(Game.IsWebServiceAvailable());
+        Assert.Equal(5, Game.GetUserId());
     }
 
     [Fact]

@@ -250,6 +250,34 @@ public class RoutineRunnerTests
     }
 
     [Fact]
+    public void A_web_request_sent_through_the_runner_calls_back_on_the_main_thread_and_is_disposed()
+    {
+        using var run = new HeadlessRun();
+        var runner = new RoutineRunner("runner");
+        WebRequest? answered = null;
+        int answeredOn = -1;
+        var request = WebRequest.Get("http://127.0.0.1:1/");
+
+        // Sent from a worker; port 1 on the loopback address refuses at once.
+        OnWorkers(1, _ => runner.SendWebRequest(request, r =>
+        {
+            answered = r;
+            answeredOn = Environment.CurrentManagedThreadId;
+        }));
+        var deadline = DateTime.UtcNow.AddSeconds(10);
+        while (answered == null && DateTime.UtcNow < deadline)
+        {
+            run.Step();
+            Thread.Sleep(5);
+        }
+
+        Assert.Same(request, answered);
+        Assert.Equal(MainId, answeredOn);
+        Assert.Equal(WebRequestResult.ConnectionError, request.Result);
+        Assert.Throws<ObjectDisposedException>(() => request.Send());
+    }
+
+    [Fact]
     public void The_runner_object_survives_a_scene_load()
     {
         using var run = new HeadlessRun();

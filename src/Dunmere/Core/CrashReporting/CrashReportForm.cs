@@ -50,7 +50,7 @@ public static class CrashReportForm
     /// The install referrer kept in the <c>Forever</c> root: fetched from the device and stored there until a
     /// non-empty one is stored. Empty when there is no storage root.
     /// </summary>
-    public static string ReadReferrer(IDictionary<string, object>? foreverRoot, Func<string?> deviceReferrer)
+    public static string ReadReferrer(IDictionary<string, object?>? foreverRoot, Func<string?> deviceReferrer)
     {
         const string key = "Referrer";
         if (foreverRoot == null)

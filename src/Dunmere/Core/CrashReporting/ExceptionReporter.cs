@@ -33,8 +33,11 @@ public class ExceptionReporter : SingletonComponent<ExceptionReporter>
     readonly ReportThrottle _throttle = new();
     bool _listening;
 
-    /// <summary>Where the storage's <c>Forever</c> root comes from; null when storage is not there.</summary>
-    internal static Func<IDictionary<string, object>?> ForeverRoot { get; set; } = static () => null;
+    /// <summary>
+    /// The <c>Forever</c> storage's root, read through its accessor (which first has the states sync into it);
+    /// null when storage is not there.
+    /// </summary>
+    internal static Func<IDictionary<string, object?>?> ForeverRoot { get; set; } = ReadForeverRoot;
 
     /// <summary>
     /// Seconds a report's post may take. A crash ends the game once its post is over, so a server that never
@@ -137,6 +140,9 @@ public class ExceptionReporter : SingletonComponent<ExceptionReporter>
         }
         return form;
     }
+
+    internal static IDictionary<string, object?>? ReadForeverRoot() =>
+        VARNE.Storage.Storage.Get(VARNE.Storage.StorageLifecycle.Forever)?.Root;
 
     /// <summary>
     /// What the desktop knows of itself: the engine, the operating system as the model, and the screen. The

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using System.Text;
 using Stage;
@@ -213,6 +214,7 @@ public class Currencies : IStorable
         return true;
     }
 
+    [return: NotNullIfNotNull(nameof(c))]
     public static Currencies? operator -(Currencies? c)
     {
         if (c is null)
@@ -220,6 +222,8 @@ public class Currencies : IStorable
         return new Currencies(c.values.Select(entry => new CurrencyValue(entry.Currency, -entry.Value)).ToList());
     }
 
+    [return: NotNullIfNotNull(nameof(c1))]
+    [return: NotNullIfNotNull(nameof(c2))]
     public static Currencies? operator +(Currencies? c1, Currencies? c2)
     {
         if (c1 is null)
@@ -232,6 +236,8 @@ public class Currencies : IStorable
         return sum;
     }
 
+    [return: NotNullIfNotNull(nameof(c1))]
+    [return: NotNullIfNotNull(nameof(c2))]
     public static Currencies? operator -(Currencies? c1, Currencies? c2)
     {
         if (c1 is null)
@@ -244,6 +250,7 @@ public class Currencies : IStorable
         return difference;
     }
 
+    [return: NotNullIfNotNull(nameof(c))]
     public static Currencies? operator *(Currencies? c, decimal m)
     {
         if (c is null)
@@ -251,9 +258,11 @@ public class Currencies : IStorable
         return new Currencies(c.values.Select(entry => new CurrencyValue(entry.Currency, entry.Value * m)).ToList());
     }
 
+    [return: NotNullIfNotNull(nameof(c))]
     public static Currencies? operator *(decimal m, Currencies? c) => c * m;
 
     /// <exception cref="DivideByZeroException"><paramref name="d"/> is zero and the amount has entries.</exception>
+    [return: NotNullIfNotNull(nameof(c))]
     public static Currencies? operator /(Currencies? c, decimal d)
     {
         if (c is null)

@@ -1,5 +1,6 @@
 using System.Security.Cryptography;
 using System.Text;
+using ProjectPrefsTool;
 using VelmoraNativeBindings;
 
 namespace DUN.Cheater;
@@ -14,11 +15,11 @@ public static class AdMobTestDeviceId
     {
         get
         {
-            if (!Stage.Preferences.HasKey(PreferenceKey))
+            if (!PlayerProjectPrefs.HasKey(PreferenceKey))
                 CheaterSetDefaultTestDeviceId();
-            return Stage.Preferences.GetString(PreferenceKey, string.Empty);
+            return PlayerProjectPrefs.GetString(PreferenceKey, string.Empty);
         }
-        set => Stage.Preferences.SetString(PreferenceKey, value);
+        set => PlayerProjectPrefs.SetString(PreferenceKey, value);
     }
 
     public static void CheaterSetDefaultTestDeviceId() => CheaterTestDeviceId = CheaterGetTestDeviceIdDeviceUUID();

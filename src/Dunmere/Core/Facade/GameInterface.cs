@@ -1,5 +1,6 @@
 using Stage;
 using VARNE.Core.Utilities;
+using VARNE.Storage;
 using VARNEEngine;
 using VelmoraNativeBindings;
 
@@ -110,7 +111,5 @@ public class GameInterface : Singleton<GameInterface>, IGameInterface
     static INativeBindings Bindings() =>
         NativeBindings.Instance ?? throw new InvalidOperationException("GameInterface: the device has no native bindings.");
 
-    // TODO: read the player's storage root once the storage lifecycles are in; until then the stored
-    // identity is not consulted.
-    static Dictionary<string, object?>? PlayerRoot() => null;
+    static Dictionary<string, object?>? PlayerRoot() => Storage.Get(StorageLifecycle.Player)?.Root;
 }

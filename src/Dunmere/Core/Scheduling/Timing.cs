@@ -67,7 +67,6 @@ public class Timing : Component
 
     public bool TimingChangeActive => _scale != 1;
 
-
     /// <summary>The UTC date-time of a game time; exact while the scale is 1.</summary>
     public static DateTime ToUtc(double gameSeconds)
     {
@@ -132,8 +131,10 @@ public class Timing : Component
     /// </summary>
     public void Rebase()
     {
-        _baseTime = (long)(GameTimeWithoutOffset * 1e7);
-        _startTicks = WallClock.UtcNow.Ticks;
+        // In ticks rather than through seconds, so the base keeps its last tick however long the game ran.
+        long now = WallClock.UtcNow.Ticks;
+        _baseTime += (long)(_scale * (now - _startTicks));
+        _startTicks = now;
         _state[StartTicksKey] = _startTicks;
         _state[BaseTimeKey] = _baseTime;
     }

@@ -6,7 +6,7 @@ public interface IProgressStore
     /// <summary>The full path of the file.</summary>
     string FilePath { get; }
 
-    /// <summary>The stored record; <see cref="ProgressRecord.Empty"/>, with a warning, when it is missing or unreadable.</summary>
+    /// <summary>The stored record; <see cref="ProgressRecord.Empty"/> when the file is missing, and with a warning when it is unreadable.</summary>
     ProgressRecord Load();
 
     /// <summary>Writes the record; a failure is logged and the previous file stays whole.</summary>

@@ -1,0 +1,16 @@
+/// <summary>The game's localisation tables: the text of a key in the current language.</summary>
+public static class Localization
+{
+    static readonly Dictionary<string, string> _texts = new(StringComparer.Ordinal);
+
+    /// <summary>The text of <paramref name="key"/>; the key itself while no table holds it.</summary>
+    public static string GetText(string key) => _texts.TryGetValue(key, out string? text) ? text : key;
+
+    /// <summary>Makes <paramref name="texts"/> the current language's table.</summary>
+    public static void UseTable(IReadOnlyDictionary<string, string> texts)
+    {
+        _texts.Clear();
+        foreach (KeyValuePair<string, string> entry in texts)
+            _texts[entry.Key] = entry.Value;
+    }
+}
