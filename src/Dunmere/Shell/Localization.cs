@@ -1,10 +1,18 @@
+using Stage;
+
 /// <summary>The game's localisation tables: the text of a key in the current language.</summary>
 public static class Localization
 {
     static readonly Dictionary<string, string> _texts = new(StringComparer.Ordinal);
 
-    /// <summary>The text of <paramref name="key"/>; the key itself while no table holds it.</summary>
-    public static string GetText(string key) => _texts.TryGetValue(key, out string? text) ? text : key;
+    /// <summary>The text of <paramref name="key"/>; the key itself, with a warning, while no table holds it.</summary>
+    public static string GetText(string key)
+    {
+        if (_texts.TryGetValue(key, out string? text))
+            return text;
+        Log.Warning($"Localization key '{key}' not found.");
+        return key;
+    }
 
     /// <summary>Makes <paramref name="texts"/> the current language's table.</summary>
     public static void UseTable(IReadOnlyDictionary<string, string> texts)

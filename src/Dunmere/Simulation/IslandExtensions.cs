@@ -1,6 +1,5 @@
 using System.Collections.ObjectModel;
 using System.Globalization;
-using DUN;
 
 /// <summary>Validity, index, scene, display name and ground kinds of the islands.</summary>
 public static class IslandExtensions
@@ -44,7 +43,7 @@ public static class IslandExtensions
     {
         if (!island.IsValid())
             return null;
-        return _displayNames[(int)island] ??= Localization.Get("island_name_" + island.ToString().ToLower(CultureInfo.InvariantCulture));
+        return _displayNames[(int)island] ??= Localization.GetText("island_name_" + island.ToString().ToLower(CultureInfo.InvariantCulture));
     }
 
     /// <summary>Forgets the looked-up display names, after the player picks another language.</summary>

@@ -1,4 +1,3 @@
-using DUN;
 
 namespace Dunmere.Tests.Simulation;
 
@@ -35,10 +34,10 @@ public class IslandExtensionsTests
     {
         try
         {
-            Localization.SetTexts(new Dictionary<string, string> { ["island_name_mainisland"] = "Main Island" });
+            Localization.UseTable(new Dictionary<string, string> { ["island_name_mainisland"] = "Main Island" });
             IslandExtensions.ResetNameCache();
             Assert.Equal("Main Island", Island.MainIsland.GetDisplayName());
-            Localization.SetTexts(new Dictionary<string, string> { ["island_name_mainisland"] = "Hauptinsel" });
+            Localization.UseTable(new Dictionary<string, string> { ["island_name_mainisland"] = "Hauptinsel" });
             Assert.Equal("Main Island", Island.MainIsland.GetDisplayName());
             IslandExtensions.ResetNameCache();
             Assert.Equal("Hauptinsel", Island.MainIsland.GetDisplayName());
@@ -46,7 +45,7 @@ public class IslandExtensionsTests
         }
         finally
         {
-            Localization.SetTexts(new Dictionary<string, string>());
+            Localization.UseTable(new Dictionary<string, string>());
             IslandExtensions.ResetNameCache();
         }
     }
