@@ -12,5 +12,10 @@ public static class GameScenes
     public static void RegisterAll()
     {
         Scenes.AddToBuild(new PlaceholderScene());
+        foreach (Island island in IslandExtensions.GetIslands())
+        {
+            Scenes.AddToBuild(new IslandScene(island));
+            Scenes.AddToBuild(new IslandScene(island, fixture: true));
+        }
     }
 }
