@@ -82,6 +82,13 @@ public partial class Storage
         return new StorageReader(stream, buffer, stringTable, storedObjects).ReadValue();
     }
 
+    /// <summary>
+    /// Reads one value from bytes without rebuilding stored objects: each stays a
+    /// <see cref="StoredObjectRecord"/>, so a tool can show any file whatever classes it names.
+    /// </summary>
+    internal static object? DecodeTree(byte[] bytes) =>
+        new StorageReader(bytes, 0, bytes.Length, [], storedObjects: true) { KeepStoredObjectsRaw = true }.ReadValue();
+
     /// <summary>Writes a count, length or index in unsigned LEB128 form (1 to 5 bytes).</summary>
     public static void WriteLength(Stream stream, uint length, byte[] buffer)
     {

@@ -25,6 +25,9 @@ internal sealed class StorageReader
     readonly bool _storedObjects;
     int _depth;
 
+    /// <summary>Leaves stored objects as <see cref="StoredObjectRecord"/>s instead of rebuilding them (for tools).</summary>
+    public bool KeepStoredObjectsRaw { get; init; }
+
     public StorageReader(byte[] data, int offset, int count, List<string> strings, bool storedObjects)
     {
         _data = data;
@@ -190,6 +193,8 @@ internal sealed class StorageReader
             throw new InvalidDataException("The state of a stored object of class " + qualifiedName + " is not a map.");
         var map = (Dictionary<string, object?>?)state;
         _depth--;
+        if (KeepStoredObjectsRaw)
+            return new StoredObjectRecord(qualifiedName, map);
 
         if (!StorableRegistry.TryGetFactory(qualifiedName, out Func<IStorable>? create))
         {

@@ -12,6 +12,7 @@ public static class GameScenes
     public static void RegisterAll()
     {
         Scenes.AddToBuild(new PlaceholderScene());
+        Scenes.AddToBuild(new PresentationTestScene());
         foreach (Island island in IslandExtensions.GetIslands())
         {
             Scenes.AddToBuild(new IslandScene(island));

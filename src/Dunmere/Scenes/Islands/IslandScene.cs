@@ -48,7 +48,7 @@ public sealed class IslandScene : SceneDefinition
         registry.additionalTemplates = FixtureTemplates.Names
             .Select(n => TemplateObjects.Prototype(n, templates.Transform))
             .OfType<SceneObject>()
-            .ToArray();
+            .ToList();
 
         var cameraObject = new SceneObject("Camera", root.Transform) { Tag = "MainCamera" };
         cameraObject.Transform.LocalPosition = new Vector3(layout.Bounds.Center.X, layout.Bounds.Center.Y, -10f);
