@@ -13,5 +13,10 @@ public static class GameScenes
     {
         Scenes.AddToBuild(new PlaceholderScene());
         Scenes.AddToBuild(new PresentationTestScene());
+        foreach (Island island in IslandExtensions.GetIslands())
+        {
+            Scenes.AddToBuild(new IslandScene(island));
+            Scenes.AddToBuild(new IslandScene(island, fixture: true));
+        }
     }
 }

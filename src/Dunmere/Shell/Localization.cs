@@ -1,3 +1,5 @@
+using Stage;
+
 /// <summary>The game's localisation tables: the text of a key in the current language.</summary>
 public static class Localization
 {
@@ -8,6 +10,16 @@ public static class Localization
 
     /// <summary>The text of <paramref name="key"/>; the key itself while no table holds it.</summary>
     public static string GetText(string key) => _texts.TryGetValue(key, out string? text) ? text : key;
+
+    /// <summary>The text of <paramref name="key"/>, as the UI toolkit's lookup gives it: a missing key is warned of when asked.</summary>
+    public static string GetText(string key, bool warnIfMissing)
+    {
+        if (_texts.TryGetValue(key, out string? text))
+            return text;
+        if (warnIfMissing)
+            Log.Warning($"Localization key '{key}' not found.");
+        return key;
+    }
 
     /// <summary>Makes <paramref name="texts"/> the current language's table.</summary>
     public static void UseTable(IReadOnlyDictionary<string, string> texts)

@@ -128,7 +128,7 @@ public partial class DUNBuilderManager : SingletonComponent<DUNBuilderManager>
         else
             _iapCraneCount++;
         Serialize();
-        SimulationStorage.SaveLifecycle(serializing?.lifecycle ?? StorageLifecycle.Game);
+        SimulationStorage.SaveLifecycle(serializing?.StorageLifecycle ?? StorageLifecycle.Game);
         DUNGameState.InstanceIfAvailable?.AnnounceValueChanged(CraneCountKey, old, _craneCount);
     }
 

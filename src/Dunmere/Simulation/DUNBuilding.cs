@@ -6,5 +6,4 @@ public class DUNBuilding : HappinessBuilding
     /// <summary>The player levels at which a further copy unlocks, ascending.</summary>
     public int[] unlockLevels = [];
     public int buildMenuOrdering;
-    public bool activatable;
 }

@@ -1,20 +1,64 @@
 using System.Collections.ObjectModel;
+using System.Globalization;
 
-/// <summary>Validity, index and the list of the islands.</summary>
+/// <summary>Validity, index, scene, display name and ground kinds of the islands.</summary>
 public static partial class IslandExtensions
 {
-    static ReadOnlyCollection<Island>? _islands;
+    const int IslandCount = (int)Island.Count;
 
-    /// <summary>True for the nine real islands; <see cref="Island.None"/> and <see cref="Island.Count"/> are not.</summary>
-    public static bool IsValid(this Island island) => (uint)island < (uint)Island.Count;
+    static ReadOnlyCollection<Island>? _islands;
+    static readonly string?[] _sceneNames = new string?[IslandCount];
+    static readonly string?[] _displayNames = new string?[IslandCount];
+
+    // Indexed by element-type value: the islands whose ground has that type, in island order.
+    static readonly List<List<Island>> _islandsPerType =
+    [
+        [],
+        [],
+        [Island.MainIsland, Island.Mediterranean, Island.Forest, Island.Farmer, Island.Archipelago, Island.Luxury, Island.Organic, Island.Desert],
+        [Island.MainIsland, Island.Mediterranean],
+        [Island.MainIsland, Island.Mediterranean, Island.Forest, Island.Archipelago, Island.Organic],
+        [Island.Desert],
+        [Island.Forest],
+        [Island.Farmer, Island.Luxury, Island.Organic],
+        [Island.Snow],
+    ];
+
+    public static bool IsValid(this Island island) => (uint)island < (uint)IslandCount;
 
     public static int GetIndex(this Island island) => island.IsValid() ? (int)island : -1;
 
     public static Island GetIsland(int index) => ((Island)index).IsValid() ? (Island)index : Island.None;
 
-    /// <summary>The nine islands in value order; the same read-only list on every call.</summary>
-    public static IReadOnlyList<Island> GetIslands() =>
-        _islands ??= Enumerable.Range(0, (int)Island.Count).Select(i => (Island)i).ToList().AsReadOnly();
+    /// <summary>The scene that holds the island, named like the island; null for an invalid one.</summary>
+    public static string? GetSceneName(this Island island)
+    {
+        if (!island.IsValid())
+            return null;
+        return _sceneNames[(int)island] ??= island.ToString();
+    }
 
-    public static Island[] GetIslandsArray() => [.. GetIslands()];
+    /// <summary>The island's name in the player's language; null for an invalid one.</summary>
+    public static string? GetDisplayName(this Island island)
+    {
+        if (!island.IsValid())
+            return null;
+        return _displayNames[(int)island] ??= Localization.GetText("island_name_" + island.ToString().ToLower(CultureInfo.InvariantCulture), warnIfMissing: true);
+    }
+
+    /// <summary>Forgets the looked-up display names, after the player picks another language.</summary>
+    public static void ResetNameCache() => Array.Clear(_displayNames);
+
+    public static IReadOnlyList<Island> GetIslands() =>
+        _islands ??= new ReadOnlyCollection<Island>(Enumerable.Range(0, IslandCount).Select(i => (Island)i).ToArray());
+
+    public static Island[] GetIslandsArray() => GetIslands().ToArray();
+
+    /// <summary>The islands whose ground has the type: the shared list (read it only), or a new empty one.</summary>
+    public static List<Island> IslandsWithElementType(int elementType)
+    {
+        if (elementType >= 0 && elementType < _islandsPerType.Count)
+            return _islandsPerType[elementType];
+        return [];
+    }
 }
