@@ -6,4 +6,11 @@ public class DUNBuilding : HappinessBuilding
     /// <summary>The player levels at which a further copy unlocks, ascending.</summary>
     public int[] unlockLevels = [];
     public int buildMenuOrdering;
+
+    /// <summary>The kind of vehicle the building sends into the island's traffic; none by default.</summary>
+    public ROVA.VehicleType spawnsVehicleType = ROVA.VehicleType.None;
+
+    /// <summary>Built and in use: not a preview and not under construction.</summary>
+    public bool IsConstructed => state is DUNEnums.BuildingState.Normal or DUNEnums.BuildingState.Moving
+        or DUNEnums.BuildingState.WaitingForDemolishing or DUNEnums.BuildingState.Demolishing;
 }
