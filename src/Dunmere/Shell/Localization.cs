@@ -1,3 +1,5 @@
+using Stage;
+
 /// <summary>The game's localisation tables: the text of a key in the current language.</summary>
 public static class Localization
 {
@@ -6,8 +8,14 @@ public static class Localization
     /// <summary>The name of the language the texts are in ("English" until the settings choose one).</summary>
     public static string Language { get; set; } = "English";
 
-    /// <summary>The text of <paramref name="key"/>; the key itself while no table holds it.</summary>
-    public static string GetText(string key) => _texts.TryGetValue(key, out string? text) ? text : key;
+    /// <summary>The text of <paramref name="key"/>; the key itself, with a warning, while no table holds it.</summary>
+    public static string GetText(string key)
+    {
+        if (_texts.TryGetValue(key, out string? text))
+            return text;
+        Log.Warning($"Localization key '{key}' not found.");
+        return key;
+    }
 
     /// <summary>Makes <paramref name="texts"/> the current language's table.</summary>
     public static void UseTable(IReadOnlyDictionary<string, string> texts)

@@ -1,0 +1,15 @@
+/// <summary>The nine islands of the game world; the numbers are stored wherever an island is saved.</summary>
+public enum Island
+{
+    None = -1,
+    MainIsland = 0,
+    Mediterranean = 1,
+    Snow = 2,
+    Forest = 3,
+    Farmer = 4,
+    Archipelago = 5,
+    Luxury = 6,
+    Organic = 7,
+    Desert = 8,
+    Count = 9,
+}

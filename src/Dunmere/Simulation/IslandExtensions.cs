@@ -1,0 +1,64 @@
+using System.Collections.ObjectModel;
+using System.Globalization;
+
+/// <summary>Validity, index, scene, display name and ground kinds of the islands.</summary>
+public static class IslandExtensions
+{
+    const int IslandCount = (int)Island.Count;
+
+    static ReadOnlyCollection<Island>? _islands;
+    static readonly string?[] _sceneNames = new string?[IslandCount];
+    static readonly string?[] _displayNames = new string?[IslandCount];
+
+    // Indexed by element-type value: the islands whose ground has that type, in island order.
+    static readonly List<List<Island>> _islandsPerType =
+    [
+        [],
+        [],
+        [Island.MainIsland, Island.Mediterranean, Island.Forest, Island.Farmer, Island.Archipelago, Island.Luxury, Island.Organic, Island.Desert],
+        [Island.MainIsland, Island.Mediterranean],
+        [Island.MainIsland, Island.Mediterranean, Island.Forest, Island.Archipelago, Island.Organic],
+        [Island.Desert],
+        [Island.Forest],
+        [Island.Farmer, Island.Luxury, Island.Organic],
+        [Island.Snow],
+    ];
+
+    public static bool IsValid(this Island island) => (uint)island < (uint)IslandCount;
+
+    public static int GetIndex(this Island island) => island.IsValid() ? (int)island : -1;
+
+    public static Island GetIsland(int index) => ((Island)index).IsValid() ? (Island)index : Island.None;
+
+    /// <summary>The scene that holds the island, named like the island; null for an invalid one.</summary>
+    public static string? GetSceneName(this Island island)
+    {
+        if (!island.IsValid())
+            return null;
+        return _sceneNames[(int)island] ??= island.ToString();
+    }
+
+    /// <summary>The island's name in the player's language; null for an invalid one.</summary>
+    public static string? GetDisplayName(this Island island)
+    {
+        if (!island.IsValid())
+            return null;
+        return _displayNames[(int)island] ??= Localization.GetText("island_name_" + island.ToString().ToLower(CultureInfo.InvariantCulture));
+    }
+
+    /// <summary>Forgets the looked-up display names, after the player picks another language.</summary>
+    public static void ResetNameCache() => Array.Clear(_displayNames);
+
+    public static IReadOnlyList<Island> GetIslands() =>
+        _islands ??= new ReadOnlyCollection<Island>(Enumerable.Range(0, IslandCount).Select(i => (Island)i).ToArray());
+
+    public static Island[] GetIslandsArray() => GetIslands().ToArray();
+
+    /// <summary>The islands whose ground has the type: the shared list (read it only), or a new empty one.</summary>
+    public static List<Island> IslandsWithElementType(int elementType)
+    {
+        if (elementType >= 0 && elementType < _islandsPerType.Count)
+            return _islandsPerType[elementType];
+        return [];
+    }
+}
