@@ -1,1 +1,12 @@
-return 0;
+// Dunmere's benchmarks; the first argument picks one, the rest go to it.
+// Usage: Dunmere.Bench storage [megabytes]
+string name = args.Length > 0 ? args[0] : "";
+string[] rest = args.Length > 1 ? args[1..] : [];
+switch (name)
+{
+    case "storage":
+        return StorageBenchmark.Run(rest);
+    default:
+        Console.Error.WriteLine("usage: Dunmere.Bench BENCHMARK [ARGS]; benchmarks: storage");
+        return 2;
+}

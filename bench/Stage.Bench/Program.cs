@@ -6,6 +6,12 @@ using Stage;
 // routines that each step every frame, against the same work done as plain method calls. Engine
 // frames and plain frames alternate, so both see the same machine load.
 // Usage: Stage.Bench [objects...]   (default: 100 1000 10000)
+//        Stage.Bench draw [renderers...]   sort and cull against Array.Sort (default: 1000 20000)
+//        Stage.Bench window [sprites] [frames]   window frames per second (needs a display)
+if (args.Length > 0 && args[0] == "draw")
+    return DrawOrderBench.Run(args[1..]);
+if (args.Length > 0 && args[0] == "window")
+    return WindowDrawBench.Run(args[1..]);
 int[] scales = args.Length > 0 ? args.Select(int.Parse).ToArray() : new[] { 100, 1_000, 10_000 };
 const int WarmupFrames = 200;
 const double WarmupSeconds = 1.5;

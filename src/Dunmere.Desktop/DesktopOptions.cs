@@ -9,6 +9,7 @@ sealed class DesktopOptions
         """
         Usage: Dunmere.Desktop [options]
           --data-dir DIR      keep saves, logs, caches and preferences under DIR
+          --cloud-dir DIR     keep the cloud saved game in DIR (two installs can share one)
           --frames N          end after N frames (N >= 1)
           --screenshot FILE   save the last frame as a PNG image in FILE
           --scene NAME        open the named scene instead of the first one
@@ -16,6 +17,9 @@ sealed class DesktopOptions
 
     /// <summary>Root folder for data, cache and config, or null for the user's folders.</summary>
     public string? DataDir { get; private set; }
+
+    /// <summary>The folder of the cloud saved game, or null for the default one beside the data folder.</summary>
+    public string? CloudDir { get; private set; }
 
     /// <summary>Frames to run before ending, or 0 to run until the window is closed.</summary>
     public int Frames { get; private set; }
@@ -42,7 +46,7 @@ sealed class DesktopOptions
                 value = arg[(equals + 1)..];
             }
 
-            if (name is not ("--data-dir" or "--frames" or "--screenshot" or "--scene"))
+            if (name is not ("--data-dir" or "--cloud-dir" or "--frames" or "--screenshot" or "--scene"))
             {
                 error = arg.StartsWith('-') ? $"unknown option '{arg}'" : $"unexpected argument '{arg}'";
                 return false;
@@ -71,6 +75,9 @@ sealed class DesktopOptions
             {
                 case "--data-dir":
                     options.DataDir = value;
+                    break;
+                case "--cloud-dir":
+                    options.CloudDir = value;
                     break;
                 case "--frames":
                     if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out int frames) || frames < 1)

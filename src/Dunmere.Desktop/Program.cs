@@ -1,4 +1,5 @@
 using DUN;
+using Device.SavedGames;
 using Stage;
 using Stage.Raylib;
 
@@ -24,6 +25,18 @@ static class Program
             }
         }
 
+        if (options.CloudDir != null)
+        {
+            try
+            {
+                Directory.CreateDirectory(options.CloudDir);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                return BadCommandLine($"--cloud-dir '{options.CloudDir}' cannot be used: {e.Message}");
+            }
+        }
+
         GameScenes.RegisterAll();
         string scene = options.Scene ?? GameScenes.FirstScene;
         if (!Scenes.IsInBuild(scene))
@@ -31,7 +44,8 @@ static class Program
 
         DataFolders.Configure("Dunmere", options.DataDir);
         Log.UseDataFolder();
-        Log.Info($"Dunmere {GameVersion.Version} ({GameVersion.BuildNumber}), data in {DataFolders.PersistentDataPath}");
+        SavedGames.UseFolder(options.CloudDir);
+        Log.Info($"Dunmere {GameVersion.Version} ({GameVersion.BuildNumber}), data in {DataFolders.PersistentDataPath}, cloud saved game in {SavedGames.Folder}");
 
         AppWindow.Title = "Dunmere";
         var backend = new RaylibBackend(new RaylibWindow(), options.Screenshot);

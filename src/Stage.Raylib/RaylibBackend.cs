@@ -19,6 +19,8 @@ namespace Stage.Raylib;
 public sealed class RaylibBackend : IBackend
 {
     readonly RaylibFrameClock _clock = new();
+    readonly RaylibPresentation _presentation = new();
+    Host? _host;
     bool _frameBegun;
 
     public RaylibBackend(RaylibWindow? window = null, string? screenshotPath = null)
@@ -41,7 +43,12 @@ public sealed class RaylibBackend : IBackend
 
     public bool Minimised => Window.Minimised;
 
-    public void Open(Host host) => Window.Open();
+    public void Open(Host host)
+    {
+        Window.Open();
+        _host = host;
+        _presentation.Open(host);
+    }
 
     public void PollEvents()
     {
@@ -52,6 +59,7 @@ public sealed class RaylibBackend : IBackend
         _frameBegun = true;
         System.Drawing.Color clear = AppWindow.ClearColour;
         RL.ClearBackground(new Raylib_cs.Color(clear.R, clear.G, clear.B, clear.A));
+        _presentation.BeginFrame(Window.Focused);
     }
 
     public void Present()
@@ -69,6 +77,8 @@ public sealed class RaylibBackend : IBackend
     public void Close()
     {
         Screenshot?.Save();
+        if (_host is not null)
+            _presentation.Close(_host);
         Window.Close();
     }
 }

@@ -9,6 +9,9 @@ public class DUNWebService : SingletonComponent<DUNWebService>
     /// <summary>The player's key on the game server; empty until the server has given one.</summary>
     public string UserKey { get; set; } = string.Empty;
 
+    /// <summary>Sessions started on this install including the present one; 1 during the first session.</summary>
+    public int SessionsPlayed { get; set; }
+
     /// <summary>Raised after each pull of the server's user properties.</summary>
     public event Action? PullRequestCompleted;
 

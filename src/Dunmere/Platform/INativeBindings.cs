@@ -24,4 +24,7 @@ public interface INativeBindings
 
     /// <summary>What kind of device this is.</summary>
     DeviceFormFactor DeviceFormFactor { get; }
+
+    /// <summary>Shows the native spinner above the game until it is hidden again.</summary>
+    void ShowSpinner();
 }

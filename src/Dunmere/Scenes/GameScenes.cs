@@ -12,5 +12,11 @@ public static class GameScenes
     public static void RegisterAll()
     {
         Scenes.AddToBuild(new PlaceholderScene());
+        Scenes.AddToBuild(new PresentationTestScene());
+        foreach (Island island in IslandExtensions.GetIslands())
+        {
+            Scenes.AddToBuild(new IslandScene(island));
+            Scenes.AddToBuild(new IslandScene(island, fixture: true));
+        }
     }
 }

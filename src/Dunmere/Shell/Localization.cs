@@ -8,12 +8,16 @@ public static class Localization
     /// <summary>The name of the language the texts are in ("English" until the settings choose one).</summary>
     public static string Language { get; set; } = "English";
 
-    /// <summary>The text of <paramref name="key"/>; the key itself, with a warning, while no table holds it.</summary>
-    public static string GetText(string key)
+    /// <summary>The text of <paramref name="key"/>; the key itself while no table holds it.</summary>
+    public static string GetText(string key) => _texts.TryGetValue(key, out string? text) ? text : key;
+
+    /// <summary>The text of <paramref name="key"/>, as the UI toolkit's lookup gives it: a missing key is warned of when asked.</summary>
+    public static string GetText(string key, bool warnIfMissing)
     {
         if (_texts.TryGetValue(key, out string? text))
             return text;
-        Log.Warning($"Localization key '{key}' not found.");
+        if (warnIfMissing)
+            Log.Warning($"Localization key '{key}' not found.");
         return key;
     }
 

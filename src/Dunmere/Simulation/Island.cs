@@ -1,4 +1,4 @@
-/// <summary>The nine islands of the game world; the numbers are stored wherever an island is saved.</summary>
+/// <summary>The nine islands of the game world; the values are stored wherever an island is persisted.</summary>
 public enum Island
 {
     None = -1,

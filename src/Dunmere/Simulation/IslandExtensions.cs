@@ -2,7 +2,7 @@ using System.Collections.ObjectModel;
 using System.Globalization;
 
 /// <summary>Validity, index, scene, display name and ground kinds of the islands.</summary>
-public static class IslandExtensions
+public static partial class IslandExtensions
 {
     const int IslandCount = (int)Island.Count;
 
@@ -43,7 +43,7 @@ public static class IslandExtensions
     {
         if (!island.IsValid())
             return null;
-        return _displayNames[(int)island] ??= Localization.GetText("island_name_" + island.ToString().ToLower(CultureInfo.InvariantCulture));
+        return _displayNames[(int)island] ??= Localization.GetText("island_name_" + island.ToString().ToLower(CultureInfo.InvariantCulture), warnIfMissing: true);
     }
 
     /// <summary>Forgets the looked-up display names, after the player picks another language.</summary>

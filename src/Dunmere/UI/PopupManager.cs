@@ -1,11 +1,24 @@
 using Stage;
 using VARNE.Core;
+using VARNEEngine;
 
-/// <summary>The popup manager (scene singleton); its full-screen overlay can be shown above the popups.</summary>
+/// <summary>
+/// The popup manager (scene singleton) through which popups are opened; its full-screen overlay can be
+/// shown above the popups. Until the UI state machine exists, requests wait in the queue in the order
+/// the popup rules give them.
+/// </summary>
 public class PopupManager : SingletonComponent<PopupManager>
 {
+    /// <summary>One waiting popup: its state type and the action run when it opens.</summary>
+    public sealed record PopupRequest(Type StateType, Action<object>? Opened);
+
+    readonly List<PopupRequest> _queue = [];
+
     /// <summary>The overlay object, set by the scene.</summary>
     public SceneObject? overlay;
+
+    /// <summary>The waiting requests, first to open first.</summary>
+    public IReadOnlyList<PopupRequest> Queue => _queue;
 
     /// <summary>
     /// OK popups asked for and not yet shown, the first one ahead of the others: picture, title, body and
@@ -17,7 +30,24 @@ public class PopupManager : SingletonComponent<PopupManager>
 
     public void HideOverlay() => overlay?.SetActive(false);
 
+    /// <summary>Queues a popup at the end of the queue.</summary>
+    public void RequestPopup(Type stateType, Action<object>? opened) => _queue.Add(new PopupRequest(stateType, opened));
+
+    /// <summary>Queues a popup ahead of all waiting ones.</summary>
+    public void RequestFirstPopup(Type stateType, Action<object>? opened) => _queue.Insert(0, new PopupRequest(stateType, opened));
+
     /// <summary>Asks for a popup with one "ok" button ahead of the waiting ones; closing it runs <paramref name="closed"/>.</summary>
     public void ShowOkPopup(string pictureName, string title, string body, Action? closed) =>
         PendingOkPopups.Insert(0, (pictureName, title, body, closed));
+
+    /// <summary>Asks, first in the queue, for the more-cash-or-gold popup for the given amount.</summary>
+    public void OpenYouNeedMore(Currencies missing, bool goldMayReplaceCash, Action<bool, Currencies>? purchaseCallback)
+    {
+        DUN.Analytics.ScreenView(goldMayReplaceCash ? "buy_for_gold" : "go_to_bank");
+        RequestFirstPopup(typeof(YouNeedMorePopupState), state =>
+        {
+            if (state is YouNeedMorePopupState popup)
+                popup.Show(missing, goldMayReplaceCash, purchaseCallback);
+        });
+    }
 }

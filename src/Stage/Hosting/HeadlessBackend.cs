@@ -29,6 +29,12 @@ public sealed class HeadlessBackend : IBackend
 
     public bool Minimised { get; private set; }
 
+    /// <summary>The scripted input read at the start of every frame.</summary>
+    public ScriptedInputSource Input { get; } = new();
+
+    /// <summary>The managed rasteriser frames are drawn with, for checking pixels.</summary>
+    public SoftwareRenderDevice Renderer { get; } = new();
+
     /// <summary>Frames presented so far.</summary>
     public int PresentedFrames { get; private set; }
 
@@ -76,13 +82,21 @@ public sealed class HeadlessBackend : IBackend
     {
         _host = host;
         QuitRequested = false;
+        // Sound keeps the simulated clock, so clip lengths pass in frames as they would in real time.
+        Presentation.Attach(host, Renderer, new SilentAudioDevice(() => _clock));
     }
 
-    public void PollEvents() => _clock += FrameStep;
+    public void PollEvents()
+    {
+        _clock += FrameStep;
+        Presentation.BeginFrame(Input, Focused);
+    }
 
     public void Present() => PresentedFrames++;
 
     public void Close()
     {
+        if (_host is not null)
+            Presentation.Detach(_host);
     }
 }

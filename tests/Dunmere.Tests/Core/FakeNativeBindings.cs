@@ -25,5 +25,10 @@ public sealed class FakeNativeBindings : INativeBindings, IDisposable
 
     public DeviceFormFactor DeviceFormFactor { get; set; } = DeviceFormFactor.Phone;
 
+    /// <summary>How many times the spinner was shown.</summary>
+    public int SpinnerShown { get; private set; }
+
+    public void ShowSpinner() => SpinnerShown++;
+
     public void Dispose() => NativeBindings.Instance = _before;
 }

@@ -3,6 +3,7 @@ using Stage;
 using VARNE.Core;
 using VARNE.Core.Utilities;
 using VARNE.Storage;
+using VARNEEngine;
 using VelmoraNativeBindings;
 
 namespace Dunmere.Tests.Core;
@@ -134,15 +135,26 @@ public class GameInterfaceTests
         Assert.Equal(0, Game.GetTotalMinutesPlayed());
 
         var audio = Make<DUNAudioManager>("audio");
-        var state = Make<DUNGameState>("game state");
-        state.TotalMinutesPlayed = 4321;
+        // The game state is a daily state: the day clock it asks for runs on the scene's timer manager.
+        Make<TimerManager>("timers");
+        try
+        {
+            var state = Make<DUNGameState>("game state");
+            state.TotalMinutesPlayed = 4321;
 
-        Game.MuteAudio();
-        Assert.False(audio.SFXEnabled);
-        Game.RestoreAudio();
-        Assert.True(audio.SFXEnabled);
-        Assert.Equal(4321, Game.GetTotalMinutesPlayed());
-        Assert.Empty(run.Log.Of(LogType.Error));
+            Game.MuteAudio();
+            Assert.False(audio.SFXEnabled);
+            Game.RestoreAudio();
+            Assert.True(audio.SFXEnabled);
+            Assert.Equal(4321, Game.GetTotalMinutesPlayed());
+            Assert.Empty(run.Log.Of(LogType.Error));
+        }
+        finally
+        {
+            // The day clock is process-wide; it must not go on answering new games of later tests.
+            if (Daily.IsAvailable)
+                Daily.Instance.Detach();
+        }
     }
 
     [Fact]

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Stage;
+using VARNEEngine;
 
 namespace Dunmere.Tests.Core;
 
@@ -70,5 +71,43 @@ public class SceneDebugAidsTests
         LogEntry crash = Assert.Single(log.Entries, e => e.Type == LogType.Exception);
         Assert.StartsWith("System.NullReferenceException", crash.Message);
         Assert.True(ExceptionReporter.IsUncaught(crash.StackTrace));
+    }
+
+    [Theory]
+    [InlineData(Alignment.Center, 0, 16)]
+    [InlineData(Alignment.TopLeft, -32, 32)]
+    [InlineData(Alignment.TopCenter, 0, 32)]
+    [InlineData(Alignment.TopRight, 32, 32)]
+    [InlineData(Alignment.LeftCenter, -32, 16)]
+    [InlineData(Alignment.RightCenter, 32, 16)]
+    [InlineData(Alignment.BottomLeft, -32, 0)]
+    [InlineData(Alignment.BottomCenter, 0, 0)]
+    [InlineData(Alignment.BottomRight, 32, 0)]
+    [InlineData((Alignment)42, 0, 0)]
+    public void An_attached_child_sits_at_its_point_of_the_parent_sprite_just_in_front(Alignment alignment, float x, float y)
+    {
+        using var host = new HostScope();
+        var parent = new SceneObject("Building");
+        parent.Transform.LocalPosition = new Vector3(100, 50, 3);
+        parent.AddComponent<SpriteRenderer>().Sprite = Sprite.FromTexture(new Texture2D(64, 32));
+        var child = new SceneObject("Icon");
+
+        parent.Transform.AttachChildTransform(child.Transform, alignment);
+
+        Assert.Same(parent.Transform, child.Transform.Parent);
+        Assert.Equal(new Vector3(x, y, -0.0001f), child.Transform.LocalPosition);
+    }
+
+    [Fact]
+    public void A_child_attached_to_a_parent_without_a_sprite_sits_at_its_origin()
+    {
+        using var host = new HostScope();
+        var parent = new SceneObject("Empty");
+        var child = new SceneObject("Icon");
+        child.Transform.LocalPosition = new Vector3(7, 8, 9);
+
+        parent.Transform.AttachChildTransform(child.Transform, Alignment.TopRight);
+
+        Assert.Equal(new Vector3(0, 0, -0.0001f), child.Transform.LocalPosition);
     }
 }

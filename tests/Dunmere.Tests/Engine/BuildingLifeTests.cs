@@ -21,7 +21,7 @@ public class BuildingLifeTests
         Assert.Equal(["OnConstructionStarted"], Heard(house));
         Assert.Equal("site", house.Transform.GetChild(0).SceneObject.Name);
         Assert.False(house.tile!.spriteRenderer!.Enabled);
-        Assert.Single(rig.Cranes._buildings);
+        Assert.Single(rig.Cranes.AllEntries);
         Assert.Equal(placedAt + 600, (double)BuildingRig.Saved(house)["constructed"]!, 3);
 
         rig.Pass(599);
@@ -30,7 +30,7 @@ public class BuildingLifeTests
         Assert.Equal(DUNEnums.BuildingState.Normal, house.state);
         Assert.Equal(0, house.Transform.ChildCount);
         Assert.True(house.tile.spriteRenderer.Enabled);
-        Assert.Empty(rig.Cranes._buildings);
+        Assert.Empty(rig.Cranes.AllEntries);
         Assert.Equal(10, house.Happiness);
 
         Assert.True(house.StartUpgrade());
@@ -153,13 +153,15 @@ public class BuildingLifeTests
             {
                 ["state"] = 2, ["hasRoad"] = false, ["level"] = 3, ["upgradedTime"] = 1e12, ["happiness"] = 13,
             };
-            r.Cranes._buildings.Add(new DUNBuilderManager.BuildInfo { serializationKey = "TestGrid_Tile(5,5)", finishTime = 1e12, speedupped = true });
+            var entries = (List<DUNBuilderManager.BuildInfo>)typeof(DUNBuilderManager)
+                .GetField("_buildings", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!.GetValue(r.Cranes)!;
+            entries.Add(new DUNBuilderManager.BuildInfo { serializationKey = "TestGrid_Tile(5,5)", finishTime = 1e12, speedupped = true });
         });
         HappinessBuilding house = rig.Rig.Grid.tiles[new GridIndex(5, 5)].GetComponent<HappinessBuilding>()!;
         rig.Rig.Run.Step();
         Assert.Equal(4, house.currentLevel);
         Assert.False(house.IsUpgrading);
-        Assert.Empty(rig.Cranes._buildings);
+        Assert.Empty(rig.Cranes.AllEntries);
     }
 
     [Fact]
@@ -173,7 +175,7 @@ public class BuildingLifeTests
         rig.Rig.Run.Step();
         Assert.False(house.IsUpgrading);
         Assert.Equal(0, house.currentLevel);
-        Assert.Empty(rig.Cranes._buildings);
+        Assert.Empty(rig.Cranes.AllEntries);
         Assert.False(house.GetComponent<GridTileIcon>()!.iconInfos.ContainsKey("Upgrading"));
     }
 

@@ -12,11 +12,13 @@ namespace Dunmere.Tests.Isometric;
 /// </summary>
 public sealed class BuildingRig : IDisposable
 {
-    readonly RecordingAudioDevice _device = new();
+    // Installed after the host starts: starting a host puts its own silent device in place.
+    readonly RecordingAudioDevice _device;
 
     public BuildingRig(Action<BuildingRig>? beforeStart = null, Action<HappinessBuilding>? house = null)
     {
         Rig = new IslandRig(IslandRig.Uniform(20, 20, 3), 20, 20, start: false);
+        _device = new RecordingAudioDevice();
         Clock = new SceneObject("Timing").AddComponent<Timing>();
         Cranes = new SceneObject("Cranes").AddComponent<DUNBuilderManager>();
         Audio = new SceneObject("Audio").AddComponent<DUNAudioManager>();

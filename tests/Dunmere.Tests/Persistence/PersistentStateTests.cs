@@ -66,6 +66,10 @@ public class PersistentStateTests
 
         public void Dispose()
         {
+            // The daily clock is a process-wide singleton that the daily states create; it must not go
+            // on answering new games of later tests.
+            if (Daily.IsAvailable)
+                Daily.Instance.Detach();
             _run.Dispose();
             _folder.Dispose();
         }

@@ -10,9 +10,13 @@ namespace VARNEEngine;
 /// </summary>
 public class SceneObjectManager : SingletonComponent<SceneObjectManager>
 {
-    public SceneObject[] additionalTemplates = [];
+    public List<SceneObject> additionalTemplates = new();
     public Dictionary<string, SceneObjectStore> stores = new(StringComparer.Ordinal);
     public bool templatesCollected;
+
+    // How many entries of additionalTemplates are registered: code that builds a scene may add templates
+    // after the registry was created, and those are registered at the next lookup, each once.
+    int _collectedCount;
 
     protected override void OnCreated()
     {
@@ -22,11 +26,10 @@ public class SceneObjectManager : SingletonComponent<SceneObjectManager>
 
     public void CollectTemplates()
     {
-        if (templatesCollected)
-            return;
         templatesCollected = true;
-        foreach (SceneObject template in additionalTemplates)
+        while (_collectedCount < additionalTemplates.Count)
         {
+            SceneObject template = additionalTemplates[_collectedCount++];
             if (template != null)
                 Register(template);
         }
@@ -43,20 +46,20 @@ public class SceneObjectManager : SingletonComponent<SceneObjectManager>
         stores[key] = new SceneObjectStore(template);
     }
 
-    public bool HaveTemplateWithName(string name)
+    public bool HaveTemplateWithName(string? name)
     {
         CollectTemplates();
         return name is not null && stores.ContainsKey(Key(name));
     }
 
-    public SceneObject? GetTemplateWithName(string name)
+    public SceneObject? GetTemplateWithName(string? name)
     {
         CollectTemplates();
         return name is not null && stores.TryGetValue(Key(name), out SceneObjectStore? store) ? store.template : null;
     }
 
     /// <summary>A pooled copy of the template, active again, or a fresh one named like the template.</summary>
-    public SceneObject? GetOrCreate(string name)
+    public SceneObject? GetOrCreate(string? name)
     {
         CollectTemplates();
         if (name is null || !stores.TryGetValue(Key(name), out SceneObjectStore? store))

@@ -1,0 +1,14 @@
+using VARNE.Core;
+
+/// <summary>The player-name and leaderboard services; here only what the game state calls.</summary>
+public class DUNVelmoServices : SingletonComponent<DUNVelmoServices>
+{
+    public bool LeaderboardsStarted { get; private set; }
+
+    /// <summary>The last scores handed in: level, population, unlocked islands, level progress in percent.</summary>
+    public (int, int, int, int)? LastScores { get; private set; }
+
+    public void StartLeaderboards() => LeaderboardsStarted = true;
+
+    public void PostNewHighScores(int score1, int score2, int score3, int score4) => LastScores = (score1, score2, score3, score4);
+}

@@ -1,0 +1,4 @@
+/// <summary>A building that raises happiness.</summary>
+public class DUNCommunityBuilding : DUNBuilding
+{
+}

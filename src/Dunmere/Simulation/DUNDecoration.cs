@@ -1,0 +1,4 @@
+/// <summary>A decoration: happiness without a crane.</summary>
+public class DUNDecoration : DUNBuilding
+{
+}

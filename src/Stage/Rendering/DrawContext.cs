@@ -1,0 +1,60 @@
+using System.Numerics;
+
+namespace Stage;
+
+/// <summary>
+/// What a renderer draws into for one camera: world-space shapes are taken through the camera to
+/// screen pixels (y up) and flipped to the device's y-down pixels here, the one place that does it.
+/// </summary>
+internal sealed class DrawContext
+{
+    DrawVertex[] _scratch = new DrawVertex[96];
+
+    public IRenderDevice Device { get; private set; } = null!;
+
+    public OrthographicView View { get; private set; }
+
+    public Camera Camera { get; private set; } = null!;
+
+    int _framebufferHeight;
+
+    public void Begin(IRenderDevice device, Camera camera, OrthographicView view)
+    {
+        Device = device;
+        Camera = camera;
+        View = view;
+        _framebufferHeight = device.Height;
+    }
+
+    /// <summary>A world point in device pixels.</summary>
+    public Vector2 ToDevice(Vector3 world)
+    {
+        Vector3 s = View.WorldToScreen(world);
+        return new Vector2(s.X, _framebufferHeight - s.Y);
+    }
+
+    /// <summary>Draws a quad given by its world corners (lower-left, lower-right, upper-right, upper-left) and texture rectangle.</summary>
+    public void Quad(Vector3 ll, Vector3 lr, Vector3 ur, Vector3 ul, Rect uv, Color color, in DrawState state)
+    {
+        Span<DrawVertex> v = Scratch(6);
+        var a = new DrawVertex(ToDevice(ll), new Vector2(uv.XMin, uv.YMin), color);
+        var b = new DrawVertex(ToDevice(lr), new Vector2(uv.XMax, uv.YMin), color);
+        var c = new DrawVertex(ToDevice(ur), new Vector2(uv.XMax, uv.YMax), color);
+        var d = new DrawVertex(ToDevice(ul), new Vector2(uv.XMin, uv.YMax), color);
+        v[0] = a;
+        v[1] = b;
+        v[2] = c;
+        v[3] = c;
+        v[4] = d;
+        v[5] = a;
+        Device.DrawTriangles(v, state);
+    }
+
+    /// <summary>A span of scratch vertices, valid until the next call.</summary>
+    public Span<DrawVertex> Scratch(int count)
+    {
+        if (_scratch.Length < count)
+            _scratch = new DrawVertex[Math.Max(count, _scratch.Length * 2)];
+        return _scratch.AsSpan(0, count);
+    }
+}

@@ -1,0 +1,91 @@
+namespace Stage;
+
+/// <summary>
+/// The draw step of the frame: for every enabled camera in depth order, clear its rectangle, sort and
+/// cull the renderers it sees and draw them through the back-end's <see cref="IRenderDevice"/>.
+/// </summary>
+public static class Graphics
+{
+    static readonly DrawContext _context = new();
+    static readonly List<Camera> _cameras = new();
+    static readonly Comparison<Camera> _byDepth = (a, b) =>
+    {
+        int c = a.Depth.CompareTo(b.Depth);
+        return c != 0 ? c : a.Sequence.CompareTo(b.Sequence);
+    };
+
+    /// <summary>The device frames are drawn with (null: nothing is drawn).</summary>
+    public static IRenderDevice? Device { get; private set; }
+
+    /// <summary>Renderers drawn in the last frame, over all cameras.</summary>
+    public static int DrawnLastFrame { get; private set; }
+
+    /// <summary>Installs the device (back-ends do this when they open).</summary>
+    public static void UseDevice(IRenderDevice? device) => Device = device;
+
+    /// <summary>Draws one frame. The host runs it in its draw phase.</summary>
+    public static void Render()
+    {
+        IRenderDevice? device = Device;
+        if (device is null)
+            return;
+        _cameras.Clear();
+        foreach (Camera c in Camera.AllCameras)
+        {
+            if (c.IsActiveAndEnabled)
+                _cameras.Add(c);
+        }
+        _cameras.Sort(_byDepth);
+        int drawn = 0;
+        device.BeginFrame();
+        foreach (Camera camera in _cameras)
+        {
+            OrthographicView view = camera.View;
+            Rect r = view.PixelRect;
+            if (r.Width <= 0 || r.Height <= 0)
+                continue;
+            var pixels = new PixelRect((int)r.X, device.Height - (int)(r.Y + r.Height), (int)r.Width, (int)r.Height);
+            device.BeginCamera(pixels, camera.ClearFlags == CameraClearFlags.SolidColor ? camera.BackgroundColor : null);
+            _context.Begin(device, camera, view);
+            ReadOnlySpan<UInt128> order = RendererRegistry.Collect(view, camera.CullingMask);
+            foreach (UInt128 key in order)
+            {
+                Renderer renderer = RendererRegistry.At(key);
+                try
+                {
+                    renderer.Draw(_context);
+                }
+                catch (Exception e)
+                {
+                    // One broken renderer must not blank the frame.
+                    Log.Exception(e);
+                }
+            }
+            drawn += order.Length;
+            device.EndCamera();
+        }
+        device.EndFrame();
+        DrawnLastFrame = drawn;
+        if (Screen.TakeScreenshotRequest() is string path)
+            SaveScreenshot(device, path);
+    }
+
+    static void SaveScreenshot(IRenderDevice device, string path)
+    {
+        Texture2D? frame = device.Capture();
+        if (frame is null)
+        {
+            Log.Error($"This back-end cannot read its frame back; no screenshot was saved to {path}.");
+            return;
+        }
+        try
+        {
+            frame.SavePng(path);
+            Log.Info($"Screenshot saved to {path}.");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Log.Error($"Cannot save the screenshot to {path}: {e.Message}");
+        }
+    }
+}

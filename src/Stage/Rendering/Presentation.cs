@@ -1,0 +1,38 @@
+namespace Stage;
+
+/// <summary>
+/// Connects a back-end's drawing, input and sound to the engine: <see cref="Attach"/> when the back-end
+/// opens (the draw step joins the host's frame), <see cref="BeginFrame"/> at the start of each frame
+/// (input is read, sound devices fed), <see cref="Detach"/> when it closes.
+/// </summary>
+public static class Presentation
+{
+    static readonly Action _render = Graphics.Render;
+
+    /// <summary>Installs the devices and adds the draw step to the host's frame.</summary>
+    public static void Attach(Host host, IRenderDevice? renderer, IAudioDevice? audio)
+    {
+        ArgumentNullException.ThrowIfNull(host);
+        Input.Reset();
+        Graphics.UseDevice(renderer);
+        if (audio is not null)
+            Audio.UseDevice(audio);
+        host.RemoveDrawHook(_render);
+        host.AddDrawHook(_render);
+    }
+
+    /// <summary>Reads this frame's input and lets the sound device drop finished voices.</summary>
+    public static void BeginFrame(IInputSource input, bool focused)
+    {
+        Input.Update(input, focused);
+        Audio.Device.Update();
+    }
+
+    /// <summary>Removes the draw step and the devices.</summary>
+    public static void Detach(Host host)
+    {
+        host.RemoveDrawHook(_render);
+        Graphics.UseDevice(null);
+        Input.Reset();
+    }
+}

@@ -1,0 +1,70 @@
+namespace Stage;
+
+/// <summary>
+/// Base of everything that draws: a sorting layer and order, a material and world bounds. Every camera
+/// draws the enabled renderers on active objects whose bounds it sees, ordered by
+/// <see cref="DrawOrder"/>: sorting layer, sorting order, z of the bounds' centre (farther, larger z,
+/// first), creation order.
+/// </summary>
+public abstract class Renderer : Component
+{
+    string _layerName = SortingLayers.World;
+    int _layerIndex = SortingLayers.DefaultIndex;
+    Material _material = Material.SpriteDefault;
+
+    /// <summary>The renderer's place in creation order, which breaks every other tie.</summary>
+    internal uint Sequence { get; private set; }
+
+    internal bool InRegistry { get; set; }
+
+    /// <summary>The sorting layer by name (see <see cref="SortingLayers"/>); unknown names draw on World with a warning.</summary>
+    public string SortingLayerName
+    {
+        get => _layerName;
+        set
+        {
+            _layerIndex = SortingLayers.IndexOf(value);
+            _layerName = SortingLayers.Names[_layerIndex];
+        }
+    }
+
+    /// <summary>The sorting layer's index in the drawing order of layers.</summary>
+    public int SortingLayerIndex => _layerIndex;
+
+    /// <summary>Order within the layer: larger draws later, over smaller.</summary>
+    public int SortingOrder { get; set; }
+
+    /// <summary>
+    /// Which cameras see it: a camera draws the renderer when bit <see cref="CameraLayer"/> is set in
+    /// its <see cref="Camera.CullingMask"/> (0 to 31; 0 by default). Lets a UI camera draw only the UI.
+    /// </summary>
+    public int CameraLayer { get; set; }
+
+    /// <summary>The material (the default sprite material unless set; null sets it back).</summary>
+    public Material Material
+    {
+        get => _material;
+        set => _material = value ?? Material.SpriteDefault;
+    }
+
+    /// <summary>The box the renderer covers in world space.</summary>
+    public abstract Bounds Bounds { get; }
+
+    /// <summary>Adds the renderer's triangles for a camera.</summary>
+    internal abstract void Draw(DrawContext context);
+
+    /// <summary>Registers for drawing. Subclasses that override it must call the base.</summary>
+    protected override void OnCreated()
+    {
+        Sequence = RendererRegistry.Add(this);
+    }
+
+    /// <summary>Leaves the drawing list. Subclasses that override it must call the base.</summary>
+    protected override void OnDestroyed()
+    {
+        RendererRegistry.Remove(this);
+    }
+
+    /// <summary>The shader kind of the material.</summary>
+    internal ShaderKind ShaderKind => _material.Shader.Kind;
+}

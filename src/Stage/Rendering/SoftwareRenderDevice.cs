@@ -1,0 +1,222 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+
+namespace Stage;
+
+/// <summary>
+/// A render device in managed code: triangles are rasterised into a pixel buffer with point or
+/// bilinear sampling, the greyscale and colour-table shaders and "source over" blending. The headless
+/// back-end draws with it, so tests can check the pixels of a frame without a GPU.
+/// </summary>
+public sealed class SoftwareRenderDevice : IRenderDevice
+{
+    readonly ConditionalWeakTable<Texture2D, StrongBox<int>> _uploaded = new();
+    Color[] _frame = [];
+    PixelRect _clip;
+    bool _blank = true;
+
+    /// <summary>A device whose framebuffer follows <see cref="Screen"/>'s size at the start of each frame.</summary>
+    public SoftwareRenderDevice()
+    {
+    }
+
+    /// <inheritdoc/>
+    public int Width { get; private set; }
+
+    /// <inheritdoc/>
+    public int Height { get; private set; }
+
+    /// <summary>Frames drawn.</summary>
+    public int FrameCount { get; private set; }
+
+    /// <inheritdoc/>
+    public void BeginFrame()
+    {
+        if (Screen.Width != Width || Screen.Height != Height || _frame.Length == 0)
+        {
+            Width = Screen.Width;
+            Height = Screen.Height;
+            _frame = new Color[Width * Height];
+        }
+        // PERF: the buffer is blacked out only once a camera draws, so hosts without cameras (most
+        // engine tests) pay nothing per frame.
+        _blank = false;
+        _needsBlack = true;
+    }
+
+    bool _needsBlack;
+
+    void EnsureBlack()
+    {
+        if (!_needsBlack)
+            return;
+        _needsBlack = false;
+        Array.Fill(_frame, Color.Black);
+    }
+
+    /// <inheritdoc/>
+    public void BeginCamera(PixelRect rect, Color? clear)
+    {
+        int x0 = Math.Clamp(rect.X, 0, Width), y0 = Math.Clamp(rect.Y, 0, Height);
+        int x1 = Math.Clamp(rect.X + rect.Width, 0, Width), y1 = Math.Clamp(rect.Y + rect.Height, 0, Height);
+        _clip = new PixelRect(x0, y0, x1 - x0, y1 - y0);
+        EnsureBlack();
+        if (clear is Color c)
+        {
+            for (int y = y0; y < y1; y++)
+                _frame.AsSpan((y * Width) + x0, x1 - x0).Fill(c with { A = 1f });
+        }
+    }
+
+    /// <inheritdoc/>
+    public void EndCamera()
+    {
+    }
+
+    /// <inheritdoc/>
+    public void EndFrame() => FrameCount++;
+
+    /// <inheritdoc/>
+    public void DrawTriangles(ReadOnlySpan<DrawVertex> vertices, in DrawState state)
+    {
+        Upload(state.Texture);
+        Upload(state.ColorTable);
+        for (int i = 0; i + 2 < vertices.Length; i += 3)
+            Triangle(vertices[i], vertices[i + 1], vertices[i + 2], state);
+    }
+
+    /// <inheritdoc/>
+    public Texture2D? Capture()
+    {
+        if (Width == 0 || _blank)
+            return null;
+        EnsureBlack();
+        var t = new Texture2D(Width, Height, default, "frame");
+        Span<Color32> dst = t.Pixels;
+        for (int y = 0; y < Height; y++)
+        {
+            int src = y * Width, row = (Height - 1 - y) * Width;
+            for (int x = 0; x < Width; x++)
+                dst[row + x] = _frame[src + x].ToColor32() with { A = 255 };
+        }
+        return t;
+    }
+
+    /// <summary>The colour at a screen pixel (x right, y up from the bottom-left, as screen positions are).</summary>
+    public Color32 GetPixel(int x, int y)
+    {
+        if ((uint)x >= (uint)Width || (uint)y >= (uint)Height)
+            return default;
+        return _frame[((Height - 1 - y) * Width) + x].ToColor32() with { A = 255 };
+    }
+
+    void Upload(Texture2D? t)
+    {
+        if (t is null)
+            return;
+        StrongBox<int> box = _uploaded.GetOrCreateValue(t);
+        if (box.Value != t.Revision)
+        {
+            box.Value = t.Revision;
+            t.NoteUploaded();
+        }
+    }
+
+    void Triangle(in DrawVertex a, in DrawVertex b, in DrawVertex c, in DrawState state)
+    {
+        float area = Edge(a.Position, b.Position, c.Position);
+        if (MathF.Abs(area) < 1e-6f)
+            return;
+        float minX = MathF.Min(a.Position.X, MathF.Min(b.Position.X, c.Position.X));
+        float maxX = MathF.Max(a.Position.X, MathF.Max(b.Position.X, c.Position.X));
+        float minY = MathF.Min(a.Position.Y, MathF.Min(b.Position.Y, c.Position.Y));
+        float maxY = MathF.Max(a.Position.Y, MathF.Max(b.Position.Y, c.Position.Y));
+        int x0 = Math.Max(_clip.X, (int)MathF.Floor(minX)), x1 = Math.Min(_clip.X + _clip.Width - 1, (int)MathF.Ceiling(maxX));
+        int y0 = Math.Max(_clip.Y, (int)MathF.Floor(minY)), y1 = Math.Min(_clip.Y + _clip.Height - 1, (int)MathF.Ceiling(maxY));
+        if (x0 > x1 || y0 > y1)
+            return;
+        float inv = 1f / area;
+        // Top-left rule: a pixel centre exactly on a shared edge belongs to one triangle only, so the
+        // two halves of a see-through quad do not blend twice along their diagonal.
+        bool tl0 = IsTopLeft(b.Position, c.Position, area), tl1 = IsTopLeft(c.Position, a.Position, area), tl2 = IsTopLeft(a.Position, b.Position, area);
+        // Edge functions are linear in x, so each pixel adds a constant step instead of recomputing.
+        Vector2 pa = a.Position, pb = b.Position, pc = c.Position;
+        float s0 = -(pc.Y - pb.Y) * inv, s1 = -(pa.Y - pc.Y) * inv, s2 = -(pb.Y - pa.Y) * inv;
+        for (int y = y0; y <= y1; y++)
+        {
+            var start = new Vector2(x0 + 0.5f, y + 0.5f);
+            float w0 = Edge(pb, pc, start) * inv;
+            float w1 = Edge(pc, pa, start) * inv;
+            float w2 = Edge(pa, pb, start) * inv;
+            int row = y * Width;
+            for (int x = x0; x <= x1; x++, w0 += s0, w1 += s1, w2 += s2)
+            {
+                if (!Inside(w0, tl0) || !Inside(w1, tl1) || !Inside(w2, tl2))
+                    continue;
+                Vector2 uv = (a.UV * w0) + (b.UV * w1) + (c.UV * w2);
+                var col = new Color(
+                    (a.Color.R * w0) + (b.Color.R * w1) + (c.Color.R * w2),
+                    (a.Color.G * w0) + (b.Color.G * w1) + (c.Color.G * w2),
+                    (a.Color.B * w0) + (b.Color.B * w1) + (c.Color.B * w2),
+                    (a.Color.A * w0) + (b.Color.A * w1) + (c.Color.A * w2));
+                Color src = Shade(uv, col, state);
+                if (src.A <= 0f)
+                    continue;
+                ref Color dst = ref _frame[row + x];
+                float k = 1f - src.A;
+                dst = new Color((src.R * src.A) + (dst.R * k), (src.G * src.A) + (dst.G * k), (src.B * src.A) + (dst.B * k), src.A + (dst.A * k));
+            }
+        }
+    }
+
+    static Color Shade(Vector2 uv, Color color, in DrawState state)
+    {
+        switch (state.Kind)
+        {
+            case ShaderKind.Greyscale:
+                {
+                    Color c = Sample(state.Texture, uv) * color;
+                    float l = c.Grayscale;
+                    return new Color(l, l, l, c.A);
+                }
+            case ShaderKind.ColorTable:
+                {
+                    int gu = Math.Max(1, state.GridU), gv = Math.Max(1, state.GridV);
+                    float fu = uv.X * gu, fv = uv.Y * gv;
+                    int cu = Math.Clamp((int)MathF.Floor(fu), 0, gu - 1), cv = Math.Clamp((int)MathF.Floor(fv), 0, gv - 1);
+                    Color cell = state.ColorTable is null ? Color.Clear : state.ColorTable.GetPixel(cu, cv).ToColor();
+                    var tileUv = new Vector2(fu - MathF.Floor(fu), fv - MathF.Floor(fv));
+                    return Sample(state.Texture, tileUv) * cell * color;
+                }
+            default:
+                return Sample(state.Texture, uv) * color;
+        }
+    }
+
+    static Color Sample(Texture2D? t, Vector2 uv)
+    {
+        if (t is null)
+            return Color.White;
+        float fx = uv.X * t.Width, fy = uv.Y * t.Height;
+        if (t.FilterMode == FilterMode.Point)
+            return t.GetPixel((int)MathF.Floor(fx), (int)MathF.Floor(fy)).ToColor();
+        fx -= 0.5f;
+        fy -= 0.5f;
+        int x0 = (int)MathF.Floor(fx), y0 = (int)MathF.Floor(fy);
+        float tx = fx - x0, ty = fy - y0;
+        Color c00 = t.GetPixel(x0, y0).ToColor(), c10 = t.GetPixel(x0 + 1, y0).ToColor();
+        Color c01 = t.GetPixel(x0, y0 + 1).ToColor(), c11 = t.GetPixel(x0 + 1, y0 + 1).ToColor();
+        return Color.LerpUnclamped(Color.LerpUnclamped(c00, c10, tx), Color.LerpUnclamped(c01, c11, tx), ty);
+    }
+
+    static float Edge(Vector2 a, Vector2 b, Vector2 p) => ((b.X - a.X) * (p.Y - a.Y)) - ((b.Y - a.Y) * (p.X - a.X));
+
+    static bool Inside(float w, bool topLeft) => w > 0f || (w == 0f && topLeft);
+
+    static bool IsTopLeft(Vector2 a, Vector2 b, float area)
+    {
+        // Edges taken in the triangle's own winding; y grows downwards in device pixels.
+        Vector2 d = area > 0f ? b - a : a - b;
+        return (d.Y == 0f && d.X < 0f) || d.Y > 0f;
+    }
+}

@@ -1,0 +1,57 @@
+using System.Numerics;
+using Dunmere.Tests.Isometric;
+using DUN;
+using Stage;
+using VARNEEngine;
+
+namespace Dunmere.Tests.SceneContent;
+
+public class IslandGroundTests
+{
+    // World point (relative to the grid) of a fractional grid position.
+    static Vector2 At(IsometricGrid grid, float u, float v) => grid.GetPositionForGridPoint(new GridPoint(u, v));
+
+    static Color32 Sample(IslandGround ground, Vector2 p)
+    {
+        foreach (SceneObject chunk in ground.Chunks)
+        {
+            Sprite sprite = chunk.GetComponent<SpriteRenderer>()!.Sprite!;
+            Vector3 origin = chunk.Transform.LocalPosition;
+            int px = (int)((p.X - origin.X) * IslandGround.PixelsPerUnit), py = (int)((p.Y - origin.Y) * IslandGround.PixelsPerUnit);
+            if (px >= 0 && py >= 0 && px < sprite.Texture.Width && py < sprite.Texture.Height)
+                return sprite.Texture.GetPixel(px, py);
+        }
+        return default;
+    }
+
+    [Fact]
+    public void Ground_is_opaque_on_land_soft_where_kinds_meet_and_clear_out_at_sea()
+    {
+        // Eight rows of snow beside eight of grass, in the middle of a sea of unnamed cells.
+        string row(int v) => string.Join(",", Enumerable.Range(0, 24).Select(u => u is < 6 or >= 18 || v is < 6 or >= 18 ? 0 : u < 12 ? 8 : 2));
+        using var rig = new IslandRig(string.Join("\n", Enumerable.Range(0, 24).Select(row)), 24, 24);
+        var ground = new SceneObject("Ground", rig.Grid.Transform).AddComponent<IslandGround>();
+        ground.grid = rig.Grid;
+        ground.Paint();
+        Assert.NotEmpty(ground.Chunks);
+        Assert.All(ground.Chunks, c =>
+        {
+            var r = c.GetComponent<SpriteRenderer>()!;
+            Assert.Equal(SortingLayers.Ground, r.SortingLayerName);
+            Assert.True(r.SortingOrder < 0);
+        });
+
+        Color32 snow = Sample(ground, At(rig.Grid, 8.5f, 12.5f));
+        Color32 grass = Sample(ground, At(rig.Grid, 15.5f, 12.5f));
+        Color32 edge = Sample(ground, At(rig.Grid, 12f, 12.5f));
+        Assert.Equal(255, snow.A);
+        Assert.True(snow.R > 200 && snow.B > 200, snow.ToString());
+        Assert.True(grass.G > grass.R && grass.G > grass.B, grass.ToString());
+        // Half way between the kinds the colour lies between the two.
+        Assert.InRange(edge.R, Math.Min(snow.R, grass.R) + 10, Math.Max(snow.R, grass.R) - 10);
+        // Shallows just off the coast, clear sea far out.
+        Assert.InRange(Sample(ground, At(rig.Grid, 12.5f, 18.6f)).A, 1, 254);
+        Assert.Equal(0, Sample(ground, At(rig.Grid, 1.5f, 1.5f)).A);
+        Assert.Empty(rig.Log.Of(LogType.Error));
+    }
+}

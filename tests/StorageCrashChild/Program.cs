@@ -1,0 +1,52 @@
+using Stage;
+using VARNE.Storage;
+
+// Usage: StorageCrashChild DATA_FOLDER
+// Loads the game lifecycle from DATA_FOLDER, then forever: adds one building to the game, saves, and
+// prints the number of that save once it is complete. The wall clock moves six hours per save, so a new
+// numbered file starts every few saves and old ones get removed, as over weeks of play.
+if (args.Length != 1)
+    return 2;
+
+Log.WriteToConsole = false;
+var clock = new SteppedClock();
+WallClock.Current = clock;
+Storage.UseDataFolder(args[0]);
+
+Storage game = Storage.Get(StorageLifecycle.Game)!;
+Dictionary<string, object?> root = game.Root;
+DateTime last = game.UpdateTimestamp;
+clock.UtcNow = last.Ticks == 0 ? new DateTime(2026, 1, 1, 0, 0, 0, DateTimeKind.Utc) : last;
+
+long counter = root.TryGetValue("counter", out object? stored) && stored is long n ? n : -1;
+if (root.GetValueOrDefault("buildings") is not List<object?> buildings)
+{
+    buildings = [];
+    root["buildings"] = buildings;
+}
+
+var output = Console.Out;
+while (true)
+{
+    counter++;
+    buildings.Add(new Dictionary<string, object?>
+    {
+        ["id"] = counter,
+        ["template"] = "house_" + (counter % 7),
+        ["level"] = (int)(counter % 5),
+        ["cell"] = new List<object?> { (int)(counter % 40), (int)(counter / 40) },
+        ["profit"] = 12.5m * counter,
+    });
+    root["counter"] = counter;
+    clock.UtcNow = clock.UtcNow.AddHours(6);
+    Storage.SaveLifecycle(StorageLifecycle.Game);
+    output.WriteLine(counter);
+    output.Flush();
+}
+
+sealed class SteppedClock : IWallClock
+{
+    public DateTime UtcNow { get; set; }
+
+    public TimeZoneInfo LocalZone => TimeZoneInfo.Utc;
+}
