@@ -310,7 +310,7 @@ public partial class DUNGameState : GameState<DUNGameState>
             SetValue(IslandConnectionsKey, GetValue(IslandConnectionsKey, string.Empty) + GetConnectionString(island1, island2));
     }
 
-    /// <summary>Corrects each global value that differs from the sum over the islands' stored states.</summary>
+    /// <summary>Corrects each global value that differs from the sum over the propagating islands' stored states.</summary>
     public void CheckGlobalValues()
     {
         int happiness = 0, housing = 0, population = 0, jobs = 0, employees = 0;
@@ -319,6 +319,9 @@ public partial class DUNGameState : GameState<DUNGameState>
             if (!island.IsValid())
                 continue;
             Dictionary<string, object?> values = DUNIslandState.GetDictionary(island);
+            // An island that does not propagate keeps its values out of the global sums on purpose.
+            if (values.TryGetValue(DUNIslandState.PropagateKey, out object? propagates) && propagates is false)
+                continue;
             happiness += ReadInt(values, DUNIslandState.HappinessKey);
             housing += ReadInt(values, DUNIslandState.HousingKey);
             population += ReadInt(values, DUNIslandState.PopulationKey);

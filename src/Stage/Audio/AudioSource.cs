@@ -34,7 +34,18 @@ public sealed class AudioSource : Component
     }
 
     /// <summary>Silences the source without stopping it.</summary>
-    public bool Mute { get; set; }
+    public bool Mute
+    {
+        get => _mute;
+        set
+        {
+            _mute = value;
+            if (_voice != 0)
+                Audio.Device.SetVolume(_voice, Effective(1f));
+        }
+    }
+
+    bool _mute;
 
     /// <summary>True while the current clip sounds (not counting one-shots).</summary>
     public bool IsPlaying => _voice != 0 && Audio.Device.IsPlaying(_voice);
@@ -86,7 +97,7 @@ public sealed class AudioSource : Component
         _oneShots.Add(Audio.Device.Play(clip, Effective(volumeScale), loop: false));
     }
 
-    float Effective(float scale) => Mute ? 0f : Math.Clamp(_volume * scale * Audio.MasterVolume, 0f, 1f);
+    float Effective(float scale) => _mute ? 0f : Math.Clamp(_volume * scale * Audio.MasterVolume, 0f, 1f);
 
     /// <inheritdoc/>
     protected override void OnStarted()

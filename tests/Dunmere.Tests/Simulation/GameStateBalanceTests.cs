@@ -205,6 +205,21 @@ public sealed class GameStateBalanceTests : IDisposable
     }
 
     [Fact]
+    public void The_start_check_leaves_the_values_of_an_island_that_does_not_propagate_out_of_the_sums()
+    {
+        DUNGameState state = _city.AddGameState();
+        DUNIslandState main = _city.AddIsland(Island.MainIsland);
+        main.AddJobs(4);
+        DUNIslandState snow = _city.AddIsland(Island.Snow, s => s.propagate = false);
+        snow.AddJobs(9);
+
+        _city.Pass();
+
+        Assert.Equal(4, state.GlobalJobs);
+        Assert.DoesNotContain(_city.Warnings, w => w.Contains("does not match", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void A_long_frame_counts_one_eleven_second_step_and_keeps_the_remainder()
     {
         DUNGameState state = _city.AddGameState();

@@ -107,10 +107,17 @@ public sealed class HeadlessRenderTests : IDisposable
         var r = o.AddComponent<SpriteRenderer>();
         r.Sprite = Sprite.FromTexture(tex);
         r.FlipX = true;
+        // A mirrored tile is a negative x scale: the triangles turn round and must still be drawn.
+        var mirrored = new SceneObject("mirrored");
+        mirrored.Transform.Position = new Vector3(0, 15, 0);
+        mirrored.Transform.LocalScale = new Vector3(-1, 1, 1);
+        mirrored.AddComponent<SpriteRenderer>().Sprite = Sprite.FromTexture(tex);
         Square("half", Green, 20, 0).Color = new Color(1, 1, 1, 0.5f);
         SoftwareRenderDevice d = Frame();
         Assert.Equal(Blue, At(d, -3, 0));
         Assert.Equal(Red, At(d, 3, 0));
+        Assert.Equal(Blue, At(d, -3, 15));
+        Assert.Equal(Red, At(d, 3, 15));
         Color32 blended = At(d, 20, 0);
         Assert.InRange(blended.R, (Background.R / 2) - 1, (Background.R / 2) + 1);
         Assert.InRange(blended.G, 127 + (Background.G / 2), 129 + (Background.G / 2));

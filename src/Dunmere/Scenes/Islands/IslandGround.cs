@@ -214,17 +214,53 @@ public sealed class IslandGround : Component
         // PERF: open sea far from any ground is most of the picture and stays clear.
         if (ShoreAt(iu, iv) >= ShoreReach && ShoreAt(iu + 1, iv) >= ShoreReach && ShoreAt(iu, iv + 1) >= ShoreReach && ShoreAt(iu + 1, iv + 1) >= ShoreReach)
             return Vector4.Zero;
-        float su = Smooth(gu - iu), sv = Smooth(gv - iv);
+        float tu = gu - iu, tv = gv - iv;
 
-        // Premultiplied blend of the four nearest cell centres; a cell's kind fills its middle half.
+        // Each kind's share of the point, bilinear over the four nearest cell centres, then sharpened
+        // around one half: borders between kinds become smooth curves with a soft band instead of the
+        // cells' zigzag.
+        Span<int> kinds = stackalloc int[4];
+        Span<float> shares = stackalloc float[4];
+        Span<int> bestCell = stackalloc int[4];
+        Span<float> bestShare = stackalloc float[4];
+        int count = 0;
+        for (int k = 0; k < 4; k++)
+        {
+            int u = iu + (k & 1), v = iv + (k >> 1);
+            float share = ((k & 1) == 1 ? tu : 1f - tu) * ((k >> 1) == 1 ? tv : 1f - tv);
+            int type = TypeAt(u, v);
+            int slot = kinds[..count].IndexOf(type);
+            if (slot < 0)
+            {
+                slot = count++;
+                kinds[slot] = type;
+                shares[slot] = 0f;
+                bestShare[slot] = -1f;
+            }
+            shares[slot] += share;
+            if (share > bestShare[slot])
+            {
+                bestShare[slot] = share;
+                bestCell[slot] = k;
+            }
+        }
+
+        float total = 0f;
+        Span<float> sharp = stackalloc float[4];
+        for (int i = 0; i < count; i++)
+        {
+            sharp[i] = Sharpen(shares[i]);
+            total += sharp[i];
+        }
         Vector4 sum = Vector4.Zero;
-        sum += Cell(iu, iv, x, y, fu, fv) * ((1f - su) * (1f - sv));
-        if (su > 0f)
-            sum += Cell(iu + 1, iv, x, y, fu, fv) * (su * (1f - sv));
-        if (sv > 0f)
-            sum += Cell(iu, iv + 1, x, y, fu, fv) * ((1f - su) * sv);
-        if (su > 0f && sv > 0f)
-            sum += Cell(iu + 1, iv + 1, x, y, fu, fv) * (su * sv);
+        for (int i = 0; i < count; i++)
+        {
+            float weight = total > 0.001f ? sharp[i] / total : shares[i];
+            if (weight <= 0f)
+                continue;
+            int k = bestCell[i];
+            sum += Cell(iu + (k & 1), iv + (k >> 1), x, y, fu, fv, tu, tv, iu, iv) * weight;
+        }
 
         if (sum.W < 0.999f)
         {
@@ -235,30 +271,57 @@ public sealed class IslandGround : Component
         return sum.W > 0f ? new Vector4(sum.X / sum.W, sum.Y / sum.W, sum.Z / sum.W, sum.W) : Vector4.Zero;
     }
 
-    static float Smooth(float t)
+    static float Sharpen(float share)
     {
-        // Solid in the middle half of a cell, a soft ramp across its border.
-        float k = Math.Clamp((t - 0.28f) / 0.44f, 0f, 1f);
+        // Symmetric about one half, so two kinds always share the point fully.
+        float k = Math.Clamp((share - 0.32f) / 0.36f, 0f, 1f);
         return k * k * (3f - (2f * k));
+    }
+
+    /// <summary>How much of the point is dry ground (neither sea nor water), with the same smooth borders.</summary>
+    float LandCover(float x, float y)
+    {
+        float fu = (x / _w) - (y / _h) - 0.5f, fv = (-x / _w) - (y / _h) - 0.5f;
+        int iu = (int)MathF.Floor(fu), iv = (int)MathF.Floor(fv);
+        float tu = fu - iu, tv = fv - iv, land = 0f;
+        for (int k = 0; k < 4; k++)
+        {
+            int t = TypeAt(iu + (k & 1), iv + (k >> 1));
+            if (t != 0 && t != (int)DUNEnums.ElementType.Water)
+                land += ((k & 1) == 1 ? tu : 1f - tu) * ((k >> 1) == 1 ? tv : 1f - tv);
+        }
+        return Sharpen(land);
     }
 
     Vector4 Bank(float x, float y)
     {
+        // The bank is the ground's front face, a few units high, darker further down.
         for (int step = 1; step <= 4; step++)
         {
-            float yy = y + (step * 6f);
-            float fu = (x / _w) - (yy / _h), fv = (-x / _w) - (yy / _h);
-            int t = TypeAt((int)MathF.Floor(fu), (int)MathF.Floor(fv));
-            if (t != 0 && t != (int)DUNEnums.ElementType.Water)
-            {
-                Color32 face = Palette.Darken(_colors.Bank, 0.08f * step);
-                return Premultiplied(face, 1f);
-            }
+            float cover = LandCover(x, y + (step * 6f));
+            if (cover > 0.02f)
+                return Premultiplied(Palette.Darken(_colors.Bank, 0.08f * step), cover);
         }
         return Vector4.Zero;
     }
 
-    Vector4 Cell(int u, int v, float x, float y, float fu, float fv)
+    // Shore distance and water depth, bilinear over the cells of one kind, so shallows shade smoothly.
+    float Blend(int type, Func<int, int, float> value, int iu, int iv, float tu, float tv)
+    {
+        float sum = 0f, weight = 0f;
+        for (int k = 0; k < 4; k++)
+        {
+            int u = iu + (k & 1), v = iv + (k >> 1);
+            if (TypeAt(u, v) != type)
+                continue;
+            float w = ((k & 1) == 1 ? tu : 1f - tu) * ((k >> 1) == 1 ? tv : 1f - tv);
+            sum += value(u, v) * w;
+            weight += w;
+        }
+        return weight > 0f ? sum / weight : value(iu, iv);
+    }
+
+    Vector4 Cell(int u, int v, float x, float y, float fu, float fv, float tu, float tv, int iu, int iv)
     {
         int type = TypeAt(u, v);
         switch ((DUNEnums.ElementType)type)
@@ -271,7 +334,7 @@ public sealed class IslandGround : Component
                     return Premultiplied(Speckle(sand, x, y, 0.08f), 1f);
                 }
             case DUNEnums.ElementType.Water:
-                return Premultiplied(Water(x, y, DepthAt(u, v), opaque: true), 1f);
+                return Premultiplied(Water(x, y, Blend(type, DepthAt, iu, iv, tu, tv), opaque: true), 1f);
             case DUNEnums.ElementType.Desert:
                 {
                     float dune = MathF.Sin(((x * 0.6f) + (y * 1.4f)) / 55f + (Noise.Value(x / 260f, y / 260f) * 6f));
@@ -296,7 +359,7 @@ public sealed class IslandGround : Component
                 if (type == 0)
                 {
                     // The sea: shallows near the ground, fading into the open sea of the backdrop.
-                    float d = ShoreAt(u, v);
+                    float d = Blend(0, ShoreAt, iu, iv, tu, tv);
                     float alpha = Math.Clamp(1f - ((d - 0.6f) / ShoreReach), 0f, 1f);
                     return Premultiplied(Water(x, y, d + 1f, opaque: false), alpha * 0.85f);
                 }

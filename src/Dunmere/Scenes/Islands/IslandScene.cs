@@ -53,7 +53,8 @@ public sealed class IslandScene : SceneDefinition
         var cameraObject = new SceneObject("Camera", root.Transform) { Tag = "MainCamera" };
         cameraObject.Transform.LocalPosition = new Vector3(layout.Bounds.Center.X, layout.Bounds.Center.Y, -10f);
         var camera = cameraObject.AddComponent<Camera>();
-        camera.OrthographicSize = layout.Bounds.Extents.Y;
+        // The whole island fits a wide window; the sea round the grid's corners may fall outside.
+        camera.OrthographicSize = layout.Bounds.Extents.Y * 0.8f;
         camera.BackgroundColor = Sea;
 
         var island = root.AddComponent<IsometricIsland>();
