@@ -6,6 +6,9 @@ namespace VARNEEngine;
 public class Building : Component
 {
     public int constructionTime;
+
+    /// <summary>The building wants to hear when a road next to it is built or removed.</summary>
+    public bool checkForRoad;
     public Serializing? serializing;
 
     DUNEnums.BuildingState _state = DUNEnums.BuildingState.Preview;
@@ -24,5 +27,10 @@ public class Building : Component
     {
         state = DUNEnums.BuildingState.Normal;
         DUNBuilderManager.InstanceIfAvailable?.FinishTracking(this);
+    }
+
+    /// <summary>A road next to the building was built or removed; the building base re-checks its access here.</summary>
+    public virtual void OnAdjacentRoadsChanged(GridTile roadTile)
+    {
     }
 }

@@ -108,6 +108,9 @@ public sealed class IslandRig : IDisposable
         return prototype;
     }
 
+    /// <summary>Removes a template registered elsewhere when the rig is disposed.</summary>
+    public void TrackTemplate(string name) => _templateNames.Add(name);
+
     public GridTile Build(string name, int u, int v, bool mirrored = false)
     {
         Assert.True(Builder.BuildAt(Manager.GetTemplateWithName(name)!, new GridIndex(u, v), mirrored, true), "could not build " + name);
