@@ -181,6 +181,8 @@ public class Building : Component
         {
             case DUNEnums.BuildingState.WaitingForDemolishing:
                 Destroyer?.EnqueueBuilding(this, false);
+                // A building still queued after a restart keeps showing that it is on its way out.
+                SetDemolishIcon();
                 break;
             case DUNEnums.BuildingState.Demolishing:
                 Destroyer?.SetCurrentlyDestroying(this);
