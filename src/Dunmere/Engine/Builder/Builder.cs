@@ -16,8 +16,37 @@ public class Builder : Component
     public IsometricIsland? island;
     public IsometricGrid? grid;
 
+    bool _isBuilding;
+    GridTile? _currentTile;
+    bool _isBuildingRoad;
     bool _tilesHidden;
     bool _roadsHidden;
+
+    protected override void OnCreated()
+    {
+        _isBuilding = false;
+        _currentTile = null;
+        _isBuildingRoad = false;
+    }
+
+    // Previews and road drags arrive with the rest of the builder; until then nothing is being placed.
+    public bool IsBuilding => _isBuilding;
+
+    public GridTile? CurrentTile => _currentTile;
+
+    public bool IsBuildingRoad => _isBuildingRoad;
+
+    public void UpdateBuild(GridIndex index)
+    {
+        if (_isBuilding && _currentTile != null)
+            Log.Warning("Moving the tile being placed to " + index + " arrives with the rest of the builder.");
+    }
+
+    public void UpdateRoad(GridIndex index)
+    {
+        if (_isBuildingRoad)
+            Log.Warning("Dragging a road to " + index + " arrives with the rest of the builder.");
+    }
 
     public virtual bool TilesHidden
     {
