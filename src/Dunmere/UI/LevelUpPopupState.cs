@@ -7,10 +7,16 @@ public class LevelUpPopupState
 
     public Currencies? Reward { get; private set; }
 
+    /// <summary>The building kinds that unlock at the level.</summary>
+    public List<DUNBuilding> UnlockedBuildings { get; } = [];
+
     public void UpdateElements(int level, Currencies reward)
     {
         Level = level;
         Reward = reward;
+        UnlockedBuildings.Clear();
+        if (DUNGameStats.InstanceIfAvailable is DUNGameStats stats)
+            UnlockedBuildings.AddRange(stats.AllBuildings.Where(b => b.unlockLevels.Contains(level)));
     }
 
     /// <summary>The player leaves the popup: the reward waiting in the game state is paid.</summary>

@@ -32,25 +32,23 @@ public sealed class SoftwareRenderDevice : IRenderDevice
     /// <inheritdoc/>
     public void BeginFrame()
     {
-        if (Screen.Width != Width || Screen.Height != Height || _frame.Length == 0)
-        {
-            Width = Screen.Width;
-            Height = Screen.Height;
-            _frame = new Color[Width * Height];
-        }
-        // PERF: the buffer is blacked out only once a camera draws, so hosts without cameras (most
-        // engine tests) pay nothing per frame.
-        _blank = false;
+        Width = Screen.Width;
+        Height = Screen.Height;
         _needsBlack = true;
     }
 
     bool _needsBlack;
 
+    // PERF: the buffer is made and blacked out only once a camera draws, so hosts without cameras
+    // (most engine tests) pay nothing per frame.
     void EnsureBlack()
     {
         if (!_needsBlack)
             return;
         _needsBlack = false;
+        _blank = false;
+        if (_frame.Length != Width * Height)
+            _frame = new Color[Width * Height];
         Array.Fill(_frame, Color.Black);
     }
 
@@ -88,7 +86,7 @@ public sealed class SoftwareRenderDevice : IRenderDevice
     /// <inheritdoc/>
     public Texture2D? Capture()
     {
-        if (Width == 0 || _blank)
+        if (Width == 0)
             return null;
         EnsureBlack();
         var t = new Texture2D(Width, Height, default, "frame");
@@ -105,7 +103,7 @@ public sealed class SoftwareRenderDevice : IRenderDevice
     /// <summary>The colour at a screen pixel (x right, y up from the bottom-left, as screen positions are).</summary>
     public Color32 GetPixel(int x, int y)
     {
-        if ((uint)x >= (uint)Width || (uint)y >= (uint)Height)
+        if (_blank || (uint)x >= (uint)Width || (uint)y >= (uint)Height)
             return default;
         return _frame[((Height - 1 - y) * Width) + x].ToColor32() with { A = 255 };
     }

@@ -113,7 +113,11 @@ public sealed class SpriteAtlas
             return null;
         }
         Texture2D? texture = Texture2D.LoadImageFile(pngPath);
-        return texture is null ? null : FromIndex(Path.GetFileNameWithoutExtension(pngPath), texture, json);
+        if (texture is null)
+            return null;
+        // Art is drawn at one pixel per unit and seen zoomed in and out, so it is filtered smoothly.
+        texture.FilterMode = FilterMode.Bilinear;
+        return FromIndex(Path.GetFileNameWithoutExtension(pngPath), texture, json);
     }
 
     /// <summary>Builds an atlas from a decoded texture and its JSON index; null with a logged error when the index is not JSON.</summary>

@@ -55,7 +55,32 @@ public class ChangeWatcherTests
     }
 
     [Fact]
-    public void A_watcher_started_without_a_goals_tree_listens_to_nothing()
+    public void A_watcher_logs_the_changes_of_the_live_game_state_and_statistics_until_it_is_destroyed()
+    {
+        using var city = new Simulation.CityFixture();
+        DUNGameState state = city.AddGameState();
+        DUNGameStats stats = DUNGameStats.InstanceIfAvailable!;
+        var watcher = new SceneObject("Watcher").AddComponent<DUNChangeWatcher>();
+        city.Pass();
+        Assert.Equal((true, true, false), watcher.Watching);
+        city.Log.Entries.Clear();
+
+        state.SetValue("WatchedKey", 5);
+        stats.SetValue("WatchedStat", 7);
+        stats.SetValue("InterstitialsWatched", 1);
+        SceneObject.DestroyImmediate(watcher.SceneObject);
+        state.SetValue("WatchedKey", 6);
+
+        Assert.Equal(
+            [
+                "GameStateValueChanged(string key 'WatchedKey', object oldValue '', object newValue '5')",
+                "GameStatsValueChanged(string key 'WatchedStat', object oldValue '', object newValue '7')",
+            ],
+            city.Log.Of(LogType.Error).Where(m => m.Contains("ValueChanged(", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void A_watcher_started_without_any_source_listens_to_nothing()
     {
         using var host = new HostScope();
         var watcher = new SceneObject("Watcher").AddComponent<DUNChangeWatcher>();

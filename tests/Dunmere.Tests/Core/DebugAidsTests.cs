@@ -115,4 +115,17 @@ public class DebugAidsTests
         bindings.DeviceUUID = "changed";
         Assert.Equal("MY-PHONE", AdMobTestDeviceId.CheaterTestDeviceId);
     }
+
+    [Theory]
+    [InlineData(0, false)]
+    [InlineData(-1, false)]
+    [InlineData((int)DUNEnums.ElementType.Beach, false)]
+    [InlineData((int)DUNEnums.ElementType.Water, false)]
+    [InlineData((int)DUNEnums.ElementType.Grass, true)]
+    [InlineData((int)DUNEnums.ElementType.Snow, true)]
+    [InlineData((int)DUNEnums.ElementType.AnyTypeOfLand, true)]
+    public void Land_is_any_known_ground_but_beach_and_water(int elementType, bool expected)
+    {
+        Assert.Equal(expected, ((DUNEnums.ElementType)elementType).IsLand());
+    }
 }

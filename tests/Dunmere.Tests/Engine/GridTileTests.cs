@@ -70,6 +70,8 @@ public class GridTileTests
         GridTile a = rig.Build("a", 4, 3);
         Assert.Equal(((4 + 3 - 2) * 4) + 1 + 2, a.spriteRenderer!.SortingOrder);
         Assert.Equal(0, a.bottomRenderer!.SortingOrder);
+        Assert.Equal(SortingLayers.Ground, a.bottomRenderer.SortingLayerName);
+        Assert.Equal(SortingLayers.World, a.spriteRenderer.SortingLayerName);
         Vector2 origin = GridElement.OriginOf(new GridIndex(4, 3), rig.Grid.elementSize);
         Assert.Equal(new Vector3(origin.X + 5, origin.Y + 7, 0), a.Transform.LocalPosition);
         Assert.Equal(1, rig.Build("b", 9, 9).spriteRenderer!.SortingOrder);

@@ -26,6 +26,7 @@ public sealed class IslandRig : IDisposable
         Holder.SetActive(false);
 
         // Made here rather than found on first use: a host that quit earlier leaves the singletons refusing to create.
+        new SceneObject("Timing").AddComponent<VARNE.Scheduling.Timing>();
         new SceneObject("Scheduler").AddComponent<VARNE.Scheduling.Scheduler>();
         var managerObject = new SceneObject("Registry");
         Manager = managerObject.AddComponent<SceneObjectManager>();
@@ -106,6 +107,9 @@ public sealed class IslandRig : IDisposable
         Manager.Register(prototype);
         return prototype;
     }
+
+    /// <summary>Removes a template registered elsewhere when the rig is disposed.</summary>
+    public void TrackTemplate(string name) => _templateNames.Add(name);
 
     public GridTile Build(string name, int u, int v, bool mirrored = false)
     {

@@ -195,6 +195,22 @@ public sealed class LevelTests : IDisposable
         Assert.Equal(0.5f, state.LevelProgress, 4);
     }
 
+    [Fact]
+    public void From_the_last_table_level_on_the_next_level_up_is_a_generated_one_with_gold_and_no_cash()
+    {
+        DUNGameState state = _city.AddGameState(levels: 4);
+        state.EarnCurrencies(XP(492));
+        Assert.Equal(3, state.Level);
+        Assert.True(state.ReachedMaxLevel);
+        state.GiveLevelUpReward();
+
+        state.EarnCurrencies(XP(864 - 492));
+
+        Assert.Equal(4, state.Level);
+        Assert.Equal(0, state.LevelUpReward.GetValue("Cash"));
+        Assert.InRange(state.LevelUpReward.GetValue("Gold"), 2, 5);
+    }
+
     [Theory]
     [InlineData(55, 10, 10)]
     [InlineData(60, 20, 20)]

@@ -15,6 +15,16 @@ public class DUNChangeWatcher : Component
     protected override void OnStarted()
     {
         // Only sources that exist now are watched; a source made later is not looked for again.
+        if (!_watchingGameState && DUNGameState.InstanceIfAvailable is { } gameState)
+        {
+            gameState.ValueChangedEvent += OnGameStateValueChanged;
+            _watchingGameState = true;
+        }
+        if (!_watchingGameStats && DUNGameStats.InstanceIfAvailable is { } gameStats)
+        {
+            gameStats.ValueChangedEvent += OnGameStatsValueChanged;
+            _watchingGameStats = true;
+        }
         if (!_watchingDependencyTree && DependencyTree.InstanceIfAvailable is { } tree)
         {
             tree.DependencyAchievedChangedEvent += OnDependencyAchievedChanged;
@@ -24,6 +34,10 @@ public class DUNChangeWatcher : Component
 
     protected override void OnDestroyed()
     {
+        if (_watchingGameState && DUNGameState.InstanceIfAvailable is { } gameState)
+            gameState.ValueChangedEvent -= OnGameStateValueChanged;
+        if (_watchingGameStats && DUNGameStats.InstanceIfAvailable is { } gameStats)
+            gameStats.ValueChangedEvent -= OnGameStatsValueChanged;
         if (_watchingDependencyTree && DependencyTree.InstanceIfAvailable is { } tree)
             tree.DependencyAchievedChangedEvent -= OnDependencyAchievedChanged;
         _watchingDependencyTree = false;

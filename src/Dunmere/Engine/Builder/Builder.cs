@@ -3,9 +3,10 @@ using Stage;
 namespace VARNEEngine;
 
 /// <summary>
-/// Places tiles on the island's grid and removes them. This holds the placement rule and the placing
-/// and destroying of tiles that loading an island needs; previews, moves and road drags are added with
-/// the rest of the builder.
+/// Everything that changes what stands on the grid goes through here: the two-step placement of a new
+/// object (a preview that follows the finger, then the real placement), moves, flips, destroying tiles
+/// and dragging roads cell by cell with bridges over crossed roads of another kind. Keeping every change
+/// here keeps the grid's registry and save, the traffic, the neighbouring roads and buildings in step.
 /// </summary>
 public class Builder : Component
 {
@@ -19,6 +20,11 @@ public class Builder : Component
     bool _isBuilding;
     GridTile? _currentTile;
     bool _isBuildingRoad;
+    SceneObject? _currentRoadTemplate;
+    int _currentRoadType = -1;
+    List<GridTile> _currentRoadTiles = new();
+    List<KeyValuePair<GridTile, GridIndex>> _removedRoadTiles = new();
+    GridIndex _originalIndex = GridIndex.invalid;
     bool _tilesHidden;
     bool _roadsHidden;
 
@@ -27,42 +33,70 @@ public class Builder : Component
         _isBuilding = false;
         _currentTile = null;
         _isBuildingRoad = false;
+        _currentRoadTemplate = null;
+        _currentRoadType = -1;
+        _currentRoadTiles = new List<GridTile>();
+        _removedRoadTiles = new List<KeyValuePair<GridTile, GridIndex>>();
+        _originalIndex = GridIndex.invalid;
+        _tilesHidden = false;
+        _roadsHidden = false;
     }
 
-    // Previews and road drags arrive with the rest of the builder; until then nothing is being placed.
     public bool IsBuilding => _isBuilding;
 
     public GridTile? CurrentTile => _currentTile;
 
     public bool IsBuildingRoad => _isBuildingRoad;
 
-    public void UpdateBuild(GridIndex index)
-    {
-        if (_isBuilding && _currentTile != null)
-            Log.Warning("Moving the tile being placed to " + index + " arrives with the rest of the builder.");
-    }
+    public int CurrentRoadType => _currentRoadType;
 
-    public void UpdateRoad(GridIndex index)
+    ROVA.VehicleManager? Traffic => island != null && island.vehicleManager != null ? island.vehicleManager : null;
+
+    /// <summary>Message handler of the grid's broadcast; nothing here.</summary>
+    public virtual void OnGridDeserialized()
     {
-        if (_isBuildingRoad)
-            Log.Warning("Dragging a road to " + index + " arrives with the rest of the builder.");
     }
 
     public virtual bool TilesHidden
     {
         get => _tilesHidden;
-        set => _tilesHidden = value;
+        set
+        {
+            if (_tilesHidden == value)
+                return;
+            _tilesHidden = value;
+            ApplyHidden(value, roads: false);
+        }
     }
 
     public virtual bool RoadsHidden
     {
         get => _roadsHidden;
-        set => _roadsHidden = value;
+        set
+        {
+            if (_roadsHidden == value)
+                return;
+            _roadsHidden = value;
+            ApplyHidden(value, roads: true);
+        }
     }
 
-    /// <summary>Message handler of the grid's broadcast; nothing here.</summary>
-    public virtual void OnGridDeserialized()
+    void ApplyHidden(bool hidden, bool roads)
     {
+        if (grid == null)
+            return;
+        for (int v = 0; v < grid.sizeV; v++)
+        {
+            for (int u = 0; u < grid.sizeU; u++)
+            {
+                GridTile? tile = grid[u, v].tile;
+                if (tile == null)
+                    continue;
+                bool isRoad = tile.GetComponent<ROVA.Road>() != null;
+                if (roads ? isRoad : !isRoad && tile.GetComponent<Scenery>() == null)
+                    tile.Hidden = hidden;
+            }
+        }
     }
 
     public virtual bool CanBuildTile(GridTile tile, IsometricGrid onGrid, GridIndex index, bool mirrored, bool forced)
@@ -71,7 +105,7 @@ public class Builder : Component
             return false;
         if (mirrored && !tile.canMirror)
             return false;
-        GridSize s = mirrored ? new GridSize(tile.Size.v, tile.Size.u) : tile.Size;
+        GridSize s = Footprint(tile, mirrored);
         if (index.u + 1 < s.u || index.v + 1 < s.v)
             return false;
         for (int v = index.v; v > index.v - s.v; v--)
@@ -117,6 +151,222 @@ public class Builder : Component
     {
     }
 
+    static GridSize Footprint(GridTile tile, bool mirrored) => mirrored ? new GridSize(tile.Size.v, tile.Size.u) : tile.Size;
+
+    public void BeginBuild(SceneObject template) => BeginBuild(template, GridIndex.invalid, false);
+
+    public void BeginBuild(SceneObject template, bool mirrored) => BeginBuild(template, GridIndex.invalid, mirrored);
+
+    public void BeginBuild(SceneObject template, GridIndex indexHint) => BeginBuild(template, indexHint, false);
+
+    /// <summary>Puts a preview copy of the template on the grid near the hint (or the camera's centre).</summary>
+    public void BeginBuild(SceneObject template, GridIndex indexHint, bool mirrored)
+    {
+        if (_isBuilding)
+        {
+            Log.Warning("Can't begin building because this Builder is already building.");
+            return;
+        }
+        if (grid == null)
+        {
+            Log.Error("Can't begin building because no grid could be found.");
+            return;
+        }
+        SceneObject? copy = TemplateObjects.Copy(template);
+        if (copy == null)
+            return;
+        GridTile? tile = copy.GetComponent<GridTile>();
+        if (tile == null)
+        {
+            Log.Error("Can't build " + template + " because it has no GridTile component.");
+            SceneObject.Destroy(copy);
+            return;
+        }
+        copy.Name = template.Name;
+        GridSize f = Footprint(tile, mirrored);
+        GridIndex hint = indexHint;
+        if (hint.isInvalid)
+        {
+            Camera? camera = island != null ? island.islandCamera : null;
+            if (camera != null)
+            {
+                System.Numerics.Vector3 p = camera.Transform.Position;
+                hint = grid.ConvertIslandCoordinateToGridIndex(p.X, p.Y);
+            }
+            if (hint.isInvalid)
+                hint = new GridIndex(grid.sizeU / 2, grid.sizeV / 2);
+        }
+        hint = new GridIndex(Math.Min(hint.u + (f.u / 2), grid.sizeU - 1), Math.Min(hint.v + (f.v / 2), grid.sizeV - 1));
+        if (!CanBuildTile(tile, grid, hint, mirrored, false))
+            hint = FindNearestBuildableIndex(tile, grid, hint, mirrored);
+        _isBuilding = true;
+        _currentTile = tile;
+        tile.CurrentStatus = DUNEnums.Status.Preview;
+        UpdateCurrentTile(tile, hint, mirrored);
+        if (island != null && island.input != null)
+            island.input.CenterViewOn(tile.SceneObject, true);
+    }
+
+    /// <summary>
+    /// The buildable index nearest to the hint, ring by ring; the first ring that holds any buildable index
+    /// ends the search. Without any, the hint itself.
+    /// </summary>
+    public GridIndex FindNearestBuildableIndex(GridTile tile, IsometricGrid onGrid, GridIndex hint, bool mirrored)
+    {
+        int total = onGrid.sizeU + onGrid.sizeV;
+        float best = total;
+        bool found = false;
+        GridIndex result = hint;
+        for (int r = 1; r < total; r++)
+        {
+            for (int k = -r; k <= r; k++)
+            {
+                Consider(new GridIndex(hint.u + k, hint.v - r), k, r);
+                Consider(new GridIndex(hint.u + k, hint.v + r), k, r);
+            }
+            for (int k = -r + 1; k <= r - 1; k++)
+            {
+                Consider(new GridIndex(hint.u - r, hint.v + k), k, r);
+                Consider(new GridIndex(hint.u + r, hint.v + k), k, r);
+            }
+            if (found)
+                break;
+        }
+        return result;
+
+        void Consider(GridIndex candidate, int k, int r)
+        {
+            float d = MathF.Sqrt((k * k) + (r * r));
+            if (d < best && CanBuildTile(tile, onGrid, candidate, mirrored, false))
+            {
+                result = candidate;
+                best = d;
+                found = true;
+            }
+        }
+    }
+
+    /// <summary>Lifts a placed object off the grid so that it can be put down elsewhere.</summary>
+    public void BeginMove(SceneObject target)
+    {
+        if (_isBuilding)
+        {
+            Log.Warning("Can't moving building because this Builder is already building.");
+            return;
+        }
+        if (grid == null)
+        {
+            Log.Error("Can't begin moving because no grid could be found.");
+            return;
+        }
+        GridTile? tile = target.GetComponent<GridTile>();
+        if (tile == null)
+        {
+            Log.Error("Can't move " + target + " because it has no GridTile component.");
+            SceneObject.Destroy(target);
+            return;
+        }
+        GridIndex i = tile.Index;
+        GridSize s = tile.CurrentSize;
+        WillDestroyTile(tile, i, s);
+        grid.RemoveAtIndex(i, s, false);
+        if (TilesHidden)
+            tile.Hidden = false;
+        _originalIndex = i;
+        _isBuilding = true;
+        _currentTile = tile;
+        tile.CurrentStatus = DUNEnums.Status.Moving;
+        UpdateCurrentTile(tile, i, tile.Mirrored);
+        DidDestroyTile(tile, i, s);
+        if (island != null && island.input != null)
+            island.input.CenterViewOn(tile.SceneObject, true);
+    }
+
+    public void UpdateBuild(GridIndex index)
+    {
+        if (_currentTile != null)
+            UpdateBuild(index, _currentTile.Mirrored);
+    }
+
+    public void UpdateBuild(bool mirrored)
+    {
+        if (_currentTile != null)
+            UpdateBuild(_currentTile.Index, mirrored);
+    }
+
+    /// <summary>Drags or flips the tile being positioned; an invalid index keeps where it is.</summary>
+    public void UpdateBuild(GridIndex index, bool mirrored)
+    {
+        if (!_isBuilding || _currentTile == null)
+            return;
+        GridTile tile = _currentTile;
+        GridIndex at = index.isInvalid ? tile.Index : index;
+        UpdateCurrentTile(tile, at, tile.canMirror && mirrored);
+    }
+
+    public void CancelBuild()
+    {
+        if (!_isBuilding)
+            return;
+        GridTile? tile = _currentTile;
+        if (tile != null)
+        {
+            if (tile.CurrentStatus != DUNEnums.Status.Moving)
+                DestroyTile(tile);
+            else if (!BuildAt(tile, _originalIndex, tile.Mirrored, false))
+                DestroyTile(tile);
+        }
+        _currentTile = null;
+        _isBuilding = false;
+        _originalIndex = GridIndex.invalid;
+    }
+
+    public GridTile? FinishBuild()
+    {
+        if (!_isBuilding || _currentTile == null)
+            return null;
+        GridTile tile = _currentTile;
+        if (!BuildAt(tile, tile.Index, tile.Mirrored, false))
+        {
+            CancelBuild();
+            return null;
+        }
+        _currentTile = null;
+        _isBuilding = false;
+        _originalIndex = GridIndex.invalid;
+        return tile;
+    }
+
+    public bool CanBuild()
+    {
+        GridTile? tile = _currentTile;
+        if (tile == null)
+            return false;
+        IsometricGrid? onGrid = tile.Grid ?? grid;
+        return onGrid != null && CanBuildTile(tile, onGrid, tile.Index, tile.Mirrored, false);
+    }
+
+    /// <summary>Places the tile being positioned, in front of everything, tinted by whether it can stand there.</summary>
+    public void UpdateCurrentTile(GridTile tile, GridIndex index, bool mirrored)
+    {
+        if (grid == null)
+            return;
+        int u = Math.Min(Math.Max(index.u, tile.Size.u - 1), grid.sizeU - 1);
+        int v = Math.Min(Math.Max(index.v, tile.Size.v - 1), grid.sizeV - 1);
+        var at = new GridIndex(u, v);
+        tile.Transform.SetParent(grid.Transform, worldPositionStays: false);
+        tile.Index = at;
+        tile.Mirrored = mirrored;
+        tile.UpdateTransform();
+        System.Numerics.Vector3 p = tile.Transform.LocalPosition;
+        tile.Transform.LocalPosition = new System.Numerics.Vector3(p.X, p.Y, grid.zNear);
+        if (tile.spriteRenderer != null)
+        {
+            float d = CanBuildTile(tile, grid, at, tile.Mirrored, false) ? 1f : 0f;
+            tile.spriteRenderer.Color = new Color(1f, d, d, 0.5f);
+        }
+    }
+
     /// <summary>Places a copy of a template; a copy that cannot stand there is destroyed again.</summary>
     public bool BuildAt(SceneObject template, GridIndex index, bool mirrored, bool forced)
     {
@@ -149,19 +399,28 @@ public class Builder : Component
         }
         if (!CanBuildTile(tile, onGrid, index, mirrored, forced))
             return false;
-        GridSize s = mirrored ? new GridSize(tile.Size.v, tile.Size.u) : tile.Size;
-        bool isRoad = tile.GetComponent<ROVA.Road>() != null;
+        GridSize s = Footprint(tile, mirrored);
+        ROVA.Road? road = tile.GetComponent<ROVA.Road>();
         WillBuildTile(tile, index, s, mirrored);
         tile.Transform.SetParent(onGrid.Transform, worldPositionStays: false);
         tile.Index = index;
-        tile.Hidden = isRoad ? RoadsHidden : TilesHidden;
+        tile.Hidden = road != null ? RoadsHidden : TilesHidden;
         tile.Mirrored = mirrored;
-        onGrid.AddTileAt(tile, index, true);
+        if (tile.CurrentStatus == DUNEnums.Status.Moving)
+            onGrid.MoveTileFrom(tile, _originalIndex, true);
+        else
+            onGrid.AddTileAt(tile, index, true);
+        ROVA.VehicleManager? traffic = Traffic;
+        if (road != null && traffic != null)
+            traffic.DidBuildRoadAt(index, road);
         tile.UpdateTransform();
+        if (road == null && traffic != null)
+            traffic.DidBuildTileAt(index, tile);
         if (tile.spriteRenderer != null)
             tile.spriteRenderer.Color = Color.White;
         OnTileBuild?.Invoke(tile);
         tile.CurrentStatus = DUNEnums.Status.Created;
+        NotifyRoadsOfRoadChange(tile);
         DidBuildTile(tile, index, s, mirrored);
         return true;
     }
@@ -177,14 +436,212 @@ public class Builder : Component
         {
             GridElement? cell = tile.Element;
             if (cell?.grid != null)
+            {
+                ROVA.Road? road = tile.GetComponent<ROVA.Road>();
+                ROVA.VehicleManager? traffic = Traffic;
+                if (traffic != null)
+                {
+                    if (road == null)
+                        traffic.WillDestroyTileAt(cell.index, tile);
+                    else
+                        traffic.WillDestroyRoadAt(cell.index, road);
+                }
                 cell.grid.RemoveAtIndex(cell.index, s, true);
+                if (road != null)
+                    NotifyRoadsOfRoadChange(tile);
+            }
             else if (cell != null)
+            {
                 cell.tile = null;
+            }
         }
         DUNEnums.Status before = tile.CurrentStatus;
         tile.CurrentStatus = DUNEnums.Status.Destroyed;
         OnTileDestroyed?.Invoke(tile, before);
         SceneObject.Destroy(tile.SceneObject);
         DidDestroyTile(tile, i, s);
+    }
+
+    /// <summary>Starts dragging roads of the template's kind.</summary>
+    public void BeginRoad(SceneObject template)
+    {
+        if (_isBuildingRoad)
+        {
+            Log.Warning("Can't begin building roads because this Builder is already building roads.");
+            return;
+        }
+        SceneObject? copy = TemplateObjects.Copy(template);
+        ROVA.Road? road = copy != null ? copy.GetComponent<ROVA.Road>() : null;
+        if (road == null)
+        {
+            if (copy != null)
+                SceneObject.DestroyImmediate(copy);
+            Log.Warning("Can't begin building road " + template + " because it has no Road component.");
+            return;
+        }
+        _currentRoadType = road.type;
+        SceneObject.DestroyImmediate(copy!);
+        _currentRoadTemplate = template;
+        _currentRoadTiles.Clear();
+        _isBuildingRoad = true;
+        Traffic?.WillBeginBuildingRoads(_currentRoadType);
+    }
+
+    /// <summary>Lays the dragged road on one more cell, bridging a crossed road of another kind.</summary>
+    public void UpdateRoad(GridIndex index)
+    {
+        if (!_isBuildingRoad || _currentRoadTemplate == null || grid == null || !grid.IsWithinBounds(index))
+            return;
+        SceneObject? made = createRoadObject(_currentRoadTemplate);
+        if (made == null)
+            return;
+        GridTile newTile = made.GetComponent<GridTile>()!;
+        GridTile? occupant = grid[index].tile;
+        if (occupant == null)
+        {
+            if (BuildAt(newTile, index, false, false))
+            {
+                _currentRoadTiles.Add(newTile);
+                return;
+            }
+            SceneObject.Destroy(made);
+            return;
+        }
+        ROVA.Road newRoad = made.GetComponent<ROVA.Road>()!;
+        ROVA.Road? oldRoad = occupant.GetComponent<ROVA.Road>();
+        if (oldRoad != null && newRoad.canBuildBridgeOver(oldRoad.type))
+        {
+            SceneObject? bridgeObject = createRoadObject(newRoad.getBridgeTemplate(oldRoad.type)!);
+            if (bridgeObject != null)
+            {
+                GridTile bridge = bridgeObject.GetComponent<GridTile>()!;
+                GridIndex oldIndex = occupant.Index;
+                grid.RemoveAtIndex(oldIndex, occupant.CurrentSize, false);
+                occupant.SceneObject.SetActive(false);
+                _removedRoadTiles.Add(new KeyValuePair<GridTile, GridIndex>(occupant, oldIndex));
+                BuildAt(bridge, oldIndex, false, true);
+                _currentRoadTiles.Add(bridge);
+            }
+        }
+        newTile.CurrentStatus = DUNEnums.Status.Destroyed;
+        SceneObject.Destroy(made);
+    }
+
+    /// <summary>A copy of a road template named like it; none (logged) when it is no road tile.</summary>
+    public SceneObject? createRoadObject(SceneObject template)
+    {
+        SceneObject? copy = TemplateObjects.Copy(template);
+        if (copy == null)
+            return null;
+        GridTile? tile = copy.GetComponent<GridTile>();
+        if (tile == null)
+        {
+            Log.Error("Can't build " + template + " because it has no GridTile component.");
+            SceneObject.Destroy(copy);
+            return null;
+        }
+        if (copy.GetComponent<ROVA.Road>() == null)
+        {
+            Log.Error("Can't build " + template + " because it has no Road component.");
+            tile.CurrentStatus = DUNEnums.Status.Destroyed;
+            SceneObject.Destroy(copy);
+            return null;
+        }
+        copy.Name = template.Name;
+        return copy;
+    }
+
+    /// <summary>Keeps what was dragged; the roads that bridges replaced go for good.</summary>
+    public void FinishRoad()
+    {
+        if (!_isBuildingRoad)
+            return;
+        Traffic?.DidFinishBuildingRoads(_currentRoadType);
+        foreach (KeyValuePair<GridTile, GridIndex> removed in _removedRoadTiles)
+        {
+            if (removed.Key == null)
+            {
+                Log.Warning("tile.Key == null");
+                continue;
+            }
+            removed.Key.CurrentStatus = DUNEnums.Status.Destroyed;
+            SceneObject.Destroy(removed.Key.SceneObject);
+        }
+        EndRoadDrag();
+    }
+
+    /// <summary>Takes back everything dragged and brings back the roads that bridges replaced.</summary>
+    public void CancelRoad()
+    {
+        if (!_isBuildingRoad)
+            return;
+        foreach (GridTile built in _currentRoadTiles)
+            DestroyTile(built);
+        foreach (KeyValuePair<GridTile, GridIndex> removed in _removedRoadTiles)
+        {
+            if (removed.Key == null)
+            {
+                Log.Warning("tile.Key == null");
+                continue;
+            }
+            removed.Key.SceneObject.SetActive(true);
+            grid?.AddTileAt(removed.Key, removed.Value, true);
+            NotifyRoadsOfRoadChange(removed.Key);
+        }
+        Traffic?.DidFinishBuildingRoads(_currentRoadType);
+        EndRoadDrag();
+    }
+
+    void EndRoadDrag()
+    {
+        _currentRoadTemplate = null;
+        _currentRoadType = -1;
+        _currentRoadTiles.Clear();
+        _removedRoadTiles.Clear();
+        _isBuildingRoad = false;
+    }
+
+    /// <summary>Re-picks the pictures of a road and its four neighbours, then tells the buildings around it.</summary>
+    public void NotifyRoadsOfRoadChange(GridTile tile)
+    {
+        if (grid == null || tile == null)
+            return;
+        ROVA.Road? road = tile.GetComponent<ROVA.Road>();
+        if (road == null)
+            return;
+        road.UpdateSprite();
+        GridIndex i = tile.Index;
+        TryUpdateRoadAt(road, grid, new GridIndex(i.u, i.v - 1));
+        TryUpdateRoadAt(road, grid, new GridIndex(i.u + 1, i.v));
+        TryUpdateRoadAt(road, grid, new GridIndex(i.u, i.v + 1));
+        TryUpdateRoadAt(road, grid, new GridIndex(i.u - 1, i.v));
+        NotifyBuildingsOfRoadChange(tile);
+    }
+
+    public static void TryUpdateRoadAt(ROVA.Road road, IsometricGrid onGrid, GridIndex index)
+    {
+        if (index.isInvalid || !onGrid.IsWithinBounds(index))
+            return;
+        GridTile? tile = onGrid[index].tile;
+        if (tile == null)
+            return;
+        ROVA.Road? other = tile.GetComponent<ROVA.Road>();
+        if (other != null && ROVA.Road.RoadsMatch(road.type, other.type, true))
+            other.UpdateSprite();
+    }
+
+    public void NotifyBuildingsOfRoadChange(GridTile roadTile)
+    {
+        if (roadTile == null)
+            return;
+        IsometricGrid? onGrid = roadTile.Grid;
+        if (onGrid == null)
+            return;
+        foreach (GridTile neighbour in onGrid.GetNeighbourTiles(roadTile))
+        {
+            Building? building = neighbour.GetComponent<Building>();
+            if (building != null && building.checkForRoad)
+                building.OnAdjacentRoadsChanged(roadTile);
+        }
     }
 }
