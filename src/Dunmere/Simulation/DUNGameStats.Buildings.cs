@@ -23,6 +23,54 @@ public partial class DUNGameStats
     }
 
     /// <summary>
+    /// The builder's tile-built event: only a tile the player has just placed (status Preview) counts;
+    /// tiles rebuilt when the island loads, moved or placed by script do not.
+    /// </summary>
+    public void OnTileBuilt(GridTile tile)
+    {
+        ArgumentNullException.ThrowIfNull(tile);
+        if (tile.CurrentStatus != DUNEnums.Status.Preview)
+            return;
+        bool onUnlockedBlock = DUNExpansions.OfScene(tile.SceneObject)?.GetBlockForIndex(tile.Index)?.Unlocked ?? false;
+        DUNBuilding? building = tile.SceneObject.GetComponent<DUNBuilding>();
+        CountPlacedTile(tile.SceneObject.Name, tile.Size.u * tile.Size.v, onUnlockedBlock, building != null && !building.activatable);
+    }
+
+    /// <summary>The builder's tile-destroyed event: a tile lifted for a move or a preview given up changes nothing.</summary>
+    public void OnTileDestroyed(GridTile tile, DUNEnums.Status priorStatus)
+    {
+        ArgumentNullException.ThrowIfNull(tile);
+        if (priorStatus is DUNEnums.Status.Preview or DUNEnums.Status.Moving)
+            return;
+        CountRemovedTile(tile.SceneObject.Name, tile.Size.u * tile.Size.v);
+    }
+
+    /// <summary>Counts the typed and the land elements of a block just bought.</summary>
+    public void OnNewBlockUnlocked(IsometricGrid grid, DUNExpansions.ExpansionBlock block)
+    {
+        ArgumentNullException.ThrowIfNull(grid);
+        ArgumentNullException.ThrowIfNull(block);
+        int typed = 0, land = 0;
+        for (int u = block.Origin.u; u < block.Origin.u + block.Size.u; u++)
+        {
+            for (int v = block.Origin.v; v < block.Origin.v + block.Size.v; v++)
+            {
+                if (!grid.IsWithinBounds(u, v))
+                    continue;
+                int type = grid[u, v].type;
+                if (type != -1)
+                    typed++;
+                if (IsLand(type))
+                    land++;
+            }
+        }
+        CountUnlockedBlock(typed, land);
+    }
+
+    /// <summary>Ground a building can stand on: a known type that is neither beach nor water.</summary>
+    static bool IsLand(int type) => type > 0 && type != (int)DUNEnums.ElementType.Beach && type != (int)DUNEnums.ElementType.Water;
+
+    /// <summary>
     /// Counts a tile the player has just placed: its footprint when it stands on bought land, its
     /// template name, and one building unless it waits for activation.
     /// </summary>

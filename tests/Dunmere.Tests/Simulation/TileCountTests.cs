@@ -1,0 +1,113 @@
+using Stage;
+using VARNEEngine;
+
+namespace Dunmere.Tests.Simulation;
+
+public sealed class TileCountTests : IDisposable
+{
+    readonly CityFixture _city = new();
+
+    public void Dispose() => _city.Dispose();
+
+    GridTile Tile<T>(string name, int u, int v, GridIndex index, DUNEnums.Status status)
+        where T : Component, new()
+    {
+        var obj = new SceneObject(name);
+        obj.SetActive(false);
+        GridTile tile = obj.AddComponent<GridTile>();
+        tile.gridSizeU = u;
+        tile.gridSizeV = v;
+        obj.AddComponent<T>();
+        obj.SetActive(true);
+        tile.Index = index;
+        tile.CurrentStatus = status;
+        return tile;
+    }
+
+    DUNExpansions Expansions(params int[] unlockedBlocks)
+    {
+        var obj = new SceneObject("Expansions");
+        obj.SetActive(false);
+        DUNExpansions expansions = obj.AddComponent<DUNExpansions>();
+        expansions.initialUnlocks = [.. unlockedBlocks];
+        obj.SetActive(true);
+        return expansions;
+    }
+
+    [Fact]
+    public void A_building_the_player_places_on_bought_land_counts_its_footprint_its_name_and_one_building()
+    {
+        DUNGameStats stats = _city.AddGameState().stats!;
+        Expansions(1);
+
+        stats.OnTileBuilt(Tile<DUNResidentialBuilding>("house", 2, 3, new GridIndex(4, 4), DUNEnums.Status.Preview));
+        stats.OnTileBuilt(Tile<DUNResidentialBuilding>("house", 2, 3, new GridIndex(20, 4), DUNEnums.Status.Preview));
+        var waiting = Tile<DUNCommercialBuilding>("farm", 1, 1, new GridIndex(1, 1), DUNEnums.Status.Preview);
+        waiting.SceneObject.GetComponent<DUNCommercialBuilding>()!.activatable = true;
+        stats.OnTileBuilt(waiting);
+
+        Assert.Equal(6 + 1, stats.NumberOfUsedElements);
+        Assert.Equal(2, stats.NumberOf("house"));
+        Assert.Equal(1, stats.NumberOf("farm"));
+        Assert.Equal(2, stats.NumberOfBuildings);
+    }
+
+    [Fact]
+    public void Tiles_rebuilt_when_the_island_loads_and_tiles_being_moved_change_no_counter()
+    {
+        DUNGameStats stats = _city.AddGameState().stats!;
+        Expansions(1);
+        GridTile loaded = Tile<DUNResidentialBuilding>("house", 2, 2, new GridIndex(0, 0), DUNEnums.Status.Created);
+
+        stats.OnTileBuilt(loaded);
+        stats.OnTileDestroyed(loaded, DUNEnums.Status.Moving);
+        stats.OnTileDestroyed(loaded, DUNEnums.Status.Preview);
+
+        Assert.Equal(0, stats.NumberOfUsedElements);
+        Assert.Equal(0, stats.NumberOf("house"));
+    }
+
+    [Fact]
+    public void Demolishing_scenery_that_was_never_counted_still_frees_its_footprint_and_keeps_its_count_at_zero()
+    {
+        DUNGameStats stats = _city.AddGameState().stats!;
+
+        stats.OnTileDestroyed(Tile<DUNScenery>("rock", 2, 1, new GridIndex(3, 3), DUNEnums.Status.Created), DUNEnums.Status.Created);
+
+        Assert.Equal(-2, stats.NumberOfUsedElements);
+        Assert.Equal(0, stats.NumberOf("rock"));
+    }
+
+    [Fact]
+    public void A_bought_block_counts_its_typed_elements_and_the_land_among_them()
+    {
+        DUNGameStats stats = _city.AddGameState().stats!;
+        var obj = new SceneObject("Grid");
+        obj.SetActive(false);
+        IsometricGrid grid = obj.AddComponent<IsometricGrid>();
+        grid.sizeU = 16;
+        grid.sizeV = 16;
+        grid.elements = new GridElement[16, 16];
+        for (int u = 0; u < 16; u++)
+        {
+            for (int v = 0; v < 16; v++)
+                grid.elements[u, v] = new GridElement(grid, new GridIndex(u, v), u < 8 ? (v < 2 ? -1 : v < 4 ? (int)DUNEnums.ElementType.Water : (int)DUNEnums.ElementType.Grass) : 0);
+        }
+        DUNExpansions.ExpansionBlock block = Expansions().GetBlock(0, 0)!;
+
+        stats.OnNewBlockUnlocked(grid, block);
+
+        Assert.Equal(64 - 16, stats.NumberOfUnlockedElements);
+        Assert.Equal(32, stats.NumberOfUnlockedLandElements);
+    }
+
+    [Theory]
+    [InlineData(-3, 10, 0, 1)]
+    [InlineData(17, 87, 2, 10)]
+    public void The_block_of_a_grid_index_is_found_by_whole_blocks_of_eight(int u, int v, int bu, int bv)
+    {
+        DUNExpansions.ExpansionBlock block = Expansions().GetBlockForIndex(new GridIndex(u, v))!;
+        Assert.Equal((bu, bv), (block.U, block.V));
+        Assert.Null(Expansions().GetBlockForIndex(new GridIndex(88, 0)));
+    }
+}
