@@ -41,6 +41,8 @@ public sealed class RoadShowcaseScene : SceneDefinition
         FixtureTemplates.Register();
         RoadTemplates.Register();
         VehicleTemplates.Register();
+        if (VARNE.Scheduling.Timing.Instance == null)
+            new SceneObject("Timing").AddComponent<VARNE.Scheduling.Timing>();
         if (!VARNE.Scheduling.Scheduler.IsAvailable)
             new SceneObject("Scheduler").AddComponent<VARNE.Scheduling.Scheduler>();
 

@@ -44,7 +44,7 @@ public class RoadShowcaseSceneTests
         Assert.NotNull(SceneObject.FindObjectOfType<UnlockBuildingVehicle>());
 
         run.Step(60);
-        Assert.Empty(run.Log.Of(LogType.Error));
+        Assert.Equal([], run.Log.Of(LogType.Error).ToArray());
         Assert.Empty(run.Log.Of(LogType.Exception));
     }
 
