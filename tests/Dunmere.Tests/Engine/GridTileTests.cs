@@ -143,4 +143,14 @@ public class GridTileTests
         Assert.Null(rig.Grid[2, 2].Tile);
         Assert.Equal(["1,1", "1,2"], ((Dictionary<string, object?>)IslandRig.Root[IslandRig.GridKey]!).Keys.Order());
     }
+
+    [Theory]
+    [InlineData(3, false)]
+    [InlineData(1, true)]
+    public void A_cell_of_an_unnamed_type_takes_only_a_tile_that_requires_exactly_that_type(int required, bool fits)
+    {
+        using var rig = new IslandRig("1", 1, 1);
+        rig.AddTemplate("odd", extra: o => o.GetComponent<GridTile>()!.requiredGridType = required);
+        Assert.Equal(fits, rig.Builder.BuildAt(rig.Manager.GetTemplateWithName("odd")!, new GridIndex(0, 0), false, false));
+    }
 }
