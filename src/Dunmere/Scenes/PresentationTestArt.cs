@@ -79,7 +79,7 @@ public static class PresentationTestArt
             IsoPainter.WindowRow(c, box, false, Math.Max(1, b.SizeV * 2), y0, y1, p["window"], p["window_frame"]);
         }
         IsoPainter.Door(c, box, false, 0.5f, 0.18f / b.SizeV, Math.Min(16f, b.Height * 0.45f), p["door"]);
-        IsoPainter.Roof(c, box, b.Roof, p[b.RoofColor], b.RoofHeight);
+        IsoPainter.Roof(c, box, b.Roof, p[b.RoofColor], b.RoofHeight, p[b.Wall]);
         IsoPainter.Outline(c, IsoPainter.Silhouette(box), p["outline"].WithAlpha(90), 1.2f);
         // The pivot is the front ground corner, where the game puts a tile.
         atlas.Add(b.Name, c, new Vector2(bottom.X / width, (height - bottom.Y) / height));

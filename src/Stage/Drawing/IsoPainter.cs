@@ -67,9 +67,13 @@ public static class IsoPainter
         canvas.SoftShadow(shape, new Vector2(1f, 1f), Math.Max(2f, box.CellWidth * 0.04f), shadow.WithAlpha((byte)(255 * strength)));
     }
 
-    /// <summary>A roof of a style on top of the box (its walls must be drawn first).</summary>
-    public static void Roof(Canvas canvas, IsoBox box, RoofStyle style, Color32 roof, float roofHeight)
+    /// <summary>
+    /// A roof of a style on top of the box (its walls must be drawn first). A gabled roof's end walls
+    /// take <paramref name="gableWall"/> (the box's wall colour; a pale roof colour when not given).
+    /// </summary>
+    public static void Roof(Canvas canvas, IsoBox box, RoofStyle style, Color32 roof, float roofHeight, Color32? gableWall = null)
     {
+        Color32 gable = gableWall ?? Palette.Lighten(roof, 0.5f);
         Vector2 up = new(0f, -roofHeight);
         switch (style)
         {
@@ -91,7 +95,7 @@ public static class IsoPainter
                         m1 = ((box.LeftUp + box.TopUp) * 0.5f) + up;
                         m2 = ((box.BottomUp + box.RightUp) * 0.5f) + up;
                         canvas.FillPolygon([box.TopUp, box.RightUp, m2, m1], Palette.RightFace(roof));
-                        canvas.FillPolygon([box.BottomUp, box.RightUp, m2], Palette.RightFace(Palette.Lighten(roof, 0.5f)));
+                        canvas.FillPolygon([box.BottomUp, box.RightUp, m2], Palette.RightFace(gable));
                         canvas.FillPolygon([box.LeftUp, box.BottomUp, m2, m1], roof);
                         canvas.Stroke([m1, m2], 1.2f, Palette.Lighten(roof, 0.3f), closed: false);
                     }
@@ -100,7 +104,7 @@ public static class IsoPainter
                         m1 = ((box.RightUp + box.TopUp) * 0.5f) + up;
                         m2 = ((box.BottomUp + box.LeftUp) * 0.5f) + up;
                         canvas.FillPolygon([box.LeftUp, box.TopUp, m1, m2], Palette.Lighten(roof, 0.1f));
-                        canvas.FillPolygon([box.LeftUp, box.BottomUp, m2], Palette.Lighten(roof, 0.55f));
+                        canvas.FillPolygon([box.LeftUp, box.BottomUp, m2], Palette.LeftFace(gable));
                         canvas.FillPolygon([box.BottomUp, box.RightUp, m1, m2], Palette.RightFace(roof));
                         canvas.Stroke([m1, m2], 1.2f, Palette.Lighten(roof, 0.3f), closed: false);
                     }
@@ -113,7 +117,8 @@ public static class IsoPainter
                     Vector2 axis = alongU ? (box.LeftUp - box.BottomUp) : (box.RightUp - box.BottomUp);
                     float k = Math.Abs(box.CellsU - box.CellsV) / (2f * Math.Max(box.CellsU, box.CellsV));
                     Vector2 r1 = c - (axis * k), r2 = c + (axis * k);
-                    Vector2 front = alongU ? r1 : r1, back = r2;
+                    // r1 is the ridge end nearer the front corner.
+                    Vector2 front = r1, back = r2;
                     canvas.FillPolygon([box.TopUp, box.RightUp, front, back], Palette.Darken(roof, 0.3f));
                     canvas.FillPolygon([box.LeftUp, box.TopUp, back, front], Palette.Lighten(roof, 0.1f));
                     canvas.FillPolygon(alongU ? [box.BottomUp, box.RightUp, front] : [box.BottomUp, box.RightUp, back, front], Palette.RightFace(roof));

@@ -109,11 +109,18 @@ public sealed class Texture2D
             }
             return new Texture2D(image.Width, image.Height, pixels, name);
         }
-        catch (Exception e) when (e is InvalidOperationException or ArgumentException or IndexOutOfRangeException or NullReferenceException)
+        catch (Exception e) when (e is not OutOfMemoryException)
         {
-            Log.Error($"Could not decode the image '{name}': {e.Message}");
+            Log.Error($"Could not decode the image '{name}': {Printable(e.Message)}");
             return null;
         }
+    }
+
+    // The decoder's messages can carry raw bytes of the file; keep the log readable.
+    static string Printable(string message)
+    {
+        string clean = new string(message.Where(c => !char.IsControl(c)).ToArray()).Trim();
+        return clean.Length > 0 ? clean : "the data is damaged";
     }
 
     /// <summary>Reads and decodes an image file. Returns null and logs an error when it is missing or unreadable.</summary>

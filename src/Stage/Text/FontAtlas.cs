@@ -59,6 +59,20 @@ public sealed class FontAtlas
 
     Glyph Bake(int codepoint)
     {
+        try
+        {
+            return BakeUnguarded(codepoint);
+        }
+        catch (Exception e) when (e is ArgumentOutOfRangeException or IndexOutOfRangeException or InvalidDataException)
+        {
+            // A damaged glyph in an otherwise readable font: a blank keeps the text and the frame going.
+            Log.Error($"The font '{_font.Name}' has a damaged glyph for U+{codepoint:X4}; it is drawn blank.");
+            return new Glyph(default, 0f, 0f, PixelSize * 0.5f);
+        }
+    }
+
+    Glyph BakeUnguarded(int codepoint)
+    {
         TrueTypeFont ttf = _font.Ttf;
         int index = ttf.GlyphIndex(codepoint);
         float advance = ttf.Advance(index) * _scale;

@@ -22,13 +22,16 @@ public class TextureTests
     }
 
     [Fact]
-    public void Damaged_image_data_gives_null_and_a_logged_error()
+    public void Damaged_image_data_gives_null_and_a_readable_logged_error()
     {
         using var log = new CapturedLog();
+        byte[] png = new Texture2D(50, 50, new Color32(1, 2, 3)).EncodeToPng();
         Assert.Null(Texture2D.LoadImage([1, 2, 3, 4, 5], "broken"));
+        Assert.Null(Texture2D.LoadImage(png[..(png.Length / 2)], "cut"));
         Assert.Null(Texture2D.LoadImageFile("/nonexistent/x.png"));
-        Assert.Equal(2, log.Errors.Count());
+        Assert.Equal(3, log.Errors.Count());
         Assert.Contains(log.Errors, m => m.Contains("broken"));
+        Assert.All(log.Errors, m => Assert.DoesNotContain(m, c => char.IsControl(c)));
     }
 
     [Fact]

@@ -49,4 +49,32 @@ public class FontTests
         Assert.Null(Font.Load("/nonexistent/font.ttf"));
         Assert.Equal(2, log.Errors.Count());
     }
+
+    [Fact]
+    public void A_font_with_garbage_glyph_data_still_measures_and_bakes_without_throwing()
+    {
+        using var log = new CapturedLog();
+        byte[] data = File.ReadAllBytes(TestAssets.Font);
+        // Keep the tables' directory and metrics, overwrite the glyph outlines with garbage.
+        int glyf = FindTable(data, "glyf");
+        for (int i = glyf; i < Math.Min(data.Length, glyf + 60_000); i++)
+            data[i] = 0xFF;
+        Font? broken = Font.FromBytes("broken", data);
+        Assert.NotNull(broken);
+        Vector2 size = broken!.MeasureText("Hello", 20);
+        Assert.True(size.X > 0f);
+        Assert.True(broken.GetAtlas(33).Texture.Width > 0);
+    }
+
+    static int FindTable(byte[] data, string tag)
+    {
+        int n = (data[4] << 8) | data[5];
+        for (int i = 0; i < n; i++)
+        {
+            int rec = 12 + (16 * i);
+            if (System.Text.Encoding.ASCII.GetString(data, rec, 4) == tag)
+                return (data[rec + 8] << 24) | (data[rec + 9] << 16) | (data[rec + 10] << 8) | data[rec + 11];
+        }
+        throw new InvalidOperationException(tag);
+    }
 }
