@@ -9,8 +9,4 @@ public class DUNBuilding : HappinessBuilding
 
     /// <summary>The kind of vehicle the building sends into the island's traffic; none by default.</summary>
     public ROVA.VehicleType spawnsVehicleType = ROVA.VehicleType.None;
-
-    /// <summary>Built and in use: not a preview and not under construction.</summary>
-    public bool IsConstructed => state is DUNEnums.BuildingState.Normal or DUNEnums.BuildingState.Moving
-        or DUNEnums.BuildingState.WaitingForDemolishing or DUNEnums.BuildingState.Demolishing;
 }
