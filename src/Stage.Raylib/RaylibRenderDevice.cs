@@ -49,7 +49,11 @@ public sealed class RaylibRenderDevice : IRenderDevice, IDisposable
         }
         """;
 
-    readonly Dictionary<Texture2D, (RTexture Gpu, int Revision)> _textures = new(ReferenceEqualityComparer.Instance);
+    const int UnusedFramesBeforeRelease = 600;
+
+    readonly Dictionary<Texture2D, (RTexture Gpu, int Revision, int LastUsed)> _textures = new(ReferenceEqualityComparer.Instance);
+    readonly List<Texture2D> _stale = new();
+    int _frame;
     RTexture _white;
     RShader _greyscale, _gridOverlay;
     int _colorsLoc, _gridLoc;
@@ -82,7 +86,25 @@ public sealed class RaylibRenderDevice : IRenderDevice, IDisposable
     public void EndCamera() => RL.EndScissorMode();
 
     /// <inheritdoc/>
-    public void EndFrame() => Rlgl.EnableBackfaceCulling();
+    public void EndFrame()
+    {
+        Rlgl.EnableBackfaceCulling();
+        // Textures nobody has drawn for a while (a font atlas that grew, a closed popup's art) give
+        // their GPU memory back; they upload again if they are ever drawn.
+        if (++_frame % UnusedFramesBeforeRelease != 0)
+            return;
+        _stale.Clear();
+        foreach (var (texture, entry) in _textures)
+        {
+            if (_frame - entry.LastUsed >= UnusedFramesBeforeRelease)
+                _stale.Add(texture);
+        }
+        foreach (Texture2D t in _stale)
+        {
+            RL.UnloadTexture(_textures[t].Gpu);
+            _textures.Remove(t);
+        }
+    }
 
     /// <inheritdoc/>
     public unsafe void DrawTriangles(ReadOnlySpan<DrawVertex> vertices, in DrawState state)
@@ -157,8 +179,8 @@ public sealed class RaylibRenderDevice : IRenderDevice, IDisposable
     {
         if (!_loaded)
             return;
-        foreach (var (gpu, _) in _textures.Values)
-            RL.UnloadTexture(gpu);
+        foreach (var entry in _textures.Values)
+            RL.UnloadTexture(entry.Gpu);
         _textures.Clear();
         RL.UnloadTexture(_white);
         RL.UnloadShader(_greyscale);
@@ -192,7 +214,11 @@ public sealed class RaylibRenderDevice : IRenderDevice, IDisposable
     {
         bool known = _textures.TryGetValue(texture, out var entry);
         if (known && entry.Revision == texture.Revision)
+        {
+            if (entry.LastUsed != _frame)
+                _textures[texture] = entry with { LastUsed = _frame };
             return entry.Gpu;
+        }
         Color32[] top = FlipRows(texture);
         fixed (Color32* p = top)
         {
@@ -217,7 +243,7 @@ public sealed class RaylibRenderDevice : IRenderDevice, IDisposable
         }
         RL.SetTextureFilter(entry.Gpu, texture.FilterMode == FilterMode.Point ? TextureFilter.Point : TextureFilter.Bilinear);
         RL.SetTextureWrap(entry.Gpu, TextureWrap.Clamp);
-        _textures[texture] = (entry.Gpu, texture.Revision);
+        _textures[texture] = (entry.Gpu, texture.Revision, _frame);
         texture.NoteUploaded();
         return entry.Gpu;
     }

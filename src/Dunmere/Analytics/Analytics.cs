@@ -47,6 +47,9 @@ public static class Analytics
             Record("spend_virtual_currency", new Dictionary<string, object> { ["virtual_currency_name"] = currencyName, ["item_name"] = itemName, ["value"] = amount });
     }
 
+    /// <summary>A building's construction, demolition, activation or upgrade ("construction", "demolish", "activate", "upgrade").</summary>
+    public static void BuildingAction(string actionName) => Record("building_action", new Dictionary<string, object> { ["item_name"] = actionName });
+
     public static void LevelUp(int level) => Record("level_up", new Dictionary<string, object> { ["level"] = level });
 
     public static void LevelStats(int level, int cashProfitPerHour, int population, int happiness, int jobs, long minutesPlayed) =>

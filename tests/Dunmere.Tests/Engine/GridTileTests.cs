@@ -70,6 +70,8 @@ public class GridTileTests
         GridTile a = rig.Build("a", 4, 3);
         Assert.Equal(((4 + 3 - 2) * 4) + 1 + 2, a.spriteRenderer!.SortingOrder);
         Assert.Equal(0, a.bottomRenderer!.SortingOrder);
+        Assert.Equal(SortingLayers.Ground, a.bottomRenderer.SortingLayerName);
+        Assert.Equal(SortingLayers.World, a.spriteRenderer.SortingLayerName);
         Vector2 origin = GridElement.OriginOf(new GridIndex(4, 3), rig.Grid.elementSize);
         Assert.Equal(new Vector3(origin.X + 5, origin.Y + 7, 0), a.Transform.LocalPosition);
         Assert.Equal(1, rig.Build("b", 9, 9).spriteRenderer!.SortingOrder);
@@ -140,5 +142,15 @@ public class GridTileTests
         Assert.Contains("In order to build a at (1,2), we need to remove a at (1,2)", rig.Log.Of(LogType.Warning));
         Assert.Null(rig.Grid[2, 2].Tile);
         Assert.Equal(["1,1", "1,2"], ((Dictionary<string, object?>)IslandRig.Root[IslandRig.GridKey]!).Keys.Order());
+    }
+
+    [Theory]
+    [InlineData(3, false)]
+    [InlineData(1, true)]
+    public void A_cell_of_an_unnamed_type_takes_only_a_tile_that_requires_exactly_that_type(int required, bool fits)
+    {
+        using var rig = new IslandRig("1", 1, 1);
+        rig.AddTemplate("odd", extra: o => o.GetComponent<GridTile>()!.requiredGridType = required);
+        Assert.Equal(fits, rig.Builder.BuildAt(rig.Manager.GetTemplateWithName("odd")!, new GridIndex(0, 0), false, false));
     }
 }

@@ -26,6 +26,7 @@ public sealed class IslandRig : IDisposable
         Holder.SetActive(false);
 
         // Made here rather than found on first use: a host that quit earlier leaves the singletons refusing to create.
+        new SceneObject("Timing").AddComponent<VARNE.Scheduling.Timing>();
         new SceneObject("Scheduler").AddComponent<VARNE.Scheduling.Scheduler>();
         var managerObject = new SceneObject("Registry");
         Manager = managerObject.AddComponent<SceneObjectManager>();

@@ -1,4 +1,5 @@
 using Dunmere.Tests.Core;
+using Dunmere.Tests.Isometric;
 using Dunmere.Tests.Persistence;
 using DUN;
 using Stage;
@@ -13,31 +14,55 @@ public class IslandScenesTests
 
     [Theory]
     [MemberData(nameof(AllIslands))]
-    public void Each_island_showcase_rebuilds_its_fixture_save_on_its_own_ground(Island island)
+    public void Each_island_map_has_the_ground_kinds_of_the_island_list_and_its_fixture_stands_on_land(Island island)
+    {
+        IslandLayout layout = IslandLayout.For(island);
+        string table = TextAssets.Load("islands/" + island.GetSceneName() + ".csv")!;
+        using var rig = new IslandRig(table, layout.SizeU, layout.SizeV, start: false);
+        FixtureTemplates.Register();
+        foreach (string name in FixtureTemplates.Names)
+            rig.Manager.Register(TemplateObjects.Prototype(name, rig.Holder.Transform)!);
+        Dictionary<string, object?> fixture = FixtureSave.GridOf(island);
+        IslandRig.Root[IslandRig.GridKey] = fixture;
+        rig.Start();
+
+        Assert.Equal(88, rig.Grid.sizeU);
+        Assert.DoesNotContain(rig.Log.Entries, e => e.Type is LogType.Warning or LogType.Error or LogType.Exception);
+        for (int type = 1; type < Math.Max(9, rig.Grid.AvailableElementTypes.Length); type++)
+        {
+            bool present = type < rig.Grid.AvailableElementTypes.Length && rig.Grid.AvailableElementTypes[type];
+            Assert.True(present == IslandExtensions.IslandsWithElementType(type).Contains(island), "element type " + type);
+        }
+        Assert.True(fixture.Count > 10);
+        Assert.Equal(fixture.Count, rig.Grid.tiles.Count);
+        foreach (GridTile tile in rig.Grid.Tiles)
+        {
+            GridSize s = tile.CurrentSize;
+            for (int v = tile.Index.v - s.v + 1; v <= tile.Index.v; v++)
+            {
+                for (int u = tile.Index.u - s.u + 1; u <= tile.Index.u; u++)
+                    Assert.NotEqual(0, rig.Grid[u, v].type);
+            }
+        }
+    }
+
+    [Fact]
+    public void The_showcase_scene_draws_its_island_from_the_fixture_without_touching_the_game()
     {
         using var storage = new StorageFolder();
         using var run = new HeadlessRun();
         GameScenes.RegisterAll();
-        Stage.Scenes.Load(island.GetSceneName() + IslandScene.FixtureSuffix);
+        Assert.True(Stage.Scenes.IsInBuild("Desert"));
+        Stage.Scenes.Load("Desert" + IslandScene.FixtureSuffix);
         run.Step(3);
 
         IsometricGrid grid = SceneObject.FindObjectOfType<IsometricGrid>()!;
-        Dictionary<string, object?> fixture = FixtureSave.GridOf(island);
-        Assert.True(fixture.Count > 10);
-        Assert.Equal(fixture.Count, grid.tiles.Count);
+        Assert.Equal(FixtureSave.GridOf(Island.Desert).Count, grid.tiles.Count);
         Assert.True(grid.HasGridDeserialized);
-        Assert.Equal(88, grid.sizeU);
-
-        // Every tile stands on the island's own ground kinds, which agree with the island list.
-        foreach (GridTile tile in grid.Tiles)
-            Assert.NotEqual(0, tile.Element!.type);
-        for (int type = 2; type < grid.AvailableElementTypes.Length; type++)
-            Assert.Equal(grid.AvailableElementTypes[type], IslandExtensions.IslandsWithElementType(type).Contains(island));
-
-        // The showcase writes nothing into the player's game.
-        Assert.False(Storage.Get(StorageLifecycle.Game)!.Root.ContainsKey(IslandLayout.GridKey(island)));
         Assert.NotEmpty(SceneObject.FindObjectOfType<IslandGround>()!.Chunks);
-        Assert.Equal([], run.Log.Of(LogType.Error).Concat(run.Log.Of(LogType.Warning)).ToArray());
-        Assert.Empty(run.Log.Of(LogType.Exception));
+        Assert.NotEqual(GridOverlay.TransparentColor, grid[44, 44].Color);
+        Assert.False(Storage.Get(StorageLifecycle.Game)!.Root.ContainsKey(IslandLayout.GridKey(Island.Desert)));
+        Assert.Same(SceneObject.FindObjectOfType<IsometricIsland>(), IsometricIsland.Current);
+        Assert.Equal([], run.Log.Of(LogType.Error).Concat(run.Log.Of(LogType.Warning)).Concat(run.Log.Of(LogType.Exception)).ToArray());
     }
 }

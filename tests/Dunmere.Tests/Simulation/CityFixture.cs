@@ -93,6 +93,9 @@ public sealed class CityFixture : IDisposable
         obj.AddComponent<Serializing>().StorageKey = key;
         T building = obj.AddComponent<T>();
         building.state = state;
+        // A constructing building waits on the game clock once its stored state is read; an hour keeps
+        // it under construction for any test that does not finish it.
+        building.constructionTime = 3600;
         return building;
     }
 

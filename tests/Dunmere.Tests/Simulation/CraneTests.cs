@@ -71,7 +71,8 @@ public sealed class CraneTests : IDisposable
         Assert.Equal(6, cranes.MaxBuildCount);
 
         buildings[0].FinishConstruction();
-        _city.Pass();
+        // The construction ends at the scheduler's next turn, the crane pass at the one after.
+        _city.Pass(2);
         Assert.Equal(5, cranes.MaxBuildCount);
         Assert.Equal(5, cranes.CurrentBuildCount);
     }
@@ -89,7 +90,8 @@ public sealed class CraneTests : IDisposable
         Assert.Equal(6, cranes.MaxBuildCount);
 
         buildings[3].FinishConstruction();
-        _city.Pass();
+        // The construction ends at the scheduler's next turn, the crane pass at the one after.
+        _city.Pass(2);
         Assert.Equal(5, cranes.MaxBuildCount);
     }
 
@@ -137,16 +139,19 @@ public sealed class CraneTests : IDisposable
         DUNBuilderManager cranes = _city.AddCranes();
         DUNResidentialBuilding here = Build(cranes, 300);
         var upgrading = _city.AddBuilding<DUNCommercialBuilding>("farm", "tile-farm", DUNEnums.BuildingState.Normal);
-        upgrading.IsUpgrading = true;
         upgrading.currentLevel = 2;
-        cranes.StartTracking(upgrading, _city.Now + 300);
+        _city.Pass();
+        Assert.True(upgrading.StartUpgrade());
         DUNResidentialBuilding away = Build(cranes, 300);
         string awayKey = away.StorageKey;
         Stage.SceneObject.DestroyImmediate(away.SceneObject);
         var idle = _city.AddBuilding<DUNScenery>("rock", "tile-rock", DUNEnums.BuildingState.Normal);
         cranes.StartTracking(idle, _city.Now + 300);
 
+        _city.Pass();
         cranes.SpeedupAll();
+        // A sped-up construction or upgrade completes at the scheduler's next turn.
+        _city.Pass();
 
         Assert.Equal(DUNEnums.BuildingState.Normal, here.state);
         Assert.Equal(3, upgrading.currentLevel);
@@ -159,7 +164,8 @@ public sealed class CraneTests : IDisposable
         DUNBuilderManager loaded = _city.AddCranes();
         var arrived = _city.AddBuilding<DUNResidentialBuilding>("house", awayKey);
         Assert.True(loaded.IsSpeedupped(arrived));
-        arrived.FinishConstruction();
+        // Its construction resumes when its stored state is read and, sped up meanwhile, ends at once.
+        _city.Pass(2);
         Assert.DoesNotContain(loaded.AllEntries, e => e.serializationKey == awayKey);
     }
 

@@ -113,6 +113,8 @@ public class IsometricIsland : Component
         return true;
     }
 
+    protected override void OnStarted() => DUNStorageFix.DiskFullListener.Subscribe();
+
     protected override void OnDestroyed()
     {
         UnsubscribeFromBuilder();

@@ -136,10 +136,19 @@ public class GridTile : Component
     /// <summary>Puts the object at its index: sorting order, local position on the cell, mirroring.</summary>
     public void UpdateTransform()
     {
+        // The orders alone would put a bottom sprite (order 0) under the tiles only by luck of the
+        // numbers; the layers make it so: bottoms lie on the ground with the terrain and the overlay,
+        // tiles stand in the world above it.
         if (spriteRenderer != null)
+        {
+            spriteRenderer.SortingLayerName = SortingLayers.World;
             spriteRenderer.SortingOrder = (fixedOrder ? 1 : GetSortingOrder(_index, _size) + 1) + orderOffset;
+        }
         if (bottomRenderer != null)
+        {
+            bottomRenderer.SortingLayerName = SortingLayers.Ground;
             bottomRenderer.SortingOrder = 0;
+        }
         IsometricGrid? grid = Grid;
         Vector2 cellSize = grid != null ? grid.elementSize : IsometricGrid.DefaultElementSize;
         Vector2 origin = GridElement.OriginOf(_index, cellSize);

@@ -116,8 +116,9 @@ public static class FixtureTemplates
             IsoPainter.WindowRow(canvas, box, false, sv * 2, height * 0.65f, height * 0.88f, p["window"], p["window_frame"]);
         }
         IsoPainter.Door(canvas, box, false, 0.5f, 0.18f, Math.Min(22f, height * 0.22f), p["door"]);
-        IsoPainter.Roof(canvas, box, style, roof, roofHeight);
+        // The outline goes round the walls before the roof covers their top edge.
         IsoPainter.Outline(canvas, IsoPainter.Silhouette(box), p["outline"], 1.2f);
+        IsoPainter.Roof(canvas, box, style, roof, roofHeight);
         return ToSprite(name, canvas, bottom);
     }
 

@@ -34,7 +34,10 @@ public sealed class IslandScene : SceneDefinition
         IslandLayout layout = IslandLayout.For(_island);
         string islandName = _island.GetSceneName()!;
 
-        // Opened on its own (from the desktop or a test) the island brings the scheduler the first scene would have made.
+        // Opened on its own (from the desktop or a test) the island brings the game clock and the
+        // scheduler that the first scene would have made.
+        if (VARNE.Scheduling.Timing.Instance == null)
+            new SceneObject("Timing").AddComponent<VARNE.Scheduling.Timing>();
         if (!VARNE.Scheduling.Scheduler.IsAvailable)
             new SceneObject("Scheduler").AddComponent<VARNE.Scheduling.Scheduler>();
 
