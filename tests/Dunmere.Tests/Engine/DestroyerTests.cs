@@ -127,6 +127,22 @@ public class DestroyerTests
     }
 
     [Fact]
+    public void A_building_loaded_in_the_queue_rejoins_it_under_its_number_with_its_demolition_sign_and_waits()
+    {
+        using var rig = new BuildingRig(beforeStart: r =>
+        {
+            IslandRig.Root[IslandRig.GridKey] = new Dictionary<string, object?> { ["6,6"] = "house" };
+            IslandRig.Root["TestGrid_Tile(6,6)"] = new Dictionary<string, object?> { ["state"] = 4, ["destroyQueueSpot"] = 7, ["level"] = 0 };
+        });
+        Building queued = rig.Rig.Grid.tiles[new GridIndex(6, 6)].GetComponent<Building>()!;
+        rig.Rig.Run.Step(3);
+        Assert.Equal([queued], rig.Destroyer.DestroyQueue);
+        Assert.Equal(7, queued.SpotInDestroyQueue);
+        Assert.Equal(DUNEnums.BuildingState.WaitingForDemolishing, queued.state);
+        Assert.Equal("Demolish", queued.GetComponent<GridTileIcon>()!.currentIconInfo!.Key);
+    }
+
+    [Fact]
     public void A_demolition_due_long_ago_ends_at_the_first_turn_and_the_next_one_starts_in_the_past()
     {
         using var rig = new BuildingRig();

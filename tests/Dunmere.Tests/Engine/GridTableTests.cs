@@ -47,6 +47,15 @@ public class GridTableTests
     }
 
     [Fact]
+    public void A_negative_number_makes_a_cell_of_that_type_without_breaking_the_list_of_types()
+    {
+        using var rig = new IslandRig("-3,2", 2, 1);
+        Assert.Equal(-3, rig.Grid[0, 0].Type);
+        Assert.Equal([false, false, true], rig.Grid.AvailableElementTypes);
+        Assert.DoesNotContain(rig.Log.Entries, e => e.Type == LogType.Exception);
+    }
+
+    [Fact]
     public void A_grid_without_a_positive_size_fails_naming_sizeU()
     {
         using var rig = new IslandRig("2", 1, 1, start: false, configure: g => g.sizeV = 0);
