@@ -38,6 +38,9 @@ public class Building : Component
     public string stringReference = string.Empty;
     public Serializing? serializing;
     public GridTile? tile;
+    public OverlayController? overlayController;
+    public Animator? animator;
+    public Animator? bottomAnimator;
 
     string cachedName = string.Empty;
     DUNEnums.BuildingState _state = DUNEnums.BuildingState.Preview;
@@ -181,6 +184,8 @@ public class Building : Component
         {
             case DUNEnums.BuildingState.WaitingForDemolishing:
                 Destroyer?.EnqueueBuilding(this, false);
+                // A building still queued after a restart keeps showing that it is on its way out.
+                SetDemolishIcon();
                 break;
             case DUNEnums.BuildingState.Demolishing:
                 Destroyer?.SetCurrentlyDestroying(this);

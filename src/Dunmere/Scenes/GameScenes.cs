@@ -13,6 +13,7 @@ public static class GameScenes
     {
         Scenes.AddToBuild(new PlaceholderScene());
         Scenes.AddToBuild(new PresentationTestScene());
+        Scenes.AddToBuild(new BuildingLifeScene());
         Scenes.AddToBuild(new RoadShowcaseScene());
         foreach (Island island in IslandExtensions.GetIslands())
         {

@@ -190,6 +190,23 @@ public sealed class AudioTests : IDisposable
     }
 
     [Fact]
+    public void A_click_sound_plays_on_each_click_only_while_sound_effects_are_on()
+    {
+        Manager();
+        var button = new SceneObject("button");
+        var clickable = button.AddComponent<VARNEEngine.Clickable>();
+        var sound = button.AddComponent<DUNPlayOnClick>();
+        sound._soundFx = DUNEnums.AudioClipType.Pling;
+        sound._clickable = clickable;
+        _run.Step();
+
+        clickable.OnClick(button);
+        DUNSettings.Instance.SoundEffectsEnabled = false;
+        clickable.OnClick(button);
+        Assert.Equal(["pling"], _device.Played);
+    }
+
+    [Fact]
     public void Every_clip_type_has_a_readable_sound_file_in_the_game_assets()
     {
         string assets = Path.Combine(AppContext.BaseDirectory, "assets");

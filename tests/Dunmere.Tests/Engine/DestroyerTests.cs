@@ -99,6 +99,22 @@ public class DestroyerTests
     }
 
     [Fact]
+    public void A_cancelled_demolition_gives_the_happiness_back_and_leaves_no_withdrawn_happiness_in_the_save()
+    {
+        using var rig = new BuildingRig();
+        HappinessBuilding house = rig.Built(3, 3);
+        rig.Destroyer.DestroyBuilding(house);
+        Assert.Equal(10, BuildingRig.Saved(house)["happinessWhenDemolishStarted"]);
+        house.CancelDemolishment();
+        rig.Rig.Run.Step();
+        Assert.Equal(10, house.Happiness);
+        house.serializing!.Serialize();
+        // The dictionary is reused between saves: a stale value would come back on the next load.
+        Assert.False(BuildingRig.Saved(house).ContainsKey("happinessWhenDemolishStarted"));
+        Assert.Equal(10, BuildingRig.Saved(house)["happiness"]);
+    }
+
+    [Fact]
     public void A_queue_that_came_due_while_the_game_was_closed_is_worked_off_after_loading()
     {
         Dictionary<string, object?> saved;
@@ -124,6 +140,22 @@ public class DestroyerTests
         Assert.Empty(again.Rig.Grid.tiles);
         Assert.Null(again.Destroyer.CurrentlyDestroying);
         Assert.Empty(again.Destroyer.DestroyQueue);
+    }
+
+    [Fact]
+    public void A_building_loaded_in_the_queue_rejoins_it_under_its_number_with_its_demolition_sign_and_waits()
+    {
+        using var rig = new BuildingRig(beforeStart: r =>
+        {
+            IslandRig.Root[IslandRig.GridKey] = new Dictionary<string, object?> { ["6,6"] = "house" };
+            IslandRig.Root["TestGrid_Tile(6,6)"] = new Dictionary<string, object?> { ["state"] = 4, ["destroyQueueSpot"] = 7, ["level"] = 0 };
+        });
+        Building queued = rig.Rig.Grid.tiles[new GridIndex(6, 6)].GetComponent<Building>()!;
+        rig.Rig.Run.Step(3);
+        Assert.Equal([queued], rig.Destroyer.DestroyQueue);
+        Assert.Equal(7, queued.SpotInDestroyQueue);
+        Assert.Equal(DUNEnums.BuildingState.WaitingForDemolishing, queued.state);
+        Assert.Equal("Demolish", queued.GetComponent<GridTileIcon>()!.currentIconInfo!.Key);
     }
 
     [Fact]

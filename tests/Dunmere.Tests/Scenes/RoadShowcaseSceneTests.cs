@@ -43,6 +43,23 @@ public class RoadShowcaseSceneTests
         Assert.Equal(new Color(1f, 1f, 1f, 0.5f), builder.CurrentTile!.spriteRenderer!.Color);
         Assert.NotNull(SceneObject.FindObjectOfType<UnlockBuildingVehicle>());
 
+        // The preview follows the pointer once it moves: red over grass, white again on the beach.
+        Camera camera = Camera.Main!;
+        void PointAt(int u, int v)
+        {
+            System.Numerics.Vector2 local = grid.GetPositionForGridPoint(new GridPoint(u + 0.5f, v + 0.5f));
+            System.Numerics.Vector3 screen = camera.WorldToScreenPoint(grid.Transform.TransformPoint(new System.Numerics.Vector3(local, 0f)));
+            run.Backend.Input.MoveMouse(screen.X, screen.Y);
+            run.Step(1);
+        }
+        PointAt(14, 10);
+        PointAt(15, 3);
+        Assert.Equal(new GridIndex(15, 3), builder.CurrentTile.Index);
+        Assert.Equal(new Color(1f, 0f, 0f, 0.5f), builder.CurrentTile.spriteRenderer!.Color);
+        PointAt(15, 11);
+        Assert.Equal(new GridIndex(15, 11), builder.CurrentTile.Index);
+        Assert.Equal(new Color(1f, 1f, 1f, 0.5f), builder.CurrentTile.spriteRenderer!.Color);
+
         run.Step(60);
         Assert.Equal([], run.Log.Of(LogType.Error).ToArray());
         Assert.Empty(run.Log.Of(LogType.Exception));
