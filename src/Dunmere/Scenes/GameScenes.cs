@@ -21,5 +21,7 @@ public static class GameScenes
             Scenes.AddToBuild(new IslandScene(island));
             Scenes.AddToBuild(new IslandScene(island, fixture: true));
         }
+        Scenes.AddToBuild(new IslandPlayScene(Island.MainIsland));
+        Scenes.AddToBuild(new IslandPlayScene(Island.MainIsland, demo: true));
     }
 }
