@@ -38,6 +38,9 @@ public class Building : Component
     public string stringReference = string.Empty;
     public Serializing? serializing;
     public GridTile? tile;
+    public OverlayController? overlayController;
+    public Animator? animator;
+    public Animator? bottomAnimator;
 
     string cachedName = string.Empty;
     DUNEnums.BuildingState _state = DUNEnums.BuildingState.Preview;

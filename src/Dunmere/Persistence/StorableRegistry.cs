@@ -19,6 +19,10 @@ public static class StorableRegistry
     {
         Register<VARNEEngine.Currencies>();
         Register<VARNEEngine.Daily.Day>();
+        Register<DUNAdBuildingEffectManager.AdBuildingEffects>();
+        Register<BankAdBuildingEffect>();
+        Register<CinemaAdBuildingEffect>();
+        Register<ConstructionTrailerAdBuildingEffect>();
     }
 
     /// <summary>Registers a class under its full name (and any <see cref="StorableAlias"/> it carries).</summary>

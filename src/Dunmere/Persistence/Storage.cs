@@ -64,12 +64,17 @@ public partial class Storage
     /// Points storage at another data folder and drops every loaded storage; null goes back to the
     /// platform's folder. For tests and tools.
     /// </summary>
+    /// <remarks>
+    /// The process's day clock goes with the dropped storage: it remembers that storage's day and answers
+    /// its new games, so it is retired too and the next use makes a fresh one, as a relaunch would.
+    /// </remarks>
     internal static void UseDataFolder(string? folder)
     {
         _storagePath = folder;
         storageCache.Clear();
         _lastFileSaveDateTime.Clear();
         ShouldShowDiskFullWarning = false;
+        VARNEEngine.Daily.Retire();
     }
 
     public StorageLifecycle Lifecycle => _lifecycle;

@@ -15,10 +15,13 @@ public static class GameScenes
         Scenes.AddToBuild(new PresentationTestScene());
         Scenes.AddToBuild(new BuildingLifeScene());
         Scenes.AddToBuild(new RoadShowcaseScene());
+        Scenes.AddToBuild(new CityLifeScene());
         foreach (Island island in IslandExtensions.GetIslands())
         {
             Scenes.AddToBuild(new IslandScene(island));
             Scenes.AddToBuild(new IslandScene(island, fixture: true));
         }
+        Scenes.AddToBuild(new IslandPlayScene(Island.MainIsland));
+        Scenes.AddToBuild(new IslandPlayScene(Island.MainIsland, demo: true));
     }
 }

@@ -324,7 +324,7 @@ public static class BuildingCatalogue
             game.buildMenuOrdering = entry.Order;
             game.island = entry.Island;
             game.baseUpgradeCost = new Currencies(DUNGameState.CashCurrency, (decimal)entry.UpgradeBase);
-            game.spawnsVehicleType = entry.Vehicle;
+            game.spawnsVehicleType = (ROVA.VehicleType)entry.Vehicle;
             // The kinds' own values, by the names those kinds give their fields.
             SetField(game, "profitTime", entry.ProfitTime);
             SetField(game, "baseProfitCurrencies", new Currencies(DUNGameState.CashCurrency, (decimal)entry.Profit, DUNGameState.XPCurrency, (decimal)entry.ProfitXP));

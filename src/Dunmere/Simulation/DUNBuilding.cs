@@ -27,7 +27,7 @@ public class DUNBuilding : HappinessBuilding
     public Island island;
     public SceneObject? upgradeSignTemplate;
     public Currencies baseUpgradeCost = new();
-    public int spawnsVehicleType = -99;
+    public ROVA.VehicleType spawnsVehicleType = ROVA.VehicleType.None;
     protected readonly int[] _upgradeTimeFactor = [100, 25, 33, 43, 56, 73, 95, 124, 161, 209, 272];
     DUNIslandState? _islandState;
     public SceneObject? template;

@@ -85,19 +85,26 @@ public partial class DUNExpansions : Component
     }
 
     /// <summary>
-    /// The blocks read and write every element of their rectangle, so a grid that does not hold all of
-    /// them would fail on the first purchase; such an island is refused here, with the reason, and keeps
-    /// no blocks at all (nothing can be built on it) rather than failing later.
+    /// Blocks at the grid's edge may be cut off (their missing elements are simply not there), but a
+    /// block the island is told to open from the start must lie wholly on the grid, or the player would
+    /// start on land that does not exist. Such an island is refused here, with the reason, and keeps no
+    /// blocks at all (nothing can be built on it) rather than failing later.
     /// </summary>
     bool GridIsLargeEnough(IsometricGrid g)
     {
-        if (g.sizeU >= BlocksU * BlockSizeU && g.sizeV >= BlocksV * BlockSizeV)
-            return true;
-        _refused = true;
-        Log.Error(string.Format(CultureInfo.InvariantCulture,
-            "{0}: the grid is {1} x {2} elements, but the {3} x {4} land blocks of {5} x {6} need at least {7} x {8}; the island has no land blocks.",
-            SceneObject.Name, g.sizeU, g.sizeV, BlocksU, BlocksV, BlockSizeU, BlockSizeV, BlocksU * BlockSizeU, BlocksV * BlockSizeV));
-        return false;
+        foreach (int n in initialUnlocks)
+        {
+            int u = (n - 1) % BlocksU, v = (n - 1) / BlocksU;
+            bool listed = n >= 1 && n <= BlocksU * BlocksV;
+            if (listed && ((u + 1) * BlockSizeU <= g.sizeU) && ((v + 1) * BlockSizeV <= g.sizeV))
+                continue;
+            _refused = true;
+            Log.Error(string.Format(CultureInfo.InvariantCulture,
+                "{0}: the grid is {1} x {2} elements, too small for the block {3} unlocked from the start (blocks of {4} x {5}, numbered 1 to {6}); the island has no land blocks.",
+                SceneObject.Name, g.sizeU, g.sizeV, n, BlockSizeU, BlockSizeV, BlocksU * BlocksV));
+            return false;
+        }
+        return true;
     }
 
     /// <summary>The block at block coordinates; none outside 0 to 10.</summary>

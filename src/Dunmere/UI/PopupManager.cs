@@ -36,6 +36,15 @@ public class PopupManager : SingletonComponent<PopupManager>
     /// <summary>Queues a popup ahead of all waiting ones.</summary>
     public void RequestFirstPopup(Type stateType, Action<object>? opened) => _queue.Insert(0, new PopupRequest(stateType, opened));
 
+    /// <summary>Queues at the end a generic popup with these texts and actions; no red text hides the red button.</summary>
+    public void RequestGenericPopup(string? spriteName, string? title, string? body, string? greenText, string? redText,
+        Action? greenAction, Action? redAction, Action? closeAction, bool dismissable) =>
+        RequestPopup(typeof(GenericPopupState), state =>
+        {
+            if (state is GenericPopupState popup)
+                popup.UpdateInfo(spriteName, null, title, body, greenText, redText, greenAction, redAction, closeAction, dismissable);
+        });
+
     /// <summary>Asks for a popup with one "ok" button ahead of the waiting ones; closing it runs <paramref name="closed"/>.</summary>
     public void ShowOkPopup(string pictureName, string title, string body, Action? closed) =>
         PendingOkPopups.Insert(0, (pictureName, title, body, closed));

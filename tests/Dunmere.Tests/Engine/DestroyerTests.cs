@@ -99,6 +99,22 @@ public class DestroyerTests
     }
 
     [Fact]
+    public void A_cancelled_demolition_gives_the_happiness_back_and_leaves_no_withdrawn_happiness_in_the_save()
+    {
+        using var rig = new BuildingRig();
+        HappinessBuilding house = rig.Built(3, 3);
+        rig.Destroyer.DestroyBuilding(house);
+        Assert.Equal(10, BuildingRig.Saved(house)["happinessWhenDemolishStarted"]);
+        house.CancelDemolishment();
+        rig.Rig.Run.Step();
+        Assert.Equal(10, house.Happiness);
+        house.serializing!.Serialize();
+        // The dictionary is reused between saves: a stale value would come back on the next load.
+        Assert.False(BuildingRig.Saved(house).ContainsKey("happinessWhenDemolishStarted"));
+        Assert.Equal(10, BuildingRig.Saved(house)["happiness"]);
+    }
+
+    [Fact]
     public void A_queue_that_came_due_while_the_game_was_closed_is_worked_off_after_loading()
     {
         Dictionary<string, object?> saved;

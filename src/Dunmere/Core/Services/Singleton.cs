@@ -35,4 +35,7 @@ public abstract class Singleton<T>
 
     /// <summary>The instance has been created.</summary>
     public static bool IsAvailable => _instance != null;
+
+    /// <summary>Lets go of the instance; the next read creates a new one.</summary>
+    private protected static void ForgetInstance() => _instance = null;
 }

@@ -163,4 +163,16 @@ public class Daily : Singleton<Daily>
         _dayTimer?.Cancel();
         Storage.NewGameEvent -= OnNewGame;
     }
+
+    /// <summary>
+    /// Retires the process's day clock, if one was made: it lets go of its timer and new-game event, and the
+    /// next use makes a fresh one that reads its day from the storage and the clock in use then.
+    /// </summary>
+    internal static void Retire()
+    {
+        if (!IsAvailable)
+            return;
+        Instance.Detach();
+        ForgetInstance();
+    }
 }

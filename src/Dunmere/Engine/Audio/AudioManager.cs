@@ -4,49 +4,43 @@ using VARNE.Core;
 namespace VARNEEngine;
 
 /// <summary>
-/// Plays the looping background music and one-shot sound effects through the engine's sound device,
-/// with one switch for each. <see cref="Mute"/> keeps the effects switch so <see cref="Unmute"/> can give
-/// it back, as while an advertisement plays.
+/// Plays the looping background music and one-shot sound effects on one audio source, with one switch
+/// for each. <see cref="Mute"/> keeps the effects switch so <see cref="Unmute"/> can give it back, as
+/// while an advertisement plays.
 /// </summary>
 public abstract class AudioManager<T> : SingletonComponent<T>
     where T : AudioManager<T>
 {
     protected bool _sfxSetting;
 
-    // The music source: its clip, whether it loops, and the device voice while it plays (0 for none).
-    AudioClip? _musicClip;
-    bool _musicLoop;
-    int _musicVoice;
+    /// <summary>The source that plays the music and the effects; one is added to the manager's object when the scene sets none.</summary>
+    public AudioSource? _audioSrc;
 
     public bool MusicEnabled { get; set; } = true;
 
     public bool SFXEnabled { get; set; } = true;
 
-    /// <summary>Volume of the music, 0 to 1.</summary>
-    public float MusicVolume { get; set; } = 1f;
+    /// <summary>True while the source plays its clip (the music).</summary>
+    public bool IsMusicPlaying => Source.IsPlaying;
 
-    /// <summary>The clip the music source holds.</summary>
+    /// <summary>The clip the source holds; giving it another one stops the one that played.</summary>
     public AudioClip? MusicClip
     {
-        get => _musicClip;
+        get => Source.Clip;
         set
         {
-            if (ReferenceEquals(_musicClip, value))
+            if (ReferenceEquals(Source.Clip, value))
                 return;
-            // A source given another clip stops the one it played.
-            StopMusic();
-            _musicClip = value;
+            Source.Stop();
+            Source.Clip = value;
         }
     }
 
     public bool MusicLoop
     {
-        get => _musicLoop;
-        set => _musicLoop = value;
+        get => Source.Loop;
+        set => Source.Loop = value;
     }
-
-    /// <summary>True while the music source sounds.</summary>
-    public bool IsMusicPlaying => _musicVoice != 0 && Audio.Device.IsPlaying(_musicVoice);
 
     public void EnableMusic(bool enabled)
     {
@@ -80,26 +74,17 @@ public abstract class AudioManager<T> : SingletonComponent<T>
     /// <summary>Plays the clip once over whatever sounds, when sound effects are on.</summary>
     public void PlaySoundEffect(AudioClip? clip, float volumeScale)
     {
-        if (!SFXEnabled || clip is null)
-            return;
-        Audio.Device.Play(clip, Math.Clamp(volumeScale * Audio.MasterVolume, 0f, 1f), loop: false);
+        if (SFXEnabled && clip is not null)
+            Source.PlayOneShot(clip, volumeScale);
     }
 
-    /// <summary>Starts the music source's clip from its beginning.</summary>
     protected void PlayMusic()
     {
-        StopMusic();
-        if (_musicClip is null)
-            return;
-        _musicVoice = Audio.Device.Play(_musicClip, Math.Clamp(MusicVolume * Audio.MasterVolume, 0f, 1f), _musicLoop);
+        if (Source.Clip is not null)
+            Source.Play();
     }
 
-    protected void StopMusic()
-    {
-        if (_musicVoice != 0)
-            Audio.Device.Stop(_musicVoice);
-        _musicVoice = 0;
-    }
+    protected void StopMusic() => Source.Stop();
 
     protected override void OnCreated()
     {
@@ -107,9 +92,13 @@ public abstract class AudioManager<T> : SingletonComponent<T>
         _sfxSetting = SFXEnabled;
     }
 
-    protected override void OnDestroyed()
+    AudioSource Source
     {
-        StopMusic();
-        base.OnDestroyed();
+        get
+        {
+            if (_audioSrc == null)
+                _audioSrc = GetComponent<AudioSource>() ?? SceneObject.AddComponent<AudioSource>();
+            return _audioSrc;
+        }
     }
 }

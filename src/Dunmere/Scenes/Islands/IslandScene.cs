@@ -11,7 +11,7 @@ namespace DUN;
 /// ground. Its showcase ("MainIsland.Fixture" and so on) is the same island filled from the fixture save
 /// into the session lifecycle, so looking at it never touches the player's saved game.
 /// </summary>
-public sealed class IslandScene : SceneDefinition
+public class IslandScene : SceneDefinition
 {
     public const string FixtureSuffix = ".Fixture";
 
@@ -99,7 +99,13 @@ public sealed class IslandScene : SceneDefinition
         builder.grid = grid;
         var input = root.AddComponent<IslandInput>();
         input.islandCamera = camera;
+        Dress(root, island, grid);
 
         root.SetActive(true);
+    }
+
+    /// <summary>What a scene built on this island adds before the island wakes; nothing here.</summary>
+    protected virtual void Dress(SceneObject root, IsometricIsland island, IsometricGrid grid)
+    {
     }
 }

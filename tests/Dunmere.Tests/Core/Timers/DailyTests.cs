@@ -111,6 +111,18 @@ public class DailyTests
         Assert.Empty(rig.Changes);
     }
 
+    [Fact]
+    public void The_process_day_clock_of_an_earlier_storage_folder_neither_answers_nor_dates_the_next_one()
+    {
+        using (new DailyRig(new DateTime(2024, 3, 9, 12, 0, 0)))
+            Assert.Equal("2024-03-09", Daily.Instance.CurrentDay!.ToString());
+
+        using var rig = new DailyRig(new DateTime(2024, 3, 7, 12, 0, 0));
+        Storage.NewGame();
+        Assert.False(ClockFixture.GameRoot.ContainsKey(Daily.PreviousDayStorageKey));
+        Assert.Equal("2024-03-07", Daily.Instance.CurrentDay!.ToString());
+    }
+
     [Theory]
     [InlineData("2024-03-07T23:00:00", 14400)]
     [InlineData("2024-03-08T02:00:00", 3600)]
