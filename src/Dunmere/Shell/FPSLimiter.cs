@@ -5,6 +5,7 @@ using VARNE.Core;
 /// Keeps the frame rate at 30 unless something on screen moves: every requester that asks for the high
 /// rate is listed once, and the rate goes back to 30 when the last one withdraws.
 /// </summary>
+[PersistentManager(loadAtRuntime: true)]
 public class FPSLimiter : SingletonComponent<FPSLimiter>
 {
     public const int LowFrameRate = 30;

@@ -8,6 +8,9 @@ public class DUNBuilding : HappinessBuilding
     /// <summary>The player levels at which a further copy unlocks, ascending.</summary>
     public int[] unlockLevels = [];
     public int buildMenuOrdering;
+
+    /// <summary>The kind of vehicle the building sends into the island's traffic; none by default.</summary>
+    public ROVA.VehicleType spawnsVehicleType = ROVA.VehicleType.None;
     public Island island;
     public Currencies baseUpgradeCost = new();
 

@@ -17,6 +17,9 @@ public class DUNExpansions : Component
     /// <summary>Blocks unlocked from the start, as numbers 1 to 121 (1 is (0, 0), 12 is (0, 1)).</summary>
     public List<int> initialUnlocks = [];
 
+    /// <summary>Percent of a block's available elements that get scenery when the island is first made.</summary>
+    public int sceneryPercentage;
+
     ExpansionBlock[,]? _blocks;
 
     /// <summary>One block of land.</summary>
@@ -38,6 +41,40 @@ public class DUNExpansions : Component
         public GridSize Size => new(BlockSizeU, BlockSizeV);
 
         public bool Unlocked { get; set; }
+
+        /// <summary>Listed among the blocks unlocked from the start.</summary>
+        public bool InitiallyUnlocked { get; internal set; }
+
+        internal DUNExpansions? Owner { get; set; }
+
+        int _availableElements = -1;
+
+        /// <summary>Elements of the block whose type is above 0, counted at the first request.</summary>
+        public int AvailableElements
+        {
+            get
+            {
+                if (_availableElements >= 0)
+                    return _availableElements;
+                IsometricGrid? grid = Owner?.grid;
+                if (grid == null)
+                    return 0;
+                int count = 0;
+                for (int u = Origin.u; u < Origin.u + Size.u; u++)
+                {
+                    for (int v = Origin.v; v < Origin.v + Size.v; v++)
+                    {
+                        if (grid.IsWithinBounds(u, v) && grid[u, v].type > 0)
+                            count++;
+                    }
+                }
+                _availableElements = count;
+                return count;
+            }
+        }
+
+        /// <summary>Scenery objects the block gets when the island is first made; none for a block unlocked from the start.</summary>
+        public int SceneryItems => InitiallyUnlocked ? 0 : (AvailableElements * (Owner?.sceneryPercentage ?? 0) + 50) / 100;
 
         public override string ToString() =>
             string.Format(System.Globalization.CultureInfo.InvariantCulture, "[ExpansionBlock: U={0}, V={1}, Origin={2}, Size={3}, Unlocked={4}]", U, V, Origin, Size, Unlocked);
@@ -67,6 +104,20 @@ public class DUNExpansions : Component
         return Blocks[bu, bv];
     }
 
+    /// <summary>All 121 blocks, u outer and v inner.</summary>
+    public IEnumerable<ExpansionBlock> AllBlocks
+    {
+        get
+        {
+            ExpansionBlock[,] blocks = Blocks;
+            for (int u = 0; u < BlocksU; u++)
+            {
+                for (int v = 0; v < BlocksV; v++)
+                    yield return blocks[u, v];
+            }
+        }
+    }
+
     /// <summary>The expansions of the island scene that holds <paramref name="sceneObject"/>.</summary>
     public static DUNExpansions? OfScene(SceneObject sceneObject) =>
         SceneObject.FindObjectsOfType<DUNExpansions>().FirstOrDefault(e => e.SceneObject.Scene == sceneObject.Scene);
@@ -82,7 +133,10 @@ public class DUNExpansions : Component
             for (int u = 0; u < BlocksU; u++)
             {
                 for (int v = 0; v < BlocksV; v++)
-                    _blocks[u, v] = new ExpansionBlock(u, v, initial.Contains((u, v)));
+                {
+                    bool listed = initial.Contains((u, v));
+                    _blocks[u, v] = new ExpansionBlock(u, v, listed) { InitiallyUnlocked = listed, Owner = this };
+                }
             }
             return _blocks;
         }

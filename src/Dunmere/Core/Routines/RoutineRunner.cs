@@ -179,7 +179,7 @@ public class RoutineRunner
     public void SendWebRequest(WebRequest request, Action<WebRequest>? callback)
     {
         ArgumentNullException.ThrowIfNull(request);
-        StartRoutine(SendWebRequestRoutine(request, callback));
+        StartRoutine(Routines.Utilities.SendWebRequestRoutine(request, callback));
     }
 
     /// <summary>Destroys the component with every routine and invoke it runs, and drops pending requests.</summary>
@@ -226,47 +226,20 @@ public class RoutineRunner
         {
             // Each list is taken whole under its own lock and worked outside it, so a worker thread that
             // appends never waits on the routines and actions that run here.
-            foreach (IEnumerator routine in TakeAll(_pendingRoutineStart))
+            foreach (IEnumerator routine in Routines.Utilities.TakeAll(_pendingRoutineStart))
                 StartRoutine(routine);
-            foreach (PendingInvoke pending in TakeAll(_pendingInvokeStart))
+            foreach (PendingInvoke pending in Routines.Utilities.TakeAll(_pendingInvokeStart))
             {
                 if (pending.RepeatRate is float repeatRate)
                     InvokeRepeating(pending.Action, pending.Time, repeatRate, pending.RealTime);
                 else
                     Invoke(pending.Action, pending.Time, pending.RealTime);
             }
-            foreach (IEnumerator routine in TakeAll(_pendingRoutineCancel))
+            foreach (IEnumerator routine in Routines.Utilities.TakeAll(_pendingRoutineCancel))
                 StopRoutine(routine);
-            foreach (Action action in TakeAll(_pendingInvokeCancel))
+            foreach (Action action in Routines.Utilities.TakeAll(_pendingInvokeCancel))
                 CancelInvoke(action);
             yield return null;
-        }
-    }
-
-    static T[] TakeAll<T>(List<T> pending)
-    {
-        lock (pending)
-        {
-            if (pending.Count == 0)
-                return [];
-            T[] taken = pending.ToArray();
-            pending.Clear();
-            return taken;
-        }
-    }
-
-    static IEnumerator SendWebRequestRoutine(WebRequest request, Action<WebRequest>? callback)
-    {
-        try
-        {
-            request.Send();
-            while (!request.IsDone)
-                yield return null;
-            callback?.Invoke(request);
-        }
-        finally
-        {
-            request.Dispose();
         }
     }
 }

@@ -1,40 +1,11 @@
-using System.Collections;
 using DUN.Extensions;
-using Stage;
+using Routines;
 
 namespace DUN;
 
 /// <summary>The hidden component behind a <see cref="RoutineRunner"/>; it survives scene loads.</summary>
-public class RoutineRunnerComponent : Component, IRoutineRunner
+public class RoutineRunnerComponent : RoutineRunnerComponentBase, IRoutineRunner
 {
-    bool _released;
-
-    public bool Destroyed => _released || !this;
-
-    public int ThreadId { get; private set; }
-
-    protected override void OnCreated()
-    {
-        SceneObject.KeepAcrossLoads(SceneObject);
-        ThreadId = Environment.CurrentManagedThreadId;
-    }
-
-    public void Release()
-    {
-        if (!this)
-        {
-            Log.Warning("RoutineRunnerComponent has already been destroyed.");
-            return;
-        }
-        StopAllRoutines();
-        Destroy(SceneObject);
-        _released = true;
-    }
-
-    public void RunRoutine(IEnumerator routine) => StartRoutine(routine);
-
-    public void CancelRoutine(IEnumerator routine) => StopRoutine(routine);
-
     public void RunInvoke(Action action, float time, bool realTime) => this.Invoke(action, time, realTime);
 
     public void RunInvokeRepeating(Action action, float time, float repeatRate, bool realTime) =>

@@ -4,21 +4,15 @@ namespace VARNE.Scheduling;
 /// Runs a routine of wait statements on a scheduler until the routine hands out a
 /// <see cref="CoResult{T}"/> of <typeparamref name="TResult"/>, a <see cref="CoError{T}"/> of
 /// <typeparamref name="TError"/>, or ends. Another routine can wait for the task and then read
-/// <see cref="Result"/> or <see cref="Error"/>.
+/// <see cref="Result"/> or <see cref="CoTaskBase{TError}.Error"/>.
 /// </summary>
-public class CoTask<TResult, TError> : IRoutineTask<TResult, TError>, IYieldStatement
+public class CoTask<TResult, TError> : CoTaskBase<TError>, IRoutineTask<TResult, TError>
 {
-    bool _running;
-    bool _paused;
-    TError _error = default!;
     TResult _result = default!;
-    readonly IEnumerator<IYieldStatement?> _routine;
-    IRoutineHandle? _onComplete;
 
     public CoTask(IEnumerator<IYieldStatement?> routine)
+        : base(routine)
     {
-        ArgumentNullException.ThrowIfNull(routine);
-        _routine = Run(routine);
     }
 
     public static CoTask<TResult, TError> CreateAndStart(IEnumerator<IYieldStatement?> routine, IScheduler scheduler)
@@ -32,72 +26,15 @@ public class CoTask<TResult, TError> : IRoutineTask<TResult, TError>, IYieldStat
 
     public static CoResult<TResult> Return(TResult value) => new(value);
 
-    public virtual TResult Result => _running
+    public virtual TResult Result => IsRunningNow
         ? throw new InvalidOperationException(this + ".Result was read before return value was set!")
         : _result;
 
-    public virtual TError Error => _running
-        ? throw new InvalidOperationException(this + ".Error was read before return error was set!")
-        : _error;
-
-    public virtual bool Running => _running;
-
-    public virtual bool IsDone => !_running;
-
-    public virtual void Start(IScheduler scheduler)
+    private protected override bool TakeReturn(CoReturn statement)
     {
-        ArgumentNullException.ThrowIfNull(scheduler);
-        _running = true;
-        _onComplete = scheduler.StartRoutine(_routine);
-    }
-
-    public virtual void Stop()
-    {
-        _running = false;
-        _onComplete?.Stop();
-    }
-
-    public virtual void Pause() => _paused = true;
-
-    public virtual void Unpause() => _paused = false;
-
-    public virtual object? EngineYieldable() => _onComplete?.EngineYieldable();
-
-    public virtual object? EngineYieldable(Stage.Component? runner) => _onComplete?.EngineYieldable(runner);
-
-    public virtual object? VARNEYieldable() => _onComplete?.VARNEYieldable();
-
-    IEnumerator<IYieldStatement?> Run(IEnumerator<IYieldStatement?> routine)
-    {
-        while (_running)
-        {
-            while (_paused)
-                yield return null;
-
-            if (!routine.MoveNext())
-            {
-                _running = false;
-                yield break;
-            }
-
-            IYieldStatement? statement = routine.Current;
-            switch (statement)
-            {
-                case CoResult<TResult> result:
-                    _result = result.Value;
-                    _running = false;
-                    yield break;
-                case CoError<TError> error:
-                    _error = error.Value;
-                    _running = false;
-                    yield break;
-                case CoReturn:
-                    throw new InvalidOperationException(
-                        "Type missmatch! " + routine + " returned a wrong value " + statement + " to " + this + "!");
-                default:
-                    yield return statement;
-                    break;
-            }
-        }
+        if (statement is not CoResult<TResult> result)
+            return false;
+        _result = result.Value;
+        return true;
     }
 }

@@ -1,4 +1,3 @@
-using System.Reflection;
 using VARNE.Core;
 using VARNE.Storage;
 
@@ -15,12 +14,8 @@ public abstract class AbstractState<T> : SingletonComponent<T>
     public const string FieldsKey = StateMap.FieldsKey;
     public const string DictionaryKey = StateMap.DictionaryKey;
 
-    Dictionary<string, object?>? persistent;
-    Dictionary<string, object?>? persistentDictionary;
-    Dictionary<string, object?>? persistentFields;
-    List<FieldInfo>? persistentFieldHandles;
+    StateStore? store;
     Storage? storage;
-    bool isNewState;
 
     /// <summary>A named value changed: key, old value, new value.</summary>
     public event Action<string, object?, object?>? ValueChangedEvent;
@@ -29,23 +24,15 @@ public abstract class AbstractState<T> : SingletonComponent<T>
     public event Action? AnyValueChangedEvent;
 
     /// <summary>The named values: the state's "dictionary" sub-map, created when missing.</summary>
-    public Dictionary<string, object?> Persistent
-    {
-        get
-        {
-            if (persistentDictionary != null)
-                return persistentDictionary;
-            persistent ??= [];
-            persistentDictionary = StateMap.Child(persistent, DictionaryKey, GetType().Name);
-            return persistentDictionary;
-        }
-    }
+    public Dictionary<string, object?> Persistent => Store.Persistent;
+
+    StateStore Store => store ??= new StateStore(this);
 
     protected override void OnCreated()
     {
         base.OnCreated();
         storage = Storage.Get(GetLifecycle());
-        LoadState();
+        Store.Load(storage!, GetStorageKey(), OnNewGameState);
     }
 
     protected override void OnDestroyed()
@@ -53,7 +40,7 @@ public abstract class AbstractState<T> : SingletonComponent<T>
         base.OnDestroyed();
         ValueChangedEvent = null;
         if (storage != null)
-            storage.OnSync -= OnStorageSync;
+            Store.StopSyncing(storage);
     }
 
     protected override void OnStarted() => base.OnStarted();
@@ -69,16 +56,8 @@ public abstract class AbstractState<T> : SingletonComponent<T>
     /// <summary>Stores a named value and announces it when it differs from the old one (by kind and value).</summary>
     public virtual void SetValue(string key, object? value)
     {
-        if (isNewState)
-        {
-            Persistent[key] = value;
-            return;
-        }
-        Persistent.TryGetValue(key, out object? old);
-        if (Equals(old, value))
-            return;
-        Persistent[key] = value;
-        OnValueChanged(key, old, value);
+        if (Store.Set(key, value, out object? old))
+            OnValueChanged(key, old, value);
     }
 
     protected virtual void OnValueChanged(string key, object? oldValue, object? newValue) =>
@@ -99,44 +78,4 @@ public abstract class AbstractState<T> : SingletonComponent<T>
     }
 
     protected void FireAnyValueChangedEvent() => AnyValueChangedEvent?.Invoke();
-
-    void LoadState()
-    {
-        Dictionary<string, object?> root = storage!.Root;
-        string key = GetStorageKey();
-        if (root.ContainsKey(key))
-        {
-            persistent = StateMap.Existing(root, key);
-            persistentDictionary = StateMap.Child(persistent, DictionaryKey, GetType().Name);
-            persistentFields = StateMap.Child(persistent, FieldsKey, GetType().Name);
-            PersistentFields.Read(this, FieldHandles, persistentFields);
-            storage.OnSync += OnStorageSync;
-            return;
-        }
-
-        persistent = StateMap.Create();
-        persistentFields = (Dictionary<string, object?>)persistent[FieldsKey]!;
-        persistentDictionary = (Dictionary<string, object?>)persistent[DictionaryKey]!;
-        root[key] = persistent;
-        storage.OnSync += OnStorageSync;
-        isNewState = true;
-        try
-        {
-            OnNewGameState();
-        }
-        finally
-        {
-            isNewState = false;
-        }
-    }
-
-    List<FieldInfo> FieldHandles => persistentFieldHandles ??= PersistentFields.Of(GetType());
-
-    void OnStorageSync()
-    {
-        if (persistent == null)
-            return;
-        persistentFields ??= StateMap.Child(persistent, FieldsKey, GetType().Name);
-        PersistentFields.Write(this, FieldHandles, persistentFields);
-    }
 }

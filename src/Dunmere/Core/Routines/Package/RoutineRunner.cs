@@ -212,27 +212,15 @@ public class RoutineRunner
     {
         while (true)
         {
-            foreach (IEnumerator routine in TakeAll(_pendingRoutineStart))
+            foreach (IEnumerator routine in Utilities.TakeAll(_pendingRoutineStart))
                 StartRoutine(routine);
-            foreach (PendingInvoke pending in TakeAll(_pendingInvokeStart))
+            foreach (PendingInvoke pending in Utilities.TakeAll(_pendingInvokeStart))
                 InvokeInternal(pending.Action, pending.Time, pending.RepeatRate, pending.RealTime);
-            foreach (IEnumerator routine in TakeAll(_pendingRoutineCancel))
+            foreach (IEnumerator routine in Utilities.TakeAll(_pendingRoutineCancel))
                 StopRoutine(routine);
-            foreach (Action action in TakeAll(_pendingInvokeCancel))
+            foreach (Action action in Utilities.TakeAll(_pendingInvokeCancel))
                 CancelInvoke(action);
             yield return null;
-        }
-    }
-
-    static T[] TakeAll<T>(List<T> pending)
-    {
-        lock (pending)
-        {
-            if (pending.Count == 0)
-                return [];
-            T[] taken = pending.ToArray();
-            pending.Clear();
-            return taken;
         }
     }
 

@@ -51,4 +51,20 @@ public static class Utilities
             request.Dispose();
         }
     }
+
+    /// <summary>
+    /// Takes the whole list of pending requests under its own lock and empties it, so that the requests can
+    /// be worked outside the lock and a worker thread that appends never waits on them.
+    /// </summary>
+    internal static T[] TakeAll<T>(List<T> pending)
+    {
+        lock (pending)
+        {
+            if (pending.Count == 0)
+                return [];
+            T[] taken = pending.ToArray();
+            pending.Clear();
+            return taken;
+        }
+    }
 }

@@ -32,7 +32,11 @@ public sealed class IslandPlayScene : IslandScene
         if (_demo)
             new SceneObject("ScriptedGestures").AddComponent<ScriptedGestures>();
         if (!FPSLimiter.IsAvailable)
-            new SceneObject("FPSLimiter").AddComponent<FPSLimiter>();
+        {
+            var limiter = new SceneObject("FPSLimiter");
+            limiter.AddComponent<FPSLimiter>();
+            SceneObject.KeepAcrossLoads(limiter);
+        }
         if (!VadoZeZadeZidudUvudeve.IsAvailable)
             new SceneObject("ContextMenus").AddComponent<VadoZeZadeZidudUvudeve>();
 

@@ -1,0 +1,57 @@
+using System.Globalization;
+using System.Numerics;
+using Stage;
+using VARNEEngine;
+
+namespace DUN;
+
+/// <summary>A line of text under a showcase building: residents and places, staff and jobs with the profit so far, or happiness.</summary>
+public sealed class CityLifeLabel : Component
+{
+    static Font? _font;
+    static bool _fontTried;
+
+    TextRenderer? _text;
+    Building? _building;
+
+    protected override void OnStarted()
+    {
+        if (!_fontTried)
+        {
+            _fontTried = true;
+            _font = Font.Load(Path.Combine(TextAssets.RootPath, "fonts", "Nunito-ExtraBold.ttf"));
+        }
+        if (_font == null)
+            return;
+        _building = GetComponent<Building>();
+        var o = new SceneObject("Label", Transform);
+        o.Transform.LocalPosition = new Vector3(0f, 18f, -1f);
+        _text = o.AddComponent<TextRenderer>();
+        _text.Font = _font;
+        _text.FontSize = 20;
+        _text.Color = Color.White;
+        _text.OutlineColor = new Color(0.08f, 0.16f, 0.24f, 1f);
+        _text.OutlineWidth = 2f;
+        _text.SortingLayerName = SortingLayers.UI;
+    }
+
+    protected override void OnLateUpdate()
+    {
+        if (_text == null || _building == null)
+            return;
+        _text.Text = _building.state != DUNEnums.BuildingState.Normal
+            ? _building.state.ToString()
+            : _building switch
+            {
+                DUNPort port => string.Format(CultureInfo.InvariantCulture, "port: {0}/{1} staff, {2}", port.Employees, port.MaxEmployees,
+                    port.HasTimeLeft ? "boat out" : port.Profit.GetValue(DUNGameState.CashCurrency) + " cash per trip"),
+                DUNUnlockBuilding pier => pier.IsUpgrading ? "opening " + pier.unlocksIsland
+                    : pier.Activated ? pier.unlocksIsland + " island is open" : "opens " + pier.unlocksIsland,
+                DUNResidentialBuilding house => string.Format(CultureInfo.InvariantCulture, "{0}/{1} residents", house.People, house.MaxPeople),
+                DUNCommercialBuilding shop => string.Format(CultureInfo.InvariantCulture, "{0}/{1} staff, {2} cash ready", shop.Employees, shop.MaxEmployees,
+                    (shop.Profit * (shop.ProfitTimePercentage * 0.01m))!.Round().GetValue(DUNGameState.CashCurrency)),
+                DUNCommunityBuilding hall => string.Format(CultureInfo.InvariantCulture, "+{0} happiness", hall.Happiness),
+                _ => string.Empty,
+            };
+    }
+}
