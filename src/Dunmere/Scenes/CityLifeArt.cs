@@ -9,12 +9,13 @@ public static class CityLifeArt
 {
     public const string ProfitIcon = "CityProfitIcon";
     public const string NoEmployeesIcon = "CityNoEmployeesIcon";
+    public const string Boat = "CityFishingBoat";
 
     static readonly Dictionary<string, Sprite> _sprites = new(StringComparer.Ordinal);
 
     public static void Register()
     {
-        foreach (string name in new[] { ProfitIcon, NoEmployeesIcon })
+        foreach (string name in new[] { ProfitIcon, NoEmployeesIcon, Boat })
         {
             if (!Templates.Exists(name))
             {
@@ -31,6 +32,13 @@ public static class CityLifeArt
         var renderer = o.AddComponent<SpriteRenderer>();
         renderer.Sprite = SpriteOf(name);
         renderer.SortingLayerName = SortingLayers.World;
+        if (name == Boat)
+        {
+            var boat = o.AddComponent<VARNEEngine.ScriptedVehicle>();
+            boat.minSpeed = 6f;
+            boat.maxSpeed = 6f;
+            boat.waitTime = 1;
+        }
         o.SetActive(true);
         return o;
     }
@@ -41,7 +49,12 @@ public static class CityLifeArt
         {
             if (!_sprites.TryGetValue(name, out Sprite? sprite))
             {
-                sprite = name == ProfitIcon ? DrawCoin(name) : DrawEmpty(name);
+                sprite = name switch
+                {
+                    ProfitIcon => DrawCoin(name),
+                    Boat => DrawBoat(name),
+                    _ => DrawEmpty(name),
+                };
                 _sprites[name] = sprite;
             }
             return sprite;
@@ -81,6 +94,22 @@ public static class CityLifeArt
         canvas.FillEllipse(centre + new Vector2(0f, -6f), 6f, 6f, p["white"]);
         canvas.FillEllipse(centre + new Vector2(0f, 9f), 11f, 7f, p["white"]);
         return ToSprite(name, canvas, new Vector2(width / 2f, tall - 2f));
+    }
+
+    static Sprite DrawBoat(string name)
+    {
+        Palette p = GameArt.Palette;
+        const int width = 70, tall = 64;
+        var canvas = new Canvas(width, tall);
+        // A small fishing boat: a red hull, a white cabin and a mast with its sail.
+        canvas.SoftShadow(Canvas.Ellipse(new Vector2(35f, 56f), 30f, 7f), Vector2.Zero, 3f, p["shadow"].WithAlpha(80));
+        canvas.FillPolygon([new Vector2(6f, 40f), new Vector2(64f, 40f), new Vector2(54f, 56f), new Vector2(14f, 56f)], p["overlay_bad"]);
+        canvas.Stroke([new Vector2(6f, 40f), new Vector2(64f, 40f), new Vector2(54f, 56f), new Vector2(14f, 56f)], 1.5f, p["outline"]);
+        canvas.FillRect(36f, 28f, 16f, 12f, p["white"]);
+        canvas.FillRect(24f, 6f, 3f, 34f, p["wood"]);
+        canvas.FillPolygon([new Vector2(27f, 8f), new Vector2(44f, 34f), new Vector2(27f, 34f)], p["white"]);
+        canvas.Stroke([new Vector2(27f, 8f), new Vector2(44f, 34f), new Vector2(27f, 34f)], 1f, p["outline"]);
+        return ToSprite(name, canvas, new Vector2(35f, 50f));
     }
 
     static Sprite ToSprite(string name, Canvas canvas, Vector2 anchor)

@@ -32,19 +32,45 @@ public sealed class CityLifeCheck : Component
         Place(CityLifeScene.HouseTemplate, 8, 9);
         Place(CityLifeScene.ShopTemplate, 8, 6);
         Place(CityLifeScene.ShopTemplate, 8, 3);
+        DUNPort? port = Place(CityLifeScene.PortTemplate, 2, 6)?.GetComponent<DUNPort>();
+        DUNUnlockBuilding? pier = Place(CityLifeScene.PierTemplate, 5, 2)?.GetComponent<DUNUnlockBuilding>();
         StartRoutine(Report());
+        if (pier != null)
+            StartRoutine(Activate(pier));
+        if (port != null)
+            StartRoutine(FirstCatch(port));
     }
 
-    void Place(string template, int u, int v)
+    SceneObject? Place(string template, int u, int v)
     {
         SceneObject? copy = Templates.Instantiate(template);
         if (copy == null || builder == null)
-            return;
+            return null;
         copy.Name = template;
         GridTile tile = copy.GetComponent<GridTile>()!;
         tile.CurrentStatus = DUNEnums.Status.Preview;
         if (!builder.BuildAt(tile, new GridIndex(u, v), false, false))
             Log.Warning("City life: could not place " + template + " at " + u + "," + v);
+        return copy;
+    }
+
+    // The pier's activation opens the next island as soon as the pier stands.
+    static IEnumerator Activate(DUNUnlockBuilding pier)
+    {
+        while (pier && pier.state != DUNEnums.BuildingState.Normal)
+            yield return null;
+        if (pier)
+            pier.StartUpgrade();
+    }
+
+    // The player's first tap on the port: its boat goes out for the next catch.
+    static IEnumerator FirstCatch(DUNPort port)
+    {
+        while (port && !GridTileIcon.Instance(port).iconInfos.ContainsKey(DUNCommercialBuilding.ProfitIconKey))
+            yield return null;
+        yield return new WaitForSecondsRealtime(0.3f);
+        if (port)
+            port.ClickProfitIcon(port.SceneObject);
     }
 
     IEnumerator Report()

@@ -43,6 +43,10 @@ public sealed class CityLifeLabel : Component
             ? _building.state.ToString()
             : _building switch
             {
+                DUNPort port => string.Format(CultureInfo.InvariantCulture, "port: {0}/{1} staff, {2}", port.Employees, port.MaxEmployees,
+                    port.HasTimeLeft ? "boat out" : port.Profit.GetValue(DUNGameState.CashCurrency) + " cash per trip"),
+                DUNUnlockBuilding pier => pier.IsUpgrading ? "opening " + pier.unlocksIsland
+                    : pier.Activated ? pier.unlocksIsland + " island is open" : "opens " + pier.unlocksIsland,
                 DUNResidentialBuilding house => string.Format(CultureInfo.InvariantCulture, "{0}/{1} residents", house.People, house.MaxPeople),
                 DUNCommercialBuilding shop => string.Format(CultureInfo.InvariantCulture, "{0}/{1} staff, {2} cash ready", shop.Employees, shop.MaxEmployees,
                     (shop.Profit * (shop.ProfitTimePercentage * 0.01m))!.Round().GetValue(DUNGameState.CashCurrency)),

@@ -18,6 +18,8 @@ public sealed class CityLifeScene : SceneDefinition
     public const string HouseTemplate = "CityLifeHouse";
     public const string ShopTemplate = "CityLifeShop";
     public const string HallTemplate = "CityLifeHall";
+    public const string PortTemplate = "CityLifePort";
+    public const string PierTemplate = "CityLifePier";
 
     /// <summary>How much faster than real time the showcase's game clock runs.</summary>
     public const double ClockScale = 40;
@@ -31,7 +33,7 @@ public sealed class CityLifeScene : SceneDefinition
         FixtureTemplates.Register();
         BuildingArt.Register();
         CityLifeArt.Register();
-        foreach ((string name, Func<SceneObject> make) in new (string, Func<SceneObject>)[] { (HouseTemplate, MakeHouse), (ShopTemplate, MakeShop), (HallTemplate, MakeHall) })
+        foreach ((string name, Func<SceneObject> make) in new (string, Func<SceneObject>)[] { (HouseTemplate, MakeHouse), (ShopTemplate, MakeShop), (HallTemplate, MakeHall), (PortTemplate, MakePort), (PierTemplate, MakePier) })
         {
             if (!Templates.Exists(name))
                 Templates.Register(name, make);
@@ -66,7 +68,7 @@ public sealed class CityLifeScene : SceneDefinition
         _holder = new SceneObject("Templates", root.Transform);
         _holder.SetActive(false);
         var registry = new SceneObject("SceneObjectManager", root.Transform).AddComponent<SceneObjectManager>();
-        registry.additionalTemplates = [.. new[] { HouseTemplate, ShopTemplate, HallTemplate }.Select(n => TemplateObjects.Prototype(n, _holder.Transform)!)];
+        registry.additionalTemplates = [.. new[] { HouseTemplate, ShopTemplate, HallTemplate, PortTemplate, PierTemplate }.Select(n => TemplateObjects.Prototype(n, _holder.Transform)!)];
 
         var cameraObject = new SceneObject("Camera", root.Transform) { Tag = "MainCamera" };
         cameraObject.Transform.LocalPosition = new Vector3(0f, -250f, -10f);
@@ -153,6 +155,36 @@ public sealed class CityLifeScene : SceneDefinition
             shop.noEmployeesIconTemplate = BuildingArt.Prototype(CityLifeArt.NoEmployeesIcon, _holder.Transform);
         }
         return Finish(o, shop);
+    }
+
+    static SceneObject MakePort()
+    {
+        SceneObject o = Tile(PortTemplate, FixtureTemplates.Shop, 2);
+        var port = o.AddComponent<DUNPort>();
+        port.maxEmployeesBaseValue = 2;
+        port.profitTime = 60;
+        port.baseProfitCurrencies = new Currencies(DUNGameState.CashCurrency, 150m);
+        port.vehicleStartOffsetU = -2;
+        port.pathOverride = [ROVA.Direction.NW, ROVA.Direction.NW, ROVA.Direction.NW, ROVA.Direction.NW];
+        port.idleDirectionOverride = ROVA.Direction.SE;
+        if (_holder != null)
+        {
+            port.profitIconTemplate = BuildingArt.Prototype(CityLifeArt.ProfitIcon, _holder.Transform);
+            port.noEmployeesIconTemplate = BuildingArt.Prototype(CityLifeArt.NoEmployeesIcon, _holder.Transform);
+            port.fishingBoatTemplate = BuildingArt.Prototype(CityLifeArt.Boat, _holder.Transform);
+        }
+        return Finish(o, port);
+    }
+
+    static SceneObject MakePier()
+    {
+        SceneObject o = Tile(PierTemplate, FixtureTemplates.House, 2);
+        var pier = o.AddComponent<DUNUnlockBuilding>();
+        pier.activatable = true;
+        pier.activationTime = 20;
+        pier.unlocksIsland = Island.Snow;
+        pier.island = Island.MainIsland;
+        return Finish(o, pier);
     }
 
     static SceneObject MakeHall()

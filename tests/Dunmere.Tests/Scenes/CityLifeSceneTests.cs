@@ -10,7 +10,7 @@ namespace Dunmere.Tests.SceneContent;
 public class CityLifeSceneTests
 {
     [Fact]
-    public void The_city_life_island_fills_its_houses_up_to_the_happiness_and_its_shops_hire_and_earn()
+    public void The_city_life_island_fills_its_houses_its_shops_hire_and_earn_the_port_sends_its_boat_and_the_pier_opens_snow()
     {
         using var storage = new StorageFolder();
         using var run = new HeadlessRun();
@@ -20,7 +20,7 @@ public class CityLifeSceneTests
             Stage.Scenes.Load(CityLifeScene.SceneName);
             run.Step(3);
             IsometricGrid grid = SceneObject.FindObjectOfType<IsometricGrid>()!;
-            Assert.Equal(6, grid.tiles.Count);
+            Assert.Equal(8, grid.tiles.Count);
 
             // The fast clock runs while the wall clock moves on.
             for (int i = 0; i < 15; i++)
@@ -33,12 +33,16 @@ public class CityLifeSceneTests
             Assert.Equal(18, island.Happiness);
             Assert.Equal(18, island.Population);
             Assert.Equal(24, island.Housing);
-            Assert.Equal(10, island.Employees);
+            Assert.Equal(12, island.Employees);
             DUNCommercialBuilding shop = grid.tiles[new GridIndex(8, 6)].GetComponent<DUNCommercialBuilding>()!;
             // The cycle is over: the whole profit waits under the coin.
             Assert.Equal(100, shop.ProfitTimePercentage);
             Assert.Equal(300m, shop.Profit.GetValue(DUNGameState.CashCurrency));
             Assert.Contains(DUNCommercialBuilding.ProfitIconKey, GridTileIcon.Instance(shop).iconInfos.Keys);
+            DUNPort port = grid.tiles[new GridIndex(2, 6)].GetComponent<DUNPort>()!;
+            Assert.NotNull(port.Vehicle);
+            Assert.True(SceneObject.FindObjectOfType<DUNGameState>()!.IsIslandUnlocked(Island.Snow));
+            Assert.Equal(1, grid.tiles[new GridIndex(5, 2)].GetComponent<DUNUnlockBuilding>()!.currentLevel);
             Assert.Empty(run.Log.Of(LogType.Error).Concat(run.Log.Of(LogType.Exception)));
         }
         finally

@@ -42,6 +42,35 @@ public sealed class CityBuildings : IDisposable
         return building;
     }
 
+    /// <summary>
+    /// A building on a 2 × 2 tile whose front cell is (<paramref name="u"/>, <paramref name="v"/>), for the
+    /// rules that ask which land block it stands on.
+    /// </summary>
+    public T AddOnTile<T>(string key, int u, int v, Action<T>? configure = null, DUNEnums.BuildingState state = DUNEnums.BuildingState.Normal)
+        where T : Building, new()
+    {
+        var obj = new SceneObject(key, Island.Transform);
+        obj.SetActive(false);
+        GridTile tile = obj.AddComponent<GridTile>();
+        tile.gridSizeU = 2;
+        tile.gridSizeV = 2;
+        obj.AddComponent<Serializing>().StorageKey = key;
+        T building = obj.AddComponent<T>();
+        building.state = state;
+        configure?.Invoke(building);
+        obj.SetActive(true);
+        tile.Index = new GridIndex(u, v);
+        return building;
+    }
+
+    /// <summary>The island's land blocks; the given ones (numbered from 1, row by row) are bought.</summary>
+    public DUNExpansions AddExpansions(params int[] unlocked)
+    {
+        DUNExpansions expansions = Island.SceneObject.AddComponent<DUNExpansions>();
+        expansions.initialUnlocks = [.. unlocked];
+        return expansions;
+    }
+
     /// <summary>Lets <paramref name="seconds"/> of wall-clock (and game) time pass and runs a frame.</summary>
     public void Pass(double seconds = 0)
     {
