@@ -7,16 +7,14 @@ namespace Dunmere.Tests.Core;
 /// <summary>An HTTP server on 127.0.0.1 and a free port that answers every request with the test's handler.</summary>
 public sealed class LoopbackHttpServer : IDisposable
 {
-    readonly HttpListener _listener = new();
+    readonly HttpListener _listener;
     readonly Action<HttpListenerRequest, HttpListenerResponse> _handle;
     readonly List<Received> _received = [];
 
     public LoopbackHttpServer(Action<HttpListenerRequest, HttpListenerResponse> handle)
     {
         _handle = handle;
-        Port = FreePort();
-        _listener.Prefixes.Add($"http://127.0.0.1:{Port}/");
-        _listener.Start();
+        (_listener, Port) = Listen();
         _ = Task.Run(Serve);
     }
 
@@ -34,6 +32,29 @@ public sealed class LoopbackHttpServer : IDisposable
         {
             lock (_received)
                 return [.. _received];
+        }
+    }
+
+    /// <summary>
+    /// A started listener on a free port. Between probing a port and binding it another process (a build, a
+    /// second test run) can take it, so a port that will not bind is given up for a fresh one.
+    /// </summary>
+    static (HttpListener Listener, int Port) Listen()
+    {
+        for (int attempt = 1; ; attempt++)
+        {
+            int port = FreePort();
+            var listener = new HttpListener();
+            listener.Prefixes.Add($"http://127.0.0.1:{port}/");
+            try
+            {
+                listener.Start();
+                return (listener, port);
+            }
+            catch (HttpListenerException) when (attempt < 10)
+            {
+                listener.Close();
+            }
         }
     }
 

@@ -6,16 +6,14 @@ namespace Stage.Tests.Services;
 /// <summary>An HTTP server on 127.0.0.1 and a free port that answers with the test's handler.</summary>
 sealed class LoopbackServer : IDisposable
 {
-    readonly HttpListener _listener = new();
+    readonly HttpListener _listener;
     readonly Func<HttpListenerContext, Task> _handle;
     readonly CancellationTokenSource _stop = new();
 
     public LoopbackServer(Func<HttpListenerContext, Task> handle)
     {
         _handle = handle;
-        Port = FreePort();
-        _listener.Prefixes.Add($"http://127.0.0.1:{Port}/");
-        _listener.Start();
+        (_listener, Port) = Listen();
         _ = Task.Run(Serve);
     }
 
@@ -25,6 +23,29 @@ sealed class LoopbackServer : IDisposable
 
     /// <summary>The last request as it arrived: method, path, headers and body.</summary>
     public ReceivedRequest? Received { get; private set; }
+
+    /// <summary>
+    /// A started listener on a free port. Between probing a port and binding it another process (a build, a
+    /// second test run) can take it, so a port that will not bind is given up for a fresh one.
+    /// </summary>
+    static (HttpListener Listener, int Port) Listen()
+    {
+        for (int attempt = 1; ; attempt++)
+        {
+            int port = FreePort();
+            var listener = new HttpListener();
+            listener.Prefixes.Add($"http://127.0.0.1:{port}/");
+            try
+            {
+                listener.Start();
+                return (listener, port);
+            }
+            catch (HttpListenerException) when (attempt < 10)
+            {
+                listener.Close();
+            }
+        }
+    }
 
     /// <summary>A port that nothing listens on, found by binding and releasing it.</summary>
     public static int FreePort()

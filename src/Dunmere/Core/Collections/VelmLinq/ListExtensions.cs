@@ -47,14 +47,7 @@ public static class ListExtensions
     /// <summary>Shuffles the list in place (each order equally likely) and returns it.</summary>
     public static IList<T> ShuffleNonAlloc<T>(this IList<T> list)
     {
-        ArgumentNullException.ThrowIfNull(list);
-        int n = list.Count;
-        while (n > 1)
-        {
-            int k = RandomSource.Shared.Range(0, n);
-            n--;
-            (list[k], list[n]) = (list[n], list[k]);
-        }
+        list.Shuffle();
         return list;
     }
 }
