@@ -6,6 +6,12 @@ public class DUNTutorialManager : SingletonComponent<DUNTutorialManager>
     /// <summary>The last running-build count the crane manager reported, with its crane limit.</summary>
     public (int Count, int Max)? LastBuildCount { get; private set; }
 
+    /// <summary>The tutorial's current step; the tutorial's own steps come with the goals.</summary>
+    public int Step { get; set; }
+
+    /// <summary>True once the tutorial's step is past 8.</summary>
+    public bool IsFinished => Step > 8;
+
     public void NotifyBuildCount(DUNBuilderManager manager, int runningBuildCount) =>
         LastBuildCount = (runningBuildCount, manager.MaxBuildCount);
 }

@@ -72,7 +72,7 @@ public class DUNUnlockBuilding : DUNBuilding
     }
 
     /// <summary>An unlock building never looks grey, even while it waits for its activation.</summary>
-    public virtual bool UseGreyShader => false;
+    public override bool UseGreyShader => false;
 
     public override void OnDeserialized()
     {
@@ -118,7 +118,10 @@ public class DUNUnlockBuilding : DUNBuilding
                     continue;
                 found = true;
                 if (!block.Unlocked)
-                    block.Unlocked = true;
+                {
+                    block.CanUnlock = true;
+                    block.Unlock(Currencies.Zero);
+                }
             }
         }
         return found;

@@ -12,6 +12,20 @@ public class IconManager : SingletonComponent<IconManager>
 
     public List<Pling> Shown { get; } = [];
 
+    /// <summary>The feedback balloons on screen, oldest first; each follows its vehicle until it ends or is tapped.</summary>
+    public List<DUNFeedbackManager.VehicleWithMission> Missions { get; } = [];
+
+    /// <summary>Shows a balloon over the mission's vehicle for its end time minus its start time.</summary>
+    public void ShowMission(DUNFeedbackManager.VehicleWithMission mission) => Missions.Add(mission);
+
+    /// <summary>A tap on a mission's balloon: the balloon kind handles it and the balloon goes.</summary>
+    public void TapMission(DUNFeedbackManager.VehicleWithMission mission)
+    {
+        if (!Missions.Remove(mission))
+            return;
+        mission.Mission.OnIconClicked(mission);
+    }
+
     public void Show(DUNEnums.PlingType kind, string text, Vector3 position) => Shown.Add(new Pling(kind, text, string.Empty, string.Empty, position));
 
     public void Show(DUNEnums.PlingType kind, string text, string xpText, Vector3 position) =>

@@ -59,4 +59,13 @@ public class PopupManager : SingletonComponent<PopupManager>
                 popup.Show(missing, goldMayReplaceCash, purchaseCallback);
         });
     }
+    /// <summary>One offer of an extra crane for a build or upgrade that found every crane busy.</summary>
+    public sealed record ParallelBuildsOffer(Action Accept, Action? Cancel, VARNEEngine.Currencies ExtraCost);
+
+    /// <summary>The crane offers waiting for the player's answer, newest first.</summary>
+    public List<ParallelBuildsOffer> PendingParallelBuildsOffers { get; } = [];
+
+    /// <summary>Offers to hire a crane for the extra cost; accepting runs <paramref name="accept"/>.</summary>
+    public void ShowTooMuchParallelBuildsPopup(Action accept, Action? cancel, VARNEEngine.Currencies extraCost) =>
+        PendingParallelBuildsOffers.Insert(0, new ParallelBuildsOffer(accept, cancel, extraCost));
 }

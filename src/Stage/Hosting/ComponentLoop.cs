@@ -38,7 +38,7 @@ internal static class ComponentLoop
         void SetSlot(Component c, int slot)
         {
             if (late)
-                c._lateUpdateSlot = slot;
+                c.LateUpdateSlot = slot;
             else
                 c._updateSlot = slot;
         }
@@ -175,14 +175,14 @@ internal static class ComponentLoop
         }
         if (info.HasLateUpdate)
         {
-            if (runs && c._lateUpdateSlot < 0)
+            if (runs && c.LateUpdateSlot < 0)
             {
                 _lateUpdates.Add(c);
             }
-            else if (!runs && c._lateUpdateSlot >= 0)
+            else if (!runs && c.LateUpdateSlot >= 0)
             {
-                _lateUpdates.RemoveAt(c._lateUpdateSlot);
-                c._lateUpdateSlot = -1;
+                _lateUpdates.RemoveAt(c.LateUpdateSlot);
+                c.LateUpdateSlot = -1;
             }
         }
     }
@@ -194,10 +194,10 @@ internal static class ComponentLoop
             _updates.RemoveAt(c._updateSlot);
             c._updateSlot = -1;
         }
-        if (c._lateUpdateSlot >= 0)
+        if (c.LateUpdateSlot >= 0)
         {
-            _lateUpdates.RemoveAt(c._lateUpdateSlot);
-            c._lateUpdateSlot = -1;
+            _lateUpdates.RemoveAt(c.LateUpdateSlot);
+            c.LateUpdateSlot = -1;
         }
     }
 

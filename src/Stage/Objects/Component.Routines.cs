@@ -4,8 +4,7 @@ namespace Stage;
 
 public abstract partial class Component
 {
-    List<RoutineHandle>? _routines;
-    internal int _invokeCount;
+    List<RoutineHandle>? RunningRoutines => _rare?.Routines;
 
     /// <summary>
     /// Starts a routine on this component; its first step runs before this returns. Routines keep
@@ -36,21 +35,21 @@ public abstract partial class Component
     /// <summary>Stops the routine of this component that was started with this enumerator.</summary>
     public void StopRoutine(IEnumerator? routine)
     {
-        if (routine is null || _routines is null)
+        if (routine is null || RunningRoutines is null)
             return;
-        for (int i = _routines.Count - 1; i >= 0; i--)
+        for (int i = RunningRoutines.Count - 1; i >= 0; i--)
         {
-            if (i < _routines.Count && ReferenceEquals(_routines[i].Root, routine))
-                _routines[i].Stop();
+            if (i < RunningRoutines.Count && ReferenceEquals(RunningRoutines[i].Root, routine))
+                RunningRoutines[i].Stop();
         }
     }
 
     /// <summary>Stops every routine of this component.</summary>
     public void StopAllRoutines()
     {
-        if (_routines is null || _routines.Count == 0)
+        if (RunningRoutines is null || RunningRoutines.Count == 0)
             return;
-        foreach (RoutineHandle r in _routines.ToArray())
+        foreach (RoutineHandle r in RunningRoutines.ToArray())
             r.Stop();
     }
 
@@ -84,7 +83,7 @@ public abstract partial class Component
     /// <summary>True while an invoke of that method of this component is pending.</summary>
     public bool IsInvoking(string method) => InvokeScheduler.IsPending(this, method);
 
-    internal void RememberRoutine(RoutineHandle handle) => (_routines ??= new List<RoutineHandle>(2)).Add(handle);
+    internal void RememberRoutine(RoutineHandle handle) => (More.Routines ??= new List<RoutineHandle>(2)).Add(handle);
 
-    internal void ForgetRoutine(RoutineHandle handle) => _routines?.Remove(handle);
+    internal void ForgetRoutine(RoutineHandle handle) => RunningRoutines?.Remove(handle);
 }

@@ -12,14 +12,17 @@ namespace Stage;
 /// </remarks>
 public abstract partial class Component : StageObject
 {
+    // PERF: the update pass touches every updating component each frame, and a subclass's own fields
+    // sit after these; the fewer bytes here, the more often a component's type and its fields share
+    // one cache line. State that most components never use lives in Rare, made on first need, and the
+    // type's hook table is looked up by type when it is wanted (on enable, disable, messages).
     SceneObject? _sceneObject;
-    ComponentTypeInfo? _typeInfo;
+    Rare? _rare;
+    internal int _updateSlot = -1;
     bool _enabled = true;
     internal bool _created;
     internal bool _started;
     internal bool _startQueued;
-    internal int _updateSlot = -1;
-    internal int _lateUpdateSlot = -1;
 
     /// <summary>The object this component is attached to.</summary>
     public SceneObject SceneObject => _sceneObject ?? throw new InvalidOperationException("The component has not been added to a scene object.");
@@ -70,7 +73,39 @@ public abstract partial class Component : StageObject
     /// <summary>True when the component is created, enabled and on an object active in the hierarchy.</summary>
     public bool IsActiveAndEnabled => _enabled && _created && !_destroyed && _sceneObject is { _activeInHierarchy: true };
 
-    internal ComponentTypeInfo TypeInfo => _typeInfo!;
+    internal ComponentTypeInfo TypeInfo => ComponentTypeInfo.Of(GetType());
+
+    Rare More => _rare ??= new Rare();
+
+    /// <summary>The slot in the late-update list, or -1.</summary>
+    internal int LateUpdateSlot
+    {
+        get => _rare?.LateUpdateSlot ?? -1;
+        set
+        {
+            if (value >= 0 || _rare is not null)
+                More.LateUpdateSlot = value;
+        }
+    }
+
+    /// <summary>Pending invokes of this component.</summary>
+    internal int InvokeCount
+    {
+        get => _rare?.InvokeCount ?? 0;
+        set
+        {
+            if (value != 0 || _rare is not null)
+                More.InvokeCount = value;
+        }
+    }
+
+    /// <summary>State few components use: late updates, routines, invokes.</summary>
+    sealed class Rare
+    {
+        public int LateUpdateSlot = -1;
+        public int InvokeCount;
+        public List<RoutineHandle>? Routines;
+    }
 
     /// <summary>Runs once, when the component first exists on an object active in the hierarchy.</summary>
     protected virtual void OnCreated()
@@ -136,7 +171,8 @@ public abstract partial class Component : StageObject
     internal void Attach(SceneObject sceneObject)
     {
         _sceneObject = sceneObject;
-        _typeInfo = ComponentTypeInfo.Of(GetType());
+        // Builds the type's table on first use, as before, so later look-ups only read it.
+        _ = ComponentTypeInfo.Of(GetType());
     }
 
     internal void ActivateWithObject()

@@ -25,7 +25,7 @@ internal static class InvokeScheduler
             return;
         }
         _entries.Add(new Entry(owner, method, Time.ScaledClock + Math.Max(0f, delay), repeatRate));
-        owner._invokeCount++;
+        owner.InvokeCount++;
     }
 
     public static void RunDue()
@@ -53,7 +53,7 @@ internal static class InvokeScheduler
 
     public static void Cancel(Component owner, string method)
     {
-        if (owner._invokeCount == 0)
+        if (owner.InvokeCount == 0)
             return;
         foreach (Entry e in _entries)
         {
@@ -64,7 +64,7 @@ internal static class InvokeScheduler
 
     public static void CancelAll(Component owner)
     {
-        if (owner._invokeCount == 0)
+        if (owner.InvokeCount == 0)
             return;
         foreach (Entry e in _entries)
         {
@@ -75,7 +75,7 @@ internal static class InvokeScheduler
 
     public static bool IsPending(Component owner, string method)
     {
-        if (owner._invokeCount == 0)
+        if (owner.InvokeCount == 0)
             return false;
         foreach (Entry e in _entries)
         {
@@ -88,14 +88,14 @@ internal static class InvokeScheduler
     static void Drop(Entry e)
     {
         e.Cancelled = true;
-        e.Owner._invokeCount--;
+        e.Owner.InvokeCount--;
         _anyCancelled = true;
     }
 
     public static void Reset()
     {
         foreach (Entry e in _entries)
-            e.Owner._invokeCount = 0;
+            e.Owner.InvokeCount = 0;
         _entries.Clear();
         _anyCancelled = false;
     }

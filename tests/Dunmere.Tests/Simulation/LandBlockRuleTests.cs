@@ -19,7 +19,9 @@ public sealed class LandBlockRuleTests : IDisposable
         Assert.Equal("buy_expansion_first", park.ReasonWhyCantUpgrade(out string title));
         Assert.Equal("steps_to_complete_to_be_able_to_upgrade_this_building", title);
 
-        blocks.GetBlock(1, 0)!.Unlocked = true;
+        DUNExpansions.ExpansionBlock block = blocks.GetBlock(1, 0)!;
+        block.CanUnlock = true;
+        Assert.True(block.Unlock(new Currencies("Cash", 50000m)));
         Assert.True(park.CanUpgrade);
         Assert.Null(park.ReasonWhyCantUpgrade(out _));
     }
