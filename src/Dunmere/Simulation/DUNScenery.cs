@@ -116,7 +116,9 @@ public class DUNScenery : Scenery
         if (tile.CurrentStatus == DUNEnums.Status.Created)
         {
             IsometricGrid? grid = tile.Grid;
-            if (grid == null || grid.HasGridDeserialized)
+            // While the grid reads its saved tiles, this object's own saved state comes right after this
+            // change: wait for the grid to finish, or the happiness it already added would count twice.
+            if (grid == null || grid.HasGridDeserialized || !grid.deserializing)
             {
                 GridTileStatus();
                 UpdateSprite();

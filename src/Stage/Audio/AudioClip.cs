@@ -43,16 +43,9 @@ public sealed class AudioClip
     /// <summary>Reads a clip file; null with a logged error when it is missing or not WAV/OGG.</summary>
     public static AudioClip? Load(string path)
     {
-        byte[] data;
-        try
-        {
-            data = File.ReadAllBytes(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            Log.Error($"Could not read the sound file '{path}': {e.Message}");
+        byte[]? data = AssetFile.ReadBytes(path, "sound file");
+        if (data is null)
             return null;
-        }
         return FromBytes(Path.GetFileNameWithoutExtension(path), data);
     }
 

@@ -43,16 +43,9 @@ public sealed class Palette
     /// <summary>Reads a palette file; null with a logged error when it is missing or malformed (bad entries are skipped).</summary>
     public static Palette? Load(string path)
     {
-        string text;
-        try
-        {
-            text = File.ReadAllText(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            Log.Error($"Could not read the palette '{path}': {e.Message}");
+        string? text = AssetFile.ReadText(path, "palette");
+        if (text is null)
             return null;
-        }
         return Parse(text, path);
     }
 

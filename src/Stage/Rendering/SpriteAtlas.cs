@@ -102,16 +102,9 @@ public sealed class SpriteAtlas
     public static SpriteAtlas? Load(string pngPath)
     {
         string jsonPath = Path.ChangeExtension(pngPath, ".json");
-        string json;
-        try
-        {
-            json = File.ReadAllText(jsonPath);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            Log.Error($"Could not read the atlas index '{jsonPath}': {e.Message}");
+        string? json = AssetFile.ReadText(jsonPath, "atlas index");
+        if (json is null)
             return null;
-        }
         Texture2D? texture = Texture2D.LoadImageFile(pngPath);
         if (texture is null)
             return null;

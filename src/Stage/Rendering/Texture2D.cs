@@ -126,16 +126,9 @@ public sealed class Texture2D
     /// <summary>Reads and decodes an image file. Returns null and logs an error when it is missing or unreadable.</summary>
     public static Texture2D? LoadImageFile(string path)
     {
-        byte[] data;
-        try
-        {
-            data = File.ReadAllBytes(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            Log.Error($"Could not read the image file '{path}': {e.Message}");
+        byte[]? data = AssetFile.ReadBytes(path, "image file");
+        if (data is null)
             return null;
-        }
         return LoadImage(data, Path.GetFileNameWithoutExtension(path));
     }
 

@@ -25,16 +25,9 @@ public sealed class Font
     /// <summary>Reads a .ttf file; null with a logged error when it is missing or not a TrueType font.</summary>
     public static Font? Load(string path)
     {
-        byte[] data;
-        try
-        {
-            data = File.ReadAllBytes(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            Log.Error($"Could not read the font '{path}': {e.Message}");
+        byte[]? data = AssetFile.ReadBytes(path, "font");
+        if (data is null)
             return null;
-        }
         return FromBytes(Path.GetFileNameWithoutExtension(path), data);
     }
 

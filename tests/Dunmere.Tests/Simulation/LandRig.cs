@@ -92,6 +92,28 @@ public sealed class LandRig : IDisposable
 
     public DUNExpansions Expansions { get; }
 
+    /// <summary>The wall clock the rig's storage runs on.</summary>
+    public StorageFolder.MovableClock Clock => _storage.Clock;
+
+    /// <summary>The game state with its statistics, the timers and the plings, as the game scene has them.</summary>
+    public DUNGameState AddGameState()
+    {
+        var obj = new SceneObject("GameState");
+        obj.SetActive(false);
+        DUNGameStats stats = obj.AddComponent<DUNGameStats>();
+        DUNGameState state = obj.AddComponent<DUNGameState>();
+        state.Levels = Enumerable.Range(0, 100).Select(_ => new LevelDefinition()).ToArray();
+        state.stats = stats;
+        state.random = new RandomSource(7);
+        obj.SetActive(true);
+        new SceneObject("Timers").AddComponent<TimerManager>();
+        Icons = new SceneObject("Icons").AddComponent<IconManager>();
+        Run.Step();
+        return state;
+    }
+
+    public IconManager? Icons { get; private set; }
+
     public static Dictionary<string, object?> Root => Storage.Get(StorageLifecycle.Game)!.Root;
 
     /// <summary>Registers a template with a tile of the footprint, in Stage and in the registry.</summary>
