@@ -307,7 +307,8 @@ public class ExceptionReporterTests
             release.Set();
         }
 
-        scope.Settle();
+        // The first report ends once its answer has come back to the main thread; that takes real time.
+        Assert.True(scope.Host.StepUntil(() => scope.Reporter.ReportsInFlight == 0), "waiting for the first report to end");
         Log.Error("the same failure every frame");
         scope.WaitForPosts(2); // once the first report is done, the message may be reported again
     }

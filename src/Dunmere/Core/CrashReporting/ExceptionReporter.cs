@@ -45,6 +45,9 @@ public class ExceptionReporter : SingletonComponent<ExceptionReporter>
     /// </summary>
     public static int ReportTimeoutSeconds { get; set; } = 10;
 
+    /// <summary>Reports whose posts have not finished yet.</summary>
+    internal int ReportsInFlight => _throttle.InFlightCount;
+
     /// <summary>Describes the device for a report.</summary>
     internal static Func<CrashReportDevice> DescribeDevice { get; set; } = DescribeThisDevice;
 
