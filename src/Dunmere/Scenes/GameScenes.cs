@@ -15,6 +15,7 @@ public static class GameScenes
         Scenes.AddToBuild(new PresentationTestScene());
         Scenes.AddToBuild(new BuildingLifeScene());
         Scenes.AddToBuild(new RoadShowcaseScene());
+        Scenes.AddToBuild(new ExpansionShowcaseScene());
         Scenes.AddToBuild(new CityLifeScene());
         foreach (Island island in IslandExtensions.GetIslands())
         {

@@ -25,7 +25,9 @@ public partial class DUNExpansions
             U = u;
             V = v;
             _unlockByDefault = unlockByDefault;
-            _state = Storage.Get(StorageLifecycle.Game)?.GetDictionary(parent.BlockKey(u, v)) ?? [];
+            // Beside the grid's own map: the game's islands keep both in the Game lifecycle.
+            StorageLifecycle lifecycle = parent.grid?.serializing?.StorageLifecycle ?? StorageLifecycle.Game;
+            _state = Storage.Get(lifecycle)?.GetDictionary(parent.BlockKey(u, v)) ?? [];
             if (!_state.ContainsKey(UnlockedKey))
                 _state[UnlockedKey] = false;
             if (!_state.ContainsKey(BoughtForKey))
