@@ -45,6 +45,8 @@ static class Program
         DataFolders.Configure("Dunmere", options.DataDir);
         Log.UseDataFolder();
         SavedGames.UseFolder(options.CloudDir);
+        // Every building template of the game, from the catalogue table.
+        BuildingCatalogue.Register(BuildingCatalogue.Entries);
         Log.Info($"Dunmere {GameVersion.Version} ({GameVersion.BuildNumber}), data in {DataFolders.PersistentDataPath}, cloud saved game in {SavedGames.Folder}");
 
         AppWindow.Title = "Dunmere";

@@ -250,7 +250,7 @@ public static class BuildingCatalogue
 
     /// <summary>
     /// Registers a Stage template for every entry not registered yet; copies get their construction site
-    /// and signs from prototypes under <paramref name="holder"/> when one is given.
+    /// and signs from prototypes under <paramref name="holder"/>, or under a holder of the catalogue's own.
     /// </summary>
     public static void Register(IEnumerable<CatalogueEntry> entries, Transform? holder = null)
     {
@@ -332,10 +332,29 @@ public static class BuildingCatalogue
             SetField(game, "maxPeopleBaseValue", entry.Residents);
             SetField(game, "unlocksIsland", entry.Opens);
         }
-        if (holder != null)
-            DUN.BuildingArt.Dress(building, holder);
+        DUN.BuildingArt.Dress(building, holder ?? SharedHolder);
         o.SetActive(true);
         return o;
+    }
+
+    static SceneObject? _sharedHolder;
+
+    /// <summary>
+    /// Where the construction sites and signs of templates registered without a holder keep their
+    /// prototypes: an inactive object that outlives scene loads (made again after the host ends).
+    /// </summary>
+    static Transform SharedHolder
+    {
+        get
+        {
+            if (_sharedHolder == null)
+            {
+                _sharedHolder = new SceneObject("CatalogueTemplates");
+                _sharedHolder.SetActive(false);
+                SceneObject.KeepAcrossLoads(_sharedHolder);
+            }
+            return _sharedHolder.Transform;
+        }
     }
 
     static void SetField(object target, string field, object value)

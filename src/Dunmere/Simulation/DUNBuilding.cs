@@ -71,6 +71,8 @@ public class DUNBuilding : HappinessBuilding
     {
         get
         {
+            if (FreeBuildingReward.ActiveFor(SceneObject.Name) != null)
+                return new Currencies(DUNGameState.GoldCurrency, 0m);
             Currencies price = initialPurchasePrice;
             if (unlockLevels.Length == 0)
                 return price;
@@ -410,6 +412,8 @@ public class DUNBuilding : HappinessBuilding
         if (UseGreyShader)
             SetGreyShader(true);
         CheckUpgradePossible();
+        if (IsBusy)
+            UpdateOverlay();
     }
 
     public override void OnGridTileStatusChanged(DUNEnums.Status oldStatus)
@@ -426,15 +430,78 @@ public class DUNBuilding : HappinessBuilding
     public override void OnConstructionStarted()
     {
         base.OnConstructionStarted();
-        if (activatable)
-            return;
-        GrantConstructionXP();
-        if (tile != null && tile.gridSizeU * tile.gridSizeV >= 2 && DUNGameStats.InstanceIfAvailable is { } stats)
+        FreeBuildingReward.ActiveFor(SceneObject.Name)?.Claim();
+        if (!activatable)
         {
-            stats.AddGlobalBuildingsBuilt(1);
-            if (initialPurchasePrice.ContainsPositive(DUNGameState.GoldCurrency))
-                stats.AddGoldBuilding();
+            GrantConstructionXP();
+            if (tile != null && tile.gridSizeU * tile.gridSizeV >= 2 && DUNGameStats.InstanceIfAvailable is { } stats)
+            {
+                stats.AddGlobalBuildingsBuilt(1);
+                if (initialPurchasePrice.ContainsPositive(DUNGameState.GoldCurrency))
+                    stats.AddGoldBuilding();
+            }
         }
+        UpdateOverlay();
+    }
+
+    /// <summary>Refreshes the building's overlay on the next frame.</summary>
+    public void UpdateOverlay()
+    {
+        if (overlayController != null && VARNE.Scheduling.Scheduler.Instance is { } scheduler)
+        {
+            OverlayController overlay = overlayController;
+            scheduler.ExecuteNextFrame(SceneObject, () =>
+            {
+                if (overlay)
+                    overlay.UpdateOverlay();
+            });
+        }
+    }
+
+    void TellTraffic()
+    {
+        if (tile != null && SceneObject.FindObjectOfType<DUNVehicleManager>() is { } traffic)
+            traffic.BuildingStateChanged(tile);
+    }
+
+    public override void ClickHandler(SceneObject clicked)
+    {
+        base.ClickHandler(clicked);
+        if (activatable && !Activated && !IsUpgrading)
+        {
+            OpenPopup(DUNEnums.BuildingPopupContent.Activate);
+            return;
+        }
+        if (overlayController != null)
+        {
+            if (state is DUNEnums.BuildingState.WaitingForDemolishing or DUNEnums.BuildingState.Demolishing || !VadoZeZadeZidudUvudeve.IsAvailable)
+                return;
+            VadoZeZadeZidudUvudeve.Instance!.OnClick(overlayController);
+            return;
+        }
+        Log.Error(SceneObject.Name + ": we should have an overlay controller.");
+        OpenPopup(DUNEnums.BuildingPopupContent.Info);
+    }
+
+    void OpenPopup(DUNEnums.BuildingPopupContent content) =>
+        PopupManager.InstanceIfAvailable?.RequestFirstPopup(typeof(BuildingPopupState), opened =>
+        {
+            if (opened is BuildingPopupState popup && this)
+                popup.SetBuildingAndContent(this, content);
+        });
+
+    public override void OnDemolishStarted()
+    {
+        base.OnDemolishStarted();
+        UpdateOverlay();
+        TellTraffic();
+    }
+
+    public override void OnDemolishCancelled()
+    {
+        base.OnDemolishCancelled();
+        UpdateOverlay();
+        TellTraffic();
     }
 
     void GrantConstructionXP()
@@ -451,6 +518,7 @@ public class DUNBuilding : HappinessBuilding
         base.OnConstructionCompleted();
         HideMovingArrow();
         CheckUpgradePossible();
+        TellTraffic();
     }
 
     public override void OnUpgradeStarted()
@@ -461,6 +529,7 @@ public class DUNBuilding : HappinessBuilding
             GrantConstructionXP();
         base.OnUpgradeStarted();
         CheckUpgradePossible();
+        UpdateOverlay();
     }
 
     public override void OnUpgradeCompleted(double time)

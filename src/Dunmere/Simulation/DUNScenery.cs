@@ -144,6 +144,46 @@ public class DUNScenery : Scenery
         UpdateSprite();
     }
 
+    public override void ClickHandler(SceneObject clicked)
+    {
+        base.ClickHandler(clicked);
+        if (overlayController != null && state is not (DUNEnums.BuildingState.WaitingForDemolishing or DUNEnums.BuildingState.Demolishing) && VadoZeZadeZidudUvudeve.IsAvailable)
+            VadoZeZadeZidudUvudeve.Instance!.OnClick(overlayController);
+    }
+
+    /// <summary>Refreshes the object's overlay on the next frame.</summary>
+    public void UpdateOverlay()
+    {
+        if (overlayController != null && VARNE.Scheduling.Scheduler.Instance is { } scheduler)
+        {
+            OverlayController overlay = overlayController;
+            scheduler.ExecuteNextFrame(SceneObject, () =>
+            {
+                if (overlay)
+                    overlay.UpdateOverlay();
+            });
+        }
+    }
+
+    public override void OnDeserialized()
+    {
+        base.OnDeserialized();
+        if (this && state == DUNEnums.BuildingState.Demolishing)
+            UpdateOverlay();
+    }
+
+    public override void OnDemolishStarted()
+    {
+        base.OnDemolishStarted();
+        UpdateOverlay();
+    }
+
+    public override void OnDemolishCancelled()
+    {
+        base.OnDemolishCancelled();
+        UpdateOverlay();
+    }
+
     /// <summary>Counts one removed piece of scenery; the end of a demolition animation calls it.</summary>
     public void FinaliseDemolish() => (_gameStats ?? DUNGameStats.InstanceIfAvailable)?.AddNumberOfRocksRemoved(1);
 

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Linq.Expressions;
 using System.Reflection;
 
@@ -9,8 +10,9 @@ namespace Stage;
 /// </summary>
 internal sealed class ComponentTypeInfo
 {
-    static readonly Dictionary<Type, ComponentTypeInfo> _byType = new();
-    static readonly object _lock = new();
+    // PERF: components do not keep their table; it is looked up by type on enable, disable, invokes
+    // and messages, so reads take no lock.
+    static readonly ConcurrentDictionary<Type, ComponentTypeInfo> _byType = new();
 
     readonly Dictionary<string, Handler> _handlers = new(StringComparer.Ordinal);
 
@@ -50,18 +52,8 @@ internal sealed class ComponentTypeInfo
 
     public bool HasLateUpdate { get; }
 
-    public static ComponentTypeInfo Of(Type type)
-    {
-        lock (_lock)
-        {
-            if (!_byType.TryGetValue(type, out ComponentTypeInfo? info))
-            {
-                info = new ComponentTypeInfo(type);
-                _byType.Add(type, info);
-            }
-            return info;
-        }
-    }
+    public static ComponentTypeInfo Of(Type type) =>
+        _byType.TryGetValue(type, out ComponentTypeInfo? info) ? info : _byType.GetOrAdd(type, static t => new ComponentTypeInfo(t));
 
     /// <summary>True when the type has a parameterless method of that name.</summary>
     public bool HasParameterless(string name) => _handlers.TryGetValue(name, out Handler? h) && h.NoArg is not null;

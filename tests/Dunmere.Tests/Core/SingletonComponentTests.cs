@@ -7,6 +7,10 @@ public sealed class SingletonComponentTests : IDisposable
 {
     readonly HeadlessHost _host = new();
 
+    // Asking for the persistent managers' scene is remembered for the process; an earlier test that read
+    // a persistent manager's instance leaves it set, and these tests start as a fresh run would.
+    public SingletonComponentTests() => PersistentManager.SceneWasLoaded = false;
+
     public void Dispose()
     {
         _host.Dispose();

@@ -14,6 +14,19 @@ public class ExpansionShowcaseSceneTests
         using var storage = new StorageFolder();
         using var run = new HeadlessRun();
         GameScenes.RegisterAll();
+        try
+        {
+            Check(run);
+        }
+        finally
+        {
+            // The catalogue's templates are process-wide; later tests register their own.
+            BuildingCatalogue.Unregister(BuildingCatalogue.Entries);
+        }
+    }
+
+    static void Check(HeadlessRun run)
+    {
         Stage.Scenes.Load(ExpansionShowcaseScene.SceneName);
         run.Step(ExpansionShowcase.BuyFrame + 3);
 

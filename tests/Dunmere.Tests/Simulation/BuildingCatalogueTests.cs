@@ -158,6 +158,8 @@ public sealed class BuildingCatalogueTests
     {
         List<CatalogueEntry> entries = LoadShipped([]);
         using var rig = new LandRig(LandRig.Table(88, 88, (u, v) => GroundAt(u)), initialUnlocks: [.. Enumerable.Range(1, 121)]);
+        // Fresh templates dressed from this rig, whatever an earlier scene registered.
+        BuildingCatalogue.Unregister(entries);
         BuildingCatalogue.Register(entries, rig.Holder.Transform);
         var failures = new List<string>();
         try

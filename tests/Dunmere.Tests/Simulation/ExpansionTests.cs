@@ -200,4 +200,20 @@ public sealed class ExpansionTests
         Assert.Equal(1, fresh.UnlockedBlocksWithGold);
         Assert.Equal(1, DUNExpansions.GoldCostCounter);
     }
+    [Fact]
+    public void Tapping_a_buy_sign_asks_first_for_the_buy_popup_with_its_block()
+    {
+        using var rig = new LandRig(LandRig.Uniform(88, 88, Grass), initialUnlocks: [1]);
+        PopupManager popups = new SceneObject("Popups").AddComponent<PopupManager>();
+        rig.Run.Step(2);
+        DUNExpansions.ExpansionBlock block = rig.Expansions.GetBlock(0, 1)!;
+        popups.RequestPopup(typeof(YouNeedMorePopupState), null);
+
+        block.BuySign!.GetComponent<Clickable>()!.OnClick(block.BuySign.SceneObject);
+
+        Assert.Equal(typeof(BuyExpansionPopupState), popups.Queue[0].StateType);
+        var popup = new BuyExpansionPopupState();
+        popups.Queue[0].Opened!(popup);
+        Assert.Same(block, popup.Block);
+    }
 }

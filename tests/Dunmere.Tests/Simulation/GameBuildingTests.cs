@@ -250,4 +250,42 @@ public sealed class GameBuildingTests : IDisposable
         Assert.Equal(1, _city.State.stats!.GlobalBuildingsBuilt);
         Assert.Equal(2, _city.Icons.Shown.Count(p => p.Kind == DUNEnums.PlingType.XP));
     }
+    [Fact]
+    public void A_matching_free_building_reward_makes_the_price_zero_gold_and_construction_uses_one_copy()
+    {
+        OngoingRewardManager rewards = _city.City.Rig.Clocks.Add<OngoingRewardManager>("Rewards");
+        var reward = new FreeBuildingReward { BuildingName = "shop", Amount = 2 };
+        rewards.ActiveRewards.Add(reward);
+        for (int i = 0; i < 5; i++)
+            _city.State.stats!.AddBuilding("shop");
+        DUNBuilding shop = Shop(b => b.unlockLevels = [1]);
+
+        Assert.Equal(new Currencies("Gold", 0m), shop.PurchasePrice);
+        shop.OnConstructionStarted();
+        Assert.Equal(1, reward.Amount);
+
+        reward.Amount = 0;
+        shop.OnConstructionStarted();
+        Assert.Contains(_city.City.Log.Of(LogType.Error), e => e == "Free building reward claimed, but Amount = 0");
+    }
+
+    [Fact]
+    public void Tapping_a_building_waiting_for_activation_asks_for_the_activation_popup_first_in_the_queue()
+    {
+        DUNBuilding hall = Shop(b =>
+        {
+            b.activatable = true;
+            b.activationCost = new Currencies("Cash", 100m);
+        });
+        _city.City.Popups.RequestPopup(typeof(YouNeedMorePopupState), null);
+
+        hall.ClickHandler(hall.SceneObject);
+
+        PopupManager.PopupRequest first = _city.City.Popups.Queue[0];
+        Assert.Equal(typeof(BuildingPopupState), first.StateType);
+        var popup = new BuildingPopupState();
+        first.Opened!(popup);
+        Assert.Same(hall, popup.Building);
+        Assert.Equal(DUNEnums.BuildingPopupContent.Activate, popup.Content);
+    }
 }

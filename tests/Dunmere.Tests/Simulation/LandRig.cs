@@ -119,8 +119,10 @@ public sealed class LandRig : IDisposable
     /// <summary>Registers a template with a tile of the footprint, in Stage and in the registry.</summary>
     public SceneObject AddTemplate(string name, int sizeU = 1, int sizeV = 1, int ground = 2, bool serializing = true, Action<SceneObject>? extra = null, bool canMirror = true)
     {
-        if (!Templates.Exists(name))
+        // A name another test left registered (the catalogue's, say) is replaced for this rig.
+        if (!_templateNames.Contains(name))
         {
+            Templates.Unregister(name);
             Templates.Register(name, () =>
             {
                 var o = new SceneObject(name);

@@ -75,10 +75,10 @@ public sealed class PlacementRuleTests
     public void A_tile_that_cannot_be_mirrored_is_refused_mirrored_even_on_free_land()
     {
         using LandRig rig = Rig();
-        rig.AddTemplate("barn", 2, 1, canMirror: false);
+        rig.AddTemplate("test_barn", 2, 1, canMirror: false);
 
-        Assert.True(rig.CanPlace("barn", 7, 5));
-        Assert.False(rig.CanPlace("barn", 7, 5, mirrored: true));
+        Assert.True(rig.CanPlace("test_barn", 7, 5));
+        Assert.False(rig.CanPlace("test_barn", 7, 5, mirrored: true));
     }
 
     [Fact]
