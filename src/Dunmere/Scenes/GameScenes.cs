@@ -24,5 +24,6 @@ public static class GameScenes
         }
         Scenes.AddToBuild(new IslandPlayScene(Island.MainIsland));
         Scenes.AddToBuild(new IslandPlayScene(Island.MainIsland, demo: true));
+        Scenes.AddToBuild(new IslandLifeScene(Island.MainIsland));
     }
 }

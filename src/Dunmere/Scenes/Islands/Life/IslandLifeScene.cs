@@ -1,0 +1,225 @@
+using System.Numerics;
+using ROVA;
+using Stage;
+using VARNE.Storage;
+using VARNEEngine;
+
+namespace DUN;
+
+/// <summary>
+/// The showcase island brought to life, to be looked at in the window: the unbought blocks get their
+/// scenery once, cars, taxis and walkers follow a ring of roads, a herd roams unbought land, balloons rise
+/// over the traffic and pay when tapped (the scene taps one by itself), chimneys smoke, and a heavy rain
+/// with lightning falls. Nothing of it is saved.
+/// </summary>
+public sealed class IslandLifeScene : IslandScene
+{
+    public const string LifeSuffix = ".Life";
+    public const string SheepTemplate = "LifeSheep";
+    public const string RockTemplate = "LifeRock";
+    public const string BushTemplate = "LifeBush";
+
+    /// <summary>The middle three by three blocks, as block numbers (1 is block (0, 0), 12 is (0, 1)).</summary>
+    public static readonly int[] BoughtBlocks = [.. from v in Enumerable.Range(4, 3) from u in Enumerable.Range(4, 3) select (v * DUNExpansions.BlocksU) + u + 1];
+
+    readonly Island _island;
+
+    public IslandLifeScene(Island island)
+        : base(island, fixture: true)
+    {
+        _island = island;
+    }
+
+    public override string Name => _island.GetSceneName() + LifeSuffix;
+
+    protected override void Dress(SceneObject root, IsometricIsland island, IsometricGrid grid)
+    {
+        RoadTemplates.Register();
+        VehicleTemplates.Register();
+        RegisterLifeTemplates();
+        if (!IconManager.IsAvailable)
+            new SceneObject("Plings").AddComponent<IconManager>();
+        if (!DUNGameState.IsAvailable)
+        {
+            var stateObject = new SceneObject("GameState");
+            stateObject.SetActive(false);
+            DUNGameStats stats = stateObject.AddComponent<DUNGameStats>();
+            DUNGameState state = stateObject.AddComponent<DUNGameState>();
+            GameStateContent.Apply(state);
+            state.stats = stats;
+            stateObject.SetActive(true);
+        }
+
+        SceneObjectManager registry = root.GetComponentInChildren<SceneObjectManager>(includeInactive: true)!;
+        Transform holder = root.Transform.GetChild(0);
+        foreach (string name in RoadTemplates.Names.Concat(VehicleTemplates.Names).Concat([SheepTemplate, RockTemplate, BushTemplate]))
+        {
+            SceneObject? prototype = TemplateObjects.Prototype(name, holder);
+            if (prototype != null)
+                registry.additionalTemplates.Add(prototype);
+        }
+        SceneObject Proto(string name) => registry.additionalTemplates.First(t => t.Name == name);
+
+        var expansions = root.AddComponent<DUNExpansions>();
+        expansions.grid = grid;
+        expansions.initialUnlocks = [.. BoughtBlocks];
+        expansions.sceneryPercentage = 4;
+
+        // Scenery: placed once into the session lifecycle, so the player's save is never touched.
+        var sceneryObject = new SceneObject("SceneryManager", root.Transform);
+        Serializing scenerySerializing = sceneryObject.AddComponent<Serializing>();
+        scenerySerializing.StorageLifecycle = StorageLifecycle.Session;
+        scenerySerializing.StorageKey = Name + "Scenery";
+        Storage.Get(StorageLifecycle.Session)!.Root.Remove(scenerySerializing.StorageKey);
+        DUNSceneryManager scenery = sceneryObject.AddComponent<DUNSceneryManager>();
+        scenery.island = island;
+        scenery.grid = grid;
+        scenery.serializing = scenerySerializing;
+        scenery.expansions = expansions;
+        scenery.random = new RandomSource(41);
+
+        var trafficObject = new SceneObject("Traffic", root.Transform);
+        trafficObject.SetActive(false);
+        DUNVehicleManager traffic = trafficObject.AddComponent<DUNVehicleManager>();
+        traffic.grid = grid;
+        traffic.vehicleTemplates = [.. new[] { VehicleTemplates.CarRed, VehicleTemplates.CarBlue, VehicleTemplates.Van, VehicleTemplates.Taxi, VehicleTemplates.Walker }.Select(Proto)];
+        island.vehicleManager = traffic;
+        trafficObject.SetActive(true);
+
+        var animals = new SceneObject("Animals", root.Transform).AddComponent<DUNAnimalManager>();
+        animals.grid = grid;
+        animals.expansions = expansions;
+        animals.horseTemplates = [Proto(SheepTemplate)];
+        animals.animalCount = 7;
+        animals.random = new RandomSource(5);
+
+        var feedback = new SceneObject("Feedback", root.Transform).AddComponent<DUNFeedbackManager>();
+        feedback.island = island;
+        feedback.vehicleManager = traffic;
+        feedback.random = new RandomSource(3);
+        feedback.CashBalloon = new DUNCashBalloon { dbLastClickedPropertyName = "lifeCashClicked", dbLastShownPropertyName = "lifeCashShown" };
+        feedback.XPBalloon = new DUNXPBalloon { dbLastClickedPropertyName = "lifeXPClicked", dbLastShownPropertyName = "lifeXPShown" };
+        feedback.AdvisorBalloon = new DUNAdvisorBalloon { dbLastClickedPropertyName = "lifeAdvisorClicked", dbLastShownPropertyName = "lifeAdvisorShown" };
+
+        Camera camera = island.islandCamera!;
+        DUNWeatherManager weather = Weather(root, camera);
+
+        var dressing = root.AddComponent<IslandLifeDressing>();
+        dressing.grid = grid;
+        dressing.builder = island.builder;
+        dressing.weather = weather;
+        dressing.roadTemplate = Proto(RoadTemplates.Road);
+        dressing.walkwayTemplate = Proto(RoadTemplates.Walkway);
+        root.AddComponent<BalloonMarkers>();
+    }
+
+    static DUNWeatherManager Weather(SceneObject root, Camera camera)
+    {
+        var rainObject = new SceneObject("Rain", camera.Transform);
+        rainObject.SetActive(false);
+        var layers = new List<ParticleSystem>();
+        for (int i = 0; i < 2; i++)
+        {
+            var layerObject = new SceneObject("Rain layer " + i, rainObject.Transform);
+            ParticleSystem layer = layerObject.AddComponent<ParticleSystem>();
+            layer.Sprite = LifeArt.Raindrop;
+            layer.SortingLayerName = SortingLayers.Effects;
+            layer.SimulationSpace = SimulationSpace.Local;
+            layer.Seed = 7 + i;
+            ParticleSettings s = layer.Settings;
+            s.MaxParticles = 1500;
+            s.Lifetime = new MinMax(1.1f, 1.4f);
+            s.StartSpeed = new MinMax(900f + (i * 300f), 1100f + (i * 300f));
+            s.Direction = new Vector2(-0.25f, -1f);
+            s.ShapeExtents = new Vector2(1300f, 10f);
+            s.StartColorA = new Color(1f, 1f, 1f, 0.75f - (i * 0.25f));
+            s.StartColorB = new Color(1f, 1f, 1f, 0.5f);
+            s.EndColor = new Color(1f, 1f, 1f, 0.3f);
+            layers.Add(layer);
+        }
+        WeatherParticles rain = rainObject.AddComponent<WeatherParticles>();
+        rain.parentCamera = camera;
+        rain.particleLayers = [.. layers];
+        rain.maxEmission = 500f;
+        rainObject.SetActive(true);
+
+        var overlayObject = new SceneObject("Lightning", camera.Transform);
+        overlayObject.SetActive(false);
+        overlayObject.Transform.LocalPosition = new Vector3(0f, 0f, 1f);
+        SpriteRenderer overlayRenderer = overlayObject.AddComponent<SpriteRenderer>();
+        overlayRenderer.Sprite = LifeArt.Flash;
+        overlayRenderer.SortingLayerName = SortingLayers.UI;
+        WeatherOverlay overlay = overlayObject.AddComponent<WeatherOverlay>();
+        overlay.parentCamera = camera;
+        overlay.darkMaterial = new Material(Material.SpriteDefault) { Name = "WeatherDark" };
+        overlay.lightningMaterial = new Material(Material.SpriteDefault) { Name = "WeatherLightning" };
+        overlayObject.SetActive(true);
+
+        var weatherObject = new SceneObject("Weather", root.Transform);
+        weatherObject.SetActive(false);
+        DUNWeatherManager weather = weatherObject.AddComponent<DUNWeatherManager>();
+        weather.rainParticles = rain;
+        weather.lightningOverlay = overlay;
+        weather.random = new RandomSource(13);
+        weatherObject.SetActive(true);
+        return weather;
+    }
+
+    static void RegisterLifeTemplates()
+    {
+        if (!Templates.Exists(SheepTemplate))
+            Templates.Register(SheepTemplate, MakeSheep);
+        if (!Templates.Exists(RockTemplate))
+            Templates.Register(RockTemplate, () => MakeScenery(RockTemplate, FixtureTemplates.SpriteOf(FixtureTemplates.Tree), rock: true));
+        if (!Templates.Exists(BushTemplate))
+            Templates.Register(BushTemplate, () => MakeScenery(BushTemplate, FixtureTemplates.SpriteOf(FixtureTemplates.Tree), rock: false));
+    }
+
+    static SceneObject MakeScenery(string name, Sprite sprite, bool rock)
+    {
+        var o = new SceneObject(name);
+        o.SetActive(false);
+        GridTile tile = o.AddComponent<GridTile>();
+        tile.gridSizeU = tile.gridSizeV = 1;
+        tile.requiredGridType = (int)DUNEnums.ElementType.AnyTypeOfLand;
+        SpriteRenderer renderer = o.AddComponent<SpriteRenderer>();
+        renderer.Sprite = sprite;
+        renderer.SortingLayerName = SortingLayers.World;
+        // The rocks are the trees' grey cousins: the same shape, darkened.
+        if (rock)
+            renderer.Color = new Color(0.55f, 0.55f, 0.58f, 1f);
+        tile.spriteRenderer = renderer;
+        o.AddComponent<DUNScenery>();
+        o.SetActive(true);
+        return o;
+    }
+
+    static SceneObject MakeSheep()
+    {
+        var o = new SceneObject(SheepTemplate);
+        o.SetActive(false);
+        o.Transform.LocalScale = new Vector3(1.6f, 1.6f, 1f);
+        SpriteRenderer renderer = o.AddComponent<SpriteRenderer>();
+        renderer.Sprite = PlayArt.SheepStanding;
+        renderer.SortingLayerName = SortingLayers.World;
+        var creature = o.AddComponent<DUNAnimatedCreature>();
+        creature.directions =
+        [
+            new() { vectorDir = new Vector2(0f, -1f), directionEnum = Direction.NE },
+            new() { vectorDir = new Vector2(1f, 0f), directionEnum = Direction.SE },
+            new() { vectorDir = new Vector2(0f, 1f), directionEnum = Direction.SW },
+            new() { vectorDir = new Vector2(-1f, 0f), directionEnum = Direction.NW },
+        ];
+        creature.spriteRenderer = renderer;
+        var unit = o.AddComponent<DUNMovingUnit>();
+        unit._animatedUnit = creature;
+        unit._movementSpeed = 0.9f;
+        o.AddComponent<AttachedElementTypeList>().elementTypes = [DUNEnums.ElementType.Grass];
+        var boid = o.AddComponent<Boid>();
+        boid.movingUnit = unit;
+        boid.seperationDistance = 1.2f;
+        o.AddComponent<SheepLook>();
+        o.SetActive(true);
+        return o;
+    }
+}
