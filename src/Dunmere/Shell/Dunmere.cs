@@ -8,6 +8,16 @@ public class Dunmere : Component
 {
     public Island island = Island.None;
 
+    public List<SceneObject> residentialTemplates = [];
+    public List<SceneObject> commercialTemplates = [];
+    public List<SceneObject> communityTemplates = [];
+    public List<SceneObject> decorationTemplates = [];
+    public List<SceneObject> unlockTemplates = [];
+
+    /// <summary>The island's building templates: residential, commercial, community, decoration and unlock, in that order.</summary>
+    public IEnumerable<SceneObject> Buildings =>
+        residentialTemplates.Concat(commercialTemplates).Concat(communityTemplates).Concat(decorationTemplates).Concat(unlockTemplates);
+
     /// <summary>The controller on the component's object or one of its parents, or none.</summary>
     public static Dunmere? GetParent(Component component)
     {

@@ -1,0 +1,107 @@
+using System.Globalization;
+using Stage;
+using VARNEEngine;
+
+/// <summary>
+/// Makes sure every special building of the island (an activatable building with a fixed grid position)
+/// stands where it belongs whenever the grid is loaded: it builds a missing one, moves a misplaced one
+/// back, and removes duplicates and whatever stands in the way.
+/// </summary>
+public class DUNSpecialBuildingsManager : Component
+{
+    /// <summary>Obstacles removed at most per building before it is left where it stands.</summary>
+    public const int MaxAttempts = 10;
+
+    public DUNExpansions? expansions;
+    public IsometricIsland? island;
+    public Dunmere? city;
+    public IsometricGrid? grid;
+
+    protected override void OnCreated()
+    {
+        if (grid != null)
+            grid.GridDeserializedEvent += OnGridDeserialized;
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (grid != null)
+            grid.GridDeserializedEvent -= OnGridDeserialized;
+    }
+
+    void OnGridDeserialized(IsometricGrid sender) => CheckSpecialBuildings();
+
+    public void CheckSpecialBuildings()
+    {
+        if (city == null || grid == null || island == null || island.builder == null)
+            return;
+        foreach (SceneObject template in city.Buildings.ToList())
+        {
+            if (template == null)
+                continue;
+            DUNBuilding? building = template.GetComponent<DUNBuilding>();
+            if (building == null || (building.island.IsValid() && building.island != city.island) || !building.activatable)
+                continue;
+            Place(template, building);
+        }
+    }
+
+    // A building one element off overlaps its own place; it is not in its own way, nor its own duplicate.
+    GridTile? FindOtherTileAt(GridIndex index, GridSize footprint, GridTile self)
+    {
+        for (int v = index.v; v > index.v - footprint.v; v--)
+        {
+            for (int u = index.u; u > index.u - footprint.u; u--)
+            {
+                if (!grid!.IsWithinBounds(u, v))
+                    continue;
+                GridTile? t = grid[u, v].tile;
+                if (t != null && !ReferenceEquals(t, self))
+                    return t;
+            }
+        }
+        return null;
+    }
+
+    void Place(SceneObject template, DUNBuilding templateBuilding)
+    {
+        Builder builder = island!.builder!;
+        var target = new GridIndex(templateBuilding.gridPositionU, templateBuilding.gridPositionV);
+        DUNBuilding? placed = SceneObject.FindObjectsOfType<DUNBuilding>().FirstOrDefault(b => b.SceneObject.Name == template.Name && !ReferenceEquals(b, templateBuilding));
+        if (placed == null)
+        {
+            if (builder.BuildAt(template, target, false, true))
+                DUNGameStats.InstanceIfAvailable?.AddBuilding(template.Name);
+            return;
+        }
+        GridTile? tile = placed.tile ?? placed.GetComponent<GridTile>();
+        if (tile == null || templateBuilding.movable || tile.Index == target)
+            return;
+
+        GridTile? templateTile = template.GetComponent<GridTile>();
+        GridSize size = templateTile != null ? templateTile.Size : tile.Size;
+        string prefix = templateTile != null && tile.Size != templateTile.Size
+            ? string.Format(CultureInfo.InvariantCulture, "The building {0} has a wrong size ({1}). It should be {2}. ", placed.SceneObject.Name, tile.Size, templateTile.Size)
+            : string.Empty;
+        for (int attempt = 0; attempt < MaxAttempts; attempt++)
+        {
+            GridTile? inTheWay = FindOtherTileAt(target, size, tile);
+            if (inTheWay == null)
+            {
+                GridIndex old = tile.Index;
+                tile.Index = target;
+                tile.UpdateTransform();
+                grid!.MoveTileFrom(tile, old, true);
+                return;
+            }
+            if (inTheWay.SceneObject.Name == template.Name)
+            {
+                Log.Error(prefix + string.Format(CultureInfo.InvariantCulture, "There is a duplicate of {0} at position {1}.", template.Name, tile.Index));
+                builder.DestroyTile(tile);
+                return;
+            }
+            Log.Error(prefix + string.Format(CultureInfo.InvariantCulture, "The building {0} is in a wrong position ({1}), but there is something ({2}) in the way.", placed.SceneObject.Name, tile.Index, inTheWay.SceneObject.Name));
+            builder.DestroyTile(inTheWay);
+        }
+    }
+}
