@@ -21,20 +21,20 @@ public static class BuildingCatalogue
         "road", "order", "vehicle", "activation", "activationTime", "look",
     ];
 
-    /// <summary>The class of each kind. Kinds built elsewhere are found by class name, with a stand-in until they exist.</summary>
-    static readonly Dictionary<string, (string ClassName, Type Fallback)> Kinds = new(StringComparer.Ordinal)
+    /// <summary>The class of each kind.</summary>
+    static readonly Dictionary<string, Type> Kinds = new(StringComparer.Ordinal)
     {
-        ["res"] = (nameof(DUNResidentialBuilding), typeof(DUNResidentialBuilding)),
-        ["com"] = (nameof(DUNCommercialBuilding), typeof(DUNCommercialBuilding)),
-        ["comm"] = (nameof(DUNCommunityBuilding), typeof(DUNCommunityBuilding)),
-        ["deco"] = (nameof(DUNDecoration), typeof(DUNDecoration)),
-        ["port"] = ("DUNPort", typeof(DUNCommercialBuilding)),
-        ["unlock"] = ("DUNUnlockBuilding", typeof(DUNBuilding)),
-        ["bank"] = ("DUNBank", typeof(DUNCommercialBuilding)),
-        ["cinema"] = ("DUNCinema", typeof(DUNCommercialBuilding)),
-        ["trailer"] = ("DUNConstructionTrailer", typeof(DUNCommercialBuilding)),
-        [SceneryKind] = (nameof(DUNScenery), typeof(DUNScenery)),
-        [MultiSceneryKind] = (nameof(DUNMultiScenery), typeof(DUNMultiScenery)),
+        ["res"] = typeof(DUNResidentialBuilding),
+        ["com"] = typeof(DUNCommercialBuilding),
+        ["comm"] = typeof(DUNCommunityBuilding),
+        ["deco"] = typeof(DUNDecoration),
+        ["port"] = typeof(DUNPort),
+        ["unlock"] = typeof(DUNUnlockBuilding),
+        ["bank"] = typeof(DUNBank),
+        ["cinema"] = typeof(DUNCinema),
+        ["trailer"] = typeof(DUNConstructionTrailer),
+        [SceneryKind] = typeof(DUNScenery),
+        [MultiSceneryKind] = typeof(DUNMultiScenery),
     };
 
     static readonly HashSet<string> ProfitKinds = ["com", "port", "bank", "cinema", "trailer"];
@@ -51,11 +51,7 @@ public static class BuildingCatalogue
     public static IReadOnlyList<CatalogueEntry> Entries => _loaded ??= Load();
 
     /// <summary>The class a kind's template carries.</summary>
-    public static Type ClassOf(string kind)
-    {
-        (string className, Type fallback) = Kinds[kind];
-        return typeof(DUNBuilding).Assembly.GetType(className) ?? fallback;
-    }
+    public static Type ClassOf(string kind) => Kinds[kind];
 
     /// <summary>Reads the catalogue asset; every refused line is logged as an error.</summary>
     public static IReadOnlyList<CatalogueEntry> Load()

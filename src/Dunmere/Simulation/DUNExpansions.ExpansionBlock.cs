@@ -212,9 +212,8 @@ public partial class DUNExpansions
             var candidates = new List<GridElement>();
             foreach (GridElement element in Elements())
             {
-                // An unlock building's land pays a chest; the kind is known by its class name so that
-                // this does not wait for that kind.
-                if (element.tile != null && element.tile.GetComponent<Building>() is { } b && b.GetType().Name == "DUNUnlockBuilding")
+                // An unlock building's land pays a chest.
+                if (element.tile != null && element.tile.GetComponent<DUNUnlockBuilding>() != null)
                     unlockBuilding = true;
                 if (element.type > 0)
                     candidates.Add(element);
