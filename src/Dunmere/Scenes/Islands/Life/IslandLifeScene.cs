@@ -37,6 +37,8 @@ public sealed class IslandLifeScene : IslandScene
         RoadTemplates.Register();
         VehicleTemplates.Register();
         RegisterLifeTemplates();
+        if (!TimerManager.IsAvailable)
+            new SceneObject("Timers").AddComponent<TimerManager>();
         if (!IconManager.IsAvailable)
             new SceneObject("Plings").AddComponent<IconManager>();
         if (!DUNGameState.IsAvailable)
@@ -91,7 +93,7 @@ public sealed class IslandLifeScene : IslandScene
         animals.expansions = expansions;
         animals.horseTemplates = [Proto(SheepTemplate)];
         animals.animalCount = 7;
-        animals.random = new RandomSource(5);
+        animals.random = new RandomSource(1);
 
         var feedback = new SceneObject("Feedback", root.Transform).AddComponent<DUNFeedbackManager>();
         feedback.island = island;
@@ -161,6 +163,13 @@ public sealed class IslandLifeScene : IslandScene
         weather.rainParticles = rain;
         weather.lightningOverlay = overlay;
         weather.random = new RandomSource(13);
+        // This island's climate: long heavy rains with lightning, short clear spells between them.
+        weather.minRainTime = 600;
+        weather.maxRainTime = 900;
+        weather.minClearTime = 10;
+        weather.maxClearTime = 20;
+        weather.minPrecipitation = 0.9f;
+        weather.maxPrecipitation = 1f;
         weatherObject.SetActive(true);
         return weather;
     }

@@ -19,6 +19,19 @@ public static class LifeArt
 
     public static Sprite Flash => Get("LifeFlash", DrawFlash);
 
+    public static Sprite CashCoin => Get("LifeCoinCash", n => DrawCoin(n, GameArt.Palette["cash"]));
+
+    public static Sprite XPCoin => Get("LifeCoinXP", n => DrawCoin(n, GameArt.Palette["xp"]));
+
+    static Sprite DrawCoin(string name, Color32 coin)
+    {
+        var canvas = new Canvas(40, 40);
+        canvas.FillEllipse(new Vector2(20f, 20f), 18f, 18f, Palette.Darken(coin, 0.3f));
+        canvas.FillEllipse(new Vector2(20f, 20f), 15f, 15f, coin);
+        canvas.FillEllipse(new Vector2(16f, 15f), 5f, 4f, Palette.Lighten(coin, 0.4f));
+        return ToSprite(name, canvas, new Vector2(20f, 20f));
+    }
+
     static Sprite Get(string name, Func<string, Sprite> draw)
     {
         lock (_sprites)
