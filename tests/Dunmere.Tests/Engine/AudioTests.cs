@@ -84,6 +84,20 @@ public sealed class AudioTests : IDisposable
     }
 
     [Fact]
+    public void A_manager_given_no_clip_table_plays_the_games_own_sound_for_every_clip_type()
+    {
+        var audio = new SceneObject("audio").AddComponent<DUNAudioManager>();
+        foreach (DUNEnums.AudioClipType type in Enum.GetValues<DUNEnums.AudioClipType>())
+        {
+            if (type != DUNEnums.AudioClipType.None)
+                Assert.NotNull(audio.GetClipDetails(type)?.Clip);
+        }
+        audio.PlayAudioClip(DUNEnums.AudioClipType.SpeedUp);
+        Assert.Empty(_run.Log.Of(LogType.Error));
+        Assert.Single(_device.Played);
+    }
+
+    [Fact]
     public void The_manager_starts_with_the_players_saved_switches()
     {
         DUNSettings.Instance.MusicEnabled = false;

@@ -43,6 +43,9 @@ public class DUNAudioManager : AudioManager<DUNAudioManager>
         MusicEnabled = settings.MusicEnabled;
         SFXEnabled = settings.SoundEffectsEnabled;
         _sfxSetting = SFXEnabled;
+        // A manager whose scene gave it no table (or one made on first use) still plays the game's own sounds.
+        if (_clips.Length == 0)
+            _clips = LoadClips(TextAssets.RootPath);
         IndexClips();
     }
 
