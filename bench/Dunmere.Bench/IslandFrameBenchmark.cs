@@ -48,6 +48,7 @@ static class IslandFrameBenchmark
             backend.Step(120);
             weather.PrecipitationPercentage = 0.97f;
 
+            int scenery = grid.Tiles.Distinct().Count(t => t.GetComponent<Scenery>() != null);
             int vehicles = traffic.statsDictionary.Values.SelectMany(s => s.Registrations).Sum(r => r.Instances.Count);
             int animals = SceneObject.FindObjectsOfType<Boid>().Length;
             IRenderDevice? device = Graphics.Device;
@@ -76,7 +77,7 @@ static class IslandFrameBenchmark
             int moved = cars.Where((c, i) => !c.CurrentLocation.Equals(before[i])).Count();
 
             Console.WriteLine("main island frame, headless: " + frames + " frames at 60 fps");
-            Console.WriteLine($"  island {grid.sizeU} x {grid.sizeV}, every block bought; buildings {built}; road elements {traffic.GetStatsForRoadType(1).Area}, walkway {traffic.GetStatsForRoadType(2).Area}");
+            Console.WriteLine($"  island {grid.sizeU} x {grid.sizeV}, every block bought; buildings {built} (houses, shops, kiosks and the fixture's halls), {scenery} trees and rocks still standing; road elements {traffic.GetStatsForRoadType(1).Area}, walkway {traffic.GetStatsForRoadType(2).Area}");
             Console.WriteLine($"  vehicles {vehicles}, animals {animals}, drawn {drawn}, triangles {discard.TrianglesLastFrame}, rain {weather.PrecipitationPercentage:F2}, lightning {weather.IsLightningRunning}");
             Console.WriteLine($"  vehicles that moved during the run: {moved} of {cars.Count}");
             Report("update", update);
@@ -121,9 +122,9 @@ static class IslandFrameBenchmark
         Builder builder = island.builder!;
         SceneObjectManager registry = SceneObjectManager.Instance!;
         SceneObject road = registry.GetTemplateWithName(RoadTemplates.Road)!;
-        SceneObject house = registry.GetTemplateWithName(FixtureTemplates.House)!;
-        SceneObject shop = registry.GetTemplateWithName(FixtureTemplates.Shop)!;
-        SceneObject tree = registry.GetTemplateWithName(FixtureTemplates.Tree)!;
+        SceneObject house = BenchTemplate(registry, "BenchHouse", FixtureTemplates.House, 2);
+        SceneObject shop = BenchTemplate(registry, "BenchShop", FixtureTemplates.Shop, 2);
+        SceneObject kiosk = BenchTemplate(registry, "BenchKiosk", FixtureTemplates.Shop, 1);
 
         traffic.WillBeginBuildingRoads((int)RoadType.Road);
         for (int v = 0; v < grid.sizeV; v++)
@@ -136,21 +137,58 @@ static class IslandFrameBenchmark
         }
         traffic.DidFinishBuildingRoads((int)RoadType.Road);
 
-        int built = grid.Tiles.Count(t => t.GetComponent<Building>() != null);
+        int built = grid.Tiles.Distinct().Count(t => t.GetComponent<Building>() is { } b && b is not Scenery);
         for (int v = 1; v < grid.sizeV - 1 && built < Buildings; v++)
         {
             for (int u = 1; u < grid.sizeU - 1 && built < Buildings; u++)
             {
-                if (u % 5 == 0 || v % 5 == 0 || !IsFreeLand(grid, u, v))
+                if (u % 5 == 0 || v % 5 == 0)
+                    continue;
+                // Scenery makes way for the town, as the player's bulldozer would.
+                ClearScenery(builder, grid, u, v);
+                if (!IsFreeLand(grid, u, v))
                     continue;
                 // 2 × 2 buildings cover the index and the three elements towards the grid's origin.
                 bool big = u % 5 >= 2 && v % 5 >= 2 && IsFreeLand(grid, u - 1, v) && IsFreeLand(grid, u, v - 1) && IsFreeLand(grid, u - 1, v - 1);
-                SceneObject template = big ? ((u + v) % 3 == 0 ? shop : house) : tree;
+                SceneObject template = big ? ((u + v) % 3 == 0 ? shop : house) : kiosk;
                 if (builder.BuildAt(template, new GridIndex(u, v), false, true))
                     built++;
             }
         }
         return built;
+    }
+
+    static void ClearScenery(Builder builder, IsometricGrid grid, int u, int v)
+    {
+        if (grid.IsWithinBounds(u, v) && grid[u, v].tile is { } tile && tile.GetComponent<Scenery>() != null)
+            builder.DestroyTile(tile);
+    }
+
+    /// <summary>A building of the fixture's look, of the size, standing on any land.</summary>
+    static SceneObject BenchTemplate(SceneObjectManager registry, string name, string look, int size)
+    {
+        if (!Templates.Exists(name))
+        {
+            Templates.Register(name, () =>
+            {
+                var o = new SceneObject(name);
+                o.SetActive(false);
+                GridTile tile = o.AddComponent<GridTile>();
+                tile.gridSizeU = tile.gridSizeV = size;
+                tile.requiredGridType = (int)DUNEnums.ElementType.Grass;
+                SpriteRenderer renderer = o.AddComponent<SpriteRenderer>();
+                renderer.Sprite = FixtureTemplates.SpriteOf(look);
+                renderer.SortingLayerName = SortingLayers.World;
+                tile.spriteRenderer = renderer;
+                Building building = o.AddComponent<Building>();
+                building.state = DUNEnums.BuildingState.Normal;
+                o.SetActive(true);
+                return o;
+            });
+        }
+        SceneObject prototype = TemplateObjects.Prototype(name, registry.Transform)!;
+        registry.Register(prototype);
+        return prototype;
     }
 
     static bool IsFreeLand(IsometricGrid grid, int u, int v) =>
