@@ -28,16 +28,9 @@ public sealed class BuildingLifeScene : SceneDefinition
         if (!Templates.Exists(HouseTemplate))
             Templates.Register(HouseTemplate, MakeHouse);
 
-        if (Timing.Instance == null)
-            new SceneObject("Timing").AddComponent<Timing>();
-        if (!Scheduler.IsAvailable)
-            new SceneObject("Scheduler").AddComponent<Scheduler>();
-        if (!DUNBuilderManager.IsAvailable)
-            new SceneObject("Cranes").AddComponent<DUNBuilderManager>();
-        if (!DUNAudioManager.IsAvailable)
-            new SceneObject("Audio").AddComponent<DUNAudioManager>();
-        DUNAudioManager audio = DUNAudioManager.Instance!;
-        audio.Clips = DUNAudioManager.LoadClips(TextAssets.RootPath);
+        SceneManagers.EnsureClocks();
+        SceneManagers.Ensure<DUNBuilderManager>("Cranes");
+        DUNAudioManager audio = SceneManagers.Ensure<DUNAudioManager>("Audio");
         audio.SetMusic(audio.GetClipDetails(DUNEnums.AudioClipType.Music)?.Clip);
 
         var root = new SceneObject("BuildingLifeIsland");

@@ -39,19 +39,11 @@ public sealed class CityLifeScene : SceneDefinition
                 Templates.Register(name, make);
         }
 
-        if (Timing.Instance == null)
-            new SceneObject("Timing").AddComponent<Timing>();
-        if (!Scheduler.IsAvailable)
-            new SceneObject("Scheduler").AddComponent<Scheduler>();
-        if (!TimerManager.IsAvailable)
-            new SceneObject("Timers").AddComponent<TimerManager>();
-        if (!DUNBuilderManager.IsAvailable)
-            new SceneObject("Cranes").AddComponent<DUNBuilderManager>();
-        if (!DUNAudioManager.IsAvailable)
-            new SceneObject("Audio").AddComponent<DUNAudioManager>();
-        DUNAudioManager.Instance!.Clips = DUNAudioManager.LoadClips(TextAssets.RootPath);
-        if (!IconManager.IsAvailable)
-            new SceneObject("Plings").AddComponent<IconManager>();
+        SceneManagers.EnsureClocks();
+        SceneManagers.Ensure<TimerManager>("Timers");
+        SceneManagers.Ensure<DUNBuilderManager>("Cranes");
+        SceneManagers.Ensure<DUNAudioManager>("Audio");
+        SceneManagers.Ensure<IconManager>("Plings");
         if (!DUNGameState.IsAvailable)
         {
             var stateObject = new SceneObject("GameState");

@@ -25,10 +25,8 @@ public sealed class ExpansionShowcaseScene : SceneDefinition
     {
         BuySignTemplate.Register();
         IslandLayout layout = IslandLayout.For(Island.MainIsland);
-        if (VARNE.Scheduling.Timing.Instance == null)
-            new SceneObject("Timing").AddComponent<VARNE.Scheduling.Timing>();
-        if (!VARNE.Scheduling.Scheduler.IsAvailable)
-            new SceneObject("Scheduler").AddComponent<VARNE.Scheduling.Scheduler>();
+        SceneManagers.EnsureClocks();
+        SceneManagers.Ensure<DUNAudioManager>("Audio");
 
         var root = new SceneObject(SceneName);
         root.SetActive(false);

@@ -41,10 +41,7 @@ public sealed class RoadShowcaseScene : SceneDefinition
         FixtureTemplates.Register();
         RoadTemplates.Register();
         VehicleTemplates.Register();
-        if (VARNE.Scheduling.Timing.Instance == null)
-            new SceneObject("Timing").AddComponent<VARNE.Scheduling.Timing>();
-        if (!VARNE.Scheduling.Scheduler.IsAvailable)
-            new SceneObject("Scheduler").AddComponent<VARNE.Scheduling.Scheduler>();
+        SceneManagers.EnsureClocks();
 
         var root = new SceneObject(SceneName);
         root.SetActive(false);

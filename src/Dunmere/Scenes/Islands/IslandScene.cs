@@ -36,10 +36,7 @@ public class IslandScene : SceneDefinition
 
         // Opened on its own (from the desktop or a test) the island brings the game clock and the
         // scheduler that the first scene would have made.
-        if (VARNE.Scheduling.Timing.Instance == null)
-            new SceneObject("Timing").AddComponent<VARNE.Scheduling.Timing>();
-        if (!VARNE.Scheduling.Scheduler.IsAvailable)
-            new SceneObject("Scheduler").AddComponent<VARNE.Scheduling.Scheduler>();
+        SceneManagers.EnsureClocks();
 
         var root = new SceneObject(islandName);
         root.SetActive(false);

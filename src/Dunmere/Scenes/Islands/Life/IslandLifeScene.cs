@@ -37,10 +37,8 @@ public sealed class IslandLifeScene : IslandScene
         RoadTemplates.Register();
         VehicleTemplates.Register();
         RegisterLifeTemplates();
-        if (!TimerManager.IsAvailable)
-            new SceneObject("Timers").AddComponent<TimerManager>();
-        if (!IconManager.IsAvailable)
-            new SceneObject("Plings").AddComponent<IconManager>();
+        SceneManagers.Ensure<TimerManager>("Timers");
+        SceneManagers.Ensure<IconManager>("Plings");
         if (!DUNGameState.IsAvailable)
         {
             var stateObject = new SceneObject("GameState");

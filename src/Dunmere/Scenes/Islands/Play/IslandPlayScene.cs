@@ -37,8 +37,7 @@ public sealed class IslandPlayScene : IslandScene
             limiter.AddComponent<FPSLimiter>();
             SceneObject.KeepAcrossLoads(limiter);
         }
-        if (!VadoZeZadeZidudUvudeve.IsAvailable)
-            new SceneObject("ContextMenus").AddComponent<VadoZeZadeZidudUvudeve>();
+        SceneManagers.Ensure<VadoZeZadeZidudUvudeve>("ContextMenus");
 
         Bounds b = island.islandBounds;
         SeaField(b);
