@@ -88,24 +88,31 @@ public sealed class IslandRig : IDisposable
     /// <summary>Registers a template with a tile of the footprint, in Stage and in the registry.</summary>
     public SceneObject AddTemplate(string name, int sizeU = 1, int sizeV = 1, bool serializing = true, Action<SceneObject>? extra = null)
     {
-        Templates.Register(name, () =>
-        {
-            var o = new SceneObject(name);
-            o.SetActive(false);
-            var tile = o.AddComponent<GridTile>();
-            tile.gridSizeU = sizeU;
-            tile.gridSizeV = sizeV;
-            tile.spriteRenderer = o.AddComponent<SpriteRenderer>();
-            if (serializing)
-                o.AddComponent<Serializing>();
-            extra?.Invoke(o);
-            o.SetActive(true);
-            return o;
-        });
+        Templates.Register(name, () => MakeTileObject(name, sizeU, sizeV, serializing, null, extra));
         _templateNames.Add(name);
         SceneObject prototype = TemplateObjects.Prototype(name, Holder.Transform)!;
         Manager.Register(prototype);
         return prototype;
+    }
+
+    /// <summary>
+    /// A template's object: a tile of the footprint with its sprite renderer and, when asked, its
+    /// serialising component; <paramref name="tileSettings"/> and <paramref name="extra"/> run before it wakes.
+    /// </summary>
+    public static SceneObject MakeTileObject(string name, int sizeU, int sizeV, bool serializing, Action<GridTile>? tileSettings, Action<SceneObject>? extra)
+    {
+        var o = new SceneObject(name);
+        o.SetActive(false);
+        var tile = o.AddComponent<GridTile>();
+        tile.gridSizeU = sizeU;
+        tile.gridSizeV = sizeV;
+        tileSettings?.Invoke(tile);
+        tile.spriteRenderer = o.AddComponent<SpriteRenderer>();
+        if (serializing)
+            o.AddComponent<Serializing>();
+        extra?.Invoke(o);
+        o.SetActive(true);
+        return o;
     }
 
     /// <summary>Removes a template registered elsewhere when the rig is disposed.</summary>

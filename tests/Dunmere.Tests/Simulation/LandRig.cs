@@ -123,22 +123,11 @@ public sealed class LandRig : IDisposable
         if (!_templateNames.Contains(name))
         {
             Templates.Unregister(name);
-            Templates.Register(name, () =>
+            Templates.Register(name, () => Isometric.IslandRig.MakeTileObject(name, sizeU, sizeV, serializing, tile =>
             {
-                var o = new SceneObject(name);
-                o.SetActive(false);
-                var tile = o.AddComponent<GridTile>();
-                tile.gridSizeU = sizeU;
-                tile.gridSizeV = sizeV;
                 tile.requiredGridType = ground;
                 tile.canMirror = canMirror;
-                tile.spriteRenderer = o.AddComponent<SpriteRenderer>();
-                if (serializing)
-                    o.AddComponent<Serializing>();
-                extra?.Invoke(o);
-                o.SetActive(true);
-                return o;
-            });
+            }, extra));
             _templateNames.Add(name);
         }
         SceneObject prototype = TemplateObjects.Prototype(name, Holder.Transform)!;
