@@ -8,14 +8,17 @@ namespace Stage.Drawing;
 /// </summary>
 public sealed class AtlasBuilder
 {
-    readonly List<(string Name, Canvas Canvas, Vector2 Pivot)> _items = new();
+    readonly List<(string Name, Canvas Canvas, Vector2 Pivot, SpriteBorder Border)> _items = new();
 
-    /// <summary>Adds a picture with its pivot (a fraction of the picture, (0, 0) its lower-left corner).</summary>
-    public AtlasBuilder Add(string name, Canvas canvas, Vector2 pivot)
+    /// <summary>
+    /// Adds a picture with its pivot (a fraction of the picture, (0, 0) its lower-left corner) and, for a
+    /// picture drawn to be sliced, its fixed edges in pixels.
+    /// </summary>
+    public AtlasBuilder Add(string name, Canvas canvas, Vector2 pivot, SpriteBorder border = default)
     {
         if (_items.Exists(i => i.Name == name))
             throw new ArgumentException($"The atlas already has a sprite '{name}'.", nameof(name));
-        _items.Add((name, canvas, pivot));
+        _items.Add((name, canvas, pivot, border));
         return this;
     }
 
@@ -59,10 +62,10 @@ public sealed class AtlasBuilder
         var atlas = new SpriteAtlas(name, texture, pixelsPerUnit);
         for (int i = 0; i < _items.Count; i++)
         {
-            var (itemName, canvas, pivot) = _items[i];
+            var (itemName, canvas, pivot, border) = _items[i];
             // Canvas rows count from the top; texture rows from the bottom.
             var rect = new Rect(places[i].X, height - places[i].Y - canvas.Height, canvas.Width, canvas.Height);
-            atlas.Add(new Sprite(texture, rect, pivot, pixelsPerUnit, itemName));
+            atlas.Add(new Sprite(texture, rect, pivot, pixelsPerUnit, itemName, border));
         }
         return atlas;
     }

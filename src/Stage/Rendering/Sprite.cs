@@ -10,7 +10,7 @@ namespace Stage;
 public sealed class Sprite
 {
     /// <summary>Creates a sprite; the region is clamped to the texture.</summary>
-    public Sprite(Texture2D texture, Rect rect, Vector2 pivot, float pixelsPerUnit = 1f, string name = "")
+    public Sprite(Texture2D texture, Rect rect, Vector2 pivot, float pixelsPerUnit = 1f, string name = "", SpriteBorder border = default)
     {
         ArgumentNullException.ThrowIfNull(texture);
         if (pixelsPerUnit <= 0f || !float.IsFinite(pixelsPerUnit))
@@ -22,6 +22,10 @@ public sealed class Sprite
         Pivot = pivot;
         PixelsPerUnit = pixelsPerUnit;
         Name = name;
+        // A border wider than the region would make the middle slice negative.
+        float l = Math.Clamp(border.Left, 0f, Rect.Width), r = Math.Clamp(border.Right, 0f, Rect.Width - l);
+        float b = Math.Clamp(border.Bottom, 0f, Rect.Height), t = Math.Clamp(border.Top, 0f, Rect.Height - b);
+        Border = new SpriteBorder(l, b, r, t);
     }
 
     /// <summary>The sprite's name (its key in an atlas).</summary>
@@ -35,6 +39,9 @@ public sealed class Sprite
 
     /// <summary>The pivot as a fraction of the region, (0, 0) the lower-left corner.</summary>
     public Vector2 Pivot { get; }
+
+    /// <summary>The fixed edges for sliced drawing, in texture pixels; empty for a plain sprite.</summary>
+    public SpriteBorder Border { get; }
 
     /// <summary>Texture pixels per world unit.</summary>
     public float PixelsPerUnit { get; }

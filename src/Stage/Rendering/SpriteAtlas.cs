@@ -75,6 +75,8 @@ public sealed class SpriteAtlas
             };
             if (s.PixelsPerUnit != PixelsPerUnit)
                 o["ppu"] = s.PixelsPerUnit;
+            if (!s.Border.IsEmpty)
+                o["border"] = new JsonArray(s.Border.Left, s.Border.Bottom, s.Border.Right, s.Border.Top);
             sprites.Add(o);
         }
         var root = new JsonObject
@@ -176,7 +178,17 @@ public sealed class SpriteAtlas
         var pivot = new Vector2(ReadFloat(o, "pivotX") ?? 0.5f, ReadFloat(o, "pivotY") ?? 0.5f);
         // The index counts rows from the top of the picture; textures count from the bottom.
         var rect = new Rect(x.Value, t.Height - y.Value - h.Value, w.Value, h.Value);
-        sprite = new Sprite(t, rect, pivot, ppu, name);
+        SpriteBorder border = default;
+        if (o["border"] is JsonNode bn)
+        {
+            if (bn is not JsonArray ba || ba.Count != 4 || ba.Any(e => e is not JsonValue ev || !ev.TryGetValue(out double _)))
+                return $"'{name}' has a \"border\" that is not four numbers (left, bottom, right, top)";
+            float[] e = ba.Select(v => (float)v!.GetValue<double>()).ToArray();
+            if (e.Any(v => v < 0 || !float.IsFinite(v)) || e[0] + e[2] > w || e[1] + e[3] > h)
+                return $"'{name}' has a \"border\" outside its {w}x{h} rectangle";
+            border = new SpriteBorder(e[0], e[1], e[2], e[3]);
+        }
+        sprite = new Sprite(t, rect, pivot, ppu, name, border);
         return null;
     }
 
