@@ -29,7 +29,7 @@ static class IslandFrameBenchmark
             var backend = new HeadlessBackend(1.0 / 60.0);
             using var host = new Host(backend);
             host.Start();
-            GameScenes.RegisterAll();
+            ShowcaseScenes.RegisterAll();
             Stage.Scenes.Load("MainIsland" + IslandLifeScene.LifeSuffix);
             backend.Step(3);
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Dunmere.Tests.Core;
 using Dunmere.Tests.Persistence;
+using DUN;
 using Stage;
 using VARNE.Storage;
 using VARNEEngine;
@@ -8,8 +9,8 @@ using VARNEEngine;
 namespace Dunmere.Tests.Isometric;
 
 /// <summary>
-/// A headless island for one test: storage in a temporary folder, a template registry with the given
-/// templates, an island root with a camera, a builder and a grid read from a table. Disposing quits the
+/// A headless island for one test, made by the game's island factory: storage in a temporary folder, a
+/// template registry, an island root with a camera, a builder and a grid read from a table. Disposing quits the
 /// host and removes the templates.
 /// </summary>
 public sealed class IslandRig : IDisposable
@@ -22,38 +23,22 @@ public sealed class IslandRig : IDisposable
     public IslandRig(string table, int sizeU, int sizeV, bool start = true, bool readOnly = false, Action<IsometricGrid>? configure = null)
     {
         Run = new HeadlessRun();
-        Holder = new SceneObject("Templates");
-        Holder.SetActive(false);
-
-        // Made here rather than found on first use: a host that quit earlier leaves the singletons refusing to create.
-        new SceneObject("Timing").AddComponent<VARNE.Scheduling.Timing>();
-        new SceneObject("Scheduler").AddComponent<VARNE.Scheduling.Scheduler>();
-        var managerObject = new SceneObject("Registry");
-        Manager = managerObject.AddComponent<SceneObjectManager>();
-
-        IslandObject = new SceneObject("TestIsland");
-        IslandObject.SetActive(false);
-        var cameraObject = new SceneObject("Camera", IslandObject.Transform) { Tag = "MainCamera" };
-        cameraObject.AddComponent<Camera>();
-        Island = IslandObject.AddComponent<IsometricIsland>();
-        Island.islandBounds = new Bounds(new Vector3(0f, -sizeV * 25f, 0f), new Vector3(sizeU * 60f, sizeV * 40f, 10f));
-        Builder = IslandObject.AddComponent<Builder>();
-
-        var gridObject = new SceneObject("Grid", IslandObject.Transform);
-        Grid = gridObject.AddComponent<IsometricGrid>();
-        GridSerializing = gridObject.AddComponent<Serializing>();
-        GridSerializing.StorageKey = GridKey;
-        Grid.sizeU = sizeU;
-        Grid.sizeV = sizeV;
-        Grid.elementTypes = table;
-        Grid.island = Island;
-        Grid.serializing = GridSerializing;
-        Grid.readOnlyGrid = readOnly;
+        AssembledIsland island = IslandFactory.Build(IslandOptions.ForTable("TestIsland", table, sizeU, sizeV, GridKey) with
+        {
+            ReadOnlyGrid = readOnly,
+            CameraPosition = Vector3.Zero,
+            Overlay = false,
+            Ground = false,
+            Input = false,
+        });
+        IslandObject = island.Root;
+        Holder = island.Holder.SceneObject;
+        Manager = island.Registry;
+        Island = island.Island;
+        Builder = island.Builder;
+        Grid = island.Grid;
+        GridSerializing = island.GridSerializing;
         configure?.Invoke(Grid);
-        Island.grid = Grid;
-        Island.builder = Builder;
-        Builder.island = Island;
-        Builder.grid = Grid;
         if (start)
             Start();
     }
@@ -125,8 +110,7 @@ public sealed class IslandRig : IDisposable
     }
 
     /// <summary>A table of one element type everywhere.</summary>
-    public static string Uniform(int sizeU, int sizeV, int type) =>
-        string.Join("\n", Enumerable.Range(0, sizeV).Select(_ => string.Join(",", Enumerable.Repeat(type, sizeU))));
+    public static string Uniform(int sizeU, int sizeV, int type) => IslandOptions.Uniform(sizeU, sizeV, type);
 
     public void Dispose()
     {

@@ -15,7 +15,7 @@ public class BuildingLifeSceneTests
         using var storage = new StorageFolder();
         using (var run = new HeadlessRun())
         {
-            GameScenes.RegisterAll();
+            ShowcaseScenes.RegisterAll();
             Stage.Scenes.Load(BuildingLifeScene.SceneName);
             run.Step(3);
             IsometricGrid grid = SceneObject.FindObjectOfType<IsometricGrid>()!;

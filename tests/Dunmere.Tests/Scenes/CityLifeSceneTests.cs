@@ -16,7 +16,7 @@ public class CityLifeSceneTests
         using var run = new HeadlessRun();
         try
         {
-            GameScenes.RegisterAll();
+            ShowcaseScenes.RegisterAll();
             Stage.Scenes.Load(CityLifeScene.SceneName);
             run.Step(3);
             IsometricGrid grid = SceneObject.FindObjectOfType<IsometricGrid>()!;

@@ -13,7 +13,7 @@ public class ExpansionShowcaseSceneTests
     {
         using var storage = new StorageFolder();
         using var run = new HeadlessRun();
-        GameScenes.RegisterAll();
+        ShowcaseScenes.RegisterAll();
         try
         {
             Check(run);

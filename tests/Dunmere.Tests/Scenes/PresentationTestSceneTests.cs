@@ -21,7 +21,7 @@ public class PresentationTestSceneTests
         {
             using var host = new Host(backend);
             host.Start();
-            GameScenes.RegisterAll();
+            ShowcaseScenes.RegisterAll();
             Scenes.Load(PresentationTestScene.SceneName);
             backend.Step(PresentationTestCheck.CheckFrame + 1);
             PresentationTestCheck check = SceneObject.FindObjectOfType<PresentationTestCheck>()!;

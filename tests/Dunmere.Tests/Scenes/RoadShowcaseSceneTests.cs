@@ -14,7 +14,7 @@ public class RoadShowcaseSceneTests
     {
         using var storage = new StorageFolder();
         using var run = new HeadlessRun();
-        GameScenes.RegisterAll();
+        ShowcaseScenes.RegisterAll();
         Stage.Scenes.Load(RoadShowcaseScene.SceneName);
         run.Step(3);
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Dunmere.Tests.Core;
 using Dunmere.Tests.Persistence;
+using DUN;
 using Stage;
 using VARNE.Storage;
 using VARNEEngine;
@@ -8,7 +9,7 @@ using VARNEEngine;
 namespace Dunmere.Tests.Simulation;
 
 /// <summary>
-/// A headless island of the game for one test: storage in a temporary folder, the game's builder, the
+/// A headless island of the game for one test, made by the game's island factory: storage in a temporary folder, the game's builder, the
 /// grid read from a table, and its land blocks with the given initial unlocks on the grid's object.
 /// Disposing quits the host and removes the templates it registered.
 /// </summary>
@@ -23,52 +24,30 @@ public sealed class LandRig : IDisposable
     public LandRig(string table, int sizeU = 88, int sizeV = 88, int[]? initialUnlocks = null, bool withSign = true)
     {
         Run = new HeadlessRun();
-        Holder = new SceneObject("Templates");
-        Holder.SetActive(false);
-        new SceneObject("Timing").AddComponent<VARNE.Scheduling.Timing>();
-        new SceneObject("Scheduler").AddComponent<VARNE.Scheduling.Scheduler>();
-        Manager = new SceneObject("Registry").AddComponent<SceneObjectManager>();
-        var cranes = new SceneObject("BuilderManager");
-        cranes.SetActive(false);
-        Serializing craneSerializing = cranes.AddComponent<Serializing>();
-        craneSerializing.StorageKey = "BuilderManager";
-        Cranes = cranes.AddComponent<DUNBuilderManager>();
-        Cranes.serializing = craneSerializing;
-        cranes.SetActive(true);
-
-        IslandObject = new SceneObject("LandIsland");
-        IslandObject.SetActive(false);
-        var cameraObject = new SceneObject("Camera", IslandObject.Transform) { Tag = "MainCamera" };
-        cameraObject.AddComponent<Camera>();
-        Island = IslandObject.AddComponent<IsometricIsland>();
-        Island.islandBounds = new Bounds(new Vector3(0f, -sizeV * 25f, 0f), new Vector3(sizeU * 60f, sizeV * 40f, 10f));
-        Builder = IslandObject.AddComponent<DUNBuilder>();
-
-        var gridObject = new SceneObject("Grid", IslandObject.Transform);
-        Grid = gridObject.AddComponent<IsometricGrid>();
-        var serializing = gridObject.AddComponent<Serializing>();
-        serializing.StorageKey = GridKey;
-        Grid.sizeU = sizeU;
-        Grid.sizeV = sizeV;
-        Grid.elementTypes = table;
-        Grid.island = Island;
-        Grid.serializing = serializing;
-        Expansions = gridObject.AddComponent<DUNExpansions>();
-        Expansions.grid = Grid;
-        Expansions.island = Island;
-        Expansions.initialUnlocks = [.. initialUnlocks ?? []];
-        Expansions.random = new RandomSource(3);
         if (withSign)
+            RegisterTemplate(SignTemplate, 1, 1, serializing: false, extra: o => o.AddComponent<DUNBuySign>());
+        AssembledIsland island = IslandFactory.Build(IslandOptions.ForTable("LandIsland", table, sizeU, sizeV, GridKey) with
         {
-            AddTemplate(SignTemplate, 1, 1, serializing: false, extra: o => o.AddComponent<DUNBuySign>());
-            Expansions.buySignTemplate = Manager.GetTemplateWithName(SignTemplate);
-        }
-        Island.grid = Grid;
-        Island.builder = Builder;
-        Builder.island = Island;
-        Builder.grid = Grid;
-        Builder.expansions = Expansions;
-        IslandObject.SetActive(true);
+            CameraPosition = Vector3.Zero,
+            Builder = IslandOptions.Add<DUNBuilder>,
+            Overlay = false,
+            Ground = false,
+            Input = false,
+            Templates = withSign ? [SignTemplate] : [],
+            InitialBlocks = initialUnlocks ?? [],
+            BuySignTemplate = withSign ? SignTemplate : null,
+            BlocksRandom = new RandomSource(3),
+            CraneStorageKey = "BuilderManager",
+        });
+        IslandObject = island.Root;
+        Holder = island.Holder.SceneObject;
+        Manager = island.Registry;
+        Island = island.Island;
+        Builder = (DUNBuilder)island.Builder;
+        Grid = island.Grid;
+        Expansions = island.Expansions!;
+        Cranes = island.Cranes!;
+        island.Activate();
         Run.Step();
     }
 
@@ -119,20 +98,24 @@ public sealed class LandRig : IDisposable
     /// <summary>Registers a template with a tile of the footprint, in Stage and in the registry.</summary>
     public SceneObject AddTemplate(string name, int sizeU = 1, int sizeV = 1, int ground = 2, bool serializing = true, Action<SceneObject>? extra = null, bool canMirror = true)
     {
-        // A name another test left registered (the catalogue's, say) is replaced for this rig.
-        if (!_templateNames.Contains(name))
-        {
-            Templates.Unregister(name);
-            Templates.Register(name, () => Isometric.IslandRig.MakeTileObject(name, sizeU, sizeV, serializing, tile =>
-            {
-                tile.requiredGridType = ground;
-                tile.canMirror = canMirror;
-            }, extra));
-            _templateNames.Add(name);
-        }
+        RegisterTemplate(name, sizeU, sizeV, ground, serializing, extra, canMirror);
         SceneObject prototype = TemplateObjects.Prototype(name, Holder.Transform)!;
         Manager.Register(prototype);
         return prototype;
+    }
+
+    void RegisterTemplate(string name, int sizeU = 1, int sizeV = 1, int ground = 2, bool serializing = true, Action<SceneObject>? extra = null, bool canMirror = true)
+    {
+        // A name another test left registered (the catalogue's, say) is replaced for this rig.
+        if (_templateNames.Contains(name))
+            return;
+        Templates.Unregister(name);
+        Templates.Register(name, () => Isometric.IslandRig.MakeTileObject(name, sizeU, sizeV, serializing, tile =>
+        {
+            tile.requiredGridType = ground;
+            tile.canMirror = canMirror;
+        }, extra));
+        _templateNames.Add(name);
     }
 
     public SceneObject Template(string name) => Manager.GetTemplateWithName(name)!;
@@ -150,8 +133,7 @@ public sealed class LandRig : IDisposable
     }
 
     /// <summary>A table of one element type everywhere.</summary>
-    public static string Uniform(int sizeU, int sizeV, int type) =>
-        string.Join("\n", Enumerable.Range(0, sizeV).Select(_ => string.Join(",", Enumerable.Repeat(type, sizeU))));
+    public static string Uniform(int sizeU, int sizeV, int type) => IslandOptions.Uniform(sizeU, sizeV, type);
 
     /// <summary>A table whose element type comes from a rule on (u, v).</summary>
     public static string Table(int sizeU, int sizeV, Func<int, int, int> type) =>

@@ -11,7 +11,7 @@ public static class CityLifeArt
     public const string NoEmployeesIcon = "CityNoEmployeesIcon";
     public const string Boat = "CityFishingBoat";
 
-    static readonly Dictionary<string, Sprite> _sprites = new(StringComparer.Ordinal);
+    static readonly ArtCache<Sprite> _sprites = new();
 
     public static void Register()
     {
@@ -43,23 +43,12 @@ public static class CityLifeArt
         return o;
     }
 
-    public static Sprite SpriteOf(string name)
+    public static Sprite SpriteOf(string name) => _sprites.Get(name, n => n switch
     {
-        lock (_sprites)
-        {
-            if (!_sprites.TryGetValue(name, out Sprite? sprite))
-            {
-                sprite = name switch
-                {
-                    ProfitIcon => DrawCoin(name),
-                    Boat => DrawBoat(name),
-                    _ => DrawEmpty(name),
-                };
-                _sprites[name] = sprite;
-            }
-            return sprite;
-        }
-    }
+        ProfitIcon => DrawCoin(n),
+        Boat => DrawBoat(n),
+        _ => DrawEmpty(n),
+    });
 
     static Sprite DrawCoin(string name)
     {

@@ -12,7 +12,7 @@ namespace DUN;
 /// over the traffic and pay when tapped (the scene taps one by itself), chimneys smoke, and a heavy rain
 /// with lightning falls. Nothing of it is saved.
 /// </summary>
-public sealed class IslandLifeScene : IslandScene
+public sealed class IslandLifeScene : FixtureIslandScene
 {
     public const string LifeSuffix = ".Life";
     public const string SheepTemplate = "LifeSheep";
@@ -22,47 +22,36 @@ public sealed class IslandLifeScene : IslandScene
     /// <summary>The middle three by three blocks, as block numbers (1 is block (0, 0), 12 is (0, 1)).</summary>
     public static readonly int[] BoughtBlocks = [.. from v in Enumerable.Range(4, 3) from u in Enumerable.Range(4, 3) select (v * DUNExpansions.BlocksU) + u + 1];
 
-    readonly Island _island;
-
     public IslandLifeScene(Island island)
-        : base(island, fixture: true)
+        : base(island)
     {
-        _island = island;
     }
 
-    public override string Name => _island.GetSceneName() + LifeSuffix;
+    public override string Name => Island.GetSceneName() + LifeSuffix;
 
-    protected override void Dress(SceneObject root, IsometricIsland island, IsometricGrid grid)
+    protected override IslandOptions Options()
     {
         RoadTemplates.Register();
         VehicleTemplates.Register();
         RegisterLifeTemplates();
-        SceneManagers.Ensure<TimerManager>("Timers");
-        SceneManagers.Ensure<IconManager>("Plings");
-        if (!DUNGameState.IsAvailable)
+        IslandOptions fixture = base.Options();
+        return fixture with
         {
-            var stateObject = new SceneObject("GameState");
-            stateObject.SetActive(false);
-            DUNGameStats stats = stateObject.AddComponent<DUNGameStats>();
-            DUNGameState state = stateObject.AddComponent<DUNGameState>();
-            GameStateContent.Apply(state);
-            state.stats = stats;
-            stateObject.SetActive(true);
-        }
+            Templates = [.. fixture.Templates, .. RoadTemplates.Names, .. VehicleTemplates.Names, SheepTemplate, RockTemplate, BushTemplate],
+            InitialBlocks = BoughtBlocks,
+            Managers = fixture.Managers | GameManagerSet.Timers | GameManagerSet.Plings | GameManagerSet.GameState,
+        };
+    }
 
-        SceneObjectManager registry = root.GetComponentInChildren<SceneObjectManager>(includeInactive: true)!;
-        Transform holder = root.Transform.GetChild(0);
-        foreach (string name in RoadTemplates.Names.Concat(VehicleTemplates.Names).Concat([SheepTemplate, RockTemplate, BushTemplate]))
-        {
-            SceneObject? prototype = TemplateObjects.Prototype(name, holder);
-            if (prototype != null)
-                registry.additionalTemplates.Add(prototype);
-        }
-        SceneObject Proto(string name) => registry.additionalTemplates.First(t => t.Name == name);
+    protected override void Dress(AssembledIsland assembled)
+    {
+        base.Dress(assembled);
+        SceneObject root = assembled.Root;
+        IsometricIsland island = assembled.Island;
+        IsometricGrid grid = assembled.Grid;
+        SceneObject Proto(string name) => assembled.Template(name)!;
 
-        var expansions = root.AddComponent<DUNExpansions>();
-        expansions.grid = grid;
-        expansions.initialUnlocks = [.. BoughtBlocks];
+        DUNExpansions expansions = assembled.Expansions!;
         expansions.sceneryPercentage = 4;
 
         // Scenery: placed once into the session lifecycle, so the player's save is never touched.
@@ -101,7 +90,7 @@ public sealed class IslandLifeScene : IslandScene
         feedback.XPBalloon = new DUNXPBalloon { dbLastClickedPropertyName = "lifeXPClicked", dbLastShownPropertyName = "lifeXPShown" };
         feedback.AdvisorBalloon = new DUNAdvisorBalloon { dbLastClickedPropertyName = "lifeAdvisorClicked", dbLastShownPropertyName = "lifeAdvisorShown" };
 
-        Camera camera = island.islandCamera!;
+        Camera camera = assembled.Camera;
         DUNWeatherManager weather = Weather(root, camera);
 
         var dressing = root.AddComponent<IslandLifeDressing>();

@@ -39,64 +39,27 @@ public sealed class CityLifeScene : SceneDefinition
                 Templates.Register(name, make);
         }
 
-        SceneManagers.EnsureClocks();
-        SceneManagers.Ensure<TimerManager>("Timers");
-        SceneManagers.Ensure<DUNBuilderManager>("Cranes");
-        SceneManagers.Ensure<DUNAudioManager>("Audio");
-        SceneManagers.Ensure<IconManager>("Plings");
-        if (!DUNGameState.IsAvailable)
+        AssembledIsland island = IslandFactory.Build(IslandOptions.ForTable("CityLifeIsland", IslandOptions.Uniform(10, 10, (int)DUNEnums.ElementType.Beach), 10, 10, GridKey) with
         {
-            var stateObject = new SceneObject("GameState");
-            stateObject.SetActive(false);
-            DUNGameStats stats = stateObject.AddComponent<DUNGameStats>();
-            DUNGameState state = stateObject.AddComponent<DUNGameState>();
-            GameStateContent.Apply(state);
-            state.stats = stats;
-            stateObject.SetActive(true);
-        }
+            GridLifecycle = VARNE.Storage.StorageLifecycle.Session,
+            Bounds = new Bounds(new Vector3(0f, -250f, 0f), new Vector3(1200f, 700f, 100f)),
+            CameraPosition = new Vector3(0f, -250f, -10f),
+            CameraSize = 300f,
+            Overlay = false,
+            Input = false,
+            IslandStateKey = "CityLifeState",
+            Managers = GameManagerSet.Clocks | GameManagerSet.Timers | GameManagerSet.Cranes | GameManagerSet.Audio | GameManagerSet.Plings | GameManagerSet.GameState,
+        });
+        // The templates dress their copies from prototypes under this island's holder.
+        _holder = island.Holder.SceneObject;
+        foreach (string name in new[] { HouseTemplate, ShopTemplate, HallTemplate, PortTemplate, PierTemplate })
+            island.AddTemplate(name);
 
-        var root = new SceneObject("CityLifeIsland");
-        root.SetActive(false);
-        _holder = new SceneObject("Templates", root.Transform);
-        _holder.SetActive(false);
-        var registry = new SceneObject("SceneObjectManager", root.Transform).AddComponent<SceneObjectManager>();
-        registry.additionalTemplates = [.. new[] { HouseTemplate, ShopTemplate, HallTemplate, PortTemplate, PierTemplate }.Select(n => TemplateObjects.Prototype(n, _holder.Transform)!)];
-
-        var cameraObject = new SceneObject("Camera", root.Transform) { Tag = "MainCamera" };
-        cameraObject.Transform.LocalPosition = new Vector3(0f, -250f, -10f);
-        var camera = cameraObject.AddComponent<Camera>();
-        camera.OrthographicSize = 300f;
-        camera.BackgroundColor = IslandScene.Sea;
-
-        var islandState = root.AddComponent<DUNIslandState>();
-        islandState.StorageKey = "CityLifeState";
-        var island = root.AddComponent<IsometricIsland>();
-        island.islandCamera = camera;
-        island.islandState = islandState;
-        island.islandBounds = new Bounds(new Vector3(0f, -250f, 0f), new Vector3(1200f, 700f, 100f));
-        var builder = root.AddComponent<Builder>();
-
-        var gridObject = new SceneObject("Grid", root.Transform);
-        var grid = gridObject.AddComponent<IsometricGrid>();
-        grid.sizeU = 10;
-        grid.sizeV = 10;
-        grid.elementTypes = string.Join("\n", Enumerable.Repeat(string.Join(",", Enumerable.Repeat((int)DUNEnums.ElementType.Beach, 10)), 10));
-        grid.island = island;
-        var serializing = gridObject.AddComponent<Serializing>();
-        serializing.StorageLifecycle = VARNE.Storage.StorageLifecycle.Session;
-        serializing.StorageKey = GridKey;
-        grid.serializing = serializing;
-        new SceneObject("Ground", gridObject.Transform).AddComponent<IslandGround>().grid = grid;
-        island.grid = grid;
-        island.builder = builder;
-        builder.island = island;
-        builder.grid = grid;
-
-        var driver = root.AddComponent<CityLifeCheck>();
-        driver.grid = grid;
-        driver.builder = builder;
-        driver.islandState = islandState;
-        root.SetActive(true);
+        var driver = island.Root.AddComponent<CityLifeCheck>();
+        driver.grid = island.Grid;
+        driver.builder = island.Builder;
+        driver.islandState = island.State;
+        island.Activate();
     }
 
     static SceneObject Tile(string name, string sprite, int size)

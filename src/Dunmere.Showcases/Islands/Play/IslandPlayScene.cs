@@ -10,25 +10,26 @@ namespace DUN;
 /// fill the scene round the island, clouds drift over it at their own depth and sheep roam the locked
 /// land. Its demo form ("MainIsland.Play.Demo") plays a drag, a zoom and a tap by itself.
 /// </summary>
-public sealed class IslandPlayScene : IslandScene
+public sealed class IslandPlayScene : FixtureIslandScene
 {
     public const string PlaySuffix = ".Play";
     public const string DemoSuffix = ".Demo";
 
-    readonly Island _island;
     readonly bool _demo;
 
     public IslandPlayScene(Island island, bool demo = false)
-        : base(island, fixture: true)
+        : base(island)
     {
-        _island = island;
         _demo = demo;
     }
 
-    public override string Name => _island.GetSceneName() + PlaySuffix + (_demo ? DemoSuffix : string.Empty);
+    public override string Name => Island.GetSceneName() + PlaySuffix + (_demo ? DemoSuffix : string.Empty);
 
-    protected override void Dress(SceneObject root, IsometricIsland island, IsometricGrid grid)
+    protected override void Dress(AssembledIsland assembled)
     {
+        base.Dress(assembled);
+        IsometricIsland island = assembled.Island;
+        IsometricGrid grid = assembled.Grid;
         if (_demo)
             new SceneObject("ScriptedGestures").AddComponent<ScriptedGestures>();
         if (!FPSLimiter.IsAvailable)
@@ -37,13 +38,13 @@ public sealed class IslandPlayScene : IslandScene
             limiter.AddComponent<FPSLimiter>();
             SceneObject.KeepAcrossLoads(limiter);
         }
-        SceneManagers.Ensure<VadoZeZadeZidudUvudeve>("ContextMenus");
+        GameManagers.Ensure(GameManagerSet.ContextMenus);
 
         Bounds b = island.islandBounds;
         SeaField(b);
         Shoals(grid);
         Clouds(island, b);
-        root.AddComponent<IslandPlayDressing>().grid = grid;
+        assembled.Root.AddComponent<IslandPlayDressing>().grid = grid;
     }
 
     static void SeaField(Bounds b)

@@ -19,7 +19,7 @@ public static class FixtureTemplates
 
     public static readonly string[] Names = [House, Shop, Hall, Tree, Road];
 
-    static readonly Dictionary<string, Sprite> _sprites = new(StringComparer.Ordinal);
+    static readonly ArtCache<Sprite> _sprites = new();
 
     /// <summary>Registers the templates with the engine once.</summary>
     public static void Register()
@@ -67,18 +67,7 @@ public static class FixtureTemplates
     }
 
     /// <summary>The sprite of a template, drawn on first use.</summary>
-    public static Sprite SpriteOf(string name)
-    {
-        lock (_sprites)
-        {
-            if (!_sprites.TryGetValue(name, out Sprite? sprite))
-            {
-                sprite = Draw(name);
-                _sprites[name] = sprite;
-            }
-            return sprite;
-        }
-    }
+    public static Sprite SpriteOf(string name) => _sprites.Get(name, Draw);
 
     static Sprite Draw(string name)
     {

@@ -7,7 +7,7 @@ namespace DUN;
 /// <summary>The living island's small pictures, drawn with the art toolkit on first use: a raindrop, a smoke puff, a balloon, a rock.</summary>
 public static class LifeArt
 {
-    static readonly Dictionary<string, Sprite> _sprites = new(StringComparer.Ordinal);
+    static readonly ArtCache<Sprite> _sprites = new();
 
     public static Sprite Raindrop => Get("LifeRaindrop", DrawRaindrop);
 
@@ -32,18 +32,7 @@ public static class LifeArt
         return ToSprite(name, canvas, new Vector2(20f, 20f));
     }
 
-    static Sprite Get(string name, Func<string, Sprite> draw)
-    {
-        lock (_sprites)
-        {
-            if (!_sprites.TryGetValue(name, out Sprite? sprite))
-            {
-                sprite = draw(name);
-                _sprites[name] = sprite;
-            }
-            return sprite;
-        }
-    }
+    static Sprite Get(string name, Func<string, Sprite> draw) => _sprites.Get(name, draw);
 
     static Sprite DrawRaindrop(string name)
     {

@@ -10,7 +10,7 @@ namespace DUN;
 /// </summary>
 public static class PlayArt
 {
-    static readonly Dictionary<string, Sprite> _sprites = new(StringComparer.Ordinal);
+    static readonly ArtCache<Sprite> _sprites = new();
 
     public static Sprite Sea => Get("PlaySea", DrawSea);
 
@@ -22,18 +22,7 @@ public static class PlayArt
 
     public static Sprite SheepStepping => Get("PlaySheep1", n => DrawSheep(n, 1));
 
-    static Sprite Get(string name, Func<string, Sprite> draw)
-    {
-        lock (_sprites)
-        {
-            if (!_sprites.TryGetValue(name, out Sprite? sprite))
-            {
-                sprite = draw(name);
-                _sprites[name] = sprite;
-            }
-            return sprite;
-        }
-    }
+    static Sprite Get(string name, Func<string, Sprite> draw) => _sprites.Get(name, draw);
 
     static Sprite DrawSea(string name)
     {

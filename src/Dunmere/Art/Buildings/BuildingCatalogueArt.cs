@@ -1,6 +1,7 @@
 using System.Numerics;
 using Stage;
 using Stage.Drawing;
+using DUN;
 
 /// <summary>
 /// The art of every catalogue template, drawn from its line: the footprint, the colour, the shape and
@@ -12,21 +13,13 @@ public static class BuildingCatalogueArt
 {
     const float Cell = 100f;
 
-    static readonly Dictionary<string, Sprite> _sprites = new(StringComparer.Ordinal);
+    static readonly ArtCache<Sprite> _sprites = new();
 
     /// <summary>The template's sprite, drawn on first use.</summary>
     public static Sprite SpriteOf(CatalogueEntry entry)
     {
         ArgumentNullException.ThrowIfNull(entry);
-        lock (_sprites)
-        {
-            if (!_sprites.TryGetValue(entry.Name, out Sprite? sprite))
-            {
-                sprite = Draw(entry, 0);
-                _sprites[entry.Name] = sprite;
-            }
-            return sprite;
-        }
+        return _sprites.Get(entry.Name, _ => Draw(entry, 0));
     }
 
     /// <summary>The 16 pieces of a joining kind: each is the kind's look, denser as more of its sides join.</summary>

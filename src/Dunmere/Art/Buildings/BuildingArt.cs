@@ -23,7 +23,7 @@ public static class BuildingArt
 
     const float Cell = 100f;
 
-    static readonly Dictionary<string, Sprite> _sprites = new(StringComparer.Ordinal);
+    static readonly ArtCache<Sprite> _sprites = new();
 
     /// <summary>The construction site template for a footprint.</summary>
     public static string ConstructionSite(int sizeU, int sizeV) => "ConstructionSite" + sizeU + "x" + sizeV;
@@ -106,18 +106,7 @@ public static class BuildingArt
     }
 
     /// <summary>The sprite of a template, drawn on first use.</summary>
-    public static Sprite SpriteOf(string name)
-    {
-        lock (_sprites)
-        {
-            if (!_sprites.TryGetValue(name, out Sprite? sprite))
-            {
-                sprite = Draw(name);
-                _sprites[name] = sprite;
-            }
-            return sprite;
-        }
-    }
+    public static Sprite SpriteOf(string name) => _sprites.Get(name, Draw);
 
     static SceneObject Build(string name)
     {

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Stage.Drawing;
+namespace DUN;
 
 /// <summary>
 /// The corners of a 2:1 isometric box in a canvas (image space, y down). <see cref="Bottom"/> is the

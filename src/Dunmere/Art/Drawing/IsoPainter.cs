@@ -1,6 +1,8 @@
 using System.Numerics;
+using Stage;
+using Stage.Drawing;
 
-namespace Stage.Drawing;
+namespace DUN;
 
 /// <summary>
 /// Drawing primitives of the isometric art: ground diamonds, boxes with shaded faces, roofs, rows of
@@ -38,7 +40,11 @@ public static class IsoPainter
             center + new Vector2(0f, (-height * 0.5f) + 2f),
         };
         canvas.FillPolygon(rim, Palette.Lighten(color, 0.12f));
+        // Seeded, so a picture comes out the same pixel for pixel on every run; the seedable source
+        // draws its numbers differently, and would change how every drawn ground looks.
+#pragma warning disable RS0030
         var random = new Random(seed);
+#pragma warning restore RS0030
         for (int i = 0; i < 7; i++)
         {
             // Speckles stay inside the diamond: |dx|/(w/2) + |dy|/(h/2) < 0.75.

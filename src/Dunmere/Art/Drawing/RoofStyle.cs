@@ -1,4 +1,4 @@
-namespace Stage.Drawing;
+namespace DUN;
 
 /// <summary>The roof shapes the toolkit draws on a box.</summary>
 public enum RoofStyle

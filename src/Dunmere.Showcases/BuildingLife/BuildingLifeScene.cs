@@ -28,48 +28,26 @@ public sealed class BuildingLifeScene : SceneDefinition
         if (!Templates.Exists(HouseTemplate))
             Templates.Register(HouseTemplate, MakeHouse);
 
-        SceneManagers.EnsureClocks();
-        SceneManagers.Ensure<DUNBuilderManager>("Cranes");
-        DUNAudioManager audio = SceneManagers.Ensure<DUNAudioManager>("Audio");
+        AssembledIsland island = IslandFactory.Build(IslandOptions.ForTable("BuildingLifeIsland", IslandOptions.Uniform(10, 10, (int)DUNEnums.ElementType.Beach), 10, 10, GridKey) with
+        {
+            Bounds = new Bounds(new Vector3(0f, -250f, 0f), new Vector3(1200f, 700f, 100f)),
+            CameraPosition = new Vector3(0f, -250f, -10f),
+            CameraSize = 300f,
+            Overlay = false,
+            Input = false,
+            Destroyer = true,
+            Managers = GameManagerSet.Clocks | GameManagerSet.Cranes | GameManagerSet.Audio,
+        });
+        DUNAudioManager audio = GameManagers.Ensure<DUNAudioManager>("Audio");
         audio.SetMusic(audio.GetClipDetails(DUNEnums.AudioClipType.Music)?.Clip);
-
-        var root = new SceneObject("BuildingLifeIsland");
-        root.SetActive(false);
-        _holder = new SceneObject("Templates", root.Transform);
-        _holder.SetActive(false);
-        var registry = new SceneObject("SceneObjectManager", root.Transform).AddComponent<SceneObjectManager>();
-        registry.additionalTemplates = [TemplateObjects.Prototype(HouseTemplate, _holder.Transform)!, TemplateObjects.Prototype(FixtureTemplates.Road, _holder.Transform)!];
-
-        var cameraObject = new SceneObject("Camera", root.Transform) { Tag = "MainCamera" };
-        cameraObject.Transform.LocalPosition = new Vector3(0f, -250f, -10f);
-        var camera = cameraObject.AddComponent<Camera>();
-        camera.OrthographicSize = 300f;
-        camera.BackgroundColor = IslandScene.Sea;
-
-        var island = root.AddComponent<IsometricIsland>();
-        island.islandCamera = camera;
-        island.islandBounds = new Bounds(new Vector3(0f, -250f, 0f), new Vector3(1200f, 700f, 100f));
-        island.upgradeLevelIcons = BuildingArt.LevelIcons(_holder.Transform);
-        var builder = root.AddComponent<Builder>();
-        var destroyer = root.AddComponent<Destroyer>();
-        destroyer.builder = builder;
-        destroyer.queueNotificationTemplate = BuildingArt.Prototype(BuildingArt.BulldozerMark, _holder.Transform);
-        island.destroyer = destroyer;
-
-        var gridObject = new SceneObject("Grid", root.Transform);
-        var grid = gridObject.AddComponent<IsometricGrid>();
-        grid.sizeU = 10;
-        grid.sizeV = 10;
-        grid.elementTypes = string.Join("\n", Enumerable.Repeat(string.Join(",", Enumerable.Repeat((int)DUNEnums.ElementType.Beach, 10)), 10));
-        grid.island = island;
-        var serializing = gridObject.AddComponent<Serializing>();
-        serializing.StorageKey = GridKey;
-        grid.serializing = serializing;
-        new SceneObject("Ground", gridObject.Transform).AddComponent<IslandGround>().grid = grid;
-        island.grid = grid;
-        island.builder = builder;
-        builder.island = island;
-        builder.grid = grid;
+        // The house template dresses its copies from prototypes under this island's holder.
+        _holder = island.Holder.SceneObject;
+        island.AddTemplate(HouseTemplate);
+        island.AddTemplate(FixtureTemplates.Road);
+        island.Island.upgradeLevelIcons = BuildingArt.LevelIcons(island.Holder);
+        Destroyer destroyer = island.Destroyer!;
+        destroyer.queueNotificationTemplate = BuildingArt.Prototype(BuildingArt.BulldozerMark, island.Holder);
+        SceneObject root = island.Root;
 
         var mark = new SceneObject("BulldozerMark", root.Transform);
         mark.Transform.LocalPosition = new Vector3(-470f, -20f, -5f);
@@ -80,11 +58,11 @@ public sealed class BuildingLifeScene : SceneDefinition
         markRenderer.Enabled = false;
 
         var driver = root.AddComponent<BuildingLifeCheck>();
-        driver.grid = grid;
-        driver.builder = builder;
+        driver.grid = island.Grid;
+        driver.builder = island.Builder;
         driver.destroyer = destroyer;
         driver.bulldozerMark = markRenderer;
-        root.SetActive(true);
+        island.Activate();
     }
 
     static SceneObject? _holder;

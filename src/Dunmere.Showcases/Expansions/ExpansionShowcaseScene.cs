@@ -1,0 +1,58 @@
+using System.Numerics;
+using Stage;
+using VARNE.Storage;
+using VARNEEngine;
+
+namespace DUN;
+
+/// <summary>
+/// The main island in its land blocks: three blocks bought from the start, buy signs on every block
+/// that touches them, and catalogue buildings placed through the game's placement rules, which let
+/// them stand only on bought land of their ground. A moment after it opens, one more block is bought:
+/// its elements open and take the bought colour, its sign goes and the signs move on to its neighbours,
+/// and a building goes up on the new land. Everything it writes stays in the session lifecycle.
+/// </summary>
+public sealed class ExpansionShowcaseScene : SceneDefinition
+{
+    public const string SceneName = "ExpansionShowcase";
+
+    /// <summary>Blocks (4, 5), (5, 5) and (4, 6), numbered row by row from 1.</summary>
+    public static readonly int[] InitialBlocks = [60, 61, 71];
+
+    public override string Name => SceneName;
+
+    protected override void Build(Scene scene)
+    {
+        BuySignTemplate.Register();
+        // A fresh island each time it opens.
+        Dictionary<string, object?> session = Storage.Get(StorageLifecycle.Session)!.Root;
+        foreach (string key in session.Keys.Where(k => k.StartsWith(SceneName, StringComparison.Ordinal)).ToList())
+            session.Remove(key);
+
+        AssembledIsland island = IslandFactory.Build(IslandOptions.ForIsland(Island.MainIsland) with
+        {
+            Name = SceneName,
+            GridKey = SceneName + "Grid",
+            GridLifecycle = StorageLifecycle.Session,
+            // The bought blocks and their neighbours, around the cell (37, 50).
+            CameraPosition = new Vector3(-13f * 50f, -87f * 25f, -10f),
+            CameraSize = 430f,
+            Builder = IslandOptions.Add<DUNBuilder>,
+            Templates = [BuySignTemplate.Name],
+            InitialBlocks = InitialBlocks,
+            BuySignTemplate = BuySignTemplate.Name,
+            CraneStorageKey = SceneName + "Cranes",
+            CraneLifecycle = StorageLifecycle.Session,
+            Managers = GameManagerSet.Clocks | GameManagerSet.Audio,
+        });
+        BuildingCatalogue.Register(BuildingCatalogue.Entries, island.Holder);
+
+        var showcase = island.Root.AddComponent<ExpansionShowcase>();
+        showcase.builder = (DUNBuilder)island.Builder;
+        showcase.expansions = island.Expansions;
+        showcase.holder = island.Holder;
+        showcase.islandCamera = island.Camera;
+        showcase.view = island.Camera.Transform.LocalPosition;
+        island.Activate();
+    }
+}
