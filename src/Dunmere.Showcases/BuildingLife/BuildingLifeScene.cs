@@ -57,7 +57,7 @@ public sealed class BuildingLifeScene : SceneDefinition
         markRenderer.SortingOrder = 1000;
         markRenderer.Enabled = false;
 
-        var driver = root.AddComponent<BuildingLifeCheck>();
+        var driver = root.AddComponent<BuildingLifeScript>();
         driver.grid = island.Grid;
         driver.builder = island.Builder;
         driver.destroyer = destroyer;

@@ -55,7 +55,7 @@ public sealed class CityLifeScene : SceneDefinition
         foreach (string name in new[] { HouseTemplate, ShopTemplate, HallTemplate, PortTemplate, PierTemplate })
             island.AddTemplate(name);
 
-        var driver = island.Root.AddComponent<CityLifeCheck>();
+        var driver = island.Root.AddComponent<CityLifeScript>();
         driver.grid = island.Grid;
         driver.builder = island.Builder;
         driver.islandState = island.State;

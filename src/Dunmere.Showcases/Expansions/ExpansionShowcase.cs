@@ -4,9 +4,9 @@ using VARNEEngine;
 namespace DUN;
 
 /// <summary>
-/// Drives the expansion showcase: places catalogue buildings through the placement rules a few frames
-/// after the island opens (those aimed at land not bought are refused and logged), then buys the block
-/// west of the start and builds on it.
+/// What the expansion showcase's steps do: place catalogue buildings through the placement rules (those
+/// aimed at land not bought are refused and logged), finish them, then buy the block west of the start
+/// and build on it.
 /// </summary>
 public sealed class ExpansionShowcase : Component
 {
@@ -32,31 +32,33 @@ public sealed class ExpansionShowcase : Component
     public Transform? holder;
     public Camera? islandCamera;
     public System.Numerics.Vector3 view;
-    int _frames;
     readonly List<Building> _built = [];
 
-    /// <summary>What was placed and what the rules refused, for the window check.</summary>
+    /// <summary>What was placed and what the rules refused, for the scene's checks.</summary>
     public List<string> Placed { get; } = [];
 
     public List<string> Refused { get; } = [];
 
-    protected override void OnUpdate()
+    /// <summary>Looks at the bought land (after the island has centred its view on its own) and places the catalogue buildings.</summary>
+    public void PlaceBuildings()
     {
-        _frames++;
-        if (_frames == PlaceFrame)
-        {
-            // After the island has centred its view on its own: look at the bought land.
-            if (islandCamera != null)
-                islandCamera.Transform.Position = view;
-            Place(Placements);
-        }
-        if (_frames == FinishFrame)
-        {
-            foreach (Building building in _built)
-                building.FinishConstruction();
-            _built.Clear();
-        }
-        if (_frames == BuyFrame && expansions?.GetBlock(3, 5) is { } block && block.CanUnlock)
+        if (islandCamera != null)
+            islandCamera.Transform.Position = view;
+        Place(Placements);
+    }
+
+    /// <summary>Finishes the construction of everything placed so far.</summary>
+    public void FinishConstruction()
+    {
+        foreach (Building building in _built)
+            building.FinishConstruction();
+        _built.Clear();
+    }
+
+    /// <summary>Buys the block west of the start, when it can be bought, and builds on it.</summary>
+    public void BuyWestBlock()
+    {
+        if (expansions?.GetBlock(3, 5) is { } block && block.CanUnlock)
         {
             expansions.UnlockBlock(block, new Currencies(DUNGameState.CashCurrency, block.Price.GetValue(DUNGameState.CashCurrency)));
             Place(AfterPurchase);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Stage;
+using Stage.Testing;
 using VARNE.Storage;
 using VARNEEngine;
 
@@ -12,7 +13,7 @@ namespace DUN;
 /// its elements open and take the bought colour, its sign goes and the signs move on to its neighbours,
 /// and a building goes up on the new land. Everything it writes stays in the session lifecycle.
 /// </summary>
-public sealed class ExpansionShowcaseScene : SceneDefinition
+public sealed class ExpansionShowcaseScene : TestScene
 {
     public const string SceneName = "ExpansionShowcase";
 
@@ -21,7 +22,7 @@ public sealed class ExpansionShowcaseScene : SceneDefinition
 
     public override string Name => SceneName;
 
-    protected override void Build(Scene scene)
+    protected override void BuildScene(Scene scene)
     {
         BuySignTemplate.Register();
         // A fresh island each time it opens.
@@ -54,5 +55,20 @@ public sealed class ExpansionShowcaseScene : SceneDefinition
         showcase.islandCamera = island.Camera;
         showcase.view = island.Camera.Transform.LocalPosition;
         island.Activate();
+
+        // Steps start in the island's first frame; each takes a frame, a wait as many more as it says.
+        AddWaitStep("let the island centre its view", ExpansionShowcase.PlaceFrame - 2);
+        AddStep("place catalogue buildings on the land and beyond it", showcase.PlaceBuildings);
+        AddWaitStep("let the sites stand", ExpansionShowcase.FinishFrame - ExpansionShowcase.PlaceFrame - 2);
+        AddStep("finish their construction", showcase.FinishConstruction);
+        AddWaitStep("look at the town", ExpansionShowcase.BuyFrame - ExpansionShowcase.FinishFrame - 2);
+        AddStep("buy the block west of the start and build on it", showcase.BuyWestBlock);
+        AddAssert("the buildings aimed beyond the bought land were refused", () => showcase.Refused.Contains("restaurant") && showcase.Refused.Contains("fire_department"));
+        AddAssert("every building stands on bought land", () => island.Grid.Tiles
+            .Where(t => t.GetComponent<DUNBuilding>() != null)
+            .All(t => island.Expansions!.GetBlockForIndex(t.Index)!.Unlocked));
+        AddAssert("the bought block lost its sign and its neighbours have theirs", () =>
+            island.Expansions!.IsUnlockedBlock(3, 5) && island.Expansions.GetBlock(3, 5)!.BuySign == null
+            && island.Expansions.UnlockableBlocks.All(b => b.BuySign != null));
     }
 }

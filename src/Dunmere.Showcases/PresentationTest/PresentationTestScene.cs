@@ -1,18 +1,22 @@
 using System.Numerics;
 using Stage;
 using Stage.Drawing;
+using Stage.Testing;
 
 namespace DUN;
 
 /// <summary>
 /// A test scene for Stage's presentation: a small island of isometric ground with buildings sorted by
 /// their grid rows, the grid overlay's colour-table quad, chimney smoke, a bird whose wing-beat runs on
-/// an animator and whose flight is a tween, and outlined text on a UI camera. Its checker asserts that
-/// each part is alive. Open it with <c>--scene PresentationTest</c>.
+/// an animator and whose flight is a tween, and outlined text on a UI camera. Its steps check that each
+/// part is alive and that the frame shows the sea round the island. Open it with <c>--scene PresentationTest</c>.
 /// </summary>
-public sealed class PresentationTestScene : SceneDefinition
+public sealed class PresentationTestScene : TestScene
 {
     public const string SceneName = "PresentationTest";
+
+    /// <summary>The frame in which the checks run (a little under half a second at 30 frames a second).</summary>
+    public const int CheckFrame = 12;
 
     /// <summary>Cells of the little island along u and v.</summary>
     public const int GridSize = 7;
@@ -22,7 +26,7 @@ public sealed class PresentationTestScene : SceneDefinition
 
     public override string Name => SceneName;
 
-    protected override void Build(Scene scene)
+    protected override void BuildScene(Scene scene)
     {
         Palette? palette = Palette.Load(Path.Combine(TextAssets.RootPath, "art", "palette.json"));
         Font? font = Font.Load(Path.Combine(TextAssets.RootPath, "fonts", "Nunito-ExtraBold.ttf"));
@@ -46,11 +50,21 @@ public sealed class PresentationTestScene : SceneDefinition
         Animator bird = BuildBird(atlas);
         TextRenderer status = BuildText(font, palette);
 
-        var check = new SceneObject("Checker").AddComponent<PresentationTestCheck>();
-        check.Bird = bird;
-        check.Smoke = smoke;
-        check.Status = status;
-        check.ExpectedRenderers = (GridSize * GridSize) + tiles;
+        var watch = new SceneObject("Status").AddComponent<PresentationTestStatus>();
+        watch.Bird = bird;
+        watch.Smoke = smoke;
+        watch.Status = status;
+        int expected = (GridSize * GridSize) + tiles;
+
+        AddUntilStep("run to frame " + CheckFrame, () => Time.FrameCount >= CheckFrame);
+        AddAssert("at least " + expected + " renderers are drawn", () => Graphics.Device == null || Graphics.DrawnLastFrame >= expected);
+        AddAssert("the chimney smokes", () => smoke.ParticleCount > 0);
+        AddAssert("the bird has shown three frames of its wing-beat", () => watch.BirdFrames >= 3);
+        AddCapture("the sea shows round the island and the ground in the middle", frame =>
+        {
+            Color32 sea = frame.GetPixel(5, 5), land = frame.GetPixel(frame.Width / 2, (frame.Height / 2) - 60);
+            return sea.B > sea.G && sea.B > sea.R && !sea.Equals(land);
+        });
     }
 
     /// <summary>The world position of a grid point.</summary>

@@ -2,6 +2,7 @@ using Dunmere.Tests.Core;
 using Dunmere.Tests.Persistence;
 using DUN;
 using Stage;
+using Stage.Testing;
 using VARNEEngine;
 
 namespace Dunmere.Tests.SceneContent;
@@ -48,5 +49,8 @@ public class ExpansionShowcaseSceneTests
         Assert.All(blocks.UnlockableBlocks, b => Assert.NotNull(b.BuySign));
         Assert.Equal(DUNBuilder.AvailableElementColor, grid[26, 41].Color);
         Assert.Equal(GridOverlay.TransparentColor, grid[18, 41].Color);
+
+        run.StepUntil(() => TestSceneRunner.Current is { Finished: true });
+        Assert.Null(TestSceneRunner.Current!.Failure);
     }
 }

@@ -12,7 +12,7 @@ namespace DUN;
 /// construction), and once the short ones stand it shows the level badges, upgrades one and sends two
 /// to the bulldozer. It logs every building's state each second and saves everything on quit.
 /// </summary>
-public sealed class BuildingLifeCheck : Component
+public sealed class BuildingLifeScript : Component
 {
     public IsometricGrid? grid;
     public Builder? builder;

@@ -10,7 +10,7 @@ namespace DUN;
 /// Drives the city-life island: places the hall, three houses and two shops, runs the game clock fast
 /// and logs the island's counts each second.
 /// </summary>
-public sealed class CityLifeCheck : Component
+public sealed class CityLifeScript : Component
 {
     public IsometricGrid? grid;
     public Builder? builder;
