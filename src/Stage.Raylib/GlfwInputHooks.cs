@@ -38,7 +38,6 @@ internal static unsafe class GlfwInputHooks
     static IntPtr _raylibKey;
     static IntPtr _raylibCursorPos;
 
-    static IntPtr _window;
     static WindowInputQueue? _target;
     static IReadOnlyDictionary<int, KeyCode>? _keys;
 
@@ -47,7 +46,8 @@ internal static unsafe class GlfwInputHooks
 
     /// <summary>
     /// Keeps the hooks on the current window, feeding <paramref name="target"/>; true while they hold.
-    /// A new window (the old one closed) is hooked afresh and the queue cleared.
+    /// A new window (the old one closed) is hooked afresh, and the queue cleared whenever the hooks
+    /// are set anew.
     /// </summary>
     public static bool EnsureAttached(WindowInputQueue target, IReadOnlyDictionary<int, KeyCode> keys)
     {
@@ -56,14 +56,23 @@ internal static unsafe class GlfwInputHooks
         if (!_resolved && !Resolve())
             return false;
         IntPtr window = _getCurrentContext();
+        // No window yet (or any more): this frame is sampled, and the next window is hooked when it opens.
         if (window == IntPtr.Zero)
-            return Fail("raylib has no window");
-        if (window == _window && _target == target)
-            return true;
-        target.Clear();
+            return false;
+        var onMouseButton = (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int, int, int, void>)&OnMouseButton;
+        // Setting a callback answers the one it replaces, so this both checks and keeps the hooks on the
+        // window that is open now, even one that came in the place of a closed one.
+        IntPtr mouse = _setMouseButton(window, onMouseButton);
+        if (mouse != onMouseButton || _target != target)
+        {
+            target.Clear();
+            System.Numerics.Vector2 at = RL.GetMousePosition();
+            target.Add(WindowInputEvent.Pointer(at.X, at.Y));
+        }
         _keys = keys;
         _target = target;
-        IntPtr mouse = _setMouseButton(window, (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int, int, int, void>)&OnMouseButton);
+        if (mouse == onMouseButton)
+            return true;
         IntPtr key = _setKey(window, (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int, int, int, int, void>)&OnKey);
         IntPtr cursor = _setCursorPos(window, (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, double, double, void>)&OnCursorPos);
         if (mouse != _raylibMouseButton || key != _raylibKey || cursor != _raylibCursorPos)
@@ -75,9 +84,6 @@ internal static unsafe class GlfwInputHooks
             _target = null;
             return Fail("the window's callbacks are not raylib's");
         }
-        _window = window;
-        System.Numerics.Vector2 at = RL.GetMousePosition();
-        target.Add(WindowInputEvent.Pointer(at.X, at.Y));
         return true;
     }
 
