@@ -1,5 +1,6 @@
 using System.Numerics;
 using Stage;
+using Stage.Testing;
 using VARNE.Scheduling;
 using VARNE.Storage;
 using VARNEEngine;
@@ -13,7 +14,7 @@ namespace DUN;
 /// bulldozer mark. The island is kept in the game storage and saved on quit, so a second start finds
 /// the buildings where they were, their deadlines still counting.
 /// </summary>
-public sealed class BuildingLifeScene : SceneDefinition
+public sealed class BuildingLifeScene : TestScene
 {
     public const string SceneName = "BuildingLife";
     public const string GridKey = "BuildingLifeGrid";
@@ -21,7 +22,7 @@ public sealed class BuildingLifeScene : SceneDefinition
 
     public override string Name => SceneName;
 
-    protected override void Build(Scene scene)
+    protected override void BuildScene(Scene scene)
     {
         FixtureTemplates.Register();
         BuildingArt.Register();
@@ -63,6 +64,20 @@ public sealed class BuildingLifeScene : SceneDefinition
         driver.destroyer = destroyer;
         driver.bulldozerMark = markRenderer;
         island.Activate();
+
+        // The grid reads its saved tiles when it starts, which may come after the first step; an island
+        // with nothing saved says nothing, so a frame later is enough either way.
+        AddWaitStep("let the grid read its save", 0);
+        AddStep("place five houses on a fresh island, or show the badges of a loaded one", driver.Begin);
+        AddAssert("a fresh island has its five houses", () => !driver.Fresh || island.Grid.tiles.Count == 5);
+        AddWaitSeconds("let the short constructions finish", 5);
+        AddStep("upgrade one house and send two to the bulldozer", () =>
+        {
+            if (driver.Fresh)
+                driver.AfterConstruction();
+        });
+        AddAssert("one house upgrades and the bulldozer has work", () =>
+            !driver.Fresh || (driver.At(8, 8)?.IsUpgrading == true && (destroyer.isDestroying || destroyer.DestroyQueue.Count > 0)));
     }
 
     static SceneObject? _holder;

@@ -8,9 +8,10 @@ using VARNEEngine;
 namespace DUN;
 
 /// <summary>
-/// Drives the building-life island: on a fresh island it places five houses (one with a long
+/// What the building-life island's steps do: on a fresh island it places five houses (one with a long
 /// construction), and once the short ones stand it shows the level badges, upgrades one and sends two
-/// to the bulldozer. It logs every building's state each second and saves everything on quit.
+/// to the bulldozer. Meanwhile it shows the bulldozer mark while the queue works, logs every building's
+/// state each second and saves everything on quit.
 /// </summary>
 public sealed class BuildingLifeScript : Component
 {
@@ -19,32 +20,48 @@ public sealed class BuildingLifeScript : Component
     public Destroyer? destroyer;
     public SpriteRenderer? bulldozerMark;
 
-    protected override void OnStarted() => StartRoutine(Begin());
+    /// <summary>True when the island had nothing saved and its houses were placed anew.</summary>
+    public bool Fresh { get; private set; }
 
-    IEnumerator Begin()
+    protected override void OnStarted() => StartRoutine(Report());
+
+    /// <summary>Places the houses on a fresh island; a loaded one only shows its level badges.</summary>
+    public void Begin()
     {
-        if (grid == null || builder == null || destroyer == null)
-            yield break;
-        // The grid reads its saved tiles when it starts, which may come after this component; an island
-        // with nothing saved says nothing, so a frame later is enough either way.
-        yield return null;
-        bool fresh = grid.tiles.Count == 0;
-        Log.Info(fresh ? "Building life: a fresh island" : "Building life: " + grid.tiles.Count + " buildings loaded from the save");
-        if (fresh)
+        if (grid == null || builder == null)
+            return;
+        Fresh = grid.tiles.Count == 0;
+        Log.Info(Fresh ? "Building life: a fresh island" : "Building life: " + grid.tiles.Count + " buildings loaded from the save");
+        if (Fresh)
         {
             Place(2, 8, 60);
             Place(5, 8, 0);
             Place(8, 8, 0);
             Place(5, 5, 0);
             Place(8, 5, 0);
-            StartRoutine(AfterConstruction());
         }
         else
         {
             UpgradableBuilding.SetLevelIconsHidden(false, grid);
         }
-        StartRoutine(Report());
     }
+
+    /// <summary>Once the short constructions stand: shows the badges, upgrades one house and sends two to the bulldozer.</summary>
+    public void AfterConstruction()
+    {
+        if (grid == null || destroyer == null)
+            return;
+        UpgradableBuilding.SetLevelIconsHidden(false, grid);
+        At(8, 8)?.StartUpgrade();
+        if (At(5, 5) is { } first)
+            destroyer.DestroyBuilding(first);
+        if (At(8, 5) is { } second)
+            destroyer.DestroyBuilding(second);
+    }
+
+    /// <summary>The house standing at (u, v), if any.</summary>
+    public HappinessBuilding? At(int u, int v) =>
+        grid != null && grid.tiles.TryGetValue(new GridIndex(u, v), out GridTile? t) && t ? t.GetComponent<HappinessBuilding>() : null;
 
     protected override void OnLateUpdate()
     {
@@ -66,21 +83,6 @@ public sealed class BuildingLifeScript : Component
         tile.CurrentStatus = DUNEnums.Status.Preview;
         if (!builder.BuildAt(tile, new GridIndex(u, v), false, false))
             Log.Warning("Building life: could not place a house at " + u + "," + v);
-    }
-
-    IEnumerator AfterConstruction()
-    {
-        yield return new WaitForSeconds(5f);
-        if (grid == null || destroyer == null)
-            yield break;
-        UpgradableBuilding.SetLevelIconsHidden(false, grid);
-        HappinessBuilding? At(int u, int v) =>
-            grid.tiles.TryGetValue(new GridIndex(u, v), out GridTile? t) && t ? t.GetComponent<HappinessBuilding>() : null;
-        At(8, 8)?.StartUpgrade();
-        if (At(5, 5) is { } first)
-            destroyer.DestroyBuilding(first);
-        if (At(8, 5) is { } second)
-            destroyer.DestroyBuilding(second);
     }
 
     IEnumerator Report()

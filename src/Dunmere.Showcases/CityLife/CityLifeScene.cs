@@ -1,5 +1,6 @@
 using System.Numerics;
 using Stage;
+using Stage.Testing;
 using VARNE.Scheduling;
 using VARNEEngine;
 
@@ -11,7 +12,7 @@ namespace DUN;
 /// collect. The game clock runs fast so that the island fills up within a few seconds; the island is
 /// not saved.
 /// </summary>
-public sealed class CityLifeScene : SceneDefinition
+public sealed class CityLifeScene : TestScene
 {
     public const string SceneName = "CityLife";
     public const string GridKey = "CityLifeGrid";
@@ -28,7 +29,7 @@ public sealed class CityLifeScene : SceneDefinition
 
     public override string Name => SceneName;
 
-    protected override void Build(Scene scene)
+    protected override void BuildScene(Scene scene)
     {
         FixtureTemplates.Register();
         BuildingArt.Register();
@@ -60,6 +61,15 @@ public sealed class CityLifeScene : SceneDefinition
         driver.builder = island.Builder;
         driver.islandState = island.State;
         island.Activate();
+
+        DUNIslandState state = island.State!;
+        AddWaitStep("let the island wake", 0);
+        AddStep("run the clock fast and place the hall, houses, shops, port and pier", driver.Begin);
+        AddAssert("eight buildings stand", () => island.Grid.tiles.Count == 8);
+        AddUntilStep("residents move in as far as the island's happiness allows", () => state.Population == 18 && state.Happiness == 18, 3000);
+        AddUntilStep("the shops and the port hire every worker they need", () => state.Employees == 12, 3000);
+        AddUntilStep("the port's boat goes out", () => driver.Port?.Vehicle != null, 3000);
+        AddUntilStep("the pier opens the snow island", () => DUNGameState.Instance?.IsIslandUnlocked(Island.Snow) == true, 3000);
     }
 
     static SceneObject Tile(string name, string sprite, int size)

@@ -7,8 +7,9 @@ using VARNEEngine;
 namespace DUN;
 
 /// <summary>
-/// Drives the city-life island: places the hall, three houses and two shops, runs the game clock fast
-/// and logs the island's counts each second.
+/// What the city-life island's steps do: place the hall, three houses, two shops, the port and the pier,
+/// run the game clock fast, play the player's taps on the pier and the port, and log the island's
+/// counts each second.
 /// </summary>
 public sealed class CityLifeScript : Component
 {
@@ -16,15 +17,22 @@ public sealed class CityLifeScript : Component
     public Builder? builder;
     public DUNIslandState? islandState;
 
-    protected override void OnStarted() => StartRoutine(Begin());
+    /// <summary>The port placed by <see cref="Begin"/>.</summary>
+    public DUNPort? Port { get; private set; }
+
+    /// <summary>The pier placed by <see cref="Begin"/>.</summary>
+    public DUNUnlockBuilding? Pier { get; private set; }
 
     protected override void OnDestroyed() => Timing.Instance?.SetBuildingScale(1);
 
-    IEnumerator Begin()
+    /// <summary>
+    /// Runs the clock fast and places the island's buildings; then, as a player would, activates the pier
+    /// once it stands and taps the port's first catch.
+    /// </summary>
+    public void Begin()
     {
         if (grid == null || builder == null)
-            yield break;
-        yield return null;
+            return;
         Timing.Instance?.SetBuildingScale(CityLifeScene.ClockScale);
         Place(CityLifeScene.HallTemplate, 5, 6);
         Place(CityLifeScene.HouseTemplate, 2, 9);
@@ -32,13 +40,13 @@ public sealed class CityLifeScript : Component
         Place(CityLifeScene.HouseTemplate, 8, 9);
         Place(CityLifeScene.ShopTemplate, 8, 6);
         Place(CityLifeScene.ShopTemplate, 8, 3);
-        DUNPort? port = Place(CityLifeScene.PortTemplate, 2, 6)?.GetComponent<DUNPort>();
-        DUNUnlockBuilding? pier = Place(CityLifeScene.PierTemplate, 5, 2)?.GetComponent<DUNUnlockBuilding>();
+        Port = Place(CityLifeScene.PortTemplate, 2, 6)?.GetComponent<DUNPort>();
+        Pier = Place(CityLifeScene.PierTemplate, 5, 2)?.GetComponent<DUNUnlockBuilding>();
         StartRoutine(Report());
-        if (pier != null)
-            StartRoutine(Activate(pier));
-        if (port != null)
-            StartRoutine(FirstCatch(port));
+        if (Pier != null)
+            StartRoutine(Activate(Pier));
+        if (Port != null)
+            StartRoutine(FirstCatch(Port));
     }
 
     SceneObject? Place(string template, int u, int v)

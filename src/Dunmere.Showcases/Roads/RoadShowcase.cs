@@ -6,8 +6,9 @@ using VARNEEngine;
 namespace DUN;
 
 /// <summary>
-/// Lays the showcase's ways through the builder's road drags, registers its traffic, sends a plane off
-/// its field and keeps a house preview under the pointer once the pointer moves.
+/// What the road showcase's steps do: lay its ways through the builder's road drags, register its
+/// traffic, send a plane off its field and show a house preview; the preview then follows the pointer
+/// once the pointer moves.
 /// </summary>
 public sealed class RoadShowcase : Component
 {
@@ -18,7 +19,8 @@ public sealed class RoadShowcase : Component
 
     Vector2 _lastPointer = new(float.NaN, float.NaN);
 
-    protected override void OnStarted()
+    /// <summary>Lays the ways, registers the traffic, sends the plane and begins the house preview.</summary>
+    public void LayOut()
     {
         if (builder == null || traffic == null || registry == null)
             return;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Stage;
+using Stage.Testing;
 using VARNE.Storage;
 using VARNEEngine;
 
@@ -11,7 +12,7 @@ namespace DUN;
 /// walkway over the roads, cars, walkers and boats take to their ways, a plane leaves its field, and a
 /// house preview follows the pointer. Its grid keeps its map in the session lifecycle only.
 /// </summary>
-public sealed class RoadShowcaseScene : SceneDefinition
+public sealed class RoadShowcaseScene : TestScene
 {
     public const string SceneName = "RoadShowcase";
     public const int Size = 24;
@@ -36,7 +37,7 @@ public sealed class RoadShowcaseScene : SceneDefinition
         return string.Join("\n", rows);
     }
 
-    protected override void Build(Scene scene)
+    protected override void BuildScene(Scene scene)
     {
         FixtureTemplates.Register();
         RoadTemplates.Register();
@@ -65,5 +66,15 @@ public sealed class RoadShowcaseScene : SceneDefinition
         showcase.registry = island.Registry;
         showcase.camera = island.Camera;
         island.Activate();
+
+        IsometricGrid grid = island.Grid;
+        string? NameAt(int u, int v) => grid[u, v].Tile?.SceneObject.Name;
+        int Vehicles(ROVA.RoadType type) => SceneObject.FindObjectsOfType<ROVA.Vehicle>().Count(v => v.RoadType == type);
+        AddStep("lay the roads, the walkway and the canal, put traffic on them and show a house preview", showcase.LayOut);
+        AddAssert("roads cross the canal on bridges and the walkway on footbridges", () =>
+            NameAt(5, CanalRow) == RoadTemplates.RoadBridge && NameAt(12, CanalRow) == RoadTemplates.WalkwayBridge && NameAt(12, 6) == RoadTemplates.Footbridge);
+        AddUntilStep("cars, walkers and boats take to their ways", () =>
+            Vehicles(ROVA.RoadType.Road) == 11 && Vehicles(ROVA.RoadType.Walkway) == 4 && Vehicles(ROVA.RoadType.Canal) == 3);
+        AddAssert("a house preview is shown", () => island.Builder.IsBuilding);
     }
 }

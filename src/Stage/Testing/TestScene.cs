@@ -5,7 +5,8 @@ namespace Stage.Testing;
 /// <summary>
 /// A scene that checks itself as it runs: it builds its objects, then runs its steps one after another,
 /// each for one frame or more: an action (<see cref="AddStep"/>), an assertion (<see cref="AddAssert"/>),
-/// a wait until something holds (<see cref="AddUntilStep"/>), a wait of frames (<see cref="AddWaitStep"/>),
+/// a wait until something holds (<see cref="AddUntilStep"/>), a wait of frames or seconds
+/// (<see cref="AddWaitStep"/>, <see cref="AddWaitSeconds"/>),
 /// a scripted tap (<see cref="AddTap"/>) and a look at the drawn frame (<see cref="AddCapture"/>). The
 /// same steps run headless under a test and in the window when the scene is opened by name; a step that
 /// fails is logged as an error and stops the rest. <see cref="TestSceneRunner"/> runs them.
@@ -66,6 +67,19 @@ public abstract class TestScene : SceneDefinition
     {
         ArgumentOutOfRangeException.ThrowIfNegative(frames);
         Add(new TestStep(description, frame => frame >= frames ? TestStepState.Passed : TestStepState.Running));
+    }
+
+    /// <summary>Lets <paramref name="seconds"/> of scaled time pass before the next step.</summary>
+    protected void AddWaitSeconds(string description, double seconds)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(seconds);
+        double start = 0;
+        Add(new TestStep(description, frame =>
+        {
+            if (frame == 0)
+                start = Time.ScaledClock;
+            return Time.ScaledClock - start >= seconds ? TestStepState.Passed : TestStepState.Running;
+        }));
     }
 
     /// <summary>

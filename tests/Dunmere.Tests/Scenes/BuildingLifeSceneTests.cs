@@ -2,6 +2,7 @@ using Dunmere.Tests.Core;
 using Dunmere.Tests.Persistence;
 using DUN;
 using Stage;
+using Stage.Testing;
 using VARNE.Storage;
 using VARNEEngine;
 
@@ -38,6 +39,7 @@ public class BuildingLifeSceneTests
             Assert.Equal(DUNEnums.BuildingState.Constructing, longBuild.state);
             Assert.InRange(longBuild.ConstructionTimeLeft, 25, 31);
             Assert.Equal(DUNEnums.BuildingState.Normal, loaded.tiles[new GridIndex(5, 8)].GetComponent<Building>()!.state);
+            Assert.Null(TestSceneRunner.Current!.Failure);
         }
         finally
         {

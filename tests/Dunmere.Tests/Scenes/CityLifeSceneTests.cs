@@ -2,6 +2,7 @@ using Dunmere.Tests.Core;
 using Dunmere.Tests.Persistence;
 using DUN;
 using Stage;
+using Stage.Testing;
 using VARNE.Scheduling;
 using VARNEEngine;
 
@@ -43,6 +44,7 @@ public class CityLifeSceneTests
             Assert.NotNull(port.Vehicle);
             Assert.True(SceneObject.FindObjectOfType<DUNGameState>()!.IsIslandUnlocked(Island.Snow));
             Assert.Equal(1, grid.tiles[new GridIndex(5, 2)].GetComponent<DUNUnlockBuilding>()!.currentLevel);
+            Assert.Null(TestSceneRunner.Current!.Failure);
             Assert.Empty(run.Log.Of(LogType.Error).Concat(run.Log.Of(LogType.Exception)));
         }
         finally

@@ -3,6 +3,7 @@ using Dunmere.Tests.Persistence;
 using DUN;
 using ROVA;
 using Stage;
+using Stage.Testing;
 using VARNEEngine;
 
 namespace Dunmere.Tests.SceneContent;
@@ -61,6 +62,7 @@ public class RoadShowcaseSceneTests
         Assert.Equal(new Color(1f, 1f, 1f, 0.5f), builder.CurrentTile.spriteRenderer!.Color);
 
         run.Step(60);
+        Assert.True(TestSceneRunner.Current is { Finished: true, Failure: null });
         Assert.Equal([], run.Log.Of(LogType.Error).ToArray());
         Assert.Empty(run.Log.Of(LogType.Exception));
     }

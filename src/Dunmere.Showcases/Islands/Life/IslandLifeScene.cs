@@ -27,6 +27,10 @@ public sealed class IslandLifeScene : FixtureIslandScene
     {
     }
 
+    DUNSceneryManager? _scenery;
+    DUNAnimalManager? _animals;
+    DUNVehicleManager? _traffic;
+
     public override string Name => Island.GetSceneName() + LifeSuffix;
 
     protected override IslandOptions Options()
@@ -75,7 +79,10 @@ public sealed class IslandLifeScene : FixtureIslandScene
         island.vehicleManager = traffic;
         trafficObject.SetActive(true);
 
+        _scenery = scenery;
+        _traffic = traffic;
         var animals = new SceneObject("Animals", root.Transform).AddComponent<DUNAnimalManager>();
+        _animals = animals;
         animals.grid = grid;
         animals.expansions = expansions;
         animals.horseTemplates = [Proto(SheepTemplate)];
@@ -100,6 +107,13 @@ public sealed class IslandLifeScene : FixtureIslandScene
         dressing.roadTemplate = Proto(RoadTemplates.Road);
         dressing.walkwayTemplate = Proto(RoadTemplates.Walkway);
         root.AddComponent<BalloonMarkers>();
+    }
+
+    protected override void AddSteps(AssembledIsland island)
+    {
+        AddUntilStep("the unbought blocks get their scenery once", () => _scenery!.InitialSceneryPlaced);
+        AddUntilStep("the herd roams the unbought land", () => _animals!.Animals.Count == 7);
+        AddUntilStep("traffic takes to the ring of roads", () => _traffic!.Registrations.Any(r => r.Instances.Count > 0));
     }
 
     static DUNWeatherManager Weather(SceneObject root, Camera camera)

@@ -47,6 +47,13 @@ public sealed class IslandPlayScene : FixtureIslandScene
         assembled.Root.AddComponent<IslandPlayDressing>().grid = grid;
     }
 
+    protected override void AddSteps(AssembledIsland island)
+    {
+        AddAssert("the sea fills the view round the island", () => SceneObject.Find("Sea")?.Transform.ChildCount > 100);
+        if (_demo)
+            AddUntilStep("the demo's tap makes a building glow", () => SceneObject.FindObjectsOfType<TapFlash>().Sum(f => f.Taps) == 1, 120);
+    }
+
     static void SeaField(Bounds b)
     {
         // The field starts below the island's lower left corner; each column steps down by the slant, so
