@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using DUN;
 using Stage;
 using Stage.Raylib;
@@ -15,12 +14,8 @@ static class Program
         if (GameStartup.PrepareFolders(options.DataDir, options.CloudDir) is { } folderError)
             return BadCommandLine(folderError);
 
-        GameScenes.RegisterAll();
-        string scene = options.Scene ?? GameScenes.FirstScene;
-        if (!Scenes.IsInBuild(scene))
-            RegisterShowcases();
-        if (!Scenes.IsInBuild(scene))
-            return BadCommandLine($"--scene '{scene}' is not a scene of the game");
+        if (DesktopScenes.Choose(options.Scene) is not { } scene)
+            return BadCommandLine($"--scene '{options.Scene}' is not a scene of the game");
 
         GameStartup.Start(options.DataDir, options.CloudDir);
         AppWindow.Title = GameStartup.ApplicationName;
@@ -44,10 +39,6 @@ static class Program
         GameStartup.End();
         return backend.Screenshot is { Saved: false } ? 1 : 0;
     }
-
-    // Kept out of Main so the showcase assembly is loaded only when a scene option names one of its scenes.
-    [MethodImpl(MethodImplOptions.NoInlining)]
-    static void RegisterShowcases() => ShowcaseScenes.RegisterAll();
 
     static int BadCommandLine(string error)
     {
