@@ -22,14 +22,7 @@ public static class FixtureTemplates
     static readonly ArtCache<Sprite> _sprites = new();
 
     /// <summary>Registers the templates with the engine once.</summary>
-    public static void Register()
-    {
-        foreach (string name in Names)
-        {
-            if (!Templates.Exists(name))
-                Templates.Register(name, () => Build(name));
-        }
-    }
+    public static void Register() => Templates.RegisterOnce(Names, Build);
 
     static SceneObject Build(string name)
     {

@@ -20,46 +20,48 @@ public sealed class IslandRig : IDisposable
     readonly StorageFolder _storage = new();
     readonly List<string> _templateNames = [];
 
-    public IslandRig(string table, int sizeU, int sizeV, bool start = true, bool readOnly = false, Action<IsometricGrid>? configure = null)
+    /// <param name="options">Changes to the rig's island options (a rig of the game's island asks for more parts).</param>
+    public IslandRig(string table, int sizeU, int sizeV, bool start = true, bool readOnly = false, Action<IsometricGrid>? configure = null,
+        Func<IslandOptions, IslandOptions>? options = null)
     {
         Run = new HeadlessRun();
-        AssembledIsland island = IslandFactory.Build(IslandOptions.ForTable("TestIsland", table, sizeU, sizeV, GridKey) with
+        IslandOptions plain = IslandOptions.ForTable("TestIsland", table, sizeU, sizeV, GridKey) with
         {
             ReadOnlyGrid = readOnly,
             CameraPosition = Vector3.Zero,
             Overlay = false,
             Ground = false,
             Input = false,
-        });
-        IslandObject = island.Root;
-        Holder = island.Holder.SceneObject;
-        Manager = island.Registry;
-        Island = island.Island;
-        Builder = island.Builder;
-        Grid = island.Grid;
-        GridSerializing = island.GridSerializing;
+        };
+        Parts = IslandFactory.Build(options?.Invoke(plain) ?? plain);
         configure?.Invoke(Grid);
         if (start)
             Start();
     }
 
+    /// <summary>Every part of the island as the factory made it.</summary>
+    public AssembledIsland Parts { get; }
+
     public HeadlessRun Run { get; }
 
     public LogCapture Log => Run.Log;
 
-    public SceneObject Holder { get; }
+    public SceneObject Holder => Parts.Holder.SceneObject;
 
-    public SceneObjectManager Manager { get; }
+    public SceneObjectManager Manager => Parts.Registry;
 
-    public SceneObject IslandObject { get; }
+    public SceneObject IslandObject => Parts.Root;
 
-    public IsometricIsland Island { get; }
+    public IsometricIsland Island => Parts.Island;
 
-    public Builder Builder { get; }
+    public Builder Builder => Parts.Builder;
 
-    public IsometricGrid Grid { get; }
+    public IsometricGrid Grid => Parts.Grid;
 
-    public Serializing GridSerializing { get; }
+    public Serializing GridSerializing => Parts.GridSerializing;
+
+    /// <summary>The wall clock the rig's storage runs on.</summary>
+    public StorageFolder.MovableClock Clock => _storage.Clock;
 
     public static Dictionary<string, object?> Root => Storage.Get(StorageLifecycle.Game)!.Root;
 

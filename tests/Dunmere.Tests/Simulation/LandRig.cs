@@ -18,61 +18,49 @@ public sealed class LandRig : IDisposable
     public const string GridKey = "LandGrid";
     public const string SignTemplate = "TestBuySign";
 
-    readonly StorageFolder _storage = new();
     readonly List<string> _templateNames = [];
+    readonly Isometric.IslandRig _rig;
 
     public LandRig(string table, int sizeU = 88, int sizeV = 88, int[]? initialUnlocks = null, bool withSign = true)
     {
-        Run = new HeadlessRun();
         if (withSign)
             RegisterTemplate(SignTemplate, 1, 1, serializing: false, extra: o => o.AddComponent<DUNBuySign>());
-        AssembledIsland island = IslandFactory.Build(IslandOptions.ForTable("LandIsland", table, sizeU, sizeV, GridKey) with
+        _rig = new Isometric.IslandRig(table, sizeU, sizeV, start: false, options: plain => plain with
         {
-            CameraPosition = Vector3.Zero,
+            Name = "LandIsland",
+            GridKey = GridKey,
             Builder = IslandOptions.Add<DUNBuilder>,
-            Overlay = false,
-            Ground = false,
-            Input = false,
             Templates = withSign ? [SignTemplate] : [],
             InitialBlocks = initialUnlocks ?? [],
             BuySignTemplate = withSign ? SignTemplate : null,
             BlocksRandom = new RandomSource(3),
             CraneStorageKey = "BuilderManager",
         });
-        IslandObject = island.Root;
-        Holder = island.Holder.SceneObject;
-        Manager = island.Registry;
-        Island = island.Island;
-        Builder = (DUNBuilder)island.Builder;
-        Grid = island.Grid;
-        Expansions = island.Expansions!;
-        Cranes = island.Cranes!;
-        island.Activate();
-        Run.Step();
+        _rig.Start();
     }
 
-    public HeadlessRun Run { get; }
+    public HeadlessRun Run => _rig.Run;
 
     public LogCapture Log => Run.Log;
 
-    public SceneObject Holder { get; }
+    public SceneObject Holder => _rig.Holder;
 
-    public SceneObjectManager Manager { get; }
+    public SceneObjectManager Manager => _rig.Manager;
 
-    public SceneObject IslandObject { get; }
+    public SceneObject IslandObject => _rig.IslandObject;
 
-    public IsometricIsland Island { get; }
+    public IsometricIsland Island => _rig.Island;
 
-    public DUNBuilderManager Cranes { get; }
+    public DUNBuilderManager Cranes => _rig.Parts.Cranes!;
 
-    public DUNBuilder Builder { get; }
+    public DUNBuilder Builder => (DUNBuilder)_rig.Builder;
 
-    public IsometricGrid Grid { get; }
+    public IsometricGrid Grid => _rig.Grid;
 
-    public DUNExpansions Expansions { get; }
+    public DUNExpansions Expansions => _rig.Parts.Expansions!;
 
     /// <summary>The wall clock the rig's storage runs on.</summary>
-    public StorageFolder.MovableClock Clock => _storage.Clock;
+    public StorageFolder.MovableClock Clock => _rig.Clock;
 
     /// <summary>The game state with its statistics, the timers and the plings, as the game scene has them.</summary>
     public DUNGameState AddGameState()
@@ -143,13 +131,12 @@ public sealed class LandRig : IDisposable
     {
         try
         {
-            Run.Dispose();
+            _rig.Dispose();
         }
         finally
         {
             foreach (string name in _templateNames)
                 Templates.Unregister(name);
-            _storage.Dispose();
         }
     }
 }

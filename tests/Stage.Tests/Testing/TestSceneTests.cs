@@ -6,8 +6,15 @@ namespace Stage.Tests.SceneTesting;
 public class TestSceneTests : IDisposable
 {
     readonly TestHost _stage = new();
+    readonly List<string> _scenes = [];
 
-    public void Dispose() => _stage.Dispose();
+    public void Dispose()
+    {
+        _stage.Dispose();
+        // Other tests count the build list's places.
+        foreach (string name in _scenes)
+            Scenes.RemoveFromBuild(name);
+    }
 
     /// <summary>A scene of a camera over a red square, whose steps the test gives.</summary>
     sealed class Square(string name, Action<Square> steps) : TestScene
@@ -62,6 +69,7 @@ public class TestSceneTests : IDisposable
     TestSceneRunner Run(Square scene, int frames = 60)
     {
         Scenes.AddToBuild(scene);
+        _scenes.Add(scene.Name);
         Scenes.Load(scene.Name);
         _stage.Backend.StepUntil(() => TestSceneRunner.Current is { Finished: true }, frames);
         return TestSceneRunner.Current!;

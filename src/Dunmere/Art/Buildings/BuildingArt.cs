@@ -52,17 +52,7 @@ public static class BuildingArt
     }
 
     /// <summary>Registers the templates with the engine once.</summary>
-    public static void Register()
-    {
-        foreach (string name in Names)
-        {
-            if (!Templates.Exists(name))
-            {
-                string n = name;
-                Templates.Register(n, () => Build(n));
-            }
-        }
-    }
+    public static void Register() => Templates.RegisterOnce(Names, Build);
 
     /// <summary>
     /// Gives the building its site and signs from prototypes made under <paramref name="holder"/> (an
@@ -110,11 +100,7 @@ public static class BuildingArt
 
     static SceneObject Build(string name)
     {
-        var o = new SceneObject(name);
-        o.SetActive(false);
-        var renderer = o.AddComponent<SpriteRenderer>();
-        renderer.Sprite = SpriteOf(name);
-        renderer.SortingLayerName = SortingLayers.World;
+        SceneObject o = ArtObjects.Sprite(name, SpriteOf(name), out SpriteRenderer renderer);
         if (name.StartsWith("ConstructionSite", StringComparison.Ordinal))
         {
             // The site lies on the building's own footprint; its tile gives it the building's sorting order.

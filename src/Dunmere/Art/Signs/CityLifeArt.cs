@@ -13,25 +13,11 @@ public static class CityLifeArt
 
     static readonly ArtCache<Sprite> _sprites = new();
 
-    public static void Register()
-    {
-        foreach (string name in new[] { ProfitIcon, NoEmployeesIcon, Boat })
-        {
-            if (!Templates.Exists(name))
-            {
-                string n = name;
-                Templates.Register(n, () => Build(n));
-            }
-        }
-    }
+    public static void Register() => Templates.RegisterOnce([ProfitIcon, NoEmployeesIcon, Boat], Build);
 
     static SceneObject Build(string name)
     {
-        var o = new SceneObject(name);
-        o.SetActive(false);
-        var renderer = o.AddComponent<SpriteRenderer>();
-        renderer.Sprite = SpriteOf(name);
-        renderer.SortingLayerName = SortingLayers.World;
+        SceneObject o = ArtObjects.Sprite(name, SpriteOf(name), out SpriteRenderer renderer);
         if (name == Boat)
         {
             var boat = o.AddComponent<VARNEEngine.ScriptedVehicle>();

@@ -39,14 +39,7 @@ public static class VehicleTemplates
     // Island units from the drawn middle to the bow for each heading.
     static readonly Vector2[] Bow = [new(19.7f, 9.8f), new(19.7f, -9.8f), new(-19.7f, -9.8f), new(-19.7f, 9.8f)];
 
-    public static void Register()
-    {
-        foreach (string name in Names)
-        {
-            if (!Templates.Exists(name))
-                Templates.Register(name, () => Build(name));
-        }
-    }
+    public static void Register() => Templates.RegisterOnce(Names, Build);
 
     static SceneObject Build(string name)
     {
