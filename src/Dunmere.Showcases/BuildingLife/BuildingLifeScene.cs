@@ -1,8 +1,6 @@
 using System.Numerics;
 using Stage;
 using Stage.Testing;
-using VARNE.Scheduling;
-using VARNE.Storage;
 using VARNEEngine;
 
 namespace DUN;

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Stage;
 using Stage.Testing;
-using VARNE.Scheduling;
 using VARNEEngine;
 
 namespace DUN;

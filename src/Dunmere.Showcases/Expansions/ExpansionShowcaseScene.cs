@@ -2,7 +2,6 @@ using System.Numerics;
 using Stage;
 using Stage.Testing;
 using VARNE.Storage;
-using VARNEEngine;
 
 namespace DUN;
 

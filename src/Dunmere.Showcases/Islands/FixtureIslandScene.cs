@@ -1,7 +1,6 @@
 using Stage;
 using Stage.Testing;
 using VARNE.Storage;
-using VARNEEngine;
 
 namespace DUN;
 

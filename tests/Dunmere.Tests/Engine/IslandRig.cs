@@ -1,7 +1,7 @@
 using System.Numerics;
+using DUN;
 using Dunmere.Tests.Core;
 using Dunmere.Tests.Persistence;
-using DUN;
 using Stage;
 using VARNE.Storage;
 using VARNEEngine;

@@ -1,6 +1,6 @@
+using DUN;
 using Dunmere.Tests.Core;
 using Dunmere.Tests.Persistence;
-using DUN;
 using Stage;
 using Stage.Testing;
 using VARNE.Scheduling;

@@ -1,8 +1,7 @@
+using DUN;
 using Dunmere.Tests.Core;
 using Dunmere.Tests.Persistence;
-using DUN;
 using Stage;
-using VARNEEngine;
 
 namespace Dunmere.Tests.SceneContent;
 

@@ -1,8 +1,8 @@
 using System.Reflection;
 using System.Runtime.Loader;
-using Dunmere.Tests.Core;
 using Device.SavedGames;
 using DUN;
+using Dunmere.Tests.Core;
 using Stage;
 
 namespace Dunmere.Tests.Shell;

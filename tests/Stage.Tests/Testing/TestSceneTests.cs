@@ -1,7 +1,7 @@
 using System.Numerics;
 using Stage.Testing;
 
-namespace Stage.Tests.SceneTesting;
+namespace Stage.Tests.Testing;
 
 public class TestSceneTests : IDisposable
 {

@@ -1,7 +1,7 @@
 using System.Numerics;
+using DUN;
 using Stage;
 using Stage.Drawing;
-using DUN;
 
 /// <summary>
 /// The art of every catalogue template, drawn from its line: the footprint, the colour, the shape and
