@@ -7,28 +7,45 @@ using Stage.Drawing;
 /// </summary>
 static class ContactSheet
 {
-    const int Cell = 150, LabelHeight = 18, Columns = 10;
+    const int LabelHeight = 18;
 
-    public static Canvas Draw(SpriteAtlas atlas, Font? font, Palette palette)
+    /// <summary>The sheet; a zoom above 1 enlarges every picture by whole pixels for a close look, a filter (comma-separated) keeps names containing any part.</summary>
+    public static Canvas Draw(SpriteAtlas atlas, Font? font, Palette palette, int zoom = 1, string? filter = null)
     {
-        int rows = (atlas.Sprites.Count + Columns - 1) / Columns;
+        string[] parts = filter?.Split(',', StringSplitOptions.RemoveEmptyEntries) ?? [];
+        List<Sprite> sprites = atlas.Sprites.Where(s => parts.Length == 0 || parts.Any(f => s.Name.Contains(f, StringComparison.Ordinal))).ToList();
+        int Cell = 150 * zoom, Columns = zoom > 1 ? Math.Max(3, 12 / zoom) : 10;
+        int rows = Math.Max(1, (sprites.Count + Columns - 1) / Columns);
         var sheet = new Canvas(Columns * Cell, rows * (Cell + LabelHeight));
         sheet.Clear(new Color32(250, 246, 238, 255));
         Color32 dark = palette["water"], text = palette["ui_text"];
-        for (int i = 0; i < atlas.Sprites.Count; i++)
+        for (int i = 0; i < sprites.Count; i++)
         {
-            Sprite s = atlas.Sprites[i];
+            Sprite s = sprites[i];
             int cx = i % Columns * Cell, cy = i / Columns * (Cell + LabelHeight);
             sheet.FillRect(cx + (Cell / 2), cy, Cell / 2, Cell, dark);
             Canvas picture = Cut(atlas.Texture, s);
             if (!s.Border.IsEmpty)
-                picture = Sliced(picture, s.Border, Math.Min(Cell - 8, picture.Width * 2), Math.Min(Cell - 8, (int)(picture.Height * 1.4f)));
+                picture = Sliced(picture, s.Border, Math.Min(150 - 8, picture.Width * 2), Math.Min(150 - 8, (int)(picture.Height * 1.4f)));
+            if (zoom > 1)
+                picture = Zoomed(picture, zoom);
             int px = cx + ((Cell - picture.Width) / 2), py = cy + ((Cell - picture.Height) / 2);
             sheet.DrawCanvas(picture, px, py);
             if (font is not null)
                 Label(sheet, font, s.Name, cx + 4, cy + Cell + 13, text, Cell - 8);
         }
         return sheet;
+    }
+
+    static Canvas Zoomed(Canvas src, int k)
+    {
+        var c = new Canvas(src.Width * k, src.Height * k);
+        for (int y = 0; y < c.Height; y++)
+        {
+            for (int x = 0; x < c.Width; x++)
+                c.SetPixel(x, y, src.GetPixel(x / k, y / k));
+        }
+        return c;
     }
 
     static Canvas Cut(Texture2D t, Sprite s)

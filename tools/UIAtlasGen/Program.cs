@@ -4,6 +4,7 @@
 //
 //   dotnet run --project tools/UIAtlasGen                         writes src/Dunmere/assets/art/ui.*
 //   dotnet run --project tools/UIAtlasGen -- --out DIR --sheet FILE.png   elsewhere, plus a named contact sheet
+//        [--zoom 3 --only lang_]                                   the sheet enlarged, only names containing the text
 
 using DUN.Art.UI;
 using Stage;
@@ -12,7 +13,8 @@ using Stage.Drawing;
 string root = FindRepository(Directory.GetCurrentDirectory()) ?? Directory.GetCurrentDirectory();
 string art = Path.Combine(root, "src", "Dunmere", "assets", "art");
 string output = art, palettePath = Path.Combine(art, "palette.json");
-string? sheet = null;
+string? sheet = null, filter = null;
+int zoom = 1;
 for (int i = 0; i < args.Length; i++)
 {
     string? next = i + 1 < args.Length ? args[i + 1] : null;
@@ -26,12 +28,20 @@ for (int i = 0; i < args.Length; i++)
             sheet = next;
             i++;
             break;
+        case "--zoom" when next is not null && int.TryParse(next, out int z) && z is >= 1 and <= 8:
+            zoom = z;
+            i++;
+            break;
+        case "--only" when next is not null:
+            filter = next;
+            i++;
+            break;
         case "--palette" when next is not null:
             palettePath = next;
             i++;
             break;
         default:
-            Console.Error.WriteLine($"Unknown argument '{args[i]}'. Use --out DIR, --sheet FILE.png, --palette FILE.json.");
+            Console.Error.WriteLine($"Unknown argument '{args[i]}'. Use --out DIR, --sheet FILE.png, --zoom N, --only TEXT, --palette FILE.json.");
             return 2;
     }
 }
@@ -49,7 +59,7 @@ Console.WriteLine($"{atlas.Sprites.Count} sprites, {atlas.Texture.Width} x {atla
 if (sheet is not null)
 {
     Font? font = Font.Load(Path.Combine(root, "src", "Dunmere", "assets", "fonts", "Nunito-Regular.ttf"));
-    ContactSheet.Draw(atlas, font, palette).SavePng(sheet);
+    ContactSheet.Draw(atlas, font, palette, zoom, filter).SavePng(sheet);
     Console.WriteLine($"Contact sheet written to {sheet}");
 }
 return 0;

@@ -46,9 +46,10 @@ public static partial class UIAtlasArt
             p.Fill(p.Circle(30, 30, 9), p[UITheme.BlueColor]);
             p.Shine(m, 22, 20, 12, 8);
         }));
-        list.Add(Sliced("scrollbar_track", 16, 48, new SpriteBorder(8, 8, 8, 8), p =>
+        // Scroll bars stretch along their length only: one middle column.
+        list.Add(Sliced("scrollbar_track", 16, 48, new SpriteBorder(7, 8, 8, 8), p =>
             p.Fill(p.RoundRect(3, 2, 10, 44, 5), p[UITheme.ShadowColor].WithAlpha(70))));
-        list.Add(Sliced("scrollbar_thumb", 16, 48, new SpriteBorder(8, 8, 8, 8), p =>
+        list.Add(Sliced("scrollbar_thumb", 16, 48, new SpriteBorder(7, 8, 8, 8), p =>
         {
             Mask m = p.RoundRect(3, 2, 10, 44, 5);
             p.Vertical(m, Palette.Lighten(p[UITheme.BlueColor], 0.2f), p[UITheme.BlueDarkColor]);
@@ -96,10 +97,11 @@ public static partial class UIAtlasArt
 
     static void AddBadges(List<Entry> list)
     {
-        // The count badge is sliced across so "7" and "99+" both fit.
-        list.Add(Sliced("badge_red", 40, 40, new SpriteBorder(18, 18, 20, 16), p => Badge(p, p[UITheme.RedColor])));
-        list.Add(Sliced("badge_green", 40, 40, new SpriteBorder(18, 18, 20, 16), p => Badge(p, p[UITheme.GreenColor])));
-        list.Add(Sliced("badge_blue", 40, 40, new SpriteBorder(18, 18, 20, 16), p => Badge(p, p[UITheme.BlueColor])));
+        // The count badge is a pill sliced across so "7" and "99+" both fit; it keeps its height.
+        var badge = new SpriteBorder(20, 23, 22, 16);
+        list.Add(Sliced("badge_red", 48, 40, badge, p => Badge(p, p[UITheme.RedColor])));
+        list.Add(Sliced("badge_green", 48, 40, badge, p => Badge(p, p[UITheme.GreenColor])));
+        list.Add(Sliced("badge_blue", 48, 40, badge, p => Badge(p, p[UITheme.BlueColor])));
         list.Add(Icon("badge_new", 64, p =>
         {
             Mask burst = p.Star(32, 32, 28, 22, 12);
@@ -135,10 +137,12 @@ public static partial class UIAtlasArt
 
     static void Badge(UIPainter p, Color32 c)
     {
-        Mask m = p.RoundRect(4, 4, 30, 30, 15);
+        Mask m = p.RoundRect(4, 4, 38, 30, 15);
         p.Ground(m, 2.5f);
-        p.Part(m, c, 1.5f);
-        p.Shine(m, 14, 12, 9, 5, 0.5f);
+        // Lit from above rather than across, so the stretched middle stays the same colour.
+        p.Vertical(m, Palette.Lighten(c, 0.25f), Palette.Darken(c, 0.1f));
+        p.Bevel(m, 1.5f);
+        p.Fill(m.Intersect(p.RoundRect(9, 7, 28, 9, 4.5f)), White.WithAlpha(110));
     }
 
     static void Tick(UIPainter p, float width = 9f)

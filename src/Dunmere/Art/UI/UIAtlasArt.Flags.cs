@@ -8,7 +8,10 @@ namespace DUN.Art.UI;
 // shadow and a soft shine, all 3:2 so a list of languages lines up.
 public static partial class UIAtlasArt
 {
-    const int FlagWidth = 60, FlagHeight = 44;
+    const int FlagWidth = 90, FlagHeight = 66;
+
+    // Flags are designed on a 60 x 44 card and drawn half as large again, big enough for the language list.
+    const float FlagScale = 1.5f;
     const float FX = 3, FY = 3, FW = 50, FH = 34;
 
     static readonly Color32 FlagRed = new(222, 41, 48, 255), FlagBlue = new(0, 57, 150, 255), FlagWhite = new(255, 255, 255, 255);
@@ -66,16 +69,16 @@ public static partial class UIAtlasArt
     static void AddFlags(List<Entry> list)
     {
         foreach (var (name, draw) in Flags)
-            list.Add(new Entry(name, FlagWidth, FlagHeight, 1f, default, p => Flag(p, draw)));
+            list.Add(new Entry(name, FlagWidth, FlagHeight, FlagScale, default, p => Flag(p, draw)));
     }
 
     static void Flag(UIPainter p, Action<FlagPainter> draw)
     {
         Mask card = p.RoundRect(FX, FY, FW, FH, 5);
-        p.Ground(card, 2.5f);
+        p.Ground(card, 2f);
         draw(new FlagPainter(p, card));
         // A faint cloth shine from the upper left and a shade at the lower right keep the light of the art.
-        p.Fill(card.Intersect(p.Ellipse(FX + (FW * 0.25f), FY, FW * 0.45f, FH * 0.45f)).Blurred(3), White.WithAlpha(70));
+        p.Fill(card.Intersect(p.Ellipse(FX + (FW * 0.25f), FY, FW * 0.45f, FH * 0.45f)).Blurred(4), White.WithAlpha(45));
         p.Fill(card.Minus(card.Shifted(-2, -2)), p[UITheme.ShadowColor].WithAlpha(50));
     }
 

@@ -83,8 +83,8 @@ public static partial class UIAtlasArt
         }));
         list.Add(Icon("button_timewarp", 64, p =>
         {
-            Mask around = p.Arc(30, 32, 25, 200, 470, 6);
-            Mask head = p.Poly(3, 26, 17, 26, 8, 40);
+            Mask around = p.Arc(30, 32, 25, 250, 515, 6);
+            Mask head = p.Poly(-1, 34, 15, 34, 7, 22);
             p.Ground(p.Circle(30, 32, 20).Union(around).Union(head));
             p.Fill(around.Union(head), p[UITheme.GreenColor]);
             p.Ink(p.Circle(30, 32, 19), 1.5f);

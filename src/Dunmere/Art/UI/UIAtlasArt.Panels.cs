@@ -47,9 +47,10 @@ public static partial class UIAtlasArt
             p.Fill(m, White);
             p.Fill(p.Poly(14, 0, 50, 0, 24, 48).Intersect(p.Rect(0, 40, 64, 24)), p[UITheme.PanelEdgeColor]);
         }));
-        list.Add(Sliced("tooltip", 48, 48, SpriteBorder.All(16), p =>
+        // The shadow's blur reaches a few pixels past the rounded corners, so the fixed edges take it in.
+        list.Add(Sliced("tooltip", 64, 64, new SpriteBorder(22, 22, 22, 23), p =>
         {
-            Mask m = p.RoundRect(Margin, Margin, 48 - Margin - ShadowMargin, 48 - Margin - ShadowMargin, 10);
+            Mask m = p.RoundRect(Margin, Margin, 64 - Margin - ShadowMargin, 64 - Margin - ShadowMargin, 10);
             p.Ground(m, 2f);
             p.Vertical(m, p[UITheme.TextColor], Palette.Darken(p[UITheme.TextColor], 0.2f));
         }));
@@ -59,7 +60,8 @@ public static partial class UIAtlasArt
     static void AddDailyBonusFrames(List<Entry> list)
     {
         // A streak's days stand in a row of tall cards; the first and the last are told apart.
-        var border = new SpriteBorder(22, 28, 24, 22);
+        // The fixed edges hold the outer card's corners and the well's, with the well's inner shadow.
+        var border = new SpriteBorder(28, 38, 30, 28);
         list.Add(Sliced("dailybonus_frame1_slicedV", 80, 112, border, p =>
         {
             Panel(p, 80, 112, UITheme.SmallCornerRadius, p[UITheme.YellowColor], p[UITheme.YellowDarkColor], gloss: true);
