@@ -125,10 +125,10 @@ public static partial class UIAtlasArt
         }));
         list.Add(Icon("icon_heart", 64, p =>
         {
-            Mask heart = Heart(p, 31, 33, 26);
+            Mask heart = Heart(p, 31, 31, 34);
             p.Ground(heart);
             p.Part(heart, p[UITheme.RedColor]);
-            p.Shine(heart, 19, 20, 8, 6, 0.55f);
+            p.Shine(heart, 17, 17, 9, 7, 0.55f);
         }));
         list.Add(Icon("icon_home", 64, p => House(p, p["wall_cream"], p["roof_terracotta"])));
         list.Add(Icon("icon_worldmap", 64, Globe));
@@ -291,11 +291,15 @@ public static partial class UIAtlasArt
         var pts = new System.Numerics.Vector2[5];
         for (int i = 0; i < 5; i++)
             pts[i] = new(tagShape[2 * i], tagShape[(2 * i) + 1]);
-        Mask tag = p.Points(Shapes.Turned(pts, 32, 24, -25)).Grown(p.Scale * 2f).Minus(p.Circle(20, 30, 3.5f));
-        p.Ground(tag);
-        p.Part(tag, p[UITheme.RedColor]);
-        Mask percent = p.Line(4, 28, 34, 42, 14).Union(p.Ring(29, 18, 3.5f, 3)).Union(p.Ring(42, 30, 3.5f, 3));
-        p.Fill(percent, White);
+        // Turned, the tag's corner would rise past the top edge; it is drawn a little lower and smaller.
+        using (p.Place(4, 7, 0.88f))
+        {
+            Mask tag = p.Points(Shapes.Turned(pts, 32, 24, -25)).Grown(p.Scale * 2f).Minus(p.Circle(20, 30, 3.5f));
+            p.Ground(tag);
+            p.Part(tag, p[UITheme.RedColor]);
+            Mask percent = p.Line(4, 28, 34, 42, 14).Union(p.Ring(29, 18, 3.5f, 3)).Union(p.Ring(42, 30, 3.5f, 3));
+            p.Fill(percent, White);
+        }
         if (cash)
         {
             using (p.Place(gold ? 4 : 16, 30, 0.55f))

@@ -40,12 +40,16 @@ public static partial class UIAtlasArt
         }));
         list.Add(Sliced("bubble", 64, 64, new SpriteBorder(20, 24, 24, 20), p =>
             Panel(p, 64, 64, sr, White, p[UITheme.PanelEdgeColor], lip: 3)));
-        list.Add(Icon("bubble_tail", 32, p =>
+        // The bubble's pointer: its open top is laid over the bubble's lower edge, so only the two
+        // slanted sides carry the outline.
+        list.Add(new Entry("bubble_tail", 40, 32, 1f, default, p =>
         {
-            Mask m = p.Poly(14, 0, 50, 0, 24, 48);
-            p.Ground(m);
-            p.Fill(m, White);
-            p.Fill(p.Poly(14, 0, 50, 0, 24, 48).Intersect(p.Rect(0, 40, 64, 24)), p[UITheme.PanelEdgeColor]);
+            Mask tail = p.Poly(6, -2, 32, -2, 12, 27);
+            Mask sides = p.Line(UITheme.OutlineWidth, 6, -2, 12, 27, 32, -2);
+            p.Shadow(tail.Union(sides));
+            p.Fill(sides, p.Outline);
+            p.Fill(tail, White);
+            p.Fill(tail.Intersect(p.Rect(0, 0, 40, 3)), p[UITheme.PanelEdgeColor]);
         }));
         // The shadow's blur reaches a few pixels past the rounded corners, so the fixed edges take it in.
         list.Add(Sliced("tooltip", 64, 64, new SpriteBorder(22, 22, 22, 23), p =>

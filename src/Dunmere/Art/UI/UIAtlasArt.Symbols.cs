@@ -151,34 +151,37 @@ public static partial class UIAtlasArt
     static void Crane(UIPainter p)
     {
         Color32 yellow = p[UITheme.YellowColor];
-        Mask mast = p.Rect(18, 12, 10, 44);
-        Mask jib = p.Rect(6, 10, 52, 7);
-        Mask top = p.Poly(18, 10, 28, 10, 23, 2);
-        Mask block = p.Rect(6, 16, 9, 8);
-        Mask cable = p.Line(1.8f, 48, 17, 48, 34);
-        Mask hook = p.Arc(48, 38, 4, 300, 180, 2.4f);
-        Mask foot = p.Rect(10, 54, 26, 5);
+        Mask mast = p.Rect(15, 12, 11, 44);
+        Mask jib = p.Rect(4, 9, 56, 7);
+        Mask top = p.Poly(15, 10, 26, 10, 20.5f, 1);
+        Mask block = p.Rect(4, 15, 10, 9);
+        Mask foot = p.RoundRect(7, 54, 28, 6, 2);
         Mask all = mast.Union(jib).Union(top).Union(block).Union(foot);
-        p.Ground(all.Union(cable).Union(hook));
-        p.Part(all.Minus(block).Minus(foot), yellow, 1.5f);
+        p.Ground(all);
+        p.Part(mast.Union(jib).Union(top), yellow, 1.5f);
         p.Fill(block, p["road_dark"]);
-        p.Fill(foot, p["road"]);
-        Color32 lattice = Palette.Darken(yellow, 0.45f);
+        p.Fill(block.Minus(block.Shifted(1, 1)), White.WithAlpha(90));
+        p.Part(foot, p["road"], 1f);
+        Color32 lattice = Palette.Darken(yellow, 0.4f);
         for (int i = 0; i < 4; i++)
         {
-            float y = 17 + (i * 9.5f);
-            p.Fill(p.Line(1.6f, 19.5f, y, 26.5f, y + 9).Union(p.Line(1.6f, 26.5f, y, 19.5f, y + 9)).Intersect(mast), lattice);
+            float y = 16 + (i * 9.5f);
+            p.Fill(p.Line(1.6f, 16.5f, y, 24.5f, y + 9).Union(p.Line(1.6f, 24.5f, y, 16.5f, y + 9)).Intersect(mast), lattice);
         }
-        for (int i = 0; i < 5; i++)
+        for (int i = 0; i < 6; i++)
         {
-            float x = 30 + (i * 5.5f);
-            p.Fill(p.Line(1.4f, x, 11, x + 5.5f, 16), lattice);
+            float x = 27 + (i * 5.5f);
+            p.Fill(p.Line(1.4f, x, 10, x + 5.5f, 15).Intersect(jib), lattice);
         }
-        Mask cab = p.RoundRect(26, 17, 9, 8, 2);
-        p.Ink(cab, 1.2f);
+        Mask cab = p.RoundRect(26, 16, 10, 9, 2);
+        p.Ink(cab, 1.5f);
         p.Fill(cab, p["window"]);
-        p.Fill(cable, p.Outline);
-        p.Fill(hook, p.Outline);
+        // The cable and the hook are thin lines of their own, outlined lightly so they stay fine.
+        Mask rope = p.Line(2, 50, 16, 50, 36).Union(p.Rect(46, 16, 8, 3));
+        Mask hook = p.Arc(49, 41, 4.5f, 300, 540, 3);
+        p.Ink(rope.Union(hook), 1f);
+        p.Fill(rope, p["road_dark"]);
+        p.Fill(hook, p["metal"]);
     }
 
     static void House(UIPainter p, Color32 wall, Color32 roof)

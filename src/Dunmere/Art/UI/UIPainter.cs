@@ -116,7 +116,8 @@ internal sealed class UIPainter
     /// <summary>The soft drop shadow and the dark outline of a whole silhouette; draw before its parts.</summary>
     public void Ground(Mask silhouette, float outlineUnits = UITheme.OutlineUnits)
     {
-        Mask inked = silhouette.Grown(L(outlineUnits));
+        // Small icons keep an outline of two pixels at least, or they lose their edge against the island.
+        Mask inked = silhouette.Grown(Math.Max(L(outlineUnits), 2f));
         Shadow(inked);
         inked.Paint(Canvas, Outline);
     }
@@ -130,7 +131,7 @@ internal sealed class UIPainter
     }
 
     /// <summary>An outline around a part that sits on other parts (thinner than the silhouette's).</summary>
-    public void Ink(Mask m, float outlineUnits = UITheme.OutlineUnits * 0.7f) => m.Grown(L(outlineUnits)).Paint(Canvas, Outline);
+    public void Ink(Mask m, float outlineUnits = UITheme.OutlineUnits * 0.7f) => m.Grown(Math.Max(L(outlineUnits), 1.2f)).Paint(Canvas, Outline);
 
     /// <summary>A colour lit from the upper left across the part: lighter there, a little darker at the lower right.</summary>
     public void Shade(Mask m, Color32 c, float light = 0.28f, float dark = 0.16f)
