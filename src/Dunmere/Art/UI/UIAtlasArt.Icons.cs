@@ -153,6 +153,7 @@ public static partial class UIAtlasArt
                 Arrow(p, p[UITheme.GreenColor], 0, ground: true);
         }));
         list.Add(Icon("icon_bulldozer", 64, Bulldozer));
+        AddPlings(list);
         list.Add(Icon("shop_gold", 64, p =>
         {
             Mask all = p.Circle(18, 40, 15).Union(p.Circle(44, 40, 15)).Union(p.Circle(31, 24, 17));
@@ -179,6 +180,23 @@ public static partial class UIAtlasArt
             Flower(p, 46, 48, 10, p["flower_purple"]);
             Flower(p, 12, 52, 8, p["flower_red"]);
         }));
+    }
+
+    // The plings that rise from a building when it pays out, one per kind; small, to sit beside the amount.
+    static void AddPlings(List<Entry> list)
+    {
+        list.Add(Icon("pling_cash_green", 40, Cash));
+        list.Add(Icon("pling_cash_red", 40, p =>
+        {
+            Cash(p);
+            Mask minus = p.Line(9, 38, 46, 56, 46);
+            p.Ink(minus, 2.5f);
+            p.Fill(minus, p[UITheme.RedColor]);
+        }));
+        list.Add(Icon("pling_xp", 40, p => XPStar(p, p[UITheme.XPColor])));
+        list.Add(Icon("pling_smiley", 40, p => Smiley(p, p[UITheme.YellowColor], 1)));
+        list.Add(Icon("pling_gift", 40, Gift));
+        list.Add(Icon("pling_gold", 40, p => Coin(p, 30, 30, 25, p[UITheme.GoldColor])));
     }
 
     static void Level(UIPainter p)
