@@ -10,17 +10,45 @@ namespace Stage;
 public sealed class Font
 {
     readonly Dictionary<int, FontAtlas> _atlases = new();
+    readonly byte[] _data;
+    HarfBuzzSharp.Font? _shaper;
+    FontSet? _asSet;
 
-    Font(string name, TrueTypeFont ttf)
+    Font(string name, TrueTypeFont ttf, byte[] data)
     {
         Name = name;
         Ttf = ttf;
+        _data = data;
     }
 
     /// <summary>The font's name (its file name without extension).</summary>
     public string Name { get; }
 
     internal TrueTypeFont Ttf { get; }
+
+    /// <summary>Font units per em.</summary>
+    public int UnitsPerEm => Ttf.UnitsPerEm;
+
+    /// <summary>This font as a set of its own, so a lone font can be passed where a set is asked for.</summary>
+    public FontSet AsSet => _asSet ??= new FontSet(this);
+
+    /// <summary>Whether the font has a glyph for a character.</summary>
+    public bool HasGlyph(int codepoint) => Ttf.GlyphIndex(codepoint) != 0;
+
+    /// <summary>The shaper's view of the font, made on first use; its scale is the font's units per em.</summary>
+    internal HarfBuzzSharp.Font Shaper => _shaper ??= MakeShaper();
+
+    HarfBuzzSharp.Font MakeShaper()
+    {
+        // The shaper reads the file in place for as long as the font lives, so it gets its own unmanaged copy.
+        IntPtr copy = System.Runtime.InteropServices.Marshal.AllocHGlobal(_data.Length);
+        System.Runtime.InteropServices.Marshal.Copy(_data, 0, copy, _data.Length);
+        var blob = new HarfBuzzSharp.Blob(copy, _data.Length, HarfBuzzSharp.MemoryMode.ReadOnly, () => System.Runtime.InteropServices.Marshal.FreeHGlobal(copy));
+        var face = new HarfBuzzSharp.Face(blob, 0);
+        var font = new HarfBuzzSharp.Font(face);
+        font.SetScale(Ttf.UnitsPerEm, Ttf.UnitsPerEm);
+        return font;
+    }
 
     /// <summary>Reads a .ttf file; null with a logged error when it is missing or not a TrueType font.</summary>
     public static Font? Load(string path)
@@ -36,7 +64,7 @@ public sealed class Font
     {
         try
         {
-            return new Font(name, TrueTypeFont.Parse(data));
+            return new Font(name, TrueTypeFont.Parse(data), data);
         }
         catch (Exception e) when (e is InvalidDataException or ArgumentOutOfRangeException or IndexOutOfRangeException)
         {
