@@ -1,4 +1,3 @@
-using System.Text;
 using System.Numerics;
 
 namespace Stage;
@@ -85,26 +84,21 @@ public sealed class Font
         return atlas;
     }
 
+    /// <summary>The atlas at a size made with given page limits if it does not exist yet (for tests of the bound).</summary>
+    internal FontAtlas GetAtlas(int pixelSize, int pageLimit, int pageSide)
+    {
+        pixelSize = Math.Clamp(pixelSize, 4, 512);
+        if (!_atlases.TryGetValue(pixelSize, out FontAtlas? atlas))
+        {
+            atlas = new FontAtlas(this, pixelSize, pageLimit, pageSide);
+            _atlases[pixelSize] = atlas;
+        }
+        return atlas;
+    }
+
     /// <summary>Distance between baselines at a size, in pixels.</summary>
     public float LineHeight(int pixelSize) => GetAtlas(pixelSize).LineHeight;
 
-    /// <summary>Width of the widest line and height of all lines at a size, in pixels.</summary>
-    public Vector2 MeasureText(string text, int pixelSize)
-    {
-        FontAtlas atlas = GetAtlas(pixelSize);
-        float widest = 0f, line = 0f;
-        int lines = 1;
-        foreach (Rune r in text.EnumerateRunes())
-        {
-            if (r.Value == '\n')
-            {
-                widest = Math.Max(widest, line);
-                line = 0f;
-                lines++;
-                continue;
-            }
-            line += atlas.GetGlyph(r.Value).Advance;
-        }
-        return new Vector2(Math.Max(widest, line), lines * atlas.LineHeight);
-    }
+    /// <summary>Width of the widest line and height of all lines at a size, in pixels, as the text layout measures them (shaped and kerned).</summary>
+    public Vector2 MeasureText(string text, int pixelSize) => TextLayout.Measure(text, new TextLayoutSettings(AsSet, pixelSize) { Markup = false });
 }
