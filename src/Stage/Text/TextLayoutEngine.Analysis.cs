@@ -183,8 +183,9 @@ internal sealed partial class TextLayoutEngine
                 }
                 else
                 {
-                    foreach (FontSet set in _order)
+                    for (int k = 0; k < _order.Count; k++)
                     {
+                        FontSet set = _order[k];
                         Font face = set.Face(bold, italic, out bool s);
                         if (face.HasGlyph(cp))
                         {
@@ -228,8 +229,9 @@ internal sealed partial class TextLayoutEngine
         IReadOnlyList<FontFallback> all = _settings.Fonts.Fallbacks;
         for (int pass = 0; pass < 3; pass++)
         {
-            foreach (FontFallback f in all)
+            for (int k = 0; k < all.Count; k++)
             {
+                FontFallback f = all[k];
                 if (_order.Contains(f.Fonts))
                     continue;
                 bool take = pass switch
@@ -248,8 +250,9 @@ internal sealed partial class TextLayoutEngine
     {
         if (string.IsNullOrEmpty(language))
             return false;
-        foreach (string tag in f.Languages)
+        for (int k = 0; k < f.Languages.Count; k++)
         {
+            string tag = f.Languages[k];
             if (language.Equals(tag, StringComparison.OrdinalIgnoreCase) ||
                 (language.Length > tag.Length && language[tag.Length] is '-' or '_' && language.StartsWith(tag, StringComparison.OrdinalIgnoreCase)))
                 return true;

@@ -171,4 +171,21 @@ public class TextLayoutTests
         Assert.Equal(first, into.Glyphs.ToArray());
         Assert.Equal(new TextLayoutSettings(s.Fonts, 20) { MaxWidth = 90f }, s);
     }
+
+    [Theory]
+    [InlineData("frame 60   drawn 61   smoke 17", null)]
+    [InlineData("ابنِ ميناءً في المستوى 5 وشاهد مدينتك تنمو.", "ar")]
+    [InlineData("港を建てて、島の町が育つのを見守ろう。", "ja")]
+    public void Laying_out_again_into_a_kept_result_makes_no_garbage(string text, string? language)
+    {
+        // A label whose text changes every frame (a counter, a timer) lays out every frame.
+        var into = new LaidOutText();
+        var s = new TextLayoutSettings(TextFonts.All, 20) { MaxWidth = 200f, Language = language, Overflow = TextOverflow.Ellipsis, MaxHeight = 60f };
+        for (int i = 0; i < 3; i++)
+            TextLayout.Layout(text, s, into);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 20; i++)
+            TextLayout.Layout(text, s, into);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
 }
