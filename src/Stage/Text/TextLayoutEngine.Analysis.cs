@@ -7,9 +7,11 @@ namespace Stage;
 internal sealed partial class TextLayoutEngine
 {
     static readonly string[] Tags = ["[b]", "[/b]", "[i]", "[/i]"];
-    readonly HarfBuzzSharp.Buffer _buffer = new();
+    HarfBuzzSharp.Buffer? _buffer;
     string? _languageTag;
     HarfBuzzSharp.Language? _language;
+
+    HarfBuzzSharp.Buffer Buffer => _buffer ??= new HarfBuzzSharp.Buffer();
 
     void ReadMarkup(string text)
     {
@@ -312,7 +314,44 @@ internal sealed partial class TextLayoutEngine
 
     void ShapeInto(Font font, ReadOnlySpan<char> context, int offset, int length, bool rtl, List<ShapedGlyph> into, int clusterBase)
     {
-        HarfBuzzSharp.Buffer b = _buffer;
+        if (ShaperMissing)
+        {
+            ShapeUnaided(font, context, offset, length, rtl, into, clusterBase);
+            return;
+        }
+        try
+        {
+            ShapeWithShaper(font, context, offset, length, rtl, into, clusterBase);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or TypeInitializationException or BadImageFormatException)
+        {
+            // Without the native shaper text still shows, one glyph per character and unjoined.
+            ShaperMissing = true;
+            Log.Error($"The text shaper cannot be loaded ({e.Message}); text is drawn without kerning or joined letters.");
+            ShapeUnaided(font, context, offset, length, rtl, into, clusterBase);
+        }
+    }
+
+    static void ShapeUnaided(Font font, ReadOnlySpan<char> context, int offset, int length, bool rtl, List<ShapedGlyph> into, int clusterBase)
+    {
+        float em = 1f / font.UnitsPerEm;
+        int first = into.Count;
+        for (int i = offset; i < offset + length; i++)
+        {
+            char c = context[i];
+            if (char.IsLowSurrogate(c))
+                continue;
+            int cp = char.IsHighSurrogate(c) && i + 1 < context.Length && char.IsLowSurrogate(context[i + 1]) ? char.ConvertToUtf32(c, context[i + 1]) : c;
+            int glyph = font.Ttf.GlyphIndex(cp);
+            into.Add(new ShapedGlyph(glyph, i + clusterBase, font.Ttf.Advance(glyph) * em, 0f, 0f));
+        }
+        if (rtl)
+            into.Reverse(first, into.Count - first);
+    }
+
+    void ShapeWithShaper(Font font, ReadOnlySpan<char> context, int offset, int length, bool rtl, List<ShapedGlyph> into, int clusterBase)
+    {
+        HarfBuzzSharp.Buffer b = Buffer;
         b.ClearContents();
         b.AddUtf16(context, offset, length);
         b.Direction = rtl ? HarfBuzzSharp.Direction.RightToLeft : HarfBuzzSharp.Direction.LeftToRight;

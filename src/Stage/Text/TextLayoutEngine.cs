@@ -35,11 +35,13 @@ internal sealed partial class TextLayoutEngine
 
     const byte Bold = 1, Italic = 2;
 
-    public static void Run(string text, TextLayoutSettings settings, LaidOutText into)
-    {
-        TextLayoutEngine engine = _instance ??= new TextLayoutEngine();
-        engine.Lay(text, settings, into);
-    }
+    /// <summary>This thread's engine.</summary>
+    internal static TextLayoutEngine Current => _instance ??= new TextLayoutEngine();
+
+    /// <summary>Set when the native shaper cannot be loaded: text is then laid out one glyph per character.</summary>
+    internal bool ShaperMissing { get; set; }
+
+    public static void Run(string text, TextLayoutSettings settings, LaidOutText into) => Current.Lay(text, settings, into);
 
     void Lay(string text, TextLayoutSettings s, LaidOutText into)
     {

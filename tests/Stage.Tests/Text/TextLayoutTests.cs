@@ -188,4 +188,26 @@ public class TextLayoutTests
             TextLayout.Layout(text, s, into);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
+
+    [Fact]
+    public void Without_the_native_shaper_text_still_lays_out_one_glyph_per_character()
+    {
+        LaidOutText? latin = null, arabic = null;
+        // A thread of its own has an engine of its own, so no other test sees the shaper as missing.
+        var thread = new Thread(() =>
+        {
+            TextLayoutEngine.Current.ShaperMissing = true;
+            latin = TextLayout.Layout("AV ok", Latin(40));
+            arabic = TextLayout.Layout("سلام", new TextLayoutSettings(TextFonts.All, 24));
+        });
+        thread.Start();
+        thread.Join();
+        FontAtlas atlas = TextFonts.Regular.GetAtlas(40);
+        Assert.Equal(4, latin!.Glyphs.Length);
+        // Unkerned: the 'o' stands at the sum of the plain advances before it.
+        float unkerned = atlas.GetGlyph('A').Advance + atlas.GetGlyph('V').Advance + atlas.GetGlyph(' ').Advance;
+        Assert.InRange(latin.Glyphs[2].Destination.X - atlas.GetGlyph('o').OffsetX, unkerned - 0.6f, unkerned + 0.6f);
+        Assert.True(arabic!.RightToLeft);
+        Assert.Equal(0, arabic.Glyphs.ToArray().MaxBy(g => g.Destination.X).Cluster);
+    }
 }
