@@ -413,7 +413,7 @@ internal sealed partial class TextLayoutEngine
                 bool space = Scripts.IsSpace(c) && !Scripts.IsSpace(next);
                 bool hyphen = c == '-' && i > p.Start && char.IsLetter(_plain[i - 1]);
                 bool ideographic = Scripts.BreaksAnywhere(Scripts.Of(c)) || Scripts.BreaksAnywhere(Scripts.Of(next)) || c is 0x3001 or 0x3002 or 0xFF0C;
-                _breakAfter[i] = space || hyphen || (ideographic && !Scripts.IsSpace(next));
+                _breakAfter[i] = space || hyphen || (ideographic && !Scripts.IsSpace(next)) || Scripts.ThaiSyllableBreak(c, next);
             }
         }
     }

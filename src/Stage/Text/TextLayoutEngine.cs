@@ -78,7 +78,8 @@ internal sealed partial class TextLayoutEngine
         BreakLines(size);
         foreach (LayoutLine line in _lines)
         {
-            if (line.Forced)
+            // Thai has no spaces to break at, so a cut inside a Thai run is how it wraps, not a sign it does not fit.
+            if (line.Forced && !(line.End > 0 && Scripts.Of(_plain[line.End - 1]) == ScriptClass.Thai))
                 return false;
         }
         float lineHeight = LineHeightAt(size);

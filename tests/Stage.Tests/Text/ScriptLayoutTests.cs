@@ -118,6 +118,27 @@ public class ScriptLayoutTests
     }
 
     [Fact]
+    public void Thai_wraps_at_syllable_edges_and_fits_when_shrunk()
+    {
+        const string text = "สร้างท่าเรือแล้วดูเมืองบนเกาะของคุณเติบโต";
+        LaidOutText t = TextLayout.Layout(text, All("th") with { MaxWidth = 150f });
+        Assert.True(t.Lines.Length >= 2);
+        Assert.Equal(text, string.Concat(t.Lines.ToArray().Select(l => text[l.TextStart..l.TextEnd])));
+        foreach (TextLine l in t.Lines.ToArray().Skip(1))
+        {
+            // No line starts with a mark or a following vowel that belongs to the letter before it.
+            System.Globalization.UnicodeCategory cat = char.GetUnicodeCategory(text[l.TextStart]);
+            Assert.NotEqual(System.Globalization.UnicodeCategory.NonSpacingMark, cat);
+            Assert.DoesNotContain(text[l.TextStart], "ะาำ");
+        }
+        // Shrinking into a box of two lines wraps rather than shrinking to one line.
+        float box = 2 * TextFonts.All.Regular.LineHeight(22);
+        LaidOutText shrunk = TextLayout.Layout(text, All("th", 22) with { MaxWidth = 200f, MaxHeight = box, Overflow = TextOverflow.ShrinkToFit });
+        Assert.Equal(2, shrunk.Lines.Length);
+        Assert.False(shrunk.Truncated);
+    }
+
+    [Fact]
     public void Thai_marks_sit_on_their_letters_within_the_line()
     {
         const string text = "สวัสดี";
