@@ -98,8 +98,14 @@ public class ScriptLayoutTests
             _ => 400f - line.Width,
         };
         Assert.Equal(expected, line.Left, 1);
-        // A left-to-right paragraph keeps the alignment as asked.
-        Assert.Equal(asked == TextAlignment.Left ? 0f : line.Left, asked == TextAlignment.Left ? TextLayout.Layout("Hello", s).Lines[0].Left : line.Left, 1);
+        // In an Arabic screen a name in Latin letters lines up with the Arabic around it.
+        TextLine name = TextLayout.Layout("Bob", s).Lines[0];
+        Assert.Equal(seen == TextAlignment.Left ? 0f : seen == TextAlignment.Right ? 400f - name.Width : MathF.Round((400f - name.Width) / 2f), name.Left, 1);
+        // With no language, the paragraph's own direction decides.
+        TextLine english = TextLayout.Layout("Bob", s with { Language = null }).Lines[0];
+        Assert.Equal(asked == TextAlignment.Left ? 0f : asked == TextAlignment.Right ? 400f - english.Width : MathF.Round((400f - english.Width) / 2f), english.Left, 1);
+        TextLine arabic = TextLayout.Layout("مرحبا", s with { Language = null }).Lines[0];
+        Assert.Equal(line.Left, arabic.Left, 1);
     }
 
     [Fact]
