@@ -96,8 +96,14 @@ public sealed class Font
         return atlas;
     }
 
+    /// <summary>How many sizes have an atlas.</summary>
+    public int AtlasCount => _atlases.Count;
+
     /// <summary>Distance between baselines at a size, in pixels.</summary>
-    public float LineHeight(int pixelSize) => GetAtlas(pixelSize).LineHeight;
+    public float LineHeight(int pixelSize) => LineHeightAt(Math.Clamp(pixelSize, 4, 512));
+
+    /// <summary>The line height at a size from the font's metrics, without making that size's atlas (shrinking to fit tries many sizes).</summary>
+    internal float LineHeightAt(int pixelSize) => MathF.Ceiling((Ttf.Ascent - Ttf.Descent + Ttf.LineGap) * (pixelSize / (float)Ttf.UnitsPerEm));
 
     /// <summary>Width of the widest line and height of all lines at a size, in pixels, as the text layout measures them (shaped and kerned).</summary>
     public Vector2 MeasureText(string text, int pixelSize) => TextLayout.Measure(text, new TextLayoutSettings(AsSet, pixelSize) { Markup = false });

@@ -86,5 +86,5 @@ internal sealed partial class TextLayoutEngine
         return _lines.Count * lineHeight <= _settings.MaxHeight + 0.01f;
     }
 
-    float LineHeightAt(int size) => _settings.Fonts.Regular.GetAtlas(size).LineHeight * Math.Max(0.1f, _settings.LineSpacing);
+    float LineHeightAt(int size) => _settings.Fonts.Regular.LineHeightAt(size) * Math.Max(0.1f, _settings.LineSpacing);
 }

@@ -56,4 +56,13 @@ public class GlyphAtlasTests
         Assert.Equal(revision, atlas.Texture.Revision);
         Assert.Single(atlas.Pages);
     }
+
+    [Fact]
+    public void Shrinking_to_fit_makes_an_atlas_only_for_the_size_it_settles_on()
+    {
+        Font font = TextFonts.Load("Nunito-Regular.ttf");
+        LaidOutText t = TextLayout.Layout("a long line that must shrink a lot", new TextLayoutSettings(font, 60) { MaxWidth = 120f, MaxHeight = 20f, Overflow = TextOverflow.ShrinkToFit });
+        Assert.True(t.FontSize < 20);
+        Assert.Equal(1, font.AtlasCount);
+    }
 }
