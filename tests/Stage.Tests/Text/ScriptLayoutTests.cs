@@ -56,8 +56,11 @@ public class ScriptLayoutTests
             PositionedGlyph alone = TextLayout.Layout(word[i].ToString(), All()).Glyphs[0];
             Assert.NotEqual(alone.Source, joined.Source);
         }
-        // The caret starts at the right edge.
+        // The caret starts at the right edge and ends at the left; taps find those ends again.
         Assert.Equal(t.Lines[0].Left + t.Lines[0].Width, t.CaretPosition(0).X, 1);
+        Assert.Equal(t.Lines[0].Left, t.CaretPosition(word.Length).X, 1);
+        Assert.Equal(0, t.IndexAt(t.Size.X + 5f, t.Lines[0].Baseline));
+        Assert.Equal(word.Length, t.IndexAt(-5f, t.Lines[0].Baseline));
     }
 
     [Fact]

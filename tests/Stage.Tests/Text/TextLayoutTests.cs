@@ -157,6 +157,12 @@ public class TextLayoutTests
         }
         Assert.Equal(t.Lines[0].Width, t.CaretPosition(11).X, 2);
         Assert.Equal((0f, 1), t.CaretPosition(12));
+        // A tap finds the nearest caret position back: on each index's own spot, past a line's end, on the second line.
+        for (int i = 0; i <= 11; i++)
+            Assert.Equal(i, t.IndexAt(t.CaretPosition(i).X + 0.4f, t.Lines[0].Baseline));
+        Assert.Equal(11, t.IndexAt(500f, t.Size.Y + 10f));
+        Assert.Equal(12, t.IndexAt(-5f, t.Lines[1].Baseline));
+        Assert.Equal(text.Length, t.IndexAt(500f, -10f));
     }
 
     [Fact]
