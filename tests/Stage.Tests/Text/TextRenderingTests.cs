@@ -102,9 +102,9 @@ public sealed class TextRenderingTests : IDisposable
         }, shot);
         for (int i = 0; i < lines.Count; i++)
         {
-            // Each row has ink, and it stays inside the screen.
-            int top = 6 + (rowHeight * i), ink = 0;
-            for (int y = top; y < top + rowHeight; y++)
+            // Each row has ink, and it stays inside the screen (pixel rows count up from the bottom).
+            int bottom = 6 + (rowHeight * (lines.Count - 1 - i)), ink = 0;
+            for (int y = bottom; y < bottom + rowHeight; y++)
             {
                 for (int x = 0; x < width; x++)
                     ink += Ink(d.GetPixel(x, y)) ? 1 : 0;
