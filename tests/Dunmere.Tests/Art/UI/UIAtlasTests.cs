@@ -186,7 +186,18 @@ public sealed class UIAtlasTests(DrawnUIAtlas drawn) : IClassFixture<DrawnUIAtla
         SpriteAtlas? committed = SpriteAtlas.Load(png);
         Assert.NotNull(committed);
         Assert.Equal(_atlas.ToJson(), committed.ToJson());
-        Assert.Equal(Hash(_atlas.Texture), Hash(committed.Texture));
+        // A level or two of anti-aliasing may differ where another machine's sine rounds otherwise;
+        // a changed drawing differs by far more.
+        Color32[] now = _atlas.Texture.GetPixels32(), then = committed.Texture.GetPixels32();
+        Assert.Equal(now.Length, then.Length);
+        int changed = 0;
+        for (int i = 0; i < now.Length; i++)
+        {
+            Color32 a = now[i], b = then[i];
+            if (Math.Abs(a.R - b.R) > 2 || Math.Abs(a.G - b.G) > 2 || Math.Abs(a.B - b.B) > 2 || Math.Abs(a.A - b.A) > 2)
+                changed++;
+        }
+        Assert.True(changed == 0, $"{changed} pixels of the committed atlas differ from what the code draws: run tools/UIAtlasGen and commit its output.");
     }
 
     [Fact]
