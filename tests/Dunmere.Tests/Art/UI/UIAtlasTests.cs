@@ -101,8 +101,8 @@ public sealed class UIAtlasTests(DrawnUIAtlas drawn) : IClassFixture<DrawnUIAtla
             // Round corners and the shadow's margin leave the corners clear; a drawing has shading.
             if (px[0, 0].A > 8 || px[w - 1, 0].A > 8)
                 faults.Add($"'{s.Name}' has a filled top corner");
-            // Translucent sprites (the dark backdrops, the scroll groove) are judged by their alpha instead.
-            bool translucent = s.Name is "panel_dark" or "hud_counter" or "scrollbar_track";
+            // Translucent sprites (the dark backdrops, the scroll groove, the effect fill) are judged by their alpha instead.
+            bool translucent = s.Name is "panel_dark" or "hud_counter" or "scrollbar_track" or "effect_fill";
             if (!translucent && colours.Count < 4)
                 faults.Add($"'{s.Name}' has only {colours.Count} opaque colours");
             if (!translucent && opaque < w * h / 20)
