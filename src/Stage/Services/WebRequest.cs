@@ -239,21 +239,21 @@ public sealed class WebRequest : AsyncOperation, IDisposable
             // A line break would let a value start a header of its own.
             if (name.AsSpan().IndexOfAny('\r', '\n') >= 0 || value.AsSpan().IndexOfAny('\r', '\n') >= 0)
             {
-                error = $"The request header '{Printable(name)}' holds a line break";
+                error = $"The request header '{Log.Printable(name.ReplaceLineEndings(" "))}' holds a line break";
                 message.Dispose();
                 return null;
             }
             // Servers split or cut a header at a NUL; the header line would not say what was meant.
             if (value.Contains('\0', StringComparison.Ordinal))
             {
-                error = $"The request header '{Printable(name)}' holds a NUL character";
+                error = $"The request header '{Log.Printable(name)}' holds a NUL character";
                 message.Dispose();
                 return null;
             }
             // The header collections throw for a name that is not a token instead of refusing it.
             if (!IsToken(name))
             {
-                error = $"The request header name '{Printable(name)}' is not a valid token";
+                error = $"The request header name '{Log.Printable(name)}' is not a valid token";
                 message.Dispose();
                 return null;
             }
@@ -361,20 +361,6 @@ public sealed class WebRequest : AsyncOperation, IDisposable
                 return false;
         }
         return name.Length > 0;
-    }
-
-    /// <summary>A header name fit for an error text: control characters shown as escapes.</summary>
-    static string Printable(string text)
-    {
-        var printable = new StringBuilder(text.Length);
-        foreach (char c in text)
-        {
-            if (char.IsControl(c))
-                printable.Append("\\u").Append(((int)c).ToString("x4", System.Globalization.CultureInfo.InvariantCulture));
-            else
-                printable.Append(c);
-        }
-        return printable.ToString();
     }
 
     static Dictionary<string, string> CollectHeaders(HttpResponseMessage response)
