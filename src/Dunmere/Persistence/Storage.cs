@@ -294,10 +294,29 @@ public partial class Storage
         return name;
     }
 
+    /// <summary>The highest number among this storage's files on disk, -1 for none; quiet, as it runs at every save.</summary>
     long HighestSaveNumber()
     {
-        List<string> files = ListSaveFiles();
-        return files.Count == 0 ? -1 : FileNumber(files[^1]);
+        if (_path == null)
+            return -1;
+        try
+        {
+            string folder = Path.Combine(StoragePath, _path);
+            if (!Directory.Exists(folder))
+                return -1;
+            long highest = -1;
+            foreach (string path in Directory.EnumerateFiles(folder, DataFilename + "*"))
+            {
+                if (Path.GetFileName(path).StartsWith(DataFilename, StringComparison.Ordinal))
+                    highest = Math.Max(highest, FileNumber(path));
+            }
+            return highest;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Listing is what failed; the save that follows reports its own trouble.
+            return -1;
+        }
     }
 
     static long FileNumber(string path)

@@ -25,7 +25,7 @@ public sealed class WebRequest : AsyncOperation, IDisposable
     public const string FormContentType = "application/x-www-form-urlencoded";
 
     /// <summary>The time-out of a request that sets none, in seconds.</summary>
-    public const int DefaultTimeoutSeconds = 60;
+    public const int DefaultTimeoutSeconds = 120;
 
     /// <summary>The largest reply body a request accepts unless it sets another limit: 64 MiB.</summary>
     public const long DefaultMaxReplyBytes = 64L * 1024 * 1024;
