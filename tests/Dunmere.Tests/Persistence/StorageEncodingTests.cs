@@ -289,6 +289,37 @@ public class StorageEncodingTests
     }
 
     [Fact]
+    public void Mutated_saves_fail_only_with_the_documented_error()
+    {
+        byte[] original = Encode(new Dictionary<string, object?>
+        {
+            ["cash"] = new VARNEEngine.Currencies("gold", 12.5m),
+            ["price"] = new VARNEEngine.Currencies("cash", 3m),
+            ["cells"] = new List<object?> { 1, 2L, "road", new object?[] { 1.5, 'c', null } },
+            ["name"] = "road",
+        });
+        var random = new Random(21);
+        for (int round = 0; round < 3000; round++)
+        {
+            byte[] mutated = (byte[])original.Clone();
+            for (int flips = random.Next(1, 4); flips > 0; flips--)
+                mutated[random.Next(mutated.Length)] = (byte)random.Next(256);
+            try
+            {
+                Decode(mutated);
+            }
+            catch (InvalidDataException)
+            {
+                // The documented failure.
+            }
+            catch (Exception e)
+            {
+                Assert.Fail($"round {round}: {e.GetType().Name} {e.Message} from {Hex(mutated)}");
+            }
+        }
+    }
+
+    [Fact]
     public void Only_one_value_is_read_and_the_stream_stops_right_after_it()
     {
         var stream = new MemoryStream(Bytes("69 00 00 00 01 69 00 00 00 02"));
