@@ -5,6 +5,13 @@ using VARNE.Storage;
 // Loads the game lifecycle from DATA_FOLDER, then forever: adds one building to the game, saves, and
 // prints the number of that save once it is complete. The wall clock moves six hours per save, so a new
 // numbered file starts every few saves and old ones get removed, as over weeks of play.
+//
+// Usage: StorageCrashChild --read DATA_FOLDER
+// Loads the game lifecycle from DATA_FOLDER as the game does at start-up, before any other class of the
+// game has run, and prints one line per root entry: key, class of the value read, and its map as a
+// text tree with line breaks written as "\n".
+if (args.Length == 2 && args[0] == "--read")
+    return ReadChild.Run(args[1]);
 if (args.Length != 1)
     return 2;
 

@@ -42,12 +42,6 @@ public partial class DUNBuilderManager : SingletonComponent<DUNBuilderManager>
     int _previousBuildCount;
     ExpirableCranes _expirableCranes = [];
 
-    static DUNBuilderManager()
-    {
-        StorableRegistry.Register<ExpirableCrane>();
-        StorableRegistry.Register<ExpirableCranes>();
-    }
-
     /// <summary>Permanent cranes plus every listed time-limited crane (expired ones still listed count).</summary>
     public int MaxBuildCount => _craneCount + _expirableCranes.Count;
 

@@ -56,8 +56,6 @@ public partial class DUNGameState : GameState<DUNGameState>
 
     IEnumerator? _leaderboardRoutine;
 
-    static DUNGameState() => StorableRegistry.Register<Currencies>();
-
     /// <summary>Fired with the new level after every level-up.</summary>
     public event Action<int>? LevelledUp;
 
