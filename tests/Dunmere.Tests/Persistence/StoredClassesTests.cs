@@ -2,7 +2,7 @@ using System.Diagnostics;
 using VARNE.Storage;
 using VARNEEngine;
 
-namespace Dunmere.Tests.Persistence;
+namespace DunmereTests.Persistence;
 
 public class StoredClassesTests
 {

@@ -1,9 +1,9 @@
-using Dunmere.Tests.Core.Scheduling;
+using DunmereTests.Core.Scheduling;
 using VARNE.Scheduling;
 using VARNE.Storage;
 using VARNEEngine;
 
-namespace Dunmere.Tests.Core.Timers;
+namespace DunmereTests.Core.Timers;
 
 public class DailyTests
 {

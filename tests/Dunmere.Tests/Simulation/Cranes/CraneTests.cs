@@ -2,7 +2,7 @@ using DUN;
 using VARNE.Storage;
 using VARNEEngine;
 
-namespace Dunmere.Tests.Simulation;
+namespace DunmereTests.Simulation.Cranes;
 
 public sealed class CraneTests : IDisposable
 {

@@ -1,4 +1,4 @@
-namespace Dunmere.Tests.Simulation;
+namespace DunmereTests.Simulation.Cranes;
 
 public sealed class CraneTransferTests : IDisposable
 {

@@ -1,6 +1,6 @@
 using VARNEEngine;
 
-namespace Dunmere.Tests.Simulation;
+namespace DunmereTests.Simulation.Expansions;
 
 public sealed class LandBlockRuleTests : IDisposable
 {

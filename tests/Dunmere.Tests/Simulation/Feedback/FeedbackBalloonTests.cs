@@ -1,7 +1,7 @@
 using ROVA;
 using Stage;
 
-namespace Dunmere.Tests.Simulation;
+namespace DunmereTests.Simulation.Feedback;
 
 public sealed class FeedbackBalloonTests : IDisposable
 {

@@ -1,5 +1,5 @@
 
-namespace Dunmere.Tests.Simulation;
+namespace DunmereTests.Simulation.Islands;
 
 public class IslandExtensionsTests
 {

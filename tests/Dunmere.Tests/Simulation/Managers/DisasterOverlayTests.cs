@@ -1,8 +1,8 @@
-using Dunmere.Tests.Isometric;
+using DunmereTests.Engine;
 using Stage;
 using VARNEEngine;
 
-namespace Dunmere.Tests.Simulation;
+namespace DunmereTests.Simulation.Managers;
 
 public sealed class DisasterOverlayTests
 {

@@ -1,9 +1,9 @@
 using System.Globalization;
-using Dunmere.Tests.Isometric;
+using DunmereTests.Engine;
 using Stage;
 using VARNEEngine;
 
-namespace Dunmere.Tests.Simulation;
+namespace DunmereTests.Simulation.Managers;
 
 public sealed class InitialSceneryTests : IDisposable
 {

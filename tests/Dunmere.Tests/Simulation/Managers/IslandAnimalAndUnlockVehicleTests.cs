@@ -1,10 +1,10 @@
 using System.Numerics;
-using Dunmere.Tests.Isometric;
+using DunmereTests.Engine;
 using ROVA;
 using Stage;
 using VARNEEngine;
 
-namespace Dunmere.Tests.Simulation;
+namespace DunmereTests.Simulation.Managers;
 
 public sealed class IslandAnimalAndUnlockVehicleTests : IDisposable
 {

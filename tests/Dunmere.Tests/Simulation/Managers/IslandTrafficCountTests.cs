@@ -1,9 +1,9 @@
-using Dunmere.Tests.Isometric;
+using DunmereTests.Engine;
 using ROVA;
 using Stage;
 using VARNEEngine;
 
-namespace Dunmere.Tests.Simulation;
+namespace DunmereTests.Simulation.Managers;
 
 public sealed class IslandTrafficCountTests
 {

@@ -1,9 +1,9 @@
-using Dunmere.Tests.Core;
-using Dunmere.Tests.Persistence;
+using DunmereTests.Core;
+using DunmereTests.Persistence;
 using Stage;
 using VARNE.Storage;
 
-namespace Dunmere.Tests.Simulation;
+namespace DunmereTests.Simulation.Settings;
 
 public class SettingsTests
 {

@@ -1,8 +1,8 @@
-using Dunmere.Tests.Core;
+using DunmereTests.Core;
 using Stage;
 using VARNEEngine;
 
-namespace Dunmere.Tests.Simulation;
+namespace DunmereTests.Simulation.Settings;
 
 public sealed class TuningAndUtilitiesTests : IDisposable
 {

@@ -2,7 +2,7 @@ using DUN;
 using VARNE.Core;
 using VARNEEngine;
 
-namespace Dunmere.Tests.Simulation;
+namespace DunmereTests.Simulation.State;
 
 public sealed class GameStateBalanceTests : IDisposable
 {

@@ -1,4 +1,4 @@
-namespace Dunmere.Tests.Simulation;
+namespace DunmereTests.Simulation.State;
 
 public sealed class IslandStateTests : IDisposable
 {

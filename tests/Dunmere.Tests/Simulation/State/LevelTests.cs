@@ -1,7 +1,7 @@
 using DUN;
 using VARNEEngine;
 
-namespace Dunmere.Tests.Simulation;
+namespace DunmereTests.Simulation.State;
 
 public sealed class LevelTests : IDisposable
 {

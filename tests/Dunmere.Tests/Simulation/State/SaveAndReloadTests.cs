@@ -1,6 +1,6 @@
 using VARNEEngine;
 
-namespace Dunmere.Tests.Simulation;
+namespace DunmereTests.Simulation.State;
 
 public sealed class SaveAndReloadTests : IDisposable
 {

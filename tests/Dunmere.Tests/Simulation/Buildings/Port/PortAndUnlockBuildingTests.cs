@@ -3,7 +3,7 @@ using VARNE.Scheduling;
 using VARNE.Storage;
 using VARNEEngine;
 
-namespace Dunmere.Tests.Simulation;
+namespace DunmereTests.Simulation.Buildings.Port;
 
 public sealed class PortAndUnlockBuildingTests : IDisposable
 {

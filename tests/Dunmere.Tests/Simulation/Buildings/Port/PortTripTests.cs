@@ -1,10 +1,10 @@
-using Dunmere.Tests.Isometric;
-using Dunmere.Tests.Persistence;
+using DunmereTests.Engine;
+using DunmereTests.Persistence;
 using ROVA;
 using Stage;
 using VARNEEngine;
 
-namespace Dunmere.Tests.Simulation;
+namespace DunmereTests.Simulation.Buildings.Port;
 
 /// <summary>A port on a real grid with its boat: the profit waits for the boat and each tap sends it out again.</summary>
 public sealed class PortTripTests : IDisposable
