@@ -1,7 +1,6 @@
 using DunmereTests.Core;
 using SaveGame;
 using Stage;
-using VARNE.Storage;
 
 namespace DunmereTests.Persistence;
 

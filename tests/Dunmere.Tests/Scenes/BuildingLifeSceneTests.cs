@@ -1,6 +1,6 @@
+using DUN;
 using DunmereTests.Core;
 using DunmereTests.Persistence;
-using DUN;
 using Stage;
 using VARNE.Storage;
 using VARNEEngine;

@@ -1,6 +1,6 @@
 using System.Numerics;
-using DunmereTests.Engine;
 using DUN;
+using DunmereTests.Engine;
 using Stage;
 using VARNEEngine;
 

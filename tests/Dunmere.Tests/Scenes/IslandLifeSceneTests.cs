@@ -1,8 +1,7 @@
+using DUN;
 using DunmereTests.Core;
 using DunmereTests.Persistence;
-using DUN;
 using Stage;
-using VARNEEngine;
 
 namespace DunmereTests.SceneContent;
 

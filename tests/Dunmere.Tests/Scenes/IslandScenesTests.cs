@@ -1,7 +1,7 @@
+using DUN;
 using DunmereTests.Core;
 using DunmereTests.Engine;
 using DunmereTests.Persistence;
-using DUN;
 using Stage;
 using VARNE.Storage;
 using VARNEEngine;

@@ -1,6 +1,6 @@
+using DUN;
 using DunmereTests.Core;
 using DunmereTests.Persistence;
-using DUN;
 using ROVA;
 using Stage;
 using VARNEEngine;

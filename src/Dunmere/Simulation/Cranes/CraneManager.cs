@@ -1,6 +1,6 @@
+using Engine.Models;
 using Stage;
 using VARNE.Core;
-using Engine.Models;
 
 /// <summary>
 /// Moving cranes between islands: an inactive mechanism. Nothing in the game starts a transfer, and no

@@ -1,6 +1,5 @@
 using System.Collections;
 using Stage;
-using VARNE.Scheduling;
 using VARNE.Storage;
 
 /// <summary>An extra crane that counts until a UTC end date.</summary>

@@ -1,6 +1,6 @@
 using Stage;
-using VARNEEngine;
 using VARNE.Storage;
+using VARNEEngine;
 
 /// <summary>
 /// The player's settings. They belong to the player, not to one game, so every value is an entry of the

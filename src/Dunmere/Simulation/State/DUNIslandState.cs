@@ -1,6 +1,5 @@
 using DUN;
 using Stage;
-using VARNE.Core;
 using VARNE.Storage;
 using VARNEEngine;
 

@@ -1,5 +1,4 @@
 using DunmereTests.Core.Scheduling;
-using VARNE.Scheduling;
 using VARNE.Storage;
 using VARNEEngine;
 

@@ -1,4 +1,3 @@
-using DUN;
 using VARNE.Storage;
 using VARNEEngine;
 

@@ -1,6 +1,5 @@
 using DunmereTests.Engine;
 using Stage;
-using VARNEEngine;
 
 namespace DunmereTests.Simulation.Managers;
 

@@ -1,4 +1,3 @@
-using System.Numerics;
 using DunmereTests.Engine;
 using ROVA;
 using Stage;

@@ -1,7 +1,6 @@
 using DunmereTests.Engine;
 using ROVA;
 using Stage;
-using VARNEEngine;
 
 namespace DunmereTests.Simulation.Managers;
 

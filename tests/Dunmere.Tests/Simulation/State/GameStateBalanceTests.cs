@@ -1,4 +1,3 @@
-using DUN;
 using VARNE.Core;
 using VARNEEngine;
 

@@ -1,4 +1,3 @@
-using DUN;
 using VARNEEngine;
 
 namespace DunmereTests.Simulation.State;

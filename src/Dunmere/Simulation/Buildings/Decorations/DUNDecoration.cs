@@ -1,5 +1,4 @@
 using System.Globalization;
-using VARNEEngine;
 
 /// <summary>A decoration (parks, statues): bought for its happiness, built without a crane.</summary>
 public class DUNDecoration : DUNBuilding
