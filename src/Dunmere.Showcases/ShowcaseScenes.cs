@@ -18,6 +18,7 @@ public static class ShowcaseScenes
         Scenes.AddToBuild(new RoadShowcaseScene());
         Scenes.AddToBuild(new ExpansionShowcaseScene());
         Scenes.AddToBuild(new CityLifeScene());
+        Scenes.AddToBuild(new DUN.Art.UI.UIAtlasScene());
         foreach (Island island in IslandExtensions.GetIslands())
             Scenes.AddToBuild(new FixtureIslandScene(island));
         Scenes.AddToBuild(new IslandPlayScene(Island.MainIsland));
