@@ -5,9 +5,9 @@ using VARNEEngine;
 namespace DunmereTests.Simulation;
 
 /// <summary>
-/// A headless island of the game for one test, made by the game's island factory: storage in a temporary folder, the game's builder, the
-/// grid read from a table, and its land blocks with the given initial unlocks on the grid's object.
-/// Disposing quits the host and removes the templates it registered.
+/// A headless island of the game for one test: the island rig with the game's builder, land blocks with
+/// the given initial unlocks (saved with the grid) and their buy sign, and a crane manager. Disposing
+/// quits the host and removes the templates it registered.
 /// </summary>
 public sealed class LandRig : Engine.IslandRig
 {
