@@ -42,6 +42,9 @@ public static class OperatorCommands
         string[] a = positional.Skip(1).ToArray();
         switch (verb)
         {
+            case "help" or "--help" when a.Length == 0:
+                output.WriteLine(Usage);
+                return 0;
             case "players" when a.Length == 0:
                 foreach (Player player in database.ListPlayers())
                     output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"#{player.Id} {player.FriendCode} cranes {player.Cranes?.ToString(CultureInfo.InvariantCulture) ?? "-"}"));

@@ -41,11 +41,13 @@ public sealed class SpinnerOverlay : Component
 
         _dim = AddSprite("Spinner Dim", Square(), new Color(0.02f, 0.05f, 0.1f, 0.45f), 0);
 
+        // A dark disc under the ring keeps it readable over whatever the game draws there.
+        AddSprite("Spinner Disc", Dot(128), new Color(0.02f, 0.05f, 0.1f, 0.7f), 1);
         Sprite dot = Dot(14);
         for (int i = 0; i < DotCount; i++)
         {
             float angle = MathF.PI / 2 - i * 2 * MathF.PI / DotCount;
-            SpriteRenderer renderer = AddSprite("Spinner Dot " + i, dot, new Color(1, 1, 1, 1), 1);
+            SpriteRenderer renderer = AddSprite("Spinner Dot " + i, dot, new Color(1, 1, 1, 1), 2);
             renderer.Transform.LocalPosition = new Vector3(MathF.Cos(angle) * RingRadius, MathF.Sin(angle) * RingRadius, 0);
             _dots.Add(renderer);
         }
