@@ -42,7 +42,7 @@ public static class OperatorCommands
         string[] a = positional.Skip(1).ToArray();
         switch (verb)
         {
-            case "help" or "--help" when a.Length == 0:
+            case "help" when a.Length == 0:
                 output.WriteLine(Usage);
                 return 0;
             case "players" when a.Length == 0:
