@@ -1,5 +1,3 @@
-using Microsoft.AspNetCore.Builder;
-
 namespace DunmereServer;
 
 /// <summary>Runs the server, or one operator command against its database when a verb is given.</summary>

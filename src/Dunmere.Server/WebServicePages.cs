@@ -1,9 +1,7 @@
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
-using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Http.Features;
-using Microsoft.Extensions.Logging;
 using Microsoft.Extensions.Primitives;
 
 namespace DunmereServer;
@@ -96,29 +94,29 @@ public sealed class WebServicePages
             case "redeemcode_extended":
                 return Redeem(context, form, uid);
             case "purchase_intent":
-            {
-                string item = form["item"].ToString();
-                if (item.Length == 0 || item.Length > WireLimits.MaxItemLength || HasControl(item))
-                    return Refuse(StatusCodes.Status400BadRequest, "INVALID_ITEM");
-                Player player = _database.GetOrCreatePlayer(uid, UnixNow);
-                _database.RecordPurchaseIntent(player.Id, item, UnixNow);
-                _log.LogInformation("purchase intent: player #{Player}, {Item}", player.Id, item);
-                return Results.Text("OK", PlainText);
-            }
+                {
+                    string item = form["item"].ToString();
+                    if (item.Length == 0 || item.Length > WireLimits.MaxItemLength || HasControl(item))
+                        return Refuse(StatusCodes.Status400BadRequest, "INVALID_ITEM");
+                    Player player = _database.GetOrCreatePlayer(uid, UnixNow);
+                    _database.RecordPurchaseIntent(player.Id, item, UnixNow);
+                    _log.LogInformation("purchase intent: player #{Player}, {Item}", player.Id, item);
+                    return Results.Text("OK", PlainText);
+                }
             case "getallpricepoints":
                 return PricePoints("pricepoints.txt");
             case "getcranepricepoints":
                 return PricePoints("cranepricepoints.txt");
             case "register":
-            {
-                string email = form["email"].ToString().Trim();
-                if (!LooksLikeEmail(email))
-                    return Refuse(StatusCodes.Status400BadRequest, "INVALID_EMAIL");
-                Player player = _database.GetOrCreatePlayer(uid, UnixNow);
-                _database.RegisterNewsletter(player.Id, email, UnixNow);
-                _log.LogInformation("newsletter: player #{Player} signed up", player.Id);
-                return Results.Text("SUCCESS", PlainText);
-            }
+                {
+                    string email = form["email"].ToString().Trim();
+                    if (!LooksLikeEmail(email))
+                        return Refuse(StatusCodes.Status400BadRequest, "INVALID_EMAIL");
+                    Player player = _database.GetOrCreatePlayer(uid, UnixNow);
+                    _database.RegisterNewsletter(player.Id, email, UnixNow);
+                    _log.LogInformation("newsletter: player #{Player} signed up", player.Id);
+                    return Results.Text("SUCCESS", PlainText);
+                }
             default:
                 _log.LogWarning("api: unknown action refused");
                 return Refuse(StatusCodes.Status400BadRequest, "UNKNOWN_ACTION");

@@ -2,7 +2,6 @@ using System.Collections;
 using System.Globalization;
 using DUN;
 using Stage;
-using VARNE.Core;
 using VARNE.Scheduling;
 using VARNEEngine;
 

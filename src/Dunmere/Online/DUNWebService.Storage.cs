@@ -1,9 +1,7 @@
 using System.Globalization;
-using DUN;
 using Stage;
-using VARNE.Core;
-using VARNEEngine;
 using VARNE.Storage;
+using VARNEEngine;
 using VelmoraNativeBindings;
 
 public partial class DUNWebService

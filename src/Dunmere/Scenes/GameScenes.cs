@@ -18,6 +18,7 @@ public static class GameScenes
         Scenes.AddToBuild(new ExpansionShowcaseScene());
         Scenes.AddToBuild(new CityLifeScene());
         Scenes.AddToBuild(new WebServiceScene());
+        Scenes.AddToBuild(new DUN.Art.UI.UIAtlasScene());
         foreach (Island island in IslandExtensions.GetIslands())
         {
             Scenes.AddToBuild(new IslandScene(island));

@@ -1,8 +1,8 @@
 using DunmereServer;
-using Microsoft.Extensions.Logging;
 using Microsoft.AspNetCore.Builder;
+using Microsoft.Extensions.Logging;
 
-namespace Dunmere.Tests.Online;
+namespace DunmereTests.Online;
 
 /// <summary>The game server started in this process on a free loopback port with a fresh database.</summary>
 public sealed class InProcessGameServer : IDisposable

@@ -1,8 +1,8 @@
 using DUN;
-using Dunmere.Tests.Core;
+using DunmereTests.Core;
 using Stage;
 
-namespace Dunmere.Tests.Online;
+namespace DunmereTests.Online;
 
 public class OnlineSettingsTests
 {

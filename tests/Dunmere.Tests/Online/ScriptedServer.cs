@@ -1,7 +1,7 @@
 using System.Net;
-using Dunmere.Tests.Core;
+using DunmereTests.Core;
 
-namespace Dunmere.Tests.Online;
+namespace DunmereTests.Online;
 
 /// <summary>A loopback server that answers each pull with the next scripted reply (the last one repeats).</summary>
 public sealed class ScriptedServer : IDisposable

@@ -1,8 +1,4 @@
-using DUN;
-using Stage;
-using VARNEEngine;
-
-namespace Dunmere.Tests.Online;
+namespace DunmereTests.Online;
 
 public class WebServicePullTests
 {

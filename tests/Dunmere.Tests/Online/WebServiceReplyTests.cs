@@ -1,8 +1,7 @@
-using DUN;
 using Stage;
 using VARNEEngine;
 
-namespace Dunmere.Tests.Online;
+namespace DunmereTests.Online;
 
 /// <summary>What a good pull reply does to the service, handed to it directly.</summary>
 public class WebServiceReplyTests

@@ -1,9 +1,9 @@
 using DUN;
-using Dunmere.Tests.Core;
+using DunmereTests.Core;
 using Stage;
 using VARNEEngine;
 
-namespace Dunmere.Tests.Online;
+namespace DunmereTests.Online;
 
 public class WebServiceRequestTests
 {

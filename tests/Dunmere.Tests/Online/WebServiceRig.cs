@@ -1,12 +1,12 @@
 using DUN;
-using Dunmere.Tests.Core;
-using Dunmere.Tests.Core.Scheduling;
+using DunmereTests.Core;
+using DunmereTests.Core.Scheduling;
 using Stage;
 using VARNE.Scheduling;
 using VARNE.Storage;
 using VARNEEngine;
 
-namespace Dunmere.Tests.Online;
+namespace DunmereTests.Online;
 
 /// <summary>
 /// A running headless game on a fake wall clock with the scheduler, fake native bindings, fresh data

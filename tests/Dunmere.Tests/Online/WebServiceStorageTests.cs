@@ -1,8 +1,6 @@
-using DUN;
 using VARNE.Storage;
-using VARNEEngine;
 
-namespace Dunmere.Tests.Online;
+namespace DunmereTests.Online;
 
 public class WebServiceStorageTests
 {

@@ -1,7 +1,7 @@
 using DUN;
 using VARNEEngine;
 
-namespace Dunmere.Tests.Online;
+namespace DunmereTests.Online;
 
 /// <summary>The game's web service against the real server in this process, as a new player meets it.</summary>
 public class WebServiceWithServerTests

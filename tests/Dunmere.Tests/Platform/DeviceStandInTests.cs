@@ -1,10 +1,10 @@
 using Device.Android;
 using Device.Links;
-using Dunmere.Tests.Core;
+using DunmereTests.Core;
 using Stage;
 using VelmoraNativeBindings;
 
-namespace Dunmere.Tests.Platform;
+namespace DunmereTests.Platform;
 
 public class DeviceStandInTests
 {

@@ -1,9 +1,9 @@
 using Device.Android;
-using Dunmere.Tests.Core;
+using DunmereTests.Core;
 using Stage;
 using VelmoraNativeBindings;
 
-namespace Dunmere.Tests.Platform;
+namespace DunmereTests.Platform;
 
 public class NativeBindingsTests
 {

@@ -1,11 +1,11 @@
 using Device.Android;
-using Dunmere.Tests.Core;
+using DunmereTests.Core;
 using Stage;
 using VelmoraInstallReferrer;
 using VelmoraNativeBindings;
 using VelmoraPackageBootstrapper;
 
-namespace Dunmere.Tests.Platform;
+namespace DunmereTests.Platform;
 
 public class PackagesBootstrapperTests
 {

@@ -1,12 +1,12 @@
 using Device.Android;
-using Dunmere.Tests.Core;
-using Dunmere.Tests.Online;
-using Dunmere.Tests.Persistence;
 using DUN;
+using DunmereTests.Core;
+using DunmereTests.Online;
+using DunmereTests.Persistence;
 using Stage;
 using VelmoraNativeBindings;
 
-namespace Dunmere.Tests.SceneContent;
+namespace DunmereTests.SceneContent;
 
 public class WebServiceSceneTests
 {
