@@ -39,6 +39,7 @@ public partial class DUNWebService
             _pullRequest = WebRequest.Post(ZedrinServerUrl.UserPropsUrl, GenerateRequestParameters(true));
             // A server that never answers would hold the loop for good: the wait ends as a failed pull.
             _pullRequest.Timeout = OnlineSettings.WebTimeoutSeconds;
+            _pullRequest.MaxReplyBytes = MaxPullReplyBytes;
             try
             {
                 yield return _pullRequest.Send();

@@ -122,6 +122,7 @@ public partial class DUNWebService
         WebRequest request = WebRequest.Post(ZedrinServerUrl.ApiUrl, form);
         // A request that hangs must end as a failure; a caller may set a shorter time-out before sending.
         request.Timeout = OnlineSettings.WebTimeoutSeconds;
+        request.MaxReplyBytes = MaxActionReplyBytes;
         return request;
     }
 
@@ -129,6 +130,7 @@ public partial class DUNWebService
     {
         try
         {
+            // A request without a limit of its own must still end when the server hangs.
             if (request.Timeout == 0)
                 request.Timeout = OnlineSettings.WebTimeoutSeconds;
             yield return request.Send();

@@ -19,6 +19,12 @@ public partial class DUNWebService : SingletonComponent<DUNWebService>
     /// <summary>The time-out callers give to action requests they send themselves, such as the price points.</summary>
     public const int DefaultWebTimeoutSeconds = 5;
 
+    /// <summary>The largest pull reply read: a few hundred properties fit many times over.</summary>
+    public const long MaxPullReplyBytes = 256 * 1024;
+
+    /// <summary>The largest action reply read (the price-point table is the longest).</summary>
+    public const long MaxActionReplyBytes = 1024 * 1024;
+
     /// <summary>The last pull time of an install that never pulled: its first pull waits only the minimum.</summary>
     public const long NeverPulled = -3600;
 

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using Stage;
 
@@ -10,8 +11,9 @@ public static class ZedrinServerUrl
 
     /// <summary>
     /// The scheme, host and path prefix of the game web service, shared by every page: the online setting
-    /// unless something (a test) sets another here.
+    /// unless something (a test) sets another here; setting none goes back to the setting.
     /// </summary>
+    [AllowNull]
     public static string ServerAddress
     {
         get => _serverAddress ?? OnlineSettings.GameWebService;

@@ -12,9 +12,12 @@ public class OnlineSettingsTests
         readonly DataFolderScope _folders = new();
         readonly TempFolder _assets = new();
         readonly string _assetsBefore = TextAssets.RootPath;
+        readonly string _addressBefore = ZedrinServerUrl.ServerAddress;
 
         public SettingsScope(string? asset, string? overrides)
         {
+            // Earlier tests may have pinned the address; these tests read it from the settings.
+            ZedrinServerUrl.ServerAddress = null;
             TextAssets.RootPath = _assets.Path;
             if (asset != null)
             {
@@ -35,6 +38,7 @@ public class OnlineSettingsTests
         {
             Log.Dispose();
             TextAssets.RootPath = _assetsBefore;
+            ZedrinServerUrl.ServerAddress = _addressBefore;
             _assets.Dispose();
             _folders.Dispose();
             OnlineSettings.Reload();
@@ -44,12 +48,12 @@ public class OnlineSettingsTests
     [Fact]
     public void The_shipped_asset_matches_the_defaults_in_code()
     {
-        using var log = new LogCapture();
-        OnlineSettings.Reload();
+        string shipped = File.ReadAllText(Path.Combine(TextAssets.DefaultRootPath, "online", "settings.properties"));
+        using var scope = new SettingsScope(shipped, null);
 
         foreach ((string key, string value) in OnlineSettings.Defaults)
             Assert.Equal(value, OnlineSettings.Get(key));
-        Assert.Empty(log.Entries);
+        Assert.Empty(scope.Log.Entries);
         Assert.Equal("http://127.0.0.1:5310/web", OnlineSettings.GameWebService);
     }
 

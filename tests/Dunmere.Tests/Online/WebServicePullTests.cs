@@ -65,6 +65,7 @@ public class WebServicePullTests
         { 200, "" },
         { 200, "<html><body>Gateway login</body></html>" },
         { 200, "userKey = \n<title>Proxy</title>\n" },
+        { 200, "userKey = \npad = " + new string('x', 300_000) + "\n" },
     };
 
     [Theory]

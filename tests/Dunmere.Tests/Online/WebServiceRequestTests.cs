@@ -94,6 +94,7 @@ public class WebServiceRequestTests
 
         Assert.All(requests, r => Assert.Equal(server.Address + "/web/rova-loc/api.php", r.Url));
         Assert.All(requests, r => Assert.Equal(OnlineSettings.DefaultWebTimeoutSeconds, r.Timeout));
+        Assert.All(requests, r => Assert.Equal(DUNWebService.MaxActionReplyBytes, r.MaxReplyBytes));
         foreach (WebRequest request in requests)
         {
             service.SendWebRequest(request, null);
