@@ -37,6 +37,8 @@ public static class OperatorCommands
                 positional.Add(args[i]);
             }
         }
+        if (positional.Count == 0)
+            return Fail(error, Usage);
         long now = clock.GetUtcNow().ToUnixTimeSeconds();
         string verb = positional[0];
         string[] a = positional.Skip(1).ToArray();

@@ -73,6 +73,7 @@ public class PullTests
     [InlineData("set-sale", "gold", "-5")]
     [InlineData("make-gift-code", "FREE", "B7")]
     [InlineData("frobnicate")]
+    [InlineData("--player", "X")]
     public async Task Operator_commands_refuse_what_would_break_the_reply(params string[] args)
     {
         await using ServerFixture server = await ServerFixture.Start();
