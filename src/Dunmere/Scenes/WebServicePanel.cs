@@ -101,7 +101,7 @@ public sealed class WebServicePanel : Component
         state.GiveCurrencies(delivered);
         service.ClearUndelivered();
         Currencies after = state.Balance.Round();
-        Log.Info(string.Format(CultureInfo.InvariantCulture, "Delivered {0} gold and {1} cash from the game server: gold {2} -> {3}, cash {4} -> {5}",
+        Log.Info(string.Format(CultureInfo.InvariantCulture, "Delivered {0:0.##} gold and {1:0.##} cash from the game server: gold {2:0.##} -> {3:0.##}, cash {4:0.##} -> {5:0.##}",
             delivered.GetValue(DUNGameState.GoldCurrency), delivered.GetValue(DUNGameState.CashCurrency),
             before.GetValue(DUNGameState.GoldCurrency), after.GetValue(DUNGameState.GoldCurrency),
             before.GetValue(DUNGameState.CashCurrency), after.GetValue(DUNGameState.CashCurrency)));
