@@ -13,9 +13,11 @@ public class WebServiceStorageTests
 
         Assert.True(service.Deserialized);
         Assert.Equal(1, service.SessionsPlayed);
-        // Read back from the files without a save at quitting: the count was written when it was counted.
-        VARNE.Storage.Storage.UseDataFolder(VARNE.Storage.Storage.StoragePath);
-        Assert.Equal(1, WebServiceRig.Stored!["sessionsPlayed"]);
+        // Read back by a new process while this one still runs, with no save at quitting: the count
+        // was written to disk when it was counted.
+        Dictionary<string, string>? onDisk = DunmereTests.Persistence.FreshProcess.LoadGameMap(VARNE.Storage.Storage.StoragePath, WebServiceRig.StorageKey);
+        Assert.Equal("1", onDisk!["sessionsPlayed"]);
+        Assert.Equal(DUNWebService.NeverPulled.ToString(System.Globalization.CultureInfo.InvariantCulture), onDisk["lastRequest"]);
         Assert.Equal(["session", "session_stats"], rig.Events);
         rig.Pass();
         Assert.True(service.IsWaiting);
