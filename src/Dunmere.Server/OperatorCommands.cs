@@ -54,7 +54,7 @@ public static class OperatorCommands
             case "set-property" when a.Length == 2:
                 {
                     if (ReplyKeys.Reserved.Contains(a[0]) || !IsPropertyKey(a[0]))
-                        return Fail(error, $"'{a[0]}' cannot be a property: the server fills it itself, or it holds '=' or a line break.");
+                        return Fail(error, $"'{a[0]}' cannot be a property: the server fills it itself, or it holds other than letters, digits, '_', '.' and '-'.");
                     if (a[1].Contains('\n') || a[1].Contains('\r'))
                         return Fail(error, "A property value is one line.");
                     if (!TryScope(named, database, error, out long scope))
@@ -140,8 +140,9 @@ public static class OperatorCommands
         }
     }
 
+    // The game takes a reply line with any other character in its key for a page that is no reply at all.
     static bool IsPropertyKey(string key) =>
-        key.Length is > 0 and <= 128 && !key.Contains('=') && !key.Any(char.IsControl) && key.Trim() == key;
+        key.Length is > 0 and <= 128 && key.All(c => char.IsAsciiLetterOrDigit(c) || c is '_' or '.' or '-');
 
     static bool TryScope(Dictionary<string, string> named, GameDatabase database, TextWriter error, out long scope)
     {

@@ -68,6 +68,8 @@ public class PullTests
     [Theory]
     [InlineData("set-property", "userKey", "X")]
     [InlineData("set-property", "a=b", "X")]
+    [InlineData("set-property", "two words", "X")]
+    [InlineData("set-property", "<b>", "X")]
     [InlineData("queue", "NOSUCHCODE", "G5")]
     [InlineData("cranes", "NOSUCHCODE", "7")]
     [InlineData("set-sale", "gold", "-5")]
