@@ -29,6 +29,8 @@ public static class GameServer
         builder.Logging.ClearProviders();
         builder.Logging.AddSimpleConsole(console => console.SingleLine = true);
         builder.Logging.AddFilter("Microsoft", LogLevel.Warning);
+        // A failed start (the port taken) is told by the program in one line, not as the host's stack trace.
+        builder.Logging.AddFilter("Microsoft.Extensions.Hosting", LogLevel.Critical);
         logging?.Invoke(builder.Logging);
 
         var database = new GameDatabase(options.DatabasePath);

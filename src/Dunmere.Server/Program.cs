@@ -38,8 +38,17 @@ public static class Program
             return OperatorCommands.Run(rest, new GameDatabase(database), options.Clock, Console.Out, Console.Error);
 
         WebApplication app = GameServer.Build(options);
+        try
+        {
+            app.Start();
+        }
+        catch (IOException e)
+        {
+            Console.Error.WriteLine($"The server cannot listen on 127.0.0.1:{port} ({e.Message}); is it running already? Another port: --port N.");
+            return 1;
+        }
         Console.WriteLine($"Dunmere server on http://127.0.0.1:{port}{ServerOptions.WebPrefix}/, database {Path.GetFullPath(database)}");
-        app.Run();
+        app.WaitForShutdown();
         return 0;
     }
 }
