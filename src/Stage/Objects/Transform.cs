@@ -214,12 +214,19 @@ public sealed class Transform : Component
         }
     }
 
+    /// <summary>
+    /// Changes after the world matrix has been read and then changed (at least once per such change),
+    /// so a cache built from <see cref="LocalToWorld"/> can tell it is out of date without comparing matrices.
+    /// </summary>
+    internal int Version { get; private set; }
+
     void MarkDirty()
     {
         // A clean node implies clean ancestors, so a dirty node already has a dirty subtree.
         if (_worldDirty)
             return;
         _worldDirty = true;
+        Version++;
         for (int i = 0; i < _children.Count; i++)
             _children[i].MarkDirty();
     }

@@ -59,8 +59,14 @@ public sealed class Camera : Component
     /// <summary>The clear colour.</summary>
     public Color BackgroundColor { get; set; } = new(0.19f, 0.3f, 0.47f, 1f);
 
-    /// <summary>Which <see cref="Renderer.CameraLayer"/>s the camera draws (a bit each; all by default).</summary>
-    public int CullingMask { get; set; } = -1;
+    /// <summary>
+    /// Which <see cref="Renderer.CameraLayer"/>s the camera draws (a bit each). By default every layer
+    /// but <see cref="UILayer"/>, which the widget toolkit's UI camera draws.
+    /// </summary>
+    public int CullingMask { get; set; } = ~(1 << UILayer);
+
+    /// <summary>The camera layer of the screen-space UI: its panels draw only in a camera that asks for this bit.</summary>
+    public const int UILayer = 31;
 
     /// <summary>The camera's rectangle in screen pixels (y up).</summary>
     public Rect PixelRect

@@ -78,7 +78,7 @@ public sealed class TextRenderer : Renderer
         }
     }
 
-    internal override void Draw(DrawContext context)
+    protected internal override void Draw(DrawContext context)
     {
         if (Font is null || Text.Length == 0)
             return;
