@@ -24,7 +24,12 @@ public sealed class DragScrollView : PointerHandler
     }
 
     /// <inheritdoc/>
-    protected override bool OnPointerDown(in PointerEvent e) => ScrollView is { IsActiveAndEnabled: true } v && v.Press();
+    protected override bool OnPointerDown(in PointerEvent e)
+    {
+        // The press stops the list but is left to a button on the same row; the drag comes here anyway.
+        ScrollView?.Stop();
+        return false;
+    }
 
     /// <inheritdoc/>
     protected override bool OnDragBegin(in PointerEvent e) => ScrollView is { IsActiveAndEnabled: true } v && v.BeginDrag();

@@ -304,6 +304,10 @@ public sealed class Label : Widget
     {
         _layoutDirty = true;
         MarkAsChanged();
+        // A label that sizes itself settles at once, so code that sets a text and then reads the
+        // label's size (to place the next widget) sees the new size.
+        if ((_autoWidth || _overflow == TextOverflow.Grow) && !_inLayout && IsActiveAndEnabled)
+            EnsureLayout();
     }
 
     TextLayoutSettings? CurrentSettings()

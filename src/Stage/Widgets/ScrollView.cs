@@ -246,12 +246,6 @@ public sealed class ScrollView : PointerHandler
 
     // A drag that starts on the content reaches the view through the bubbling of events, or through a
     // drag area linked to it.
-    internal bool Press()
-    {
-        Stop();
-        return true;
-    }
-
     internal bool BeginDrag()
     {
         if (DisableDragIfFits && !ShouldMove)
@@ -312,7 +306,12 @@ public sealed class ScrollView : PointerHandler
     };
 
     /// <inheritdoc/>
-    protected override bool OnPointerDown(in PointerEvent e) => Press();
+    protected override bool OnPointerDown(in PointerEvent e)
+    {
+        // A finger on the content stops it; the press itself is left to what is under the finger.
+        Stop();
+        return false;
+    }
 
     /// <inheritdoc/>
     protected override bool OnDragBegin(in PointerEvent e) => BeginDrag();
