@@ -284,8 +284,11 @@ public static class UIInput
         if (Panel.All.Count == 0)
             return;
         _cameras.Clear();
-        foreach (Camera c in Camera.AllCameras)
+        // PERF: by index; a foreach over the read-only list would box its enumerator every frame.
+        IReadOnlyList<Camera> all = Camera.AllCameras;
+        for (int i = 0; i < all.Count; i++)
         {
+            Camera c = all[i];
             if (c.IsActiveAndEnabled && c.PixelRect.Contains(screen))
                 _cameras.Add(c);
         }

@@ -17,8 +17,9 @@ internal static class UILayout
     {
         if (UIRoot.All.Count == 0 && _anchored.Count == 0)
             return;
-        foreach (UIRoot root in UIRoot.All)
-            root.CheckScreen();
+        IReadOnlyList<UIRoot> roots = UIRoot.All;
+        for (int i = 0; i < roots.Count; i++)
+            roots[i].CheckScreen();
         for (int i = 0; i < _anchored.Count; i++)
         {
             try
