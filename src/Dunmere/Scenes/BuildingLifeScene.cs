@@ -100,7 +100,6 @@ public sealed class BuildingLifeScene : SceneDefinition
         renderer.Sprite = FixtureTemplates.SpriteOf(FixtureTemplates.House);
         renderer.SortingLayerName = SortingLayers.World;
         tile.spriteRenderer = renderer;
-        o.AddComponent<BoxCollider2D>();
         o.AddComponent<Serializing>();
         var house = o.AddComponent<HappinessBuilding>();
         house.constructionTime = 4;

@@ -110,7 +110,6 @@ public sealed class CityLifeScene : SceneDefinition
         renderer.Sprite = FixtureTemplates.SpriteOf(sprite);
         renderer.SortingLayerName = SortingLayers.World;
         tile.spriteRenderer = renderer;
-        o.AddComponent<BoxCollider2D>();
         o.AddComponent<Serializing>().StorageLifecycle = VARNE.Storage.StorageLifecycle.Session;
         return o;
     }

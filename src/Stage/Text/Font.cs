@@ -1,4 +1,3 @@
-using System.Text;
 using System.Numerics;
 
 namespace Stage;
@@ -85,26 +84,27 @@ public sealed class Font
         return atlas;
     }
 
-    /// <summary>Distance between baselines at a size, in pixels.</summary>
-    public float LineHeight(int pixelSize) => GetAtlas(pixelSize).LineHeight;
-
-    /// <summary>Width of the widest line and height of all lines at a size, in pixels.</summary>
-    public Vector2 MeasureText(string text, int pixelSize)
+    /// <summary>The atlas at a size made with given page limits if it does not exist yet (for tests of the bound).</summary>
+    internal FontAtlas GetAtlas(int pixelSize, int pageLimit, int pageSide)
     {
-        FontAtlas atlas = GetAtlas(pixelSize);
-        float widest = 0f, line = 0f;
-        int lines = 1;
-        foreach (Rune r in text.EnumerateRunes())
+        pixelSize = Math.Clamp(pixelSize, 4, 512);
+        if (!_atlases.TryGetValue(pixelSize, out FontAtlas? atlas))
         {
-            if (r.Value == '\n')
-            {
-                widest = Math.Max(widest, line);
-                line = 0f;
-                lines++;
-                continue;
-            }
-            line += atlas.GetGlyph(r.Value).Advance;
+            atlas = new FontAtlas(this, pixelSize, pageLimit, pageSide);
+            _atlases[pixelSize] = atlas;
         }
-        return new Vector2(Math.Max(widest, line), lines * atlas.LineHeight);
+        return atlas;
     }
+
+    /// <summary>How many sizes have an atlas.</summary>
+    public int AtlasCount => _atlases.Count;
+
+    /// <summary>Distance between baselines at a size, in pixels.</summary>
+    public float LineHeight(int pixelSize) => LineHeightAt(Math.Clamp(pixelSize, 4, 512));
+
+    /// <summary>The line height at a size from the font's metrics, without making that size's atlas (shrinking to fit tries many sizes).</summary>
+    internal float LineHeightAt(int pixelSize) => MathF.Ceiling((Ttf.Ascent - Ttf.Descent + Ttf.LineGap) * (pixelSize / (float)Ttf.UnitsPerEm));
+
+    /// <summary>Width of the widest line and height of all lines at a size, in pixels, as the text layout measures them (shaped and kerned).</summary>
+    public Vector2 MeasureText(string text, int pixelSize) => TextLayout.Measure(text, new TextLayoutSettings(AsSet, pixelSize) { Markup = false });
 }

@@ -34,7 +34,7 @@ public sealed class FontAtlas
         _scale = pixelSize / (float)ttf.UnitsPerEm;
         Ascent = ttf.Ascent * _scale;
         Descent = ttf.Descent * _scale;
-        LineHeight = MathF.Ceiling((ttf.Ascent - ttf.Descent + ttf.LineGap) * _scale);
+        LineHeight = font.LineHeightAt(pixelSize);
         // A page holds a few hundred glyphs of its size; the cap keeps one page of a huge size at 16 MB.
         _side = pageSide > 0 ? pageSide : (int)BitOperations.RoundUpToPowerOf2((uint)Math.Clamp(pixelSize * 16, 256, 2048));
         AddPage();

@@ -4,7 +4,8 @@ namespace Stage;
 /// The faces a text is drawn in: regular, and bold and italic where the family has them (a missing
 /// italic is slanted, a missing bold falls back to regular), with fallback sets for scripts the family
 /// lacks. The layout picks a font per run: the first in order (the text language's fallbacks first)
-/// that has the run's characters.
+/// that has the run's characters. A fallback's own fallbacks are not consulted: list every fallback on
+/// the set the text is laid out with.
 /// </summary>
 public sealed class FontSet
 {

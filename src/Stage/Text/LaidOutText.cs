@@ -92,6 +92,39 @@ public sealed class LaidOutText
         return (x, line);
     }
 
+    /// <summary>
+    /// The source-string index whose caret position is nearest a layout point, for placing a text input's
+    /// caret where it is tapped: the line under the point (the nearest one above or below the text), then
+    /// the nearest caret stop on it, the line's end included.
+    /// </summary>
+    public int IndexAt(float x, float y)
+    {
+        if (LineList.Count == 0)
+            return 0;
+        int line = 0;
+        for (int i = 0; i < LineList.Count; i++)
+        {
+            // Lines stack downwards from the top; a point belongs to the first line whose bottom is below it.
+            float bottom = Size.Y - ((i + 1) * LineHeight);
+            line = i;
+            if (y >= bottom)
+                break;
+        }
+        TextLine l = LineList[line];
+        int best = l.TextEnd;
+        float bestDistance = MathF.Abs(x - (l.RightToLeft ? l.Left : l.Left + l.Width));
+        foreach (CaretStop stop in CaretStops)
+        {
+            float d = MathF.Abs(x - stop.X);
+            if (stop.Line == line && d < bestDistance)
+            {
+                best = stop.Cluster;
+                bestDistance = d;
+            }
+        }
+        return best;
+    }
+
     /// <summary>Where the caret stands before each cluster (its leading edge in reading order).</summary>
     internal readonly List<CaretStop> CaretStops = new();
 

@@ -86,6 +86,22 @@ internal static class Scripts
     public static bool NoBreakAfter(int cp) =>
         cp is '(' or '[' or '{' or 0xFF08 or 0x300C or 0x300E or 0x3010 or 0x3008 or 0x300A or 0xA0 or 0x2018 or 0x201C;
 
+    /// <summary>
+    /// Whether a line may break between two Thai characters. Thai puts no spaces between words; without a
+    /// dictionary only sure syllable edges are taken: before a leading vowel, and after the short vowel
+    /// sara a, sara am and the repetition and abbreviation marks. Longer runs are cut between clusters.
+    /// </summary>
+    public static bool ThaiSyllableBreak(int c, int next)
+    {
+        if (c is < 0xE01 or > 0xE5B || next is < 0xE01 or > 0xE5B)
+            return false;
+        bool leadingVowel(int x) => x is >= 0xE40 and <= 0xE44;
+        bool startsSyllable = (next is >= 0xE01 and <= 0xE2E) || leadingVowel(next);
+        if (leadingVowel(next))
+            return !leadingVowel(c);
+        return startsSyllable && c is 0xE30 or 0xE33 or 0xE46 or 0xE2F;
+    }
+
     /// <summary>Whether a line may break between any two such characters (Chinese and Japanese need no spaces).</summary>
     public static bool BreaksAnywhere(ScriptClass s) => s is ScriptClass.Han or ScriptClass.Kana;
 

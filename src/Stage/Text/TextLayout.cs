@@ -24,6 +24,7 @@ public static class TextLayout
         ArgumentNullException.ThrowIfNull(text);
         ArgumentNullException.ThrowIfNull(settings);
         ArgumentNullException.ThrowIfNull(into);
+        ArgumentNullException.ThrowIfNull(settings.Fonts);
         TextLayoutEngine.Run(text, settings, into);
     }
 

@@ -7,9 +7,11 @@ namespace Stage;
 internal sealed partial class TextLayoutEngine
 {
     static readonly string[] Tags = ["[b]", "[/b]", "[i]", "[/i]"];
-    readonly HarfBuzzSharp.Buffer _buffer = new();
+    HarfBuzzSharp.Buffer? _buffer;
     string? _languageTag;
     HarfBuzzSharp.Language? _language;
+
+    HarfBuzzSharp.Buffer Buffer => _buffer ??= new HarfBuzzSharp.Buffer();
 
     void ReadMarkup(string text)
     {
@@ -183,8 +185,9 @@ internal sealed partial class TextLayoutEngine
                 }
                 else
                 {
-                    foreach (FontSet set in _order)
+                    for (int k = 0; k < _order.Count; k++)
                     {
+                        FontSet set = _order[k];
                         Font face = set.Face(bold, italic, out bool s);
                         if (face.HasGlyph(cp))
                         {
@@ -228,8 +231,9 @@ internal sealed partial class TextLayoutEngine
         IReadOnlyList<FontFallback> all = _settings.Fonts.Fallbacks;
         for (int pass = 0; pass < 3; pass++)
         {
-            foreach (FontFallback f in all)
+            for (int k = 0; k < all.Count; k++)
             {
+                FontFallback f = all[k];
                 if (_order.Contains(f.Fonts))
                     continue;
                 bool take = pass switch
@@ -248,8 +252,9 @@ internal sealed partial class TextLayoutEngine
     {
         if (string.IsNullOrEmpty(language))
             return false;
-        foreach (string tag in f.Languages)
+        for (int k = 0; k < f.Languages.Count; k++)
         {
+            string tag = f.Languages[k];
             if (language.Equals(tag, StringComparison.OrdinalIgnoreCase) ||
                 (language.Length > tag.Length && language[tag.Length] is '-' or '_' && language.StartsWith(tag, StringComparison.OrdinalIgnoreCase)))
                 return true;
@@ -309,7 +314,44 @@ internal sealed partial class TextLayoutEngine
 
     void ShapeInto(Font font, ReadOnlySpan<char> context, int offset, int length, bool rtl, List<ShapedGlyph> into, int clusterBase)
     {
-        HarfBuzzSharp.Buffer b = _buffer;
+        if (ShaperMissing)
+        {
+            ShapeUnaided(font, context, offset, length, rtl, into, clusterBase);
+            return;
+        }
+        try
+        {
+            ShapeWithShaper(font, context, offset, length, rtl, into, clusterBase);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or TypeInitializationException or BadImageFormatException)
+        {
+            // Without the native shaper text still shows, one glyph per character and unjoined.
+            ShaperMissing = true;
+            Log.Error($"The text shaper cannot be loaded ({e.Message}); text is drawn without kerning or joined letters.");
+            ShapeUnaided(font, context, offset, length, rtl, into, clusterBase);
+        }
+    }
+
+    static void ShapeUnaided(Font font, ReadOnlySpan<char> context, int offset, int length, bool rtl, List<ShapedGlyph> into, int clusterBase)
+    {
+        float em = 1f / font.UnitsPerEm;
+        int first = into.Count;
+        for (int i = offset; i < offset + length; i++)
+        {
+            char c = context[i];
+            if (char.IsLowSurrogate(c))
+                continue;
+            int cp = char.IsHighSurrogate(c) && i + 1 < context.Length && char.IsLowSurrogate(context[i + 1]) ? char.ConvertToUtf32(c, context[i + 1]) : c;
+            int glyph = font.Ttf.GlyphIndex(cp);
+            into.Add(new ShapedGlyph(glyph, i + clusterBase, font.Ttf.Advance(glyph) * em, 0f, 0f));
+        }
+        if (rtl)
+            into.Reverse(first, into.Count - first);
+    }
+
+    void ShapeWithShaper(Font font, ReadOnlySpan<char> context, int offset, int length, bool rtl, List<ShapedGlyph> into, int clusterBase)
+    {
+        HarfBuzzSharp.Buffer b = Buffer;
         b.ClearContents();
         b.AddUtf16(context, offset, length);
         b.Direction = rtl ? HarfBuzzSharp.Direction.RightToLeft : HarfBuzzSharp.Direction.LeftToRight;
@@ -371,7 +413,7 @@ internal sealed partial class TextLayoutEngine
                 bool space = Scripts.IsSpace(c) && !Scripts.IsSpace(next);
                 bool hyphen = c == '-' && i > p.Start && char.IsLetter(_plain[i - 1]);
                 bool ideographic = Scripts.BreaksAnywhere(Scripts.Of(c)) || Scripts.BreaksAnywhere(Scripts.Of(next)) || c is 0x3001 or 0x3002 or 0xFF0C;
-                _breakAfter[i] = space || hyphen || (ideographic && !Scripts.IsSpace(next));
+                _breakAfter[i] = space || hyphen || (ideographic && !Scripts.IsSpace(next)) || Scripts.ThaiSyllableBreak(c, next);
             }
         }
     }

@@ -101,7 +101,7 @@ internal sealed partial class TextLayoutEngine
             LayoutLine line = _lines[k];
             bool rtl = _paragraphs[line.Paragraph].RightToLeft;
             TextAlignment align = _settings.Alignment;
-            if (rtl && _settings.AlignmentFollowsDirection)
+            if (_settings.AlignmentFollowsDirection && (_settings.Language is { Length: > 0 } language ? Scripts.IsRightToLeftLanguage(language) : rtl))
                 align = align == TextAlignment.Left ? TextAlignment.Right : align == TextAlignment.Right ? TextAlignment.Left : align;
             float left = align switch
             {

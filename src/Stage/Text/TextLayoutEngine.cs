@@ -35,11 +35,13 @@ internal sealed partial class TextLayoutEngine
 
     const byte Bold = 1, Italic = 2;
 
-    public static void Run(string text, TextLayoutSettings settings, LaidOutText into)
-    {
-        TextLayoutEngine engine = _instance ??= new TextLayoutEngine();
-        engine.Lay(text, settings, into);
-    }
+    /// <summary>This thread's engine.</summary>
+    internal static TextLayoutEngine Current => _instance ??= new TextLayoutEngine();
+
+    /// <summary>Set when the native shaper cannot be loaded: text is then laid out one glyph per character.</summary>
+    internal bool ShaperMissing { get; set; }
+
+    public static void Run(string text, TextLayoutSettings settings, LaidOutText into) => Current.Lay(text, settings, into);
 
     void Lay(string text, TextLayoutSettings s, LaidOutText into)
     {
@@ -76,12 +78,13 @@ internal sealed partial class TextLayoutEngine
         BreakLines(size);
         foreach (LayoutLine line in _lines)
         {
-            if (line.Forced)
+            // Thai has no spaces to break at, so a cut inside a Thai run is how it wraps, not a sign it does not fit.
+            if (line.Forced && !(line.End > 0 && Scripts.Of(_plain[line.End - 1]) == ScriptClass.Thai))
                 return false;
         }
         float lineHeight = LineHeightAt(size);
         return _lines.Count * lineHeight <= _settings.MaxHeight + 0.01f;
     }
 
-    float LineHeightAt(int size) => _settings.Fonts.Regular.GetAtlas(size).LineHeight * Math.Max(0.1f, _settings.LineSpacing);
+    float LineHeightAt(int size) => _settings.Fonts.Regular.LineHeightAt(size) * Math.Max(0.1f, _settings.LineSpacing);
 }

@@ -24,8 +24,9 @@ public sealed record TextLayoutSettings(FontSet Fonts, int FontSize)
     public TextDirection Direction { get; init; } = TextDirection.Auto;
 
     /// <summary>
-    /// Whether the alignment follows the reading direction: in a right-to-left paragraph left becomes right
-    /// and right becomes left, so a label written for English reads naturally in Arabic.
+    /// Whether the alignment follows the reading direction: for a right-to-left <see cref="Language"/> (or,
+    /// with no language given, in a right-to-left paragraph) left becomes right and right becomes left, so
+    /// a screen laid out for English reads naturally in Arabic, a name in Latin letters included.
     /// </summary>
     public bool AlignmentFollowsDirection { get; init; }
 
@@ -34,8 +35,9 @@ public sealed record TextLayoutSettings(FontSet Fonts, int FontSize)
 
     /// <summary>
     /// The text's language as a tag such as "en", "ja", "zh-Hans", "zh-Hant", "ko" or "ar": it orders the
-    /// fallback fonts (Chinese and Japanese share characters drawn differently), sets the direction of
-    /// <see cref="TextDirection.Auto"/> paragraphs for right-to-left languages, and tells the shaper.
+    /// fallback fonts (Chinese and Japanese share characters drawn differently), mirrors alignments that
+    /// follow the reading direction for right-to-left languages, sets the direction of
+    /// <see cref="TextDirection.Auto"/> paragraphs that have no letters, and tells the shaper.
     /// Null: guessed from the text.
     /// </summary>
     public string? Language { get; init; }

@@ -149,4 +149,25 @@ public sealed class SceneryAndBuySignTests
         Assert.Equal(0m, state.UnprocessedChestGold);
         Assert.Equal(gold + chestGold, state.Balance.GetValue("Gold"));
     }
+
+    [Fact]
+    public void The_buy_sign_and_its_chest_are_tapped_anywhere_on_their_pictures_not_on_a_single_point()
+    {
+        using var run = new Dunmere.Tests.Core.HeadlessRun();
+        BuySignTemplate.Register();
+        SceneObject sign = Templates.Instantiate(BuySignTemplate.Name)!;
+        sign.Transform.Position = new System.Numerics.Vector3(300f, 200f, 0f);
+        SceneObject chest = sign.GetComponent<DUNBuySign>()!.chestGO!;
+        chest.SetActive(true);
+        chest.GetComponent<BoxCollider2D>()!.Enabled = true;
+        foreach (SceneObject o in new[] { sign, chest })
+        {
+            Bounds drawn = o.GetComponent<SpriteRenderer>()!.Bounds;
+            var nearTop = new System.Numerics.Vector2(drawn.Center.X, drawn.Max.Y - 2f);
+            var nearLeft = new System.Numerics.Vector2(drawn.Min.X + 2f, drawn.Center.Y);
+            Assert.True(o.GetComponent<BoxCollider2D>()!.OverlapPoint(nearTop), o.Name + " top");
+            Assert.True(o.GetComponent<BoxCollider2D>()!.OverlapPoint(nearLeft), o.Name + " left");
+            Assert.False(o.GetComponent<BoxCollider2D>()!.OverlapPoint(nearTop + new System.Numerics.Vector2(0f, 6f)), o.Name + " above");
+        }
+    }
 }

@@ -771,16 +771,18 @@ public class IslandInput : Component
     public static SceneObject? GetClosestSceneObjectAt(Vector2 point)
     {
         SceneObject? best = null;
-        int bestOrder = int.MinValue;
+        UInt128 bestOrder = UInt128.MinValue;
         foreach (Collider2D collider in Physics2D.OverlapPointAll(point))
         {
             SpriteRenderer? renderer = collider.SceneObject.GetComponentInChildren<SpriteRenderer>(includeInactive: true);
             if (renderer == null)
                 return collider.SceneObject;
-            if (best == null || renderer.SortingOrder > bestOrder)
+            // Drawing order by layer, order and depth: where roofs overlap, the one drawn in front is tapped.
+            UInt128 order = DrawOrder.Key(renderer.SortingLayerIndex, renderer.SortingOrder, renderer.Bounds.Center.Z, 0);
+            if (best == null || order > bestOrder)
             {
                 best = collider.SceneObject;
-                bestOrder = renderer.SortingOrder;
+                bestOrder = order;
             }
         }
         return best;
