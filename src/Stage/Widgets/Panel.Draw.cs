@@ -395,21 +395,25 @@ public sealed partial class Panel
         DrawnWidgets = drawn;
     }
 
-    /// <summary>The topmost widget in this panel that takes pointer events at a world point (inside the clip), or null.</summary>
-    internal Widget? HitTest(Vector3 world)
+    /// <summary>
+    /// Adds the widgets of this panel that take pointer events at a world point (inside the clip),
+    /// topmost first, up to the first that stops events; true when one did.
+    /// </summary>
+    internal bool CollectHits(Vector3 world, Camera camera, List<(Widget Widget, Camera Camera)> into)
     {
         if (!IsVisible(world))
-            return null;
+            return false;
         ReadOnlySpan<Widget> order = DrawOrder;
         for (int i = order.Length - 1; i >= 0; i--)
         {
             Widget w = order[i];
-            if (w.MouseFilter == MouseFilter.Ignore || !w.IsActiveAndEnabled)
+            if (w.MouseFilter == MouseFilter.Ignore || !w.IsActiveAndEnabled || !w.ContainsWorldPoint(world))
                 continue;
-            if (w.ContainsWorldPoint(world))
-                return w;
+            into.Add((w, camera));
+            if (w.MouseFilter == MouseFilter.Stop)
+                return true;
         }
-        return null;
+        return false;
     }
 
     readonly record struct DeviceMap(float Sx, float Sy, float Ox, float Oy)

@@ -149,21 +149,21 @@ public sealed class TextInput : PointerHandler
             Insert(Clipboard.Text);
         else if (typed.Length > 0 && !ctrl)
             Insert(typed);
-        if (Input.GetKeyDown(KeyCode.Backspace) && _caret > 0)
+        if (Input.GetKeyRepeat(KeyCode.Backspace) && _caret > 0)
         {
             int n = _caret >= 2 && char.IsLowSurrogate(_value[_caret - 1]) && char.IsHighSurrogate(_value[_caret - 2]) ? 2 : 1;
             _value = _value.Remove(_caret - n, n);
             _caret -= n;
         }
-        if (Input.GetKeyDown(KeyCode.Delete) && _caret < _value.Length)
+        if (Input.GetKeyRepeat(KeyCode.Delete) && _caret < _value.Length)
         {
             int n = _caret + 1 < _value.Length && char.IsHighSurrogate(_value[_caret]) ? 2 : 1;
             _value = _value.Remove(_caret, n);
         }
         int caret = _caret;
-        if (Input.GetKeyDown(KeyCode.Left))
+        if (Input.GetKeyRepeat(KeyCode.Left))
             _caret = Math.Max(0, _caret - 1);
-        if (Input.GetKeyDown(KeyCode.Right))
+        if (Input.GetKeyRepeat(KeyCode.Right))
             _caret = Math.Min(_value.Length, _caret + 1);
         if (Input.GetKeyDown(KeyCode.Home))
             _caret = 0;

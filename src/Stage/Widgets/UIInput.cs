@@ -303,11 +303,7 @@ public static class UIInput
             {
                 if (!p.IsActiveAndEnabled || (cam.CullingMask & (1 << (p.CameraLayer & 31))) == 0)
                     continue;
-                Widget? w = p.HitTest(world);
-                if (w is null)
-                    continue;
-                _hits.Add((w, cam));
-                if (w.MouseFilter == MouseFilter.Stop)
+                if (p.CollectHits(world, cam, _hits))
                     return;
             }
         }

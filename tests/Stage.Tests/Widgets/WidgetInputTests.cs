@@ -94,6 +94,31 @@ public class WidgetInputTests
     }
 
     [Fact]
+    public void A_passing_widget_offers_the_press_and_lets_it_through_when_nobody_takes_it()
+    {
+        using var ui = new UiScene();
+        var clicks = new List<string>();
+        AddButton(ui, "below", null, 0, 0, 80, 40, clicks);
+        SpriteWidget over = ui.AddBox("over", null, 0, 0, 80, 40, Color.White);
+        over.Depth = 10;
+        over.MouseFilter = MouseFilter.Pass;
+        EventTrigger trigger = over.SceneObject.AddComponent<EventTrigger>();
+        int pressed = 0;
+        trigger.Pressed.Add(() => pressed++);
+        ui.Step();
+        ui.Tap(0, 0);
+        Assert.Equal(["below"], clicks);
+
+        // Once the passing widget takes clicks itself, the button below no longer gets them.
+        int own = 0;
+        trigger.Clicked.Add(() => own++);
+        ui.Tap(0, 0);
+        Assert.Equal(1, own);
+        Assert.Single(clicks);
+        Assert.Equal(1, pressed);
+    }
+
+    [Fact]
     public void Hover_follows_the_mouse_and_Escape_is_back()
     {
         using var ui = new UiScene();
@@ -185,7 +210,13 @@ public class WidgetInputTests
         Assert.Equal("abc", input.Value);
         ui.Input.PressKey(KeyCode.Backspace);
         ui.Step();
-        ui.Input.ReleaseKey(KeyCode.Backspace);
+        ui.Step();
+        Assert.Equal("ab", input.Value);
+        // Held, the key deletes again only when the system repeats it.
+        ui.Input.RepeatKey(KeyCode.Backspace);
+        ui.Step();
+        Assert.Equal("a", input.Value);
+        ui.Input.ReleaseKey(KeyCode.Backspace).Type("b");
         ui.Step();
         Assert.Equal("ab", input.Value);
 
@@ -195,7 +226,7 @@ public class WidgetInputTests
         ui.Input.ReleaseKey(KeyCode.V).ReleaseKey(KeyCode.LeftControl);
         ui.Step();
         Assert.Equal("ab012345", input.Value);
-        Assert.Equal(["abc", "ab", "ab012345"], seen);
+        Assert.Equal(["abc", "ab", "a", "ab", "ab012345"], seen);
 
         input.IsPassword = true;
         input.Value = "secret";
