@@ -180,6 +180,7 @@ public sealed class Transform : Component
 
         bool parentActive = parent is null || parent.SceneObject._activeInHierarchy;
         self.UpdateActiveInHierarchy(parentActive && self.ActiveSelf);
+        Widgets.Widget.Reparented(this);
     }
 
     static float Divide(float value, float by) => by == 0 ? value : value / by;

@@ -19,7 +19,7 @@ public sealed class Camera : Component
     /// <summary>Every created camera, in creation order.</summary>
     public static IReadOnlyList<Camera> AllCameras => _all;
 
-    /// <summary>The first enabled camera tagged "MainCamera", else the first enabled camera, or null.</summary>
+    /// <summary>The first enabled camera tagged "MainCamera", else the first enabled camera that is not a UI root's, or null.</summary>
     public static Camera? Main
     {
         get
@@ -31,7 +31,8 @@ public sealed class Camera : Component
                     continue;
                 if (c.Tag == "MainCamera")
                     return c;
-                first ??= c;
+                if (c.Tag != Widgets.UIRoot.UICameraTag)
+                    first ??= c;
             }
             return first;
         }

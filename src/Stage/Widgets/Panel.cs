@@ -181,6 +181,14 @@ public sealed partial class Panel : Renderer
         UIInput.EnsureRunning();
     }
 
+    internal void Reattach()
+    {
+        ParentPanel?.MarkStructureChanged();
+        ParentPanel = Transform.Parent is { } parent ? Widget.FindPanel(parent) : null;
+        ParentPanel?.MarkStructureChanged();
+        MarkStructureChanged();
+    }
+
     /// <inheritdoc/>
     protected override void OnDisabled()
     {

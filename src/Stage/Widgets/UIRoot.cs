@@ -13,6 +13,9 @@ public sealed class UIRoot : Component
     int _lastScreenW = -1, _lastScreenH = -1;
     float _lastHeight = -1f;
 
+    /// <summary>The tag of UI cameras (never taken for the main camera).</summary>
+    public const string UICameraTag = "UICamera";
+
     /// <summary>Every enabled root.</summary>
     public static IReadOnlyList<UIRoot> All => _all;
 
@@ -89,7 +92,7 @@ public sealed class UIRoot : Component
     protected override void OnCreated()
     {
         Panel = SceneObject.GetComponent<Panel>() ?? SceneObject.AddComponent<Panel>();
-        var cameraObject = new SceneObject("UI Camera", Transform);
+        var cameraObject = new SceneObject("UI Camera", Transform) { Tag = UICameraTag };
         cameraObject.Transform.LocalPosition = new Vector3(0f, 0f, -100f);
         Camera = cameraObject.AddComponent<Camera>();
         Camera.ClearFlags = CameraClearFlags.Nothing;

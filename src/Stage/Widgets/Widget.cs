@@ -195,9 +195,13 @@ public abstract partial class Widget : Component, IPointerTarget
     {
     }
 
+    /// <summary>Widgets enabled now; lets a reparenting in a scene without any skip the walk.</summary>
+    internal static int EnabledCount { get; private set; }
+
     /// <inheritdoc/>
     protected sealed override void OnEnabled()
     {
+        EnabledCount++;
         AttachToPanel();
         RegisterAnchors();
         OnWidgetEnabled();
@@ -206,6 +210,7 @@ public abstract partial class Widget : Component, IPointerTarget
     /// <inheritdoc/>
     protected sealed override void OnDisabled()
     {
+        EnabledCount--;
         _panel?.MarkStructureChanged();
         _panel = null;
         UnregisterAnchors();
@@ -226,6 +231,33 @@ public abstract partial class Widget : Component, IPointerTarget
         _panel?.MarkStructureChanged();
         _builtParent = Transform.Parent;
         _localDirty = true;
+    }
+
+    /// <summary>
+    /// An object moved under another parent: the widgets and panels in its subtree find the panel
+    /// above them again, so a row built on its own and then parented into a list is drawn by the list.
+    /// </summary>
+    internal static void Reparented(Transform moved)
+    {
+        if (EnabledCount == 0 && Panel.All.Count == 0)
+            return;
+        Visit(moved);
+
+        static void Visit(Transform t)
+        {
+            List<Component> components = t.SceneObject._components;
+            for (int i = 0; i < components.Count; i++)
+            {
+                if (!components[i].IsActiveAndEnabled)
+                    continue;
+                if (components[i] is Widget w)
+                    w.AttachToPanel();
+                else if (components[i] is Panel p)
+                    p.Reattach();
+            }
+            for (int i = 0; i < t.ChildCount; i++)
+                Visit(t.GetChild(i));
+        }
     }
 
     internal static Panel? FindPanel(Transform start)

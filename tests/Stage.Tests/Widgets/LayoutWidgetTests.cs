@@ -86,6 +86,30 @@ public class LayoutWidgetTests
     }
 
     [Fact]
+    public void A_row_built_on_its_own_and_then_parented_into_a_list_is_drawn_by_the_list()
+    {
+        using var ui = new UiScene();
+        Panel list = ui.AddPanel("list", null, 1, new Rect(-50, -50, 100, 100));
+        var row = new SceneObject("row");
+        SpriteWidget face = row.AddComponent<SpriteWidget>();
+        face.Sprite = Sprite.FromTexture(WhiteTexture.Instance);
+        face.SetSize(40, 20);
+        face.Color = new Color(1, 0, 0);
+        ui.Step();
+        Assert.Null(face.Panel);
+        row.Transform.SetParent(list.Transform, worldPositionStays: false);
+        ui.Step();
+        Assert.Same(list, face.Panel);
+        Assert.Equal(new Color32(255, 0, 0, 255), ui.PixelAt(0, 0));
+        row.Transform.SetParent(ui.Root.Transform, worldPositionStays: false);
+        row.Transform.LocalPosition = new Vector3(0, 80, 0);
+        ui.Step();
+        Assert.Same(ui.Root.Panel, face.Panel);
+        Assert.Equal(new Color32(255, 0, 0, 255), ui.PixelAt(0, 80));
+        Assert.Equal(0, list.DrawnWidgets);
+    }
+
+    [Fact]
     public void A_world_space_panel_draws_in_the_world_camera_and_takes_taps_there()
     {
         using var ui = new UiScene();

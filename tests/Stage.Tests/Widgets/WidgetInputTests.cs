@@ -208,6 +208,13 @@ public class WidgetInputTests
         ui.Input.Type("ab\tc");
         ui.Step();
         Assert.Equal("abc", input.Value);
+        // The caret stands after the last letter, and blinks.
+        TextureWidget caret = label.Transform.GetChild(0).SceneObject.GetComponent<TextureWidget>()!;
+        Assert.Equal(label.CaretAt(3).Bottom.X, caret.Transform.LocalPosition.X, 2);
+        Assert.True(caret.Transform.LocalPosition.X > label.CaretAt(0).Bottom.X + 10);
+        Assert.Equal(1f, caret.Alpha);
+        ui.Step(20);
+        Assert.Equal(0f, caret.Alpha);
         ui.Input.PressKey(KeyCode.Backspace);
         ui.Step();
         ui.Step();
