@@ -56,22 +56,26 @@ public static partial class UIAtlasArt
         list.Add(Icon("option_demolish", size, p =>
         {
             RoundButton(p, UITheme.RedColor);
-            Mask chain = p.Line(3, 18, 8, 26, 24);
-            Mask ball = p.Circle(32, 32, 12);
+            Mask chain = p.Line(3, 20, 11, 28, 24);
+            Mask ball = p.Circle(33, 33, 12);
             p.Ink(chain.Union(ball), 2.5f);
             p.Fill(chain, White);
             p.Part(ball, p["road_dark"], 2f);
-            p.Shine(ball, 27, 26, 6, 4, 0.6f);
-            p.Fill(p.Line(2.5f, 38, 46, 44, 42).Union(p.Line(2.5f, 43, 38, 48, 33)), White);
+            p.Shine(ball, 28, 27, 6, 4, 0.6f);
+            // The swing, in two short strokes behind the ball.
+            p.Fill(p.Arc(33, 33, 17, 100, 140, 2.5f).Union(p.Arc(33, 33, 21, 105, 130, 2.5f)), White.WithAlpha(220));
         }));
         list.Add(Icon("option_demolish_scenery", size, p =>
         {
             RoundButton(p, UITheme.RedColor);
-            Mask handle = p.Line(5, 20, 46, 40, 16);
-            Mask blade = p.Poly(33, 12, 43, 5, 50, 22, 42, 26).Grown(p.Scale);
-            p.Ink(handle.Union(blade), 2.5f);
-            p.Part(handle, p["wood"], 1f);
-            p.Part(blade, p["metal"], 1f);
+            using (p.Place(8, 8, 0.72f))
+            {
+                Mask handle = p.Line(6, 16, 50, 40, 16);
+                Mask blade = p.Poly(34, 13, 41, 9, 50, 10, 53, 22, 45, 27, 39, 20).Grown(p.Scale);
+                p.Ink(handle.Union(blade), 3f);
+                p.Part(handle, p["wood"], 1f);
+                p.Part(blade, p["metal"], 1f);
+            }
         }));
         (string Name, string Colour)[] likes = [("like_icon_up", UITheme.GreenColor), ("like_icon_down", UITheme.BlueColor), ("like_icon_inactive", UITheme.GreyColor)];
         foreach (var (name, colour) in likes)
@@ -83,6 +87,7 @@ public static partial class UIAtlasArt
                     Thumb(p, White, Palette.Lighten(p[colour], 0.5f), ground: false);
             }));
         }
+        AddEffectButtons(list);
         list.Add(Icon("button_build_roads_default", size, p =>
         {
             RoundButton(p, UITheme.BlueColor);
@@ -127,6 +132,32 @@ public static partial class UIAtlasArt
             p.Ink(heart, 2f);
             p.Part(heart, p[UITheme.RedColor], 1f);
         }));
+    }
+
+    // The HUD's three rewarded-video effects; over each, "effect_fill" drawn as a radial fill shows the
+    // share of the effect's time that has passed.
+    static void AddEffectButtons(List<Entry> list)
+    {
+        int size = UITheme.RoundButtonSize;
+        list.Add(Icon("effect_bank", size, p =>
+        {
+            RoundButton(p, UITheme.GreenColor);
+            using (p.Place(12, 10, 0.58f))
+                GoldCoins(p);
+        }));
+        list.Add(Icon("effect_cinema", size, p =>
+        {
+            RoundButton(p, UITheme.PurpleColor);
+            using (p.Place(12, 11, 0.58f))
+                Clapperboard(p);
+        }));
+        list.Add(Icon("effect_construction", size, p =>
+        {
+            RoundButton(p, UITheme.YellowColor);
+            using (p.Place(12, 10, 0.6f))
+                Crane(p);
+        }));
+        list.Add(Icon("effect_fill", size, p => p.Fill(p.Circle(30, 29, 25), p[UITheme.ShadowColor].WithAlpha(120))));
     }
 
     /// <summary>A round button: disc face over a lip of the colour's dark companion, shine upper left.</summary>

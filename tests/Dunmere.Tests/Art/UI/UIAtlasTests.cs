@@ -101,10 +101,14 @@ public sealed class UIAtlasTests(DrawnUIAtlas drawn) : IClassFixture<DrawnUIAtla
             // Round corners and the shadow's margin leave the corners clear; a drawing has shading.
             if (px[0, 0].A > 8 || px[w - 1, 0].A > 8)
                 faults.Add($"'{s.Name}' has a filled top corner");
-            // Translucent sprites (the dark backdrops, the scroll groove) are judged by their alpha instead.
-            bool translucent = s.Name is "panel_dark" or "hud_counter" or "scrollbar_track";
-            if (!translucent && colours.Count < 4)
-                faults.Add($"'{s.Name}' has only {colours.Count} opaque colours");
+            // Translucent sprites (the dark backdrops, the scroll groove, the effect fill) are judged by
+            // how much of them is laid down at all instead.
+            bool translucent = s.Name is "panel_dark" or "hud_counter" or "scrollbar_track" or "effect_fill";
+            int covered = 0;
+            foreach (Color32 c in px)
+                covered += c.A > 50 ? 1 : 0;
+            if (translucent ? covered < w * h / 5 : colours.Count < 4)
+                faults.Add($"'{s.Name}' has only {colours.Count} opaque colours and {covered} covered pixels");
             if (!translucent && opaque < w * h / 20)
                 faults.Add($"'{s.Name}' is almost empty ({opaque} opaque pixels)");
         }
