@@ -119,4 +119,37 @@ public class ScrollViewTests
         ui.Step();
         Assert.Equal("row 8", UIInput.HoveredWidget?.Name);
     }
+
+    [Fact]
+    public void A_horizontal_list_scrolls_sideways_only_and_its_hidden_rows_are_not_hit()
+    {
+        using var ui = new UiScene();
+        var world = new SceneObject("island").AddComponent<WorldTapProbe>();
+        Panel panel = ui.AddPanel("strip", null, 1, new Rect(-50, -20, 100, 40));
+        ScrollView view = panel.SceneObject.AddComponent<ScrollView>();
+        view.Movement = ScrollMovement.Horizontal;
+        var clicks = new List<string>();
+        for (int i = 0; i < 5; i++)
+        {
+            SpriteWidget cell = ui.AddBox("cell " + i, panel.Transform, -20 + (i * 60), 0, 60, 40, Color.White);
+            string name = cell.Name;
+            cell.SceneObject.AddComponent<Button>().Clicked.Add(() => clicks.Add(name));
+        }
+        ui.Step();
+        view.ResetPosition();
+        Assert.Equal(0f, panel.Transform.LocalPosition.X, 2);
+        view.SetScrollAmount(1f, 1f);
+        // Content spans -50..250; its right end now meets the view's right edge, and y never moves.
+        Assert.Equal(-200f, panel.Transform.LocalPosition.X, 2);
+        Assert.Equal(0f, panel.Transform.LocalPosition.Y);
+        Assert.Equal(new Vector2(1f, 0f), view.ScrollAmount);
+        ui.Step();
+
+        // "cell 0" now lies left of the clip region: a tap where it is drawn unclipped reaches the world.
+        ui.Tap(-80, 0);
+        Assert.Empty(clicks);
+        Assert.Equal(1, world.Presses);
+        ui.Tap(30, 0);
+        Assert.Equal(["cell 4"], clicks);
+    }
 }
