@@ -125,7 +125,8 @@ public class WidgetInputTests
         var clicks = new List<string>();
         Button b = AddButton(ui, "button", null, 0, 0, 80, 40, clicks);
         int backs = 0;
-        UIInput.BackPressed.Add(() => backs++);
+        BackKeyListener listener = b.SceneObject.AddComponent<BackKeyListener>();
+        listener.Pressed.Add(() => backs++);
         Vector2 p = ui.ScreenOf(0, 0);
         ui.Input.MoveMouse(p.X, p.Y);
         ui.Step();
@@ -138,6 +139,14 @@ public class WidgetInputTests
 
         ui.Input.PressKey(KeyCode.Escape);
         ui.Step(2);
+        ui.Input.ReleaseKey(KeyCode.Escape);
+        ui.Step();
+        Assert.Equal(1, backs);
+
+        // A hidden screen does not hear the back key.
+        b.SceneObject.SetActive(false);
+        ui.Input.PressKey(KeyCode.Escape);
+        ui.Step();
         ui.Input.ReleaseKey(KeyCode.Escape);
         ui.Step();
         Assert.Equal(1, backs);

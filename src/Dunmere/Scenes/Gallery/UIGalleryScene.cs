@@ -125,7 +125,7 @@ public sealed partial class UIGalleryScene : SceneDefinition
                 fade.PlayBackward();
         });
         kit.Text(card, "Escape, long press and drags work too", 0, -320, UITheme.SmallSize - 4, UITheme.TextMutedColor);
-        UIInput.BackPressed.Add(() => status.Text = "Back pressed");
+        card.SceneObject.AddComponent<BackKeyListener>().Pressed.Add(() => status.Text = "Back pressed");
     }
 
     static Texture2D Gradient()
