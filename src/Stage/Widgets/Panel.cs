@@ -168,6 +168,9 @@ public sealed partial class Panel : Renderer
         }
     }
 
+    /// <summary>Creates a panel on the UI sorting layer, so one in the world draws over the island's pictures.</summary>
+    public Panel() => SortingLayerName = SortingLayers.UI;
+
     /// <inheritdoc/>
     protected override void OnEnabled()
     {

@@ -126,8 +126,17 @@ public class LayoutWidgetTests
         box.Color = new Color(0, 1, 0);
         var clicks = 0;
         box.SceneObject.AddComponent<Button>().Clicked.Add(() => clicks++);
+        // A world sprite at the same place draws under the overlay, and the screen's UI over both.
+        var ground = new SceneObject("ground").AddComponent<SpriteRenderer>();
+        ground.Sprite = Sprite.FromTexture(WhiteTexture.Instance);
+        ground.Transform.LocalScale = new Vector3(100, 100, 1);
+        ground.Transform.Position = new Vector3(-100, 0, 0);
+        ground.SortingOrder = 1000;
+        ui.AddBox("screen ui", null, -100, -20, 20, 20, new Color(0, 0, 1)).Depth = 1;
         ui.Step();
         Assert.Equal(new Color32(0, 255, 0, 255), ui.PixelAt(-100, 0));
+        Assert.Equal(new Color32(0, 0, 255, 255), ui.PixelAt(-100, -15));
+        Assert.Equal(new Color32(255, 255, 255, 255), ui.PixelAt(-100, 40));
         ui.Tap(-100, 0);
         Assert.Equal(1, clicks);
     }
