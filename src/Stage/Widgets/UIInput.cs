@@ -28,6 +28,8 @@ public static class UIInput
     }
 
     static readonly Finger[] _fingers = new Finger[MaxFingers];
+    static readonly bool[] _releasedOnUI = new bool[MaxFingers];
+    static readonly int[] _releasedFrame = new int[MaxFingers];
     static readonly List<(Widget Widget, Camera Camera)> _hits = new();
     static readonly List<Camera> _cameras = new();
     static readonly List<Panel> _panels = new();
@@ -75,8 +77,22 @@ public static class UIInput
     /// <summary>True when the finger is down and its press began on the UI (over a widget that takes events).</summary>
     public static bool IsFingerHeldByUI(int fingerId) => (uint)fingerId < MaxFingers && _fingers[fingerId].Down && _fingers[fingerId].OnUI;
 
-    /// <summary>True when the finger's press began on the UI, or (without a press) the position is over a widget that takes events.</summary>
-    public static bool IsFingerOverUI(int fingerId, Vector2 screenPosition) => IsFingerHeldByUI(fingerId) || IsOverUI(screenPosition);
+    /// <summary>
+    /// Whether a finger belongs to the UI: while it is down (and in the frame it is lifted), whether its
+    /// press began on the UI, wherever it is now, so a drag that starts on the island stays the island's
+    /// over a button; without a press, whether the position is over a widget that takes events.
+    /// </summary>
+    public static bool IsFingerOverUI(int fingerId, Vector2 screenPosition)
+    {
+        if ((uint)fingerId < MaxFingers)
+        {
+            if (_fingers[fingerId].Down)
+                return _fingers[fingerId].OnUI;
+            if (_releasedFrame[fingerId] == Time.FrameCount && Time.FrameCount > 0)
+                return _releasedOnUI[fingerId];
+        }
+        return IsOverUI(screenPosition);
+    }
 
     /// <summary>True when a widget that takes events lies under the screen point.</summary>
     public static bool IsOverUI(Vector2 screenPosition)
@@ -212,6 +228,8 @@ public static class UIInput
                 owner.DispatchClick(e);
         }
         SceneObject? notified = f.Notified;
+        _releasedOnUI[id] = f.OnUI;
+        _releasedFrame[id] = Time.FrameCount;
         f = default;
         if (notified is not null && notified.Alive)
             Notify(notified, false);
@@ -313,6 +331,8 @@ public static class UIInput
     internal static void Reset()
     {
         Array.Clear(_fingers);
+        Array.Clear(_releasedOnUI);
+        Array.Clear(_releasedFrame);
         _hits.Clear();
         _hovered = null;
         _selected = null;

@@ -116,17 +116,23 @@ sealed class UiScene : IDisposable
     }
 }
 
-/// <summary>A world object that counts the presses that reach it: those the UI says are not its own.</summary>
+/// <summary>A world object that counts the presses and releases that reach it: those the UI says are not its own.</summary>
 sealed class WorldTapProbe : Component
 {
     public int Presses { get; private set; }
+
+    public int Releases { get; private set; }
 
     protected override void OnUpdate()
     {
         foreach (Touch t in Stage.Input.Touches)
         {
-            if (t.Phase == TouchPhase.Began && !UIInput.IsFingerOverUI(t.FingerId, t.Position))
+            if (UIInput.IsFingerOverUI(t.FingerId, t.Position))
+                continue;
+            if (t.Phase == TouchPhase.Began)
                 Presses++;
+            else if (t.Phase == TouchPhase.Ended)
+                Releases++;
         }
     }
 }

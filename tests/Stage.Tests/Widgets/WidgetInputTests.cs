@@ -56,6 +56,17 @@ public class WidgetInputTests
         ui.Tap(150, 100);
         Assert.Single(clicks);
         Assert.Equal(1, world.Presses);
+        Assert.Equal(1, world.Releases);
+
+        // A drag that starts on the island stays the island's when it ends over the button, and one
+        // that starts on the button never becomes the island's.
+        ui.Drag(new Vector2(150, 100), new Vector2(0, 0));
+        Assert.Equal(2, world.Presses);
+        Assert.Equal(2, world.Releases);
+        Assert.Single(clicks);
+        ui.Drag(new Vector2(0, 0), new Vector2(150, 100));
+        Assert.Equal(2, world.Presses);
+        Assert.Equal(2, world.Releases);
     }
 
     [Fact]
