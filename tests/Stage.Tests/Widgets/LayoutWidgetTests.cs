@@ -35,6 +35,25 @@ public class LayoutWidgetTests
     }
 
     [Fact]
+    public void Showing_a_popup_through_the_toolkit_lays_it_out_before_its_first_frame()
+    {
+        using var ui = new UiScene();
+        var popup = new SceneObject("popup", ui.Root.Transform);
+        SpriteWidget back = ui.AddBox("back", popup.Transform, 0, 0, 10, 10, Color.White);
+        back.SetAnchor(ui.Root.Transform, 20, 20, -20, -20);
+        var rows = new SceneObject("rows", popup.Transform);
+        Grid grid = rows.AddComponent<Grid>();
+        grid.CellWidth = 50;
+        ui.AddBox("a", rows.Transform, 99, 99, 10, 10, Color.White);
+        ui.AddBox("b", rows.Transform, 99, 99, 10, 10, Color.White);
+        UITools.SetActive(popup, false);
+        ui.Step();
+        UITools.SetActive(popup, true);
+        Assert.Equal(ui.Width - 40, back.Width);
+        Assert.Equal(new Vector3(50, 0, 0), rows.Transform.GetChild(1).LocalPosition);
+    }
+
+    [Fact]
     public void Envelop_content_covers_the_widgets_under_its_target_with_padding()
     {
         using var ui = new UiScene();
