@@ -9,6 +9,11 @@ using VARNE.Storage;
 // Usage: StorageCrashChild show DATA_FOLDER KEY
 // Loads the game lifecycle from DATA_FOLDER as a fresh start does and prints the map stored under KEY,
 // one "name=value" line per entry in key order, or "missing" when there is none.
+//
+// Usage: StorageCrashChild --read DATA_FOLDER
+// Loads the game lifecycle from DATA_FOLDER as the game does at start-up, before any other class of the
+// game has run, and prints one line per root entry: key, class of the value read, and its map as a
+// text tree with line breaks written as "\n".
 Log.WriteToConsole = false;
 if (args.Length == 3 && args[0] == "show")
 {
@@ -22,6 +27,8 @@ if (args.Length == 3 && args[0] == "show")
         Console.WriteLine(entry.Key + "=" + Convert.ToString(entry.Value, System.Globalization.CultureInfo.InvariantCulture));
     return 0;
 }
+if (args.Length == 2 && args[0] == "--read")
+    return ReadChild.Run(args[1]);
 if (args.Length != 1)
     return 2;
 

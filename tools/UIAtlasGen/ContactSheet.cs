@@ -14,25 +14,25 @@ static class ContactSheet
     {
         string[] parts = filter?.Split(',', StringSplitOptions.RemoveEmptyEntries) ?? [];
         List<Sprite> sprites = atlas.Sprites.Where(s => parts.Length == 0 || parts.Any(f => s.Name.Contains(f, StringComparison.Ordinal))).ToList();
-        int Cell = 150 * zoom, Columns = zoom > 1 ? Math.Max(3, 12 / zoom) : 10;
-        int rows = Math.Max(1, (sprites.Count + Columns - 1) / Columns);
-        var sheet = new Canvas(Columns * Cell, rows * (Cell + LabelHeight));
+        int cell = 150 * zoom, columns = zoom > 1 ? Math.Max(3, 12 / zoom) : 10;
+        int rows = Math.Max(1, (sprites.Count + columns - 1) / columns);
+        var sheet = new Canvas(columns * cell, rows * (cell + LabelHeight));
         sheet.Clear(new Color32(250, 246, 238, 255));
         Color32 dark = palette["water"], text = palette["ui_text"];
         for (int i = 0; i < sprites.Count; i++)
         {
             Sprite s = sprites[i];
-            int cx = i % Columns * Cell, cy = i / Columns * (Cell + LabelHeight);
-            sheet.FillRect(cx + (Cell / 2), cy, Cell / 2, Cell, dark);
+            int cx = i % columns * cell, cy = i / columns * (cell + LabelHeight);
+            sheet.FillRect(cx + (cell / 2), cy, cell / 2, cell, dark);
             Canvas picture = Cut(atlas.Texture, s);
             if (!s.Border.IsEmpty)
                 picture = Sliced(picture, s.Border, Math.Min(150 - 8, picture.Width * 2), Math.Min(150 - 8, (int)(picture.Height * 1.4f)));
             if (zoom > 1)
                 picture = Zoomed(picture, zoom);
-            int px = cx + ((Cell - picture.Width) / 2), py = cy + ((Cell - picture.Height) / 2);
+            int px = cx + ((cell - picture.Width) / 2), py = cy + ((cell - picture.Height) / 2);
             sheet.DrawCanvas(picture, px, py);
             if (font is not null)
-                Label(sheet, font, s.Name, cx + 4, cy + Cell + 13, text, Cell - 8);
+                Label(sheet, font, s.Name, cx + 4, cy + cell + 13, text, cell - 8);
         }
         return sheet;
     }

@@ -140,39 +140,39 @@ public partial class Storage
             case null:
                 return null;
             case Dictionary<string, object?> map:
-            {
-                var copy = new Dictionary<string, object?>(map.Count);
-                foreach (KeyValuePair<string, object?> entry in map)
-                    copy.Add(entry.Key, CloneObject(entry.Value));
-                return copy;
-            }
+                {
+                    var copy = new Dictionary<string, object?>(map.Count);
+                    foreach (KeyValuePair<string, object?> entry in map)
+                        copy.Add(entry.Key, CloneObject(entry.Value));
+                    return copy;
+                }
             case List<object?> list:
-            {
-                var copy = new List<object?>(list.Capacity);
-                foreach (object? element in list)
-                    copy.Add(CloneObject(element));
-                return copy;
-            }
+                {
+                    var copy = new List<object?>(list.Capacity);
+                    foreach (object? element in list)
+                        copy.Add(CloneObject(element));
+                    return copy;
+                }
             case object?[] array:
-            {
-                var copy = new object?[array.Length];
-                for (int i = 0; i < array.Length; i++)
-                    copy[i] = CloneObject(array[i]);
-                return copy;
-            }
+                {
+                    var copy = new object?[array.Length];
+                    for (int i = 0; i < array.Length; i++)
+                        copy[i] = CloneObject(array[i]);
+                    return copy;
+                }
             case string:
                 // Strings never change, so the same instance is a faithful copy.
                 return value;
             case IStorable storable:
-            {
-                Dictionary<string, object?> state = storable.ToStorage();
-                Type type = storable.GetType();
-                if (!type.IsValueType && type.GetConstructor(Type.EmptyTypes) == null)
-                    throw new FormatException("Type " + StorableRegistry.QualifiedName(type) + " does not have an empty constructor.");
-                var copy = (IStorable)Activator.CreateInstance(type)!;
-                copy.FromStorage(state);
-                return copy;
-            }
+                {
+                    Dictionary<string, object?> state = storable.ToStorage();
+                    Type type = storable.GetType();
+                    if (!type.IsValueType && type.GetConstructor(Type.EmptyTypes) == null)
+                        throw new FormatException("Type " + StorableRegistry.QualifiedName(type) + " does not have an empty constructor.");
+                    var copy = (IStorable)Activator.CreateInstance(type)!;
+                    copy.FromStorage(state);
+                    return copy;
+                }
             case ValueType:
                 return value;
             default:

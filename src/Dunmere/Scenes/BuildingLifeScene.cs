@@ -1,7 +1,5 @@
 using System.Numerics;
 using Stage;
-using VARNE.Scheduling;
-using VARNE.Storage;
 using VARNEEngine;
 
 namespace DUN;

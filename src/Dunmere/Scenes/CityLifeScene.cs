@@ -1,6 +1,5 @@
 using System.Numerics;
 using Stage;
-using VARNE.Scheduling;
 using VARNEEngine;
 
 namespace DUN;

@@ -95,10 +95,10 @@ internal static class Scripts
     {
         if (c is < 0xE01 or > 0xE5B || next is < 0xE01 or > 0xE5B)
             return false;
-        bool leadingVowel(int x) => x is >= 0xE40 and <= 0xE44;
-        bool startsSyllable = (next is >= 0xE01 and <= 0xE2E) || leadingVowel(next);
-        if (leadingVowel(next))
-            return !leadingVowel(c);
+        bool LeadingVowel(int x) => x is >= 0xE40 and <= 0xE44;
+        bool startsSyllable = (next is >= 0xE01 and <= 0xE2E) || LeadingVowel(next);
+        if (LeadingVowel(next))
+            return !LeadingVowel(c);
         return startsSyllable && c is 0xE30 or 0xE33 or 0xE46 or 0xE2F;
     }
 

@@ -2,7 +2,7 @@ using System.Net;
 using ACDT;
 using Stage;
 
-namespace Dunmere.Tests.Core;
+namespace DunmereTests.Core;
 
 public class TrustedClockTests
 {

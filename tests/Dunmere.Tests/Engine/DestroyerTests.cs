@@ -2,7 +2,7 @@ using Stage;
 using VARNE.Scheduling;
 using VARNEEngine;
 
-namespace Dunmere.Tests.Isometric;
+namespace DunmereTests.Engine;
 
 public class DestroyerTests
 {
@@ -127,7 +127,7 @@ public class DestroyerTests
         // The game writes its files later (pausing, quitting) without asking the building again.
         VARNE.Storage.Storage.SaveAll();
 
-        Dictionary<string, string>? saved = Dunmere.Tests.Persistence.FreshProcess.LoadGameMap(VARNE.Storage.Storage.StoragePath, house.StorageKey);
+        Dictionary<string, string>? saved = DunmereTests.Persistence.FreshProcess.LoadGameMap(VARNE.Storage.Storage.StoragePath, house.StorageKey);
 
         Assert.NotNull(saved);
         Assert.Equal("10", saved["happiness"]);

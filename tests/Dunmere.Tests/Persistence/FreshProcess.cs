@@ -1,6 +1,6 @@
 using System.Diagnostics;
 
-namespace Dunmere.Tests.Persistence;
+namespace DunmereTests.Persistence;
 
 /// <summary>Reads saved values back in a new process (the crash-safety child), as the next start of the game would.</summary>
 internal static class FreshProcess

@@ -1,10 +1,10 @@
 using System.Text;
-using Dunmere.Tests.Core;
+using DunmereTests.Core;
 using Stage;
 using VARNE.Storage;
-using static Dunmere.Tests.Persistence.StorageCodec;
+using static DunmereTests.Persistence.StorageCodec;
 
-namespace Dunmere.Tests.Persistence;
+namespace DunmereTests.Persistence;
 
 public class StorageEncodingTests
 {
@@ -113,7 +113,7 @@ public class StorageEncodingTests
 
         byte[] bytes = Encode(list);
 
-        Assert.StartsWith("Dunmere.Tests.Persistence.TestStorable, Dunmere.Tests, Version=", qualified, StringComparison.Ordinal);
+        Assert.StartsWith("DunmereTests.Persistence.TestStorable, Dunmere.Tests, Version=", qualified, StringComparison.Ordinal);
         var prefix = new List<byte> { 0x5B, 0x02, 0x40, 0x24 };
         prefix.AddRange(Leb(nameBytes.Length));
         prefix.AddRange(nameBytes);
@@ -163,7 +163,7 @@ public class StorageEncodingTests
     [Fact]
     public void A_class_is_found_by_its_full_name_whatever_module_version_was_written()
     {
-        byte[] name = Encoding.UTF8.GetBytes("Dunmere.Tests.Persistence.TestStorable, Dunmere.Tests, Version=0.0.0.1");
+        byte[] name = Encoding.UTF8.GetBytes("DunmereTests.Persistence.TestStorable, Dunmere.Tests, Version=0.0.0.1");
         var bytes = new List<byte> { 0x40, 0x24 };
         bytes.AddRange(Leb(name.Length));
         bytes.AddRange(name);
@@ -368,13 +368,13 @@ public class StorageEncodingTests
     {
         var empty = Assert.Throws<InvalidOperationException>(() => StorableRegistry.Register<EmptyAlias>());
         Assert.Equal(
-            "Found a StorableAlias for Dunmere.Tests.Persistence.StorageEncodingTests+EmptyAlias with a FullName that is null or an empty string.",
+            "Found a StorableAlias for DunmereTests.Persistence.StorageEncodingTests+EmptyAlias with a FullName that is null or an empty string.",
             empty.Message);
 
         StorableRegistry.Register<FormerName>();
         var twice = Assert.Throws<InvalidOperationException>(() => StorableRegistry.Register<SameFormerName>());
         Assert.Equal(
-            "Duplicate StorableAlias found: Old.Mill is registered as alias for both Dunmere.Tests.Persistence.StorageEncodingTests+FormerName and Dunmere.Tests.Persistence.StorageEncodingTests+SameFormerName.",
+            "Duplicate StorableAlias found: Old.Mill is registered as alias for both DunmereTests.Persistence.StorageEncodingTests+FormerName and DunmereTests.Persistence.StorageEncodingTests+SameFormerName.",
             twice.Message);
 
         byte[] name = Encoding.UTF8.GetBytes("Old.Mill, OldModule");

@@ -1,7 +1,7 @@
 using System.Text;
 using VARNE.Storage;
 
-namespace Dunmere.Tests.Persistence;
+namespace DunmereTests.Persistence;
 
 public class StorageTreeTextTests
 {

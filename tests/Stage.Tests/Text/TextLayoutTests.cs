@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Stage.Tests.Text;
 
 public class TextLayoutTests

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Stage;
-using Stage.Drawing;
 
 namespace DUN.Art.UI;
 

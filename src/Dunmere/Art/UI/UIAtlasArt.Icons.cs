@@ -1,4 +1,3 @@
-using Stage;
 using Stage.Drawing;
 
 namespace DUN.Art.UI;

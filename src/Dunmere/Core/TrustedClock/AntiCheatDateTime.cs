@@ -1,7 +1,6 @@
 using System.Collections;
 using System.Globalization;
 using DebugTools;
-using Device.Android;
 using Stage;
 
 namespace ACDT;

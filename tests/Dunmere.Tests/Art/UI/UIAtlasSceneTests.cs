@@ -2,7 +2,7 @@ using DUN;
 using DUN.Art.UI;
 using Stage;
 
-namespace Dunmere.Tests.Art.UI;
+namespace DunmereTests.Art.UI;
 
 public class UIAtlasSceneTests
 {

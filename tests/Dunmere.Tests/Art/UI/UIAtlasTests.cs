@@ -1,11 +1,11 @@
 using System.Security.Cryptography;
 using System.Text.RegularExpressions;
 using DUN.Art.UI;
-using Dunmere.Tests.Core;
+using DunmereTests.Core;
 using Stage;
 using Stage.Drawing;
 
-namespace Dunmere.Tests.Art.UI;
+namespace DunmereTests.Art.UI;
 
 /// <summary>Draws the atlas once for the tests of this class (drawing takes a few seconds).</summary>
 public sealed class DrawnUIAtlas
