@@ -11,7 +11,7 @@ public sealed class Toggle : Button
     bool _value;
 
     /// <summary>The toggle whose change is running now, or null.</summary>
-    public static new Toggle? Current { get; private set; }
+    public new static Toggle? Current { get; private set; }
 
     /// <summary>The widget shown while on (hidden by alpha 0 while off).</summary>
     public Widget? Checkmark

@@ -3,7 +3,7 @@ using DUN;
 using Stage;
 using Stage.Widgets;
 
-namespace Dunmere.Tests.SceneContent;
+namespace DunmereTests.SceneContent;
 
 public class UIGallerySceneTests
 {
