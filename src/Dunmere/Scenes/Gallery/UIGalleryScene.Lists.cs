@@ -47,7 +47,7 @@ public sealed partial class UIGalleryScene
             if (i == 2)
             {
                 LongPress hold = row.SceneObject.AddComponent<LongPress>();
-                pressedNote = kit.Text(row.Transform, "hold me", 80, -16, 14, UITheme.TextMutedColor);
+                pressedNote = kit.Text(row.Transform, "hold me", 88, -13, 13, UITheme.TextMutedColor);
                 Label note = pressedNote;
                 hold.LongPressed.Add(() => note.Text = "held!");
             }
