@@ -19,6 +19,7 @@ public static class GameScenes
         Scenes.AddToBuild(new CityLifeScene());
         Scenes.AddToBuild(new WebServiceScene());
         Scenes.AddToBuild(new DUN.Art.UI.UIAtlasScene());
+        Scenes.AddToBuild(new UIGalleryScene());
         foreach (Island island in IslandExtensions.GetIslands())
         {
             Scenes.AddToBuild(new IslandScene(island));
