@@ -118,7 +118,11 @@ public sealed partial class GameDatabase
             {
                 using SqliteCommand insert = connection.CreateCommand();
                 insert.Transaction = transaction;
-                insert.CommandText = "INSERT OR IGNORE INTO players (uid, friend_code, first_seen, last_seen) VALUES ($uid, $code, $now, $now)";
+                // A friend code that reads like a gift code would never be found: the gift code wins.
+                insert.CommandText = """
+                    INSERT OR IGNORE INTO players (uid, friend_code, first_seen, last_seen)
+                    SELECT $uid, $code, $now, $now WHERE NOT EXISTS (SELECT 1 FROM gift_codes WHERE code = $code)
+                    """;
                 insert.Parameters.AddWithValue("$uid", uid);
                 insert.Parameters.AddWithValue("$code", NewFriendCode());
                 insert.Parameters.AddWithValue("$now", now);
