@@ -18,7 +18,9 @@ public static class ShowcaseScenes
         Scenes.AddToBuild(new RoadShowcaseScene());
         Scenes.AddToBuild(new ExpansionShowcaseScene());
         Scenes.AddToBuild(new CityLifeScene());
+        Scenes.AddToBuild(new WebServiceScene());
         Scenes.AddToBuild(new DUN.Art.UI.UIAtlasScene());
+        Scenes.AddToBuild(new UIGalleryScene());
         foreach (Island island in IslandExtensions.GetIslands())
             Scenes.AddToBuild(new FixtureIslandScene(island));
         Scenes.AddToBuild(new IslandPlayScene(Island.MainIsland));
