@@ -1,0 +1,100 @@
+using System.Diagnostics;
+using System.Numerics;
+using DUN;
+using Stage;
+using VARNEEngine;
+
+/// <summary>
+/// Time from process start to the first frame of a scene, read back as pixels: the living main island
+/// against a scene holding only a camera. Each figure is a fresh process (the runtime's own start-up
+/// included), as a player's launch would be; the median of several launches is printed.
+/// </summary>
+static class StartupBenchmark
+{
+    const string Island = "MainIsland" + IslandLifeScene.LifeSuffix;
+
+    public static int Run(string[] args)
+    {
+        int runs = args.Length > 0 && int.TryParse(args[0], out int n) && n > 0 ? n : 5;
+        Console.WriteLine($"first frame from process start, headless 1280 x 720, median of {runs} launches");
+        double empty = MedianOf(runs, EmptyScene.SceneName);
+        double island = MedianOf(runs, Island);
+        Console.WriteLine($"  {EmptyScene.SceneName,-18} {empty,8:F0} ms");
+        Console.WriteLine($"  {Island,-18} {island,8:F0} ms   ({island - empty:F0} ms over the empty scene)");
+        Console.WriteLine($"  target: {Island} under 800 ms: {(island < 800 ? "met" : "missed")}");
+        return 0;
+    }
+
+    static double MedianOf(int runs, string scene)
+    {
+        var times = new double[runs];
+        for (int i = 0; i < runs; i++)
+        {
+            var start = new ProcessStartInfo(Environment.ProcessPath!) { RedirectStandardOutput = true, UseShellExecute = false };
+            // A launched apphost passes its own path first when run through dotnet; the arguments follow.
+            if (Path.GetFileNameWithoutExtension(Environment.ProcessPath!) == "dotnet")
+                start.ArgumentList.Add(typeof(StartupBenchmark).Assembly.Location);
+            start.ArgumentList.Add("startup-child");
+            start.ArgumentList.Add(scene);
+            using Process child = Process.Start(start)!;
+            string output = child.StandardOutput.ReadToEnd();
+            child.WaitForExit();
+            if (child.ExitCode != 0 || !double.TryParse(output.Trim(), System.Globalization.CultureInfo.InvariantCulture, out times[i]))
+                throw new InvalidOperationException($"the start-up run of {scene} failed ({child.ExitCode}): {output}");
+        }
+        Array.Sort(times);
+        return times[runs / 2];
+    }
+
+    /// <summary>The child: start as the desktop does, load the scene, draw one frame and read its pixels.</summary>
+    public static int Child(string[] args)
+    {
+        Log.WriteToConsole = false;
+        string folder = Path.Combine(Path.GetTempPath(), "dunmere-startup-" + Environment.ProcessId);
+        Directory.CreateDirectory(folder);
+        try
+        {
+            DataFolders.Configure("Dunmere", folder);
+            GameScenes.RegisterAll();
+            Scenes.AddToBuild(new EmptyScene());
+            BuildingCatalogue.Register(BuildingCatalogue.Entries);
+            var backend = new HeadlessBackend(1.0 / 60.0);
+            Screen.SetSize(1280, 720);
+            using var host = new Host(backend);
+            host.Start();
+            Scenes.Load(args[0]);
+            backend.Step(1);
+            // The frame counts as shown once its pixels exist.
+            Texture2D frame = backend.Renderer.Capture() ?? throw new InvalidOperationException("no frame was drawn");
+            double ms = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+            GC.KeepAlive(frame);
+            Console.WriteLine(ms.ToString("F1", System.Globalization.CultureInfo.InvariantCulture));
+            return 0;
+        }
+        finally
+        {
+            DataFolders.Reset();
+            try
+            {
+                Directory.Delete(folder, recursive: true);
+            }
+            catch (IOException)
+            {
+            }
+        }
+    }
+
+    /// <summary>A scene with a camera over the sea and nothing else.</summary>
+    sealed class EmptyScene : SceneDefinition
+    {
+        public const string SceneName = "Empty";
+
+        public override string Name => SceneName;
+
+        protected override void Build(Scene scene)
+        {
+            var camera = new SceneObject("Main Camera") { Tag = "MainCamera" }.AddComponent<Camera>();
+            camera.Transform.Position = new Vector3(0, 0, -10);
+        }
+    }
+}
