@@ -81,11 +81,16 @@ internal static class ComponentLoop
         void RunRange(Component?[] items, int start, int count)
         {
             Span<Component?> span = items.AsSpan(0, count);
+            // PERF: components lie all over the heap; asking for the ones a few slots ahead lets their
+            // cache misses overlap with the calls instead of stalling each call in turn.
+            int ahead = span.Length - Prefetch.Distance;
             if (late)
             {
                 for (int i = start; i < span.Length; i++)
                 {
                     _cursor = i;
+                    if (i < ahead)
+                        Prefetch.Object(span[i + Prefetch.Distance]);
                     span[i]?.LateUpdateHook();
                 }
             }
@@ -94,6 +99,8 @@ internal static class ComponentLoop
                 for (int i = start; i < span.Length; i++)
                 {
                     _cursor = i;
+                    if (i < ahead)
+                        Prefetch.Object(span[i + Prefetch.Distance]);
                     span[i]?.UpdateHook();
                 }
             }
