@@ -2,7 +2,6 @@ using System.Diagnostics;
 using DUN;
 using ROVA;
 using Stage;
-using VARNE.Storage;
 using VARNEEngine;
 
 /// <summary>

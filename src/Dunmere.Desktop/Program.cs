@@ -1,5 +1,5 @@
-using DUN;
 using Device.SavedGames;
+using DUN;
 using Stage;
 using Stage.Raylib;
 

@@ -8,24 +8,27 @@ namespace Stage.Raylib;
 public sealed class RaylibInputSource : IInputSource
 {
     static readonly (KeyCode Stage, KeyboardKey Raylib)[] Keys = BuildKeyTable();
+    static readonly Dictionary<int, KeyCode> KeyOfRaylib = Keys.ToDictionary(k => (int)k.Raylib, k => k.Stage);
     readonly System.Text.StringBuilder _typed = new();
+    readonly WindowInputQueue _events = new();
+
+    // The keys a text field repeats while held.
+    static readonly (KeyCode Stage, KeyboardKey Raylib)[] RepeatingKeys =
+    [
+        (KeyCode.Backspace, KeyboardKey.Backspace), (KeyCode.Delete, KeyboardKey.Delete),
+        (KeyCode.Left, KeyboardKey.Left), (KeyCode.Right, KeyboardKey.Right),
+    ];
 
     /// <inheritdoc/>
     public void Poll(InputSnapshot into)
     {
-        Vector2 mouse = RL.GetMousePosition();
-        into.MousePosition = new Vector2(mouse.X, RL.GetScreenHeight() - mouse.Y);
+        // Presses and releases come as the window delivers them where that can be had (see
+        // GlfwInputHooks); elsewhere the frame's sampled state stands in for them.
+        if (!GlfwInputHooks.EnsureAttached(_events, KeyOfRaylib))
+            QueueSampledState();
+        _events.Fill(into, RL.GetScreenHeight());
         into.MousePresent = RL.IsCursorOnScreen();
-        into.MouseButtons[(int)MouseButton.Left] = RL.IsMouseButtonDown(Raylib_cs.MouseButton.Left);
-        into.MouseButtons[(int)MouseButton.Right] = RL.IsMouseButtonDown(Raylib_cs.MouseButton.Right);
-        into.MouseButtons[(int)MouseButton.Middle] = RL.IsMouseButtonDown(Raylib_cs.MouseButton.Middle);
         into.MouseScroll = RL.GetMouseWheelMoveV();
-        into.KeysHeld.Clear();
-        foreach (var (stage, raylib) in Keys)
-        {
-            if (RL.IsKeyDown(raylib))
-                into.KeysHeld.Add(stage);
-        }
         _typed.Clear();
         for (int c = RL.GetCharPressed(); c != 0; c = RL.GetCharPressed())
         {
@@ -33,6 +36,30 @@ public sealed class RaylibInputSource : IInputSource
                 _typed.Append(char.ConvertFromUtf32(c));
         }
         into.TypedText = _typed.ToString();
+        into.KeysRepeated.Clear();
+        foreach (var (stage, raylib) in RepeatingKeys)
+        {
+            if (RL.IsKeyPressedRepeat(raylib))
+                into.KeysRepeated.Add(stage);
+        }
+    }
+
+    void QueueSampledState()
+    {
+        Vector2 mouse = RL.GetMousePosition();
+        _events.Add(WindowInputEvent.Pointer(mouse.X, mouse.Y));
+        _events.Add(WindowInputEvent.Button(MouseButton.Left, RL.IsMouseButtonDown(Raylib_cs.MouseButton.Left)));
+        _events.Add(WindowInputEvent.Button(MouseButton.Right, RL.IsMouseButtonDown(Raylib_cs.MouseButton.Right)));
+        _events.Add(WindowInputEvent.Button(MouseButton.Middle, RL.IsMouseButtonDown(Raylib_cs.MouseButton.Middle)));
+        // raylib queues the keys pressed since the last frame, so a key already let go is still seen
+        // going down (and then up) even though its state says it is up.
+        for (int key = RL.GetKeyPressed(); key != 0; key = RL.GetKeyPressed())
+        {
+            if (KeyOfRaylib.TryGetValue(key, out KeyCode pressed))
+                _events.Add(WindowInputEvent.Key(pressed, true));
+        }
+        foreach (var (stage, raylib) in Keys)
+            _events.Add(WindowInputEvent.Key(stage, RL.IsKeyDown(raylib)));
     }
 
     static (KeyCode, KeyboardKey)[] BuildKeyTable()

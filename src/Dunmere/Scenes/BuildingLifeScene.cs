@@ -1,7 +1,5 @@
 using System.Numerics;
 using Stage;
-using VARNE.Scheduling;
-using VARNE.Storage;
 using VARNEEngine;
 
 namespace DUN;
@@ -100,7 +98,6 @@ public sealed class BuildingLifeScene : SceneDefinition
         renderer.Sprite = FixtureTemplates.SpriteOf(FixtureTemplates.House);
         renderer.SortingLayerName = SortingLayers.World;
         tile.spriteRenderer = renderer;
-        o.AddComponent<BoxCollider2D>();
         o.AddComponent<Serializing>();
         var house = o.AddComponent<HappinessBuilding>();
         house.constructionTime = 4;

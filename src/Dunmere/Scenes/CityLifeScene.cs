@@ -1,6 +1,5 @@
 using System.Numerics;
 using Stage;
-using VARNE.Scheduling;
 using VARNEEngine;
 
 namespace DUN;
@@ -110,7 +109,6 @@ public sealed class CityLifeScene : SceneDefinition
         renderer.Sprite = FixtureTemplates.SpriteOf(sprite);
         renderer.SortingLayerName = SortingLayers.World;
         tile.spriteRenderer = renderer;
-        o.AddComponent<BoxCollider2D>();
         o.AddComponent<Serializing>().StorageLifecycle = VARNE.Storage.StorageLifecycle.Session;
         return o;
     }

@@ -1,11 +1,11 @@
-using Dunmere.Tests.Core;
-using Dunmere.Tests.Persistence;
 using DUN;
+using DunmereTests.Core;
+using DunmereTests.Persistence;
 using Stage;
 using VARNE.Storage;
 using VARNEEngine;
 
-namespace Dunmere.Tests.SceneContent;
+namespace DunmereTests.SceneContent;
 
 public class BuildingLifeSceneTests
 {

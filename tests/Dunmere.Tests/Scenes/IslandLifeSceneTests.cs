@@ -1,10 +1,9 @@
-using Dunmere.Tests.Core;
-using Dunmere.Tests.Persistence;
 using DUN;
+using DunmereTests.Core;
+using DunmereTests.Persistence;
 using Stage;
-using VARNEEngine;
 
-namespace Dunmere.Tests.SceneContent;
+namespace DunmereTests.SceneContent;
 
 public class IslandLifeSceneTests
 {

@@ -1,7 +1,7 @@
 using DUN;
 using Stage;
 
-namespace Dunmere.Tests.SceneTests;
+namespace DunmereTests.SceneContent;
 
 public class PresentationTestSceneTests
 {

@@ -1,11 +1,11 @@
-using Dunmere.Tests.Core;
-using Dunmere.Tests.Persistence;
 using DUN;
+using DunmereTests.Core;
+using DunmereTests.Persistence;
 using ROVA;
 using Stage;
 using VARNEEngine;
 
-namespace Dunmere.Tests.SceneContent;
+namespace DunmereTests.SceneContent;
 
 public class RoadShowcaseSceneTests
 {

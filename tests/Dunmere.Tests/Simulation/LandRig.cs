@@ -1,11 +1,11 @@
 using System.Numerics;
-using Dunmere.Tests.Core;
-using Dunmere.Tests.Persistence;
+using DunmereTests.Core;
+using DunmereTests.Persistence;
 using Stage;
 using VARNE.Storage;
 using VARNEEngine;
 
-namespace Dunmere.Tests.Simulation;
+namespace DunmereTests.Simulation;
 
 /// <summary>
 /// A headless island of the game for one test: storage in a temporary folder, the game's builder, the
@@ -123,7 +123,7 @@ public sealed class LandRig : IDisposable
         if (!_templateNames.Contains(name))
         {
             Templates.Unregister(name);
-            Templates.Register(name, () => Isometric.IslandRig.MakeTileObject(name, sizeU, sizeV, serializing, tile =>
+            Templates.Register(name, () => Engine.IslandRig.MakeTileObject(name, sizeU, sizeV, serializing, tile =>
             {
                 tile.requiredGridType = ground;
                 tile.canMirror = canMirror;

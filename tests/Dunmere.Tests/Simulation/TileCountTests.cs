@@ -1,7 +1,7 @@
 using Stage;
 using VARNEEngine;
 
-namespace Dunmere.Tests.Simulation;
+namespace DunmereTests.Simulation;
 
 public sealed class TileCountTests : IDisposable
 {

@@ -46,6 +46,9 @@ public class GridTile : Component
         _mirrored = false;
         _index = GridIndex.invalid;
         _hidden = false;
+        // A standing tile is tapped where it is drawn, roof and walls included, not only on its footprint.
+        if (_collider2D == null && spriteRenderer != null)
+            _collider2D = SceneObject.AddComponent<TileShapeCollider>();
     }
 
     /// <summary>The status; a change is announced to the object's components with the previous status.</summary>

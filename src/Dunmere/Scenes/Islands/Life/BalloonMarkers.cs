@@ -1,6 +1,5 @@
 using System.Numerics;
 using Stage;
-using VARNEEngine;
 
 namespace DUN;
 
