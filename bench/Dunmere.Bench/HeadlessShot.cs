@@ -1,10 +1,11 @@
 using DUN;
 using Stage;
-using VARNEEngine;
 
 /// <summary>
 /// Saves the frame of a scene after a number of frames on the headless host (fixed frame step, so
 /// two builds can be compared pixel for pixel, which the window's real-time clock does not allow).
+/// The wall clock follows the frames too: game timers read it, and a faster build would otherwise
+/// show a game that has run for less time.
 /// </summary>
 static class HeadlessShot
 {
@@ -27,6 +28,7 @@ static class HeadlessShot
             BuildingCatalogue.Register(BuildingCatalogue.Entries);
             Screen.SetSize(1280, 720);
             var backend = new HeadlessBackend(1.0 / 60.0);
+            WallClock.Current = new FrameClock(backend);
             using var host = new Host(backend);
             host.Start();
             Scenes.Load(args[0]);
@@ -39,6 +41,7 @@ static class HeadlessShot
         }
         finally
         {
+            WallClock.Current = WallClock.System;
             DataFolders.Reset();
             try
             {
@@ -48,5 +51,15 @@ static class HeadlessShot
             {
             }
         }
+    }
+
+    /// <summary>A fixed start moved on by the back-end's simulated clock.</summary>
+    sealed class FrameClock(HeadlessBackend backend) : IWallClock
+    {
+        static readonly DateTime Start = new(2026, 3, 14, 9, 0, 0, DateTimeKind.Utc);
+
+        public DateTime UtcNow => Start.AddSeconds(backend.Clock);
+
+        public TimeZoneInfo LocalZone => TimeZoneInfo.Utc;
     }
 }

@@ -2,7 +2,6 @@ using System.Diagnostics;
 using System.Numerics;
 using DUN;
 using Stage;
-using VARNEEngine;
 
 /// <summary>
 /// Time from process start to the first frame of a scene: the living main island against a scene
@@ -72,10 +71,10 @@ static class StartupBenchmark
             host.Start();
             Scenes.Load(args[0]);
             backend.Step(1);
-            DateTime started = Process.GetCurrentProcess().StartTime;
-            double shown = (DateTime.Now - started).TotalMilliseconds;
+            DateTime started = Process.GetCurrentProcess().StartTime.ToUniversalTime();
+            double shown = (WallClock.UtcNow - started).TotalMilliseconds;
             Texture2D frame = backend.Renderer.Capture() ?? throw new InvalidOperationException("no frame was drawn");
-            double read = (DateTime.Now - started).TotalMilliseconds;
+            double read = (WallClock.UtcNow - started).TotalMilliseconds;
             GC.KeepAlive(frame);
             Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{shown:F1} {read:F1}"));
             return 0;
