@@ -83,7 +83,8 @@ internal static class ComponentLoop
             Span<Component?> span = items.AsSpan(0, count);
             // PERF: components lie all over the heap; asking for the ones a few slots ahead lets their
             // cache misses overlap with the calls instead of stalling each call in turn.
-            int ahead = span.Length - Prefetch.Distance;
+            // Small passes stay in the cache, where the hints would only cost instructions.
+            int ahead = span.Length >= Prefetch.WorthAbove ? span.Length - Prefetch.Distance : 0;
             if (late)
             {
                 for (int i = start; i < span.Length; i++)

@@ -13,6 +13,9 @@ internal static class Prefetch
     /// <summary>How many items ahead loops ask for.</summary>
     public const int Distance = 32;
 
+    /// <summary>Lists shorter than this stay in the cache from frame to frame and get no hints.</summary>
+    public const int WorthAbove = 16_384;
+
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static unsafe void Object(object? o)
     {

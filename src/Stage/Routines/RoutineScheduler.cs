@@ -56,7 +56,7 @@ internal static class RoutineScheduler
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
     static void RunRange(int start, int count, int frame)
     {
-        int ahead = count - Prefetch.Distance;
+        int ahead = count >= Prefetch.WorthAbove ? count - Prefetch.Distance : 0;
         for (int i = start; i < count; i++)
         {
             _cursor = i;
