@@ -22,6 +22,9 @@ public interface INativeBindings
     /// <summary>The device's country code.</summary>
     string CountryCode { get; }
 
+    /// <summary>The device's preferred languages as tags such as "de-DE", most preferred first; read once and kept.</summary>
+    IReadOnlyList<string> PreferredLanguages { get; }
+
     /// <summary>What kind of device this is.</summary>
     DeviceFormFactor DeviceFormFactor { get; }
 

@@ -17,7 +17,7 @@ public class SettingsTests
         Assert.True(settings.MusicEnabled);
         Assert.True(settings.SoundEffectsEnabled);
         Assert.True(settings.NotificationsEnabled);
-        Assert.Equal("English", settings.Language.name);
+        Assert.Equal("English", settings.Language.Name);
     }
 
     [Theory]
@@ -83,12 +83,12 @@ public class SettingsTests
         using var culture = new CultureScope("en-US", "en-US");
         PlayerRoot["Language"] = "Atlantean";
 
-        Assert.Equal("English", DUNSettings.Instance.Language.name);
+        Assert.Equal("English", DUNSettings.Instance.Language.Name);
         Assert.Equal("English", PlayerRoot["Language"]);
         Assert.Equal(["Unable to get language with name Atlantean, reverting to English."], log.Of(LogType.Warning));
 
         PlayerRoot["Language"] = 12;
-        Assert.Equal("English", DUNSettings.Instance.Language.name);
+        Assert.Equal("English", DUNSettings.Instance.Language.Name);
         Assert.Single(log.Of(LogType.Warning));
     }
 }
