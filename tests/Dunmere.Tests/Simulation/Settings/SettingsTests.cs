@@ -1,5 +1,6 @@
 using DunmereTests.Core;
 using DunmereTests.Persistence;
+using DunmereTests.Shell;
 using Stage;
 using VARNE.Storage;
 
@@ -78,6 +79,7 @@ public class SettingsTests
     [Fact]
     public void An_unknown_stored_language_falls_back_to_the_first_of_the_table_which_is_stored_with_a_warning_per_read()
     {
+        using var texts = new LocalizationScope();
         using var folder = new StorageFolder();
         using var log = new LogCapture();
         using var culture = new CultureScope("en-US", "en-US");
