@@ -45,6 +45,9 @@ static class Program
         DataFolders.Configure("Dunmere", options.DataDir);
         Log.UseDataFolder();
         SavedGames.UseFolder(options.CloudDir);
+        // The desktop answers the device calls itself; the packages start once the preferences have their folder.
+        Device.Android.DeviceBridge.Current = new Device.Android.DesktopDeviceBridge();
+        VelmoraPackageBootstrapper.PackagesBootstrapper.Initialize();
         // Every building template of the game, from the catalogue table.
         BuildingCatalogue.Register(BuildingCatalogue.Entries);
         Log.Info($"Dunmere {GameVersion.Version} ({GameVersion.BuildNumber}), data in {DataFolders.PersistentDataPath}, cloud saved game in {SavedGames.Folder}");
