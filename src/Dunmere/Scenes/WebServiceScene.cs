@@ -19,8 +19,8 @@ public sealed class WebServiceScene : SceneDefinition
 
     protected override void Build(Scene scene)
     {
-        SceneManagers.EnsureClocks();
-        SceneManagers.Ensure<TimerManager>("Timers");
+        GameManagers.EnsureClocks();
+        GameManagers.Ensure<TimerManager>("Timers");
         if (!DUNBuilderManager.IsAvailable)
         {
             var cranesObject = new SceneObject("Cranes");
