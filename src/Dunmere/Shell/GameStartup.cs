@@ -49,6 +49,7 @@ public static class GameStartup
         Device.Android.DeviceBridge.Current ??= new Device.Android.DesktopDeviceBridge();
         // The language first, as the splash picks it before the packages start: texts and numbers follow
         // the player's choice, or the desktop's preferences, from the first frame.
+        GameLocalization.Install();
         SplashVelmora.SetInitialLanguage();
         VelmoraPackageBootstrapper.PackagesBootstrapper.Initialize();
         // Every building template of the game, from the catalogue table.
