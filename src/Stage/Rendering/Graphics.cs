@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Stage;
 
 /// <summary>
@@ -24,6 +26,7 @@ public static class Graphics
     public static void UseDevice(IRenderDevice? device) => Device = device;
 
     /// <summary>Draws one frame. The host runs it in its draw phase.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void Render()
     {
         IRenderDevice? device = Device;

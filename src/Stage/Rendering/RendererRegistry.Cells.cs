@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Stage;
 
 /// <summary>The spatial buckets of renderers with cached bounds.</summary>
@@ -23,6 +25,7 @@ internal static partial class RendererRegistry
     static readonly RendererCell _live = new(0);
 
     /// <summary>Measures every renderer whose bounds changed and moves it to the bucket its new bounds call for.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static void PlaceChanged()
     {
         // A renderer that changes while being measured (a bounds getter that moves something) queues again.
@@ -100,6 +103,7 @@ internal static partial class RendererRegistry
     }
 
     /// <summary>Keys of the bucketed renderers the view sees.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static int GatherCells(in ViewArea area, UInt128[] keys, int n)
     {
         // A member's centre lies in its square and it reaches at most a square beyond, so the squares

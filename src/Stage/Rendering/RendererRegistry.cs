@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Stage;
 
 /// <summary>
@@ -10,6 +12,8 @@ namespace Stage;
 /// buckets by the centre of those bounds, so a view only visits the squares it overlaps. Renderers
 /// too large for a square, or with bounds that are not finite, are tested by every view; renderers
 /// whose bounds change without telling (meshes, text, particles) are measured afresh every view.
+/// The per-frame paths are compiled fully optimised from the first frame, so a frame's cost does not
+/// wait on the runtime's warm-up.
 /// </remarks>
 internal static partial class RendererRegistry
 {
@@ -60,6 +64,7 @@ internal static partial class RendererRegistry
     /// Sorts and culls for one view: the places in creation order (see <see cref="At"/>) of the
     /// renderers it sees, in drawing order. Valid until the next call.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static ReadOnlySpan<uint> Collect(in OrthographicView view, int cullingMask)
     {
         // Removing in the middle leaves holes; closing them keeps creation order, and doing it here,
@@ -89,6 +94,7 @@ internal static partial class RendererRegistry
     readonly record struct ViewArea(float XMin, float XMax, float YMin, float YMax, int Mask);
 
     /// <summary>Renderers measured every view: their bounds are tested and keyed as they are now.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static int GatherLive(in ViewArea area, UInt128[] keys, int n)
     {
         float xMin = area.XMin, xMax = area.XMax, yMin = area.YMin, yMax = area.YMax;
