@@ -2,6 +2,7 @@
 // Usage: Dunmere.Bench storage [megabytes]
 //        Dunmere.Bench island [frames]
 //        Dunmere.Bench startup [launches]
+//        Dunmere.Bench list [rows] [units a frame]   (the recycling list scrolled end to end)
 //        Dunmere.Bench shot SCENE FRAMES PATH   (a headless frame saved as a PNG)
 string name = args.Length > 0 ? args[0] : "";
 string[] rest = args.Length > 1 ? args[1..] : [];
@@ -13,11 +14,13 @@ switch (name)
         return IslandFrameBenchmark.Run(rest);
     case "startup":
         return StartupBenchmark.Run(rest);
+    case "list":
+        return RecyclerListBenchmark.Run(rest);
     case "shot":
         return HeadlessShot.Run(rest);
     case "startup-child":
         return StartupBenchmark.Child(rest);
     default:
-        Console.Error.WriteLine("usage: Dunmere.Bench BENCHMARK [ARGS]; benchmarks: storage, island, startup");
+        Console.Error.WriteLine("usage: Dunmere.Bench BENCHMARK [ARGS]; benchmarks: storage, island, startup, list");
         return 2;
 }
