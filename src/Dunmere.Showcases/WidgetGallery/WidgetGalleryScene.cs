@@ -97,9 +97,9 @@ public sealed class WidgetGalleryScene : TestScene
         foreach (string icon in icons)
             kit.Sprite(gridObject.Transform, icon, 0, 0, 60, 60, depth: 2);
 
-        kit.Text(card, "Centred row in a stretched frame", 0, 45, UITheme.SmallSize, UITheme.TextMutedColor);
-        SpriteWidget frame = kit.Sliced(card, "panel_inner", 0, -10, 100, 60, depth: 1);
-        SceneObject rowObject = GalleryKit.Node("centred row", card, 0, -10);
+        kit.Text(card, "Centred row in a stretched frame", 0, 22, UITheme.SmallSize, UITheme.TextMutedColor);
+        SpriteWidget frame = kit.Sliced(card, "panel_inner", 0, -32, 100, 60, depth: 1);
+        SceneObject rowObject = GalleryKit.Node("centred row", card, 0, -32);
         CenteredContainer row = rowObject.AddComponent<CenteredContainer>();
         row.padding = new Vector2(12, 0);
         kit.Sprite(rowObject.Transform, "cash_small", 0, 0, 32, 32, depth: 2);
@@ -113,7 +113,7 @@ public sealed class WidgetGalleryScene : TestScene
         scaler.MinimumSize = new Vector2(160, 56);
         row.onReposition = scaler.Reposition;
 
-        kit.Text(card, "Stacking column", 0, -85, UITheme.SmallSize, UITheme.TextMutedColor);
+        kit.Text(card, "Stacking column", 0, -100, UITheme.SmallSize, UITheme.TextMutedColor);
         SceneObject stackObject = GalleryKit.Node("stack", card, 0, -320);
         AdvancedContainer stack = stackObject.AddComponent<AdvancedContainer>();
         stack.arrangement = AdvancedContainer.Arrangement.Vertical;
