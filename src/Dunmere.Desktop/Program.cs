@@ -38,6 +38,7 @@ static class Program
         }
 
         GameScenes.RegisterAll();
+        PopupGalleryScene.Requested = options.Popup;
         string scene = options.Scene ?? GameScenes.FirstScene;
         if (!Scenes.IsInBuild(scene))
             return BadCommandLine($"--scene '{scene}' is not a scene of the game");

@@ -19,6 +19,7 @@ public static class GameScenes
         Scenes.AddToBuild(new CityLifeScene());
         Scenes.AddToBuild(new DUN.Art.UI.UIAtlasScene());
         Scenes.AddToBuild(new UIGalleryScene());
+        Scenes.AddToBuild(new PopupGalleryScene());
         foreach (Island island in IslandExtensions.GetIslands())
         {
             Scenes.AddToBuild(new IslandScene(island));
