@@ -53,17 +53,19 @@ public static class PopupKit
         return w;
     }
 
-    /// <summary>A label in the theme's font; with an outline colour it is drawn outlined (titles, buttons).</summary>
-    public static Label Text(string name, Transform parent, float x, float y, int size, string color, int width, int height, int depth, bool bold = false, string? outline = null) =>
+    /// <summary>A label in the theme's font, shrunk to fit its box unless told otherwise; with an outline colour it is drawn outlined (titles, buttons).</summary>
+    public static Label Text(string name, Transform parent, float x, float y, int size, string color, int width, int height, int depth, bool bold = false, string? outline = null,
+        TextOverflow overflow = TextOverflow.ShrinkToFit) =>
         Add<Label>(name, parent, x, y, l =>
         {
+            // Before the size: a growing label (the default) would take the height of its first layout.
+            l.Overflow = overflow;
             l.Fonts = Fonts;
             l.FontSize = size;
             l.Markup = bold;
             l.Color = Theme(color);
             l.Depth = depth;
             l.SetSize(width, height);
-            l.Overflow = TextOverflow.ShrinkToFit;
             l.Alignment = TextAlignment.Center;
             if (outline is not null)
             {
