@@ -1,4 +1,3 @@
-using Device.SavedGames;
 using DUN;
 using Stage;
 using Stage.Raylib;
@@ -12,45 +11,16 @@ static class Program
     {
         if (!DesktopOptions.TryParse(args, out DesktopOptions options, out string error))
             return BadCommandLine(error);
+        if (GameStartup.PrepareFolders(options.DataDir, options.CloudDir) is { } folderError)
+            return BadCommandLine(folderError);
 
-        if (options.DataDir != null)
-        {
-            try
-            {
-                Directory.CreateDirectory(options.DataDir);
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-            {
-                return BadCommandLine($"--data-dir '{options.DataDir}' cannot be used: {e.Message}");
-            }
-        }
+        if (DesktopScenes.Choose(options.Scene) is not { } scene)
+            return BadCommandLine($"--scene '{options.Scene}' is not a scene of the game");
+        if (options.Popup != null)
+            DesktopScenes.OpenPopup(options.Popup);
 
-        if (options.CloudDir != null)
-        {
-            try
-            {
-                Directory.CreateDirectory(options.CloudDir);
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-            {
-                return BadCommandLine($"--cloud-dir '{options.CloudDir}' cannot be used: {e.Message}");
-            }
-        }
-
-        GameScenes.RegisterAll();
-        PopupGalleryScene.Requested = options.Popup;
-        string scene = options.Scene ?? GameScenes.FirstScene;
-        if (!Scenes.IsInBuild(scene))
-            return BadCommandLine($"--scene '{scene}' is not a scene of the game");
-
-        DataFolders.Configure("Dunmere", options.DataDir);
-        Log.UseDataFolder();
-        SavedGames.UseFolder(options.CloudDir);
-        // Every building template of the game, from the catalogue table.
-        BuildingCatalogue.Register(BuildingCatalogue.Entries);
-        Log.Info($"Dunmere {GameVersion.Version} ({GameVersion.BuildNumber}), data in {DataFolders.PersistentDataPath}, cloud saved game in {SavedGames.Folder}");
-
-        AppWindow.Title = "Dunmere";
+        GameStartup.Start(options.DataDir, options.CloudDir);
+        AppWindow.Title = GameStartup.ApplicationName;
         var backend = new RaylibBackend(new RaylibWindow(), options.Screenshot);
         using (var host = new Host(backend))
         {
@@ -68,9 +38,7 @@ static class Program
             host.Run(options.Frames);
         }
 
-        Preferences.Save();
-        Log.Info("Dunmere ended.");
-        Log.SetLogFile(null);
+        GameStartup.End();
         return backend.Screenshot is { Saved: false } ? 1 : 0;
     }
 
