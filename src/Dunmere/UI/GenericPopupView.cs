@@ -1,6 +1,6 @@
-using VARNEEngine;
 using Stage;
 using Stage.Widgets;
+using VARNEEngine;
 
 /// <summary>
 /// The generic popup's view: a picture (an atlas sprite by name, a sprite object or a building's front
