@@ -9,7 +9,7 @@ internal static class GalleryStackedPopup
         if (ui.Fsm.GetState<GalleryPopupState>() is { } second)
         {
             ui.Fsm.SwitchState(second);
-            second.UpdateInfo("option_demolish", null, Localization.GetText("popupgallery_stacked_title"), Localization.GetText("popupgallery_stacked_body"),
+            second.UpdateInfo("option_demolish", null, "Quit the tutorial?", "You can always find help in the settings.",
                 Localization.GetText("ok"), Localization.GetText("cancel"), null, null, null, true);
         }
     }

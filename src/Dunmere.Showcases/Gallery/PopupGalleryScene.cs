@@ -25,11 +25,11 @@ public sealed class PopupGalleryScene : TestScene
     /// <summary>The gallery's popups by name, each opening its popup with sample content.</summary>
     public static IReadOnlyList<(string Name, Action<GameUIBuilder> Open)> Entries { get; } =
     [
-        ("okcancel", ui => ui.Popups.ShowOkCancelPopup("option_demolish", Text("popupgallery_okcancel_title"), Text("popupgallery_okcancel_body"), null, null)),
-        ("info", ui => ui.Popups.ShowInfoPopup(Text("popupgallery_info_title"), Text("popupgallery_info_body"))),
+        ("okcancel", ui => ui.Popups.ShowOkCancelPopup("option_demolish", "Demolish?", "Do you really want to demolish this building? You get nothing back for it.", null, null)),
+        ("info", ui => ui.Popups.ShowInfoPopup("Did you know?", "Houses bring people to your island. People need jobs and happiness to stay.")),
         ("stacked", ui =>
         {
-            ui.Popups.ShowInfoPopup(Text("popupgallery_info_title"), Text("popupgallery_info_body"));
+            ui.Popups.ShowInfoPopup("Did you know?", "Houses bring people to your island. People need jobs and happiness to stay.");
             GalleryStackedPopup.Open(ui);
         }),
         ("cranes", ui => ui.Popups.ShowTooMuchParallelBuildsPopup(() => { }, null, new VARNEEngine.Currencies("Gold", 5m))),
@@ -38,19 +38,14 @@ public sealed class PopupGalleryScene : TestScene
             ui.Fsm.SwitchState<HUDConfirmState>();
             HUDConfirmState? bar = ui.Fsm.CurrentState as HUDConfirmState;
             bar?.ShowFlipButton();
-            bar?.SetHintText(Text("popupgallery_confirm_hint"));
+            bar?.SetHintText("Drag the building to a free place and tap OK");
         }),
     ];
 
     public override string Name => SceneName;
 
-    static string Text(string key) => Localization.GetText(key);
-
     protected override void BuildScene(Scene scene)
     {
-        // Without the language tables the gallery still reads in English.
-        if (Localization.GetText("ok") == "ok")
-            Localization.UseTable(PopupKeys.English);
         Label.DefaultFonts ??= PopupKit.Fonts;
         GameUIBuilder ui = GameUIBuilder.Build();
         // Set off from the first, so the one under it shows.

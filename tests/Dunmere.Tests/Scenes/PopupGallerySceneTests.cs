@@ -29,8 +29,6 @@ public class PopupGallerySceneTests
         {
             Screen.SetSize(width, height);
             GUIView.PopupCount = 0;
-            // The gallery falls back on the popups' English texts; later tests start without a table.
-            Localization.UseTable(new Dictionary<string, string>());
         }
     }
 }
