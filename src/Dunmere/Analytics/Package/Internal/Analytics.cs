@@ -57,7 +57,11 @@ public sealed class Analytics : IStorageController
 
     internal EngagementTracker EngagementTracker { get; }
 
-    public void Release() => _runner.Release();
+    public void Release()
+    {
+        EngagementTracker.Release();
+        _runner.Release();
+    }
 
     public SaveFile Serialize()
     {

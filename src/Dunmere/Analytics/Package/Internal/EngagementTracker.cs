@@ -18,6 +18,8 @@ public sealed class EngagementTracker
     readonly Action? _afterQuit;
     DateTime _lastSent;
     IEnumerator? _routine;
+    SceneObject? _holder;
+    EngagementTrackerBehaviour? _behaviour;
 
     /// <param name="afterQuit">Runs after the quit measurement, so that the last save holds it.</param>
     public EngagementTracker(RoutineRunner runner, SpecialEventLogger logger, Action? afterQuit = null)
@@ -28,8 +30,9 @@ public sealed class EngagementTracker
         _lastSent = Utilities.UtcNow();
         if (Host.IsPlaying)
         {
-            var holder = new SceneObject("FennickAnalyticsEngagement");
-            holder.AddComponent<EngagementTrackerBehaviour>().Tracker = this;
+            _holder = new SceneObject("FennickAnalyticsEngagement");
+            _behaviour = _holder.AddComponent<EngagementTrackerBehaviour>();
+            _behaviour.Tracker = this;
         }
     }
 
@@ -39,6 +42,16 @@ public sealed class EngagementTracker
             return;
         _routine = EngagementRoutine();
         _runner.StartRoutine(_routine);
+    }
+
+    /// <summary>Ends the focus and quit subscriptions, so that a released package neither measures nor saves again.</summary>
+    public void Release()
+    {
+        if (_behaviour != null)
+            _behaviour.Tracker = null;
+        if (_holder is { } holder && holder)
+            SceneObject.Destroy(holder);
+        _holder = null;
     }
 
     internal void OnFocusChanged(bool focused)
