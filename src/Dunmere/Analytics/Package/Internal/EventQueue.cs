@@ -221,12 +221,14 @@ public sealed class EventQueue : ICanSerialize
             while (!request.IsDone)
                 yield return null;
             _inFlight = null;
-            if (request.Succeeded && _consent == ConsentState.Given)
+            // Refused while the batch was under way: the queue is already empty and nothing is retried.
+            bool refused = _consent != ConsentState.Given;
+            if (!refused && request.Succeeded)
             {
                 DequeueSentElements(batch);
                 _backOff = FirstBackOff;
             }
-            else
+            else if (!refused)
             {
                 Utilities.Logger.LogWarning(string.Format("POST request failed with status code {0}.", request.StatusCode));
                 yield return new WaitForSeconds(_backOff);
