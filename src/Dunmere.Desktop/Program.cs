@@ -63,6 +63,8 @@ static class Program
                 Log.SetLogFile(null);
                 return 1;
             }
+            VelmoraPackageBootstrapper.PackagesBootstrapper.Initialize();
+            VelmoraPackageBootstrapper.PackagesBootstrapper.StartConsentSteps();
             Scenes.Load(scene);
             host.Run(options.Frames);
         }
