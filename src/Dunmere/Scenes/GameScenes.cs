@@ -18,6 +18,7 @@ public static class GameScenes
         Scenes.AddToBuild(new ExpansionShowcaseScene());
         Scenes.AddToBuild(new CityLifeScene());
         Scenes.AddToBuild(new DUN.Art.UI.UIAtlasScene());
+        Scenes.AddToBuild(new UIGalleryScene());
         foreach (Island island in IslandExtensions.GetIslands())
         {
             Scenes.AddToBuild(new IslandScene(island));
