@@ -49,6 +49,24 @@ public static class TermsConsentDevice
             throw new InvalidOperationException("The terms-consent dialog cannot be shown on this device.");
     }
 
+    /// <summary>Opens the terms page in the desktop's browser; only web addresses are handed over.</summary>
+    public static void OpenTermsPage(string address)
+    {
+        if (!Uri.TryCreate(address, UriKind.Absolute, out Uri? uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+        {
+            Log.Warning("The terms page '" + Log.Printable(address) + "' is no web address; it is not opened.");
+            return;
+        }
+        try
+        {
+            System.Diagnostics.Process.Start(new System.Diagnostics.ProcessStartInfo(uri.AbsoluteUri) { UseShellExecute = true })?.Dispose();
+        }
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or PlatformNotSupportedException)
+        {
+            Log.Warning("The terms page " + uri.AbsoluteUri + " cannot be opened: " + e.Message);
+        }
+    }
+
     static (bool? Accepted, long Time) ReadAnswer()
     {
         string path = FilePath;

@@ -18,6 +18,8 @@ public static class PackagesBootstrapper
         if (_initialized)
             return;
         _initialized = true;
+        if (Device.Consent.TermsConsentDevice.View is Device.Consent.NoTermsConsentView)
+            Device.Consent.TermsConsentDevice.View = new DUN.TermsConsentDialog();
         try
         {
             FennickAnalytics.Initialize();

@@ -71,7 +71,7 @@ public sealed class TermsConsentTests : IDisposable
         _view.Next = ScriptedConsentView.Script.Wait;
         Assert.False(Run(rig, DUN.VelmoraConsentManager.RequestConsentRoutine(), 30));
         Assert.Equal(2, _view.Shown.Count);
-        Assert.Equal("by_choosing_accept_tos_privacy", _view.Shown[0].Message);
+        Assert.Equal("By choosing Accept you agree to our Terms of Service and Privacy Policy.", _view.Shown[0].Message);
         Assert.Equal(TermsConsentDevice.TermsAddress, _view.Shown[0].TermsAddress);
 
         _view.Next = ScriptedConsentView.Script.Accept;

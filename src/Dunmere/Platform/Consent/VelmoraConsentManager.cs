@@ -37,10 +37,10 @@ public static class VelmoraConsentManager
         }
         ConsentRequester.ConsentReceivedEvent += OnAnswer;
         ConsentRequester.Instance.ShowConsentDialog(
-            Localization.GetText("important"),
-            Localization.GetText("by_choosing_accept_tos_privacy"),
-            Localization.GetText("VMP_TOS"),
-            Localization.GetText("social_option_accept"));
+            Text("important", "Important"),
+            Text("by_choosing_accept_tos_privacy", "By choosing Accept you agree to our Terms of Service and Privacy Policy."),
+            Text("VMP_TOS", "Terms of Service"),
+            Text("social_option_accept", "Accept"));
         while (!answered)
             yield return null;
         ApplyAnswerToAnalytics();
@@ -63,6 +63,13 @@ public static class VelmoraConsentManager
         bool hasConsent = requester.HasConsent;
         ConsentApi.SetConsentStatus(hasConsent, consentTime, ids);
         FennickAnalytics.TrySendConsent(hasConsent, consentTime);
+    }
+
+    /// <summary>The localised text, or the English one while no table holds the key: a dialog of bare keys asks nothing.</summary>
+    internal static string Text(string key, string english)
+    {
+        string text = Localization.GetText(key);
+        return text == key ? english : text;
     }
 
     /// <summary>The device's answer decides whether analytics events may leave: none yet keeps them waiting.</summary>

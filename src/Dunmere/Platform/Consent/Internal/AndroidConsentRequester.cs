@@ -21,7 +21,7 @@ public sealed class AndroidConsentRequester : IConsentRequester
         try
         {
             TermsConsentDevice.ShowConsentDialog(title, message, termsButtonLabel, acceptButtonLabel,
-                global::Localization.GetText("social_option_decline"), Receive);
+                DUN.VelmoraConsentManager.Text("social_option_decline", "Decline"), Receive);
         }
         catch (Exception e)
         {
