@@ -15,13 +15,14 @@ public sealed class AnalyticsRig : IDisposable
 
     readonly DataFolderScope? _ownFolder;
 
-    public AnalyticsRig(FennickAnalyticsSettings? settings = null, bool? consent = true, DataFolderScope? folder = null, FakeCollector? collector = null)
+    public AnalyticsRig(FennickAnalyticsSettings? settings = null, bool? consent = true, DataFolderScope? folder = null, FakeCollector? collector = null, IAnalyticsTransport? transport = null)
     {
         _ownFolder = folder == null ? new DataFolderScope() : null;
         Folder = folder ?? _ownFolder!;
         Run = new HeadlessRun(0.1);
         Utilities.UtcNow = () => Start.AddSeconds(Time.RealtimeSinceStartupAsDouble);
         Collector = collector ?? new FakeCollector();
+        Transport = transport ?? Collector;
         Settings = settings ?? new FennickAnalyticsSettings { TablePrefix = "dunmere_test" };
         Restart(consent);
     }
@@ -31,6 +32,9 @@ public sealed class AnalyticsRig : IDisposable
     public HeadlessRun Run { get; }
 
     public FakeCollector Collector { get; }
+
+    /// <summary>What the package posts through: the scripted collector unless the test gave the network.</summary>
+    public IAnalyticsTransport Transport { get; }
 
     public FennickAnalyticsSettings Settings { get; }
 
@@ -42,7 +46,7 @@ public sealed class AnalyticsRig : IDisposable
     public void Restart(bool? consent = true)
     {
         FennickAnalytics.Release();
-        FennickAnalytics.Initialize(Collector, Settings);
+        FennickAnalytics.Initialize(Transport, Settings);
         FennickAnalytics.SetTermsConsent(consent);
     }
 

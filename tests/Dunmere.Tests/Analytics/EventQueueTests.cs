@@ -121,4 +121,27 @@ public class EventQueueTests
         Assert.All(rig.Collector.Posts, p => Assert.Equal(main, p.ThreadId));
         Assert.Equal(1000, Sent(rig).Count());
     }
+
+    [Fact]
+    public void A_silent_collector_is_given_up_after_the_time_out_and_the_events_stay()
+    {
+        using var server = new DunmereTests.Core.LoopbackHttpServer((request, response) =>
+        {
+            if (request.Url!.AbsolutePath == "/events")
+                Thread.Sleep(5000);
+        });
+        var settings = new FennickAnalyticsSettings { TablePrefix = "t", SendTimeoutSeconds = 1, CollectorAddress = server.Address + "/" };
+        using var rig = new AnalyticsRig(settings, transport: new FennickAnalyticsPackage.Internal.WebAnalyticsTransport());
+        rig.Log(2);
+        rig.Seconds(10.5);
+        Assert.True(rig.Queue.IsSending);
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        while (!rig.Run.Log.Of(LogType.Warning).Contains("[FennickAnalytics] POST request failed with status code 0.") && watch.Elapsed.TotalSeconds < 10)
+        {
+            rig.Run.Step();
+            Thread.Sleep(5);
+        }
+        Assert.True(watch.Elapsed.TotalSeconds < 4, "the post was not given up after its time-out");
+        Assert.Equal(2, rig.Queue.Count);
+    }
 }

@@ -75,4 +75,39 @@ public class OverridesTests
         Assert.False(FennickAnalytics.IsAvailable);
         FennickAnalytics.LogEvent("e", null);
     }
+
+    [Fact]
+    public void The_settings_come_from_the_asset_and_a_missing_one_stops_the_start()
+    {
+        FennickAnalyticsSettings shipped = FennickAnalyticsSettings.LoadFromResources();
+        Assert.Equal("dunmere", shipped.TablePrefix);
+        Assert.Equal(FennickAnalyticsSettings.DefaultMaxPendingEvents, shipped.MaxPendingEvents);
+
+        using var rig = new AnalyticsRig();
+        FennickAnalytics.Release();
+        using var empty = new DunmereTests.Core.TempFolder();
+        string root = TextAssets.RootPath;
+        TextAssets.RootPath = empty.Path;
+        try
+        {
+            var error = Assert.Throws<InvalidDataException>(FennickAnalytics.Initialize);
+            Assert.StartsWith("Failed to load FennickAnalyticsSettings from resources.", error.Message, StringComparison.Ordinal);
+            Assert.False(FennickAnalytics.IsAvailable);
+        }
+        finally
+        {
+            TextAssets.RootPath = root;
+        }
+    }
+
+    [Theory]
+    [InlineData("tablePrefix = x\nmaxPendingEvents = 0\nsendTimeoutSeconds = soon", 10000, 30)]
+    [InlineData("tablePrefix = x\nmaxPendingEvents = 50\nsendTimeoutSeconds = 5", 50, 5)]
+    public void Settings_that_are_no_positive_numbers_keep_their_defaults(string text, int pending, int timeout)
+    {
+        using var log = new DunmereTests.Core.LogCapture();
+        FennickAnalyticsSettings settings = FennickAnalyticsSettings.Parse(text);
+        Assert.Equal(pending, settings.MaxPendingEvents);
+        Assert.Equal(timeout, settings.SendTimeoutSeconds);
+    }
 }
