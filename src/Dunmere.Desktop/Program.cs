@@ -45,6 +45,8 @@ static class Program
         DataFolders.Configure("Dunmere", options.DataDir);
         Log.UseDataFolder();
         SavedGames.UseFolder(options.CloudDir);
+        // The desktop answers the device calls itself.
+        Device.Android.DeviceBridge.Current = new Device.Android.DesktopDeviceBridge();
         // Every building template of the game, from the catalogue table.
         BuildingCatalogue.Register(BuildingCatalogue.Entries);
         Log.Info($"Dunmere {GameVersion.Version} ({GameVersion.BuildNumber}), data in {DataFolders.PersistentDataPath}, cloud saved game in {SavedGames.Folder}");
@@ -63,8 +65,10 @@ static class Program
                 Log.SetLogFile(null);
                 return 1;
             }
+            // The packages start once the preferences have their folder and the host runs their routines.
+            DUN.PackagesStartup.Register();
             VelmoraPackageBootstrapper.PackagesBootstrapper.Initialize();
-            VelmoraPackageBootstrapper.PackagesBootstrapper.StartConsentSteps();
+            DUN.PackagesStartup.StartConsentSteps();
             Scenes.Load(scene);
             host.Run(options.Frames);
         }

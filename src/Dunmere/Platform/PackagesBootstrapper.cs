@@ -1,51 +1,43 @@
-using System.Collections;
-using FennickAnalyticsPackage;
 using Stage;
+using VelmoraInstallReferrer;
+using VelmoraNativeBindings;
 
 namespace VelmoraPackageBootstrapper;
 
-/// <summary>
-/// Starts the maker's packages once at start-up, then runs the consent steps one after the other and sends
-/// the install's analytics. The native bindings and the install referrer join here when they exist.
-/// </summary>
+/// <summary>Starts the maker's packages once per process: the native bindings, the install referrer, then the analytics package.</summary>
 public static class PackagesBootstrapper
 {
     static bool _initialized;
-    static Routines.RoutineRunner? _runner;
 
+    /// <summary>
+    /// The analytics package's start; it registers itself here when it lands, and until then there is
+    /// nothing to start.
+    /// </summary>
+    public static Action? StartAnalyticsPackage { get; set; }
+
+    public static bool IsInitialized => _initialized;
+
+    /// <summary>
+    /// Starts the packages unless they are started. A failing start is logged and leaves them not started,
+    /// so that a later call tries again; the game's start-up goes on without them meanwhile.
+    /// </summary>
     public static void Initialize()
     {
         if (_initialized)
             return;
-        _initialized = true;
-        if (Device.Consent.TermsConsentDevice.View is Device.Consent.NoTermsConsentView)
-            Device.Consent.TermsConsentDevice.View = new DUN.TermsConsentDialog();
         try
         {
-            FennickAnalytics.Initialize();
+            NativeBindings.Instance?.Initialize();
+            InstallReferrers.Initialize();
+            StartAnalyticsPackage?.Invoke();
+            _initialized = true;
         }
-        catch (InvalidDataException e)
+        catch (Exception e)
         {
-            // The game runs without analytics rather than not at all.
-            Log.Error("The analytics package cannot start: " + e.Message);
+            Log.Error("The game's packages could not be started: " + e.Message + "\n" + e.StackTrace);
         }
     }
 
-    /// <summary>Runs the start-up's consent steps (terms consent, then tracking permission), then the install analytics.</summary>
-    public static void StartConsentSteps()
-    {
-        _runner ??= Routines.RoutineRunner.CreateRuntime("PackagesBootstrapper");
-        _runner.StartRoutine(ConsentSteps());
-    }
-
-    static IEnumerator ConsentSteps()
-    {
-        yield return DUN.VelmoraConsentManager.RequestConsentRoutine();
-        yield return DUN.AppleATTManager.RequestATTIfRequiredRoutine();
-        FennickAnalytics.TrySendFirstOpen();
-        if (DUN.InstallId.UniqueInstallId is { } installId)
-            DUN.UserProperties.SetInstallId(installId);
-        if (VelmoraNativeBindings.NativeBindings.Instance is { } bindings)
-            DUN.UserProperties.SetVendorId(bindings.VendorID);
-    }
+    /// <summary>Forgets the start, so that the next call starts again. For tests.</summary>
+    internal static void Reset() => _initialized = false;
 }

@@ -17,6 +17,7 @@ public static class GameScenes
         Scenes.AddToBuild(new RoadShowcaseScene());
         Scenes.AddToBuild(new ExpansionShowcaseScene());
         Scenes.AddToBuild(new CityLifeScene());
+        Scenes.AddToBuild(new WebServiceScene());
         Scenes.AddToBuild(new DUN.Art.UI.UIAtlasScene());
         Scenes.AddToBuild(new UIGalleryScene());
         foreach (Island island in IslandExtensions.GetIslands())
