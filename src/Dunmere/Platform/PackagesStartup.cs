@@ -17,6 +17,7 @@ public static class PackagesStartup
     public static void Register()
     {
         VelmoraPackageBootstrapper.PackagesBootstrapper.StartAnalyticsPackage ??= StartAnalytics;
+        Device.Consent.TermsConsentDevice.TermsAddress = OnlineSettings.Get(OnlineSettings.ConsentApiKey).TrimEnd('/') + "/terms";
         if (Device.Consent.TermsConsentDevice.View is Device.Consent.NoTermsConsentView)
             Device.Consent.TermsConsentDevice.View = new TermsConsentDialog();
     }

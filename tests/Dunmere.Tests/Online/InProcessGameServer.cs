@@ -1,4 +1,6 @@
-using DunmereServer;
+extern alias server;
+
+using server::DunmereServer;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.Extensions.Logging;
 
