@@ -1,8 +1,7 @@
 extern alias server;
-
-using server::DunmereServer;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.Extensions.Logging;
+using server::DunmereServer;
 
 namespace DunmereTests.Online;
 
