@@ -23,12 +23,13 @@ static class IslandFrameBenchmark
         Directory.CreateDirectory(folder);
         try
         {
-            // Nothing of the run may touch the player's own saved game.
-            DataFolders.Configure("Dunmere", folder);
+            // The game's own start-up, with every folder in the temporary one: nothing of the run may
+            // touch the player's own saved game.
+            GameStartup.Start(folder, null);
             var backend = new HeadlessBackend(1.0 / 60.0);
             using var host = new Host(backend);
             host.Start();
-            GameScenes.RegisterAll();
+            ShowcaseScenes.RegisterAll();
             Stage.Scenes.Load("MainIsland" + IslandLifeScene.LifeSuffix);
             backend.Step(3);
 
@@ -88,6 +89,7 @@ static class IslandFrameBenchmark
         }
         finally
         {
+            GameStartup.End();
             DataFolders.Reset();
             try
             {

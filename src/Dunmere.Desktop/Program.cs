@@ -1,4 +1,3 @@
-using Device.SavedGames;
 using DUN;
 using Stage;
 using Stage.Raylib;
@@ -12,46 +11,15 @@ static class Program
     {
         if (!DesktopOptions.TryParse(args, out DesktopOptions options, out string error))
             return BadCommandLine(error);
+        if (GameStartup.PrepareFolders(options.DataDir, options.CloudDir) is { } folderError)
+            return BadCommandLine(folderError);
 
-        if (options.DataDir != null)
-        {
-            try
-            {
-                Directory.CreateDirectory(options.DataDir);
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-            {
-                return BadCommandLine($"--data-dir '{options.DataDir}' cannot be used: {e.Message}");
-            }
-        }
+        if (DesktopScenes.Choose(options.Scene) is not { } scene)
+            return BadCommandLine($"--scene '{options.Scene}' is not a scene of the game");
 
-        if (options.CloudDir != null)
-        {
-            try
-            {
-                Directory.CreateDirectory(options.CloudDir);
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-            {
-                return BadCommandLine($"--cloud-dir '{options.CloudDir}' cannot be used: {e.Message}");
-            }
-        }
-
-        GameScenes.RegisterAll();
-        string scene = options.Scene ?? GameScenes.FirstScene;
-        if (!Scenes.IsInBuild(scene))
-            return BadCommandLine($"--scene '{scene}' is not a scene of the game");
-
-        DataFolders.Configure("Dunmere", options.DataDir);
-        Log.UseDataFolder();
-        SavedGames.UseFolder(options.CloudDir);
-        // The desktop answers the device calls itself.
-        Device.Android.DeviceBridge.Current = new Device.Android.DesktopDeviceBridge();
-        // Every building template of the game, from the catalogue table.
-        BuildingCatalogue.Register(BuildingCatalogue.Entries);
-        Log.Info($"Dunmere {GameVersion.Version} ({GameVersion.BuildNumber}), data in {DataFolders.PersistentDataPath}, cloud saved game in {SavedGames.Folder}");
-
-        AppWindow.Title = "Dunmere";
+        DUN.PackagesStartup.Register();
+        GameStartup.Start(options.DataDir, options.CloudDir);
+        AppWindow.Title = GameStartup.ApplicationName;
         var backend = new RaylibBackend(new RaylibWindow(), options.Screenshot);
         using (var host = new Host(backend))
         {
@@ -65,17 +33,12 @@ static class Program
                 Log.SetLogFile(null);
                 return 1;
             }
-            // The packages start once the preferences have their folder and the host runs their routines.
-            DUN.PackagesStartup.Register();
-            VelmoraPackageBootstrapper.PackagesBootstrapper.Initialize();
             DUN.PackagesStartup.StartConsentSteps();
             Scenes.Load(scene);
             host.Run(options.Frames);
         }
 
-        Preferences.Save();
-        Log.Info("Dunmere ended.");
-        Log.SetLogFile(null);
+        GameStartup.End();
         return backend.Screenshot is { Saved: false } ? 1 : 0;
     }
 

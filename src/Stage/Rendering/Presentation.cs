@@ -9,6 +9,12 @@ public static class Presentation
 {
     static readonly Action _render = Graphics.Render;
 
+    /// <summary>
+    /// While set, every frame reads its input from this source instead of the back-end's: scripted taps
+    /// of a test scene reach the game the same way in the window and headless.
+    /// </summary>
+    public static IInputSource? InputOverride { get; set; }
+
     /// <summary>Installs the devices and adds the draw step to the host's frame.</summary>
     public static void Attach(Host host, IRenderDevice? renderer, IAudioDevice? audio)
     {
@@ -24,7 +30,7 @@ public static class Presentation
     /// <summary>Reads this frame's input and lets the sound device drop finished voices.</summary>
     public static void BeginFrame(IInputSource input, bool focused)
     {
-        Input.Update(input, focused);
+        Input.Update(InputOverride ?? input, focused);
         Audio.Device.Update();
     }
 
@@ -33,6 +39,7 @@ public static class Presentation
     {
         host.RemoveDrawHook(_render);
         Graphics.UseDevice(null);
+        InputOverride = null;
         Input.Reset();
     }
 }

@@ -56,6 +56,9 @@ public static class Scenes
     /// <summary>Adds (or replaces) a scene built by <paramref name="build"/>.</summary>
     public static void AddToBuild(string name, Action<Scene> build) => AddToBuild(new DelegateScene(name, build));
 
+    /// <summary>Takes a scene out of the build list (a loaded one stays loaded); false when there was none of that name.</summary>
+    public static bool RemoveFromBuild(string name) => _build.RemoveAll(d => d.Name == name) > 0;
+
     /// <summary>True when a scene of that name is in the build list.</summary>
     public static bool IsInBuild(string name) => _build.Exists(d => d.Name == name);
 

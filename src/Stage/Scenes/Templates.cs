@@ -18,6 +18,21 @@ public static class Templates
         _templates[name] = build;
     }
 
+    /// <summary>
+    /// Registers a template for each name not registered yet, built by <paramref name="build"/> from its
+    /// name; names already registered keep their factory (safe to call on every scene load).
+    /// </summary>
+    public static void RegisterOnce(IEnumerable<string> names, Func<string, SceneObject> build)
+    {
+        ArgumentNullException.ThrowIfNull(names);
+        ArgumentNullException.ThrowIfNull(build);
+        foreach (string name in names)
+        {
+            if (!Exists(name))
+                Register(name, () => build(name));
+        }
+    }
+
     /// <summary>Removes a template; false when there was none of that name.</summary>
     public static bool Unregister(string name) => _templates.Remove(name);
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using DUN;
 using DunmereTests.Core;
 using DunmereTests.Persistence;
 using Stage;
@@ -8,73 +9,59 @@ using VARNEEngine;
 namespace DunmereTests.Engine;
 
 /// <summary>
-/// A headless island for one test: storage in a temporary folder, a template registry with the given
-/// templates, an island root with a camera, a builder and a grid read from a table. Disposing quits the
+/// A headless island for one test, made by the game's island factory: storage in a temporary folder, a
+/// template registry, an island root with a camera, a builder and a grid read from a table. Disposing quits the
 /// host and removes the templates.
 /// </summary>
-public sealed class IslandRig : IDisposable
+public class IslandRig : IDisposable
 {
     public const string GridKey = "TestGrid";
 
     readonly StorageFolder _storage = new();
     readonly List<string> _templateNames = [];
 
-    public IslandRig(string table, int sizeU, int sizeV, bool start = true, bool readOnly = false, Action<IsometricGrid>? configure = null)
+    /// <param name="options">Changes to the rig's island options (a rig of the game's island asks for more parts).</param>
+    public IslandRig(string table, int sizeU, int sizeV, bool start = true, bool readOnly = false, Action<IsometricGrid>? configure = null,
+        Func<IslandOptions, IslandOptions>? options = null)
     {
         Run = new HeadlessRun();
-        Holder = new SceneObject("Templates");
-        Holder.SetActive(false);
-
-        // Made here rather than found on first use: a host that quit earlier leaves the singletons refusing to create.
-        new SceneObject("Timing").AddComponent<VARNE.Scheduling.Timing>();
-        new SceneObject("Scheduler").AddComponent<VARNE.Scheduling.Scheduler>();
-        var managerObject = new SceneObject("Registry");
-        Manager = managerObject.AddComponent<SceneObjectManager>();
-
-        IslandObject = new SceneObject("TestIsland");
-        IslandObject.SetActive(false);
-        var cameraObject = new SceneObject("Camera", IslandObject.Transform) { Tag = "MainCamera" };
-        cameraObject.AddComponent<Camera>();
-        Island = IslandObject.AddComponent<IsometricIsland>();
-        Island.islandBounds = new Bounds(new Vector3(0f, -sizeV * 25f, 0f), new Vector3(sizeU * 60f, sizeV * 40f, 10f));
-        Builder = IslandObject.AddComponent<Builder>();
-
-        var gridObject = new SceneObject("Grid", IslandObject.Transform);
-        Grid = gridObject.AddComponent<IsometricGrid>();
-        GridSerializing = gridObject.AddComponent<Serializing>();
-        GridSerializing.StorageKey = GridKey;
-        Grid.sizeU = sizeU;
-        Grid.sizeV = sizeV;
-        Grid.elementTypes = table;
-        Grid.island = Island;
-        Grid.serializing = GridSerializing;
-        Grid.readOnlyGrid = readOnly;
+        IslandOptions plain = IslandOptions.ForTable("TestIsland", table, sizeU, sizeV, GridKey) with
+        {
+            ReadOnlyGrid = readOnly,
+            CameraPosition = Vector3.Zero,
+            Overlay = false,
+            Ground = false,
+            Input = false,
+        };
+        Parts = IslandFactory.Build(options?.Invoke(plain) ?? plain);
         configure?.Invoke(Grid);
-        Island.grid = Grid;
-        Island.builder = Builder;
-        Builder.island = Island;
-        Builder.grid = Grid;
         if (start)
             Start();
     }
+
+    /// <summary>Every part of the island as the factory made it.</summary>
+    public AssembledIsland Parts { get; }
 
     public HeadlessRun Run { get; }
 
     public LogCapture Log => Run.Log;
 
-    public SceneObject Holder { get; }
+    public SceneObject Holder => Parts.Holder.SceneObject;
 
-    public SceneObjectManager Manager { get; }
+    public SceneObjectManager Manager => Parts.Registry;
 
-    public SceneObject IslandObject { get; }
+    public SceneObject IslandObject => Parts.Root;
 
-    public IsometricIsland Island { get; }
+    public IsometricIsland Island => Parts.Island;
 
-    public Builder Builder { get; }
+    public Builder Builder => Parts.Builder;
 
-    public IsometricGrid Grid { get; }
+    public IsometricGrid Grid => Parts.Grid;
 
-    public Serializing GridSerializing { get; }
+    public Serializing GridSerializing => Parts.GridSerializing;
+
+    /// <summary>The wall clock the rig's storage runs on.</summary>
+    public StorageFolder.MovableClock Clock => _storage.Clock;
 
     public static Dictionary<string, object?> Root => Storage.Get(StorageLifecycle.Game)!.Root;
 
@@ -125,8 +112,7 @@ public sealed class IslandRig : IDisposable
     }
 
     /// <summary>A table of one element type everywhere.</summary>
-    public static string Uniform(int sizeU, int sizeV, int type) =>
-        string.Join("\n", Enumerable.Range(0, sizeV).Select(_ => string.Join(",", Enumerable.Repeat(type, sizeU))));
+    public static string Uniform(int sizeU, int sizeV, int type) => IslandOptions.Uniform(sizeU, sizeV, type);
 
     public void Dispose()
     {

@@ -2,6 +2,7 @@ using DUN;
 using DunmereTests.Core;
 using DunmereTests.Persistence;
 using Stage;
+using Stage.Testing;
 using VARNE.Storage;
 using VARNEEngine;
 
@@ -15,7 +16,7 @@ public class BuildingLifeSceneTests
         using var storage = new StorageFolder();
         using (var run = new HeadlessRun())
         {
-            GameScenes.RegisterAll();
+            ShowcaseScenes.RegisterAll();
             Stage.Scenes.Load(BuildingLifeScene.SceneName);
             run.Step(3);
             IsometricGrid grid = SceneObject.FindObjectOfType<IsometricGrid>()!;
@@ -38,6 +39,7 @@ public class BuildingLifeSceneTests
             Assert.Equal(DUNEnums.BuildingState.Constructing, longBuild.state);
             Assert.InRange(longBuild.ConstructionTimeLeft, 25, 31);
             Assert.Equal(DUNEnums.BuildingState.Normal, loaded.tiles[new GridIndex(5, 8)].GetComponent<Building>()!.state);
+            Assert.Null(TestSceneRunner.Current!.Failure);
         }
         finally
         {

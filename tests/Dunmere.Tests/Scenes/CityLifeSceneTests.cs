@@ -2,6 +2,7 @@ using DUN;
 using DunmereTests.Core;
 using DunmereTests.Persistence;
 using Stage;
+using Stage.Testing;
 using VARNE.Scheduling;
 using VARNEEngine;
 
@@ -16,7 +17,7 @@ public class CityLifeSceneTests
         using var run = new HeadlessRun();
         try
         {
-            GameScenes.RegisterAll();
+            ShowcaseScenes.RegisterAll();
             Stage.Scenes.Load(CityLifeScene.SceneName);
             run.Step(3);
             IsometricGrid grid = SceneObject.FindObjectOfType<IsometricGrid>()!;
@@ -43,6 +44,7 @@ public class CityLifeSceneTests
             Assert.NotNull(port.Vehicle);
             Assert.True(SceneObject.FindObjectOfType<DUNGameState>()!.IsIslandUnlocked(Island.Snow));
             Assert.Equal(1, grid.tiles[new GridIndex(5, 2)].GetComponent<DUNUnlockBuilding>()!.currentLevel);
+            Assert.Null(TestSceneRunner.Current!.Failure);
             Assert.Empty(run.Log.Of(LogType.Error).Concat(run.Log.Of(LogType.Exception)));
         }
         finally

@@ -2,6 +2,7 @@ using DUN;
 using DunmereTests.Core;
 using DunmereTests.Persistence;
 using Stage;
+using Stage.Testing;
 using VARNEEngine;
 
 namespace DunmereTests.SceneContent;
@@ -13,7 +14,7 @@ public class ExpansionShowcaseSceneTests
     {
         using var storage = new StorageFolder();
         using var run = new HeadlessRun();
-        GameScenes.RegisterAll();
+        ShowcaseScenes.RegisterAll();
         try
         {
             Check(run);
@@ -48,5 +49,8 @@ public class ExpansionShowcaseSceneTests
         Assert.All(blocks.UnlockableBlocks, b => Assert.NotNull(b.BuySign));
         Assert.Equal(DUNBuilder.AvailableElementColor, grid[26, 41].Color);
         Assert.Equal(GridOverlay.TransparentColor, grid[18, 41].Color);
+
+        run.StepUntil(() => TestSceneRunner.Current is { Finished: true });
+        Assert.Null(TestSceneRunner.Current!.Failure);
     }
 }

@@ -12,7 +12,7 @@ public class IslandLifeSceneTests
     {
         using var storage = new StorageFolder();
         using var run = new HeadlessRun(1.0 / 60.0);
-        GameScenes.RegisterAll();
+        ShowcaseScenes.RegisterAll();
         Stage.Scenes.Load("MainIsland" + IslandLifeScene.LifeSuffix);
         run.Step(5);
 

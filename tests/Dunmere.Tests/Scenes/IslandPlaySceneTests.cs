@@ -13,7 +13,7 @@ public class IslandPlaySceneTests
     {
         using var storage = new StorageFolder();
         using var run = new HeadlessRun();
-        GameScenes.RegisterAll();
+        ShowcaseScenes.RegisterAll();
         Stage.Scenes.Load("MainIsland" + IslandPlayScene.PlaySuffix);
         run.Step(3);
 
@@ -38,7 +38,7 @@ public class IslandPlaySceneTests
     {
         using var storage = new StorageFolder();
         using var run = new HeadlessRun();
-        GameScenes.RegisterAll();
+        ShowcaseScenes.RegisterAll();
         Stage.Scenes.Load("MainIsland" + IslandPlayScene.PlaySuffix + IslandPlayScene.DemoSuffix);
         run.Step(2);
         Camera camera = IsometricIsland.Current!.islandCamera!;

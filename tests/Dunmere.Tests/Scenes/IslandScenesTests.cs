@@ -51,9 +51,9 @@ public class IslandScenesTests
     {
         using var storage = new StorageFolder();
         using var run = new HeadlessRun();
-        GameScenes.RegisterAll();
+        ShowcaseScenes.RegisterAll();
         Assert.True(Stage.Scenes.IsInBuild("Desert"));
-        Stage.Scenes.Load("Desert" + IslandScene.FixtureSuffix);
+        Stage.Scenes.Load("Desert" + FixtureIslandScene.FixtureSuffix);
         run.Step(3);
 
         IsometricGrid grid = SceneObject.FindObjectOfType<IsometricGrid>()!;

@@ -1,5 +1,6 @@
 using DUN;
 using Stage;
+using Stage.Testing;
 
 namespace DunmereTests.SceneContent;
 
@@ -21,11 +22,12 @@ public class PresentationTestSceneTests
         {
             using var host = new Host(backend);
             host.Start();
-            GameScenes.RegisterAll();
+            ShowcaseScenes.RegisterAll();
             Scenes.Load(PresentationTestScene.SceneName);
-            backend.Step(PresentationTestCheck.CheckFrame + 1);
-            PresentationTestCheck check = SceneObject.FindObjectOfType<PresentationTestCheck>()!;
-            Assert.True(check.Passed, string.Join("\n", logged.Select(e => e.Message)));
+            Assert.True(backend.StepUntil(() => TestSceneRunner.Current is { Finished: true }, PresentationTestScene.CheckFrame + 20));
+            TestSceneRunner steps = TestSceneRunner.Current!;
+            Assert.True(steps.Failure == null, string.Join("\n", logged.Select(e => e.Message)));
+            Assert.Equal(steps.Steps.Count, steps.PassedSteps);
             Assert.DoesNotContain(logged, e => e.Type is LogType.Error or LogType.Exception);
 
             // The picture itself: sea around the island, the island's ground in the middle.

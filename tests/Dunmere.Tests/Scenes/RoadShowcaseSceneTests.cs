@@ -3,6 +3,7 @@ using DunmereTests.Core;
 using DunmereTests.Persistence;
 using ROVA;
 using Stage;
+using Stage.Testing;
 using VARNEEngine;
 
 namespace DunmereTests.SceneContent;
@@ -14,7 +15,7 @@ public class RoadShowcaseSceneTests
     {
         using var storage = new StorageFolder();
         using var run = new HeadlessRun();
-        GameScenes.RegisterAll();
+        ShowcaseScenes.RegisterAll();
         Stage.Scenes.Load(RoadShowcaseScene.SceneName);
         run.Step(3);
 
@@ -61,6 +62,7 @@ public class RoadShowcaseSceneTests
         Assert.Equal(new Color(1f, 1f, 1f, 0.5f), builder.CurrentTile.spriteRenderer!.Color);
 
         run.Step(60);
+        Assert.True(TestSceneRunner.Current is { Finished: true, Failure: null });
         Assert.Equal([], run.Log.Of(LogType.Error).ToArray());
         Assert.Empty(run.Log.Of(LogType.Exception));
     }

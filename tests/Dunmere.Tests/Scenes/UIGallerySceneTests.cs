@@ -35,7 +35,7 @@ public class UIGallerySceneTests
         {
             using var host = new Host(backend);
             host.Start();
-            GameScenes.RegisterAll();
+            ShowcaseScenes.RegisterAll();
             Scenes.Load(UIGalleryScene.SceneName);
             backend.Step(3);
             Assert.DoesNotContain(logged, e => e.Type is LogType.Error or LogType.Exception);

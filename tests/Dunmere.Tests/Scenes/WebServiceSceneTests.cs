@@ -25,7 +25,7 @@ public class WebServiceSceneTests
         try
         {
             using var run = new HeadlessRun();
-            GameScenes.RegisterAll();
+            ShowcaseScenes.RegisterAll();
             Stage.Scenes.Load(WebServiceScene.SceneName);
             run.Step(3);
             DUNWebService service = DUNWebService.Instance!;

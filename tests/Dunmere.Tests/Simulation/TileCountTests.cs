@@ -1,3 +1,4 @@
+using DUN;
 using Stage;
 using VARNEEngine;
 
@@ -24,15 +25,22 @@ public sealed class TileCountTests : IDisposable
         return tile;
     }
 
-    DUNExpansions Expansions(params int[] unlockedBlocks)
+    static AssembledIsland Island(string table, int size, params int[] unlockedBlocks)
     {
-        var obj = new SceneObject("Expansions");
-        obj.SetActive(false);
-        DUNExpansions expansions = obj.AddComponent<DUNExpansions>();
-        expansions.initialUnlocks = [.. unlockedBlocks];
-        obj.SetActive(true);
-        return expansions;
+        AssembledIsland island = IslandFactory.Build(IslandOptions.ForTable("TileCountIsland", table, size, size, "TileCountGrid") with
+        {
+            Overlay = false,
+            Ground = false,
+            Input = false,
+            InitialBlocks = unlockedBlocks,
+            Managers = GameManagerSet.None,
+        });
+        island.Activate();
+        return island;
     }
+
+    static DUNExpansions Expansions(params int[] unlockedBlocks) =>
+        Island(IslandOptions.Uniform(88, 88, (int)DUNEnums.ElementType.Grass), 88, unlockedBlocks).Expansions!;
 
     [Fact]
     public void A_building_the_player_places_on_bought_land_counts_its_footprint_its_name_and_one_building()
@@ -82,18 +90,10 @@ public sealed class TileCountTests : IDisposable
     public void A_bought_block_counts_its_typed_elements_and_the_land_among_them()
     {
         DUNGameStats stats = _city.AddGameState().stats!;
-        var obj = new SceneObject("Grid");
-        obj.SetActive(false);
-        IsometricGrid grid = obj.AddComponent<IsometricGrid>();
-        grid.sizeU = 16;
-        grid.sizeV = 16;
-        grid.elements = new GridElement[16, 16];
-        for (int u = 0; u < 16; u++)
-        {
-            for (int v = 0; v < 16; v++)
-                grid.elements[u, v] = new GridElement(grid, new GridIndex(u, v), u < 8 ? (v < 2 ? -1 : v < 4 ? (int)DUNEnums.ElementType.Water : (int)DUNEnums.ElementType.Grass) : 0);
-        }
-        DUNExpansions.ExpansionBlock block = Expansions().GetBlock(0, 0)!;
+        string table = LandRig.Table(16, 16, (u, v) => u < 8 ? (v < 2 ? -1 : v < 4 ? (int)DUNEnums.ElementType.Water : (int)DUNEnums.ElementType.Grass) : 0);
+        AssembledIsland island = Island(table, 16);
+        IsometricGrid grid = island.Grid;
+        DUNExpansions.ExpansionBlock block = island.Expansions!.GetBlock(0, 0)!;
 
         stats.OnNewBlockUnlocked(grid, block);
 

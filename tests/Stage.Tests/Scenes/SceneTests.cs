@@ -58,6 +58,17 @@ public class SceneTests : IDisposable
     }
 
     [Fact]
+    public void A_scene_taken_out_of_the_build_list_can_no_longer_be_loaded_by_name()
+    {
+        Scenes.AddToBuild("Lighthouse", _ => new SceneObject("lamp"));
+
+        Assert.True(Scenes.RemoveFromBuild("Lighthouse"));
+        Assert.False(Scenes.IsInBuild("Lighthouse"));
+        Assert.False(Scenes.RemoveFromBuild("Lighthouse"));
+        Assert.True(Scenes.IsInBuild("Town"));
+    }
+
+    [Fact]
     public void An_additive_load_keeps_the_loaded_scenes_and_find_objects_sees_them_all()
     {
         Scenes.Load("Town");

@@ -10,11 +10,24 @@ public class TemplateTests : IDisposable
     {
         Templates.Unregister("House (Small)");
         Templates.Unregister("Broken");
+        Templates.Unregister("Hut");
+        Templates.Unregister("Shed");
         _stage.Dispose();
     }
 
     sealed class Marker : Component
     {
+    }
+
+    [Fact]
+    public void Registering_names_once_keeps_the_factories_already_there_and_builds_the_others_by_name()
+    {
+        Templates.Register("Hut", () => new SceneObject("first hut"));
+        Templates.RegisterOnce(["Hut", "Shed"], name => new SceneObject("made for " + name) { Tag = name });
+
+        Assert.Equal("Untagged", Templates.Instantiate("Hut")!.Tag);
+        Assert.Equal("Shed", Templates.Instantiate("Shed")!.Tag);
+        Assert.DoesNotContain(_stage.Logged, e => e.Type == LogType.Warning);
     }
 
     [Fact]

@@ -24,14 +24,7 @@ public static class RoadTemplates
     static readonly Dictionary<string, (Sprite[] Main, Sprite?[] Front, Sprite? Pier)> _art = new(StringComparer.Ordinal);
 
     /// <summary>Registers the templates with the engine once.</summary>
-    public static void Register()
-    {
-        foreach (string name in Names)
-        {
-            if (!Templates.Exists(name))
-                Templates.Register(name, () => Build(name));
-        }
-    }
+    public static void Register() => Templates.RegisterOnce(Names, Build);
 
     static SceneObject Build(string name)
     {

@@ -31,7 +31,7 @@ public static class VehicleTemplates
 
     public static readonly string[] Names = [CarRed, CarBlue, Van, Bus, Taxi, Ambulance, FireTruck, Police, Walker, Boat, Sailboat, PortShip, UnlockPlane, UnlockFerry];
 
-    static readonly Dictionary<string, Sprite[][]> _art = new(StringComparer.Ordinal);
+    static readonly ArtCache<Sprite[][]> _art = new();
 
     // Grid units to the right of the way's middle for each heading (NE, SE, SW, NW).
     static readonly Vector2[] KeepRight = [new(0.14f, 0f), new(0f, 0.14f), new(-0.14f, 0f), new(0f, -0.14f)];
@@ -39,14 +39,7 @@ public static class VehicleTemplates
     // Island units from the drawn middle to the bow for each heading.
     static readonly Vector2[] Bow = [new(19.7f, 9.8f), new(19.7f, -9.8f), new(-19.7f, -9.8f), new(-19.7f, 9.8f)];
 
-    public static void Register()
-    {
-        foreach (string name in Names)
-        {
-            if (!Templates.Exists(name))
-                Templates.Register(name, () => Build(name));
-        }
-    }
+    public static void Register() => Templates.RegisterOnce(Names, Build);
 
     static SceneObject Build(string name)
     {
@@ -116,18 +109,7 @@ public static class VehicleTemplates
         return o;
     }
 
-    static Sprite[][] ArtOf(string name)
-    {
-        lock (_art)
-        {
-            if (!_art.TryGetValue(name, out Sprite[][]? art))
-            {
-                art = Enumerable.Range(0, 4).Select(d => Draw(name, d)).ToArray();
-                _art[name] = art;
-            }
-            return art;
-        }
-    }
+    static Sprite[][] ArtOf(string name) => _art.Get(name, n => Enumerable.Range(0, 4).Select(d => Draw(n, d)).ToArray());
 
     static Sprite[] Draw(string name, int d)
     {

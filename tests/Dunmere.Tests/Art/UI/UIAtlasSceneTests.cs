@@ -21,7 +21,8 @@ public class UIAtlasSceneTests
         {
             using var host = new Host(backend);
             host.Start();
-            GameScenes.RegisterAll();
+            // The atlas scene is a showcase, not one of the game's scenes.
+            ShowcaseScenes.RegisterAll();
             Scenes.Load(UIAtlasScene.SceneName);
             backend.Step(3);
             Assert.DoesNotContain(logged, e => e.Type is LogType.Error or LogType.Exception);

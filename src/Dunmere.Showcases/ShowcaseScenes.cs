@@ -1,0 +1,30 @@
+using Stage;
+
+namespace DUN;
+
+/// <summary>
+/// The showcases and test scenes: islands filled from the fixture save, the small islands that show one
+/// subsystem at work, and the presentation test. They are opened by name with the desktop's scene option
+/// and by tests, never by the game, whose own scenes <see cref="GameScenes"/> registers.
+/// </summary>
+public static class ShowcaseScenes
+{
+    /// <summary>Adds the game's scenes and every showcase to the engine's build list; safe to call more than once.</summary>
+    public static void RegisterAll()
+    {
+        GameScenes.RegisterAll();
+        Scenes.AddToBuild(new PresentationTestScene());
+        Scenes.AddToBuild(new BuildingLifeScene());
+        Scenes.AddToBuild(new RoadShowcaseScene());
+        Scenes.AddToBuild(new ExpansionShowcaseScene());
+        Scenes.AddToBuild(new CityLifeScene());
+        Scenes.AddToBuild(new WebServiceScene());
+        Scenes.AddToBuild(new DUN.Art.UI.UIAtlasScene());
+        Scenes.AddToBuild(new UIGalleryScene());
+        foreach (Island island in IslandExtensions.GetIslands())
+            Scenes.AddToBuild(new FixtureIslandScene(island));
+        Scenes.AddToBuild(new IslandPlayScene(Island.MainIsland));
+        Scenes.AddToBuild(new IslandPlayScene(Island.MainIsland, demo: true));
+        Scenes.AddToBuild(new IslandLifeScene(Island.MainIsland));
+    }
+}

@@ -1,0 +1,331 @@
+using System.Numerics;
+using DUN;
+using Stage;
+using Stage.Drawing;
+
+/// <summary>
+/// The art of every catalogue template, drawn from its line: the footprint, the colour, the shape and
+/// the storeys. The kind shows at a glance: houses have pitched terracotta roofs and an orange door,
+/// shops a striped awning in the commercial blue, community buildings a red flag, ports a pier, unlock
+/// buildings a golden beacon, and ad buildings a golden star; decorations and scenery lie low on grass.
+/// </summary>
+public static class BuildingCatalogueArt
+{
+    const float Cell = 100f;
+
+    static readonly ArtCache<Sprite> _sprites = new();
+
+    /// <summary>The template's sprite, drawn on first use.</summary>
+    public static Sprite SpriteOf(CatalogueEntry entry)
+    {
+        ArgumentNullException.ThrowIfNull(entry);
+        return _sprites.Get(entry.Name, _ => Draw(entry, 0));
+    }
+
+    /// <summary>The 16 pieces of a joining kind: each is the kind's look, denser as more of its sides join.</summary>
+    public static Sprite?[] JoiningSprites(CatalogueEntry entry)
+    {
+        ArgumentNullException.ThrowIfNull(entry);
+        var pieces = new Sprite?[16];
+        for (int i = 0; i < pieces.Length; i++)
+            pieces[i] = Draw(entry with { Name = entry.Name + "_" + i }, i);
+        return pieces;
+    }
+
+    static Sprite Draw(CatalogueEntry e, int variant)
+    {
+        Palette p = DUN.GameArt.Palette;
+        Color32 colour = p[e.Colour];
+        return e.Shape switch
+        {
+            "tree" or "pine" or "palm" or "rock" or "bush" or "cactus" or "forest" => DrawNature(e, colour, p, variant),
+            "bed" or "bench" or "hedge" or "fountain" or "statue" or "park" or "pond" or "gazebo" or "umbrella" => DrawDecoration(e, colour, p),
+            "pier" => DrawPort(e, colour, p),
+            _ => DrawBuilding(e, colour, p),
+        };
+    }
+
+    static (Canvas Canvas, Vector2 Bottom) Start(int su, int sv, float height)
+    {
+        int width = (int)((su + sv) * Cell / 2f) + 20;
+        int tall = (int)(((su + sv) * Cell / 4f) + height) + 30;
+        var canvas = new Canvas(width, tall);
+        return (canvas, new Vector2((su * Cell / 2f) + 10f, tall - 8f));
+    }
+
+    static IsoBox Inset(Vector2 bottom, float su, float sv, float inset, float height)
+    {
+        Vector2 front = bottom + new Vector2((sv - su) * Cell * 0.5f * inset, -(su + sv) * Cell * 0.25f * inset);
+        return new IsoBox(front, su * (1f - (2f * inset)), sv * (1f - (2f * inset)), Cell, height);
+    }
+
+    static Sprite DrawBuilding(CatalogueEntry e, Color32 wall, Palette p)
+    {
+        int su = e.SizeU, sv = e.SizeV;
+        float height = 26f + (Math.Max(1, e.Storeys) * 17f);
+        RoofStyle style = e.Shape switch
+        {
+            "gabled" => RoofStyle.Gabled,
+            "hipped" => RoofStyle.Hipped,
+            "domed" => RoofStyle.Domed,
+            "tower" => RoofStyle.Tower,
+            _ => RoofStyle.Flat,
+        };
+        float roofHeight = style switch
+        {
+            RoofStyle.Flat => 0f,
+            RoofStyle.Tower => 30f + (10f * Math.Max(su, sv)),
+            _ => 14f + (8f * Math.Min(su, sv)),
+        };
+        (Canvas canvas, Vector2 bottom) = Start(su, sv, height + roofHeight + 40f);
+
+        // A paved plot in the kind's colour, so that kinds are told apart even from far away.
+        var plot = new IsoBox(bottom, su, sv, Cell, 0f);
+        canvas.FillPolygon(plot.Footprint, Palette.Lighten(KindColour(e.Kind, p), 0.55f));
+        canvas.Stroke(plot.Footprint, 2f, KindColour(e.Kind, p));
+
+        IsoBox box = Inset(bottom, su, sv, 0.08f, height);
+        IsoPainter.Shadow(canvas, box, p["shadow"]);
+        IsoPainter.Box(canvas, box, wall);
+        int storeys = Math.Max(1, e.Storeys);
+        for (int s = 0; s < storeys; s++)
+        {
+            float lo = 8f + (s * 17f), hi = lo + 10f;
+            if (hi > height - 4f)
+                break;
+            Color32 glass = (s + e.Name.Length) % 3 == 0 ? p["window_lit"] : p["window"];
+            IsoPainter.WindowRow(canvas, box, true, su * 2, lo, hi, glass, p["window_frame"]);
+            IsoPainter.WindowRow(canvas, box, false, sv * 2, lo, hi, p["window"], p["window_frame"]);
+        }
+        Color32 door = e.Kind == "res" ? p["residential_accent"] : p["door"];
+        IsoPainter.Door(canvas, box, false, 0.5f, 0.16f, Math.Min(20f, height * 0.3f), door);
+        if (e.Kind is "com" or "bank" or "cinema" or "trailer")
+            Awning(canvas, box, p);
+        IsoPainter.Outline(canvas, IsoPainter.Silhouette(box), p["outline"], 1.2f);
+        Color32 roof = e.Kind switch
+        {
+            "res" => p["roof_terracotta"],
+            "com" => p["roof_slate"],
+            "comm" => p["roof_green"],
+            _ => Palette.Darken(wall, 0.2f),
+        };
+        if (style == RoofStyle.Domed || style == RoofStyle.Tower)
+            roof = Palette.Darken(wall, 0.15f);
+        IsoPainter.Roof(canvas, box, style, roof, roofHeight, wall);
+        Vector2 top = box.TopCenter - new Vector2(0f, roofHeight);
+        switch (e.Kind)
+        {
+            case "comm":
+                Flag(canvas, top, p["community"], p);
+                break;
+            case "unlock":
+                canvas.FillEllipse(top - new Vector2(0f, 8f), 9f, 9f, p["gold"]);
+                canvas.Stroke(Canvas.Ellipse(top - new Vector2(0f, 8f), 9f, 9f), 1.5f, p["outline"]);
+                break;
+            case "bank" or "cinema" or "trailer":
+                Star(canvas, top - new Vector2(0f, 12f), 11f, p["gold"], p);
+                break;
+        }
+        return ToSprite(e.Name, canvas, bottom);
+    }
+
+    static Color32 KindColour(string kind, Palette p) => kind switch
+    {
+        "res" => p["residential"],
+        "com" or "port" => p["commercial"],
+        "comm" => p["community"],
+        "deco" => p["decoration"],
+        "unlock" or "bank" or "cinema" or "trailer" => p["gold"],
+        _ => p["grass"],
+    };
+
+    static void Awning(Canvas canvas, IsoBox box, Palette p)
+    {
+        // Stripes over the shop front on the right wall.
+        for (int i = 0; i < 6; i++)
+        {
+            float t0 = 0.1f + (i * 0.13f), t1 = t0 + 0.13f;
+            Vector2 a = box.OnRightWall(t0, 30f), b = box.OnRightWall(t1, 30f);
+            Vector2 c = b + new Vector2(6f, 8f), d = a + new Vector2(6f, 8f);
+            canvas.FillPolygon([a, b, c, d], i % 2 == 0 ? p["commercial"] : p["white"]);
+        }
+    }
+
+    static void Flag(Canvas canvas, Vector2 foot, Color32 colour, Palette p)
+    {
+        Vector2 head = foot - new Vector2(0f, 26f);
+        canvas.Stroke([foot, head], 2f, p["metal"], closed: false);
+        canvas.FillPolygon([head, head + new Vector2(16f, 5f), head + new Vector2(0f, 10f)], colour);
+    }
+
+    static void Star(Canvas canvas, Vector2 centre, float r, Color32 colour, Palette p)
+    {
+        var points = new Vector2[10];
+        for (int i = 0; i < 10; i++)
+        {
+            float angle = (MathF.PI * i / 5f) - (MathF.PI / 2f);
+            float radius = i % 2 == 0 ? r : r * 0.45f;
+            points[i] = centre + new Vector2(MathF.Cos(angle) * radius, MathF.Sin(angle) * radius);
+        }
+        canvas.FillPolygon(points, colour);
+        canvas.Stroke(points, 1.2f, p["outline"]);
+    }
+
+    static Sprite DrawPort(CatalogueEntry e, Color32 wood, Palette p)
+    {
+        int su = e.SizeU, sv = e.SizeV;
+        (Canvas canvas, Vector2 bottom) = Start(su, sv, 90f);
+        var deck = new IsoBox(bottom, su, sv, Cell, 0f);
+        canvas.FillPolygon(deck.Footprint, p["water_shallow"]);
+        IsoBox planks = Inset(bottom, su, sv, 0.1f, 8f);
+        IsoPainter.Box(canvas, planks, wood);
+        for (float t = 0.1f; t < 1f; t += 0.12f)
+            canvas.Stroke([Vector2.Lerp(planks.LeftUp, planks.BottomUp, t), Vector2.Lerp(planks.TopUp, planks.RightUp, t)], 1f, Palette.Darken(wood, 0.3f), closed: false);
+        IsoBox shed = Inset(planks.BottomUp - new Vector2(0f, -2f), su * 0.45f, sv * 0.45f, 0f, 34f);
+        IsoPainter.Box(canvas, shed, p["commercial"]);
+        IsoPainter.Outline(canvas, IsoPainter.Silhouette(shed), p["outline"], 1.2f);
+        IsoPainter.Roof(canvas, shed, RoofStyle.Gabled, p["roof_slate"], 16f, p["commercial"]);
+        // A crane arm for the cargo.
+        Vector2 mast = planks.TopUp + new Vector2(0f, 4f);
+        canvas.Stroke([mast, mast - new Vector2(0f, 60f), mast - new Vector2(40f, 52f)], 3f, p["gold"], closed: false);
+        return ToSprite(e.Name, canvas, bottom);
+    }
+
+    static Sprite DrawDecoration(CatalogueEntry e, Color32 colour, Palette p)
+    {
+        int su = e.SizeU, sv = e.SizeV;
+        (Canvas canvas, Vector2 bottom) = Start(su, sv, 70f);
+        var ground = new IsoBox(bottom, su, sv, Cell, 0f);
+        IsoBox lawn = Inset(bottom, su, sv, 0.04f, 0f);
+        canvas.FillPolygon(ground.Footprint, Palette.Lighten(p["decoration"], 0.4f));
+        canvas.FillPolygon(lawn.Footprint, p["grass_light"]);
+        Vector2 centre = (lawn.Bottom + lawn.Top) * 0.5f;
+        float scale = Math.Min(su, sv);
+        int seed = e.Name.Sum(c => c);
+        switch (e.Shape)
+        {
+            case "bed":
+                for (int i = 0; i < 7; i++)
+                    canvas.FillEllipse(centre + new Vector2(((i * 37) % 50) - 25f, ((i * 23) % 20) - 10f), 5f, 4f, i % 2 == 0 ? colour : p["flower_yellow"]);
+                break;
+            case "bench":
+                canvas.FillRect(centre.X - 18f, centre.Y - 14f, 36f, 6f, colour);
+                canvas.FillRect(centre.X - 18f, centre.Y - 22f, 36f, 5f, Palette.Darken(colour, 0.2f));
+                canvas.FillRect(centre.X - 16f, centre.Y - 8f, 3f, 8f, p["metal"]);
+                canvas.FillRect(centre.X + 13f, centre.Y - 8f, 3f, 8f, p["metal"]);
+                break;
+            case "hedge":
+                IsoPainter.Box(canvas, Inset(bottom, su, sv, 0.15f, 22f), colour);
+                break;
+            case "fountain" or "pond":
+                canvas.FillEllipse(centre, 30f * scale, 14f * scale, p["wall_stone"]);
+                canvas.FillEllipse(centre, 25f * scale, 11f * scale, colour);
+                if (e.Shape == "fountain")
+                {
+                    canvas.FillRect(centre.X - 3f, centre.Y - (26f * scale), 6f, 26f * scale, p["wall_stone"]);
+                    canvas.FillEllipse(centre - new Vector2(0f, 30f * scale), 8f * scale, 6f * scale, p["foam"]);
+                }
+                break;
+            case "statue":
+                IsoPainter.Box(canvas, Inset(bottom, su, sv, 0.3f, 14f), p["wall_stone"]);
+                canvas.FillEllipse(centre - new Vector2(0f, 40f * scale), 7f * scale, 9f * scale, colour);
+                canvas.FillRect(centre.X - (6f * scale), centre.Y - (32f * scale), 12f * scale, 20f * scale, colour);
+                break;
+            case "gazebo":
+                IsoBox floor = Inset(bottom, su, sv, 0.15f, 34f);
+                foreach (Vector2 corner in new[] { floor.Left, floor.Bottom, floor.Right })
+                    canvas.Stroke([corner, corner - new Vector2(0f, 34f)], 2.5f, colour, closed: false);
+                IsoPainter.Roof(canvas, floor, RoofStyle.Hipped, p["roof_green"], 18f);
+                break;
+            case "umbrella":
+                canvas.FillRect(centre.X - 1.5f, centre.Y - 34f, 3f, 34f, p["metal"]);
+                canvas.FillPolygon([centre - new Vector2(26f, 28f), centre - new Vector2(0f, 44f), centre - new Vector2(-26f, 28f)], colour);
+                canvas.FillRect(centre.X + 6f, centre.Y - 6f, 22f, 6f, p["white"]);
+                break;
+            default:
+                // A park: paths, trees and flowers, placed from the name so that parks differ.
+                canvas.Stroke([lawn.Left, lawn.Right], 5f, p["walkway"], closed: false);
+                for (int i = 0; i < (int)(3 * scale * scale); i++)
+                {
+                    float t = ((seed * (i + 3)) % 97) / 97f, s = ((seed * (i + 7)) % 89) / 89f;
+                    Vector2 at = Vector2.Lerp(Vector2.Lerp(lawn.Left, lawn.Bottom, t), Vector2.Lerp(lawn.Top, lawn.Right, t), s);
+                    canvas.FillRect(at.X - 2f, at.Y - 14f, 4f, 14f, p["wood"]);
+                    canvas.FillEllipse(at - new Vector2(0f, 22f), 12f, 11f, i % 2 == 0 ? p["tree_green"] : colour);
+                }
+                break;
+        }
+        return ToSprite(e.Name, canvas, bottom);
+    }
+
+    static Sprite DrawNature(CatalogueEntry e, Color32 colour, Palette p, int variant)
+    {
+        (Canvas canvas, Vector2 bottom) = Start(1, 1, 100f);
+        Vector2 foot = bottom - new Vector2(0f, Cell * 0.25f);
+        canvas.SoftShadow(Canvas.Ellipse(foot + new Vector2(8f, 2f), 22f, 10f), Vector2.Zero, 4f, p["shadow"].WithAlpha(80));
+        switch (e.Shape)
+        {
+            case "pine":
+                canvas.FillRect(foot.X - 3f, foot.Y - 16f, 6f, 16f, p["wood"]);
+                for (int i = 0; i < 3; i++)
+                {
+                    float y = foot.Y - 14f - (i * 18f), w = 24f - (i * 5f);
+                    canvas.FillPolygon([new Vector2(foot.X - w, y), new Vector2(foot.X, y - 30f), new Vector2(foot.X + w, y)], i == 2 ? Palette.Lighten(colour, 0.15f) : colour);
+                }
+                break;
+            case "palm":
+                canvas.Stroke([foot, foot + new Vector2(6f, -60f)], 5f, p["wood"], closed: false);
+                for (int i = 0; i < 5; i++)
+                {
+                    float angle = MathF.PI * (0.1f + (i * 0.2f));
+                    Vector2 tip = foot + new Vector2(6f, -60f) + new Vector2(-MathF.Cos(angle) * 30f, -MathF.Sin(angle) * 14f + 10f);
+                    canvas.Stroke([foot + new Vector2(6f, -60f), tip], 5f, colour, closed: false);
+                }
+                break;
+            case "rock":
+                canvas.FillPolygon([foot + new Vector2(-24f, 0f), foot + new Vector2(-16f, -22f), foot + new Vector2(4f, -30f), foot + new Vector2(22f, -14f), foot + new Vector2(24f, 0f)], colour);
+                canvas.FillPolygon([foot + new Vector2(-16f, -22f), foot + new Vector2(4f, -30f), foot + new Vector2(2f, -12f)], Palette.Lighten(colour, 0.2f));
+                canvas.Stroke([foot + new Vector2(-24f, 0f), foot + new Vector2(-16f, -22f), foot + new Vector2(4f, -30f), foot + new Vector2(22f, -14f), foot + new Vector2(24f, 0f)], 1.2f, p["outline"]);
+                break;
+            case "bush":
+                canvas.FillEllipse(foot - new Vector2(8f, 10f), 14f, 11f, colour);
+                canvas.FillEllipse(foot - new Vector2(-8f, 12f), 13f, 12f, Palette.Lighten(colour, 0.1f));
+                canvas.FillEllipse(foot - new Vector2(0f, 20f), 12f, 10f, Palette.Lighten(colour, 0.2f));
+                break;
+            case "cactus":
+                canvas.FillRect(foot.X - 5f, foot.Y - 50f, 10f, 50f, colour);
+                canvas.FillRect(foot.X - 18f, foot.Y - 36f, 13f, 6f, colour);
+                canvas.FillRect(foot.X - 18f, foot.Y - 48f, 6f, 14f, colour);
+                canvas.FillRect(foot.X + 5f, foot.Y - 28f, 12f, 6f, colour);
+                canvas.FillRect(foot.X + 11f, foot.Y - 40f, 6f, 14f, colour);
+                break;
+            case "forest":
+                // A joining piece: more trees the more of its sides join its neighbours.
+                int trees = 1 + BitCount(variant);
+                for (int i = 0; i < trees; i++)
+                {
+                    Vector2 at = foot + new Vector2(((i * 17) % 30) - 15f, ((i * 11) % 12) - 6f);
+                    canvas.FillRect(at.X - 2f, at.Y - 12f, 4f, 12f, p["wood"]);
+                    canvas.FillPolygon([at + new Vector2(-14f, -10f), at + new Vector2(0f, -50f), at + new Vector2(14f, -10f)], i % 2 == 0 ? colour : p["tree_green"]);
+                }
+                break;
+            default:
+                canvas.FillRect(foot.X - 4f, foot.Y - 28f, 8f, 28f, p["wood"]);
+                canvas.FillEllipse(foot - new Vector2(0f, 50f), 26f, 28f, Palette.Darken(colour, 0.15f));
+                canvas.FillEllipse(foot - new Vector2(4f, 54f), 22f, 23f, colour);
+                canvas.FillEllipse(foot - new Vector2(10f, 62f), 9f, 8f, Palette.Lighten(colour, 0.25f));
+                break;
+        }
+        return ToSprite(e.Name, canvas, bottom);
+    }
+
+    static int BitCount(int n) => System.Numerics.BitOperations.PopCount((uint)n);
+
+    static Sprite ToSprite(string name, Canvas canvas, Vector2 frontCorner)
+    {
+        Texture2D texture = canvas.ToTexture(name);
+        texture.FilterMode = FilterMode.Bilinear;
+        // The canvas is y-down; a sprite's pivot counts from its lower-left corner.
+        var pivot = new Vector2(frontCorner.X / canvas.Width, 1f - (frontCorner.Y / canvas.Height));
+        return new Sprite(texture, new Rect(0, 0, canvas.Width, canvas.Height), pivot, 1f, name);
+    }
+}

@@ -1,0 +1,118 @@
+using System.Numerics;
+using Stage;
+using Stage.Drawing;
+
+namespace DUN;
+
+/// <summary>
+/// The pictures of the playable island's surroundings, drawn with the art toolkit on first use: a piece
+/// of open sea with wave glints, a sand shoal, a cloud, and a sheep in two walking frames.
+/// </summary>
+public static class PlayArt
+{
+    static readonly ArtCache<Sprite> _sprites = new();
+
+    public static Sprite Sea => Get("PlaySea", DrawSea);
+
+    public static Sprite Shoal => Get("PlayShoal", DrawShoal);
+
+    public static Sprite Cloud => Get("PlayCloud", DrawCloud);
+
+    public static Sprite SheepStanding => Get("PlaySheep0", n => DrawSheep(n, 0));
+
+    public static Sprite SheepStepping => Get("PlaySheep1", n => DrawSheep(n, 1));
+
+    static Sprite Get(string name, Func<string, Sprite> draw) => _sprites.Get(name, draw);
+
+    static Sprite DrawSea(string name)
+    {
+        // One piece of the sea field: transparent, so the camera's sea colour shows, with a few wave glints
+        // placed by a fixed hash so every piece looks alike and the field reads as one surface.
+        Palette p = GameArt.Palette;
+        const int size = 580;
+        var canvas = new Canvas(size, size);
+        Color32 light = p["water_turquoise"].WithAlpha(70), foam = p["foam"].WithAlpha(60);
+        for (int k = 0; k < 22; k++)
+        {
+            float x = Hash(k, 1) * (size - 60) + 30, y = Hash(k, 2) * (size - 40) + 20;
+            float w = 18f + (Hash(k, 3) * 26f);
+            Vector2[] wave =
+            [
+                new(x - w, y + 3f), new(x - (w * 0.5f), y - 3f), new(x, y + 2f), new(x + (w * 0.5f), y - 3f), new(x + w, y + 3f),
+            ];
+            canvas.Stroke(wave, 2.2f, k % 3 == 0 ? foam : light, closed: false);
+        }
+        return ToSprite(name, canvas, new Vector2(size / 2f, size / 2f));
+    }
+
+    static Sprite DrawShoal(string name)
+    {
+        Palette p = GameArt.Palette;
+        var canvas = new Canvas(300, 150);
+        var c = new Vector2(150f, 75f);
+        canvas.FillEllipse(c, 140f, 62f, p["water_shallow"].WithAlpha(150));
+        canvas.FillEllipse(c + new Vector2(0f, 2f), 112f, 44f, p["foam"].WithAlpha(170));
+        canvas.FillEllipse(c, 104f, 38f, p["sand"]);
+        canvas.FillEllipse(c - new Vector2(12f, 8f), 70f, 20f, p["sand_light"]);
+        canvas.FillEllipse(c + new Vector2(40f, 6f), 14f, 8f, p["rock"]);
+        canvas.FillEllipse(c + new Vector2(38f, 3f), 9f, 5f, Palette.Lighten(p["rock"], 0.2f));
+        return ToSprite(name, canvas, c);
+    }
+
+    static Sprite DrawCloud(string name)
+    {
+        Palette p = GameArt.Palette;
+        var canvas = new Canvas(520, 240);
+        Color32 shade = Palette.Darken(p["cloud"], 0.12f).WithAlpha(120), body = p["cloud"].WithAlpha(150);
+        (float x, float y, float rx, float ry)[] puffs =
+        [
+            (150f, 150f, 110f, 62f), (270f, 118f, 130f, 82f), (390f, 150f, 105f, 60f), (260f, 170f, 190f, 48f),
+        ];
+        foreach ((float x, float y, float rx, float ry) in puffs)
+            canvas.FillEllipse(new Vector2(x, y + 14f), rx, ry, shade);
+        foreach ((float x, float y, float rx, float ry) in puffs)
+            canvas.FillEllipse(new Vector2(x, y), rx, ry, body);
+        return ToSprite(name, canvas, new Vector2(260f, 120f));
+    }
+
+    static Sprite DrawSheep(string name, int frame)
+    {
+        // Faces right; the look component mirrors it for the left-going directions.
+        Palette p = GameArt.Palette;
+        var canvas = new Canvas(64, 52);
+        var foot = new Vector2(30f, 46f);
+        canvas.SoftShadow(Canvas.Ellipse(foot + new Vector2(2f, 0f), 22f, 6f), Vector2.Zero, 3f, p["shadow"].WithAlpha(90));
+        Color32 leg = p["outline"];
+        float spread = frame == 0 ? 0f : 4f;
+        foreach (float x in new[] { 18f - spread, 24f + spread, 36f - spread, 42f + spread })
+            canvas.FillRect(x, 32f, 3.5f, 13f, leg);
+        canvas.FillEllipse(new Vector2(30f, 27f), 20f, 13f, Palette.Darken(p["white"], 0.12f));
+        canvas.FillEllipse(new Vector2(29f, 25f), 18f, 11f, p["white"]);
+        canvas.FillEllipse(new Vector2(23f, 21f), 7f, 5f, p["cream"]);
+        canvas.FillEllipse(new Vector2(51f, 22f), 7.5f, 6f, p["outline"]);
+        canvas.FillEllipse(new Vector2(47f, 17f), 3.5f, 2f, p["outline"]);
+        canvas.FillEllipse(new Vector2(53f, 20f), 1.3f, 1.3f, p["white"]);
+        IsoOutline(canvas, p);
+        return ToSprite(name, canvas, foot);
+    }
+
+    static void IsoOutline(Canvas canvas, Palette p) =>
+        canvas.Stroke(Canvas.Ellipse(new Vector2(30f, 27f), 20f, 13f), 1.1f, p["outline"].WithAlpha(120));
+
+    static float Hash(int k, int salt)
+    {
+        uint h = (uint)((k * 73856093) ^ (salt * 19349663));
+        h ^= h >> 13;
+        h *= 0x5bd1e995;
+        h ^= h >> 15;
+        return (h & 0xFFFF) / 65535f;
+    }
+
+    static Sprite ToSprite(string name, Canvas canvas, Vector2 anchor)
+    {
+        Texture2D texture = canvas.ToTexture(name);
+        texture.FilterMode = FilterMode.Bilinear;
+        var pivot = new Vector2(anchor.X / canvas.Width, 1f - (anchor.Y / canvas.Height));
+        return new Sprite(texture, new Rect(0, 0, canvas.Width, canvas.Height), pivot, 1f, name);
+    }
+}

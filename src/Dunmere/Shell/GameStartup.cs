@@ -1,0 +1,63 @@
+using Device.SavedGames;
+using Stage;
+
+namespace DUN;
+
+/// <summary>
+/// The game's start-up before its first scene, the same for the desktop, tests and benchmarks: the data
+/// folders (all under one root when asked), the log file in the data folder, the cloud folder of the
+/// saved games, the device services and the maker's packages, and every building template of the
+/// catalogue. <see cref="End"/> saves the preferences
+/// and closes the log.
+/// </summary>
+public static class GameStartup
+{
+    public const string ApplicationName = "Dunmere";
+
+    /// <summary>
+    /// Makes the folders given on the command line, so a bad one is found before anything is written;
+    /// null when both can be used, otherwise the reason.
+    /// </summary>
+    public static string? PrepareFolders(string? dataDir, string? cloudDir)
+    {
+        return Prepare(dataDir, "--data-dir") ?? Prepare(cloudDir, "--cloud-dir");
+
+        static string? Prepare(string? folder, string option)
+        {
+            if (folder == null)
+                return null;
+            try
+            {
+                Directory.CreateDirectory(folder);
+                return null;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                return $"{option} '{folder}' cannot be used: {e.Message}";
+            }
+        }
+    }
+
+    /// <summary>Points the game at its folders (under <paramref name="dataDir"/> when given), starts the log and registers the catalogue.</summary>
+    public static void Start(string? dataDir, string? cloudDir)
+    {
+        DataFolders.Configure(ApplicationName, dataDir);
+        Log.UseDataFolder();
+        SavedGames.UseFolder(cloudDir);
+        // The desktop answers the device calls itself (unless a test put its own in); the packages start
+        // once the preferences have their folder.
+        Device.Android.DeviceBridge.Current ??= new Device.Android.DesktopDeviceBridge();
+        VelmoraPackageBootstrapper.PackagesBootstrapper.Initialize();
+        // Every building template of the game, from the catalogue table.
+        BuildingCatalogue.Register(BuildingCatalogue.Entries);
+        Log.Info($"Dunmere {GameVersion.Version} ({GameVersion.BuildNumber}), data in {DataFolders.PersistentDataPath}, cloud saved game in {SavedGames.Folder}");
+    }
+
+    /// <summary>Saves the preferences and closes the log file.</summary>
+    public static void End()
+    {
+        Preferences.Save();
+        Log.Info("Dunmere ended.");
+        Log.SetLogFile(null);
+    }
+}

@@ -1,0 +1,96 @@
+using System.Reflection;
+using System.Runtime.Loader;
+using Device.SavedGames;
+using DUN;
+using DunmereTests.Core;
+using Stage;
+
+namespace DunmereTests.Shell;
+
+public class GameStartupTests
+{
+    [Fact]
+    public void The_start_up_puts_the_log_and_the_saved_games_under_the_data_folder_and_registers_the_catalogue()
+    {
+        using var folder = new TempFolder();
+        bool console = Log.WriteToConsole;
+        Log.WriteToConsole = false;
+        try
+        {
+            Assert.Null(GameStartup.PrepareFolders(Path.Combine(folder.Path, "game"), null));
+            GameStartup.Start(Path.Combine(folder.Path, "game"), null);
+            Assert.Equal(Path.Combine(folder.Path, "game", "data"), DataFolders.PersistentDataPath);
+            Assert.Equal(Path.Combine(folder.Path, "game", SavedGames.DefaultFolderName), SavedGames.Folder);
+            Assert.All(BuildingCatalogue.Entries, e => Assert.True(Templates.Exists(e.Name), e.Name));
+            Assert.IsType<Device.Android.DesktopDeviceBridge>(Device.Android.DeviceBridge.Current);
+            Assert.True(VelmoraPackageBootstrapper.PackagesBootstrapper.IsInitialized);
+            GameStartup.End();
+
+            string log = File.ReadAllText(Path.Combine(folder.Path, "game", "data", Log.FileName));
+            Assert.Contains("Dunmere " + GameVersion.Version, log, StringComparison.Ordinal);
+            Assert.Contains("Dunmere ended.", log, StringComparison.Ordinal);
+        }
+        finally
+        {
+            Log.SetLogFile(null);
+            Log.WriteToConsole = console;
+            Device.Android.DeviceBridge.Current = null;
+            VelmoraPackageBootstrapper.PackagesBootstrapper.Reset();
+            SavedGames.UseFolder(null);
+            DataFolders.Reset();
+            BuildingCatalogue.Unregister(BuildingCatalogue.Entries);
+        }
+    }
+
+    [Fact]
+    public void A_folder_that_cannot_be_made_is_named_with_its_option()
+    {
+        using var folder = new TempFolder();
+        string file = Path.Combine(folder.Path, "a file");
+        File.WriteAllText(file, "not a folder");
+
+        Assert.StartsWith("--cloud-dir '" + file, GameStartup.PrepareFolders(null, file), StringComparison.Ordinal);
+        Assert.StartsWith("--data-dir '" + file, GameStartup.PrepareFolders(file, file), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_plain_start_of_the_desktop_loads_no_showcase_and_a_scene_option_naming_one_does()
+    {
+        // The desktop and what it loads, in a context of their own: the tests' own process has every
+        // assembly loaded already.
+        string folder = Path.GetDirectoryName(typeof(GameStartupTests).Assembly.Location)!;
+        var context = new ProbeContext(folder);
+        try
+        {
+            Assembly desktop = context.LoadFromAssemblyPath(Path.Combine(folder, "Dunmere.Desktop.dll"));
+            MethodInfo choose = desktop.GetType("Dunmere.Desktop.DesktopScenes", throwOnError: true)!
+                .GetMethod("Choose", BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic)!;
+            bool ShowcasesLoaded() => context.Assemblies.Any(a => a.GetName().Name == "Dunmere.Showcases");
+
+            Assert.Equal("Placeholder", choose.Invoke(null, [null]));
+            Assert.Equal("Snow", choose.Invoke(null, ["Snow"]));
+            Assert.Contains(context.Assemblies, a => a.GetName().Name == "Dunmere");
+            Assert.False(ShowcasesLoaded());
+
+            Assert.Equal(RoadShowcaseScene.SceneName, choose.Invoke(null, [RoadShowcaseScene.SceneName]));
+            Assert.True(ShowcasesLoaded());
+            Assert.Null(choose.Invoke(null, ["NoSuchScene"]));
+        }
+        finally
+        {
+            context.Unload();
+        }
+    }
+
+    /// <summary>Loads the game's assemblies from the tests' folder afresh; the framework's come from the process.</summary>
+    sealed class ProbeContext(string folder) : AssemblyLoadContext("desktop probe", isCollectible: true)
+    {
+        protected override Assembly? Load(AssemblyName name)
+        {
+            if (name.Name is null || name.Name.StartsWith("System", StringComparison.Ordinal) || name.Name.StartsWith("Microsoft", StringComparison.Ordinal))
+                return null;
+            string path = Path.Combine(folder, name.Name + ".dll");
+            return File.Exists(path) ? LoadFromAssemblyPath(path) : null;
+        }
+    }
+}
