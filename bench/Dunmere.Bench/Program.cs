@@ -3,6 +3,7 @@
 //        Dunmere.Bench island [frames]
 //        Dunmere.Bench startup [launches]
 //        Dunmere.Bench shot SCENE FRAMES PATH   (a headless frame saved as a PNG)
+//        Dunmere.Bench analytics
 string name = args.Length > 0 ? args[0] : "";
 string[] rest = args.Length > 1 ? args[1..] : [];
 switch (name)
@@ -17,7 +18,9 @@ switch (name)
         return HeadlessShot.Run(rest);
     case "startup-child":
         return StartupBenchmark.Child(rest);
+    case "analytics":
+        return AnalyticsBenchmark.Run(rest);
     default:
-        Console.Error.WriteLine("usage: Dunmere.Bench BENCHMARK [ARGS]; benchmarks: storage, island, startup");
+        Console.Error.WriteLine("usage: Dunmere.Bench BENCHMARK [ARGS]; benchmarks: storage, island, startup, shot, analytics");
         return 2;
 }
