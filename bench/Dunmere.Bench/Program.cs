@@ -4,6 +4,7 @@
 //        Dunmere.Bench startup [launches]
 //        Dunmere.Bench list [rows] [units a frame]   (the recycling list scrolled end to end)
 //        Dunmere.Bench shot SCENE FRAMES PATH   (a headless frame saved as a PNG)
+//        Dunmere.Bench analytics
 string name = args.Length > 0 ? args[0] : "";
 string[] rest = args.Length > 1 ? args[1..] : [];
 switch (name)
@@ -20,7 +21,9 @@ switch (name)
         return HeadlessShot.Run(rest);
     case "startup-child":
         return StartupBenchmark.Child(rest);
+    case "analytics":
+        return AnalyticsBenchmark.Run(rest);
     default:
-        Console.Error.WriteLine("usage: Dunmere.Bench BENCHMARK [ARGS]; benchmarks: storage, island, startup, list");
+        Console.Error.WriteLine("usage: Dunmere.Bench BENCHMARK [ARGS]; benchmarks: storage, island, startup, shot, analytics, list");
         return 2;
 }
