@@ -33,10 +33,12 @@ public static class Graphics
         if (device is null)
             return;
         _cameras.Clear();
-        foreach (Camera c in Camera.AllCameras)
+        // PERF: by index, as a foreach over the read-only list boxes its enumerator every frame.
+        IReadOnlyList<Camera> all = Camera.AllCameras;
+        for (int i = 0; i < all.Count; i++)
         {
-            if (c.IsActiveAndEnabled)
-                _cameras.Add(c);
+            if (all[i].IsActiveAndEnabled)
+                _cameras.Add(all[i]);
         }
         _cameras.Sort(_byDepth);
         int drawn = 0;

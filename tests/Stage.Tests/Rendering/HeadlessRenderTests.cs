@@ -241,4 +241,15 @@ public sealed class HeadlessRenderTests : IDisposable
             File.Delete(path);
         }
     }
+
+    [Fact]
+    public void A_steady_frame_with_cameras_and_sprites_allocates_nothing()
+    {
+        Square("a", Red, -5, 0);
+        Square("b", Blue, 5, 0, order: 1);
+        _host.Step(30);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        _host.Step(60);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
 }
