@@ -18,6 +18,9 @@ public static class ShowcaseScenes
         Scenes.AddToBuild(new RoadShowcaseScene());
         Scenes.AddToBuild(new ExpansionShowcaseScene());
         Scenes.AddToBuild(new CityLifeScene());
+        Scenes.AddToBuild(new CatalogueScene());
+        for (int page = 1; page <= CatalogueScene.PageCount; page++)
+            Scenes.AddToBuild(new CatalogueScene(page));
         foreach (Island island in IslandExtensions.GetIslands())
             Scenes.AddToBuild(new FixtureIslandScene(island));
         Scenes.AddToBuild(new IslandPlayScene(Island.MainIsland));
