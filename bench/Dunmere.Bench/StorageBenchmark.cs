@@ -62,7 +62,11 @@ internal static class StorageBenchmark
     /// <summary>Islands of tiles, each tile a building's map with its state, timers, amounts and lists.</summary>
     static Dictionary<string, object?> BuildGame(double targetMegabytes)
     {
+        // The benchmark's game is made with System.Random from a fixed seed, the same game every run
+        // and the one past figures were measured on; no game code draws from it.
+#pragma warning disable RS0030
         var random = new Random(5);
+#pragma warning restore RS0030
         string[] templates = Enumerable.Range(0, 60).Select(i => "building_" + (i % 4 == 0 ? "house" : i % 4 == 1 ? "shop" : i % 4 == 2 ? "park" : "tree") + "_" + i).ToArray();
         var game = new Dictionary<string, object?>
         {

@@ -52,7 +52,9 @@ public sealed class RaylibWindow
         // host could tell the game that it pauses (the game saves then); the back-end waits itself.
         RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow);
         _appliedTitle = WindowTitle();
-        RL.InitWindow(Width, Height, _appliedTitle);
+        // A window or context that fails after the probe (the display gone, no OpenGL functions) would
+        // crash inside raylib; the guard ends the game with a clear message instead.
+        RaylibTraceLog.Opening(() => RL.InitWindow(Width, Height, _appliedTitle));
         if (!RL.IsWindowReady())
             throw new InvalidOperationException("Cannot open the game window: no display or no OpenGL support.");
         // Escape is the game's back button, not a way to end it.

@@ -85,12 +85,56 @@ public static class Log
         }
     }
 
+    /// <summary>
+    /// The text with every character that is no printable text (control characters other than line
+    /// feeds and tabs, and halves of surrogate pairs standing alone) written as a \uXXXX escape.
+    /// </summary>
+    public static string Printable(string text)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        int first = FirstUnprintable(text, 0);
+        if (first < 0)
+            return text;
+        var printable = new System.Text.StringBuilder(text.Length + 16).Append(text, 0, first);
+        for (int i = first; i < text.Length; i++)
+        {
+            char c = text[i];
+            if (char.IsHighSurrogate(c) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1]))
+            {
+                printable.Append(c).Append(text[++i]);
+                continue;
+            }
+            if (IsUnprintable(c))
+                printable.Append("\\u").Append(((int)c).ToString("x4", System.Globalization.CultureInfo.InvariantCulture));
+            else
+                printable.Append(c);
+        }
+        return printable.ToString();
+    }
+
+    static int FirstUnprintable(string text, int start)
+    {
+        for (int i = start; i < text.Length; i++)
+        {
+            char c = text[i];
+            if (char.IsHighSurrogate(c) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1]))
+                i++;
+            else if (IsUnprintable(c))
+                return i;
+        }
+        return -1;
+    }
+
+    static bool IsUnprintable(char c) => (char.IsControl(c) && c is not ('\n' or '\t')) || char.IsSurrogate(c);
+
     static void Write(LogType type, string message, string? stackTrace)
     {
         stackTrace ??= type is LogType.Error or LogType.Assert or LogType.Exception
             ? new StackTrace(2, false).ToString()
             : string.Empty;
-        string line = $"[{type}] {message}";
+        // Messages quote what came from outside (a save's bytes, a reply); a NUL or an escape sequence
+        // must not reach the log file or the terminal as it is.
+        string line = $"[{type}] {Printable(message)}";
         lock (_sinkLock)
         {
             if (WriteToConsole)

@@ -1,4 +1,4 @@
-namespace Dunmere.Tests;
+namespace DunmereTests;
 
 public class GameVersionTests
 {

@@ -1,5 +1,3 @@
-using Stage;
-
 namespace Stage.Tests;
 
 public class WallClockTests

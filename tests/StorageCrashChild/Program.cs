@@ -5,10 +5,33 @@ using VARNE.Storage;
 // Loads the game lifecycle from DATA_FOLDER, then forever: adds one building to the game, saves, and
 // prints the number of that save once it is complete. The wall clock moves six hours per save, so a new
 // numbered file starts every few saves and old ones get removed, as over weeks of play.
+//
+// Usage: StorageCrashChild show DATA_FOLDER KEY
+// Loads the game lifecycle from DATA_FOLDER as a fresh start does and prints the map stored under KEY,
+// one "name=value" line per entry in key order, or "missing" when there is none.
+//
+// Usage: StorageCrashChild --read DATA_FOLDER
+// Loads the game lifecycle from DATA_FOLDER as the game does at start-up, before any other class of the
+// game has run, and prints one line per root entry: key, class of the value read, and its map as a
+// text tree with line breaks written as "\n".
+Log.WriteToConsole = false;
+if (args.Length == 3 && args[0] == "show")
+{
+    Storage.UseDataFolder(args[1]);
+    if (Storage.Get(StorageLifecycle.Game)!.Root.GetValueOrDefault(args[2]) is not Dictionary<string, object?> saved)
+    {
+        Console.WriteLine("missing");
+        return 0;
+    }
+    foreach (KeyValuePair<string, object?> entry in saved.OrderBy(e => e.Key, StringComparer.Ordinal))
+        Console.WriteLine(entry.Key + "=" + Convert.ToString(entry.Value, System.Globalization.CultureInfo.InvariantCulture));
+    return 0;
+}
+if (args.Length == 2 && args[0] == "--read")
+    return ReadChild.Run(args[1]);
 if (args.Length != 1)
     return 2;
 
-Log.WriteToConsole = false;
 var clock = new SteppedClock();
 WallClock.Current = clock;
 Storage.UseDataFolder(args[0]);

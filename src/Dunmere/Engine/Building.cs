@@ -531,6 +531,9 @@ public class Building : Component
         else
         {
             BroadcastMessage("OnDemolishCancelled");
+            // The cancel saved before the handlers above gave back what demolishing took (happiness, a
+            // house's places); without this save a restart brings the building back empty.
+            Save();
         }
         _demolishBehaviourRoutine = null;
     }

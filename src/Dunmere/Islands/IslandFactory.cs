@@ -86,17 +86,8 @@ public static class IslandFactory
             grid.overlay = overlay;
         }
         DUNExpansions? expansions = null;
-        if (options.InitialBlocks != null)
-        {
-            expansions = gridObject.AddComponent<DUNExpansions>();
-            expansions.grid = grid;
-            expansions.island = island;
-            expansions.initialUnlocks = [.. options.InitialBlocks];
-            if (options.BlocksRandom != null)
-                expansions.random = options.BlocksRandom;
-            if (options.BuySignTemplate != null)
-                expansions.buySignTemplate = registry.GetTemplateWithName(options.BuySignTemplate);
-        }
+        if (options.InitialBlocks != null && options.SaveBlocks)
+            expansions = AddBlocks(gridObject, options, island, grid, registry);
         IslandGround? ground = null;
         if (options.Ground)
         {
@@ -108,14 +99,16 @@ public static class IslandFactory
         island.builder = builder;
         builder.island = island;
         builder.grid = grid;
-        if (builder is DUNBuilder gameBuilder)
-            gameBuilder.expansions = expansions;
         IslandInput? input = null;
         if (options.Input)
         {
             input = root.AddComponent<IslandInput>();
             input.islandCamera = camera;
         }
+        if (options.InitialBlocks != null && !options.SaveBlocks)
+            expansions = AddBlocks(root, options, island, grid, registry);
+        if (builder is DUNBuilder blocksBuilder)
+            blocksBuilder.expansions = expansions;
 
         DUNBuilderManager? cranes = null;
         if (options.CraneStorageKey != null)
@@ -146,5 +139,19 @@ public static class IslandFactory
             State = state,
             Cranes = cranes,
         };
+    }
+
+    // Beside the grid's storage the blocks are saved with its map; on the root they are not saved at all.
+    static DUNExpansions AddBlocks(SceneObject holder, IslandOptions options, IsometricIsland island, IsometricGrid grid, SceneObjectManager registry)
+    {
+        var expansions = holder.AddComponent<DUNExpansions>();
+        expansions.grid = grid;
+        expansions.island = island;
+        expansions.initialUnlocks = [.. options.InitialBlocks!];
+        if (options.BlocksRandom != null)
+            expansions.random = options.BlocksRandom;
+        if (options.BuySignTemplate != null)
+            expansions.buySignTemplate = registry.GetTemplateWithName(options.BuySignTemplate);
+        return expansions;
     }
 }

@@ -75,6 +75,12 @@ public sealed record IslandOptions
     /// <summary>Land blocks with these bought from the start (numbered row by row from 1); no blocks when null.</summary>
     public IReadOnlyList<int>? InitialBlocks { get; init; }
 
+    /// <summary>
+    /// Whether the land blocks are saved with the grid's map (they stand beside its storage, as on the
+    /// game's islands); unsaved blocks stand on the root and open afresh each time.
+    /// </summary>
+    public bool SaveBlocks { get; init; } = true;
+
     /// <summary>The template of the buy signs on the land blocks; one of <see cref="Templates"/>.</summary>
     public string? BuySignTemplate { get; init; }
 

@@ -14,15 +14,11 @@ public static class StorableRegistry
     static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, string> _qualifiedNames = new();
 
     // The game's own stored classes are known from the start, so a save can be read before any
-    // feature that owns one has run. Add each new stored class of the game here.
+    // feature that owns one has run.
     static StorableRegistry()
     {
-        Register<VARNEEngine.Currencies>();
-        Register<VARNEEngine.Daily.Day>();
-        Register<DUNAdBuildingEffectManager.AdBuildingEffects>();
-        Register<BankAdBuildingEffect>();
-        Register<CinemaAdBuildingEffect>();
-        Register<ConstructionTrailerAdBuildingEffect>();
+        foreach ((Type type, Func<IStorable> create) in GameStorables.All)
+            Register(type, create);
     }
 
     /// <summary>Registers a class under its full name (and any <see cref="StorableAlias"/> it carries).</summary>

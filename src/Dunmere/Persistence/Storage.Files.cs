@@ -41,11 +41,22 @@ public partial class Storage
     /// disk, then renamed over the target in one step, so at every moment the target is either the old
     /// file or the new one, whole.
     /// </summary>
-    public static bool SaveDictionary(Dictionary<string, object?>? map, string? path, out Exception? error)
+    public static bool SaveDictionary(Dictionary<string, object?>? map, string? path, out Exception? error) =>
+        SaveDictionary(map, path, out error, out _);
+
+    /// <summary>As <see cref="SaveDictionary(Dictionary{string, object?}?, string?, out Exception?)"/>; <paramref name="targetRefused"/> tells that the target itself could not be replaced.</summary>
+    static bool SaveDictionary(Dictionary<string, object?>? map, string? path, out Exception? error, out bool targetRefused)
     {
         error = null;
+        targetRefused = false;
         if (map == null || string.IsNullOrEmpty(path))
             return false;
+        if (Directory.Exists(path))
+        {
+            targetRefused = true;
+            error = new IOException("Temporary file renaming failed.", new IOException("A folder stands where the file " + path + " should be."));
+            return false;
+        }
 
         string folder = Path.GetDirectoryName(Path.GetFullPath(path)) ?? ".";
         try
@@ -83,6 +94,15 @@ public partial class Storage
         catch (Exception e)
         {
             error = new IOException("Temporary file renaming failed.", e);
+            targetRefused = true;
+            try
+            {
+                File.Delete(temporary);
+            }
+            catch (Exception cleanup) when (cleanup is IOException or UnauthorizedAccessException)
+            {
+                // Left behind, it is overwritten by the next save of that name.
+            }
             return false;
         }
         return true;
@@ -120,39 +140,39 @@ public partial class Storage
             case null:
                 return null;
             case Dictionary<string, object?> map:
-            {
-                var copy = new Dictionary<string, object?>(map.Count);
-                foreach (KeyValuePair<string, object?> entry in map)
-                    copy.Add(entry.Key, CloneObject(entry.Value));
-                return copy;
-            }
+                {
+                    var copy = new Dictionary<string, object?>(map.Count);
+                    foreach (KeyValuePair<string, object?> entry in map)
+                        copy.Add(entry.Key, CloneObject(entry.Value));
+                    return copy;
+                }
             case List<object?> list:
-            {
-                var copy = new List<object?>(list.Capacity);
-                foreach (object? element in list)
-                    copy.Add(CloneObject(element));
-                return copy;
-            }
+                {
+                    var copy = new List<object?>(list.Capacity);
+                    foreach (object? element in list)
+                        copy.Add(CloneObject(element));
+                    return copy;
+                }
             case object?[] array:
-            {
-                var copy = new object?[array.Length];
-                for (int i = 0; i < array.Length; i++)
-                    copy[i] = CloneObject(array[i]);
-                return copy;
-            }
+                {
+                    var copy = new object?[array.Length];
+                    for (int i = 0; i < array.Length; i++)
+                        copy[i] = CloneObject(array[i]);
+                    return copy;
+                }
             case string:
                 // Strings never change, so the same instance is a faithful copy.
                 return value;
             case IStorable storable:
-            {
-                Dictionary<string, object?> state = storable.ToStorage();
-                Type type = storable.GetType();
-                if (!type.IsValueType && type.GetConstructor(Type.EmptyTypes) == null)
-                    throw new FormatException("Type " + StorableRegistry.QualifiedName(type) + " does not have an empty constructor.");
-                var copy = (IStorable)Activator.CreateInstance(type)!;
-                copy.FromStorage(state);
-                return copy;
-            }
+                {
+                    Dictionary<string, object?> state = storable.ToStorage();
+                    Type type = storable.GetType();
+                    if (!type.IsValueType && type.GetConstructor(Type.EmptyTypes) == null)
+                        throw new FormatException("Type " + StorableRegistry.QualifiedName(type) + " does not have an empty constructor.");
+                    var copy = (IStorable)Activator.CreateInstance(type)!;
+                    copy.FromStorage(state);
+                    return copy;
+                }
             case ValueType:
                 return value;
             default:

@@ -19,6 +19,9 @@ public partial class Storage
     public const long TimestampGranularity = 864000000000;
     public const int OldVersionCount = 14;
 
+    // How many unreplaceable targets one save steps over before it gives up.
+    const int MaxRefusedTargets = 16;
+
     const string CreationKey = "~Creation~";
     const string UpdateKey = "~Update~";
     const string VersionKey = "~Version~";
@@ -32,6 +35,7 @@ public partial class Storage
     readonly string? _path;
     Dictionary<string, object?> _root = [];
     bool _syncing;
+    long _loadedNumber = -1;
 
     Storage(StorageLifecycle lifecycle)
     {
@@ -178,10 +182,20 @@ public partial class Storage
                 files.Add((file, storage, storage._root));
         }
 
-        foreach ((string file, Storage storage, Dictionary<string, object?> root) in files)
+        foreach ((string first, Storage storage, Dictionary<string, object?> root) in files)
         {
+            string file = first;
             string fullPath = Path.Combine(StoragePath, file);
-            if (SaveDictionary(root, fullPath, out Exception? error))
+            bool written = SaveDictionary(root, fullPath, out Exception? error, out bool targetRefused);
+            // A target that cannot be replaced (a folder of that name) would fail every save of the session.
+            for (int skipped = 0; !written && targetRefused && skipped < MaxRefusedTargets; skipped++)
+            {
+                Log.Error("Unable to replace " + file + ": " + error?.InnerException?.Message + " ; saving under the next free number instead.");
+                file = storage.SkipToFreeSaveFile();
+                fullPath = Path.Combine(StoragePath, file);
+                written = SaveDictionary(root, fullPath, out error, out targetRefused);
+            }
+            if (written)
             {
                 _lastFileSaveDateTime[fullPath] = WallClock.UtcNow;
                 storage.DeleteOldVersions(0);
@@ -212,6 +226,7 @@ public partial class Storage
             if (root != null)
             {
                 _root = root;
+                _loadedNumber = FileNumber(files[i]);
                 _lastFileSaveDateTime[files[i]] = UpdateTimestamp;
                 return;
             }
@@ -238,6 +253,16 @@ public partial class Storage
         DateTime now = WallClock.UtcNow;
         long version = Version;
         isNew = Math.Abs(now.Ticks - CreationTimestamp.Ticks) >= TimestampGranularity;
+        // A stored number below the file it came from, or below any file on disk (one flipped bit), would
+        // write under an older number while the newer file stays the one every start loads: a number
+        // above them all is started instead, so the newest file is always the one written last.
+        long highest = Math.Max(_loadedNumber, HighestSaveNumber());
+        if (version < highest)
+        {
+            Log.Warning("The stored file number " + version + " is below the saved file " + highest + "; the next save starts number " + (highest + 1) + ".");
+            version = highest;
+            isNew = true;
+        }
         if (isNew)
         {
             version++;
@@ -246,6 +271,61 @@ public partial class Storage
         }
         UpdateTimestamp = now;
         return Path.Combine(_path ?? "", DataFilename + (version != 0 ? version.ToString(CultureInfo.InvariantCulture) : ""));
+    }
+
+    /// <summary>
+    /// Moves this storage on to the lowest number above its current one that nothing on disk holds,
+    /// as a file started now, and gives that file.
+    /// </summary>
+    string SkipToFreeSaveFile()
+    {
+        DateTime now = WallClock.UtcNow;
+        long version = Version;
+        string name;
+        do
+        {
+            version++;
+            name = Path.Combine(_path ?? "", DataFilename + version.ToString(CultureInfo.InvariantCulture));
+        }
+        while (File.Exists(Path.Combine(StoragePath, name)) || Directory.Exists(Path.Combine(StoragePath, name)));
+        Version = version;
+        CreationTimestamp = now;
+        UpdateTimestamp = now;
+        return name;
+    }
+
+    /// <summary>The highest number among this storage's files on disk, -1 for none; quiet, as it runs at every save.</summary>
+    long HighestSaveNumber()
+    {
+        if (_path == null)
+            return -1;
+        try
+        {
+            string folder = Path.Combine(StoragePath, _path);
+            if (!Directory.Exists(folder))
+                return -1;
+            long highest = -1;
+            foreach (string path in Directory.EnumerateFiles(folder, DataFilename + "*"))
+            {
+                if (Path.GetFileName(path).StartsWith(DataFilename, StringComparison.Ordinal))
+                    highest = Math.Max(highest, FileNumber(path));
+            }
+            return highest;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Listing is what failed; the save that follows reports its own trouble.
+            return -1;
+        }
+    }
+
+    static long FileNumber(string path)
+    {
+        string name = Path.GetFileName(path);
+        return name.Length > DataFilename.Length
+            && long.TryParse(name.AsSpan(DataFilename.Length), NumberStyles.None, CultureInfo.InvariantCulture, out long number)
+            ? number
+            : 0;
     }
 
     /// <summary>The save files of this storage's folder, full paths, ascending by number.</summary>

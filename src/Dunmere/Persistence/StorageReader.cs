@@ -8,7 +8,8 @@ namespace VARNE.Storage;
 /// One decoding run of the storage format. Save files come from outside the program, so every count
 /// and length is checked against the bytes that are left before anything is sized for it, nesting is
 /// limited, and a truncated or hostile stream ends in a <see cref="InvalidDataException"/>, never in a
-/// huge allocation or a stack overflow.
+/// huge allocation or a stack overflow. Any other failure while rebuilding a value (a stored object that
+/// rejects its state) comes out as an <see cref="InvalidDataException"/> too.
 /// </summary>
 internal sealed class StorageReader
 {
@@ -24,6 +25,11 @@ internal sealed class StorageReader
     readonly List<string> _strings;
     readonly bool _storedObjects;
     int _depth;
+
+    // Element slots reserved by the containers still open. Each open container may claim a count up to
+    // the bytes left, so nested ones could each claim the whole rest of the file; together they get no
+    // more than the bytes left, and a container whose claim is cut grows as its elements arrive.
+    long _reserved;
 
     /// <summary>Leaves stored objects as <see cref="StoredObjectRecord"/>s instead of rebuilding them (for tools).</summary>
     public bool KeepStoredObjectsRaw { get; init; }
@@ -102,7 +108,7 @@ internal sealed class StorageReader
             case (byte)'@' when _storedObjects:
                 return ReadStoredObject();
             default:
-                throw new InvalidDataException("Unknown type (" + (char)tag + ") encountered.");
+                throw new InvalidDataException("Unknown type (" + Log.Printable(((char)tag).ToString()) + ") encountered.");
         }
     }
 
@@ -127,6 +133,17 @@ internal sealed class StorageReader
         return (int)count;
     }
 
+    /// <summary>How many slots a container of <paramref name="count"/> elements is made with; give them back with <see cref="Unreserve"/>.</summary>
+    int Reserve(int count)
+    {
+        long budget = _data != null ? Math.Max(0, Remaining - _reserved) : 1024;
+        int reserved = (int)Math.Min(count, budget);
+        _reserved += reserved;
+        return reserved;
+    }
+
+    void Unreserve(int reserved) => _reserved -= reserved;
+
     void Enter()
     {
         if (++_depth > Storage.MaxDepth)
@@ -137,14 +154,16 @@ internal sealed class StorageReader
     {
         Enter();
         int count = ReadCount();
-        var map = new Dictionary<string, object?>(_data != null ? count : Math.Min(count, 1024));
+        int reserved = Reserve(count);
+        var map = new Dictionary<string, object?>(reserved);
         for (int i = 0; i < count; i++)
         {
             if (ReadValue() is not string key)
                 throw new InvalidDataException("A key of a stored map is not a string.");
             if (!map.TryAdd(key, ReadValue()))
-                throw new InvalidDataException("The key \"" + key + "\" occurs twice in a stored map.");
+                throw new InvalidDataException("The key \"" + Log.Printable(key) + "\" occurs twice in a stored map.");
         }
+        Unreserve(reserved);
         _depth--;
         return map;
     }
@@ -153,9 +172,11 @@ internal sealed class StorageReader
     {
         Enter();
         int count = ReadCount();
-        var list = new List<object?>(_data != null ? count : Math.Min(count, 1024));
+        int reserved = Reserve(count);
+        var list = new List<object?>(reserved);
         for (int i = 0; i < count; i++)
             list.Add(ReadValue());
+        Unreserve(reserved);
         _depth--;
         return list;
     }
@@ -164,8 +185,9 @@ internal sealed class StorageReader
     {
         Enter();
         int length = ReadCount();
+        int reserved = Reserve(length);
         object?[] array;
-        if (_data != null)
+        if (reserved == length)
         {
             array = new object?[length];
             for (int i = 0; i < length; i++)
@@ -173,12 +195,13 @@ internal sealed class StorageReader
         }
         else
         {
-            // Without knowing the bytes left, grow with what actually arrives.
-            var gathered = new List<object?>(Math.Min(length, 1024));
+            // The claim was cut: grow with what actually arrives.
+            var gathered = new List<object?>(reserved);
             for (int i = 0; i < length; i++)
                 gathered.Add(ReadValue());
             array = gathered.ToArray();
         }
+        Unreserve(reserved);
         _depth--;
         return array;
     }
@@ -198,14 +221,22 @@ internal sealed class StorageReader
 
         if (!StorableRegistry.TryGetFactory(qualifiedName, out Func<IStorable>? create))
         {
-            Log.Error("Unable to find type " + qualifiedName + " while deserializing. Will return Dictionary<string, object> instead.");
+            Log.Error("Unable to find type " + Log.Printable(qualifiedName) + " while deserializing. Will return Dictionary<string, object> instead.");
             return map;
         }
-        IStorable instance = create!()
-            ?? throw new InvalidDataException(
-                "Type " + qualifiedName + " does not have an empty constructor; nor is it a struct with default constructor.");
-        instance.FromStorage(map);
-        return instance;
+        try
+        {
+            IStorable instance = create!()
+                ?? throw new InvalidDataException(
+                    "Type " + qualifiedName + " does not have an empty constructor; nor is it a struct with default constructor.");
+            instance.FromStorage(map);
+            return instance;
+        }
+        catch (Exception e) when (e is not (InvalidDataException or OutOfMemoryException))
+        {
+            // A class that refuses its stored state (a value of another kind) makes the file unreadable, not the game crash.
+            throw new InvalidDataException("A stored " + Log.Printable(qualifiedName) + " cannot be rebuilt: " + e.Message, e);
+        }
     }
 
     string ReadNewString()

@@ -1,5 +1,5 @@
-using Color = System.Drawing.Color;
 using Stage;
+using Color = System.Drawing.Color;
 
 namespace DUN;
 

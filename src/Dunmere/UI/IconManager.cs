@@ -3,14 +3,19 @@ using VARNE.Core;
 
 /// <summary>
 /// The floating plings above buildings. Until the interface draws them, each pling asked for is kept in
-/// <see cref="Shown"/> (kind, texts and where), newest last.
+/// <see cref="Shown"/> (kind, texts and where), newest last; the log keeps the newest
+/// <see cref="MaxShownKept"/>, so a long game does not gather every pling it ever showed.
 /// </summary>
 public class IconManager : SingletonComponent<IconManager>
 {
     /// <summary>One pling asked for: its kind, its text, the XP texts below it (empty when none) and its position.</summary>
     public sealed record Pling(DUNEnums.PlingType Kind, string Text, string XPText, string SecondXPText, Vector3 Position);
 
-    public List<Pling> Shown { get; } = [];
+    /// <summary>How many of the newest plings <see cref="Shown"/> keeps: many more than can be on screen at once.</summary>
+    public const int MaxShownKept = 64;
+
+    /// <summary>The plings asked for, by sequence number; a reader keeps the number of the next one it has not seen.</summary>
+    public RecentLog<Pling> Shown { get; } = new(MaxShownKept);
 
     /// <summary>The feedback balloons on screen, oldest first; each follows its vehicle until it ends or is tapped.</summary>
     public List<DUNFeedbackManager.VehicleWithMission> Missions { get; } = [];

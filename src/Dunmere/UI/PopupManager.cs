@@ -12,7 +12,15 @@ public class PopupManager : SingletonComponent<PopupManager>
     /// <summary>One waiting popup: its state type and the action run when it opens.</summary>
     public sealed record PopupRequest(Type StateType, Action<object>? Opened);
 
+    /// <summary>
+    /// How many OK popups or crane offers wait at most: nothing shows them yet, and a player who keeps
+    /// asking would otherwise pile them up; past this the oldest one goes, with a warning.
+    /// </summary>
+    public const int MaxPending = 4;
+
     readonly List<PopupRequest> _queue = [];
+    readonly List<(string PictureName, string Title, string Body, Action? Closed)> _pendingOkPopups = [];
+    readonly List<ParallelBuildsOffer> _pendingParallelBuildsOffers = [];
 
     /// <summary>The overlay object, set by the scene.</summary>
     public SceneObject? overlay;
@@ -21,10 +29,11 @@ public class PopupManager : SingletonComponent<PopupManager>
     public IReadOnlyList<PopupRequest> Queue => _queue;
 
     /// <summary>
-    /// OK popups asked for and not yet shown, the first one ahead of the others: picture, title, body and
-    /// the action run when the popup is closed. The popup states show them from here.
+    /// OK popups asked for and not yet closed, the first one ahead of the others: picture, title, body and
+    /// the action to run when the popup is closed, which also takes it off this list. The popup states
+    /// show them from here.
     /// </summary>
-    public List<(string PictureName, string Title, string Body, Action? Closed)> PendingOkPopups { get; } = [];
+    public IReadOnlyList<(string PictureName, string Title, string Body, Action? Closed)> PendingOkPopups => _pendingOkPopups;
 
     public void ShowOverlay() => overlay?.SetActive(true);
 
@@ -46,8 +55,17 @@ public class PopupManager : SingletonComponent<PopupManager>
         });
 
     /// <summary>Asks for a popup with one "ok" button ahead of the waiting ones; closing it runs <paramref name="closed"/>.</summary>
-    public void ShowOkPopup(string pictureName, string title, string body, Action? closed) =>
-        PendingOkPopups.Insert(0, (pictureName, title, body, closed));
+    public void ShowOkPopup(string pictureName, string title, string body, Action? closed)
+    {
+        (string, string, string, Action?) popup = default;
+        void Closed()
+        {
+            _pendingOkPopups.Remove(popup);
+            closed?.Invoke();
+        }
+        popup = (pictureName, title, body, Closed);
+        AddFirst(_pendingOkPopups, popup, "OK popup");
+    }
 
     /// <summary>Asks, first in the queue, for the more-cash-or-gold popup for the given amount.</summary>
     public void OpenYouNeedMore(Currencies missing, bool goldMayReplaceCash, Action<bool, Currencies>? purchaseCallback)
@@ -62,10 +80,34 @@ public class PopupManager : SingletonComponent<PopupManager>
     /// <summary>One offer of an extra crane for a build or upgrade that found every crane busy.</summary>
     public sealed record ParallelBuildsOffer(Action Accept, Action? Cancel, VARNEEngine.Currencies ExtraCost);
 
-    /// <summary>The crane offers waiting for the player's answer, newest first.</summary>
-    public List<ParallelBuildsOffer> PendingParallelBuildsOffers { get; } = [];
+    /// <summary>The crane offers waiting for the player's answer, newest first; an answered offer leaves the list.</summary>
+    public IReadOnlyList<ParallelBuildsOffer> PendingParallelBuildsOffers => _pendingParallelBuildsOffers;
 
     /// <summary>Offers to hire a crane for the extra cost; accepting runs <paramref name="accept"/>.</summary>
-    public void ShowTooMuchParallelBuildsPopup(Action accept, Action? cancel, VARNEEngine.Currencies extraCost) =>
-        PendingParallelBuildsOffers.Insert(0, new ParallelBuildsOffer(accept, cancel, extraCost));
+    public void ShowTooMuchParallelBuildsPopup(Action accept, Action? cancel, VARNEEngine.Currencies extraCost)
+    {
+        ParallelBuildsOffer? offer = null;
+        offer = new ParallelBuildsOffer(
+            () =>
+            {
+                _pendingParallelBuildsOffers.Remove(offer!);
+                accept();
+            },
+            () =>
+            {
+                _pendingParallelBuildsOffers.Remove(offer!);
+                cancel?.Invoke();
+            },
+            extraCost);
+        AddFirst(_pendingParallelBuildsOffers, offer, "crane offer");
+    }
+
+    static void AddFirst<T>(List<T> pending, T entry, string kind)
+    {
+        pending.Insert(0, entry);
+        if (pending.Count <= MaxPending)
+            return;
+        pending.RemoveAt(pending.Count - 1);
+        Log.Warning("More than " + MaxPending + " " + kind + "s wait unanswered; the oldest one is dropped.");
+    }
 }

@@ -164,8 +164,9 @@ public static class Preferences
             _values.Clear();
             Log.Error($"Cannot read the preferences file {path}: {e.Message}. Starting with empty preferences.");
         }
-        catch (Exception e) when (e is JsonException or FormatException)
+        catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException or ArgumentException)
         {
+            // Text that is no UTF-8, or an escape of half a surrogate pair, fails only when a name or value is read.
             _values.Clear();
             Log.Error($"The preferences file {path} is corrupt ({e.Message}). Starting with empty preferences; the file is kept until the next save.");
         }
@@ -201,7 +202,9 @@ public static class Preferences
 
     static void Read(byte[] bytes)
     {
-        using JsonDocument document = JsonDocument.Parse(bytes);
+        // Editors on some systems start a UTF-8 file with a byte-order mark, which the JSON reader refuses.
+        ReadOnlyMemory<byte> json = bytes.AsSpan().StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF]) ? bytes.AsMemory(3) : bytes;
+        using JsonDocument document = JsonDocument.Parse(json);
         if (document.RootElement.ValueKind != JsonValueKind.Object)
             throw new JsonException("the root is not an object");
         var read = new Dictionary<string, Entry>(StringComparer.Ordinal);

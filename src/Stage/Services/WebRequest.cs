@@ -24,6 +24,12 @@ public sealed class WebRequest : AsyncOperation, IDisposable
     /// <summary>The content type of form POSTs.</summary>
     public const string FormContentType = "application/x-www-form-urlencoded";
 
+    /// <summary>The time-out of a request that sets none, in seconds.</summary>
+    public const int DefaultTimeoutSeconds = 120;
+
+    /// <summary>The largest reply body a request accepts unless it sets another limit: 64 MiB.</summary>
+    public const long DefaultMaxReplyBytes = 64L * 1024 * 1024;
+
     // One client for the process: it pools connections, and a client per request would exhaust sockets.
     static readonly HttpClient _client = new(new SocketsHttpHandler
     {
@@ -46,6 +52,7 @@ public sealed class WebRequest : AsyncOperation, IDisposable
     string? _text;
     byte[] _bytes = [];
     IReadOnlyDictionary<string, string> _responseHeaders = _noHeaders;
+    long _maxReplyBytes = DefaultMaxReplyBytes;
 
     /// <summary>A request of any method; <paramref name="body"/> is sent with <paramref name="contentType"/> when given.</summary>
     public WebRequest(string method, string url, byte[]? body = null, string? contentType = null)
@@ -89,8 +96,25 @@ public sealed class WebRequest : AsyncOperation, IDisposable
 
     public string Url { get; }
 
-    /// <summary>Seconds the whole exchange may take, 0 for no limit. Set it before <see cref="Send"/>.</summary>
-    public int Timeout { get; set; }
+    /// <summary>
+    /// Seconds the whole exchange may take, <see cref="DefaultTimeoutSeconds"/> unless set; 0 for no limit.
+    /// Set it before <see cref="Send"/>.
+    /// </summary>
+    public int Timeout { get; set; } = DefaultTimeoutSeconds;
+
+    /// <summary>
+    /// The most bytes the reply body may hold, counted after decompression; a larger reply ends the request
+    /// with a <see cref="WebRequestResult.DataProcessingError"/> and no body. Set it before <see cref="Send"/>.
+    /// </summary>
+    public long MaxReplyBytes
+    {
+        get => _maxReplyBytes;
+        set
+        {
+            ArgumentOutOfRangeException.ThrowIfNegative(value);
+            _maxReplyBytes = value;
+        }
+    }
 
     public WebRequestResult Result { get; private set; } = WebRequestResult.InProgress;
 
@@ -103,7 +127,10 @@ public sealed class WebRequest : AsyncOperation, IDisposable
     /// <summary>The reply body; empty when there was none.</summary>
     public byte[] Bytes => _bytes;
 
-    /// <summary>The reply body as text, decoded with the reply's charset (UTF-8 when it names none).</summary>
+    /// <summary>
+    /// The reply body as text, decoded with the reply's charset (UTF-8 when it names none, or one this
+    /// platform does not decode). Never throws: bytes that are no text in that charset read as U+FFFD.
+    /// </summary>
     public string Text => _text ??= Decode(_bytes, GetResponseHeader("Content-Type"));
 
     /// <summary>The reply's headers, names compared without case; repeated headers are joined with ", ".</summary>
@@ -142,12 +169,13 @@ public sealed class WebRequest : AsyncOperation, IDisposable
 
         CancellationToken abort = _abort.Token;
         int timeout = Timeout;
+        long maxReplyBytes = MaxReplyBytes;
         _ = Task.Run(async () =>
         {
             Outcome outcome;
             try
             {
-                outcome = await Transfer(message, timeout, abort).ConfigureAwait(false);
+                outcome = await Transfer(message, timeout, maxReplyBytes, abort).ConfigureAwait(false);
             }
             catch (Exception e)
             {
@@ -211,7 +239,21 @@ public sealed class WebRequest : AsyncOperation, IDisposable
             // A line break would let a value start a header of its own.
             if (name.AsSpan().IndexOfAny('\r', '\n') >= 0 || value.AsSpan().IndexOfAny('\r', '\n') >= 0)
             {
-                error = $"The request header '{name.ReplaceLineEndings(" ")}' holds a line break";
+                error = $"The request header '{Log.Printable(name.ReplaceLineEndings(" "))}' holds a line break";
+                message.Dispose();
+                return null;
+            }
+            // Servers split or cut a header at a NUL; the header line would not say what was meant.
+            if (value.Contains('\0', StringComparison.Ordinal))
+            {
+                error = $"The request header '{Log.Printable(name)}' holds a NUL character";
+                message.Dispose();
+                return null;
+            }
+            // The header collections throw for a name that is not a token instead of refusing it.
+            if (!IsToken(name))
+            {
+                error = $"The request header name '{Log.Printable(name)}' is not a valid token";
                 message.Dispose();
                 return null;
             }
@@ -230,7 +272,7 @@ public sealed class WebRequest : AsyncOperation, IDisposable
         return message;
     }
 
-    async Task<Outcome> Transfer(HttpRequestMessage message, int timeoutSeconds, CancellationToken abort)
+    async Task<Outcome> Transfer(HttpRequestMessage message, int timeoutSeconds, long maxReplyBytes, CancellationToken abort)
     {
         using var timeout = new CancellationTokenSource();
         if (timeoutSeconds > 0)
@@ -246,13 +288,20 @@ public sealed class WebRequest : AsyncOperation, IDisposable
             outcome.StatusCode = (int)response.StatusCode;
             outcome.Headers = CollectHeaders(response);
 
+            if (response.Content.Headers.ContentLength > maxReplyBytes)
+                return TooLarge(outcome, maxReplyBytes);
             using (Stream stream = await response.Content.ReadAsStreamAsync(token).ConfigureAwait(false))
             using (var body = new MemoryStream())
             {
+                // Counted as it arrives, after decompression: a small compressed body may inflate without end.
                 byte[] buffer = new byte[16 * 1024];
                 int read;
                 while ((read = await stream.ReadAsync(buffer, token).ConfigureAwait(false)) > 0)
+                {
+                    if (body.Length + read > maxReplyBytes)
+                        return TooLarge(outcome, maxReplyBytes);
                     body.Write(buffer, 0, read);
+                }
                 outcome.Bytes = body.ToArray();
             }
 
@@ -293,6 +342,25 @@ public sealed class WebRequest : AsyncOperation, IDisposable
             outcome.Error = "Connection lost: " + e.Message;
         }
         return outcome;
+    }
+
+    static Outcome TooLarge(Outcome outcome, long maxReplyBytes)
+    {
+        outcome.Result = WebRequestResult.DataProcessingError;
+        outcome.Error = $"The reply is larger than {maxReplyBytes} bytes";
+        outcome.Bytes = [];
+        return outcome;
+    }
+
+    /// <summary>Whether a header name is an HTTP token: visible ASCII without separators.</summary>
+    static bool IsToken(string name)
+    {
+        foreach (char c in name)
+        {
+            if (c <= ' ' || c >= 0x7F || "\"(),/:;<=>?@[\\]{}".Contains(c, StringComparison.Ordinal))
+                return false;
+        }
+        return name.Length > 0;
     }
 
     static Dictionary<string, string> CollectHeaders(HttpResponseMessage response)
@@ -337,12 +405,20 @@ public sealed class WebRequest : AsyncOperation, IDisposable
             {
                 encoding = Encoding.GetEncoding(media.CharSet.Trim('"'));
             }
-            catch (ArgumentException)
+            catch (Exception e) when (e is ArgumentException or NotSupportedException)
             {
-                // An unknown charset: UTF-8 reads most replies well enough.
+                // An unknown charset, or one the platform refuses (UTF-7): UTF-8 reads most replies well enough.
             }
         }
-        using var reader = new StreamReader(new MemoryStream(bytes), encoding, detectEncodingFromByteOrderMarks: true);
-        return reader.ReadToEnd();
+        try
+        {
+            using var reader = new StreamReader(new MemoryStream(bytes), encoding, detectEncodingFromByteOrderMarks: true);
+            return reader.ReadToEnd();
+        }
+        catch (Exception e) when (e is DecoderFallbackException or ArgumentException or NotSupportedException)
+        {
+            // A charset whose decoder throws rather than replaces: the body is read as UTF-8 after all.
+            return Encoding.UTF8.GetString(bytes);
+        }
     }
 }

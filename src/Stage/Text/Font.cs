@@ -1,4 +1,3 @@
-using System.Text;
 using System.Numerics;
 
 namespace Stage;
@@ -10,17 +9,45 @@ namespace Stage;
 public sealed class Font
 {
     readonly Dictionary<int, FontAtlas> _atlases = new();
+    readonly byte[] _data;
+    HarfBuzzSharp.Font? _shaper;
+    FontSet? _asSet;
 
-    Font(string name, TrueTypeFont ttf)
+    Font(string name, TrueTypeFont ttf, byte[] data)
     {
         Name = name;
         Ttf = ttf;
+        _data = data;
     }
 
     /// <summary>The font's name (its file name without extension).</summary>
     public string Name { get; }
 
     internal TrueTypeFont Ttf { get; }
+
+    /// <summary>Font units per em.</summary>
+    public int UnitsPerEm => Ttf.UnitsPerEm;
+
+    /// <summary>This font as a set of its own, so a lone font can be passed where a set is asked for.</summary>
+    public FontSet AsSet => _asSet ??= new FontSet(this);
+
+    /// <summary>Whether the font has a glyph for a character.</summary>
+    public bool HasGlyph(int codepoint) => Ttf.GlyphIndex(codepoint) != 0;
+
+    /// <summary>The shaper's view of the font, made on first use; its scale is the font's units per em.</summary>
+    internal HarfBuzzSharp.Font Shaper => _shaper ??= MakeShaper();
+
+    HarfBuzzSharp.Font MakeShaper()
+    {
+        // The shaper reads the file in place for as long as the font lives, so it gets its own unmanaged copy.
+        IntPtr copy = System.Runtime.InteropServices.Marshal.AllocHGlobal(_data.Length);
+        System.Runtime.InteropServices.Marshal.Copy(_data, 0, copy, _data.Length);
+        var blob = new HarfBuzzSharp.Blob(copy, _data.Length, HarfBuzzSharp.MemoryMode.ReadOnly, () => System.Runtime.InteropServices.Marshal.FreeHGlobal(copy));
+        var face = new HarfBuzzSharp.Face(blob, 0);
+        var font = new HarfBuzzSharp.Font(face);
+        font.SetScale(Ttf.UnitsPerEm, Ttf.UnitsPerEm);
+        return font;
+    }
 
     /// <summary>Reads a .ttf file; null with a logged error when it is missing or not a TrueType font.</summary>
     public static Font? Load(string path)
@@ -36,7 +63,7 @@ public sealed class Font
     {
         try
         {
-            return new Font(name, TrueTypeFont.Parse(data));
+            return new Font(name, TrueTypeFont.Parse(data), data);
         }
         catch (Exception e) when (e is InvalidDataException or ArgumentOutOfRangeException or IndexOutOfRangeException)
         {
@@ -57,26 +84,27 @@ public sealed class Font
         return atlas;
     }
 
-    /// <summary>Distance between baselines at a size, in pixels.</summary>
-    public float LineHeight(int pixelSize) => GetAtlas(pixelSize).LineHeight;
-
-    /// <summary>Width of the widest line and height of all lines at a size, in pixels.</summary>
-    public Vector2 MeasureText(string text, int pixelSize)
+    /// <summary>The atlas at a size made with given page limits if it does not exist yet (for tests of the bound).</summary>
+    internal FontAtlas GetAtlas(int pixelSize, int pageLimit, int pageSide)
     {
-        FontAtlas atlas = GetAtlas(pixelSize);
-        float widest = 0f, line = 0f;
-        int lines = 1;
-        foreach (Rune r in text.EnumerateRunes())
+        pixelSize = Math.Clamp(pixelSize, 4, 512);
+        if (!_atlases.TryGetValue(pixelSize, out FontAtlas? atlas))
         {
-            if (r.Value == '\n')
-            {
-                widest = Math.Max(widest, line);
-                line = 0f;
-                lines++;
-                continue;
-            }
-            line += atlas.GetGlyph(r.Value).Advance;
+            atlas = new FontAtlas(this, pixelSize, pageLimit, pageSide);
+            _atlases[pixelSize] = atlas;
         }
-        return new Vector2(Math.Max(widest, line), lines * atlas.LineHeight);
+        return atlas;
     }
+
+    /// <summary>How many sizes have an atlas.</summary>
+    public int AtlasCount => _atlases.Count;
+
+    /// <summary>Distance between baselines at a size, in pixels.</summary>
+    public float LineHeight(int pixelSize) => LineHeightAt(Math.Clamp(pixelSize, 4, 512));
+
+    /// <summary>The line height at a size from the font's metrics, without making that size's atlas (shrinking to fit tries many sizes).</summary>
+    internal float LineHeightAt(int pixelSize) => MathF.Ceiling((Ttf.Ascent - Ttf.Descent + Ttf.LineGap) * (pixelSize / (float)Ttf.UnitsPerEm));
+
+    /// <summary>Width of the widest line and height of all lines at a size, in pixels, as the text layout measures them (shaped and kerned).</summary>
+    public Vector2 MeasureText(string text, int pixelSize) => TextLayout.Measure(text, new TextLayoutSettings(AsSet, pixelSize) { Markup = false });
 }

@@ -4,32 +4,42 @@ using Stage.Drawing;
 namespace Stage;
 
 /// <summary>
-/// The characters of a font at one pixel size, drawn into a texture as white shapes whose alpha is
-/// their coverage (tinted when drawn). Printable ASCII is baked at once; any other character is added
-/// the first time it is asked for, growing the texture when it is full.
+/// The glyphs of a font at one pixel size, drawn on demand into pages of texture as white shapes whose
+/// alpha is their coverage (tinted when drawn). Printable ASCII is baked at once. Memory is bounded:
+/// when every page is full, the page used longest ago is cleared and filled anew, and
+/// <see cref="Evictions"/> counts up so texts laid out on it know to lay out again.
 /// </summary>
 public sealed class FontAtlas
 {
     const int Gap = 1;
+
+    /// <summary>How many pages an atlas holds before it reuses the least recently used one.</summary>
+    public const int DefaultPageLimit = 6;
+
     readonly Font _font;
     readonly Dictionary<int, Glyph> _glyphs = new();
+    readonly List<AtlasPage> _pages = new();
+    readonly List<Texture2D> _textures = new();
     readonly float _scale;
-    int _penX = Gap, _penY = Gap, _rowHeight;
+    readonly int _side;
+    int _current;
+    long _clock;
 
-    internal FontAtlas(Font font, int pixelSize)
+    internal FontAtlas(Font font, int pixelSize, int pageLimit = DefaultPageLimit, int pageSide = 0)
     {
         _font = font;
         PixelSize = pixelSize;
+        PageLimit = Math.Max(1, pageLimit);
         TrueTypeFont ttf = font.Ttf;
         _scale = pixelSize / (float)ttf.UnitsPerEm;
         Ascent = ttf.Ascent * _scale;
         Descent = ttf.Descent * _scale;
-        LineHeight = MathF.Ceiling((ttf.Ascent - ttf.Descent + ttf.LineGap) * _scale);
-        int side = (int)BitOperations.RoundUpToPowerOf2((uint)Math.Max(64, pixelSize * 12));
-        Texture = new Texture2D(side, side, default, $"{font.Name}-{pixelSize}") { FilterMode = FilterMode.Bilinear };
+        LineHeight = font.LineHeightAt(pixelSize);
+        // A page holds a few hundred glyphs of its size; the cap keeps one page of a huge size at 16 MB.
+        _side = pageSide > 0 ? pageSide : (int)BitOperations.RoundUpToPowerOf2((uint)Math.Clamp(pixelSize * 16, 256, 2048));
+        AddPage();
         for (int c = 32; c < 127; c++)
             GetGlyph(c);
-        Texture.Apply();
     }
 
     /// <summary>Pixels per em.</summary>
@@ -44,37 +54,67 @@ public sealed class FontAtlas
     /// <summary>Distance between baselines, in pixels.</summary>
     public float LineHeight { get; }
 
-    /// <summary>The texture; it may be replaced by a larger one when characters are added.</summary>
-    public Texture2D Texture { get; private set; }
+    /// <summary>The first page, which holds printable ASCII.</summary>
+    public Texture2D Texture => _pages[0].Texture;
 
-    /// <summary>The baked character, added on first use.</summary>
-    public Glyph GetGlyph(int codepoint)
+    /// <summary>The pages made so far (never more than <see cref="PageLimit"/>).</summary>
+    public IReadOnlyList<Texture2D> Pages => _textures;
+
+    /// <summary>The most pages this atlas makes.</summary>
+    public int PageLimit { get; }
+
+    /// <summary>How many times a full atlas has cleared a page to make room.</summary>
+    public int Evictions { get; private set; }
+
+    /// <summary>How many glyphs are baked now.</summary>
+    public int GlyphCount => _glyphs.Count;
+
+    /// <summary>The baked glyph of a character (the font's missing-glyph box when it has none), added on first use.</summary>
+    public Glyph GetGlyph(int codepoint) => GetGlyphByIndex(_font.Ttf.GlyphIndex(codepoint));
+
+    /// <summary>The baked glyph with a glyph index of the font, as a shaper gives them, added on first use.</summary>
+    public Glyph GetGlyphByIndex(int glyphIndex)
     {
-        if (_glyphs.TryGetValue(codepoint, out Glyph g))
+        _clock++;
+        if (_glyphs.TryGetValue(glyphIndex, out Glyph g))
+        {
+            if (g.Rect.Width > 0f)
+                _pages[g.Page].LastUse = _clock;
             return g;
-        g = Bake(codepoint);
-        _glyphs[codepoint] = g;
+        }
+        g = Bake(glyphIndex);
+        _glyphs[glyphIndex] = g;
         return g;
     }
 
-    Glyph Bake(int codepoint)
+    /// <summary>The texture of a page.</summary>
+    public Texture2D PageTexture(int page) => _pages[page].Texture;
+
+    void AddPage()
+    {
+        var texture = new Texture2D(_side, _side, default, $"{_font.Name}-{PixelSize}-{_pages.Count}") { FilterMode = FilterMode.Bilinear };
+        _pages.Add(new AtlasPage(texture) { LastUse = _clock });
+        _textures.Add(texture);
+        _current = _pages.Count - 1;
+    }
+
+    Glyph Bake(int glyphIndex)
     {
         try
         {
-            return BakeUnguarded(codepoint);
+            return BakeUnguarded(glyphIndex);
         }
         catch (Exception e) when (e is ArgumentOutOfRangeException or IndexOutOfRangeException or InvalidDataException)
         {
             // A damaged glyph in an otherwise readable font: a blank keeps the text and the frame going.
-            Log.Error($"The font '{_font.Name}' has a damaged glyph for U+{codepoint:X4}; it is drawn blank.");
+            Log.Error($"The font '{_font.Name}' has a damaged glyph {glyphIndex}; it is drawn blank.");
             return new Glyph(default, 0f, 0f, PixelSize * 0.5f);
         }
     }
 
-    Glyph BakeUnguarded(int codepoint)
+    Glyph BakeUnguarded(int index)
     {
         TrueTypeFont ttf = _font.Ttf;
-        int index = ttf.GlyphIndex(codepoint);
         float advance = ttf.Advance(index) * _scale;
         List<Vector2[]> outline = ttf.Outline(index);
         if (outline.Count == 0)
@@ -92,7 +132,7 @@ public sealed class FontAtlas
         }
         int x0 = (int)MathF.Floor(minX * _scale) - 1, y0 = (int)MathF.Floor(minY * _scale) - 1;
         int x1 = (int)MathF.Ceiling(maxX * _scale) + 1, y1 = (int)MathF.Ceiling(maxY * _scale) + 1;
-        int w = x1 - x0, h = y1 - y0;
+        int w = Math.Min(x1 - x0, _side - (2 * Gap)), h = Math.Min(y1 - y0, _side - (2 * Gap));
         // Font units are y up; the coverage buffer is y down from the glyph box's top.
         var contours = new List<Vector2[]>(outline.Count);
         foreach (Vector2[] c in outline)
@@ -105,9 +145,12 @@ public sealed class FontAtlas
         float[] coverage = new float[w * h];
         CoverageRasterizer.Fill(contours, coverage, w, h);
 
-        (int px, int py) = Place(w, h);
-        Span<Color32> pixels = Texture.Pixels;
-        int tw = Texture.Width;
+        (int page, int px, int py) = Place(w, h);
+        AtlasPage target = _pages[page];
+        target.LastUse = _clock;
+        Texture2D texture = target.Texture;
+        Span<Color32> pixels = texture.Pixels;
+        int tw = texture.Width;
         for (int y = 0; y < h; y++)
         {
             // Row y of the buffer is the glyph's top-down row; the texture counts rows bottom-up.
@@ -119,38 +162,60 @@ public sealed class FontAtlas
                     pixels[(ty * tw) + px + x] = new Color32(255, 255, 255, (byte)Math.Min(255, (int)MathF.Round(k * 255f)));
             }
         }
-        Texture.Apply();
-        return new Glyph(new Rect(px, py, w, h), x0, y0, advance);
+        texture.Apply();
+        return new Glyph(new Rect(px, py, w, h), x0, y0, advance) { Page = page };
     }
 
-    (int X, int Y) Place(int w, int h)
+    (int Page, int X, int Y) Place(int w, int h)
     {
         while (true)
         {
-            if (_penX + w + Gap > Texture.Width)
+            AtlasPage page = _pages[_current];
+            if (page.PenX + w + Gap > _side)
             {
-                _penX = Gap;
-                _penY += _rowHeight + Gap;
-                _rowHeight = 0;
+                page.PenX = Gap;
+                page.PenY += page.RowHeight + Gap;
+                page.RowHeight = 0;
             }
-            if (_penY + h + Gap <= Texture.Height && w + (2 * Gap) <= Texture.Width)
+            if (page.PenY + h + Gap <= _side)
             {
-                (int X, int Y) at = (_penX, _penY);
-                _penX += w + Gap;
-                _rowHeight = Math.Max(_rowHeight, h);
+                (int, int, int) at = (_current, page.PenX, page.PenY);
+                page.PenX += w + Gap;
+                page.RowHeight = Math.Max(page.RowHeight, h);
                 return at;
             }
-            Grow();
+            if (_pages.Count < PageLimit)
+                AddPage();
+            else
+                Evict();
         }
     }
 
-    void Grow()
+    void Evict()
     {
-        // Rows are packed from the bottom up, so a taller texture keeps every baked glyph where it was.
-        Texture2D old = Texture;
-        int width = old.Width;
-        var bigger = new Texture2D(width, old.Height * 2, default, old.Name) { FilterMode = old.FilterMode };
-        old.Pixels.CopyTo(bigger.Pixels);
-        Texture = bigger;
+        // The page used longest ago makes way; its glyphs are baked again (elsewhere) when next asked for.
+        int victim = 0;
+        for (int i = 1; i < _pages.Count; i++)
+        {
+            if (_pages[i].LastUse < _pages[victim].LastUse)
+                victim = i;
+        }
+        var gone = new List<int>();
+        foreach (var (index, glyph) in _glyphs)
+        {
+            if (glyph.Page == victim && glyph.Rect.Width > 0f)
+                gone.Add(index);
+        }
+        foreach (int index in gone)
+            _glyphs.Remove(index);
+        AtlasPage page = _pages[victim];
+        page.Texture.Pixels.Clear();
+        page.Texture.Apply();
+        page.PenX = Gap;
+        page.PenY = Gap;
+        page.RowHeight = 0;
+        page.LastUse = _clock;
+        _current = victim;
+        Evictions++;
     }
 }

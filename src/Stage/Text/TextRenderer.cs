@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Text;
 
 namespace Stage;
 
@@ -16,19 +15,40 @@ public sealed class TextRenderer : Renderer
         new(-0.7071f, -0.7071f), new(0.7071f, -0.7071f), new(-0.7071f, 0.7071f), new(0.7071f, 0.7071f),
     ];
 
-    readonly List<(Vector2 Pos, Glyph Glyph)> _layout = new();
+    readonly LaidOutText _laid = new();
     DrawVertex[] _vertices = new DrawVertex[64];
-    string _laidText = string.Empty;
-    Font? _laidFont;
-    int _laidSize;
-    TextAlignment _laidAlignment;
+    string? _laidText;
+    TextLayoutSettings? _laidSettings;
+    int _laidFontsVersion;
     Vector2 _blockSize;
 
     /// <summary>The text (line feeds start new lines).</summary>
     public string Text { get; set; } = string.Empty;
 
-    /// <summary>The font (null: nothing is drawn).</summary>
+    /// <summary>The font (null: nothing is drawn unless <see cref="Fonts"/> is set).</summary>
     public Font? Font { get; set; }
+
+    /// <summary>A font set with bold, italic and fallback faces for other scripts; when set it is used instead of <see cref="Font"/>.</summary>
+    public FontSet? Fonts { get; set; }
+
+    /// <summary>Width at which lines wrap, in font pixels; infinite keeps each line whole.</summary>
+    public float MaxWidth { get; set; } = float.PositiveInfinity;
+
+    /// <summary>Whether <c>[b]</c> and <c>[i]</c> in the text switch bold and italic.</summary>
+    public bool Markup { get; set; }
+
+    /// <summary>The text's language tag (such as "ja" or "ar"), which picks fallback fonts; null guesses from the text.</summary>
+    public string? Language { get; set; }
+
+    /// <summary>The laid-out text as last drawn or measured.</summary>
+    public LaidOutText Laid
+    {
+        get
+        {
+            Layout();
+            return _laid;
+        }
+    }
 
     /// <summary>Pixels per em.</summary>
     public int FontSize { get; set; } = 24;
@@ -80,94 +100,76 @@ public sealed class TextRenderer : Renderer
 
     internal override void Draw(DrawContext context)
     {
-        if (Font is null || Text.Length == 0)
+        if ((Fonts is null && Font is null) || Text.Length == 0)
             return;
         Layout();
-        FontAtlas atlas = Font.GetAtlas(FontSize);
-        var state = new DrawState(atlas.Texture, ShaderKind);
+        if (_laid.Glyphs.Length == 0)
+            return;
         Color tint = Material.Color;
         if (ShadowOffset != Vector2.Zero && ShadowColor.A > 0f)
-            Emit(context, ShadowOffset, ShadowColor * tint, state);
+            Emit(context, ShadowOffset, ShadowColor * tint);
         if (OutlineWidth > 0f && OutlineColor.A > 0f)
         {
             foreach (Vector2 d in OutlineDirections)
-                Emit(context, d * OutlineWidth, OutlineColor * tint, state);
+                Emit(context, d * OutlineWidth, OutlineColor * tint);
         }
-        Emit(context, Vector2.Zero, Color * tint, state);
+        Emit(context, Vector2.Zero, Color * tint);
     }
 
-    void Emit(DrawContext context, Vector2 offset, Color color, in DrawState state)
+    void Emit(DrawContext context, Vector2 offset, Color color)
     {
-        int needed = _layout.Count * 6;
-        if (_vertices.Length < needed)
-            _vertices = new DrawVertex[needed * 2];
         Matrix4x4 m = Transform.LocalToWorld;
-        Texture2D tex = state.Texture!;
-        float tw = tex.Width, th = tex.Height;
         Vector2 origin = (-Anchor * _blockSize) + offset;
-        int n = 0;
-        foreach (var (pos, g) in _layout)
+        ReadOnlySpan<PositionedGlyph> glyphs = _laid.Glyphs;
+        foreach (GlyphRun run in _laid.Runs)
         {
-            Vector2 p0 = origin + pos + new Vector2(g.OffsetX, g.OffsetY), p1 = p0 + g.Rect.Size;
-            Vector2 ll = context.ToDevice(Vector3.Transform(new Vector3(p0, 0f), m));
-            Vector2 lr = context.ToDevice(Vector3.Transform(new Vector3(p1.X, p0.Y, 0f), m));
-            Vector2 ur = context.ToDevice(Vector3.Transform(new Vector3(p1, 0f), m));
-            Vector2 ul = context.ToDevice(Vector3.Transform(new Vector3(p0.X, p1.Y, 0f), m));
-            float u0 = g.Rect.XMin / tw, u1 = g.Rect.XMax / tw, v0 = g.Rect.YMin / th, v1 = g.Rect.YMax / th;
-            _vertices[n++] = new DrawVertex(ll, new Vector2(u0, v0), color);
-            _vertices[n++] = new DrawVertex(lr, new Vector2(u1, v0), color);
-            _vertices[n++] = new DrawVertex(ur, new Vector2(u1, v1), color);
-            _vertices[n++] = new DrawVertex(ur, new Vector2(u1, v1), color);
-            _vertices[n++] = new DrawVertex(ul, new Vector2(u0, v1), color);
-            _vertices[n++] = new DrawVertex(ll, new Vector2(u0, v0), color);
+            int needed = run.Count * 6;
+            if (_vertices.Length < needed)
+                _vertices = new DrawVertex[needed * 2];
+            Texture2D tex = run.Texture;
+            float tw = tex.Width, th = tex.Height;
+            int n = 0;
+            for (int i = run.Start; i < run.Start + run.Count; i++)
+            {
+                PositionedGlyph g = glyphs[i];
+                Vector2 p0 = origin + new Vector2(g.Destination.X, g.Destination.Y), p1 = p0 + g.Destination.Size;
+                // A slanted (synthesised italic) glyph leans its top edge to the right.
+                float lean = g.Shear * g.Destination.Height;
+                Vector2 ll = context.ToDevice(Vector3.Transform(new Vector3(p0, 0f), m));
+                Vector2 lr = context.ToDevice(Vector3.Transform(new Vector3(p1.X, p0.Y, 0f), m));
+                Vector2 ur = context.ToDevice(Vector3.Transform(new Vector3(p1.X + lean, p1.Y, 0f), m));
+                Vector2 ul = context.ToDevice(Vector3.Transform(new Vector3(p0.X + lean, p1.Y, 0f), m));
+                Rect r = g.Source;
+                float u0 = r.XMin / tw, u1 = r.XMax / tw, v0 = r.YMin / th, v1 = r.YMax / th;
+                _vertices[n++] = new DrawVertex(ll, new Vector2(u0, v0), color);
+                _vertices[n++] = new DrawVertex(lr, new Vector2(u1, v0), color);
+                _vertices[n++] = new DrawVertex(ur, new Vector2(u1, v1), color);
+                _vertices[n++] = new DrawVertex(ur, new Vector2(u1, v1), color);
+                _vertices[n++] = new DrawVertex(ul, new Vector2(u0, v1), color);
+                _vertices[n++] = new DrawVertex(ll, new Vector2(u0, v0), color);
+            }
+            context.Device.DrawTriangles(_vertices.AsSpan(0, n), new DrawState(tex, ShaderKind));
         }
-        context.Device.DrawTriangles(_vertices.AsSpan(0, n), state);
     }
 
     void Layout()
     {
-        if (Font is null)
+        FontSet? fonts = Fonts ?? Font?.AsSet;
+        if (fonts is null)
         {
-            _layout.Clear();
+            _laid.Clear();
+            _laidSettings = null;
             _blockSize = Vector2.Zero;
             return;
         }
-        if (ReferenceEquals(_laidText, Text) && _laidFont == Font && _laidSize == FontSize && _laidAlignment == Alignment)
+        if (_laidSettings is not null && ReferenceEquals(_laidText, Text) && ReferenceEquals(_laidSettings.Fonts, fonts) && _laidSettings.FontSize == FontSize &&
+            _laidSettings.Alignment == Alignment && _laidSettings.MaxWidth.Equals(MaxWidth) && _laidSettings.Markup == Markup &&
+            _laidSettings.Language == Language && _laidFontsVersion == fonts.Version && !_laid.IsStale)
             return;
+        _laidSettings = new TextLayoutSettings(fonts, FontSize) { Alignment = Alignment, MaxWidth = MaxWidth, Markup = Markup, Language = Language };
         _laidText = Text;
-        _laidFont = Font;
-        _laidSize = FontSize;
-        _laidAlignment = Alignment;
-        _layout.Clear();
-        FontAtlas atlas = Font.GetAtlas(FontSize);
-        string[] lines = Text.Split('\n');
-        float[] widths = new float[lines.Length];
-        float widest = 0f;
-        for (int i = 0; i < lines.Length; i++)
-        {
-            foreach (Rune r in lines[i].EnumerateRunes())
-                widths[i] += atlas.GetGlyph(r.Value).Advance;
-            widest = Math.Max(widest, widths[i]);
-        }
-        _blockSize = new Vector2(widest, lines.Length * atlas.LineHeight);
-        // Baselines from the top of the block, which is at y = block height (the block's lower left is 0, 0).
-        float baseline = _blockSize.Y - atlas.LineHeight + (-atlas.Descent) + ((atlas.LineHeight - (atlas.Ascent - atlas.Descent)) * 0.5f);
-        for (int i = 0; i < lines.Length; i++)
-        {
-            float x = Alignment switch
-            {
-                TextAlignment.Center => (widest - widths[i]) * 0.5f,
-                TextAlignment.Right => widest - widths[i],
-                _ => 0f,
-            };
-            foreach (Rune r in lines[i].EnumerateRunes())
-            {
-                Glyph g = atlas.GetGlyph(r.Value);
-                if (g.Rect.Width > 0f)
-                    _layout.Add((new Vector2(x, baseline), g));
-                x += g.Advance;
-            }
-            baseline -= atlas.LineHeight;
-        }
+        _laidFontsVersion = fonts.Version;
+        TextLayout.Layout(Text, _laidSettings, _laid);
+        _blockSize = new Vector2(float.IsFinite(MaxWidth) ? Math.Max(MaxWidth, _laid.Size.X) : _laid.Size.X, _laid.Size.Y);
     }
 }

@@ -3,7 +3,7 @@ using DUN;
 using Stage;
 using Stage.Drawing;
 
-namespace Dunmere.Tests.Art;
+namespace DunmereTests.Art;
 
 public class IsoPainterTests
 {

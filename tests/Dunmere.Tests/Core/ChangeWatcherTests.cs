@@ -2,7 +2,7 @@
 using Engine.DependencyTree;
 using Stage;
 
-namespace Dunmere.Tests.Core;
+namespace DunmereTests.Core;
 
 public class ChangeWatcherTests
 {

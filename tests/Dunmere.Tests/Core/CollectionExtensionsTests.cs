@@ -4,7 +4,7 @@ using VARNE.Core;
 using VelmLinq;
 using Utilities = VARNE.Core.Utilities;
 
-namespace Dunmere.Tests.Core;
+namespace DunmereTests.Core;
 
 public class CollectionExtensionsTests
 {

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Dunmere.Tests.Core;
+namespace DunmereTests.Core;
 
 public class CrashReportFormTests
 {

@@ -2,7 +2,7 @@ using System.Security.Cryptography;
 using System.Text;
 using VARNE.Core.Crypto;
 
-namespace Dunmere.Tests.Core;
+namespace DunmereTests.Core;
 
 public class CryptoTests
 {

@@ -1,7 +1,7 @@
 using System.Globalization;
 using VARNEEngine;
 
-namespace Dunmere.Tests.Core;
+namespace DunmereTests.Core;
 
 /// <summary>
 /// Sets the thread's current culture and, optionally, the formatter's locale while it lives, and puts

@@ -2,7 +2,7 @@ using System.Globalization;
 using Stage;
 using VARNEEngine;
 
-namespace Dunmere.Tests.Core;
+namespace DunmereTests.Core;
 
 public class CurrenciesTests
 {

@@ -2,7 +2,7 @@ using DUN;
 using Stage;
 using VelmoraNativeBindings;
 
-namespace Dunmere.Tests.Core;
+namespace DunmereTests.Core;
 
 public sealed class DUNAppTests : IDisposable
 {

@@ -1,13 +1,13 @@
 using Stage;
 
-namespace Dunmere.Tests.Core;
+namespace DunmereTests.Core;
 
 /// <summary>Points the engine's data folders (and with them the preferences) at a fresh temporary root while it lives.</summary>
 public sealed class DataFolderScope : IDisposable
 {
     readonly TempFolder _folder = new();
 
-    public DataFolderScope() => DataFolders.Configure("DunmereTests", _folder.Path);
+    public DataFolderScope() => DataFolders.Configure("Dunmere.Tests", _folder.Path);
 
     public string Root => _folder.Path;
 

@@ -4,7 +4,7 @@ using DUN.Cheater;
 using Stage;
 using VARNE.Core.Utilities;
 
-namespace Dunmere.Tests.Core;
+namespace DunmereTests.Core;
 
 public class DebugAidsTests
 {

@@ -2,7 +2,7 @@ using ACDT;
 using Device.Android;
 using Stage;
 
-namespace Dunmere.Tests.Core;
+namespace DunmereTests.Core;
 
 public class DeviceTimeTests
 {

@@ -1,6 +1,6 @@
 using Stage;
 
-namespace Dunmere.Tests.Core;
+namespace DunmereTests.Core;
 
 public class ExceptionReporterTests
 {

@@ -1,6 +1,6 @@
 using VelmoraNativeBindings;
 
-namespace Dunmere.Tests.Core;
+namespace DunmereTests.Core;
 
 /// <summary>Native bindings with values the test sets; installs itself as the device's while it lives.</summary>
 public sealed class FakeNativeBindings : INativeBindings, IDisposable

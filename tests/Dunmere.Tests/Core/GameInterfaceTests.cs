@@ -1,4 +1,4 @@
-using Dunmere.Tests.Persistence;
+using DunmereTests.Persistence;
 using Stage;
 using VARNE.Core;
 using VARNE.Core.Utilities;
@@ -6,7 +6,7 @@ using VARNE.Storage;
 using VARNEEngine;
 using VelmoraNativeBindings;
 
-namespace Dunmere.Tests.Core;
+namespace DunmereTests.Core;
 
 public class GameInterfaceTests
 {

@@ -1,6 +1,6 @@
 using Stage;
 
-namespace Dunmere.Tests.Core;
+namespace DunmereTests.Core;
 
 /// <summary>A running headless host for one test with the log captured; disposing quits it and restores the log.</summary>
 public sealed class HeadlessHost : IDisposable

@@ -1,6 +1,6 @@
 using Stage;
 
-namespace Dunmere.Tests.Core;
+namespace DunmereTests.Core;
 
 /// <summary>
 /// A headless host started for one test, with the log captured; disposing quits the host and detaches

@@ -1,6 +1,6 @@
 using Stage;
 
-namespace Dunmere.Tests.Core;
+namespace DunmereTests.Core;
 
 /// <summary>A running headless host for one test, with a quiet console; disposing quits it and restores the engine.</summary>
 public sealed class HostScope : IDisposable

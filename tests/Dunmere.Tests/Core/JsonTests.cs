@@ -1,7 +1,7 @@
 using System.Globalization;
 using Json;
 
-namespace Dunmere.Tests.Core;
+namespace DunmereTests.Core;
 
 public class JsonTests
 {

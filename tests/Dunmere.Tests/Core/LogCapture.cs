@@ -1,7 +1,7 @@
 using System.Reflection;
 using Stage;
 
-namespace Dunmere.Tests.Core;
+namespace DunmereTests.Core;
 
 /// <summary>Collects what the engine log receives while it lives and detaches itself when disposed.</summary>
 public sealed class LogCapture : IDisposable

@@ -2,7 +2,7 @@ using System.Collections.Specialized;
 using System.Net;
 using System.Net.Sockets;
 
-namespace Dunmere.Tests.Core;
+namespace DunmereTests.Core;
 
 /// <summary>An HTTP server on 127.0.0.1 and a free port that answers every request with the test's handler.</summary>
 public sealed class LoopbackHttpServer : IDisposable

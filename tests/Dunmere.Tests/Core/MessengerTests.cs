@@ -1,6 +1,6 @@
 using VARNE.Core;
 
-namespace Dunmere.Tests.Core;
+namespace DunmereTests.Core;
 
 public class MessengerTests
 {

@@ -1,7 +1,7 @@
 using System.Collections;
 using Engine.Models;
 
-namespace Dunmere.Tests.Core;
+namespace DunmereTests.Core;
 
 public class ObservableListTests
 {
@@ -90,7 +90,7 @@ public class PriorityQueueTests
     [Fact]
     public void Elements_come_out_smallest_first_and_enumerate_in_sorted_order()
     {
-        var queue = new Engine.Models.PriorityQueue<int>(Comparer<int>.Default);
+        var queue = new global::Engine.Models.PriorityQueue<int>(Comparer<int>.Default);
         queue.Enqueue(5);
         queue.Enqueue(1);
         queue.Enqueue(3);
@@ -104,7 +104,7 @@ public class PriorityQueueTests
     [Fact]
     public void Remove_takes_out_the_first_equal_element_and_keeps_the_order()
     {
-        var queue = new Engine.Models.PriorityQueue<int>(Comparer<int>.Create((a, b) => b.CompareTo(a)));
+        var queue = new global::Engine.Models.PriorityQueue<int>(Comparer<int>.Create((a, b) => b.CompareTo(a)));
         foreach (int value in new[] { 2, 9, 4, 9 })
             queue.Enqueue(value);
 
@@ -117,7 +117,7 @@ public class PriorityQueueTests
     [Fact]
     public void Dequeue_on_an_empty_queue_fails()
     {
-        var queue = new Engine.Models.PriorityQueue<string>(StringComparer.Ordinal);
+        var queue = new global::Engine.Models.PriorityQueue<string>(StringComparer.Ordinal);
 
         var error = Assert.Throws<InvalidOperationException>(() => queue.Dequeue());
         Assert.Equal("Queue is empty!", error.Message);
@@ -126,7 +126,7 @@ public class PriorityQueueTests
     [Fact]
     public void Copying_and_synchronisation_members_are_not_offered()
     {
-        ICollection queue = new Engine.Models.PriorityQueue<int>(Comparer<int>.Default);
+        ICollection queue = new global::Engine.Models.PriorityQueue<int>(Comparer<int>.Default);
 
         Assert.Throws<NotImplementedException>(() => queue.CopyTo(new int[1], 0));
         Assert.Throws<NotImplementedException>(() => queue.SyncRoot);

@@ -2,7 +2,7 @@ using System.Reflection;
 using Stage;
 using VARNEEngine;
 
-namespace Dunmere.Tests.Core;
+namespace DunmereTests.Core;
 
 public class ParsingTests
 {

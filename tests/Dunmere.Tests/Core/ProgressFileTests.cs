@@ -1,7 +1,7 @@
 using ACDT;
 using Stage;
 
-namespace Dunmere.Tests.Core;
+namespace DunmereTests.Core;
 
 public class ProgressFileTests
 {

@@ -2,7 +2,7 @@ using Stage;
 using VelmLinq;
 using Utilities = VARNE.Core.Utilities;
 
-namespace Dunmere.Tests.Core;
+namespace DunmereTests.Core;
 
 /// <summary>The random helpers, each run on a seeded engine random source that is put back afterwards.</summary>
 public sealed class RandomChoiceTests : IDisposable

@@ -3,7 +3,7 @@ using DUN;
 using DUN.Extensions;
 using Stage;
 
-namespace Dunmere.Tests.Core;
+namespace DunmereTests.Core;
 
 public class RoutineHelpersTests
 {

@@ -3,7 +3,7 @@ using System.Collections.Concurrent;
 using DUN;
 using Stage;
 
-namespace Dunmere.Tests.Core;
+namespace DunmereTests.Core;
 
 public class RoutineRunnerTests
 {

@@ -2,7 +2,7 @@ using System.Numerics;
 using Stage;
 using VARNEEngine;
 
-namespace Dunmere.Tests.Core;
+namespace DunmereTests.Core;
 
 public class SceneDebugAidsTests
 {

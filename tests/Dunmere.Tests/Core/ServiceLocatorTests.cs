@@ -1,7 +1,7 @@
 using Stage;
 using VARNE.Core;
 
-namespace Dunmere.Tests.Core;
+namespace DunmereTests.Core;
 
 public class ServiceLocatorTests
 {

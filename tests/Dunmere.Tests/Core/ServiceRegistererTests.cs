@@ -4,7 +4,7 @@ using VARNE.Core;
 using VARNE.Scheduling;
 using VARNEEngine;
 
-namespace Dunmere.Tests.Core;
+namespace DunmereTests.Core;
 
 public sealed class ServiceRegistererTests : IDisposable
 {

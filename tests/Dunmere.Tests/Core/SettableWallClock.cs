@@ -1,6 +1,6 @@
 using Stage;
 
-namespace Dunmere.Tests.Core;
+namespace DunmereTests.Core;
 
 /// <summary>A device clock the test sets and moves; installs itself as the wall clock while it lives.</summary>
 public sealed class SettableWallClock : IWallClock, IDisposable

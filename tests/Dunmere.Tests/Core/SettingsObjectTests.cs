@@ -1,7 +1,7 @@
 using Stage;
 using VARNEEngine;
 
-namespace Dunmere.Tests.Core;
+namespace DunmereTests.Core;
 
 public sealed class SettingsObjectTests : IDisposable
 {

@@ -2,7 +2,7 @@ using Stage;
 using VARNE.Core;
 using VARNEEngine;
 
-namespace Dunmere.Tests.Core;
+namespace DunmereTests.Core;
 
 public class PlainSingletonTests
 {

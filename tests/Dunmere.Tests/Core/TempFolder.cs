@@ -1,4 +1,4 @@
-namespace Dunmere.Tests.Core;
+namespace DunmereTests.Core;
 
 /// <summary>A fresh folder under the system's temporary folder, deleted with everything in it when disposed.</summary>
 public sealed class TempFolder : IDisposable

@@ -2,7 +2,7 @@ using System.Net;
 using ACDT;
 using Stage;
 
-namespace Dunmere.Tests.Core;
+namespace DunmereTests.Core;
 
 public class TrustedClockTests
 {
@@ -224,6 +224,54 @@ public class TrustedClockTests
 
         Assert.Equal(TimestampSource.Device, AntiCheatDateTime.LastConfirmedTimestampSource);
         Assert.Equal("[AntiCheatDateTime] Could not parse '' to a 'DateTime'.", Assert.Single(scope.Log.Of(LogType.Warning)));
+    }
+
+    [Theory]
+    [InlineData("Fri, 31 Dec 9999 23:59:59 GMT")]
+    [InlineData("Thu, 01 Jan 9001 00:00:00 GMT")]
+    [InlineData("Thu, 01 Jan 1970 00:00:00 GMT")]
+    public void A_server_time_the_clock_cannot_carry_or_from_before_the_game_is_refused(string header)
+    {
+        using var folder = new TempFolder();
+        using var scope = new ClockScope(withHost: false);
+        string path = folder.File("progress.dat");
+        scope.Start(new ProgressFile(path));
+        scope.Device.Uptime = 5100;
+
+        AntiCheatDateTime.HandleTimePageAnswer(true, header);
+        AntiCheatDateTime.RefreshTimestamp();
+
+        Assert.NotEqual(TimestampSource.Server, AntiCheatDateTime.LastConfirmedTimestampSource);
+        Assert.Equal(_t0.AddSeconds(100).Ticks, AntiCheatDateTime.UtcNow.Ticks, TimeSpan.FromSeconds(1).Ticks);
+        Assert.Contains(scope.Log.Of(LogType.Warning), m => m.StartsWith("[AntiCheatDateTime] Refusing the server time '" + header + "'", StringComparison.Ordinal));
+        AntiCheatDateTime.Shutdown();
+        scope.Start(new ProgressFile(path));
+        Assert.Equal(_t0.AddSeconds(100).Ticks, AntiCheatDateTime.UtcNow.Ticks, TimeSpan.FromSeconds(1).Ticks);
+    }
+
+    public static TheoryData<DateTime, DateTime, long, float> UnusableRecords => new()
+    {
+        { DateTime.MaxValue, _t0, 1000, 0f },
+        { new DateTime(1999, 1, 1, 0, 0, 0, DateTimeKind.Utc), _t0, 1000, 0f },
+        { _t0, DateTime.MaxValue, 1000, 0f },
+        { _t0, _t0, long.MinValue, 0f },
+        { _t0, _t0, 1000, float.NaN },
+        { _t0, _t0, 1000, float.NegativeInfinity },
+    };
+
+    [Theory]
+    [MemberData(nameof(UnusableRecords))]
+    public void A_stored_record_the_clock_cannot_carry_starts_unconfirmed_with_a_warning(DateTime confirmed, DateTime system, long uptime, float playTime)
+    {
+        using var scope = new ClockScope(withHost: false);
+        scope.Device.Restarted = true;
+
+        scope.Start(new MemoryStore(new ProgressRecord(confirmed, system, uptime, playTime)));
+        AntiCheatDateTime.RefreshTimestamp();
+
+        Assert.Equal(TimestampSource.Guess, AntiCheatDateTime.LastConfirmedTimestampSource);
+        Assert.Equal(_t0.Ticks, AntiCheatDateTime.UtcNow.Ticks, TimeSpan.FromSeconds(1).Ticks);
+        Assert.Contains(scope.Log.Of(LogType.Warning), m => m.Contains("holds values the clock cannot use", StringComparison.Ordinal));
     }
 
     [Fact]

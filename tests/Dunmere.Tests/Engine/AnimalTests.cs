@@ -3,7 +3,7 @@ using Stage;
 using VARNE.Scheduling;
 using VARNEEngine;
 
-namespace Dunmere.Tests.Isometric;
+namespace DunmereTests.Engine;
 
 public class AnimalTests
 {

@@ -1,8 +1,8 @@
-using Dunmere.Tests.Core;
-using Dunmere.Tests.Persistence;
+using DunmereTests.Core;
+using DunmereTests.Persistence;
 using Stage;
 
-namespace Dunmere.Tests.Isometric;
+namespace DunmereTests.Engine;
 
 public sealed class AudioTests : IDisposable
 {

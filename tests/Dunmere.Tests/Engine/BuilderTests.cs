@@ -2,7 +2,7 @@ using ROVA;
 using Stage;
 using VARNEEngine;
 
-namespace Dunmere.Tests.Isometric;
+namespace DunmereTests.Engine;
 
 public class BuilderTests
 {

@@ -3,7 +3,7 @@ using VARNE.Scheduling;
 using VARNE.Storage;
 using VARNEEngine;
 
-namespace Dunmere.Tests.Isometric;
+namespace DunmereTests.Engine;
 
 public class BuildingLifeTests
 {

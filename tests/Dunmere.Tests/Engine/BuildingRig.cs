@@ -1,9 +1,9 @@
-using Dunmere.Tests.Persistence;
+using DunmereTests.Persistence;
 using Stage;
 using VARNE.Scheduling;
 using VARNEEngine;
 
-namespace Dunmere.Tests.Isometric;
+namespace DunmereTests.Engine;
 
 /// <summary>
 /// An island with a game clock, a crane manager, an audio manager that records what it plays, and a

@@ -1,10 +1,10 @@
 using System.Numerics;
-using Dunmere.Tests.Core;
+using DunmereTests.Core;
 using Stage;
 using VARNE.Scheduling;
 using VARNEEngine;
 
-namespace Dunmere.Tests.Isometric;
+namespace DunmereTests.Engine;
 
 public class CameraTransitionAndParallaxTests
 {

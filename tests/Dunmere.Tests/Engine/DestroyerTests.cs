@@ -2,7 +2,7 @@ using Stage;
 using VARNE.Scheduling;
 using VARNEEngine;
 
-namespace Dunmere.Tests.Isometric;
+namespace DunmereTests.Engine;
 
 public class DestroyerTests
 {
@@ -112,6 +112,27 @@ public class DestroyerTests
         // The dictionary is reused between saves: a stale value would come back on the next load.
         Assert.False(BuildingRig.Saved(house).ContainsKey("happinessWhenDemolishStarted"));
         Assert.Equal(10, BuildingRig.Saved(house)["happiness"]);
+    }
+
+    [Fact]
+    public void A_cancelled_demolition_is_saved_with_what_it_gave_back_and_a_fresh_start_reads_it()
+    {
+        using var rig = new BuildingRig();
+        HappinessBuilding house = rig.Built(3, 3);
+        rig.Destroyer.DestroyBuilding(house);
+        Assert.Equal(DUNEnums.BuildingState.Demolishing, house.state);
+        house.CancelDemolishment();
+        rig.Rig.Run.Step();
+        Assert.Equal(10, house.Happiness);
+        // The game writes its files later (pausing, quitting) without asking the building again.
+        VARNE.Storage.Storage.SaveAll();
+
+        Dictionary<string, string>? saved = DunmereTests.Persistence.FreshProcess.LoadGameMap(VARNE.Storage.Storage.StoragePath, house.StorageKey);
+
+        Assert.NotNull(saved);
+        Assert.Equal("10", saved["happiness"]);
+        Assert.False(saved.ContainsKey("happinessWhenDemolishStarted"));
+        Assert.Equal(((int)DUNEnums.BuildingState.Normal).ToString(System.Globalization.CultureInfo.InvariantCulture), saved[Building.BuildingStateKey]);
     }
 
     [Fact]

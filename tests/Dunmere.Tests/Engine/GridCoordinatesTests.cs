@@ -1,7 +1,7 @@
 using System.Numerics;
 using VARNEEngine;
 
-namespace Dunmere.Tests.Isometric;
+namespace DunmereTests.Engine;
 
 public class GridCoordinatesTests
 {

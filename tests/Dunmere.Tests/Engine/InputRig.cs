@@ -2,7 +2,7 @@ using System.Numerics;
 using Stage;
 using VARNEEngine;
 
-namespace Dunmere.Tests.Isometric;
+namespace DunmereTests.Engine;
 
 /// <summary>
 /// An island of 30 by 30 grass elements at 50 dpi with its island input and the frame-rate limiter,

@@ -1,12 +1,12 @@
 using System.Numerics;
 using DUN;
-using Dunmere.Tests.Core;
-using Dunmere.Tests.Persistence;
+using DunmereTests.Core;
+using DunmereTests.Persistence;
 using Stage;
 using VARNE.Storage;
 using VARNEEngine;
 
-namespace Dunmere.Tests.Isometric;
+namespace DunmereTests.Engine;
 
 /// <summary>
 /// A headless island for one test, made by the game's island factory: storage in a temporary folder, a

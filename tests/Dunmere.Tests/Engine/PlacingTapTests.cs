@@ -2,7 +2,7 @@ using System.Numerics;
 using Stage;
 using VARNEEngine;
 
-namespace Dunmere.Tests.Isometric;
+namespace DunmereTests.Engine;
 
 public class PlacingTapTests
 {

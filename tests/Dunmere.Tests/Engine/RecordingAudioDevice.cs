@@ -1,6 +1,6 @@
 using Stage;
 
-namespace Dunmere.Tests.Isometric;
+namespace DunmereTests.Engine;
 
 /// <summary>
 /// A sound device that notes every clip it is asked to play and, like the silent device, counts a voice

@@ -3,7 +3,7 @@ using ROVA.Components;
 using Stage;
 using VARNEEngine;
 
-namespace Dunmere.Tests.Isometric;
+namespace DunmereTests.Engine;
 
 /// <summary>
 /// Road, bridge and vehicle templates for an <see cref="IslandRig"/>: each road has sixteen distinct

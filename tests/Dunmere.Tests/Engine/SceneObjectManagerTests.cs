@@ -1,8 +1,8 @@
-using Dunmere.Tests.Core;
+using DunmereTests.Core;
 using Stage;
 using VARNEEngine;
 
-namespace Dunmere.Tests.Isometric;
+namespace DunmereTests.Engine;
 
 public class SceneObjectManagerTests
 {

@@ -1,10 +1,10 @@
-using Dunmere.Tests.Core;
-using Dunmere.Tests.Persistence;
+using DunmereTests.Core;
+using DunmereTests.Persistence;
 using Stage;
 using VARNE.Storage;
 using VARNEEngine;
 
-namespace Dunmere.Tests.Isometric;
+namespace DunmereTests.Engine;
 
 public class SerializingTests
 {

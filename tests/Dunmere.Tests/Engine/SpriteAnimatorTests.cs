@@ -1,11 +1,11 @@
 using ROVA.Components;
 using Stage;
 
-namespace Dunmere.Tests.Isometric;
+namespace DunmereTests.Engine;
 
 public sealed class SpriteAnimatorTests : IDisposable
 {
-    readonly Dunmere.Tests.Core.HeadlessRun _run = new();
+    readonly DunmereTests.Core.HeadlessRun _run = new();
 
     public void Dispose() => _run.Dispose();
 

@@ -1,9 +1,9 @@
 using System.Numerics;
-using Dunmere.Tests.Core;
+using DunmereTests.Core;
 using Stage;
 using VARNEEngine;
 
-namespace Dunmere.Tests.Isometric;
+namespace DunmereTests.Engine;
 
 public class TerrainTilerTests
 {

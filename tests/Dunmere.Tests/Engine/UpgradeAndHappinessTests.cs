@@ -1,7 +1,7 @@
 using Stage;
 using VARNEEngine;
 
-namespace Dunmere.Tests.Isometric;
+namespace DunmereTests.Engine;
 
 public class UpgradeAndHappinessTests
 {

@@ -1,7 +1,7 @@
-using Dunmere.Tests.Core.Scheduling;
+using DunmereTests.Core.Scheduling;
 using Stage;
 
-namespace Dunmere.Tests.Isometric;
+namespace DunmereTests.Engine;
 
 public sealed class WeatherTests : IDisposable
 {

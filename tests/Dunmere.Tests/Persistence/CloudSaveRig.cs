@@ -1,10 +1,10 @@
 using Device.SavedGames;
-using Dunmere.Tests.Core;
+using DunmereTests.Core;
 using Stage;
 using VARNE.Scheduling;
 using VARNE.Storage;
 
-namespace Dunmere.Tests.Persistence;
+namespace DunmereTests.Persistence;
 
 /// <summary>
 /// Installs of the game that share one cloud folder. Each <see cref="Start"/> is a new run of one install

@@ -3,7 +3,7 @@ using Stage;
 using VARNE.Storage;
 using Solution = ConflictResolver.ConflictSolution;
 
-namespace Dunmere.Tests.Persistence;
+namespace DunmereTests.Persistence;
 
 public partial class CloudSaveTests
 {

@@ -1,6 +1,6 @@
 using Solution = ConflictResolver.ConflictSolution;
 
-namespace Dunmere.Tests.Persistence;
+namespace DunmereTests.Persistence;
 
 public class ConflictResolverTests
 {

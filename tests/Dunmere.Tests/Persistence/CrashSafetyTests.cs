@@ -1,9 +1,9 @@
 using System.Diagnostics;
-using Dunmere.Tests.Core;
+using DunmereTests.Core;
 using Stage;
 using VARNE.Storage;
 
-namespace Dunmere.Tests.Persistence;
+namespace DunmereTests.Persistence;
 
 public class CrashSafetyTests
 {

@@ -1,9 +1,9 @@
-using Dunmere.Tests.Core;
-using Dunmere.Tests.Core.Scheduling;
+using DunmereTests.Core;
+using DunmereTests.Core.Scheduling;
 using Stage;
 using VARNE.Storage;
 
-namespace Dunmere.Tests.Persistence;
+namespace DunmereTests.Persistence;
 
 public class DiskSpaceTests
 {

@@ -1,8 +1,8 @@
 using Device.SavedGames;
-using Dunmere.Tests.Core;
+using DunmereTests.Core;
 using Stage;
 
-namespace Dunmere.Tests.Persistence;
+namespace DunmereTests.Persistence;
 
 public class FolderSavedGamesTests
 {

@@ -1,9 +1,9 @@
-using Dunmere.Tests.Core;
+using DunmereTests.Core;
 using Stage;
 using VARNE.Storage;
 using VARNEEngine;
 
-namespace Dunmere.Tests.Persistence;
+namespace DunmereTests.Persistence;
 
 public class PersistentStateTests
 {

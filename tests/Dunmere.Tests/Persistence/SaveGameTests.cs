@@ -1,9 +1,8 @@
-using Dunmere.Tests.Core;
+using DunmereTests.Core;
 using SaveGame;
 using Stage;
-using VARNE.Storage;
 
-namespace Dunmere.Tests.Persistence;
+namespace DunmereTests.Persistence;
 
 public class SaveGameTests
 {

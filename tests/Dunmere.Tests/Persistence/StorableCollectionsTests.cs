@@ -1,7 +1,7 @@
 using VARNE.Storage;
-using static Dunmere.Tests.Persistence.StorageCodec;
+using static DunmereTests.Persistence.StorageCodec;
 
-namespace Dunmere.Tests.Persistence;
+namespace DunmereTests.Persistence;
 
 public class StorableCollectionsTests
 {

@@ -1,6 +1,6 @@
 using VARNE.Storage;
 
-namespace Dunmere.Tests.Persistence;
+namespace DunmereTests.Persistence;
 
 /// <summary>Encodes and decodes single values with a fresh run, and spells bytes as hex.</summary>
 internal static class StorageCodec

@@ -1,7 +1,7 @@
 using DUN;
 using Stage;
 
-namespace Dunmere.Tests.Persistence;
+namespace DunmereTests.Persistence;
 
 public class StorageDictionaryTests
 {

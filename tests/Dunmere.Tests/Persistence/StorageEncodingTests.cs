@@ -1,10 +1,10 @@
 using System.Text;
-using Dunmere.Tests.Core;
+using DunmereTests.Core;
 using Stage;
 using VARNE.Storage;
-using static Dunmere.Tests.Persistence.StorageCodec;
+using static DunmereTests.Persistence.StorageCodec;
 
-namespace Dunmere.Tests.Persistence;
+namespace DunmereTests.Persistence;
 
 public class StorageEncodingTests
 {
@@ -113,7 +113,7 @@ public class StorageEncodingTests
 
         byte[] bytes = Encode(list);
 
-        Assert.StartsWith("Dunmere.Tests.Persistence.TestStorable, Dunmere.Tests, Version=", qualified, StringComparison.Ordinal);
+        Assert.StartsWith("DunmereTests.Persistence.TestStorable, Dunmere.Tests, Version=", qualified, StringComparison.Ordinal);
         var prefix = new List<byte> { 0x5B, 0x02, 0x40, 0x24 };
         prefix.AddRange(Leb(nameBytes.Length));
         prefix.AddRange(nameBytes);
@@ -163,7 +163,7 @@ public class StorageEncodingTests
     [Fact]
     public void A_class_is_found_by_its_full_name_whatever_module_version_was_written()
     {
-        byte[] name = Encoding.UTF8.GetBytes("Dunmere.Tests.Persistence.TestStorable, Dunmere.Tests, Version=0.0.0.1");
+        byte[] name = Encoding.UTF8.GetBytes("DunmereTests.Persistence.TestStorable, Dunmere.Tests, Version=0.0.0.1");
         var bytes = new List<byte> { 0x40, 0x24 };
         bytes.AddRange(Leb(name.Length));
         bytes.AddRange(name);
@@ -228,6 +228,97 @@ public class StorageEncodingTests
         Assert.Equal("Values are nested deeper than 100 levels.", error.Message);
     }
 
+    /// <summary>
+    /// Containers nested to the depth limit, each declaring as many elements as there are bytes after its
+    /// count, padded with nulls to <paramref name="size"/> bytes.
+    /// </summary>
+    internal static byte[] GreedyNest(byte tag, int size)
+    {
+        var bytes = new List<byte>(size);
+        for (int level = 0; level < Storage.MaxDepth - 1; level++)
+        {
+            bytes.Add(tag);
+            // Five-byte counts (LEB128 with padded groups) so each count is exactly the bytes after it.
+            uint count = (uint)(size - bytes.Count - 5);
+            for (int group = 0; group < 5; group++)
+                bytes.Add((byte)(((count >> (7 * group)) & 0x7Fu) | (group < 4 ? 0x80u : 0u)));
+            if (tag == (byte)'{')
+                bytes.AddRange([0x24, 0x00]);
+        }
+        while (bytes.Count < size)
+            bytes.Add(0x6E);
+        return [.. bytes];
+    }
+
+    /// <summary>Bytes this thread allocated while the decoder failed on <paramref name="bytes"/>.</summary>
+    internal static long AllocatedWhileFailing(byte[] bytes)
+    {
+        var stream = new MemoryStream(bytes, 0, bytes.Length, writable: false, publiclyVisible: true);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Assert.Throws<InvalidDataException>(() => Storage.DeserializeObject(stream, new byte[20], []));
+        return GC.GetAllocatedBytesForCurrentThread() - before;
+    }
+
+    [Theory]
+    [InlineData('[')]
+    [InlineData(']')]
+    [InlineData('{')]
+    public void Nested_containers_together_reserve_no_more_than_the_file_can_fill(char tag)
+    {
+        const int Size = 256 * 1024;
+        byte[] nest = GreedyNest((byte)tag, Size);
+
+        long allocated = AllocatedWhileFailing(nest);
+
+        // A map slot is the largest element kind (about 28 bytes); one claim of the whole file is allowed, not one per level.
+        Assert.True(allocated < 32L * Size + 1024 * 1024, $"decoding {Size} bytes allocated {allocated} bytes");
+    }
+
+    [Fact]
+    public void A_stored_object_that_refuses_its_state_fails_as_unreadable_data()
+    {
+        byte[] bytes = Encode(new VARNEEngine.Currencies("gold", 5m));
+        // The amount is the last value: a decimal (tag and 16 bytes) turned into an int.
+        Assert.Equal((byte)'a', bytes[^17]);
+        byte[] mutated = [.. bytes[..^17], .. Bytes("69 00 00 00 05")];
+
+        var error = Assert.Throws<InvalidDataException>(() => Decode(mutated));
+
+        Assert.IsType<InvalidCastException>(error.InnerException);
+        Assert.Contains("Currencies", error.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Mutated_saves_fail_only_with_the_documented_error()
+    {
+        byte[] original = Encode(new Dictionary<string, object?>
+        {
+            ["cash"] = new VARNEEngine.Currencies("gold", 12.5m),
+            ["price"] = new VARNEEngine.Currencies("cash", 3m),
+            ["cells"] = new List<object?> { 1, 2L, "road", new object?[] { 1.5, 'c', null } },
+            ["name"] = "road",
+        });
+        var random = new Random(21);
+        for (int round = 0; round < 3000; round++)
+        {
+            byte[] mutated = (byte[])original.Clone();
+            for (int flips = random.Next(1, 4); flips > 0; flips--)
+                mutated[random.Next(mutated.Length)] = (byte)random.Next(256);
+            try
+            {
+                Decode(mutated);
+            }
+            catch (InvalidDataException)
+            {
+                // The documented failure.
+            }
+            catch (Exception e)
+            {
+                Assert.Fail($"round {round}: {e.GetType().Name} {e.Message} from {Hex(mutated)}");
+            }
+        }
+    }
+
     [Fact]
     public void Only_one_value_is_read_and_the_stream_stops_right_after_it()
     {
@@ -277,13 +368,13 @@ public class StorageEncodingTests
     {
         var empty = Assert.Throws<InvalidOperationException>(() => StorableRegistry.Register<EmptyAlias>());
         Assert.Equal(
-            "Found a StorableAlias for Dunmere.Tests.Persistence.StorageEncodingTests+EmptyAlias with a FullName that is null or an empty string.",
+            "Found a StorableAlias for DunmereTests.Persistence.StorageEncodingTests+EmptyAlias with a FullName that is null or an empty string.",
             empty.Message);
 
         StorableRegistry.Register<FormerName>();
         var twice = Assert.Throws<InvalidOperationException>(() => StorableRegistry.Register<SameFormerName>());
         Assert.Equal(
-            "Duplicate StorableAlias found: Old.Mill is registered as alias for both Dunmere.Tests.Persistence.StorageEncodingTests+FormerName and Dunmere.Tests.Persistence.StorageEncodingTests+SameFormerName.",
+            "Duplicate StorableAlias found: Old.Mill is registered as alias for both DunmereTests.Persistence.StorageEncodingTests+FormerName and DunmereTests.Persistence.StorageEncodingTests+SameFormerName.",
             twice.Message);
 
         byte[] name = Encoding.UTF8.GetBytes("Old.Mill, OldModule");

@@ -1,7 +1,7 @@
 using Stage;
 using VARNE.Storage;
 
-namespace Dunmere.Tests.Persistence;
+namespace DunmereTests.Persistence;
 
 /// <summary>
 /// Points storage at a fresh temporary data folder with a wall clock the test moves, and puts the

@@ -1,8 +1,8 @@
-using Dunmere.Tests.Core;
+using DunmereTests.Core;
 using Stage;
 using VARNE.Storage;
 
-namespace Dunmere.Tests.Persistence;
+namespace DunmereTests.Persistence;
 
 public class StorageLifecycleTests
 {
@@ -205,6 +205,56 @@ public class StorageLifecycleTests
         Assert.Contains(errors, m => m.StartsWith("Unable to save dictionary to " + relative + ": ", StringComparison.Ordinal));
         Assert.Contains("[Unable to save " + relative + "] Previous save time: 2026-03-01 12:00:00.000 ; Current time: 2026-03-01 12:00:00.000", errors);
         Assert.Contains(Path.Combine(folder.GameFolder, "Data1"), Directory.GetFiles(folder.GameFolder));
+    }
+
+    [Fact]
+    public void A_stored_number_below_its_file_never_makes_a_save_land_below_the_newest_file()
+    {
+        using var folder = new StorageFolder();
+        long now = folder.Clock.UtcNow.Ticks;
+        Dictionary<string, object?> Day(long version, int n) => new() { ["~Creation~"] = now, ["~Update~"] = now, ["~Version~"] = version, ["n"] = n };
+        Assert.True(Storage.SaveDictionary(Day(4, 4), Path.Combine(folder.GameFolder, "Data4"), out _));
+        // One flipped bit: the newest file says it is number 4.
+        Assert.True(Storage.SaveDictionary(Day(4, 5), Path.Combine(folder.GameFolder, "Data5"), out _));
+        byte[] data4 = File.ReadAllBytes(Path.Combine(folder.GameFolder, "Data4"));
+
+        Storage game = Storage.Get(StorageLifecycle.Game)!;
+        Assert.Equal(5, game.Root["n"]);
+        game.Root["n"] = 6;
+        Storage.SaveLifecycle(StorageLifecycle.Game);
+        game.Root["n"] = 7;
+        Storage.SaveLifecycle(StorageLifecycle.Game);
+
+        Assert.Equal(["Data4", "Data5", "Data6"], StorageFolder.Names(folder.GameFolder));
+        Assert.Equal(data4, File.ReadAllBytes(Path.Combine(folder.GameFolder, "Data4")));
+        Storage.UseDataFolder(folder.Root);
+        Assert.Equal(7, Storage.Get(StorageLifecycle.Game)!.Root["n"]);
+        Assert.Equal(6L, Storage.Get(StorageLifecycle.Game)!.Version);
+    }
+
+    [Fact]
+    public void A_folder_where_the_next_file_should_be_is_stepped_over_and_progress_is_kept()
+    {
+        using var folder = new StorageFolder();
+        Storage game = Storage.Get(StorageLifecycle.Game)!;
+        game.Root["n"] = 1;
+        Storage.SaveLifecycle(StorageLifecycle.Game);
+        Directory.CreateDirectory(Path.Combine(folder.GameFolder, "Data2"));
+        Directory.CreateDirectory(Path.Combine(folder.GameFolder, "Data3"));
+        folder.Clock.Advance(TimeSpan.FromDays(1));
+
+        using var log = new LogCapture();
+        game.Root["n"] = 2;
+        Storage.SaveLifecycle(StorageLifecycle.Game);
+        game.Root["n"] = 3;
+        Storage.SaveLifecycle(StorageLifecycle.Game);
+
+        Assert.Equal(["Data1", "Data4"], StorageFolder.Names(folder.GameFolder));
+        Assert.Contains(log.Of(LogType.Error), m => m.StartsWith("Unable to replace " + Path.Combine("Storage", "Player", "Game", "Data2"), StringComparison.Ordinal));
+        Assert.DoesNotContain(log.Of(LogType.Error), m => m.StartsWith("Unable to save", StringComparison.Ordinal));
+        Assert.Equal(1, Storage.LoadDictionary(Path.Combine(folder.GameFolder, "Data1"))!["n"]);
+        Storage.UseDataFolder(folder.Root);
+        Assert.Equal(3, Storage.Get(StorageLifecycle.Game)!.Root["n"]);
     }
 
     [Fact]

@@ -1,7 +1,7 @@
 using System.Text;
 using VARNE.Storage;
 
-namespace Dunmere.Tests.Persistence;
+namespace DunmereTests.Persistence;
 
 public class StorageTreeTextTests
 {
@@ -19,5 +19,44 @@ public class StorageTreeTextTests
         Assert.Equal(
             "map (3)\n  \"a\": list (2)\n    [0]: int32 5\n    [1]: null\n  \"b\": float64 1.5\n  \"o\": object Not.Registered\n    \"n\": \"\\n\\\"\"\n",
             text);
+    }
+
+    [Fact]
+    public void A_long_string_the_file_refers_to_many_times_is_printed_once_and_then_by_reference()
+    {
+        string large = new('x', 20_000);
+        string key = "a key long enough to be printed once";
+        var list = new List<object?>();
+        for (int i = 0; i < 3000; i++)
+            list.Add(large);
+        list.Add(new Dictionary<string, object?> { [key] = 1 });
+        list.Add(new Dictionary<string, object?> { [key] = "short" });
+        list.Add("short");
+        byte[] file = StorageCodec.Encode(list);
+
+        string text = StorageTreeText.Format(Storage.DecodeTree(file));
+
+        Assert.True(text.Length < file.Length + 3000 * 40, $"{text.Length} characters for a file of {file.Length} bytes");
+        Assert.Equal(1, text.Split('"' + large + '"').Length - 1);
+        string[] lines = text.Split('\n');
+        Assert.Equal("  [0]: \"" + large + "\" (shared string #1)", lines[1]);
+        Assert.Equal("  [2999]: shared string #1", lines[3000]);
+        Assert.Equal("    \"" + key + "\" (shared string #2): int32 1", lines[3002]);
+        Assert.Equal("    shared string #2: \"short\"", lines[3004]);
+        Assert.Equal("  [3002]: \"short\"", lines[3005]);
+    }
+
+    [Fact]
+    public void The_text_stops_at_its_limit_and_says_so()
+    {
+        var list = Enumerable.Range(0, 1000).Select(i => (object?)i).ToList();
+        var output = new StringWriter();
+
+        bool complete = StorageTreeText.Write(output, list, 100);
+
+        Assert.False(complete);
+        Assert.InRange(output.ToString().Length, 1, 100);
+        Assert.EndsWith("\n", output.ToString(), StringComparison.Ordinal);
+        Assert.True(StorageTreeText.Write(new StringWriter(), list, 100_000));
     }
 }

@@ -1,6 +1,6 @@
 using VARNE.Storage;
 
-namespace Dunmere.Tests.Persistence;
+namespace DunmereTests.Persistence;
 
 /// <summary>A small stored class: one name and one count, and whether it was restored from a null state.</summary>
 public sealed class TestStorable : IStorable

@@ -1,12 +1,12 @@
 using DUN;
-using Dunmere.Tests.Core;
-using Dunmere.Tests.Persistence;
+using DunmereTests.Core;
+using DunmereTests.Persistence;
 using Stage;
 using Stage.Testing;
 using VARNE.Scheduling;
 using VARNEEngine;
 
-namespace Dunmere.Tests.SceneContent;
+namespace DunmereTests.SceneContent;
 
 public class CityLifeSceneTests
 {

@@ -1,11 +1,11 @@
 using DUN;
-using Dunmere.Tests.Core;
-using Dunmere.Tests.Persistence;
+using DunmereTests.Core;
+using DunmereTests.Persistence;
 using Stage;
 using Stage.Testing;
 using VARNEEngine;
 
-namespace Dunmere.Tests.SceneContent;
+namespace DunmereTests.SceneContent;
 
 public class ExpansionShowcaseSceneTests
 {

@@ -1,10 +1,10 @@
 using DUN;
-using Dunmere.Tests.Core;
-using Dunmere.Tests.Persistence;
+using DunmereTests.Core;
+using DunmereTests.Persistence;
 using Stage;
 using VARNEEngine;
 
-namespace Dunmere.Tests.SceneContent;
+namespace DunmereTests.SceneContent;
 
 public class GameBuildListTests
 {

@@ -1,10 +1,10 @@
 using System.Numerics;
-using Dunmere.Tests.Isometric;
 using DUN;
+using DunmereTests.Engine;
 using Stage;
 using VARNEEngine;
 
-namespace Dunmere.Tests.SceneContent;
+namespace DunmereTests.SceneContent;
 
 public class IslandGroundTests
 {
@@ -28,8 +28,8 @@ public class IslandGroundTests
     public void Ground_is_opaque_on_land_soft_where_kinds_meet_and_clear_out_at_sea()
     {
         // Eight rows of snow beside eight of grass, in the middle of a sea of unnamed cells.
-        string row(int v) => string.Join(",", Enumerable.Range(0, 24).Select(u => u is < 6 or >= 18 || v is < 6 or >= 18 ? 0 : u < 12 ? 8 : 2));
-        using var rig = new IslandRig(string.Join("\n", Enumerable.Range(0, 24).Select(row)), 24, 24);
+        string Row(int v) => string.Join(",", Enumerable.Range(0, 24).Select(u => u is < 6 or >= 18 || v is < 6 or >= 18 ? 0 : u < 12 ? 8 : 2));
+        using var rig = new IslandRig(string.Join("\n", Enumerable.Range(0, 24).Select(Row)), 24, 24);
         var ground = new SceneObject("Ground", rig.Grid.Transform).AddComponent<IslandGround>();
         ground.grid = rig.Grid;
         ground.Paint();

@@ -1,12 +1,12 @@
 using DUN;
-using Dunmere.Tests.Core;
-using Dunmere.Tests.Isometric;
-using Dunmere.Tests.Persistence;
+using DunmereTests.Core;
+using DunmereTests.Engine;
+using DunmereTests.Persistence;
 using Stage;
 using VARNE.Storage;
 using VARNEEngine;
 
-namespace Dunmere.Tests.SceneContent;
+namespace DunmereTests.SceneContent;
 
 public class IslandScenesTests
 {

@@ -2,7 +2,7 @@ using DUN;
 using Stage;
 using Stage.Testing;
 
-namespace Dunmere.Tests.SceneTests;
+namespace DunmereTests.SceneContent;
 
 public class PresentationTestSceneTests
 {

@@ -2,10 +2,10 @@ using System.Reflection;
 using System.Runtime.Loader;
 using Device.SavedGames;
 using DUN;
-using Dunmere.Tests.Core;
+using DunmereTests.Core;
 using Stage;
 
-namespace Dunmere.Tests.Shell;
+namespace DunmereTests.Shell;
 
 public class GameStartupTests
 {

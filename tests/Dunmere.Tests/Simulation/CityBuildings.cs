@@ -1,7 +1,7 @@
 using Stage;
 using VARNEEngine;
 
-namespace Dunmere.Tests.Simulation;
+namespace DunmereTests.Simulation;
 
 /// <summary>
 /// A running city with its game state and the main island, where buildings stand under the island's

@@ -1,12 +1,12 @@
 using DUN;
-using Dunmere.Tests.Core;
-using Dunmere.Tests.Core.Scheduling;
+using DunmereTests.Core;
+using DunmereTests.Core.Scheduling;
 using Stage;
 using VARNE.Scheduling;
 using VARNE.Storage;
 using VARNEEngine;
 
-namespace Dunmere.Tests.Simulation;
+namespace DunmereTests.Simulation;
 
 /// <summary>
 /// A running headless game with its clock and scheduler, empty storage, and the analytics events and

@@ -1,11 +1,11 @@
 using DUN;
-using Dunmere.Tests.Core;
-using Dunmere.Tests.Persistence;
+using DunmereTests.Core;
+using DunmereTests.Persistence;
 using Stage;
 using VARNE.Storage;
 using VARNEEngine;
 
-namespace Dunmere.Tests.Simulation;
+namespace DunmereTests.Simulation;
 
 /// <summary>
 /// A headless island of the game for one test, made by the game's island factory: storage in a temporary folder, the game's builder, the
@@ -18,13 +18,13 @@ public sealed class LandRig : IDisposable
     public const string SignTemplate = "TestBuySign";
 
     readonly List<string> _templateNames = [];
-    readonly Isometric.IslandRig _rig;
+    readonly Engine.IslandRig _rig;
 
     public LandRig(string table, int sizeU = 88, int sizeV = 88, int[]? initialUnlocks = null, bool withSign = true)
     {
         if (withSign)
             RegisterTemplate(SignTemplate, 1, 1, serializing: false, extra: o => o.AddComponent<DUNBuySign>());
-        _rig = new Isometric.IslandRig(table, sizeU, sizeV, start: false, options: plain => plain with
+        _rig = new Engine.IslandRig(table, sizeU, sizeV, start: false, options: plain => plain with
         {
             Name = "LandIsland",
             GridKey = GridKey,
@@ -97,7 +97,7 @@ public sealed class LandRig : IDisposable
         if (_templateNames.Contains(name))
             return;
         Templates.Unregister(name);
-        Templates.Register(name, () => Isometric.IslandRig.MakeTileObject(name, sizeU, sizeV, serializing, tile =>
+        Templates.Register(name, () => Engine.IslandRig.MakeTileObject(name, sizeU, sizeV, serializing, tile =>
         {
             tile.requiredGridType = ground;
             tile.canMirror = canMirror;

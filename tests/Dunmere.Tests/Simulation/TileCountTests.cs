@@ -2,7 +2,7 @@ using DUN;
 using Stage;
 using VARNEEngine;
 
-namespace Dunmere.Tests.Simulation;
+namespace DunmereTests.Simulation;
 
 public sealed class TileCountTests : IDisposable
 {

@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Stage.Tests.Input;
 
 public sealed class WindowInputQueueTests : IDisposable

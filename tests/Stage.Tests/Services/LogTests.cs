@@ -54,6 +54,20 @@ public sealed class LogTests : IDisposable
     }
 
     [Fact]
+    public void Unprintable_characters_reach_the_log_file_escaped()
+    {
+        Log.UseDataFolder();
+        Log.Error("Unknown type (\0) encountered \u001b[2J\r over\ud800 and\ttabs\nnext line \ud83c\udfdd");
+        Log.SetLogFile(null);
+
+        string text = File.ReadAllText(Path.Combine(DataFolders.PersistentDataPath, Log.FileName));
+        Assert.DoesNotContain('\0', text);
+        Assert.DoesNotContain('\u001b', text);
+        Assert.Equal("[Error] Unknown type (\\u0000) encountered \\u001b[2J\\u000d over\\ud800 and\ttabs\nnext line \ud83c\udfdd\n", text.ReplaceLineEndings("\n"));
+        Assert.Equal("plain", Log.Printable("plain"));
+    }
+
+    [Fact]
     public void A_throwing_listener_does_not_stop_the_others()
     {
         int heard = 0;

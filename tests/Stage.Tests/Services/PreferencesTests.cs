@@ -83,6 +83,37 @@ public sealed class PreferencesTests : IDisposable
         Assert.False(Preferences.HasKey("a"));
     }
 
+    [Theory]
+    [InlineData("{\"a\\ud800\": {\"int\": 1}}")]
+    [InlineData("{\"a\": {\"string\": \"x\\udc00\"}}")]
+    [InlineData("{\"a\xFF\": {\"int\": 1}}")]
+    [InlineData("{\"a\": {\"string\": \"\xC3\x28\"}}")]
+    public void A_file_with_text_that_cannot_be_read_is_the_corrupt_case(string latin1)
+    {
+        // Each character stands for one byte, so the file can hold bytes that are no UTF-8.
+        byte[] bytes = System.Text.Encoding.Latin1.GetBytes(latin1);
+        Directory.CreateDirectory(Path.GetDirectoryName(Preferences.FilePath)!);
+        File.WriteAllBytes(Preferences.FilePath, bytes);
+        Restart();
+
+        Assert.Equal(5, Preferences.GetInt("a", 5));
+        Assert.Equal("none", Preferences.GetString("a", "none"));
+        Assert.Contains(_folders.Errors, m => m.Contains("corrupt", StringComparison.Ordinal));
+        Assert.Equal(bytes, File.ReadAllBytes(Preferences.FilePath));
+    }
+
+    [Fact]
+    public void A_file_that_starts_with_a_byte_order_mark_is_read()
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(Preferences.FilePath)!);
+        File.WriteAllBytes(Preferences.FilePath, [0xEF, 0xBB, 0xBF, .. "{\"a\": {\"int\": 7}, \"b\": {\"string\": \"\u00e9\"}}"u8]);
+        Restart();
+
+        Assert.Equal(7, Preferences.GetInt("a"));
+        Assert.Equal("\u00e9", Preferences.GetString("b"));
+        Assert.Empty(_folders.Errors);
+    }
+
     [Fact]
     public void A_failed_save_is_an_error_and_keeps_the_changes_for_the_next_save()
     {

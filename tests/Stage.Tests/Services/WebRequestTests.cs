@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Diagnostics;
-using System.Net;
 using System.Text;
 
 namespace Stage.Tests.Services;
@@ -198,6 +197,90 @@ public sealed class WebRequestTests : IDisposable
         Assert.Equal(WebRequestResult.DataProcessingError, request.Result);
         Assert.Contains("line break", request.Error, StringComparison.Ordinal);
         Assert.Null(server.Received);
+    }
+
+    [Theory]
+    [InlineData("Bad Name", "x")]
+    [InlineData("X:Admin", "x")]
+    [InlineData("X-\u00e9", "x")]
+    [InlineData("X-Nul\0", "x")]
+    [InlineData("X-Token", "abc\0def")]
+    public void A_header_with_a_bad_name_or_a_nul_is_never_sent_and_ends_with_an_error_value(string name, string value)
+    {
+        using var server = new LoopbackServer(_ => Task.CompletedTask);
+        using var request = WebRequest.Get(server.Url("/"));
+        request.SetRequestHeader(name, value);
+        request.Send();
+        Complete(request);
+
+        Assert.Equal(WebRequestResult.DataProcessingError, request.Result);
+        Assert.StartsWith("The request header", request.Error, StringComparison.Ordinal);
+        Assert.DoesNotContain('\0', request.Error!);
+        Assert.Null(server.Received);
+    }
+
+    [Theory]
+    [InlineData("text/plain; charset=utf-7", new byte[] { (byte)'h', (byte)'i', 0xC3, 0xA4 }, "hi\u00e4")]
+    [InlineData("text/plain; charset=x-no-such-charset", new byte[] { (byte)'h', (byte)'i' }, "hi")]
+    [InlineData("text/plain; charset=\"\"", new byte[] { (byte)'h', (byte)'i' }, "hi")]
+    [InlineData("application/octet-stream", new byte[] { 0x00, 0xFF, 0x80, (byte)'a' }, null)]
+    [InlineData("text/plain; charset=utf-8", new byte[] { 0xC3, 0x28, (byte)'a' }, "\ufffd(a")]
+    public void The_text_of_any_reply_is_read_without_throwing(string contentType, byte[] body, string? expected)
+    {
+        using var server = new LoopbackServer(async context =>
+        {
+            context.Response.Headers["Content-Type"] = contentType;
+            await context.Response.OutputStream.WriteAsync(body);
+        });
+        using var request = WebRequest.Get(server.Url("/")).Send();
+        Complete(request);
+
+        Assert.Equal(WebRequestResult.Success, request.Result);
+        string text = request.Text;
+        if (expected != null)
+            Assert.Equal(expected, text);
+        else
+            Assert.EndsWith("a", text, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_reply_larger_than_the_limit_fails_counted_after_decompression(bool gzip)
+    {
+        byte[] plain = new byte[4 * 1024 * 1024];
+        byte[] sent = plain;
+        if (gzip)
+        {
+            using var packed = new MemoryStream();
+            using (var zip = new System.IO.Compression.GZipStream(packed, System.IO.Compression.CompressionLevel.SmallestSize))
+                zip.Write(plain);
+            sent = packed.ToArray();
+        }
+        using var server = new LoopbackServer(async context =>
+        {
+            if (gzip)
+                context.Response.Headers["Content-Encoding"] = "gzip";
+            await context.Response.OutputStream.WriteAsync(sent);
+        });
+        using var request = WebRequest.Get(server.Url("/big"));
+        Assert.Equal(WebRequest.DefaultMaxReplyBytes, request.MaxReplyBytes);
+        request.MaxReplyBytes = 1024 * 1024;
+        request.Send();
+        Complete(request);
+
+        Assert.True(sent.Length < request.MaxReplyBytes || !gzip);
+        Assert.Equal(WebRequestResult.DataProcessingError, request.Result);
+        Assert.Equal("The reply is larger than 1048576 bytes", request.Error);
+        Assert.Empty(request.Bytes);
+    }
+
+    [Fact]
+    public void A_request_that_sets_no_time_out_still_has_one()
+    {
+        using var request = WebRequest.Get("http://127.0.0.1/");
+        Assert.Equal(WebRequest.DefaultTimeoutSeconds, request.Timeout);
+        Assert.InRange(request.Timeout, 1, 300);
     }
 
     [Fact]

@@ -43,6 +43,8 @@ public sealed class IslandLifeScene : FixtureIslandScene
         {
             Templates = [.. fixture.Templates, .. RoadTemplates.Names, .. VehicleTemplates.Names, SheepTemplate, RockTemplate, BushTemplate],
             InitialBlocks = BoughtBlocks,
+            // Nothing of the living island is saved, its land blocks neither.
+            SaveBlocks = false,
             Managers = fixture.Managers | GameManagerSet.Timers | GameManagerSet.Plings | GameManagerSet.GameState,
         };
     }

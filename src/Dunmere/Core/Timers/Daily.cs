@@ -22,11 +22,6 @@ public class Daily : Singleton<Daily>
     Day? _currentDay;
     readonly Timer? _dayTimer;
 
-    static Daily()
-    {
-        StorableRegistry.Register<Day>();
-    }
-
     /// <summary>Checks the day now and then at every 03:00 local time, and again when a new game begins.</summary>
     internal Daily()
     {

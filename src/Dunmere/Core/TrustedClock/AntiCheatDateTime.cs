@@ -1,7 +1,6 @@
 using System.Collections;
 using System.Globalization;
 using DebugTools;
-using Device.Android;
 using Stage;
 
 namespace ACDT;
@@ -25,6 +24,15 @@ public static class AntiCheatDateTime
 
     /// <summary>No process asks the server for the time more often than this.</summary>
     public const int MaxRequestsPerSession = 100;
+
+    /// <summary>The earliest time a server answer or a stored confirmation may hold: before the game was out, it is a broken clock.</summary>
+    public static readonly DateTime EarliestTrustedTime = new(2014, 1, 1, 0, 0, 0, DateTimeKind.Utc);
+
+    /// <summary>
+    /// The latest time a server answer or a stored confirmation may hold: far enough below the end of
+    /// <see cref="DateTime"/> that uptime and play time can still be added to it.
+    /// </summary>
+    public static readonly DateTime LatestTrustedTime = new(9000, 1, 1, 0, 0, 0, DateTimeKind.Utc);
 
     static readonly DebugUtility _log = new("AntiCheatDateTime");
 
@@ -61,7 +69,7 @@ public static class AntiCheatDateTime
         get
         {
             EnsureStarted();
-            return _lastConfirmedDateTime.AddSeconds(CurrentPlayTime - _lastConfirmedPlayTime);
+            return Moved(_lastConfirmedDateTime, (double)CurrentPlayTime - _lastConfirmedPlayTime);
         }
     }
 
@@ -109,7 +117,7 @@ public static class AntiCheatDateTime
     {
         _started = true;
         _saveFile = saveFile;
-        ProgressRecord record = saveFile.Load();
+        ProgressRecord record = Usable(saveFile.Load(), saveFile.FilePath);
         _lastConfirmedDateTime = record.LastConfirmedDateTime;
         _lastConfirmedSystemDateTime = record.LastConfirmedSystemDateTime;
         _lastConfirmedDeviceUptime = record.LastConfirmedDeviceUptime;
@@ -176,12 +184,12 @@ public static class AntiCheatDateTime
         {
             long uptime = _deviceTime.GetTimeSinceBoot();
             UpdateLastConfirmedTimestamp(
-                _lastConfirmedDateTime.AddSeconds(uptime - _lastConfirmedDeviceUptime), uptime, TimestampSource.Device);
+                Moved(_lastConfirmedDateTime, (double)uptime - _lastConfirmedDeviceUptime), uptime, TimestampSource.Device);
         }
         else
         {
             UpdateLastConfirmedTimestamp(
-                _lastConfirmedDateTime + (WallClock.UtcNow - _lastConfirmedSystemDateTime),
+                Moved(_lastConfirmedDateTime, (WallClock.UtcNow - _lastConfirmedSystemDateTime).TotalSeconds),
                 _deviceTime.GetTimeSinceBoot(),
                 TimestampSource.Guess);
         }
@@ -217,9 +225,51 @@ public static class AntiCheatDateTime
         if (!succeeded)
             return;
         if (TryParseDateHeader(dateHeader, out DateTime serverTime))
-            UpdateLastConfirmedTimestamp(serverTime, _deviceTime.GetTimeSinceBoot(), TimestampSource.Server);
+        {
+            if (IsTrustable(serverTime))
+                UpdateLastConfirmedTimestamp(serverTime, _deviceTime.GetTimeSinceBoot(), TimestampSource.Server);
+            else
+                _log.LogWarning("Refusing the server time '" + dateHeader + "': it lies outside "
+                    + EarliestTrustedTime.Year + " to " + LatestTrustedTime.Year + ".");
+        }
         else
             _log.LogWarning("Could not parse '" + dateHeader + "' to a 'DateTime'.");
+    }
+
+    static bool IsTrustable(DateTime time) => time >= EarliestTrustedTime && time < LatestTrustedTime;
+
+    /// <summary>
+    /// The stored confirmation, or none when it holds values the clock cannot carry forward (a time past
+    /// <see cref="LatestTrustedTime"/> or before the game, a negative uptime, a play time that is no number):
+    /// with them every start would fail.
+    /// </summary>
+    static ProgressRecord Usable(ProgressRecord record, string path)
+    {
+        bool usable = (record.LastConfirmedDateTime == DateTime.MinValue || IsTrustable(record.LastConfirmedDateTime))
+            && record.LastConfirmedSystemDateTime < LatestTrustedTime
+            && record.LastConfirmedDeviceUptime >= 0
+            && float.IsFinite(record.LastConfirmedPlayTime) && record.LastConfirmedPlayTime >= 0;
+        if (usable)
+            return record;
+        _log.LogWarning("The stored confirmation in " + path + " holds values the clock cannot use ("
+            + record.LastConfirmedDateTime.ToString("O", CultureInfo.InvariantCulture) + ", "
+            + record.LastConfirmedSystemDateTime.ToString("O", CultureInfo.InvariantCulture) + ", uptime "
+            + record.LastConfirmedDeviceUptime.ToString(CultureInfo.InvariantCulture) + ", play time "
+            + record.LastConfirmedPlayTime.ToString(CultureInfo.InvariantCulture) + "); the time is unconfirmed.");
+        return ProgressRecord.Empty;
+    }
+
+    /// <summary>The time moved on by a number of seconds, held within what <see cref="DateTime"/> can carry.</summary>
+    static DateTime Moved(DateTime time, double seconds)
+    {
+        double ticks = time.Ticks + (seconds * TimeSpan.TicksPerSecond);
+        if (double.IsNaN(ticks))
+            return time;
+        if (ticks <= 0)
+            return DateTime.SpecifyKind(DateTime.MinValue, DateTimeKind.Utc);
+        if (ticks >= DateTime.MaxValue.Ticks)
+            return DateTime.SpecifyKind(DateTime.MaxValue, DateTimeKind.Utc);
+        return new DateTime((long)ticks, DateTimeKind.Utc);
     }
 
     /// <summary>Reads an HTTP date such as "Sat, 26 Dec 2026 03:01:14 GMT" as UTC, whatever the device's culture.</summary>

@@ -1,5 +1,4 @@
 using System.Numerics;
-using DUN;
 using Stage;
 
 namespace VARNEEngine;

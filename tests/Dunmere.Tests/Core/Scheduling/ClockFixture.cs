@@ -2,7 +2,7 @@ using Stage;
 using VARNE.Scheduling;
 using VARNE.Storage;
 
-namespace Dunmere.Tests.Core.Scheduling;
+namespace DunmereTests.Core.Scheduling;
 
 /// <summary>
 /// A fake wall clock, storage in a fresh data folder and a running headless host; the game clock is made

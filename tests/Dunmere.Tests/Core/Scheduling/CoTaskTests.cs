@@ -1,6 +1,6 @@
 using VARNE.Scheduling;
 
-namespace Dunmere.Tests.Core.Scheduling;
+namespace DunmereTests.Core.Scheduling;
 
 public class CoTaskTests
 {

@@ -1,6 +1,6 @@
 using Stage;
 
-namespace Dunmere.Tests.Core.Scheduling;
+namespace DunmereTests.Core.Scheduling;
 
 /// <summary>A wall clock that stands still until a test moves it; installed while it lives.</summary>
 public sealed class FakeWallClock : IWallClock, IDisposable

@@ -1,6 +1,6 @@
 using VARNE.Scheduling;
 
-namespace Dunmere.Tests.Core.Scheduling;
+namespace DunmereTests.Core.Scheduling;
 
 /// <summary>A game-clock scheduler on a fake wall clock and a headless host; one frame is one pass.</summary>
 public sealed class SchedulerRig : IDisposable

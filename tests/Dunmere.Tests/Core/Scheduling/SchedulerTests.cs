@@ -2,7 +2,7 @@ using System.Collections;
 using Stage;
 using VARNE.Scheduling;
 
-namespace Dunmere.Tests.Core.Scheduling;
+namespace DunmereTests.Core.Scheduling;
 
 public class SchedulerTests
 {

@@ -2,7 +2,7 @@ using System.Collections;
 using Stage;
 using VARNE.Scheduling;
 
-namespace Dunmere.Tests.Core.Scheduling;
+namespace DunmereTests.Core.Scheduling;
 
 /// <summary>The same routines of wait statements on both schedulers.</summary>
 public class SchedulersTests

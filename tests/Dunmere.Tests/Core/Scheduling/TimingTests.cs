@@ -1,7 +1,7 @@
 using Stage;
 using VARNE.Scheduling;
 
-namespace Dunmere.Tests.Core.Scheduling;
+namespace DunmereTests.Core.Scheduling;
 
 public class TimingTests
 {

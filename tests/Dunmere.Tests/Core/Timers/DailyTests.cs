@@ -1,9 +1,8 @@
-using Dunmere.Tests.Core.Scheduling;
-using VARNE.Scheduling;
+using DunmereTests.Core.Scheduling;
 using VARNE.Storage;
 using VARNEEngine;
 
-namespace Dunmere.Tests.Core.Timers;
+namespace DunmereTests.Core.Timers;
 
 public class DailyTests
 {

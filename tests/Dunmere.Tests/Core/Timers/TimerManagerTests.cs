@@ -1,9 +1,9 @@
-using Dunmere.Tests.Core.Scheduling;
+using DunmereTests.Core.Scheduling;
 using Stage;
 using VARNEEngine;
 using Timer = VARNEEngine.Timer;
 
-namespace Dunmere.Tests.Core.Timers;
+namespace DunmereTests.Core.Timers;
 
 public class TimerManagerTests
 {

@@ -80,13 +80,13 @@ public class SpriteAnimator : Component
         switch (clip.playMode)
         {
             case SpriteAnimation.PingPong:
-            {
-                float period = spf * n;
-                float t = timeFromStart - (MathF.Floor(timeFromStart / (2f * period)) * 2f * period);
-                t = Math.Clamp(t, 0f, 2f * period);
-                currentTime = period - MathF.Abs(t - period);
-                break;
-            }
+                {
+                    float period = spf * n;
+                    float t = timeFromStart - (MathF.Floor(timeFromStart / (2f * period)) * 2f * period);
+                    t = Math.Clamp(t, 0f, 2f * period);
+                    currentTime = period - MathF.Abs(t - period);
+                    break;
+                }
             default:
                 if (currentTime < spf * n)
                     break;

@@ -1,0 +1,32 @@
+using System.Diagnostics;
+
+namespace DunmereTests.Persistence;
+
+/// <summary>Reads saved values back in a new process (the crash-safety child), as the next start of the game would.</summary>
+internal static class FreshProcess
+{
+    /// <summary>The entries of the game map under <paramref name="key"/> as the child prints them, or null when it has none.</summary>
+    public static Dictionary<string, string>? LoadGameMap(string dataFolder, string key)
+    {
+        var start = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "StorageCrashChild.dll"));
+        start.ArgumentList.Add("show");
+        start.ArgumentList.Add(dataFolder);
+        start.ArgumentList.Add(key);
+        using Process process = Process.Start(start)!;
+        Task<string> errors = process.StandardError.ReadToEndAsync();
+        string output = process.StandardOutput.ReadToEnd();
+        Assert.True(process.WaitForExit(30_000), "the child did not end");
+        Assert.True(process.ExitCode == 0, "the child ended with " + process.ExitCode + ": " + errors.Result);
+        if (output.Trim() == "missing")
+            return null;
+        return output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)
+            .Select(line => line.Split('=', 2))
+            .ToDictionary(pair => pair[0], pair => pair[1]);
+    }
+}

@@ -1,0 +1,88 @@
+using DunmereTests.Engine;
+using Stage;
+using VARNEEngine;
+
+namespace DunmereTests.Simulation.Managers;
+
+public sealed class SpecialBuildingsTests
+{
+    const string Hall = "special_hall";
+
+    static (IslandRig Rig, DUNSpecialBuildingsManager Manager) Setup()
+    {
+        var rig = new IslandRig(IslandRig.Uniform(12, 12, 3), 12, 12);
+        SceneObject hall = rig.AddTemplate(Hall, 2, 2, extra: o =>
+        {
+            DUNBuilding b = o.AddComponent<DUNBuilding>();
+            b.activatable = true;
+            b.gridPositionU = 5;
+            b.gridPositionV = 5;
+        });
+        rig.AddTemplate("rock", extra: o => o.AddComponent<DUNScenery>());
+        var manager = new SceneObject("SpecialBuildings").AddComponent<DUNSpecialBuildingsManager>();
+        manager.island = rig.Island;
+        manager.grid = rig.Grid;
+        // The controller's class shares its name with this assembly's namespace; it is reached through the field's type.
+        var city = rig.IslandObject.AddComponent(typeof(DUNSpecialBuildingsManager).GetField(nameof(DUNSpecialBuildingsManager.city))!.FieldType)!;
+        manager.city = (dynamic)city;
+        manager.city!.island = Island.MainIsland;
+        manager.city.communityTemplates = [hall];
+        return (rig, manager);
+    }
+
+    static GridTile[] Halls(IslandRig rig) => [.. rig.Grid.Tiles.Where(t => t.SceneObject.Name == Hall).Distinct()];
+
+    [Fact]
+    public void A_missing_special_building_is_built_at_its_place()
+    {
+        (IslandRig rig, DUNSpecialBuildingsManager manager) = Setup();
+        using (rig)
+        {
+            manager.CheckSpecialBuildings();
+            Assert.Equal(new GridIndex(5, 5), Assert.Single(Halls(rig)).Index);
+            manager.CheckSpecialBuildings();
+            Assert.Single(Halls(rig));
+        }
+    }
+
+    [Fact]
+    public void A_building_saved_one_element_off_is_moved_back_past_what_stands_in_the_way()
+    {
+        (IslandRig rig, DUNSpecialBuildingsManager manager) = Setup();
+        using (rig)
+        {
+            rig.Build(Hall, 6, 5);
+            // The building covers half its own place; a rock stands on the other half.
+            rig.Build("rock", 4, 4);
+
+            manager.CheckSpecialBuildings();
+            rig.Run.Step();
+
+            GridTile hall = Assert.Single(Halls(rig));
+            Assert.Equal(new GridIndex(5, 5), hall.Index);
+            Assert.Same(hall, rig.Grid.tiles[new GridIndex(5, 5)]);
+            Assert.Same(hall, rig.Grid[4, 4].tile);
+            Assert.Null(rig.Grid[6, 5].tile);
+            Assert.False(rig.Grid.tiles.ContainsKey(new GridIndex(6, 5)));
+            Assert.Contains(rig.Log.Of(LogType.Error), m => m.StartsWith("The building special_hall is in a wrong position (", StringComparison.Ordinal) && m.Contains("but there is something (rock) in the way.", StringComparison.Ordinal));
+        }
+    }
+
+    [Fact]
+    public void A_misplaced_copy_beside_one_at_the_place_is_destroyed_as_a_duplicate()
+    {
+        (IslandRig rig, DUNSpecialBuildingsManager manager) = Setup();
+        using (rig)
+        {
+            GridTile misplaced = rig.Build(Hall, 8, 8);
+            rig.Build(Hall, 5, 5);
+
+            manager.CheckSpecialBuildings();
+            rig.Run.Step();
+
+            Assert.Equal(new GridIndex(5, 5), Assert.Single(Halls(rig)).Index);
+            Assert.True(misplaced == null);
+            Assert.Contains("There is a duplicate of special_hall at position " + new GridIndex(8, 8) + ".", rig.Log.Of(LogType.Error));
+        }
+    }
+}
