@@ -47,6 +47,7 @@ public sealed class RaylibBackend : IBackend
         Window.Open();
         _host = host;
         _presentation.Open(host);
+        Clipboard.Use(static () => RL.GetClipboardText_(), static text => RL.SetClipboardText(text));
     }
 
     public void PollEvents()
@@ -78,6 +79,7 @@ public sealed class RaylibBackend : IBackend
         Screenshot?.Save();
         if (_host is not null)
             _presentation.Close(_host);
+        Clipboard.Use(null, null);
         Window.Close();
     }
 }

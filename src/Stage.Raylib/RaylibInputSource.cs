@@ -12,6 +12,13 @@ public sealed class RaylibInputSource : IInputSource
     readonly System.Text.StringBuilder _typed = new();
     readonly WindowInputQueue _events = new();
 
+    // The keys a text field repeats while held.
+    static readonly (KeyCode Stage, KeyboardKey Raylib)[] RepeatingKeys =
+    [
+        (KeyCode.Backspace, KeyboardKey.Backspace), (KeyCode.Delete, KeyboardKey.Delete),
+        (KeyCode.Left, KeyboardKey.Left), (KeyCode.Right, KeyboardKey.Right),
+    ];
+
     /// <inheritdoc/>
     public void Poll(InputSnapshot into)
     {
@@ -29,6 +36,12 @@ public sealed class RaylibInputSource : IInputSource
                 _typed.Append(char.ConvertFromUtf32(c));
         }
         into.TypedText = _typed.ToString();
+        into.KeysRepeated.Clear();
+        foreach (var (stage, raylib) in RepeatingKeys)
+        {
+            if (RL.IsKeyPressedRepeat(raylib))
+                into.KeysRepeated.Add(stage);
+        }
     }
 
     void QueueSampledState()

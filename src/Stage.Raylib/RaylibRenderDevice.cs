@@ -53,6 +53,8 @@ public sealed class RaylibRenderDevice : IRenderDevice, IDisposable
 
     readonly Dictionary<Texture2D, (RTexture Gpu, int Revision, int LastUsed)> _textures = new(ReferenceEqualityComparer.Instance);
     readonly List<Texture2D> _stale = new();
+    readonly Stack<PixelRect> _clips = new();
+    PixelRect _clip;
     int _frame;
     RTexture _white;
     RShader _greyscale, _gridOverlay;
@@ -77,13 +79,39 @@ public sealed class RaylibRenderDevice : IRenderDevice, IDisposable
     /// <inheritdoc/>
     public void BeginCamera(PixelRect rect, Color? clear)
     {
+        _clips.Clear();
+        _clip = rect;
         RL.BeginScissorMode(rect.X, rect.Y, rect.Width, rect.Height);
         if (clear is Color c)
             RL.DrawRectangle(rect.X, rect.Y, rect.Width, rect.Height, ToRaylib(c with { A = 1f }));
     }
 
     /// <inheritdoc/>
-    public void EndCamera() => RL.EndScissorMode();
+    public void PushClip(PixelRect rect)
+    {
+        _clips.Push(_clip);
+        int x0 = Math.Max(_clip.X, rect.X), y0 = Math.Max(_clip.Y, rect.Y);
+        int x1 = Math.Min(_clip.X + _clip.Width, rect.X + rect.Width), y1 = Math.Min(_clip.Y + _clip.Height, rect.Y + rect.Height);
+        _clip = new PixelRect(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
+        // Scissor mode flushes the batch, so what was drawn before keeps the outer clip.
+        RL.BeginScissorMode(_clip.X, _clip.Y, _clip.Width, _clip.Height);
+    }
+
+    /// <inheritdoc/>
+    public void PopClip()
+    {
+        if (_clips.Count == 0)
+            return;
+        _clip = _clips.Pop();
+        RL.BeginScissorMode(_clip.X, _clip.Y, _clip.Width, _clip.Height);
+    }
+
+    /// <inheritdoc/>
+    public void EndCamera()
+    {
+        _clips.Clear();
+        RL.EndScissorMode();
+    }
 
     /// <inheritdoc/>
     public void EndFrame()

@@ -6,7 +6,8 @@ namespace Stage;
 /// </summary>
 /// <remarks>
 /// <para>A frame, in order: the back-end polls its events; focus and pause changes are reported to
-/// components; work posted to <see cref="MainThread"/> runs; <see cref="Time"/> advances; pending
+/// components; work posted to <see cref="MainThread"/> runs; <see cref="Time"/> advances; the UI's
+/// input phase routes pointer and key events to widgets; pending
 /// starts, then updates; invokes, then routines; late updates; end-of-frame waits; deferred destroys
 /// and pending scene loads and unloads; the draw hooks; the back-end presents.</para>
 /// <para>Nothing throws out of a frame: a hook, routine, draw hook or back-end call that throws is
@@ -28,6 +29,8 @@ public sealed class Host : IDisposable
     bool _focused = true;
     bool _paused;
     readonly Action _finishFrame;
+    static readonly Action _uiInput = Widgets.UIInput.RunFrame;
+    static readonly Action _uiLayout = Widgets.UILayout.RunFrame;
 
     /// <summary>Creates a host over <paramref name="backend"/>; nothing runs until <see cref="Start"/>.</summary>
     public Host(IBackend backend)
@@ -164,6 +167,9 @@ public sealed class Host : IDisposable
             }
             Time.BeginFrame(clock);
 
+            // The UI takes its pointer events before any update, so the world's input can ask it
+            // whether a finger is over or held by a widget this frame.
+            Guard(_uiInput);
             Guard(ComponentLoop.RunStarts);
             Guard(ComponentLoop.RunUpdates);
             Guard(InvokeScheduler.RunDue);
@@ -171,6 +177,7 @@ public sealed class Host : IDisposable
             Guard(ComponentLoop.RunLateUpdates);
             Guard(RoutineScheduler.RunEndOfFrame);
             Guard(_finishFrame);
+            Guard(_uiLayout);
 
             for (int i = 0; i < _drawHooks.Count; i++)
                 Guard(_drawHooks[i]);
@@ -328,6 +335,8 @@ public sealed class Host : IDisposable
             ComponentLoop.Reset();
             RoutineScheduler.Reset();
             InvokeScheduler.Reset();
+            Widgets.UIInput.Reset();
+            Widgets.UILayout.Reset();
             Scenes.ResetLoaded();
             IsRunning = false;
             _inFrame = false;

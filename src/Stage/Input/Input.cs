@@ -57,6 +57,9 @@ public static class Input
     /// <summary>True in the frame the key went down.</summary>
     public static bool GetKeyDown(KeyCode key) => _now.KeysHeld.Contains(key) && !_before.KeysHeld.Contains(key);
 
+    /// <summary>True in the frame the key went down and in every frame the system repeats it while held (for editing keys).</summary>
+    public static bool GetKeyRepeat(KeyCode key) => GetKeyDown(key) || (_now.KeysRepeated.Contains(key) && _now.KeysHeld.Contains(key));
+
     /// <summary>True in the frame the key came up.</summary>
     public static bool GetKeyUp(KeyCode key) => !_now.KeysHeld.Contains(key) && _before.KeysHeld.Contains(key);
 

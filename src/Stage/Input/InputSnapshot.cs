@@ -26,6 +26,9 @@ public sealed class InputSnapshot
     /// <summary>Characters typed this frame.</summary>
     public string TypedText { get; set; } = string.Empty;
 
+    /// <summary>Held keys the system repeated this frame (the repeat a held Backspace or arrow makes in a text field).</summary>
+    public HashSet<KeyCode> KeysRepeated { get; } = new();
+
     /// <summary>Copies another snapshot into this one.</summary>
     public void CopyFrom(InputSnapshot other)
     {
@@ -36,5 +39,7 @@ public sealed class InputSnapshot
         KeysHeld.Clear();
         KeysHeld.UnionWith(other.KeysHeld);
         TypedText = other.TypedText;
+        KeysRepeated.Clear();
+        KeysRepeated.UnionWith(other.KeysRepeated);
     }
 }

@@ -57,6 +57,13 @@ public sealed class ScriptedInputSource : IInputSource
         return this;
     }
 
+    /// <summary>Reports a held key as repeated by the system in the next frame.</summary>
+    public ScriptedInputSource RepeatKey(KeyCode key)
+    {
+        _state.KeysRepeated.Add(key);
+        return this;
+    }
+
     /// <summary>Types text in the next frame.</summary>
     public ScriptedInputSource Type(string text)
     {
@@ -79,5 +86,6 @@ public sealed class ScriptedInputSource : IInputSource
         into.CopyFrom(_state);
         _state.MouseScroll = Vector2.Zero;
         _state.TypedText = string.Empty;
+        _state.KeysRepeated.Clear();
     }
 }

@@ -180,6 +180,7 @@ public sealed class Transform : Component
 
         bool parentActive = parent is null || parent.SceneObject._activeInHierarchy;
         self.UpdateActiveInHierarchy(parentActive && self.ActiveSelf);
+        Widgets.Widget.Reparented(this);
     }
 
     static float Divide(float value, float by) => by == 0 ? value : value / by;
@@ -204,14 +205,33 @@ public sealed class Transform : Component
         {
             if (_worldDirty)
             {
-                Matrix4x4 local = Matrix4x4.CreateScale(_localScale)
-                    * Matrix4x4.CreateRotationZ(_localRotationZ * (MathF.PI / 180f))
-                    * Matrix4x4.CreateTranslation(_localPosition);
+                Matrix4x4 local = LocalMatrix();
                 _world = _parent is null ? local : local * _parent.World;
                 _worldDirty = false;
             }
             return _world;
         }
+    }
+
+    /// <summary>
+    /// Changes after the world matrix has been read and then changed (at least once per such change),
+    /// so a cache built from <see cref="LocalToWorld"/> can tell it is out of date without comparing matrices.
+    /// </summary>
+    internal int Version { get; private set; }
+
+    // PERF: scale, then rotation about z, then translation, written out rather than as two matrix
+    // products; a moved panel recomputes this for every object under it.
+    Matrix4x4 LocalMatrix()
+    {
+        Vector3 s = _localScale, p = _localPosition;
+        float c = 1f, n = 0f;
+        if (_localRotationZ != 0f)
+            (n, c) = MathF.SinCos(_localRotationZ * (MathF.PI / 180f));
+        return new Matrix4x4(
+            s.X * c, s.X * n, 0f, 0f,
+            -s.Y * n, s.Y * c, 0f, 0f,
+            0f, 0f, s.Z, 0f,
+            p.X, p.Y, p.Z, 1f);
     }
 
     void MarkDirty()
@@ -220,6 +240,7 @@ public sealed class Transform : Component
         if (_worldDirty)
             return;
         _worldDirty = true;
+        Version++;
         for (int i = 0; i < _children.Count; i++)
             _children[i].MarkDirty();
     }

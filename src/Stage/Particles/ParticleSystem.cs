@@ -115,7 +115,7 @@ public sealed class ParticleSystem : Renderer
         }
     }
 
-    internal override void Draw(DrawContext context)
+    protected internal override void Draw(DrawContext context)
     {
         if (_sim is null || _sim.Count == 0)
             return;

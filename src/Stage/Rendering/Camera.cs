@@ -19,7 +19,7 @@ public sealed class Camera : Component
     /// <summary>Every created camera, in creation order.</summary>
     public static IReadOnlyList<Camera> AllCameras => _all;
 
-    /// <summary>The first enabled camera tagged "MainCamera", else the first enabled camera, or null.</summary>
+    /// <summary>The first enabled camera tagged "MainCamera", else the first enabled camera that is not a UI root's, or null.</summary>
     public static Camera? Main
     {
         get
@@ -31,7 +31,8 @@ public sealed class Camera : Component
                     continue;
                 if (c.Tag == "MainCamera")
                     return c;
-                first ??= c;
+                if (c.Tag != Widgets.UIRoot.UICameraTag)
+                    first ??= c;
             }
             return first;
         }
@@ -59,8 +60,14 @@ public sealed class Camera : Component
     /// <summary>The clear colour.</summary>
     public Color BackgroundColor { get; set; } = new(0.19f, 0.3f, 0.47f, 1f);
 
-    /// <summary>Which <see cref="Renderer.CameraLayer"/>s the camera draws (a bit each; all by default).</summary>
-    public int CullingMask { get; set; } = -1;
+    /// <summary>
+    /// Which <see cref="Renderer.CameraLayer"/>s the camera draws (a bit each). By default every layer
+    /// but <see cref="UILayer"/>, which the widget toolkit's UI camera draws.
+    /// </summary>
+    public int CullingMask { get; set; } = ~(1 << UILayer);
+
+    /// <summary>The camera layer of the screen-space UI: its panels draw only in a camera that asks for this bit.</summary>
+    public const int UILayer = 31;
 
     /// <summary>The camera's rectangle in screen pixels (y up).</summary>
     public Rect PixelRect

@@ -6,24 +6,43 @@ namespace Stage;
 /// What a renderer draws into for one camera: world-space shapes are taken through the camera to
 /// screen pixels (y up) and flipped to the device's y-down pixels here, the one place that does it.
 /// </summary>
-internal sealed class DrawContext
+public sealed class DrawContext
 {
     DrawVertex[] _scratch = new DrawVertex[96];
 
+    /// <summary>The device drawn into.</summary>
     public IRenderDevice Device { get; private set; } = null!;
 
+    /// <summary>The camera's conversions.</summary>
     public OrthographicView View { get; private set; }
 
+    /// <summary>The camera drawn for.</summary>
     public Camera Camera { get; private set; } = null!;
 
     int _framebufferHeight;
 
-    public void Begin(IRenderDevice device, Camera camera, OrthographicView view)
+    /// <summary>The framebuffer's height in pixels (device y runs down from its top).</summary>
+    public int FramebufferHeight => _framebufferHeight;
+
+    internal DrawContext()
+    {
+    }
+
+    internal void Begin(IRenderDevice device, Camera camera, OrthographicView view)
     {
         Device = device;
         Camera = camera;
         View = view;
         _framebufferHeight = device.Height;
+    }
+
+    /// <summary>A world rectangle (axis-aligned, y up) as whole device pixels, rounded outward.</summary>
+    public PixelRect ToDevice(Rect world)
+    {
+        Vector2 a = ToDevice(new Vector3(world.XMin, world.YMax, 0f)), b = ToDevice(new Vector3(world.XMax, world.YMin, 0f));
+        int x0 = (int)MathF.Floor(MathF.Min(a.X, b.X)), y0 = (int)MathF.Floor(MathF.Min(a.Y, b.Y));
+        int x1 = (int)MathF.Ceiling(MathF.Max(a.X, b.X)), y1 = (int)MathF.Ceiling(MathF.Max(a.Y, b.Y));
+        return new PixelRect(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
     }
 
     /// <summary>A world point in device pixels.</summary>

@@ -26,6 +26,20 @@ public interface IRenderDevice
     /// <summary>Draws triangles (three vertices each).</summary>
     void DrawTriangles(ReadOnlySpan<DrawVertex> vertices, in DrawState state);
 
+    /// <summary>
+    /// Narrows drawing to <paramref name="rect"/> intersected with the clip in force (the camera's
+    /// rectangle, then every clip pushed since) until the matching <see cref="PopClip"/>. Nested panels
+    /// push one each. A device that draws nothing may keep the default, which ignores clips.
+    /// </summary>
+    void PushClip(PixelRect rect)
+    {
+    }
+
+    /// <summary>Returns to the clip in force before the last <see cref="PushClip"/>.</summary>
+    void PopClip()
+    {
+    }
+
     /// <summary>Ends the camera.</summary>
     void EndCamera();
 

@@ -39,7 +39,7 @@ public sealed class MeshRenderer : Renderer
         }
     }
 
-    internal override void Draw(DrawContext context)
+    protected internal override void Draw(DrawContext context)
     {
         Mesh? mesh = Mesh;
         if (mesh is null || mesh.Triangles.Length < 3)

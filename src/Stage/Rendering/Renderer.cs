@@ -50,8 +50,11 @@ public abstract class Renderer : Component
     /// <summary>The box the renderer covers in world space.</summary>
     public abstract Bounds Bounds { get; }
 
-    /// <summary>Adds the renderer's triangles for a camera.</summary>
-    internal abstract void Draw(DrawContext context);
+    /// <summary>
+    /// Adds the renderer's triangles for a camera. Called by the draw step only, once per camera that
+    /// sees the renderer, in drawing order; renderers outside Stage override it too.
+    /// </summary>
+    protected internal abstract void Draw(DrawContext context);
 
     /// <summary>Registers for drawing. Subclasses that override it must call the base.</summary>
     protected override void OnCreated()

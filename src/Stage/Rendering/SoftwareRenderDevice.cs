@@ -12,6 +12,7 @@ public sealed class SoftwareRenderDevice : IRenderDevice
 {
     readonly ConditionalWeakTable<Texture2D, StrongBox<int>> _uploaded = new();
     Color[] _frame = [];
+    readonly Stack<PixelRect> _clips = new();
     PixelRect _clip;
     bool _blank = true;
 
@@ -58,6 +59,7 @@ public sealed class SoftwareRenderDevice : IRenderDevice
         int x0 = Math.Clamp(rect.X, 0, Width), y0 = Math.Clamp(rect.Y, 0, Height);
         int x1 = Math.Clamp(rect.X + rect.Width, 0, Width), y1 = Math.Clamp(rect.Y + rect.Height, 0, Height);
         _clip = new PixelRect(x0, y0, x1 - x0, y1 - y0);
+        _clips.Clear();
         EnsureBlack();
         if (clear is Color c)
         {
@@ -67,9 +69,24 @@ public sealed class SoftwareRenderDevice : IRenderDevice
     }
 
     /// <inheritdoc/>
-    public void EndCamera()
+    public void PushClip(PixelRect rect)
     {
+        _clips.Push(_clip);
+        int x0 = Math.Max(_clip.X, rect.X), y0 = Math.Max(_clip.Y, rect.Y);
+        int x1 = Math.Min(_clip.X + _clip.Width, rect.X + rect.Width), y1 = Math.Min(_clip.Y + _clip.Height, rect.Y + rect.Height);
+        _clip = new PixelRect(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
     }
+
+    /// <inheritdoc/>
+    public void PopClip()
+    {
+        // An unbalanced pop keeps the camera's rectangle rather than opening the whole frame.
+        if (_clips.Count > 0)
+            _clip = _clips.Pop();
+    }
+
+    /// <inheritdoc/>
+    public void EndCamera() => _clips.Clear();
 
     /// <inheritdoc/>
     public void EndFrame() => FrameCount++;

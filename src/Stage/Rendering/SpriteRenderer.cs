@@ -47,7 +47,7 @@ public sealed class SpriteRenderer : Renderer
         }
     }
 
-    internal override void Draw(DrawContext context)
+    protected internal override void Draw(DrawContext context)
     {
         Sprite? sprite = Sprite;
         if (sprite is null)

@@ -98,7 +98,7 @@ public sealed class TextRenderer : Renderer
         }
     }
 
-    internal override void Draw(DrawContext context)
+    protected internal override void Draw(DrawContext context)
     {
         if ((Fonts is null && Font is null) || Text.Length == 0)
             return;

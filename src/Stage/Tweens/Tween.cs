@@ -50,6 +50,24 @@ public abstract class Tween : Component
     /// <summary>Raised when a once-tween reaches its end (forwards or backwards).</summary>
     public event Action<Tween>? Finished;
 
+    /// <summary>Raised after every step with the factor and whether the tween just finished (a toolkit tween's update callback).</summary>
+    public event Action<float, bool>? Updated;
+
+    /// <summary>True while the tween is enabled and has not reached its end.</summary>
+    public bool IsRunning => Enabled && !_timeline.IsFinished;
+
+    /// <summary>Plays forward (true) or backward (false) from the matching end.</summary>
+    public void Play(bool forward)
+    {
+        if (forward)
+            PlayForward();
+        else
+            PlayReverse();
+    }
+
+    /// <summary>Plays from the end value back to the start value (as <see cref="PlayReverse"/>).</summary>
+    public void PlayBackward() => PlayReverse();
+
     /// <summary>Plays from the start value to the end value, from the beginning.</summary>
     public void PlayForward()
     {
@@ -88,6 +106,7 @@ public abstract class Tween : Component
     {
         bool done = _timeline.Advance(IgnoreTimeScale ? Time.UnscaledDeltaTime : Time.DeltaTime);
         Apply(_timeline.Factor, done);
+        Updated?.Invoke(_timeline.Factor, done);
         if (!done)
             return;
         Enabled = false;

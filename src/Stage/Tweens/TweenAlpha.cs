@@ -1,6 +1,6 @@
 namespace Stage;
 
-/// <summary>Fades the object's sprite or text renderer between two alpha values.</summary>
+/// <summary>Fades the object's widget (and so everything under it), panel, sprite or text renderer between two alpha values.</summary>
 public sealed class TweenAlpha : TweenColor
 {
     /// <summary>Creates the tween (alpha only).</summary>
