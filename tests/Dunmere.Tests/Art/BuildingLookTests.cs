@@ -1,9 +1,8 @@
-using DUN;
-using Dunmere.Tests.Core;
+using DunmereTests.Core;
 using Stage;
 using VARNEEngine;
 
-namespace Dunmere.Tests.Art;
+namespace DunmereTests.Art;
 
 public class BuildingLookTests
 {

@@ -1,9 +1,9 @@
 using DUN;
-using Dunmere.Tests.Core;
+using DunmereTests.Core;
 using Stage;
 using Stage.Testing;
 
-namespace Dunmere.Tests.SceneContent;
+namespace DunmereTests.SceneContent;
 
 public class CatalogueSceneTests
 {
