@@ -6,8 +6,9 @@ using VARNEEngine;
 namespace DUN;
 
 /// <summary>
-/// The game-wide managers, each made once when missing, so that an island opened on its own (from the
-/// desktop's scene option, a test or a benchmark) finds what the game's start would have made.
+/// The game-wide managers, each made once when missing and kept across scene loads, so that an island
+/// opened on its own (from the desktop's scene option, a test or a benchmark) finds what the game's
+/// start would have made, and the next island finds the same ones.
 /// </summary>
 public static class GameManagers
 {
@@ -34,7 +35,7 @@ public static class GameManagers
     public static void EnsureClocks()
     {
         if (Timing.Instance == null)
-            new SceneObject("Timing").AddComponent<Timing>();
+            Keep(new SceneObject("Timing")).AddComponent<Timing>();
         Ensure<Scheduler>("Scheduler");
     }
 
@@ -43,7 +44,7 @@ public static class GameManagers
         where T : SingletonComponent<T>, new()
     {
         if (!SingletonComponent<T>.IsAvailable)
-            new SceneObject(objectName).AddComponent<T>();
+            Keep(new SceneObject(objectName)).AddComponent<T>();
         return SingletonComponent<T>.Instance!;
     }
 
@@ -52,7 +53,7 @@ public static class GameManagers
     {
         if (!DUNGameState.IsAvailable)
         {
-            var stateObject = new SceneObject("GameState");
+            SceneObject stateObject = Keep(new SceneObject("GameState"));
             stateObject.SetActive(false);
             DUNGameStats stats = stateObject.AddComponent<DUNGameStats>();
             DUNGameState state = stateObject.AddComponent<DUNGameState>();
@@ -61,5 +62,11 @@ public static class GameManagers
             stateObject.SetActive(true);
         }
         return DUNGameState.Instance!;
+    }
+
+    static SceneObject Keep(SceneObject manager)
+    {
+        SceneObject.KeepAcrossLoads(manager);
+        return manager;
     }
 }

@@ -52,6 +52,27 @@ public class IslandFactoryTests
     }
 
     [Fact]
+    public void The_managers_one_island_scene_made_are_the_ones_the_next_finds()
+    {
+        using var storage = new StorageFolder();
+        using var run = new HeadlessRun();
+        ShowcaseScenes.RegisterAll();
+        Stage.Scenes.Load(CityLifeScene.SceneName);
+        run.Step(2);
+        Timing clock = Timing.Instance!;
+        DUNGameState state = DUNGameState.Instance!;
+
+        Stage.Scenes.Load("Snow" + FixtureIslandScene.FixtureSuffix);
+        run.Step(2);
+
+        Assert.Same(clock, Timing.Instance);
+        Assert.Same(state, DUNGameState.Instance);
+        Assert.Single(SceneObject.FindObjectsOfType<Timing>());
+        Assert.Equal("Snow", IsometricIsland.Current!.SceneObject.Name);
+        Timing.Instance!.SetBuildingScale(1);
+    }
+
+    [Fact]
     public void A_template_the_options_name_that_is_not_registered_is_logged_and_left_out()
     {
         using var storage = new StorageFolder();

@@ -13,7 +13,7 @@ namespace DunmereTests.Engine;
 /// template registry, an island root with a camera, a builder and a grid read from a table. Disposing quits the
 /// host and removes the templates.
 /// </summary>
-public sealed class IslandRig : IDisposable
+public class IslandRig : IDisposable
 {
     public const string GridKey = "TestGrid";
 

@@ -1,65 +1,36 @@
 using DUN;
-using DunmereTests.Core;
-using DunmereTests.Persistence;
 using Stage;
-using VARNE.Storage;
 using VARNEEngine;
 
 namespace DunmereTests.Simulation;
 
 /// <summary>
-/// A headless island of the game for one test, made by the game's island factory: storage in a temporary folder, the game's builder, the
-/// grid read from a table, and its land blocks with the given initial unlocks on the grid's object.
-/// Disposing quits the host and removes the templates it registered.
+/// A headless island of the game for one test: the island rig with the game's builder, land blocks with
+/// the given initial unlocks (saved with the grid) and their buy sign, and a crane manager. Disposing
+/// quits the host and removes the templates it registered.
 /// </summary>
-public sealed class LandRig : IDisposable
+public sealed class LandRig : Engine.IslandRig
 {
-    public const string GridKey = "LandGrid";
+    public new const string GridKey = "LandGrid";
     public const string SignTemplate = "TestBuySign";
 
     readonly List<string> _templateNames = [];
-    readonly Engine.IslandRig _rig;
 
     public LandRig(string table, int sizeU = 88, int sizeV = 88, int[]? initialUnlocks = null, bool withSign = true)
+        : base(table, sizeU, sizeV, options: plain => Options(plain, initialUnlocks, withSign))
     {
         if (withSign)
-            RegisterTemplate(SignTemplate, 1, 1, serializing: false, extra: o => o.AddComponent<DUNBuySign>());
-        _rig = new Engine.IslandRig(table, sizeU, sizeV, start: false, options: plain => plain with
         {
-            Name = "LandIsland",
-            GridKey = GridKey,
-            Builder = IslandOptions.Add<DUNBuilder>,
-            Templates = withSign ? [SignTemplate] : [],
-            InitialBlocks = initialUnlocks ?? [],
-            BuySignTemplate = withSign ? SignTemplate : null,
-            BlocksRandom = new RandomSource(3),
-            CraneStorageKey = "BuilderManager",
-        });
-        _rig.Start();
+            _templateNames.Add(SignTemplate);
+            TrackTemplate(SignTemplate);
+        }
     }
 
-    public HeadlessRun Run => _rig.Run;
+    public DUNBuilderManager Cranes => Parts.Cranes!;
 
-    public LogCapture Log => Run.Log;
+    public new DUNBuilder Builder => (DUNBuilder)Parts.Builder;
 
-    public SceneObject Holder => _rig.Holder;
-
-    public SceneObjectManager Manager => _rig.Manager;
-
-    public SceneObject IslandObject => _rig.IslandObject;
-
-    public IsometricIsland Island => _rig.Island;
-
-    public DUNBuilderManager Cranes => _rig.Parts.Cranes!;
-
-    public DUNBuilder Builder => (DUNBuilder)_rig.Builder;
-
-    public IsometricGrid Grid => _rig.Grid;
-
-    public DUNExpansions Expansions => _rig.Parts.Expansions!;
-
-    /// <summary>The wall clock the rig's storage runs on.</summary>
-    public StorageFolder.MovableClock Clock => _rig.Clock;
+    public DUNExpansions Expansions => Parts.Expansions!;
 
     /// <summary>The game state with its statistics, the timers and the plings, as the game scene has them.</summary>
     public DUNGameState AddGameState()
@@ -80,8 +51,6 @@ public sealed class LandRig : IDisposable
 
     public IconManager? Icons { get; private set; }
 
-    public static Dictionary<string, object?> Root => Storage.Get(StorageLifecycle.Game)!.Root;
-
     /// <summary>Registers a template with a tile of the footprint, in Stage and in the registry.</summary>
     public SceneObject AddTemplate(string name, int sizeU = 1, int sizeV = 1, int ground = 2, bool serializing = true, Action<SceneObject>? extra = null, bool canMirror = true)
     {
@@ -91,18 +60,42 @@ public sealed class LandRig : IDisposable
         return prototype;
     }
 
-    void RegisterTemplate(string name, int sizeU = 1, int sizeV = 1, int ground = 2, bool serializing = true, Action<SceneObject>? extra = null, bool canMirror = true)
+    void RegisterTemplate(string name, int sizeU, int sizeV, int ground, bool serializing, Action<SceneObject>? extra, bool canMirror)
     {
-        // A name another test left registered (the catalogue's, say) is replaced for this rig.
         if (_templateNames.Contains(name))
             return;
+        Replace(name, sizeU, sizeV, ground, serializing, extra, canMirror);
+        _templateNames.Add(name);
+        TrackTemplate(name);
+    }
+
+    // A name another test left registered (the catalogue's, say) is replaced for this rig.
+    static void Replace(string name, int sizeU, int sizeV, int ground, bool serializing, Action<SceneObject>? extra, bool canMirror)
+    {
         Templates.Unregister(name);
-        Templates.Register(name, () => Engine.IslandRig.MakeTileObject(name, sizeU, sizeV, serializing, tile =>
+        Templates.Register(name, () => MakeTileObject(name, sizeU, sizeV, serializing, tile =>
         {
             tile.requiredGridType = ground;
             tile.canMirror = canMirror;
         }, extra));
-        _templateNames.Add(name);
+    }
+
+    // The game's builder, land blocks with their buy sign and a crane manager, on the island rig.
+    static IslandOptions Options(IslandOptions plain, int[]? initialUnlocks, bool withSign)
+    {
+        if (withSign)
+            Replace(SignTemplate, 1, 1, 2, serializing: false, extra: o => o.AddComponent<DUNBuySign>(), canMirror: true);
+        return plain with
+        {
+            Name = "LandIsland",
+            GridKey = GridKey,
+            Builder = IslandOptions.Add<DUNBuilder>,
+            Templates = withSign ? [SignTemplate] : [],
+            InitialBlocks = initialUnlocks ?? [],
+            BuySignTemplate = withSign ? SignTemplate : null,
+            BlocksRandom = new RandomSource(3),
+            CraneStorageKey = "BuilderManager",
+        };
     }
 
     public SceneObject Template(string name) => Manager.GetTemplateWithName(name)!;
@@ -119,23 +112,7 @@ public sealed class LandRig : IDisposable
         return Grid.tiles[new GridIndex(u, v)];
     }
 
-    /// <summary>A table of one element type everywhere.</summary>
-    public static string Uniform(int sizeU, int sizeV, int type) => IslandOptions.Uniform(sizeU, sizeV, type);
-
     /// <summary>A table whose element type comes from a rule on (u, v).</summary>
     public static string Table(int sizeU, int sizeV, Func<int, int, int> type) =>
         string.Join("\n", Enumerable.Range(0, sizeV).Select(v => string.Join(",", Enumerable.Range(0, sizeU).Select(u => type(u, v)))));
-
-    public void Dispose()
-    {
-        try
-        {
-            _rig.Dispose();
-        }
-        finally
-        {
-            foreach (string name in _templateNames)
-                Templates.Unregister(name);
-        }
-    }
 }
