@@ -33,6 +33,20 @@ public class BuildingLookTests
     }
 
     [Fact]
+    public void Every_picture_ends_at_its_painted_top_so_signs_on_its_bounds_stand_on_the_roof()
+    {
+        foreach (CatalogueEntry entry in BuildingCatalogue.Entries)
+        {
+            Sprite sprite = BuildingCatalogueArt.SpriteOf(entry);
+            int top = (int)sprite.Rect.Height - 1;
+            // Texture rows count from the bottom: the sprite's top three rows must hold paint.
+            bool painted = Enumerable.Range(top - 3, 4).Any(y => Enumerable.Range(0, sprite.Texture.Width).Any(x => sprite.Texture.GetPixel(x, y).A > 8));
+            Assert.True(painted, entry.Name + " has empty rows above its picture");
+            Assert.True(sprite.Rect.Height <= sprite.Texture.Height);
+        }
+    }
+
+    [Fact]
     public void An_upgraded_catalogue_building_shows_its_level_picture()
     {
         using var run = new HeadlessRun();

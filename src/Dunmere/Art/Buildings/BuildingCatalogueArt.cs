@@ -255,8 +255,24 @@ public static partial class BuildingCatalogueArt
     {
         Texture2D texture = canvas.ToTexture(name);
         texture.FilterMode = FilterMode.Bilinear;
+        // The canvas is drawn with room to spare above; the sprite ends just above the painted top, so
+        // the signs set on its bounds stand on the roof and the tap shape is as tall as the picture.
+        int height = canvas.Height - Math.Max(0, TopRow(canvas) - 2);
         // The canvas is y-down; a sprite's pivot counts from its lower-left corner.
-        var pivot = new Vector2(frontCorner.X / canvas.Width, 1f - (frontCorner.Y / canvas.Height));
-        return new Sprite(texture, new Rect(0, 0, canvas.Width, canvas.Height), pivot, 1f, name);
+        var pivot = new Vector2(frontCorner.X / canvas.Width, (canvas.Height - frontCorner.Y) / height);
+        return new Sprite(texture, new Rect(0, 0, canvas.Width, height), pivot, 1f, name);
+    }
+
+    static int TopRow(Canvas canvas)
+    {
+        for (int y = 0; y < canvas.Height; y++)
+        {
+            for (int x = 0; x < canvas.Width; x++)
+            {
+                if (canvas.GetPixel(x, y).A > 8)
+                    return y;
+            }
+        }
+        return 0;
     }
 }
