@@ -142,9 +142,28 @@ public sealed class IslandLifeScene : FixtureIslandScene
             s.EndColor = new Color(1f, 1f, 1f, 0.3f);
             layers.Add(layer);
         }
+        // Splashes where the drops land, anywhere on the view: short-lived rings that widen and fade.
+        var splashObject = new SceneObject("Rain splashes", rainObject.Transform);
+        splashObject.Transform.LocalPosition = new Vector3(0f, -WeatherParticles.ReferenceSize, 0f);
+        ParticleSystem splashes = splashObject.AddComponent<ParticleSystem>();
+        splashes.Sprite = LifeArt.Splash;
+        splashes.SortingLayerName = SortingLayers.Effects;
+        splashes.SimulationSpace = SimulationSpace.Local;
+        splashes.Seed = 23;
+        ParticleSettings splash = splashes.Settings;
+        splash.MaxParticles = 600;
+        splash.Lifetime = new MinMax(0.2f, 0.35f);
+        splash.StartSpeed = new MinMax(0f, 4f);
+        splash.ShapeExtents = new Vector2(1100f, 600f);
+        splash.StartColorA = new Color(1f, 1f, 1f, 0.7f);
+        splash.StartColorB = new Color(1f, 1f, 1f, 0.5f);
+        splash.EndColor = new Color(1f, 1f, 1f, 0f);
+        splash.EndSizeFactor = 1.8f;
+        layers.Add(splashes);
         WeatherParticles rain = rainObject.AddComponent<WeatherParticles>();
         rain.parentCamera = camera;
         rain.particleLayers = [.. layers];
+        rain.sizeFactors = [1f, 1f, 0.22f];
         rain.maxEmission = 500f;
         rainObject.SetActive(true);
 
@@ -154,7 +173,16 @@ public sealed class IslandLifeScene : FixtureIslandScene
         SpriteRenderer overlayRenderer = overlayObject.AddComponent<SpriteRenderer>();
         overlayRenderer.Sprite = LifeArt.Flash;
         overlayRenderer.SortingLayerName = SortingLayers.UI;
+        // The bolt strikes across the sky while the flash lasts; the screen only glows with it.
+        var boltObject = new SceneObject("Lightning bolt", overlayObject.Transform);
+        boltObject.Transform.LocalScale = new Vector3(0.45f, 0.85f, 1f);
+        SpriteRenderer bolt = boltObject.AddComponent<SpriteRenderer>();
+        bolt.Sprite = LifeArt.Bolt;
+        bolt.SortingLayerName = SortingLayers.UI;
+        bolt.SortingOrder = 201;
+        bolt.Enabled = false;
         WeatherOverlay overlay = overlayObject.AddComponent<WeatherOverlay>();
+        overlay.bolt = bolt;
         overlay.parentCamera = camera;
         overlay.darkMaterial = new Material(Material.SpriteDefault) { Name = "WeatherDark" };
         overlay.lightningMaterial = new Material(Material.SpriteDefault) { Name = "WeatherLightning" };
