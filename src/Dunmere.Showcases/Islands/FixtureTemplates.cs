@@ -52,7 +52,10 @@ public static class FixtureTemplates
             renderer.SortingLayerName = SortingLayers.World;
         }
         if (name == Tree)
+        {
             o.AddComponent<Scenery>();
+            o.AddComponent<TreeVariety>();
+        }
         else if (name != Road)
             o.AddComponent<Building>();
         o.SetActive(true);

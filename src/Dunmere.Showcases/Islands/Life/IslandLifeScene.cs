@@ -210,12 +210,18 @@ public sealed class IslandLifeScene : FixtureIslandScene
         if (!Templates.Exists(SheepTemplate))
             Templates.Register(SheepTemplate, MakeSheep);
         if (!Templates.Exists(RockTemplate))
-            Templates.Register(RockTemplate, () => MakeScenery(RockTemplate, FixtureTemplates.SpriteOf(FixtureTemplates.Tree), rock: true));
+            Templates.Register(RockTemplate, () => MakeScenery(RockTemplate, SceneryLook("scenery_rock_1")));
         if (!Templates.Exists(BushTemplate))
-            Templates.Register(BushTemplate, () => MakeScenery(BushTemplate, FixtureTemplates.SpriteOf(FixtureTemplates.Tree), rock: false));
+            Templates.Register(BushTemplate, () => MakeScenery(BushTemplate, SceneryLook("scenery_bush")));
     }
 
-    static SceneObject MakeScenery(string name, Sprite sprite, bool rock)
+    static Sprite SceneryLook(string catalogueName)
+    {
+        CatalogueEntry? entry = BuildingCatalogue.Entries.FirstOrDefault(e => e.Name == catalogueName);
+        return entry != null ? BuildingCatalogueArt.SpriteOf(entry) : FixtureTemplates.SpriteOf(FixtureTemplates.Tree);
+    }
+
+    static SceneObject MakeScenery(string name, Sprite sprite)
     {
         var o = new SceneObject(name);
         o.SetActive(false);
@@ -225,9 +231,6 @@ public sealed class IslandLifeScene : FixtureIslandScene
         SpriteRenderer renderer = o.AddComponent<SpriteRenderer>();
         renderer.Sprite = sprite;
         renderer.SortingLayerName = SortingLayers.World;
-        // The rocks are the trees' grey cousins: the same shape, darkened.
-        if (rock)
-            renderer.Color = new Color(0.55f, 0.55f, 0.58f, 1f);
         tile.spriteRenderer = renderer;
         o.AddComponent<DUNScenery>();
         o.SetActive(true);

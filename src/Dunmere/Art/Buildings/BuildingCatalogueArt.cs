@@ -196,13 +196,25 @@ public static partial class BuildingCatalogueArt
         switch (e.Shape)
         {
             case "pine":
-                canvas.FillRect(foot.X - 3f, foot.Y - 16f, 6f, 16f, p["wood"]);
-                for (int i = 0; i < 3; i++)
                 {
-                    float y = foot.Y - 14f - (i * 18f), w = 24f - (i * 5f);
-                    canvas.FillPolygon([new Vector2(foot.X - w, y), new Vector2(foot.X, y - 30f), new Vector2(foot.X + w, y)], i == 2 ? Palette.Lighten(colour, 0.15f) : colour);
+                    // A snowy pine is a dark pine under snow: the snow lies on the lit upper left of each tier.
+                    bool snowy = e.Colour.StartsWith("snow", StringComparison.Ordinal);
+                    Color32 needles = snowy ? p["tree_dark"] : colour;
+                    canvas.FillRect(foot.X - 3f, foot.Y - 16f, 6f, 16f, p["wood"]);
+                    for (int i = 0; i < 3; i++)
+                    {
+                        float y = foot.Y - 14f - (i * 18f), w = 24f - (i * 5f);
+                        var left = new Vector2(foot.X - w, y);
+                        var apex = new Vector2(foot.X, y - 30f);
+                        var right = new Vector2(foot.X + w, y);
+                        canvas.FillPolygon([left, apex, right], i == 2 ? Palette.Lighten(needles, 0.15f) : needles);
+                        // The shaded right half of the tier.
+                        canvas.FillPolygon([apex, right, new Vector2(foot.X + 2f, y)], Palette.Darken(needles, 0.2f));
+                        if (snowy)
+                            canvas.FillPolygon([left + new Vector2(3f, -2f), apex, new Vector2(foot.X + (w * 0.35f), y - 12f), new Vector2(foot.X - (w * 0.2f), y - 6f)], p["snow"]);
+                    }
+                    break;
                 }
-                break;
             case "palm":
                 canvas.Stroke([foot, foot + new Vector2(6f, -60f)], 5f, p["wood"], closed: false);
                 for (int i = 0; i < 5; i++)
