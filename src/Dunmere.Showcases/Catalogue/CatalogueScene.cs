@@ -21,12 +21,25 @@ public sealed class CatalogueScene : TestScene
     const float LabelGap = 46f;
     const float RowGap = 40f;
 
+    public const string LevelsName = SceneName + ".Levels";
+
+    /// <summary>The levels the levels page shows each building at: one of each look step.</summary>
+    public static readonly int[] ShownLevels = [0, 3, 6];
+
     readonly int _page;
+    readonly bool _levels;
 
     /// <summary>The whole catalogue (<paramref name="page"/> 0) or one page of it counted from 1.</summary>
-    public CatalogueScene(int page = 0) => _page = page;
+    public CatalogueScene(int page = 0)
+    {
+        _page = Math.Max(0, page);
+        _levels = page < 0;
+    }
 
-    public override string Name => _page == 0 ? SceneName : SceneName + "." + _page;
+    /// <summary>The levels page: a few buildings of each kind, each at every look step side by side.</summary>
+    public static CatalogueScene Levels() => new(-1);
+
+    public override string Name => _levels ? LevelsName : _page == 0 ? SceneName : SceneName + "." + _page;
 
     /// <summary>How many pages the catalogue fills.</summary>
     public static int PageCount => (BuildingCatalogue.Entries.Count + PageSize - 1) / PageSize;
@@ -41,19 +54,26 @@ public sealed class CatalogueScene : TestScene
 
     readonly List<TextRenderer> _labels = new();
 
+    /// <summary>The buildings the levels page shows: the first two of each kind that changes with its level.</summary>
+    public static IReadOnlyList<CatalogueEntry> LevelEntries() =>
+        BuildingCatalogue.Entries.Where(BuildingCatalogueArt.HasGrades).GroupBy(e => e.Kind).SelectMany(g => g.Take(2)).ToList();
+
     protected override void BuildScene(Scene scene)
     {
         _labels.Clear();
         Palette palette = GameArt.Palette;
         Font? font = Font.Load(Path.Combine(TextAssets.RootPath, "fonts", "Nunito-ExtraBold.ttf"));
-        IReadOnlyList<CatalogueEntry> entries = EntriesOf(_page);
-        int columns = _page == 0 ? OverviewColumns : PageColumns;
+        IReadOnlyList<CatalogueEntry> entries = _levels ? LevelEntries() : EntriesOf(_page);
+        List<(string Label, Sprite Sprite)> items = _levels
+            ? entries.SelectMany(e => ShownLevels.Select(level => (e.Name + " level " + level, BuildingCatalogueArt.SpriteOf(e, level)))).ToList()
+            : entries.Select(e => (e.Name, BuildingCatalogueArt.SpriteOf(e))).ToList();
+        int columns = _levels ? ShownLevels.Length * 2 : _page == 0 ? OverviewColumns : PageColumns;
 
         var root = new SceneObject("Catalogue");
         float y = 0f, right = columns * CellWidth;
-        for (int start = 0; start < entries.Count; start += columns)
+        for (int start = 0; start < items.Count; start += columns)
         {
-            var row = entries.Skip(start).Take(columns).Select(e => (Entry: e, Sprite: BuildingCatalogueArt.SpriteOf(e))).ToList();
+            var row = items.Skip(start).Take(columns).ToList();
             // Each row stands on a baseline below the tallest picture in it.
             float above = row.Max(r => r.Sprite.Size.Y * (1f - r.Sprite.Pivot.Y));
             float baseline = y - above;
@@ -63,17 +83,17 @@ public sealed class CatalogueScene : TestScene
                 Sprite sprite = row[i].Sprite;
                 // The picture's footprint is centred in its cell: the pivot is its front corner.
                 float centreOffset = (sprite.Size.X * 0.5f) - (sprite.Size.X * sprite.Pivot.X);
-                var picture = new SceneObject(row[i].Entry.Name, root.Transform);
+                var picture = new SceneObject(row[i].Label, root.Transform);
                 picture.Transform.Position = new Vector3(x - centreOffset, baseline, 0f);
                 var renderer = picture.AddComponent<SpriteRenderer>();
                 renderer.Sprite = sprite;
                 renderer.SortingLayerName = SortingLayers.World;
 
-                var label = new SceneObject(row[i].Entry.Name + " label", root.Transform);
+                var label = new SceneObject(row[i].Label + " label", root.Transform);
                 label.Transform.Position = new Vector3(x, baseline - LabelGap, 0f);
                 var text = label.AddComponent<TextRenderer>();
                 text.Font = font;
-                text.Text = row[i].Entry.Name;
+                text.Text = row[i].Label;
                 text.FontSize = _page == 0 ? 34 : 30;
                 text.Color = palette["white"].ToColor();
                 text.OutlineColor = palette["outline"].ToColor();
@@ -94,7 +114,7 @@ public sealed class CatalogueScene : TestScene
         camera.OrthographicSize = Math.Max(height * 0.5f, width * 0.5f * 9f / 16f);
 
         AddAssert("every shown template has its picture and its name", () =>
-            _labels.Count == entries.Count && entries.All(e => BuildingCatalogueArt.SpriteOf(e).Size.Y > 0f));
+            _labels.Count == items.Count && items.All(item => item.Sprite.Size.Y > 0f));
         AddWaitStep("let the pictures be looked at", 30);
     }
 }
