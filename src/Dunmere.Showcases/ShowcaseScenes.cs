@@ -22,6 +22,7 @@ public static class ShowcaseScenes
         for (int page = 1; page <= CatalogueScene.PageCount; page++)
             Scenes.AddToBuild(new CatalogueScene(page));
         Scenes.AddToBuild(CatalogueScene.Levels());
+        Scenes.AddToBuild(new WebServiceScene());
         Scenes.AddToBuild(new DUN.Art.UI.UIAtlasScene());
         Scenes.AddToBuild(new UIGalleryScene());
         foreach (Island island in IslandExtensions.GetIslands())

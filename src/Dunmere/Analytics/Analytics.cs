@@ -63,6 +63,17 @@ public static class Analytics
             ["minutes_played"] = minutesPlayed,
         });
 
+    /// <summary>The figures of a session's start: its number, the level, gold, buildings built and expansions bought.</summary>
+    public static void SessionStats(int sessions, int level, long gold, int buildingsBuilt, int expansionsPurchased) =>
+        Record("session_stats", new Dictionary<string, object>
+        {
+            ["sessions"] = sessions,
+            ["level"] = level,
+            ["gold"] = gold,
+            ["buildings_built"] = buildingsBuilt,
+            ["expansions_purchased"] = expansionsPurchased,
+        });
+
     public static void SessionLength(long minutes) => Record("session_length", new Dictionary<string, object> { ["minutes_played"] = minutes });
 
     public static void ScreenView(string screenName) => Record("screen_view", new Dictionary<string, object> { ["screen_name"] = screenName });

@@ -19,6 +19,16 @@ public static class UserProperties
 
     public static void SetSaveGuid(string saveGuid) => Set(SaveGuidProperty, saveGuid);
 
+    /// <summary>The user property that carries the player's friend code on the game server.</summary>
+    public const string UserKeyProperty = "user_key";
+
+    /// <summary>The user property that carries the game server's cheater value.</summary>
+    public const string CheaterProperty = "cheater";
+
+    public static void SetUserKey(string userKey) => Set(UserKeyProperty, userKey);
+
+    public static void SetCheaterFlag(int cheaterValue) => Set(CheaterProperty, cheaterValue.ToString(System.Globalization.CultureInfo.InvariantCulture));
+
     static void Set(string name, string value)
     {
         _values[name] = value;

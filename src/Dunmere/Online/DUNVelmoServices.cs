@@ -10,5 +10,13 @@ public class DUNVelmoServices : SingletonComponent<DUNVelmoServices>
 
     public void StartLeaderboards() => LeaderboardsStarted = true;
 
+    // Player-name accounts land with their own work; until then no install is registered, and the web
+    // service sends these three fields empty, as it does for a player without an account.
+    public string GetInstallUuid() => string.Empty;
+
+    public string GetPlayerUuid() => string.Empty;
+
+    public string GetPlayerName() => string.Empty;
+
     public void PostNewHighScores(int score1, int score2, int score3, int score4) => LastScores = (score1, score2, score3, score4);
 }

@@ -1,8 +1,17 @@
 namespace VelmoraNativeBindings;
 
-/// <summary>What the game asks the device for through its native bindings.</summary>
+/// <summary>What the game asks the device for through its native bindings, in the bindings' slot order.</summary>
 public interface INativeBindings
 {
+    /// <summary>The device's preferred languages, such as "de-AT".</summary>
+    IReadOnlyList<string> PreferredLanguages { get; }
+
+    /// <summary>The display's density factor.</summary>
+    float Density { get; }
+
+    /// <summary>The device's country code.</summary>
+    string CountryCode { get; }
+
     /// <summary>The device's secure id setting.</summary>
     string DeviceUUID { get; }
 
@@ -19,12 +28,17 @@ public interface INativeBindings
     /// <summary>The operating system's release.</summary>
     string DeviceOSVersion { get; }
 
-    /// <summary>The device's country code.</summary>
-    string CountryCode { get; }
-
     /// <summary>What kind of device this is.</summary>
     DeviceFormFactor DeviceFormFactor { get; }
 
+    /// <summary>Starts what the bindings need before use (the app-set id getter).</summary>
+    void Initialize();
+
     /// <summary>Shows the native spinner above the game until it is hidden again.</summary>
     void ShowSpinner();
+
+    void HideSpinner();
+
+    /// <summary>Opens the application's page in the store.</summary>
+    void RateThisApp(string applicationId);
 }

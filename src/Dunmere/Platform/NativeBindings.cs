@@ -1,7 +1,18 @@
+using Device.Android;
+
 namespace VelmoraNativeBindings;
 
-/// <summary>The device's native bindings in use, or none when the device offers none.</summary>
+/// <summary>
+/// The device's native bindings in use: made over the device bridge when first asked for, or none while
+/// the device offers no bridge (as in tests that install none).
+/// </summary>
 public static class NativeBindings
 {
-    public static INativeBindings? Instance { get; internal set; }
+    static INativeBindings? _instance;
+
+    public static INativeBindings? Instance
+    {
+        get => _instance ??= DeviceBridge.Current is { } bridge ? new AndroidNativeBindings(bridge) : null;
+        internal set => _instance = value;
+    }
 }

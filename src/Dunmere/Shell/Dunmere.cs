@@ -18,6 +18,16 @@ public class Dunmere : Component
     public IEnumerable<SceneObject> Buildings =>
         residentialTemplates.Concat(commercialTemplates).Concat(communityTemplates).Concat(decorationTemplates).Concat(unlockTemplates);
 
+    /// <summary>"1.8.2 (Build 93965)", with "Debug " before "Build" in debug builds.</summary>
+    public static string VersionString =>
+        string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0} ({1}Build {2})", DUN.GameVersion.Version, DebugWord, DUN.GameVersion.BuildNumber);
+
+#if DEBUG
+    const string DebugWord = "Debug ";
+#else
+    const string DebugWord = "";
+#endif
+
     /// <summary>The controller on the component's object or one of its parents, or none.</summary>
     public static Dunmere? GetParent(Component component)
     {

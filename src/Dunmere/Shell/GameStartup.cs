@@ -6,7 +6,8 @@ namespace DUN;
 /// <summary>
 /// The game's start-up before its first scene, the same for the desktop, tests and benchmarks: the data
 /// folders (all under one root when asked), the log file in the data folder, the cloud folder of the
-/// saved games, and every building template of the catalogue. <see cref="End"/> saves the preferences
+/// saved games, the device services and the maker's packages, and every building template of the
+/// catalogue. <see cref="End"/> saves the preferences
 /// and closes the log.
 /// </summary>
 public static class GameStartup
@@ -43,6 +44,10 @@ public static class GameStartup
         DataFolders.Configure(ApplicationName, dataDir);
         Log.UseDataFolder();
         SavedGames.UseFolder(cloudDir);
+        // The desktop answers the device calls itself (unless a test put its own in); the packages start
+        // once the preferences have their folder.
+        Device.Android.DeviceBridge.Current ??= new Device.Android.DesktopDeviceBridge();
+        VelmoraPackageBootstrapper.PackagesBootstrapper.Initialize();
         // Every building template of the game, from the catalogue table.
         BuildingCatalogue.Register(BuildingCatalogue.Entries);
         Log.Info($"Dunmere {GameVersion.Version} ({GameVersion.BuildNumber}), data in {DataFolders.PersistentDataPath}, cloud saved game in {SavedGames.Folder}");

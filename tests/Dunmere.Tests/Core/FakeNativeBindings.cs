@@ -25,6 +25,22 @@ public sealed class FakeNativeBindings : INativeBindings, IDisposable
 
     public DeviceFormFactor DeviceFormFactor { get; set; } = DeviceFormFactor.Phone;
 
+    public IReadOnlyList<string> PreferredLanguages { get; set; } = ["en-US"];
+
+    public float Density { get; set; } = 3f;
+
+    public int Initialized { get; private set; }
+
+    public void Initialize() => Initialized++;
+
+    public List<string> RatedApps { get; } = [];
+
+    public void RateThisApp(string applicationId) => RatedApps.Add(applicationId);
+
+    public int SpinnerHidden { get; private set; }
+
+    public void HideSpinner() => SpinnerHidden++;
+
     /// <summary>How many times the spinner was shown.</summary>
     public int SpinnerShown { get; private set; }
 

@@ -35,7 +35,6 @@ public class UIGallerySceneTests
         {
             using var host = new Host(backend);
             host.Start();
-            // The gallery is a showcase: it is registered with the showcases, not among the game's scenes.
             ShowcaseScenes.RegisterAll();
             Scenes.Load(UIGalleryScene.SceneName);
             backend.Step(3);

@@ -22,6 +22,8 @@ public class GameStartupTests
             Assert.Equal(Path.Combine(folder.Path, "game", "data"), DataFolders.PersistentDataPath);
             Assert.Equal(Path.Combine(folder.Path, "game", SavedGames.DefaultFolderName), SavedGames.Folder);
             Assert.All(BuildingCatalogue.Entries, e => Assert.True(Templates.Exists(e.Name), e.Name));
+            Assert.IsType<Device.Android.DesktopDeviceBridge>(Device.Android.DeviceBridge.Current);
+            Assert.True(VelmoraPackageBootstrapper.PackagesBootstrapper.IsInitialized);
             GameStartup.End();
 
             string log = File.ReadAllText(Path.Combine(folder.Path, "game", "data", Log.FileName));
@@ -32,6 +34,8 @@ public class GameStartupTests
         {
             Log.SetLogFile(null);
             Log.WriteToConsole = console;
+            Device.Android.DeviceBridge.Current = null;
+            VelmoraPackageBootstrapper.PackagesBootstrapper.Reset();
             SavedGames.UseFolder(null);
             DataFolders.Reset();
             BuildingCatalogue.Unregister(BuildingCatalogue.Entries);

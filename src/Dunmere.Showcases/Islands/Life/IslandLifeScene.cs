@@ -1,5 +1,4 @@
 using System.Numerics;
-using ROVA;
 using Stage;
 using VARNE.Storage;
 using VARNEEngine;
@@ -237,32 +236,5 @@ public sealed class IslandLifeScene : FixtureIslandScene
         return o;
     }
 
-    static SceneObject MakeSheep()
-    {
-        var o = new SceneObject(SheepTemplate);
-        o.SetActive(false);
-        o.Transform.LocalScale = new Vector3(1.6f, 1.6f, 1f);
-        SpriteRenderer renderer = o.AddComponent<SpriteRenderer>();
-        renderer.Sprite = PlayArt.SheepStanding;
-        renderer.SortingLayerName = SortingLayers.World;
-        var creature = o.AddComponent<DUNAnimatedCreature>();
-        creature.directions =
-        [
-            new() { vectorDir = new Vector2(0f, -1f), directionEnum = Direction.NE },
-            new() { vectorDir = new Vector2(1f, 0f), directionEnum = Direction.SE },
-            new() { vectorDir = new Vector2(0f, 1f), directionEnum = Direction.SW },
-            new() { vectorDir = new Vector2(-1f, 0f), directionEnum = Direction.NW },
-        ];
-        creature.spriteRenderer = renderer;
-        var unit = o.AddComponent<DUNMovingUnit>();
-        unit._animatedUnit = creature;
-        unit._movementSpeed = 0.9f;
-        o.AddComponent<AttachedElementTypeList>().elementTypes = [DUNEnums.ElementType.Grass];
-        var boid = o.AddComponent<Boid>();
-        boid.movingUnit = unit;
-        boid.seperationDistance = 1.2f;
-        o.AddComponent<SheepLook>();
-        o.SetActive(true);
-        return o;
-    }
+    static SceneObject MakeSheep() => ShowcaseSheep.Make(SheepTemplate, null, DUNEnums.ElementType.Grass).SceneObject;
 }

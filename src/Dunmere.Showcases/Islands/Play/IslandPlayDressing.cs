@@ -1,4 +1,3 @@
-using System.Numerics;
 using Stage;
 using VARNEEngine;
 
@@ -65,32 +64,8 @@ public sealed class IslandPlayDressing : Component
 
     Boid Sheep(GridPoint at, int number)
     {
-        var o = new SceneObject("Sheep " + number, grid!.Transform);
-        o.SetActive(false);
-        // Drawn larger than life so a herd reads at the island's widest zoom.
-        o.Transform.LocalScale = new Vector3(1.6f, 1.6f, 1f);
-        SpriteRenderer renderer = o.AddComponent<SpriteRenderer>();
-        renderer.Sprite = PlayArt.SheepStanding;
-        renderer.SortingLayerName = SortingLayers.World;
-        var creature = o.AddComponent<DUNAnimatedCreature>();
-        creature.directions =
-        [
-            new() { vectorDir = new Vector2(0f, -1f), directionEnum = ROVA.Direction.NE },
-            new() { vectorDir = new Vector2(1f, 0f), directionEnum = ROVA.Direction.SE },
-            new() { vectorDir = new Vector2(0f, 1f), directionEnum = ROVA.Direction.SW },
-            new() { vectorDir = new Vector2(-1f, 0f), directionEnum = ROVA.Direction.NW },
-        ];
-        creature.spriteRenderer = renderer;
-        var unit = o.AddComponent<DUNMovingUnit>();
-        unit._animatedUnit = creature;
-        unit._movementSpeed = 0.9f;
-        o.AddComponent<AttachedElementTypeList>().elementTypes = [DUNEnums.ElementType.Grass, DUNEnums.ElementType.Forest];
-        var boid = o.AddComponent<Boid>();
-        boid.movingUnit = unit;
-        boid.seperationDistance = 1.2f;
-        o.AddComponent<SheepLook>();
-        o.SetActive(true);
-        unit.SpawnAt(grid, at);
+        Boid boid = ShowcaseSheep.Make("Sheep " + number, grid!.Transform, DUNEnums.ElementType.Grass, DUNEnums.ElementType.Forest);
+        boid.movingUnit!.SpawnAt(grid, at);
         return boid;
     }
 }

@@ -19,9 +19,6 @@ public static class AntiCheatDateTime
     /// <summary>The time page's path on the game API server.</summary>
     public const string TimePagePath = "/time.html";
 
-    /// <summary>The scheme and host of the game API server until a setting names another.</summary>
-    public const string DefaultTimeServerAddress = "https://api.dunmere.example";
-
     /// <summary>No process asks the server for the time more often than this.</summary>
     public const int MaxRequestsPerSession = 100;
 
@@ -55,7 +52,13 @@ public static class AntiCheatDateTime
     /// The scheme and host ("https://host" or, for a local test server, "http://127.0.0.1:port") of the
     /// server whose time page is asked. A setting; read at each request.
     /// </summary>
-    public static string TimeServerAddress { get; set; } = DefaultTimeServerAddress;
+    public static string TimeServerAddress
+    {
+        get => _timeServerAddress ?? DUN.OnlineSettings.GameWebService;
+        set => _timeServerAddress = value;
+    }
+
+    static string? _timeServerAddress;
 
     /// <summary>How long a time-page request may take before it counts as failed.</summary>
     public static int RequestTimeoutSeconds { get; set; } = 10;

@@ -1,0 +1,87 @@
+using System.Globalization;
+using Device.Links;
+using Stage;
+
+namespace Device.Android;
+
+/// <summary>
+/// The desktop's answers to the bridge calls. The desktop reads no hardware id: it has no advertising or
+/// app-set id, so the bindings fall back to their random ids kept in the preferences, and its "secure id"
+/// is a random id kept in the preferences as well. Nothing installed it from a store, so the referrer is
+/// empty. The spinner is an overlay of the game's window; links open through the URL opener.
+/// </summary>
+public sealed class DesktopDeviceBridge : IDeviceBridge
+{
+    /// <summary>The preferences key of the desktop's stand-in for the device's secure id.</summary>
+    public const string SecureIdKey = "desktop_secure_id";
+
+    readonly ISpinner _spinner;
+    readonly IUrlOpener _links;
+
+    public DesktopDeviceBridge(ISpinner? spinner = null, IUrlOpener? links = null)
+    {
+        _spinner = spinner ?? new WindowSpinner();
+        _links = links ?? new DesktopUrlOpener();
+    }
+
+    public string LocaleLanguage => CultureInfo.CurrentCulture.Name.Length == 0 ? string.Empty : CultureInfo.CurrentCulture.TwoLetterISOLanguageName;
+
+    public string LocaleCountry
+    {
+        get
+        {
+            CultureInfo culture = CultureInfo.CurrentCulture;
+            if (culture.IsNeutralCulture || culture.Name.Length == 0)
+                return string.Empty;
+            try
+            {
+                return new RegionInfo(culture.Name).TwoLetterISORegionName;
+            }
+            catch (ArgumentException)
+            {
+                return string.Empty;
+            }
+        }
+    }
+
+    public float DisplayDensity => Screen.Dpi / 160f;
+
+    public int ScreenWidthPixels => Screen.Width;
+
+    public int ScreenHeightPixels => Screen.Height;
+
+    public string SecureDeviceId
+    {
+        get
+        {
+            string id = Preferences.GetString(SecureIdKey);
+            if (id.Length > 0)
+                return id;
+            id = Guid.NewGuid().ToString("N");
+            Preferences.SetString(SecureIdKey, id);
+            return id;
+        }
+    }
+
+    public string OsRelease => Environment.OSVersion.Version.ToString();
+
+    public string GetAdvertisingId() => string.Empty;
+
+    public void InitializeAppSetId()
+    {
+    }
+
+    public string GetAppSetId() => string.Empty;
+
+    public void AddSpinner() => _spinner.Show();
+
+    public void RemoveSpinner() => _spinner.Hide();
+
+    public void InitializeInstallReferrer()
+    {
+    }
+
+    public string GetInstallReferrerUrl() => string.Empty;
+
+    public bool OpenUrl(string url) => _links.Open(url);
+}

@@ -1,0 +1,185 @@
+using System.Security.Cryptography;
+using Microsoft.Data.Sqlite;
+
+namespace DunmereServer;
+
+/// <summary>
+/// The server's state in one SQLite file: players, server properties, queued deliveries, the sale, gift
+/// codes and what clients sent. Every statement is parameterised; each call opens its own connection, so
+/// the operator's commands and a running server can share the file.
+/// </summary>
+public sealed partial class GameDatabase
+{
+    /// <summary>Friend codes use letters and digits that cannot be mistaken for one another when read aloud or typed.</summary>
+    const string FriendCodeAlphabet = "ABCDEFGHJKLMNPQRSTUVWXYZ23456789";
+    const int FriendCodeLength = 8;
+
+    readonly string _connectionString;
+
+    public GameDatabase(string path)
+    {
+        string? folder = Path.GetDirectoryName(Path.GetFullPath(path));
+        if (!string.IsNullOrEmpty(folder))
+            Directory.CreateDirectory(folder);
+        _connectionString = new SqliteConnectionStringBuilder
+        {
+            DataSource = path,
+            Mode = SqliteOpenMode.ReadWriteCreate,
+            Pooling = false,
+            DefaultTimeout = 10,
+        }.ToString();
+        EnsureSchema();
+    }
+
+    SqliteConnection Open()
+    {
+        var connection = new SqliteConnection(_connectionString);
+        connection.Open();
+        using SqliteCommand pragma = connection.CreateCommand();
+        // Another process (an operator command) may hold the file for a moment.
+        pragma.CommandText = "PRAGMA busy_timeout = 10000; PRAGMA foreign_keys = ON;";
+        pragma.ExecuteNonQuery();
+        return connection;
+    }
+
+    void EnsureSchema()
+    {
+        using SqliteConnection connection = Open();
+        using SqliteCommand command = connection.CreateCommand();
+        command.CommandText = """
+            PRAGMA journal_mode = WAL;
+            CREATE TABLE IF NOT EXISTS players (
+                id INTEGER PRIMARY KEY AUTOINCREMENT,
+                uid TEXT NOT NULL UNIQUE,
+                friend_code TEXT NOT NULL UNIQUE,
+                first_seen INTEGER NOT NULL,
+                last_seen INTEGER NOT NULL,
+                cranes INTEGER NULL);
+            CREATE TABLE IF NOT EXISTS properties (
+                player_id INTEGER NOT NULL,
+                key TEXT NOT NULL,
+                value TEXT NOT NULL,
+                PRIMARY KEY (player_id, key));
+            CREATE TABLE IF NOT EXISTS deliveries (
+                id INTEGER PRIMARY KEY AUTOINCREMENT,
+                player_id INTEGER NOT NULL REFERENCES players(id),
+                kind TEXT NOT NULL,
+                currency TEXT NOT NULL,
+                amount TEXT NOT NULL,
+                queued_at INTEGER NOT NULL,
+                delivered_at INTEGER NULL);
+            CREATE INDEX IF NOT EXISTS deliveries_pending ON deliveries (player_id, kind, delivered_at);
+            CREATE TABLE IF NOT EXISTS sale (
+                id INTEGER PRIMARY KEY CHECK (id = 1),
+                type TEXT NOT NULL,
+                ends_at INTEGER NOT NULL);
+            CREATE TABLE IF NOT EXISTS gift_codes (
+                code TEXT PRIMARY KEY,
+                reward TEXT NOT NULL,
+                expires_at INTEGER NULL,
+                max_uses INTEGER NULL,
+                uses INTEGER NOT NULL DEFAULT 0);
+            CREATE TABLE IF NOT EXISTS gift_redemptions (
+                code TEXT NOT NULL REFERENCES gift_codes(code),
+                player_id INTEGER NOT NULL REFERENCES players(id),
+                at INTEGER NOT NULL,
+                PRIMARY KEY (code, player_id));
+            CREATE TABLE IF NOT EXISTS friend_links (
+                redeemer_id INTEGER PRIMARY KEY REFERENCES players(id),
+                owner_id INTEGER NOT NULL REFERENCES players(id),
+                at INTEGER NOT NULL);
+            CREATE TABLE IF NOT EXISTS purchase_intents (
+                id INTEGER PRIMARY KEY AUTOINCREMENT,
+                player_id INTEGER NOT NULL REFERENCES players(id),
+                item TEXT NOT NULL,
+                at INTEGER NOT NULL);
+            CREATE TABLE IF NOT EXISTS newsletter (
+                email TEXT PRIMARY KEY,
+                player_id INTEGER NOT NULL REFERENCES players(id),
+                at INTEGER NOT NULL);
+            CREATE TABLE IF NOT EXISTS crash_reports (
+                id INTEGER PRIMARY KEY AUTOINCREMENT,
+                player_id INTEGER NULL,
+                at INTEGER NOT NULL,
+                fields TEXT NOT NULL);
+            """;
+        command.ExecuteNonQuery();
+    }
+
+    /// <summary>The player of this device id, made with a new friend code and user id on its first visit.</summary>
+    public Player GetOrCreatePlayer(string uid, long now)
+    {
+        using SqliteConnection connection = Open();
+        using SqliteTransaction transaction = connection.BeginTransaction();
+        Player? player = FindPlayer(connection, transaction, "uid", uid);
+        if (player == null)
+        {
+            for (int attempt = 0; ; attempt++)
+            {
+                using SqliteCommand insert = connection.CreateCommand();
+                insert.Transaction = transaction;
+                // A friend code that reads like a gift code would never be found: the gift code wins.
+                insert.CommandText = """
+                    INSERT OR IGNORE INTO players (uid, friend_code, first_seen, last_seen)
+                    SELECT $uid, $code, $now, $now WHERE NOT EXISTS (SELECT 1 FROM gift_codes WHERE code = $code)
+                    """;
+                insert.Parameters.AddWithValue("$uid", uid);
+                insert.Parameters.AddWithValue("$code", NewFriendCode());
+                insert.Parameters.AddWithValue("$now", now);
+                if (insert.ExecuteNonQuery() == 1)
+                    break;
+                if (attempt > 20)
+                    throw new InvalidOperationException("No free friend code could be found.");
+            }
+            player = FindPlayer(connection, transaction, "uid", uid)!;
+        }
+        else
+        {
+            using SqliteCommand touch = connection.CreateCommand();
+            touch.Transaction = transaction;
+            touch.CommandText = "UPDATE players SET last_seen = $now WHERE id = $id";
+            touch.Parameters.AddWithValue("$now", now);
+            touch.Parameters.AddWithValue("$id", player.Id);
+            touch.ExecuteNonQuery();
+        }
+        transaction.Commit();
+        return player;
+    }
+
+    /// <summary>The player with this friend code (letter case ignored), or none.</summary>
+    public Player? FindByFriendCode(string friendCode)
+    {
+        using SqliteConnection connection = Open();
+        return FindPlayer(connection, null, "friend_code", friendCode.Trim().ToUpperInvariant());
+    }
+
+    public IReadOnlyList<Player> ListPlayers()
+    {
+        using SqliteConnection connection = Open();
+        using SqliteCommand command = connection.CreateCommand();
+        command.CommandText = "SELECT id, uid, friend_code, first_seen, cranes FROM players ORDER BY id";
+        using SqliteDataReader reader = command.ExecuteReader();
+        var players = new List<Player>();
+        while (reader.Read())
+            players.Add(ReadPlayer(reader));
+        return players;
+    }
+
+    // The column is chosen by the caller from two fixed names, never from input.
+    static Player? FindPlayer(SqliteConnection connection, SqliteTransaction? transaction, string column, string value)
+    {
+        using SqliteCommand command = connection.CreateCommand();
+        command.Transaction = transaction;
+        command.CommandText = column == "uid"
+            ? "SELECT id, uid, friend_code, first_seen, cranes FROM players WHERE uid = $value"
+            : "SELECT id, uid, friend_code, first_seen, cranes FROM players WHERE friend_code = $value";
+        command.Parameters.AddWithValue("$value", value);
+        using SqliteDataReader reader = command.ExecuteReader();
+        return reader.Read() ? ReadPlayer(reader) : null;
+    }
+
+    static Player ReadPlayer(SqliteDataReader reader) =>
+        new(reader.GetInt64(0), reader.GetString(1), reader.GetString(2), reader.GetInt64(3), reader.IsDBNull(4) ? null : reader.GetInt32(4));
+
+    static string NewFriendCode() => RandomNumberGenerator.GetString(FriendCodeAlphabet, FriendCodeLength);
+}

@@ -1,0 +1,54 @@
+using System.Net;
+
+namespace DunmereServer;
+
+/// <summary>Builds the web application: Kestrel on loopback, the game web service's pages under their prefix.</summary>
+public static class GameServer
+{
+    /// <summary>The platform folders that a client may name in its page addresses.</summary>
+    public static readonly IReadOnlySet<string> PlatformFolders = new HashSet<string>(StringComparer.Ordinal)
+    {
+        "rova-loc", "rova-ios-loc", "rova-windows-loc",
+    };
+
+    public static WebApplication Build(ServerOptions options, Action<ILoggingBuilder>? logging = null)
+    {
+        WebApplicationBuilder builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions
+        {
+            Args = [],
+            ContentRootPath = AppContext.BaseDirectory,
+        });
+        builder.WebHost.ConfigureKestrel(kestrel =>
+        {
+            kestrel.Listen(IPAddress.Loopback, options.Port);
+            kestrel.AddServerHeader = false;
+            kestrel.Limits.MaxRequestBodySize = WireLimits.MaxCrashReportBytes;
+            kestrel.Limits.MaxRequestHeadersTotalSize = 16 * 1024;
+            kestrel.Limits.RequestHeadersTimeout = TimeSpan.FromSeconds(10);
+        });
+        builder.Logging.ClearProviders();
+        builder.Logging.AddSimpleConsole(console => console.SingleLine = true);
+        builder.Logging.AddFilter("Microsoft", LogLevel.Warning);
+        // A failed start (the port taken) is told by the program in one line, not as the host's stack trace.
+        builder.Logging.AddFilter("Microsoft.Extensions.Hosting", LogLevel.Critical);
+        logging?.Invoke(builder.Logging);
+
+        var database = new GameDatabase(options.DatabasePath);
+        builder.Services.AddSingleton(options);
+        builder.Services.AddSingleton(database);
+        builder.Services.AddSingleton<WebServicePages>();
+
+        WebApplication app = builder.Build();
+        WebServicePages pages = app.Services.GetRequiredService<WebServicePages>();
+        string prefix = ServerOptions.WebPrefix;
+        app.MapPost(prefix + "/{platform}/userprops.php", (HttpContext context, string platform) => pages.UserProps(context, platform));
+        app.MapPost(prefix + "/{platform}/api.php", (HttpContext context, string platform) => pages.Api(context, platform));
+        app.MapPost(prefix + "/{platform}/error.php", (HttpContext context, string platform) => pages.Error(context, platform));
+        app.MapMethods(prefix + "/time.html", ["GET", "HEAD"], (HttpContext context) => pages.Time(context));
+        return app;
+    }
+
+    /// <summary>The address the started application listens on ("http://127.0.0.1:port").</summary>
+    public static string Address(WebApplication app) =>
+        app.Urls.First().Replace("[::1]", "127.0.0.1", StringComparison.Ordinal).TrimEnd('/');
+}

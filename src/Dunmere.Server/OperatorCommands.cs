@@ -1,0 +1,172 @@
+using System.Globalization;
+
+namespace DunmereServer;
+
+/// <summary>
+/// The operator's verbs, run from the command line against the database (there is no operator page on
+/// the network). Players are named by their friend code, as the game shows it.
+/// </summary>
+public static class OperatorCommands
+{
+    public const string Usage = """
+        Operator commands (dotnet run --project src/Dunmere.Server -- [--db PATH] VERB ...):
+          players                                  list players: number, friend code, crane total
+          set-property KEY VALUE [--player CODE]   a server property for every player, or one player
+          unset-property KEY [--player CODE]
+          set-sale TYPE SECONDS                    the sale every player sees, running for SECONDS
+          clear-sale
+          queue CODE LIST                          queue currencies for the next pull, e.g. G50,C1000 (B7: crane total 7)
+          cranes CODE TOTAL|none                   the crane total (5 to 15) the player should own
+          make-gift-code CODE REWARD [--expires-in SECONDS] [--uses N]
+        """;
+
+    public static int Run(IReadOnlyList<string> args, GameDatabase database, TimeProvider clock, TextWriter output, TextWriter error)
+    {
+        var positional = new List<string>();
+        var named = new Dictionary<string, string>(StringComparer.Ordinal);
+        for (int i = 0; i < args.Count; i++)
+        {
+            if (args[i].StartsWith("--", StringComparison.Ordinal))
+            {
+                if (i + 1 >= args.Count)
+                    return Fail(error, args[i] + " needs a value.");
+                named[args[i]] = args[++i];
+            }
+            else
+            {
+                positional.Add(args[i]);
+            }
+        }
+        if (positional.Count == 0)
+            return Fail(error, Usage);
+        long now = clock.GetUtcNow().ToUnixTimeSeconds();
+        string verb = positional[0];
+        string[] a = positional.Skip(1).ToArray();
+        switch (verb)
+        {
+            case "help" when a.Length == 0:
+                output.WriteLine(Usage);
+                return 0;
+            case "players" when a.Length == 0:
+                foreach (Player player in database.ListPlayers())
+                    output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"#{player.Id} {player.FriendCode} cranes {player.Cranes?.ToString(CultureInfo.InvariantCulture) ?? "-"}"));
+                return 0;
+            case "set-property" when a.Length == 2:
+                {
+                    if (ReplyKeys.Reserved.Contains(a[0]) || !IsPropertyKey(a[0]))
+                        return Fail(error, $"'{a[0]}' cannot be a property: the server fills it itself, or it holds other than letters, digits, '_', '.' and '-'.");
+                    if (a[1].Contains('\n') || a[1].Contains('\r'))
+                        return Fail(error, "A property value is one line.");
+                    if (!TryScope(named, database, error, out long scope))
+                        return 1;
+                    database.SetProperty(scope, a[0], a[1]);
+                    output.WriteLine($"{a[0]} = {a[1]}");
+                    return 0;
+                }
+            case "unset-property" when a.Length == 1:
+                {
+                    if (!TryScope(named, database, error, out long scope))
+                        return 1;
+                    output.WriteLine(database.UnsetProperty(scope, a[0]) ? $"{a[0]} removed" : $"{a[0]} was not set");
+                    return 0;
+                }
+            case "set-sale" when a.Length == 2:
+                {
+                    if (!long.TryParse(a[1], NumberStyles.None, CultureInfo.InvariantCulture, out long seconds) || seconds <= 0 || !IsPropertyKey(a[0]))
+                        return Fail(error, "set-sale needs a sale type and a positive number of seconds.");
+                    database.SetSale(a[0], now + seconds);
+                    output.WriteLine($"sale {a[0]} for {seconds} s");
+                    return 0;
+                }
+            case "clear-sale" when a.Length == 0:
+                database.ClearSale();
+                output.WriteLine("no sale");
+                return 0;
+            case "queue" when a.Length == 2:
+                {
+                    if (!TryPlayer(a[0], database, error, out Player player))
+                        return 1;
+                    if (!CurrencyList.TryParse(a[1], out List<(string, decimal)> amounts, out int? cranes, out string? problem))
+                        return Fail(error, "Bad currency list " + problem);
+                    database.Queue(player.Id, GameDatabase.Undelivered, amounts, now);
+                    if (cranes.HasValue)
+                        database.SetCranes(player.Id, cranes);
+                    output.WriteLine($"queued {a[1]} for {player.FriendCode}");
+                    return 0;
+                }
+            case "cranes" when a.Length == 2:
+                {
+                    if (!TryPlayer(a[0], database, error, out Player player))
+                        return 1;
+                    int? total = null;
+                    if (a[1] != "none")
+                    {
+                        if (!int.TryParse(a[1], NumberStyles.None, CultureInfo.InvariantCulture, out int value) || value is < 5 or > 15)
+                            return Fail(error, "The crane total is a whole number from 5 to 15, or none.");
+                        total = value;
+                    }
+                    database.SetCranes(player.Id, total);
+                    output.WriteLine($"cranes of {player.FriendCode}: {a[1]}");
+                    return 0;
+                }
+            case "make-gift-code" when a.Length == 2:
+                {
+                    string code = a[0].Trim();
+                    if (code.Length is 0 or > WireLimits.MaxCodeLength || code.Any(c => char.IsControl(c) || c == ','))
+                        return Fail(error, "A gift code is 1 to 64 characters without commas.");
+                    if (!CurrencyList.TryParse(a[1], out List<(string, decimal)> reward, out int? cranes, out string? problem) || cranes.HasValue || reward.Count == 0)
+                        return Fail(error, "A gift code's reward is a currency list of cash, gold or XP. " + problem);
+                    long? expires = null;
+                    int? uses = null;
+                    if (named.TryGetValue("--expires-in", out string? seconds))
+                    {
+                        if (!long.TryParse(seconds, NumberStyles.None, CultureInfo.InvariantCulture, out long s) || s <= 0)
+                            return Fail(error, "--expires-in needs a positive number of seconds.");
+                        expires = now + s;
+                    }
+                    if (named.TryGetValue("--uses", out string? count))
+                    {
+                        if (!int.TryParse(count, NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n <= 0)
+                            return Fail(error, "--uses needs a positive number.");
+                        uses = n;
+                    }
+                    if (!database.CreateGiftCode(code, CurrencyList.Format(reward), expires, uses))
+                        return Fail(error, "That code is a player's friend code.");
+                    output.WriteLine($"gift code {code.ToUpperInvariant()} gives {CurrencyList.Format(reward)}");
+                    return 0;
+                }
+            default:
+                return Fail(error, Usage);
+        }
+    }
+
+    // The game takes a reply line with any other character in its key for a page that is no reply at all.
+    static bool IsPropertyKey(string key) =>
+        key.Length is > 0 and <= 128 && key.All(c => char.IsAsciiLetterOrDigit(c) || c is '_' or '.' or '-');
+
+    static bool TryScope(Dictionary<string, string> named, GameDatabase database, TextWriter error, out long scope)
+    {
+        scope = GameDatabase.AllPlayers;
+        if (!named.TryGetValue("--player", out string? code))
+            return true;
+        if (!TryPlayer(code, database, error, out Player player))
+            return false;
+        scope = player.Id;
+        return true;
+    }
+
+    static bool TryPlayer(string friendCode, GameDatabase database, TextWriter error, out Player player)
+    {
+        player = database.FindByFriendCode(friendCode)!;
+        if (player != null)
+            return true;
+        error.WriteLine($"No player has the friend code '{friendCode}'.");
+        return false;
+    }
+
+    static int Fail(TextWriter error, string message)
+    {
+        error.WriteLine(message);
+        return 2;
+    }
+}

@@ -1,0 +1,54 @@
+namespace DunmereServer;
+
+/// <summary>Runs the server, or one operator command against its database when a verb is given.</summary>
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        var rest = new List<string>();
+        int port = ServerOptions.DefaultPort;
+        string database = ServerOptions.DefaultDatabasePath;
+        for (int i = 0; i < args.Length; i++)
+        {
+            if (args[i] is "--port" or "--db" && i + 1 >= args.Length)
+            {
+                Console.Error.WriteLine(args[i] + " needs a value.");
+                return 2;
+            }
+            if (args[i] == "--port")
+            {
+                if (!int.TryParse(args[++i], System.Globalization.CultureInfo.InvariantCulture, out port) || port is < 1 or > 65535)
+                {
+                    Console.Error.WriteLine("--port needs a number from 1 to 65535.");
+                    return 2;
+                }
+            }
+            else if (args[i] == "--db")
+            {
+                database = args[++i];
+            }
+            else
+            {
+                rest.Add(args[i]);
+            }
+        }
+
+        var options = new ServerOptions { Port = port, DatabasePath = database };
+        if (rest.Count > 0 && rest[0] != "serve")
+            return OperatorCommands.Run(rest, new GameDatabase(database), options.Clock, Console.Out, Console.Error);
+
+        WebApplication app = GameServer.Build(options);
+        try
+        {
+            app.Start();
+        }
+        catch (IOException e)
+        {
+            Console.Error.WriteLine($"The server cannot listen on 127.0.0.1:{port} ({e.Message}); is it running already? Another port: --port N.");
+            return 1;
+        }
+        Console.WriteLine($"Dunmere server on http://127.0.0.1:{port}{ServerOptions.WebPrefix}/, database {Path.GetFullPath(database)}");
+        app.WaitForShutdown();
+        return 0;
+    }
+}

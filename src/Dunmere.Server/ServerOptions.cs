@@ -1,0 +1,44 @@
+namespace DunmereServer;
+
+/// <summary>Where the server listens, where it keeps its database and content, and which clock it reads.</summary>
+public sealed class ServerOptions
+{
+    /// <summary>The loopback port that the game's default settings point at.</summary>
+    public const int DefaultPort = 5310;
+
+    /// <summary>The path prefix of the game web service's pages.</summary>
+    public const string WebPrefix = "/web";
+
+    /// <summary>The port to listen on; 0 lets the system pick a free one (tests).</summary>
+    public int Port { get; init; } = DefaultPort;
+
+    public string DatabasePath { get; init; } = DefaultDatabasePath;
+
+    /// <summary>The folder of the price-point texts.</summary>
+    public string ContentFolder { get; init; } = Path.Combine(AppContext.BaseDirectory, "content");
+
+    public TimeProvider Clock { get; init; } = TimeProvider.System;
+
+    /// <summary>Redeem attempts one player may make in <see cref="RedeemWindow"/>.</summary>
+    public int RedeemAttemptsPerPlayer { get; init; } = 10;
+
+    /// <summary>Redeem attempts one network address may make in <see cref="RedeemWindow"/>, over all players.</summary>
+    public int RedeemAttemptsPerAddress { get; init; } = 60;
+
+    public TimeSpan RedeemWindow { get; init; } = TimeSpan.FromMinutes(10);
+
+    /// <summary>How many players may redeem one player's friend code.</summary>
+    public int FriendCodeLimit { get; init; } = 20;
+
+    /// <summary>"$XDG_DATA_HOME/Dunmere-server/server.db" (or under ~/.local/share).</summary>
+    public static string DefaultDatabasePath
+    {
+        get
+        {
+            string? data = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+            if (string.IsNullOrEmpty(data))
+                data = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
+            return Path.Combine(data, "Dunmere-server", "server.db");
+        }
+    }
+}

@@ -1,0 +1,226 @@
+using System.Globalization;
+using System.Text;
+using System.Text.Json;
+using Microsoft.AspNetCore.Http.Features;
+using Microsoft.Extensions.Primitives;
+
+namespace DunmereServer;
+
+/// <summary>
+/// The game web service's pages: the pull of user properties, the action requests, crash reports and
+/// the time page. Replies are plain text words, currency lists or "key = value" lines. The log names
+/// players by their number only: device ids, codes and mail addresses stay out of it.
+/// </summary>
+public sealed class WebServicePages
+{
+    const string PlainText = "text/plain; charset=utf-8";
+
+    readonly GameDatabase _database;
+    readonly ServerOptions _options;
+    readonly ILogger<WebServicePages> _log;
+    readonly AttemptLimiter _redeemsPerPlayer;
+    readonly AttemptLimiter _redeemsPerAddress;
+
+    public WebServicePages(GameDatabase database, ServerOptions options, ILogger<WebServicePages> log)
+    {
+        _database = database;
+        _options = options;
+        _log = log;
+        _redeemsPerPlayer = new AttemptLimiter(options.RedeemAttemptsPerPlayer, options.RedeemWindow);
+        _redeemsPerAddress = new AttemptLimiter(options.RedeemAttemptsPerAddress, options.RedeemWindow);
+    }
+
+    DateTimeOffset Now => _options.Clock.GetUtcNow();
+
+    long UnixNow => Now.ToUnixTimeSeconds();
+
+    public async Task<IResult> UserProps(HttpContext context, string platform)
+    {
+        if (!GameServer.PlatformFolders.Contains(platform))
+            return Results.NotFound();
+        (IFormCollection? form, IResult? refusal) = await ReadForm(context, WireLimits.MaxFormBytes, WireLimits.MaxFieldLength);
+        if (form == null)
+            return refusal!;
+        if (!TryUid(form, out string uid))
+            return Refuse(StatusCodes.Status400BadRequest, "MISSING_UID");
+
+        long now = UnixNow;
+        Player player = _database.GetOrCreatePlayer(uid, now);
+        var lines = new List<(string Key, string Value)>
+        {
+            (ReplyKeys.UserKey, player.FriendCode),
+            (ReplyKeys.UserId, player.Id.ToString(CultureInfo.InvariantCulture)),
+            (ReplyKeys.DaysPlayed, ((now - player.FirstSeen) / 86400 + 1).ToString(CultureInfo.InvariantCulture)),
+        };
+        string undelivered = CurrencyList.Format(_database.TakePending(player.Id, GameDatabase.Undelivered, now), player.Cranes);
+        if (undelivered.Length > 0)
+            lines.Add((ReplyKeys.Undelivered, undelivered));
+        string friendRewards = CurrencyList.Format(_database.TakePending(player.Id, GameDatabase.FriendRewards, now));
+        if (friendRewards.Length > 0)
+            lines.Add((ReplyKeys.FriendRewards, friendRewards));
+        if (_database.CurrentSale(now) is (string type, long endsAt))
+        {
+            lines.Add((ReplyKeys.SaleType, type));
+            lines.Add((ReplyKeys.SaleSeconds, (endsAt - now).ToString(CultureInfo.InvariantCulture)));
+        }
+        foreach ((string key, string value) in _database.PropertiesFor(player.Id))
+        {
+            if (!ReplyKeys.Reserved.Contains(key))
+                lines.Add((key, value));
+        }
+
+        if (undelivered.Length > 0 || friendRewards.Length > 0)
+            _log.LogInformation("pull: player #{Player} gets undelivered '{Undelivered}', friend rewards '{Rewards}'", player.Id, undelivered, friendRewards);
+        else
+            _log.LogInformation("pull: player #{Player}", player.Id);
+        var text = new StringBuilder();
+        foreach ((string key, string value) in lines)
+            text.Append(key).Append(" = ").Append(value).Append('\n');
+        return Results.Text(text.ToString(), PlainText);
+    }
+
+    public async Task<IResult> Api(HttpContext context, string platform)
+    {
+        if (!GameServer.PlatformFolders.Contains(platform))
+            return Results.NotFound();
+        (IFormCollection? form, IResult? refusal) = await ReadForm(context, WireLimits.MaxFormBytes, WireLimits.MaxFieldLength);
+        if (form == null)
+            return refusal!;
+        if (!TryUid(form, out string uid))
+            return Refuse(StatusCodes.Status400BadRequest, "MISSING_UID");
+        string action = form["action"].ToString();
+        switch (action)
+        {
+            case "redeemcode_extended":
+                return Redeem(context, form, uid);
+            case "purchase_intent":
+                {
+                    string item = form["item"].ToString();
+                    if (item.Length == 0 || item.Length > WireLimits.MaxItemLength || HasControl(item))
+                        return Refuse(StatusCodes.Status400BadRequest, "INVALID_ITEM");
+                    Player player = _database.GetOrCreatePlayer(uid, UnixNow);
+                    _database.RecordPurchaseIntent(player.Id, item, UnixNow);
+                    _log.LogInformation("purchase intent: player #{Player}, {Item}", player.Id, item);
+                    return Results.Text("OK", PlainText);
+                }
+            case "getallpricepoints":
+                return PricePoints("pricepoints.txt");
+            case "getcranepricepoints":
+                return PricePoints("cranepricepoints.txt");
+            case "register":
+                {
+                    string email = form["email"].ToString().Trim();
+                    if (!LooksLikeEmail(email))
+                        return Refuse(StatusCodes.Status400BadRequest, "INVALID_EMAIL");
+                    Player player = _database.GetOrCreatePlayer(uid, UnixNow);
+                    _database.RegisterNewsletter(player.Id, email, UnixNow);
+                    _log.LogInformation("newsletter: player #{Player} signed up", player.Id);
+                    return Results.Text("SUCCESS", PlainText);
+                }
+            default:
+                _log.LogWarning("api: unknown action refused");
+                return Refuse(StatusCodes.Status400BadRequest, "UNKNOWN_ACTION");
+        }
+    }
+
+    public async Task<IResult> Error(HttpContext context, string platform)
+    {
+        if (!GameServer.PlatformFolders.Contains(platform))
+            return Results.NotFound();
+        (IFormCollection? form, IResult? refusal) = await ReadForm(context, WireLimits.MaxCrashReportBytes, WireLimits.MaxCrashFieldLength);
+        if (form == null)
+            return refusal!;
+        Player? player = TryUid(form, out string uid) ? _database.GetOrCreatePlayer(uid, UnixNow) : null;
+        var fields = form.Where(f => f.Key != "uid").ToDictionary(f => f.Key, f => f.Value.ToString(), StringComparer.Ordinal);
+        _database.RecordCrashReport(player?.Id, JsonSerializer.Serialize(fields), UnixNow);
+        _log.LogInformation("crash report stored for player #{Player}", player?.Id);
+        return Results.Text("OK", PlainText);
+    }
+
+    public IResult Time(HttpContext context)
+    {
+        context.Response.Headers.Date = Now.ToString("R", CultureInfo.InvariantCulture);
+        context.Response.Headers.CacheControl = "no-store";
+        return Results.Text("<!DOCTYPE html><html><body></body></html>", "text/html; charset=utf-8");
+    }
+
+    IResult Redeem(HttpContext context, IFormCollection form, string uid)
+    {
+        string code = form["code"].ToString().Trim();
+        if (code.Length == 0 || code.Length > WireLimits.MaxCodeLength || HasControl(code))
+            return Refuse(StatusCodes.Status400BadRequest, "INVALID_CODE");
+        DateTimeOffset now = Now;
+        string address = context.Connection.RemoteIpAddress?.ToString() ?? "unknown";
+        Player player = _database.GetOrCreatePlayer(uid, now.ToUnixTimeSeconds());
+        if (!_redeemsPerPlayer.TryAttempt("player:" + player.Id.ToString(CultureInfo.InvariantCulture), now) || !_redeemsPerAddress.TryAttempt("address:" + address, now))
+        {
+            _log.LogWarning("redeem: player #{Player} is over the attempt limit", player.Id);
+            return Refuse(StatusCodes.Status429TooManyRequests, "TOO_MANY_ATTEMPTS");
+        }
+        string reply = _database.Redeem(player, code, now.ToUnixTimeSeconds(), _options.FriendCodeLimit);
+        _log.LogInformation("redeem: player #{Player} -> {Reply}", player.Id, reply);
+        return Results.Text(reply, PlainText);
+    }
+
+    IResult PricePoints(string fileName)
+    {
+        string path = Path.Combine(_options.ContentFolder, fileName);
+        try
+        {
+            return Results.Text(File.ReadAllText(path), PlainText);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _log.LogError("price points: cannot read {Path}: {Problem}", path, e.Message);
+            return Refuse(StatusCodes.Status500InternalServerError, "NO_PRICEPOINTS");
+        }
+    }
+
+    async Task<(IFormCollection?, IResult?)> ReadForm(HttpContext context, long maxBytes, int maxFieldLength)
+    {
+        if (context.Features.Get<IHttpMaxRequestBodySizeFeature>() is { IsReadOnly: false } size)
+            size.MaxRequestBodySize = maxBytes;
+        if (context.Request.ContentLength > maxBytes)
+            return (null, Refuse(StatusCodes.Status413PayloadTooLarge, "TOO_LARGE"));
+        if (!context.Request.HasFormContentType)
+            return (null, Refuse(StatusCodes.Status415UnsupportedMediaType, "FORM_EXPECTED"));
+        context.Features.Set<IFormFeature>(new FormFeature(context.Request, new FormOptions
+        {
+            ValueCountLimit = WireLimits.MaxFields,
+            KeyLengthLimit = 64,
+            ValueLengthLimit = maxFieldLength,
+            MultipartBodyLengthLimit = maxBytes,
+            BufferBody = false,
+        }));
+        try
+        {
+            return (await context.Request.ReadFormAsync(context.RequestAborted), null);
+        }
+        catch (InvalidDataException)
+        {
+            return (null, Refuse(StatusCodes.Status413PayloadTooLarge, "TOO_LARGE"));
+        }
+        catch (BadHttpRequestException e)
+        {
+            return (null, Refuse(e.StatusCode, "BAD_REQUEST"));
+        }
+    }
+
+    static bool TryUid(IFormCollection form, out string uid)
+    {
+        StringValues values = form["uid"];
+        uid = values.Count == 1 ? values.ToString() : string.Empty;
+        return uid.Length > 0 && uid.Length <= WireLimits.MaxUidLength && !HasControl(uid);
+    }
+
+    static bool HasControl(string text) => text.Any(char.IsControl);
+
+    static bool LooksLikeEmail(string email)
+    {
+        int at = email.IndexOf('@', StringComparison.Ordinal);
+        return email.Length <= WireLimits.MaxEmailLength && at > 0 && at == email.LastIndexOf('@') && email.IndexOf('.', at) > at + 1
+            && !email.EndsWith('.') && !email.Any(c => char.IsControl(c) || char.IsWhiteSpace(c));
+    }
+
+    static IResult Refuse(int status, string word) => Results.Text(word, PlainText, statusCode: status);
+}

@@ -1,0 +1,2 @@
+/// <summary>Called after each successful pull of the server properties.</summary>
+public delegate void PullRequestCompletedHandler();

@@ -1,0 +1,61 @@
+using DunmereServer;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.Extensions.Logging;
+
+namespace DunmereTests.Online;
+
+/// <summary>The game server started in this process on a free loopback port with a fresh database.</summary>
+public sealed class InProcessGameServer : IDisposable
+{
+    readonly Core.TempFolder _folder = new();
+    WebApplication _app;
+
+    public InProcessGameServer()
+    {
+        Options = new ServerOptions { Port = 0, DatabasePath = Path.Combine(_folder.Path, "server.db") };
+        Database = new GameDatabase(Options.DatabasePath);
+        _app = Launch();
+    }
+
+    public ServerOptions Options { get; }
+
+    public GameDatabase Database { get; }
+
+    /// <summary>The game web service's address, as its setting takes it.</summary>
+    public string WebServiceAddress { get; private set; } = "";
+
+    /// <summary>Runs an operator verb; fails the test when it fails.</summary>
+    public void Operator(params string[] args)
+    {
+        var error = new StringWriter();
+        Assert.True(OperatorCommands.Run(args, Database, TimeProvider.System, TextWriter.Null, error) == 0, error.ToString());
+    }
+
+    /// <summary>Stops the server and starts it again on the same database (and port number chosen anew).</summary>
+    public void Restart()
+    {
+        Stop();
+        _app = Launch();
+    }
+
+    WebApplication Launch()
+    {
+        WebApplication app = GameServer.Build(Options, logging => logging.ClearProviders());
+        app.StartAsync().GetAwaiter().GetResult();
+        WebServiceAddress = GameServer.Address(app) + ServerOptions.WebPrefix;
+        return app;
+    }
+
+    void Stop()
+    {
+        _app.StopAsync().GetAwaiter().GetResult();
+        _app.DisposeAsync().AsTask().GetAwaiter().GetResult();
+    }
+
+    public void Dispose()
+    {
+        Stop();
+        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+        _folder.Dispose();
+    }
+}
