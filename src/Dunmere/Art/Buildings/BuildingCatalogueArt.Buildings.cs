@@ -196,11 +196,13 @@ public static partial class BuildingCatalogueArt
         if (!lawn)
         {
             // Paving slabs.
+            var joints = new PolygonBatch();
             for (float t = 0.2f; t < 1f; t += 0.2f)
             {
-                canvas.Stroke([Vector2.Lerp(plot.Left, plot.Bottom, t), Vector2.Lerp(plot.Top, plot.Right, t)], 1f, Palette.Darken(ground, 0.08f), closed: false);
-                canvas.Stroke([Vector2.Lerp(plot.Bottom, plot.Right, t), Vector2.Lerp(plot.Left, plot.Top, t)], 1f, Palette.Darken(ground, 0.08f), closed: false);
+                joints.Line(Vector2.Lerp(plot.Left, plot.Bottom, t), Vector2.Lerp(plot.Top, plot.Right, t), 1f, Palette.Darken(ground, 0.08f));
+                joints.Line(Vector2.Lerp(plot.Bottom, plot.Right, t), Vector2.Lerp(plot.Left, plot.Top, t), 1f, Palette.Darken(ground, 0.08f));
             }
+            joints.Flush(canvas);
         }
 
         // The path from the door, on the right wall, out to the plot's front edge.
@@ -213,41 +215,53 @@ public static partial class BuildingCatalogueArt
             // A picket fence along the left front edge, and shrubs by the walls.
             Color32 fence = Pick(hash, 11, 2) == 0 ? p["white"] : p["wood"];
             Vector2 a = Vector2.Lerp(plot.Left, plot.Bottom, 0.04f), b = Vector2.Lerp(plot.Left, plot.Bottom, 0.96f);
-            canvas.Stroke([a - new Vector2(0f, 6f), b - new Vector2(0f, 6f)], 1.5f, fence, closed: false);
+            var pickets = new PolygonBatch();
+            pickets.Line(a - new Vector2(0f, 6f), b - new Vector2(0f, 6f), 1.5f, fence);
             int posts = (int)(plot.CellsU * 6);
             for (int i = 0; i <= posts; i++)
             {
                 Vector2 post = Vector2.Lerp(a, b, i / (float)posts);
-                canvas.Stroke([post, post - new Vector2(0f, 9f)], 1.6f, fence, closed: false);
+                pickets.Line(post, post - new Vector2(0f, 9f), 1.6f, fence);
             }
+            pickets.Flush(canvas);
             int shrubs = 2 + Pick(hash, 13, 3) + grade;
+            var leaves = new PolygonBatch();
+            var tops = new PolygonBatch();
             for (int i = 0; i < shrubs; i++)
             {
                 float t = 0.1f + (0.8f * ((i + 0.5f) / shrubs));
                 if (t is > 0.34f and < 0.66f)
                     continue;
                 Vector2 at = Vector2.Lerp(box.Bottom, box.Right, t) + new Vector2(4f, 3f);
-                canvas.FillEllipse(at, 6f, 4.5f, p["tree_green"]);
-                canvas.FillEllipse(at - new Vector2(1.5f, 1.5f), 3.5f, 2.5f, Palette.Lighten(p["tree_green"], 0.25f));
+                leaves.Fill(Canvas.Ellipse(at, 6f, 4.5f), p["tree_green"]);
+                tops.Fill(Canvas.Ellipse(at - new Vector2(1.5f, 1.5f), 3.5f, 2.5f), Palette.Lighten(p["tree_green"], 0.25f));
                 if (grade > 0)
-                    canvas.FillEllipse(at - new Vector2(-2f, 2f), 1.5f, 1.5f, i % 2 == 0 ? p["flower_red"] : p["flower_yellow"]);
+                    tops.Fill(Canvas.Ellipse(at - new Vector2(-2f, 2f), 1.5f, 1.5f), i % 2 == 0 ? p["flower_red"] : p["flower_yellow"]);
             }
+            leaves.Flush(canvas);
+            tops.Flush(canvas);
         }
         else
         {
             // Planters either side of the path; more of them, in flower, on upgraded buildings.
             int count = 1 + grade;
+            var pots = new PolygonBatch();
+            var plants = new PolygonBatch();
+            var flowers = new PolygonBatch();
             for (int i = 0; i < count; i++)
             {
                 foreach (float t in new[] { 0.3f - (i * 0.12f), 0.7f + (i * 0.12f) })
                 {
                     Vector2 at = Vector2.Lerp(Vector2.Lerp(box.Bottom, box.Right, t), Vector2.Lerp(plot.Bottom, plot.Right, t), 0.55f);
-                    canvas.FillRect(at.X - 5f, at.Y - 5f, 10f, 5f, p["wall_stone"]);
-                    canvas.FillEllipse(at - new Vector2(0f, 7f), 5.5f, 4f, p["tree_green"]);
+                    pots.Fill([new(at.X - 5f, at.Y - 5f), new(at.X + 5f, at.Y - 5f), new(at.X + 5f, at.Y), new(at.X - 5f, at.Y)], p["wall_stone"]);
+                    plants.Fill(Canvas.Ellipse(at - new Vector2(0f, 7f), 5.5f, 4f), p["tree_green"]);
                     if (grade > 0)
-                        canvas.FillEllipse(at - new Vector2(1f, 9f), 1.6f, 1.6f, p["flower_purple"]);
+                        flowers.Fill(Canvas.Ellipse(at - new Vector2(1f, 9f), 1.6f, 1.6f), p["flower_purple"]);
                 }
             }
+            pots.Flush(canvas);
+            plants.Flush(canvas);
+            flowers.Flush(canvas);
         }
     }
 
@@ -255,20 +269,21 @@ public static partial class BuildingCatalogueArt
     static void Material(Canvas canvas, IsoBox box, Facade facade, Color32 wall, uint hash)
     {
         Color32 line = Palette.Darken(wall, 0.18f).WithAlpha(120);
+        var batch = new PolygonBatch();
         switch (facade)
         {
             case Facade.Brick:
                 for (float y = 4f; y < box.Height - 2f; y += 4f)
                 {
-                    WallLine(canvas, box, true, 0f, 1f, y, 0.8f, line);
-                    WallLine(canvas, box, false, 0f, 1f, y, 0.8f, line);
+                    WallLine(batch, box, true, 0f, 1f, y, 0.8f, line);
+                    WallLine(batch, box, false, 0f, 1f, y, 0.8f, line);
                 }
                 break;
             case Facade.Wood:
                 for (float y = 5f; y < box.Height - 2f; y += 5f)
                 {
-                    WallLine(canvas, box, true, 0f, 1f, y, 1.1f, line);
-                    WallLine(canvas, box, false, 0f, 1f, y, 1.1f, line);
+                    WallLine(batch, box, true, 0f, 1f, y, 1.1f, line);
+                    WallLine(batch, box, false, 0f, 1f, y, 1.1f, line);
                 }
                 break;
             case Facade.Stone:
@@ -276,17 +291,17 @@ public static partial class BuildingCatalogueArt
                     int row = 0;
                     for (float y = 9f; y < box.Height - 2f; y += 9f, row++)
                     {
-                        WallLine(canvas, box, true, 0f, 1f, y, 1f, line);
-                        WallLine(canvas, box, false, 0f, 1f, y, 1f, line);
+                        WallLine(batch, box, true, 0f, 1f, y, 1f, line);
+                        WallLine(batch, box, false, 0f, 1f, y, 1f, line);
                         for (float t = row % 2 == 0 ? 0.08f : 0.16f; t < 1f; t += 0.16f)
                         {
-                            canvas.Stroke([box.OnLeftWall(t, y - 9f), box.OnLeftWall(t, y)], 0.8f, line, closed: false);
-                            canvas.Stroke([box.OnRightWall(t, y - 9f), box.OnRightWall(t, y)], 0.8f, line, closed: false);
+                            batch.Line(box.OnLeftWall(t, y - 9f), box.OnLeftWall(t, y), 0.8f, line);
+                            batch.Line(box.OnRightWall(t, y - 9f), box.OnRightWall(t, y), 0.8f, line);
                         }
                     }
                     // A plinth of darker stone.
-                    canvas.FillPolygon([box.Left, box.Bottom, box.OnLeftWall(1f, 6f), box.OnLeftWall(0f, 6f)], Palette.Darken(wall, 0.2f));
-                    canvas.FillPolygon([box.Bottom, box.Right, box.OnRightWall(1f, 6f), box.OnRightWall(0f, 6f)], Palette.Darken(wall, 0.4f));
+                    batch.Fill([box.Left, box.Bottom, box.OnLeftWall(1f, 6f), box.OnLeftWall(0f, 6f)], Palette.Darken(wall, 0.2f));
+                    batch.Fill([box.Bottom, box.Right, box.OnRightWall(1f, 6f), box.OnRightWall(0f, 6f)], Palette.Darken(wall, 0.4f));
                     break;
                 }
             case Facade.Glass:
@@ -296,16 +311,22 @@ public static partial class BuildingCatalogueArt
                     for (int i = 1; i < mullions; i++)
                     {
                         float t = i / (float)mullions;
-                        canvas.Stroke([box.OnLeftWall(t, 4f), box.OnLeftWall(t, box.Height - 2f)], 1f, line, closed: false);
-                        canvas.Stroke([box.OnRightWall(t, 4f), box.OnRightWall(t, box.Height - 2f)], 1f, line, closed: false);
+                        batch.Line(box.OnLeftWall(t, 4f), box.OnLeftWall(t, box.Height - 2f), 1f, line);
+                        batch.Line(box.OnRightWall(t, 4f), box.OnRightWall(t, box.Height - 2f), 1f, line);
                     }
                     break;
                 }
         }
+        batch.Flush(canvas);
     }
 
-    static void WallLine(Canvas canvas, IsoBox box, bool left, float t0, float t1, float y, float width, Color32 c) =>
-        canvas.Stroke(left ? [box.OnLeftWall(t0, y), box.OnLeftWall(t1, y)] : [box.OnRightWall(t0, y), box.OnRightWall(t1, y)], width, c, closed: false);
+    static void WallLine(PolygonBatch batch, IsoBox box, bool left, float t0, float t1, float y, float width, Color32 c)
+    {
+        if (left)
+            batch.Line(box.OnLeftWall(t0, y), box.OnLeftWall(t1, y), width, c);
+        else
+            batch.Line(box.OnRightWall(t0, y), box.OnRightWall(t1, y), width, c);
+    }
 
     static Vector2[] WallQuad(IsoBox box, bool left, float t0, float t1, float y0, float y1) => left
         ? [box.OnLeftWall(t0, y0), box.OnLeftWall(t1, y0), box.OnLeftWall(t1, y1), box.OnLeftWall(t0, y1)]
@@ -316,6 +337,11 @@ public static partial class BuildingCatalogueArt
     {
         bool shutters = Pick(hash, 19, 2) == 0;
         Color32 shutter = Pick(hash, 21, 3) switch { 0 => p["roof_green"], 1 => p["commercial_accent"], _ => p["residential_accent"] };
+        // Four passes, each one fill per colour: frames, then panes, then glints and sills, then shutters and flower boxes.
+        var frames = new PolygonBatch();
+        var panes = new PolygonBatch();
+        var glints = new PolygonBatch();
+        var outside = new PolygonBatch();
         for (int s = fromStorey; s < storeys; s++)
         {
             float lo = 8f + (s * StoreyHeight), hi = lo + 10f;
@@ -333,24 +359,28 @@ public static partial class BuildingCatalogueArt
                     float w = 0.28f / count;
                     bool lit = ((hash >> ((s * 3) + i)) & 7) == 0 || (grade > 0 && ((hash >> (i + s)) & 3) == 0);
                     Color32 glass = lit ? p["window_lit"] : p["window"];
-                    canvas.FillPolygon(WallQuad(box, left, c - w - 0.01f, c + w + 0.01f, lo - 1.5f, hi + 1.5f), p["window_frame"]);
-                    canvas.FillPolygon(WallQuad(box, left, c - w, c + w, lo, hi), left ? glass : Palette.Darken(glass, 0.2f));
-                    canvas.FillPolygon(WallQuad(box, left, c - w, c - (w * 0.2f), hi - 4f, hi - 1f), Palette.Lighten(glass, 0.5f).WithAlpha(140));
+                    frames.Fill(WallQuad(box, left, c - w - 0.01f, c + w + 0.01f, lo - 1.5f, hi + 1.5f), p["window_frame"]);
+                    panes.Fill(WallQuad(box, left, c - w, c + w, lo, hi), left ? glass : Palette.Darken(glass, 0.2f));
+                    glints.Fill(WallQuad(box, left, c - w, c - (w * 0.2f), hi - 4f, hi - 1f), Palette.Lighten(glass, 0.5f).WithAlpha(140));
                     // A sill below each window.
-                    canvas.FillPolygon(WallQuad(box, left, c - w - 0.02f, c + w + 0.02f, lo - 2.5f, lo - 1f), p["white"]);
+                    glints.Fill(WallQuad(box, left, c - w - 0.02f, c + w + 0.02f, lo - 2.5f, lo - 1f), p["white"]);
                     if (shutters)
                     {
-                        canvas.FillPolygon(WallQuad(box, left, c - w - 0.045f, c - w - 0.012f, lo, hi), left ? shutter : Palette.RightFace(shutter));
-                        canvas.FillPolygon(WallQuad(box, left, c + w + 0.012f, c + w + 0.045f, lo, hi), left ? shutter : Palette.RightFace(shutter));
+                        outside.Fill(WallQuad(box, left, c - w - 0.045f, c - w - 0.012f, lo, hi), left ? shutter : Palette.RightFace(shutter));
+                        outside.Fill(WallQuad(box, left, c + w + 0.012f, c + w + 0.045f, lo, hi), left ? shutter : Palette.RightFace(shutter));
                     }
                     else if (grade > 0 && s > 0)
                     {
                         // Flower boxes under the windows of upgraded homes.
-                        canvas.FillPolygon(WallQuad(box, left, c - w, c + w, lo - 4f, lo - 1.5f), p["flower_red"]);
+                        outside.Fill(WallQuad(box, left, c - w, c + w, lo - 4f, lo - 1.5f), p["flower_red"]);
                     }
                 }
             }
         }
+        frames.Flush(canvas);
+        panes.Flush(canvas);
+        glints.Flush(canvas);
+        outside.Flush(canvas);
     }
 
     /// <summary>Shops: a wide shop window on the right wall under a striped awning, with a sign board over it.</summary>
@@ -366,23 +396,27 @@ public static partial class BuildingCatalogueArt
         // The awning leans out to the lower left of the right wall, in stripes.
         int stripes = Math.Max(6, sv * 4);
         Vector2 outward = new(5f, 9f);
+        var awning = new PolygonBatch();
         for (int i = 0; i < stripes; i++)
         {
             float t0 = 0.04f + (i * 0.92f / stripes), t1 = t0 + (0.92f / stripes);
             Vector2 a = box.OnRightWall(t0, 27f), b = box.OnRightWall(t1, 27f);
-            canvas.FillPolygon([a, b, b + outward, a + outward], i % 2 == 0 ? stripe : p["white"]);
+            awning.Fill([a, b, b + outward, a + outward], i % 2 == 0 ? stripe : p["white"]);
         }
+        awning.Flush(canvas);
         canvas.Stroke([box.OnRightWall(0.04f, 27f) + outward, box.OnRightWall(0.96f, 27f) + outward], 1.2f, Palette.Darken(stripe, 0.3f), closed: false);
         // The sign board with its lettering.
         Color32 board = Pick(hash, 25, 3) switch { 0 => p["white"], 1 => p["gold"], _ => p["ui_panel"] };
         canvas.FillPolygon(WallQuad(box, false, 0.25f, 0.75f, 29f, 38f), Palette.RightFace(board));
         canvas.Stroke(WallQuad(box, false, 0.25f, 0.75f, 29f, 38f), 1f, p["outline"]);
         int letters = 3 + Pick(hash, 27, 4);
+        var lettering = new PolygonBatch();
         for (int i = 0; i < letters; i++)
         {
             float t = 0.3f + (0.4f * (i + 0.2f) / letters);
-            canvas.FillPolygon(WallQuad(box, false, t, t + (0.28f / letters), 31.5f, 35.5f), stripe);
+            lettering.Fill(WallQuad(box, false, t, t + (0.28f / letters), 31.5f, 35.5f), stripe);
         }
+        lettering.Flush(canvas);
     }
 
     /// <summary>Offices and towers: bands of glass round every storey, with a sky glint.</summary>
@@ -400,6 +434,7 @@ public static partial class BuildingCatalogueArt
         Color32 pane = glass ? Palette.Lighten(p["water_turquoise"], 0.3f) : p["window"];
         if (Luma(box, canvas) > 165f)
             pane = Palette.Darken(p["water_deep"], 0.1f);
+        var bands = new PolygonBatch();
         for (int s = 0; s < storeys; s++)
         {
             float lo = 6f + (s * StoreyHeight), hi = lo + (glass ? 13f : 10f);
@@ -408,9 +443,10 @@ public static partial class BuildingCatalogueArt
             foreach (bool left in new[] { true, false })
             {
                 Color32 c = ((hash >> (s % 24)) & 7) == 1 ? p["window_lit"] : pane;
-                canvas.FillPolygon(WallQuad(box, left, 0.05f, 0.95f, lo, hi), left ? c : Palette.Darken(c, 0.25f));
+                bands.Fill(WallQuad(box, left, 0.05f, 0.95f, lo, hi), left ? c : Palette.Darken(c, 0.25f));
             }
         }
+        bands.Flush(canvas);
         if (glass)
         {
             // One diagonal reflection across the lit wall.
@@ -422,6 +458,8 @@ public static partial class BuildingCatalogueArt
     static void CivicWindows(Canvas canvas, IsoBox box, int storeys, int su, int sv, Palette p)
     {
         float hi = Math.Min(box.Height - 6f, 8f + (Math.Min(storeys, 2) * StoreyHeight) - 4f);
+        var surrounds = new PolygonBatch();
+        var panes = new PolygonBatch();
         foreach (bool left in new[] { true, false })
         {
             int count = (left ? su : sv) + 1;
@@ -431,14 +469,17 @@ public static partial class BuildingCatalogueArt
                 if (!left && c is > 0.36f and < 0.64f)
                     continue;
                 Vector2[] pane = WallQuad(box, left, c - w, c + w, 9f, hi);
-                canvas.FillPolygon(WallQuad(box, left, c - w - 0.015f, c + w + 0.015f, 8f, hi + 1.5f), p["white"]);
-                canvas.FillPolygon(pane, left ? p["window"] : Palette.Darken(p["window"], 0.2f));
+                Color32 glass = left ? p["window"] : Palette.Darken(p["window"], 0.2f);
+                surrounds.Fill(WallQuad(box, left, c - w - 0.015f, c + w + 0.015f, 8f, hi + 1.5f), p["white"]);
+                panes.Fill(pane, glass);
                 // The arch: a half disc of glass on top.
                 Vector2 mid = (pane[2] + pane[3]) * 0.5f;
                 float r = Vector2.Distance(pane[2], pane[3]) * 0.5f;
-                canvas.FillEllipse(mid, r + 1.5f, r + 1.5f, p["white"]);
-                canvas.FillEllipse(mid, r, r, left ? p["window"] : Palette.Darken(p["window"], 0.2f));
+                surrounds.Fill(Canvas.Ellipse(mid, r + 1.5f, r + 1.5f), p["white"]);
+                panes.Fill(Canvas.Ellipse(mid, r, r), glass);
             }
+            surrounds.Flush(canvas);
+            panes.Flush(canvas);
             // Upper storeys in plain rows.
             for (int s = 2; s < storeys; s++)
             {
@@ -473,20 +514,24 @@ public static partial class BuildingCatalogueArt
     {
         float t0 = 0.3f + (0.1f * Pick(hash, 29, 3)), t1 = t0 + 0.3f;
         Vector2 outward = new(-5f, 3f);
+        var slabs = new PolygonBatch();
+        var rails = new PolygonBatch();
         for (int s = 1; s < storeys; s++)
         {
             float y = 6f + (s * StoreyHeight);
             if (y + 8f > box.Height - 4f)
                 break;
             Vector2 a = box.OnLeftWall(t0, y), b = box.OnLeftWall(t1, y);
-            canvas.FillPolygon([a, b, b + outward, a + outward], p["wall_stone"]);
-            canvas.Stroke([a + outward - new Vector2(0f, 6f), b + outward - new Vector2(0f, 6f)], 1.2f, p["metal"], closed: false);
+            slabs.Fill([a, b, b + outward, a + outward], p["wall_stone"]);
+            rails.Line(a + outward - new Vector2(0f, 6f), b + outward - new Vector2(0f, 6f), 1.2f, p["metal"]);
             for (float t = 0f; t <= 1.001f; t += 0.25f)
             {
                 Vector2 post = Vector2.Lerp(a, b, t) + outward;
-                canvas.Stroke([post, post - new Vector2(0f, 6f)], 0.9f, p["metal"], closed: false);
+                rails.Line(post, post - new Vector2(0f, 6f), 0.9f, p["metal"]);
             }
         }
+        slabs.Flush(canvas);
+        rails.Flush(canvas);
     }
 
     /// <summary>Chimneys on pitched homes, machinery on flat roofs, a roof garden on top-step flat roofs.</summary>
