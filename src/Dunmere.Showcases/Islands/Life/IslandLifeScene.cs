@@ -232,6 +232,8 @@ public sealed class IslandLifeScene : FixtureIslandScene
         renderer.SortingLayerName = SortingLayers.World;
         tile.spriteRenderer = renderer;
         o.AddComponent<DUNScenery>();
+        // Rocks and bushes take the island's scenery by where they stand, in clusters, like the fixture's trees.
+        o.AddComponent<TreeVariety>();
         o.SetActive(true);
         return o;
     }
