@@ -1,6 +1,9 @@
 // Dunmere's benchmarks; the first argument picks one, the rest go to it.
 // Usage: Dunmere.Bench storage [megabytes]
 //        Dunmere.Bench island [frames]
+//        Dunmere.Bench startup [launches]
+//        Dunmere.Bench shot SCENE FRAMES PATH   (a headless frame saved as a PNG)
+//        Dunmere.Bench analytics
 string name = args.Length > 0 ? args[0] : "";
 string[] rest = args.Length > 1 ? args[1..] : [];
 switch (name)
@@ -9,7 +12,15 @@ switch (name)
         return StorageBenchmark.Run(rest);
     case "island":
         return IslandFrameBenchmark.Run(rest);
+    case "startup":
+        return StartupBenchmark.Run(rest);
+    case "shot":
+        return HeadlessShot.Run(rest);
+    case "startup-child":
+        return StartupBenchmark.Child(rest);
+    case "analytics":
+        return AnalyticsBenchmark.Run(rest);
     default:
-        Console.Error.WriteLine("usage: Dunmere.Bench BENCHMARK [ARGS]; benchmarks: storage, island");
+        Console.Error.WriteLine("usage: Dunmere.Bench BENCHMARK [ARGS]; benchmarks: storage, island, startup, shot, analytics");
         return 2;
 }

@@ -16,7 +16,10 @@ static class Program
 
         if (DesktopScenes.Choose(options.Scene) is not { } scene)
             return BadCommandLine($"--scene '{options.Scene}' is not a scene of the game");
+        if (options.Popup != null)
+            DesktopScenes.OpenPopup(options.Popup);
 
+        DUN.PackagesStartup.Register();
         GameStartup.Start(options.DataDir, options.CloudDir);
         AppWindow.Title = GameStartup.ApplicationName;
         var backend = new RaylibBackend(new RaylibWindow(), options.Screenshot);
@@ -32,6 +35,7 @@ static class Program
                 Log.SetLogFile(null);
                 return 1;
             }
+            DUN.PackagesStartup.StartConsentSteps();
             Scenes.Load(scene);
             host.Run(options.Frames);
         }

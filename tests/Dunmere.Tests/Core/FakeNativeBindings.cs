@@ -23,9 +23,9 @@ public sealed class FakeNativeBindings : INativeBindings, IDisposable
 
     public string CountryCode { get; set; } = "US";
 
-    public DeviceFormFactor DeviceFormFactor { get; set; } = DeviceFormFactor.Phone;
-
     public IReadOnlyList<string> PreferredLanguages { get; set; } = ["en-US"];
+
+    public DeviceFormFactor DeviceFormFactor { get; set; } = DeviceFormFactor.Phone;
 
     public float Density { get; set; } = 3f;
 

@@ -12,9 +12,11 @@ public class GameStartupTests
     [Fact]
     public void The_start_up_puts_the_log_and_the_saved_games_under_the_data_folder_and_registers_the_catalogue()
     {
+        using var texts = new LocalizationScope();
         using var folder = new TempFolder();
         bool console = Log.WriteToConsole;
         Log.WriteToConsole = false;
+        VelmoraNativeBindings.INativeBindings? bindingsBefore = VelmoraNativeBindings.NativeBindings.Instance;
         try
         {
             Assert.Null(GameStartup.PrepareFolders(Path.Combine(folder.Path, "game"), null));
@@ -24,6 +26,8 @@ public class GameStartupTests
             Assert.All(BuildingCatalogue.Entries, e => Assert.True(Templates.Exists(e.Name), e.Name));
             Assert.IsType<Device.Android.DesktopDeviceBridge>(Device.Android.DeviceBridge.Current);
             Assert.True(VelmoraPackageBootstrapper.PackagesBootstrapper.IsInitialized);
+            Assert.Same(Language.Get(Localization.Language), DUNSettings.Instance.Language);
+            Assert.True(Localization.Has("play"));
             GameStartup.End();
 
             string log = File.ReadAllText(Path.Combine(folder.Path, "game", "data", Log.FileName));
@@ -35,6 +39,8 @@ public class GameStartupTests
             Log.SetLogFile(null);
             Log.WriteToConsole = console;
             Device.Android.DeviceBridge.Current = null;
+            // The start made bindings over the desktop's bridge; later tests must not inherit them.
+            VelmoraNativeBindings.NativeBindings.Instance = bindingsBefore;
             VelmoraPackageBootstrapper.PackagesBootstrapper.Reset();
             SavedGames.UseFolder(null);
             DataFolders.Reset();

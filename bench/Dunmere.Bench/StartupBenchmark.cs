@@ -1,0 +1,108 @@
+using System.Diagnostics;
+using System.Numerics;
+using DUN;
+using Stage;
+
+/// <summary>
+/// Time from process start to the first frame of a scene: the living main island against a scene
+/// holding only a camera. The frame counts as shown when it has been handed to the render device, as
+/// a window would show it; the time until its pixels are read back from the headless rasteriser is
+/// printed beside it. Each figure is a fresh process (the runtime's own start-up included), as a
+/// player's launch would be; the median of several launches is printed.
+/// </summary>
+static class StartupBenchmark
+{
+    const string Island = "MainIsland" + IslandLifeScene.LifeSuffix;
+
+    public static int Run(string[] args)
+    {
+        int runs = args.Length > 0 && int.TryParse(args[0], out int n) && n > 0 ? n : 5;
+        Console.WriteLine($"first frame from process start, headless 1280 x 720, median of {runs} launches");
+        Console.WriteLine($"  {"scene",-18} {"first frame ms",15} {"pixels read ms",15}");
+        (double empty, double emptyRead) = MedianOf(runs, EmptyScene.SceneName);
+        (double island, double islandRead) = MedianOf(runs, Island);
+        Console.WriteLine($"  {EmptyScene.SceneName,-18} {empty,15:F0} {emptyRead,15:F0}");
+        Console.WriteLine($"  {Island,-18} {island,15:F0} {islandRead,15:F0}   ({island - empty:F0} ms over the empty scene)");
+        Console.WriteLine($"  target: {Island} under 800 ms: {(island < 800 ? "met" : "missed")}");
+        return 0;
+    }
+
+    static (double Frame, double Read) MedianOf(int runs, string scene)
+    {
+        var times = new double[runs];
+        var reads = new double[runs];
+        for (int i = 0; i < runs; i++)
+        {
+            var start = new ProcessStartInfo(Environment.ProcessPath!) { RedirectStandardOutput = true, UseShellExecute = false };
+            // A launched apphost passes its own path first when run through dotnet; the arguments follow.
+            if (Path.GetFileNameWithoutExtension(Environment.ProcessPath!) == "dotnet")
+                start.ArgumentList.Add(typeof(StartupBenchmark).Assembly.Location);
+            start.ArgumentList.Add("startup-child");
+            start.ArgumentList.Add(scene);
+            using Process child = Process.Start(start)!;
+            string output = child.StandardOutput.ReadToEnd();
+            child.WaitForExit();
+            string[] parts = output.Trim().Split(' ');
+            if (child.ExitCode != 0 || parts.Length != 2
+                || !double.TryParse(parts[0], System.Globalization.CultureInfo.InvariantCulture, out times[i])
+                || !double.TryParse(parts[1], System.Globalization.CultureInfo.InvariantCulture, out reads[i]))
+                throw new InvalidOperationException($"the start-up run of {scene} failed ({child.ExitCode}): {output}");
+        }
+        Array.Sort(times);
+        Array.Sort(reads);
+        return (times[runs / 2], reads[runs / 2]);
+    }
+
+    /// <summary>The child: start as the desktop does, load the scene, draw one frame and read its pixels.</summary>
+    public static int Child(string[] args)
+    {
+        Log.WriteToConsole = false;
+        string folder = Path.Combine(Path.GetTempPath(), "dunmere-startup-" + Environment.ProcessId);
+        Directory.CreateDirectory(folder);
+        try
+        {
+            DataFolders.Configure("Dunmere", folder);
+            GameScenes.RegisterAll();
+            Scenes.AddToBuild(new EmptyScene());
+            BuildingCatalogue.Register(BuildingCatalogue.Entries);
+            var backend = new HeadlessBackend(1.0 / 60.0);
+            Screen.SetSize(1280, 720);
+            using var host = new Host(backend);
+            host.Start();
+            Scenes.Load(args[0]);
+            backend.Step(1);
+            DateTime started = Process.GetCurrentProcess().StartTime.ToUniversalTime();
+            double shown = (WallClock.UtcNow - started).TotalMilliseconds;
+            Texture2D frame = backend.Renderer.Capture() ?? throw new InvalidOperationException("no frame was drawn");
+            double read = (WallClock.UtcNow - started).TotalMilliseconds;
+            GC.KeepAlive(frame);
+            Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{shown:F1} {read:F1}"));
+            return 0;
+        }
+        finally
+        {
+            DataFolders.Reset();
+            try
+            {
+                Directory.Delete(folder, recursive: true);
+            }
+            catch (IOException)
+            {
+            }
+        }
+    }
+
+    /// <summary>A scene with a camera over the sea and nothing else.</summary>
+    sealed class EmptyScene : SceneDefinition
+    {
+        public const string SceneName = "Empty";
+
+        public override string Name => SceneName;
+
+        protected override void Build(Scene scene)
+        {
+            var camera = new SceneObject("Main Camera") { Tag = "MainCamera" }.AddComponent<Camera>();
+            camera.Transform.Position = new Vector3(0, 0, -10);
+        }
+    }
+}
