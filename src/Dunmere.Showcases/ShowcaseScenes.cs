@@ -18,6 +18,10 @@ public static class ShowcaseScenes
         Scenes.AddToBuild(new RoadShowcaseScene());
         Scenes.AddToBuild(new ExpansionShowcaseScene());
         Scenes.AddToBuild(new CityLifeScene());
+        Scenes.AddToBuild(new CatalogueScene());
+        for (int page = 1; page <= CatalogueScene.PageCount; page++)
+            Scenes.AddToBuild(new CatalogueScene(page));
+        Scenes.AddToBuild(CatalogueScene.Levels());
         Scenes.AddToBuild(new WebServiceScene());
         Scenes.AddToBuild(new DUN.Art.UI.UIAtlasScene());
         Scenes.AddToBuild(new UIGalleryScene());

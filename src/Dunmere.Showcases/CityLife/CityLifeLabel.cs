@@ -8,6 +8,9 @@ namespace DUN;
 /// <summary>A line of text under a showcase building: residents and places, staff and jobs with the profit so far, or happiness.</summary>
 public sealed class CityLifeLabel : Component
 {
+    static readonly Vector3 Rest = new(0f, 18f, -1f);
+    static readonly List<CityLifeLabel> _shown = new();
+    static int _laidOutFrame = -1;
     static Font? _font;
     static bool _fontTried;
 
@@ -25,7 +28,7 @@ public sealed class CityLifeLabel : Component
             return;
         _building = GetComponent<Building>();
         var o = new SceneObject("Label", Transform);
-        o.Transform.LocalPosition = new Vector3(0f, 18f, -1f);
+        o.Transform.LocalPosition = Rest;
         _text = o.AddComponent<TextRenderer>();
         _text.Font = _font;
         _text.FontSize = 20;
@@ -33,7 +36,23 @@ public sealed class CityLifeLabel : Component
         _text.OutlineColor = new Color(0.08f, 0.16f, 0.24f, 1f);
         _text.OutlineWidth = 2f;
         _text.SortingLayerName = SortingLayers.UI;
+        _shown.Add(this);
     }
+
+    protected override void OnDestroyed() => _shown.Remove(this);
+
+    protected override void OnUpdate()
+    {
+        // The first label of a frame lays out all of them, from the texts the last frame wrote.
+        if (_laidOutFrame == Time.FrameCount)
+            return;
+        _laidOutFrame = Time.FrameCount;
+        _shown.RemoveAll(l => l._text == null);
+        LabelLayout.Apply(_shown.Where(l => l._text!.SceneObject.ActiveInHierarchy).Select(l => (l._text!, Rest)).ToList());
+    }
+
+    /// <summary>The labels' text rectangles on screen now, in world units.</summary>
+    public static IEnumerable<Bounds> Shown => _shown.Where(l => l._text != null && l._text.Text.Length > 0).Select(l => l._text!.Bounds);
 
     protected override void OnLateUpdate()
     {

@@ -37,6 +37,7 @@ public class FixtureIslandScene : TestScene
     protected virtual IslandOptions Options()
     {
         FixtureTemplates.Register();
+        TreeVariety.Climate = Island;
         IslandOptions options = IslandOptions.ForIsland(Island) with
         {
             GridLifecycle = StorageLifecycle.Session,

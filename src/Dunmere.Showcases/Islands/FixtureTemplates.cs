@@ -52,7 +52,10 @@ public static class FixtureTemplates
             renderer.SortingLayerName = SortingLayers.World;
         }
         if (name == Tree)
+        {
             o.AddComponent<Scenery>();
+            o.AddComponent<TreeVariety>();
+        }
         else if (name != Road)
             o.AddComponent<Building>();
         o.SetActive(true);
@@ -68,40 +71,13 @@ public static class FixtureTemplates
         const float cell = 100f;
         return name switch
         {
-            House => DrawBuilding(name, 2, 2, 70f, p["residential"], p["roof_terracotta"], RoofStyle.Gabled, 34f, p),
-            Shop => DrawBuilding(name, 2, 2, 55f, p["commercial"], p["roof_slate"], RoofStyle.Flat, 0f, p),
-            Hall => DrawBuilding(name, 3, 3, 95f, p["wall_white"], p["community"], RoofStyle.Domed, 55f, p),
+            // The fixture's buildings are drawn as the catalogue draws its own, so the showcases look like the game.
+            House => BuildingCatalogueArt.SpriteOf(new CatalogueEntry { Name = name, Kind = "res", SizeU = 2, SizeV = 2, Colour = "residential", Shape = "gabled", Storeys = 3 }),
+            Shop => BuildingCatalogueArt.SpriteOf(new CatalogueEntry { Name = name, Kind = "com", SizeU = 2, SizeV = 2, Colour = "commercial", Shape = "flat", Storeys = 2 }),
+            Hall => BuildingCatalogueArt.SpriteOf(new CatalogueEntry { Name = name, Kind = "comm", SizeU = 3, SizeV = 3, Colour = "wall_white", Shape = "domed", Storeys = 4 }),
             Tree => DrawTree(name, cell, p),
             _ => DrawRoad(name, cell, p),
         };
-    }
-
-    static Sprite DrawBuilding(string name, int su, int sv, float height, Color32 wall, Color32 roof, RoofStyle style, float roofHeight, Palette p)
-    {
-        const float cell = 100f;
-        int width = (int)((su + sv) * cell / 2f) + 20;
-        int tall = (int)(((su + sv) * cell / 4f) + height + roofHeight) + 24;
-        var canvas = new Canvas(width, tall);
-        // The front ground corner sits at the bottom centre, slightly above the canvas edge.
-        var bottom = new Vector2((su * cell / 2f) + 10f, tall - 8f);
-        // The walls stand a little inside the footprint, so neighbours do not touch.
-        const float inset = 0.07f;
-        Vector2 front = bottom + new Vector2((sv - su) * cell * 0.5f * inset, -(su + sv) * cell * 0.25f * inset);
-        var box = new IsoBox(front, su * (1f - (2f * inset)), sv * (1f - (2f * inset)), cell, height);
-        IsoPainter.Shadow(canvas, box, p["shadow"]);
-        IsoPainter.Box(canvas, box, wall);
-        IsoPainter.WindowRow(canvas, box, true, su * 2, height * 0.25f, height * 0.55f, p["window"], p["window_frame"]);
-        IsoPainter.WindowRow(canvas, box, false, sv * 2, height * 0.25f, height * 0.55f, p["window"], p["window_frame"]);
-        if (height > 60f)
-        {
-            IsoPainter.WindowRow(canvas, box, true, su * 2, height * 0.65f, height * 0.88f, p["window_lit"], p["window_frame"]);
-            IsoPainter.WindowRow(canvas, box, false, sv * 2, height * 0.65f, height * 0.88f, p["window"], p["window_frame"]);
-        }
-        IsoPainter.Door(canvas, box, false, 0.5f, 0.18f, Math.Min(22f, height * 0.22f), p["door"]);
-        // The outline goes round the walls before the roof covers their top edge.
-        IsoPainter.Outline(canvas, IsoPainter.Silhouette(box), p["outline"], 1.2f);
-        IsoPainter.Roof(canvas, box, style, roof, roofHeight);
-        return ToSprite(name, canvas, bottom);
     }
 
     static Sprite DrawTree(string name, float cell, Palette p)

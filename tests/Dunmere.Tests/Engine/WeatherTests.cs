@@ -32,6 +32,34 @@ public sealed class WeatherTests : IDisposable
         return manager;
     }
 
+    [Fact]
+    public void A_flash_with_a_bolt_shows_the_bolt_somewhere_new_each_time_and_only_a_faint_glow_over_the_screen()
+    {
+        WeatherOverlay overlay = AddOverlay();
+        var bolt = new SceneObject("Bolt", overlay.Transform).AddComponent<SpriteRenderer>();
+        bolt.Enabled = false;
+        overlay.bolt = bolt;
+        var screen = overlay.GetComponent<SpriteRenderer>()!;
+
+        overlay.Brightness = 0.8f;
+        Assert.True(bolt.Enabled);
+        Assert.True(screen.Enabled);
+        Assert.InRange(screen.Material.Color.A, 0.01f, 0.8f * overlay.brightnessMult * 0.5f);
+        System.Numerics.Vector3 first = bolt.Transform.LocalPosition;
+        overlay.Brightness = 0.4f;
+        Assert.Equal(first, bolt.Transform.LocalPosition);
+
+        // The darkness after the flash hides the bolt; the next flash strikes elsewhere.
+        overlay.Brightness = -0.5f;
+        Assert.False(bolt.Enabled);
+        overlay.Brightness = 0.9f;
+        Assert.True(bolt.Enabled);
+        Assert.NotEqual(first, bolt.Transform.LocalPosition);
+        overlay.Brightness = 0f;
+        Assert.False(bolt.Enabled);
+        Assert.False(screen.Enabled);
+    }
+
     [Theory]
     [InlineData(1)]
     [InlineData(2)]

@@ -44,6 +44,18 @@ public class CityLifeSceneTests
             Assert.NotNull(port.Vehicle);
             Assert.True(SceneObject.FindObjectOfType<DUNGameState>()!.IsIslandUnlocked(Island.Snow));
             Assert.Equal(1, grid.tiles[new GridIndex(5, 2)].GetComponent<DUNUnlockBuilding>()!.currentLevel);
+            // The buildings stand close: their labels make way for one another instead of overlapping.
+            run.Step(2);
+            List<Bounds> labels = CityLifeLabel.Shown.ToList();
+            Assert.Equal(8, labels.Count);
+            for (int i = 0; i < labels.Count; i++)
+            {
+                for (int j = i + 1; j < labels.Count; j++)
+                {
+                    Bounds a = labels[i], b = labels[j];
+                    Assert.False(a.Min.X < b.Max.X && b.Min.X < a.Max.X && a.Min.Y < b.Max.Y && b.Min.Y < a.Max.Y, a + " overlaps " + b);
+                }
+            }
             Assert.Null(TestSceneRunner.Current!.Failure);
             Assert.Empty(run.Log.Of(LogType.Error).Concat(run.Log.Of(LogType.Exception)));
         }

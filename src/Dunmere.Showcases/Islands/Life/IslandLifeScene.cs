@@ -141,9 +141,28 @@ public sealed class IslandLifeScene : FixtureIslandScene
             s.EndColor = new Color(1f, 1f, 1f, 0.3f);
             layers.Add(layer);
         }
+        // Splashes where the drops land, anywhere on the view: short-lived rings that widen and fade.
+        var splashObject = new SceneObject("Rain splashes", rainObject.Transform);
+        splashObject.Transform.LocalPosition = new Vector3(0f, -WeatherParticles.ReferenceSize, 0f);
+        ParticleSystem splashes = splashObject.AddComponent<ParticleSystem>();
+        splashes.Sprite = LifeArt.Splash;
+        splashes.SortingLayerName = SortingLayers.Effects;
+        splashes.SimulationSpace = SimulationSpace.Local;
+        splashes.Seed = 23;
+        ParticleSettings splash = splashes.Settings;
+        splash.MaxParticles = 600;
+        splash.Lifetime = new MinMax(0.2f, 0.35f);
+        splash.StartSpeed = new MinMax(0f, 4f);
+        splash.ShapeExtents = new Vector2(1100f, 600f);
+        splash.StartColorA = new Color(1f, 1f, 1f, 0.7f);
+        splash.StartColorB = new Color(1f, 1f, 1f, 0.5f);
+        splash.EndColor = new Color(1f, 1f, 1f, 0f);
+        splash.EndSizeFactor = 1.8f;
+        layers.Add(splashes);
         WeatherParticles rain = rainObject.AddComponent<WeatherParticles>();
         rain.parentCamera = camera;
         rain.particleLayers = [.. layers];
+        rain.sizeFactors = [1f, 1f, 0.22f];
         rain.maxEmission = 500f;
         rainObject.SetActive(true);
 
@@ -153,7 +172,16 @@ public sealed class IslandLifeScene : FixtureIslandScene
         SpriteRenderer overlayRenderer = overlayObject.AddComponent<SpriteRenderer>();
         overlayRenderer.Sprite = LifeArt.Flash;
         overlayRenderer.SortingLayerName = SortingLayers.UI;
+        // The bolt strikes across the sky while the flash lasts; the screen only glows with it.
+        var boltObject = new SceneObject("Lightning bolt", overlayObject.Transform);
+        boltObject.Transform.LocalScale = new Vector3(0.45f, 0.85f, 1f);
+        SpriteRenderer bolt = boltObject.AddComponent<SpriteRenderer>();
+        bolt.Sprite = LifeArt.Bolt;
+        bolt.SortingLayerName = SortingLayers.UI;
+        bolt.SortingOrder = 201;
+        bolt.Enabled = false;
         WeatherOverlay overlay = overlayObject.AddComponent<WeatherOverlay>();
+        overlay.bolt = bolt;
         overlay.parentCamera = camera;
         overlay.darkMaterial = new Material(Material.SpriteDefault) { Name = "WeatherDark" };
         overlay.lightningMaterial = new Material(Material.SpriteDefault) { Name = "WeatherLightning" };
@@ -181,12 +209,18 @@ public sealed class IslandLifeScene : FixtureIslandScene
         if (!Templates.Exists(SheepTemplate))
             Templates.Register(SheepTemplate, MakeSheep);
         if (!Templates.Exists(RockTemplate))
-            Templates.Register(RockTemplate, () => MakeScenery(RockTemplate, FixtureTemplates.SpriteOf(FixtureTemplates.Tree), rock: true));
+            Templates.Register(RockTemplate, () => MakeScenery(RockTemplate, SceneryLook("scenery_rock_1")));
         if (!Templates.Exists(BushTemplate))
-            Templates.Register(BushTemplate, () => MakeScenery(BushTemplate, FixtureTemplates.SpriteOf(FixtureTemplates.Tree), rock: false));
+            Templates.Register(BushTemplate, () => MakeScenery(BushTemplate, SceneryLook("scenery_bush")));
     }
 
-    static SceneObject MakeScenery(string name, Sprite sprite, bool rock)
+    static Sprite SceneryLook(string catalogueName)
+    {
+        CatalogueEntry? entry = BuildingCatalogue.Entries.FirstOrDefault(e => e.Name == catalogueName);
+        return entry != null ? BuildingCatalogueArt.SpriteOf(entry) : FixtureTemplates.SpriteOf(FixtureTemplates.Tree);
+    }
+
+    static SceneObject MakeScenery(string name, Sprite sprite)
     {
         var o = new SceneObject(name);
         o.SetActive(false);
@@ -196,11 +230,10 @@ public sealed class IslandLifeScene : FixtureIslandScene
         SpriteRenderer renderer = o.AddComponent<SpriteRenderer>();
         renderer.Sprite = sprite;
         renderer.SortingLayerName = SortingLayers.World;
-        // The rocks are the trees' grey cousins: the same shape, darkened.
-        if (rock)
-            renderer.Color = new Color(0.55f, 0.55f, 0.58f, 1f);
         tile.spriteRenderer = renderer;
         o.AddComponent<DUNScenery>();
+        // Rocks and bushes take the island's scenery by where they stand, in clusters, like the fixture's trees.
+        o.AddComponent<TreeVariety>();
         o.SetActive(true);
         return o;
     }

@@ -96,8 +96,10 @@ public sealed class IslandPlayScene : FixtureIslandScene
             var cloud = new SceneObject("Cloud " + i);
             cloud.Transform.LocalScale = new Vector3(1.6f, 1.6f, 1f);
             SpriteRenderer r = cloud.AddComponent<SpriteRenderer>();
-            r.Sprite = PlayArt.Cloud;
+            r.Sprite = PlayArt.CloudOf(i);
             r.SortingLayerName = SortingLayers.Effects;
+            // The cloud pictures are opaque; one colour makes the whole cloud evenly see-through.
+            r.Color = new Color(1f, 1f, 1f, 0.62f);
             var parallax = cloud.AddComponent<Parallax>();
             parallax.island = island;
             parallax.speed = new Vector2(clouds[i].speed, clouds[i].speed);
@@ -106,6 +108,16 @@ public sealed class IslandPlayScene : FixtureIslandScene
             Vector3 shift = island.islandCamera != null ? parallax.PositionFor(b.Extents, island.islandCamera) : Vector3.Zero;
             parallax.defaultPosition = new Vector3(wanted.X - shift.X, wanted.Y - shift.Y, wanted.Z);
             cloud.Transform.Position = parallax.defaultPosition;
+
+            // Its shadow lies on the ground below it, to the lower right as every shadow falls.
+            var shadow = new SceneObject("Cloud shadow " + i);
+            shadow.Transform.LocalScale = new Vector3(1.4f + (0.2f * (i % 3)), 1.2f, 1f);
+            shadow.Transform.Position = new Vector3(wanted.X + 90f, wanted.Y - 260f, -4f);
+            SpriteRenderer s = shadow.AddComponent<SpriteRenderer>();
+            s.Sprite = PlayArt.CloudShadow;
+            s.SortingLayerName = SortingLayers.Effects;
+            s.SortingOrder = -1;
+            s.Color = new Color(1f, 1f, 1f, 0.16f);
         }
     }
 }

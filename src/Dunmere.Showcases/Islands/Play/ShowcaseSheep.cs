@@ -6,7 +6,7 @@ using VARNEEngine;
 namespace DUN;
 
 /// <summary>
-/// The showcases' sheep: drawn larger than life so a herd reads at the island's widest zoom, walking in
+/// The showcases' sheep: about a car's length, so they stand true to the houses and cars beside them, walking in
 /// the four grid directions, keeping apart within its herd and grazing only the given ground.
 /// </summary>
 public static class ShowcaseSheep
@@ -16,7 +16,7 @@ public static class ShowcaseSheep
     {
         var o = new SceneObject(name, parent);
         o.SetActive(false);
-        o.Transform.LocalScale = new Vector3(1.6f, 1.6f, 1f);
+        o.Transform.LocalScale = new Vector3(0.8f, 0.8f, 1f);
         SpriteRenderer renderer = o.AddComponent<SpriteRenderer>();
         renderer.Sprite = PlayArt.SheepStanding;
         renderer.SortingLayerName = SortingLayers.World;

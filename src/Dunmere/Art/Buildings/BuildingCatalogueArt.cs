@@ -9,7 +9,7 @@ using Stage.Drawing;
 /// shops a striped awning in the commercial blue, community buildings a red flag, ports a pier, unlock
 /// buildings a golden beacon, and ad buildings a golden star; decorations and scenery lie low on grass.
 /// </summary>
-public static class BuildingCatalogueArt
+public static partial class BuildingCatalogueArt
 {
     const float Cell = 100f;
 
@@ -20,6 +20,29 @@ public static class BuildingCatalogueArt
     {
         ArgumentNullException.ThrowIfNull(entry);
         return _sprites.Get(entry.Name, _ => Draw(entry, 0));
+    }
+
+    /// <summary>
+    /// The template's sprite for a building level: upgraded buildings look grander, in three steps so
+    /// that a town of upgraded houses paints only a few pictures per template.
+    /// </summary>
+    public static Sprite SpriteOf(CatalogueEntry entry, int level)
+    {
+        ArgumentNullException.ThrowIfNull(entry);
+        int grade = GradeOf(level);
+        if (grade == 0 || !HasGrades(entry))
+            return SpriteOf(entry);
+        return _sprites.Get(entry.Name + "@" + grade, _ => Draw(entry, grade));
+    }
+
+    /// <summary>The look step of a level: 0 for levels 0 and 1, 1 up to level 4, 2 above.</summary>
+    public static int GradeOf(int level) => level < 2 ? 0 : level < 5 ? 1 : 2;
+
+    /// <summary>Whether the template's picture changes with its level (buildings do; decorations, scenery and piers do not).</summary>
+    public static bool HasGrades(CatalogueEntry entry)
+    {
+        ArgumentNullException.ThrowIfNull(entry);
+        return !entry.IsScenery && entry.Kind != "deco" && entry.Shape is "flat" or "gabled" or "hipped" or "domed" or "tower";
     }
 
     /// <summary>The 16 pieces of a joining kind: each is the kind's look, denser as more of its sides join.</summary>
@@ -41,7 +64,7 @@ public static class BuildingCatalogueArt
             "tree" or "pine" or "palm" or "rock" or "bush" or "cactus" or "forest" => DrawNature(e, colour, p, variant),
             "bed" or "bench" or "hedge" or "fountain" or "statue" or "park" or "pond" or "gazebo" or "umbrella" => DrawDecoration(e, colour, p),
             "pier" => DrawPort(e, colour, p),
-            _ => DrawBuilding(e, colour, p),
+            _ => DrawBuilding(e, colour, p, variant),
         };
     }
 
@@ -57,98 +80,6 @@ public static class BuildingCatalogueArt
     {
         Vector2 front = bottom + new Vector2((sv - su) * Cell * 0.5f * inset, -(su + sv) * Cell * 0.25f * inset);
         return new IsoBox(front, su * (1f - (2f * inset)), sv * (1f - (2f * inset)), Cell, height);
-    }
-
-    static Sprite DrawBuilding(CatalogueEntry e, Color32 wall, Palette p)
-    {
-        int su = e.SizeU, sv = e.SizeV;
-        float height = 26f + (Math.Max(1, e.Storeys) * 17f);
-        RoofStyle style = e.Shape switch
-        {
-            "gabled" => RoofStyle.Gabled,
-            "hipped" => RoofStyle.Hipped,
-            "domed" => RoofStyle.Domed,
-            "tower" => RoofStyle.Tower,
-            _ => RoofStyle.Flat,
-        };
-        float roofHeight = style switch
-        {
-            RoofStyle.Flat => 0f,
-            RoofStyle.Tower => 30f + (10f * Math.Max(su, sv)),
-            _ => 14f + (8f * Math.Min(su, sv)),
-        };
-        (Canvas canvas, Vector2 bottom) = Start(su, sv, height + roofHeight + 40f);
-
-        // A paved plot in the kind's colour, so that kinds are told apart even from far away.
-        var plot = new IsoBox(bottom, su, sv, Cell, 0f);
-        canvas.FillPolygon(plot.Footprint, Palette.Lighten(KindColour(e.Kind, p), 0.55f));
-        canvas.Stroke(plot.Footprint, 2f, KindColour(e.Kind, p));
-
-        IsoBox box = Inset(bottom, su, sv, 0.08f, height);
-        IsoPainter.Shadow(canvas, box, p["shadow"]);
-        IsoPainter.Box(canvas, box, wall);
-        int storeys = Math.Max(1, e.Storeys);
-        for (int s = 0; s < storeys; s++)
-        {
-            float lo = 8f + (s * 17f), hi = lo + 10f;
-            if (hi > height - 4f)
-                break;
-            Color32 glass = (s + e.Name.Length) % 3 == 0 ? p["window_lit"] : p["window"];
-            IsoPainter.WindowRow(canvas, box, true, su * 2, lo, hi, glass, p["window_frame"]);
-            IsoPainter.WindowRow(canvas, box, false, sv * 2, lo, hi, p["window"], p["window_frame"]);
-        }
-        Color32 door = e.Kind == "res" ? p["residential_accent"] : p["door"];
-        IsoPainter.Door(canvas, box, false, 0.5f, 0.16f, Math.Min(20f, height * 0.3f), door);
-        if (e.Kind is "com" or "bank" or "cinema" or "trailer")
-            Awning(canvas, box, p);
-        IsoPainter.Outline(canvas, IsoPainter.Silhouette(box), p["outline"], 1.2f);
-        Color32 roof = e.Kind switch
-        {
-            "res" => p["roof_terracotta"],
-            "com" => p["roof_slate"],
-            "comm" => p["roof_green"],
-            _ => Palette.Darken(wall, 0.2f),
-        };
-        if (style == RoofStyle.Domed || style == RoofStyle.Tower)
-            roof = Palette.Darken(wall, 0.15f);
-        IsoPainter.Roof(canvas, box, style, roof, roofHeight, wall);
-        Vector2 top = box.TopCenter - new Vector2(0f, roofHeight);
-        switch (e.Kind)
-        {
-            case "comm":
-                Flag(canvas, top, p["community"], p);
-                break;
-            case "unlock":
-                canvas.FillEllipse(top - new Vector2(0f, 8f), 9f, 9f, p["gold"]);
-                canvas.Stroke(Canvas.Ellipse(top - new Vector2(0f, 8f), 9f, 9f), 1.5f, p["outline"]);
-                break;
-            case "bank" or "cinema" or "trailer":
-                Star(canvas, top - new Vector2(0f, 12f), 11f, p["gold"], p);
-                break;
-        }
-        return ToSprite(e.Name, canvas, bottom);
-    }
-
-    static Color32 KindColour(string kind, Palette p) => kind switch
-    {
-        "res" => p["residential"],
-        "com" or "port" => p["commercial"],
-        "comm" => p["community"],
-        "deco" => p["decoration"],
-        "unlock" or "bank" or "cinema" or "trailer" => p["gold"],
-        _ => p["grass"],
-    };
-
-    static void Awning(Canvas canvas, IsoBox box, Palette p)
-    {
-        // Stripes over the shop front on the right wall.
-        for (int i = 0; i < 6; i++)
-        {
-            float t0 = 0.1f + (i * 0.13f), t1 = t0 + 0.13f;
-            Vector2 a = box.OnRightWall(t0, 30f), b = box.OnRightWall(t1, 30f);
-            Vector2 c = b + new Vector2(6f, 8f), d = a + new Vector2(6f, 8f);
-            canvas.FillPolygon([a, b, c, d], i % 2 == 0 ? p["commercial"] : p["white"]);
-        }
     }
 
     static void Flag(Canvas canvas, Vector2 foot, Color32 colour, Palette p)
@@ -265,13 +196,25 @@ public static class BuildingCatalogueArt
         switch (e.Shape)
         {
             case "pine":
-                canvas.FillRect(foot.X - 3f, foot.Y - 16f, 6f, 16f, p["wood"]);
-                for (int i = 0; i < 3; i++)
                 {
-                    float y = foot.Y - 14f - (i * 18f), w = 24f - (i * 5f);
-                    canvas.FillPolygon([new Vector2(foot.X - w, y), new Vector2(foot.X, y - 30f), new Vector2(foot.X + w, y)], i == 2 ? Palette.Lighten(colour, 0.15f) : colour);
+                    // A snowy pine is a dark pine under snow: the snow lies on the lit upper left of each tier.
+                    bool snowy = e.Colour.StartsWith("snow", StringComparison.Ordinal);
+                    Color32 needles = snowy ? p["tree_dark"] : colour;
+                    canvas.FillRect(foot.X - 3f, foot.Y - 16f, 6f, 16f, p["wood"]);
+                    for (int i = 0; i < 3; i++)
+                    {
+                        float y = foot.Y - 14f - (i * 18f), w = 24f - (i * 5f);
+                        var left = new Vector2(foot.X - w, y);
+                        var apex = new Vector2(foot.X, y - 30f);
+                        var right = new Vector2(foot.X + w, y);
+                        canvas.FillPolygon([left, apex, right], i == 2 ? Palette.Lighten(needles, 0.15f) : needles);
+                        // The shaded right half of the tier.
+                        canvas.FillPolygon([apex, right, new Vector2(foot.X + 2f, y)], Palette.Darken(needles, 0.2f));
+                        if (snowy)
+                            canvas.FillPolygon([left + new Vector2(3f, -2f), apex, new Vector2(foot.X + (w * 0.35f), y - 12f), new Vector2(foot.X - (w * 0.2f), y - 6f)], p["snow"]);
+                    }
+                    break;
                 }
-                break;
             case "palm":
                 canvas.Stroke([foot, foot + new Vector2(6f, -60f)], 5f, p["wood"], closed: false);
                 for (int i = 0; i < 5; i++)
@@ -324,8 +267,24 @@ public static class BuildingCatalogueArt
     {
         Texture2D texture = canvas.ToTexture(name);
         texture.FilterMode = FilterMode.Bilinear;
+        // The canvas is drawn with room to spare above; the sprite ends just above the painted top, so
+        // the signs set on its bounds stand on the roof and the tap shape is as tall as the picture.
+        int height = canvas.Height - Math.Max(0, TopRow(canvas) - 2);
         // The canvas is y-down; a sprite's pivot counts from its lower-left corner.
-        var pivot = new Vector2(frontCorner.X / canvas.Width, 1f - (frontCorner.Y / canvas.Height));
-        return new Sprite(texture, new Rect(0, 0, canvas.Width, canvas.Height), pivot, 1f, name);
+        var pivot = new Vector2(frontCorner.X / canvas.Width, (canvas.Height - frontCorner.Y) / height);
+        return new Sprite(texture, new Rect(0, 0, canvas.Width, height), pivot, 1f, name);
+    }
+
+    static int TopRow(Canvas canvas)
+    {
+        for (int y = 0; y < canvas.Height; y++)
+        {
+            for (int x = 0; x < canvas.Width; x++)
+            {
+                if (canvas.GetPixel(x, y).A > 8)
+                    return y;
+            }
+        }
+        return 0;
     }
 }

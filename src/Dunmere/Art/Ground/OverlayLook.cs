@@ -3,7 +3,7 @@ using Stage;
 namespace DUN;
 
 /// <summary>
-/// The grid overlay's tile: a cell with a thin clear gutter, a brighter rim and a softer middle, tinted
+/// The grid overlay's tile: a cell with a faint seam, a slightly brighter rim and an even middle, tinted
 /// per cell by the overlay's colours. It is square in cell space and drawn as each cell's diamond.
 /// </summary>
 public static class OverlayLook
@@ -22,11 +22,13 @@ public static class OverlayLook
             for (int x = 0; x < Size; x++)
             {
                 int edge = Math.Min(Math.Min(x, y), Math.Min(Size - 1 - x, Size - 1 - y));
+                // A faint seam between cells and an even fill: a strong rim round every cell reads as
+                // a fence over the land rather than as a tint of it.
                 byte alpha = edge switch
                 {
-                    0 => 0,
-                    1 or 2 => 235,
-                    3 => 190,
+                    0 => 88,
+                    1 => 140,
+                    2 => 132,
                     _ => 120,
                 };
                 texture.SetPixel(x, y, new Color32(255, 255, 255, alpha));

@@ -4,12 +4,16 @@ using Stage.Drawing;
 
 namespace DUN;
 
-/// <summary>The living island's small pictures, drawn with the art toolkit on first use: a raindrop, a smoke puff, a balloon, a rock.</summary>
+/// <summary>The living island's small pictures, drawn with the art toolkit on first use: a raindrop and its splash, a lightning bolt, a smoke puff, a balloon, a rock.</summary>
 public static class LifeArt
 {
     static readonly ArtCache<Sprite> _sprites = new();
 
     public static Sprite Raindrop => Get("LifeRaindrop", DrawRaindrop);
+
+    public static Sprite Splash => Get("LifeSplash", DrawSplash);
+
+    public static Sprite Bolt => Get("LifeBolt", DrawBolt);
 
     public static Sprite Puff => Get("LifePuff", DrawPuff);
 
@@ -36,9 +40,46 @@ public static class LifeArt
 
     static Sprite DrawRaindrop(string name)
     {
-        var canvas = new Canvas(6, 28);
-        canvas.Stroke([new Vector2(3f, 1f), new Vector2(3f, 27f)], 2.2f, GameArt.Palette["rain"], closed: false);
-        return ToSprite(name, canvas, new Vector2(3f, 14f));
+        // A thin streak slanted the way the drops fall (down and a little to the left), fading to its tail.
+        var canvas = new Canvas(12, 32);
+        Color32 rain = GameArt.Palette["rain"];
+        var head = new Vector2(2.5f, 30f);
+        var tail = new Vector2(9.5f, 2f);
+        for (int i = 0; i < 4; i++)
+        {
+            Vector2 a = Vector2.Lerp(tail, head, i / 4f), b = Vector2.Lerp(tail, head, (i + 1) / 4f);
+            canvas.Stroke([a, b], 1.1f, rain.WithAlpha((byte)(70 + (i * 60))), closed: false);
+        }
+        return ToSprite(name, canvas, new Vector2(6f, 16f));
+    }
+
+    static Sprite DrawSplash(string name)
+    {
+        // A drop landing: a flat ring on the ground and two droplets thrown up.
+        var canvas = new Canvas(24, 14);
+        Color32 rain = Palette.Lighten(GameArt.Palette["rain"], 0.3f);
+        canvas.Stroke(Canvas.Ellipse(new Vector2(12f, 10f), 9f, 3f), 1f, rain.WithAlpha(200));
+        canvas.FillEllipse(new Vector2(8f, 5f), 1.1f, 1.3f, rain);
+        canvas.FillEllipse(new Vector2(15f, 3.5f), 1f, 1.2f, rain);
+        return ToSprite(name, canvas, new Vector2(12f, 10f));
+    }
+
+    static Sprite DrawBolt(string name)
+    {
+        // A forked bolt with a soft glow round it, drawn on a square that the overlay stretches over a
+        // wide screen: the bolt is drawn narrow so that it stands upright once stretched.
+        const int size = 256;
+        var canvas = new Canvas(size, size);
+        Vector2[] main = [new(150f, 0f), new(140f, 40f), new(152f, 62f), new(128f, 110f), new(138f, 128f), new(116f, 180f), new(124f, 196f), new(108f, 240f)];
+        Vector2[] fork = [new(138f, 128f), new(156f, 150f), new(150f, 172f), new(166f, 200f)];
+        // Many faint wide strokes under narrower ones add up to a smooth glow.
+        for (int r = 16; r >= 1; r--)
+            canvas.Stroke(main, r * 2.4f, new Color32(200, 215, 255, 14), closed: false);
+        canvas.Stroke(main, 5f, new Color32(210, 225, 255, 230), closed: false);
+        canvas.Stroke(fork, 3f, new Color32(210, 225, 255, 200), closed: false);
+        canvas.Stroke(main, 2f, new Color32(255, 255, 255, 255), closed: false);
+        canvas.Stroke(fork, 1.2f, new Color32(255, 255, 255, 255), closed: false);
+        return ToSprite(name, canvas, new Vector2(size / 2f, size / 2f), pixelsPerUnit: size);
     }
 
     static Sprite DrawPuff(string name)

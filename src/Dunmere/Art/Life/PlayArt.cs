@@ -16,7 +16,20 @@ public static class PlayArt
 
     public static Sprite Shoal => Get("PlayShoal", DrawShoal);
 
-    public static Sprite Cloud => Get("PlayCloud", DrawCloud);
+    public static Sprite Cloud => CloudOf(0);
+
+    /// <summary>How many cloud shapes there are.</summary>
+    public const int CloudShapes = 3;
+
+    /// <summary>One of the cloud shapes (any number picks one), opaque: the renderer's colour makes it see-through, evenly.</summary>
+    public static Sprite CloudOf(int shape)
+    {
+        int k = ((shape % CloudShapes) + CloudShapes) % CloudShapes;
+        return Get(k == 0 ? "PlayCloud" : "PlayCloud" + k, n => DrawCloud(n, k));
+    }
+
+    /// <summary>The soft shadow a cloud casts on the ground, opaque like the clouds.</summary>
+    public static Sprite CloudShadow => Get("PlayCloudShadow", DrawCloudShadow);
 
     public static Sprite SheepStanding => Get("PlaySheep0", n => DrawSheep(n, 0));
 
@@ -59,20 +72,37 @@ public static class PlayArt
         return ToSprite(name, canvas, c);
     }
 
-    static Sprite DrawCloud(string name)
+    static Sprite DrawCloud(string name, int shape)
     {
         Palette p = GameArt.Palette;
         var canvas = new Canvas(520, 240);
-        Color32 shade = Palette.Darken(p["cloud"], 0.12f).WithAlpha(120), body = p["cloud"].WithAlpha(150);
-        (float x, float y, float rx, float ry)[] puffs =
-        [
-            (150f, 150f, 110f, 62f), (270f, 118f, 130f, 82f), (390f, 150f, 105f, 60f), (260f, 170f, 190f, 48f),
-        ];
+        Color32 body = p["cloud"], shade = Palette.Darken(p["cloud"], 0.16f), light = Palette.Lighten(p["cloud"], 0.6f);
+        (float x, float y, float rx, float ry)[] puffs = shape switch
+        {
+            // A long low bank, a tall heap and a small pair: clouds that do not look stamped.
+            1 => [(120f, 160f, 90f, 42f), (220f, 135f, 100f, 62f), (330f, 145f, 95f, 55f), (420f, 165f, 70f, 36f), (270f, 175f, 200f, 34f)],
+            2 => [(200f, 150f, 85f, 56f), (300f, 120f, 95f, 76f), (360f, 160f, 70f, 44f), (270f, 178f, 130f, 32f)],
+            _ => [(150f, 150f, 110f, 62f), (270f, 118f, 130f, 82f), (390f, 150f, 105f, 60f), (260f, 170f, 190f, 48f)],
+        };
+        // Opaque puffs over one another make one even body; soft edges come from the blur.
         foreach ((float x, float y, float rx, float ry) in puffs)
-            canvas.FillEllipse(new Vector2(x, y + 14f), rx, ry, shade);
+            canvas.SoftShadow(Canvas.Ellipse(new Vector2(x, y + 14f), rx, ry), Vector2.Zero, 5f, shade);
         foreach ((float x, float y, float rx, float ry) in puffs)
-            canvas.FillEllipse(new Vector2(x, y), rx, ry, body);
+            canvas.SoftShadow(Canvas.Ellipse(new Vector2(x, y), rx * 0.97f, ry * 0.94f), Vector2.Zero, 4f, body);
+        // Light from the upper left catches the tops of the first puffs.
+        for (int i = 0; i < puffs.Length - 1; i++)
+        {
+            (float x, float y, float rx, float ry) = puffs[i];
+            canvas.SoftShadow(Canvas.Ellipse(new Vector2(x - (rx * 0.25f), y - (ry * 0.4f)), rx * 0.5f, ry * 0.35f), Vector2.Zero, 8f, light.WithAlpha(150));
+        }
         return ToSprite(name, canvas, new Vector2(260f, 120f));
+    }
+
+    static Sprite DrawCloudShadow(string name)
+    {
+        var canvas = new Canvas(400, 180);
+        canvas.SoftShadow(Canvas.Ellipse(new Vector2(200f, 90f), 160f, 60f), Vector2.Zero, 18f, GameArt.Palette["shadow"]);
+        return ToSprite(name, canvas, new Vector2(200f, 90f));
     }
 
     static Sprite DrawSheep(string name, int frame)

@@ -13,6 +13,17 @@ public class WeatherOverlay : Component
     public Material? darkMaterial;
     public Material? lightningMaterial;
 
+    /// <summary>
+    /// A bolt shown at full strength while the flash lasts, placed anew for each flash; with one, the
+    /// screen itself only glows faintly instead of turning white.
+    /// </summary>
+    public SpriteRenderer? bolt;
+
+    /// <summary>How much of the flash the whole screen takes when a bolt is shown.</summary>
+    public float glowWithBolt = 0.35f;
+
+    int _flashes;
+
     float _brightness;
     Renderer? _cachedRenderer;
     Material? _ownMaterial;
@@ -51,9 +62,11 @@ public class WeatherOverlay : Component
             float brightness = Math.Clamp(value, -1f, 1f);
             if (brightness == _brightness)
                 return;
+            bool flashStarts = brightness > 0f && !(_brightness > 0f);
             _brightness = brightness;
             if (_cachedRenderer == null)
                 return;
+            ShowBolt(brightness, flashStarts);
             if (brightness == 0f)
             {
                 _cachedRenderer.Enabled = false;
@@ -64,9 +77,27 @@ public class WeatherOverlay : Component
             _cachedRenderer.Material = material;
             _cachedRenderer.Enabled = true;
             Color tint = brightness > 0f
-                ? new Color(1f, 1f, 1f, brightness * brightnessMult)
+                ? new Color(1f, 1f, 1f, brightness * brightnessMult * (bolt != null ? glowWithBolt : 1f))
                 : new Color(0f, 0f, 0f, -brightness * brightnessMult);
             _cachedRenderer.Material.Color = tint;
         }
+    }
+
+    void ShowBolt(float brightness, bool flashStarts)
+    {
+        if (bolt == null)
+            return;
+        bolt.Enabled = brightness > 0f;
+        if (brightness <= 0f)
+            return;
+        if (flashStarts)
+        {
+            // Each flash strikes somewhere else across the screen, never twice in one place in a row.
+            _flashes++;
+            float across = ((_flashes * 0.618034f) % 1f) - 0.5f;
+            bolt.Transform.LocalPosition = new Vector3(across * 0.6f, 0.05f, bolt.Transform.LocalPosition.Z);
+            bolt.FlipX = _flashes % 2 == 0;
+        }
+        bolt.Color = new Color(1f, 1f, 1f, Math.Clamp(brightness * 1.6f, 0f, 1f));
     }
 }

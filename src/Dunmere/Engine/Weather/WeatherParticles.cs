@@ -10,6 +10,9 @@ public class WeatherParticles : Component
     public Camera? parentCamera;
     public ParticleSystem[] particleLayers = [];
     public float maxEmission;
+
+    /// <summary>Each layer's particle size against the drops' (1 where not given): splashes are smaller than streaks.</summary>
+    public float[] sizeFactors = [];
     public int sortingOrder = 200;
 
     protected override void OnCreated()
@@ -37,10 +40,10 @@ public class WeatherParticles : Component
         Transform.LocalPosition = new Vector3(Transform.LocalPosition.X, size, 0f);
         Transform.LocalScale = new Vector3(size / ReferenceSize, size / ReferenceSize, 1f);
         float startSize = size / ReferenceSize * 100f;
-        foreach (ParticleSystem layer in particleLayers)
+        for (int i = 0; i < particleLayers.Length; i++)
         {
-            if (layer != null)
-                layer.Settings.StartSize = startSize;
+            if (particleLayers[i] != null)
+                particleLayers[i].Settings.StartSize = startSize * (i < sizeFactors.Length ? sizeFactors[i] : 1f);
         }
     }
 

@@ -307,6 +307,8 @@ public static class BuildingCatalogue
             if (scenery.multiple)
                 scenery.sprites = BuildingCatalogueArt.JoiningSprites(entry);
         }
+        if (building is UpgradableBuilding && BuildingCatalogueArt.HasGrades(entry))
+            o.AddComponent<BuildingLevelLook>().entry = entry;
         if (building is DUNBuilding game)
         {
             game.maximumLevel = entry.MaxLevel;
