@@ -23,6 +23,8 @@ public sealed class FakeNativeBindings : INativeBindings, IDisposable
 
     public string CountryCode { get; set; } = "US";
 
+    public IReadOnlyList<string> PreferredLanguages { get; set; } = ["en-US"];
+
     public DeviceFormFactor DeviceFormFactor { get; set; } = DeviceFormFactor.Phone;
 
     public IReadOnlyList<string> PreferredLanguages { get; set; } = ["en-US"];

@@ -64,7 +64,7 @@ public class DUNSettings
                 return language;
             Language fallback = Language.AllLanguages[0];
             SetLanguage(fallback);
-            Log.Warning(string.Format("Unable to get language with name {0}, reverting to {1}.", name, fallback.name));
+            Log.Warning(string.Format("Unable to get language with name {0}, reverting to {1}.", name, fallback.Name));
             return fallback;
         }
     }
@@ -73,9 +73,10 @@ public class DUNSettings
     public void SetLanguage(Language language)
     {
         ArgumentNullException.ThrowIfNull(language);
-        Root[LanguageKey] = language.name;
-        Localization.Language = language.name;
-        Formatter.Instance.Reset(language.localeIdentifier);
+        Root[LanguageKey] = language.Name;
+        Localization.Language = language.Name;
+        Formatter.Instance.Reset(language.LocaleIdentifier);
+        IslandExtensions.ResetNameCache();
     }
 
     static Dictionary<string, object?> Root => Storage.Get(StorageLifecycle.Player)!.Root;

@@ -1,5 +1,6 @@
 using DunmereTests.Core;
 using DunmereTests.Persistence;
+using DunmereTests.Shell;
 using Stage;
 using VARNE.Storage;
 
@@ -17,7 +18,7 @@ public class SettingsTests
         Assert.True(settings.MusicEnabled);
         Assert.True(settings.SoundEffectsEnabled);
         Assert.True(settings.NotificationsEnabled);
-        Assert.Equal("English", settings.Language.name);
+        Assert.Equal("English", settings.Language.Name);
     }
 
     [Theory]
@@ -78,17 +79,18 @@ public class SettingsTests
     [Fact]
     public void An_unknown_stored_language_falls_back_to_the_first_of_the_table_which_is_stored_with_a_warning_per_read()
     {
+        using var texts = new LocalizationScope();
         using var folder = new StorageFolder();
         using var log = new LogCapture();
         using var culture = new CultureScope("en-US", "en-US");
         PlayerRoot["Language"] = "Atlantean";
 
-        Assert.Equal("English", DUNSettings.Instance.Language.name);
+        Assert.Equal("English", DUNSettings.Instance.Language.Name);
         Assert.Equal("English", PlayerRoot["Language"]);
         Assert.Equal(["Unable to get language with name Atlantean, reverting to English."], log.Of(LogType.Warning));
 
         PlayerRoot["Language"] = 12;
-        Assert.Equal("English", DUNSettings.Instance.Language.name);
+        Assert.Equal("English", DUNSettings.Instance.Language.Name);
         Assert.Single(log.Of(LogType.Warning));
     }
 }
