@@ -1,6 +1,7 @@
 // Dunmere's benchmarks; the first argument picks one, the rest go to it.
 // Usage: Dunmere.Bench storage [megabytes]
 //        Dunmere.Bench island [frames]
+//        Dunmere.Bench analytics
 string name = args.Length > 0 ? args[0] : "";
 string[] rest = args.Length > 1 ? args[1..] : [];
 switch (name)
@@ -9,7 +10,9 @@ switch (name)
         return StorageBenchmark.Run(rest);
     case "island":
         return IslandFrameBenchmark.Run(rest);
+    case "analytics":
+        return AnalyticsBenchmark.Run(rest);
     default:
-        Console.Error.WriteLine("usage: Dunmere.Bench BENCHMARK [ARGS]; benchmarks: storage, island");
+        Console.Error.WriteLine("usage: Dunmere.Bench BENCHMARK [ARGS]; benchmarks: storage, island, analytics");
         return 2;
 }

@@ -10,6 +10,10 @@ using VARNE.Storage;
 // Loads the game lifecycle from DATA_FOLDER as a fresh start does and prints the map stored under KEY,
 // one "name=value" line per entry in key order, or "missing" when there is none.
 //
+// Usage: StorageCrashChild analytics DATA_FOLDER COLLECTOR_ADDRESS COUNT
+// Starts the analytics package in DATA_FOLDER against the collector, logs COUNT events, saves and prints
+// "saved", then sends; with COUNT 0 it prints "sent" and ends once its saved queue has gone out.
+//
 // Usage: StorageCrashChild --read DATA_FOLDER
 // Loads the game lifecycle from DATA_FOLDER as the game does at start-up, before any other class of the
 // game has run, and prints one line per root entry: key, class of the value read, and its map as a
@@ -27,6 +31,8 @@ if (args.Length == 3 && args[0] == "show")
         Console.WriteLine(entry.Key + "=" + Convert.ToString(entry.Value, System.Globalization.CultureInfo.InvariantCulture));
     return 0;
 }
+if (args.Length == 4 && args[0] == "analytics")
+    return AnalyticsChild.Run(args[1], args[2], int.Parse(args[3], System.Globalization.CultureInfo.InvariantCulture));
 if (args.Length == 2 && args[0] == "--read")
     return ReadChild.Run(args[1]);
 if (args.Length != 1)

@@ -1,37 +1,93 @@
+using System.Globalization;
+using FennickAnalyticsPackage;
+using Stage;
+
 namespace DUN;
 
 /// <summary>
-/// User properties reported with the analytics. Until the analytics service and the collector are
-/// connected, the values are kept here and handed to <see cref="PropertySet"/>.
+/// The game's user properties, set on both analytics back ends at once: the analytics service as text of
+/// at most 36 characters, and the analytics package as typed values in its user set. The service is not
+/// connected yet, so its half is skipped as for an unavailable service; <see cref="Values"/> keeps the
+/// service texts set so far.
 /// </summary>
 public static class UserProperties
 {
+    public const int MaxUserPropertyValueLength = 36;
+
     /// <summary>The user property that names the player's saved game.</summary>
     public const string SaveGuidProperty = "savegame_id";
 
+    public const string InstallIdProperty = "install_id";
+    public const string AdjustIdProperty = "adjust_id";
+    public const string ZedrinIdProperty = "zedrin_id";
+    public const string VendorIdProperty = "vendor_id";
+    public const string UserKeyProperty = "user_key";
+    public const string CheaterProperty = "cheater";
+    public const string NotificationsProperty = "notifications";
+
     static readonly Dictionary<string, string> _values = new(StringComparer.Ordinal);
 
-    /// <summary>Raised with the property's name and value each time a property is set.</summary>
+    /// <summary>Raised with the property's name and its service text each time a property is set for the service.</summary>
     public static event Action<string, string>? PropertySet;
 
-    /// <summary>The properties set so far.</summary>
+    /// <summary>The service texts set so far.</summary>
     public static IReadOnlyDictionary<string, string> Values => _values;
 
-    public static void SetSaveGuid(string saveGuid) => Set(SaveGuidProperty, saveGuid);
+    /// <summary>The analytics service's user id, set with the install id; none until then.</summary>
+    public static string? UserId { get; private set; }
 
-    /// <summary>The user property that carries the player's friend code on the game server.</summary>
-    public const string UserKeyProperty = "user_key";
+    public static void SetSaveGuid(string saveGuid) => SetUserProperty(SaveGuidProperty, saveGuid, true, true);
 
-    /// <summary>The user property that carries the game server's cheater value.</summary>
-    public const string CheaterProperty = "cheater";
-
-    public static void SetUserKey(string userKey) => Set(UserKeyProperty, userKey);
-
-    public static void SetCheaterFlag(int cheaterValue) => Set(CheaterProperty, cheaterValue.ToString(System.Globalization.CultureInfo.InvariantCulture));
-
-    static void Set(string name, string value)
+    public static void SetInstallId(string installId)
     {
-        _values[name] = value;
-        PropertySet?.Invoke(name, value);
+        UserId = installId;
+        SetUserProperty(InstallIdProperty, installId, true, true);
+    }
+
+    public static void SetAdjustId(string adjustId) => SetUserProperty(AdjustIdProperty, adjustId, true, true);
+
+    public static void SetZedrinId(string zedrinId) => SetUserProperty(ZedrinIdProperty, zedrinId, true, true);
+
+    public static void SetVendorId(string vendorId) => SetUserProperty(VendorIdProperty, vendorId, true, true);
+
+    public static void SetUserKey(string userKey)
+    {
+        SetZedrinId(userKey);
+        SetUserProperty(UserKeyProperty, userKey, true, true);
+    }
+
+    public static void SetCheaterFlag(int cheater) => SetUserProperty(CheaterProperty, cheater, true, true);
+
+    public static void SetNotificationsEnabled(bool enabled) => SetUserProperty(NotificationsProperty, enabled, true, true);
+
+    public static void SetUserProperty(string key, object? value, bool sendToFirebase, bool sendToFennick)
+    {
+        if (sendToFirebase)
+        {
+            string text = ToFirebaseValue(value);
+            _values[key] = text;
+            PropertySet?.Invoke(key, text);
+        }
+        if (sendToFennick)
+            FennickAnalytics.SetUserProperty(FennickUserPropertyType.User, key, value);
+    }
+
+    /// <summary>The service's text of a value: invariant numbers, lower-case truth values, cut to 36 characters with a warning.</summary>
+    public static string ToFirebaseValue(object? value)
+    {
+        string text = value switch
+        {
+            null => "null",
+            bool flag => flag ? "true" : "false",
+            int or long or float or double or decimal => Convert.ToString(value, CultureInfo.InvariantCulture)!,
+            _ => value.ToString() ?? string.Empty,
+        };
+        if (text.Length > MaxUserPropertyValueLength)
+        {
+            Log.Warning(string.Format(CultureInfo.InvariantCulture, "[{0}]: Value string value too long! Max length {1}, current length {2}.",
+                "UserProperties", MaxUserPropertyValueLength, text.Length));
+            text = text[..MaxUserPropertyValueLength];
+        }
+        return text;
     }
 }

@@ -47,6 +47,7 @@ public static class GameStartup
         // The desktop answers the device calls itself (unless a test put its own in); the packages start
         // once the preferences have their folder.
         Device.Android.DeviceBridge.Current ??= new Device.Android.DesktopDeviceBridge();
+        PackagesStartup.Register();
         VelmoraPackageBootstrapper.PackagesBootstrapper.Initialize();
         // Every building template of the game, from the catalogue table.
         BuildingCatalogue.Register(BuildingCatalogue.Entries);

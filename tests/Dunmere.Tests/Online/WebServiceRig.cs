@@ -28,7 +28,7 @@ public sealed class WebServiceRig : IDisposable
         Directory.CreateDirectory(DataFolders.ConfigPath);
         ZedrinServerUrl.ServerAddress = serverAddress;
         Scheduler = new SchedulerRig();
-        Analytics.EventRecorded += OnEvent;
+        DUN.Analytics.EventRecorded += OnEvent;
         UserProperties.PropertySet += OnProperty;
     }
 
@@ -134,7 +134,7 @@ public sealed class WebServiceRig : IDisposable
 
     public void Dispose()
     {
-        Analytics.EventRecorded -= OnEvent;
+        DUN.Analytics.EventRecorded -= OnEvent;
         UserProperties.PropertySet -= OnProperty;
         Scheduler.Dispose();
         Bindings.Dispose();

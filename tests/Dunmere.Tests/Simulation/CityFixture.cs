@@ -20,7 +20,7 @@ public sealed class CityFixture : IDisposable
         Rig = new SchedulerRig();
         Popups = Rig.Clocks.Add<PopupManager>("Popups");
         Rig.Clocks.Add<TimerManager>("Timers");
-        Analytics.EventRecorded += OnEvent;
+        DUN.Analytics.EventRecorded += OnEvent;
     }
 
     /// <summary>The popup manager of the running game (made anew by a reload).</summary>
@@ -121,7 +121,7 @@ public sealed class CityFixture : IDisposable
 
     public void Dispose()
     {
-        Analytics.EventRecorded -= OnEvent;
+        DUN.Analytics.EventRecorded -= OnEvent;
         // The daily clock is a process-wide singleton that the daily states create; it must not go on
         // answering new games of later tests.
         if (Daily.IsAvailable)

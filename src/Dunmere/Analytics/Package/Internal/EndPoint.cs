@@ -1,0 +1,22 @@
+namespace FennickAnalyticsPackage.Internal;
+
+/// <summary>Where the collector is: a base address ending in "/", with the batch and overrides pages under it.</summary>
+public static class EndPoint
+{
+    public const string DefaultAddress = "https://collector.dunmere.example/";
+
+    static string _address = DefaultAddress;
+
+    /// <summary>The collector's base address; a setting (a local test server is "http://127.0.0.1:port/").</summary>
+    public static string Address
+    {
+        get => _address;
+        set => _address = string.IsNullOrEmpty(value) ? DefaultAddress : value.EndsWith('/') ? value : value + "/";
+    }
+
+    public static string AnalyticsEndPoint => GetEndPoint() + "events";
+
+    public static string PropertiesEndPoint => GetEndPoint() + "get_properties";
+
+    public static string GetEndPoint() => _address;
+}
