@@ -146,7 +146,7 @@ public partial class DUNWebService
     {
         CrashReportDevice device = ExceptionReporter.DescribeDevice();
         DUNGameStats? stats = DUNGameStats.InstanceIfAvailable;
-        Add(form, "locale", DUNSettings.Instance.Language.localeIdentifier);
+        Add(form, "locale", DUNSettings.Instance.Language.LocaleIdentifier);
         Add(form, "country", bindings?.CountryCode);
         Add(form, "serial", bindings?.DeviceUUID);
         Add(form, "version_release", bindings?.DeviceOSVersion);

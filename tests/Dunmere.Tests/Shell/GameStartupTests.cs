@@ -67,7 +67,7 @@ public class GameStartupTests
                 .GetMethod("Choose", BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic)!;
             bool ShowcasesLoaded() => context.Assemblies.Any(a => a.GetName().Name == "Dunmere.Showcases");
 
-            Assert.Equal("Placeholder", choose.Invoke(null, [null]));
+            Assert.Equal("Splash", choose.Invoke(null, [null]));
             Assert.Equal("Snow", choose.Invoke(null, ["Snow"]));
             Assert.Contains(context.Assemblies, a => a.GetName().Name == "Dunmere");
             Assert.False(ShowcasesLoaded());

@@ -1,0 +1,28 @@
+using Stage;
+
+namespace DUN;
+
+/// <summary>The splash animation's clock: when it has run its length it tells the start-up component.</summary>
+public sealed class SplashAnimation : Component
+{
+    public const float FadeSeconds = 0.5f;
+
+    /// <summary>The whole animation, fade included: long enough to read the name, short enough not to wait on.</summary>
+    public const float LengthSeconds = 1.0f;
+
+    float _elapsed;
+    bool _done;
+
+    public SplashVelmora? Splash { get; set; }
+
+    protected override void OnUpdate()
+    {
+        if (_done)
+            return;
+        _elapsed += Time.UnscaledDeltaTime;
+        if (_elapsed < LengthSeconds)
+            return;
+        _done = true;
+        Splash?.FinishedPlaying();
+    }
+}
