@@ -31,10 +31,15 @@ public class DUNSessionRestarter : SingletonComponent<DUNSessionRestarter>
     {
         base.OnApplicationPause(paused);
         if (paused)
-            _pauseTime = Timing.UtcNow;
-        else if (ShouldRestart(Timing.UtcNow))
+            OnPaused();
+        else if (OnResumed())
             Restart();
     }
+
+    internal void OnPaused() => _pauseTime = Timing.UtcNow;
+
+    /// <summary>Whether the resume now goes back to the loading screen.</summary>
+    internal bool OnResumed() => ShouldRestart(Timing.UtcNow);
 
     /// <summary>Whether a resume at <paramref name="utcNow"/> (seconds) goes back to the loading screen.</summary>
     public bool ShouldRestart(double utcNow) => _processList.Count == 0 && _pauseTime != 0 && utcNow > _pauseTime + GameIdleResetTime;

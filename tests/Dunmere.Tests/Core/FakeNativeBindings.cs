@@ -27,8 +27,6 @@ public sealed class FakeNativeBindings : INativeBindings, IDisposable
 
     public DeviceFormFactor DeviceFormFactor { get; set; } = DeviceFormFactor.Phone;
 
-    public IReadOnlyList<string> PreferredLanguages { get; set; } = ["en-US"];
-
     public float Density { get; set; } = 3f;
 
     public int Initialized { get; private set; }
