@@ -1,9 +1,10 @@
 namespace Stage.Widgets;
 
 /// <summary>
-/// A component that takes pointer events for the widget on its object or below it without being a
-/// widget itself (a scroll view's drag, a long press, an event trigger). Events bubble from the widget
-/// hit up through its ancestors; a hook that returns true consumes the event.
+/// A component that takes pointer events: every widget is one, and so is a handler for the widget on its
+/// object or below it that is not a widget itself (a scroll view's drag, a long press, an event
+/// trigger). Events bubble from the widget hit up through its ancestors; a hook that returns true
+/// consumes the event.
 /// </summary>
 public abstract class PointerHandler : Component, IPointerTarget
 {

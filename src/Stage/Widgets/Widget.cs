@@ -13,7 +13,7 @@ namespace Stage.Widgets;
 /// panel rebuilds only marked or moved widgets before drawing. Subclasses fill their triangles in
 /// <see cref="OnFill"/> and react to events in the <c>OnPointer...</c> hooks; the toolkit calls them.
 /// </remarks>
-public abstract partial class Widget : Component, IPointerTarget
+public abstract partial class Widget : PointerHandler
 {
     readonly WidgetGeometry _geometry = new();
     int _width = 100;
