@@ -31,7 +31,7 @@ public sealed class TermsConsentDialog : ITermsConsentView
             Log.Error("The terms-consent dialog has no font to draw with.");
             return false;
         }
-        var kit = new GalleryKit(UIAtlas.Atlas, fonts);
+        var kit = new ShellKit(UIAtlas.Atlas, fonts);
         // A label measures itself as it is made, before the kit hands it the fonts.
         Label.DefaultFonts ??= fonts;
 
@@ -46,7 +46,7 @@ public sealed class TermsConsentDialog : ITermsConsentView
         root.UpdateScale();
 
         // The dim keeps every touch from the game below while the dialog is open.
-        SpriteWidget dim = GalleryKit.Node("dim", root.Transform, 0, 0).AddComponent<SpriteWidget>();
+        SpriteWidget dim = ShellKit.Node("dim", root.Transform, 0, 0).AddComponent<SpriteWidget>();
         dim.Sprite = Sprite.FromTexture(WhiteTexture.Instance);
         dim.Color = new Color(0f, 0f, 0f, 0.6f);
         dim.Depth = -10;

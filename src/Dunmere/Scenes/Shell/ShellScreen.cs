@@ -7,13 +7,13 @@ namespace DUN;
 /// <summary>The UI root over the sea that the splash and the loading screen are drawn on, with the theme's kit.</summary>
 internal sealed class ShellScreen
 {
-    ShellScreen(GalleryKit kit, UIRoot root)
+    ShellScreen(ShellKit kit, UIRoot root)
     {
         Kit = kit;
         Root = root;
     }
 
-    public GalleryKit Kit { get; }
+    public ShellKit Kit { get; }
 
     public UIRoot Root { get; }
 
@@ -32,12 +32,12 @@ internal sealed class ShellScreen
         root.FitWidth = true;
         root.UpdateScale();
 
-        SpriteWidget sea = GalleryKit.Node("sea", root.Transform, 0, 0).AddComponent<SpriteWidget>();
+        SpriteWidget sea = ShellKit.Node("sea", root.Transform, 0, 0).AddComponent<SpriteWidget>();
         sea.Sprite = Sprite.FromTexture(WhiteTexture.Instance);
-        sea.Color = GalleryKit.Theme("water_turquoise");
+        sea.Color = ShellKit.Theme("water_turquoise");
         sea.Depth = -100;
         sea.SetAnchor(root.Transform, 0, 0, 0, 0);
-        return new ShellScreen(new GalleryKit(UIAtlas.Atlas, fonts), root);
+        return new ShellScreen(new ShellKit(UIAtlas.Atlas, fonts), root);
     }
 
     /// <summary>The game's name, large, in the theme's title style.</summary>

@@ -18,7 +18,7 @@ public sealed class WelcomeScene : SceneDefinition
     protected override void Build(Scene scene)
     {
         ShellScreen screen = ShellScreen.Create();
-        GalleryKit kit = screen.Kit;
+        ShellKit kit = screen.Kit;
         Transform root = screen.Transform;
         var size = screen.Root.Size;
 
@@ -57,7 +57,7 @@ public sealed class WelcomeScene : SceneDefinition
         (SceneObject disk, Label diskText, Label diskOk) = Message(kit, root, "DiskSpaceLowMessage", "yellow", loading.DismissLowDiskSpaceMessage);
         (SceneObject storage, Label storageText, Label retry) = Message(kit, root, "StorageMessage", "blue", loading.OnRetryStorageClick);
 
-        SpriteWidget shade = GalleryKit.Node("overlay", root, 0, 0).AddComponent<SpriteWidget>();
+        SpriteWidget shade = ShellKit.Node("overlay", root, 0, 0).AddComponent<SpriteWidget>();
         shade.Sprite = Sprite.FromTexture(WhiteTexture.Instance);
         shade.Color = new Color(0f, 0f, 0f, 0.45f);
         shade.Depth = 50;
@@ -82,7 +82,7 @@ public sealed class WelcomeScene : SceneDefinition
         play.SceneObject.SetActive(false);
     }
 
-    static (SceneObject Panel, Label Text, Label Button) Message(GalleryKit kit, Transform root, string name, string colour, Action onClick)
+    static (SceneObject Panel, Label Text, Label Button) Message(ShellKit kit, Transform root, string name, string colour, Action onClick)
     {
         SpriteWidget panel = kit.Sliced(root, "panel_large", 0, 0, 620, 300, depth: 60);
         panel.SceneObject.Name = name;
