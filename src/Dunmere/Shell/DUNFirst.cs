@@ -22,7 +22,11 @@ public class DUNFirst : Component
         base.OnCreated();
         if (!ServiceLocator.WasRegistered<IScheduler>())
             ServiceLocator.RegistorServiceObject<IScheduler>(new EngineScheduler());
-        Formatter.Instance.Reset(DUNSettings.Instance.Language.LocaleIdentifier);
+        Language language = DUNSettings.Instance.Language;
+        Formatter.Instance.Reset(language.LocaleIdentifier);
+        // Reached without the splash (a test, or the desktop's scene option), the texts follow the settings too.
+        if (!Localization.IsLoaded || !string.Equals(Localization.Language, language.Name, StringComparison.Ordinal))
+            Localization.Language = language.Name;
         MakePersistentManagers();
         StorageController.Initialize();
     }

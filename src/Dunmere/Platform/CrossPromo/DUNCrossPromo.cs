@@ -19,4 +19,11 @@ public static class DUNCrossPromo
         Config = configuration;
         ServiceSeams.Record("DUNCrossPromo.Init " + configuration.ApplicationId);
     }
+
+    /// <summary>As a new process starts; for tests.</summary>
+    internal static void Reset()
+    {
+        Config = null;
+        MinTimeBetweenPopups = TimeSpan.Zero;
+    }
 }

@@ -22,4 +22,7 @@ public static class AdjustController
         ServiceSeams.Record("AdjustController.SetAdjustUserPropertiesRoutine");
         yield break;
     }
+
+    /// <summary>As a new process starts; for tests.</summary>
+    internal static void Reset() => _initialized = false;
 }
