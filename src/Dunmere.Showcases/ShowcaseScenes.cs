@@ -21,6 +21,7 @@ public static class ShowcaseScenes
         Scenes.AddToBuild(new WebServiceScene());
         Scenes.AddToBuild(new DUN.Art.UI.UIAtlasScene());
         Scenes.AddToBuild(new UIGalleryScene());
+        Scenes.AddToBuild(new WelcomeHalfwayScene());
         foreach (Island island in IslandExtensions.GetIslands())
             Scenes.AddToBuild(new FixtureIslandScene(island));
         Scenes.AddToBuild(new IslandPlayScene(Island.MainIsland));

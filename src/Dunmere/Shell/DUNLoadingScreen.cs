@@ -22,6 +22,8 @@ public partial class DUNLoadingScreen : Component
     /// <summary>Seconds Play waits for the saved game before the screen says so and offers a retry.</summary>
     public const double StorageTimeout = 10;
 
+    const int InfoLineHeight = 34;
+
     static bool startNewGame;
     static bool returningToLoadingScreen;
 
@@ -149,6 +151,13 @@ public partial class DUNLoadingScreen : Component
         {
             Label wider = FriendcodeLabel.MeasuredWidth < VersionLabel.MeasuredWidth ? VersionLabel : FriendcodeLabel;
             infoBoxBackground.Width = (int)MathF.Round(wider.MeasuredWidth) + (2 * DUN.Art.UI.UITheme.PanelPadding);
+            // Without a friend code the version sits alone in the middle of a one-line box.
+            bool oneLine = string.IsNullOrEmpty(FriendcodeLabel.Text);
+            infoBoxBackground.Height = oneLine ? InfoLineHeight + (2 * DUN.Art.UI.UITheme.Spacing) : (2 * InfoLineHeight) + (2 * DUN.Art.UI.UITheme.Spacing);
+            System.Numerics.Vector3 at = VersionLabel.Transform.LocalPosition;
+            VersionLabel.Transform.LocalPosition = at with { Y = oneLine ? 0 : InfoLineHeight / 2f };
+            at = FriendcodeLabel.Transform.LocalPosition;
+            FriendcodeLabel.Transform.LocalPosition = at with { Y = -InfoLineHeight / 2f };
         }
     }
 

@@ -9,7 +9,7 @@ namespace DUN;
 /// with the loading bar and its percentage (Play in its place once the game is ready), the info box with
 /// the version and the friend code, and the messages for low disk space and a saved game that is late.
 /// </summary>
-public sealed class WelcomeScene : SceneDefinition
+public class WelcomeScene : SceneDefinition
 {
     public const string SceneName = "Welcome";
 
@@ -28,8 +28,7 @@ public sealed class WelcomeScene : SceneDefinition
         var holder = new SceneObject("DUNLoadingScreen");
         DUNLoadingScreen loading = holder.AddComponent<DUNLoadingScreen>();
 
-        screen.Title(150, 132);
-        kit.Text(root, "Build the island of your dreams", 0, 60, UITheme.TitleSize - 6, UITheme.TextLightColor, outline: UITheme.OutlineColor);
+        screen.Title(120, 140);
 
         Transform card = kit.Sliced(root, "panel_large", 0, -140, 560, 170).Transform;
         SpriteWidget barBack = kit.Sliced(card, "progress_bg", 0, 0, 460, 48, depth: 1);
