@@ -2,6 +2,7 @@
 // Usage: Dunmere.Bench storage [megabytes]
 //        Dunmere.Bench island [frames]
 //        Dunmere.Bench analytics
+//        Dunmere.Bench startup [runs] [desktop executable]
 string name = args.Length > 0 ? args[0] : "";
 string[] rest = args.Length > 1 ? args[1..] : [];
 switch (name)
@@ -12,7 +13,9 @@ switch (name)
         return IslandFrameBenchmark.Run(rest);
     case "analytics":
         return AnalyticsBenchmark.Run(rest);
+    case "startup":
+        return StartupBenchmark.Run(rest);
     default:
-        Console.Error.WriteLine("usage: Dunmere.Bench BENCHMARK [ARGS]; benchmarks: storage, island, analytics");
+        Console.Error.WriteLine("usage: Dunmere.Bench BENCHMARK [ARGS]; benchmarks: storage, island, analytics, startup");
         return 2;
 }

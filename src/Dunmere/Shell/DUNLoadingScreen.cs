@@ -115,6 +115,7 @@ public partial class DUNLoadingScreen : Component
         Analytics.ScreenView("welcome_scene");
         StartRoutine(BeginLoad(newGame || returning));
         FPSCounter.Create();
+        Log.Info("The loading screen is shown.");
     }
 
     protected override void OnDestroyed()

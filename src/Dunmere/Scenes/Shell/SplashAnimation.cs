@@ -5,10 +5,10 @@ namespace DUN;
 /// <summary>The splash animation's clock: when it has run its length it tells the start-up component.</summary>
 public sealed class SplashAnimation : Component
 {
-    public const float FadeSeconds = 0.5f;
+    public const float FadeSeconds = 0.3f;
 
     /// <summary>The whole animation, fade included: long enough to read the name, short enough not to wait on.</summary>
-    public const float LengthSeconds = 1.0f;
+    public const float LengthSeconds = 0.6f;
 
     float _elapsed;
     bool _done;
