@@ -19,7 +19,8 @@ public sealed class SplashAnimation : Component
     {
         if (_done)
             return;
-        _elapsed += Time.UnscaledDeltaTime;
+        // A long first frame (the window opening) must not eat the animation the player has not seen.
+        _elapsed += MathF.Min(Time.UnscaledDeltaTime, 1f / 15f);
         if (_elapsed < LengthSeconds)
             return;
         _done = true;

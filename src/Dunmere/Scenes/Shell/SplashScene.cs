@@ -16,7 +16,7 @@ public sealed class SplashScene : SceneDefinition
     {
         ShellScreen screen = ShellScreen.Create();
         Label title = screen.Title(30, 120);
-        Label maker = screen.Kit.Text(screen.Transform, "a Velmora game", 0, -70, UITheme.TitleSize, UITheme.TextLightColor, outline: UITheme.OutlineColor);
+        Label maker = screen.Kit.Text(screen.Transform, "Velmora", 0, -70, UITheme.TitleSize, UITheme.TextLightColor, outline: UITheme.OutlineColor);
 
         TweenAlpha fade = title.SceneObject.AddComponent<TweenAlpha>();
         fade.FromAlpha = 0f;
