@@ -9,15 +9,18 @@ using VARNEEngine;
 /// block bought, a street grid, a thousand buildings, the traffic the roads call for, a herd and heavy
 /// rain with lightning. Prints microseconds per frame for the update (every component, routine and the
 /// game-clock scheduler, with no render device) and for building the draw list (cull and sort of every
-/// renderer for the island camera).
+/// renderer for the island camera), after 100 warm-up frames; then the same again in a child process
+/// with tiered compilation off, so the figure does not hang on a long warm-up.
 /// </summary>
 static class IslandFrameBenchmark
 {
     const int Buildings = 1000;
+    const int WarmupFrames = 100;
 
     public static int Run(string[] args)
     {
         int frames = args.Length > 0 && int.TryParse(args[0], out int n) && n > 0 ? n : 600;
+        bool child = args.Length > 1 && args[1] == "child";
         Log.WriteToConsole = false;
         string folder = Path.Combine(Path.GetTempPath(), "dunmere-bench-" + Environment.ProcessId);
         Directory.CreateDirectory(folder);
@@ -61,30 +64,40 @@ static class IslandFrameBenchmark
             var update = new double[frames];
             var drawList = new double[frames];
             int drawn = 0;
-            for (int f = 0; f < frames; f++)
+            for (int f = -WarmupFrames; f < frames; f++)
             {
                 Graphics.UseDevice(null);
                 long t0 = Stopwatch.GetTimestamp();
                 host.RunFrame();
-                update[f] = Microseconds(t0);
+                if (f >= 0)
+                    update[f] = Microseconds(t0);
                 Graphics.UseDevice(discard);
                 t0 = Stopwatch.GetTimestamp();
                 Graphics.Render();
-                drawList[f] = Microseconds(t0);
+                if (f >= 0)
+                    drawList[f] = Microseconds(t0);
                 drawn = Graphics.DrawnLastFrame;
             }
             Graphics.UseDevice(device);
             int moved = cars.Where((c, i) => !c.CurrentLocation.Equals(before[i])).Count();
 
-            Console.WriteLine("main island frame, headless: " + frames + " frames at 60 fps");
+            double[] total = update.Zip(drawList, (a, b) => a + b).ToArray();
+            if (child)
+            {
+                Console.WriteLine(Median(total).ToString("F1", System.Globalization.CultureInfo.InvariantCulture));
+                return 0;
+            }
+            Console.WriteLine($"main island frame, headless: {frames} frames at 60 fps after {WarmupFrames} warm-up frames");
             Console.WriteLine($"  island {grid.sizeU} x {grid.sizeV}, every block bought; buildings {built} (houses, shops, kiosks and the fixture's halls), {scenery} trees and rocks still standing; road elements {traffic.GetStatsForRoadType(1).Area}, walkway {traffic.GetStatsForRoadType(2).Area}");
             Console.WriteLine($"  vehicles {vehicles}, animals {animals}, drawn {drawn}, triangles {discard.TrianglesLastFrame}, rain {weather.PrecipitationPercentage:F2}, lightning {weather.IsLightningRunning}");
             Console.WriteLine($"  vehicles that moved during the run: {moved} of {cars.Count}");
+            Console.WriteLine($"  frames rasterised while building and settling: {backend.Renderer.RasterisedFrames} of {backend.Renderer.FrameCount}");
             Report("update", update);
             Report("draw list", drawList);
-            double[] total = update.Zip(drawList, (a, b) => a + b).ToArray();
             Report("total", total);
-            Console.WriteLine($"  target: total under 4000 us (a quarter of a 60 fps frame): {(Median(total) < 4000 ? "met" : "missed")} at the median");
+            double tieredOff = TieredOff(frames);
+            Console.WriteLine($"  total with tiered compilation off (DOTNET_TieredCompilation=0, a fresh process): median {tieredOff,8:F1} us");
+            Console.WriteLine($"  target: total under 1000 us: {(Median(total) < 1000 ? "met" : "missed")} at the median, {(tieredOff < 1000 ? "met" : "missed")} with tiered compilation off");
             return 0;
         }
         finally
@@ -99,6 +112,22 @@ static class IslandFrameBenchmark
             {
             }
         }
+    }
+
+    /// <summary>The median total of the same run in a child process with tiered compilation off.</summary>
+    static double TieredOff(int frames)
+    {
+        var start = new System.Diagnostics.ProcessStartInfo(Environment.ProcessPath!) { RedirectStandardOutput = true, UseShellExecute = false };
+        if (Path.GetFileNameWithoutExtension(Environment.ProcessPath!) == "dotnet")
+            start.ArgumentList.Add(typeof(IslandFrameBenchmark).Assembly.Location);
+        start.ArgumentList.Add("island");
+        start.ArgumentList.Add(frames.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        start.ArgumentList.Add("child");
+        start.Environment["DOTNET_TieredCompilation"] = "0";
+        using Process process = Process.Start(start)!;
+        string output = process.StandardOutput.ReadToEnd();
+        process.WaitForExit();
+        return double.TryParse(output.Trim(), System.Globalization.CultureInfo.InvariantCulture, out double us) ? us : double.NaN;
     }
 
     /// <summary>Buys every block and fills the land: a road every fourth row and column, houses and shops between.</summary>

@@ -2,7 +2,9 @@
 // Usage: Dunmere.Bench storage [megabytes]
 //        Dunmere.Bench island [frames]
 //        Dunmere.Bench analytics
-//        Dunmere.Bench startup [runs] [desktop executable]
+//        Dunmere.Bench startup [launches]
+//        Dunmere.Bench loading [runs] [desktop executable]   (Release desktop, under a display)
+//        Dunmere.Bench shot SCENE FRAMES PATH   (a headless frame saved as a PNG)
 string name = args.Length > 0 ? args[0] : "";
 string[] rest = args.Length > 1 ? args[1..] : [];
 switch (name)
@@ -15,7 +17,13 @@ switch (name)
         return AnalyticsBenchmark.Run(rest);
     case "startup":
         return StartupBenchmark.Run(rest);
+    case "loading":
+        return LoadingScreenBenchmark.Run(rest);
+    case "shot":
+        return HeadlessShot.Run(rest);
+    case "startup-child":
+        return StartupBenchmark.Child(rest);
     default:
-        Console.Error.WriteLine("usage: Dunmere.Bench BENCHMARK [ARGS]; benchmarks: storage, island, analytics, startup");
+        Console.Error.WriteLine("usage: Dunmere.Bench BENCHMARK [ARGS]; benchmarks: storage, island, analytics, startup, loading, shot");
         return 2;
 }

@@ -1,118 +1,108 @@
 using System.Diagnostics;
-using Device.Consent;
+using System.Numerics;
+using DUN;
 using Stage;
 
 /// <summary>
-/// The game's start as a player has it: the desktop executable (build it in Release first) started as a
-/// process in a fresh data folder whose terms were accepted before, timed from the process start to the
-/// loading screen's first frame and to Play being offered, as the game's log reports them. Needs a
-/// display (run under xvfb-run on a machine without one). Prints each run and the median.
+/// Time from process start to the first frame of a scene: the living main island against a scene
+/// holding only a camera. The frame counts as shown when it has been handed to the render device, as
+/// a window would show it; the time until its pixels are read back from the headless rasteriser is
+/// printed beside it. Each figure is a fresh process (the runtime's own start-up included), as a
+/// player's launch would be; the median of several launches is printed.
 /// </summary>
 static class StartupBenchmark
 {
-    const double TargetSeconds = 1.5;
+    const string Island = "MainIsland" + IslandLifeScene.LifeSuffix;
 
     public static int Run(string[] args)
     {
         int runs = args.Length > 0 && int.TryParse(args[0], out int n) && n > 0 ? n : 5;
-        string? desktop = args.Length > 1 ? args[1] : FindDesktop();
-        if (desktop == null || !File.Exists(desktop))
-        {
-            Console.Error.WriteLine("The desktop executable was not found; build it with: dotnet build -c Release src/Dunmere.Desktop");
-            return 1;
-        }
-
-        var shown = new List<double>();
-        var play = new List<double>();
-        for (int i = 0; i < runs; i++)
-        {
-            string folder = Path.Combine(Path.GetTempPath(), "dunmere-startup-bench-" + Environment.ProcessId + "-" + i);
-            AcceptTerms(folder);
-            try
-            {
-                (double? s, double? p) = Time(desktop, folder);
-                if (s == null || p == null)
-                {
-                    Console.Error.WriteLine("run " + (i + 1) + ": the game did not reach Play");
-                    return 1;
-                }
-                shown.Add(s.Value);
-                play.Add(p.Value);
-                Console.WriteLine($"run {i + 1}: loading screen {s.Value:0.000} s, Play offered {p.Value:0.000} s");
-            }
-            finally
-            {
-                Directory.Delete(folder, recursive: true);
-            }
-        }
-        double medianShown = Median(shown);
-        Console.WriteLine($"start-up, Release, {runs} runs (median): process start to the loading screen's first frame {medianShown:0.000} s (target under {TargetSeconds} s: {(medianShown < TargetSeconds ? "met" : "missed")}), to Play offered {Median(play):0.000} s");
+        Console.WriteLine($"first frame from process start, headless 1280 x 720, median of {runs} launches");
+        Console.WriteLine($"  {"scene",-18} {"first frame ms",15} {"pixels read ms",15}");
+        (double empty, double emptyRead) = MedianOf(runs, EmptyScene.SceneName);
+        (double island, double islandRead) = MedianOf(runs, Island);
+        Console.WriteLine($"  {EmptyScene.SceneName,-18} {empty,15:F0} {emptyRead,15:F0}");
+        Console.WriteLine($"  {Island,-18} {island,15:F0} {islandRead,15:F0}   ({island - empty:F0} ms over the empty scene)");
+        Console.WriteLine($"  target: {Island} under 800 ms: {(island < 800 ? "met" : "missed")}");
         return 0;
     }
 
-    static (double? Shown, double? Play) Time(string desktop, string folder)
+    static (double Frame, double Read) MedianOf(int runs, string scene)
     {
-        var info = new ProcessStartInfo(desktop, ["--data-dir", folder, "--frames", "600"])
+        var times = new double[runs];
+        var reads = new double[runs];
+        for (int i = 0; i < runs; i++)
         {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        double? shown = null, play = null;
-        var watch = Stopwatch.StartNew();
-        using Process process = Process.Start(info)!;
-        process.ErrorDataReceived += (_, _) => { };
-        process.BeginErrorReadLine();
-        string? line;
-        while ((line = process.StandardOutput.ReadLine()) != null)
+            var start = new ProcessStartInfo(Environment.ProcessPath!) { RedirectStandardOutput = true, UseShellExecute = false };
+            // A launched apphost passes its own path first when run through dotnet; the arguments follow.
+            if (Path.GetFileNameWithoutExtension(Environment.ProcessPath!) == "dotnet")
+                start.ArgumentList.Add(typeof(StartupBenchmark).Assembly.Location);
+            start.ArgumentList.Add("startup-child");
+            start.ArgumentList.Add(scene);
+            using Process child = Process.Start(start)!;
+            string output = child.StandardOutput.ReadToEnd();
+            child.WaitForExit();
+            string[] parts = output.Trim().Split(' ');
+            if (child.ExitCode != 0 || parts.Length != 2
+                || !double.TryParse(parts[0], System.Globalization.CultureInfo.InvariantCulture, out times[i])
+                || !double.TryParse(parts[1], System.Globalization.CultureInfo.InvariantCulture, out reads[i]))
+                throw new InvalidOperationException($"the start-up run of {scene} failed ({child.ExitCode}): {output}");
+        }
+        Array.Sort(times);
+        Array.Sort(reads);
+        return (times[runs / 2], reads[runs / 2]);
+    }
+
+    /// <summary>The child: start as the desktop does, load the scene, draw one frame and read its pixels.</summary>
+    public static int Child(string[] args)
+    {
+        Log.WriteToConsole = false;
+        string folder = Path.Combine(Path.GetTempPath(), "dunmere-startup-" + Environment.ProcessId);
+        Directory.CreateDirectory(folder);
+        try
         {
-            if (shown == null && line.Contains("The loading screen is shown.", StringComparison.Ordinal))
-                shown = watch.Elapsed.TotalSeconds;
-            if (line.Contains("Play is offered.", StringComparison.Ordinal))
+            DataFolders.Configure("Dunmere", folder);
+            GameScenes.RegisterAll();
+            Scenes.AddToBuild(new EmptyScene());
+            BuildingCatalogue.Register(BuildingCatalogue.Entries);
+            var backend = new HeadlessBackend(1.0 / 60.0);
+            Screen.SetSize(1280, 720);
+            using var host = new Host(backend);
+            host.Start();
+            Scenes.Load(args[0]);
+            backend.Step(1);
+            DateTime started = Process.GetCurrentProcess().StartTime.ToUniversalTime();
+            double shown = (WallClock.UtcNow - started).TotalMilliseconds;
+            Texture2D frame = backend.Renderer.Capture() ?? throw new InvalidOperationException("no frame was drawn");
+            double read = (WallClock.UtcNow - started).TotalMilliseconds;
+            GC.KeepAlive(frame);
+            Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{shown:F1} {read:F1}"));
+            return 0;
+        }
+        finally
+        {
+            DataFolders.Reset();
+            try
             {
-                play = watch.Elapsed.TotalSeconds;
-                break;
+                Directory.Delete(folder, recursive: true);
+            }
+            catch (IOException)
+            {
             }
         }
-        if (!process.HasExited)
-            process.Kill();
-        process.WaitForExit();
-        return (shown, play);
     }
 
-    // The terms are accepted through the device's own record, so the start does not wait for the dialog.
-    static void AcceptTerms(string folder)
+    /// <summary>A scene with a camera over the sea and nothing else.</summary>
+    sealed class EmptyScene : SceneDefinition
     {
-        DataFolders.Configure("Dunmere", folder);
-        TermsConsentView accepting = new();
-        TermsConsentDevice.View = accepting;
-        TermsConsentDevice.ShowConsentDialog("", "", "", "", "", _ => { });
-        DataFolders.Reset();
-    }
+        public const string SceneName = "Empty";
 
-    static string? FindDesktop()
-    {
-        for (DirectoryInfo? d = new(AppContext.BaseDirectory); d != null; d = d.Parent)
+        public override string Name => SceneName;
+
+        protected override void Build(Scene scene)
         {
-            string candidate = Path.Combine(d.FullName, "src", "Dunmere.Desktop", "bin", "Release", "net10.0", "Dunmere.Desktop");
-            if (File.Exists(candidate))
-                return candidate;
-        }
-        return null;
-    }
-
-    static double Median(List<double> values)
-    {
-        List<double> sorted = [.. values.Order()];
-        return sorted.Count % 2 == 1 ? sorted[sorted.Count / 2] : (sorted[(sorted.Count / 2) - 1] + sorted[sorted.Count / 2]) / 2;
-    }
-
-    sealed class TermsConsentView : ITermsConsentView
-    {
-        public bool TryShow(TermsConsentDialogText text, Action<bool> answered)
-        {
-            answered(true);
-            return true;
+            var camera = new SceneObject("Main Camera") { Tag = "MainCamera" }.AddComponent<Camera>();
+            camera.Transform.Position = new Vector3(0, 0, -10);
         }
     }
 }

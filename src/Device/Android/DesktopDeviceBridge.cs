@@ -1,5 +1,6 @@
 using System.Globalization;
 using Device.Links;
+using Device.Locale;
 using Stage;
 
 namespace Device.Android;
@@ -43,6 +44,9 @@ public sealed class DesktopDeviceBridge : IDeviceBridge
             }
         }
     }
+
+    /// <summary>The UI culture, then the locale variables of the desktop session (see <see cref="DesktopLanguages"/>).</summary>
+    public IReadOnlyList<string> PreferredLocales => DesktopLanguages.Preferred();
 
     public float DisplayDensity => Screen.Dpi / 160f;
 

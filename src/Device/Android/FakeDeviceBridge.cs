@@ -9,6 +9,9 @@ public sealed class FakeDeviceBridge : IDeviceBridge
 
     public string LocaleCountry { get; set; } = "US";
 
+    /// <summary>The preferred languages the device lists; empty, as on a phone, unless the test sets them.</summary>
+    public IReadOnlyList<string> PreferredLocales { get; set; } = [];
+
     public float DisplayDensity { get; set; } = 3f;
 
     public int ScreenWidthPixels { get; set; } = 1080;

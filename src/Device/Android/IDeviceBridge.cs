@@ -13,6 +13,12 @@ public interface IDeviceBridge
     /// <summary>The default locale's country code ("AT"); empty when it has none.</summary>
     string LocaleCountry { get; }
 
+    /// <summary>
+    /// The user's preferred languages as tags ("de-AT"), most preferred first, where the device keeps such
+    /// a list; empty where it has only its default locale (a phone), which the bindings then read.
+    /// </summary>
+    IReadOnlyList<string> PreferredLocales => [];
+
     /// <summary>The display's density factor (1 at 160 dots per inch).</summary>
     float DisplayDensity { get; }
 

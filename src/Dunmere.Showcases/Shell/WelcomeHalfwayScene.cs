@@ -17,7 +17,6 @@ public sealed class WelcomeHalfwayScene : WelcomeScene
 
     protected override void Build(Scene scene)
     {
-        SplashVelmora.SetInitialLanguage();
         base.Build(scene);
         new SceneObject("held load").AddComponent<HeldLoad>();
     }

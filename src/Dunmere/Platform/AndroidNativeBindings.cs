@@ -37,8 +37,13 @@ public sealed class AndroidNativeBindings : INativeBindings
         {
             if (_preferredLanguages.Count == 0)
             {
-                string language = _bridge.LocaleLanguage, country = _bridge.LocaleCountry;
-                _preferredLanguages.Add(language.Length > 0 && country.Length > 0 ? language + "-" + country : "en-US");
+                // A desktop lists the user's languages; a phone answers with its default locale alone.
+                _preferredLanguages.AddRange(_bridge.PreferredLocales.Where(l => !string.IsNullOrEmpty(l)));
+                if (_preferredLanguages.Count == 0)
+                {
+                    string language = _bridge.LocaleLanguage, country = _bridge.LocaleCountry;
+                    _preferredLanguages.Add(language.Length > 0 && country.Length > 0 ? language + "-" + country : "en-US");
+                }
             }
             return _preferredLanguages;
         }

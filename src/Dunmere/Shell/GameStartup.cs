@@ -6,7 +6,7 @@ namespace DUN;
 /// <summary>
 /// The game's start-up before its first scene, the same for the desktop, tests and benchmarks: the data
 /// folders (all under one root when asked), the log file in the data folder, the cloud folder of the
-/// saved games, the device services and the maker's packages, and every building template of the
+/// saved games, the device services, the player's language and the maker's packages, and every building template of the
 /// catalogue. <see cref="End"/> saves the preferences
 /// and closes the log.
 /// </summary>
@@ -47,6 +47,10 @@ public static class GameStartup
         // The desktop answers the device calls itself (unless a test put its own in); the packages start
         // once the preferences have their folder.
         Device.Android.DeviceBridge.Current ??= new Device.Android.DesktopDeviceBridge();
+        // The language first, as the splash picks it before the packages start: texts and numbers follow
+        // the player's choice, or the desktop's preferences, from the first frame.
+        GameLocalization.Install();
+        SplashVelmora.SetInitialLanguage();
         PackagesStartup.Register();
         VelmoraPackageBootstrapper.PackagesBootstrapper.Initialize();
         // Every building template of the game, from the catalogue table.

@@ -33,6 +33,12 @@ public static class Localization
         set => SwitchTo(value);
     }
 
+    /// <summary>
+    /// The current language's locale ("ja-JP", "ar-AE"; "en-US" for a name the language table does not
+    /// know), which text layout reads to pick fonts and the reading direction.
+    /// </summary>
+    public static string LocaleIdentifier => global::Language.Get(_language)?.LocaleIdentifier ?? global::Language.English.LocaleIdentifier;
+
     /// <summary>The asset name of a language's table.</summary>
     public static string TableAssetName(string languageName) => FolderName + "/" + languageName + ".po";
 

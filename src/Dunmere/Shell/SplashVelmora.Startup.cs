@@ -21,7 +21,8 @@ public partial class SplashVelmora
     protected override void OnStarted()
     {
         base.OnStarted();
-        SetInitialLanguage();
+        // The language was picked by the game's start-up already, before the packages started, so that
+        // even the first frame speaks it.
         LoadWelcomeScene();
     }
 

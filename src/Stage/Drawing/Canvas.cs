@@ -12,6 +12,11 @@ public sealed class Canvas
     readonly Color32[] _pixels;
     float[]? _scratch;
 
+    // PERF: the coverage buffer is cleared and applied only over the box a shape touched, so a shape
+    // costs its own size rather than the whole canvas. Outside _dirty the buffer is all zeros.
+    PixelBox _dirty = PixelBox.Empty;
+    PixelBox _covered = PixelBox.Empty;
+
     /// <summary>Creates a transparent canvas.</summary>
     public Canvas(int width, int height)
     {
@@ -115,6 +120,9 @@ public sealed class Canvas
             // Three box blurs come close to a Gaussian.
             for (int pass = 0; pass < 3; pass++)
                 BoxBlur(cov, Width, Height, radius);
+            // NOTE: the running sums of the blur leave rounding crumbs across the rest of the canvas,
+            // so after it the whole buffer counts as touched.
+            _covered = _dirty = new PixelBox(0, 0, Width - 1, Height - 1);
         }
         ApplyCoverage(cov, c);
     }
@@ -171,19 +179,30 @@ public sealed class Canvas
     internal float[] Coverage(IReadOnlyList<Vector2[]> contours)
     {
         float[] cov = _scratch ??= new float[Width * Height];
-        Array.Clear(cov);
-        CoverageRasterizer.Fill(contours, cov, Width, Height);
+        if (!_dirty.IsEmpty)
+        {
+            for (int y = _dirty.Y0; y <= _dirty.Y1; y++)
+                Array.Clear(cov, (y * Width) + _dirty.X0, _dirty.X1 - _dirty.X0 + 1);
+        }
+        CoverageRasterizer.Fill(contours, cov, Width, Height, out PixelBox touched);
+        _covered = _dirty = touched;
         return cov;
     }
 
     internal void ApplyCoverage(float[] cov, Color32 c)
     {
+        if (_covered.IsEmpty)
+            return;
         float alpha = c.A / 255f;
-        for (int i = 0; i < cov.Length; i++)
+        for (int y = _covered.Y0; y <= _covered.Y1; y++)
         {
-            float k = cov[i];
-            if (k > 0f)
-                _pixels[i] = Over(_pixels[i], c, alpha * k);
+            int row = y * Width;
+            for (int i = row + _covered.X0; i <= row + _covered.X1; i++)
+            {
+                float k = cov[i];
+                if (k > 0f)
+                    _pixels[i] = Over(_pixels[i], c, alpha * k);
+            }
         }
     }
 

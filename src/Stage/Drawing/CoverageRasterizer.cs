@@ -16,8 +16,16 @@ internal static class CoverageRasterizer
     /// buffer of <paramref name="width"/> × <paramref name="height"/> whose row 0 is the top; points
     /// are in the same pixel space (y down, pixel centres at +0.5).
     /// </summary>
-    public static void Fill(IReadOnlyList<Vector2[]> contours, float[] coverage, int width, int height)
+    public static void Fill(IReadOnlyList<Vector2[]> contours, float[] coverage, int width, int height) =>
+        Fill(contours, coverage, width, height, out _);
+
+    /// <summary>
+    /// As <see cref="Fill(IReadOnlyList{Vector2[]}, float[], int, int)"/>, giving the box of pixels it
+    /// touched (inclusive; empty when <see cref="PixelBox.IsEmpty"/>): everything outside is unchanged.
+    /// </summary>
+    public static void Fill(IReadOnlyList<Vector2[]> contours, float[] coverage, int width, int height, out PixelBox touched)
     {
+        touched = PixelBox.Empty;
         float minY = float.MaxValue, maxY = float.MinValue;
         int edgeCount = 0;
         foreach (Vector2[] c in contours)
@@ -38,6 +46,7 @@ internal static class CoverageRasterizer
         for (int y = y0; y <= y1; y++)
         {
             bool any = false;
+            int rowMin = int.MaxValue, rowMax = -1;
             for (int s = 0; s < SubRows; s++)
             {
                 float sy = y + ((s + 0.5f) / SubRows);
@@ -71,6 +80,8 @@ internal static class CoverageRasterizer
                         continue;
                     any = true;
                     int ia = (int)xa, ib = Math.Min(width - 1, (int)xb);
+                    rowMin = Math.Min(rowMin, ia);
+                    rowMax = Math.Max(rowMax, ib);
                     if (ia == ib)
                     {
                         row[ia] += (xb - xa) * weight;
@@ -85,8 +96,10 @@ internal static class CoverageRasterizer
             }
             if (!any)
                 continue;
+            // PERF: only the part of the row the spans reached; the rest of it is still zero.
+            touched = touched.Add(rowMin, y).Add(rowMax, y);
             int baseIndex = y * width;
-            for (int x = 0; x < width; x++)
+            for (int x = rowMin; x <= rowMax; x++)
             {
                 if (row[x] > 0f)
                 {

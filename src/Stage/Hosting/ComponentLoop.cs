@@ -81,11 +81,17 @@ internal static class ComponentLoop
         void RunRange(Component?[] items, int start, int count)
         {
             Span<Component?> span = items.AsSpan(0, count);
+            // PERF: components lie all over the heap; asking for the ones a few slots ahead lets their
+            // cache misses overlap with the calls instead of stalling each call in turn.
+            // Small passes stay in the cache, where the hints would only cost instructions.
+            int ahead = span.Length >= Prefetch.WorthAbove ? span.Length - Prefetch.Distance : 0;
             if (late)
             {
                 for (int i = start; i < span.Length; i++)
                 {
                     _cursor = i;
+                    if (i < ahead)
+                        Prefetch.Object(span[i + Prefetch.Distance]);
                     span[i]?.LateUpdateHook();
                 }
             }
@@ -94,6 +100,8 @@ internal static class ComponentLoop
                 for (int i = start; i < span.Length; i++)
                 {
                     _cursor = i;
+                    if (i < ahead)
+                        Prefetch.Object(span[i + Prefetch.Distance]);
                     span[i]?.UpdateHook();
                 }
             }

@@ -231,6 +231,8 @@ public abstract partial class Component : StageObject
         if (_destroyed)
             return;
         _destroyed = true;
+        if (this is Renderer renderer)
+            renderer.BoundsChanged();
         ComponentLoop.Remove(this);
         StopAllRoutines();
         InvokeScheduler.CancelAll(this);
@@ -260,6 +262,9 @@ public abstract partial class Component : StageObject
 
     internal void Call(Hook hook)
     {
+        // A renderer's showing changes with these; the registry keeps a copy of it for culling.
+        if (hook is Hook.Enabled or Hook.Disabled && this is Renderer renderer)
+            renderer.BoundsChanged();
         try
         {
             switch (hook)

@@ -22,6 +22,7 @@ public sealed class Transform : Component
     Vector3 _localScale = Vector3.One;
     Matrix4x4 _world = Matrix4x4.Identity;
     bool _worldDirty = true;
+    Renderer? _renderers;
 
     internal Transform()
     {
@@ -241,7 +242,36 @@ public sealed class Transform : Component
             return;
         _worldDirty = true;
         Version++;
+        for (Renderer? r = _renderers; r is not null; r = r.NextOnObject)
+            r.BoundsChanged();
         for (int i = 0; i < _children.Count; i++)
             _children[i].MarkDirty();
+    }
+
+    /// <summary>Renderers on this object hear of every move of it or of an ancestor (their cached bounds follow it).</summary>
+    internal void AttachRenderer(Renderer r)
+    {
+        r.NextOnObject = _renderers;
+        _renderers = r;
+    }
+
+    internal void DetachRenderer(Renderer r)
+    {
+        if (ReferenceEquals(_renderers, r))
+        {
+            _renderers = r.NextOnObject;
+        }
+        else
+        {
+            for (Renderer? p = _renderers; p is not null; p = p.NextOnObject)
+            {
+                if (ReferenceEquals(p.NextOnObject, r))
+                {
+                    p.NextOnObject = r.NextOnObject;
+                    break;
+                }
+            }
+        }
+        r.NextOnObject = null;
     }
 }

@@ -28,12 +28,24 @@ public sealed class DrawContext
     {
     }
 
+    // PERF: the view's sizes once per camera instead of once per corner; the arithmetic per corner is
+    // the view's own (see OrthographicView.WorldToScreen), so every pixel lands where it did.
+    float _camX, _camY, _viewW, _viewH, _rectX, _rectY, _rectW, _rectH;
+
     internal void Begin(IRenderDevice device, Camera camera, OrthographicView view)
     {
         Device = device;
         Camera = camera;
         View = view;
         _framebufferHeight = device.Height;
+        _camX = view.Position.X;
+        _camY = view.Position.Y;
+        _viewW = view.HalfWidth * 2f;
+        _viewH = view.OrthographicSize * 2f;
+        _rectX = view.PixelRect.X;
+        _rectY = view.PixelRect.Y;
+        _rectW = view.PixelRect.Width;
+        _rectH = view.PixelRect.Height;
     }
 
     /// <summary>A world rectangle (axis-aligned, y up) as whole device pixels, rounded outward.</summary>
@@ -48,8 +60,9 @@ public sealed class DrawContext
     /// <summary>A world point in device pixels.</summary>
     public Vector2 ToDevice(Vector3 world)
     {
-        Vector3 s = View.WorldToScreen(world);
-        return new Vector2(s.X, _framebufferHeight - s.Y);
+        float vx = _viewW != 0f ? ((world.X - _camX) / _viewW) + 0.5f : 0.5f;
+        float vy = _viewH != 0f ? ((world.Y - _camY) / _viewH) + 0.5f : 0.5f;
+        return new Vector2(_rectX + (vx * _rectW), _framebufferHeight - (_rectY + (vy * _rectH)));
     }
 
     /// <summary>Draws a quad given by its world corners (lower-left, lower-right, upper-right, upper-left) and texture rectangle.</summary>

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Stage;
 
 /// <summary>
@@ -24,6 +26,7 @@ public static class Graphics
     public static void UseDevice(IRenderDevice? device) => Device = device;
 
     /// <summary>Draws one frame. The host runs it in its draw phase.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void Render()
     {
         IRenderDevice? device = Device;
@@ -47,10 +50,10 @@ public static class Graphics
             var pixels = new PixelRect((int)r.X, device.Height - (int)(r.Y + r.Height), (int)r.Width, (int)r.Height);
             device.BeginCamera(pixels, camera.ClearFlags == CameraClearFlags.SolidColor ? camera.BackgroundColor : null);
             _context.Begin(device, camera, view);
-            ReadOnlySpan<UInt128> order = RendererRegistry.Collect(view, camera.CullingMask);
-            foreach (UInt128 key in order)
+            ReadOnlySpan<uint> order = RendererRegistry.Collect(view, camera.CullingMask);
+            foreach (uint sequence in order)
             {
-                Renderer renderer = RendererRegistry.At(key);
+                Renderer renderer = RendererRegistry.At(sequence);
                 try
                 {
                     renderer.Draw(_context);

@@ -17,6 +17,30 @@ public abstract class Renderer : Component
 
     internal bool InRegistry { get; set; }
 
+    // The registry's bookkeeping: the place in its list, the bucket, and the cached world bounds.
+    internal int RegistryIndex;
+    internal RendererCell? Cell;
+    internal int CellSlot = -1;
+    internal RendererRegistry.Placement Where;
+    internal bool BoundsQueued;
+    internal float BoundsXMin, BoundsXMax, BoundsYMin, BoundsYMax, BoundsZ;
+
+    /// <summary>The next renderer on the same object, for the transform to tell of a move.</summary>
+    internal Renderer? NextOnObject;
+
+    /// <summary>
+    /// True when the bounds depend only on the transform and on properties that call
+    /// <see cref="BoundsChanged"/>, so the registry may cache them; otherwise they are measured every view.
+    /// </summary>
+    internal virtual bool CachesBounds => false;
+
+    /// <summary>Tells the registry the cached bounds, key or visibility are out of date.</summary>
+    internal void BoundsChanged()
+    {
+        if (InRegistry && CachesBounds)
+            RendererRegistry.QueueBoundsChanged(this);
+    }
+
     /// <summary>The sorting layer by name (see <see cref="SortingLayers"/>); unknown names draw on World with a warning.</summary>
     public string SortingLayerName
     {
@@ -25,6 +49,7 @@ public abstract class Renderer : Component
         {
             _layerIndex = SortingLayers.IndexOf(value);
             _layerName = SortingLayers.Names[_layerIndex];
+            BoundsChanged();
         }
     }
 
@@ -32,13 +57,36 @@ public abstract class Renderer : Component
     public int SortingLayerIndex => _layerIndex;
 
     /// <summary>Order within the layer: larger draws later, over smaller.</summary>
-    public int SortingOrder { get; set; }
+    public int SortingOrder
+    {
+        get => _sortingOrder;
+        set
+        {
+            if (_sortingOrder == value)
+                return;
+            _sortingOrder = value;
+            BoundsChanged();
+        }
+    }
+
+    int _sortingOrder;
+    int _cameraLayer;
 
     /// <summary>
     /// Which cameras see it: a camera draws the renderer when bit <see cref="CameraLayer"/> is set in
     /// its <see cref="Camera.CullingMask"/> (0 to 31; 0 by default). Lets a UI camera draw only the UI.
     /// </summary>
-    public int CameraLayer { get; set; }
+    public int CameraLayer
+    {
+        get => _cameraLayer;
+        set
+        {
+            if (_cameraLayer == value)
+                return;
+            _cameraLayer = value;
+            BoundsChanged();
+        }
+    }
 
     /// <summary>The material (the default sprite material unless set; null sets it back).</summary>
     public Material Material
@@ -60,12 +108,14 @@ public abstract class Renderer : Component
     protected override void OnCreated()
     {
         Sequence = RendererRegistry.Add(this);
+        Transform.AttachRenderer(this);
     }
 
     /// <summary>Leaves the drawing list. Subclasses that override it must call the base.</summary>
     protected override void OnDestroyed()
     {
         RendererRegistry.Remove(this);
+        Transform.DetachRenderer(this);
     }
 
     /// <summary>The shader kind of the material.</summary>

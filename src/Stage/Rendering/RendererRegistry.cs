@@ -1,16 +1,29 @@
+using System.Runtime.CompilerServices;
+
 namespace Stage;
 
 /// <summary>
 /// Every live renderer in creation order, and the per-camera sort and cull. A renderer's index in the
 /// list is its key's sequence, so one integer sort gives the drawing order and finds the renderers.
 /// </summary>
-internal static class RendererRegistry
+/// <remarks>
+/// PERF: the cost of a view follows what it shows, not what exists. Sprite renderers keep their world
+/// bounds cached (their transform, sprite or flips tell them when they change) and sit in square
+/// buckets by the centre of those bounds, so a view only visits the squares it overlaps. Renderers
+/// too large for a square, or with bounds that are not finite, are tested by every view; renderers
+/// whose bounds change without telling (meshes, text, particles) are measured afresh every view.
+/// The per-frame paths are compiled fully optimised from the first frame, so a frame's cost does not
+/// wait on the runtime's warm-up.
+/// </remarks>
+internal static partial class RendererRegistry
 {
     static Renderer[] _list = new Renderer[256];
     static int _count;
     static int _holes;
     static uint _next;
     static UInt128[] _keys = new UInt128[256];
+    static uint[] _sequences = new uint[256];
+    static readonly List<Renderer> _boundsChanged = new();
 
     public static int Count => _count - _holes;
 
@@ -18,8 +31,13 @@ internal static class RendererRegistry
     {
         if (_count == _list.Length)
             Compact(grow: true);
+        r.RegistryIndex = _count;
         _list[_count++] = r;
         r.InRegistry = true;
+        if (r.CachesBounds)
+            QueueBoundsChanged(r);
+        else
+            AddToList(_live, r, Placement.Live);
         return _next++;
     }
 
@@ -29,66 +47,111 @@ internal static class RendererRegistry
         if (!r.InRegistry)
             return;
         r.InRegistry = false;
+        Unplace(r);
         _holes++;
     }
 
+    /// <summary>Notes that a renderer's cached bounds no longer hold; the next collection measures it again.</summary>
+    public static void QueueBoundsChanged(Renderer r)
+    {
+        if (r.BoundsQueued || !r.InRegistry)
+            return;
+        r.BoundsQueued = true;
+        _boundsChanged.Add(r);
+    }
+
     /// <summary>
-    /// Sorts and culls for one view: the returned span holds, in drawing order, keys whose sequence is
-    /// the renderer's index in <see cref="At"/>. Valid until the next call.
+    /// Sorts and culls for one view: the places in creation order (see <see cref="At"/>) of the
+    /// renderers it sees, in drawing order. Valid until the next call.
     /// </summary>
-    public static ReadOnlySpan<UInt128> Collect(in OrthographicView view, int cullingMask)
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public static ReadOnlySpan<uint> Collect(in OrthographicView view, int cullingMask)
     {
         // Removing in the middle leaves holes; closing them keeps creation order, and doing it here,
         // once per frame, keeps destroying many renderers cheap.
         if (_holes > 0)
             Compact(grow: false);
+        if (_boundsChanged.Count > 0)
+            PlaceChanged();
         if (_keys.Length < _count)
-            _keys = new UInt128[_list.Length];
-        Rect world = view.WorldRect;
-        float xMin = world.XMin, xMax = world.XMax, yMin = world.YMin, yMax = world.YMax;
-        int n = 0;
-        Renderer[] list = _list;
-        for (int i = 0; i < _count; i++)
         {
-            Renderer r = list[i];
-            if (!r.IsActiveAndEnabled || (cullingMask & (1 << (r.CameraLayer & 31))) == 0)
+            _keys = new UInt128[_list.Length];
+            _sequences = new uint[_list.Length];
+        }
+        Rect world = view.WorldRect;
+        var area = new ViewArea(world.XMin, world.XMax, world.YMin, world.YMax, cullingMask);
+        int n = GatherCells(area, _keys, 0);
+        n = GatherCached(_large, area, _keys, n);
+        n = GatherLive(area, _keys, n);
+        DrawKeySort.Sort(_keys.AsSpan(0, n), _sequences);
+        return _sequences.AsSpan(0, n);
+    }
+
+    /// <summary>The renderer of a place in creation order that <see cref="Collect"/> gave.</summary>
+    public static Renderer At(uint sequence) => _list[sequence];
+
+    /// <summary>The view's rectangle in world space and the camera's culling mask.</summary>
+    readonly record struct ViewArea(float XMin, float XMax, float YMin, float YMax, int Mask);
+
+    /// <summary>Renderers measured every view: their bounds are tested and keyed as they are now.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    static int GatherLive(in ViewArea area, UInt128[] keys, int n)
+    {
+        float xMin = area.XMin, xMax = area.XMax, yMin = area.YMin, yMax = area.YMax;
+        Renderer[] live = _live.Members;
+        for (int i = 0; i < _live.Count; i++)
+        {
+            Renderer r = live[i];
+            if (!r.IsActiveAndEnabled || (area.Mask & (1 << (r.CameraLayer & 31))) == 0)
                 continue;
             Bounds b = r.Bounds;
             float cx = b.Center.X, cy = b.Center.Y, ex = b.Extents.X, ey = b.Extents.Y;
             if (cx + ex < xMin || cx - ex > xMax || cy + ey < yMin || cy - ey > yMax)
                 continue;
             // The depth that sorts is the middle of the renderer's box, as for any transparent drawing.
-            _keys[n++] = DrawOrder.Key(r.SortingLayerIndex, r.SortingOrder, b.Center.Z, (uint)i);
+            keys[n++] = DrawOrder.Key(r.SortingLayerIndex, r.SortingOrder, b.Center.Z, (uint)r.RegistryIndex);
         }
-        Array.Sort(_keys, 0, n);
-        return _keys.AsSpan(0, n);
+        return n;
+    }
+
+    /// <summary>Renderers of one bucket (or the large ones), by the state copied beside them.</summary>
+    static int GatherCached(RendererCell cell, in ViewArea area, UInt128[] keys, int n)
+    {
+        float xMin = area.XMin, xMax = area.XMax, yMin = area.YMin, yMax = area.YMax;
+        int mask = area.Mask;
+        ReadOnlySpan<RendererCell.Entry> entries = cell.Entries.AsSpan(0, cell.Count);
+        for (int i = 0; i < entries.Length; i++)
+        {
+            ref readonly RendererCell.Entry e = ref entries[i];
+            if (!e.Shown || e.XMax < xMin || e.XMin > xMax || e.YMax < yMin || e.YMin > yMax || (mask & (1 << (e.CameraLayer & 31))) == 0)
+                continue;
+            keys[n++] = e.Key;
+        }
+        return n;
     }
 
     /// <summary>
     /// For the benchmark's floor: the keys of the last collection in the order the walk produced them
-    /// (before sorting), recomputed the same way.
+    /// (before sorting).
     /// </summary>
-    internal static void UnsortedKeys(Span<UInt128> into)
-    {
-        int n = 0;
-        for (int i = 0; i < _count && n < into.Length; i++)
-        {
-            Renderer r = _list[i];
-            UInt128 key = DrawOrder.Key(r.SortingLayerIndex, r.SortingOrder, r.Bounds.Center.Z, (uint)i);
-            if (Array.BinarySearch(_keys, 0, into.Length, key) >= 0)
-                into[n++] = key;
-        }
-    }
-
-    public static Renderer At(UInt128 key) => _list[(int)DrawOrder.Sequence(key)];
+    internal static void UnsortedKeys(Span<UInt128> into) => _keys.AsSpan(0, into.Length).CopyTo(into);
 
     static void Compact(bool grow)
     {
         int w = 0;
         for (int i = 0; i < _count; i++)
         {
-            if (_list[i].InRegistry)
-                _list[w++] = _list[i];
+            Renderer r = _list[i];
+            if (r.InRegistry)
+            {
+                if (r.RegistryIndex != w)
+                {
+                    r.RegistryIndex = w;
+                    if (r.Cell is { } cell && r.Where != Placement.Live)
+                        cell.Entries[r.CellSlot].Key = DrawOrder.Key(r.SortingLayerIndex, r.SortingOrder, r.BoundsZ, (uint)w);
+                }
+                _list[w++] = r;
+            }
         }
         Array.Clear(_list, w, _count - w);
         _count = w;

@@ -8,13 +8,34 @@ namespace Stage;
 /// bilinear sampling, the greyscale and colour-table shaders and "source over" blending. The headless
 /// back-end draws with it, so tests can check the pixels of a frame without a GPU.
 /// </summary>
+/// <remarks>
+/// A frame is recorded and rasterised only when its pixels are read (<see cref="GetPixel"/>,
+/// <see cref="Capture"/>, a screenshot): most headless frames are never looked at, and rasterising
+/// them was most of the cost of a headless run. A texture drawn into a recorded frame that is about to
+/// change has the frame rasterised first, so what is read is what was drawn.
+/// </remarks>
 public sealed class SoftwareRenderDevice : IRenderDevice
 {
+    /// <summary>One recorded step: a camera's clear (no vertices) or a batch of triangles, with its clip.</summary>
+    readonly record struct Command(PixelRect Clip, Color? Clear, int Start, int Count, DrawState State);
+
+    static int _lastStamp;
+    static readonly List<WeakReference<SoftwareRenderDevice>> _recording = new();
+
     readonly ConditionalWeakTable<Texture2D, StrongBox<int>> _uploaded = new();
+    readonly List<Command> _commands = new();
+    DrawVertex[] _vertices = new DrawVertex[1024];
+    int _vertexCount;
     Color[] _frame = [];
     readonly Stack<PixelRect> _clips = new();
     PixelRect _clip;
     bool _blank = true;
+    bool _needsBlack;
+    bool _fresh;
+    bool _listed;
+    int _done;
+    int _stamp;
+    int _frameWidth, _frameHeight;
 
     /// <summary>A device whose framebuffer follows <see cref="Screen"/>'s size at the start of each frame.</summary>
     public SoftwareRenderDevice()
@@ -30,6 +51,9 @@ public sealed class SoftwareRenderDevice : IRenderDevice
     /// <summary>Frames drawn.</summary>
     public int FrameCount { get; private set; }
 
+    /// <summary>Frames whose pixels were computed (for checking that unread frames cost no rasterising).</summary>
+    public int RasterisedFrames { get; private set; }
+
     /// <inheritdoc/>
     public void BeginFrame()
     {
@@ -38,19 +62,31 @@ public sealed class SoftwareRenderDevice : IRenderDevice
         _needsBlack = true;
     }
 
-    bool _needsBlack;
-
-    // PERF: the buffer is made and blacked out only once a camera draws, so hosts without cameras
-    // (most engine tests) pay nothing per frame.
+    // PERF: the frame starts over (black) only once a camera draws, so hosts without cameras (most
+    // engine tests) pay nothing per frame, and a frame with no camera keeps showing the last one.
     void EnsureBlack()
     {
         if (!_needsBlack)
             return;
         _needsBlack = false;
         _blank = false;
-        if (_frame.Length != Width * Height)
-            _frame = new Color[Width * Height];
-        Array.Fill(_frame, Color.Black);
+        _commands.Clear();
+        _vertexCount = 0;
+        _done = 0;
+        _fresh = true;
+        _frameWidth = Width;
+        _frameHeight = Height;
+        _stamp = ++_lastStamp;
+        List();
+    }
+
+    /// <summary>Joins the devices with something recorded and not yet rasterised.</summary>
+    void List()
+    {
+        if (_listed)
+            return;
+        _listed = true;
+        _recording.Add(new WeakReference<SoftwareRenderDevice>(this));
     }
 
     /// <inheritdoc/>
@@ -62,10 +98,7 @@ public sealed class SoftwareRenderDevice : IRenderDevice
         _clips.Clear();
         EnsureBlack();
         if (clear is Color c)
-        {
-            for (int y = y0; y < y1; y++)
-                _frame.AsSpan((y * Width) + x0, x1 - x0).Fill(c with { A = 1f });
-        }
+            _commands.Add(new Command(_clip, c with { A = 1f }, 0, 0, default));
     }
 
     /// <inheritdoc/>
@@ -96,8 +129,22 @@ public sealed class SoftwareRenderDevice : IRenderDevice
     {
         Upload(state.Texture);
         Upload(state.ColorTable);
-        for (int i = 0; i + 2 < vertices.Length; i += 3)
-            Triangle(vertices[i], vertices[i + 1], vertices[i + 2], state);
+        int count = vertices.Length - (vertices.Length % 3);
+        if (count == 0)
+            return;
+        // A draw outside any camera of this frame has nowhere to go.
+        if (_needsBlack)
+            return;
+        if (_vertexCount + count > _vertices.Length)
+            Array.Resize(ref _vertices, Math.Max(_vertexCount + count, _vertices.Length * 2));
+        vertices[..count].CopyTo(_vertices.AsSpan(_vertexCount));
+        _commands.Add(new Command(_clip, null, _vertexCount, count, state));
+        _vertexCount += count;
+        List();
+        if (state.Texture is { } t)
+            t.DrawnStamp = _stamp;
+        if (state.ColorTable is { } table)
+            table.DrawnStamp = _stamp;
     }
 
     /// <inheritdoc/>
@@ -106,6 +153,7 @@ public sealed class SoftwareRenderDevice : IRenderDevice
         if (Width == 0)
             return null;
         EnsureBlack();
+        Rasterise();
         var t = new Texture2D(Width, Height, default, "frame");
         Span<Color32> dst = t.Pixels;
         for (int y = 0; y < Height; y++)
@@ -120,9 +168,73 @@ public sealed class SoftwareRenderDevice : IRenderDevice
     /// <summary>The colour at a screen pixel (x right, y up from the bottom-left, as screen positions are).</summary>
     public Color32 GetPixel(int x, int y)
     {
-        if (_blank || (uint)x >= (uint)Width || (uint)y >= (uint)Height)
+        if (_blank || (uint)x >= (uint)_frameWidth || (uint)y >= (uint)_frameHeight)
             return default;
-        return _frame[((Height - 1 - y) * Width) + x].ToColor32() with { A = 255 };
+        Rasterise();
+        return _frame[((_frameHeight - 1 - y) * _frameWidth) + x].ToColor32() with { A = 255 };
+    }
+
+    /// <summary>Rasterises any recorded frame that drew <paramref name="texture"/>, before the texture changes.</summary>
+    internal static void TextureChanging(Texture2D texture)
+    {
+        int stamp = texture.DrawnStamp;
+        texture.DrawnStamp = 0;
+        // Iterated backwards: rasterising takes the device out of the list.
+        for (int i = _recording.Count - 1; i >= 0; i--)
+        {
+            if (i >= _recording.Count)
+                continue;
+            if (!_recording[i].TryGetTarget(out SoftwareRenderDevice? device))
+            {
+                _recording.RemoveAt(i);
+                continue;
+            }
+            // NOTE: a texture remembers only the last recording that drew it; with more than one
+            // device recording at once every other one is rasterised too, which is safe, only slower.
+            if (device._stamp == stamp || _recording.Count > 1)
+                device.Rasterise();
+        }
+    }
+
+    void Rasterise()
+    {
+        if (!_listed)
+            return;
+        _listed = false;
+        for (int i = 0; i < _recording.Count; i++)
+        {
+            if (_recording[i].TryGetTarget(out SoftwareRenderDevice? d) && ReferenceEquals(d, this))
+            {
+                _recording.RemoveAt(i);
+                break;
+            }
+        }
+        int width = _frameWidth;
+        if (_fresh)
+        {
+            _fresh = false;
+            if (_frame.Length != width * _frameHeight)
+                _frame = new Color[width * _frameHeight];
+            Array.Fill(_frame, Color.Black);
+            RasterisedFrames++;
+        }
+        PixelRect clip = _clip;
+        // Commands recorded after an earlier read of the same frame are added on top.
+        for (; _done < _commands.Count; _done++)
+        {
+            Command command = _commands[_done];
+            _clip = command.Clip;
+            if (command.Clear is Color c)
+            {
+                for (int y = _clip.Y; y < _clip.Y + _clip.Height; y++)
+                    _frame.AsSpan((y * width) + _clip.X, _clip.Width).Fill(c);
+                continue;
+            }
+            ReadOnlySpan<DrawVertex> v = _vertices.AsSpan(command.Start, command.Count);
+            for (int i = 0; i + 2 < v.Length; i += 3)
+                Triangle(v[i], v[i + 1], v[i + 2], command.State, width);
+        }
+        _clip = clip;
     }
 
     void Upload(Texture2D? t)
@@ -137,7 +249,7 @@ public sealed class SoftwareRenderDevice : IRenderDevice
         }
     }
 
-    void Triangle(in DrawVertex a, in DrawVertex b, in DrawVertex c, in DrawState state)
+    void Triangle(in DrawVertex a, in DrawVertex b, in DrawVertex c, in DrawState state, int width)
     {
         float area = Edge(a.Position, b.Position, c.Position);
         if (MathF.Abs(area) < 1e-6f)
@@ -163,7 +275,7 @@ public sealed class SoftwareRenderDevice : IRenderDevice
             float w0 = Edge(pb, pc, start) * inv;
             float w1 = Edge(pc, pa, start) * inv;
             float w2 = Edge(pa, pb, start) * inv;
-            int row = y * Width;
+            int row = y * width;
             for (int x = x0; x <= x1; x++, w0 += s0, w1 += s1, w2 += s2)
             {
                 if (!Inside(w0, tl0) || !Inside(w1, tl1) || !Inside(w2, tl2))

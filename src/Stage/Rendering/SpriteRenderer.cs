@@ -8,17 +8,52 @@ namespace Stage;
 /// </summary>
 public sealed class SpriteRenderer : Renderer
 {
+    Sprite? _sprite;
+    bool _flipX, _flipY;
+
     /// <summary>The sprite shown (null: nothing).</summary>
-    public Sprite? Sprite { get; set; }
+    public Sprite? Sprite
+    {
+        get => _sprite;
+        set
+        {
+            if (ReferenceEquals(_sprite, value))
+                return;
+            _sprite = value;
+            BoundsChanged();
+        }
+    }
 
     /// <summary>Multiplied with the sprite's pixels; white by default.</summary>
     public Color Color { get; set; } = Color.White;
 
     /// <summary>Mirrors the picture left to right about the pivot.</summary>
-    public bool FlipX { get; set; }
+    public bool FlipX
+    {
+        get => _flipX;
+        set
+        {
+            if (_flipX == value)
+                return;
+            _flipX = value;
+            BoundsChanged();
+        }
+    }
 
     /// <summary>Mirrors the picture top to bottom about the pivot.</summary>
-    public bool FlipY { get; set; }
+    public bool FlipY
+    {
+        get => _flipY;
+        set
+        {
+            if (_flipY == value)
+                return;
+            _flipY = value;
+            BoundsChanged();
+        }
+    }
+
+    internal override bool CachesBounds => true;
 
     /// <inheritdoc/>
     public override Bounds Bounds

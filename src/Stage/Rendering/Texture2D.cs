@@ -47,7 +47,29 @@ public sealed class Texture2D
     public string Name { get; set; }
 
     /// <summary>How the texture is sampled; point filtering by default.</summary>
-    public FilterMode FilterMode { get; set; } = FilterMode.Point;
+    public FilterMode FilterMode
+    {
+        get => _filterMode;
+        set
+        {
+            BeforeChange();
+            _filterMode = value;
+        }
+    }
+
+    FilterMode _filterMode = FilterMode.Point;
+
+    /// <summary>
+    /// The recording a <see cref="SoftwareRenderDevice"/> last drew this texture into (0: none), so a
+    /// frame not yet rasterised is drawn with the pixels it was given before they change.
+    /// </summary>
+    internal int DrawnStamp;
+
+    void BeforeChange()
+    {
+        if (DrawnStamp != 0)
+            SoftwareRenderDevice.TextureChanging(this);
+    }
 
     /// <summary>Rises on each <see cref="Apply"/>; a back-end re-uploads when it differs from what it holds.</summary>
     public int Revision { get; private set; } = 1;
@@ -56,9 +78,23 @@ public sealed class Texture2D
     public int UploadCount { get; private set; }
 
     /// <summary>The pixels, bottom row first, for fast reading and writing; call <see cref="Apply"/> after writes.</summary>
-    public Span<Color32> Pixels => _pixels;
+    public Span<Color32> Pixels
+    {
+        get
+        {
+            BeforeChange();
+            return _pixels;
+        }
+    }
 
-    internal Color32[] PixelArray => _pixels;
+    internal Color32[] PixelArray
+    {
+        get
+        {
+            BeforeChange();
+            return _pixels;
+        }
+    }
 
     /// <summary>The pixel at (x, y), clamped to the edges.</summary>
     public Color32 GetPixel(int x, int y) =>
@@ -68,7 +104,10 @@ public sealed class Texture2D
     public void SetPixel(int x, int y, Color32 color)
     {
         if ((uint)x < (uint)Width && (uint)y < (uint)Height)
+        {
+            BeforeChange();
             _pixels[(y * Width) + x] = color;
+        }
     }
 
     /// <summary>Replaces every pixel (bottom row first); the length must be <see cref="Width"/> × <see cref="Height"/>.</summary>
@@ -76,6 +115,7 @@ public sealed class Texture2D
     {
         if (pixels.Length != _pixels.Length)
             throw new ArgumentException($"Expected {_pixels.Length} pixels, got {pixels.Length}.", nameof(pixels));
+        BeforeChange();
         pixels.CopyTo(_pixels);
     }
 
@@ -83,7 +123,11 @@ public sealed class Texture2D
     public Color32[] GetPixels32() => (Color32[])_pixels.Clone();
 
     /// <summary>Marks the texture for upload; the back-end uploads it once before it next draws with it.</summary>
-    public void Apply() => Revision++;
+    public void Apply()
+    {
+        BeforeChange();
+        Revision++;
+    }
 
     /// <summary>Called by a back-end when it has uploaded the current revision.</summary>
     internal void NoteUploaded() => UploadCount++;

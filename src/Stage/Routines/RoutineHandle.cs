@@ -30,7 +30,7 @@ public sealed class RoutineHandle
 
     // PERF: the innermost routine in a field of its own; the stack holds only the routines it is
     // nested in, so a plain routine touches no array per step.
-    IEnumerator? _top;
+    internal IEnumerator? _top;
     Stack<IEnumerator>? _outer;
     internal WaitKind _wait;
     double _until;

@@ -56,9 +56,15 @@ internal static class RoutineScheduler
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
     static void RunRange(int start, int count, int frame)
     {
+        int ahead = count >= Prefetch.WorthAbove ? count - Prefetch.Distance : 0;
         for (int i = start; i < count; i++)
         {
             _cursor = i;
+            if (i < ahead)
+            {
+                Prefetch.Object(_routines[i + Prefetch.Distance]);
+                Prefetch.Object(_routines[i + (Prefetch.Distance / 2)]._top);
+            }
             RoutineHandle r = _routines[i];
             // PERF: most routines wait one frame; test that without the general call.
             if (r._wait == RoutineHandle.WaitKind.NextFrame ? r._steppedFrame != frame && r.IsRunning : r.IsReady(frame))

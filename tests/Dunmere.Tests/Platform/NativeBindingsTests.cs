@@ -113,6 +113,14 @@ public class NativeBindingsTests
     }
 
     [Fact]
+    public void A_device_that_lists_its_languages_gives_the_whole_list_in_order_instead_of_the_locale()
+    {
+        using var scope = new DeviceScope();
+        scope.Device.PreferredLocales = ["nl-BE", "", "fr-FR"];
+        Assert.Equal(["nl-BE", "fr-FR"], scope.Bindings().PreferredLanguages);
+    }
+
+    [Fact]
     public void Locale_density_and_secure_id_are_read_once_and_a_failing_os_release_is_logged_as_empty()
     {
         using var scope = new DeviceScope();

@@ -12,6 +12,7 @@ public class GameStartupTests
     [Fact]
     public void The_start_up_puts_the_log_and_the_saved_games_under_the_data_folder_and_registers_the_catalogue()
     {
+        using var texts = new LocalizationScope();
         using var folder = new TempFolder();
         bool console = Log.WriteToConsole;
         Log.WriteToConsole = false;
@@ -24,6 +25,8 @@ public class GameStartupTests
             Assert.All(BuildingCatalogue.Entries, e => Assert.True(Templates.Exists(e.Name), e.Name));
             Assert.IsType<Device.Android.DesktopDeviceBridge>(Device.Android.DeviceBridge.Current);
             Assert.True(VelmoraPackageBootstrapper.PackagesBootstrapper.IsInitialized);
+            Assert.Same(Language.Get(Localization.Language), DUNSettings.Instance.Language);
+            Assert.True(Localization.Has("play"));
             GameStartup.End();
 
             string log = File.ReadAllText(Path.Combine(folder.Path, "game", "data", Log.FileName));

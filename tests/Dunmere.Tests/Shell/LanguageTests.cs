@@ -1,3 +1,4 @@
+using System.Globalization;
 using Device.Locale;
 using DunmereTests.Core;
 
@@ -42,6 +43,8 @@ public class LanguageTests
         Assert.Same(language, Language.Get(name));
         Assert.Same(language, Language.Get((DUNEnums.ELanguage)value));
         Assert.Same(language, typeof(Language).GetField(name)!.GetValue(null));
+        // The formatter switches to this culture; one the machine's ICU lacks would leave numbers in the old one.
+        Assert.Equal(locale, CultureInfo.GetCultureInfo(locale, predefinedOnly: true).Name);
     }
 
     [Fact]

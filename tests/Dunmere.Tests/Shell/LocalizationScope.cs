@@ -4,13 +4,14 @@ using VARNEEngine;
 namespace DunmereTests.Shell;
 
 /// <summary>
-/// Leaves the texts, the assets folder and the formatter as a test found them: no table loaded, the
+/// Leaves the texts, the assets folder, the widgets' localisation and the formatter as a test found them: no table loaded, the
 /// default assets, en-US numbers. Other tests rely on keys showing themselves while no language is chosen.
 /// </summary>
 public sealed class LocalizationScope : IDisposable
 {
     readonly string _assets = TextAssets.RootPath;
     readonly string _locale = Formatter.Instance.CurrentLocaleIdentifier;
+    readonly Stage.Widgets.ILocalization? _widgets = Stage.Widgets.Localization.Provider;
 
     public void Dispose()
     {
@@ -18,5 +19,6 @@ public sealed class LocalizationScope : IDisposable
         Localization.Reset();
         Formatter.Instance.Reset(_locale);
         IslandExtensions.ResetNameCache();
+        Stage.Widgets.Localization.Provider = _widgets;
     }
 }

@@ -71,6 +71,7 @@ public class LocalizationTests
             Localization.Language = "Danish";
             Assert.Equal(1, told);
             Assert.Equal("Spil", Localization.GetText("play"));
+            Assert.Equal("da-DK", Localization.LocaleIdentifier);
         }
         finally
         {

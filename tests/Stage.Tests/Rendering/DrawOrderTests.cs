@@ -34,4 +34,29 @@ public class DrawOrderTests
         Assert.Equal(new[] { "ground", "tile 0,0", "car 3,3", "tile 3,3", "tile 2,4" }, order);
         Assert.Equal(4u, DrawOrder.Sequence(keys[4].Key));
     }
+
+    // The fast sort must give exactly the order of a plain sort of the full keys: few keys and many,
+    // views whose keys differ in few bits and in more than 64 (the comparison fallback).
+    [Theory]
+    [InlineData(1, 3, 10, 1f)]
+    [InlineData(50, 3, 10, 1f)]
+    [InlineData(5000, 3, 1200, 1f)]
+    [InlineData(5000, 1, 1, 0f)]
+    [InlineData(20000, 30, int.MaxValue, 1e30f)]
+    public void The_fast_sort_orders_keys_as_a_plain_sort_does(int count, int layers, int orderRange, float depthRange)
+    {
+        var random = new Random(count + layers);
+        var keys = new UInt128[count];
+        for (int i = 0; i < count; i++)
+        {
+            int order = orderRange == int.MaxValue ? random.Next(int.MinValue, int.MaxValue) : random.Next(-orderRange / 2, orderRange / 2);
+            float z = depthRange == 0f ? -1f : (float)((random.NextDouble() - 0.5) * depthRange);
+            // Creation order with gaps, as after renderers were destroyed.
+            keys[i] = DrawOrder.Key(random.Next(layers), order, z, (uint)((i * 3) + 7));
+        }
+        var sequences = new uint[count];
+        DrawKeySort.Sort(keys, sequences);
+        UInt128[] expected = [.. keys.Order()];
+        Assert.Equal(expected.Select(DrawOrder.Sequence), sequences);
+    }
 }
