@@ -43,10 +43,11 @@ public sealed class StartupSequenceTests : IDisposable
         Assert.True(host.StepUntil(() => Scenes.ActiveScene.Name == WelcomeScene.SceneName));
         Assert.Single(_consent.Shown);
         Assert.Equal(
-            ["AdConsentManager.RequestConsentRoutine", "OnlineServicesCore.InitializeAsync production", "FirebaseManager.InitFirebaseApp", "AdjustController.Initialize", "android_set_install_referrer", "AdjustController.SetAdjustUserPropertiesRoutine"],
-            _calls.Take(6));
+            ["AdConsentManager.RequestConsentRoutine", "OnlineServicesCore.InitializeAsync production", "FirebaseManager.InitFirebaseApp", "AdjustController.Initialize", "android_set_install_referrer"],
+            _calls.Take(5));
         Assert.True(host.StepUntil(() => _calls.Contains("screen welcome_scene")));
-        Assert.Equal(["DUNCrossPromo.Init com.velmora.dunmere", "screen welcome_scene"], _calls.Skip(6).Take(2));
+        // The attribution's user properties run on the shared main-thread runner, so Welcome may start before their first step.
+        Assert.Equal(["DUNCrossPromo.Init com.velmora.dunmere", "screen welcome_scene"], _calls.Skip(5).Where(c => !c.StartsWith("AdjustController", StringComparison.Ordinal)).Take(2));
 
         Assert.True(host.StepUntil(() => LoadingScreen is { loadingDone: true }));
         DUNLoadingScreen loading = LoadingScreen!;
@@ -116,6 +117,8 @@ public sealed class StartupSequenceTests : IDisposable
         DUNLoadingScreen.Clock = () => Time.RealtimeSinceStartupAsDouble;
         StorageController.Reset();
         DUNCrossPromo.Reset();
+        InstallId.ResetCache();
+        Localization.Reset();
         AdjustController.Reset();
         DUNFirst.ResetProcess();
         InstallVersion.ResetProcess();
