@@ -38,6 +38,9 @@ public class GameStartupTests
             Log.SetLogFile(null);
             Log.WriteToConsole = console;
             Device.Android.DeviceBridge.Current = null;
+            VelmoraNativeBindings.NativeBindings.Instance = null;
+            FennickAnalyticsPackage.FennickAnalytics.Release();
+            InstallId.ResetCache();
             VelmoraPackageBootstrapper.PackagesBootstrapper.Reset();
             SavedGames.UseFolder(null);
             DataFolders.Reset();

@@ -127,6 +127,9 @@ public sealed class StartupSequenceTests : IDisposable
         ServiceLocator.UnregisterServiceObject<Pell.DLC.DLCManager>();
         GameStartup.End();
         Device.Android.DeviceBridge.Current = null;
+        VelmoraNativeBindings.NativeBindings.Instance = null;
+        FennickAnalyticsPackage.FennickAnalytics.Release();
+        InstallId.ResetCache();
         VelmoraPackageBootstrapper.PackagesBootstrapper.Reset();
         SavedGames.UseFolder(null);
         VARNE.Storage.Storage.UseDataFolder(null);
