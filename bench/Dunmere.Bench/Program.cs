@@ -1,10 +1,11 @@
 // Dunmere's benchmarks; the first argument picks one, the rest go to it.
 // Usage: Dunmere.Bench storage [megabytes]
 //        Dunmere.Bench island [frames]
-//        Dunmere.Bench analytics
 //        Dunmere.Bench startup [launches]
-//        Dunmere.Bench loading [runs] [desktop executable]   (Release desktop, under a display)
+//        Dunmere.Bench list [rows] [units a frame]   (the recycling list scrolled end to end)
 //        Dunmere.Bench shot SCENE FRAMES PATH   (a headless frame saved as a PNG)
+//        Dunmere.Bench analytics
+//        Dunmere.Bench loading [runs] [desktop executable]   (Release desktop, under a display)
 string name = args.Length > 0 ? args[0] : "";
 string[] rest = args.Length > 1 ? args[1..] : [];
 switch (name)
@@ -13,17 +14,19 @@ switch (name)
         return StorageBenchmark.Run(rest);
     case "island":
         return IslandFrameBenchmark.Run(rest);
-    case "analytics":
-        return AnalyticsBenchmark.Run(rest);
     case "startup":
         return StartupBenchmark.Run(rest);
+    case "list":
+        return RecyclerListBenchmark.Run(rest);
     case "loading":
         return LoadingScreenBenchmark.Run(rest);
     case "shot":
         return HeadlessShot.Run(rest);
     case "startup-child":
         return StartupBenchmark.Child(rest);
+    case "analytics":
+        return AnalyticsBenchmark.Run(rest);
     default:
-        Console.Error.WriteLine("usage: Dunmere.Bench BENCHMARK [ARGS]; benchmarks: storage, island, analytics, startup, loading, shot");
+        Console.Error.WriteLine("usage: Dunmere.Bench BENCHMARK [ARGS]; benchmarks: storage, island, startup, shot, analytics, list, loading");
         return 2;
 }

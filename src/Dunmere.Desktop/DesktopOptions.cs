@@ -13,6 +13,7 @@ sealed class DesktopOptions
           --frames N          end after N frames (N >= 1)
           --screenshot FILE   save the last frame as a PNG image in FILE
           --scene NAME        open the named scene instead of the first one
+          --popup NAME        with --scene PopupGallery: open that popup of the gallery at once
         """;
 
     /// <summary>Root folder for data, cache and config, or null for the user's folders.</summary>
@@ -27,6 +28,9 @@ sealed class DesktopOptions
     public string? Screenshot { get; private set; }
 
     public string? Scene { get; private set; }
+
+    /// <summary>The popup the popup gallery opens at once, or null for its list.</summary>
+    public string? Popup { get; private set; }
 
     /// <summary>Reads the arguments; on failure <paramref name="error"/> says which argument and why.</summary>
     public static bool TryParse(IReadOnlyList<string> args, out DesktopOptions options, out string error)
@@ -46,7 +50,7 @@ sealed class DesktopOptions
                 value = arg[(equals + 1)..];
             }
 
-            if (name is not ("--data-dir" or "--cloud-dir" or "--frames" or "--screenshot" or "--scene"))
+            if (name is not ("--data-dir" or "--cloud-dir" or "--frames" or "--screenshot" or "--scene" or "--popup"))
             {
                 error = arg.StartsWith('-') ? $"unknown option '{arg}'" : $"unexpected argument '{arg}'";
                 return false;
@@ -94,6 +98,9 @@ sealed class DesktopOptions
                         return false;
                     }
                     options.Screenshot = value;
+                    break;
+                case "--popup":
+                    options.Popup = value;
                     break;
                 default:
                     options.Scene = value;

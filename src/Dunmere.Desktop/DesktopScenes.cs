@@ -21,6 +21,10 @@ static class DesktopScenes
         return Scenes.IsInBuild(scene) ? scene : null;
     }
 
+    /// <summary>Names the popup the popup gallery opens at once (the popup option).</summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    public static void OpenPopup(string popup) => PopupGalleryScene.Requested = popup;
+
     // Kept out of Choose so that the showcase assembly is loaded only when this runs, not when Choose is compiled.
     [MethodImpl(MethodImplOptions.NoInlining)]
     static void RegisterShowcases() => ShowcaseScenes.RegisterAll();

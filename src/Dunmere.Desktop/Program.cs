@@ -16,6 +16,8 @@ static class Program
 
         if (DesktopScenes.Choose(options.Scene) is not { } scene)
             return BadCommandLine($"--scene '{options.Scene}' is not a scene of the game");
+        if (options.Popup != null)
+            DesktopScenes.OpenPopup(options.Popup);
 
         GameStartup.Start(options.DataDir, options.CloudDir);
         AppWindow.Title = GameStartup.ApplicationName;

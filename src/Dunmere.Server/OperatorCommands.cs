@@ -18,6 +18,7 @@ public static class OperatorCommands
           queue CODE LIST                          queue currencies for the next pull, e.g. G50,C1000 (B7: crane total 7)
           cranes CODE TOTAL|none                   the crane total (5 to 15) the player should own
           make-gift-code CODE REWARD [--expires-in SECONDS] [--uses N]
+          analytics [--limit N]                    the newest analytics events received and every install's consent record
         """;
 
     public static int Run(IReadOnlyList<string> args, GameDatabase database, TimeProvider clock, TextWriter output, TextWriter error)
@@ -47,6 +48,9 @@ public static class OperatorCommands
             case "help" when a.Length == 0:
                 output.WriteLine(Usage);
                 return 0;
+            case "analytics" when a.Length == 0:
+                return AnalyticsReport.Write(database, output,
+                    named.TryGetValue("--limit", out string? limit) && int.TryParse(limit, NumberStyles.None, CultureInfo.InvariantCulture, out int shown) && shown > 0 ? shown : AnalyticsReport.DefaultLimit);
             case "players" when a.Length == 0:
                 foreach (Player player in database.ListPlayers())
                     output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"#{player.Id} {player.FriendCode} cranes {player.Cranes?.ToString(CultureInfo.InvariantCulture) ?? "-"}"));

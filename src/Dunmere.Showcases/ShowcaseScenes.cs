@@ -22,6 +22,8 @@ public static class ShowcaseScenes
         Scenes.AddToBuild(new DUN.Art.UI.UIAtlasScene());
         Scenes.AddToBuild(new UIGalleryScene());
         Scenes.AddToBuild(new WelcomeHalfwayScene());
+        Scenes.AddToBuild(new WidgetGalleryScene());
+        Scenes.AddToBuild(new PopupGalleryScene());
         foreach (Island island in IslandExtensions.GetIslands())
             Scenes.AddToBuild(new FixtureIslandScene(island));
         Scenes.AddToBuild(new IslandPlayScene(Island.MainIsland));

@@ -60,11 +60,11 @@ public static class UserProperties
 
     public static void SetNotificationsEnabled(bool enabled) => SetUserProperty(NotificationsProperty, enabled, true, true);
 
-    public static void SetUserProperty(string key, object? value, bool sendToFirebase, bool sendToFennick)
+    public static void SetUserProperty(string key, object? value, bool sendToService, bool sendToFennick)
     {
-        if (sendToFirebase)
+        if (sendToService)
         {
-            string text = ToFirebaseValue(value);
+            string text = ToServiceValue(value);
             _values[key] = text;
             PropertySet?.Invoke(key, text);
         }
@@ -73,7 +73,7 @@ public static class UserProperties
     }
 
     /// <summary>The service's text of a value: invariant numbers, lower-case truth values, cut to 36 characters with a warning.</summary>
-    public static string ToFirebaseValue(object? value)
+    public static string ToServiceValue(object? value)
     {
         string text = value switch
         {

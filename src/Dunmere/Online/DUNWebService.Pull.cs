@@ -172,8 +172,9 @@ public partial class DUNWebService
         _properties = reply;
         _lastPullTime = UtcSeconds;
         SaveState();
-        // The consent record is sent after a pull once the terms consent lands.
         OnPullRequestCompleted();
+        // Once per run, after the pull's subscribers have run: the consent record with the player's ids.
+        DUN.VelmoraConsentManager.TrySendDataToServer();
     }
 
     /// <summary>

@@ -12,8 +12,9 @@ namespace DUN;
 public static class PackagesStartup
 {
     static Routines.RoutineRunner? _runner;
+    static bool _analyticsWaitsForHost;
 
-    /// <summary>Hands the analytics start to the bootstrapper and the dialog to the device; call before it starts.</summary>
+    /// <summary>Hands the analytics start to the bootstrapper and the dialog to the device; call before the bootstrapper runs.</summary>
     public static void Register()
     {
         VelmoraPackageBootstrapper.PackagesBootstrapper.StartAnalyticsPackage ??= StartAnalytics;
@@ -21,14 +22,27 @@ public static class PackagesStartup
             Device.Consent.TermsConsentDevice.View = new TermsConsentDialog();
     }
 
+    /// <summary>Once the host runs: the analytics package if it had to wait for it, then the consent steps.</summary>
     public static void StartConsentSteps()
     {
+        if (_analyticsWaitsForHost)
+        {
+            _analyticsWaitsForHost = false;
+            StartAnalytics();
+        }
+        Device.Consent.TermsConsentDevice.TermsAddress = OnlineSettings.Get(OnlineSettings.ConsentApiKey).TrimEnd('/') + "/terms";
         _runner ??= Routines.RoutineRunner.CreateRuntime("PackagesStartup");
         _runner.StartRoutine(ConsentSteps());
     }
 
     static void StartAnalytics()
     {
+        // The package's routines and savers live on the host's objects: before the host runs they would never run.
+        if (!Host.IsPlaying)
+        {
+            _analyticsWaitsForHost = true;
+            return;
+        }
         try
         {
             FennickAnalytics.Initialize();

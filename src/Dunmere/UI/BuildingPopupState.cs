@@ -1,7 +1,7 @@
 using VARNEEngine;
 
 /// <summary>The building popup: the building it shows and what it shows of it.</summary>
-public class BuildingPopupState
+public class BuildingPopupState : PopupBaseState
 {
     public Building? Building { get; private set; }
 

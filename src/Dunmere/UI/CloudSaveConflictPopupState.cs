@@ -2,7 +2,7 @@
 /// The popup that lets the player choose between the game on this device and the cloud's game. Each
 /// choice runs at most once: the first button pressed drops both actions.
 /// </summary>
-public class CloudSaveConflictPopupState
+public class CloudSaveConflictPopupState : PopupBaseState
 {
     Action? _keepCloud;
     Action? _keepLocal;

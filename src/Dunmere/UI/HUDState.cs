@@ -1,8 +1,15 @@
-using Stage;
-
-/// <summary>The HUD state; here only the crane and bulldozer buttons' badges.</summary>
-public class HUDState : Component
+/// <summary>
+/// The UI's resting state: while it is current, popups may open; its view stays open under popups and
+/// the confirm bar. Here also the crane and bulldozer buttons' badges.
+/// </summary>
+public class HUDState : State
 {
+    /// <inheritdoc/>
+    public override bool IsHUDState => true;
+
+    /// <summary>What the HUD view shows now.</summary>
+    public HUDViewState ViewState { get; private set; } = HUDViewState.Island;
+
     /// <summary>The shown badge text; null while the badge is hidden.</summary>
     public string? CraneBadge { get; private set; }
 
@@ -13,4 +20,26 @@ public class HUDState : Component
     public int BulldozerBadge { get; private set; }
 
     public void SetBulldozerBadge(int count) => BulldozerBadge = count;
+
+    /// <summary>Sets the view state from the current state: the confirm bar's while it is current, else the island's.</summary>
+    public void DetermineViewState() =>
+        ViewState = Fsm?.CurrentState is HUDConfirmState ? HUDViewState.Confirm : HUDViewState.Island;
+
+    /// <inheritdoc/>
+    public override void Enter(State? oldState, bool openView)
+    {
+        base.Enter(oldState, openView);
+        DetermineViewState();
+        // May open the next queued popup at once, from inside this entry.
+        if (PopupManager.InstanceIfAvailable is { } popups)
+            popups.PopupsMayOpen = true;
+    }
+
+    /// <inheritdoc/>
+    public override void Leave(State? newState)
+    {
+        Leave(newState, false);
+        if (PopupManager.InstanceIfAvailable is { } popups)
+            popups.PopupsMayOpen = false;
+    }
 }

@@ -1,7 +1,7 @@
 using VARNEEngine;
 
 /// <summary>The level-up popup: shows the level and its reward; leaving it pays the pending reward.</summary>
-public class LevelUpPopupState
+public class LevelUpPopupState : PopupBaseState
 {
     public int Level { get; private set; }
 

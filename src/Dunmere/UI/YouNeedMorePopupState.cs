@@ -1,7 +1,7 @@
 using VARNEEngine;
 
 /// <summary>The more-cash-or-gold popup: the amount asked for, whether gold may replace cash, and the purchase callback.</summary>
-public class YouNeedMorePopupState
+public class YouNeedMorePopupState : PopupBaseState
 {
     public Currencies? Missing { get; private set; }
 

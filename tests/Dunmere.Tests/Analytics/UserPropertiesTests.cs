@@ -22,7 +22,7 @@ public class UserPropertiesTests
     {
         using var culture = new CultureScope("de-DE");
         using var log = new LogCapture();
-        Assert.Equal(expected, DUN.UserProperties.ToFirebaseValue(value));
+        Assert.Equal(expected, DUN.UserProperties.ToServiceValue(value));
         int warnings = log.Of(LogType.Warning).Count(m => m == "[UserProperties]: Value string value too long! Max length 36, current length 40.");
         Assert.Equal(value is string { Length: 40 } ? 1 : 0, warnings);
     }

@@ -1,6 +1,7 @@
-using DunmereServer;
+extern alias server;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.Extensions.Logging;
+using server::DunmereServer;
 
 namespace DunmereTests.Online;
 

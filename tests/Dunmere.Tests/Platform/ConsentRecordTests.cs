@@ -22,7 +22,7 @@ public sealed class ConsentRecordTests : IDisposable
 
     public void Dispose()
     {
-        ConsentAPI.ServerAddress = ConsentAPI.DefaultServerAddress;
+        ConsentAPI.ServerAddress = null;
         _server.Dispose();
         _run.Dispose();
         _folder.Dispose();

@@ -126,7 +126,7 @@ public sealed class TermsConsentTests : IDisposable
         finally
         {
             DUN.InstallId.ResetCache();
-            VelmoraConsent.ConsentAPI.ServerAddress = VelmoraConsent.ConsentAPI.DefaultServerAddress;
+            VelmoraConsent.ConsentAPI.ServerAddress = null;
         }
     }
 }

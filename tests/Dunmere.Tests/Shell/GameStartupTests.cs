@@ -16,6 +16,7 @@ public class GameStartupTests
         using var folder = new TempFolder();
         bool console = Log.WriteToConsole;
         Log.WriteToConsole = false;
+        VelmoraNativeBindings.INativeBindings? bindingsBefore = VelmoraNativeBindings.NativeBindings.Instance;
         try
         {
             Assert.Null(GameStartup.PrepareFolders(Path.Combine(folder.Path, "game"), null));
@@ -38,7 +39,8 @@ public class GameStartupTests
             Log.SetLogFile(null);
             Log.WriteToConsole = console;
             Device.Android.DeviceBridge.Current = null;
-            VelmoraNativeBindings.NativeBindings.Instance = null;
+            // The start made bindings over the desktop's bridge; later tests must not inherit them.
+            VelmoraNativeBindings.NativeBindings.Instance = bindingsBefore;
             FennickAnalyticsPackage.FennickAnalytics.Release();
             InstallId.ResetCache();
             VelmoraPackageBootstrapper.PackagesBootstrapper.Reset();

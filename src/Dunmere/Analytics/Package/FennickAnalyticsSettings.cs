@@ -18,7 +18,7 @@ public sealed class FennickAnalyticsSettings
 
     public string? TablePrefix { get; init; }
 
-    /// <summary>The collector's base address, ending in "/"; none leaves the build's default.</summary>
+    /// <summary>The collector's base address; none takes it from the online settings.</summary>
     public string? CollectorAddress { get; init; }
 
     /// <summary>Past this many pending events the oldest go, so that a collector that never answers cannot fill memory and the save file.</summary>

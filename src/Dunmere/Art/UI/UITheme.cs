@@ -114,6 +114,9 @@ public static class UITheme
     /// <summary>Shadow opacity (0 to 255).</summary>
     public const byte ShadowAlpha = 96;
 
+    /// <summary>Opacity (0 to 1) of the <see cref="ShadowColor"/> overlay that darkens the screen behind a popup.</summary>
+    public const float OverlayAlpha = 0.55f;
+
     // ---- layout ----
 
     /// <summary>Space between a panel's edge and its content.</summary>

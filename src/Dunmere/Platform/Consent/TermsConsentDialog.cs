@@ -31,9 +31,9 @@ public sealed class TermsConsentDialog : ITermsConsentView
             Log.Error("The terms-consent dialog has no font to draw with.");
             return false;
         }
-        var kit = new ShellKit(UIAtlas.Atlas, fonts);
-        // A label measures itself as it is made, before the kit hands it the fonts.
+        // A label measures itself as it is made, before it is handed the fonts.
         Label.DefaultFonts ??= fonts;
+        var kit = new Kit(UIAtlas.Atlas, fonts);
 
         var rootObject = new SceneObject("TermsConsentDialog");
         SceneObject.KeepAcrossLoads(rootObject);
@@ -46,7 +46,7 @@ public sealed class TermsConsentDialog : ITermsConsentView
         root.UpdateScale();
 
         // The dim keeps every touch from the game below while the dialog is open.
-        SpriteWidget dim = ShellKit.Node("dim", root.Transform, 0, 0).AddComponent<SpriteWidget>();
+        SpriteWidget dim = Kit.Node("dim", root.Transform, 0, 0).AddComponent<SpriteWidget>();
         dim.Sprite = Sprite.FromTexture(WhiteTexture.Instance);
         dim.Color = new Color(0f, 0f, 0f, 0.6f);
         dim.Depth = -10;
@@ -65,6 +65,74 @@ public sealed class TermsConsentDialog : ITermsConsentView
         kit.Button(card, "green", text.AcceptButton, 140, -150, 240, () => Answer(rootObject, answered, true));
         Shown = rootObject;
         return true;
+    }
+
+    /// <summary>The themed pieces of the dialog, each a child of a given object, placed in UI units from it (y up).</summary>
+    sealed class Kit(SpriteAtlas atlas, FontSet fonts)
+    {
+        public static SceneObject Node(string name, Transform parent, float x, float y)
+        {
+            var o = new SceneObject(name, parent);
+            o.Transform.LocalPosition = new System.Numerics.Vector3(x, y, 0f);
+            return o;
+        }
+
+        public SpriteWidget Sliced(Transform parent, string sprite, float x, float y, int width, int height, int depth = 0)
+        {
+            SpriteWidget w = Node(sprite, parent, x, y).AddComponent<SpriteWidget>();
+            w.Atlas = atlas;
+            w.SpriteName = sprite;
+            w.SetSize(width, height);
+            w.Depth = depth;
+            w.Type = SpriteType.Sliced;
+            return w;
+        }
+
+        public Label Text(Transform parent, string text, float x, float y, int size, string color, bool bold = false, string? outline = null, int width = 0)
+        {
+            Label l = Node("label", parent, x, y).AddComponent<Label>();
+            l.Fonts = fonts;
+            l.FontSize = size;
+            l.Markup = bold;
+            l.Color = UITheme.Colour(color).ToColor();
+            l.Depth = 5;
+            if (width > 0)
+            {
+                l.Width = width;
+                l.Overflow = TextOverflow.Grow;
+            }
+            else
+            {
+                l.AutoWidth = true;
+            }
+            // Only the bold texts are markup, so a message holding "[" shows as it stands.
+            l.Text = bold ? "[b]" + text + "[/b]" : text;
+            if (outline is not null)
+            {
+                l.Effect = LabelEffect.Outline;
+                l.EffectColor = UITheme.Colour(outline).ToColor();
+                l.EffectDistance = new System.Numerics.Vector2(UITheme.TextOutlineWidth, UITheme.TextOutlineWidth);
+            }
+            return l;
+        }
+
+        public Button Button(Transform parent, string color, string text, float x, float y, int width, Action onClick)
+        {
+            SpriteWidget face = Sliced(parent, "button_" + color, x, y, width, UITheme.ButtonHeight, depth: 2);
+            Button b = face.SceneObject.AddComponent<Button>();
+            b.PressedSprite = "button_" + color + "_pressed";
+            b.HoverColor = new Color(1.08f, 1.08f, 1.08f, 1f);
+            b.PressedColor = Color.White;
+            b.Clicked.Add(onClick);
+            string dark = UITheme.DarkOf(color switch
+            {
+                "green" => UITheme.GreenColor,
+                "red" => UITheme.RedColor,
+                _ => UITheme.BlueColor,
+            });
+            Text(face.Transform, text, 0, 3, UITheme.ButtonSize - 6, UITheme.TextLightColor, bold: true, outline: dark);
+            return b;
+        }
     }
 
     static void Answer(SceneObject dialog, Action<bool> answered, bool accepted)

@@ -68,7 +68,7 @@ public static class VelmoraConsentManager
     /// <summary>The localised text, or the English one while no table holds the key: a dialog of bare keys asks nothing.</summary>
     internal static string Text(string key, string english)
     {
-        string text = Localization.GetText(key);
+        string text = Localization.GetText(key, warnIfMissing: false);
         return text == key ? english : text;
     }
 

@@ -14,7 +14,6 @@ public sealed class ConsentAPI
 
     public const string FileName = "consent.dat";
     public const string SdkVersion = "2.0.1";
-    public const string DefaultServerAddress = "https://consent.dunmere.example/";
 
     static readonly string[] _idKeys = ["InstallId", "SaveId", "AdvertisingId", "VendorId", "ZedrinFriendCode", "FacebookId", "GooglePlayId", "GameCenterId", "SignInWithAppleId"];
 
@@ -45,8 +44,14 @@ public sealed class ConsentAPI
         _shouldSendDataToServer = ReadFlag(_root);
     }
 
-    /// <summary>The consent API host (scheme and host, "/" is posted to); a setting.</summary>
-    public static string ServerAddress { get; set; } = DefaultServerAddress;
+    static string? _serverAddress;
+
+    /// <summary>The consent API's address ("/" below it is posted to): the online setting unless a test sets another; none goes back to it.</summary>
+    public static string? ServerAddress
+    {
+        get => _serverAddress ?? DUN.OnlineSettings.Get(DUN.OnlineSettings.ConsentApiKey);
+        set => _serverAddress = value;
+    }
 
     public event ConsentChangedEventHandler? ConsentChangedEvent;
 
@@ -122,7 +127,7 @@ public sealed class ConsentAPI
         var form = new WebForm();
         form.AddField("command", "getrules");
         form.AddField("data", BuildRequestJson(_gameShortCode, _data));
-        _runner.Post(ServerAddress.TrimEnd('/') + "/", form, OnServerResult);
+        _runner.Post(ServerAddress!.TrimEnd('/') + "/", form, OnServerResult);
     }
 
     void OnServerResult(bool success, string text)

@@ -27,8 +27,7 @@ public sealed class Analytics : IStorageController
             loaded = SaveFile.New(path);
         _saveFile = loaded;
         _root = loaded.Root!;
-        if (settings.CollectorAddress != null)
-            EndPoint.Address = settings.CollectorAddress;
+        EndPoint.Address = settings.CollectorAddress ?? DUN.OnlineSettings.Get(DUN.OnlineSettings.AnalyticsCollectorKey);
         // Validated before anything starts, so that a game without a table prefix leaves no runner behind.
         EventQueueHandlerProperties.ValidateValue("tablePrefix", settings.TablePrefix);
         _runner = RoutineRunner.CreateRuntime("FennickAnalytics");

@@ -3,7 +3,8 @@ namespace FennickAnalyticsPackage.Internal;
 /// <summary>Where the collector is: a base address ending in "/", with the batch and overrides pages under it.</summary>
 public static class EndPoint
 {
-    public const string DefaultAddress = "https://collector.dunmere.example/";
+    /// <summary>The local server's collector, until the package's start reads the online settings.</summary>
+    public const string DefaultAddress = "http://127.0.0.1:5310/analytics/";
 
     static string _address = DefaultAddress;
 

@@ -1,0 +1,134 @@
+using DUN.Art.UI;
+using Stage;
+using Stage.Testing;
+using Stage.Widgets;
+
+namespace DUN;
+
+/// <summary>
+/// Opens any popup of the game with sample content over the island, dimmed by the popup's overlay: from
+/// a list of buttons, or one at once with <c>--scene PopupGallery --popup NAME</c>. A test scene, for
+/// screenshots and for looking at each popup while it is built: without a popup named, its steps tap
+/// through the list, opening each popup and closing it back to the HUD. Every popup adds its entry to
+/// <see cref="Entries"/>.
+/// </summary>
+public sealed class PopupGalleryScene : TestScene
+{
+    public const string SceneName = "PopupGallery";
+
+    /// <summary>The island scene shown behind the popups.</summary>
+    public const string IslandSceneName = "MainIsland" + FixtureIslandScene.FixtureSuffix;
+
+    /// <summary>The popup to open at once (the desktop's <c>--popup</c>), or null for the list only.</summary>
+    public static string? Requested { get; set; }
+
+    /// <summary>The gallery's popups by name, each opening its popup with sample content.</summary>
+    public static IReadOnlyList<(string Name, Action<GameUIBuilder> Open)> Entries { get; } =
+    [
+        ("okcancel", ui => ui.Popups.ShowOkCancelPopup("option_demolish", "Demolish?", "Do you really want to demolish this building? You get nothing back for it.", null, null)),
+        ("info", ui => ui.Popups.ShowInfoPopup("Did you know?", "Houses bring people to your island. People need jobs and happiness to stay.")),
+        ("stacked", ui =>
+        {
+            ui.Popups.ShowInfoPopup("Did you know?", "Houses bring people to your island. People need jobs and happiness to stay.");
+            GalleryStackedPopup.Open(ui);
+        }),
+        ("cranes", ui => ui.Popups.ShowTooMuchParallelBuildsPopup(() => { }, null, new VARNEEngine.Currencies("Gold", 5m))),
+        ("confirm", ui =>
+        {
+            ui.Fsm.SwitchState<HUDConfirmState>();
+            HUDConfirmState? bar = ui.Fsm.CurrentState as HUDConfirmState;
+            bar?.ShowFlipButton();
+            bar?.SetHintText("Drag the building to a free place and tap OK");
+        }),
+    ];
+
+    public override string Name => SceneName;
+
+    protected override void BuildScene(Scene scene)
+    {
+        Label.DefaultFonts ??= PopupKit.Fonts;
+        GameUIBuilder ui = GameUIBuilder.Build();
+        // Set off from the first, so the one under it shows.
+        GalleryPopupState second = GenericPopupBuilder.Build<GalleryPopupState>(ui.Fsm, ui.Root);
+        second.View!.Transform.LocalPosition = new System.Numerics.Vector3(60, -50, 0);
+        BuildList(ui);
+        ui.Root.SceneObject.AddComponent<GalleryStart>().Ui = ui;
+        AddUntilStep("the HUD is current", () => ui.Fsm.CurrentState is HUDState);
+        if (Requested != null)
+        {
+            AddAssert($"the gallery has a popup '{Requested}'", () => Entries.Any(e => e.Name == Requested));
+            return;
+        }
+        foreach ((string name, _) in Entries)
+        {
+            AddTap("tap " + name, () => ScreenPoint(ui, "open " + name));
+            AddWaitSeconds("let " + name + " come in", PopupAnimation.Duration);
+            AddAssert(name + " is open", () => ui.Fsm.CurrentState is not HUDState);
+            AddStep("close " + name, () =>
+            {
+                if (ui.Fsm.CurrentState is HUDConfirmState bar)
+                    bar.CancelClicked();
+                else
+                    ui.Popups.CloseRecursive(false);
+            });
+            AddAssert("back on the HUD with no popup open", () => ui.Fsm.CurrentState is HUDState && GUIView.PopupCount == 0);
+        }
+    }
+
+    static System.Numerics.Vector2? ScreenPoint(GameUIBuilder ui, string objectName)
+    {
+        if (SceneObject.Find(objectName)?.GetComponent<Widget>() is not { } w)
+            return null;
+        Span<System.Numerics.Vector3> c = stackalloc System.Numerics.Vector3[4];
+        w.GetWorldCorners(c);
+        System.Numerics.Vector3 s = ui.Root.Camera.WorldToScreenPoint((c[0] + c[2]) * 0.5f);
+        return new System.Numerics.Vector2(s.X, s.Y);
+    }
+
+    static void BuildList(GameUIBuilder ui)
+    {
+        // The list lives on the HUD's view, so it stays under the popups and their overlay.
+        Transform hud = ui.Hud.View!.Transform;
+        hud.SceneObject.AddComponent<Panel>();
+        float x = (-ui.Root.Size.X / 2f) + 130f, y = (ui.Root.Size.Y / 2f) - 60f;
+        foreach ((string name, Action<GameUIBuilder> open) in Entries)
+        {
+            Button button = PopupKit.Button("open " + name, hud, "blue", x, y, 220, 1, () => open(ui));
+            PopupKit.SetText(PopupKit.LabelOf(button)!, name);
+            y -= UITheme.ButtonHeight + UITheme.Spacing;
+        }
+    }
+
+    /// <summary>Loads the island behind the interface and opens the requested popup once the states are up.</summary>
+    sealed class GalleryStart : Component
+    {
+        public GameUIBuilder? Ui { get; set; }
+
+        protected override void OnStarted()
+        {
+            if (Scenes.IsInBuild(IslandSceneName))
+                Scenes.LoadAdditive(IslandSceneName);
+            if (Ui == null || Requested == null)
+                return;
+            GameUIBuilder ui = Ui;
+            string wanted = Requested;
+            void OpenRequested()
+            {
+                ui.Popups.StatesInitializedEvent -= OpenRequested;
+                foreach ((string name, Action<GameUIBuilder> open) in Entries)
+                {
+                    if (name == wanted)
+                    {
+                        open(ui);
+                        return;
+                    }
+                }
+                Log.Error($"The popup gallery has no popup '{wanted}'; it has {string.Join(", ", Entries.Select(e => e.Name))}.");
+            }
+            if (ui.Popups.AreStatesInitialized)
+                OpenRequested();
+            else
+                ui.Popups.StatesInitializedEvent += OpenRequested;
+        }
+    }
+}

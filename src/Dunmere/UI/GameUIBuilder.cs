@@ -1,0 +1,55 @@
+using DUN.Art.UI;
+using Stage;
+using Stage.Widgets;
+
+/// <summary>
+/// Builds the game scene's interface: the UI root, the state machine with the HUD as its start state,
+/// the generic popup and the placement confirm bar, and the popup manager that opens popups on it.
+/// Further screens add their states under <see cref="FiniteStateMachine"/>'s object before it starts.
+/// </summary>
+public sealed class GameUIBuilder
+{
+    GameUIBuilder(UIRoot root, FiniteStateMachine fsm, HUDState hud, PopupManager popups)
+    {
+        Root = root;
+        Fsm = fsm;
+        Hud = hud;
+        Popups = popups;
+    }
+
+    public UIRoot Root { get; }
+
+    public FiniteStateMachine Fsm { get; }
+
+    public HUDState Hud { get; }
+
+    public PopupManager Popups { get; }
+
+    /// <summary>The UI root at the theme's reference height, fitted to wide and narrow windows.</summary>
+    public static UIRoot MakeRoot()
+    {
+        UIRoot root = new SceneObject("UI Root").AddComponent<UIRoot>();
+        root.ManualHeight = UITheme.ReferenceHeight;
+        root.ManualWidth = 1280;
+        root.FitWidth = true;
+        root.UpdateScale();
+        return root;
+    }
+
+    /// <summary>Builds the interface; the machine starts (enters the HUD) in its first update.</summary>
+    public static GameUIBuilder Build(UIRoot? root = null)
+    {
+        root ??= MakeRoot();
+        FiniteStateMachine fsm = new SceneObject("UI States").AddComponent<FiniteStateMachine>();
+        HUDState hud = PopupKit.Add<HUDState>(nameof(HUDState), fsm.Transform, 0, 0);
+        HUDView hudView = PopupKit.Node("HUD", root.Transform).AddComponent<HUDView>();
+        hud.View = hudView;
+        hudView.State = hud;
+        fsm.StartState = hud;
+        GenericPopupBuilder.Build(fsm, root);
+        HUDConfirmBuilder.Build(fsm, root);
+        PopupManager popups = PopupManager.InstanceIfAvailable ?? new SceneObject(nameof(PopupManager)).AddComponent<PopupManager>();
+        popups.Fsm = fsm;
+        return new GameUIBuilder(root, fsm, hud, popups);
+    }
+}

@@ -1,0 +1,58 @@
+using DUN.Art.UI;
+using Stage;
+using Stage.Widgets;
+
+/// <summary>Builds the generic popup: its state under the state machine and its view under the UI root.</summary>
+public static class GenericPopupBuilder
+{
+    const int Width = 700, Height = 460;
+
+    public static GenericPopupState Build(FiniteStateMachine fsm, UIRoot root) => Build<GenericPopupState>(fsm, root);
+
+    /// <summary>Builds a popup of a class derived from the generic popup (a second one to stack on the first).</summary>
+    public static T Build<T>(FiniteStateMachine fsm, UIRoot root)
+        where T : GenericPopupState, new()
+    {
+        ArgumentNullException.ThrowIfNull(fsm);
+        ArgumentNullException.ThrowIfNull(root);
+        T state = PopupKit.Add<T>(typeof(T).Name, fsm.Transform, 0, 0);
+        SceneObject viewObject = PopupKit.Node(typeof(T).Name + " view", root.Transform);
+        viewObject.AddComponent<Panel>();
+        GenericPopupView view = viewObject.AddComponent<GenericPopupView>();
+        state.View = view;
+        view.State = state;
+
+        PopupKit.Overlay(viewObject.Transform, root.Transform, -10, view.OnBlackOverlayClicked);
+        SceneObject window = PopupKit.Node("window", viewObject.Transform);
+        Transform w = window.Transform;
+        PopupKit.Sliced("background", w, "panel_large", 0, 0, Width, Height, 0);
+        SpriteWidget ribbon = PopupKit.Sliced("title ribbon", w, "panel_header", 0, (Height / 2) - 8, 440, 66, 1);
+        view.TitleObject = ribbon.SceneObject;
+        view.TitleLabel = PopupKit.Text("title", ribbon.Transform, 0, 4, UITheme.TitleSize, UITheme.TextLightColor, 400, 56, 2, bold: true, outline: UITheme.BlueDarkColor);
+        view.CloseButton = PopupKit.Sprite("close", w, "button_close", (Width / 2) - 24, (Height / 2) - 24, 56, 56, 4).SceneObject.AddComponent<Button>();
+        view.CloseButton.Clicked.Add(view.OnCloseClicked);
+
+        const float bodyY = 30;
+        float pictureX = (-Width / 2) + UITheme.PanelPadding + (view.MaxSize.Width / 2);
+        view.BackIconSprite = PopupKit.Add<EngineSpriteWidget>("back picture", w, pictureX, bodyY, s => s.Depth = 1);
+        view.FrontIconSprite = PopupKit.Add<EngineSpriteWidget>("front picture", w, pictureX, bodyY, s => s.Depth = 2);
+        view.AtlasSprite = PopupKit.Sprite("picture", w, "icon", pictureX, bodyY, UITheme.IconSize, UITheme.IconSize, 2);
+        view.BodyBesidePicture = (pictureX + (view.MaxSize.Width / 2) + UITheme.Spacing, Width - (int)view.MaxSize.Width - (3 * UITheme.PanelPadding));
+        view.BodyWidth = Width - (2 * UITheme.PanelPadding);
+        view.BodyLabel = PopupKit.Text("body", w, 0, bodyY, UITheme.BodySize, UITheme.TextColor, view.BodyWidth, 250, 3);
+
+        Grid grid = PopupKit.Add<Grid>("buttons", w, 0, (-Height / 2) + UITheme.PanelPadding + (UITheme.ButtonHeight / 2) + UITheme.Spacing, g =>
+        {
+            g.CellWidth = 260;
+            g.CellHeight = UITheme.ButtonHeight;
+            g.MaxPerLine = 2;
+            g.Pivot = Pivot.Center;
+        });
+        view.Grid = grid;
+        view.GreenButton = PopupKit.Button("green", grid.Transform, "green", 0, 0, 240, 5, view.OnGreenButtonClicked);
+        view.RedButton = PopupKit.Button("red", grid.Transform, "red", 0, 0, 240, 5, view.OnRedButtonClicked);
+
+        view.Tweens = PopupAnimation.Add(viewObject, window);
+        return state;
+    }
+}

@@ -1,0 +1,132 @@
+using System.Numerics;
+using DUN.Art.UI;
+using Stage;
+using Stage.Widgets;
+
+/// <summary>
+/// The themed widgets the game's views are built of: atlas sprites, sliced panels, theme text and
+/// coloured buttons, each a child of a given object at a position in UI units from its parent (y up).
+/// Colours, sizes and fonts come from <see cref="UITheme"/>.
+/// </summary>
+public static class PopupKit
+{
+    static FontSet? _fonts;
+
+    /// <summary>The game's fonts, loaded on first use (the toolkit's default fonts when already set).</summary>
+    public static FontSet? Fonts => _fonts ??= Label.DefaultFonts
+        ?? FontManifest.Load(Path.Combine(TextAssets.RootPath, "fonts", "fonts.tsv"))
+        ?? Font.Load(Path.Combine(TextAssets.RootPath, UITheme.BodyFont))?.AsSet;
+
+    public static Color Theme(string paletteName) => UITheme.Colour(paletteName).ToColor();
+
+    /// <summary>A child object at a position, set up by <paramref name="setup"/> when given.</summary>
+    public static SceneObject Node(string name, Transform parent, float x = 0, float y = 0, Action<SceneObject>? setup = null)
+    {
+        var o = new SceneObject(name, parent);
+        o.Transform.LocalPosition = new Vector3(x, y, 0f);
+        setup?.Invoke(o);
+        return o;
+    }
+
+    /// <summary>A widget of kind <typeparamref name="T"/> on a new child object.</summary>
+    public static T Add<T>(string name, Transform parent, float x, float y, Action<T>? setup = null)
+        where T : Component, new()
+    {
+        T c = Node(name, parent, x, y).AddComponent<T>();
+        setup?.Invoke(c);
+        return c;
+    }
+
+    public static SpriteWidget Sprite(string name, Transform parent, string sprite, float x, float y, int width, int height, int depth) =>
+        Add<SpriteWidget>(name, parent, x, y, w =>
+        {
+            w.Atlas = UIAtlas.Atlas;
+            w.SpriteName = sprite;
+            w.SetSize(width, height);
+            w.Depth = depth;
+        });
+
+    public static SpriteWidget Sliced(string name, Transform parent, string sprite, float x, float y, int width, int height, int depth)
+    {
+        SpriteWidget w = Sprite(name, parent, sprite, x, y, width, height, depth);
+        w.Type = SpriteType.Sliced;
+        return w;
+    }
+
+    /// <summary>A label in the theme's font, shrunk to fit its box unless told otherwise; with an outline colour it is drawn outlined (titles, buttons).</summary>
+    public static Label Text(string name, Transform parent, float x, float y, int size, string color, int width, int height, int depth, bool bold = false, string? outline = null,
+        TextOverflow overflow = TextOverflow.ShrinkToFit) =>
+        Add<Label>(name, parent, x, y, l =>
+        {
+            // Before the size: a growing label (the default) would take the height of its first layout.
+            l.Overflow = overflow;
+            l.Fonts = Fonts;
+            l.FontSize = size;
+            l.Markup = bold;
+            l.Color = Theme(color);
+            l.Depth = depth;
+            l.SetSize(width, height);
+            l.Alignment = TextAlignment.Center;
+            if (outline is not null)
+            {
+                l.Effect = LabelEffect.Outline;
+                l.EffectColor = Theme(outline);
+                l.EffectDistance = new Vector2(UITheme.TextOutlineWidth, UITheme.TextOutlineWidth);
+            }
+        });
+
+    /// <summary>Sets a label's text, bold through markup when the label was made bold.</summary>
+    public static void SetText(Label label, string? text)
+    {
+        ArgumentNullException.ThrowIfNull(label);
+        string shown = text ?? string.Empty;
+        label.Text = label.Markup ? "[b]" + shown + "[/b]" : shown;
+    }
+
+    /// <summary>A button of a theme colour ("green", "red", "blue", "yellow", "purple") with its label child.</summary>
+    public static Button Button(string name, Transform parent, string color, float x, float y, int width, int depth, Action? onClick)
+    {
+        SpriteWidget face = Sliced(name, parent, "button_" + color, x, y, width, UITheme.ButtonHeight, depth);
+        Button b = face.SceneObject.AddComponent<Button>();
+        b.PressedSprite = "button_" + color + "_pressed";
+        b.DisabledSprite = "button_disabled";
+        b.HoverColor = Color.White;
+        b.PressedColor = Color.White;
+        if (onClick is not null)
+            b.Clicked.Add(onClick);
+        string dark = UITheme.DarkOf(color switch
+        {
+            "green" => UITheme.GreenColor,
+            "red" => UITheme.RedColor,
+            "yellow" => UITheme.YellowColor,
+            "purple" => UITheme.PurpleColor,
+            _ => UITheme.BlueColor,
+        });
+        Text("label", face.Transform, 0, UITheme.LipHeight / 2f, UITheme.ButtonSize, UITheme.TextLightColor,
+            width - (2 * UITheme.Spacing), UITheme.ButtonHeight - UITheme.LipHeight, depth + 1, bold: true, outline: dark);
+        return b;
+    }
+
+    /// <summary>The label under a button (its first child's).</summary>
+    public static Label? LabelOf(Button button) => button?.SceneObject.GetComponentsInChildren<Label>(includeInactive: true).FirstOrDefault();
+
+    /// <summary>
+    /// The dark full-screen overlay behind a popup, kept on the whole screen by its anchors; it takes
+    /// every press, so nothing behind the popup is touched, and runs <paramref name="onClick"/> on a tap.
+    /// </summary>
+    public static SpriteWidget Overlay(Transform parent, Transform screen, int depth, Action onClick)
+    {
+        SpriteWidget dark = Add<SpriteWidget>("overlay", parent, 0, 0, w =>
+        {
+            w.Sprite = Stage.Sprite.FromTexture(WhiteTexture.Instance);
+            w.Color = Theme(UITheme.ShadowColor) with { A = UITheme.OverlayAlpha };
+            w.Depth = depth;
+            w.SetAnchor(screen, 0, 0, 0, 0);
+        });
+        Button tap = dark.SceneObject.AddComponent<Button>();
+        tap.HoverColor = dark.Color;
+        tap.PressedColor = dark.Color;
+        tap.Clicked.Add(onClick);
+        return dark;
+    }
+}
