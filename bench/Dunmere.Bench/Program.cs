@@ -5,6 +5,7 @@
 //        Dunmere.Bench list [rows] [units a frame]   (the recycling list scrolled end to end)
 //        Dunmere.Bench shot SCENE FRAMES PATH   (a headless frame saved as a PNG)
 //        Dunmere.Bench analytics
+//        Dunmere.Bench loading [runs] [desktop executable]   (Release desktop, under a display)
 string name = args.Length > 0 ? args[0] : "";
 string[] rest = args.Length > 1 ? args[1..] : [];
 switch (name)
@@ -17,6 +18,8 @@ switch (name)
         return StartupBenchmark.Run(rest);
     case "list":
         return RecyclerListBenchmark.Run(rest);
+    case "loading":
+        return LoadingScreenBenchmark.Run(rest);
     case "shot":
         return HeadlessShot.Run(rest);
     case "startup-child":
@@ -24,6 +27,6 @@ switch (name)
     case "analytics":
         return AnalyticsBenchmark.Run(rest);
     default:
-        Console.Error.WriteLine("usage: Dunmere.Bench BENCHMARK [ARGS]; benchmarks: storage, island, startup, shot, analytics, list");
+        Console.Error.WriteLine("usage: Dunmere.Bench BENCHMARK [ARGS]; benchmarks: storage, island, startup, shot, analytics, list, loading");
         return 2;
 }

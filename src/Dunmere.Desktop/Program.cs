@@ -19,7 +19,6 @@ static class Program
         if (options.Popup != null)
             DesktopScenes.OpenPopup(options.Popup);
 
-        DUN.PackagesStartup.Register();
         GameStartup.Start(options.DataDir, options.CloudDir);
         AppWindow.Title = GameStartup.ApplicationName;
         var backend = new RaylibBackend(new RaylibWindow(), options.Screenshot);
@@ -35,7 +34,6 @@ static class Program
                 Log.SetLogFile(null);
                 return 1;
             }
-            DUN.PackagesStartup.StartConsentSteps();
             Scenes.Load(scene);
             host.Run(options.Frames);
         }

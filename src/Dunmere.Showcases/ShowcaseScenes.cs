@@ -25,6 +25,7 @@ public static class ShowcaseScenes
         Scenes.AddToBuild(new WebServiceScene());
         Scenes.AddToBuild(new DUN.Art.UI.UIAtlasScene());
         Scenes.AddToBuild(new UIGalleryScene());
+        Scenes.AddToBuild(new WelcomeHalfwayScene());
         Scenes.AddToBuild(new WidgetGalleryScene());
         Scenes.AddToBuild(new PopupGalleryScene());
         foreach (Island island in IslandExtensions.GetIslands())

@@ -78,6 +78,10 @@ public static class Analytics
 
     public static void ScreenView(string screenName) => Record("screen_view", new Dictionary<string, object> { ["screen_name"] = screenName });
 
+    /// <summary>The install referrer the store reported, trimmed; an empty one is recorded as well, so that installs without one count.</summary>
+    public static void SendAndroidInstallReferrerEvent(string? referrer) =>
+        Record("android_set_install_referrer", new Dictionary<string, object> { ["value"] = (referrer ?? string.Empty).Trim() });
+
     public static void LogEvent(string eventName, IReadOnlyDictionary<string, object>? parameters, bool toAnalyticsService, bool toCollector)
     {
         if (toAnalyticsService || toCollector)

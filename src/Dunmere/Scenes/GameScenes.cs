@@ -9,7 +9,7 @@ namespace DUN;
 public static class GameScenes
 {
     /// <summary>The scene the desktop opens unless told otherwise.</summary>
-    public static string FirstScene => PlaceholderScene.SceneName;
+    public static string FirstScene => SplashScene.SceneName;
 
     /// <summary>Adds the game's scenes to the engine's build list; safe to call more than once.</summary>
     public static void RegisterAll()
@@ -18,10 +18,13 @@ public static class GameScenes
             Scenes.AddToBuild(definition);
     }
 
-    /// <summary>The game's scenes: the first one and an island scene for each island.</summary>
+    /// <summary>The game's scenes: the splash, "Welcome", "Game", the persistent managers and an island scene for each island.</summary>
     public static IEnumerable<SceneDefinition> Definitions()
     {
-        yield return new PlaceholderScene();
+        yield return new SplashScene();
+        yield return new WelcomeScene();
+        yield return new GameScene();
+        yield return new PersistentManagersScene();
         foreach (Island island in IslandExtensions.GetIslands())
             yield return new IslandScene(island);
     }

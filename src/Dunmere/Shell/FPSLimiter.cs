@@ -10,6 +10,8 @@ public class FPSLimiter : SingletonComponent<FPSLimiter>
 {
     public const int LowFrameRate = 30;
     public const int HighFrameRate = 60;
+    public const int LimitedFPS = LowFrameRate;
+    public const int UnlimitedFPS = HighFrameRate;
 
     readonly HashSet<object> _requesters = new(ReferenceEqualityComparer.Instance);
 
@@ -20,6 +22,9 @@ public class FPSLimiter : SingletonComponent<FPSLimiter>
     protected override void OnCreated()
     {
         base.OnCreated();
+        if (!ReferenceEquals(InstanceIfAvailable, this))
+            return;
+        SceneObject.KeepAcrossLoads(SceneObject);
         Time.TargetFrameRate = LowFrameRate;
     }
 
@@ -32,7 +37,10 @@ public class FPSLimiter : SingletonComponent<FPSLimiter>
 
     public void PopUnlimitedFPSRequest(object requester)
     {
-        if (_requesters.Remove(requester) && _requesters.Count == 0)
+        // Back to the low rate whenever nobody asks, also after a pop by a stranger: a rate that some
+        // other code raised without asking comes down again.
+        _requesters.Remove(requester);
+        if (_requesters.Count == 0)
             Time.TargetFrameRate = LowFrameRate;
     }
 }

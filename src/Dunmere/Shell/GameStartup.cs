@@ -51,6 +51,7 @@ public static class GameStartup
         // the player's choice, or the desktop's preferences, from the first frame.
         GameLocalization.Install();
         SplashVelmora.SetInitialLanguage();
+        PackagesStartup.Register();
         VelmoraPackageBootstrapper.PackagesBootstrapper.Initialize();
         // Every building template of the game, from the catalogue table.
         BuildingCatalogue.Register(BuildingCatalogue.Entries);

@@ -23,6 +23,9 @@ public static class Localization
     /// <summary>Raised after the language (or the table in use) changed, so shown texts can be looked up again.</summary>
     public static event Action? LanguageChanged;
 
+    /// <summary>Whether a language's table has been read since the start or the last reset.</summary>
+    public static bool IsLoaded => _loaded;
+
     /// <summary>The name of the language the texts are in; setting it loads that language's table.</summary>
     public static string Language
     {

@@ -207,6 +207,8 @@ public sealed class SingletonComponentTests : IDisposable
     [Fact]
     public void A_persistent_manager_without_its_scene_is_created_on_an_object_kept_across_loads()
     {
+        // The game's build list has the scene; a test that registered the game's scenes earlier left it there.
+        Scenes.RemoveFromBuild(PersistentManager.SceneName);
         Scenes.AddToBuild("SingletonTestsOther", _ => new SceneObject("other"));
 
         PersistentWithoutScene created = PersistentWithoutScene.Instance!;

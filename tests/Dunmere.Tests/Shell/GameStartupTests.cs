@@ -41,6 +41,8 @@ public class GameStartupTests
             Device.Android.DeviceBridge.Current = null;
             // The start made bindings over the desktop's bridge; later tests must not inherit them.
             VelmoraNativeBindings.NativeBindings.Instance = bindingsBefore;
+            FennickAnalyticsPackage.FennickAnalytics.Release();
+            InstallId.ResetCache();
             VelmoraPackageBootstrapper.PackagesBootstrapper.Reset();
             SavedGames.UseFolder(null);
             DataFolders.Reset();
@@ -73,7 +75,7 @@ public class GameStartupTests
                 .GetMethod("Choose", BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic)!;
             bool ShowcasesLoaded() => context.Assemblies.Any(a => a.GetName().Name == "Dunmere.Showcases");
 
-            Assert.Equal("Placeholder", choose.Invoke(null, [null]));
+            Assert.Equal("Splash", choose.Invoke(null, [null]));
             Assert.Equal("Snow", choose.Invoke(null, ["Snow"]));
             Assert.Contains(context.Assemblies, a => a.GetName().Name == "Dunmere");
             Assert.False(ShowcasesLoaded());

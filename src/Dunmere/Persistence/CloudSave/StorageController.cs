@@ -27,8 +27,33 @@ public static class StorageController
         if (_initializing || Initialized)
             return;
         _initializing = true;
-        CloudStorage = new CloudStorage();
-        CloudStorage.Authenticate(OnCloudStorageAuthenticated);
+        var storage = new CloudStorage();
+        CloudStorage = storage;
+        // A sign-in given up by a retry may still answer: only the current one counts.
+        storage.Authenticate(success =>
+        {
+            if (ReferenceEquals(storage, CloudStorage))
+                OnCloudStorageAuthenticated(success);
+        });
+    }
+
+    /// <summary>
+    /// Starts the cloud sign-in afresh when it has not answered yet (a stalled sign-in or pull is given up
+    /// and its late answer ignored); nothing once start-up has finished with the cloud.
+    /// </summary>
+    public static void RetryInitialize()
+    {
+        if (Initialized)
+            return;
+        if (CloudStorage != null)
+        {
+            Unsubscribe();
+            CloudStorage.Detach();
+        }
+        CloudStorage = null;
+        _initializing = false;
+        _outcomeArrived = false;
+        Initialize();
     }
 
     /// <summary>Pushes the game to the cloud, then writes every loaded storage lifecycle to its files.</summary>
@@ -84,7 +109,12 @@ public static class StorageController
         {
             CloudStorage!.ConflictResolutionComplete += OnConflictResolutionComplete;
             CloudStorage.ConflictResolved += OnConflictResolved;
-            CloudStorage.Pull(OnCloudStorageLoaded);
+            CloudStorage storage = CloudStorage;
+            storage.Pull(pulled =>
+            {
+                if (ReferenceEquals(storage, CloudStorage))
+                    OnCloudStorageLoaded(pulled);
+            });
             return;
         }
         _initializing = false;

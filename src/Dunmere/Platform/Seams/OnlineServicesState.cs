@@ -1,0 +1,9 @@
+namespace DUN;
+
+/// <summary>Where the online-services core is in its start.</summary>
+public enum OnlineServicesState
+{
+    Uninitialized,
+    Initializing,
+    Initialized,
+}

@@ -1,0 +1,30 @@
+namespace DUN;
+
+/// <summary>
+/// The record of the calls into services whose SDKs the desktop does not have (ad consent, the analytics
+/// service, attribution, the online-services core, downloadable content, cross-promotion): each answers at
+/// once as the SDK would with nothing to do, and says here that it was called, in order.
+/// </summary>
+public static class ServiceSeams
+{
+    // Enough for every start-up and many returns to the loading screen; older entries give way.
+    const int MaxCalls = 512;
+
+    static readonly List<string> _calls = [];
+
+    /// <summary>Raised with the call's name (such as "AdjustController.Initialize") as it is made.</summary>
+    public static event Action<string>? Called;
+
+    /// <summary>The calls made so far, oldest first.</summary>
+    public static IReadOnlyList<string> Calls => _calls;
+
+    public static void Clear() => _calls.Clear();
+
+    internal static void Record(string call)
+    {
+        if (_calls.Count == MaxCalls)
+            _calls.RemoveAt(0);
+        _calls.Add(call);
+        Called?.Invoke(call);
+    }
+}

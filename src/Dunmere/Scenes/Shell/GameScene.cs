@@ -1,0 +1,17 @@
+namespace DUN;
+
+/// <summary>
+/// The game scene. Until the islands manager opens islands beside it, it holds the player's main island
+/// from the saved game, so a player always lands on their island.
+/// </summary>
+public sealed class GameScene : IslandScene
+{
+    public const string SceneName = "Game";
+
+    public GameScene()
+        : base(Island.MainIsland)
+    {
+    }
+
+    public override string Name => SceneName;
+}

@@ -1,0 +1,92 @@
+using System.Numerics;
+using DUN.Art.UI;
+using Stage;
+using Stage.Widgets;
+
+namespace DUN;
+
+/// <summary>
+/// The themed widgets the splash and the loading screen are built of: atlas sprites, sliced panels, theme text and buttons,
+/// each a child of a given object, positioned in UI units from its parent (y up).
+/// </summary>
+internal sealed class ShellKit(SpriteAtlas atlas, FontSet fonts)
+{
+    public SpriteAtlas Atlas => atlas;
+
+    public FontSet Fonts => fonts;
+
+    public static Color Theme(string paletteName) => UITheme.Colour(paletteName).ToColor();
+
+    public static SceneObject Node(string name, Transform parent, float x, float y)
+    {
+        var o = new SceneObject(name, parent);
+        o.Transform.LocalPosition = new Vector3(x, y, 0f);
+        return o;
+    }
+
+    public SpriteWidget Sprite(Transform parent, string sprite, float x, float y, int width, int height, int depth = 0)
+    {
+        SpriteWidget w = Node(sprite, parent, x, y).AddComponent<SpriteWidget>();
+        w.Atlas = atlas;
+        w.SpriteName = sprite;
+        w.SetSize(width, height);
+        w.Depth = depth;
+        return w;
+    }
+
+    public SpriteWidget Sliced(Transform parent, string sprite, float x, float y, int width, int height, int depth = 0)
+    {
+        SpriteWidget w = Sprite(parent, sprite, x, y, width, height, depth);
+        w.Type = SpriteType.Sliced;
+        return w;
+    }
+
+    public Label Text(Transform parent, string text, float x, float y, int size, string color, bool bold = false, string? outline = null, int depth = 5, int width = 0)
+    {
+        Label l = Node("label", parent, x, y).AddComponent<Label>();
+        l.Fonts = fonts;
+        l.FontSize = size;
+        l.Markup = true;
+        l.Color = Theme(color);
+        l.Depth = depth;
+        if (width > 0)
+        {
+            l.Width = width;
+            l.Overflow = TextOverflow.Grow;
+        }
+        else
+        {
+            l.AutoWidth = true;
+        }
+        l.Text = bold ? "[b]" + text + "[/b]" : text;
+        if (outline is not null)
+        {
+            l.Effect = LabelEffect.Outline;
+            l.EffectColor = Theme(outline);
+            l.EffectDistance = new Vector2(UITheme.TextOutlineWidth, UITheme.TextOutlineWidth);
+        }
+        return l;
+    }
+
+    public Button Button(Transform parent, string color, string text, float x, float y, int width, Action? onClick = null)
+    {
+        SpriteWidget face = Sliced(parent, "button_" + color, x, y, width, UITheme.ButtonHeight, depth: 2);
+        Button b = face.SceneObject.AddComponent<Button>();
+        b.PressedSprite = "button_" + color + "_pressed";
+        b.DisabledSprite = "button_disabled";
+        b.HoverColor = new Color(1.08f, 1.08f, 1.08f, 1f);
+        b.PressedColor = Color.White;
+        if (onClick is not null)
+            b.Clicked.Add(onClick);
+        string dark = UITheme.DarkOf(color switch
+        {
+            "green" => UITheme.GreenColor,
+            "red" => UITheme.RedColor,
+            "yellow" => UITheme.YellowColor,
+            "purple" => UITheme.PurpleColor,
+            _ => UITheme.BlueColor,
+        });
+        Text(face.Transform, text, 0, 3, UITheme.ButtonSize - 6, UITheme.TextLightColor, bold: true, outline: dark);
+        return b;
+    }
+}

@@ -1,0 +1,97 @@
+using DUN.Art.UI;
+using Stage;
+using Stage.Widgets;
+
+namespace DUN;
+
+/// <summary>
+/// "Welcome": the first-scene bootstrap and the loading screen: the game's name over the sea, a card
+/// with the loading bar and its percentage (Play in its place once the game is ready), the info box with
+/// the version and the friend code, and the messages for low disk space and a saved game that is late.
+/// </summary>
+public class WelcomeScene : SceneDefinition
+{
+    public const string SceneName = "Welcome";
+
+    public override string Name => SceneName;
+
+    protected override void Build(Scene scene)
+    {
+        ShellScreen screen = ShellScreen.Create();
+        ShellKit kit = screen.Kit;
+        Transform root = screen.Transform;
+        var size = screen.Root.Size;
+
+        var first = new SceneObject("DUNFirst");
+        first.AddComponent<DUNFirst>()._currentSceneName = SceneName;
+
+        var holder = new SceneObject("DUNLoadingScreen");
+        DUNLoadingScreen loading = holder.AddComponent<DUNLoadingScreen>();
+
+        screen.Title(120, 140);
+
+        Transform card = kit.Sliced(root, "panel_large", 0, -140, 560, 170).Transform;
+        SpriteWidget barBack = kit.Sliced(card, "progress_bg", 0, 0, 460, 48, depth: 1);
+        SpriteWidget fill = kit.Sliced(barBack.Transform, "progress_fill_green", 0, 0, 450, 38, depth: 2);
+        fill.Pivot = Pivot.Left;
+        fill.Transform.LocalPosition = new System.Numerics.Vector3(-225, 0, 0);
+        ProgressBar bar = fill.SceneObject.AddComponent<ProgressBar>();
+        bar.Foreground = fill;
+        bar.Value = 0f;
+        Label percent = kit.Text(barBack.Transform, "0%", 0, 2, UITheme.BodySize, UITheme.TextLightColor, bold: true, outline: UITheme.OutlineColor, depth: 6);
+
+        Button play = kit.Button(card, "green", Localization.GetText("play"), 0, 0, 320, loading.OnPlayClick);
+        Label playLabel = play.SceneObject.GetComponentInChildren<Label>()!;
+        playLabel.FontSize = UITheme.ButtonSize;
+
+        // The info box: version and friend code, left-aligned in a box that fits the wider of them.
+        SpriteWidget info = kit.Sliced(root, "panel_dark", (-size.X / 2f) + 24, (-size.Y / 2f) + 64, 320, 92, depth: 1);
+        info.Pivot = Pivot.Left;
+        info.Color = new Color(1f, 1f, 1f, 0.85f);
+        Label version = kit.Text(info.Transform, string.Empty, UITheme.PanelPadding, 18, UITheme.SmallSize, UITheme.TextLightColor, depth: 6);
+        version.Pivot = Pivot.Left;
+        Label friend = kit.Text(info.Transform, string.Empty, UITheme.PanelPadding, -18, UITheme.SmallSize, UITheme.TextLightColor, depth: 6);
+        friend.Pivot = Pivot.Left;
+
+        (SceneObject disk, Label diskText, Label diskOk) = Message(kit, root, "DiskSpaceLowMessage", "yellow", loading.DismissLowDiskSpaceMessage);
+        (SceneObject storage, Label storageText, Label retry) = Message(kit, root, "StorageMessage", "blue", loading.OnRetryStorageClick);
+
+        SpriteWidget shade = ShellKit.Node("overlay", root, 0, 0).AddComponent<SpriteWidget>();
+        shade.Sprite = Sprite.FromTexture(WhiteTexture.Instance);
+        shade.Color = new Color(0f, 0f, 0f, 0.45f);
+        shade.Depth = 50;
+        shade.SetAnchor(root, 0, 0, 0, 0);
+        shade.SceneObject.SetActive(false);
+
+        loading.overlay = shade.SceneObject;
+        loading.DiskSpaceLowMessage = disk;
+        loading.DiskSpaceLowText = diskText;
+        loading.DiskSpaceLowOkayText = diskOk;
+        loading.StorageMessage = storage;
+        loading.StorageMessageText = storageText;
+        loading.StorageRetryText = retry;
+        loading.VersionLabel = version;
+        loading.FriendcodeLabel = friend;
+        loading.PlayButton = play.SceneObject;
+        loading.PlayLabel = playLabel;
+        loading.ProgressLabel = percent;
+        loading.progressBackground = barBack.SceneObject;
+        loading.progressBar = bar;
+        loading.infoBoxBackground = info;
+        play.SceneObject.SetActive(false);
+    }
+
+    static (SceneObject Panel, Label Text, Label Button) Message(ShellKit kit, Transform root, string name, string colour, Action onClick)
+    {
+        SpriteWidget panel = kit.Sliced(root, "panel_large", 0, 0, 620, 300, depth: 60);
+        panel.SceneObject.Name = name;
+        Label text = kit.Text(panel.Transform, string.Empty, 0, 45, UITheme.BodySize, UITheme.TextColor, depth: 66, width: 520);
+        Button button = kit.Button(panel.Transform, colour, string.Empty, 0, -85, 300, onClick);
+        foreach (SpriteWidget w in button.SceneObject.GetComponentsInChildren<SpriteWidget>())
+            w.Depth += 60;
+        Label label = button.SceneObject.GetComponentInChildren<Label>()!;
+        label.Depth += 60;
+        panel.SceneObject.SetActive(false);
+        return (panel.SceneObject, text, label);
+    }
+}

@@ -1,0 +1,164 @@
+using Device.SavedGames;
+using DUN;
+using DunmereTests.Core;
+using DunmereTests.Platform;
+using Stage;
+using VARNE.Core;
+using VARNE.Scheduling;
+
+namespace DunmereTests.Shell;
+
+/// <summary>The game from its splash through "Welcome" into "Game", on the headless host, as the desktop starts it.</summary>
+public sealed class StartupSequenceTests : IDisposable
+{
+    readonly TempFolder _folder = new();
+    readonly LogCapture _log = new();
+    readonly List<string> _calls = [];
+    readonly Device.Consent.ITermsConsentView _viewWas = Device.Consent.TermsConsentDevice.View;
+    readonly ScriptedConsentView _consent = new() { Next = ScriptedConsentView.Script.Accept };
+
+    public StartupSequenceTests()
+    {
+        GameStartup.Start(Path.Combine(_folder.Path, "game"), Path.Combine(_folder.Path, "cloud"));
+        Device.Consent.TermsConsentDevice.View = _consent;
+        ServiceSeams.Clear();
+        OnlineServicesCore.Reset();
+        ServiceSeams.Called += OnCall;
+        DUN.Analytics.EventRecorded += OnEvent;
+        GameScenes.RegisterAll();
+    }
+
+    void OnCall(string call) => _calls.Add(call);
+
+    void OnEvent(string name, IReadOnlyDictionary<string, object>? values) =>
+        _calls.Add(name == "screen_view" ? "screen " + values!["screen_name"] : name);
+
+    static DUNLoadingScreen? LoadingScreen => SceneObject.FindObjectOfType<DUNLoadingScreen>();
+
+    [Fact]
+    public void The_splash_leads_to_Welcome_and_Play_to_the_main_island_with_each_service_called_in_turn()
+    {
+        using var host = new HostScope();
+        Scenes.Load(SplashScene.SceneName);
+        Assert.True(host.StepUntil(() => Scenes.ActiveScene.Name == WelcomeScene.SceneName));
+        Assert.Single(_consent.Shown);
+        Assert.Equal(
+            ["AdConsentManager.RequestConsentRoutine", "OnlineServicesCore.InitializeAsync production", "FirebaseManager.InitFirebaseApp", "AdjustController.Initialize", "android_set_install_referrer"],
+            _calls.Take(5));
+        Assert.True(host.StepUntil(() => _calls.Contains("screen welcome_scene")));
+        // The attribution's user properties run on the shared main-thread runner, so Welcome may start before their first step.
+        Assert.Equal(["DUNCrossPromo.Init com.velmora.dunmere", "screen welcome_scene"], _calls.Skip(5).Where(c => !c.StartsWith("AdjustController", StringComparison.Ordinal)).Take(2));
+
+        Assert.True(host.StepUntil(() => LoadingScreen is { loadingDone: true }));
+        DUNLoadingScreen loading = LoadingScreen!;
+        Assert.Contains("DLCManager dlc.properties", _calls);
+        Assert.True(loading.PlayButton!.ActiveInHierarchy);
+        Assert.False(loading.ProgressLabel!.SceneObject.ActiveInHierarchy);
+        Assert.Equal("Version 1.8.2 (93965)", loading.VersionLabel!.Text);
+        Assert.Equal(string.Empty, loading.FriendcodeLabel!.Text);
+        Assert.Equal(1, loading.LoadingScreenShownCount);
+        Assert.Equal(93965, InstallVersion.InstallBuild);
+        Assert.True(FPSLimiter.IsAvailable);
+        Assert.True(DUNSessionRestarter.IsAvailable);
+
+        loading.OnPlayClick();
+        Assert.True(host.StepUntil(() => Scenes.ActiveScene.Name == GameScene.SceneName));
+        Assert.Equal("screen none", _calls[^1]);
+        host.Step(3);
+        Assert.NotEmpty(SceneObject.FindObjectOfType<IslandGround>()!.Chunks);
+        Assert.NotNull(VARNEEngine.IsometricIsland.Current);
+        Assert.DoesNotContain(_log.Entries, e => e.Type is LogType.Error or LogType.Exception);
+
+        // A return after a long pause: "Game" is loaded again, without a second content manager, and the
+        // persistent managers are not made again.
+        FPSLimiter limiter = FPSLimiter.Instance!;
+        DUNLoadingScreen.MarkReturnToLoadingScreen();
+        Scenes.Load(WelcomeScene.SceneName);
+        Assert.True(host.StepUntil(() => LoadingScreen is { loadingDone: true }));
+        Assert.Single(_calls, c => c.StartsWith("DLCManager", StringComparison.Ordinal));
+        Assert.Same(limiter, FPSLimiter.Instance);
+        Assert.Single(SceneObject.FindObjectsOfType<FPSLimiter>());
+        Assert.Equal(2, LoadingScreen!.LoadingScreenShownCount);
+    }
+
+    [Fact]
+    public void A_saved_game_that_does_not_get_ready_is_reported_with_a_retry_after_ten_seconds()
+    {
+        var stalled = new StalledSavedGames();
+        SavedGames.Current = stalled;
+        double now = 0;
+        DUNLoadingScreen.Clock = () => now;
+        using var host = new HostScope();
+        Scenes.Load(WelcomeScene.SceneName);
+        Assert.True(host.StepUntil(() => LoadingScreen?.ProgressLabel?.Text == "100%"));
+        DUNLoadingScreen loading = LoadingScreen!;
+        now = 9.9;
+        host.Step(2);
+        Assert.False(loading.IsStorageMessageShown);
+        now = 10;
+        host.Step(2);
+        Assert.True(loading.IsStorageMessageShown);
+        Assert.Equal("Your town could not be loaded in time. Please try again.", loading.StorageMessageText!.Text);
+        Assert.False(loading.loadingDone);
+
+        // The retry signs in afresh; this time the service answers, and Play is offered.
+        stalled.Answers = true;
+        loading.OnRetryStorageClick();
+        Assert.False(loading.IsStorageMessageShown);
+        Assert.Equal(2, stalled.SignIns);
+        Assert.True(host.StepUntil(() => loading.loadingDone));
+    }
+
+    public void Dispose()
+    {
+        ServiceSeams.Called -= OnCall;
+        DUN.Analytics.EventRecorded -= OnEvent;
+        Device.Consent.TermsConsentDevice.View = _viewWas;
+        DUNLoadingScreen.Clock = () => Time.RealtimeSinceStartupAsDouble;
+        StorageController.Reset();
+        DUNCrossPromo.Reset();
+        InstallId.ResetCache();
+        Localization.Reset();
+        AdjustController.Reset();
+        DUNFirst.ResetProcess();
+        InstallVersion.ResetProcess();
+        PersistentManager.SceneWasLoaded = false;
+        ServiceLocator.UnregisterServiceObject<IScheduler>();
+        ServiceLocator.UnregisterServiceObject<Pell.DLC.DLCManager>();
+        GameStartup.End();
+        Device.Android.DeviceBridge.Current = null;
+        VelmoraNativeBindings.NativeBindings.Instance = null;
+        FennickAnalyticsPackage.FennickAnalytics.Release();
+        InstallId.ResetCache();
+        VelmoraPackageBootstrapper.PackagesBootstrapper.Reset();
+        SavedGames.UseFolder(null);
+        VARNE.Storage.Storage.UseDataFolder(null);
+        DataFolders.Reset();
+        BuildingCatalogue.Unregister(BuildingCatalogue.Entries);
+        _log.Dispose();
+        _folder.Dispose();
+    }
+
+    /// <summary>A saved-games service whose sign-in never answers until told to.</summary>
+    sealed class StalledSavedGames : ISavedGamesService
+    {
+        public bool Answers { get; set; }
+
+        public int SignIns { get; private set; }
+
+        public bool IsSignedIn => false;
+
+        public void SignIn(Action<bool, string> answer)
+        {
+            SignIns++;
+            if (Answers)
+                answer(false, "offline");
+        }
+
+        public void Open(string name, Action<SavedGameStatus, SavedGame?> answer) => answer(SavedGameStatus.Failed, null);
+
+        public void Read(SavedGame game, Action<SavedGameStatus, byte[]?> answer) => answer(SavedGameStatus.Failed, null);
+
+        public void Commit(SavedGame game, byte[] data, Action<SavedGameStatus> answer) => answer(SavedGameStatus.Failed);
+    }
+}
