@@ -17,6 +17,11 @@ public partial class LocalizationTablesTests
     [GeneratedRegex("""Localization\.GetText\(\s*(?:[^"();]*\?\s*)?"(?<key>[^"]+)"(?=\s*[),:])(?:\s*:\s*"(?<other>[^"]+)"(?=\s*[),]))?""")]
     private static partial Regex LiteralLookup();
 
+    // The consent dialog's lookup with its English stand-in, Text("key", "English"), which never warns of a
+    // missing key: neither the run's log nor the lookup pattern above would show one the tables lack.
+    [GeneratedRegex("""(?:\bVelmoraConsentManager\.|(?<![\w.]))Text\(\s*"(?<key>[^"]+)"\s*,\s*"[^"]*"\s*[),]""")]
+    private static partial Regex LookupWithEnglishStandIn();
+
     /// <summary>Every key the game's code looks up: the literal ones in the source, and the families it builds from names.</summary>
     static SortedSet<string> KeysUsedInCode()
     {
@@ -29,6 +34,8 @@ public partial class LocalizationTablesTests
                 if (match.Groups["other"].Success)
                     keys.Add(match.Groups["other"].Value);
             }
+            foreach (Match match in LookupWithEnglishStandIn().Matches(File.ReadAllText(file)))
+                keys.Add(match.Groups["key"].Value);
         }
         // The families the code puts together from names rather than writing out.
         foreach (Island island in IslandExtensions.GetIslands())
@@ -58,6 +65,8 @@ public partial class LocalizationTablesTests
         Assert.Contains("building_needs_road", used);
         Assert.Contains("steps_to_complete_to_be_able_to_upgrade_this_building", used);
         Assert.Contains("island_name_desert", used);
+        Assert.Contains("by_choosing_accept_tos_privacy", used);
+        Assert.Contains("social_option_decline", used);
         List<string> withoutText = used.Where(k => !English.ContainsKey(k)).ToList();
         Assert.Empty(withoutText);
     }
