@@ -60,7 +60,8 @@ public sealed class TermsConsentDialog : ITermsConsentView
         Label message = kit.Text(card, text.Message, 0, 70, UITheme.BodySize, UITheme.TextColor, width: 540);
         message.Alignment = TextAlignment.Center;
 
-        kit.Button(card, "blue", text.TermsButton, 0, -40, 300, () => TermsConsentDevice.OpenTermsPage(text.TermsAddress));
+        // The terms button is wide enough for its longest translation ("Conditions d'utilisation", "Mga Tuntunin ng Serbisyo").
+        kit.Button(card, "blue", text.TermsButton, 0, -40, 380, () => TermsConsentDevice.OpenTermsPage(text.TermsAddress));
         kit.Button(card, "red", text.DeclineButton, -140, -150, 240, () => Answer(rootObject, answered, false));
         kit.Button(card, "green", text.AcceptButton, 140, -150, 240, () => Answer(rootObject, answered, true));
         Shown = rootObject;
