@@ -28,6 +28,9 @@ public class Dunmere : Component
     const string DebugWord = "";
 #endif
 
+    /// <remarks>The loading screen's Play shows the native spinner; the island that opens takes it down.</remarks>
+    protected override void OnStarted() => VelmoraNativeBindings.NativeBindings.Instance?.HideSpinner();
+
     /// <summary>The controller on the component's object or one of its parents, or none.</summary>
     public static Dunmere? GetParent(Component component)
     {

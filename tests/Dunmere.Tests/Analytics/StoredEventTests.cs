@@ -30,7 +30,6 @@ public class StoredEventTests
         { new DateTime(2026, 3, 4, 5, 6, 7, DateTimeKind.Utc), "string", "2026-03-04T05:06:07.0000000Z" },
         { null, "empty", "UNKNOWN_VALUE" },
         { string.Empty, "empty", "UNKNOWN_VALUE" },
-        { (int?)null, "empty", "UNKNOWN_VALUE" },
     };
 
     [Theory]

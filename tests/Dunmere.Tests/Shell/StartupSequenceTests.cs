@@ -67,6 +67,8 @@ public sealed class StartupSequenceTests : IDisposable
         host.Step(3);
         Assert.NotEmpty(SceneObject.FindObjectOfType<IslandGround>()!.Chunks);
         Assert.NotNull(VARNEEngine.IsometricIsland.Current);
+        // Play put the spinner up; the island that opened takes it down.
+        Assert.Empty(SceneObject.FindObjectsOfType<Device.Android.SpinnerOverlay>());
         Assert.DoesNotContain(_log.Entries, e => e.Type is LogType.Error or LogType.Exception);
 
         // A return after a long pause: "Game" is loaded again, without a second content manager, and the

@@ -14,4 +14,7 @@ public sealed class GameScene : IslandScene
     }
 
     public override string Name => SceneName;
+
+    protected override void Dress(AssembledIsland island) =>
+        island.Root.AddComponent<global::Dunmere>().island = Island;
 }
