@@ -7,7 +7,8 @@ using RTexture = Raylib_cs.Texture2D;
 namespace Stage.Raylib;
 
 /// <summary>
-/// Draws Stage's triangles with raylib's batched immediate mode. Textures are uploaded when their
+/// Draws Stage's triangles in batches: a run of triangles under the same texture, shader and clip is
+/// gathered in a managed vertex array and goes to the GPU in one upload and one draw call. Textures are uploaded when their
 /// revision changes (rows turned top-first, as the GPU side expects), and the greyscale and grid
 /// overlay shaders are small GLSL programs over raylib's default vertex shader.
 /// </summary>
@@ -51,6 +52,10 @@ public sealed class RaylibRenderDevice : IRenderDevice, IDisposable
 
     const int UnusedFramesBeforeRelease = 600;
 
+    // Vertices per draw call; a multiple of three, about half a megabyte on the GPU.
+    const int BatchCapacity = 3 * 8192;
+    const int GlFloat = 0x1406, GlUnsignedByte = 0x1401;
+
     readonly Dictionary<Texture2D, (RTexture Gpu, int Revision, int LastUsed)> _textures = new(ReferenceEqualityComparer.Instance);
     readonly List<Texture2D> _stale = new();
     readonly Stack<PixelRect> _clips = new();
@@ -60,6 +65,10 @@ public sealed class RaylibRenderDevice : IRenderDevice, IDisposable
     RShader _greyscale, _gridOverlay;
     int _colorsLoc, _gridLoc;
     bool _loaded;
+    readonly BatchVertex[] _pending = new BatchVertex[BatchCapacity];
+    int _pendingCount;
+    BatchKey _pendingKey;
+    uint _vao, _vbo;
 
     /// <inheritdoc/>
     public int Width => RL.GetScreenWidth();
@@ -79,6 +88,7 @@ public sealed class RaylibRenderDevice : IRenderDevice, IDisposable
     /// <inheritdoc/>
     public void BeginCamera(PixelRect rect, Color? clear)
     {
+        Flush();
         _clips.Clear();
         _clip = rect;
         RL.BeginScissorMode(rect.X, rect.Y, rect.Width, rect.Height);
@@ -89,6 +99,7 @@ public sealed class RaylibRenderDevice : IRenderDevice, IDisposable
     /// <inheritdoc/>
     public void PushClip(PixelRect rect)
     {
+        Flush();
         _clips.Push(_clip);
         int x0 = Math.Max(_clip.X, rect.X), y0 = Math.Max(_clip.Y, rect.Y);
         int x1 = Math.Min(_clip.X + _clip.Width, rect.X + rect.Width), y1 = Math.Min(_clip.Y + _clip.Height, rect.Y + rect.Height);
@@ -102,6 +113,7 @@ public sealed class RaylibRenderDevice : IRenderDevice, IDisposable
     {
         if (_clips.Count == 0)
             return;
+        Flush();
         _clip = _clips.Pop();
         RL.BeginScissorMode(_clip.X, _clip.Y, _clip.Width, _clip.Height);
     }
@@ -109,6 +121,7 @@ public sealed class RaylibRenderDevice : IRenderDevice, IDisposable
     /// <inheritdoc/>
     public void EndCamera()
     {
+        Flush();
         _clips.Clear();
         RL.EndScissorMode();
     }
@@ -116,6 +129,7 @@ public sealed class RaylibRenderDevice : IRenderDevice, IDisposable
     /// <inheritdoc/>
     public void EndFrame()
     {
+        Flush();
         Rlgl.EnableBackfaceCulling();
         // Textures nobody has drawn for a while (a font atlas that grew, a closed popup's art) give
         // their GPU memory back; they upload again if they are ever drawn.
@@ -135,53 +149,99 @@ public sealed class RaylibRenderDevice : IRenderDevice, IDisposable
     }
 
     /// <inheritdoc/>
-    public unsafe void DrawTriangles(ReadOnlySpan<DrawVertex> vertices, in DrawState state)
+    public void DrawTriangles(ReadOnlySpan<DrawVertex> vertices, in DrawState state)
     {
         if (vertices.Length < 3)
             return;
-        RTexture texture = state.Texture is null ? _white : Gpu(state.Texture);
-        bool custom = state.Kind != ShaderKind.Default;
-        if (state.Kind == ShaderKind.Greyscale)
-        {
-            RL.BeginShaderMode(_greyscale);
-        }
-        else if (state.Kind == ShaderKind.ColorTable)
-        {
-            RL.BeginShaderMode(_gridOverlay);
-            RTexture colors = state.ColorTable is null ? _white : Gpu(state.ColorTable);
-            RL.SetShaderValueTexture(_gridOverlay, _colorsLoc, colors);
-            var grid = new Vector2(Math.Max(1, state.GridU), Math.Max(1, state.GridV));
-            RL.SetShaderValue(_gridOverlay, _gridLoc, grid, ShaderUniformDataType.Vec2);
-        }
+        // Resolving the textures first: an upload flushes what is pending, so it must come before
+        // the state comparison below.
+        uint texture = state.Texture is null ? _white.Id : Gpu(state.Texture).Id;
+        uint colors = state.Kind == ShaderKind.ColorTable && state.ColorTable is not null ? Gpu(state.ColorTable).Id : _white.Id;
+        var key = new BatchKey(texture, state.Kind, colors, Math.Max(1, state.GridU), Math.Max(1, state.GridV));
+        if (_pendingCount > 0 && key != _pendingKey)
+            Flush();
+        _pendingKey = key;
         int count = vertices.Length - (vertices.Length % 3);
-        const int chunk = 3 * 1024;
-        for (int start = 0; start < count; start += chunk)
+        for (int start = 0; start < count;)
         {
-            int n = Math.Min(chunk, count - start);
-            // PERF: one check per chunk, so the batch is flushed before it would overflow, not mid-shape.
-            Rlgl.CheckRenderBatchLimit(n / 3 * 4);
-            // NOTE: raylib's batch keeps a texture only for quads (starting triangles would reset it to
-            // the default texture), so each triangle goes in as a quad with its last corner doubled,
-            // as raylib itself draws textured triangles.
-            Rlgl.SetTexture(texture.Id);
-            Rlgl.Begin(DrawMode.Quads);
-            for (int i = start; i < start + n; i += 3)
+            // Whole triangles only, so a full buffer never splits one.
+            int room = (BatchCapacity - _pendingCount) / 3 * 3;
+            if (room == 0)
             {
-                Corner(vertices[i]);
-                Corner(vertices[i + 1]);
-                Corner(vertices[i + 2]);
-                Corner(vertices[i + 2]);
+                Flush();
+                continue;
             }
-            Rlgl.End();
-            Rlgl.SetTexture(0);
+            int n = Math.Min(room, count - start);
+            Span<BatchVertex> dst = _pending.AsSpan(_pendingCount, n);
+            ReadOnlySpan<DrawVertex> src = vertices.Slice(start, n);
+            for (int i = 0; i < src.Length; i++)
+            {
+                ref readonly DrawVertex v = ref src[i];
+                dst[i] = new BatchVertex(v.Position.X, v.Position.Y, v.UV.X, 1f - v.UV.Y, Pack(v.Color));
+            }
+            _pendingCount += n;
+            start += n;
         }
-        if (custom)
-            RL.EndShaderMode();
+    }
+
+    /// <summary>
+    /// Sends the triangles gathered under one texture and shader in a single upload and draw call.
+    /// Called before anything that would change how they draw (clip, shader, texture, an upload) and
+    /// before the frame is read or shown, so the order on screen is the order of the calls.
+    /// </summary>
+    unsafe void Flush()
+    {
+        if (_pendingCount == 0)
+            return;
+        // Whatever raylib itself has queued (a camera's clear) was asked for first.
+        Rlgl.DrawRenderBatchActive();
+        RShader shader = _pendingKey.Kind switch
+        {
+            ShaderKind.Greyscale => _greyscale,
+            ShaderKind.ColorTable => _gridOverlay,
+            _ => default,
+        };
+        uint program = shader.Id;
+        int* locs = shader.Locs;
+        if (program == 0 || locs == null)
+        {
+            program = Rlgl.GetShaderIdDefault();
+            locs = Rlgl.GetShaderLocsDefault();
+        }
+        Rlgl.EnableShader(program);
+        // As raylib's own batch draws: the current matrices, a white diffuse colour, texture unit 0.
+        Matrix4x4 mvp = Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());
+        Rlgl.SetUniformMatrix(locs[(int)ShaderLocationIndex.MatrixMvp], mvp);
+        Vector4 white = Vector4.One;
+        int unit0 = 0, unit1 = 1;
+        if (locs[(int)ShaderLocationIndex.ColorDiffuse] != -1)
+            Rlgl.SetUniform(locs[(int)ShaderLocationIndex.ColorDiffuse], &white, (int)ShaderUniformDataType.Vec4, 1);
+        if (locs[(int)ShaderLocationIndex.MapAlbedo] != -1)
+            Rlgl.SetUniform(locs[(int)ShaderLocationIndex.MapAlbedo], &unit0, (int)ShaderUniformDataType.Sampler2D, 1);
+        if (program == _gridOverlay.Id && _pendingKey.Kind == ShaderKind.ColorTable)
+        {
+            var grid = new Vector2(_pendingKey.GridU, _pendingKey.GridV);
+            Rlgl.SetUniform(_colorsLoc, &unit1, (int)ShaderUniformDataType.Sampler2D, 1);
+            Rlgl.SetUniform(_gridLoc, &grid, (int)ShaderUniformDataType.Vec2, 1);
+            Rlgl.ActiveTextureSlot(1);
+            Rlgl.EnableTexture(_pendingKey.Colors);
+        }
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.EnableTexture(_pendingKey.Texture);
+        Rlgl.EnableVertexArray(_vao);
+        fixed (BatchVertex* p = _pending)
+            Rlgl.UpdateVertexBuffer(_vbo, p, _pendingCount * sizeof(BatchVertex), 0);
+        Rlgl.DrawVertexArray(0, _pendingCount);
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableTexture();
+        Rlgl.DisableShader();
+        _pendingCount = 0;
     }
 
     /// <summary>The window back-end reads frames itself (see <see cref="RaylibScreenshot"/>), so this returns the screen as raylib has it.</summary>
     public unsafe Texture2D? Capture()
     {
+        Flush();
         Image image = RL.LoadImageFromScreen();
         try
         {
@@ -210,6 +270,8 @@ public sealed class RaylibRenderDevice : IRenderDevice, IDisposable
         foreach (var entry in _textures.Values)
             RL.UnloadTexture(entry.Gpu);
         _textures.Clear();
+        Rlgl.UnloadVertexArray(_vao);
+        Rlgl.UnloadVertexBuffer(_vbo);
         RL.UnloadTexture(_white);
         RL.UnloadShader(_greyscale);
         RL.UnloadShader(_gridOverlay);
@@ -224,7 +286,7 @@ public sealed class RaylibRenderDevice : IRenderDevice, IDisposable
             return RL.LoadShaderFromMemory((sbyte*)null, (sbyte*)fs);
     }
 
-    void Load()
+    unsafe void Load()
     {
         _loaded = true;
         Image white = RL.GenImageColor(1, 1, new Raylib_cs.Color(255, 255, 255, 255));
@@ -236,6 +298,24 @@ public sealed class RaylibRenderDevice : IRenderDevice, IDisposable
         _gridLoc = RL.GetShaderLocation(_gridOverlay, "gridSize");
         if (_greyscale.Id == 0 || _gridOverlay.Id == 0)
             Log.Error("A drawing shader did not compile on this GPU; greyscale and the grid overlay draw plainly.");
+        // raylib links every program with the same attribute slots, so one layout serves all three shaders.
+        int* locs = Rlgl.GetShaderLocsDefault();
+        _vao = Rlgl.LoadVertexArray();
+        Rlgl.EnableVertexArray(_vao);
+        _vbo = Rlgl.LoadVertexBuffer(null, BatchCapacity * sizeof(BatchVertex), true);
+        Attribute(locs[(int)ShaderLocationIndex.VertexPosition], 2, GlFloat, false, 0);
+        Attribute(locs[(int)ShaderLocationIndex.VertexTexcoord01], 2, GlFloat, false, 8);
+        Attribute(locs[(int)ShaderLocationIndex.VertexColor], 4, GlUnsignedByte, true, 16);
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableVertexBuffer();
+    }
+
+    static unsafe void Attribute(int location, int components, int type, bool normalized, int offset)
+    {
+        if (location < 0)
+            return;
+        Rlgl.SetVertexAttribute((uint)location, components, type, normalized, sizeof(BatchVertex), offset);
+        Rlgl.EnableVertexAttribute((uint)location);
     }
 
     unsafe RTexture Gpu(Texture2D texture)
@@ -247,6 +327,8 @@ public sealed class RaylibRenderDevice : IRenderDevice, IDisposable
                 _textures[texture] = entry with { LastUsed = _frame };
             return entry.Gpu;
         }
+        // Triangles already gathered may sample this texture as it was (or its old GPU id).
+        Flush();
         Color32[] top = FlipRows(texture);
         fixed (Color32* p = top)
         {
@@ -285,12 +367,8 @@ public sealed class RaylibRenderDevice : IRenderDevice, IDisposable
         return top;
     }
 
-    static void Corner(in DrawVertex v)
-    {
-        Rlgl.Color4ub(Byte(v.Color.R), Byte(v.Color.G), Byte(v.Color.B), Byte(v.Color.A));
-        Rlgl.TexCoord2f(v.UV.X, 1f - v.UV.Y);
-        Rlgl.Vertex2f(v.Position.X, v.Position.Y);
-    }
+    // Bytes in memory order R, G, B, A, as the colour attribute reads them.
+    static uint Pack(Color c) => Byte(c.R) | ((uint)Byte(c.G) << 8) | ((uint)Byte(c.B) << 16) | ((uint)Byte(c.A) << 24);
 
     static byte Byte(float v) => (byte)Math.Clamp((int)((v * 255f) + 0.5f), 0, 255);
 
