@@ -1,4 +1,3 @@
-using System.Collections;
 using FennickAnalyticsPackage;
 using Stage;
 
@@ -6,12 +5,10 @@ namespace DUN;
 
 /// <summary>
 /// The start-up's part in the maker's packages: the analytics package as the bootstrapper's analytics
-/// step, the terms-consent dialog drawn in the window, and the consent steps one after the other (terms
-/// consent, then tracking permission), then the install's analytics.
+/// step, started once the host runs, and the terms-consent dialog drawn in the window.
 /// </summary>
 public static class PackagesStartup
 {
-    static Routines.RoutineRunner? _runner;
     static bool _analyticsWaitsForHost;
 
     /// <summary>Hands the analytics start to the bootstrapper and the dialog to the device; call before the bootstrapper runs.</summary>
@@ -22,8 +19,11 @@ public static class PackagesStartup
             Device.Consent.TermsConsentDevice.View = new TermsConsentDialog();
     }
 
-    /// <summary>Once the host runs: the analytics package if it had to wait for it, then the consent steps.</summary>
-    public static void StartConsentSteps()
+    /// <summary>
+    /// Once the host runs (the splash calls it before its consent steps): the analytics package if it had
+    /// to wait for the host, and the terms page the consent dialog links to.
+    /// </summary>
+    public static void OnHostRunning()
     {
         if (_analyticsWaitsForHost)
         {
@@ -31,8 +31,6 @@ public static class PackagesStartup
             StartAnalytics();
         }
         Device.Consent.TermsConsentDevice.TermsAddress = OnlineSettings.Get(OnlineSettings.ConsentApiKey).TrimEnd('/') + "/terms";
-        _runner ??= Routines.RoutineRunner.CreateRuntime("PackagesStartup");
-        _runner.StartRoutine(ConsentSteps());
     }
 
     static void StartAnalytics()
@@ -52,16 +50,5 @@ public static class PackagesStartup
             // The game runs without analytics rather than not at all, and the other packages stay started.
             Log.Error("The analytics package cannot start: " + e.Message);
         }
-    }
-
-    static IEnumerator ConsentSteps()
-    {
-        yield return VelmoraConsentManager.RequestConsentRoutine();
-        yield return AppleATTManager.RequestATTIfRequiredRoutine();
-        FennickAnalytics.TrySendFirstOpen();
-        if (InstallId.UniqueInstallId is { } installId)
-            UserProperties.SetInstallId(installId);
-        if (VelmoraNativeBindings.NativeBindings.Instance is { } bindings)
-            UserProperties.SetVendorId(bindings.VendorID);
     }
 }

@@ -31,6 +31,7 @@ public partial class SplashVelmora
 
     public void LoadWelcomeScene()
     {
+        PackagesStartup.OnHostRunning();
         VelmoraPackageBootstrapper.PackagesBootstrapper.Initialize();
         StartRoutine(DoLoadWelcomeSceneRoutine());
     }

@@ -42,6 +42,8 @@ public sealed class StartupSequenceTests : IDisposable
         Scenes.Load(SplashScene.SceneName);
         Assert.True(host.StepUntil(() => Scenes.ActiveScene.Name == WelcomeScene.SceneName));
         Assert.Single(_consent.Shown);
+        // The analytics package waits for the host; the splash starts it, or no event would ever leave.
+        Assert.True(FennickAnalyticsPackage.FennickAnalytics.IsAvailable);
         Assert.Equal(
             ["AdConsentManager.RequestConsentRoutine", "OnlineServicesCore.InitializeAsync production", "FirebaseManager.InitFirebaseApp", "AdjustController.Initialize", "android_set_install_referrer"],
             _calls.Take(5));
