@@ -27,6 +27,22 @@ public class AnalyticsTests
         return ((int)response.StatusCode, await response.Content.ReadAsStringAsync());
     }
 
+    /// <summary>
+    /// True when the server answers 413, or cuts the upload it will not read: it may answer and close
+    /// before the client has written the whole body, and the client then sees a broken pipe.
+    /// </summary>
+    static async Task<bool> IsRefusedAsTooLarge(ServerFixture server, string path, byte[] body)
+    {
+        try
+        {
+            return (await PostBytes(server, path, body)).Status == 413;
+        }
+        catch (HttpRequestException e) when (e.InnerException is IOException)
+        {
+            return true;
+        }
+    }
+
     static async Task<(int Status, string Text)> PostConsent(ServerFixture server, string command, string data)
     {
         using var form = new FormUrlEncodedContent([new("command", command), new("data", data)]);
@@ -45,7 +61,7 @@ public class AnalyticsTests
 
         Assert.Equal(400, (await PostBytes(server, "/analytics/events", [0xFF, 0xFF, 0xFF])).Status);
         Assert.Equal(400, (await PostBytes(server, "/analytics/events", Batch("", ("e", 1)))).Status);
-        Assert.Equal(413, (await PostBytes(server, "/analytics/events", new byte[AnalyticsPages.MaxBatchBytes + 1])).Status);
+        Assert.True(await IsRefusedAsTooLarge(server, "/analytics/events", new byte[AnalyticsPages.MaxBatchBytes + 1]));
         Assert.Equal(2, server.Database.CountAnalyticsEvents());
 
         string report = server.Operator("analytics");
