@@ -59,9 +59,9 @@ static class CharacterSets
             into.Add(c);
     }
 
-    static bool TryRange(string spec, SortedSet<int> into)
+    static bool TryRange(string range, SortedSet<int> into)
     {
-        string[] parts = spec.Split('-');
+        string[] parts = range.Split('-');
         if (parts.Length != 2 || !parts[0].StartsWith("U+", StringComparison.OrdinalIgnoreCase) || !parts[1].StartsWith("U+", StringComparison.OrdinalIgnoreCase))
             return false;
         if (!int.TryParse(parts[0][2..], NumberStyles.HexNumber, CultureInfo.InvariantCulture, out int from) ||

@@ -9,7 +9,7 @@ public sealed partial class UIGalleryScene
 {
     const int Rows = 40;
 
-    static void BuildList(GalleryKit kit, Transform root, float x)
+    static void BuildList(ShellKit kit, Transform root, float x)
     {
         Transform card = kit.Sliced(root, "panel_large", x, 0, 320, 730).Transform;
         Transform ribbon = kit.Sliced(card, "panel_header", 0, 330, 240, 60, depth: 1).Transform;
@@ -17,7 +17,7 @@ public sealed partial class UIGalleryScene
         kit.Sliced(card, "panel_inner", -10, -25, 270, 620, depth: 1);
 
         // The clipped, scrolling list: a panel of its own above the card's, fading at its edges.
-        SceneObject listObject = GalleryKit.Node("street list", card, -10, -25);
+        SceneObject listObject = ShellKit.Node("street list", card, -10, -25);
         Panel list = listObject.AddComponent<Panel>();
         list.Depth = 10;
         list.Clipping = PanelClipping.SoftClip;
@@ -27,9 +27,9 @@ public sealed partial class UIGalleryScene
         view.Movement = ScrollMovement.Vertical;
 
         // Spacers above the first row and below the last keep a margin the list scrolls within.
-        GalleryKit.Node("top margin", listObject.Transform, 0, 297).AddComponent<EmptyWidget>().SetSize(240, 16);
-        GalleryKit.Node("bottom margin", listObject.Transform, 0, 305 - 14 - (Rows * 64)).AddComponent<EmptyWidget>().SetSize(240, 16);
-        SceneObject gridObject = GalleryKit.Node("rows", listObject.Transform, 0, 305 - 16 - 32);
+        ShellKit.Node("top margin", listObject.Transform, 0, 297).AddComponent<EmptyWidget>().SetSize(240, 16);
+        ShellKit.Node("bottom margin", listObject.Transform, 0, 305 - 14 - (Rows * 64)).AddComponent<EmptyWidget>().SetSize(240, 16);
+        SceneObject gridObject = ShellKit.Node("rows", listObject.Transform, 0, 305 - 16 - 32);
         Grid grid = gridObject.AddComponent<Grid>();
         grid.CellWidth = 250;
         grid.CellHeight = 64;
@@ -67,7 +67,7 @@ public sealed partial class UIGalleryScene
         });
     }
 
-    static void BuildLanguages(GalleryKit kit, Transform root, float x)
+    static void BuildLanguages(ShellKit kit, Transform root, float x)
     {
         Transform card = kit.Sliced(root, "panel_large", x, 0, 600, 730).Transform;
         Transform ribbon = kit.Sliced(card, "panel_header", 0, 330, 300, 60, depth: 1).Transform;

@@ -22,7 +22,7 @@ public sealed partial class UIGalleryScene : SceneDefinition
         FontSet fonts = FontManifest.Load(Path.Combine(TextAssets.RootPath, "fonts", "fonts.tsv"))
             ?? Font.Load(Path.Combine(TextAssets.RootPath, UITheme.BodyFont))?.AsSet
             ?? throw new InvalidOperationException("The gallery has no font to draw with.");
-        var kit = new GalleryKit(UIAtlas.Atlas, fonts);
+        var kit = new ShellKit(UIAtlas.Atlas, fonts);
         Label.DefaultFonts = fonts;
 
         var rootObject = new SceneObject("UI Root");
@@ -33,9 +33,9 @@ public sealed partial class UIGalleryScene : SceneDefinition
         root.UpdateScale();
 
         // The sea behind everything, kept on the whole screen by its anchors whatever the window.
-        SpriteWidget sea = GalleryKit.Node("sea", root.Transform, 0, 0).AddComponent<SpriteWidget>();
+        SpriteWidget sea = ShellKit.Node("sea", root.Transform, 0, 0).AddComponent<SpriteWidget>();
         sea.Sprite = Sprite.FromTexture(WhiteTexture.Instance);
-        sea.Color = GalleryKit.Theme("water_turquoise");
+        sea.Color = ShellKit.Theme("water_turquoise");
         sea.Depth = -100;
         sea.SetAnchor(root.Transform, 0, 0, 0, 0);
 
@@ -45,7 +45,7 @@ public sealed partial class UIGalleryScene : SceneDefinition
         BuildLanguages(kit, root.Transform, (size.X / 2f) - 310f);
     }
 
-    static void BuildControls(GalleryKit kit, Transform root, float x)
+    static void BuildControls(ShellKit kit, Transform root, float x)
     {
         Transform card = kit.Sliced(root, "panel_large", x, 0, 410, 730).Transform;
         Transform ribbon = kit.Sliced(card, "panel_header", 0, 330, 300, 60, depth: 1).Transform;
@@ -97,7 +97,7 @@ public sealed partial class UIGalleryScene : SceneDefinition
         ring.FillAmount = 0.7f;
         SpriteWidget coins = kit.Sprite(card, "gold_small", 20, -95, 200, 32, depth: 1);
         coins.Type = SpriteType.Tiled;
-        TextureWidget gradient = GalleryKit.Node("gradient", card, 165, -95).AddComponent<TextureWidget>();
+        TextureWidget gradient = ShellKit.Node("gradient", card, 165, -95).AddComponent<TextureWidget>();
         gradient.Texture = Gradient();
         gradient.SetSize(56, 56);
         gradient.Depth = 1;
@@ -109,7 +109,7 @@ public sealed partial class UIGalleryScene : SceneDefinition
         inputLabel.Depth = 4;
         TextInput input = inputLabel.SceneObject.AddComponent<TextInput>();
         input.DefaultText = "Your island's name";
-        input.DefaultColor = GalleryKit.Theme(UITheme.TextMutedColor);
+        input.DefaultColor = ShellKit.Theme(UITheme.TextMutedColor);
         input.CharacterLimit = 24;
         input.Changed.Add(() => status.Text = "Name: " + input.Value);
 

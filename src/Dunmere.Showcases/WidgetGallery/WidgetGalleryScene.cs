@@ -36,7 +36,7 @@ public sealed class WidgetGalleryScene : TestScene
         FontSet fonts = FontManifest.Load(Path.Combine(TextAssets.RootPath, "fonts", "fonts.tsv"))
             ?? Font.Load(Path.Combine(TextAssets.RootPath, UITheme.BodyFont))?.AsSet
             ?? throw new InvalidOperationException("The widget gallery has no font to draw with.");
-        var kit = new GalleryKit(UIAtlas.Atlas, fonts);
+        var kit = new ShellKit(UIAtlas.Atlas, fonts);
         Label.DefaultFonts = fonts;
 
         var rootObject = new SceneObject("UI Root");
@@ -46,9 +46,9 @@ public sealed class WidgetGalleryScene : TestScene
         root.FitWidth = true;
         root.UpdateScale();
 
-        SpriteWidget sea = GalleryKit.Node("sea", root.Transform, 0, 0).AddComponent<SpriteWidget>();
+        SpriteWidget sea = ShellKit.Node("sea", root.Transform, 0, 0).AddComponent<SpriteWidget>();
         sea.Sprite = Sprite.FromTexture(WhiteTexture.Instance);
-        sea.Color = GalleryKit.Theme("water_turquoise");
+        sea.Color = ShellKit.Theme("water_turquoise");
         sea.Depth = -100;
         sea.SetAnchor(root.Transform, 0, 0, 0, 0);
 
@@ -73,7 +73,7 @@ public sealed class WidgetGalleryScene : TestScene
     public static int MaxLiveItems(RecyclerView list) =>
         (int)MathF.Ceiling(list.ScrollViewSize / (float)(list.ItemSize + list.itemSpacing)) + list.offScreenItems;
 
-    static Transform Card(GalleryKit kit, Transform root, string title, float x, float y, int width, int height)
+    static Transform Card(ShellKit kit, Transform root, string title, float x, float y, int width, int height)
     {
         Transform card = kit.Sliced(root, "panel_large", x, y, width, height).Transform;
         Transform ribbon = kit.Sliced(card, "panel_header", 0, (height / 2f) - 35f, Math.Min(300, width - 60), 60, depth: 1).Transform;
@@ -81,13 +81,13 @@ public sealed class WidgetGalleryScene : TestScene
         return card;
     }
 
-    static void BuildContainers(GalleryKit kit, Transform root, float x)
+    static void BuildContainers(ShellKit kit, Transform root, float x)
     {
         Transform card = Card(kit, root, "Layout", x, 0, 340, 730);
 
         kit.Text(card, "Pivot grid, 3 a row", 0, 280, UITheme.SmallSize, UITheme.TextMutedColor);
         // A wrapped grid's centre pivot stands half a cell right of the block's middle.
-        SceneObject gridObject = GalleryKit.Node("pivot grid", card, 42, 150);
+        SceneObject gridObject = ShellKit.Node("pivot grid", card, 42, 150);
         PivotGrid grid = gridObject.AddComponent<PivotGrid>();
         grid.pivot = PivotGrid.Pivot.MiddleCenter;
         grid.maxPerLine = 3;
@@ -99,7 +99,7 @@ public sealed class WidgetGalleryScene : TestScene
 
         kit.Text(card, "Centred row in a stretched frame", 0, 22, UITheme.SmallSize, UITheme.TextMutedColor);
         SpriteWidget frame = kit.Sliced(card, "panel_inner", 0, -32, 100, 60, depth: 1);
-        SceneObject rowObject = GalleryKit.Node("centred row", card, 0, -32);
+        SceneObject rowObject = ShellKit.Node("centred row", card, 0, -32);
         CenteredContainer row = rowObject.AddComponent<CenteredContainer>();
         row.padding = new Vector2(12, 0);
         kit.Sprite(rowObject.Transform, "cash_small", 0, 0, 32, 32, depth: 2);
@@ -114,7 +114,7 @@ public sealed class WidgetGalleryScene : TestScene
         row.onReposition = scaler.Reposition;
 
         kit.Text(card, "Stacking column", 0, -100, UITheme.SmallSize, UITheme.TextMutedColor);
-        SceneObject stackObject = GalleryKit.Node("stack", card, 0, -320);
+        SceneObject stackObject = ShellKit.Node("stack", card, 0, -320);
         AdvancedContainer stack = stackObject.AddComponent<AdvancedContainer>();
         stack.arrangement = AdvancedContainer.Arrangement.Vertical;
         stack.Pivot = Pivot.Bottom;
@@ -136,11 +136,11 @@ public sealed class WidgetGalleryScene : TestScene
         stack.Background.Transform.LocalPosition += new Vector3(0, stack.Height / 2f, 0);
     }
 
-    static RecyclerView BuildLongList(GalleryKit kit, Transform root, float x)
+    static RecyclerView BuildLongList(ShellKit kit, Transform root, float x)
     {
         Transform card = Card(kit, root, "10,000 rows", x, 0, 300, 730);
         kit.Sliced(card, "panel_inner", -10, -25, 250, 620, depth: 1);
-        SceneObject listObject = GalleryKit.Node("long list", card, -10, -25);
+        SceneObject listObject = ShellKit.Node("long list", card, -10, -25);
         Panel panel = listObject.AddComponent<Panel>();
         panel.Depth = 10;
         panel.Clipping = PanelClipping.SoftClip;
@@ -148,7 +148,7 @@ public sealed class WidgetGalleryScene : TestScene
         panel.ClipSoftness = new Vector2(0, 8);
         ScrollView view = listObject.AddComponent<ScrollView>();
         view.Movement = ScrollMovement.Vertical;
-        SceneObject content = GalleryKit.Node("rows", listObject.Transform, 0, 303 - 8 - 27);
+        SceneObject content = ShellKit.Node("rows", listObject.Transform, 0, 303 - 8 - 27);
 
         SpriteWidget track = kit.Sliced(card, "scrollbar_track", 128, -25, 16, 600, depth: 2);
         SpriteWidget thumb = kit.Sliced(track.Transform, "scrollbar_thumb", 0, 0, 16, 60, depth: 3);
@@ -184,11 +184,11 @@ public sealed class WidgetGalleryScene : TestScene
         return list;
     }
 
-    static RecyclerView BuildCards(GalleryKit kit, Transform root, float x, float y)
+    static RecyclerView BuildCards(ShellKit kit, Transform root, float x, float y)
     {
         Transform card = Card(kit, root, "Cards", x, y, 600, 420);
         kit.Sliced(card, "panel_inner", 0, -30, 560, 300, depth: 1);
-        SceneObject listObject = GalleryKit.Node("card list", card, 0, -30);
+        SceneObject listObject = ShellKit.Node("card list", card, 0, -30);
         Panel panel = listObject.AddComponent<Panel>();
         panel.Depth = 10;
         panel.Clipping = PanelClipping.SoftClip;
@@ -196,7 +196,7 @@ public sealed class WidgetGalleryScene : TestScene
         panel.ClipSoftness = new Vector2(10, 0);
         ScrollView view = listObject.AddComponent<ScrollView>();
         view.Movement = ScrollMovement.Horizontal;
-        SceneObject content = GalleryKit.Node("cards", listObject.Transform, -274 + 80, 0);
+        SceneObject content = ShellKit.Node("cards", listObject.Transform, -274 + 80, 0);
 
         RecyclerView list = listObject.AddComponent<RecyclerView>();
         list.scrollView = view;
@@ -225,7 +225,7 @@ public sealed class WidgetGalleryScene : TestScene
         return list;
     }
 
-    static CurrencyTweenHelper BuildCounter(GalleryKit kit, Transform root, float x, float y)
+    static CurrencyTweenHelper BuildCounter(ShellKit kit, Transform root, float x, float y)
     {
         Transform card = Card(kit, root, "Counting", x, y, 600, 300);
         kit.Sprite(card, "cash", -150, -20, 64, 64, depth: 2);

@@ -6,10 +6,10 @@ using Stage.Widgets;
 namespace DUN;
 
 /// <summary>
-/// The themed widgets the splash and the loading screen are built of: atlas sprites, sliced panels, theme text and buttons,
+/// The themed widgets the splash, the loading screen and the galleries are built of: atlas sprites, sliced panels, theme text and buttons,
 /// each a child of a given object, positioned in UI units from its parent (y up).
 /// </summary>
-internal sealed class ShellKit(SpriteAtlas atlas, FontSet fonts)
+public sealed class ShellKit(SpriteAtlas atlas, FontSet fonts)
 {
     public SpriteAtlas Atlas => atlas;
 
