@@ -19,25 +19,9 @@ public sealed partial class UIGalleryScene : SceneDefinition
 
     protected override void Build(Scene scene)
     {
-        FontSet fonts = FontManifest.Load(Path.Combine(TextAssets.RootPath, "fonts", "fonts.tsv"))
-            ?? Font.Load(Path.Combine(TextAssets.RootPath, UITheme.BodyFont))?.AsSet
-            ?? throw new InvalidOperationException("The gallery has no font to draw with.");
-        var kit = new ShellKit(UIAtlas.Atlas, fonts);
-        Label.DefaultFonts = fonts;
-
-        var rootObject = new SceneObject("UI Root");
-        UIRoot root = rootObject.AddComponent<UIRoot>();
-        root.ManualHeight = UITheme.ReferenceHeight;
-        root.ManualWidth = 1280;
-        root.FitWidth = true;
-        root.UpdateScale();
-
-        // The sea behind everything, kept on the whole screen by its anchors whatever the window.
-        SpriteWidget sea = ShellKit.Node("sea", root.Transform, 0, 0).AddComponent<SpriteWidget>();
-        sea.Sprite = Sprite.FromTexture(WhiteTexture.Instance);
-        sea.Color = ShellKit.Theme("water_turquoise");
-        sea.Depth = -100;
-        sea.SetAnchor(root.Transform, 0, 0, 0, 0);
+        ShellScreen screen = ShellScreen.Create();
+        ShellKit kit = screen.Kit;
+        UIRoot root = screen.Root;
 
         Vector2 size = root.Size;
         BuildControls(kit, root.Transform, (-size.X / 2f) + 222f);

@@ -33,24 +33,9 @@ public sealed class WidgetGalleryScene : TestScene
 
     protected override void BuildScene(Scene scene)
     {
-        FontSet fonts = FontManifest.Load(Path.Combine(TextAssets.RootPath, "fonts", "fonts.tsv"))
-            ?? Font.Load(Path.Combine(TextAssets.RootPath, UITheme.BodyFont))?.AsSet
-            ?? throw new InvalidOperationException("The widget gallery has no font to draw with.");
-        var kit = new ShellKit(UIAtlas.Atlas, fonts);
-        Label.DefaultFonts = fonts;
-
-        var rootObject = new SceneObject("UI Root");
-        UIRoot root = rootObject.AddComponent<UIRoot>();
-        root.ManualHeight = UITheme.ReferenceHeight;
-        root.ManualWidth = 1280;
-        root.FitWidth = true;
-        root.UpdateScale();
-
-        SpriteWidget sea = ShellKit.Node("sea", root.Transform, 0, 0).AddComponent<SpriteWidget>();
-        sea.Sprite = Sprite.FromTexture(WhiteTexture.Instance);
-        sea.Color = ShellKit.Theme("water_turquoise");
-        sea.Depth = -100;
-        sea.SetAnchor(root.Transform, 0, 0, 0, 0);
+        ShellScreen screen = ShellScreen.Create();
+        ShellKit kit = screen.Kit;
+        UIRoot root = screen.Root;
 
         Vector2 size = root.Size;
         BuildContainers(kit, root.Transform, (-size.X / 2f) + 190f);

@@ -13,9 +13,7 @@ public static class PopupKit
     static FontSet? _fonts;
 
     /// <summary>The game's fonts, loaded on first use (the toolkit's default fonts when already set).</summary>
-    public static FontSet? Fonts => _fonts ??= Label.DefaultFonts
-        ?? FontManifest.Load(Path.Combine(TextAssets.RootPath, "fonts", "fonts.tsv"))
-        ?? Font.Load(Path.Combine(TextAssets.RootPath, UITheme.BodyFont))?.AsSet;
+    public static FontSet? Fonts => _fonts ??= Label.DefaultFonts ?? UITheme.Fonts;
 
     public static Color Theme(string paletteName) => UITheme.Colour(paletteName).ToColor();
 

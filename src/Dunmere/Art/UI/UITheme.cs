@@ -145,6 +145,16 @@ public static class UITheme
     /// <summary>The font of body text.</summary>
     public const string BodyFont = "fonts/Nunito-Regular.ttf";
 
+    static FontSet? _fonts;
+
+    /// <summary>
+    /// The game's font set with every script's fallback, read from the font list once per process (the
+    /// body font alone when the list cannot be read); none when no font can be read at all.
+    /// </summary>
+    public static FontSet? Fonts => _fonts ??=
+        FontManifest.Load(Path.Combine(TextAssets.RootPath, "fonts", "fonts.tsv"))
+        ?? Font.Load(Path.Combine(TextAssets.RootPath, BodyFont))?.AsSet;
+
     /// <summary>Popup titles: bold, white with a dark outline.</summary>
     public const int TitleSize = 40;
 

@@ -24,8 +24,7 @@ public sealed class TermsConsentDialog : ITermsConsentView
         ArgumentNullException.ThrowIfNull(answered);
         if (!Host.IsPlaying)
             return false;
-        FontSet? fonts = FontManifest.Load(Path.Combine(TextAssets.RootPath, "fonts", "fonts.tsv"))
-            ?? Font.Load(Path.Combine(TextAssets.RootPath, UITheme.BodyFont))?.AsSet;
+        FontSet? fonts = UITheme.Fonts;
         if (fonts == null)
         {
             Log.Error("The terms-consent dialog has no font to draw with.");

@@ -4,8 +4,8 @@ using Stage.Widgets;
 
 namespace DUN;
 
-/// <summary>The UI root over the sea that the splash and the loading screen are drawn on, with the theme's kit.</summary>
-internal sealed class ShellScreen
+/// <summary>The UI root over the sea that the splash, the loading screen and the galleries are drawn on, with the theme's kit.</summary>
+public sealed class ShellScreen
 {
     ShellScreen(ShellKit kit, UIRoot root)
     {
@@ -21,9 +21,7 @@ internal sealed class ShellScreen
 
     public static ShellScreen Create()
     {
-        FontSet fonts = FontManifest.Load(Path.Combine(TextAssets.RootPath, "fonts", "fonts.tsv"))
-            ?? Font.Load(Path.Combine(TextAssets.RootPath, UITheme.BodyFont))?.AsSet
-            ?? throw new InvalidOperationException("The game has no font to draw with.");
+        FontSet fonts = UITheme.Fonts ?? throw new InvalidOperationException("The game has no font to draw with.");
         Label.DefaultFonts = fonts;
         var rootObject = new SceneObject("UI Root");
         UIRoot root = rootObject.AddComponent<UIRoot>();
