@@ -30,16 +30,24 @@ public abstract class CloudRequestBase : CustomWait
 
     IEnumerator Inner(IEnumerator caller)
     {
-        while (caller.MoveNext())
+        try
         {
-            object? value = caller.Current;
-            if (value is YieldReturn end)
+            while (caller.MoveNext())
             {
-                if (!TakeEnd(end))
-                    throw new InvalidOperationException($"Type missmatch! {caller} returned a wrong value {end} to {this}!");
-                yield break;
+                object? value = caller.Current;
+                if (value is YieldReturn end)
+                {
+                    if (!TakeEnd(end))
+                        throw new InvalidOperationException($"Type missmatch! {caller} returned a wrong value {end} to {this}!");
+                    yield break;
+                }
+                yield return value;
             }
-            yield return value;
+        }
+        finally
+        {
+            // The caller's routine stops at its ending value; its finally blocks (a lock released) must still run.
+            (caller as IDisposable)?.Dispose();
         }
     }
 
