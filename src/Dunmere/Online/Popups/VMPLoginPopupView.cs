@@ -41,5 +41,15 @@ public class VMPLoginPopupView : AccountPopupView
 
     public void OnLoginClicked() => Login?.TryLogin(PlayerNameInputbox?.Value ?? string.Empty, PasswordInputbox?.Value ?? string.Empty);
 
-    public void OnCreateClicked() => PopupState?.ClosePopup(() => PopupManager.InstanceIfAvailable?.RequestFirstPopup<VMPCreatePopupState>());
+    /// <summary>
+    /// Asks for the create popup first in the queue, then closes: asked for only after the close, the
+    /// popups already waiting would open first as the HUD became current.
+    /// </summary>
+    public void OnCreateClicked()
+    {
+        if (PopupState is not { Closed: false } state)
+            return;
+        PopupManager.InstanceIfAvailable?.RequestFirstPopup<VMPCreatePopupState>();
+        state.ClosePopup();
+    }
 }
