@@ -33,6 +33,12 @@ public sealed class PopupGalleryScene : TestScene
             GalleryStackedPopup.Open(ui);
         }),
         ("cranes", ui => ui.Popups.ShowTooMuchParallelBuildsPopup(() => { }, null, new VARNEEngine.Currencies("Gold", 5m))),
+        ("account", ui => OpenOnline<VelmoMenuPopupState>(ui)),
+        ("social", ui => OpenOnline<SocialPopupState>(ui)),
+        ("login", ui => OpenOnline<VMPLoginPopupState>(ui)),
+        ("create", ui => OpenOnline<VMPCreatePopupState>(ui)),
+        ("newsletter", ui => OpenOnline<AweberNewsletter.VMPNewsletterPopupState>(ui)),
+        ("cloudsave", OpenCloudSave),
         ("confirm", ui =>
         {
             ui.Fsm.SwitchState<HUDConfirmState>();
@@ -43,6 +49,30 @@ public sealed class PopupGalleryScene : TestScene
     ];
 
     public override string Name => SceneName;
+
+    static void OpenOnline<T>(GameUIBuilder ui)
+        where T : State
+    {
+        GalleryOnline.Ensure(() => ui.Popups.RequestFirstPopup<T>());
+    }
+
+    /// <summary>
+    /// The cloud-save choice as the game meets it: the saved games are checked against the cloud folder
+    /// (<c>--cloud-dir</c>), and a conflict asks the player. Without one, the popup shows sample levels.
+    /// </summary>
+    static void OpenCloudSave(GameUIBuilder ui)
+    {
+        if (!StorageController.Initialized)
+            StorageController.Initialize();
+        if (StorageController.CloudStorage?.LastResolutionResult == ConflictResolver.ConflictSolution.AskPlayer)
+        {
+            ui.Root.SceneObject.AddComponent<GameSceneCloudSaveResolver>();
+            return;
+        }
+        Log.Info("No cloud-save conflict here (" + StorageController.CloudStorage?.LastResolutionResult + "); the popup shows sample levels.");
+        ui.Popups.RequestFirstPopup<CloudSaveConflictPopupState>(p => p.UpdateInfo(
+            () => Log.Info("Gallery: the cloud game is kept."), () => Log.Info("Gallery: this device's game is kept."), 12, 31));
+    }
 
     protected override void BuildScene(Scene scene)
     {

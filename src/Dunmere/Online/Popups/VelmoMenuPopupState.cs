@@ -74,7 +74,8 @@ public class VelmoMenuPopupState : PopupBaseState
             return;
         if (velmo.IsLogedInAndLinked())
         {
-            string body = string.Format(CultureInfo.CurrentCulture, "{0}: [b]{1}[/b]", Localization.GetText("settings_velmo"), velmo.GetPlayerName());
+            // Plain, not bold: the generic popup's body label takes no markup (with it, the whole body would be bold).
+            string body = string.Format(CultureInfo.CurrentCulture, "{0}: {1}", Localization.GetText("settings_velmo"), velmo.GetPlayerName());
             popups.RequestFirstGenericPopup("VelmoraIcon", Localization.GetText("VMP_MENU_YOU"), body, Localization.GetText("back"),
                 Localization.GetText("settings_logout"), () => PopupManager.InstanceIfAvailable?.RequestFirstPopup<VelmoMenuPopupState>(),
                 velmo.LogoutVelmoPlayer, null, true);

@@ -120,7 +120,7 @@ public sealed class AccountPopupTests : IDisposable
         }
         menu.OpenYouPopup();
         _rig.Settle();
-        Assert.Equal(("VelmoraIcon", "VMP_MENU_YOU", "settings_velmo: [b]Mia Harbour[/b]"), (_rig.Generic.SpriteName, _rig.Generic.Title, _rig.Generic.Body));
+        Assert.Equal(("VelmoraIcon", "VMP_MENU_YOU", "settings_velmo: Mia Harbour"), (_rig.Generic.SpriteName, _rig.Generic.Title, _rig.Generic.Body));
         _rig.Generic.RedButton();
         _rig.Settle();
         Assert.False(_rig.Velmo.IsLogedInAndLinked());
