@@ -56,22 +56,10 @@ public sealed class PopupGalleryScene : TestScene
         GalleryOnline.Ensure(() => ui.Popups.RequestFirstPopup<T>());
     }
 
-    /// <summary>
-    /// The cloud-save choice as the game meets it: the saved games are checked against the cloud folder
-    /// (<c>--cloud-dir</c>), and a conflict asks the player. Without one, the popup shows sample levels.
-    /// </summary>
     static void OpenCloudSave(GameUIBuilder ui)
     {
-        if (!StorageController.Initialized)
-            StorageController.Initialize();
-        if (StorageController.CloudStorage?.LastResolutionResult == ConflictResolver.ConflictSolution.AskPlayer)
-        {
-            ui.Root.SceneObject.AddComponent<GameSceneCloudSaveResolver>();
-            return;
-        }
-        Log.Info("No cloud-save conflict here (" + StorageController.CloudStorage?.LastResolutionResult + "); the popup shows sample levels.");
-        ui.Popups.RequestFirstPopup<CloudSaveConflictPopupState>(p => p.UpdateInfo(
-            () => Log.Info("Gallery: the cloud game is kept."), () => Log.Info("Gallery: this device's game is kept."), 12, 31));
+        if (SceneObject.FindObjectOfType<GalleryCloudSave>() == null)
+            new SceneObject(nameof(GalleryCloudSave)).AddComponent<GalleryCloudSave>().Ui = ui;
     }
 
     protected override void BuildScene(Scene scene)
@@ -93,7 +81,7 @@ public sealed class PopupGalleryScene : TestScene
         {
             AddTap("tap " + name, () => ScreenPoint(ui, "open " + name));
             AddWaitSeconds("let " + name + " come in", PopupAnimation.Duration);
-            AddAssert(name + " is open", () => ui.Fsm.CurrentState is not HUDState);
+            AddUntilStep(name + " is open", () => ui.Fsm.CurrentState is not HUDState, 300);
             AddStep("close " + name, () =>
             {
                 if (ui.Fsm.CurrentState is HUDConfirmState bar)
