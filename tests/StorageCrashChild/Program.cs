@@ -14,6 +14,10 @@ using VARNE.Storage;
 // Starts the analytics package in DATA_FOLDER against the collector, logs COUNT events, saves and prints
 // "saved", then sends; with COUNT 0 it prints "sent" and ends once its saved queue has gone out.
 //
+// Usage: StorageCrashChild account DATA_FOLDER KEY_FILE
+// Reads the player-name account from DATA_FOLDER with the key store's key in KEY_FILE, as a fresh start
+// does, and prints its install id and secret, player name and whether it is logged in and linked.
+//
 // Usage: StorageCrashChild --read DATA_FOLDER
 // Loads the game lifecycle from DATA_FOLDER as the game does at start-up, before any other class of the
 // game has run, and prints one line per root entry: key, class of the value read, and its map as a
@@ -33,6 +37,8 @@ if (args.Length == 3 && args[0] == "show")
 }
 if (args.Length == 4 && args[0] == "analytics")
     return AnalyticsChild.Run(args[1], args[2], int.Parse(args[3], System.Globalization.CultureInfo.InvariantCulture));
+if (args.Length == 3 && args[0] == "account")
+    return AccountChild.Run(args[1], args[2]);
 if (args.Length == 2 && args[0] == "--read")
     return ReadChild.Run(args[1]);
 if (args.Length != 1)

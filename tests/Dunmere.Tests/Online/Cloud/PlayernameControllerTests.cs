@@ -58,6 +58,13 @@ public class PlayernameControllerTests
         if (!OperatingSystem.IsWindows())
             Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(Path.Combine(DataFolders.ConfigPath, FileKeyStore.DefaultFileName)));
 
+        // A fresh start reads the identity back, the credentials through the key file.
+        Storage.SaveAll();
+        Dictionary<string, string> fresh = DunmereTests.Persistence.FreshProcess.LoadAccount(Storage.StoragePath,
+            Path.Combine(DataFolders.ConfigPath, FileKeyStore.DefaultFileName));
+        Assert.Equal((controller.InstallUuid, secret, "Harbour Mia", "True", "True"),
+            (fresh["installUuid"], fresh["installSecret"], fresh["playerName"], fresh["loggedIn"], fresh["linked"]));
+
         // The service does not rotate refresh tokens and sends none back: the stored one stays.
         string refreshBefore = (string)Record["refreshToken"]!;
         var leaderboards = controller.RequestPlayerAccessToken("leaderboards");
