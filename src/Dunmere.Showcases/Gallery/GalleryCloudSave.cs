@@ -38,7 +38,15 @@ public sealed class GalleryCloudSave : Component
         StorageController.SaveAll();
         Log.Info($"No cloud-save conflict here (signed in: {StorageController.CloudStorage?.Authenticated}, game state: {DUNGameState.IsAvailable}); "
             + "this game went to the cloud folder when it could, and the popup shows sample levels.");
-        Ui?.Popups.RequestFirstPopup<CloudSaveConflictPopupState>(p => p.UpdateInfo(
+        if (Ui != null)
+            ShowSample(Ui);
+    }
+
+    /// <summary>The choice with sample levels; its buttons only log.</summary>
+    public static void ShowSample(GameUIBuilder ui)
+    {
+        ArgumentNullException.ThrowIfNull(ui);
+        ui.Popups.RequestFirstPopup<CloudSaveConflictPopupState>(p => p.UpdateInfo(
             () => Log.Info("Gallery: the cloud game is kept."), () => Log.Info("Gallery: this device's game is kept."), 12, 31));
     }
 }
