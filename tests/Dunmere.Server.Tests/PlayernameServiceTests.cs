@@ -96,6 +96,12 @@ public class PlayernameServiceTests
         Assert.DoesNotContain(server.Log.Lines, line => line.Contains("access_token", StringComparison.Ordinal) || line.Contains("v=1", StringComparison.Ordinal));
         Assert.Contains(server.Log.Lines, line => line.StartsWith("POST /accounts/accounts 200", StringComparison.Ordinal));
         Assert.Contains("Harbour Mia installs 1", server.Operator("accounts"), StringComparison.Ordinal);
+
+        // A deleted account takes its logins with it; the install stays, unlinked.
+        server.Operator("delete-account", "harbour mia");
+        Assert.DoesNotContain("Harbour Mia", server.Operator("accounts"), StringComparison.Ordinal);
+        AssertRefused(await Token(server, "accounts", ("scope", "read-write"), ("grant_type", "refresh_token"), ("refresh_token", refresh)), 401, 411);
+        Assert.Null(server.Database.FindInstall(install.Id)!.AccountId);
     }
 
     [Fact]
