@@ -102,7 +102,7 @@ public static class IslandFactory
         IslandInput? input = null;
         if (options.Input)
         {
-            input = root.AddComponent<IslandInput>();
+            input = options.AddInput(root);
             input.islandCamera = camera;
         }
         if (options.InitialBlocks != null && !options.SaveBlocks)

@@ -66,6 +66,9 @@ public sealed record IslandOptions
     /// <summary>Taps, drags and zooms on the island.</summary>
     public bool Input { get; init; } = true;
 
+    /// <summary>Adds the island's input to its root when <see cref="Input"/> is on; the engine's input unless told.</summary>
+    public Func<SceneObject, IslandInput> AddInput { get; init; } = static root => root.AddComponent<IslandInput>();
+
     /// <summary>The bulldozer that demolishes buildings one after another.</summary>
     public bool Destroyer { get; init; }
 

@@ -3,31 +3,30 @@ using Stage;
 namespace DUN;
 
 /// <summary>
-/// The game scene. Until the islands manager opens islands beside it, it holds the player's main island
-/// from the saved game, so a player always lands on their island.
+/// The game scene: the interface with its state machine and popup manager, the world map and the
+/// islands manager, which loads the player's last island beside it as a scene of its own. The session
+/// opens on the world map.
 /// </summary>
-public sealed class GameScene : IslandScene
+public sealed class GameScene : SceneDefinition
 {
     public const string SceneName = "Game";
 
-    public GameScene()
-        : base(Island.MainIsland)
-    {
-    }
-
     public override string Name => SceneName;
 
-    protected override void Dress(AssembledIsland island)
+    protected override void Build(Scene scene)
     {
-        island.Root.AddComponent<global::Dunmere>().island = Island;
+        GameManagers.Ensure(GameManagerSet.Clocks | GameManagerSet.Timers | GameManagerSet.Audio | GameManagerSet.GameState);
         if (!DUNWebService.IsAvailable)
             MakeWebService();
+        GameUIBuilder.Build();
+        WorldMapBuilder.Build();
+        new SceneObject(nameof(DUNIslandsManager)).AddComponent<DUNIslandsManager>();
     }
 
     /// <summary>
     /// The game web service, kept for the whole process with its state in the saved game. It waits for the
-    /// game clock that the island brings; reading its state back starts its pull loop, so the friend code,
-    /// the server's properties and the consent record reach the game server.
+    /// game clock; reading its state back starts its pull loop, so the friend code, the server's properties
+    /// and the consent record reach the game server.
     /// </summary>
     static void MakeWebService()
     {
