@@ -5,7 +5,6 @@ using VARNE.Core;
 /// visiting service is built it downloads nothing and its cache stays empty, so every answer is "not
 /// cached" and no download ever arrives.
 /// </summary>
-[PersistentManager(loadAtRuntime: true)]
 public class DUNVisitingIslandsManager : SingletonComponent<DUNVisitingIslandsManager>
 {
     /// <summary>Told when one island of a player has been downloaded into the cache.</summary>

@@ -203,16 +203,8 @@ public class DUNIslandsManager : SingletonComponent<DUNIslandsManager>
 
     Island StoredLastIsland()
     {
-        int index;
-        try
-        {
-            index = _persistent.GetInt(LastIslandKey, -1);
-        }
-        catch (Exception e) when (e is FormatException or InvalidCastException or OverflowException)
-        {
-            Log.Error("The stored last island '" + _persistent[LastIslandKey] + "' is not an island index; the main island opens.");
-            index = -1;
-        }
+        // A stored value that is not a number is logged by the read and counts as none.
+        int index = _persistent.GetInt(LastIslandKey, -1);
         Island island = IslandExtensions.GetIsland(index);
         return island == Island.None ? IslandExtensions.GetIslands()[0] : island;
     }

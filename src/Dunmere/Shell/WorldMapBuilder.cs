@@ -146,6 +146,7 @@ public static class WorldMapBuilder
         islandButton.islandButton = button;
         islandButton.lockSprite = lockIcon;
         islandButton.nameLabel = name;
+        islandButton.namePlate = plate;
         islandButton.selectionSprites = [glow];
         islandButton.colourPicture = colour;
         islandButton.greyPicture = grey;

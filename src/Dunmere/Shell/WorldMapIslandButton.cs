@@ -15,6 +15,9 @@ public class WorldMapIslandButton : Component
     public Widget? lockSprite;
     public Label? nameLabel;
 
+    /// <summary>The plate behind the name, fitted to the name's width.</summary>
+    public Widget? namePlate;
+
     /// <summary>The island's picture in colour and in grey; the button's picture shows one of them.</summary>
     public Texture2D? colourPicture;
     public Texture2D? greyPicture;
@@ -96,8 +99,10 @@ public class WorldMapIslandButton : Component
 
     public void ResetName()
     {
-        if (nameLabel != null)
-            nameLabel.Text = targetIsland.GetDisplayName() ?? string.Empty;
+        if (nameLabel == null)
+            return;
+        nameLabel.Text = targetIsland.GetDisplayName() ?? string.Empty;
+        namePlate?.SetSize(Math.Max(140, nameLabel.Width + 36), namePlate.Height);
     }
 
     public void InitButtonAsVisiting(string installUuid)

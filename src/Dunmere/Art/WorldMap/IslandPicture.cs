@@ -25,7 +25,7 @@ public static class IslandPicture
             return pictures;
         string? scene = island.GetSceneName();
         int[,] types = scene != null ? ReadTable(TextAssets.Load("islands/" + scene + ".csv")) : new int[1, 1];
-        Texture2D colour = Draw(types, island.ToString());
+        Texture2D colour = Crop(Draw(types, island.ToString()));
         Texture2D grey = Greyscale(colour);
         _cache[island] = (colour, grey);
         return (colour, grey);
@@ -124,6 +124,39 @@ public static class IslandPicture
 
     static bool Sea(int[,] types, int u, int v) =>
         u < 0 || v < 0 || u >= types.GetLength(0) || v >= types.GetLength(1) || types[u, v] <= 0;
+
+    /// <summary>The picture cut down to what is drawn in it, with a margin of two pixels.</summary>
+    public static Texture2D Crop(Texture2D source)
+    {
+        ArgumentNullException.ThrowIfNull(source);
+        int minX = source.Width, minY = source.Height, maxX = -1, maxY = -1;
+        for (int y = 0; y < source.Height; y++)
+        {
+            for (int x = 0; x < source.Width; x++)
+            {
+                if (source.GetPixel(x, y).A == 0)
+                    continue;
+                minX = Math.Min(minX, x);
+                maxX = Math.Max(maxX, x);
+                minY = Math.Min(minY, y);
+                maxY = Math.Max(maxY, y);
+            }
+        }
+        if (maxX < 0)
+            return source;
+        minX = Math.Max(0, minX - 2);
+        minY = Math.Max(0, minY - 2);
+        maxX = Math.Min(source.Width - 1, maxX + 2);
+        maxY = Math.Min(source.Height - 1, maxY + 2);
+        var cropped = new Texture2D(maxX - minX + 1, maxY - minY + 1, default, source.Name) { FilterMode = source.FilterMode };
+        for (int y = minY; y <= maxY; y++)
+        {
+            for (int x = minX; x <= maxX; x++)
+                cropped.SetPixel(x - minX, y - minY, source.GetPixel(x, y));
+        }
+        cropped.Apply();
+        return cropped;
+    }
 
     /// <summary>The picture in shades of grey, a little faded, keeping its transparency.</summary>
     public static Texture2D Greyscale(Texture2D source)

@@ -1,4 +1,5 @@
 using Stage;
+using Stage.Widgets;
 
 namespace DUN;
 
@@ -18,6 +19,9 @@ public sealed class GameScene : SceneDefinition
         GameManagers.Ensure(GameManagerSet.Clocks | GameManagerSet.Timers | GameManagerSet.Audio | GameManagerSet.GameState);
         if (!DUNWebService.IsAvailable)
             MakeWebService();
+        Label.DefaultFonts ??= DUN.Art.UI.UITheme.Fonts;
+        if (!DUNVisitingIslandsManager.IsAvailable)
+            new SceneObject(nameof(DUNVisitingIslandsManager)).AddComponent<DUNVisitingIslandsManager>();
         GameUIBuilder.Build();
         WorldMapBuilder.Build();
         new SceneObject(nameof(DUNIslandsManager)).AddComponent<DUNIslandsManager>();
