@@ -91,6 +91,8 @@ public static class WorldMapBuilder
         Vector2 at = Place(island);
         SceneObject holder = Node(island.ToString(), content, at);
         holder.SetActive(false);
+        // The map fades the button as one; its highlight pulses on its own alpha underneath.
+        holder.AddComponent<EmptyWidget>();
         Texture2D colour = IslandPicture.Colour(island);
         Texture2D grey = IslandPicture.Grey(island);
         int width = island == Island.MainIsland ? MainPictureWidth : PictureWidth;

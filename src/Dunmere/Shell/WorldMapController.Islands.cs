@@ -15,6 +15,8 @@ public partial class WorldMapController
         if (SceneObject.FindObjectOfType<HUDState>(includeInactive: true) is { } hud)
             hud.StartVisiting(entry.Username, entry.PrimaryScore, entry.SecondaryScore, entry.TertiaryScore, entry.QuaternaryScore);
         _startVisiting = true;
+        // Until the visited main island arrives the map cannot be left: there would be nothing of theirs to show.
+        _first = true;
         if (DUNVisitingIslandsManager.Instance?.VisitingIslandDataAvaible(Island.MainIsland, entry.Vegid) == true)
             LoadVisitingIsland(Island.MainIsland, entry.Vegid);
     }
@@ -32,6 +34,7 @@ public partial class WorldMapController
         bool ownIslandShown = islands != null && !islands.VisitingIslandLoaded && !islands.IsLoading
             && DUNIslandsManager.CurrentIsland == _lastIslandLoaded && islands.CurrentIslandObject != null;
         _startVisiting = false;
+        _first = false;
         if (ownIslandShown || islands == null)
         {
             VelmoraNativeBindings.NativeBindings.Instance?.HideSpinner();

@@ -15,10 +15,12 @@ namespace DunmereTests.Shell.Islands;
 public sealed class GameRig : IDisposable
 {
     readonly bool _consoleWas = Log.WriteToConsole;
+    readonly LocalizationScope _texts = new();
 
     public GameRig(Action? beforeGame = null)
     {
         Log.WriteToConsole = false;
+        Localization.SwitchTo("English");
         Storage = new StorageFolder();
         Native = new FakeNativeBindings();
         ServiceLocator.RegistorServiceObject(Messenger);
@@ -77,6 +79,7 @@ public sealed class GameRig : IDisposable
             ServiceLocator.UnregisterServiceObject<Messenger>();
             Native.Dispose();
             Storage.Dispose();
+            _texts.Dispose();
             Log.WriteToConsole = _consoleWas;
         }
     }
