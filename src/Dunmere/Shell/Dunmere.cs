@@ -204,16 +204,21 @@ public partial class Dunmere : Component, VelmoraNotifications.INotificationProv
         IsometricGrid? grid = isometricIsland?.grid ?? SceneObject.GetComponentInChildren<IsometricGrid>();
         if (grid == null)
             return [];
-        int count = 0;
-        int largest = 0;
+        var profitTimesLeft = new List<int>();
         foreach (GridTile tile in grid.Tiles.Distinct())
         {
-            if (tile == null || tile.GetComponent<DUNCommercialBuilding>() is not { } shop)
-                continue;
-            count++;
-            largest = Math.Max(largest, shop.ProfitTimeLeft);
+            if (tile != null && tile.GetComponent<DUNCommercialBuilding>() is { } shop)
+                profitTimesLeft.Add(shop.ProfitTimeLeft);
         }
-        if (largest <= 0 || count <= 4)
+        return CommercialBuildingsNotifications(profitTimesLeft);
+    }
+
+    /// <summary>The shops' reminder for these seconds left to their profits: none for four shops or fewer, or none working.</summary>
+    public static DUN.NotificationData[] CommercialBuildingsNotifications(IReadOnlyCollection<int> profitTimesLeft)
+    {
+        ArgumentNullException.ThrowIfNull(profitTimesLeft);
+        int largest = profitTimesLeft.Count > 0 ? profitTimesLeft.Max() : 0;
+        if (largest <= 0 || profitTimesLeft.Count <= 4)
             return [];
         return
         [

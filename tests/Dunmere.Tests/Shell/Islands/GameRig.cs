@@ -17,7 +17,7 @@ public sealed class GameRig : IDisposable
     readonly bool _consoleWas = Log.WriteToConsole;
     readonly LocalizationScope _texts = new();
 
-    public GameRig(Action? beforeGame = null)
+    public GameRig(Action? beforeGame = null, double frameStep = 1.0 / 30.0)
     {
         Log.WriteToConsole = false;
         Localization.SwitchTo("English");
@@ -25,7 +25,7 @@ public sealed class GameRig : IDisposable
         Native = new FakeNativeBindings();
         ServiceLocator.RegistorServiceObject(Messenger);
         Messenger.Subscribe<InterestingRatingTriggerEvent<DUNInterestingRatingTriggerEventType>>(e => RatingTriggers.Add(e.EventType));
-        Run = new HeadlessRun();
+        Run = new HeadlessRun(frameStep);
         GameScenes.RegisterAll();
         beforeGame?.Invoke();
         Stage.Scenes.Load(GameScene.SceneName);
