@@ -26,6 +26,9 @@ public static class ShowcaseScenes
         Scenes.AddToBuild(new DUN.Art.UI.UIAtlasScene());
         Scenes.AddToBuild(new UIGalleryScene());
         Scenes.AddToBuild(new WelcomeHalfwayScene());
+        Scenes.AddToBuild(new WorldMapTourScene());
+        foreach (string language in new[] { "German", "Japanese", "Arabic" })
+            Scenes.AddToBuild(new WorldMapTourScene(language));
         Scenes.AddToBuild(new WidgetGalleryScene());
         Scenes.AddToBuild(new PopupGalleryScene());
         foreach (Island island in IslandExtensions.GetIslands())

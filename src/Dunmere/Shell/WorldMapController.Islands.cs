@@ -54,42 +54,53 @@ public partial class WorldMapController
     public void ShowUnlockInfo(Island island)
     {
         string text = string.Empty;
-        SceneObjectManager? registry = SceneObject.FindObjectOfType<SceneObjectManager>();
-        if (registry != null)
+        List<(string Building, Island On)> found = UnlockBuildingsFor(island);
+        int islandsCount = found.Select(f => f.On).Distinct().Count();
+        string name = island.GetDisplayName() ?? string.Empty;
+        string Where(int i) => found[i].On.GetDisplayName() ?? string.Empty;
+        switch (found.Count)
         {
-            var found = new List<(string Building, string Island)>();
-            int islandsCount = 0;
-            var islandsSeen = new HashSet<Island>();
-            foreach (SceneObject template in registry.additionalTemplates)
-            {
-                if (template?.GetComponent<DUNUnlockBuilding>() is not { } unlock || unlock.unlocksIsland != island)
-                    continue;
-                if (islandsSeen.Add(unlock.island))
-                    islandsCount++;
-                found.Add((unlock.LocalName, unlock.island.GetDisplayName() ?? string.Empty));
-            }
-            string name = island.GetDisplayName() ?? string.Empty;
-            switch (found.Count)
-            {
-                case 3:
-                    text = string.Format(System.Globalization.CultureInfo.CurrentCulture, Localization.GetText("island_unlock_instructions3"),
-                        name, found[0].Building, found[0].Island, found[1].Building, found[1].Island, found[2].Building, found[2].Island);
-                    break;
-                case 2:
-                    text = string.Format(System.Globalization.CultureInfo.CurrentCulture, Localization.GetText("island_unlock_instructions2"),
-                        name, found[0].Building, found[0].Island, found[1].Building, found[1].Island);
-                    break;
-                case 1:
-                    text = string.Format(System.Globalization.CultureInfo.CurrentCulture, Localization.GetText("island_unlock_instructions4"),
-                        name, found[0].Building, found[0].Island);
-                    break;
-                default:
-                    Log.Error(string.Format(System.Globalization.CultureInfo.InvariantCulture,
-                        "Unable to find enough unlock buildings to unlock {0} (have {1} islands, {2} buildings).", island, islandsCount, found.Count));
-                    break;
-            }
+            case 3:
+                text = string.Format(System.Globalization.CultureInfo.CurrentCulture, Localization.GetText("island_unlock_instructions3"),
+                    name, found[0].Building, Where(0), found[1].Building, Where(1), found[2].Building, Where(2));
+                break;
+            case 2:
+                text = string.Format(System.Globalization.CultureInfo.CurrentCulture, Localization.GetText("island_unlock_instructions2"),
+                    name, found[0].Building, Where(0), found[1].Building, Where(1));
+                break;
+            case 1:
+                text = string.Format(System.Globalization.CultureInfo.CurrentCulture, Localization.GetText("island_unlock_instructions4"),
+                    name, found[0].Building, Where(0));
+                break;
+            default:
+                Log.Error(string.Format(System.Globalization.CultureInfo.InvariantCulture,
+                    "Unable to find enough unlock buildings to unlock {0} (have {1} islands, {2} buildings).", island, islandsCount, found.Count));
+                break;
         }
         PopupManager.InstanceIfAvailable?.ShowInfoPopup(Localization.GetText("island_locked_title"), text);
+    }
+
+    // The scene's templates first; the game's islands keep their buildings in the catalogue instead.
+    static List<(string Building, Island On)> UnlockBuildingsFor(Island island)
+    {
+        var found = new List<(string, Island)>();
+        if (SceneObject.FindObjectOfType<SceneObjectManager>() is { } registry)
+        {
+            foreach (SceneObject template in registry.additionalTemplates)
+            {
+                if (template?.GetComponent<DUNUnlockBuilding>() is { } unlock && unlock.unlocksIsland == island)
+                    found.Add((unlock.LocalName, unlock.island));
+            }
+        }
+        if (found.Count == 0)
+        {
+            foreach (CatalogueEntry entry in BuildingCatalogue.Entries)
+            {
+                if (entry.Opens == island && entry.Kind == "unlock")
+                    found.Add((Localization.GetText(entry.Name), entry.Island));
+            }
+        }
+        return found;
     }
 
     void OnIslandChanged(Island island, bool isVisiting)

@@ -102,7 +102,20 @@ public class WorldMapIslandButton : Component
         if (nameLabel == null)
             return;
         nameLabel.Text = targetIsland.GetDisplayName() ?? string.Empty;
-        namePlate?.SetSize(Math.Max(140, nameLabel.Width + 36), namePlate.Height);
+        FitPlate();
+    }
+
+    /// <inheritdoc/>
+    protected override void OnLateUpdate() => FitPlate();
+
+    // The label measures its text when it lays it out, so the plate follows once the width is known.
+    void FitPlate()
+    {
+        if (nameLabel == null || namePlate == null)
+            return;
+        int width = Math.Max(140, nameLabel.Width + 36);
+        if (namePlate.Width != width)
+            namePlate.SetSize(width, namePlate.Height);
     }
 
     public void InitButtonAsVisiting(string installUuid)

@@ -12,11 +12,17 @@ public sealed class GameScene : SceneDefinition
 {
     public const string SceneName = "Game";
 
+    /// <summary>The game-wide managers the game scene makes when missing.</summary>
+    public const GameManagerSet Managers = GameManagerSet.Clocks | GameManagerSet.Timers | GameManagerSet.Audio | GameManagerSet.GameState;
+
     public override string Name => SceneName;
 
-    protected override void Build(Scene scene)
+    protected override void Build(Scene scene) => BuildGame();
+
+    /// <summary>Makes the game scene's objects in the scene being built (scenes that show the game build on it).</summary>
+    public static void BuildGame()
     {
-        GameManagers.Ensure(GameManagerSet.Clocks | GameManagerSet.Timers | GameManagerSet.Audio | GameManagerSet.GameState);
+        GameManagers.Ensure(Managers);
         if (!DUNWebService.IsAvailable)
             MakeWebService();
         Label.DefaultFonts ??= DUN.Art.UI.UITheme.Fonts;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using DUN;
 using Stage;
 
 namespace DunmereTests.Shell.Islands;
@@ -135,10 +136,9 @@ public sealed class WorldMapTests
         Assert.True(desert.IsPopping);
         rig.Run.StepUntil(() => OpenPopup != null, 60);
 
-        // The game's islands hold no unlock buildings yet: the error line and a popup with an empty text.
+        // The game's islands keep their buildings in the catalogue: the Desert island's pier stands on the main island.
         Assert.Equal("Island locked", OpenPopup!.Title);
-        Assert.Equal(string.Empty, OpenPopup.Body);
-        Assert.Contains("Unable to find enough unlock buildings to unlock Desert (have 0 islands, 0 buildings).", rig.Run.Log.Of(LogType.Error));
+        Assert.Equal("To reach Desert Island, build Pier to Desert Island on Main Island.", OpenPopup.Body);
         Assert.False(rig.Islands.IsLoading);
     }
 
@@ -146,12 +146,13 @@ public sealed class WorldMapTests
     [InlineData(1, "To reach Desert Island, build Port 0 on Main Island.")]
     [InlineData(2, "To reach Desert Island, build Port 0 on Main Island or Port 1 on Snow Island.")]
     [InlineData(3, "To reach Desert Island, build Port 0 on Main Island, Port 1 on Snow Island or Port 2 on Forest Island.")]
+    [InlineData(4, "")]
     public void The_unlock_text_names_each_building_that_opens_the_island_and_where_it_stands(int buildings, string text)
     {
         using var rig = new GameRig();
         rig.StepUntilIsland(Island.MainIsland);
         VARNEEngine.SceneObjectManager registry = SceneObject.FindObjectOfType<VARNEEngine.SceneObjectManager>()!;
-        Island[] on = [Island.MainIsland, Island.Snow, Island.Forest];
+        Island[] on = [Island.MainIsland, Island.Snow, Island.Forest, Island.Forest];
         var holder = new SceneObject("ports");
         holder.SetActive(false);
         for (int i = 0; i < buildings; i++)
@@ -165,6 +166,7 @@ public sealed class WorldMapTests
         rig.Map.ShowUnlockInfo(Island.Desert);
         rig.Run.Step();
         Assert.Equal(text, OpenPopup!.Body);
+        Assert.Equal(buildings == 4, rig.Run.Log.Of(LogType.Error).Contains("Unable to find enough unlock buildings to unlock Desert (have 3 islands, 4 buildings)."));
     }
 
     [Fact]
@@ -204,5 +206,18 @@ public sealed class WorldMapTests
         Assert.False(rig.Islands.IsLoading);
         Assert.Equal(["Game", "MainIsland"], GameRig.SceneNames);
         Assert.Equal([(false, false)], events);
+    }
+
+    [Fact]
+    public void The_tour_taps_its_way_to_Snow_and_back_to_the_main_island()
+    {
+        using var storage = new DunmereTests.Persistence.StorageFolder();
+        using var run = new DunmereTests.Core.HeadlessRun();
+        ShowcaseScenes.RegisterAll();
+        Stage.Scenes.Load(WorldMapTourScene.SceneName);
+        run.StepUntil(() => Stage.Testing.TestSceneRunner.Current is { Finished: true }, 2000);
+        Assert.Null(Stage.Testing.TestSceneRunner.Current!.Failure);
+        Assert.Equal(Island.MainIsland, DUNIslandsManager.CurrentIsland);
+        Assert.DoesNotContain(run.Log.Entries, e => e.Type is LogType.Error or LogType.Exception);
     }
 }
