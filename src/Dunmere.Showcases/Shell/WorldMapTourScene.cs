@@ -4,7 +4,8 @@ using Stage;
 namespace DUN;
 
 /// <summary>
-/// The game scene toured as a player would: the world map over the main island, a tap that zooms into
+/// The game scene toured as a player would: the world map over the main island, a locked island that
+/// explains how to unlock it, a tap that zooms into
 /// the main island, the map opened again, a tap on Snow that travels there, and back to the main
 /// island. In a game kept in the temporary folder (run it with <c>--data-dir</c> under it) it first
 /// unlocks Snow, Forest and the Farm island with their routes, so the map shows unlocked and locked
@@ -44,6 +45,11 @@ public sealed class WorldMapTourScene(string? language = null) : Stage.Testing.T
         AddUntilStep("the main island loads behind the map", () => DUNIslandsManager.InstanceIfAvailable is { CurrentIslandObject: not null, IsLoading: false });
         AddAssert("the map is shown", () => Map.IsWorldMapVisible);
         AddWaitSeconds("the map in view", 2);
+        AddTap("tap the locked Desert island", () => ButtonOnScreen(Island.Desert));
+        AddUntilStep("the map says how to unlock it", () => PopupManager.Instance?.Fsm?.CurrentState is GenericPopupState);
+        AddWaitSeconds("the unlock text in view", 1);
+        AddStep("close it", () => PopupManager.Instance!.CloseAll());
+        AddUntilStep("back on the map", () => PopupManager.Instance!.Fsm!.CurrentState is HUDState);
         AddTap("tap the main island", () => ButtonOnScreen(Island.MainIsland));
         AddUntilStep("the map zooms into the main island", () => !Map.IsWorldMapVisible && !Map.IsSwitching);
         AddWaitSeconds("the main island in view", 2);

@@ -123,7 +123,7 @@ public class DUNIslandsManager : SingletonComponent<DUNIslandsManager>
         ArgumentNullException.ThrowIfNull(installUuid);
         if (island == _currentIsland && _visitingIslandId == installUuid)
             return false;
-        if (!DUNVisitingIslandsManager.Instance!.LoadVisitingIslandData(island, installUuid))
+        if (DUNVisitingIslandsManager.InstanceIfAvailable?.LoadVisitingIslandData(island, installUuid) != true)
             Log.Error("Visiting Island data not loaded!");
         UnloadCurrentIsland();
         _visitingIslandId = installUuid;

@@ -9,7 +9,7 @@ public partial class WorldMapController
         ArgumentNullException.ThrowIfNull(entry);
         _lastIslandLoaded = DUNIslandsManager.CurrentIsland;
         VisitingPlayer = entry;
-        DUNVisitingIslandsManager.Instance?.DownloadAllIslandsData(entry.Vegid);
+        DUNVisitingIslandsManager.InstanceIfAvailable?.DownloadAllIslandsData(entry.Vegid);
         foreach (WorldMapIslandButton button in islandButtons)
             button?.InitButtonAsVisiting(entry.Vegid);
         if (SceneObject.FindObjectOfType<HUDState>(includeInactive: true) is { } hud)
@@ -17,7 +17,7 @@ public partial class WorldMapController
         _startVisiting = true;
         // Until the visited main island arrives the map cannot be left: there would be nothing of theirs to show.
         _first = true;
-        if (DUNVisitingIslandsManager.Instance?.VisitingIslandDataAvaible(Island.MainIsland, entry.Vegid) == true)
+        if (DUNVisitingIslandsManager.InstanceIfAvailable?.VisitingIslandDataAvaible(Island.MainIsland, entry.Vegid) == true)
             LoadVisitingIsland(Island.MainIsland, entry.Vegid);
     }
 

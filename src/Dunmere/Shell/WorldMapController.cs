@@ -66,10 +66,10 @@ public partial class WorldMapController : SingletonComponent<WorldMapController>
     protected override void OnStarted()
     {
         ShowInstant();
-        _islands = DUNIslandsManager.Instance;
+        _islands = DUNIslandsManager.InstanceIfAvailable;
         if (_islands != null)
             _islands.IslandChangedEvent += OnIslandChanged;
-        _visiting = DUNVisitingIslandsManager.Instance;
+        _visiting = DUNVisitingIslandsManager.InstanceIfAvailable;
         if (_visiting != null)
             _visiting.DataDownloadedEvent += OnDataDownloaded;
     }
@@ -136,7 +136,7 @@ public partial class WorldMapController : SingletonComponent<WorldMapController>
     {
         if (_loading)
             return;
-        DUNIslandsManager? islands = DUNIslandsManager.Instance;
+        DUNIslandsManager? islands = DUNIslandsManager.InstanceIfAvailable;
         if (islands == null)
             return;
         if (island != DUNIslandsManager.CurrentIsland || islands.VisitingIslandLoaded)
@@ -153,7 +153,7 @@ public partial class WorldMapController : SingletonComponent<WorldMapController>
     {
         if (_loading)
             return;
-        DUNIslandsManager? islands = DUNIslandsManager.Instance;
+        DUNIslandsManager? islands = DUNIslandsManager.InstanceIfAvailable;
         if (islands == null)
             return;
         if (island == DUNIslandsManager.CurrentIsland && islands.CurrentVisitingUuid == installUuid)
@@ -236,7 +236,7 @@ public partial class WorldMapController : SingletonComponent<WorldMapController>
     {
         StopSwitchRoutine();
         _switchRoutine = routine;
-        if (Scheduler.Instance is { } scheduler)
+        if (Scheduler.InstanceIfAvailable is { } scheduler)
             scheduler.StartRoutine(routine, SceneObject);
         else
         {
