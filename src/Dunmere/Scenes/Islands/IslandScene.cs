@@ -30,15 +30,16 @@ public class IslandScene : SceneDefinition
     /// <summary>How the island is made; the game's own island unless a scene built on it says otherwise.</summary>
     protected virtual IslandOptions Options() => IslandOptions.ForIsland(Island) with
     {
+        AddController = static root => root.AddComponent<global::Dunmere>(),
         AddInput = static root => root.AddComponent<DUNInput>(),
         Managers = GameManagerSet.Clocks | GameManagerSet.Timers | GameManagerSet.Audio | GameManagerSet.GameState,
     };
 
-    /// <summary>The island's controller on its root, with the island's parts and its music.</summary>
+    /// <summary>The island's controller on its root (the options add it first), with the island's parts and its music.</summary>
     protected virtual global::Dunmere AddController(AssembledIsland island)
     {
         ArgumentNullException.ThrowIfNull(island);
-        global::Dunmere controller = island.Root.AddComponent<global::Dunmere>();
+        global::Dunmere controller = island.Controller as global::Dunmere ?? island.Root.AddComponent<global::Dunmere>();
         controller.island = Island;
         controller.isometricIsland = island.Island;
         controller.expansions = island.Expansions;

@@ -160,10 +160,14 @@ public sealed class IslandControllerTests
         Assert.True(Dunmere.IsCurrent(Island.MainIsland));
         Assert.True(Dunmere.IsCurrent(mainController));
 
-        // The old island goes before the new one is built, so the new controller finds no island before it.
+        // The old island goes before the new one is built, so the new controller finds no island before it;
+        // and it is current by the time the island announces itself.
+        var currentWhenAnnounced = new List<Island>();
+        rig.Islands.IslandChangedEvent += (_, _) => currentWhenAnnounced.Add(Dunmere.Current?.island ?? Island.None);
         rig.Islands.LoadIsland(Island.Snow);
         rig.StepUntilIsland(Island.Snow);
         Assert.DoesNotContain(mainController, DUNLocalNotificationManager.Providers);
+        Assert.Equal([Island.Snow], currentWhenAnnounced);
 
         Assert.Equal(Island.Snow, Dunmere.Current!.island);
         Assert.Same(Dunmere.Current.isometricIsland, IsometricIsland.Current);
