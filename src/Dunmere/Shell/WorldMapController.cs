@@ -23,6 +23,12 @@ public partial class WorldMapController : SingletonComponent<WorldMapController>
     public List<Widget> childWidgets = [];
     public float transitionTimeSeconds = 1f;
 
+    /// <summary>Half the height of the map's own layout; a narrower screen shows more sea above and below instead of cutting islands off.</summary>
+    public float mapHalfHeight = 360f;
+
+    /// <summary>Half the width the map's islands need.</summary>
+    public float mapHalfWidth = 620f;
+
     Dictionary<string, object?> _persistent = [];
     bool _visible;
     bool _loading;
@@ -65,6 +71,8 @@ public partial class WorldMapController : SingletonComponent<WorldMapController>
     /// <inheritdoc/>
     protected override void OnStarted()
     {
+        Screen.Resized += OnScreenResized;
+        FitToScreen();
         ShowInstant();
         _islands = DUNIslandsManager.InstanceIfAvailable;
         if (_islands != null)
@@ -84,7 +92,23 @@ public partial class WorldMapController : SingletonComponent<WorldMapController>
             _visiting.DataDownloadedEvent -= OnDataDownloaded;
         _islands = null;
         _visiting = null;
+        Screen.Resized -= OnScreenResized;
         StopSwitchRoutine();
+    }
+
+    void OnScreenResized(int width, int height)
+    {
+        FitToScreen();
+        if (_visible && !IsSwitching)
+            cameraTransition?.ZoomOutInstant();
+    }
+
+    void FitToScreen()
+    {
+        if (worldMapCamera == null || cameraTransition == null)
+            return;
+        float aspect = worldMapCamera.Aspect;
+        cameraTransition.NormalOrthographicSize = Math.Max(mapHalfHeight, aspect > 0f ? mapHalfWidth / aspect : mapHalfHeight);
     }
 
     public void ShowWorldMap(Island? island, bool animated)

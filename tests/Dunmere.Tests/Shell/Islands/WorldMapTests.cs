@@ -220,4 +220,29 @@ public sealed class WorldMapTests
         Assert.Equal(Island.MainIsland, DUNIslandsManager.CurrentIsland);
         Assert.DoesNotContain(run.Log.Entries, e => e.Type is LogType.Error or LogType.Exception);
     }
+
+    [Fact]
+    public void A_narrow_window_shows_the_whole_map_with_more_sea_rather_than_cutting_islands_off()
+    {
+        int width = Screen.Width, height = Screen.Height;
+        using var rig = new GameRig();
+        try
+        {
+            rig.StepUntilIsland(Island.MainIsland);
+            Camera camera = rig.Map.worldMapCamera!;
+            Screen.SetSize(1280, 720);
+            Assert.Equal(360f, camera.OrthographicSize);
+            Screen.SetSize(720, 720);
+            rig.Run.Step();
+            Assert.Equal(620f, camera.OrthographicSize, 3);
+            // Zoomed into an island and out again, the map keeps the size the window needs.
+            rig.Map.HideWorldMap(Island.MainIsland, animated: false);
+            rig.Map.ShowWorldMap(Island.MainIsland, animated: false);
+            Assert.Equal(620f, camera.OrthographicSize, 3);
+        }
+        finally
+        {
+            Screen.SetSize(width, height);
+        }
+    }
 }
