@@ -119,14 +119,14 @@ public partial class WorldMapController : SingletonComponent<WorldMapController>
             ShowInstant();
             return;
         }
-        StartSwitch(Switch(toMap: true, island));
+        StartSwitch(toMap: true, island);
     }
 
     public void HideWorldMap(Island? island, bool animated)
     {
         if (animated && _visible)
         {
-            StartSwitch(Switch(toMap: false, island));
+            StartSwitch(toMap: false, island);
             return;
         }
         cameraTransition?.ZoomInOnInstant(FindButtonForIsland(island)?.SceneObject);
@@ -256,19 +256,23 @@ public partial class WorldMapController : SingletonComponent<WorldMapController>
         FireWorldMapVisibilityEvent(false, InVisitingMode);
     }
 
-    void StartSwitch(IEnumerator routine)
+    void StartSwitch(bool toMap, Island? island)
     {
         StopSwitchRoutine();
-        _switchRoutine = routine;
-        if (Scheduler.InstanceIfAvailable is { } scheduler)
-            scheduler.StartRoutine(routine, SceneObject);
-        else
+        if (Scheduler.InstanceIfAvailable is not { } scheduler)
         {
-            // Without the game clock there is nothing to step the switch; finish it at once.
-            while (routine.MoveNext())
+            // Without the game clock nothing steps the switch, so it ends at once.
+            if (toMap)
+                ShowInstant();
+            else
             {
+                cameraTransition?.ZoomInOnInstant(FindButtonForIsland(island)?.SceneObject);
+                HideInstant();
             }
+            return;
         }
+        _switchRoutine = Switch(toMap, island);
+        scheduler.StartRoutine(_switchRoutine, SceneObject);
     }
 
     IEnumerator Switch(bool toMap, Island? island)
