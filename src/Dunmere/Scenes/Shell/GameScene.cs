@@ -22,6 +22,8 @@ public sealed class GameScene : IslandScene
         island.Root.AddComponent<global::Dunmere>().island = Island;
         if (!DUNWebService.IsAvailable)
             MakeWebService();
+        if (!DUNStoreManager.IsAvailable)
+            DUNStoreManager.Create();
     }
 
     /// <summary>
