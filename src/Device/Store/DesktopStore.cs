@@ -99,8 +99,7 @@ public sealed class DesktopStore : IDeviceStore
             case StoreDialogAnswer.Buy:
                 var payment = new StorePayment("desk-" + Guid.NewGuid().ToString("N"), identifier,
                     (long)(WallClock.UtcNow - DateTime.UnixEpoch).TotalMilliseconds);
-                List<StorePayment> pending = [.. PendingPayments(), payment];
-                if (!Write(pending))
+                if (!TryRead(out List<StorePayment> pending) || !Write([.. pending, payment]))
                     return new StorePurchaseResult(StorePurchaseOutcome.Declined, null, "The store could not record the payment.");
                 Log.Info("Desktop store: paid " + identifier + " (" + payment.TransactionId + ").");
                 return new StorePurchaseResult(StorePurchaseOutcome.Paid, payment, string.Empty);
@@ -113,16 +112,23 @@ public sealed class DesktopStore : IDeviceStore
 
     public IReadOnlyList<StorePayment> PendingPayments()
     {
+        TryRead(out List<StorePayment> payments);
+        return payments;
+    }
+
+    // False when the file exists but cannot be read as this store's: it is then never written over.
+    bool TryRead(out List<StorePayment> payments)
+    {
         string path = FilePath;
-        var payments = new List<StorePayment>();
+        payments = [];
         try
         {
             if (!File.Exists(path))
-                return payments;
+                return true;
             if (new FileInfo(path).Length > MaxFileBytes)
             {
                 Log.Error("The desktop store's payments file " + path + " is too large to be its own; it is left alone and read as empty.");
-                return payments;
+                return false;
             }
             foreach (string line in File.ReadLines(path))
             {
@@ -148,8 +154,9 @@ public sealed class DesktopStore : IDeviceStore
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Error("The desktop store cannot read its payments file " + path + ": " + e.Message);
+            return false;
         }
-        return payments;
+        return true;
     }
 
     public void Consume(string transactionId)
@@ -170,7 +177,8 @@ public sealed class DesktopStore : IDeviceStore
 
     bool Remove(string transactionId)
     {
-        IReadOnlyList<StorePayment> pending = PendingPayments();
+        if (!TryRead(out List<StorePayment> pending))
+            return false;
         List<StorePayment> rest = pending.Where(p => p.TransactionId != transactionId).ToList();
         return rest.Count != pending.Count && Write(rest);
     }
