@@ -7,8 +7,9 @@ namespace Device.Store;
 /// <summary>
 /// The desktop's stand-in for the phone's store. It sells the listed products through a dialog of its
 /// own and takes no real money. Each payment gets a transaction id and is written to a small file in
-/// the data folder before the game hears of it; it stays there until the game consumes or refunds it,
-/// so a game that ends between payment and delivery finds it again at the next start.
+/// the data folder before the game hears of it; it stays pending there until the game consumes or
+/// refunds it, so a game that ends between payment and delivery finds it again at the next start. The
+/// newest finished payments stay in the file as the store's history.
 /// </summary>
 public sealed class DesktopStore : IDeviceStore
 {
@@ -17,11 +18,14 @@ public sealed class DesktopStore : IDeviceStore
     /// <summary>The currency the desktop store charges in.</summary>
     public const string CurrencyCode = "USD";
 
-    const string Header = "# Dunmere desktop store: payments not yet delivered (transaction id, product, paid at ms since 1970)";
+    const string Header = "# Dunmere desktop store: payments (transaction id, product, paid at ms since 1970, Consumed or Refunded once finished)";
 
     // A file this long was not written by this store; it is reported and left alone rather than read.
     const long MaxFileBytes = 1024 * 1024;
     const int MaxPayments = 1000;
+
+    /// <summary>How many delivered or refunded payments the store remembers besides the pending ones.</summary>
+    public const int MaxFinished = 200;
 
     static readonly CultureInfo _priceCulture = CultureInfo.GetCultureInfo("en-US");
 
@@ -99,7 +103,7 @@ public sealed class DesktopStore : IDeviceStore
             case StoreDialogAnswer.Buy:
                 var payment = new StorePayment("desk-" + Guid.NewGuid().ToString("N"), identifier,
                     (long)(WallClock.UtcNow - DateTime.UnixEpoch).TotalMilliseconds);
-                if (!TryRead(out List<StorePayment> pending) || !Write([.. pending, payment]))
+                if (!TryRead(out List<StoreReceipt> receipts) || !Write([.. receipts, new StoreReceipt(payment, StorePaymentState.Pending)]))
                     return new StorePurchaseResult(StorePurchaseOutcome.Declined, null, "The store could not record the payment.");
                 Log.Info("Desktop store: paid " + identifier + " (" + payment.TransactionId + ").");
                 return new StorePurchaseResult(StorePurchaseOutcome.Paid, payment, string.Empty);
@@ -110,17 +114,21 @@ public sealed class DesktopStore : IDeviceStore
         }
     }
 
-    public IReadOnlyList<StorePayment> PendingPayments()
+    public IReadOnlyList<StorePayment> PendingPayments() =>
+        History().Where(r => r.State == StorePaymentState.Pending).Select(r => r.Payment).ToList();
+
+    /// <summary>Every payment the store remembers, oldest first: those pending and the newest finished ones.</summary>
+    public IReadOnlyList<StoreReceipt> History()
     {
-        TryRead(out List<StorePayment> payments);
-        return payments;
+        TryRead(out List<StoreReceipt> receipts);
+        return receipts;
     }
 
     // False when the file exists but cannot be read as this store's: it is then never written over.
-    bool TryRead(out List<StorePayment> payments)
+    bool TryRead(out List<StoreReceipt> receipts)
     {
         string path = FilePath;
-        payments = [];
+        receipts = [];
         try
         {
             if (!File.Exists(path))
@@ -130,25 +138,27 @@ public sealed class DesktopStore : IDeviceStore
                 Log.Error("The desktop store's payments file " + path + " is too large to be its own; it is left alone and read as empty.");
                 return false;
             }
+            var seen = new HashSet<string>(StringComparer.Ordinal);
             foreach (string line in File.ReadLines(path))
             {
                 if (line.Length == 0 || line[0] == '#')
                     continue;
                 string[] parts = line.Split('\t');
-                if (parts.Length != 3 || parts[0].Length == 0 || parts[1].Length == 0
-                    || !long.TryParse(parts[2], NumberStyles.Integer, CultureInfo.InvariantCulture, out long paidAt))
+                StorePaymentState state = StorePaymentState.Pending;
+                if (parts.Length is not (3 or 4) || parts[0].Length == 0 || parts[1].Length == 0
+                    || !long.TryParse(parts[2], NumberStyles.Integer, CultureInfo.InvariantCulture, out long paidAt)
+                    || (parts.Length == 4 && !Enum.TryParse(parts[3], ignoreCase: false, out state)))
                 {
                     Log.Error("The desktop store skips a garbled payment line: " + Log.Printable(line));
                     continue;
                 }
-                if (payments.Count >= MaxPayments)
+                if (receipts.Count >= MaxPayments)
                 {
                     Log.Error("The desktop store's payments file holds more than " + MaxPayments + " payments; the rest are not read.");
                     break;
                 }
-                if (payments.Any(p => p.TransactionId == parts[0]))
-                    continue;
-                payments.Add(new StorePayment(parts[0], parts[1], paidAt));
+                if (seen.Add(parts[0]))
+                    receipts.Add(new StoreReceipt(new StorePayment(parts[0], parts[1], paidAt), state));
             }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -162,29 +172,41 @@ public sealed class DesktopStore : IDeviceStore
     public void Consume(string transactionId)
     {
         ArgumentNullException.ThrowIfNull(transactionId);
-        if (Remove(transactionId))
+        if (Finish(transactionId, StorePaymentState.Consumed))
             Log.Info("Desktop store: payment " + transactionId + " delivered.");
     }
 
     public void Refund(string transactionId, string reason)
     {
         ArgumentNullException.ThrowIfNull(transactionId);
-        if (!Remove(transactionId))
+        if (!Finish(transactionId, StorePaymentState.Refunded))
             return;
         Refunds.Add((transactionId, reason ?? string.Empty));
         Log.Warning("Desktop store: payment " + transactionId + " refunded: " + reason);
     }
 
-    bool Remove(string transactionId)
+    bool Finish(string transactionId, StorePaymentState state)
     {
-        if (!TryRead(out List<StorePayment> pending))
+        if (!TryRead(out List<StoreReceipt> receipts))
             return false;
-        List<StorePayment> rest = pending.Where(p => p.TransactionId != transactionId).ToList();
-        return rest.Count != pending.Count && Write(rest);
+        int index = receipts.FindIndex(r => r.Payment.TransactionId == transactionId && r.State == StorePaymentState.Pending);
+        if (index < 0)
+            return false;
+        receipts[index] = receipts[index] with { State = state };
+        // The history of finished payments is kept short; pending ones are never dropped.
+        int finished = receipts.Count(r => r.State != StorePaymentState.Pending);
+        for (int i = 0; i < receipts.Count && finished > MaxFinished; i++)
+        {
+            if (receipts[i].State == StorePaymentState.Pending)
+                continue;
+            receipts.RemoveAt(i--);
+            finished--;
+        }
+        return Write(receipts);
     }
 
     // Written beside the file and moved over it, so a kill at any moment leaves the old list or the new one.
-    bool Write(IReadOnlyList<StorePayment> payments)
+    bool Write(IReadOnlyList<StoreReceipt> receipts)
     {
         string path = FilePath;
         string temporary = path + ".tmp";
@@ -192,9 +214,14 @@ public sealed class DesktopStore : IDeviceStore
         {
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
             var text = new StringBuilder(Header).Append('\n');
-            foreach (StorePayment p in payments)
+            foreach ((StorePayment p, StorePaymentState state) in receipts)
+            {
                 text.Append(p.TransactionId).Append('\t').Append(p.ProductIdentifier).Append('\t')
-                    .Append(p.PaidAtMilliseconds.ToString(CultureInfo.InvariantCulture)).Append('\n');
+                    .Append(p.PaidAtMilliseconds.ToString(CultureInfo.InvariantCulture));
+                if (state != StorePaymentState.Pending)
+                    text.Append('\t').Append(state.ToString());
+                text.Append('\n');
+            }
             using (var stream = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None))
             {
                 byte[] bytes = Encoding.UTF8.GetBytes(text.ToString());

@@ -86,7 +86,10 @@ public sealed class DesktopStoreTests : IDisposable
 
         Assert.Equal(3, new HashSet<string> { a, b, c }.Count);
         Assert.Equal([b], Store().PendingPayments().Select(p => p.TransactionId));
-        Assert.Equal([("cash", b)], Store().PendingPayments().Select(p => (p.ProductIdentifier, p.TransactionId)));
+        Assert.Equal([(a, StorePaymentState.Consumed), (b, StorePaymentState.Pending), (c, StorePaymentState.Refunded)],
+            Store().History().Select(r => (r.Payment.TransactionId, r.State)));
+        Store().Consume(c);
+        Assert.Equal(StorePaymentState.Refunded, Store().History()[2].State);
     }
 
     [Fact]
