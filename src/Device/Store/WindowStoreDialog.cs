@@ -46,7 +46,11 @@ public sealed class WindowStoreDialog : IStoreDialog
 
         SpriteWidget shade = Box("shade", o.Transform, 0, 0, 10, 10, new Color(0f, 0f, 0f, 0.55f), 0);
         shade.SetAnchor(root.Transform, 0, 0, 0, 0);
-        shade.SceneObject.AddComponent<Button>();
+        // Takes every press behind the dialog; its colours stay the shade's.
+        Button block = shade.SceneObject.AddComponent<Button>();
+        block.DefaultColor = shade.Color;
+        block.HoverColor = shade.Color;
+        block.PressedColor = shade.Color;
 
         Box("frame", o.Transform, 0, 0, Width + 8, Height + 8, new Color(0.55f, 0.6f, 0.66f, 1f), 1);
         Box("face", o.Transform, 0, 0, Width, Height, new Color(0.96f, 0.97f, 0.98f, 1f), 2);
@@ -103,13 +107,17 @@ public sealed class WindowStoreDialog : IStoreDialog
         return l;
     }
 
+    // The label is the face's sibling: a widget's colour tints its children, and the face is coloured.
     static void ButtonBox(string name, Transform parent, float x, float y, Color color, string text, Action clicked)
     {
-        SpriteWidget face = Box(name, parent, x, y, 160, 56, color, 4);
+        var o = new SceneObject(name + " holder", parent);
+        o.Transform.LocalPosition = new Vector3(x, y, 0);
+        SpriteWidget face = Box(name, o.Transform, 0, 0, 160, 56, color, 4);
         Button b = face.SceneObject.AddComponent<Button>();
-        b.HoverColor = new Color(color.R * 1.1f, color.G * 1.1f, color.B * 1.1f, 1f);
+        b.DefaultColor = color;
+        b.HoverColor = new Color(Math.Min(1f, color.R * 1.15f), Math.Min(1f, color.G * 1.15f), Math.Min(1f, color.B * 1.15f), 1f);
         b.PressedColor = new Color(color.R * 0.8f, color.G * 0.8f, color.B * 0.8f, 1f);
         b.Clicked.Add(clicked);
-        Text("label", face.Transform, 0, 0, 24, 148, 44, new Color(1f, 1f, 1f, 1f), text, bold: true);
+        Text("label", o.Transform, 0, 0, 24, 148, 44, new Color(1f, 1f, 1f, 1f), text, bold: true);
     }
 }

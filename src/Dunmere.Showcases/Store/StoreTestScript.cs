@@ -67,7 +67,7 @@ public sealed class StoreTestScript : Component
         DUNGameState? state = DUNGameState.InstanceIfAvailable;
         string text = string.Format(CultureInfo.CurrentCulture, "{0}   ·   {1}: {2}",
             DUNUtilities.LocalizedString(state?.Balance.Round() ?? new VARNEEngine.Currencies()),
-            Localization.GetText("cranes"), DUNBuilderManager.InstanceIfAvailable?.MaxBuildCount ?? 0);
+            "cranes", DUNBuilderManager.InstanceIfAvailable?.MaxBuildCount ?? 0);
         if (_balance.Text != text)
             PopupKit.SetText(_balance, text);
     }
