@@ -62,9 +62,11 @@ public sealed class WindowStoreDialog : IStoreDialog
         Text("note", o.Transform, 0, -44, 18, Width - 60, 44, new Color(0.45f, 0.3f, 0.1f, 1f), Text("desktop_store_note"));
 
         float y = -(Height / 2) + 50;
-        ButtonBox(BuyButtonName, o.Transform, -180, y, new Color(0.2f, 0.6f, 0.3f, 1f), Text("desktop_store_buy"), () => Answer(StoreDialogAnswer.Buy));
+        // Right-to-left readers find the first choice on the right.
+        float side = IsRightToLeft(Localization.Language) ? -1f : 1f;
+        ButtonBox(BuyButtonName, o.Transform, -180 * side, y, new Color(0.2f, 0.6f, 0.3f, 1f), Text("desktop_store_buy"), () => Answer(StoreDialogAnswer.Buy));
         ButtonBox(CancelButtonName, o.Transform, 0, y, new Color(0.45f, 0.5f, 0.56f, 1f), Text("desktop_store_cancel"), () => Answer(StoreDialogAnswer.Cancel));
-        ButtonBox(DeclineButtonName, o.Transform, 180, y, new Color(0.75f, 0.3f, 0.25f, 1f), Text("desktop_store_decline"), () => Answer(StoreDialogAnswer.Decline));
+        ButtonBox(DeclineButtonName, o.Transform, 180 * side, y, new Color(0.75f, 0.3f, 0.25f, 1f), Text("desktop_store_decline"), () => Answer(StoreDialogAnswer.Decline));
     }
 
     /// <summary>Takes the dialog off the screen without an answer.</summary>
@@ -77,6 +79,9 @@ public sealed class WindowStoreDialog : IStoreDialog
     }
 
     static string Text(string key) => Localization.Get(key);
+
+    static bool IsRightToLeft(string? language) =>
+        !string.IsNullOrEmpty(language) && language.Split('-', '_')[0].ToLowerInvariant() is "ar" or "fa" or "he" or "ur";
 
     static SpriteWidget Box(string name, Transform parent, float x, float y, int width, int height, Color color, int depth)
     {
