@@ -155,7 +155,8 @@ public partial class IAPCatalog
             yield return request.Send();
             if (request.Result != WebRequestResult.Success)
             {
-                Log.Error("Error downloading pricepoints: " + request.Error);
+                // Offline is a phone's everyday state, as for the web service's pull: the cache stays out of date and the next start asks again.
+                Log.Warning("Error downloading pricepoints: " + request.Error);
                 yield break;
             }
             string text = request.Text;

@@ -149,4 +149,18 @@ public sealed class PurchaseTests
         Assert.Empty(device.PendingPayments());
         Assert.True(PurchaseGrants.IsGranted(open));
     }
+
+    [Fact]
+    public void Without_the_web_service_no_store_is_set_up_and_every_purchase_start_is_refused()
+    {
+        using var city = new DunmereTests.Simulation.CityFixture();
+        DUNStoreManager manager = DUNStoreManager.Create();
+        city.Pass(2);
+
+        manager._purchaseHandler!.InitiatePurchase(new KORALStoreProduct(new() { [StoreProduct.IdentifierKey] = "p" }), null);
+
+        Assert.Null(manager.Store);
+        Assert.Equal(["DUNWebService is null, cannot init IAPStore!", "Cannot initiate Purchase, PurchaseHandler was never initialized."], city.Log.Of(LogType.Error));
+        SceneObject.Destroy(manager.SceneObject);
+    }
 }
