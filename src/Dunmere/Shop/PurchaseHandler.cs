@@ -184,7 +184,14 @@ public class PurchaseHandler : Component
             return;
         }
         DUNGameStats.InstanceIfAvailable?.AddNumberOfIAPsPurchased(1);
-        StorageController.SaveAll();
+        if (!StorageController.TrySaveAll())
+        {
+            // The store keeps the payment: the next start delivers it again, and a later save that
+            // records this grant makes that delivery only a consumption.
+            Log.Error("The grant of " + purchase.TransactionId + " could not be saved; the store keeps the purchase until it is.");
+            Next();
+            return;
+        }
         _store?.MarkPurchaseAsConsumed(purchase);
         consumer.FireProductConsumedEvent(purchase.Product);
         Log.Info("IAP handled, purchases marked as consumed.");

@@ -151,6 +151,32 @@ public sealed class PurchaseTests
     }
 
     [Fact]
+    public void A_grant_that_cannot_be_saved_leaves_the_payment_with_the_store_until_a_save_records_it()
+    {
+        using var rig = new ShopRig(StoreDialogAnswer.Buy);
+        rig.Handler.InitiatePurchase(rig.Product("pack_gold_small"), null);
+        rig.Settle();
+        Dictionary<string, object?> game = VARNE.Storage.Storage.Get(VARNE.Storage.StorageLifecycle.Game)!.Root;
+        game["unsavable"] = DayOfWeek.Friday;
+
+        rig.Confirm();
+
+        Assert.Contains(rig.City.Log.Of(LogType.Error), m => m.StartsWith("The grant of ", StringComparison.Ordinal));
+        StorePayment kept = Assert.Single(rig.Device.PendingPayments());
+        Assert.Equal(50, rig.Gold);
+
+        game.Remove("unsavable");
+        VARNE.Storage.Storage.SaveAll();
+        rig.Store.DeliverPendingPurchases();
+        rig.Settle();
+
+        Assert.Empty(rig.Device.PendingPayments());
+        Assert.Equal(StorePaymentState.Consumed, rig.Device.History().Single(r => r.Payment == kept).State);
+        Assert.Equal(50, rig.Gold);
+        Assert.IsType<HUDState>(rig.Ui.Fsm.CurrentState);
+    }
+
+    [Fact]
     public void Without_the_web_service_no_store_is_set_up_and_every_purchase_start_is_refused()
     {
         using var city = new DunmereTests.Simulation.CityFixture();
