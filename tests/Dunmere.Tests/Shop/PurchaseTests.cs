@@ -91,6 +91,23 @@ public sealed class PurchaseTests
         Assert.Equal(1, rig.Cranes.IapCraneCount);
     }
 
+    [Fact]
+    public void Without_the_crane_manager_a_store_crane_shows_no_guessed_count_and_stays_with_the_store()
+    {
+        using var rig = new ShopRig(StoreDialogAnswer.Buy);
+        SceneObject.Destroy(rig.Cranes.SceneObject);
+        rig.Settle();
+
+        rig.Handler.InitiatePurchase(rig.Product("crane_store_1"), null);
+        rig.Settle();
+        Assert.Equal(Localization.GetText("build_purchase_succeeded_title"), rig.Popup!.Body);
+        rig.Confirm();
+
+        Assert.Contains("Failed to consume 'crane_store_1'", rig.City.Log.Of(LogType.Error));
+        Assert.Single(rig.Device.PendingPayments());
+        Assert.Equal(0, rig.State.stats!.NumberOfIAPsPurchased);
+    }
+
     [Theory]
     [InlineData("pack", "Missing product consumer for product category 'Packs'")]
     [InlineData(null, "Missing PurchaseSuccessPopup for category 'Unknown' of 'odd'")]
