@@ -5,9 +5,9 @@ using Stage;
 namespace DUN;
 
 /// <summary>
-/// Runs one store purchase at a time behind a waiting popup that cannot be dismissed, keeps the session
-/// restarter from restarting meanwhile, shows the success popup and grants the product when the player
-/// closes it. The grant is recorded with its transaction id and saved before the store is told the
+/// Runs one store purchase at a time behind a waiting popup that cannot be dismissed, shows the success
+/// popup and grants the product when the player closes it; the session restarter does not restart from
+/// the start of a purchase until its grant. The grant is recorded with its transaction id and saved before the store is told the
 /// purchase is consumed, so an end of the game at any moment neither loses a paid purchase nor grants it
 /// twice. Purchases the store delivers again at a start wait their turn for the success popup.
 /// </summary>
@@ -19,6 +19,7 @@ public class PurchaseHandler : Component
     Action<bool>? _purchaseCollectedCallback;
     readonly Queue<Purchase> _waiting = new();
     Purchase? _confirming;
+    bool _critical;
 
     /// <summary>Whether a purchase runs at the store now (the waiting popup is open).</summary>
     public bool IsPurchasing => _purchasing;
@@ -54,7 +55,7 @@ public class PurchaseHandler : Component
         _purchasing = true;
         _purchaseProductPopup = PopupManager.InstanceIfAvailable?.ShowOrUpdateGenericPopup((string?)null, null,
             Localization.GetText("social_loading"), null, null, null, null, null, false);
-        DUNSessionRestarter.InstanceIfAvailable?.RegisterCriticalProcess(this);
+        SetCritical(true);
         _purchaseCollectedCallback = collected;
         _store.InitiatePurchase(product);
     }
@@ -81,12 +82,14 @@ public class PurchaseHandler : Component
             _waiting.Enqueue(purchase);
         else
             ShowSuccessPopup(purchase);
+        UpdateCritical();
     }
 
     void OnPurchaseFailed(KORALStoreProduct product, StorePurchaseResult result)
     {
         Log.Info("The purchase of " + product.Identifier + " ended without payment: " + result.Outcome + " (" + result.Message + ")");
         EndWaiting();
+        UpdateCritical();
         Action<bool>? collected = _purchaseCollectedCallback;
         _purchaseCollectedCallback = null;
         collected?.Invoke(false);
@@ -98,9 +101,22 @@ public class PurchaseHandler : Component
         _purchaseProductPopup = null;
         if (waiting != null && waiting.Fsm?.CurrentState == waiting)
             waiting.ClosePopup(null, true, true);
-        if (_purchasing)
-            DUNSessionRestarter.InstanceIfAvailable?.UnregisterCriticalProcess(this);
         _purchasing = false;
+    }
+
+    void UpdateCritical() => SetCritical(_purchasing || _confirming != null || _waiting.Count > 0);
+
+    // A session restart would drop a success popup the player has not closed yet, and the purchase with
+    // it until the next start; so the restart also waits while a paid purchase awaits its grant.
+    void SetCritical(bool critical)
+    {
+        if (critical == _critical)
+            return;
+        _critical = critical;
+        if (critical)
+            DUNSessionRestarter.InstanceIfAvailable?.RegisterCriticalProcess(this);
+        else
+            DUNSessionRestarter.InstanceIfAvailable?.UnregisterCriticalProcess(this);
     }
 
     void ShowSuccessPopup(Purchase purchase)
@@ -209,5 +225,6 @@ public class PurchaseHandler : Component
         _confirming = null;
         if (_waiting.Count > 0)
             ShowSuccessPopup(_waiting.Dequeue());
+        UpdateCritical();
     }
 }

@@ -19,7 +19,8 @@ public sealed class PurchaseTests
         Assert.Equal(1, rig.Restarter.CriticalProcessCount);
         rig.Settle();
 
-        Assert.Equal(0, rig.Restarter.CriticalProcessCount);
+        // Paid and not yet granted: a restart would drop the success popup.
+        Assert.Equal(1, rig.Restarter.CriticalProcessCount);
         Assert.Equal(Localization.GetText("build_purchase_succeeded_title"), rig.Popup?.Title);
         Assert.Equal(string.Format(System.Globalization.CultureInfo.CurrentCulture, Localization.GetText("build_purchase_succeeded_message"),
             DUNUtilities.LocalizedString(new VARNEEngine.Currencies("Gold", 50m))), rig.Popup!.Body);
@@ -34,6 +35,7 @@ public sealed class PurchaseTests
         Assert.Equal(purchases + 1, rig.State.stats!.NumberOfIAPsPurchased);
         Assert.Equal(1, rig.State.stats!.NumberOfGoldPackagesBought);
         Assert.True(collected);
+        Assert.Equal(0, rig.Restarter.CriticalProcessCount);
         Assert.Empty(rig.Device.PendingPayments());
         Assert.Contains("IAP handled, purchases marked as consumed.", rig.City.Log.Of(LogType.Log));
         Assert.Equal(["iap_payment_initated", "iap_payment_confirmed"], rig.City.Events.Where(e => e.StartsWith("iap_", StringComparison.Ordinal)));
