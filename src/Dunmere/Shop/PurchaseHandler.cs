@@ -151,7 +151,13 @@ public class PurchaseHandler : Component
                 NotDelivered(purchase, "category " + product.Category + " has no popup");
                 return;
         }
-        if (consumer == null || !consumer.CanConsume(product))
+        if (consumer == null)
+        {
+            // A set-up fault, not the product's: the store keeps the payment for the next start.
+            Log.Error("No product consumer is set up; the purchase " + purchase.TransactionId + " waits for the next start.");
+            return;
+        }
+        if (!consumer.CanConsume(product))
         {
             Log.Error(string.Format(CultureInfo.InvariantCulture, "Missing product consumer for product category '{0}'", product.Category));
             NotDelivered(purchase, "category " + product.Category + " has no consumer");
