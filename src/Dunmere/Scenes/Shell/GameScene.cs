@@ -25,6 +25,8 @@ public sealed class GameScene : SceneDefinition
         GameManagers.Ensure(Managers);
         if (!DUNWebService.IsAvailable)
             MakeWebService();
+        if (!DUNStoreManager.IsAvailable)
+            DUNStoreManager.Create();
         Label.DefaultFonts ??= DUN.Art.UI.UITheme.Fonts;
         if (!DUNVisitingIslandsManager.IsAvailable)
             new SceneObject(nameof(DUNVisitingIslandsManager)).AddComponent<DUNVisitingIslandsManager>();
