@@ -17,6 +17,10 @@ using VARNE.Storage;
 // Usage: StorageCrashChild account DATA_FOLDER KEY_FILE
 // Reads the player-name account from DATA_FOLDER with the key store's key in KEY_FILE, as a fresh start
 // does, and prints its install id and secret, player name and whether it is logged in and linked.
+// Usage: StorageCrashChild purchase DATA_FOLDER
+// Starts the store over DATA_FOLDER, delivers and confirms the payments an earlier run left, prints
+// "start gold N", then buys gold packs and confirms them, printing "granted" for each, until killed.
+// "purchase-check" stops after the "start gold" line.
 //
 // Usage: StorageCrashChild --read DATA_FOLDER
 // Loads the game lifecycle from DATA_FOLDER as the game does at start-up, before any other class of the
@@ -39,6 +43,8 @@ if (args.Length == 4 && args[0] == "analytics")
     return AnalyticsChild.Run(args[1], args[2], int.Parse(args[3], System.Globalization.CultureInfo.InvariantCulture));
 if (args.Length == 3 && args[0] == "account")
     return AccountChild.Run(args[1], args[2]);
+if (args.Length == 2 && args[0] is "purchase" or "purchase-check")
+    return PurchaseChild.Run(args[1], buy: args[0] == "purchase");
 if (args.Length == 2 && args[0] == "--read")
     return ReadChild.Run(args[1]);
 if (args.Length != 1)
