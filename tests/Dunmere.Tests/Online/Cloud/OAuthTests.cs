@@ -95,4 +95,16 @@ public class OAuthTests
         Assert.True(rig.StepUntil(() => later.IsDone));
         Assert.Equal(3, server.Count);
     }
+
+    [Fact]
+    public void A_token_request_to_a_hung_server_ends_as_no_internet_after_the_time_out()
+    {
+        using var server = new ScriptedServer { Delay = 3 };
+        using var rig = new WebServiceRig(server.Address, timeoutSeconds: 1);
+        OAuthRequest login = OAuthRequest.LoginRefreshToken(server.Address + "/accounts/login/leaderboards", "refresh", "read-write:install");
+
+        Assert.True(rig.StepUntil(() => login.IsDone, timeoutSeconds: 10));
+        Assert.True(login.Error!.NoInternet);
+        Assert.Null(login.Result);
+    }
 }
