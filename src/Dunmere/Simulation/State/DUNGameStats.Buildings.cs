@@ -34,6 +34,8 @@ public partial class DUNGameStats
         bool onUnlockedBlock = DUNExpansions.OfScene(tile.SceneObject)?.GetBlockForIndex(tile.Index)?.Unlocked ?? false;
         DUNBuilding? building = tile.SceneObject.GetComponent<DUNBuilding>();
         CountPlacedTile(tile.SceneObject.Name, tile.Size.u * tile.Size.v, onUnlockedBlock, building != null && !building.activatable);
+        if (tile.SceneObject.GetComponent<ROVA.Road>() != null)
+            NumberOfRoadsBuilt += 1;
     }
 
     /// <summary>The builder's tile-destroyed event: a tile lifted for a move or a preview given up changes nothing.</summary>
