@@ -40,7 +40,15 @@ public partial class Dependency
     public float ValueModifier => TryParseValueModifier(GetProperty(ValueModifierPropertyName), out float modifier) ? modifier : 1f;
 
     /// <summary>What claiming the node pays; nothing when the property is absent or not an amount.</summary>
-    public Currencies Reward => Currencies.TryParse(GetProperty(RewardPropertyName), out Currencies reward) ? reward : Currencies.Zero;
+    public Currencies Reward
+    {
+        get
+        {
+            // Most nodes pay nothing; only a written amount is read (and a bad one logged).
+            string text = GetProperty(RewardPropertyName);
+            return text.Length > 0 && Currencies.TryParse(text, out Currencies reward) ? reward : Currencies.Zero;
+        }
+    }
 
     public string? Title => NonEmpty(GetProperty(TitlePropertyName));
 

@@ -22,6 +22,7 @@ public sealed class GameScene : IslandScene
         island.Root.AddComponent<global::Dunmere>().island = Island;
         if (!DUNWebService.IsAvailable)
             MakeWebService();
+        QuestContent.MakeGoals();
     }
 
     /// <summary>

@@ -1,0 +1,52 @@
+using Engine.DependencyTree;
+using Stage;
+
+/// <summary>
+/// The game's goals as the game scene carries them: the goals tree read from "content/quests.xml" and the
+/// daily quest draw over its "daily_quests" pool, both kept for the whole process.
+/// </summary>
+public static class QuestContent
+{
+    public const string AssetName = "content/quests.xml";
+    public const string RegularQuestsIdentifier = "quests";
+    public const string DailyQuestsIdentifier = "daily_quests";
+
+    /// <summary>The tree's text; null (and an error logged) when the asset is missing, so the game runs on without quests.</summary>
+    public static string? LoadTreeXml()
+    {
+        string? text = TextAssets.Load(AssetName);
+        if (text == null)
+            Log.Error(AssetName + ": the goals are missing; the game has no quests.");
+        return text;
+    }
+
+    /// <summary>
+    /// Makes the goals tree and the daily quest draw unless they exist. They wake now and start with the
+    /// next frame, after the game state and statistics they watch have been made.
+    /// </summary>
+    public static void MakeGoals()
+    {
+        if (!DependencyTree.IsAvailable)
+        {
+            var tree = new SceneObject(nameof(DependencyTree));
+            tree.SetActive(false);
+            SceneObject.KeepAcrossLoads(tree);
+            tree.AddComponent<DependencyTree>().treeXML = LoadTreeXml();
+            try
+            {
+                tree.SetActive(true);
+            }
+            catch (FormatException e)
+            {
+                // The tree keeps what it read before the fault; the player's saved progress is untouched.
+                Log.Error(AssetName + ": " + e.Message);
+            }
+        }
+        if (!DUNDailyQuestManager.IsAvailable)
+        {
+            var daily = new SceneObject(nameof(DUNDailyQuestManager));
+            SceneObject.KeepAcrossLoads(daily);
+            daily.AddComponent<DUNDailyQuestManager>();
+        }
+    }
+}
