@@ -1,16 +1,11 @@
 using System.Diagnostics;
 using Engine.DependencyTree;
-using static DunmereTests.Goals.GoalsRig;
 
 namespace DunmereTests.Goals.Tree;
 
 public sealed class TreePersistenceTests : IDisposable
 {
-    static readonly string Quests = Xml(Node("quests", null,
-        Node("q_level", null, "ordered-children=true",
-            Node("q_level_1", "GameState", "key=Level", "min=5"),
-            Node("q_level_2", "GameState", "key=Level", "min=8")),
-        Node("q_daily", null, Node("q_daily_1", "GameStats", "key=TimesCollected", "min=99"))));
+    static readonly string Quests = File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "Goals", "fixture-quests.xml"));
 
     readonly GoalsRig _rig = new(withGameState: true);
 
@@ -25,7 +20,7 @@ public sealed class TreePersistenceTests : IDisposable
         tree.Item("q_level_1").RewardClaimed = true;
         tree.Item("q_level").IsActive = false;
         tree.BeginMutating();
-        tree.Item("q_daily_1").Reset(new Dictionary<string, string> { ["min"] = "3" });
+        tree.Item("q_collect_1").Reset(new Dictionary<string, string> { ["min"] = "3" });
         tree.EndMutating();
 
         _rig.SaveAndReload(Quests);
@@ -37,20 +32,20 @@ public sealed class TreePersistenceTests : IDisposable
         Assert.True(tree.Item("q_level_1").RewardClaimed);
         Assert.False(tree.Item("q_level").IsActive);
         Assert.False(tree.Item("q_level_2").IsAchieved);
-        Assert.Equal("3", tree.Item("q_daily_1").GetProperty("min"));
-        Assert.Equal(3, tree.Item("q_daily_1").ProgressMaximumValue);
+        Assert.Equal("3", tree.Item("q_collect_1").GetProperty("min"));
+        Assert.Equal(3, tree.Item("q_collect_1").ProgressMaximumValue);
     }
 
     [Fact]
     public void A_stored_node_value_of_the_wrong_kind_reads_as_its_default_and_a_non_dictionary_entry_is_replaced()
     {
-        Saved["q_level"] = "garbage";
-        Saved["q_level_1"] = new Dictionary<string, object?> { ["AchievedCount"] = "1", ["IsActive"] = 0, ["RewardClaimed"] = "yes" };
+        GoalsRig.Saved["q_level"] = "garbage";
+        GoalsRig.Saved["q_level_1"] = new Dictionary<string, object?> { ["AchievedCount"] = "1", ["IsActive"] = 0, ["RewardClaimed"] = "yes" };
         _rig.State!.Level = 1;
 
         DependencyTree tree = _rig.Build(Quests);
 
-        Assert.IsType<Dictionary<string, object?>>(Saved["q_level"]);
+        Assert.IsType<Dictionary<string, object?>>(GoalsRig.Saved["q_level"]);
         Dependency level = tree.Item("q_level_1");
         Assert.Equal((0, true, false, false), (level.AchievedCount, level.IsActive, level.RewardClaimed, level.IsAchieved));
     }
@@ -62,7 +57,7 @@ public sealed class TreePersistenceTests : IDisposable
         DependencyTree tree = _rig.Build(Quests);
         tree.Item("q_level_1").RewardClaimed = true;
         tree.BeginMutating();
-        tree.Item("q_daily_1").Reset(new Dictionary<string, string> { ["min"] = "3" });
+        tree.Item("q_collect_1").Reset(new Dictionary<string, string> { ["min"] = "3" });
         tree.EndMutating();
 
         _rig.City.SaveAndReload();
