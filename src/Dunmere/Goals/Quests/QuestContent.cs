@@ -21,11 +21,14 @@ public static class QuestContent
     }
 
     /// <summary>
-    /// Makes the goals tree and the daily quest draw unless they exist. They wake now and start with the
-    /// next frame, after the game state and statistics they watch have been made.
+    /// Makes the game state and statistics the goals watch, the goals tree and the daily quest draw, each
+    /// unless it exists. They wake now; the tree's leaves start with the next frame and listen from then on.
     /// </summary>
     public static void MakeGoals()
     {
+        // A leaf that starts before its state exists never listens; the game scene made no game state of
+        // its own, so the first reader would have made one without the level table.
+        DUN.GameManagers.EnsureGameState();
         if (!DependencyTree.IsAvailable)
         {
             var tree = new SceneObject(nameof(DependencyTree));
