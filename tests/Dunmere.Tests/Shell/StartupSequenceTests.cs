@@ -65,7 +65,9 @@ public sealed class StartupSequenceTests : IDisposable
 
         loading.OnPlayClick();
         Assert.True(host.StepUntil(() => Scenes.ActiveScene.Name == GameScene.SceneName));
-        Assert.Equal("screen none", _calls[^1]);
+        // The game's own state begins with the scene (its new game reports the main island unlocked);
+        // the last screen reported is the game's.
+        Assert.Equal("screen none", _calls.Last(c => c.StartsWith("screen ", StringComparison.Ordinal)));
         host.Step(3);
         Assert.NotEmpty(SceneObject.FindObjectOfType<IslandGround>()!.Chunks);
         Assert.NotNull(VARNEEngine.IsometricIsland.Current);

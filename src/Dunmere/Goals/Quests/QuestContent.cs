@@ -27,7 +27,9 @@ public static class QuestContent
     public static void MakeGoals()
     {
         // A leaf that starts before its state exists never listens; the game scene made no game state of
-        // its own, so the first reader would have made one without the level table.
+        // its own, so the first reader would have made one without the level table. The state's daily
+        // clock turns the game day on a timer, which the daily quests wait for.
+        DUN.GameManagers.Ensure<VARNEEngine.TimerManager>("Timers");
         DUN.GameManagers.EnsureGameState();
         if (!DependencyTree.IsAvailable)
         {
@@ -39,7 +41,7 @@ public static class QuestContent
             {
                 tree.SetActive(true);
             }
-            catch (FormatException e)
+            catch (Exception e) when (e is FormatException or ArgumentException)
             {
                 // The tree keeps what it read before the fault; the player's saved progress is untouched.
                 Log.Error(AssetName + ": " + e.Message);
