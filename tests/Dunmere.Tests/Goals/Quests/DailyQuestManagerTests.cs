@@ -57,6 +57,11 @@ public sealed class DailyQuestManagerTests : IDisposable
         foreach (string id in new[] { "a", "b", "c" })
             Assert.Contains(_rig.Tree.Item(id + "_1").GetProperty("min"), new[] { "5", "10", "20" });
         Assert.Equal(3, _rig.City.Events.Count(e => e == "quest_accepted"));
+
+        _rig.City.SaveAndReload();
+        string quests = Tree.TreePersistenceTests.ReadInFreshProcess(_rig.City.DataFolder, DUNDailyQuestManager.ActiveQuestsKey);
+        Assert.All(drawn, id => Assert.Contains("\"" + id + "\"", quests));
+        Assert.Contains("VARNEEngine.Daily+Day", Tree.TreePersistenceTests.ReadInFreshProcess(_rig.City.DataFolder, DUNDailyQuestManager.PreviousDayKey));
     }
 
     [Fact]
