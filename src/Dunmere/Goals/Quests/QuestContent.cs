@@ -3,7 +3,8 @@ using Stage;
 
 /// <summary>
 /// The game's goals as the game scene carries them: the goals tree read from "content/quests.xml" and the
-/// daily quest draw over its "daily_quests" pool, both kept for the whole process.
+/// daily quest draw over its "daily_quests" pool. They belong to the scene, not the process: each load of
+/// the game scene reads them from the saved game of that moment, so a new game never keeps the old tree.
 /// </summary>
 public static class QuestContent
 {
@@ -35,7 +36,6 @@ public static class QuestContent
         {
             var tree = new SceneObject(nameof(DependencyTree));
             tree.SetActive(false);
-            SceneObject.KeepAcrossLoads(tree);
             tree.AddComponent<DependencyTree>().treeXML = LoadTreeXml();
             try
             {
@@ -49,9 +49,7 @@ public static class QuestContent
         }
         if (!DUNDailyQuestManager.IsAvailable)
         {
-            var daily = new SceneObject(nameof(DUNDailyQuestManager));
-            SceneObject.KeepAcrossLoads(daily);
-            daily.AddComponent<DUNDailyQuestManager>();
+            new SceneObject(nameof(DUNDailyQuestManager)).AddComponent<DUNDailyQuestManager>();
         }
     }
 }

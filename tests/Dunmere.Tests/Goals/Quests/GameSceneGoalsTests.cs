@@ -31,6 +31,15 @@ public sealed class GameSceneGoalsTests
             Assert.Equal((false, 1), (reachLevel2.IsAchieved, reachLevel2.ProgressValue));
             DUNGameState.Instance!.Level = 2;
             Assert.True(reachLevel2.IsAchieved);
+            reachLevel2.RewardClaimed = true;
+
+            // A new game loads the scene again: its goals are read from the new saved game, not kept.
+            VARNE.Storage.Storage.NewGame();
+            Stage.Scenes.Load(GameScene.SceneName);
+            run.Step(3);
+            Assert.NotSame(tree, DependencyTree.Instance);
+            Assert.False(DependencyTree.Instance!.Item("q_level_1").RewardClaimed);
+            Assert.Equal(3, DependencyTree.Instance.Item(QuestContent.DailyQuestsIdentifier).Children.Count(q => q.IsActive));
         }
         finally
         {
