@@ -132,7 +132,7 @@ public class DUNDailyQuestManager : SingletonComponent<DUNDailyQuestManager>
         }
 
         foreach ((Dependency quest, _, _) in chosen)
-            DUN.Analytics.LogEvent("quest_accepted", new Dictionary<string, object> { ["quest"] = quest.Identifier ?? string.Empty }, true, true);
+            QuestAccepted(quest.Identifier ?? string.Empty);
         GameRoot[ActiveQuestsKey] = chosen.Select(c => (object?)c.Quest.Identifier).ToList();
         GameRoot[PreviousDayKey] = today;
     }
@@ -166,6 +166,10 @@ public class DUNDailyQuestManager : SingletonComponent<DUNDailyQuestManager>
         }
         return true;
     }
+
+    // The analytics facade has no quest events of its own yet; this is the event it is to send.
+    static void QuestAccepted(string quest) =>
+        DUN.Analytics.LogEvent("quest_accepted", new Dictionary<string, object> { ["quest"] = quest }, true, true);
 
     static Dependency? Pool() =>
         DependencyTree.InstanceIfAvailable is { } tree && tree.TryGetDependency(PoolIdentifier, out Dependency? pool) ? pool : null;
