@@ -21,6 +21,12 @@ public partial class DUNGameStats : GameStats<DUNGameStats>
     public const string NumberOfLevel10UpgradesKey = "NumberOfLevel10Upgrades";
     public const string NumberOfRocksRemovedKey = "NumberOfRocksRemoved";
     public const string NumberOfRoadsBuiltKey = "NumberOfRoadsBuilt";
+    public const string NumberOfResidentialBuiltKey = "NumberOfResidentialBuilt";
+    public const string NumberOfCommercialBuiltKey = "NumberOfCommercialBuilt";
+    public const string NumberOfCommunityBuiltKey = "NumberOfCommunityBuilt";
+    public const string NumberOfDecorationsBuiltKey = "NumberOfDecorationsBuilt";
+    public const string NumberOfPortsBuiltKey = "NumberOfPortsBuilt";
+    public const string NumberOfConstructionTrailersBuiltKey = "NumberOfConstructionTrailersBuilt";
     public const string GlobalBuildingsBuiltKey = "GlobalBuildingsBuilt";
     public const string GlobalBuildingsBuiltWithGoldKey = "GlobalBuildingsBuiltWithGold";
     public const string NumberOfAdBuildingVideosWatchedKey = "AdBuildingVideosWatched";
@@ -59,7 +65,9 @@ public partial class DUNGameStats : GameStats<DUNGameStats>
     [
         NumberOfExpansionsPurchasedKey, NumberOfExpansionsPurchasedWithGoldKey, NumberOfUnlockedLandElementsKey,
         NumberOfUnlockedElementsKey, NumberOfUsedElementsKey, NumberOfUpgradesKey, NumberOfBuildingsKey,
-        NumberOfLevel10UpgradesKey, NumberOfRocksRemovedKey, NumberOfRoadsBuiltKey, GlobalBuildingsBuiltKey, GlobalBuildingsBuiltWithGoldKey,
+        NumberOfLevel10UpgradesKey, NumberOfRocksRemovedKey, NumberOfRoadsBuiltKey, NumberOfResidentialBuiltKey,
+        NumberOfCommercialBuiltKey, NumberOfCommunityBuiltKey, NumberOfDecorationsBuiltKey, NumberOfPortsBuiltKey,
+        NumberOfConstructionTrailersBuiltKey, GlobalBuildingsBuiltKey, GlobalBuildingsBuiltWithGoldKey,
         NumberOfAdBuildingVideosWatchedKey, NumberOfGoldVideosWatchedKey, NumberOfVideosWatchedKey, NumberOfVideosClickedKey,
         NumberOfInterstitialsWatchedKey, NumberOfInterstitialsClickedKey, NumberOfFriendsInvitedKey, NumberOfGoldPackagesBoughtKey,
         TimesCollectedKey, SpeedupsExecutedKey, NumberOfIslandsUnlockedKey, GoldSpent_SpeedupsKey, GoldSpent_GoldBuildingsKey,

@@ -81,6 +81,7 @@ public sealed partial class QuestContentTests : IDisposable
         {
             int previousLevel = 0;
             decimal previousTarget = decimal.MinValue;
+            string previousKey = string.Empty;
             foreach (Dependency level in quest.Children)
             {
                 string name = level.Identifier!;
@@ -90,11 +91,14 @@ public sealed partial class QuestContentTests : IDisposable
                 Assert.InRange(playerLevel, previousLevel, DUNGameState.MaxGeneratedLevel);
                 previousLevel = playerLevel;
 
+                // Levels that watch the same value ask for more each time.
                 if (level.GetProperty("min").Length > 0)
                 {
                     decimal target = decimal.Parse(level.GetProperty("min"), CultureInfo.InvariantCulture);
-                    Assert.True(target > previousTarget, name + " asks no more than the level before it");
+                    if (level.GetProperty("key") == previousKey)
+                        Assert.True(target > previousTarget, name + " asks no more than the level before it");
                     previousTarget = target;
+                    previousKey = level.GetProperty("key");
                 }
 
                 Currencies reward = level.Reward;
@@ -150,6 +154,12 @@ public sealed partial class QuestContentTests : IDisposable
             "GlobalJobs" => l => Sum(l, e => e.Kind is "com" or "port" or "bank" or "cinema" or "trailer", e => e.Jobs),
             "GlobalHappiness" => l => Sum(l, e => e.Kind is "comm" or "deco", e => e.Happiness),
             "NumberOfBuildings" => l => Sum(l, e => !e.IsScenery, _ => 1),
+            "NumberOfResidentialBuilt" => l => Sum(l, e => e.Kind == "res", _ => 1),
+            "NumberOfCommercialBuilt" => l => Sum(l, e => e.Kind is "com" or "bank" or "cinema", _ => 1),
+            "NumberOfCommunityBuilt" => l => Sum(l, e => e.Kind == "comm", _ => 1),
+            "NumberOfDecorationsBuilt" => l => Sum(l, e => e.Kind == "deco", _ => 1),
+            "NumberOfPortsBuilt" => l => Sum(l, e => e.Kind == "port", _ => 1),
+            "NumberOfConstructionTrailersBuilt" => l => Sum(l, e => e.Kind == "trailer", _ => 1),
             "NumberOfUpgrades" => l => Sum(l, e => !e.IsScenery, e => Math.Max(0, e.MaxLevel - 1)),
             "TimesCollected" => l => Sum(l, e => e.Kind == "com", _ => 1) > 0 ? long.MaxValue : 0,
             "NumberOfRocksRemoved" => _ => Catalogue.Any(e => e.IsScenery) ? long.MaxValue : 0,
