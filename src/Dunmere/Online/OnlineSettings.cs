@@ -39,6 +39,9 @@ public static class OnlineSettings
     public const string AdUnitRewardedKey = "ad_unit_rewarded";
     public const string AdUnitBannerKey = "ad_unit_banner";
     public const string RecordSecretKey = "record_secret";
+    public const string SocialRedirectPageKey = "social_redirect_page";
+    public const string SocialProfilePageKey = "social_profile_page";
+    public const string WebsiteKey = "website";
 
     /// <summary>Seconds a request may take when no setting says otherwise.</summary>
     public const int DefaultWebTimeoutSeconds = 10;
@@ -66,12 +69,16 @@ public static class OnlineSettings
         [AdUnitRewardedKey] = "local-rewarded",
         [AdUnitBannerKey] = "local-banner",
         [RecordSecretKey] = "local-record-secret",
+        [SocialRedirectPageKey] = "https://www.velmora.example/social",
+        [SocialProfilePageKey] = "https://social.example/velmoragames",
+        [WebsiteKey] = "https://www.velmora.example",
     };
 
     static readonly HashSet<string> _addressKeys =
     [
         GameWebServiceKey, CloudApiKey, PlayernameServiceKey, LeaderboardServiceKey, VisitingIslandsServiceKey,
         MessageServiceKey, FriendsServiceKey, AnalyticsCollectorKey, ConsentApiKey, PromotionApiKey, DlcServiceKey,
+        SocialRedirectPageKey, SocialProfilePageKey, WebsiteKey,
     ];
 
     static Dictionary<string, string>? _values;

@@ -114,8 +114,35 @@ public sealed class StartupSequenceTests : IDisposable
         Assert.True(host.StepUntil(() => loading.loadingDone));
     }
 
+    [Fact]
+    public void The_link_buttons_open_the_makers_pages_from_the_settings_and_a_link_that_fails_is_logged()
+    {
+        var links = new Device.Links.RecordingUrlOpener();
+        DUNLoadingScreen.Links = links;
+        using var host = new HostScope();
+        Scenes.Load(WelcomeScene.SceneName);
+        Assert.True(host.StepUntil(() => LoadingScreen is { loadingDone: true }));
+
+        foreach (string name in WelcomeScene.LinkNames)
+            SceneObject.Find(name)!.GetComponent<Stage.Widgets.Button>()!.Clicked.Execute();
+
+        string website = OnlineSettings.Get(OnlineSettings.WebsiteKey);
+        Assert.Equal(
+            [OnlineSettings.Get(OnlineSettings.SocialRedirectPageKey), OnlineSettings.Get(OnlineSettings.SocialProfilePageKey), website, website + "/privacy-policy/", website + "/terms-of-service/"],
+            links.Opened);
+        Assert.All(links.Opened, url => Assert.StartsWith("https://", url, StringComparison.Ordinal));
+        Assert.DoesNotContain(_log.Entries, e => e.Type is LogType.Error or LogType.Exception);
+
+        // An opener that cannot open the page leaves the player on the screen, with the failure in the log.
+        DUNLoadingScreen.Links = new Device.Links.DesktopUrlOpener("/nonexistent/opener");
+        LoadingScreen!.OnPrivacyClick();
+        Assert.Contains(_log.Of(LogType.Error), m => m == "The loading screen's link " + website + "/privacy-policy/ could not be opened.");
+        Assert.Equal(WelcomeScene.SceneName, Scenes.ActiveScene.Name);
+    }
+
     public void Dispose()
     {
+        DUNLoadingScreen.Links = new Device.Links.DesktopUrlOpener();
         ServiceSeams.Called -= OnCall;
         DUN.Analytics.EventRecorded -= OnEvent;
         Device.Consent.TermsConsentDevice.View = _viewWas;

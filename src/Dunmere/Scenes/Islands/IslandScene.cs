@@ -26,6 +26,40 @@ public class IslandScene : SceneDefinition
         island.Activate();
     }
 
+    /// <summary>
+    /// Paints the island's ground ahead, a few chunks a step, so that a load in the background (the
+    /// loading screen's) does the longest part of the island's making while its bar shows it.
+    /// </summary>
+    protected override IEnumerable<float> Prepare()
+    {
+        IslandOptions options = Options();
+        if (!options.Ground)
+            yield break;
+        var painter = new GroundPainter(ReadTypes(options.ElementTypes, options.SizeU, options.SizeV), options.SizeU, options.SizeV, options.ElementSize ?? VARNEEngine.IsometricGrid.DefaultElementSize);
+        yield return 0.05f;
+        while (painter.PaintNext(ChunksPerStep))
+            yield return 0.05f + (0.95f * painter.Painted / painter.ChunkCount);
+        IslandGround.Prepare(painter);
+        yield return 1f;
+    }
+
+    const int ChunksPerStep = 4;
+
+    // The cells as the grid reads them; where this reading differs (a damaged table the grid reports),
+    // the ground painted ahead does not match the grid's and the ground paints its own.
+    static int[] ReadTypes(string? table, int sizeU, int sizeV)
+    {
+        var types = new int[sizeU * sizeV];
+        string[] lines = table?.Split('\n') ?? [];
+        for (int v = 0; v < sizeV && v < lines.Length; v++)
+        {
+            string[] cells = lines[v].Split(',');
+            for (int u = 0; u < sizeU && u < cells.Length; u++)
+                types[(v * sizeU) + u] = VARNEEngine.ParsingUtils.TryParseInt(cells[u].Trim(), out int t) ? t : 0;
+        }
+        return types;
+    }
+
     /// <summary>How the island is made; the game's own island unless a scene built on it says otherwise.</summary>
     protected virtual IslandOptions Options() => IslandOptions.ForIsland(Island);
 

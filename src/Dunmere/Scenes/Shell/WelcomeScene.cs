@@ -53,6 +53,8 @@ public class WelcomeScene : SceneDefinition
         Label friend = kit.Text(info.Transform, string.Empty, UITheme.PanelPadding, -18, UITheme.SmallSize, UITheme.TextLightColor, depth: 6);
         friend.Pivot = Pivot.Left;
 
+        Links(kit, root, size, loading);
+
         (SceneObject disk, Label diskText, Label diskOk) = Message(kit, root, "DiskSpaceLowMessage", "yellow", loading.DismissLowDiskSpaceMessage);
         (SceneObject storage, Label storageText, Label retry) = Message(kit, root, "StorageMessage", "blue", loading.OnRetryStorageClick);
 
@@ -79,6 +81,43 @@ public class WelcomeScene : SceneDefinition
         loading.progressBar = bar;
         loading.infoBoxBackground = info;
         play.SceneObject.SetActive(false);
+    }
+
+    /// <summary>The names of the link buttons, in their row from the left.</summary>
+    public static readonly string[] LinkNames = ["LinkCommunity", "LinkNews", "LinkWebsite", "LinkPrivacy", "LinkTerms"];
+
+    const int LinkWidth = 136;
+    const int LinkHeight = 46;
+
+    // The maker's pages, in a row of small buttons along the bottom edge, across from the info box.
+    static void Links(ShellKit kit, Transform root, System.Numerics.Vector2 size, DUNLoadingScreen loading)
+    {
+        (string Key, Action Open)[] links =
+        [
+            ("loading_link_community", loading.OnFacebookClick),
+            ("loading_link_news", loading.OnTwitterClick),
+            ("loading_link_website", loading.OnVMClick),
+            ("loading_link_privacy", loading.OnPrivacyClick),
+            ("loading_link_terms", loading.OnTermsClick),
+        ];
+        float right = (size.X / 2f) - 24;
+        float y = (-size.Y / 2f) + 64;
+        for (int i = 0; i < links.Length; i++)
+        {
+            float x = right - ((links.Length - i - 0.5f) * (LinkWidth + UITheme.Spacing)) + (UITheme.Spacing / 2f);
+            SpriteWidget face = kit.Sliced(root, "button_blue", x, y, LinkWidth, LinkHeight, depth: 2);
+            face.SceneObject.Name = LinkNames[i];
+            Button b = face.SceneObject.AddComponent<Button>();
+            b.PressedSprite = "button_blue_pressed";
+            b.HoverColor = new Color(1.08f, 1.08f, 1.08f, 1f);
+            b.PressedColor = Color.White;
+            b.Clicked.Add(links[i].Open);
+            Label label = kit.Text(face.Transform, Localization.GetText(links[i].Key), 0, 2, UITheme.SmallSize, UITheme.TextLightColor, bold: true, outline: UITheme.BlueDarkColor, width: LinkWidth - UITheme.Spacing);
+            // A long word in one language shrinks rather than leaving its button.
+            label.Overflow = TextOverflow.ShrinkToFit;
+            label.Alignment = TextAlignment.Center;
+            label.Height = LinkHeight - 8;
+        }
     }
 
     static (SceneObject Panel, Label Text, Label Button) Message(ShellKit kit, Transform root, string name, string colour, Action onClick)
