@@ -21,6 +21,7 @@ static class Program
 
         GameStartup.Start(options.DataDir, options.CloudDir);
         AppWindow.Title = GameStartup.ApplicationName;
+        GameStartup.BeginWarmUp();
         var backend = new RaylibBackend(new RaylibWindow(), options.Screenshot);
         using (var host = new Host(backend))
         {
@@ -34,6 +35,7 @@ static class Program
                 Log.SetLogFile(null);
                 return 1;
             }
+            GameStartup.EndWarmUp();
             Scenes.Load(scene);
             host.Run(options.Frames);
         }

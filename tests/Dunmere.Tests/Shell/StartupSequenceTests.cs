@@ -115,6 +115,32 @@ public sealed class StartupSequenceTests : IDisposable
     }
 
     [Fact]
+    public void The_bar_moves_over_the_real_load_of_the_island_and_the_island_takes_the_ground_painted_meanwhile()
+    {
+        using var host = new HostScope();
+        Scenes.Load(WelcomeScene.SceneName);
+        var seen = new List<float>();
+        Assert.True(host.StepUntil(() =>
+        {
+            if (LoadingScreen?.progressBar is { } bar && (seen.Count == 0 || seen[^1] != bar.Value))
+                seen.Add(bar.Value);
+            return LoadingScreen is { loadingDone: true };
+        }));
+
+        // Not one jump from nothing to all: the ground's painting shows in steps, never going back.
+        Assert.True(seen.Count(v => v is > 0f and < 1f) >= 3, "the bar showed " + string.Join(", ", seen));
+        Assert.Equal(seen.Order(), seen);
+        Assert.Equal(1f, seen[^1]);
+        Assert.True(IslandGround.HasPrepared);
+
+        LoadingScreen!.OnPlayClick();
+        Assert.True(host.StepUntil(() => Scenes.ActiveScene.Name == GameScene.SceneName));
+        host.Step(2);
+        Assert.False(IslandGround.HasPrepared);
+        Assert.NotEmpty(SceneObject.FindObjectOfType<IslandGround>()!.Chunks);
+    }
+
+    [Fact]
     public void The_link_buttons_open_the_makers_pages_from_the_settings_and_a_link_that_fails_is_logged()
     {
         var links = new Device.Links.RecordingUrlOpener();
