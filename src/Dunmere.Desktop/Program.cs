@@ -19,9 +19,10 @@ static class Program
         if (options.Popup != null)
             DesktopScenes.OpenPopup(options.Popup);
 
+        // The fonts and the interface atlas are read while the game starts and its window opens.
+        GameStartup.BeginWarmUp();
         GameStartup.Start(options.DataDir, options.CloudDir);
         AppWindow.Title = GameStartup.ApplicationName;
-        GameStartup.BeginWarmUp();
         var backend = new RaylibBackend(new RaylibWindow(), options.Screenshot);
         using (var host = new Host(backend))
         {
