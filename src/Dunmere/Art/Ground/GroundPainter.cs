@@ -226,37 +226,47 @@ public sealed class GroundPainter
             return Vector4.Zero;
         float tu = gu - iu, tv = gv - iv;
 
-        // Each kind's share of the point, bilinear over the four nearest cell centres, then sharpened
-        // around one half: borders between kinds become smooth curves with a soft band instead of the
-        // cells' zigzag.
-        Span<int> kinds = stackalloc int[4];
-        Span<float> shares = stackalloc float[4];
-        Span<int> bestCell = stackalloc int[4];
-        Span<float> bestShare = stackalloc float[4];
+        // Each kind's share of the point, weighed over the sixteen nearest cell centres with a cubic
+        // B-spline, then sharpened around one half. The spline reaches a cell further than a bilinear
+        // blend, so a staircase of cells along a coast or a bank evens out into one smooth curve instead of
+        // showing each cell's corner.
+        Span<float> wu = stackalloc float[4];
+        Span<float> wv = stackalloc float[4];
+        Spline(tu, wu);
+        Spline(tv, wv);
+        Span<int> kinds = stackalloc int[16];
+        Span<float> shares = stackalloc float[16];
+        Span<int> bestU = stackalloc int[16];
+        Span<int> bestV = stackalloc int[16];
+        Span<float> bestShare = stackalloc float[16];
         int count = 0;
-        for (int k = 0; k < 4; k++)
+        for (int b = 0; b < 4; b++)
         {
-            int u = iu + (k & 1), v = iv + (k >> 1);
-            float share = ((k & 1) == 1 ? tu : 1f - tu) * ((k >> 1) == 1 ? tv : 1f - tv);
-            int type = TypeAt(u, v);
-            int slot = kinds[..count].IndexOf(type);
-            if (slot < 0)
+            for (int a = 0; a < 4; a++)
             {
-                slot = count++;
-                kinds[slot] = type;
-                shares[slot] = 0f;
-                bestShare[slot] = -1f;
-            }
-            shares[slot] += share;
-            if (share > bestShare[slot])
-            {
-                bestShare[slot] = share;
-                bestCell[slot] = k;
+                int u = iu - 1 + a, v = iv - 1 + b;
+                float share = wu[a] * wv[b];
+                int type = TypeAt(u, v);
+                int slot = kinds[..count].IndexOf(type);
+                if (slot < 0)
+                {
+                    slot = count++;
+                    kinds[slot] = type;
+                    shares[slot] = 0f;
+                    bestShare[slot] = -1f;
+                }
+                shares[slot] += share;
+                if (share > bestShare[slot])
+                {
+                    bestShare[slot] = share;
+                    bestU[slot] = u;
+                    bestV[slot] = v;
+                }
             }
         }
 
         float total = 0f;
-        Span<float> sharp = stackalloc float[4];
+        Span<float> sharp = stackalloc float[16];
         for (int i = 0; i < count; i++)
         {
             sharp[i] = Sharpen(shares[i]);
@@ -268,8 +278,7 @@ public sealed class GroundPainter
             float weight = total > 0.001f ? sharp[i] / total : shares[i];
             if (weight <= 0f)
                 continue;
-            int k = bestCell[i];
-            sum += Cell(iu + (k & 1), iv + (k >> 1), x, y, fu, fv, tu, tv, iu, iv) * weight;
+            sum += Cell(bestU[i], bestV[i], x, y, fu, fv, tu, tv, iu, iv) * weight;
         }
 
         if (sum.W < 0.999f)
@@ -283,9 +292,20 @@ public sealed class GroundPainter
 
     static float Sharpen(float share)
     {
-        // Symmetric about one half, so two kinds always share the point fully.
-        float k = Math.Clamp((share - 0.32f) / 0.36f, 0f, 1f);
+        // Symmetric about one half, so two kinds always share the point fully; narrow, because the
+        // spline's shares already change slowly across a border.
+        float k = Math.Clamp((share - 0.38f) / 0.24f, 0f, 1f);
         return k * k * (3f - (2f * k));
+    }
+
+    /// <summary>The cubic B-spline's weights of the cells at offsets −1 to 2 from a point <paramref name="t"/> past cell 0.</summary>
+    static void Spline(float t, Span<float> w)
+    {
+        float t2 = t * t, t3 = t2 * t, s = 1f - t;
+        w[0] = s * s * s / 6f;
+        w[1] = ((3f * t3) - (6f * t2) + 4f) / 6f;
+        w[2] = ((-3f * t3) + (3f * t2) + (3f * t) + 1f) / 6f;
+        w[3] = t3 / 6f;
     }
 
     /// <summary>How much of the point is dry ground (neither sea nor water), with the same smooth borders.</summary>
@@ -293,12 +313,19 @@ public sealed class GroundPainter
     {
         float fu = (x / _w) - (y / _h) - 0.5f, fv = (-x / _w) - (y / _h) - 0.5f;
         int iu = (int)MathF.Floor(fu), iv = (int)MathF.Floor(fv);
-        float tu = fu - iu, tv = fv - iv, land = 0f;
-        for (int k = 0; k < 4; k++)
+        Span<float> wu = stackalloc float[4];
+        Span<float> wv = stackalloc float[4];
+        Spline(fu - iu, wu);
+        Spline(fv - iv, wv);
+        float land = 0f;
+        for (int b = 0; b < 4; b++)
         {
-            int t = TypeAt(iu + (k & 1), iv + (k >> 1));
-            if (t != 0 && t != (int)DUNEnums.ElementType.Water)
-                land += ((k & 1) == 1 ? tu : 1f - tu) * ((k >> 1) == 1 ? tv : 1f - tv);
+            for (int a = 0; a < 4; a++)
+            {
+                int t = TypeAt(iu - 1 + a, iv - 1 + b);
+                if (t != 0 && t != (int)DUNEnums.ElementType.Water)
+                    land += wu[a] * wv[b];
+            }
         }
         return Sharpen(land);
     }
