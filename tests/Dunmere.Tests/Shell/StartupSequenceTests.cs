@@ -121,6 +121,7 @@ public sealed class StartupSequenceTests : IDisposable
     [Fact]
     public void The_bar_moves_over_the_real_load_of_the_island_and_the_island_takes_the_ground_painted_meanwhile()
     {
+        IslandGround.DropPrepared();
         using var host = new HostScope();
         Scenes.Load(WelcomeScene.SceneName);
         var seen = new List<float>();
@@ -139,9 +140,9 @@ public sealed class StartupSequenceTests : IDisposable
 
         LoadingScreen!.OnPlayClick();
         Assert.True(host.StepUntil(() => Scenes.ActiveScene.Name == GameScene.SceneName));
-        host.Step(2);
+        // The island the session opens on takes the ground painted for it, and paints none of its own.
+        Assert.True(host.StepUntil(() => SceneObject.FindObjectOfType<IslandGround>() is { Chunks.Count: > 0 }));
         Assert.False(IslandGround.HasPrepared);
-        Assert.NotEmpty(SceneObject.FindObjectOfType<IslandGround>()!.Chunks);
     }
 
     [Fact]

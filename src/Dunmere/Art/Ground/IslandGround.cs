@@ -30,6 +30,13 @@ public sealed class IslandGround : Component
     /// </summary>
     public static void Prepare(GroundPainter painter) => _prepared = painter;
 
+    /// <summary>Forgets ground painted ahead and not taken (a test that starts afresh).</summary>
+    public static void DropPrepared() => _prepared = null;
+
+    /// <summary>Whether ground painted ahead for these cells waits to be taken.</summary>
+    public static bool IsPrepared(int[] types, int sizeU, int sizeV, Vector2 elementSize) =>
+        _prepared is { } ahead && ahead.Paints(types, sizeU, sizeV, elementSize);
+
     /// <summary>Whether the ground of an island was painted ahead and not taken yet (for tests).</summary>
     public static bool HasPrepared => _prepared != null;
 

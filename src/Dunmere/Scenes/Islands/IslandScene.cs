@@ -1,3 +1,4 @@
+using System.Numerics;
 using Stage;
 
 namespace DUN;
@@ -28,23 +29,33 @@ public class IslandScene : SceneDefinition
     }
 
     /// <summary>
-    /// Paints the island's ground ahead, a few chunks a step, so that a load in the background (the
-    /// loading screen's) does the longest part of the island's making while its bar shows it.
+    /// Paints the island's ground before the island is built, in one step: a travel's load takes as many
+    /// frames as it did when the ground painted itself, and the loading screen paints the first island
+    /// ahead in small steps of its own (see <see cref="GameScene"/>).
     /// </summary>
-    protected override IEnumerable<float> Prepare()
+    protected override IEnumerable<float> Prepare() => PrepareGround(Options(), int.MaxValue);
+
+    /// <summary>
+    /// Paints the ground of an island of these options ahead for its <see cref="IslandGround"/>,
+    /// <paramref name="chunksPerStep"/> chunks a step, yielding the share done; nothing when it is
+    /// painted ahead already or has none.
+    /// </summary>
+    public static IEnumerable<float> PrepareGround(IslandOptions options, int chunksPerStep)
     {
-        IslandOptions options = Options();
+        ArgumentNullException.ThrowIfNull(options);
         if (!options.Ground)
             yield break;
-        var painter = new GroundPainter(ReadTypes(options.ElementTypes, options.SizeU, options.SizeV), options.SizeU, options.SizeV, options.ElementSize ?? VARNEEngine.IsometricGrid.DefaultElementSize);
+        int[] types = ReadTypes(options.ElementTypes, options.SizeU, options.SizeV);
+        Vector2 cell = options.ElementSize ?? VARNEEngine.IsometricGrid.DefaultElementSize;
+        if (IslandGround.IsPrepared(types, options.SizeU, options.SizeV, cell))
+            yield break;
+        var painter = new GroundPainter(types, options.SizeU, options.SizeV, cell);
         yield return 0.05f;
-        while (painter.PaintNext(ChunksPerStep))
+        while (painter.PaintNext(chunksPerStep))
             yield return 0.05f + (0.95f * painter.Painted / painter.ChunkCount);
         IslandGround.Prepare(painter);
         yield return 1f;
     }
-
-    const int ChunksPerStep = 4;
 
     // The cells as the grid reads them; where this reading differs (a damaged table the grid reports),
     // the ground painted ahead does not match the grid's and the ground paints its own.
