@@ -11,9 +11,9 @@ public partial class DUNLoadingScreen
     /// <summary>Opens the links; a test may put a recording one in its place.</summary>
     public static IUrlOpener Links { get; set; } = new DesktopUrlOpener();
 
-    public void OnFacebookClick() => OpenLink(OnlineSettings.Get(OnlineSettings.SocialRedirectPageKey));
+    public void OnFacebookClick() => OpenLink(OnlineSettings.Get(OnlineSettings.FacebookUrlKey));
 
-    public void OnTwitterClick() => OpenLink(OnlineSettings.Get(OnlineSettings.SocialProfilePageKey));
+    public void OnTwitterClick() => OpenLink(OnlineSettings.Get(OnlineSettings.TwitterUrlKey));
 
     public void OnVMClick() => OpenLink(OnlineSettings.Get(OnlineSettings.WebsiteKey));
 

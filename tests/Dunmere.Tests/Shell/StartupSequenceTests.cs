@@ -159,7 +159,7 @@ public sealed class StartupSequenceTests : IDisposable
 
         string website = OnlineSettings.Get(OnlineSettings.WebsiteKey);
         Assert.Equal(
-            [OnlineSettings.Get(OnlineSettings.SocialRedirectPageKey), OnlineSettings.Get(OnlineSettings.SocialProfilePageKey), website, website + "/privacy-policy/", website + "/terms-of-service/"],
+            [OnlineSettings.Get(OnlineSettings.FacebookUrlKey), OnlineSettings.Get(OnlineSettings.TwitterUrlKey), website, website + "/privacy-policy/", website + "/terms-of-service/"],
             links.Opened);
         Assert.All(links.Opened, url => Assert.StartsWith("https://", url, StringComparison.Ordinal));
         Assert.DoesNotContain(_log.Entries, e => e.Type is LogType.Error or LogType.Exception);
