@@ -16,6 +16,16 @@ public sealed class GroundPainter
     /// <summary>Pixels along a chunk's side.</summary>
     public const int ChunkPixels = 256;
 
+    /// <summary>
+    /// Pixels painted around each chunk from its neighbours' ground: bilinear filtering at a chunk's edge
+    /// reads one pixel past it, and with nothing there the sea showed a line where two chunks met. A
+    /// chunk's sprite is the inner <see cref="ChunkPixels"/> square.
+    /// </summary>
+    public const int Gutter = 1;
+
+    /// <summary>Pixels along a chunk picture's side, gutters included.</summary>
+    public const int PicturePixels = ChunkPixels + (2 * Gutter);
+
     // Cells of sea count as far from land beyond this many cells; shallows fade out within it.
     const int ShoreReach = 4;
 
@@ -166,24 +176,24 @@ public sealed class GroundPainter
     {
         if (!NearGround(x0, y0))
             return null;
-        Color32[] pixels = new Color32[ChunkPixels * ChunkPixels];
+        Color32[] pixels = new Color32[PicturePixels * PicturePixels];
         bool any = false;
-        for (int py = 0; py < ChunkPixels; py++)
+        for (int py = 0; py < PicturePixels; py++)
         {
-            float y = y0 + ((py + 0.5f) / PixelsPerUnit);
-            for (int px = 0; px < ChunkPixels; px++)
+            float y = y0 + ((py - Gutter + 0.5f) / PixelsPerUnit);
+            for (int px = 0; px < PicturePixels; px++)
             {
-                float x = x0 + ((px + 0.5f) / PixelsPerUnit);
+                float x = x0 + ((px - Gutter + 0.5f) / PixelsPerUnit);
                 Vector4 c = Shade(x, y);
                 if (c.W <= 0.002f)
                     continue;
                 any = true;
-                pixels[(py * ChunkPixels) + px] = ToColor32(c);
+                pixels[(py * PicturePixels) + px] = ToColor32(c);
             }
         }
         if (!any)
             return null;
-        var texture = new Texture2D(ChunkPixels, ChunkPixels, default, "ground" + index) { FilterMode = FilterMode.Bilinear };
+        var texture = new Texture2D(PicturePixels, PicturePixels, default, "ground" + index) { FilterMode = FilterMode.Bilinear };
         texture.SetPixels32(pixels);
         texture.Apply();
         return texture;

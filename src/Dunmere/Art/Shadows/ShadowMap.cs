@@ -14,7 +14,7 @@ namespace DUN;
 public sealed class ShadowMap
 {
     /// <summary>Pixels along a chunk's side.</summary>
-    public const int ChunkPixels = 128;
+    public const int ChunkPixels = 256;
 
     /// <summary>Pixels per world unit: shadows are soft, so two units a pixel shows no steps under bilinear filtering.</summary>
     public const float PixelsPerUnit = 0.5f;
