@@ -1,3 +1,4 @@
+using System.Numerics;
 using DUN;
 using Stage;
 using VARNEEngine;
@@ -40,4 +41,38 @@ public class GroundSeamTests
 
     static void AssertClose(Color32 expected, Color32 actual) =>
         Assert.True(Math.Abs(expected.R - actual.R) <= 1 && Math.Abs(expected.G - actual.G) <= 1 && Math.Abs(expected.B - actual.B) <= 1 && Math.Abs(expected.A - actual.A) <= 1, expected + " != " + actual);
+
+    [Fact]
+    public void Surf_breaks_white_along_the_waterline_on_the_sea_side_only()
+    {
+        const int size = 24;
+        int[] types = new int[size * size];
+        for (int v = 4; v < size - 4; v++)
+        {
+            for (int u = 4; u < size - 4; u++)
+                types[(v * size) + u] = (int)DUNEnums.ElementType.Beach;
+        }
+        var painter = new GroundPainter(types, size, size, IsometricGrid.DefaultElementSize);
+        // Foam over the shallows: far bluer than any sand, far redder than any water.
+        static bool White(Color32 c) => c.A > 128 && c.B > 200 && c.R > 150;
+        int coasts = 0;
+        // From the middle of the beach out to sea, across each of the four coasts.
+        foreach (Vector2 step in new[] { new Vector2(1f, 0f), new Vector2(-1f, 0f), new Vector2(0f, 1f), new Vector2(0f, -1f) })
+        {
+            var colours = new List<Color32>();
+            for (float t = 0f; t <= 10f; t += 0.02f)
+            {
+                Vector2 cell = new Vector2(size / 2f) + (step * t);
+                colours.Add(painter.ColourAt(new Vector2((cell.X - cell.Y) * 50f, -(cell.X + cell.Y) * 25f)));
+            }
+            int firstWhite = colours.FindIndex(White);
+            if (firstWhite < 0)
+                continue;
+            coasts++;
+            // The beach runs up to the surf: nothing white on the sand before it.
+            Assert.True(firstWhite > 150, "surf on the beach at " + firstWhite);
+            Assert.DoesNotContain(colours.Take(firstWhite - 40), White);
+        }
+        Assert.Equal(4, coasts);
+    }
 }

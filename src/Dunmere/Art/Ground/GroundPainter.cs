@@ -297,8 +297,51 @@ public sealed class GroundPainter
             Vector4 bank = Bank(x, y);
             sum += bank * (1f - sum.W);
         }
+        if (count > 1 && kinds[..count].IndexOf(0) >= 0)
+            sum = Foam(sum, x, y);
         return sum.W > 0f ? new Vector4(sum.X / sum.W, sum.Y / sum.W, sum.Z / sum.W, sum.W) : Vector4.Zero;
     }
+
+    /// <summary>
+    /// Surf along the waterline: a broken white band on the sea side of the coast, where the land's
+    /// share of the point (before sharpening) is a little under the half that draws the coast. Under a
+    /// front coast the sea meets the foot of the sandy bank, so the band is measured from there too.
+    /// </summary>
+    Vector4 Foam(Vector4 sum, float x, float y)
+    {
+        float land = Math.Max(LandShare(x, y), LandShare(x, y + BankHeight));
+        float band = 1f - (Math.Abs(land - 0.36f) / 0.1f);
+        if (band <= 0f)
+            return sum;
+        // Broken into patches, so the surf reads as foam and not as a drawn outline.
+        float patches = Math.Clamp((Noise.Value(x / 70f, y / 70f) * 1.4f) + 0.1f, 0.6f, 1f);
+        float k = Math.Clamp(band * 1.6f, 0f, 1f) * patches * 0.9f;
+        return (sum * (1f - k)) + (Premultiplied(_colors.Foam, 1f) * k);
+    }
+
+    /// <summary>How much of the point the cells that are not sea claim, before sharpening.</summary>
+    float LandShare(float x, float y)
+    {
+        float fu = (x / _w) - (y / _h) - 0.5f, fv = (-x / _w) - (y / _h) - 0.5f;
+        int iu = (int)MathF.Floor(fu), iv = (int)MathF.Floor(fv);
+        Span<float> wu = stackalloc float[4];
+        Span<float> wv = stackalloc float[4];
+        Spline(fu - iu, wu);
+        Spline(fv - iv, wv);
+        float land = 0f;
+        for (int b = 0; b < 4; b++)
+        {
+            for (int a = 0; a < 4; a++)
+            {
+                if (TypeAt(iu - 1 + a, iv - 1 + b) != 0)
+                    land += wu[a] * wv[b];
+            }
+        }
+        return land;
+    }
+
+    /// <summary>The ground's colour at a point relative to the grid (straight alpha; clear over open sea).</summary>
+    public Color32 ColourAt(Vector2 point) => ToColor32(Shade(point.X, point.Y));
 
     static float Sharpen(float share)
     {
@@ -340,12 +383,15 @@ public sealed class GroundPainter
         return Sharpen(land);
     }
 
+    // How far the sandy bank reaches down under a front coast.
+    const float BankHeight = 24f;
+
     Vector4 Bank(float x, float y)
     {
         // The bank is the ground's front face, a few units high, darker further down.
         for (int step = 1; step <= 4; step++)
         {
-            float cover = LandCover(x, y + (step * 6f));
+            float cover = LandCover(x, y + (step * BankHeight / 4f));
             if (cover > 0.02f)
                 return Premultiplied(Palette.Darken(_colors.Bank, 0.08f * step), cover);
         }
