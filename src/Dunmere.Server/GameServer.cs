@@ -46,6 +46,7 @@ public static class GameServer
         app.MapPost(prefix + "/{platform}/error.php", (HttpContext context, string platform) => pages.Error(context, platform));
         app.MapMethods(prefix + "/time.html", ["GET", "HEAD"], (HttpContext context) => pages.Time(context));
         AnalyticsPages.Map(app);
+        DlcContentPages.Map(app);
         return app;
     }
 
