@@ -116,7 +116,8 @@ public sealed partial class DLCManager
     /// <summary>The address to fetch: a relative one below the content server's setting; only https or loopback http.</summary>
     internal static string? ResolveUrl(string url)
     {
-        if (!Uri.TryCreate(url, UriKind.Absolute, out Uri? uri) || uri.Scheme == Uri.UriSchemeFile)
+        // On this platform "/name" reads as an absolute file address; here it is a path below the server.
+        if (url.StartsWith('/') || !Uri.TryCreate(url, UriKind.Absolute, out Uri? uri))
         {
             string root = OnlineSettings.Get(OnlineSettings.DlcServiceKey).TrimEnd('/');
             if (!Uri.TryCreate(root + "/" + url.TrimStart('/'), UriKind.Absolute, out uri))
