@@ -31,7 +31,6 @@ public sealed class JPEGLoader : Component
 
     Texture2D? _texture;
     Sprite? _sprite;
-    byte[]? _builtIn;
 
     /// <summary>4 on a device under 1 GB or with textures under 4096 pixels a side, 2 up to 1.5 GB, else 1.</summary>
     public static int TextureScalingFactor => ScalingFactor(MemorySize, MaxTextureSize);
@@ -85,22 +84,16 @@ public sealed class JPEGLoader : Component
 
     void Load()
     {
-        try
-        {
-            LoadPicture();
-        }
-        finally
-        {
-            _builtIn = null;
-        }
+        // A downloaded file that does not decode must not leave the island without its sea.
+        if (DownloadedBytes() is { } downloaded && MakeTexture(downloaded, out float downloadedUnits))
+            Show(downloadedUnits);
+        else if (BuiltInBytes() is { } builtIn && MakeTexture(builtIn, out float builtInUnits))
+            Show(builtInUnits);
     }
 
-    void LoadPicture()
+    bool MakeTexture(byte[] bytes, out float pixelsPerUnit)
     {
-        byte[]? bytes = DownloadedBytes() ?? BuiltInBytes();
-        if (bytes == null)
-            return;
-        float pixelsPerUnit = 1f;
+        pixelsPerUnit = 1f;
         int factor = TextureScalingFactor;
         if (!forceHighQuality && factor >= 2)
         {
@@ -115,6 +108,7 @@ public sealed class JPEGLoader : Component
                 pixels.CopyTo(_texture.Pixels);
                 _texture.Apply();
                 pixelsPerUnit = 1f / factor;
+                return true;
             }
             catch (Exception e) when (e is InvalidDataException or InvalidOperationException or ArgumentException or IndexOutOfRangeException)
             {
@@ -123,14 +117,14 @@ public sealed class JPEGLoader : Component
                 pixelsPerUnit = 1f;
             }
         }
+        _texture = FullDecode(bytes);
+        return _texture != null;
+    }
+
+    void Show(float pixelsPerUnit)
+    {
         if (_texture == null)
-        {
-            _texture = FullDecode(bytes);
-            if (_texture == null && !ReferenceEquals(bytes, _builtIn))
-                _texture = BuiltInBytes() is { } fallback ? FullDecode(fallback) : null;
-            if (_texture == null)
-                return;
-        }
+            return;
         // A photograph-like sea is stretched over the whole island; blending hides its pixels.
         _texture.FilterMode = FilterMode.Bilinear;
         _sprite = new Sprite(_texture, new Rect(0, 0, _texture.Width, _texture.Height), new Vector2(0, 1), pixelsPerUnit, BackgroundName);
@@ -208,7 +202,7 @@ public sealed class JPEGLoader : Component
         try
         {
             // Held only while this load runs: the texture is what stays.
-            return _builtIn = File.ReadAllBytes(path);
+            return File.ReadAllBytes(path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
         {
