@@ -172,7 +172,8 @@ public partial class DUNWebService
         Add(form, "gold_Ports", Whole(stats?.GoldEarned_Ports ?? 0));
         if (DUNBuilderManager.InstanceIfAvailable is { } cranes)
             Add(form, "cranes", Whole(cranes.MaxBuildCount));
-        Pell.DLC.DLCManager? dlc = VARNE.Core.ServiceLocator.Find<Pell.DLC.DLCManager>();
+        // A game without the manager says "null"; looking it up must not log a warning with every request.
+        Pell.DLC.DLCManager? dlc = VARNE.Core.ServiceLocator.WasRegistered<Pell.DLC.DLCManager>() ? VARNE.Core.ServiceLocator.Find<Pell.DLC.DLCManager>() : null;
         Add(form, "dlc_status", dlc == null ? "null" : dlc.IsEnabled ? "enabled" : "disabled");
     }
 

@@ -15,9 +15,6 @@ namespace DUN;
 /// </summary>
 public sealed class JPEGLoader : Component
 {
-    public const string BackgroundType = "Background";
-    public const string TypeProperty = "Type";
-
     static int _memorySize = -1;
     static int _maxTextureSize = -1;
 
@@ -176,7 +173,7 @@ public sealed class JPEGLoader : Component
             Log.Warning("No DLC manager");
             return null;
         }
-        DLCGroup backgrounds = manager.GetGroup(dlcGroup).FileSelection(TypeProperty, BackgroundType);
+        DLCGroup backgrounds = manager.GetGroup(dlcGroup).FileSelection(DLCFile.TypeKey, DLCFile.BackgroundType);
         if (!backgrounds.IsDownloaded)
             return null;
         DLCFile? file = backgrounds.GetFileWithName(dlcName);

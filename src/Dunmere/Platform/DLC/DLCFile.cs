@@ -10,6 +10,11 @@ public sealed class DLCFile
     public const string ChecksumKey = "Checksum";
     public const string BytesKey = "Bytes";
 
+    /// <summary>The property the game sorts files by, and its two values.</summary>
+    public const string TypeKey = "Type";
+    public const string BackgroundType = "Background";
+    public const string MusicType = "Music";
+
     readonly Dictionary<string, string> _properties;
 
     public DLCFile(string identifier, string name, string url, long checksum, long bytes, IReadOnlyDictionary<string, string> properties)

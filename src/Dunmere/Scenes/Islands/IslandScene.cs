@@ -48,6 +48,7 @@ public class IslandScene : SceneDefinition
         controller.UI3D = island.Root.Transform;
         controller.music = DUNAudioManager.InstanceIfAvailable?.GetClipDetails(DUNEnums.AudioClipType.Music)?.Clip;
         controller.dlcMusicName = IslandBackgroundArt.MusicName(Island);
+        island.Root.AddComponent<DUNDLCDownloader>().dunmere = controller;
         return controller;
     }
 
