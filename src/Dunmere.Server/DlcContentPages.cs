@@ -18,6 +18,7 @@ public sealed class DlcContentPages
     readonly Lock _gate = new();
     DlcTestMode _mode = DlcTestMode.Normal;
     int _remaining;
+    int _passing;
 
     public DlcContentPages(ServerOptions options, ILogger<DlcContentPages> log)
     {
@@ -32,21 +33,28 @@ public sealed class DlcContentPages
         app.MapMethods(Prefix + "/{name}", ["GET", "HEAD"], (HttpContext context, string name) => pages.Serve(context, name));
     }
 
-    /// <summary>The mode for the next downloads: "mode" (normal, short, checksum, 500, stall) and "count" (how many; all when missing).</summary>
+    /// <summary>
+    /// The mode for the next downloads: "mode" (normal, short, checksum, 500, stall), "count" (how many; all
+    /// when missing) and "after" (how many go through normally first, so a failure can meet a later file).
+    /// </summary>
     public async Task SetMode(HttpContext context)
     {
         string modeText = context.Request.Query["mode"].ToString();
         string countText = context.Request.Query["count"].ToString();
-        if (!TryParseMode(modeText, out DlcTestMode mode) || (countText.Length > 0 && (!int.TryParse(countText, out int parsed) || parsed < 1)))
+        string afterText = context.Request.Query["after"].ToString();
+        int after = 0;
+        if (!TryParseMode(modeText, out DlcTestMode mode) || (countText.Length > 0 && (!int.TryParse(countText, out int parsed) || parsed < 1))
+            || (afterText.Length > 0 && (!int.TryParse(afterText, out after) || after < 0)))
         {
             context.Response.StatusCode = StatusCodes.Status400BadRequest;
-            await context.Response.WriteAsync("mode: normal, short, checksum, 500 or stall; count: a positive number");
+            await context.Response.WriteAsync("mode: normal, short, checksum, 500 or stall; count: a positive number; after: a number");
             return;
         }
         lock (_gate)
         {
             _mode = mode;
             _remaining = countText.Length > 0 ? int.Parse(countText, System.Globalization.CultureInfo.InvariantCulture) : int.MaxValue;
+            _passing = after;
         }
         _log.LogInformation("DLC test mode {Mode} for {Count} downloads", mode, countText.Length > 0 ? countText : "all");
         await context.Response.WriteAsync("ok");
@@ -112,6 +120,11 @@ public sealed class DlcContentPages
         {
             if (_mode == DlcTestMode.Normal || _remaining <= 0)
                 return DlcTestMode.Normal;
+            if (_passing > 0)
+            {
+                _passing--;
+                return DlcTestMode.Normal;
+            }
             _remaining--;
             DlcTestMode mode = _mode;
             if (_remaining == 0)
