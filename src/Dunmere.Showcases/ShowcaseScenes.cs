@@ -40,5 +40,6 @@ public static class ShowcaseScenes
         Scenes.AddToBuild(new IslandLifeScene(Island.MainIsland));
         foreach (string step in new[] { "", "Download", "Retry", "View" })
             Scenes.AddToBuild(new DlcTourScene(step));
+        Scenes.AddToBuild(new BuyingLandScene());
     }
 }
