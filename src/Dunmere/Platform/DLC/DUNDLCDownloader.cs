@@ -70,7 +70,8 @@ public class DUNDLCDownloader : Component
     protected override void OnStarted()
     {
         Check();
-        if (!IsDone)
+        // Without a manager there is nothing to offer: asking would only log that the group is missing.
+        if (!IsDone && _group != null)
         {
             double now = Timing.UtcNow;
             if (now > AllowedToAskTimestamp)
