@@ -48,6 +48,7 @@ public static class GameServer
         app.MapPost(prefix + "/{platform}/error.php", (HttpContext context, string platform) => pages.Error(context, platform));
         app.MapMethods(prefix + "/time.html", ["GET", "HEAD"], (HttpContext context) => pages.Time(context));
         AnalyticsPages.Map(app);
+        DlcContentPages.Map(app);
         PlayernamePages.Map(app);
         return app;
     }
