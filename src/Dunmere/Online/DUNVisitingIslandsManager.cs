@@ -27,6 +27,8 @@ public class DUNVisitingIslandsManager : SingletonComponent<DUNVisitingIslandsMa
         Stage.Log.Info("The islands of " + installUuid + " wait for the visiting service.");
     }
 
+    public bool IslandIsSent => false;
+
     public bool VisitingIslandDataAvaible(Island island, string installUuid) => false;
 
     public bool IsUnlocked(Island island, string installUuid) => false;
