@@ -27,6 +27,9 @@ internal static class GameStorables
         Entry<VARNE.Cloud.Leaderboard>(),
         Entry<VARNE.Cloud.Leaderboard.Entries>(),
         Entry<VARNE.Cloud.LeaderboardController.Leaderboards>(),
+        Entry<VisitingIsland>(),
+        Entry<IslandData>(),
+        Entry<StorableStringDict>(),
     ];
 
     static (Type, Func<IStorable>) Entry<T>()

@@ -23,6 +23,8 @@ public sealed class FakePlayernames : IPlayernameController
 
     public PlayernameErrors? TokenError { get; set; }
 
+    public string TokenText { get; set; } = "board-token";
+
     public int TokenRequests { get; private set; }
 
     public CloudRequest<PlayernameErrors?> CreatePlayerName(string name, string password) => throw new NotSupportedException();
@@ -42,7 +44,7 @@ public sealed class FakePlayernames : IPlayernameController
         if (TokenError is { } error)
             yield return new YieldError<PlayernameErrors?>(error);
         else
-            yield return new YieldResult<IAccessToken>(new AccessToken("board-token", "read-write", Stage.WallClock.UtcNow.AddHours(1)));
+            yield return new YieldResult<IAccessToken>(new AccessToken(TokenText, "read-write", Stage.WallClock.UtcNow.AddHours(1)));
     }
 
     public CloudRequest<IAccessToken, PlayernameErrors?> RequestInstallAccessToken(string resource) => RequestPlayerAccessToken(resource);
