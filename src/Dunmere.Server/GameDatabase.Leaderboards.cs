@@ -158,6 +158,18 @@ public sealed partial class GameDatabase
         return (true, (int)(limit - given - 1), null);
     }
 
+    /// <summary>Sets the likes a record shows (seeded players only; real likes are counted by <see cref="AddLike"/>).</summary>
+    public void SetVotes(string gameId, string installId, int votes)
+    {
+        using SqliteConnection connection = Open();
+        using SqliteCommand command = connection.CreateCommand();
+        command.CommandText = "UPDATE board_records SET votes = $votes WHERE game_id = $game AND install_id = $id";
+        command.Parameters.AddWithValue("$votes", votes);
+        command.Parameters.AddWithValue("$game", gameId);
+        command.Parameters.AddWithValue("$id", installId);
+        command.ExecuteNonQuery();
+    }
+
     public void PutIsland(string installId, string scene, string grid, long now)
     {
         using SqliteConnection connection = Open();

@@ -169,4 +169,26 @@ public class LeaderboardServiceTests
         Assert.Equal((200, "House_1", "!Tree"), (status, (string)read!["data"]!["3,4"]!, (string)read["data"]!["10,2"]!));
         Assert.Equal(404, (await Send(server, HttpMethod.Get, Path(ada, "Snow", bo))).Item1);
     }
+
+    [Fact]
+    public async Task The_operator_seeds_fictional_players_with_their_islands()
+    {
+        await using ServerFixture server = await ServerFixture.Start(Fast);
+        string fixture = Path.GetTempFileName();
+        File.WriteAllText(fixture, "# islands\nMainIsland 45,39=FixtureRoad\nMainIsland 46,38=!FixtureHouse\nSnow 3,3=FixtureTree\nMoon 1,1=X\n");
+        var output = new StringWriter();
+        Assert.Equal(0, OperatorCommands.Run(["seed-players", "30", "--islands", fixture], server.Database, server.Clock, output, TextWriter.Null));
+        Assert.Contains("30 players seeded, 2 islands each.", output.ToString(), StringComparison.Ordinal);
+        File.Delete(fixture);
+
+        (_, JsonNode? page) = await Send(server, HttpMethod.Get, "/leaderboards/leaderboards/boards/koralune-local/1");
+        JsonArray rows = page!.AsArray();
+        Assert.Equal(20, rows.Count);
+        Assert.True(rows.Zip(rows.Skip(1)).All(p => (int)p.First!["primaryScore"]! >= (int)p.Second!["primaryScore"]!));
+        Assert.All(rows, r => Assert.True((bool)r!["islandReady"]!));
+        string install = (string)rows[0]!["vegid"]!;
+        Assert.Equal("""{"45,39":"FixtureRoad","46,38":"!FixtureHouse"}""", server.Database.FindIsland(install, "MainIsland"));
+        Assert.Null(server.Database.FindIsland(install, "Desert"));
+        Assert.NotEqual(0, OperatorCommands.Run(["seed-players", "0"], server.Database, server.Clock, TextWriter.Null, TextWriter.Null));
+    }
 }
