@@ -38,6 +38,8 @@ public static class GameServer
         builder.Services.AddSingleton(database);
         builder.Services.AddSingleton<WebServicePages>();
         builder.Services.AddSingleton<PlayernamePages>();
+        builder.Services.AddSingleton<LeaderboardPages>();
+        builder.Services.AddSingleton<IslandPages>();
 
         WebApplication app = builder.Build();
         RequestLog.Use(app);
@@ -50,6 +52,8 @@ public static class GameServer
         AnalyticsPages.Map(app);
         DlcContentPages.Map(app);
         PlayernamePages.Map(app);
+        LeaderboardPages.Map(app);
+        IslandPages.Map(app);
         return app;
     }
 
