@@ -19,4 +19,10 @@ public class DUNVelmoServices : SingletonComponent<DUNVelmoServices>
     public string GetPlayerName() => string.Empty;
 
     public void PostNewHighScores(int score1, int score2, int score3, int score4) => LastScores = (score1, score2, score3, score4);
+
+    /// <summary>Whether the install is linked to a player name that is logged in; never until accounts land.</summary>
+    public bool IsLogedInAndLinked() => false;
+
+    /// <summary>Sends a like for another install; until the leaderboard service lands it is only logged.</summary>
+    public void VoteForPlayer(string installUuid) => Stage.Log.Info("A like for " + installUuid + " waits for the leaderboard service.");
 }

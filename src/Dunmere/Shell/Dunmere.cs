@@ -4,7 +4,7 @@ using Stage;
 /// The controller of an island scene, on the island's root object beside its destroyer: it names the
 /// loaded island. Driving the builder and the destroyer from the UI comes with the game shell.
 /// </summary>
-public class Dunmere : Component
+public partial class Dunmere : Component
 {
     public Island island = Island.None;
 
@@ -29,7 +29,21 @@ public class Dunmere : Component
 #endif
 
     /// <remarks>The loading screen's Play shows the native spinner; the island that opens takes it down.</remarks>
-    protected override void OnStarted() => VelmoraNativeBindings.NativeBindings.Instance?.HideSpinner();
+    protected override void OnStarted()
+    {
+        VelmoraNativeBindings.NativeBindings.Instance?.HideSpinner();
+        SubscribePullResults();
+    }
+
+    /// <inheritdoc/>
+    protected override void OnDisabled() => EndTimeWarp();
+
+    /// <inheritdoc/>
+    protected override void OnDestroyed()
+    {
+        EndTimeWarp();
+        UnsubscribePullResults();
+    }
 
     /// <summary>The controller on the component's object or one of its parents, or none.</summary>
     public static Dunmere? GetParent(Component component)
