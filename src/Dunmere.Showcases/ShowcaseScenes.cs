@@ -28,6 +28,8 @@ public static class ShowcaseScenes
         Scenes.AddToBuild(new WelcomeHalfwayScene());
         Scenes.AddToBuild(new WidgetGalleryScene());
         Scenes.AddToBuild(new PopupGalleryScene());
+        foreach (HUDShowcaseScene hud in HUDShowcaseScene.All())
+            Scenes.AddToBuild(hud);
         foreach (Island island in IslandExtensions.GetIslands())
             Scenes.AddToBuild(new FixtureIslandScene(island));
         Scenes.AddToBuild(new IslandPlayScene(Island.MainIsland));

@@ -33,6 +33,7 @@ public partial class Dunmere : Component
     {
         VelmoraNativeBindings.NativeBindings.Instance?.HideSpinner();
         SubscribePullResults();
+        AnnounceToHud();
     }
 
     /// <inheritdoc/>

@@ -17,11 +17,36 @@ public sealed class GameScene : IslandScene
 
     public override string Name => SceneName;
 
+    /// <summary>The island as the HUD needs it: the player's game state, the island's values and the bulldozer.</summary>
+    protected override IslandOptions Options() => base.Options() with
+    {
+        IslandStateKey = DUNIslandState.StorageKeyFor(Island),
+        Destroyer = true,
+        Managers = GameManagerSet.Clocks | GameManagerSet.Timers | GameManagerSet.Cranes | GameManagerSet.Audio | GameManagerSet.Plings | GameManagerSet.GameState,
+    };
+
     protected override void Dress(AssembledIsland island)
     {
         island.Root.AddComponent<global::Dunmere>().island = Island;
         if (!DUNWebService.IsAvailable)
             MakeWebService();
+        MakeInterface(island);
+    }
+
+    /// <summary>
+    /// The interface over the island: the HUD as the resting state of the UI state machine, on a UI root
+    /// whose scale follows the window, with the HUD's notifications and the world map it follows.
+    /// </summary>
+    static void MakeInterface(AssembledIsland island)
+    {
+        if (!HUDNotifications.HUDNotificationManager.IsAvailable)
+            new SceneObject(nameof(HUDNotifications.HUDNotificationManager)).AddComponent<HUDNotifications.HUDNotificationManager>();
+        if (!WorldMapController.IsAvailable)
+            new SceneObject(nameof(WorldMapController)).AddComponent<WorldMapController>();
+        GameUIBuilder ui = GameUIBuilder.Build();
+        ui.Root.SceneObject.AddComponent<VARNEEngine.UserInterfaceScaler>();
+        if (island.Destroyer != null)
+            island.Destroyer.queueNotificationTemplate = Templates.Instantiate(HUDBuilder.DestroyerQueueIcon, island.Holder);
     }
 
     /// <summary>
