@@ -59,6 +59,22 @@ public sealed class HUDRig : IDisposable
     /// <summary>The text a label shows, without the markup of a bold label.</summary>
     public static string Text(Stage.Widgets.Label? label) => (label?.Text ?? string.Empty).Replace("[b]", string.Empty, StringComparison.Ordinal).Replace("[/b]", string.Empty, StringComparison.Ordinal);
 
+    /// <summary>The HUD's object of that name, shown or hidden.</summary>
+    public SceneObject Part(string name) => Find(View.Transform, name) ?? throw new InvalidOperationException("The HUD has no " + name);
+
+    static SceneObject? Find(Transform t, string name)
+    {
+        for (int i = 0; i < t.ChildCount; i++)
+        {
+            Transform c = t.GetChild(i);
+            if (c.SceneObject.Name == name)
+                return c.SceneObject;
+            if (Find(c, name) is { } found)
+                return found;
+        }
+        return null;
+    }
+
     public void Dispose()
     {
         City.Dispose();
