@@ -35,7 +35,7 @@ public static class HUDBuilder
         BuildStats(view, Group("city values", t, root, view, 0, 1, Margin + 130, -Margin - 186, 260, 210, island, map));
         BuildCurrencies(view, Group("currencies", t, root, view, 0.5f, 1, 0, -Margin - 30, 600, 64));
         BuildTopRight(view, Group("top right", t, root, view, 1, 1, -Margin - 150, -Margin - (Round / 2), 300, Round));
-        BuildRightColumn(view, Group("right column", t, root, view, 1, 0.5f, -Margin - (Round / 2), 0, Round, 300, island), Group("world map", t, root, view, 1, 0.5f, -Margin - (Round / 2), 220, Round, Round, island, map));
+        BuildRightColumn(view, Group("right column", t, root, view, 1, 0.5f, -Margin - (Round / 2), 0, Round, 300, island), Group("world map group", t, root, view, 1, 0.5f, -Margin - (Round / 2), 220, Round, Round, island, map));
         BuildBuildButtons(view, Group("build buttons", t, root, view, 1, 0, -Margin - 330, Margin + 60, 660, 120, island));
         BuildBottomLeft(view, Group("bottom left", t, root, view, 0, 0, Margin + 260, Margin + 60, 520, 120, island));
         BuildVisiting(view, Group("visiting", t, root, view, 0.5f, 0, 0, Margin + 60, 640, 120, HUDViewState.Visiting));

@@ -14,6 +14,7 @@ public partial class HUDState
 
     void InitEffects()
     {
+        EndEffects();
         _effects = DUNAdBuildingEffectManager.InstanceIfAvailable;
         if (_effects == null)
             return;
@@ -27,7 +28,7 @@ public partial class HUDState
         }
         _effects.OnEffectStarted += OnAdBuildingEffectStart;
         _effects.OnEffectEnded += OnAdBuildingEffectEnd;
-        if (_effectCoroutines.Count == 0)
+        if (_effectCoroutines.Count == 0 && _effectHeartbeatCoroutine == null)
             _effectHeartbeatCoroutine = StartOwnRoutine(EffectHeartbeat());
     }
 

@@ -49,12 +49,17 @@ public partial class HUDState : State
     public override void Init()
     {
         base.Init();
+        // The machine may collect its states again (a reset); each handler is held once.
+        if (_gameState != null)
+            _gameState.ValueChangedEvent -= GameStateValueChanged;
         _gameState = DUNGameState.InstanceIfAvailable;
         if (_gameState != null)
             _gameState.ValueChangedEvent += GameStateValueChanged;
         tutorial = SceneObject.FindObjectOfType<DUNTutorialManager>();
         OnVideoAvailabilityChanged();
         RefreshNotificationsGrid();
+        if (_notifications != null)
+            _notifications.CurrentIslandNotificationsChangedEvent -= OnNotificationsChanged;
         _notifications = HUDNotifications.HUDNotificationManager.InstanceIfAvailable;
         if (_notifications != null)
             _notifications.CurrentIslandNotificationsChangedEvent += OnNotificationsChanged;

@@ -122,7 +122,7 @@ public sealed class HUDViewStateTests : IDisposable
     [Fact]
     public void The_hud_built_for_the_game_shows_its_island_buttons_on_the_island_only_and_the_visit_bar_only_on_a_visit()
     {
-        SceneObject build = _rig.Part("build buttons"), stats = _rig.Part("city values"), visit = _rig.Part("visiting"), map = _rig.Part("world map");
+        SceneObject build = _rig.Part("build buttons"), stats = _rig.Part("city values"), visit = _rig.Part("visiting"), map = _rig.Part("world map group");
         Assert.Equal((true, true, false, true), (build.ActiveSelf, stats.ActiveSelf, visit.ActiveSelf, map.ActiveSelf));
         _rig.Map.ToggleWorldMap(Island.MainIsland, true);
         Assert.Equal((false, true, false, true), (build.ActiveSelf, stats.ActiveSelf, visit.ActiveSelf, map.ActiveSelf));
