@@ -17,15 +17,23 @@ public sealed class HUDShowcaseScene : TestScene
     /// <summary>The island scene shown under the HUD.</summary>
     public const string IslandSceneName = "MainIsland" + IslandLifeScene.LifeSuffix;
 
+    /// <summary>The name suffix of the look with the quests button pressed.</summary>
+    public const string QuestsSuffix = ".Quests";
+
     readonly HUDViewState _look;
+    readonly bool _pressQuests;
 
-    public HUDShowcaseScene(HUDViewState look = HUDViewState.Island) => _look = look;
+    public HUDShowcaseScene(HUDViewState look = HUDViewState.Island, bool pressQuests = false)
+    {
+        _look = look;
+        _pressQuests = pressQuests;
+    }
 
-    public override string Name => _look == HUDViewState.Island ? SceneName : SceneName + "." + _look;
+    public override string Name => (_look == HUDViewState.Island ? SceneName : SceneName + "." + _look) + (_pressQuests ? QuestsSuffix : string.Empty);
 
     /// <summary>The looks a scene of its own shows.</summary>
     public static IEnumerable<HUDShowcaseScene> All() =>
-        [new(), new(HUDViewState.WorldMap), new(HUDViewState.Visiting)];
+        [new(), new(HUDViewState.WorldMap), new(HUDViewState.Visiting), new(HUDViewState.Island, pressQuests: true)];
 
     protected override void BuildScene(Scene scene)
     {
@@ -75,8 +83,13 @@ public sealed class HUDShowcaseScene : TestScene
         }
         AddWaitSeconds("let the counters count", 1.5f);
         AddAssert("the HUD shows its " + _look + " look", () => view.ViewState == _look);
-        AddAssert("the cash counter reached the balance", () => view.moneyTweenHelper!.label!.Text.Contains("38,450", StringComparison.Ordinal));
-        if (_look == HUDViewState.Island)
+        AddAssert("the cash counter reached the balance", () => view.moneyTweenHelper!.label!.Text.Contains(VARNEEngine.Formatter.Instance.GameCurrency(DUNGameState.Instance!.Balance.GetValue("Cash"), 0), StringComparison.Ordinal));
+        if (_pressQuests)
+        {
+            AddStep("press the quests button", view.OnRewardsClicked);
+            AddAssert("a popup names the quests", () => ui.Fsm.CurrentState is GenericPopupState p && p.Title == Localization.GetText("hud_feature_quests"));
+        }
+        else if (_look == HUDViewState.Island)
         {
             AddAssert("the population bar reads 132/160", () => view.PopulationLabel!.Text.Contains("132/160", StringComparison.Ordinal));
             AddAssert("the notification's icon is in the grid", () => view.NotificationsGrid!.Transform.ChildCount == 1);
