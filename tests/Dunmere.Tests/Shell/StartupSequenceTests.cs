@@ -65,7 +65,8 @@ public sealed class StartupSequenceTests : IDisposable
 
         loading.OnPlayClick();
         Assert.True(host.StepUntil(() => Scenes.ActiveScene.Name == GameScene.SceneName));
-        Assert.Equal("screen none", _calls[^1]);
+        // The game's state, which the island now brings, records its own events after the screen view.
+        Assert.Equal("screen none", _calls.Last(c => c.StartsWith("screen ", StringComparison.Ordinal)));
         host.Step(3);
         Assert.NotEmpty(SceneObject.FindObjectOfType<IslandGround>()!.Chunks);
         Assert.NotNull(VARNEEngine.IsometricIsland.Current);

@@ -20,7 +20,13 @@ public sealed class HUDEffectTests : IDisposable
         });
     }
 
-    public void Dispose() => _rig.Dispose();
+    public void Dispose()
+    {
+        // The bank's and the cinema's effects switch game-wide behaviour on while they run.
+        DUNCommercialBuilding.DisableMultipleCollect();
+        Time.TimeScale = 1;
+        _rig.Dispose();
+    }
 
     float BankFill => _rig.View._collectEffect!.FillAmount;
 

@@ -78,6 +78,7 @@ public sealed class HUDRig : IDisposable
     public void Dispose()
     {
         City.Dispose();
+        Stage.Time.TimeScale = 1;
         GUIView.PopupCount = 0;
         DUNIslandsManager.CurrentIsland = global::Island.None;
     }
