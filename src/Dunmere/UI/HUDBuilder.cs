@@ -39,7 +39,7 @@ public static class HUDBuilder
         BuildBuildButtons(view, Group("build buttons", t, root, view, 1, 0, -Margin - 330, Margin + 60, 660, 120, island));
         BuildBottomLeft(view, Group("bottom left", t, root, view, 0, 0, Margin + 260, Margin + 60, 520, 120, island));
         BuildVisiting(view, Group("visiting", t, root, view, 0.5f, 0, 0, Margin + 60, 640, 120, HUDViewState.Visiting));
-        BuildTutorial(view, t);
+        BuildTutorial(view, t, root);
         RegisterIcons();
         return view;
     }
@@ -248,7 +248,7 @@ public static class HUDBuilder
         view.votesLoginBalloon = balloon.SceneObject;
     }
 
-    static void BuildTutorial(HUDView view, Transform t)
+    static void BuildTutorial(HUDView view, Transform t, UIRoot root)
     {
         view.TutorialButtons = [.. new[] { "build", "roads", "cranes", "quests", "advisor", "social", "world map", "settings" }
             .Select(n => FindWidget(t, n)).OfType<Widget>()];
@@ -256,6 +256,13 @@ public static class HUDBuilder
         view.AttentionArrow = arrow;
         arrow.SceneObject.SetActive(false);
         Button quit = PopupKit.Button("quit tutorial", t, "red", 0, 0, 220, 8, view.OnQuitTutorialClicked);
+        // Under the counters in the middle of the top edge, whatever the screen's size.
+        Widget face = quit.GetComponent<Widget>()!;
+        face.TopAnchor.Set(root.Transform, 1, -Margin - 72);
+        face.BottomAnchor.Set(root.Transform, 1, -Margin - 72 - UITheme.ButtonHeight);
+        face.LeftAnchor.Set(root.Transform, 0.5f, -110);
+        face.RightAnchor.Set(root.Transform, 0.5f, 110);
+        face.ResetAnchors();
         view.QuitTutorialButton = quit.SceneObject;
         if (PopupKit.LabelOf(quit) is { } label)
             label.SceneObject.AddComponent<LocalizeLabel>().Key = "quit_tutorial";

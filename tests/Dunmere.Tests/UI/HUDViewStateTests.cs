@@ -132,4 +132,25 @@ public sealed class HUDViewStateTests : IDisposable
         Assert.Equal(("Ann", "12", "340", "3", "50%"), (HUDRig.Text(_rig.View.visitingNameLabel), HUDRig.Text(_rig.View.visitingLevelLabel),
             HUDRig.Text(_rig.View.visitingPopulationLabel), HUDRig.Text(_rig.View.visitingIslandsLabel), HUDRig.Text(_rig.View.visitingLevelProgressLabel)));
     }
+
+    [Fact]
+    public void A_wider_screen_keeps_the_groups_on_their_edges()
+    {
+        float RightGap(string name) => (_rig.Ui.Root.Size.X / 2f) - _rig.Part(name).Transform.Position.X;
+        float LeftGap(string name) => _rig.Part(name).Transform.Position.X + (_rig.Ui.Root.Size.X / 2f);
+        (float settings, float build, float level) = (RightGap("settings"), RightGap("build"), LeftGap("level"));
+        Screen.SetSize(1600, 720);
+        try
+        {
+            _rig.Pass(2);
+            Assert.True(_rig.Ui.Root.Size.X > 1300);
+            Assert.Equal(settings, RightGap("settings"), 1);
+            Assert.Equal(build, RightGap("build"), 1);
+            Assert.Equal(level, LeftGap("level"), 1);
+        }
+        finally
+        {
+            Screen.SetSize(1280, 720);
+        }
+    }
 }
