@@ -72,6 +72,22 @@ public partial class HUDState : State
         base.OnStarted();
         manager = PopupManager.InstanceIfAvailable;
         SubscribeWorldMap();
+        InvokeRepeating(nameof(RefreshSpeedupButton), 1f, 1f);
+    }
+
+    /// <summary>
+    /// The speed-up button stands on the HUD with the price of finishing everything at once while some
+    /// construction, upgrade or demolition runs, and goes when none does.
+    /// </summary>
+    public void RefreshSpeedupButton()
+    {
+        if (HudView is not { } view)
+            return;
+        decimal gold = global::Dunmere.GetTotalSpeedupCost().GetValue(DUNGameState.GoldCurrency);
+        if (gold > 0)
+            view.UpdateSpeedupCost(VARNEEngine.Formatter.Instance.GameCurrency(gold));
+        else
+            view.HideSpeedupButton();
     }
 
     void SubscribeWorldMap()

@@ -181,4 +181,25 @@ public sealed class HUDButtonTests : IDisposable
         Assert.False(_rig.View.likeButton!.IsEnabled);
         Assert.Equal("like_icon_inactive", _rig.View.thumbSprite!.SpriteName);
     }
+
+    sealed class Site : DUNBuilding
+    {
+        public override decimal SpeedupCostGold => 4;
+    }
+
+    [Fact]
+    public void The_speed_up_button_shows_the_price_of_finishing_everything_while_something_is_being_built()
+    {
+        _rig.Pass(40);
+        Assert.False(_rig.View.speedupButton!.ActiveSelf);
+        Site a = new SceneObject("a").AddComponent<Site>(), b = new SceneObject("b").AddComponent<Site>();
+        a.state = b.state = DUNEnums.BuildingState.Constructing;
+        _rig.City.AdvanceSeconds(1);
+        _rig.Pass(40);
+        Assert.True(_rig.View.speedupButton.ActiveSelf);
+        Assert.Equal("6", HUDRig.Text(_rig.View.speedupCostLabel));
+        a.state = b.state = DUNEnums.BuildingState.Normal;
+        _rig.Pass(40);
+        Assert.False(_rig.View.speedupButton.ActiveSelf);
+    }
 }
