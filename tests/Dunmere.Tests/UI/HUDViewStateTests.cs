@@ -153,4 +153,17 @@ public sealed class HUDViewStateTests : IDisposable
             Screen.SetSize(1280, 720);
         }
     }
+
+    [Fact]
+    public void Entering_the_hud_with_a_queued_popup_opens_it_and_still_sets_the_flag_and_redraws()
+    {
+        _rig.Fsm.SwitchState<HUDConfirmState>();
+        _rig.Ui.Popups.ShowInfoPopup("queued", "waits for the bar");
+        _rig.View.LevelLabel!.Text = "x";
+        _rig.Fsm.GetState<HUDConfirmState>()!.CancelClicked();
+        Assert.Equal("queued", (_rig.Fsm.CurrentState as GenericPopupState)?.Title);
+        Assert.Equal(HUDViewState.Island, _rig.View.ViewState);
+        Assert.Equal("1", HUDRig.Text(_rig.View.LevelLabel));
+        Assert.True(_rig.View.IsOpen);
+    }
 }
