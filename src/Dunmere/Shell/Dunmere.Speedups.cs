@@ -131,10 +131,7 @@ public partial class Dunmere
     void AnnounceToHud()
     {
         if (!DUNIslandsManager.IsAvailable && island.IsValid())
-        {
-            DUNIslandsManager.CurrentIsland = island;
             HUDNotifications.HUDNotificationManager.InstanceIfAvailable?.HandleIslandChangedEvent(island, false);
-        }
         SceneObject.FindObjectOfType<HUDState>()?.OnIslandChange(null, GetComponent<IsometricIsland>());
     }
 

@@ -80,6 +80,5 @@ public sealed class HUDRig : IDisposable
         City.Dispose();
         Stage.Time.TimeScale = 1;
         GUIView.PopupCount = 0;
-        DUNIslandsManager.CurrentIsland = global::Island.None;
     }
 }

@@ -42,6 +42,9 @@ public class HUDNotificationManager : SingletonComponent<HUDNotificationManager>
     // Set while another player's island is on screen: none of the player's notifications belong there.
     bool _visiting;
 
+    // The island the last island change named; until one is told, the islands manager's.
+    Island? _shownIsland;
+
     public HUDNotificationManager()
     {
         _readOnlyNotifications = _notifications.AsReadOnly();
@@ -221,6 +224,7 @@ public class HUDNotificationManager : SingletonComponent<HUDNotificationManager>
     public void HandleIslandChangedEvent(Island island, bool isVisiting)
     {
         _visiting = isVisiting;
+        _shownIsland = Normalise(island);
         _currentIslandNotifications.Clear();
         if (!isVisiting)
         {
@@ -254,7 +258,7 @@ public class HUDNotificationManager : SingletonComponent<HUDNotificationManager>
     bool BelongsToCurrentIsland(HUDNotification n) =>
         !_visiting && (n.Island == Island.None || n.Island == CurrentIsland);
 
-    static Island CurrentIsland => DUNIslandsManager.CurrentIsland;
+    Island CurrentIsland => _shownIsland ?? DUNIslandsManager.CurrentIsland;
 
     static Island IslandOf(Dunmere? controller) => controller != null ? controller.island : Island.None;
 

@@ -6,7 +6,7 @@ namespace DunmereTests.UI.HUDNotifications;
 
 public sealed class HUDNotificationTests : IDisposable
 {
-    readonly HUDRig _rig = new(r => DUNIslandsManager.CurrentIsland = Island.MainIsland);
+    readonly HUDRig _rig = new();
     readonly List<string> _all = [];
     readonly List<string> _current = [];
     readonly SceneObject _icon;
@@ -16,6 +16,7 @@ public sealed class HUDNotificationTests : IDisposable
         HUDBuilder.RegisterIcons();
         _icon = Templates.Instantiate(HUDBuilder.DestroyerQueueIcon)!;
         _icon.SetActive(false);
+        Manager.HandleIslandChangedEvent(Island.MainIsland, false);
         Manager.NotificationsChangedEvent += (t, i, n) => _all.Add(t + " " + i);
         Manager.CurrentIslandNotificationsChangedEvent += (t, i, n) => _current.Add(t + " " + i);
     }
@@ -104,7 +105,6 @@ public sealed class HUDNotificationTests : IDisposable
         Assert.Empty(_current);
         Assert.Empty(Manager.CurrentIslandNotifications);
 
-        DUNIslandsManager.CurrentIsland = Island.Snow;
         Manager.HandleIslandChangedEvent(Island.Snow, false);
         Assert.Equal(["RefreshAll -1"], _current);
         Assert.Equal(["snowy"], Ids(Manager.CurrentIslandNotifications));
