@@ -22,7 +22,7 @@ public sealed class GameScene : IslandScene
     {
         IslandStateKey = DUNIslandState.StorageKeyFor(Island),
         Destroyer = true,
-        Managers = GameManagerSet.Clocks | GameManagerSet.Timers | GameManagerSet.Cranes | GameManagerSet.Audio | GameManagerSet.Plings | GameManagerSet.GameState,
+        Managers = GameManagerSet.Clocks | GameManagerSet.Timers | GameManagerSet.Audio | GameManagerSet.GameState,
     };
 
     protected override void Dress(AssembledIsland island)
