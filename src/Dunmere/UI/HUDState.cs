@@ -191,12 +191,14 @@ public partial class HUDState : State
     {
         if (oldIsland != null && oldIsland.islandState is { } oldState)
             oldState.ValueChanged -= GameStateValueChanged;
-        if (ReferenceEquals(_islandState, oldIsland?.islandState))
-            _islandState = null;
+        // Told twice of the same island, the HUD still hears each of its changes once.
+        if (_islandState != null)
+            _islandState.ValueChanged -= GameStateValueChanged;
+        _islandState = null;
         if (newIsland != null && newIsland.islandState is { } newState)
         {
             newState.ValueChanged += GameStateValueChanged;
-            _islandState = newState as DUNIslandState;
+            _islandState = newState;
         }
         UpdateAll();
     }

@@ -178,4 +178,23 @@ public sealed class HUDValuesTests : IDisposable
         View.UpdateTransport(0.5f, "50%");
         Assert.Equal("icon_power_needed", View.TransportSprite.SpriteName);
     }
+
+    [Fact]
+    public void The_hud_follows_the_open_islands_values_and_lets_go_of_an_island_that_was_left()
+    {
+        var o = new Stage.SceneObject("isle");
+        o.SetActive(false);
+        VARNEEngine.IsometricIsland island = o.AddComponent<VARNEEngine.IsometricIsland>();
+        island.islandState = _rig.Island;
+        _rig.Hud.alwaysShowGlobalState = false;
+
+        _rig.Hud.OnIslandChange(null, island);
+        _rig.Hud.OnIslandChange(null, island);
+        _rig.Island.Population = 7;
+        Assert.StartsWith("7/", HUDRig.Text(View.PopulationLabel), StringComparison.Ordinal);
+
+        _rig.Hud.OnIslandChange(island, null);
+        _rig.Island.Population = 9;
+        Assert.StartsWith("7/", HUDRig.Text(View.PopulationLabel), StringComparison.Ordinal);
+    }
 }
