@@ -124,17 +124,6 @@ public partial class Dunmere
             clock.GameScale = 1;
     }
 
-    /// <summary>
-    /// The HUD follows this island's values from now on. Without an islands manager to say so, this
-    /// controller's island is the one on screen, and the notifications are told.
-    /// </summary>
-    void AnnounceToHud()
-    {
-        if (!DUNIslandsManager.IsAvailable && island.IsValid())
-            HUDNotifications.HUDNotificationManager.InstanceIfAvailable?.HandleIslandChangedEvent(island, false);
-        SceneObject.FindObjectOfType<HUDState>()?.OnIslandChange(null, GetComponent<IsometricIsland>());
-    }
-
     void SubscribePullResults()
     {
         if (_pullSource != null || DUNWebService.InstanceIfAvailable is not { } web)

@@ -282,6 +282,13 @@ public static class HUDBuilder
         return null;
     }
 
+    /// <summary>A notification icon's prototype under a hidden holder, for a notification to name as its icon.</summary>
+    public static SceneObject? IconPrototype(string name, Transform holder)
+    {
+        RegisterIcons();
+        return Templates.Instantiate(name, holder);
+    }
+
     /// <summary>The notification icons the game shows, as templates the HUD copies into its grid.</summary>
     public static void RegisterIcons() =>
         Templates.RegisterOnce([DestroyerQueueIcon], name =>

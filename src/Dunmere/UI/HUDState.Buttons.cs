@@ -141,7 +141,7 @@ public partial class HUDState
     }
 
     public void QuitTutorial() =>
-        Manager?.ShowOkCancelPopup("option_demolish", Text("quit_tutorial"), Text("tutorial_quit_confirm"), () =>
+        Manager?.ShowOkCancelPopup("option_demolish", Localization.GetText("quit_tutorial"), Localization.GetText("tutorial_quit_confirm"), () =>
         {
             if (this && tutorial != null && tutorial)
                 tutorial.QuitTutorial();
@@ -153,8 +153,8 @@ public partial class HUDState
         }, null);
 
     public void WatchVideo() =>
-        Manager?.RequestPopup<GenericPopupState>(p => p.UpdateInfo("free_gold", null, Text("watch_video"),
-            Format("watch_video_popup_text", "1", Text("gold")), Text("transfer_accept_confirm_yes"), Text("transfer_accept_confirm_no"),
+        Manager?.RequestPopup<GenericPopupState>(p => p.UpdateInfo("free_gold", null, Localization.GetText("watch_video"),
+            string.Format(System.Globalization.CultureInfo.CurrentCulture, Localization.GetText("watch_video_popup_text"), "1", Localization.GetText("gold")), Localization.GetText("transfer_accept_confirm_yes"), Localization.GetText("transfer_accept_confirm_no"),
             ShowVideo, null, null, true));
 
     void ShowVideo()
@@ -171,7 +171,7 @@ public partial class HUDState
     }
 
     public void ShowAdBuildingEffectPopup(string localizationKey) =>
-        Manager?.RequestGenericPopup("incentivized_video_small", Text("watch_video"), Text(localizationKey), Text("ok"), null, null, null, null, true);
+        Manager?.RequestGenericPopup("incentivized_video_small", Localization.GetText("watch_video"), Localization.GetText(localizationKey), Localization.GetText("ok"), null, null, null, null, true);
 
     public void OpenFacebook()
     {

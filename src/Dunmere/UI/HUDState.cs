@@ -1,4 +1,3 @@
-using System.Globalization;
 using Stage;
 
 /// <summary>
@@ -187,7 +186,7 @@ public partial class HUDState : State
     }
 
     /// <summary>Follows the open island's values from now on.</summary>
-    public void OnIslandChange(VARNEEngine.IsometricIsland? oldIsland, VARNEEngine.IsometricIsland? newIsland)
+    public virtual void OnIslandChange(VARNEEngine.IsometricIsland? oldIsland, VARNEEngine.IsometricIsland? newIsland)
     {
         if (oldIsland != null && oldIsland.islandState is { } oldState)
             oldState.ValueChanged -= GameStateValueChanged;
@@ -205,7 +204,7 @@ public partial class HUDState : State
 
     public void UpdateLanguage(Language language) => UpdateAll();
 
-    public void StartVisiting(string playername, int score1, int score2, int score3, int score4) =>
+    public virtual void StartVisiting(string playername, int score1, int score2, int score3, int score4) =>
         HudView?.SetVisitingInfo(playername, score1, score2, score3, score4);
 
     public void CheckTutorialButton() => HudView?.SetTutorialButton(tutorial != null && !tutorial.IsFinished);
@@ -229,9 +228,5 @@ public partial class HUDState : State
     public void HideSpeedupButton() => HudView?.HideSpeedupButton();
 
     public void SetDLCStatus(bool done) => HudView?.SetSettingsAttention(!done);
-
-    static string Text(string key) => Localization.GetText(key);
-
-    static string Format(string key, params object[] args) => string.Format(CultureInfo.CurrentCulture, Text(key), args);
 }
 #pragma warning restore CA1051, IDE1006

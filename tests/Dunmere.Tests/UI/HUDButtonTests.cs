@@ -47,10 +47,10 @@ public sealed class HUDButtonTests : IDisposable
     public void The_currency_pluses_open_the_shop_and_do_nothing_over_the_world_map()
     {
         Button plus = _rig.Part("cash").Transform.GetChild(2).GetComponent<Button>()!;
-        _rig.Map.ToggleWorldMap(Island.MainIsland, true);
+        _rig.Map.ToggleWorldMap(Island.MainIsland, false);
         plus.Click();
         Assert.IsType<HUDState>(_rig.Fsm.CurrentState);
-        _rig.Map.ToggleWorldMap(Island.MainIsland, true);
+        _rig.Map.ToggleWorldMap(Island.MainIsland, false);
         plus.Click();
         Assert.Equal(Localization.GetText("hud_feature_shop"), OpenTitle);
     }
@@ -66,9 +66,13 @@ public sealed class HUDButtonTests : IDisposable
         _rig.Map.IsOpeningWorldMap = false;
 
         ButtonNamed("world map").Click();
+        Settle();
         Assert.True(_rig.Map.IsWorldMapVisible);
+        Assert.Equal(HUDViewState.WorldMap, _rig.View.ViewState);
         ButtonNamed("world map").Click();
+        Settle();
         Assert.False(_rig.Map.IsWorldMapVisible);
+        Assert.Equal(HUDViewState.Island, _rig.View.ViewState);
     }
 
     [Fact]
@@ -91,18 +95,30 @@ public sealed class HUDButtonTests : IDisposable
     [Fact]
     public void Escape_on_the_island_asks_to_leave_and_on_the_world_map_goes_back_to_the_island()
     {
-        _rig.Map.ToggleWorldMap(Island.MainIsland, true);
+        _rig.Map.ToggleWorldMap(Island.MainIsland, false);
         Escape();
+        Settle();
         Assert.False(_rig.Map.IsWorldMapVisible);
         Assert.IsType<HUDState>(_rig.Fsm.CurrentState);
 
         _rig.Map.SetWorldMapInVisitingMode(new VARNE.Cloud.LeaderboardEntry { Username = "Ann" });
+        _rig.Map.HideWorldMap(Island.MainIsland, false);
         Escape();
         Assert.False(_rig.Map.InVisitingMode);
         Assert.Equal(HUDViewState.Island, _rig.View.ViewState);
 
         Escape();
         Assert.Equal(Localization.GetText("confirm_exit.title"), OpenTitle);
+    }
+
+    // The map's switches are animated on the game clock.
+    void Settle()
+    {
+        for (int i = 0; i < 90; i++)
+        {
+            _rig.City.AdvanceSeconds(1.0 / 30);
+            _rig.Pass();
+        }
     }
 
     void Escape()

@@ -24,6 +24,9 @@ public sealed class HUDRig : IDisposable
             beforeStart?.Invoke(this);
             Ui = GameUIBuilder.Build();
             Pass();
+            // The session opens on the world map; the tests start on the island.
+            Map.HideWorldMap(null, false);
+            Pass();
         }
         catch
         {

@@ -75,7 +75,7 @@ public sealed class HUDValuesTests : IDisposable
         _rig.Hud.alwaysShowGlobalState = false;
         _rig.Hud.UpdateAll();
         Assert.StartsWith("30/", HUDRig.Text(View.PopulationLabel), StringComparison.Ordinal);
-        _rig.Map.ToggleWorldMap(Island.MainIsland, true);
+        _rig.Map.ToggleWorldMap(Island.MainIsland, false);
         Assert.StartsWith("500/", HUDRig.Text(View.PopulationLabel), StringComparison.Ordinal);
     }
 

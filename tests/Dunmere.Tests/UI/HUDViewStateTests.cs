@@ -36,7 +36,7 @@ public sealed class HUDViewStateTests : IDisposable
         switch (situation)
         {
             case "world map":
-                _rig.Map.ToggleWorldMap(Island.MainIsland, true);
+                _rig.Map.ToggleWorldMap(Island.MainIsland, false);
                 break;
             case "visiting":
                 _rig.Map.SetWorldMapInVisitingMode(new VARNE.Cloud.LeaderboardEntry { Username = "Ann" });
@@ -44,7 +44,7 @@ public sealed class HUDViewStateTests : IDisposable
                 break;
             case "visiting with the map shown":
                 _rig.Map.SetWorldMapInVisitingMode(new VARNE.Cloud.LeaderboardEntry { Username = "Ann" });
-                _rig.Map.ShowWorldMap(Island.MainIsland, true);
+                _rig.Map.ShowWorldMap(Island.MainIsland, false);
                 break;
             case "confirm":
                 _rig.Fsm.SwitchState<HUDConfirmState>();
@@ -63,8 +63,8 @@ public sealed class HUDViewStateTests : IDisposable
     {
         _rig.Fsm.SwitchState<HUDConfirmState>()!.CancelClicked();
         Assert.Equal(HUDViewState.Island, _rig.View.ViewState);
-        _rig.Map.ToggleWorldMap(Island.MainIsland, true);
-        _rig.Map.ToggleWorldMap(Island.MainIsland, true);
+        _rig.Map.ToggleWorldMap(Island.MainIsland, false);
+        _rig.Map.ToggleWorldMap(Island.MainIsland, false);
         Assert.Equal(HUDViewState.Island, _rig.View.ViewState);
         Assert.True(_rig.View.IsOpen);
     }
@@ -124,7 +124,7 @@ public sealed class HUDViewStateTests : IDisposable
     {
         SceneObject build = _rig.Part("build buttons"), stats = _rig.Part("city values"), visit = _rig.Part("visiting"), map = _rig.Part("world map group");
         Assert.Equal((true, true, false, true), (build.ActiveSelf, stats.ActiveSelf, visit.ActiveSelf, map.ActiveSelf));
-        _rig.Map.ToggleWorldMap(Island.MainIsland, true);
+        _rig.Map.ToggleWorldMap(Island.MainIsland, false);
         Assert.Equal((false, true, false, true), (build.ActiveSelf, stats.ActiveSelf, visit.ActiveSelf, map.ActiveSelf));
         _rig.Map.SetWorldMapInVisitingMode(new VARNE.Cloud.LeaderboardEntry { Username = "Ann", PrimaryScore = 12, SecondaryScore = 340, TertiaryScore = 3, QuaternaryScore = 50 });
         _rig.Map.HideWorldMap(Island.MainIsland, false);

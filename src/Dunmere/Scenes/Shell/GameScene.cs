@@ -1,58 +1,49 @@
 using Stage;
+using Stage.Widgets;
 
 namespace DUN;
 
 /// <summary>
-/// The game scene. Until the islands manager opens islands beside it, it holds the player's main island
-/// from the saved game, so a player always lands on their island.
+/// The game scene: the interface with its state machine and popup manager, the world map and the
+/// islands manager, which loads the player's last island beside it as a scene of its own. The session
+/// opens on the world map.
 /// </summary>
-public sealed class GameScene : IslandScene
+public sealed class GameScene : SceneDefinition
 {
     public const string SceneName = "Game";
 
-    public GameScene()
-        : base(Island.MainIsland)
-    {
-    }
+    /// <summary>The game-wide managers the game scene makes when missing.</summary>
+    public const GameManagerSet Managers = GameManagerSet.Clocks | GameManagerSet.Timers | GameManagerSet.Audio | GameManagerSet.GameState;
 
     public override string Name => SceneName;
 
-    /// <summary>The island as the HUD needs it: the player's game state, the island's values and the bulldozer.</summary>
-    protected override IslandOptions Options() => base.Options() with
-    {
-        IslandStateKey = DUNIslandState.StorageKeyFor(Island),
-        Destroyer = true,
-        Managers = GameManagerSet.Clocks | GameManagerSet.Timers | GameManagerSet.Audio | GameManagerSet.GameState,
-    };
+    protected override void Build(Scene scene) => BuildGame();
 
-    protected override void Dress(AssembledIsland island)
+    /// <summary>Makes the game scene's objects in the scene being built (scenes that show the game build on it).</summary>
+    public static void BuildGame()
     {
-        island.Root.AddComponent<global::Dunmere>().island = Island;
+        GameManagers.Ensure(Managers);
         if (!DUNWebService.IsAvailable)
             MakeWebService();
-        MakeInterface(island);
-    }
-
-    /// <summary>
-    /// The interface over the island: the HUD as the resting state of the UI state machine, on a UI root
-    /// whose scale follows the window, with the HUD's notifications and the world map it follows.
-    /// </summary>
-    static void MakeInterface(AssembledIsland island)
-    {
+        if (!DUNStoreManager.IsAvailable)
+            DUNStoreManager.Create();
+        Label.DefaultFonts ??= DUN.Art.UI.UITheme.Fonts;
+        if (!DUNVisitingIslandsManager.IsAvailable)
+            new SceneObject(nameof(DUNVisitingIslandsManager)).AddComponent<DUNVisitingIslandsManager>();
+        GameUIBuilder ui = GameUIBuilder.Build();
+        // The HUD is laid out for a 720-unit screen; the scaler keeps the root's height to the window's.
+        ui.Root.SceneObject.AddComponent<VARNEEngine.UserInterfaceScaler>();
+        WorldMapBuilder.Build();
+        new SceneObject(nameof(DUNIslandsManager)).AddComponent<DUNIslandsManager>();
+        // After the islands manager, whose island changes it follows from its creation on.
         if (!HUDNotifications.HUDNotificationManager.IsAvailable)
             new SceneObject(nameof(HUDNotifications.HUDNotificationManager)).AddComponent<HUDNotifications.HUDNotificationManager>();
-        if (!WorldMapController.IsAvailable)
-            new SceneObject(nameof(WorldMapController)).AddComponent<WorldMapController>();
-        GameUIBuilder ui = GameUIBuilder.Build();
-        ui.Root.SceneObject.AddComponent<VARNEEngine.UserInterfaceScaler>();
-        if (island.Destroyer != null)
-            island.Destroyer.queueNotificationTemplate = Templates.Instantiate(HUDBuilder.DestroyerQueueIcon, island.Holder);
     }
 
     /// <summary>
     /// The game web service, kept for the whole process with its state in the saved game. It waits for the
-    /// game clock that the island brings; reading its state back starts its pull loop, so the friend code,
-    /// the server's properties and the consent record reach the game server.
+    /// game clock; reading its state back starts its pull loop, so the friend code, the server's properties
+    /// and the consent record reach the game server.
     /// </summary>
     static void MakeWebService()
     {
