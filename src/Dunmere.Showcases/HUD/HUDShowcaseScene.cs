@@ -41,7 +41,7 @@ public sealed class HUDShowcaseScene : TestScene
         if (!HUDNotificationManager.IsAvailable)
             new SceneObject(nameof(HUDNotificationManager)).AddComponent<HUDNotificationManager>();
         if (!WorldMapController.IsAvailable)
-            new SceneObject(nameof(WorldMapController)).AddComponent<WorldMapController>();
+            WorldMapBuilder.Build();
         GameUIBuilder ui = GameUIBuilder.Build();
         ui.Root.SceneObject.AddComponent<VARNEEngine.UserInterfaceScaler>();
         HUDView view = (HUDView)ui.Hud.View!;
@@ -49,6 +49,8 @@ public sealed class HUDShowcaseScene : TestScene
         ui.Root.SceneObject.AddComponent<IslandLoader>();
 
         AddUntilStep("the HUD is current and the game state is there", () => ui.Fsm.CurrentState is HUDState && DUNGameState.IsAvailable, 300);
+        // The map opens the session; the island's looks begin on the island.
+        AddStep("put the map aside", () => WorldMapController.Instance!.HideWorldMap(Island.MainIsland, false));
         AddStep("a city of 132 people", () =>
         {
             DUNGameState game = DUNGameState.Instance!;
