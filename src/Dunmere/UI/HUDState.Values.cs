@@ -70,15 +70,66 @@ public partial class HUDState
             view.UpdateTransport(1.0f, island.Transport.ToString(CultureInfo.InvariantCulture));
     }
 
-    /// <summary>
-    /// The number of rewards waiting to be claimed. The goals tree gives no groups and children to count
-    /// yet, so there are none until it does.
-    /// </summary>
+    /// <summary>The goal groups whose quests carry rewards: the quests and the daily quests.</summary>
+    static readonly string[] RewardGroups = ["quests", "daily_quests"];
+
+    /// <summary>The number of rewards waiting to be claimed, on the quests button.</summary>
     public void UpdateRewardBadge() => HudView?.SetRewardBadge(CountClaimableRewards());
 
-    protected virtual int CountClaimableRewards() => 0;
+    /// <summary>Achieved, unclaimed quests of the active groups of the quests and the daily quests.</summary>
+    public static int CountClaimableRewards()
+    {
+        if (Engine.DependencyTree.DependencyTree.InstanceIfAvailable is not { } tree)
+            return 0;
+        int count = 0;
+        foreach (string group in RewardGroups)
+        {
+            // A tree without the group (another game's goals, a test's) has nothing of it to claim.
+            if (!tree.TryGetDependency(group, out Engine.DependencyTree.Dependency? node) || node == null)
+                continue;
+            foreach (Engine.DependencyTree.Dependency level in node.Children)
+            {
+                if (!level.IsActive)
+                    continue;
+                foreach (Engine.DependencyTree.Dependency quest in level.Children)
+                {
+                    if (quest.IsAchieved && !quest.RewardClaimed)
+                        count++;
+                }
+            }
+        }
+        return count;
+    }
 
     public void OnDependencyAchievedChanged(Engine.DependencyTree.Dependency dependency, bool value) => UpdateRewardBadge();
+
+    public void OnDependencyActiveChanged(Engine.DependencyTree.Dependency dependency, bool value) => UpdateRewardBadge();
+
+    public void OnDependencyRewardClaimed(Engine.DependencyTree.Dependency dependency, bool value) => UpdateRewardBadge();
+
+    Engine.DependencyTree.DependencyTree? _tree;
+
+    void SubscribeTree()
+    {
+        UnsubscribeTree();
+        _tree = Engine.DependencyTree.DependencyTree.InstanceIfAvailable;
+        if (_tree == null)
+            return;
+        _tree.DependencyAchievedChangedEvent += OnDependencyAchievedChanged;
+        _tree.DependencyActiveChangedEvent += OnDependencyActiveChanged;
+        _tree.DependencyRewardClaimedEvent += OnDependencyRewardClaimed;
+    }
+
+    void UnsubscribeTree()
+    {
+        if (_tree != null && Engine.DependencyTree.DependencyTree.IsAvailable)
+        {
+            _tree.DependencyAchievedChangedEvent -= OnDependencyAchievedChanged;
+            _tree.DependencyActiveChangedEvent -= OnDependencyActiveChanged;
+            _tree.DependencyRewardClaimedEvent -= OnDependencyRewardClaimed;
+        }
+        _tree = null;
+    }
 
     /// <summary>The sale button's kind for what a sale covers: "" for no sale, null for a sale of none of the shown kinds.</summary>
     public static string? SaleType(bool hasSale, bool cash, bool gold, bool expansions, bool offerwall)

@@ -62,6 +62,7 @@ public partial class HUDState : State
         _notifications = HUDNotifications.HUDNotificationManager.InstanceIfAvailable;
         if (_notifications != null)
             _notifications.CurrentIslandNotificationsChangedEvent += OnNotificationsChanged;
+        SubscribeTree();
         InitEffects();
     }
 
@@ -108,6 +109,7 @@ public partial class HUDState : State
             _worldMap.WorldMapVisibilityEvent -= OnWorldMapVisibility;
         if (_islandState != null)
             _islandState.ValueChanged -= GameStateValueChanged;
+        UnsubscribeTree();
         EndEffects();
         base.OnDestroyed();
     }
