@@ -55,7 +55,12 @@ public partial class HUDState
             return;
         foreach (Transform child in LiveIcons(grid))
         {
-            if (Position(child) is { } n && n >= index)
+            if (Position(child) is not { } n || n < index)
+                continue;
+            // The icon pushed past the last place leaves the grid rather than take a third digit.
+            if (n + 1 >= MaxNotificationIcons)
+                Remove(child);
+            else
                 child.SceneObject.Name = TwoDigits(n + 1) + child.SceneObject.Name[2..];
         }
         if (notification != null)
@@ -87,6 +92,12 @@ public partial class HUDState
     {
         if (notification?.IconPrefab is not { } template || Grid is not { } grid)
             return null;
+        // A third digit would break the name order the grid lays the icons out by.
+        if (index >= MaxNotificationIcons)
+        {
+            Log.Warning("The HUD shows " + MaxNotificationIcons + " notification icons at most; " + notification.ID + " gets none.");
+            return null;
+        }
         // An icon template is a registered template's prototype: the copy is built from its factory.
         if (Templates.Instantiate(template.Name, grid.Transform) is not { } icon)
             return null;

@@ -165,4 +165,22 @@ public sealed class HUDNotificationTests : IDisposable
         Show("shown", 0);
         Assert.Equal(["01:shown:None"], Icons());
     }
+
+    [Fact]
+    public void Past_a_hundred_icons_the_grid_makes_no_more_and_says_so()
+    {
+        for (int i = 0; i < HUDState.MaxNotificationIcons + 2; i++)
+            Manager.ShowNotification(Island.None, "n" + i.ToString("000", System.Globalization.CultureInfo.InvariantCulture), _icon, -i, null);
+        List<string> icons = Icons();
+        Assert.Equal(HUDState.MaxNotificationIcons, icons.Count);
+        Assert.Equal("99:n099:None", icons[^1]);
+        Assert.Contains(_rig.Log.Of(LogType.Warning), m => m.Contains("n101", StringComparison.Ordinal));
+
+        // A new first one pushes the last icon out instead of giving it a third digit.
+        Manager.ShowNotification(Island.None, "top", _icon, HUDNotification.HighestPriority, null);
+        icons = Icons();
+        Assert.Equal(HUDState.MaxNotificationIcons, icons.Count);
+        Assert.Equal(["00:top:None", "01:n000:None"], icons.Take(2));
+        Assert.Equal("99:n098:None", icons[^1]);
+    }
 }
