@@ -22,7 +22,6 @@ public sealed class HUDButtonTests : IDisposable
         { "quests", "hud_feature_quests" },
         { "advisor", "hud_feature_advisor" },
         { "settings", "hud_feature_settings" },
-        { "social", "hud_feature_social" },
         { "leaderboards", "hud_feature_leaderboards" },
         { "sale", "hud_feature_shop" },
         { "bulldozer", "hud_feature_bulldozer" },
@@ -41,6 +40,13 @@ public sealed class HUDButtonTests : IDisposable
         _rig.Pass();
         Assert.IsType<GenericPopupState>(_rig.Fsm.CurrentState);
         Assert.Equal(Localization.GetText(titleKey), OpenTitle);
+    }
+
+    [Fact]
+    public void The_social_button_opens_the_player_account_menu_now_that_the_game_has_it()
+    {
+        ButtonNamed("social").Click();
+        Assert.IsType<VelmoMenuPopupState>(_rig.Fsm.CurrentState);
     }
 
     [Fact]
