@@ -31,6 +31,8 @@ public static class ShowcaseScenes
             Scenes.AddToBuild(new WorldMapTourScene(language));
         Scenes.AddToBuild(new WidgetGalleryScene());
         Scenes.AddToBuild(new PopupGalleryScene());
+        foreach (HUDShowcaseScene hud in HUDShowcaseScene.All())
+            Scenes.AddToBuild(hud);
         Scenes.AddToBuild(new StoreTestScene());
         Scenes.AddToBuild(new StoreTestScene(play: true));
         foreach (Island island in IslandExtensions.GetIslands())

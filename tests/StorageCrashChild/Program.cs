@@ -8,7 +8,8 @@ using VARNE.Storage;
 //
 // Usage: StorageCrashChild show DATA_FOLDER KEY
 // Loads the game lifecycle from DATA_FOLDER as a fresh start does and prints the map stored under KEY,
-// one "name=value" line per entry in key order, or "missing" when there is none.
+// one "name=value" line per entry in key order, or "missing" when there is none; "A/B" names the map B
+// inside the map A.
 //
 // Usage: StorageCrashChild analytics DATA_FOLDER COLLECTOR_ADDRESS COUNT
 // Starts the analytics package in DATA_FOLDER against the collector, logs COUNT events, saves and prints
@@ -30,7 +31,11 @@ Log.WriteToConsole = false;
 if (args.Length == 3 && args[0] == "show")
 {
     Storage.UseDataFolder(args[1]);
-    if (Storage.Get(StorageLifecycle.Game)!.Root.GetValueOrDefault(args[2]) is not Dictionary<string, object?> saved)
+    // A KEY of the form "outer/inner" names a map inside a map.
+    Dictionary<string, object?>? saved = Storage.Get(StorageLifecycle.Game)!.Root;
+    foreach (string part in args[2].Split('/'))
+        saved = saved?.GetValueOrDefault(part) as Dictionary<string, object?>;
+    if (saved == null)
     {
         Console.WriteLine("missing");
         return 0;

@@ -14,4 +14,7 @@ public class DUNTutorialManager : SingletonComponent<DUNTutorialManager>
 
     public void NotifyBuildCount(DUNBuilderManager manager, int runningBuildCount) =>
         LastBuildCount = (runningBuildCount, manager.MaxBuildCount);
+
+    /// <summary>The player leaves the tutorial: it counts as finished from now on.</summary>
+    public void QuitTutorial() => Step = Math.Max(Step, 9);
 }

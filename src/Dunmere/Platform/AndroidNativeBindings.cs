@@ -137,6 +137,14 @@ public sealed class AndroidNativeBindings : INativeBindings
             Log.Warning("Could not open the store page " + url);
     }
 
+    public bool OpenUrl(string url)
+    {
+        if (_bridge.OpenUrl(url))
+            return true;
+        Log.Warning("Could not open " + url);
+        return false;
+    }
+
     /// <summary><see cref="DeviceFormFactor.Phone"/> when the screen's diagonal is under 6 inches.</summary>
     public static DeviceFormFactor FormFactorOf(int widthPixels, int heightPixels, float density)
     {

@@ -41,4 +41,11 @@ public interface INativeBindings
 
     /// <summary>Opens the application's page in the store.</summary>
     void RateThisApp(string applicationId);
+
+    /// <summary>Opens an address in the device's browser; false when it could not be opened.</summary>
+    bool OpenUrl(string url)
+    {
+        Stage.Log.Warning("These native bindings open no links; " + url + " stays closed.");
+        return false;
+    }
 }

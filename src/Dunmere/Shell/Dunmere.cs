@@ -123,11 +123,17 @@ public partial class Dunmere : Component, VelmoraNotifications.INotificationProv
         SetupMusic();
         DUNLocalNotificationManager.HasNotification(this);
         _registeredForNotifications = true;
+        SubscribePullResults();
     }
+
+    /// <inheritdoc/>
+    protected override void OnDisabled() => EndTimeWarp();
 
     /// <inheritdoc/>
     protected override void OnDestroyed()
     {
+        EndTimeWarp();
+        UnsubscribePullResults();
         if (_registeredForNotifications)
             DUNLocalNotificationManager.NoLongerHasNotification(this);
         _registeredForNotifications = false;

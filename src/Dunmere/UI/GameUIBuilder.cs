@@ -42,9 +42,7 @@ public sealed class GameUIBuilder
         root ??= MakeRoot();
         FiniteStateMachine fsm = new SceneObject("UI States").AddComponent<FiniteStateMachine>();
         HUDState hud = PopupKit.Add<HUDState>(nameof(HUDState), fsm.Transform, 0, 0);
-        HUDView hudView = PopupKit.Node("HUD", root.Transform).AddComponent<HUDView>();
-        hud.View = hudView;
-        hudView.State = hud;
+        HUDBuilder.Build(hud, root);
         fsm.StartState = hud;
         GenericPopupBuilder.Build(fsm, root);
         HUDConfirmBuilder.Build(fsm, root);

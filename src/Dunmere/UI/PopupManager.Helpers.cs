@@ -137,7 +137,8 @@ public partial class PopupManager
     // ---- the shop and the currency popups ----
 
     /// <summary>Opens the shop on a tab, ahead of the waiting popups.</summary>
-    public void OpenShopMenu(DUNEnums.ShopType shopType) => RequestFirstPopup<ShopItemsPopupState>(shop => shop.EnterShopType(shopType));
+    public void OpenShopMenu(DUNEnums.ShopType shopType) =>
+        RequestFirstPopupOrStandIn(nameof(ShopItemsPopupState), "hud_feature_shop", s => (s as ShopItemsPopupState)?.EnterShopType(shopType));
 
     /// <summary>Opens the shop on a list of the named building templates under a title key; unknown names are left out.</summary>
     public void OpenShopWithBuildings(string titleKey, IReadOnlyList<string> keys)

@@ -36,7 +36,7 @@ public class DestroyerTests
         Assert.Equal(DUNEnums.BuildingState.Demolishing, a.state);
         Assert.Equal(DUNEnums.BuildingState.WaitingForDemolishing, b.state);
         Assert.Equal(3, hud.BulldozerBadge);
-        Assert.Single(notifications.Notifications, n => n.id == "DestroyerQueue");
+        Assert.Single(notifications.Notifications, n => n.ID == "DestroyerQueue");
 
         var badges = new List<int>();
         for (int i = 0; i < 3; i++)

@@ -73,6 +73,17 @@ public partial class LocalizationTablesTests
 
     [Theory]
     [MemberData(nameof(LanguageNames))]
+    public void No_key_is_written_twice_in_a_table(string language)
+    {
+        // Two areas adding the same key in their own sections merge without a clash, and the later text
+        // silently wins over the one the first area's screens were made for.
+        string text = File.ReadAllText(Path.Combine(RepositoryRoot(), "src", "Dunmere", "assets", "localization", language + ".po"));
+        List<string> twice = Regex.Matches(text, "^msgctxt \"([^\"]+)\"$", RegexOptions.Multiline).GroupBy(m => m.Groups[1].Value).Where(g => g.Count() > 1).Select(g => g.Key).ToList();
+        Assert.Empty(twice);
+    }
+
+    [Theory]
+    [MemberData(nameof(LanguageNames))]
     public void Every_table_knows_only_English_keys_and_fills_in_the_same_values(string language)
     {
         Dictionary<string, string> table = _tables.Value[language];

@@ -301,6 +301,9 @@ public class Destroyer : Component
         return last == null ? 0 : GetTimeTillDestroyed(last);
     }
 
+    // A tap on the queue's notification shows the queue.
+    static void OpenQueue() => PopupManager.InstanceIfAvailable?.ShowBulldozerQueuePopup();
+
     public void UpdateNotification()
     {
         int count = destroyQueue.Count + (isDestroying ? 1 : 0);
@@ -316,7 +319,7 @@ public class Destroyer : Component
         }
         HUDNotifications.HUDNotificationManager notifications = HUDNotifications.HUDNotificationManager.Instance!;
         if (count > 0)
-            notifications.ShowNotification(controller, QueueNotificationID, queueNotificationTemplate, 0, () => Log.Info("Hello World!"));
+            notifications.ShowNotification(controller, QueueNotificationID, queueNotificationTemplate, 0, OpenQueue);
         else
             notifications.HideNotification(controller, QueueNotificationID);
     }

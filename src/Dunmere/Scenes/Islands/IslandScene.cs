@@ -25,6 +25,8 @@ public class IslandScene : SceneDefinition
         AssembledIsland island = IslandFactory.Build(Options());
         AddController(island);
         AddBackground(island);
+        if (island.Destroyer != null)
+            island.Destroyer.queueNotificationTemplate ??= HUDBuilder.IconPrototype(HUDBuilder.DestroyerQueueIcon, island.Holder);
         Dress(island);
         island.Activate();
     }
@@ -78,6 +80,9 @@ public class IslandScene : SceneDefinition
     {
         AddController = static root => root.AddComponent<global::Dunmere>(),
         AddInput = static root => root.AddComponent<DUNInput>(),
+        // The island's values the HUD shows, and the bulldozer with its queue.
+        IslandStateKey = DUNIslandState.StorageKeyFor(Island),
+        Destroyer = true,
         Managers = GameManagerSet.Clocks | GameManagerSet.Timers | GameManagerSet.Audio | GameManagerSet.GameState,
     };
 

@@ -57,11 +57,16 @@ public sealed class GameScene : SceneDefinition
         // The player-name accounts live for the process, as the web service does, which names the install in its requests.
         if (!DUNVelmoServices.IsAvailable)
             SceneObject.KeepAcrossLoads(new SceneObject(nameof(DUNVelmoServices)).AddComponent<DUNVelmoServices>().SceneObject);
-        GameUIBuilder.Build();
+        GameUIBuilder ui = GameUIBuilder.Build();
+        // The HUD is laid out for a 720-unit screen; the scaler keeps the root's height to the window's.
+        ui.Root.SceneObject.AddComponent<VARNEEngine.UserInterfaceScaler>();
         // Asks the player when the cloud's game and this one differ (the popups are built just above).
         new SceneObject(nameof(GameSceneCloudSaveResolver)).AddComponent<GameSceneCloudSaveResolver>();
         WorldMapBuilder.Build();
         new SceneObject(nameof(DUNIslandsManager)).AddComponent<DUNIslandsManager>();
+        // After the islands manager, whose island changes it follows from its creation on.
+        if (!HUDNotifications.HUDNotificationManager.IsAvailable)
+            new SceneObject(nameof(HUDNotifications.HUDNotificationManager)).AddComponent<HUDNotifications.HUDNotificationManager>();
     }
 
     /// <summary>

@@ -61,7 +61,9 @@ public class UserInterfaceScaler : Component
             return;
         INativeBindings? bindings = Bindings ?? NativeBindings.Instance;
         float factor = bindings?.DeviceFormFactor == DeviceFormFactor.Phone ? PhoneScale : TabletScale;
-        float density = bindings is { Density: > 0f } b ? b.Density : 1f;
+        // A display coarser than the phones' reference density (a desktop monitor at 96 dpi reads 0.6)
+        // would get more UI units than pixels, and the HUD, laid out for a 720-unit screen, would shrink.
+        float density = bindings is { Density: > 0f } b ? MathF.Max(1f, b.Density) : 1f;
         root.Scaling = UIScaling.Constrained;
         root.ManualHeight = (int)MathF.Round(factor * p / density, MidpointRounding.ToEven);
         root.UpdateScale();

@@ -1,0 +1,177 @@
+using Stage;
+
+public partial class HUDState
+{
+    /// <summary>The game's page on the social network.</summary>
+    public const string FacebookUrl = DUNGameConstants.FacebookUrl;
+
+    /// <summary>The tutorial's steps that ask for a house and for a farm.</summary>
+    public const int TutorialBuildHouseStep = 2, TutorialBuildFarmStep = 5;
+
+    static bool OpeningWorldMap => WorldMapController.InstanceIfAvailable?.IsOpeningWorldMap == true;
+
+    public void OpenShopPopup(DUNEnums.ShopType type)
+    {
+        if (!OpeningWorldMap)
+            Manager?.RequestFirstPopupOrStandIn(nameof(ShopItemsPopupState), "hud_feature_shop", s => (s as ShopItemsPopupState)?.EnterShopType(type, null));
+    }
+
+    /// <summary>The build menu, on the tab the tutorial's step asks for, else on the tab shown last.</summary>
+    public void OpenShopPopup()
+    {
+        if (OpeningWorldMap)
+            return;
+        Manager?.RequestFirstPopupOrStandIn(nameof(ShopItemsPopupState), "hud_feature_shop", s =>
+        {
+            if (s is ShopItemsPopupState shop)
+                shop.EnterShopType(ShopTabFor(DUNTutorialManager.InstanceIfAvailable, shop.LastShopType));
+        });
+    }
+
+    /// <summary>The shop's tab for the tutorial's step: houses while it asks for a house, shops while it asks for a farm.</summary>
+    public static DUNEnums.ShopType ShopTabFor(DUNTutorialManager? tutorial, DUNEnums.ShopType last) => tutorial?.Step switch
+    {
+        TutorialBuildHouseStep => DUNEnums.ShopType.shop_residential,
+        TutorialBuildFarmStep => DUNEnums.ShopType.shop_commercial,
+        _ => last,
+    };
+
+    public void OpenRewardsPopup()
+    {
+        if (!OpeningWorldMap)
+            Manager?.RequestFirstPopupOrStandIn("QuestListPopupState", "hud_feature_quests");
+    }
+
+    public void OpenCranesPopup()
+    {
+        if (!OpeningWorldMap)
+            Manager?.ShowCraneQueuePopup();
+    }
+
+    public void OpenBulldozerPopup()
+    {
+        if (!OpeningWorldMap)
+            Manager?.ShowBulldozerQueuePopup();
+    }
+
+    public void OpenRoadSelectionPopup()
+    {
+        if (!OpeningWorldMap)
+            Manager?.OpenRoadMenu();
+    }
+
+    public void OpenSettingsPopup() => Manager?.RequestFirstPopupOrStandIn("SettingsPopupState", "hud_feature_settings");
+
+    public void OpenLeaderboardsPopup() => Manager?.RequestFirstPopupOrStandIn("LeaderboardsPopupState", "hud_feature_leaderboards");
+
+    public void SpeedUpTime()
+    {
+        if (!OpeningWorldMap)
+            Manager?.RequestFirstPopupOrStandIn("SpeedupPopupState", "hud_feature_speedup", _ => DUN.Analytics.ScreenView("speedup"));
+    }
+
+    public void OpenSocialPopup()
+    {
+        if (OpeningWorldMap)
+            return;
+        DUNGameState.InstanceIfAvailable?.SetValue("socialPopupOpened", true);
+        Manager?.RequestFirstPopupOrStandIn("VelmoMenuPopupState", "hud_feature_social");
+    }
+
+    public void OpenCityAdvisorPopup()
+    {
+        if (OpeningWorldMap)
+            return;
+        DUNGameState.InstanceIfAvailable?.SetValue("cityAdvisorOpened", true);
+        if (DUNCityAdvisor.InstanceIfAvailable is { } advisor)
+            advisor.Show();
+        else
+            Manager?.RequestFirstPopupOrStandIn("CityAdvisorPopupState", "hud_feature_advisor");
+    }
+
+    /// <summary>The sale's tab: cash for a sale of cash only, else gold.</summary>
+    public void OpenSalePopup()
+    {
+        if (!OpeningWorldMap)
+            Manager?.OpenShopMenu(_saleCoversCashOnly ? DUNEnums.ShopType.shop_cash : DUNEnums.ShopType.shop_gold);
+    }
+
+    public void OpenWorldMap() => WorldMapController.InstanceIfAvailable?.ToggleWorldMap(DUNIslandsManager.CurrentIsland, true);
+
+    public void ToggleBuildingsHidden()
+    {
+        if (OpeningWorldMap)
+            return;
+        if (VARNEEngine.IsometricIsland.Current?.builder is { } builder)
+            builder.TilesHidden = !builder.TilesHidden;
+    }
+
+    public void ToggleUpgradeLevelView()
+    {
+        if (!OpeningWorldMap)
+            VARNEEngine.UpgradableBuilding.SetLevelIconsHidden(!VARNEEngine.UpgradableBuilding.LevelIconsHidden, VARNEEngine.IsometricIsland.Current?.grid);
+    }
+
+    public void StopVisiting()
+    {
+        if (WorldMapController.InstanceIfAvailable is not { } map)
+            return;
+        map.SetWorldMapInNormalMode();
+        map.HideWorldMap(DUNIslandsManager.CurrentIsland, false);
+    }
+
+    /// <summary>A like for the visited player: once per player and within the day's likes.</summary>
+    public void Like()
+    {
+        if (!DUNVelmoServices.IsAvailable || WorldMapController.InstanceIfAvailable is not { } map)
+        {
+            Log.Error("No Velmo service!");
+            return;
+        }
+        if (map.VisitingPlayer is not { } visited)
+        {
+            Log.Error("A like with no visited player.");
+            return;
+        }
+        LikeRegistrar.LikeVisitedPlayer(visited, DUNVelmoServices.Instance!);
+    }
+
+    public void QuitTutorial() =>
+        Manager?.ShowOkCancelPopup("option_demolish", Localization.GetText("quit_tutorial"), Localization.GetText("tutorial_quit_confirm"), () =>
+        {
+            if (this && tutorial != null && tutorial)
+                tutorial.QuitTutorial();
+            if (this && IsInState)
+            {
+                HideArrow();
+                HudView?.SetTutorialButton(false);
+            }
+        }, null);
+
+    public void WatchVideo() =>
+        Manager?.RequestPopup<GenericPopupState>(p => p.UpdateInfo("free_gold", null, Localization.GetText("watch_video"),
+            string.Format(System.Globalization.CultureInfo.CurrentCulture, Localization.GetText("watch_video_popup_text"), "1", Localization.GetText("gold")), Localization.GetText("transfer_accept_confirm_yes"), Localization.GetText("transfer_accept_confirm_no"),
+            ShowVideo, null, null, true));
+
+    void ShowVideo()
+    {
+        if (ShowVideoAd())
+            HudView?.SetWatchVideoButtonVisible(false);
+    }
+
+    /// <summary>Shows the rewarded video for free gold; none plays until the ad layer brings them.</summary>
+    protected virtual bool ShowVideoAd()
+    {
+        Log.Info("No rewarded video is ready.");
+        return false;
+    }
+
+    public void ShowAdBuildingEffectPopup(string localizationKey) =>
+        Manager?.RequestGenericPopup("incentivized_video_small", Localization.GetText("watch_video"), Localization.GetText(localizationKey), Localization.GetText("ok"), null, null, null, null, true);
+
+    public void OpenFacebook()
+    {
+        if (VelmoraNativeBindings.NativeBindings.Instance is not { } bindings || !bindings.OpenUrl(FacebookUrl))
+            Log.Warning("The social-network page " + FacebookUrl + " could not be opened.");
+    }
+}
