@@ -33,6 +33,12 @@ public sealed class PopupGalleryScene : TestScene
             GalleryStackedPopup.Open(ui);
         }),
         ("cranes", ui => ui.Popups.ShowTooMuchParallelBuildsPopup(() => { }, null, new VARNEEngine.Currencies("Gold", 5m))),
+        ("settings", ui => ui.Popups.OpenSettingsPopup()),
+        ("language", ui =>
+        {
+            ui.Popups.OpenSettingsPopup();
+            ui.Fsm.GetState<SettingsPopupState>()?.OpenLanguages();
+        }),
         ("confirm", ui =>
         {
             ui.Fsm.SwitchState<HUDConfirmState>();

@@ -48,6 +48,8 @@ public sealed class GameUIBuilder
         fsm.StartState = hud;
         GenericPopupBuilder.Build(fsm, root);
         HUDConfirmBuilder.Build(fsm, root);
+        SettingsPopupBuilder.Build(fsm, root);
+        LanguagePopupBuilder.Build(fsm, root);
         PopupManager popups = PopupManager.InstanceIfAvailable ?? new SceneObject(nameof(PopupManager)).AddComponent<PopupManager>();
         popups.Fsm = fsm;
         return new GameUIBuilder(root, fsm, hud, popups);
