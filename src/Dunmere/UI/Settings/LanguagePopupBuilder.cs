@@ -38,9 +38,7 @@ public static class LanguagePopupBuilder
         Label label = PopupKit.LabelOf(button)!;
         label.Transform.LocalPosition = label.Transform.LocalPosition with { X = 30 };
         label.SetSize(ItemWidth - 84, label.Height);
-        LocalizedText text = LocalizedText.Of(label);
         // Every language's name is written in that language, whatever the current one.
-        text.FixedLanguage = language.LocaleIdentifier;
-        text.Set("language_name_" + language.Name.ToLowerInvariant());
+        label.Language = language.LocaleIdentifier;
     }
 }

@@ -33,20 +33,26 @@ public class SettingsPopupState : PopupBaseState
     public void ToggleMusic()
     {
         DUNSettings.Instance.MusicEnabled = !DUNSettings.Instance.MusicEnabled;
+        SaveSettings();
         CheckMusicButton();
     }
 
     public void ToggleSoundEffects()
     {
         DUNSettings.Instance.SoundEffectsEnabled = !DUNSettings.Instance.SoundEffectsEnabled;
+        SaveSettings();
         CheckSoundEffectsButton();
     }
 
     public void ToggleNotifications()
     {
         DUNSettings.Instance.NotificationsEnabled = !DUNSettings.Instance.NotificationsEnabled;
+        SaveSettings();
         CheckNotificationsButton();
     }
+
+    // A switch the player flipped must hold after a quit, not only after the next regular save.
+    static void SaveSettings() => VARNE.Storage.Storage.SaveLifecycle(VARNE.Storage.StorageLifecycle.Player);
 
     public void CheckMusicButton() =>
         SetButtonText(SettingsView?.MusicButton, DUNSettings.Instance.MusicEnabled ? "option_music_on" : "option_music_off", true);
