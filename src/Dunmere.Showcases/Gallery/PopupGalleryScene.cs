@@ -45,6 +45,18 @@ public sealed class PopupGalleryScene : TestScene
         ("create", ui => OpenOnline<VMPCreatePopupState>(ui)),
         ("newsletter", ui => OpenOnline<AweberNewsletter.VMPNewsletterPopupState>(ui)),
         ("cloudsave", OpenCloudSave),
+        ("leaderboard", ui =>
+        {
+            LeaderboardsPopupView.InstallUuid = () => GalleryLeaderboardsPopupState.PlayerId;
+            LeaderboardsPopupView.IsLoggedInAndLinked = () => true;
+            ui.Popups.RequestFirstPopup<GalleryLeaderboardsPopupState>();
+        }),
+        ("leaderboard-country", ui =>
+        {
+            LeaderboardsPopupView.InstallUuid = () => GalleryLeaderboardsPopupState.PlayerId;
+            LeaderboardsPopupView.IsLoggedInAndLinked = () => false;
+            ui.Popups.RequestFirstPopup<GalleryLeaderboardsPopupState>(board => board.Board?.OnLocalClicked());
+        }),
         ("confirm", ui =>
         {
             ui.Fsm.SwitchState<HUDConfirmState>();
@@ -90,6 +102,7 @@ public sealed class PopupGalleryScene : TestScene
         // Set off from the first, so the one under it shows.
         GalleryPopupState second = GenericPopupBuilder.Build<GalleryPopupState>(ui.Fsm, ui.Root);
         second.View!.Transform.LocalPosition = new System.Numerics.Vector3(60, -50, 0);
+        LeaderboardsPopupBuilder.Build<GalleryLeaderboardsPopupState>(ui.Fsm, ui.Root);
         BuildList(ui);
         ui.Root.SceneObject.AddComponent<GalleryStart>().Ui = ui;
         AddUntilStep("the HUD is current", () => ui.Fsm.CurrentState is HUDState);
