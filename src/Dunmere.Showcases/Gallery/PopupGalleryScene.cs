@@ -57,6 +57,14 @@ public sealed class PopupGalleryScene : TestScene
             LeaderboardsPopupView.IsLoggedInAndLinked = () => false;
             ui.Popups.RequestFirstPopup<GalleryLeaderboardsPopupState>(board => board.Board?.OnLocalClicked());
         }),
+        ("download", ui => ui.Popups.RequestFirstPopup<GalleryDownloadChoicePopupState>()),
+        ("download-progress", ui => ui.Popups.RequestFirstPopup<GalleryDownloadProgressPopupState>()),
+        ("download-failed", ui => ui.Popups.RequestFirstPopup<GalleryDownloadProgressPopupState>(p => p.Progress?.SetupFailedViews())),
+        ("download-finished", ui => ui.Popups.RequestFirstPopup<GalleryDownloadProgressPopupState>(p =>
+        {
+            p.Progress?.SetProgress(1f);
+            p.Progress?.SetupFinishedViews();
+        })),
         ("confirm", ui =>
         {
             ui.Fsm.SwitchState<HUDConfirmState>();
@@ -103,6 +111,8 @@ public sealed class PopupGalleryScene : TestScene
         GalleryPopupState second = GenericPopupBuilder.Build<GalleryPopupState>(ui.Fsm, ui.Root);
         second.View!.Transform.LocalPosition = new System.Numerics.Vector3(60, -50, 0);
         LeaderboardsPopupBuilder.Build<GalleryLeaderboardsPopupState>(ui.Fsm, ui.Root);
+        DownloadPopupsBuilder.BuildChoice<GalleryDownloadChoicePopupState>(ui.Fsm, ui.Root);
+        DownloadPopupsBuilder.BuildProgress<GalleryDownloadProgressPopupState>(ui.Fsm, ui.Root);
         BuildList(ui);
         ui.Root.SceneObject.AddComponent<GalleryStart>().Ui = ui;
         AddUntilStep("the HUD is current", () => ui.Fsm.CurrentState is HUDState);
