@@ -16,13 +16,13 @@ public sealed class SettingsRig : IDisposable
     readonly DataFolderScope _folders = new();
     readonly IUrlOpener _browserWas = ExternalLinks.Browser, _mailWas = ExternalLinks.Mail;
 
-    public SettingsRig()
+    public SettingsRig(Action<GameUIBuilder>? beforeStart = null)
     {
         Storage = new StorageFolder();
         Localization.Language = "English";
         ExternalLinks.Browser = Browser;
         ExternalLinks.Mail = Mail;
-        Rig = new PopupRig();
+        Rig = new PopupRig(beforeStart);
     }
 
     public PopupRig Rig { get; }

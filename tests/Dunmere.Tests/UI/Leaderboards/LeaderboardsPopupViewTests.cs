@@ -8,21 +8,20 @@ public sealed class LeaderboardsPopupViewTests : IDisposable
 {
     const string Me = "my-install";
     readonly SettingsRig _s;
-    readonly RecordingBoardsState _state;
+    RecordingBoardsState? _state;
     bool _linked = true;
 
     public LeaderboardsPopupViewTests()
     {
-        _s = new SettingsRig();
-        _state = LeaderboardsPopupBuilder.Build<RecordingBoardsState>(_s.Rig.Fsm, _s.Rig.Ui.Root);
+        _s = new SettingsRig(ui => _state = LeaderboardsPopupBuilder.Build<RecordingBoardsState>(ui.Fsm, ui.Root));
         LeaderboardsPopupView.InstallUuid = () => Me;
         LeaderboardsPopupView.IsLoggedInAndLinked = () => _linked;
-        _s.Rig.Step();
         _s.Rig.Popups.RequestFirstPopup<RecordingBoardsState>();
         _s.Rig.Step();
+        Assert.Same(_state, _s.Rig.Fsm.CurrentState);
     }
 
-    LeaderboardsPopupView View => (LeaderboardsPopupView)_state.View!;
+    LeaderboardsPopupView View => (LeaderboardsPopupView)_state!.View!;
 
     static LeaderboardRows Board(int firstRank, params string[] ids) =>
         new(ids.Select((id, i) => new LeaderboardEntry { Vegid = id, Username = id, PrimaryScore = 10 - i, Votes = i }).ToArray(), firstRank);
@@ -85,7 +84,7 @@ public sealed class LeaderboardsPopupViewTests : IDisposable
         Assert.Equal("Log in with a player name to take your place on the leaderboards.", SettingsRig.Plain(View.footerTextLabel.Text));
         Assert.True(View.footerTextButton!.IsEnabled);
         View.OnLoginClicked();
-        Assert.Equal(["OpenLoginPopup"], _state.Calls);
+        Assert.Equal(["OpenLoginPopup"], _state!.Calls);
     }
 
     [Fact]
@@ -97,11 +96,11 @@ public sealed class LeaderboardsPopupViewTests : IDisposable
         View.OnGlobalClicked();
         View.OnLocalClicked();
         View.OnLocalClicked();
-        Assert.Equal(["SwitchToCountry"], _state.Calls);
+        Assert.Equal(["SwitchToCountry"], _state!.Calls);
         Assert.True(View.globalButton.IsEnabled);
         Assert.False(View.localButton.IsEnabled);
         View.OnGlobalClicked();
-        Assert.Equal(["SwitchToCountry", "SwitchToGlobal"], _state.Calls);
+        Assert.Equal(["SwitchToCountry", "SwitchToGlobal"], _state!.Calls);
     }
 
     [Fact]
