@@ -45,6 +45,10 @@ public sealed class PopupGalleryScene : TestScene
         ("create", ui => OpenOnline<VMPCreatePopupState>(ui)),
         ("newsletter", ui => OpenOnline<AweberNewsletter.VMPNewsletterPopupState>(ui)),
         ("cloudsave", OpenCloudSave),
+        // A language switch through the popups, kept for the next start as the player's would be.
+        ("russian", ui => SwitchLanguage(ui, Language.Russian)),
+        ("korean", ui => SwitchLanguage(ui, Language.Korean)),
+        ("english", ui => SwitchLanguage(ui, Language.English)),
         ("leaderboard", ui =>
         {
             LeaderboardsPopupView.InstallUuid = () => GalleryLeaderboardsPopupState.PlayerId;
@@ -135,6 +139,13 @@ public sealed class PopupGalleryScene : TestScene
             });
             AddAssert("back on the HUD with no popup open", () => ui.Fsm.CurrentState is HUDState && GUIView.PopupCount == 0);
         }
+    }
+
+    static void SwitchLanguage(GameUIBuilder ui, Language language)
+    {
+        ui.Popups.OpenSettingsPopup();
+        ui.Fsm.GetState<SettingsPopupState>()?.OpenLanguages();
+        ui.Fsm.GetState<LanguagePopupState>()?.SelectLanguage(language);
     }
 
     static System.Numerics.Vector2? ScreenPoint(GameUIBuilder ui, string objectName)

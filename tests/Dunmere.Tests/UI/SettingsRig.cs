@@ -60,7 +60,7 @@ public sealed class SettingsRig : IDisposable
     {
         Rig.Dispose();
         SettingsPopupState.Downloader = null;
-        SettingsPopupState.IsLoggedInAndLinked = () => false;
+        SettingsPopupState.IsLoggedInAndLinked = () => DUNVelmoServices.InstanceIfAvailable?.IsLogedInAndLinked() ?? false;
         ExternalLinks.Browser = _browserWas;
         ExternalLinks.Mail = _mailWas;
         Storage.Dispose();

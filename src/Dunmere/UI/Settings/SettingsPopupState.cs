@@ -14,7 +14,7 @@ public class SettingsPopupState : PopupBaseState
     public static IContentDownloader? Downloader { get; set; }
 
     /// <summary>Whether this install is logged in with a linked player name; only then may the account be deleted.</summary>
-    public static Func<bool> IsLoggedInAndLinked { get; set; } = () => false;
+    public static Func<bool> IsLoggedInAndLinked { get; set; } = () => DUNVelmoServices.InstanceIfAvailable?.IsLogedInAndLinked() ?? false;
 
     public SettingsPopupView? SettingsView => View as SettingsPopupView;
 
