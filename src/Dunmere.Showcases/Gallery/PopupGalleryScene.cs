@@ -69,6 +69,8 @@ public sealed class PopupGalleryScene : TestScene
             p.Progress?.SetProgress(1f);
             p.Progress?.SetupFinishedViews();
         })),
+        ("promo", ui => ui.Popups.RequestFirstPopup<GalleryPromoPopupState>()),
+        ("other-games", ui => ui.Popups.RequestFirstPopup<GalleryOtherGamesPopupState>()),
         ("confirm", ui =>
         {
             ui.Fsm.SwitchState<HUDConfirmState>();
@@ -117,6 +119,8 @@ public sealed class PopupGalleryScene : TestScene
         LeaderboardsPopupBuilder.Build<GalleryLeaderboardsPopupState>(ui.Fsm, ui.Root);
         DownloadPopupsBuilder.BuildChoice<GalleryDownloadChoicePopupState>(ui.Fsm, ui.Root);
         DownloadPopupsBuilder.BuildProgress<GalleryDownloadProgressPopupState>(ui.Fsm, ui.Root);
+        PromoPopupsBuilder.BuildPromo<GalleryPromoPopupState>(ui.Fsm, ui.Root);
+        PromoPopupsBuilder.BuildOtherGames<GalleryOtherGamesPopupState>(ui.Fsm, ui.Root);
         BuildList(ui);
         ui.Root.SceneObject.AddComponent<GalleryStart>().Ui = ui;
         AddUntilStep("the HUD is current", () => ui.Fsm.CurrentState is HUDState);
