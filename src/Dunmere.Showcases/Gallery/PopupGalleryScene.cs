@@ -48,6 +48,9 @@ public sealed class PopupGalleryScene : TestScene
         // A language switch through the popups, kept for the next start as the player's would be.
         ("russian", ui => SwitchLanguage(ui, Language.Russian)),
         ("korean", ui => SwitchLanguage(ui, Language.Korean)),
+        ("german", ui => SwitchLanguage(ui, Language.German)),
+        ("japanese", ui => SwitchLanguage(ui, Language.Japanese)),
+        ("arabic", ui => SwitchLanguage(ui, Language.Arabic)),
         ("english", ui => SwitchLanguage(ui, Language.English)),
         ("leaderboard", ui =>
         {

@@ -47,6 +47,8 @@ public static class DownloadPopupsBuilder
         check.Clicked.Add(onCheck);
         Label text = PopupFrame<PopupBaseState, PopupBaseView>.KeyText("name", face.Transform, key, 10, 0, UITheme.BodySize, UITheme.TextColor, 260, RowHeight - 10, 4, bold: true);
         text.Alignment = TextAlignment.Left;
+        // Beside the check box in every language: mirrored, a right-to-left name would run into the size.
+        text.AlignmentFollowsDirection = false;
         Label size = PopupKit.Text("size", face.Transform, (RowWidth / 2) - 75, 0, UITheme.SmallSize, UITheme.TextMutedColor, 130, RowHeight - 10, 4);
         return (face.SceneObject, check, size);
     }
