@@ -33,12 +33,47 @@ public sealed class PopupGalleryScene : TestScene
             GalleryStackedPopup.Open(ui);
         }),
         ("cranes", ui => ui.Popups.ShowTooMuchParallelBuildsPopup(() => { }, null, new VARNEEngine.Currencies("Gold", 5m))),
+        ("settings", ui => ui.Popups.OpenSettingsPopup()),
+        ("language", ui =>
+        {
+            ui.Popups.OpenSettingsPopup();
+            ui.Fsm.GetState<SettingsPopupState>()?.OpenLanguages();
+        }),
         ("account", ui => OpenOnline<VelmoMenuPopupState>(ui)),
         ("social", ui => OpenOnline<SocialPopupState>(ui)),
         ("login", ui => OpenOnline<VMPLoginPopupState>(ui)),
         ("create", ui => OpenOnline<VMPCreatePopupState>(ui)),
         ("newsletter", ui => OpenOnline<AweberNewsletter.VMPNewsletterPopupState>(ui)),
         ("cloudsave", OpenCloudSave),
+        // A language switch through the popups, kept for the next start as the player's would be.
+        ("russian", ui => SwitchLanguage(ui, Language.Russian)),
+        ("korean", ui => SwitchLanguage(ui, Language.Korean)),
+        ("german", ui => SwitchLanguage(ui, Language.German)),
+        ("japanese", ui => SwitchLanguage(ui, Language.Japanese)),
+        ("arabic", ui => SwitchLanguage(ui, Language.Arabic)),
+        ("english", ui => SwitchLanguage(ui, Language.English)),
+        ("leaderboard", ui =>
+        {
+            LeaderboardsPopupView.InstallUuid = () => GalleryLeaderboardsPopupState.PlayerId;
+            LeaderboardsPopupView.IsLoggedInAndLinked = () => true;
+            ui.Popups.RequestFirstPopup<GalleryLeaderboardsPopupState>();
+        }),
+        ("leaderboard-country", ui =>
+        {
+            LeaderboardsPopupView.InstallUuid = () => GalleryLeaderboardsPopupState.PlayerId;
+            LeaderboardsPopupView.IsLoggedInAndLinked = () => false;
+            ui.Popups.RequestFirstPopup<GalleryLeaderboardsPopupState>(board => board.Board?.OnLocalClicked());
+        }),
+        ("download", ui => ui.Popups.RequestFirstPopup<GalleryDownloadChoicePopupState>()),
+        ("download-progress", ui => ui.Popups.RequestFirstPopup<GalleryDownloadProgressPopupState>()),
+        ("download-failed", ui => ui.Popups.RequestFirstPopup<GalleryDownloadProgressPopupState>(p => p.Progress?.SetupFailedViews())),
+        ("download-finished", ui => ui.Popups.RequestFirstPopup<GalleryDownloadProgressPopupState>(p =>
+        {
+            p.Progress?.SetProgress(1f);
+            p.Progress?.SetupFinishedViews();
+        })),
+        ("promo", ui => ui.Popups.RequestFirstPopup<GalleryPromoPopupState>()),
+        ("other-games", ui => ui.Popups.RequestFirstPopup<GalleryOtherGamesPopupState>()),
         ("confirm", ui =>
         {
             ui.Fsm.SwitchState<HUDConfirmState>();
@@ -84,6 +119,11 @@ public sealed class PopupGalleryScene : TestScene
         // Set off from the first, so the one under it shows.
         GalleryPopupState second = GenericPopupBuilder.Build<GalleryPopupState>(ui.Fsm, ui.Root);
         second.View!.Transform.LocalPosition = new System.Numerics.Vector3(60, -50, 0);
+        LeaderboardsPopupBuilder.Build<GalleryLeaderboardsPopupState>(ui.Fsm, ui.Root);
+        DownloadPopupViewsBuilder.BuildChoice<GalleryDownloadChoicePopupState>(ui.Fsm, ui.Root);
+        DownloadPopupViewsBuilder.BuildProgress<GalleryDownloadProgressPopupState>(ui.Fsm, ui.Root);
+        PromoPopupsBuilder.BuildPromo<GalleryPromoPopupState>(ui.Fsm, ui.Root);
+        PromoPopupsBuilder.BuildOtherGames<GalleryOtherGamesPopupState>(ui.Fsm, ui.Root);
         BuildList(ui);
         ui.Root.SceneObject.AddComponent<GalleryStart>().Ui = ui;
         AddUntilStep("the HUD is current", () => ui.Fsm.CurrentState is HUDState);
@@ -106,6 +146,13 @@ public sealed class PopupGalleryScene : TestScene
             });
             AddAssert("back on the HUD with no popup open", () => ui.Fsm.CurrentState is HUDState && GUIView.PopupCount == 0);
         }
+    }
+
+    static void SwitchLanguage(GameUIBuilder ui, Language language)
+    {
+        ui.Popups.OpenSettingsPopup();
+        ui.Fsm.GetState<SettingsPopupState>()?.OpenLanguages();
+        ui.Fsm.GetState<LanguagePopupState>()?.SelectLanguage(language);
     }
 
     static System.Numerics.Vector2? ScreenPoint(GameUIBuilder ui, string objectName)

@@ -47,6 +47,8 @@ public sealed class GameUIBuilder
         GenericPopupBuilder.Build(fsm, root);
         HUDConfirmBuilder.Build(fsm, root);
         DownloadPopupsBuilder.Build(fsm, root);
+        SettingsPopupBuilder.Build(fsm, root);
+        LanguagePopupBuilder.Build(fsm, root);
         AccountPopupsBuilder.Build(fsm, root);
         PopupManager popups = PopupManager.InstanceIfAvailable ?? new SceneObject(nameof(PopupManager)).AddComponent<PopupManager>();
         popups.Fsm = fsm;

@@ -21,7 +21,6 @@ public sealed class HUDButtonTests : IDisposable
         { "cranes", "hud_feature_cranes" },
         { "quests", "hud_feature_quests" },
         { "advisor", "hud_feature_advisor" },
-        { "settings", "hud_feature_settings" },
         { "leaderboards", "hud_feature_leaderboards" },
         { "sale", "hud_feature_shop" },
         { "bulldozer", "hud_feature_bulldozer" },
@@ -47,6 +46,14 @@ public sealed class HUDButtonTests : IDisposable
     {
         ButtonNamed("social").Click();
         Assert.IsType<VelmoMenuPopupState>(_rig.Fsm.CurrentState);
+    }
+
+    [Fact]
+    public void The_settings_button_opens_the_settings_popup_now_that_the_game_has_it()
+    {
+        ButtonNamed("settings").Click();
+        _rig.Pass();
+        Assert.IsType<SettingsPopupState>(_rig.Fsm.CurrentState);
     }
 
     [Fact]

@@ -1,0 +1,81 @@
+using System.Numerics;
+using DUN.Art.UI;
+using Stage;
+using Stage.Widgets;
+using VARNEEngine;
+
+/// <summary>Builds the leaderboards popup's view for a state: the two board tabs, the column heads, the list and the note under it.</summary>
+public static class LeaderboardsPopupBuilder
+{
+    const int Width = 920, Height = 640, ListWidth = 840, ListHeight = 380, RowHeight = 50;
+
+    // Column centres and widths, shared by the heads and the rows.
+    static readonly (string Key, float X, int Width)[] Columns =
+    [
+        ("leaderboard_rank", -370, 80), ("leaderboard_player", -190, 260), ("leaderboard_level", -10, 90),
+        ("leaderboard_citizens", 100, 120), ("leaderboard_islands", 205, 90), ("leaderboard_progress", 290, 90), ("leaderboard_likes", 375, 70),
+    ];
+
+    public static TState Build<TState>(FiniteStateMachine fsm, UIRoot root)
+        where TState : PopupBaseState, ILeaderboardsPopup, new()
+    {
+        var frame = PopupFrame<TState, LeaderboardsPopupView>.Build(fsm, root, Width, Height, "leaderboard_title");
+        LeaderboardsPopupView view = frame.View;
+        Transform w = frame.Window;
+        float tabsY = (Height / 2) - 90;
+        view.globalButton = PopupFrame<TState, LeaderboardsPopupView>.KeyButton("global", w, "blue", "leaderboard_global", -130, tabsY, 240, 5, view.OnGlobalClicked);
+        view.localButton = PopupFrame<TState, LeaderboardsPopupView>.KeyButton("country", w, "blue", "leaderboard_country", 130, tabsY, 240, 5, view.OnLocalClicked);
+
+        float headY = tabsY - 56;
+        foreach ((string key, float x, int width) in Columns)
+            PopupFrame<TState, LeaderboardsPopupView>.KeyText("head " + key, w, key, x, headY, UITheme.SmallSize, UITheme.TextMutedColor, width, 28, 3, bold: true);
+
+        float listY = headY - 24 - (ListHeight / 2);
+        PopupKit.Sliced("list background", w, "panel_inner", 0, listY, ListWidth + 16, ListHeight + 12, 1);
+        SceneObject listObject = PopupKit.Node("list", w, 0, listY);
+        Panel panel = listObject.AddComponent<Panel>();
+        panel.Depth = 10;
+        panel.Clipping = PanelClipping.SoftClip;
+        panel.BaseClipRegion = new Vector4(0, 0, ListWidth, ListHeight);
+        panel.ClipSoftness = new Vector2(0, 6);
+        ScrollView scroll = listObject.AddComponent<ScrollView>();
+        scroll.Movement = ScrollMovement.Vertical;
+        SceneObject content = PopupKit.Node("rows", listObject.Transform, 0, (ListHeight / 2) - (RowHeight / 2) - 4);
+        RecyclerView list = listObject.AddComponent<RecyclerView>();
+        list.scrollView = scroll;
+        list.clippingPanel = panel;
+        list.itemParent = content.Transform;
+        list.itemSpacing = 2;
+        list.itemTemplate = BuildRow;
+        list.HookScrollView();
+        view.recyclerView = list;
+
+        float footerY = (-Height / 2) + 50;
+        view.footerTextLabel = PopupKit.Text("footer", w, -140, footerY, UITheme.SmallSize, UITheme.TextColor, 540, 60, 3);
+        // The button belongs to the note: hidden with it once the player is placed.
+        view.footerTextButton = PopupFrame<TState, LeaderboardsPopupView>.KeyButton("login", view.footerTextLabel.Transform, "green", "leaderboard_login", 440, 0, 240, 5, view.OnLoginClicked);
+        return frame.State;
+    }
+
+    static SceneObject BuildRow(Transform parent)
+    {
+        SpriteWidget face = PopupKit.Sprite("row", parent, "panel_card", 0, 0, ListWidth - 8, RowHeight, 2);
+        face.Type = SpriteType.Sliced;
+        face.SceneObject.AddComponent<DragScrollView>();
+        LeaderboardRowView row = face.SceneObject.AddComponent<LeaderboardRowView>();
+        row.highlight = PopupKit.Sliced("highlight", face.Transform, "panel_inner", 0, 0, ListWidth - 16, RowHeight - 8, 3);
+        Label Column(int i, string color, bool bold)
+        {
+            (string key, float x, int width) = Columns[i];
+            return PopupKit.Text(key, face.Transform, x, 0, UITheme.SmallSize, color, width - 8, RowHeight - 10, 4, bold);
+        }
+        row.rankLabel = Column(0, UITheme.TextColor, true);
+        row.nameLabel = Column(1, UITheme.TextColor, true);
+        row.levelLabel = Column(2, UITheme.TextColor, false);
+        row.citizensLabel = Column(3, UITheme.TextColor, false);
+        row.islandsLabel = Column(4, UITheme.TextColor, false);
+        row.levelProgressLabel = Column(5, UITheme.TextColor, false);
+        row.likesLabel = Column(6, UITheme.RedColor, true);
+        return face.SceneObject;
+    }
+}
