@@ -37,9 +37,14 @@ public sealed class AttributionSdk
     /// <summary>The service the game talks to: one per process, recording into the data folder, unless the game or a test sets its own.</summary>
     public static AttributionSdk Instance
     {
-        get => _instance ??= new AttributionSdk(recordPath: Path.Combine(DataFolders.PersistentDataPath, RecordFileName));
+        get => _instance ??= new AttributionSdk(recordPath: DefaultRecordPath);
         set => _instance = value;
     }
+
+    /// <summary>Whether the game or a test has set or asked for the service already.</summary>
+    public static bool HasInstance => _instance != null;
+
+    public static string DefaultRecordPath => Path.Combine(DataFolders.PersistentDataPath, RecordFileName);
 
     public AttributionScript Script { get; }
 

@@ -21,6 +21,7 @@ internal static class GameStorables
         Entry<ConstructionTrailerAdBuildingEffect>(),
         Entry<ExpirableCrane>(),
         Entry<DUNBuilderManager.ExpirableCranes>(),
+        Entry<ZedrinServerEventHandler.StorableStringList>(),
     ];
 
     static (Type, Func<IStorable>) Entry<T>()
