@@ -54,6 +54,9 @@ public sealed class AnalyticsServiceSdk
         set => _instance = value;
     }
 
+    /// <summary>Forgets the process's service, so that the next use makes a new one. For tests.</summary>
+    internal static void ResetInstance() => _instance = null;
+
     public DependencyCheckScript Script { get; }
 
     public string? RecordPath => _file?.Path;

@@ -46,6 +46,9 @@ public sealed class AttributionSdk
 
     public static string DefaultRecordPath => Path.Combine(DataFolders.PersistentDataPath, RecordFileName);
 
+    /// <summary>Forgets the process's service, so that the next use makes a new one. For tests.</summary>
+    internal static void ResetInstance() => _instance = null;
+
     public AttributionScript Script { get; }
 
     public string? RecordPath => _file?.Path;

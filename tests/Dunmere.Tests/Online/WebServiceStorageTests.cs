@@ -18,12 +18,15 @@ public class WebServiceStorageTests
         Dictionary<string, string>? onDisk = DunmereTests.Persistence.FreshProcess.LoadGameMap(VARNE.Storage.Storage.StoragePath, WebServiceRig.StorageKey);
         Assert.Equal("1", onDisk!["sessionsPlayed"]);
         Assert.Equal(DUNWebService.NeverPulled.ToString(System.Globalization.CultureInfo.InvariantCulture), onDisk["lastRequest"]);
-        Assert.Equal(["session", "session_stats"], rig.Events);
+        // The session figures are reported from the second session on.
+        Assert.Equal(["session"], rig.Events);
         rig.Pass();
         Assert.True(service.IsWaiting);
 
         rig.Restart(TimeSpan.FromMinutes(5));
+        rig.Events.Clear();
         Assert.Equal(2, rig.Start().SessionsPlayed);
+        Assert.Equal(["session", "session_stats"], rig.Events);
         rig.Restart(TimeSpan.FromMinutes(5));
         Assert.Equal(3, rig.Start().SessionsPlayed);
     }

@@ -125,6 +125,9 @@ public sealed class StartupSequenceTests : IDisposable
         InstallId.ResetCache();
         Localization.Reset();
         AdjustController.Reset();
+        FirebaseManager.Reset();
+        Device.AnalyticsService.AnalyticsServiceSdk.ResetInstance();
+        Device.Attribution.AttributionSdk.ResetInstance();
         DUNFirst.ResetProcess();
         InstallVersion.ResetProcess();
         PersistentManager.SceneWasLoaded = false;
