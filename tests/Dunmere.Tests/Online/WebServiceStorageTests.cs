@@ -1,3 +1,4 @@
+using VARNEEngine;
 using VARNE.Storage;
 
 namespace DunmereTests.Online;
@@ -119,6 +120,28 @@ public class WebServiceStorageTests
 
         service.HandleReply("cheater_value = 2\n");
         Assert.DoesNotContain(rig.Properties, p => p.Name == "cheater");
+    }
+
+    [Fact]
+    public void The_pull_s_attribution_tokens_reach_their_handler_beside_the_tokens_moved_from_an_older_save()
+    {
+        using var rig = new WebServiceRig("http://127.0.0.1:9");
+        var fresh = new List<string>();
+        void OnNew(string token) => fresh.Add(token);
+        ZedrinServerEventHandler.RecievedNewNonRegisteredEventToken += OnNew;
+        try
+        {
+            DUNWebService service = rig.Start(seed: stored => stored["adjust_tokens_seen"] = new List<object?> { "a", "b" });
+            service.HandleReply("adjust_tokens = a,b,c\nadjust_registered_token = a\n");
+            service.HandleReply("userKey = ABC\n");
+        }
+        finally
+        {
+            ZedrinServerEventHandler.RecievedNewNonRegisteredEventToken -= OnNew;
+        }
+
+        Assert.Equal(["c"], fresh);
+        Assert.Equal(["a", "b", "c"], ZedrinServerEventHandler.SeenTokens);
     }
 
     [Fact]

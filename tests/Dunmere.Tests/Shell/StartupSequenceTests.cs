@@ -47,6 +47,14 @@ public sealed class StartupSequenceTests : IDisposable
         Assert.Equal(
             ["AdConsentManager.RequestConsentRoutine", "OnlineServicesCore.InitializeAsync production", "FirebaseManager.InitFirebaseApp", "AdjustController.Initialize", "android_set_install_referrer"],
             _calls.Take(5));
+        // The analytics service started and got the install's id, but keeps no events: the desktop has no ad consent.
+        Device.AnalyticsService.AnalyticsServiceSdk service = Device.AnalyticsService.AnalyticsServiceSdk.Instance;
+        Assert.True(FirebaseManager.IsAvailable);
+        Assert.Equal(InstallId.UniqueInstallId, service.UserId);
+        Assert.Contains(service.Calls, c => c.Kind == "user_property" && c.Name == "notifications");
+        Assert.Empty(service.Events);
+        Assert.True(Device.Attribution.AttributionSdk.Instance.IsStarted);
+        Assert.True(File.Exists(service.RecordPath));
         Assert.True(host.StepUntil(() => _calls.Contains("screen welcome_scene")));
         // The attribution's user properties run on the shared main-thread runner, so Welcome may start before their first step.
         Assert.Equal(["DUNCrossPromo.Init com.velmora.dunmere", "screen welcome_scene"], _calls.Skip(5).Where(c => !c.StartsWith("AdjustController", StringComparison.Ordinal)).Take(2));
