@@ -26,6 +26,8 @@ public static class ShowcaseScenes
         Scenes.AddToBuild(new DUN.Art.UI.UIAtlasScene());
         Scenes.AddToBuild(new UIGalleryScene());
         Scenes.AddToBuild(new WelcomeHalfwayScene());
+        Scenes.AddToBuild(new AnalyticsSessionScene());
+        Scenes.AddToBuild(new AnalyticsSessionScene(adConsent: true));
         Scenes.AddToBuild(new WidgetGalleryScene());
         Scenes.AddToBuild(new PopupGalleryScene());
         foreach (Island island in IslandExtensions.GetIslands())

@@ -132,7 +132,8 @@ public sealed class AnalyticsServiceSdk
         {
             if (!IsCollectionEnabled || _consent[ServiceConsentType.AnalyticsStorage] == ServiceConsentStatus.Denied)
             {
-                DroppedEvents++;
+                // Only the count, never the event: the player did not allow it to be kept.
+                _file?.Append("dropped", null, [new("count", ++DroppedEvents)]);
                 return;
             }
         }

@@ -13,6 +13,9 @@ public sealed class CallRecordFile
 {
     public const long DefaultMaxBytes = 4 * 1024 * 1024;
 
+    // A reader of JSON lines expects none of the byte-order mark the default encoding writes first.
+    static readonly UTF8Encoding NoMark = new(encoderShouldEmitUTF8Identifier: false);
+
     readonly string _path;
     readonly long _maxBytes;
     bool _failed;
@@ -38,7 +41,7 @@ public sealed class CallRecordFile
             var info = new FileInfo(_path);
             if (info.Exists && info.Length >= _maxBytes)
                 File.Move(_path, _path + ".1", overwrite: true);
-            File.AppendAllText(_path, Line(kind, name, values) + "\n", Encoding.UTF8);
+            File.AppendAllText(_path, Line(kind, name, values) + "\n", NoMark);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -128,8 +128,10 @@ public class ServiceStartupTests
                 """{"call":"event","name":"level_up","values":{"level":3}}""",
                 """{"call":"user_property","name":"notifications","values":{"value":"true"}}""",
                 """{"call":"consent","values":{"analytics_storage":"denied"}}""",
+                """{"call":"dropped","values":{"count":1}}""",
             ],
             File.ReadAllLines(path));
+        Assert.NotEqual(0xEF, File.ReadAllBytes(path)[0]);
         Assert.Equal(1, service.DroppedEvents);
     }
 }
