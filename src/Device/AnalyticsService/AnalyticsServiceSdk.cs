@@ -133,7 +133,8 @@ public sealed class AnalyticsServiceSdk
             if (!IsCollectionEnabled || _consent[ServiceConsentType.AnalyticsStorage] == ServiceConsentStatus.Denied)
             {
                 // Only the count, never the event: the player did not allow it to be kept.
-                _file?.Append("dropped", null, [new("count", ++DroppedEvents)]);
+                DroppedEvents++;
+                _file?.Append("dropped", null, [new("count", DroppedEvents)]);
                 return;
             }
         }

@@ -6,11 +6,11 @@ namespace DUN;
 /// <summary>The events that go to both back ends: the service gets the bare name, the package the parameters too.</summary>
 public static partial class Analytics
 {
-    public static void LogEvent(string eventName, IReadOnlyDictionary<string, object?>? parameters, bool sendToFirebase, bool sendToFennick)
+    public static void LogEvent(string eventName, IReadOnlyDictionary<string, object>? parameters, bool sendToFirebase, bool sendToFennick)
     {
-        parameters ??= new Dictionary<string, object?>();
+        parameters ??= new Dictionary<string, object>();
         if (sendToFirebase || sendToFennick)
-            Observe(eventName, parameters.Count == 0 ? null : (IReadOnlyDictionary<string, object>)(object)parameters);
+            Observe(eventName, parameters.Count == 0 ? null : parameters);
         if (sendToFirebase)
         {
             if (FirebaseManager.IsAvailable)
@@ -19,7 +19,7 @@ public static partial class Analytics
                 ValidateFirebaseAnalyticsState("LogEvent('" + eventName + "')");
         }
         if (sendToFennick)
-            FennickAnalytics.LogEvent(eventName, parameters);
+            FennickAnalytics.LogEvent(eventName, (IReadOnlyDictionary<string, object?>)(object)parameters);
     }
 
     /// <summary>Logs the event of every threshold t of the table, in its order, with old &lt; t ≤ new.</summary>
@@ -41,7 +41,7 @@ public static partial class Analytics
     public static void SendAndroidInstallReferrerEvent(string? referrer)
     {
         string trimmed = (referrer ?? string.Empty).Trim();
-        LogEvent("android_set_install_referrer", new Dictionary<string, object?> { ["value"] = trimmed }, true, true);
+        LogEvent("android_set_install_referrer", new Dictionary<string, object> { ["value"] = trimmed }, true, true);
         FennickAnalytics.SetUserProperty(FennickUserPropertyType.User, "install_referrer", trimmed);
     }
 
@@ -49,10 +49,10 @@ public static partial class Analytics
     public static void IAPPaymentConfirmed(IAnalyticsProduct purchase, bool sendToVelmora)
     {
         ArgumentNullException.ThrowIfNull(purchase);
-        LogEvent("iap_payment_confirmed", new Dictionary<string, object?> { ["iap_identifier"] = purchase.Identifier }, true, sendToVelmora);
+        LogEvent("iap_payment_confirmed", new Dictionary<string, object> { ["iap_identifier"] = purchase.Identifier }, true, sendToVelmora);
         if (!sendToVelmora)
             return;
-        var data = new Dictionary<string, object?>
+        var data = new Dictionary<string, object>
         {
             ["iap_identifier"] = purchase.Identifier,
             ["iap_dollar_price"] = (double)purchase.DollarPrice,

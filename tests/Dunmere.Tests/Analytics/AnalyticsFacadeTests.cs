@@ -83,8 +83,8 @@ public class AnalyticsFacadeTests
         using var rig = new ServiceRig();
         rig.StartService();
 
-        DUN.Analytics.LogEvent("giftcode_redeemed", new Dictionary<string, object?> { ["code"] = "SPRING", ["amount"] = 5 }, true, true);
-        DUN.Analytics.LogEvent("only_service", new Dictionary<string, object?> { ["x"] = 1 }, true, false);
+        DUN.Analytics.LogEvent("giftcode_redeemed", new Dictionary<string, object> { ["code"] = "SPRING", ["amount"] = 5 }, true, true);
+        DUN.Analytics.LogEvent("only_service", new Dictionary<string, object> { ["x"] = 1 }, true, false);
         DUN.Analytics.LogEvent("only_package", null, false, true);
 
         Assert.Equal(["giftcode_redeemed", "only_service"], rig.Service.Events.Select(e => e.Name));
