@@ -95,6 +95,29 @@ public sealed class StartupSequenceTests : IDisposable
     }
 
     [Fact]
+    public void A_first_session_to_a_level_up_reports_the_events_of_both_back_ends_in_the_same_order_to_each()
+    {
+        ShowcaseScenes.RegisterAll();
+        using var host = new HostScope();
+        Scenes.Load(AnalyticsSessionScene.SceneName + AnalyticsSessionScene.AdConsentSuffix);
+        // Until the level went up and the attribution record came, after its id.
+        Assert.True(host.StepUntil(() => DUNGameState.InstanceIfAvailable is { Level: 2 }
+            && FennickAnalyticsPackage.FennickAnalytics.Client?.EventQueue.Snapshot().Any(e => e.EventName == "adjust_data") == true, timeoutSeconds: 60));
+
+        Device.AnalyticsService.AnalyticsServiceSdk service = Device.AnalyticsService.AnalyticsServiceSdk.Instance;
+        string[] packageOnly = ["first_open", "adjust_data", "consent_changed", "engagement", "in_app_purchase"];
+        string[] package = [.. FennickAnalyticsPackage.FennickAnalytics.Client!.EventQueue.Snapshot().Select(e => e.EventName).Where(n => !packageOnly.Contains(n))];
+        string[] serviceEvents = [.. service.Events.Select(e => e.Name!)];
+        Assert.Equal(["android_set_install_referrer", "session", "island_unlocked"], package);
+        Assert.Equal(package, serviceEvents.Where(package.Contains));
+        // What the service alone is told: the screens, the six houses, the level.
+        Assert.Equal(6, serviceEvents.Count(n => n == "building_action"));
+        Assert.Equal(2L, service.Events.Single(e => e.Name == "level_up")["level"]);
+        Assert.Contains(service.Calls, c => c.Kind == "user_property" && c.Name == "adjust_id");
+        Assert.Single(FennickAnalyticsPackage.FennickAnalytics.Client.EventQueue.Snapshot(), e => e.EventName == "adjust_data");
+    }
+
+    [Fact]
     public void A_saved_game_that_does_not_get_ready_is_reported_with_a_retry_after_ten_seconds()
     {
         var stalled = new StalledSavedGames();
@@ -130,6 +153,8 @@ public sealed class StartupSequenceTests : IDisposable
         DUNLoadingScreen.Clock = () => Time.RealtimeSinceStartupAsDouble;
         StorageController.Reset();
         DUNCrossPromo.Reset();
+        // The consent package's runner lives on an object of this test's host.
+        Velmora.Consent.ConsentRequester.Reset();
         InstallId.ResetCache();
         Localization.Reset();
         AdjustController.Reset();
