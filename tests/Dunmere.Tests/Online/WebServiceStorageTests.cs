@@ -1,5 +1,5 @@
-using VARNEEngine;
 using VARNE.Storage;
+using VARNEEngine;
 
 namespace DunmereTests.Online;
 
