@@ -134,4 +134,27 @@ public class ServiceStartupTests
         Assert.NotEqual(0xEF, File.ReadAllBytes(path)[0]);
         Assert.Equal(1, service.DroppedEvents);
     }
+
+    [Fact]
+    public void A_full_record_file_moves_aside_and_an_unwritable_one_is_reported_once()
+    {
+        using var folder = new DunmereTests.Core.TempFolder();
+        string path = Path.Combine(folder.Path, "calls.jsonl");
+        var file = new CallRecordFile(path, maxBytes: 100);
+        for (int i = 0; i < 10; i++)
+            file.Append("event", "e" + i, []);
+        // Two files at most: the current one and the one before.
+        Assert.True(new FileInfo(path).Length <= 100 + 40);
+        Assert.True(File.Exists(path + ".1"));
+        Assert.Equal(2, Directory.GetFiles(folder.Path).Length);
+        Assert.EndsWith("\"e9\"}", File.ReadAllLines(path)[^1], StringComparison.Ordinal);
+
+        using var log = new DunmereTests.Core.LogCapture();
+        File.WriteAllText(Path.Combine(folder.Path, "blocked"), "a file, not a folder");
+        var service = new AnalyticsServiceSdk(recordPath: Path.Combine(folder.Path, "blocked", "calls.jsonl"));
+        service.SetUserProperty("a", "1");
+        service.SetUserProperty("b", "2");
+        Assert.Equal(2, service.Calls.Count);
+        Assert.Single(log.Of(LogType.Error));
+    }
 }
