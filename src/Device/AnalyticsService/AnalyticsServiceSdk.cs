@@ -100,6 +100,8 @@ public sealed class AnalyticsServiceSdk
     {
         get
         {
+            if (Script.DefaultAppThrows)
+                throw new InvalidOperationException("The default app could not be made (scripted).");
             lock (_lock)
             {
                 if (_defaultApp != null)

@@ -9,4 +9,7 @@ public sealed record DependencyCheckScript(int Frames = DependencyCheckScript.De
 
     /// <summary>Looking the default app up throws, as a broken installation of the service would.</summary>
     public bool AppLookupThrows { get; init; }
+
+    /// <summary>Making the default app throws, as a service whose configuration is missing would.</summary>
+    public bool DefaultAppThrows { get; init; }
 }

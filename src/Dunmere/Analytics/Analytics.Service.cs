@@ -27,8 +27,10 @@ public static partial class Analytics
             ServiceParameter.Integer(AnalyticsServiceSdk.ParameterValue, amount));
     }
 
+    [EventSheetUpdater.AnalyticsEvent("level")]
     public static void LevelUp(int level) => Send(nameof(LevelUp), "level_up", ServiceParameter.Integer("level", level));
 
+    [EventSheetUpdater.AnalyticsEvent("level", "cash_profit_per_hour", "population", "happiness", "jobs", "minutes_played")]
     public static void LevelStats(int level, int cashProfitPerHour, int population, int happiness, int jobs, long minutesPlayed) =>
         Send(nameof(LevelStats), "level_stats",
             ServiceParameter.Integer("level", level),
@@ -49,23 +51,31 @@ public static partial class Analytics
 
     public static void TutorialComplete() => Send(nameof(TutorialComplete), "tutorial_complete");
 
+    [EventSheetUpdater.AnalyticsEvent("step")]
     public static void TutorialQuit(int step) => Send(nameof(TutorialQuit), "tutorial_quit", ServiceParameter.Integer("step", step));
 
+    [EventSheetUpdater.AnalyticsEvent("step")]
     public static void TutorialStepChanged(int step) => Send(nameof(TutorialStepChanged), "tutorial_step", ServiceParameter.Integer("step", step));
 
+    [EventSheetUpdater.AnalyticsEvent("quest")]
     public static void QuestAccepted(string questName) => Send(nameof(QuestAccepted), "quest_accepted", ServiceParameter.Text("quest", questName));
 
+    [EventSheetUpdater.AnalyticsEvent("quest")]
     public static void QuestCompleted(string questName) => Send(nameof(QuestCompleted), "quest_completed", ServiceParameter.Text("quest", questName));
 
+    [EventSheetUpdater.AnalyticsEvent("quest")]
     public static void QuestRewardClaimed(string questName) => Send(nameof(QuestRewardClaimed), "quest_reward_claimed", ServiceParameter.Text("quest", questName));
 
+    [EventSheetUpdater.AnalyticsEvent("iap_identifier")]
     public static void IAPViewed(string productIdentifier) => Send(nameof(IAPViewed), "iap_viewed", ServiceParameter.Text("iap_identifier", productIdentifier));
 
     // The event's name is spelt as the service's reports have always counted it.
+    [EventSheetUpdater.AnalyticsEvent("iap_identifier")]
     public static void IAPPaymentInitiated(string productIdentifier) =>
         Send(nameof(IAPPaymentInitiated), "iap_payment_initated", ServiceParameter.Text("iap_identifier", productIdentifier));
 
     /// <summary>The figures at a session's start, for the sessions of <see cref="SessionStatEventSessionCounts"/> only.</summary>
+    [EventSheetUpdater.AnalyticsEvent("session_count", "level", "gold_balance", "building_count", "expansions_bought")]
     public static void SessionStats(long sessionCount, long level, long goldBalance, long buildingCount, long expansionsBought)
     {
         if (!SessionStatEventSessionCounts.Contains(sessionCount))
@@ -78,8 +88,10 @@ public static partial class Analytics
             ServiceParameter.Integer("expansions_bought", expansionsBought));
     }
 
+    [EventSheetUpdater.AnalyticsEvent("minutes_played")]
     public static void SessionLength(long minutes) => Send(nameof(SessionLength), "session_length", ServiceParameter.Integer("minutes_played", minutes));
 
+    [EventSheetUpdater.AnalyticsEvent("identifier", "day", "reward_type", "reward_amount")]
     public static void DailyRewardCollected(string streakIdentifier, int day, string rewardType, string rewardAmount) =>
         Send(nameof(DailyRewardCollected), "daily_bonus_day_collected",
             ServiceParameter.Text("identifier", streakIdentifier),
@@ -88,9 +100,11 @@ public static partial class Analytics
             ServiceParameter.Text("reward_amount", rewardAmount));
 
     /// <summary>A purchase at a price tier; the tier's name is not reported.</summary>
+    [EventSheetUpdater.AnalyticsEvent("ping_pong_count")]
     public static void StaffelPurchase(string tierName, long pingPongCount) =>
         Send(nameof(StaffelPurchase), "staffel_purchase", ServiceParameter.Integer("ping_pong_count", pingPongCount));
 
+    [EventSheetUpdater.AnalyticsEvent("revenue", "currency", "precision")]
     public static void AdMobAdRevenue(long revenueMicros, string currencyCode, string precisionName) =>
         Send(nameof(AdMobAdRevenue), "ad_revenue",
             ServiceParameter.Integer("revenue", revenueMicros),

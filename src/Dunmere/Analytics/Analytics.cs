@@ -7,6 +7,7 @@ namespace DUN;
 /// available sends nothing to it (and says so while the service is still starting); the package's part
 /// never depends on the service.
 /// </summary>
+[EventSheetUpdater.AnalyticsEventSheet]
 public static partial class Analytics
 {
     public static readonly IReadOnlyDictionary<long, string> ConversionEventSpeedup = Table(1, "speedup_1", 5, "speedup_5", 10, "speedup_10", 20, "speedup_20");

@@ -14,6 +14,8 @@ public class ServiceStartupTests
         { "cancelled", new DependencyCheckScript(End: DependencyCheckEnd.Cancelled), false, LogType.Warning, "[Firebase] Check & Fix Dependencies Task was canceled!" },
         { "failed", new DependencyCheckScript(End: DependencyCheckEnd.Failed), false, LogType.Error,
             "[Firebase] Failed to Check & Fix Dependencies.\nSystem.InvalidOperationException: The dependency check failed (scripted)." },
+        { "set-up fails", new DependencyCheckScript { DefaultAppThrows = true }, false, LogType.Error,
+            "[FirebaseManager] Failed to Init: System.InvalidOperationException: The default app could not be made (scripted)." },
         { "throws", new DependencyCheckScript(End: DependencyCheckEnd.Throws), false, LogType.Error,
             "[Firebase] Failed to Check & Fix Dependencies Async: System.InvalidOperationException: The dependency check could not be started (scripted)." },
     };
@@ -28,7 +30,8 @@ public class ServiceStartupTests
         int frames = rig.StartService(grantConsent: false);
 
         Assert.True(available == DUN.FirebaseManager.IsAvailable, what);
-        Assert.Equal(available, DUN.FirebaseManager.IsAnalyticsEnabled);
+        // The switch is set before the set-up that may fail, so only a check that ended available sets it.
+        Assert.Equal(available || script.DefaultAppThrows, DUN.FirebaseManager.IsAnalyticsEnabled);
         Assert.False(DUN.FirebaseManager.IsInitializing);
         Assert.Contains(rig.Run.Log.Entries, e => e.Type == type && e.Message.StartsWith(message, StringComparison.Ordinal));
         Assert.Equal(hooksBefore + 1, DUN.AdConsentManager.ListenerCount);
