@@ -99,10 +99,15 @@ public sealed class StartupSequenceTests : IDisposable
     {
         ShowcaseScenes.RegisterAll();
         using var host = new HostScope();
+        // The dispatcher's runner belongs to the host it was made on; an earlier test's is gone.
+        MainThreadDispatcher.RecreateRunner();
         Scenes.Load(AnalyticsSessionScene.SceneName + AnalyticsSessionScene.AdConsentSuffix);
         // Until the level went up and the attribution record came, after its id.
-        Assert.True(host.StepUntil(() => DUNGameState.InstanceIfAvailable is { Level: 2 }
-            && FennickAnalyticsPackage.FennickAnalytics.Client?.EventQueue.Snapshot().Any(e => e.EventName == "adjust_data") == true, timeoutSeconds: 60));
+        bool done = host.StepUntil(() => DUNGameState.InstanceIfAvailable is { Level: 2 }
+            && FennickAnalyticsPackage.FennickAnalytics.Client?.EventQueue.Snapshot().Any(e => e.EventName == "adjust_data") == true, timeoutSeconds: 60);
+        Assert.True(done, "the session ended in " + Scenes.ActiveScene.Name + " at level " + DUNGameState.InstanceIfAvailable?.Level + " with "
+            + string.Join(", ", FennickAnalyticsPackage.FennickAnalytics.Client?.EventQueue.Snapshot().Select(e => e.EventName) ?? []) + "; "
+            + string.Join(" / ", _log.Entries.Where(e => e.Type != LogType.Log || e.Message.Contains("AnalyticsSession", StringComparison.Ordinal)).Select(e => e.Message)));
 
         Device.AnalyticsService.AnalyticsServiceSdk service = Device.AnalyticsService.AnalyticsServiceSdk.Instance;
         string[] packageOnly = ["first_open", "adjust_data", "consent_changed", "engagement", "in_app_purchase"];
