@@ -6,8 +6,8 @@ namespace DUN;
 
 /// <summary>
 /// Plays <see cref="AnalyticsSessionScene"/>'s session as a player would, one step when the game is ready
-/// for it: the splash, the terms, Play, houses until the level goes up, a wait for the analytics to leave,
-/// and quit. Each step is logged, so the log tells what the session did.
+/// for it: the splash, the terms, Play, the main island on the world map, houses until the level goes up,
+/// a wait for the analytics to leave, and quit. Each step is logged, so the log tells what the session did.
 /// </summary>
 public sealed class AnalyticsSessionScript : Component
 {
@@ -22,6 +22,7 @@ public sealed class AnalyticsSessionScript : Component
         Splash,
         Terms,
         Play,
+        Map,
         Build,
         Wait,
         Done,
@@ -71,11 +72,22 @@ public sealed class AnalyticsSessionScript : Component
                 {
                     Log.Info("[AnalyticsSession] Pressing Play.");
                     loading.OnPlayClick();
+                    _phase = Phase.Map;
+                }
+                break;
+            case Phase.Map:
+                // The session opens on the world map, with the main island loaded behind it.
+                if (DUNIslandsManager.InstanceIfAvailable is { CurrentIslandObject: not null, IsLoading: false }
+                    && WorldMapController.Instance is { IsWorldMapVisible: true, IsSwitching: false } map
+                    && map.FindButtonForIsland(Island.MainIsland)?.islandButton is { } button)
+                {
+                    Log.Info("[AnalyticsSession] Tapping the main island on the world map.");
+                    button.Clicked.Execute();
                     _phase = Phase.Build;
                 }
                 break;
             case Phase.Build:
-                if (Scenes.ActiveScene.Name == GameScene.SceneName && IsometricIsland.Current != null)
+                if (WorldMapController.Instance is { IsWorldMapVisible: false, IsSwitching: false } && IsometricIsland.Current != null)
                     BuildStep();
                 break;
             case Phase.Wait:

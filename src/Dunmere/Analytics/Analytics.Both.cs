@@ -46,7 +46,7 @@ public static partial class Analytics
     }
 
     /// <summary>A granted purchase: its identifier to the service always, and with the product's data to the package when asked.</summary>
-    public static void IAPPaymentConfirmed(IAnalyticsProduct purchase, bool sendToVelmora)
+    public static void IAPPaymentConfirmed(StoreProduct purchase, bool sendToVelmora)
     {
         ArgumentNullException.ThrowIfNull(purchase);
         LogEvent("iap_payment_confirmed", new Dictionary<string, object> { ["iap_identifier"] = purchase.Identifier }, true, sendToVelmora);
@@ -63,7 +63,7 @@ public static partial class Analytics
             ["iap_description"] = purchase.Description,
             ["iap_store_position"] = purchase.StorePosition,
         };
-        foreach ((string key, string value) in purchase.AnalyticsCustomProperties)
+        foreach ((string key, string value) in purchase.CustomProperties)
         {
             // The catalogue's own figures are what the reports are keyed on; a custom property may not replace them.
             if (!data.TryAdd(key, value))

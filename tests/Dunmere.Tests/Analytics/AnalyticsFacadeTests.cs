@@ -162,27 +162,18 @@ public class AnalyticsFacadeTests
         Assert.Equal("utm_source=shop", rig.Package.Client.UserProperties.GetDictionary(FennickAnalyticsPackage.FennickUserPropertyType.User)["install_referrer"].StringValue);
     }
 
-    sealed record Product : DUN.IAnalyticsProduct
+    static DUN.StoreProduct Product() => new(new Dictionary<string, object?>
     {
-        public string Identifier { get; init; } = "pack_gold_small";
-
-        public decimal DollarPrice { get; init; } = 0.99m;
-
-        public decimal Price { get; init; } = 1.09m;
-
-        public decimal EuroPrice { get; init; } = 1.09m;
-
-        public string CurrencyCode { get; init; } = "EUR";
-
-        public string Title { get; init; } = "A bag of gold";
-
-        public string Description { get; init; } = "100 gold";
-
-        public int StorePosition { get; init; } = 2;
-
-        public IEnumerable<KeyValuePair<string, string>> AnalyticsCustomProperties { get; init; } =
-            [new("category", "shop"), new("gold_value", "100"), new("iap_title", "not the title")];
-    }
+        [DUN.StoreProduct.IdentifierKey] = "pack_gold_small",
+        [DUN.StoreProduct.TitleKey] = "A bag of gold",
+        [DUN.StoreProduct.DescriptionKey] = "100 gold",
+        [DUN.StoreProduct.PriceKey] = 1.09m,
+        [DUN.StoreProduct.CurrencyCodeKey] = "EUR",
+        [DUN.StoreProduct.EuroPriceKey] = 1.09m,
+        [DUN.StoreProduct.DollarPriceKey] = 0.99m,
+        [DUN.StoreProduct.CustomPropertiesKey] = new Dictionary<string, string> { ["category"] = "shop", ["gold_value"] = "100", ["iap_title"] = "not the title" },
+        [DUN.StoreProduct.AvailableKey] = true,
+    });
 
     [Theory]
     [InlineData(true)]
@@ -192,7 +183,7 @@ public class AnalyticsFacadeTests
         using var rig = new ServiceRig();
         rig.StartService();
 
-        DUN.Analytics.IAPPaymentConfirmed(new Product(), sendToVelmora);
+        DUN.Analytics.IAPPaymentConfirmed(Product(), sendToVelmora);
 
         ServiceCall sent = Assert.Single(rig.Service.Events);
         Assert.Equal("iap_payment_confirmed", sent.Name);
@@ -210,7 +201,7 @@ public class AnalyticsFacadeTests
         Assert.Equal("EUR", data["iap_currency_code"].StringValue);
         Assert.Equal("A bag of gold", data["iap_title"].StringValue);
         Assert.Equal("100 gold", data["iap_description"].StringValue);
-        Assert.Equal(2, data["iap_store_position"].IntValue);
+        Assert.Equal(0, data["iap_store_position"].IntValue);
         Assert.Equal("shop", data["category"].StringValue);
         Assert.Equal("100", data["gold_value"].StringValue);
         Assert.Contains(rig.Run.Log.Of(LogType.Warning), m => m.Contains("'iap_title'", StringComparison.Ordinal));

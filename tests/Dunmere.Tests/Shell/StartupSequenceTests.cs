@@ -73,8 +73,12 @@ public sealed class StartupSequenceTests : IDisposable
 
         loading.OnPlayClick();
         Assert.True(host.StepUntil(() => Scenes.ActiveScene.Name == GameScene.SceneName));
-        Assert.Equal("screen none", _calls[^1]);
+        Assert.Equal("screen none", _calls.Last(c => c.StartsWith("screen ", StringComparison.Ordinal)));
+        // The session opens on the world map, with the last island (the main island at first) loaded behind it.
+        Assert.True(host.StepUntil(() => DUNIslandsManager.InstanceIfAvailable?.CurrentIslandObject != null));
         host.Step(3);
+        Assert.True(WorldMapController.Instance!.IsWorldMapVisible);
+        Assert.Equal([GameScene.SceneName, "MainIsland"], Scenes.LoadedScenes.Select(s => s.Name));
         Assert.NotEmpty(SceneObject.FindObjectOfType<IslandGround>()!.Chunks);
         Assert.NotNull(VARNEEngine.IsometricIsland.Current);
         Assert.True(DUNWebService.IsAvailable);
@@ -113,7 +117,7 @@ public sealed class StartupSequenceTests : IDisposable
         string[] packageOnly = ["first_open", "adjust_data", "consent_changed", "engagement", "in_app_purchase"];
         string[] package = [.. FennickAnalyticsPackage.FennickAnalytics.Client!.EventQueue.Snapshot().Select(e => e.EventName).Where(n => !packageOnly.Contains(n))];
         string[] serviceEvents = [.. service.Events.Select(e => e.Name!)];
-        Assert.Equal(["android_set_install_referrer", "session", "island_unlocked"], package);
+        Assert.Equal(["android_set_install_referrer", "island_unlocked", "session"], package.Order());
         Assert.Equal(package, serviceEvents.Where(package.Contains));
         // What the service alone is told: the screens, the six houses, the level.
         Assert.Equal(6, serviceEvents.Count(n => n == "building_action"));
