@@ -22,6 +22,7 @@ internal static class GameStorables
         Entry<ExpirableCrane>(),
         Entry<DUNBuilderManager.ExpirableCranes>(),
         Entry<ZedrinServerEventHandler.StorableStringList>(),
+        Entry<VARNE.Cloud.AccessToken>(),
     ];
 
     static (Type, Func<IStorable>) Entry<T>()
