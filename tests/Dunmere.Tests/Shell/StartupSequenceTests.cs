@@ -102,6 +102,12 @@ public sealed class StartupSequenceTests : IDisposable
     public void A_first_session_to_a_level_up_reports_the_events_of_both_back_ends_in_the_same_order_to_each()
     {
         ShowcaseScenes.RegisterAll();
+        // The package keeps what it could not send; a server that another run left on the default port
+        // would take the events away from the queue this test reads.
+        Directory.CreateDirectory(DataFolders.ConfigPath);
+        File.WriteAllText(Path.Combine(DataFolders.ConfigPath, OnlineSettings.OverrideFileName),
+            OnlineSettings.AnalyticsCollectorKey + " = http://127.0.0.1:" + LoopbackHttpServer.FreePort() + "/analytics\n");
+        OnlineSettings.Reload();
         using var host = new HostScope();
         // The dispatcher's runner belongs to the host it was made on; an earlier test's is gone.
         MainThreadDispatcher.RecreateRunner();
@@ -241,6 +247,7 @@ public sealed class StartupSequenceTests : IDisposable
         BuildingCatalogue.Unregister(BuildingCatalogue.Entries);
         _log.Dispose();
         _folder.Dispose();
+        OnlineSettings.Reload();
     }
 
     /// <summary>A saved-games service whose sign-in never answers until told to.</summary>
