@@ -23,6 +23,14 @@ internal static class GameStorables
         Entry<DUNBuilderManager.ExpirableCranes>(),
         Entry<ZedrinServerEventHandler.StorableStringList>(),
         Entry<VARNE.Cloud.AccessToken>(),
+        Entry<VARNE.Cloud.ScoreRecord>(),
+        Entry<VARNE.Cloud.LeaderboardEntry>(),
+        Entry<VARNE.Cloud.Leaderboard>(),
+        Entry<VARNE.Cloud.Leaderboard.Entries>(),
+        Entry<VARNE.Cloud.LeaderboardController.Leaderboards>(),
+        Entry<VisitingIsland>(),
+        Entry<IslandData>(),
+        Entry<StorableStringDict>(),
     ];
 
     static (Type, Func<IStorable>) Entry<T>()
