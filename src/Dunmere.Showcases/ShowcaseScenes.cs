@@ -29,6 +29,8 @@ public static class ShowcaseScenes
         Scenes.AddToBuild(new WorldMapTourScene());
         foreach (string language in new[] { "German", "Japanese", "Arabic" })
             Scenes.AddToBuild(new WorldMapTourScene(language));
+        Scenes.AddToBuild(new AnalyticsSessionScene());
+        Scenes.AddToBuild(new AnalyticsSessionScene(adConsent: true));
         Scenes.AddToBuild(new WidgetGalleryScene());
         Scenes.AddToBuild(new PopupGalleryScene());
         foreach (HUDShowcaseScene hud in HUDShowcaseScene.All())

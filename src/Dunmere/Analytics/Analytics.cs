@@ -1,12 +1,14 @@
-using Stage;
-
 namespace DUN;
 
 /// <summary>
-/// The game's analytics facade. Until the analytics service and the collector are connected, events are
-/// handed to <see cref="EventRecorded"/> only; nothing here returns a result or fails outward.
+/// The game's analytics facade: typed events, user settings and consent to the analytics service, and
+/// events with a parameter dictionary to the maker's analytics package. It keeps no state beyond its
+/// constant tables; callers decide when events happen. A call meant for the service while it is not
+/// available sends nothing to it (and says so while the service is still starting); the package's part
+/// never depends on the service.
 /// </summary>
-public static class Analytics
+[EventSheetUpdater.AnalyticsEventSheet]
+public static partial class Analytics
 {
     public static readonly IReadOnlyDictionary<long, string> ConversionEventSpeedup = Table(1, "speedup_1", 5, "speedup_5", 10, "speedup_10", 20, "speedup_20");
     public static readonly IReadOnlyDictionary<long, string> ConversionEventExpansionPurchased = Table(1, "expansion_purchased_1", 5, "expansion_purchased_5", 10, "expansion_purchased_10", 20, "expansion_purchased_20");
@@ -30,87 +32,16 @@ public static class Analytics
     public static readonly IReadOnlyDictionary<long, string> ConversionEventSession1or2CurrencyMenuWatched = Table(5, "session_1_or_2_currency_menu_watched_5");
     public static readonly IReadOnlyDictionary<long, string> ConversionEventWeek1CurrencyMenuWatched = Table(10, "week_1_currency_menu_watched_10");
 
+    /// <summary>The sessions for which <see cref="SessionStats"/> reports.</summary>
+    public static readonly IReadOnlyList<long> SessionStatEventSessionCounts = [2, 3, 4, 5, 6, 10, 15, 25];
+
     public static readonly IReadOnlyList<long> SessionLengthsInMinutes = [5, 10, 20, 25, 30];
 
-    /// <summary>Raised with the event name and its parameters (none for a plain event) for every event recorded.</summary>
+    /// <summary>
+    /// Raised with the event's name and its parameters (none for a plain event) for every event the game
+    /// reports, whichever back end takes it and whether or not the service is available.
+    /// </summary>
     public static event Action<string, IReadOnlyDictionary<string, object>?>? EventRecorded;
-
-    public static void EarnVirtualCurrency(string currencyName, string itemName, long amount)
-    {
-        if (amount != 0)
-            Record("earn_virtual_currency", new Dictionary<string, object> { ["virtual_currency_name"] = currencyName, ["item_name"] = itemName, ["value"] = amount });
-    }
-
-    public static void SpendVirtualCurrency(string currencyName, string itemName, long amount)
-    {
-        if (amount != 0)
-            Record("spend_virtual_currency", new Dictionary<string, object> { ["virtual_currency_name"] = currencyName, ["item_name"] = itemName, ["value"] = amount });
-    }
-
-    /// <summary>A building's construction, demolition, activation or upgrade ("construction", "demolish", "activate", "upgrade").</summary>
-    public static void BuildingAction(string actionName) => Record("building_action", new Dictionary<string, object> { ["item_name"] = actionName });
-
-    public static void LevelUp(int level) => Record("level_up", new Dictionary<string, object> { ["level"] = level });
-
-    public static void LevelStats(int level, int cashProfitPerHour, int population, int happiness, int jobs, long minutesPlayed) =>
-        Record("level_stats", new Dictionary<string, object>
-        {
-            ["level"] = level,
-            ["cash_profit_per_hour"] = cashProfitPerHour,
-            ["population"] = population,
-            ["happiness"] = happiness,
-            ["jobs"] = jobs,
-            ["minutes_played"] = minutesPlayed,
-        });
-
-    /// <summary>The figures of a session's start: its number, the level, gold, buildings built and expansions bought.</summary>
-    public static void SessionStats(int sessions, int level, long gold, int buildingsBuilt, int expansionsPurchased) =>
-        Record("session_stats", new Dictionary<string, object>
-        {
-            ["sessions"] = sessions,
-            ["level"] = level,
-            ["gold"] = gold,
-            ["buildings_built"] = buildingsBuilt,
-            ["expansions_purchased"] = expansionsPurchased,
-        });
-
-    public static void SessionLength(long minutes) => Record("session_length", new Dictionary<string, object> { ["minutes_played"] = minutes });
-
-    public static void ScreenView(string screenName) => Record("screen_view", new Dictionary<string, object> { ["screen_name"] = screenName });
-
-    /// <summary>The install referrer the store reported, trimmed; an empty one is recorded as well, so that installs without one count.</summary>
-    public static void SendAndroidInstallReferrerEvent(string? referrer) =>
-        Record("android_set_install_referrer", new Dictionary<string, object> { ["value"] = (referrer ?? string.Empty).Trim() });
-
-    public static void LogEvent(string eventName, IReadOnlyDictionary<string, object>? parameters, bool toAnalyticsService, bool toCollector)
-    {
-        if (toAnalyticsService || toCollector)
-            Record(eventName, parameters);
-    }
-
-    /// <summary>Logs the event of every threshold t of the table, in its order, with old &lt; t ≤ new.</summary>
-    public static void LogEventsWhenPassingThreshold(IReadOnlyDictionary<long, string> table, long oldValue, long newValue)
-    {
-        if (oldValue == newValue)
-            return;
-        foreach (KeyValuePair<long, string> entry in table)
-        {
-            if (oldValue < entry.Key && entry.Key <= newValue)
-                LogEvent(entry.Value, null, true, true);
-        }
-    }
-
-    static void Record(string name, IReadOnlyDictionary<string, object>? parameters)
-    {
-        try
-        {
-            EventRecorded?.Invoke(name, parameters);
-        }
-        catch (Exception e)
-        {
-            Log.Exception(e);
-        }
-    }
 
     static IReadOnlyDictionary<long, string> Table(params object[] pairs)
     {

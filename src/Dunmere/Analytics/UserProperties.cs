@@ -6,9 +6,9 @@ namespace DUN;
 
 /// <summary>
 /// The game's user properties, set on both analytics back ends at once: the analytics service as text of
-/// at most 36 characters, and the analytics package as typed values in its user set. The service is not
-/// connected yet, so its half is skipped as for an unavailable service; <see cref="Values"/> keeps the
-/// service texts set so far.
+/// at most 36 characters, and the analytics package as typed values in its user set. The service gets
+/// them only while it is available (without a warning otherwise); <see cref="Values"/> keeps the service
+/// texts set so far either way.
 /// </summary>
 public static class UserProperties
 {
@@ -41,6 +41,8 @@ public static class UserProperties
     public static void SetInstallId(string installId)
     {
         UserId = installId;
+        if (FirebaseManager.IsAvailable)
+            FirebaseManager.Sdk.SetUserId(installId);
         SetUserProperty(InstallIdProperty, installId, true, true);
     }
 
@@ -60,13 +62,15 @@ public static class UserProperties
 
     public static void SetNotificationsEnabled(bool enabled) => SetUserProperty(NotificationsProperty, enabled, true, true);
 
-    public static void SetUserProperty(string key, object? value, bool sendToService, bool sendToFennick)
+    public static void SetUserProperty(string key, object? value, bool sendToFirebase, bool sendToFennick)
     {
-        if (sendToService)
+        if (sendToFirebase)
         {
             string text = ToServiceValue(value);
             _values[key] = text;
             PropertySet?.Invoke(key, text);
+            if (FirebaseManager.IsAvailable)
+                FirebaseManager.Sdk.SetUserProperty(key, text);
         }
         if (sendToFennick)
             FennickAnalytics.SetUserProperty(FennickUserPropertyType.User, key, value);

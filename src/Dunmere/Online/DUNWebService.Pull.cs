@@ -166,7 +166,8 @@ public partial class DUNWebService
             VideoSpeedupMaxCurrency = max;
         if (reply.TryGetValue("video_speedup_building_min_seconds", out string? minSeconds) && ParsingUtils.TryParseInt(minSeconds, out int min))
             VideoSpeedupMinSeconds = min;
-        // The attribution event tokens ("adjust_tokens") go to their handler once it lands; they stay in the properties.
+        if (reply.TryGetValue("adjust_tokens", out string? adjustTokens))
+            ZedrinServerEventHandler.HandleAdjust(adjustTokens, reply.GetValueOrDefault("adjust_registered_token"));
 
         LastResponse = text;
         _properties = reply;

@@ -168,8 +168,8 @@ public partial class DUNWebService
 
     static void MoveOldAdjustTokens(Dictionary<string, object?> dictionary, object? tokens)
     {
-        var moved = new List<object?>();
-        if (tokens is List<object?> list)
+        var moved = new ZedrinServerEventHandler.StorableStringList();
+        if (tokens is IEnumerable<object?> list)
             moved.AddRange(list.OfType<string>());
         if (Storage.Get(StorageLifecycle.Player)?.Root is { } player)
         {

@@ -35,6 +35,7 @@ public static class OnlineSettings
     public const string GameIdIosKey = "game_id_ios";
     public const string AnalyticsAppTokenKey = "analytics_app_token";
     public const string AttributionAppTokenKey = "attribution_app_token";
+    public const string AttributionNetworkKey = "attribution_network";
     public const string AdUnitInterstitialKey = "ad_unit_interstitial";
     public const string AdUnitRewardedKey = "ad_unit_rewarded";
     public const string AdUnitBannerKey = "ad_unit_banner";
@@ -69,7 +70,8 @@ public static class OnlineSettings
         [GameIdAndroidKey] = "koralune-android",
         [GameIdIosKey] = "koralune-ios",
         [AnalyticsAppTokenKey] = "local-analytics-token",
-        [AttributionAppTokenKey] = "local-attribution-token",
+        [AttributionAppTokenKey] = "dunmerelocal",
+        [AttributionNetworkKey] = "Organic",
         [AdUnitInterstitialKey] = "local-interstitial",
         [AdUnitRewardedKey] = "local-rewarded",
         [AdUnitBannerKey] = "local-banner",

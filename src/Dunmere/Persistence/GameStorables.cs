@@ -21,6 +21,7 @@ internal static class GameStorables
         Entry<ConstructionTrailerAdBuildingEffect>(),
         Entry<ExpirableCrane>(),
         Entry<DUNBuilderManager.ExpirableCranes>(),
+        Entry<ZedrinServerEventHandler.StorableStringList>(),
         Entry<VARNE.Cloud.AccessToken>(),
         Entry<VARNE.Cloud.ScoreRecord>(),
         Entry<VARNE.Cloud.LeaderboardEntry>(),

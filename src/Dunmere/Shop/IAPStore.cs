@@ -54,7 +54,7 @@ public sealed class IAPStore
     public void InitiatePurchase(KORALStoreProduct product)
     {
         ArgumentNullException.ThrowIfNull(product);
-        Analytics.LogEvent("iap_payment_initated", new Dictionary<string, object> { ["iap_identifier"] = product.Identifier }, true, true);
+        Analytics.IAPPaymentInitiated(product.Identifier);
         if (_webService != null)
             _webService.SendWebRequest(_webService.PurchaseIntent(product.Identifier), null);
         _device.Purchase(product.Identifier, result =>
@@ -71,7 +71,7 @@ public sealed class IAPStore
     {
         ArgumentNullException.ThrowIfNull(purchase);
         _device.Consume(purchase.TransactionId);
-        Analytics.LogEvent("iap_payment_confirmed", new Dictionary<string, object> { ["iap_identifier"] = purchase.Product.Identifier }, true, true);
+        Analytics.IAPPaymentConfirmed(purchase.Product, true);
     }
 
     /// <summary>The game cannot deliver what was bought: the store gives the money back.</summary>

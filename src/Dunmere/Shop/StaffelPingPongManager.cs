@@ -105,7 +105,7 @@ public class StaffelPingPongManager : SingletonComponent<StaffelPingPongManager>
             return;
         _lastPurchaseTime = WallClock.UtcNow;
         _serializing?.Serialize();
-        Analytics.LogEvent("staffel_purchase", new Dictionary<string, object> { ["ping_pong_count"] = (long)_pingPongCount }, true, true);
+        Analytics.StaffelPurchase(Type.ToString(), _pingPongCount);
     }
 
     protected override void OnDestroyed()

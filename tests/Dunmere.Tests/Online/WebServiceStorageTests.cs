@@ -1,4 +1,5 @@
 using VARNE.Storage;
+using VARNEEngine;
 
 namespace DunmereTests.Online;
 
@@ -18,12 +19,15 @@ public class WebServiceStorageTests
         Dictionary<string, string>? onDisk = DunmereTests.Persistence.FreshProcess.LoadGameMap(VARNE.Storage.Storage.StoragePath, WebServiceRig.StorageKey);
         Assert.Equal("1", onDisk!["sessionsPlayed"]);
         Assert.Equal(DUNWebService.NeverPulled.ToString(System.Globalization.CultureInfo.InvariantCulture), onDisk["lastRequest"]);
-        Assert.Equal(["session", "session_stats"], rig.Events);
+        // The session figures are reported from the second session on.
+        Assert.Equal(["session"], rig.Events);
         rig.Pass();
         Assert.True(service.IsWaiting);
 
         rig.Restart(TimeSpan.FromMinutes(5));
+        rig.Events.Clear();
         Assert.Equal(2, rig.Start().SessionsPlayed);
+        Assert.Equal(["session", "session_stats"], rig.Events);
         rig.Restart(TimeSpan.FromMinutes(5));
         Assert.Equal(3, rig.Start().SessionsPlayed);
     }
@@ -116,6 +120,28 @@ public class WebServiceStorageTests
 
         service.HandleReply("cheater_value = 2\n");
         Assert.DoesNotContain(rig.Properties, p => p.Name == "cheater");
+    }
+
+    [Fact]
+    public void The_pull_s_attribution_tokens_reach_their_handler_beside_the_tokens_moved_from_an_older_save()
+    {
+        using var rig = new WebServiceRig("http://127.0.0.1:9");
+        var fresh = new List<string>();
+        void OnNew(string token) => fresh.Add(token);
+        ZedrinServerEventHandler.RecievedNewNonRegisteredEventToken += OnNew;
+        try
+        {
+            DUNWebService service = rig.Start(seed: stored => stored["adjust_tokens_seen"] = new List<object?> { "a", "b" });
+            service.HandleReply("adjust_tokens = a,b,c\nadjust_registered_token = a\n");
+            service.HandleReply("userKey = ABC\n");
+        }
+        finally
+        {
+            ZedrinServerEventHandler.RecievedNewNonRegisteredEventToken -= OnNew;
+        }
+
+        Assert.Equal(["c"], fresh);
+        Assert.Equal(["a", "b", "c"], ZedrinServerEventHandler.SeenTokens);
     }
 
     [Fact]

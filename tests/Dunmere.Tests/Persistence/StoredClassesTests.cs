@@ -51,6 +51,8 @@ public class StoredClassesTests
             return new ExpirableCrane(Start.AddDays(3));
         if (type == typeof(DUNBuilderManager.ExpirableCranes))
             return new DUNBuilderManager.ExpirableCranes { new ExpirableCrane(Start.AddHours(1)), new ExpirableCrane(Start.AddDays(7)) };
+        if (type == typeof(ZedrinServerEventHandler.StorableStringList))
+            return new ZedrinServerEventHandler.StorableStringList { "t1", "t2" };
         if (type == typeof(DUNAdBuildingEffectManager.AdBuildingEffects))
         {
             var bank = new BankAdBuildingEffect();

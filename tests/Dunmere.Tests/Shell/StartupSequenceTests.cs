@@ -47,6 +47,14 @@ public sealed class StartupSequenceTests : IDisposable
         Assert.Equal(
             ["AdConsentManager.RequestConsentRoutine", "OnlineServicesCore.InitializeAsync production", "FirebaseManager.InitFirebaseApp", "AdjustController.Initialize", "android_set_install_referrer"],
             _calls.Take(5));
+        // The analytics service started and got the install's id, but keeps no events: the desktop has no ad consent.
+        Device.AnalyticsService.AnalyticsServiceSdk service = Device.AnalyticsService.AnalyticsServiceSdk.Instance;
+        Assert.True(FirebaseManager.IsAvailable);
+        Assert.Equal(InstallId.UniqueInstallId, service.UserId);
+        Assert.Contains(service.Calls, c => c.Kind == "user_property" && c.Name == "notifications");
+        Assert.Empty(service.Events);
+        Assert.True(Device.Attribution.AttributionSdk.Instance.IsStarted);
+        Assert.True(File.Exists(service.RecordPath));
         Assert.True(host.StepUntil(() => _calls.Contains("screen welcome_scene")));
         // The attribution's user properties run on the shared main-thread runner, so Welcome may start before their first step.
         Assert.Equal(["DUNCrossPromo.Init com.velmora.dunmere", "screen welcome_scene"], _calls.Skip(5).Where(c => !c.StartsWith("AdjustController", StringComparison.Ordinal)).Take(2));
@@ -88,6 +96,40 @@ public sealed class StartupSequenceTests : IDisposable
         Assert.Same(limiter, FPSLimiter.Instance);
         Assert.Single(SceneObject.FindObjectsOfType<FPSLimiter>());
         Assert.Equal(2, LoadingScreen!.LoadingScreenShownCount);
+    }
+
+    [Fact]
+    public void A_first_session_to_a_level_up_reports_the_events_of_both_back_ends_in_the_same_order_to_each()
+    {
+        ShowcaseScenes.RegisterAll();
+        // The package keeps what it could not send; a server that another run left on the default port
+        // would take the events away from the queue this test reads.
+        Directory.CreateDirectory(DataFolders.ConfigPath);
+        File.WriteAllText(Path.Combine(DataFolders.ConfigPath, OnlineSettings.OverrideFileName),
+            OnlineSettings.AnalyticsCollectorKey + " = http://127.0.0.1:" + LoopbackHttpServer.FreePort() + "/analytics\n");
+        OnlineSettings.Reload();
+        using var host = new HostScope();
+        // The dispatcher's runner belongs to the host it was made on; an earlier test's is gone.
+        MainThreadDispatcher.RecreateRunner();
+        Scenes.Load(AnalyticsSessionScene.SceneName + AnalyticsSessionScene.AdConsentSuffix);
+        // Until the level went up and the attribution record came, after its id.
+        bool done = host.StepUntil(() => DUNGameState.InstanceIfAvailable is { Level: 2 }
+            && FennickAnalyticsPackage.FennickAnalytics.Client?.EventQueue.Snapshot().Any(e => e.EventName == "adjust_data") == true, timeoutSeconds: 60);
+        Assert.True(done, "the session ended in " + Scenes.ActiveScene.Name + " at level " + DUNGameState.InstanceIfAvailable?.Level + " with "
+            + string.Join(", ", FennickAnalyticsPackage.FennickAnalytics.Client?.EventQueue.Snapshot().Select(e => e.EventName) ?? []) + "; "
+            + string.Join(" / ", _log.Entries.Where(e => e.Type != LogType.Log || e.Message.Contains("AnalyticsSession", StringComparison.Ordinal)).Select(e => e.Message)));
+
+        Device.AnalyticsService.AnalyticsServiceSdk service = Device.AnalyticsService.AnalyticsServiceSdk.Instance;
+        string[] packageOnly = ["first_open", "adjust_data", "consent_changed", "engagement", "in_app_purchase"];
+        string[] package = [.. FennickAnalyticsPackage.FennickAnalytics.Client!.EventQueue.Snapshot().Select(e => e.EventName).Where(n => !packageOnly.Contains(n))];
+        string[] serviceEvents = [.. service.Events.Select(e => e.Name!)];
+        Assert.Equal(["android_set_install_referrer", "island_unlocked", "session"], package.Order());
+        Assert.Equal(package, serviceEvents.Where(package.Contains));
+        // What the service alone is told: the screens, the six houses, the level.
+        Assert.Equal(6, serviceEvents.Count(n => n == "building_action"));
+        Assert.Equal(2L, service.Events.Single(e => e.Name == "level_up")["level"]);
+        Assert.Contains(service.Calls, c => c.Kind == "user_property" && c.Name == "adjust_id");
+        Assert.Single(FennickAnalyticsPackage.FennickAnalytics.Client.EventQueue.Snapshot(), e => e.EventName == "adjust_data");
     }
 
     [Fact]
@@ -180,9 +222,14 @@ public sealed class StartupSequenceTests : IDisposable
         DUNLoadingScreen.Clock = () => Time.RealtimeSinceStartupAsDouble;
         StorageController.Reset();
         DUNCrossPromo.Reset();
+        // The consent package's runner lives on an object of this test's host.
+        Velmora.Consent.ConsentRequester.Reset();
         InstallId.ResetCache();
         Localization.Reset();
         AdjustController.Reset();
+        FirebaseManager.Reset();
+        Device.AnalyticsService.AnalyticsServiceSdk.ResetInstance();
+        Device.Attribution.AttributionSdk.ResetInstance();
         DUNFirst.ResetProcess();
         InstallVersion.ResetProcess();
         PersistentManager.SceneWasLoaded = false;
@@ -200,6 +247,7 @@ public sealed class StartupSequenceTests : IDisposable
         BuildingCatalogue.Unregister(BuildingCatalogue.Entries);
         _log.Dispose();
         _folder.Dispose();
+        OnlineSettings.Reload();
     }
 
     /// <summary>A saved-games service whose sign-in never answers until told to.</summary>

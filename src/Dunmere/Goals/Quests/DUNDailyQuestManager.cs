@@ -167,9 +167,7 @@ public class DUNDailyQuestManager : SingletonComponent<DUNDailyQuestManager>
         return true;
     }
 
-    // The analytics facade has no quest events of its own yet; this is the event it is to send.
-    static void QuestAccepted(string quest) =>
-        DUN.Analytics.LogEvent("quest_accepted", new Dictionary<string, object> { ["quest"] = quest }, true, true);
+    static void QuestAccepted(string quest) => DUN.Analytics.QuestAccepted(quest);
 
     static Dependency? Pool() =>
         DependencyTree.InstanceIfAvailable is { } tree && tree.TryGetDependency(PoolIdentifier, out Dependency? pool) ? pool : null;

@@ -118,7 +118,7 @@ public class SocialPopupState : PopupBaseState
                 yield break;
             }
             DUNGameState.InstanceIfAvailable?.EarnCurrencies(amount);
-            DUN.Analytics.LogEvent("giftcode_redeemed", null, toAnalyticsService: true, toCollector: true);
+            DUN.Analytics.LogEvent("giftcode_redeemed", null, sendToFirebase: true, sendToFennick: true);
             ClosePopup(() => ShowReward(amount));
         }
         finally

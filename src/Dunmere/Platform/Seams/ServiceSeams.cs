@@ -1,9 +1,9 @@
 namespace DUN;
 
 /// <summary>
-/// The record of the calls into services whose SDKs the desktop does not have (ad consent, the analytics
-/// service, attribution, the online-services core, downloadable content, cross-promotion): each answers at
-/// once as the SDK would with nothing to do, and says here that it was called, in order.
+/// The record of the calls into services whose SDKs the desktop does not have (ad consent, the online-services
+/// core, downloadable content, cross-promotion, and the starts of the analytics and attribution services,
+/// whose recording stand-ins live in the Device project): each says here that it was called, in order.
 /// </summary>
 public static class ServiceSeams
 {
