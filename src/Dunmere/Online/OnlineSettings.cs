@@ -39,6 +39,8 @@ public static class OnlineSettings
     public const string AdUnitRewardedKey = "ad_unit_rewarded";
     public const string AdUnitBannerKey = "ad_unit_banner";
     public const string RecordSecretKey = "record_secret";
+    public const string StoreRatingPageKey = "store_rating_page";
+    public const string FeedbackEmailKey = "feedback_email";
 
     /// <summary>Seconds a request may take when no setting says otherwise.</summary>
     public const int DefaultWebTimeoutSeconds = 10;
@@ -66,6 +68,8 @@ public static class OnlineSettings
         [AdUnitRewardedKey] = "local-rewarded",
         [AdUnitBannerKey] = "local-banner",
         [RecordSecretKey] = "local-record-secret",
+        [StoreRatingPageKey] = "https://play.google.com/store/apps/details?id={0}",
+        [FeedbackEmailKey] = "feedback@velmora.example",
     };
 
     static readonly HashSet<string> _addressKeys =
@@ -104,6 +108,14 @@ public static class OnlineSettings
             return false;
         return uri.Scheme == Uri.UriSchemeHttps || (uri.Scheme == Uri.UriSchemeHttp && uri.IsLoopback);
     }
+
+    /// <summary>The store's page of the app whose id is given, where the player rates the game.</summary>
+    public static string StoreRatingPage(string applicationId) =>
+        Get(StoreRatingPageKey).Replace("{0}", Uri.EscapeDataString(applicationId), StringComparison.Ordinal);
+
+    static bool IsStorePage(string value) =>
+        value.Contains("{0}", StringComparison.Ordinal) && Uri.TryCreate(value.Replace("{0}", "id", StringComparison.Ordinal), UriKind.Absolute, out Uri? uri)
+        && string.IsNullOrEmpty(uri.UserInfo) && (uri.Scheme == Uri.UriSchemeHttps || (uri.Scheme == Uri.UriSchemeHttp && uri.IsLoopback));
 
     static Dictionary<string, string> Load()
     {
@@ -144,6 +156,11 @@ public static class OnlineSettings
             if (key == WebTimeoutSecondsKey && !(int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out int seconds) && seconds is >= 1 and <= 600))
             {
                 Log.Error($"The online setting '{key}' in {source} must be a whole number of seconds from 1 to 600: '{value}'. Keeping {values[key]}.");
+                continue;
+            }
+            if (key == StoreRatingPageKey && !IsStorePage(value))
+            {
+                Log.Error($"The online setting '{key}' in {source} must be an https address (plain http only to this machine) with {{0}} for the app's id: '{value}'. Keeping '{values[key]}'.");
                 continue;
             }
             values[key] = _addressKeys.Contains(key) ? value.TrimEnd('/') : value;
