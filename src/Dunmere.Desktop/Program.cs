@@ -1,3 +1,4 @@
+using Device.Notifications;
 using DUN;
 using Stage;
 using Stage.Raylib;
@@ -14,12 +15,16 @@ static class Program
         if (GameStartup.PrepareFolders(options.DataDir, options.CloudDir) is { } folderError)
             return BadCommandLine(folderError);
 
+        if (options.Notifier)
+            return RunNotifier(options.DataDir);
+
         if (DesktopScenes.Choose(options.Scene) is not { } scene)
             return BadCommandLine($"--scene '{options.Scene}' is not a scene of the game");
         if (options.Popup != null)
             DesktopScenes.OpenPopup(options.Popup);
 
         GameStartup.Start(options.DataDir, options.CloudDir);
+        VelmoraNotifications.DesktopNotifier.NotifierProgram = DetachedNotifier.ThisExecutable();
         AppWindow.Title = GameStartup.ApplicationName;
         var backend = new RaylibBackend(new RaylibWindow(), options.Screenshot);
         using (var host = new Host(backend))
@@ -40,6 +45,17 @@ static class Program
 
         GameStartup.End();
         return backend.Screenshot is { Saved: false } ? 1 : 0;
+    }
+
+    /// <summary>The detached notifier: no window, its own log file beside the game's, ends after the last notification.</summary>
+    static int RunNotifier(string? dataDir)
+    {
+        DataFolders.Configure(GameStartup.ApplicationName, dataDir);
+        Log.SetLogFile(Path.Combine(DataFolders.PersistentDataPath, "notifier-log.txt"));
+        using INotificationDisplay display = NotificationDisplays.Open(GameStartup.ApplicationName);
+        DetachedNotifier.RunAsync(PendingNotificationsFile.InDataFolder(), display).GetAwaiter().GetResult();
+        Log.SetLogFile(null);
+        return 0;
     }
 
     static int BadCommandLine(string error)
