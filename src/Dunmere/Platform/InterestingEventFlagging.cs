@@ -22,6 +22,7 @@ public abstract partial class InterestingEventFlagging<T>
     readonly Dictionary<T, int> _flags = [];
 
     IEnumerator? _delayedNotice;
+    bool _noClockWarned;
 
     protected InterestingEventFlagging(Messenger messenger, Scheduler scheduler, IRatingRequestManager rrm)
     {
@@ -56,6 +57,15 @@ public abstract partial class InterestingEventFlagging<T>
     {
         T type = message.EventType;
         AddFlag(type);
+        // The routines wait on the game clock; without one (a scene set up without it) the trigger is only
+        // counted, as a publisher's level-up or spending must never fail over a rating notice.
+        if (Timing.Instance == null)
+        {
+            if (!_noClockWarned)
+                Log.Warning("InterestingEventFlagging: there is no game clock; rating triggers are counted but give no notice.");
+            _noClockWarned = true;
+            return;
+        }
         HandleFlagAdd(type);
         if (_timeOutInfo.ContainsKey(type))
             StartTimer(type);
