@@ -33,5 +33,8 @@ public static class ShowcaseScenes
         Scenes.AddToBuild(new IslandPlayScene(Island.MainIsland));
         Scenes.AddToBuild(new IslandPlayScene(Island.MainIsland, demo: true));
         Scenes.AddToBuild(new IslandLifeScene(Island.MainIsland));
+        foreach (string answers in (string[])["", ".Thanks", ".Rate"])
+            Scenes.AddToBuild(new RatingPromptScene(answers));
+        Scenes.AddToBuild(new NotificationQuitScene());
     }
 }

@@ -13,8 +13,11 @@ public static class DetachedNotifier
     /// <summary>The option that starts the desktop executable as the notifier.</summary>
     public const string Option = "--notifier";
 
-    /// <summary>The longest single wait, so a cancel or a changed file is noticed soon.</summary>
-    static readonly TimeSpan _poll = TimeSpan.FromSeconds(1);
+    /// <summary>
+    /// The longest single wait: the reminders lie days apart, and a cancelling game ends the notifier by its
+    /// process id, so the file is only read now and then for a change the game made without it.
+    /// </summary>
+    static readonly TimeSpan _poll = TimeSpan.FromSeconds(10);
 
     /// <summary>
     /// Starts <paramref name="program"/> with the notifier option (after <paramref name="leadingArguments"/>,
