@@ -15,6 +15,8 @@ public sealed class DesktopNotificationScheduler : IDisposable
     readonly Func<INotificationDisplay> _openDisplay;
     readonly Func<int>? _startNotifier;
     readonly Dictionary<string, (string Name, string Description)> _channels = new(StringComparer.Ordinal);
+    readonly List<PendingNotification> _pending;
+    int _notifier;
     INotificationDisplay? _display;
 
     /// <param name="file">Where the pending notifications are kept.</param>
@@ -27,11 +29,14 @@ public sealed class DesktopNotificationScheduler : IDisposable
         _file = file;
         _openDisplay = openDisplay;
         _startNotifier = startNotifier;
+        // Read once: while the game runs it is the file's only writer (its start cancels the notifier), so
+        // the frames look at the list in memory.
+        (_pending, _notifier) = file.Read();
     }
 
     public IReadOnlyDictionary<string, (string Name, string Description)> Channels => _channels;
 
-    public IReadOnlyList<PendingNotification> Pending => _file.Read().Notifications;
+    public IReadOnlyList<PendingNotification> Pending => _pending;
 
     public void CreateNotificationChannel(string id, string name, string description)
     {
@@ -50,33 +55,45 @@ public sealed class DesktopNotificationScheduler : IDisposable
     {
         if (!_channels.ContainsKey(channelId))
             Log.Warning($"Notification {id} is scheduled on the channel '{channelId}', which was never created.");
-        (List<PendingNotification> pending, int notifier) = _file.Read();
+        if (_pending.Count >= PendingNotificationsFile.MaxNotifications)
+        {
+            Log.Warning($"Notification {id} is not scheduled: {_pending.Count} are pending already.");
+            return;
+        }
         DateTime due = WallClock.UtcNow.AddSeconds(seconds);
-        pending.Add(new PendingNotification(id, channelId, due, title, text, badge));
-        _file.Write(pending, notifier);
+        _pending.Add(new PendingNotification(id, channelId, due, title, text, badge));
+        _pending.Sort((a, b) => a.DueUtc.CompareTo(b.DueUtc));
+        _file.Write(_pending, _notifier);
         Log.Info(string.Format(CultureInfo.InvariantCulture, "Notification {0} scheduled on '{1}' for {2:O} (in {3} s, badge {4}).", id, channelId, due, seconds, badge));
     }
 
     /// <summary>Forgets every pending notification and ends the detached notifier, if one runs.</summary>
     public void CancelAllNotifications()
     {
-        (List<PendingNotification> pending, int notifier) = _file.Read();
-        if (notifier != 0)
-            DetachedNotifier.Stop(notifier);
+        // The file may name a notifier that an earlier run started, or hold what it left.
+        (List<PendingNotification> onFile, int notifier) = _file.Read();
+        foreach (int id in new[] { notifier, _notifier }.Distinct())
+        {
+            if (id != 0)
+                DetachedNotifier.Stop(id);
+        }
+        int count = Math.Max(onFile.Count, _pending.Count);
+        _pending.Clear();
+        _notifier = 0;
         _file.Write([], 0);
-        if (pending.Count > 0)
-            Log.Info($"{pending.Count} pending notification(s) cancelled.");
+        if (count > 0)
+            Log.Info($"{count} pending notification(s) cancelled.");
     }
 
     /// <summary>Shows every notification whose time has come and drops it from the pending ones.</summary>
     public void ShowDue()
     {
-        (List<PendingNotification> pending, int notifier) = _file.Read();
-        DateTime now = WallClock.UtcNow;
-        List<PendingNotification> due = pending.Where(n => n.DueUtc <= now).ToList();
-        if (due.Count == 0)
+        if (_pending.Count == 0 || _pending[0].DueUtc > WallClock.UtcNow)
             return;
-        _file.Write(pending.Except(due), notifier);
+        DateTime now = WallClock.UtcNow;
+        List<PendingNotification> due = _pending.Where(n => n.DueUtc <= now).ToList();
+        _pending.RemoveAll(n => n.DueUtc <= now);
+        _file.Write(_pending, _notifier);
         _display ??= _openDisplay();
         foreach (PendingNotification notification in due)
             _ = _display.ShowAsync(notification);
@@ -88,18 +105,17 @@ public sealed class DesktopNotificationScheduler : IDisposable
     /// </summary>
     public int HandOver()
     {
-        (List<PendingNotification> pending, int notifier) = _file.Read();
-        if (pending.Count == 0 || _startNotifier == null)
+        if (_pending.Count == 0 || _startNotifier == null)
             return 0;
-        if (notifier != 0)
-            DetachedNotifier.Stop(notifier);
-        int id = _startNotifier();
-        _file.Write(pending, id);
-        if (id == 0)
-            Log.Error($"The notifier did not start; {pending.Count} notification(s) wait for the next start of the game.");
+        if (_notifier != 0)
+            DetachedNotifier.Stop(_notifier);
+        _notifier = _startNotifier();
+        _file.Write(_pending, _notifier);
+        if (_notifier == 0)
+            Log.Error($"The notifier did not start; {_pending.Count} notification(s) wait for the next start of the game.");
         else
-            Log.Info($"{pending.Count} notification(s) handed to the notifier (process {id}).");
-        return id;
+            Log.Info($"{_pending.Count} notification(s) handed to the notifier (process {_notifier}).");
+        return _notifier;
     }
 
     public void Dispose() => _display?.Dispose();
