@@ -1,4 +1,5 @@
 using Stage;
+using Stage.Widgets;
 using VARNE.Storage;
 using VARNEEngine;
 
@@ -45,6 +46,7 @@ public sealed class RatingPromptScene : FixtureIslandScene
         _loading = new SceneObject("loading screen services");
         _loading.AddComponent<DUNLoadingScreenServiceLocatorRegisterer>();
         new SceneObject("game services").AddComponent<DUNGameServiceLocatorRegisterer>();
+        Label.DefaultFonts ??= PopupKit.Fonts;
         _ui = GameUIBuilder.Build();
         if (!WorldMapController.IsAvailable)
             new SceneObject("World map").AddComponent<WorldMapController>();
