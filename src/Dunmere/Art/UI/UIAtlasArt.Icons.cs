@@ -40,6 +40,15 @@ public static partial class UIAtlasArt
         list.Add(Icon("incentivized_video_small", 64, Clapperboard));
         list.Add(Icon("icon", 64, p => AppIcon(p)));
         list.Add(Icon("icon_large", 128, p => AppIcon(p)));
+        // The rating request's second stage: five stars in a shallow arc.
+        list.Add(Icon("fivestar_icon", 64, p =>
+        {
+            for (int i = 0; i < 5; i++)
+            {
+                using (p.Place(1 + (i * 11.5f), 24 - (i is 1 or 3 ? 5 : i == 2 ? 7 : 0), 0.21f))
+                    XPStar(p, p[UITheme.YellowColor]);
+            }
+        }));
         list.Add(Icon("exclamationmark", 64, p =>
         {
             Mask m = p.Circle(30, 30, 25);
