@@ -62,7 +62,8 @@ public sealed class PendingNotificationsFile
         {
             if (sorted.Count == 0 && notifierProcessId == 0)
             {
-                File.Delete(Path);
+                if (File.Exists(Path))
+                    File.Delete(Path);
                 return;
             }
             var list = new JsonArray();

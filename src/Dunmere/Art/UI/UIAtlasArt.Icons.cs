@@ -40,12 +40,13 @@ public static partial class UIAtlasArt
         list.Add(Icon("incentivized_video_small", 64, Clapperboard));
         list.Add(Icon("icon", 64, p => AppIcon(p)));
         list.Add(Icon("icon_large", 128, p => AppIcon(p)));
-        // The rating request's second stage: five stars in a shallow arc.
+        // The rating request's second stage: five stars in an arc, the middle one largest.
         list.Add(Icon("fivestar_icon", 64, p =>
         {
-            for (int i = 0; i < 5; i++)
+            (float X, float Y, float Scale)[] stars = [(-1, 27, 0.3f), (9, 17, 0.33f), (19.5f, 11, 0.38f), (31, 17, 0.33f), (41, 27, 0.3f)];
+            foreach ((float x, float y, float scale) in stars)
             {
-                using (p.Place(1 + (i * 11.5f), 24 - (i is 1 or 3 ? 5 : i == 2 ? 7 : 0), 0.21f))
+                using (p.Place(x, y, scale))
                     XPStar(p, p[UITheme.YellowColor]);
             }
         }));
