@@ -52,7 +52,7 @@ static class Program
     {
         DataFolders.Configure(GameStartup.ApplicationName, dataDir);
         Log.SetLogFile(Path.Combine(DataFolders.PersistentDataPath, "notifier-log.txt"));
-        using INotificationDisplay display = NotificationDisplays.Open(GameStartup.ApplicationName);
+        using INotificationDisplay display = NotificationDisplays.Open(GameStartup.ApplicationName, icon: VelmoraNotifications.DesktopNotifier.GameIconFile());
         DetachedNotifier.RunAsync(PendingNotificationsFile.InDataFolder(), display).GetAwaiter().GetResult();
         Log.SetLogFile(null);
         return 0;

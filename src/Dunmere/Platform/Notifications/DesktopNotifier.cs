@@ -18,7 +18,33 @@ public sealed class DesktopNotifier : INotifier
     public DesktopNotifier(DesktopNotificationScheduler? scheduler = null)
     {
         Scheduler = scheduler ?? new DesktopNotificationScheduler(PendingNotificationsFile.InDataFolder(),
-            () => NotificationDisplays.Open(DUN.GameStartup.ApplicationName), NotifierProgram == null ? null : StartNotifier);
+            () => NotificationDisplays.Open(DUN.GameStartup.ApplicationName, icon: GameIconFile()), NotifierProgram == null ? null : StartNotifier);
+    }
+
+    /// <summary>The file name of the picture the desktop shows beside the game's notifications.</summary>
+    public const string IconFileName = "notification-icon.png";
+
+    /// <summary>
+    /// The game's icon as a picture in the cache folder, drawn there when missing, for the desktop's
+    /// notification service; the theme's game icon when it cannot be written.
+    /// </summary>
+    public static string GameIconFile()
+    {
+        string path = Path.Combine(DataFolders.CachePath, IconFileName);
+        try
+        {
+            if (!File.Exists(path))
+            {
+                Directory.CreateDirectory(DataFolders.CachePath);
+                DUN.Art.UI.UIAtlasArt.DrawOne("icon_large", DUN.GameArt.Palette)?.SavePng(path);
+            }
+            return File.Exists(path) ? Path.GetFullPath(path) : NotificationDisplays.GameIcon;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"The notification icon cannot be written to {path}: {e.Message}");
+            return NotificationDisplays.GameIcon;
+        }
     }
 
     public DesktopNotificationScheduler Scheduler { get; }
