@@ -35,6 +35,8 @@ public static class ShowcaseScenes
         Scenes.AddToBuild(new IslandLifeScene(Island.MainIsland));
         foreach (string answers in (string[])["", ".Thanks", ".Rate"])
             Scenes.AddToBuild(new RatingPromptScene(answers));
+        foreach (string stage in (string[])["", ".Second", ".Feedback"])
+            Scenes.AddToBuild(new RatingPopupsScene(stage));
         Scenes.AddToBuild(new NotificationQuitScene());
     }
 }
