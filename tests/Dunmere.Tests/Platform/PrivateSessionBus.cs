@@ -15,8 +15,24 @@ public sealed class PrivateSessionBus : IDisposable
     public PrivateSessionBus()
     {
         string socket = Path.Combine(_folder.Path, "bus");
+        // A configuration of its own: the desktop's session configuration names folders of services the
+        // bus starts on demand, and a notification daemon installed there would answer in the test's place.
+        string config = Path.Combine(_folder.Path, "bus.conf");
+        File.WriteAllText(config, $"""
+            <!DOCTYPE busconfig PUBLIC "-//freedesktop//DTD D-Bus Bus Configuration 1.0//EN" "http://www.freedesktop.org/standards/dbus/1.0/busconfig.dtd">
+            <busconfig>
+              <type>session</type>
+              <listen>unix:path={socket}</listen>
+              <auth>EXTERNAL</auth>
+              <policy context="default">
+                <allow send_destination="*" eavesdrop="true"/>
+                <allow eavesdrop="true"/>
+                <allow own="*"/>
+              </policy>
+            </busconfig>
+            """);
         var start = new ProcessStartInfo("dbus-daemon") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (string argument in (string[])["--session", "--nofork", "--nopidfile", "--print-address=1", "--address=unix:path=" + socket])
+        foreach (string argument in (string[])["--config-file=" + config, "--nofork", "--nopidfile", "--print-address=1"])
             start.ArgumentList.Add(argument);
         try
         {
