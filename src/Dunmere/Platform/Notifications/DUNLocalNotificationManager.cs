@@ -15,6 +15,9 @@ public partial class DUNLocalNotificationManager : SingletonComponent<DUNLocalNo
     LocalNotificationManager? _notificationManager;
     DUNTutorialManager? _tutorialManager;
 
+    /// <summary>The registered providers, in registration order; none while no manager exists.</summary>
+    public static IReadOnlyList<INotificationProvider> Providers => InstanceIfAvailable?.Manager?.Providers ?? [];
+
     /// <summary>The package's manager; none before this component was created.</summary>
     public LocalNotificationManager? Manager => _notificationManager;
 

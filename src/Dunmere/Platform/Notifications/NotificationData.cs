@@ -19,6 +19,15 @@ public sealed class NotificationData : INotificationData
 
     public int NotificationId { get; }
 
+    /// <summary>The notification id as the game's enumeration.</summary>
+    public DUNEnums.NotificationId Id => (DUNEnums.NotificationId)NotificationId;
+
+    /// <summary>The channel as the game's enumeration.</summary>
+    public DUNEnums.NotificationChannelId Channel => Enum.Parse<DUNEnums.NotificationChannelId>(ChannelId);
+
+    /// <summary>The delay in seconds, as a number of seconds of the game's clocks.</summary>
+    public double DelaySeconds => Seconds;
+
     public string ChannelId { get; }
 
     public int Seconds { get; }
