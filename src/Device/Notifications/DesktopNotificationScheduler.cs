@@ -51,7 +51,7 @@ public sealed class DesktopNotificationScheduler : IDisposable
     }
 
     /// <summary>Keeps the notification to be shown <paramref name="seconds"/> from now.</summary>
-    public void ScheduleNotification(string channelId, int id, int seconds, string title, string text, int badge)
+    public void ScheduleNotification(string channelId, int id, int seconds, string title, string text, int badge, bool sound = true)
     {
         if (!_channels.ContainsKey(channelId))
             Log.Warning($"Notification {id} is scheduled on the channel '{channelId}', which was never created.");
@@ -61,7 +61,7 @@ public sealed class DesktopNotificationScheduler : IDisposable
             return;
         }
         DateTime due = WallClock.UtcNow.AddSeconds(seconds);
-        _pending.Add(new PendingNotification(id, channelId, due, title, text, badge));
+        _pending.Add(new PendingNotification(id, channelId, due, title, text, badge, sound));
         _pending.Sort((a, b) => a.DueUtc.CompareTo(b.DueUtc));
         _file.Write(_pending, _notifier);
         Log.Info(string.Format(CultureInfo.InvariantCulture, "Notification {0} scheduled on '{1}' for {2:O} (in {3} s, badge {4}).", id, channelId, due, seconds, badge));

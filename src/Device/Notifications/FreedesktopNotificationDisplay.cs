@@ -99,6 +99,9 @@ public sealed class FreedesktopNotificationDisplay : INotificationDisplay
         writer.WriteDictionaryEntryStart();
         writer.WriteString("x-badge");
         writer.WriteVariantInt32(notification.Badge);
+        writer.WriteDictionaryEntryStart();
+        writer.WriteString("suppress-sound");
+        writer.WriteVariantBool(!notification.Sound);
         writer.WriteDictionaryEnd(hints);
         writer.WriteInt32(-1);
         return writer.CreateMessage();

@@ -77,6 +77,7 @@ public sealed class PendingNotificationsFile
                     ["title"] = n.Title,
                     ["text"] = n.Text,
                     ["badge"] = n.Badge,
+                    ["sound"] = n.Sound,
                 });
             }
             var root = new JsonObject { ["notifier"] = notifierProcessId, ["notifications"] = list };
@@ -108,7 +109,8 @@ public sealed class PendingNotificationsFile
                     if (node is not JsonObject n)
                         throw new FormatException("a notification is not an object");
                     DateTime due = DateTime.Parse(Text(n, "due"), CultureInfo.InvariantCulture, DateTimeStyles.AdjustToUniversal | DateTimeStyles.AssumeUniversal);
-                    result.Add(new PendingNotification(Number(n, "id"), Text(n, "channel"), due, Text(n, "title"), Text(n, "text"), Number(n, "badge")));
+                    bool sound = n["sound"]?.GetValue<bool>() ?? true;
+                    result.Add(new PendingNotification(Number(n, "id"), Text(n, "channel"), due, Text(n, "title"), Text(n, "text"), Number(n, "badge"), sound));
                 }
             }
             result.Sort((a, b) => a.DueUtc.CompareTo(b.DueUtc));

@@ -43,7 +43,7 @@ public sealed class DesktopNotificationsTests : IDisposable
         using var scheduler = new DesktopNotificationScheduler(File, () => NotificationDisplays.Open("Dunmere", bus.Address), null);
 
         scheduler.CreateNotificationChannel("General", "General", "News");
-        scheduler.ScheduleNotification("General", 99, 1, "Koralune", "Come back!", 1);
+        scheduler.ScheduleNotification("General", 99, 1, "Koralune", "Come back!", 1, sound: false);
         scheduler.ScheduleNotification("General", 6, 3600, "Koralune", "Later", 2);
         scheduler.ShowDue();
         Assert.Empty(service.Shown);
@@ -54,6 +54,7 @@ public sealed class DesktopNotificationsTests : IDisposable
         Assert.True(WaitFor(() => service.Shown.Count == 1, TimeSpan.FromSeconds(10)));
         var shown = service.Shown[0];
         Assert.Equal(("Dunmere", NotificationDisplays.GameIcon, "Koralune", "Come back!"), (shown.App, shown.Icon, shown.Summary, shown.Body));
+        Assert.Equal((1, true), (shown.Hints["x-badge"].GetInt32(), shown.Hints["suppress-sound"].GetBool()));
         Assert.Equal(["Later"], File.Read().Notifications.Select(n => n.Text));
         Assert.DoesNotContain(_log.Entries, e => e.Type is LogType.Warning or LogType.Error);
     }

@@ -100,7 +100,7 @@ public sealed class DesktopNotifier : INotifier
 
     public void ScheduleNotification(INotificationData notification, int badgeCount) =>
         Guard(() => Scheduler.ScheduleNotification(notification.ChannelId, notification.NotificationId, notification.Seconds,
-            notification.Title, notification.Description, badgeCount), string.Format("Failed to schedule notification '{0}'", notification.NotificationId));
+            notification.Title, notification.Description, badgeCount, notification.Sound), string.Format("Failed to schedule notification '{0}'", notification.NotificationId));
 
     public void CancelAllNotifications() => Guard(Scheduler.CancelAllNotifications, "Failed to cancel scheduled notifications");
 
