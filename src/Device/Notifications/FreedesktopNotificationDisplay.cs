@@ -16,6 +16,10 @@ public sealed class FreedesktopNotificationDisplay : INotificationDisplay
     // Long enough for a service started on demand by the bus, short enough not to hold up a quit.
     static readonly TimeSpan _callTimeout = TimeSpan.FromSeconds(5);
 
+    // The game opens the display on its main thread when the first notification is due: a bus that does
+    // not answer may hold a frame up this long, once, before the log takes over.
+    static readonly TimeSpan _openTimeout = TimeSpan.FromSeconds(2);
+
     readonly DBusConnection _connection;
     readonly string _appName;
     readonly string _icon;
@@ -39,9 +43,9 @@ public sealed class FreedesktopNotificationDisplay : INotificationDisplay
         var connection = new DBusConnection(address);
         try
         {
-            await connection.ConnectAsync().AsTask().WaitAsync(_callTimeout).ConfigureAwait(false);
+            await connection.ConnectAsync().AsTask().WaitAsync(_openTimeout).ConfigureAwait(false);
             string server = await connection.CallMethodAsync(ServerInformationCall(connection),
-                static (Message message, object? _) => message.GetBodyReader().ReadString(), null).WaitAsync(_callTimeout).ConfigureAwait(false);
+                static (Message message, object? _) => message.GetBodyReader().ReadString(), null).WaitAsync(_openTimeout).ConfigureAwait(false);
             Log.Info($"Notifications are shown by '{server}' on the session bus.");
             return (new FreedesktopNotificationDisplay(connection, appName, icon), null);
         }
