@@ -76,4 +76,37 @@ public sealed class CalmScreenTests : IDisposable
         _rig.Run.Step(30);
         Assert.Equal(["com.velmora.koralune"], _bindings.RatedApps);
     }
+
+    [Fact]
+    public void A_level_up_of_an_interesting_player_brings_the_first_stage_onto_the_calm_hud_soon_after()
+    {
+        GameUIBuilder ui = GameUIBuilder.Build();
+        new SceneObject("world map").AddComponent<WorldMapController>();
+        VARNE.Scheduling.Scheduler scheduler = VARNE.Scheduling.Scheduler.Instance!;
+        _rig.Run.Step();
+        var messenger = new Messenger();
+        var manager = new DUNRatingRequestManager(new SceneObject("loading").AddComponent<RoutineRunnerComponent>(), _bindings, messenger)
+        {
+            SessionSeconds = () => 600,
+        };
+        _ = new DUNInterestingEventFlagging(messenger, scheduler, manager);
+        VARNEEngine.ZedrinServerEventHandler.RaiseNewNonRegisteredEventToken("t2");
+
+        messenger.Invoke(new VARNEEngine.InterestingRatingTriggerEvent<DUNInterestingRatingTriggerEventType>(DUNInterestingRatingTriggerEventType.LevelUp));
+        // The notice waits on the game clock, which follows the device's; then 2 to 7 s before the popup.
+        Play(9);
+        Assert.Same(ui.Fsm.GetState<HUDState>(), ui.Fsm.CurrentState);
+        Play(9);
+
+        Assert.Equal(Localization.GetText("rating_appreciate_your_feedback"), Assert.IsType<GenericPopupState>(ui.Fsm.CurrentState).Title);
+    }
+
+    void Play(double seconds)
+    {
+        for (int frame = 0; frame < seconds * 30; frame++)
+        {
+            _rig.Clock.Advance(TimeSpan.FromSeconds(1.0 / 30));
+            _rig.Run.Step();
+        }
+    }
 }
