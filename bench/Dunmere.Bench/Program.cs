@@ -5,6 +5,7 @@
 //        Dunmere.Bench list [rows] [units a frame]   (the recycling list scrolled end to end)
 //        Dunmere.Bench shot SCENE FRAMES PATH   (a headless frame saved as a PNG)
 //        Dunmere.Bench analytics
+//        Dunmere.Bench travel [travels]   (the main island and Snow in turn through the islands manager)
 //        Dunmere.Bench loading [runs] [desktop executable]   (Release desktop, under a display)
 string name = args.Length > 0 ? args[0] : "";
 string[] rest = args.Length > 1 ? args[1..] : [];
@@ -26,7 +27,9 @@ switch (name)
         return StartupBenchmark.Child(rest);
     case "analytics":
         return AnalyticsBenchmark.Run(rest);
+    case "travel":
+        return TravelBenchmark.Run(rest);
     default:
-        Console.Error.WriteLine("usage: Dunmere.Bench BENCHMARK [ARGS]; benchmarks: storage, island, startup, shot, analytics, list, loading");
+        Console.Error.WriteLine("usage: Dunmere.Bench BENCHMARK [ARGS]; benchmarks: storage, island, startup, shot, analytics, list, loading, travel");
         return 2;
 }

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Dunmere.Desktop;
+namespace DunmereDesktop;
 
 /// <summary>The command line of the desktop executable.</summary>
 sealed class DesktopOptions

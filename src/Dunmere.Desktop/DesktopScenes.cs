@@ -2,7 +2,7 @@ using System.Runtime.CompilerServices;
 using DUN;
 using Stage;
 
-namespace Dunmere.Desktop;
+namespace DunmereDesktop;
 
 /// <summary>
 /// The scene the desktop opens: the game's first one, or the one the scene option names. The showcases

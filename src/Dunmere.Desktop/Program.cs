@@ -3,7 +3,7 @@ using DUN;
 using Stage;
 using Stage.Raylib;
 
-namespace Dunmere.Desktop;
+namespace DunmereDesktop;
 
 static class Program
 {

@@ -26,8 +26,13 @@ public static class ShowcaseScenes
         Scenes.AddToBuild(new DUN.Art.UI.UIAtlasScene());
         Scenes.AddToBuild(new UIGalleryScene());
         Scenes.AddToBuild(new WelcomeHalfwayScene());
+        Scenes.AddToBuild(new WorldMapTourScene());
+        foreach (string language in new[] { "German", "Japanese", "Arabic" })
+            Scenes.AddToBuild(new WorldMapTourScene(language));
         Scenes.AddToBuild(new WidgetGalleryScene());
         Scenes.AddToBuild(new PopupGalleryScene());
+        Scenes.AddToBuild(new StoreTestScene());
+        Scenes.AddToBuild(new StoreTestScene(play: true));
         foreach (Island island in IslandExtensions.GetIslands())
             Scenes.AddToBuild(new FixtureIslandScene(island));
         Scenes.AddToBuild(new IslandPlayScene(Island.MainIsland));

@@ -66,7 +66,7 @@ public class ApiTests
         Assert.Equal((200, "OK"), await server.Api("a", "purchase_intent", ("item", "pack_gold_small")));
         (int status, string prices) = await server.Api("a", "getallpricepoints");
         Assert.Equal(200, status);
-        Assert.StartsWith("version = 1\n", prices);
+        Assert.Contains("\nversion = 2\n", prices);
         Assert.Contains("gold1.name = pack_gold_small", prices);
         Assert.Contains("crane1.crane_value = 1", (await server.Api("a", "getcranepricepoints")).Text);
         Assert.Equal((200, "SUCCESS"), await server.Api("a", "register", ("email", "ann@example.org")));

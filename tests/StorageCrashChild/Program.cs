@@ -18,6 +18,11 @@ using VARNE.Storage;
 // Starts the analytics package in DATA_FOLDER against the collector, logs COUNT events, saves and prints
 // "saved", then sends; with COUNT 0 it prints "sent" and ends once its saved queue has gone out.
 //
+// Usage: StorageCrashChild purchase DATA_FOLDER
+// Starts the store over DATA_FOLDER, delivers and confirms the payments an earlier run left, prints
+// "start gold N", then buys gold packs and confirms them, printing "granted" for each, until killed.
+// "purchase-check" stops after the "start gold" line.
+//
 // Usage: StorageCrashChild --read DATA_FOLDER
 // Loads the game lifecycle from DATA_FOLDER as the game does at start-up, before any other class of the
 // game has run, and prints one line per root entry: key, class of the value read, and its map as a
@@ -45,6 +50,8 @@ if (args.Length >= 3 && args[0] == "player")
 }
 if (args.Length == 4 && args[0] == "analytics")
     return AnalyticsChild.Run(args[1], args[2], int.Parse(args[3], System.Globalization.CultureInfo.InvariantCulture));
+if (args.Length == 2 && args[0] is "purchase" or "purchase-check")
+    return PurchaseChild.Run(args[1], buy: args[0] == "purchase");
 if (args.Length == 2 && args[0] == "--read")
     return ReadChild.Run(args[1]);
 if (args.Length != 1)

@@ -68,6 +68,8 @@ public sealed class RatingPromptScene : FixtureIslandScene
         {
             Log.Info("Friend code " + DUNWebService.Instance!.UserKey + "; the rating request waits for a new attribution token from the server.");
             SceneObject.Destroy(_loading!);
+            // The world map opens first in a session; here the town is the island shown.
+            WorldMapController.InstanceIfAvailable?.HideWorldMap(Island.MainIsland, animated: false);
         });
         AddUntilStep("a pull names a new attribution token for this player", () => RatingRequestManager.UserInterestingForReview, TokenFrames);
         AddUntilStep("the first minute of the run is over", () => Time.RealtimeSinceStartup >= 61, 90 * 60);

@@ -11,6 +11,9 @@ public sealed class AssembledIsland
 {
     public required SceneObject Root { get; init; }
 
+    /// <summary>The controller <see cref="IslandOptions.AddController"/> added first to the root, if any.</summary>
+    public Component? Controller { get; init; }
+
     /// <summary>The inactive object under which prototypes live, so they are never drawn themselves.</summary>
     public required Transform Holder { get; init; }
 

@@ -20,6 +20,7 @@ public static class IslandFactory
 
         var root = new SceneObject(options.Name, parent);
         root.SetActive(false);
+        Component? controller = options.AddController?.Invoke(root);
         var holder = new SceneObject("Templates", root.Transform);
         holder.SetActive(false);
         var registry = new SceneObject("SceneObjectManager", root.Transform).AddComponent<SceneObjectManager>();
@@ -102,7 +103,7 @@ public static class IslandFactory
         IslandInput? input = null;
         if (options.Input)
         {
-            input = root.AddComponent<IslandInput>();
+            input = options.AddInput(root);
             input.islandCamera = camera;
         }
         if (options.InitialBlocks != null && !options.SaveBlocks)
@@ -124,6 +125,7 @@ public static class IslandFactory
         return new AssembledIsland
         {
             Root = root,
+            Controller = controller,
             Holder = holder.Transform,
             Registry = registry,
             Camera = camera,

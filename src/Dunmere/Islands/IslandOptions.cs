@@ -54,6 +54,12 @@ public sealed record IslandOptions
 
     public Color CameraBackground { get; init; } = Sea;
 
+    /// <summary>
+    /// Adds the island's controller to its root before any other part, so that it wakes first and is the
+    /// current controller by the time the island announces itself; none unless told.
+    /// </summary>
+    public Func<SceneObject, Component>? AddController { get; init; }
+
     /// <summary>Adds the island's builder to its root; the engine's builder unless told.</summary>
     public Func<SceneObject, Builder> Builder { get; init; } = Add<Builder>;
 
@@ -65,6 +71,9 @@ public sealed record IslandOptions
 
     /// <summary>Taps, drags and zooms on the island.</summary>
     public bool Input { get; init; } = true;
+
+    /// <summary>Adds the island's input to its root when <see cref="Input"/> is on; the engine's input unless told.</summary>
+    public Func<SceneObject, IslandInput> AddInput { get; init; } = static root => root.AddComponent<IslandInput>();
 
     /// <summary>The bulldozer that demolishes buildings one after another.</summary>
     public bool Destroyer { get; init; }

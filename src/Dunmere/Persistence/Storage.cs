@@ -143,6 +143,9 @@ public partial class Storage
 
     public static void SaveAll() => Save(storageCache);
 
+    /// <summary>As <see cref="SaveAll"/>; true when every file was written.</summary>
+    public static bool TrySaveAll() => TrySave(storageCache);
+
     public static void SaveLifecycle(StorageLifecycle lifecycle) => Save([Get(lifecycle)]);
 
     /// <summary>Deletes the game's files and drops its storage; the next <see cref="Get"/> starts an empty game.</summary>
@@ -165,9 +168,13 @@ public partial class Storage
     /// is logged and leaves its earlier files in place, and the other files are still written. Files of
     /// earlier days beyond the fourteen newest are removed only once the new file is in place.
     /// </summary>
-    public static void Save(IEnumerable<Storage?> storages)
+    public static void Save(IEnumerable<Storage?> storages) => TrySave(storages);
+
+    /// <summary>As <see cref="Save"/>; true when every file was written.</summary>
+    public static bool TrySave(IEnumerable<Storage?> storages)
     {
         ArgumentNullException.ThrowIfNull(storages);
+        bool all = true;
         var files = new List<(string File, Storage Storage, Dictionary<string, object?> Root)>();
         foreach (Storage? storage in storages.ToList())
         {
@@ -201,6 +208,7 @@ public partial class Storage
                 storage.DeleteOldVersions(0);
                 continue;
             }
+            all = false;
             Log.Error("Unable to save dictionary to " + file + ": " + error);
             string previous = _lastFileSaveDateTime.TryGetValue(fullPath, out DateTime saved)
                 ? saved.ToString("yyyy-MM-dd HH:mm:ss.fff", CultureInfo.InvariantCulture)
@@ -208,6 +216,7 @@ public partial class Storage
             Log.Error("[Unable to save " + file + "] Previous save time: " + previous + " ; Current time: "
                 + WallClock.UtcNow.ToString("yyyy-MM-dd HH:mm:ss.fff", CultureInfo.InvariantCulture));
         }
+        return all;
     }
 
     /// <summary>Loads the newest readable save file, falling back to older numbers; empty when none reads.</summary>

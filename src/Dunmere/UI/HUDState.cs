@@ -42,4 +42,12 @@ public class HUDState : State
         if (PopupManager.InstanceIfAvailable is { } popups)
             popups.PopupsMayOpen = false;
     }
+
+    /// <summary>The island controller's word that another island woke; the HUD's island values follow it.</summary>
+    public virtual void OnIslandChange(VARNEEngine.IsometricIsland? oldIsland, VARNEEngine.IsometricIsland? newIsland) => DetermineViewState();
+
+    /// <summary>The world map's word that a visit began, with the visited player's name and four scores.</summary>
+    public virtual void StartVisiting(string playername, int score1, int score2, int score3, int score4)
+    {
+    }
 }

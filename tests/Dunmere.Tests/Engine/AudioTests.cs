@@ -189,16 +189,16 @@ public sealed class AudioTests : IDisposable
     {
         Manager();
         var map = new SceneObject("map").AddComponent<WorldMapController>();
-        map.SetVisible(true);
+        map.ShowWorldMap(null, animated: false);
         var visit = new SceneObject("waves").AddComponent<DUNSoundOnIslandVisit>();
         visit._soundFx = DUNEnums.AudioClipType.Pling;
         _run.Step();
         Assert.Empty(_device.Played);
 
-        map.SetVisible(false);
+        map.HideWorldMap(null, animated: false);
         _run.Step();
-        map.SetVisible(true);
-        map.SetVisible(false);
+        map.ShowWorldMap(null, animated: false);
+        map.HideWorldMap(null, animated: false);
         _run.Step();
         Assert.Equal(["pling", "pling"], _device.Played);
     }

@@ -31,11 +31,13 @@ public sealed class CalmScreenTests : IDisposable
         SceneObject house = _rig.AddTemplate("house");
         _rig.Run.Step();
         var manager = new DUNRatingRequestManager(new SceneObject("loading").AddComponent<RoutineRunnerComponent>(), _bindings, new Messenger());
+        // A session opens on the map; the island's load hides it.
+        worldMap?.HideWorldMap(null, animated: false);
 
         switch (situation)
         {
             case "world map shown":
-                worldMap!.SetVisible(true);
+                worldMap!.ShowWorldMap(null, animated: false);
                 break;
             case "popup open":
                 ui.Popups.RequestPopup<GenericPopupState>(popup => popup.UpdateInfo(null, null, "title", "body", "ok", null, null, null, null, true));
@@ -55,6 +57,7 @@ public sealed class CalmScreenTests : IDisposable
         GameUIBuilder ui = GameUIBuilder.Build();
         new SceneObject("world map").AddComponent<WorldMapController>();
         _rig.Run.Step();
+        WorldMapController.Instance!.HideWorldMap(null, animated: false);
         VARNEEngine.RatingRequestManager.UserInterestingForReview = true;
         var manager = new DUNRatingRequestManager(new SceneObject("loading").AddComponent<RoutineRunnerComponent>(), _bindings, new Messenger())
         {
@@ -84,6 +87,7 @@ public sealed class CalmScreenTests : IDisposable
         new SceneObject("world map").AddComponent<WorldMapController>();
         VARNE.Scheduling.Scheduler scheduler = VARNE.Scheduling.Scheduler.Instance!;
         _rig.Run.Step();
+        WorldMapController.Instance!.HideWorldMap(null, animated: false);
         var messenger = new Messenger();
         var manager = new DUNRatingRequestManager(new SceneObject("loading").AddComponent<RoutineRunnerComponent>(), _bindings, messenger)
         {

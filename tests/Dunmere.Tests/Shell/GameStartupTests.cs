@@ -71,7 +71,7 @@ public class GameStartupTests
         try
         {
             Assembly desktop = context.LoadFromAssemblyPath(Path.Combine(folder, "Dunmere.Desktop.dll"));
-            MethodInfo choose = desktop.GetType("Dunmere.Desktop.DesktopScenes", throwOnError: true)!
+            MethodInfo choose = desktop.GetType("DunmereDesktop.DesktopScenes", throwOnError: true)!
                 .GetMethod("Choose", BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic)!;
             bool ShowcasesLoaded() => context.Assemblies.Any(a => a.GetName().Name == "Dunmere.Showcases");
 

@@ -65,8 +65,12 @@ public sealed class StartupSequenceTests : IDisposable
 
         loading.OnPlayClick();
         Assert.True(host.StepUntil(() => Scenes.ActiveScene.Name == GameScene.SceneName));
-        Assert.Equal("screen none", _calls[^1]);
+        Assert.Equal("screen none", _calls.Last(c => c.StartsWith("screen ", StringComparison.Ordinal)));
+        // The session opens on the world map, with the last island (the main island at first) loaded behind it.
+        Assert.True(host.StepUntil(() => DUNIslandsManager.InstanceIfAvailable?.CurrentIslandObject != null));
         host.Step(3);
+        Assert.True(WorldMapController.Instance!.IsWorldMapVisible);
+        Assert.Equal([GameScene.SceneName, "MainIsland"], Scenes.LoadedScenes.Select(s => s.Name));
         Assert.NotEmpty(SceneObject.FindObjectOfType<IslandGround>()!.Chunks);
         Assert.NotNull(VARNEEngine.IsometricIsland.Current);
         Assert.True(DUNWebService.IsAvailable);

@@ -17,6 +17,13 @@ public class CameraTransition : Component
 
     public bool IsTransitioning => _transitionRoutine != null;
 
+    /// <summary>The camera's size when zoomed out; the size it had when it woke unless set since.</summary>
+    public float NormalOrthographicSize
+    {
+        get => _normalOrthoSize;
+        set => _normalOrthoSize = value;
+    }
+
     protected override void OnCreated()
     {
         _cachedCamera = SceneObject.GetComponent<Camera>();

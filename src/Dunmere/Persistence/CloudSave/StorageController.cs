@@ -57,10 +57,13 @@ public static class StorageController
     }
 
     /// <summary>Pushes the game to the cloud, then writes every loaded storage lifecycle to its files.</summary>
-    public static void SaveAll()
+    public static void SaveAll() => TrySaveAll();
+
+    /// <summary>As <see cref="SaveAll"/>; true when every local file was written (the cloud copy follows on its own).</summary>
+    public static bool TrySaveAll()
     {
         CloudStorage?.Push();
-        Storage.SaveAll();
+        return Storage.TrySaveAll();
     }
 
     /// <summary>

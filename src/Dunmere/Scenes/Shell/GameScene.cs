@@ -1,33 +1,53 @@
 using Stage;
+using Stage.Widgets;
 
 namespace DUN;
 
 /// <summary>
-/// The game scene. Until the islands manager opens islands beside it, it holds the player's main island
-/// from the saved game, so a player always lands on their island.
+/// The game scene: the interface with its state machine and popup manager, the world map and the
+/// islands manager, which loads the player's last island beside it as a scene of its own. The session
+/// opens on the world map.
 /// </summary>
-public sealed class GameScene : IslandScene
+public sealed class GameScene : SceneDefinition
 {
     public const string SceneName = "Game";
 
-    public GameScene()
-        : base(Island.MainIsland)
-    {
-    }
+    /// <summary>The game-wide managers the game scene makes when missing.</summary>
+    public const GameManagerSet Managers = GameManagerSet.Clocks | GameManagerSet.Timers | GameManagerSet.Audio | GameManagerSet.GameState;
 
     public override string Name => SceneName;
 
-    protected override void Dress(AssembledIsland island)
+    protected override void Build(Scene scene) => BuildGame();
+
+    /// <summary>Makes the game scene's objects in the scene being built (scenes that show the game build on it).</summary>
+    public static void BuildGame()
     {
-        island.Root.AddComponent<global::Dunmere>().island = Island;
+        GameManagers.Ensure(Managers);
         if (!DUNWebService.IsAvailable)
             MakeWebService();
+        if (!DUNStoreManager.IsAvailable)
+            DUNStoreManager.Create();
+        Label.DefaultFonts ??= DUN.Art.UI.UITheme.Fonts;
+        if (!DUNVisitingIslandsManager.IsAvailable)
+            new SceneObject(nameof(DUNVisitingIslandsManager)).AddComponent<DUNVisitingIslandsManager>();
+        GameUIBuilder.Build();
+        WorldMapBuilder.Build();
+        new SceneObject(nameof(DUNIslandsManager)).AddComponent<DUNIslandsManager>();
+        var services = new SceneObject(nameof(DUNGameServiceLocatorRegisterer));
+        // The loading screen registers the messenger and the rating manager; a game scene opened on its own
+        // (a test scene) registers them first itself.
+        if (!VARNE.Core.ServiceLocator.WasRegistered<VARNEEngine.IRatingRequestManager>())
+            services.AddComponent<DUNLoadingScreenServiceLocatorRegisterer>();
+        services.AddComponent<DUNGameServiceLocatorRegisterer>();
+        // Made beside the loading screen at a start; a game scene opened on its own (a test scene) makes it here.
+        if (!DUNLocalNotificationManager.IsAvailable)
+            new SceneObject(nameof(DUNLocalNotificationManager)).AddComponent<DUNLocalNotificationManager>();
     }
 
     /// <summary>
     /// The game web service, kept for the whole process with its state in the saved game. It waits for the
-    /// game clock that the island brings; reading its state back starts its pull loop, so the friend code,
-    /// the server's properties and the consent record reach the game server.
+    /// game clock; reading its state back starts its pull loop, so the friend code, the server's properties
+    /// and the consent record reach the game server.
     /// </summary>
     static void MakeWebService()
     {

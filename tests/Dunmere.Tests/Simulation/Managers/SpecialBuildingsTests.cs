@@ -22,11 +22,10 @@ public sealed class SpecialBuildingsTests
         var manager = new SceneObject("SpecialBuildings").AddComponent<DUNSpecialBuildingsManager>();
         manager.island = rig.Island;
         manager.grid = rig.Grid;
-        // The controller's class shares its name with this assembly's namespace; it is reached through the field's type.
-        var city = rig.IslandObject.AddComponent(typeof(DUNSpecialBuildingsManager).GetField(nameof(DUNSpecialBuildingsManager.city))!.FieldType)!;
-        manager.city = (dynamic)city;
-        manager.city!.island = Island.MainIsland;
-        manager.city.communityTemplates = [hall];
+        Dunmere city = rig.IslandObject.AddComponent<Dunmere>();
+        manager.city = city;
+        city.island = Island.MainIsland;
+        city.communityTemplates = [hall];
         return (rig, manager);
     }
 

@@ -1,0 +1,86 @@
+using DUN;
+using DunmereTests.Core;
+using DunmereTests.Persistence;
+using Stage;
+using VARNE.Core;
+using VARNEEngine;
+
+namespace DunmereTests.Shell.Islands;
+
+/// <summary>
+/// The game scene on the headless host over a fresh data folder: the world map, the islands manager
+/// and the islands loading beside it, with fake native bindings counting the spinner and a messenger
+/// that records the rating triggers.
+/// </summary>
+public sealed class GameRig : IDisposable
+{
+    readonly bool _consoleWas = Log.WriteToConsole;
+    readonly LocalizationScope _texts = new();
+
+    public GameRig(Action? beforeGame = null, double frameStep = 1.0 / 30.0)
+    {
+        Log.WriteToConsole = false;
+        Localization.SwitchTo("English");
+        Storage = new StorageFolder();
+        Native = new FakeNativeBindings();
+        ServiceLocator.RegistorServiceObject(Messenger);
+        Messenger.Subscribe<InterestingRatingTriggerEvent<DUNInterestingRatingTriggerEventType>>(e => RatingTriggers.Add(e.EventType));
+        Run = new HeadlessRun(frameStep);
+        GameScenes.RegisterAll();
+        beforeGame?.Invoke();
+        Stage.Scenes.Load(GameScene.SceneName);
+    }
+
+    public StorageFolder Storage { get; }
+
+    public FakeNativeBindings Native { get; }
+
+    public Messenger Messenger { get; } = new();
+
+    public List<DUNInterestingRatingTriggerEventType> RatingTriggers { get; } = [];
+
+    public HeadlessRun Run { get; }
+
+    public DUNIslandsManager Islands => DUNIslandsManager.Instance!;
+
+    public WorldMapController Map => WorldMapController.Instance!;
+
+    public static Dictionary<string, object?> IslandsStore =>
+        VARNE.Storage.Storage.Get(VARNE.Storage.StorageLifecycle.Game)!.GetDictionary("DUNIslandsManager");
+
+    /// <summary>The loaded scenes' names, the game scene first.</summary>
+    public static string[] SceneNames => [.. Stage.Scenes.LoadedScenes.Select(s => s.Name)];
+
+    public static IsometricIsland[] IslandObjects => SceneObject.FindObjectsOfType<IsometricIsland>();
+
+    /// <summary>Steps until an island object stands and the manager has it (its load announced).</summary>
+    public void StepUntilIsland(Island island) =>
+        Run.StepUntil(() => DUNIslandsManager.CurrentIsland == island && Islands.CurrentIslandObject != null && !Islands.IsLoading);
+
+    /// <summary>Unlocks islands in the game state, with the route from the main island to each.</summary>
+    public static void Unlock(params Island[] islands)
+    {
+        DUNGameState state = GameManagers.EnsureGameState();
+        foreach (Island island in islands)
+        {
+            state.SetIslandUnlocked(island);
+            state.SetConnectionUnlocked(Island.MainIsland, island);
+        }
+    }
+
+    public void Dispose()
+    {
+        try
+        {
+            Run.Dispose();
+        }
+        finally
+        {
+            ServiceLocator.UnregisterServiceObject<Messenger>();
+            Native.Dispose();
+            Storage.Dispose();
+            _texts.Dispose();
+            Log.WriteToConsole = _consoleWas;
+        }
+    }
+}
