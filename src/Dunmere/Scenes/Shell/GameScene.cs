@@ -25,6 +25,7 @@ public sealed class GameScene : SceneDefinition
         GameManagers.Ensure(Managers);
         if (!DUNWebService.IsAvailable)
             MakeWebService();
+        QuestContent.MakeGoals();
         if (!DUNStoreManager.IsAvailable)
             DUNStoreManager.Create();
         Label.DefaultFonts ??= DUN.Art.UI.UITheme.Fonts;
