@@ -41,6 +41,9 @@ public static class OnlineSettings
     public const string RecordSecretKey = "record_secret";
     public const string StoreRatingPageKey = "store_rating_page";
     public const string FeedbackEmailKey = "feedback_email";
+    public const string FaqUrlKey = "faq_url";
+    public const string FacebookUrlKey = "social_facebook_url";
+    public const string TwitterUrlKey = "social_twitter_url";
 
     /// <summary>Seconds a request may take when no setting says otherwise.</summary>
     public const int DefaultWebTimeoutSeconds = 10;
@@ -70,12 +73,16 @@ public static class OnlineSettings
         [RecordSecretKey] = "local-record-secret",
         [StoreRatingPageKey] = "https://play.google.com/store/apps/details?id={0}",
         [FeedbackEmailKey] = "feedback@velmora.example",
+        [FaqUrlKey] = "https://www.dunmere.example/faq",
+        [FacebookUrlKey] = "https://www.dunmere.example/social/facebook",
+        [TwitterUrlKey] = "https://www.dunmere.example/social/twitter",
     };
 
     static readonly HashSet<string> _addressKeys =
     [
         GameWebServiceKey, CloudApiKey, PlayernameServiceKey, LeaderboardServiceKey, VisitingIslandsServiceKey,
         MessageServiceKey, FriendsServiceKey, AnalyticsCollectorKey, ConsentApiKey, PromotionApiKey, DlcServiceKey,
+        FaqUrlKey, FacebookUrlKey, TwitterUrlKey,
     ];
 
     static Dictionary<string, string>? _values;

@@ -31,7 +31,12 @@ public sealed class GameScene : SceneDefinition
         Label.DefaultFonts ??= DUN.Art.UI.UITheme.Fonts;
         if (!DUNVisitingIslandsManager.IsAvailable)
             new SceneObject(nameof(DUNVisitingIslandsManager)).AddComponent<DUNVisitingIslandsManager>();
+        // The player-name accounts live for the process, as the web service does, which names the install in its requests.
+        if (!DUNVelmoServices.IsAvailable)
+            SceneObject.KeepAcrossLoads(new SceneObject(nameof(DUNVelmoServices)).AddComponent<DUNVelmoServices>().SceneObject);
         GameUIBuilder.Build();
+        // Asks the player when the cloud's game and this one differ (the popups are built just above).
+        new SceneObject(nameof(GameSceneCloudSaveResolver)).AddComponent<GameSceneCloudSaveResolver>();
         WorldMapBuilder.Build();
         new SceneObject(nameof(DUNIslandsManager)).AddComponent<DUNIslandsManager>();
         var services = new SceneObject(nameof(DUNGameServiceLocatorRegisterer));
