@@ -23,6 +23,8 @@ static class Program
         if (options.Popup != null)
             DesktopScenes.OpenPopup(options.Popup);
 
+        // The fonts and the interface atlas are read while the game starts and its window opens.
+        GameStartup.BeginWarmUp();
         GameStartup.Start(options.DataDir, options.CloudDir);
         VelmoraNotifications.DesktopNotifier.NotifierProgram = DetachedNotifier.ThisExecutable();
         AppWindow.Title = GameStartup.ApplicationName;
@@ -39,6 +41,7 @@ static class Program
                 Log.SetLogFile(null);
                 return 1;
             }
+            GameStartup.EndWarmUp();
             Scenes.Load(scene);
             host.Run(options.Frames);
         }

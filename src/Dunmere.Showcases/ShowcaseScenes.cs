@@ -43,5 +43,6 @@ public static class ShowcaseScenes
         foreach (string stage in (string[])["", ".Second", ".Feedback"])
             Scenes.AddToBuild(new RatingPopupsScene(stage));
         Scenes.AddToBuild(new NotificationQuitScene());
+        Scenes.AddToBuild(new BuyingLandScene());
     }
 }

@@ -18,6 +18,7 @@ public sealed class DesktopNotificationScheduler : IDisposable
     readonly List<PendingNotification> _pending;
     int _notifier;
     INotificationDisplay? _display;
+    readonly List<Task> _showing = [];
 
     /// <param name="file">Where the pending notifications are kept.</param>
     /// <param name="openDisplay">Opens the display when the first notification is due.</param>
@@ -95,8 +96,9 @@ public sealed class DesktopNotificationScheduler : IDisposable
         _pending.RemoveAll(n => n.DueUtc <= now);
         _file.Write(_pending, _notifier);
         _display ??= _openDisplay();
+        _showing.RemoveAll(t => t.IsCompleted);
         foreach (PendingNotification notification in due)
-            _ = _display.ShowAsync(notification);
+            _showing.Add(_display.ShowAsync(notification));
     }
 
     /// <summary>
@@ -118,5 +120,19 @@ public sealed class DesktopNotificationScheduler : IDisposable
         return _notifier;
     }
 
-    public void Dispose() => _display?.Dispose();
+    /// <summary>Lets notifications on their way reach the desktop (two seconds at most), then closes the display.</summary>
+    public void Dispose()
+    {
+        try
+        {
+            Task.WaitAll([.. _showing], TimeSpan.FromSeconds(2));
+        }
+        catch (AggregateException)
+        {
+            // Each failure was logged where it happened.
+        }
+        _showing.Clear();
+        _display?.Dispose();
+        _display = null;
+    }
 }

@@ -44,6 +44,7 @@ public static class OnlineSettings
     public const string FaqUrlKey = "faq_url";
     public const string FacebookUrlKey = "social_facebook_url";
     public const string TwitterUrlKey = "social_twitter_url";
+    public const string WebsiteKey = "website";
 
     /// <summary>Seconds a request may take when no setting says otherwise.</summary>
     public const int DefaultWebTimeoutSeconds = 10;
@@ -76,13 +77,14 @@ public static class OnlineSettings
         [FaqUrlKey] = "https://www.dunmere.example/faq",
         [FacebookUrlKey] = "https://www.dunmere.example/social/facebook",
         [TwitterUrlKey] = "https://www.dunmere.example/social/twitter",
+        [WebsiteKey] = "https://www.dunmere.example",
     };
 
     static readonly HashSet<string> _addressKeys =
     [
         GameWebServiceKey, CloudApiKey, PlayernameServiceKey, LeaderboardServiceKey, VisitingIslandsServiceKey,
         MessageServiceKey, FriendsServiceKey, AnalyticsCollectorKey, ConsentApiKey, PromotionApiKey, DlcServiceKey,
-        FaqUrlKey, FacebookUrlKey, TwitterUrlKey,
+        FaqUrlKey, FacebookUrlKey, TwitterUrlKey, WebsiteKey,
     ];
 
     static Dictionary<string, string>? _values;

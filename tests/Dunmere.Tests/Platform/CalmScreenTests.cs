@@ -16,6 +16,8 @@ public sealed class CalmScreenTests : IDisposable
     {
         _bindings.Dispose();
         _rig.Dispose();
+        // The world map names its islands without the texts loaded here; later tests must not see those names.
+        IslandExtensions.ResetNameCache();
     }
 
     [Theory]

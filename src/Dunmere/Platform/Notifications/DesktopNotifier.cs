@@ -107,8 +107,12 @@ public sealed class DesktopNotifier : INotifier
     /// <summary>Shows the notifications that are due while the game runs.</summary>
     public void ShowDue() => Guard(Scheduler.ShowDue, "Failed to show due notifications");
 
-    /// <summary>At quit: the pending notifications go to the detached notifier.</summary>
-    public void HandOver() => Guard(() => Scheduler.HandOver(), "Failed to start the notifier");
+    /// <summary>At quit: the pending notifications go to the detached notifier, and those on their way reach the desktop.</summary>
+    public void HandOver()
+    {
+        Guard(() => Scheduler.HandOver(), "Failed to start the notifier");
+        Guard(Scheduler.Dispose, "Failed to close the notification display");
+    }
 
     static int StartNotifier()
     {

@@ -15,9 +15,32 @@ public sealed class GameScene : SceneDefinition
     /// <summary>The game-wide managers the game scene makes when missing.</summary>
     public const GameManagerSet Managers = GameManagerSet.Clocks | GameManagerSet.Timers | GameManagerSet.Audio | GameManagerSet.GameState;
 
+    // A few of the ground's chunks a step, so the loading bar moves in small steps.
+    const int GroundChunksPerStep = 4;
+
     public override string Name => SceneName;
 
     protected override void Build(Scene scene) => BuildGame();
+
+    /// <summary>
+    /// While the loading screen shows it: draws the world map's pictures of the islands and paints the
+    /// ground of the island the session opens on, the longest parts of the game's making.
+    /// </summary>
+    protected override IEnumerable<float> Prepare()
+    {
+        IReadOnlyList<Island> islands = IslandExtensions.GetIslands();
+        for (int i = 0; i < islands.Count; i++)
+        {
+            _ = DUN.Art.WorldMap.IslandPicture.Colour(islands[i]);
+            yield return 0.2f * (i + 1) / islands.Count;
+        }
+        // Only read: the saved game may still be loading, and a guess that proves wrong only means the
+        // island paints its own ground when it opens.
+        Dictionary<string, object?> manager =
+            VARNE.Storage.Storage.Get(VARNE.Storage.StorageLifecycle.Game)?.Root.GetValueOrDefault(nameof(DUNIslandsManager)) as Dictionary<string, object?> ?? [];
+        foreach (float share in IslandScene.PrepareGround(IslandOptions.ForIsland(DUNIslandsManager.LastIslandIn(manager)), GroundChunksPerStep))
+            yield return 0.2f + (0.8f * share);
+    }
 
     /// <summary>Makes the game scene's objects in the scene being built (scenes that show the game build on it).</summary>
     public static void BuildGame()
@@ -39,12 +62,10 @@ public sealed class GameScene : SceneDefinition
         new SceneObject(nameof(GameSceneCloudSaveResolver)).AddComponent<GameSceneCloudSaveResolver>();
         WorldMapBuilder.Build();
         new SceneObject(nameof(DUNIslandsManager)).AddComponent<DUNIslandsManager>();
-        var services = new SceneObject(nameof(DUNGameServiceLocatorRegisterer));
-        // The loading screen registers the messenger and the rating manager; a game scene opened on its own
-        // (a test scene) registers them first itself.
-        if (!VARNE.Core.ServiceLocator.WasRegistered<VARNEEngine.IRatingRequestManager>())
-            services.AddComponent<DUNLoadingScreenServiceLocatorRegisterer>();
-        services.AddComponent<DUNGameServiceLocatorRegisterer>();
+        // The rating triggers are flagged over what the loading screen registered; a game scene opened on
+        // its own (a test scene) asks for no ratings.
+        if (VARNE.Core.ServiceLocator.WasRegistered<VARNEEngine.IRatingRequestManager>())
+            new SceneObject(nameof(DUNGameServiceLocatorRegisterer)).AddComponent<DUNGameServiceLocatorRegisterer>();
         // Made beside the loading screen at a start; a game scene opened on its own (a test scene) makes it here.
         if (!DUNLocalNotificationManager.IsAvailable)
             new SceneObject(nameof(DUNLocalNotificationManager)).AddComponent<DUNLocalNotificationManager>();
