@@ -24,7 +24,9 @@ public sealed class GameSceneGoalsTests
             Assert.Equal(DependencyState.Started, tree.TreeState);
             Assert.NotEmpty(tree.Item(QuestContent.RegularQuestsIdentifier).Children);
             Assert.Equal(3, tree.Item(QuestContent.DailyQuestsIdentifier).Children.Count(q => q.IsActive));
-            Assert.DoesNotContain(run.Log.Of(LogType.Warning), w => w.Contains("Dependency", StringComparison.Ordinal) || w.Contains("quest", StringComparison.OrdinalIgnoreCase));
+            // A store's "400 Bad Request" reply is no quest's warning.
+            Assert.DoesNotContain(run.Log.Of(LogType.Warning), w => w.Contains("Dependency", StringComparison.Ordinal)
+                || (w.Contains("quest", StringComparison.OrdinalIgnoreCase) && !w.Contains("Bad Request", StringComparison.Ordinal)));
 
             // The first level of the level quest watches the live game state.
             Dependency reachLevel2 = tree.Item("q_level_1");
