@@ -14,6 +14,8 @@ sealed class DesktopOptions
           --screenshot FILE   save the last frame as a PNG image in FILE
           --scene NAME        open the named scene instead of the first one
           --popup NAME        with --scene PopupGallery: open that popup of the gallery at once
+          --notifier          show the notifications the game left pending, each at its time, then end
+                              (the game starts it itself when it quits; no window opens)
         """;
 
     /// <summary>Root folder for data, cache and config, or null for the user's folders.</summary>
@@ -31,6 +33,9 @@ sealed class DesktopOptions
 
     /// <summary>The popup the popup gallery opens at once, or null for its list.</summary>
     public string? Popup { get; private set; }
+
+    /// <summary>Run as the detached notifier instead of the game.</summary>
+    public bool Notifier { get; private set; }
 
     /// <summary>Reads the arguments; on failure <paramref name="error"/> says which argument and why.</summary>
     public static bool TryParse(IReadOnlyList<string> args, out DesktopOptions options, out string error)
@@ -50,6 +55,16 @@ sealed class DesktopOptions
                 value = arg[(equals + 1)..];
             }
 
+            if (arg == "--notifier")
+            {
+                if (!seen.Add(arg))
+                {
+                    error = "option '--notifier' is given more than once";
+                    return false;
+                }
+                options.Notifier = true;
+                continue;
+            }
             if (name is not ("--data-dir" or "--cloud-dir" or "--frames" or "--screenshot" or "--scene" or "--popup"))
             {
                 error = arg.StartsWith('-') ? $"unknown option '{arg}'" : $"unexpected argument '{arg}'";

@@ -1,3 +1,4 @@
+using Device.Notifications;
 using DUN;
 using Stage;
 using Stage.Raylib;
@@ -14,6 +15,9 @@ static class Program
         if (GameStartup.PrepareFolders(options.DataDir, options.CloudDir) is { } folderError)
             return BadCommandLine(folderError);
 
+        if (options.Notifier)
+            return RunNotifier(options.DataDir);
+
         if (DesktopScenes.Choose(options.Scene) is not { } scene)
             return BadCommandLine($"--scene '{options.Scene}' is not a scene of the game");
         if (options.Popup != null)
@@ -22,6 +26,7 @@ static class Program
         // The fonts and the interface atlas are read while the game starts and its window opens.
         GameStartup.BeginWarmUp();
         GameStartup.Start(options.DataDir, options.CloudDir);
+        VelmoraNotifications.DesktopNotifier.NotifierProgram = DetachedNotifier.ThisExecutable();
         AppWindow.Title = GameStartup.ApplicationName;
         var backend = new RaylibBackend(new RaylibWindow(), options.Screenshot);
         using (var host = new Host(backend))
@@ -43,6 +48,17 @@ static class Program
 
         GameStartup.End();
         return backend.Screenshot is { Saved: false } ? 1 : 0;
+    }
+
+    /// <summary>The detached notifier: no window, its own log file beside the game's, ends after the last notification.</summary>
+    static int RunNotifier(string? dataDir)
+    {
+        DataFolders.Configure(GameStartup.ApplicationName, dataDir);
+        Log.SetLogFile(Path.Combine(DataFolders.PersistentDataPath, "notifier-log.txt"));
+        using INotificationDisplay display = NotificationDisplays.Open(GameStartup.ApplicationName, icon: VelmoraNotifications.DesktopNotifier.GameIconFile());
+        DetachedNotifier.RunAsync(PendingNotificationsFile.InDataFolder(), display).GetAwaiter().GetResult();
+        Log.SetLogFile(null);
+        return 0;
     }
 
     static int BadCommandLine(string error)

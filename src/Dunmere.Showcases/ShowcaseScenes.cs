@@ -44,6 +44,12 @@ public static class ShowcaseScenes
         Scenes.AddToBuild(new IslandLifeScene(Island.MainIsland));
         foreach (string step in new[] { "", "Download", "Retry", "View" })
             Scenes.AddToBuild(new DlcTourScene(step));
+
+        foreach (string answers in (string[])["", ".Thanks", ".Rate"])
+            Scenes.AddToBuild(new RatingPromptScene(answers));
+        foreach (string stage in (string[])["", ".Second", ".Feedback"])
+            Scenes.AddToBuild(new RatingPopupsScene(stage));
+        Scenes.AddToBuild(new NotificationQuitScene());
         Scenes.AddToBuild(new BuyingLandScene());
     }
 }

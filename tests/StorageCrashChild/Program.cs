@@ -11,6 +11,10 @@ using VARNE.Storage;
 // one "name=value" line per entry in key order, or "missing" when there is none; "A/B" names the map B
 // inside the map A.
 //
+// Usage: StorageCrashChild player DATA_FOLDER KEY...
+// Loads the player lifecycle from DATA_FOLDER and prints "KEY=value" for each key of its root map
+// ("missing" for a key it lacks).
+//
 // Usage: StorageCrashChild analytics DATA_FOLDER COLLECTOR_ADDRESS COUNT
 // Starts the analytics package in DATA_FOLDER against the collector, logs COUNT events, saves and prints
 // "saved", then sends; with COUNT 0 it prints "sent" and ends once its saved queue has gone out.
@@ -42,6 +46,14 @@ if (args.Length == 3 && args[0] == "show")
     }
     foreach (KeyValuePair<string, object?> entry in saved.OrderBy(e => e.Key, StringComparer.Ordinal))
         Console.WriteLine(entry.Key + "=" + Convert.ToString(entry.Value, System.Globalization.CultureInfo.InvariantCulture));
+    return 0;
+}
+if (args.Length >= 3 && args[0] == "player")
+{
+    Storage.UseDataFolder(args[1]);
+    Dictionary<string, object?> playerRoot = Storage.Get(StorageLifecycle.Player)!.Root;
+    foreach (string key in args[2..])
+        Console.WriteLine(key + "=" + (playerRoot.TryGetValue(key, out object? value) ? Convert.ToString(value, System.Globalization.CultureInfo.InvariantCulture) : "missing"));
     return 0;
 }
 if (args.Length == 4 && args[0] == "analytics")

@@ -44,6 +44,9 @@ public static class OnlineSettings
 
     /// <summary>The character the leaderboard service appends to a record's signed text; the server's default is the same.</summary>
     public const char DefaultRecordSuffix = 'q';
+
+    public const string StoreRatingPageKey = "store_rating_page";
+    public const string FeedbackEmailKey = "feedback_email";
     public const string FaqUrlKey = "faq_url";
     public const string FacebookUrlKey = "social_facebook_url";
     public const string TwitterUrlKey = "social_twitter_url";
@@ -77,6 +80,9 @@ public static class OnlineSettings
         [AdUnitBannerKey] = "local-banner",
         [RecordSecretKey] = "local-record-secret",
         [RecordSuffixKey] = DefaultRecordSuffix.ToString(),
+
+        [StoreRatingPageKey] = "https://play.google.com/store/apps/details?id={0}",
+        [FeedbackEmailKey] = "feedback@velmora.example",
         [FaqUrlKey] = "https://www.dunmere.example/faq",
         [FacebookUrlKey] = "https://www.dunmere.example/social/facebook",
         [TwitterUrlKey] = "https://www.dunmere.example/social/twitter",
@@ -121,6 +127,14 @@ public static class OnlineSettings
         return uri.Scheme == Uri.UriSchemeHttps || (uri.Scheme == Uri.UriSchemeHttp && uri.IsLoopback);
     }
 
+    /// <summary>The store's page of the app whose id is given, where the player rates the game.</summary>
+    public static string StoreRatingPage(string applicationId) =>
+        Get(StoreRatingPageKey).Replace("{0}", Uri.EscapeDataString(applicationId), StringComparison.Ordinal);
+
+    static bool IsStorePage(string value) =>
+        value.Contains("{0}", StringComparison.Ordinal) && Uri.TryCreate(value.Replace("{0}", "id", StringComparison.Ordinal), UriKind.Absolute, out Uri? uri)
+        && string.IsNullOrEmpty(uri.UserInfo) && (uri.Scheme == Uri.UriSchemeHttps || (uri.Scheme == Uri.UriSchemeHttp && uri.IsLoopback));
+
     static Dictionary<string, string> Load()
     {
         var values = new Dictionary<string, string>(_defaults, StringComparer.Ordinal);
@@ -160,6 +174,11 @@ public static class OnlineSettings
             if (key == WebTimeoutSecondsKey && !(int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out int seconds) && seconds is >= 1 and <= 600))
             {
                 Log.Error($"The online setting '{key}' in {source} must be a whole number of seconds from 1 to 600: '{value}'. Keeping {values[key]}.");
+                continue;
+            }
+            if (key == StoreRatingPageKey && !IsStorePage(value))
+            {
+                Log.Error($"The online setting '{key}' in {source} must be an https address (plain http only to this machine) with {{0}} for the app's id: '{value}'. Keeping '{values[key]}'.");
                 continue;
             }
             values[key] = _addressKeys.Contains(key) ? value.TrimEnd('/') : value;

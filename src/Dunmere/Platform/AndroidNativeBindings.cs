@@ -132,7 +132,7 @@ public sealed class AndroidNativeBindings : INativeBindings
 
     public void RateThisApp(string applicationId)
     {
-        string url = DUNGameConstants.StoreWebHost + "/store/apps/details?id=" + Uri.EscapeDataString(applicationId);
+        string url = DUN.OnlineSettings.StoreRatingPage(applicationId);
         if (!_bridge.OpenUrl(url))
             Log.Warning("Could not open the store page " + url);
     }

@@ -3,42 +3,50 @@ using VARNE.Scheduling;
 using VARNEEngine;
 
 /// <summary>
-/// Turns the game's rating triggers into notices for the rating request manager. It listens for
-/// <see cref="InterestingRatingTriggerEvent{T}"/> messages from the moment it is built and counts them by type;
-/// the platform services add the delayed notices that the time-out table drives.
+/// The game's rules for when a rating trigger is a good moment to ask for a rating: a level-up, a new
+/// island, found treasure, the third quest reward claimed within ten seconds, and spending right after a
+/// purchase each give a delayed notice to the rating request manager.
 /// </summary>
-public class DUNInterestingEventFlagging
+public class DUNInterestingEventFlagging : InterestingEventFlagging<DUNInterestingRatingTriggerEventType>
 {
-    protected readonly Scheduler _scheduler;
-
-    protected readonly IRatingRequestManager _rrm;
-
-    /// <summary>Time-out per trigger: its seconds, and whether it lowers the count by one (else clears it).</summary>
-    protected readonly Dictionary<DUNInterestingRatingTriggerEventType, (int Seconds, bool Decrement)> _timeOutInfo;
-
-    readonly Dictionary<DUNInterestingRatingTriggerEventType, int> _flags = [];
+    public const double LevelUpNotifyDelaySeconds = 10;
+    public const double NewIslandNotifyDelaySeconds = 20;
+    public const double FoundTreasureDelaySeconds = 10;
+    public const double AchievementsClaimedDelaySeconds = 10;
+    public const double SomethingBuildDelaySeconds = 10;
 
     public DUNInterestingEventFlagging(Messenger messenger, Scheduler scheduler, IRatingRequestManager rrm)
+        : base(messenger, scheduler, rrm)
     {
-        ArgumentNullException.ThrowIfNull(messenger);
-        ArgumentNullException.ThrowIfNull(rrm);
-        _scheduler = scheduler;
-        _rrm = rrm;
-        messenger.Subscribe<InterestingRatingTriggerEvent<DUNInterestingRatingTriggerEventType>>(HandleInterestingRatingTriggerEvent);
-        _timeOutInfo = new Dictionary<DUNInterestingRatingTriggerEventType, (int Seconds, bool Decrement)>
-        {
-            [DUNInterestingRatingTriggerEventType.SpendCurrencies] = (0, false),
-            [DUNInterestingRatingTriggerEventType.ClaimedAchievementAward] = (10, false),
-            [DUNInterestingRatingTriggerEventType.FoundTreasure] = (0, false),
-            [DUNInterestingRatingTriggerEventType.IAPPurchase] = (30, true),
-            [DUNInterestingRatingTriggerEventType.LevelUp] = (30, false),
-            [DUNInterestingRatingTriggerEventType.OpenNewIsland] = (20, true),
-        };
+        _timeOutInfo[DUNInterestingRatingTriggerEventType.SpendCurrencies] = new TimeOutInfo(0, TimeOutStyle.FullReset);
+        _timeOutInfo[DUNInterestingRatingTriggerEventType.ClaimedAchievementAward] = new TimeOutInfo(10, TimeOutStyle.FullReset);
+        _timeOutInfo[DUNInterestingRatingTriggerEventType.FoundTreasure] = new TimeOutInfo(0, TimeOutStyle.FullReset);
+        _timeOutInfo[DUNInterestingRatingTriggerEventType.IAPPurchase] = new TimeOutInfo(30, TimeOutStyle.Decrement);
+        _timeOutInfo[DUNInterestingRatingTriggerEventType.LevelUp] = new TimeOutInfo(30, TimeOutStyle.FullReset);
+        _timeOutInfo[DUNInterestingRatingTriggerEventType.OpenNewIsland] = new TimeOutInfo(20, TimeOutStyle.Decrement);
     }
 
-    /// <summary>How many triggers of the type have been counted (0 when never).</summary>
-    public int FlagsRaised(DUNInterestingRatingTriggerEventType type) => _flags.GetValueOrDefault(type);
-
-    void HandleInterestingRatingTriggerEvent(InterestingRatingTriggerEvent<DUNInterestingRatingTriggerEventType> message) =>
-        _flags[message.EventType] = FlagsRaised(message.EventType) + 1;
+    protected override void HandleFlagAdd(DUNInterestingRatingTriggerEventType type)
+    {
+        switch (type)
+        {
+            case DUNInterestingRatingTriggerEventType.SpendCurrencies:
+                if (FlagRaised(DUNInterestingRatingTriggerEventType.IAPPurchase))
+                    DelayedNotice(10);
+                break;
+            case DUNInterestingRatingTriggerEventType.LevelUp:
+                DelayedNotice(LevelUpNotifyDelaySeconds);
+                break;
+            case DUNInterestingRatingTriggerEventType.OpenNewIsland:
+                DelayedNotice(NewIslandNotifyDelaySeconds);
+                break;
+            case DUNInterestingRatingTriggerEventType.FoundTreasure:
+                DelayedNotice(FoundTreasureDelaySeconds);
+                break;
+            case DUNInterestingRatingTriggerEventType.ClaimedAchievementAward:
+                if (FlagsRaised(type) == 3)
+                    DelayedNotice(AchievementsClaimedDelaySeconds);
+                break;
+        }
+    }
 }

@@ -1,9 +1,7 @@
 namespace VARNEEngine;
 
-/// <summary>
-/// The rating request manager as a service: it decides whether to ask the player for a store rating. The
-/// platform services complete it; until then it is only the key the manager is registered under.
-/// </summary>
+/// <summary>The rating request manager as a service: told when now is a good moment to ask for a store rating.</summary>
 public interface IRatingRequestManager
 {
+    void NotifyInterestingEvent();
 }

@@ -121,7 +121,7 @@ public partial class Dunmere : Component, VelmoraNotifications.INotificationProv
         }
         StartRoutine(HideSpinnerNextFrame());
         SetupMusic();
-        DUNLocalNotificationManager.HasNotification(this);
+        DUNLocalNotificationManager.Instance?.HasNotification(this);
         _registeredForNotifications = true;
         SubscribePullResults();
     }
@@ -134,8 +134,8 @@ public partial class Dunmere : Component, VelmoraNotifications.INotificationProv
     {
         EndTimeWarp();
         UnsubscribePullResults();
-        if (_registeredForNotifications)
-            DUNLocalNotificationManager.NoLongerHasNotification(this);
+        if (_registeredForNotifications && DUNLocalNotificationManager.IsAvailable)
+            DUNLocalNotificationManager.Instance!.NoLongerHasNotification(this);
         _registeredForNotifications = false;
         if (ReferenceEquals(_current, this))
             _current = null;
@@ -220,6 +220,8 @@ public partial class Dunmere : Component, VelmoraNotifications.INotificationProv
     }
 
     public void OnNativeMessage(string message) => Log.Info("Unknown native message: " + message);
+
+    VelmoraNotifications.INotificationData[]? VelmoraNotifications.INotificationProvider.GetNotifications() => GetNotifications();
 
     /// <summary>
     /// One reminder when more than four shops are working, for when the slowest has its profit ready. It

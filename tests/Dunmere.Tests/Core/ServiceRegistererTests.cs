@@ -10,20 +10,28 @@ public sealed class ServiceRegistererTests : IDisposable
 {
     readonly HeadlessHost _host = new();
 
+    // The service locator lives for the process, and the game's scenes register these in other tests.
+    public ServiceRegistererTests() => ForgetAll();
+
     public void Dispose()
     {
         try
         {
-            Forget<Messenger>();
-            Forget<IRatingRequestManager>();
-            Forget<IScheduler>();
-            Forget<Scheduler>();
-            Forget<DUNInterestingEventFlagging>();
+            ForgetAll();
         }
         finally
         {
             _host.Dispose();
         }
+    }
+
+    static void ForgetAll()
+    {
+        Forget<Messenger>();
+        Forget<IRatingRequestManager>();
+        Forget<IScheduler>();
+        Forget<Scheduler>();
+        Forget<DUNInterestingEventFlagging>();
     }
 
     static void Forget<T>()

@@ -235,6 +235,7 @@ public sealed class StartupSequenceTests : IDisposable
         PersistentManager.SceneWasLoaded = false;
         ServiceLocator.UnregisterServiceObject<IScheduler>();
         ServiceLocator.UnregisterServiceObject<Pell.DLC.DLCManager>();
+        ForgetRatingServices();
         GameStartup.End();
         Device.Android.DeviceBridge.Current = null;
         VelmoraNativeBindings.NativeBindings.Instance = null;
@@ -248,6 +249,19 @@ public sealed class StartupSequenceTests : IDisposable
         _log.Dispose();
         _folder.Dispose();
         OnlineSettings.Reload();
+    }
+
+    // The loading and game scenes register the rating request's services for the process.
+    static void ForgetRatingServices()
+    {
+        if (ServiceLocator.WasRegistered<Messenger>())
+            ServiceLocator.UnregisterServiceObject<Messenger>();
+        if (ServiceLocator.WasRegistered<VARNEEngine.IRatingRequestManager>())
+            ServiceLocator.UnregisterServiceObject<VARNEEngine.IRatingRequestManager>();
+        if (ServiceLocator.WasRegistered<DUNInterestingEventFlagging>())
+            ServiceLocator.UnregisterServiceObject<DUNInterestingEventFlagging>();
+        if (ServiceLocator.WasRegistered<VARNE.Scheduling.Scheduler>())
+            ServiceLocator.UnregisterServiceObject<VARNE.Scheduling.Scheduler>();
     }
 
     /// <summary>A saved-games service whose sign-in never answers until told to.</summary>

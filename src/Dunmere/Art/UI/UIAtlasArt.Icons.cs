@@ -40,6 +40,16 @@ public static partial class UIAtlasArt
         list.Add(Icon("incentivized_video_small", 64, Clapperboard));
         list.Add(Icon("icon", 64, p => AppIcon(p)));
         list.Add(Icon("icon_large", 128, p => AppIcon(p)));
+        // The rating request's second stage: five stars in an arc, the middle one largest.
+        list.Add(Icon("fivestar_icon", 64, p =>
+        {
+            (float X, float Y, float Scale)[] stars = [(-1, 27, 0.3f), (9, 17, 0.33f), (19.5f, 11, 0.38f), (31, 17, 0.33f), (41, 27, 0.3f)];
+            foreach ((float x, float y, float scale) in stars)
+            {
+                using (p.Place(x, y, scale))
+                    XPStar(p, p[UITheme.YellowColor]);
+            }
+        }));
         list.Add(Icon("exclamationmark", 64, p =>
         {
             Mask m = p.Circle(30, 30, 25);

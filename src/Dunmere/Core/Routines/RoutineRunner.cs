@@ -60,6 +60,9 @@ public class RoutineRunner
         }
     }
 
+    /// <summary>False once the runner's component is gone (the host that held it ended); a new runner is needed then.</summary>
+    public bool IsUsable => Usable;
+
     bool Usable => _creationPending || _runner is { Destroyed: false };
 
     bool OnMainThread => _runner is { } runner && Environment.CurrentManagedThreadId == runner.ThreadId;

@@ -15,10 +15,19 @@ public class DUNLoadingScreenServiceLocatorRegisterer : Component
     protected override void OnStarted()
     {
         base.OnStarted();
-        var messenger = new Messenger();
-        ServiceLocator.RegistorServiceObject(messenger);
-        ServiceLocator.RegistorServiceObject<IRatingRequestManager>(
-            new DUNRatingRequestManager(this, NativeBindings.Instance, messenger));
+        // A second loading screen in one run (a session restart) keeps what the first registered: the
+        // flagging listens on the first messenger, and the rating manager's routine outlives the scene.
+        Messenger? messenger = ServiceLocator.Find<Messenger>();
+        if (messenger == null)
+        {
+            messenger = new Messenger();
+            ServiceLocator.RegistorServiceObject(messenger);
+        }
+        if (!ServiceLocator.WasRegistered<IRatingRequestManager>())
+        {
+            ServiceLocator.RegistorServiceObject<IRatingRequestManager>(
+                new DUNRatingRequestManager(this, NativeBindings.Instance, messenger));
+        }
         if (!ServiceLocator.WasRegistered<IScheduler>())
             ServiceLocator.RegistorServiceObject<IScheduler>(new EngineScheduler());
     }

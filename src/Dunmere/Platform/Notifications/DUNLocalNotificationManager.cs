@@ -1,39 +1,72 @@
+using Stage;
+using VARNE.Core;
 using VelmoraNotifications;
 
 /// <summary>
-/// The providers of local notifications. The desktop has no notification service, so nothing is
-/// scheduled; <see cref="CollectNotifications"/> gathers what would be, from every provider in turn.
+/// The game's notifications manager: it makes the package's manager with the game's three channels (which
+/// clears whatever an earlier run scheduled), lets the game's providers register, cancels everything when
+/// the application pauses or resumes, and schedules the providers' reminders when it quits. It asks for the
+/// permission once the tutorial is over. On the desktop it also shows a reminder that comes due while the
+/// game runs, and at quit hands the pending ones to the detached notifier.
 /// </summary>
-public static class DUNLocalNotificationManager
+[PersistentManager(true)]
+public partial class DUNLocalNotificationManager : SingletonComponent<DUNLocalNotificationManager>
 {
-    static readonly List<INotificationProvider> _providers = [];
+    LocalNotificationManager? _notificationManager;
+    DUNTutorialManager? _tutorialManager;
 
-    public static IReadOnlyList<INotificationProvider> Providers => _providers;
+    /// <summary>The registered providers, in registration order; none while no manager exists.</summary>
+    public static IReadOnlyList<INotificationProvider> Providers => InstanceIfAvailable?.Manager?.Providers ?? [];
 
-    public static void HasNotification(INotificationProvider provider)
+    /// <summary>The package's manager; none before this component was created.</summary>
+    public LocalNotificationManager? Manager => _notificationManager;
+
+    protected override void OnCreated()
     {
-        ArgumentNullException.ThrowIfNull(provider);
-        if (!_providers.Contains(provider))
-            _providers.Add(provider);
+        base.OnCreated();
+        if ((object?)InstanceIfAvailable != this)
+            return;
+        _notificationManager = new LocalNotificationManager(LocalNotificationManager.CreateNotificationChannels());
+        _notificationManager.CancelNotifications();
     }
 
-    public static void NoLongerHasNotification(INotificationProvider provider) => _providers.Remove(provider);
+    public void HasNotification(INotificationProvider provider) => _notificationManager?.RegisterNotificationProvider(provider);
 
-    /// <summary>Every provider's notifications; a provider that throws is logged and skipped.</summary>
-    public static List<DUN.NotificationData> CollectNotifications()
+    public void NoLongerHasNotification(INotificationProvider provider) => _notificationManager?.UnregisterNotificationProvider(provider);
+
+    /// <summary>Asks for the permission once the tutorial is over, or at once when forced.</summary>
+    public void RequestPermissions(bool force)
     {
-        var all = new List<DUN.NotificationData>();
-        foreach (INotificationProvider provider in _providers.ToArray())
-        {
-            try
-            {
-                all.AddRange(provider.GetNotifications());
-            }
-            catch (Exception e)
-            {
-                Stage.Log.Exception(e);
-            }
-        }
-        return all;
+        if (AreNotificationsAllowed() || force)
+            _notificationManager?.RequestPermissions();
+    }
+
+    /// <summary>True once the tutorial is finished.</summary>
+    public bool AreNotificationsAllowed()
+    {
+        _tutorialManager ??= SceneObject.FindObjectOfType<DUNTutorialManager>();
+        return _tutorialManager != null && _tutorialManager.Step > 8;
+    }
+
+    protected override void OnUpdate()
+    {
+        base.OnUpdate();
+        if (Notifier.Instance is DesktopNotifier desktop)
+            desktop.ShowDue();
+    }
+
+    protected override void OnApplicationPause(bool paused)
+    {
+        base.OnApplicationPause(paused);
+        // Either way: while paused the game may come back at any moment, and once back nothing may fire.
+        _notificationManager?.CancelNotifications();
+    }
+
+    protected override void OnApplicationQuit()
+    {
+        base.OnApplicationQuit();
+        _notificationManager?.TryScheduleNotifications();
+        if (Notifier.Instance is DesktopNotifier desktop)
+            desktop.HandOver();
     }
 }

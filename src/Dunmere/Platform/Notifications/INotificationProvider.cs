@@ -1,7 +1,8 @@
 namespace VelmoraNotifications;
 
-/// <summary>Something that has local notifications to schedule when the game goes to the background.</summary>
+/// <summary>Something in the game that wants reminders scheduled when the game goes away.</summary>
 public interface INotificationProvider
 {
-    DUN.NotificationData[] GetNotifications();
+    /// <summary>The notifications to schedule now, or null for none; called only during a scheduling pass.</summary>
+    INotificationData[]? GetNotifications();
 }

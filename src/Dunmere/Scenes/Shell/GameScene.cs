@@ -67,6 +67,14 @@ public sealed class GameScene : SceneDefinition
         // After the islands manager, whose island changes it follows from its creation on.
         if (!HUDNotifications.HUDNotificationManager.IsAvailable)
             new SceneObject(nameof(HUDNotifications.HUDNotificationManager)).AddComponent<HUDNotifications.HUDNotificationManager>();
+
+        // The rating triggers are flagged over what the loading screen registered; a game scene opened on
+        // its own (a test scene) asks for no ratings.
+        if (VARNE.Core.ServiceLocator.WasRegistered<VARNEEngine.IRatingRequestManager>())
+            new SceneObject(nameof(DUNGameServiceLocatorRegisterer)).AddComponent<DUNGameServiceLocatorRegisterer>();
+        // Made beside the loading screen at a start; a game scene opened on its own (a test scene) makes it here.
+        if (!DUNLocalNotificationManager.IsAvailable)
+            new SceneObject(nameof(DUNLocalNotificationManager)).AddComponent<DUNLocalNotificationManager>();
     }
 
     /// <summary>

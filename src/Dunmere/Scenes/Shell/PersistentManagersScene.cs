@@ -12,6 +12,8 @@ public sealed class PersistentManagersScene : SceneDefinition
         Make<FPSLimiter>();
         Make<DUNSessionRestarter>();
         Make<VARNE.Scheduling.Scheduler>();
+        Make<DUNLocalNotificationManager>();
+        Make<DUN.ComeBackNotificationsManager>();
     }
 
     static void Make<T>()

@@ -50,6 +50,7 @@ public class WelcomeScene : SceneDefinition
 
         var holder = new SceneObject("DUNLoadingScreen");
         DUNLoadingScreen loading = holder.AddComponent<DUNLoadingScreen>();
+        holder.AddComponent<DUNLoadingScreenServiceLocatorRegisterer>();
 
         screen.Title(120, TitleSize);
 

@@ -1,17 +1,16 @@
 public static partial class DUNEnums
 {
-    /// <summary>The ids of the game's local notifications.</summary>
+    /// <summary>The game's notifications; the value is the platform's notification id.</summary>
     public enum NotificationId
     {
+        None = 0,
+        IAPSale = 1,
         ConstructionSite = 2,
         CommercialBuildingsReady = 3,
+        Festival = 4,
         DailyRewards = 5,
-    }
-
-    /// <summary>The channels local notifications are sent on.</summary>
-    public enum NotificationChannelId
-    {
-        General = 1,
-        FreeRewards = 3,
+        ComeBack = 6,
+        Crash = 7,
+        Test = 99,
     }
 }
