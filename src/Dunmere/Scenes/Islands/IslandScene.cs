@@ -32,7 +32,7 @@ public class IslandScene : SceneDefinition
     {
         AddController = static root => root.AddComponent<global::Dunmere>(),
         AddInput = static root => root.AddComponent<DUNInput>(),
-        Managers = GameManagerSet.Clocks | GameManagerSet.Timers | GameManagerSet.Audio | GameManagerSet.GameState,
+        Managers = GameManagerSet.Clocks | GameManagerSet.Timers | GameManagerSet.Audio | GameManagerSet.GameState | GameManagerSet.Plings | GameManagerSet.ContextMenus,
     };
 
     /// <summary>The island's controller on its root (the options add it first), with the island's parts and its music.</summary>
