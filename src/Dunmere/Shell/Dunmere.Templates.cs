@@ -23,7 +23,8 @@ public partial class Dunmere
     // the tutorial want them by kind, in the order the player unlocks them.
     void SortTemplates()
     {
-        SceneObjectManager? templates = isometricIsland?.gameState?.templateManager;
+        // The island's own registry holds its templates; the game state's manager is the fallback.
+        SceneObjectManager? templates = SceneObject.GetComponentInChildren<SceneObjectManager>(includeInactive: true) ?? isometricIsland?.gameState?.templateManager;
         if (templates == null)
             return;
         foreach (SceneObject template in templates.additionalTemplates)

@@ -53,6 +53,12 @@ public class OverlayUI : Component
 
     public virtual float ZPos => -3f;
 
+    /// <summary>
+    /// World units per unit of the overlay's own measures: the island's cells are twice the width the
+    /// measures were made for, so the pictures and texts are drawn twice as large.
+    /// </summary>
+    public static float UnitScale => (IsometricIsland.Current?.grid?.elementSize.X ?? IsometricGrid.DefaultElementSize.X) / 50f;
+
     /// <summary>Sorting order of the overlay's pictures on the effects layer: above buildings and life.</summary>
     protected virtual int SortingBase => 400;
 
@@ -68,7 +74,9 @@ public class OverlayUI : Component
     // The overlay's widgets, made in code: the game has no scene editor to hold an overlay template.
     protected virtual void BuildParts()
     {
+        float k = UnitScale;
         menuContainer = new SceneObject("Menu", Transform);
+        menuContainer.Transform.LocalScale = new Vector3(k, k, 1f);
         var bar = new SceneObject("ProgressBar", menuContainer.Transform);
         bar.Transform.LocalPosition = new Vector3(0f, -BarHeight, 0f);
         progressBar = Picture(bar, "progress_bg", BarWidth, BarHeight, 0);
@@ -83,6 +91,7 @@ public class OverlayUI : Component
         speedupButton = speed;
         speed.SetActive(false);
         var titles = new SceneObject("Title", Transform);
+        titles.Transform.LocalScale = new Vector3(k, k, 1f);
         background = new SceneObject("Background", titles.Transform);
         Picture(background, "panel_header", 170f, 52f, 0).Color = new Color(1f, 1f, 1f, 0.9f);
         titleLabel = Text(new SceneObject("TitleLabel", titles.Transform), 18, 1);

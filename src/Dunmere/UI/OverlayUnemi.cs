@@ -84,7 +84,7 @@ public class OverlayUnemi : OverlayUI
         float hw = MathF.Max(BarWidth * 0.5f, (ButtonsUsed * SlotSpacing * 0.5f) - ((SlotSpacing - SlotSize) * 0.5f));
         float height = BarHeight + 70f + SlotSize;
         float hh = height < 100f ? 50f : height * 0.5f;
-        return new Vector2(hw, hh);
+        return new Vector2(hw, hh) * UnitScale;
     }
 
     /// <summary>Under the building, pulled in so that the menu ends at the island's bounds; left and bottom win.</summary>
@@ -96,7 +96,7 @@ public class OverlayUnemi : OverlayUI
             return basePoint;
         Vector2 half = WidgetHalfSize();
         // The row is centred on the container's shift; the widget's middle is half its height below the point.
-        float lx = buttonContainer != null ? buttonContainer.Transform.LocalPosition.X + ((ButtonsUsed - 1) * SlotSpacing * 0.5f) : 0f;
+        float lx = buttonContainer != null ? (buttonContainer.Transform.LocalPosition.X + ((ButtonsUsed - 1) * SlotSpacing * 0.5f)) * UnitScale : 0f;
         float ly = -half.Y;
         return Clamp(basePoint, ib, half, new Vector2(lx, ly));
     }

@@ -37,6 +37,8 @@ public class Pling : Component
         Value.SortingLayerName = SortingLayers.Effects;
         Value.SortingOrder = 801;
         Value.Text = value ?? string.Empty;
+        float k = OverlayUI.UnitScale;
+        Transform.LocalScale = new Vector3(k, k, 1f);
         Start = start;
         Transform.Position = start;
         StartRoutine(DoShow(start, time));
