@@ -13,7 +13,8 @@ namespace DUN;
 /// construction counts down in its overlay, a tap on the finished house opens its context menu and its
 /// demolish option hands it to the bulldozer. Cash, XP, cranes and the bulldozer's queue are checked at
 /// each step. Everything the island writes stays in the session lifecycle; the game state is the
-/// player's. <c>BuildFlow.Play</c> is the same island without steps.
+/// player's. <c>BuildFlow.Play</c> is the same island without steps, opening on a finished house with its
+/// menu open, a house going up beside it and the pling of its construction XP.
 /// </summary>
 public sealed class BuildFlowScene : TestScene
 {
@@ -78,7 +79,7 @@ public sealed class BuildFlowScene : TestScene
         island.Activate();
         if (_play)
         {
-            script.ZoomIn();
+            script.ShowOff = true;
             return;
         }
 
@@ -107,7 +108,7 @@ public sealed class BuildFlowScene : TestScene
         AddWaitStep("let the overlay go", 10);
         AddTap("tap the house", script.HouseScreenPoint);
         AddUntilStep("its context menu opens with its options", () => script.MenuOptions() >= 3);
-        AddWaitStep("look at the menu", 30);
+        AddWaitStep("look at the menu", 90);
         AddTap("tap demolish", () => script.OptionScreenPoint("option_demolish_scenery"));
         AddUntilStep("the bulldozer takes the house", script.BulldozerHasHouse, 10);
         AddAssert("the menu closed and nothing more was paid", () => !VadoZeZadeZidudUvudeve.Instance!.IsUnemiMenuOpen && script.CashAfterBuild == script.Cash);

@@ -29,6 +29,37 @@ public sealed class BuildFlowScript : Component
 
     public decimal CashAfterBuild { get; private set; }
 
+    /// <summary>Whether the island opens on a finished house with its menu open and one going up beside it.</summary>
+    public bool ShowOff;
+
+    int _frames;
+
+    protected override void OnUpdate()
+    {
+        if (!ShowOff)
+            return;
+        _frames++;
+        Builder builder = Island!.Builder;
+        SceneObject house = Island.Template(BuildFlowScene.House)!;
+        var beside = new GridIndex(BuildFlowScene.Target.u - 3, BuildFlowScene.Target.v + 3);
+        switch (_frames)
+        {
+            case 10:
+                ZoomIn();
+                Seed();
+                builder.BuildAt(house, BuildFlowScene.Target, false, false);
+                break;
+            case 20:
+                Island.Grid.tiles[BuildFlowScene.Target].GetComponent<Building>()!.FinishConstruction();
+                builder.BuildAt(house, beside, false, false);
+                break;
+            case 30:
+                if (Island.Grid.tiles[BuildFlowScene.Target].GetComponent<OverlayController>() is { } menu)
+                    VadoZeZadeZidudUvudeve.Instance?.OnClick(menu);
+                break;
+        }
+    }
+
     /// <summary>The tile being placed, while the builder places one.</summary>
     public GridTile? Placing => Island!.Builder.IsBuilding ? Island.Builder.CurrentTile : null;
 
@@ -39,7 +70,7 @@ public sealed class BuildFlowScript : Component
     Camera IslandCamera => Island!.Camera;
 
     /// <summary>Half the view's height in world units once zoomed in: a house fills a good part of the view.</summary>
-    public const float CloseView = 190f;
+    public const float CloseView = 520f;
 
     public void ZoomIn()
     {

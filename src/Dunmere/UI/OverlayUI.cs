@@ -23,7 +23,7 @@ public class OverlayUI : Component
     public SceneObject? background;
     public TextRenderer? titleLabel;
     public TextRenderer? subtitleLabel;
-    public SpriteRenderer? progressBar;
+    public SceneObject? progressBar;
     public SpriteRenderer? progressFill;
     public TextRenderer? progressLabel;
     public Color defaultProgressBarColor = Color.White;
@@ -47,7 +47,7 @@ public class OverlayUI : Component
     /// <summary>The bar's value, 0 to 1, as last refreshed.</summary>
     public float ProgressValue => _progressValue;
 
-    public bool ProgressBarShown => progressBar != null && progressBar.SceneObject.ActiveSelf;
+    public bool ProgressBarShown => progressBar != null && progressBar.ActiveSelf;
 
     public string ProgressText => progressLabel?.Text ?? string.Empty;
 
@@ -77,15 +77,17 @@ public class OverlayUI : Component
         float k = UnitScale;
         menuContainer = new SceneObject("Menu", Transform);
         menuContainer.Transform.LocalScale = new Vector3(k, k, 1f);
+        // Pictures are stretched by their own scale, so the bar's parts sit side by side under one plain object.
         var bar = new SceneObject("ProgressBar", menuContainer.Transform);
         bar.Transform.LocalPosition = new Vector3(0f, -BarHeight, 0f);
-        progressBar = Picture(bar, "progress_bg", BarWidth, BarHeight, 0);
+        progressBar = bar;
+        Picture(new SceneObject("Trough", bar.Transform), "progress_bg", BarWidth, BarHeight, 0);
         var fill = new SceneObject("Fill", bar.Transform);
         progressFill = Picture(fill, "progress_fill_green", BarWidth - 8f, BarHeight - 8f, 1);
         progressLabel = Text(new SceneObject("Time", bar.Transform), 15, 2);
         var speed = new SceneObject("Speedup", menuContainer.Transform);
         speed.Transform.LocalPosition = new Vector3(BarWidth * 0.5f + 24f, -BarHeight, 0f);
-        Picture(speed, "gold_small", 32f, 32f, 2);
+        Picture(new SceneObject("Coin", speed.Transform), "gold_small", 32f, 32f, 2);
         speed.AddComponent<BoxCollider2D>().Size = new Vector2(36f, 36f);
         speedupCostsLabel = Text(new SceneObject("Costs", speed.Transform), 13, 3);
         speedupButton = speed;
@@ -182,7 +184,7 @@ public class OverlayUI : Component
     {
         HideRemainingProgressTime();
         UpdateRemainingProgressTime();
-        progressBar?.SceneObject.SetActive(true);
+        progressBar?.SetActive(true);
         UpdateProgressBar();
         InvokeRepeating(nameof(UpdateProgressBar), 0.2f, 0.2f);
     }
@@ -212,7 +214,7 @@ public class OverlayUI : Component
     {
         CancelInvoke(nameof(UpdateProgressBar));
         HideRemainingProgressTime();
-        progressBar?.SceneObject.SetActive(false);
+        progressBar?.SetActive(false);
     }
 
     public virtual void SetVisible(bool v) => SceneObject.SetActive(v);
