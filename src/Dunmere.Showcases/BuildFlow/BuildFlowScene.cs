@@ -62,6 +62,8 @@ public sealed class BuildFlowScene : TestScene
             CraneLifecycle = StorageLifecycle.Session,
             Managers = GameManagerSet.Clocks | GameManagerSet.Timers | GameManagerSet.Audio | GameManagerSet.GameState | GameManagerSet.Plings | GameManagerSet.ContextMenus,
         });
+        // A young town with one crane, so that a second building at once asks to hire another.
+        island.Cranes!.initialCraneCount = 1;
         BuildingCatalogue.Register(BuildingCatalogue.Entries, island.Holder);
         foreach (string name in new[] { House, Shop, Decoration })
             island.AddTemplate(name);
