@@ -19,6 +19,8 @@ static class Program
         if (options.Popup != null)
             DesktopScenes.OpenPopup(options.Popup);
 
+        // The fonts and the interface atlas are read while the game starts and its window opens.
+        GameStartup.BeginWarmUp();
         GameStartup.Start(options.DataDir, options.CloudDir);
         AppWindow.Title = GameStartup.ApplicationName;
         var backend = new RaylibBackend(new RaylibWindow(), options.Screenshot);
@@ -34,6 +36,7 @@ static class Program
                 Log.SetLogFile(null);
                 return 1;
             }
+            GameStartup.EndWarmUp();
             Scenes.Load(scene);
             host.Run(options.Frames);
         }

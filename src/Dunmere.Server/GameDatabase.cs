@@ -29,6 +29,7 @@ public sealed partial class GameDatabase
             DefaultTimeout = 10,
         }.ToString();
         EnsureSchema();
+        EnsureAccountSchema();
     }
 
     SqliteConnection Open()

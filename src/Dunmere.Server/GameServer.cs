@@ -37,8 +37,10 @@ public static class GameServer
         builder.Services.AddSingleton(options);
         builder.Services.AddSingleton(database);
         builder.Services.AddSingleton<WebServicePages>();
+        builder.Services.AddSingleton<PlayernamePages>();
 
         WebApplication app = builder.Build();
+        RequestLog.Use(app);
         WebServicePages pages = app.Services.GetRequiredService<WebServicePages>();
         string prefix = ServerOptions.WebPrefix;
         app.MapPost(prefix + "/{platform}/userprops.php", (HttpContext context, string platform) => pages.UserProps(context, platform));
@@ -46,6 +48,7 @@ public static class GameServer
         app.MapPost(prefix + "/{platform}/error.php", (HttpContext context, string platform) => pages.Error(context, platform));
         app.MapMethods(prefix + "/time.html", ["GET", "HEAD"], (HttpContext context) => pages.Time(context));
         AnalyticsPages.Map(app);
+        PlayernamePages.Map(app);
         return app;
     }
 

@@ -18,6 +18,8 @@ public static class OperatorCommands
           queue CODE LIST                          queue currencies for the next pull, e.g. G50,C1000 (B7: crane total 7)
           cranes CODE TOTAL|none                   the crane total (5 to 15) the player should own
           make-gift-code CODE REWARD [--expires-in SECONDS] [--uses N]
+          accounts                                 list player-name accounts: id, name, linked installs
+          delete-account NAME                      delete a player-name account and its logins; its installs stay, unlinked
           analytics [--limit N]                    the newest analytics events received and every install's consent record
         """;
 
@@ -139,6 +141,15 @@ public static class OperatorCommands
                     output.WriteLine($"gift code {code.ToUpperInvariant()} gives {CurrencyList.Format(reward)}");
                     return 0;
                 }
+            case "accounts" when a.Length == 0:
+                foreach ((string id, string username, int installs) in database.ListAccounts())
+                    output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{id} {username} installs {installs}"));
+                return 0;
+            case "delete-account" when a.Length == 1:
+                if (!database.DeleteAccount(a[0]))
+                    return Fail(error, $"There is no account '{a[0]}'.");
+                output.WriteLine($"Account '{a[0]}' deleted.");
+                return 0;
             default:
                 return Fail(error, Usage);
         }

@@ -30,6 +30,26 @@ public sealed class ServerOptions
     /// <summary>How many players may redeem one player's friend code.</summary>
     public int FriendCodeLimit { get; init; } = 20;
 
+    /// <summary>The path prefix of the player-name service: installs, accounts and the token endpoints under "/login/".</summary>
+    public const string AccountsPrefix = "/accounts";
+
+    /// <summary>PBKDF2 rounds for passwords and install secrets.</summary>
+    public int HashIterations { get; init; } = 100_000;
+
+    /// <summary>How long an access token is good for.</summary>
+    public TimeSpan AccessTokenLifetime { get; init; } = TimeSpan.FromHours(1);
+
+    /// <summary>Logins one name (a player name, or an install id) may try in <see cref="AccountWindow"/>.</summary>
+    public int LoginAttemptsPerName { get; init; } = 20;
+
+    /// <summary>Accounts one install may try to create in <see cref="AccountWindow"/>.</summary>
+    public int CreationAttemptsPerInstall { get; init; } = 10;
+
+    /// <summary>Installs one network address may register in <see cref="AccountWindow"/>.</summary>
+    public int RegistrationsPerAddress { get; init; } = 30;
+
+    public TimeSpan AccountWindow { get; init; } = TimeSpan.FromMinutes(10);
+
     /// <summary>"$XDG_DATA_HOME/Dunmere-server/server.db" (or under ~/.local/share).</summary>
     public static string DefaultDatabasePath
     {

@@ -40,5 +40,6 @@ public static class ShowcaseScenes
         Scenes.AddToBuild(new IslandPlayScene(Island.MainIsland));
         Scenes.AddToBuild(new IslandPlayScene(Island.MainIsland, demo: true));
         Scenes.AddToBuild(new IslandLifeScene(Island.MainIsland));
+        Scenes.AddToBuild(new BuyingLandScene());
     }
 }

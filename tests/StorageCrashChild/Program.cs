@@ -14,6 +14,9 @@ using VARNE.Storage;
 // Starts the analytics package in DATA_FOLDER against the collector, logs COUNT events, saves and prints
 // "saved", then sends; with COUNT 0 it prints "sent" and ends once its saved queue has gone out.
 //
+// Usage: StorageCrashChild account DATA_FOLDER KEY_FILE
+// Reads the player-name account from DATA_FOLDER with the key store's key in KEY_FILE, as a fresh start
+// does, and prints its install id and secret, player name and whether it is logged in and linked.
 // Usage: StorageCrashChild purchase DATA_FOLDER
 // Starts the store over DATA_FOLDER, delivers and confirms the payments an earlier run left, prints
 // "start gold N", then buys gold packs and confirms them, printing "granted" for each, until killed.
@@ -38,6 +41,8 @@ if (args.Length == 3 && args[0] == "show")
 }
 if (args.Length == 4 && args[0] == "analytics")
     return AnalyticsChild.Run(args[1], args[2], int.Parse(args[3], System.Globalization.CultureInfo.InvariantCulture));
+if (args.Length == 3 && args[0] == "account")
+    return AccountChild.Run(args[1], args[2]);
 if (args.Length == 2 && args[0] is "purchase" or "purchase-check")
     return PurchaseChild.Run(args[1], buy: args[0] == "purchase");
 if (args.Length == 2 && args[0] == "--read")

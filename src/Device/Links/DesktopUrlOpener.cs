@@ -28,8 +28,14 @@ public sealed class DesktopUrlOpener : IUrlOpener
         start.ArgumentList.Add(new Uri(url).AbsoluteUri);
         try
         {
-            using Process? process = Process.Start(start);
-            return process != null;
+            Process? process = Process.Start(start);
+            if (process == null)
+            {
+                Log.Error($"Cannot open '{url}': {_program} did not start.");
+                return false;
+            }
+            WatchExit(process, url);
+            return true;
         }
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)
         {
@@ -37,4 +43,18 @@ public sealed class DesktopUrlOpener : IUrlOpener
             return false;
         }
     }
+
+    // The opener hands the link to the browser and exits; an opener that finds no browser (or no desktop)
+    // says so only by its exit code, which would otherwise go unnoticed.
+    void WatchExit(Process process, string url) =>
+        _ = process.WaitForExitAsync().ContinueWith(
+            _ =>
+            {
+                using (process)
+                {
+                    if (process.ExitCode != 0)
+                        Log.Error($"Cannot open '{url}': {_program} exited with code {process.ExitCode}.");
+                }
+            },
+            TaskScheduler.Default);
 }

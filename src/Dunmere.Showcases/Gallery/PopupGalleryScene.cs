@@ -33,6 +33,12 @@ public sealed class PopupGalleryScene : TestScene
             GalleryStackedPopup.Open(ui);
         }),
         ("cranes", ui => ui.Popups.ShowTooMuchParallelBuildsPopup(() => { }, null, new VARNEEngine.Currencies("Gold", 5m))),
+        ("account", ui => OpenOnline<VelmoMenuPopupState>(ui)),
+        ("social", ui => OpenOnline<SocialPopupState>(ui)),
+        ("login", ui => OpenOnline<VMPLoginPopupState>(ui)),
+        ("create", ui => OpenOnline<VMPCreatePopupState>(ui)),
+        ("newsletter", ui => OpenOnline<AweberNewsletter.VMPNewsletterPopupState>(ui)),
+        ("cloudsave", OpenCloudSave),
         ("confirm", ui =>
         {
             ui.Fsm.SwitchState<HUDConfirmState>();
@@ -43,6 +49,33 @@ public sealed class PopupGalleryScene : TestScene
     ];
 
     public override string Name => SceneName;
+
+    /// <summary>
+    /// True when a popup was asked for on the command line: the account and cloud popups then talk to the
+    /// configured server and cloud folder. Tapping through the list (the gallery's own steps, as its test
+    /// runs them) opens them with nothing behind them, so a test reaches no server and no user folder.
+    /// </summary>
+    static bool Live => Requested != null;
+
+    static void OpenOnline<T>(GameUIBuilder ui)
+        where T : State
+    {
+        if (Live)
+            GalleryOnline.Ensure(() => ui.Popups.RequestFirstPopup<T>());
+        else
+            ui.Popups.RequestFirstPopup<T>();
+    }
+
+    static void OpenCloudSave(GameUIBuilder ui)
+    {
+        if (!Live)
+        {
+            GalleryCloudSave.ShowSample(ui);
+            return;
+        }
+        if (SceneObject.FindObjectOfType<GalleryCloudSave>() == null)
+            new SceneObject(nameof(GalleryCloudSave)).AddComponent<GalleryCloudSave>().Ui = ui;
+    }
 
     protected override void BuildScene(Scene scene)
     {
@@ -93,6 +126,12 @@ public sealed class PopupGalleryScene : TestScene
         float x = (-ui.Root.Size.X / 2f) + 130f, y = (ui.Root.Size.Y / 2f) - 60f;
         foreach ((string name, Action<GameUIBuilder> open) in Entries)
         {
+            // A list longer than the screen goes on in a second column, so every button can be tapped.
+            if (y < (-ui.Root.Size.Y / 2f) + 40f)
+            {
+                x += 240f;
+                y = (ui.Root.Size.Y / 2f) - 60f;
+            }
             Button button = PopupKit.Button("open " + name, hud, "blue", x, y, 220, 1, () => open(ui));
             PopupKit.SetText(PopupKit.LabelOf(button)!, name);
             y -= UITheme.ButtonHeight + UITheme.Spacing;

@@ -14,6 +14,13 @@ public sealed class ShowcaseOverlay : Component
 
     public IsometricGrid? grid;
 
+    // The showcases' land looks as the game's does: a faint veil, full while land is bought.
+    protected override void OnUpdate()
+    {
+        if (grid?.Overlay is GridOverlay overlay)
+            overlay.TargetStrength = DUNExpansions.VeilStrength(grid.island?.builder);
+    }
+
     protected override void OnStarted()
     {
         if (grid == null)

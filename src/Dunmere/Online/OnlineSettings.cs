@@ -39,6 +39,10 @@ public static class OnlineSettings
     public const string AdUnitRewardedKey = "ad_unit_rewarded";
     public const string AdUnitBannerKey = "ad_unit_banner";
     public const string RecordSecretKey = "record_secret";
+    public const string FaqUrlKey = "faq_url";
+    public const string FacebookUrlKey = "social_facebook_url";
+    public const string TwitterUrlKey = "social_twitter_url";
+    public const string WebsiteKey = "website";
 
     /// <summary>Seconds a request may take when no setting says otherwise.</summary>
     public const int DefaultWebTimeoutSeconds = 10;
@@ -66,12 +70,17 @@ public static class OnlineSettings
         [AdUnitRewardedKey] = "local-rewarded",
         [AdUnitBannerKey] = "local-banner",
         [RecordSecretKey] = "local-record-secret",
+        [FaqUrlKey] = "https://www.dunmere.example/faq",
+        [FacebookUrlKey] = "https://www.dunmere.example/social/facebook",
+        [TwitterUrlKey] = "https://www.dunmere.example/social/twitter",
+        [WebsiteKey] = "https://www.dunmere.example",
     };
 
     static readonly HashSet<string> _addressKeys =
     [
         GameWebServiceKey, CloudApiKey, PlayernameServiceKey, LeaderboardServiceKey, VisitingIslandsServiceKey,
         MessageServiceKey, FriendsServiceKey, AnalyticsCollectorKey, ConsentApiKey, PromotionApiKey, DlcServiceKey,
+        FaqUrlKey, FacebookUrlKey, TwitterUrlKey, WebsiteKey,
     ];
 
     static Dictionary<string, string>? _values;

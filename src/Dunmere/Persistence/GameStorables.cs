@@ -21,6 +21,7 @@ internal static class GameStorables
         Entry<ConstructionTrailerAdBuildingEffect>(),
         Entry<ExpirableCrane>(),
         Entry<DUNBuilderManager.ExpirableCranes>(),
+        Entry<VARNE.Cloud.AccessToken>(),
     ];
 
     static (Type, Func<IStorable>) Entry<T>()

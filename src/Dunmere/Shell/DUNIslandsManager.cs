@@ -201,10 +201,14 @@ public class DUNIslandsManager : SingletonComponent<DUNIslandsManager>
         Scenes.UnloadAsync(scene);
     }
 
-    Island StoredLastIsland()
+    Island StoredLastIsland() => LastIslandIn(_persistent);
+
+    /// <summary>The island a session opens on, from the manager's stored state: the last one, else the first.</summary>
+    public static Island LastIslandIn(Dictionary<string, object?> persistent)
     {
+        ArgumentNullException.ThrowIfNull(persistent);
         // A stored value that is not a number is logged by the read and counts as none.
-        int index = _persistent.GetInt(LastIslandKey, -1);
+        int index = persistent.GetInt(LastIslandKey, -1);
         Island island = IslandExtensions.GetIsland(index);
         return island == Island.None ? IslandExtensions.GetIslands()[0] : island;
     }

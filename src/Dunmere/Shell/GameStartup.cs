@@ -58,6 +58,35 @@ public static class GameStartup
         Log.Info($"Dunmere {GameVersion.Version} ({GameVersion.BuildNumber}), data in {DataFolders.PersistentDataPath}, cloud saved game in {SavedGames.Folder}");
     }
 
+    static Task? _warmUp;
+
+    /// <summary>
+    /// Starts reading what the first screens draw with (the fonts, the interface atlas, the splash's
+    /// glyphs) on a worker thread, so it overlaps the window's opening; <see cref="EndWarmUp"/> waits for it
+    /// before the first scene is built. Nothing else touches them before that wait.
+    /// </summary>
+    public static void BeginWarmUp() => _warmUp ??= Task.Run(static () =>
+    {
+        _ = DUN.Art.UI.UIAtlas.Atlas;
+        if (DUN.Art.UI.UITheme.Fonts is { } fonts)
+            SplashScene.LayOutTexts(fonts);
+    });
+
+    /// <summary>Waits for the warm-up; one that failed is logged, and the screens then read what they need themselves.</summary>
+    public static void EndWarmUp()
+    {
+        Task? warmUp = _warmUp;
+        _warmUp = null;
+        try
+        {
+            warmUp?.GetAwaiter().GetResult();
+        }
+        catch (Exception e)
+        {
+            Log.Error("Reading the fonts and the interface atlas ahead failed: " + e.Message);
+        }
+    }
+
     /// <summary>Saves the preferences and closes the log file.</summary>
     public static void End()
     {

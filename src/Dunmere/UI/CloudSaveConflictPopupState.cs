@@ -1,6 +1,6 @@
 /// <summary>
 /// The popup that lets the player choose between the game on this device and the cloud's game. Each
-/// choice runs at most once: the first button pressed drops both actions.
+/// choice runs at most once: the first button pressed drops both actions, and every press closes the popup.
 /// </summary>
 public class CloudSaveConflictPopupState : PopupBaseState
 {
@@ -17,6 +17,7 @@ public class CloudSaveConflictPopupState : PopupBaseState
         _keepLocal = keepLocal;
         LocalLevel = localLevel;
         CloudLevel = cloudLevel;
+        (View as CloudSaveConflictPopupView)?.SetLevel(localLevel, cloudLevel);
     }
 
     /// <summary>The player keeps the cloud's game.</summary>
@@ -30,5 +31,6 @@ public class CloudSaveConflictPopupState : PopupBaseState
         _keepCloud = null;
         _keepLocal = null;
         action?.Invoke();
+        ClosePopup();
     }
 }

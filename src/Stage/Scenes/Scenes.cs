@@ -9,7 +9,9 @@ namespace Stage;
 /// effect at once. A single load destroys every object of every loaded scene, except those kept
 /// across loads, raises <see cref="SceneUnloaded"/> for each old scene, then builds the new scene,
 /// makes it active and raises <see cref="SceneLoaded"/>.</para>
-/// <para>An asynchronous load reaches 0.9 at the end of the next frame; it completes there if
+/// <para>An asynchronous load runs its scene's preparation (<see cref="SceneDefinition.Prepare"/>) from
+/// the end of the next frame on, a few milliseconds of it a frame, its progress following the steps;
+/// once they are done (at the end of the next frame for a scene with none) it reaches 0.9 and completes there if
 /// <see cref="AsyncOperation.AllowSceneActivation"/> is true, else at the end of the first later frame
 /// in which it is. Asynchronous operations complete in the order they were asked for, so a held load
 /// holds the ones behind it.</para>
@@ -21,6 +23,9 @@ public static class Scenes
 {
     const string DefaultSceneName = "Default";
     const string KeptSceneName = "KeepAcrossLoads";
+
+    /// <summary>Seconds of preparation an asynchronous load may run in one frame (at least one step runs).</summary>
+    public const double PreparationBudget = 0.008;
 
     static readonly List<SceneDefinition> _build = new();
     static readonly List<Scene> _loaded = new();
@@ -162,12 +167,14 @@ public static class Scenes
             PendingOperation op = _pending[0];
             if (op.RequestedFrame >= Time.FrameCount)
                 break;
+            if (op.Definition is not null && !op.Prepare())
+                break;
             op.ReportProgress(0.9f);
             if (op.Definition is not null && !op.AllowSceneActivation)
                 break;
             _pending.RemoveAt(0);
             if (op.Definition is not null)
-                Execute(op.Definition, op.Mode);
+                Execute(op.Definition, op.Mode, prepared: true);
             else if (op.Unload is { IsLoaded: true } scene)
                 Unload(scene);
             op.Complete();
@@ -176,8 +183,10 @@ public static class Scenes
         return didWork;
     }
 
-    static void Execute(SceneDefinition definition, LoadSceneMode mode)
+    static void Execute(SceneDefinition definition, LoadSceneMode mode, bool prepared = false)
     {
+        if (!prepared)
+            RunPreparation(definition, definition.Prepare().GetEnumerator(), _ => false);
         var scene = new Scene(definition.Name, _build.IndexOf(definition)) { IsLoaded = true };
         Scene? outer = _building;
         // Objects made by destroy hooks of the old scenes, and by the build, go into the new scene.
@@ -348,8 +357,46 @@ public static class Scenes
         _building = null;
     }
 
+    /// <summary>Runs preparation steps until they end or <paramref name="stop"/> says so after a step; true when they ended.</summary>
+    static bool RunPreparation(SceneDefinition definition, IEnumerator<float> steps, Func<float, bool> stop)
+    {
+        try
+        {
+            while (steps.MoveNext())
+            {
+                if (stop(Math.Clamp(steps.Current, 0f, 1f)))
+                    return false;
+            }
+        }
+        catch (Exception e)
+        {
+            Log.Error($"Scene '{definition.Name}' failed while preparing; it is built without the rest of its preparation.");
+            Log.Exception(e);
+        }
+        steps.Dispose();
+        return true;
+    }
+
     sealed class PendingOperation(SceneDefinition? definition, LoadSceneMode mode, Scene? unload, int requestedFrame) : AsyncOperation
     {
+        IEnumerator<float>? _preparation;
+        bool _prepared;
+
+        /// <summary>Runs this frame's share of the scene's preparation; true once all of it has run.</summary>
+        public bool Prepare()
+        {
+            if (_prepared)
+                return true;
+            _preparation ??= Definition!.Prepare().GetEnumerator();
+            long start = System.Diagnostics.Stopwatch.GetTimestamp();
+            _prepared = RunPreparation(Definition!, _preparation, share =>
+            {
+                ReportProgress(0.9f * share);
+                return System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalSeconds >= PreparationBudget;
+            });
+            return _prepared;
+        }
+
         public SceneDefinition? Definition { get; } = definition;
 
         public LoadSceneMode Mode { get; } = mode;

@@ -41,10 +41,15 @@ public class ChangeWatcherTests
         var watcher = new SceneObject("Watcher").AddComponent<DUNChangeWatcher>();
         host.Step();
 
-        tree.OnDependencyAchievedChanged(new Dependency(new Dictionary<string, string> { ["title"] = "Build a farm" }), true);
-        tree.OnDependencyAchievedChanged(new Dependency(), false);
+        tree.BeginMutating();
+        Dependency farm = tree.CreateDependency("farm", new Dictionary<string, string> { ["title"] = "Build a farm" })!;
+        Dependency untitled = tree.CreateDependency(null, null)!;
+        tree.EndMutating();
+
+        tree.FireDependencyAchievedChangedEvent(farm, true);
+        tree.FireDependencyAchievedChangedEvent(untitled, false);
         SceneObject.DestroyImmediate(watcher.SceneObject);
-        tree.OnDependencyAchievedChanged(new Dependency(), true);
+        tree.FireDependencyAchievedChangedEvent(untitled, true);
 
         Assert.Equal(
             [

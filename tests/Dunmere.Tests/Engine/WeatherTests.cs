@@ -32,6 +32,39 @@ public sealed class WeatherTests : IDisposable
         return manager;
     }
 
+    [Theory]
+    [InlineData(0f, false, 0f)]
+    [InlineData(0.5f, true, 0.5f)]
+    [InlineData(1f, true, 1f)]
+    public void The_sky_darkens_with_the_rain_over_the_clouds_and_under_the_drops(float rain, bool shown, float share)
+    {
+        DUNWeatherManager weather = AddManager();
+        Camera camera = new SceneObject("Camera").AddComponent<Camera>();
+        var obj = new SceneObject("Rain sky", camera.Transform);
+        obj.SetActive(false);
+        SpriteRenderer veil = obj.AddComponent<SpriteRenderer>();
+        RainSky sky = obj.AddComponent<RainSky>();
+        sky.parentCamera = camera;
+        sky.weather = weather;
+        obj.SetActive(true);
+        _rig.Pass();
+
+        weather.PrecipitationPercentage = rain;
+        _rig.Pass();
+
+        Assert.Equal(shown, veil.Enabled);
+        Assert.Equal(share * sky.maxDarkness, sky.Darkness, 4);
+        if (shown)
+        {
+            Assert.Equal(sky.Darkness, veil.Color.A, 4);
+            // A cool grey rather than black: blue leads, as on an overcast day.
+            Assert.True(veil.Color.B > veil.Color.R);
+        }
+        Assert.Equal(SortingLayers.Effects, veil.SortingLayerName);
+        // Over the clouds (order 0), under the rain's drops (order 200).
+        Assert.InRange(veil.SortingOrder, 1, 199);
+    }
+
     [Fact]
     public void A_flash_with_a_bolt_shows_the_bolt_somewhere_new_each_time_and_only_a_faint_glow_over_the_screen()
     {

@@ -6,7 +6,12 @@ namespace DunmereTests.Persistence;
 internal static class FreshProcess
 {
     /// <summary>The entries of the game map under <paramref name="key"/> as the child prints them, or null when it has none.</summary>
-    public static Dictionary<string, string>? LoadGameMap(string dataFolder, string key)
+    public static Dictionary<string, string>? LoadGameMap(string dataFolder, string key) => Run("show", dataFolder, key);
+
+    /// <summary>The player-name account as the child reads it from the saved record and the key file.</summary>
+    public static Dictionary<string, string> LoadAccount(string dataFolder, string keyFile) => Run("account", dataFolder, keyFile)!;
+
+    static Dictionary<string, string>? Run(string verb, string dataFolder, string argument)
     {
         var start = new ProcessStartInfo("dotnet")
         {
@@ -15,9 +20,9 @@ internal static class FreshProcess
             UseShellExecute = false,
         };
         start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "StorageCrashChild.dll"));
-        start.ArgumentList.Add("show");
+        start.ArgumentList.Add(verb);
         start.ArgumentList.Add(dataFolder);
-        start.ArgumentList.Add(key);
+        start.ArgumentList.Add(argument);
         using Process process = Process.Start(start)!;
         Task<string> errors = process.StandardError.ReadToEndAsync();
         string output = process.StandardOutput.ReadToEnd();

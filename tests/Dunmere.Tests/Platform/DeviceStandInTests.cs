@@ -55,6 +55,25 @@ public class DeviceStandInTests
     }
 
     [Fact]
+    public void An_opener_that_starts_but_fails_is_logged_as_an_error()
+    {
+        if (OperatingSystem.IsWindows())
+            return;
+        using var host = new HostScope();
+        using var log = new LogCapture();
+        using var folder = new TempFolder();
+        string script = folder.File("no-browser.sh");
+        File.WriteAllText(script, "#!/bin/sh\nexit 3\n");
+        File.SetUnixFileMode(script, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+
+        Assert.True(new DesktopUrlOpener(script).Open("https://example.org/privacy-policy/"));
+
+        // The opener's exit is seen on another thread; its message reaches the log's listeners in a frame.
+        Assert.True(host.StepUntil(() => log.Of(LogType.Error).Any(), 5));
+        Assert.Equal("Cannot open 'https://example.org/privacy-policy/': " + script + " exited with code 3.", log.Of(LogType.Error).Single());
+    }
+
+    [Fact]
     public void The_window_spinner_is_one_overlay_over_every_camera_kept_across_loads_until_hidden()
     {
         using var host = new HostScope();

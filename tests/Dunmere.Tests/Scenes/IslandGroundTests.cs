@@ -54,4 +54,32 @@ public class IslandGroundTests
         Assert.Equal(0, Sample(ground, At(rig.Grid, 1.5f, 1.5f)).A);
         Assert.Empty(rig.Log.Of(LogType.Error));
     }
+
+    [Fact]
+    public void A_staircase_of_cells_meets_the_next_kind_along_one_smooth_edge_not_cell_by_cell()
+    {
+        // Snow below a line that climbs one cell every three along u: in cells a staircase of long treads
+        // and sudden risers, as a coast that runs a little off the grid's axes is.
+        const int size = 30;
+        string Row(int v) => string.Join(",", Enumerable.Range(0, size).Select(u => v < 10 + (u / 3) ? 8 : 2));
+        using var rig = new IslandRig(string.Join("\n", Enumerable.Range(0, size).Select(Row)), size, size);
+        var ground = new SceneObject("Ground", rig.Grid.Transform).AddComponent<IslandGround>();
+        ground.grid = rig.Grid;
+        ground.Paint();
+
+        // Where the snow ends along each line of constant u, in steps of a twentieth of a cell.
+        var edge = new List<float>();
+        for (float u = 6f; u <= 21f; u += 0.05f)
+        {
+            float v = 8f;
+            while (v < 20f && Sample(ground, At(rig.Grid, u, v)).B >= 215)
+                v += 0.02f;
+            edge.Add(v);
+        }
+        // The line climbs a third of a cell per cell; drawn cell by cell, each riser would climb a whole
+        // cell within a small part of one. The edge may bend, never break into steps.
+        float steepest = edge.Zip(edge.Skip(1), (a, b) => Math.Abs(b - a) / 0.05f).Max();
+        Assert.InRange(steepest, 0f, 1.6f);
+        Assert.InRange(edge.Average(), 11.5f, 16.5f);
+    }
 }

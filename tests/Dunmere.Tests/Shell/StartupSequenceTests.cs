@@ -118,8 +118,62 @@ public sealed class StartupSequenceTests : IDisposable
         Assert.True(host.StepUntil(() => loading.loadingDone));
     }
 
+    [Fact]
+    public void The_bar_moves_over_the_real_load_of_the_island_and_the_island_takes_the_ground_painted_meanwhile()
+    {
+        IslandGround.DropPrepared();
+        using var host = new HostScope();
+        Scenes.Load(WelcomeScene.SceneName);
+        var seen = new List<float>();
+        Assert.True(host.StepUntil(() =>
+        {
+            if (LoadingScreen?.progressBar is { } bar && (seen.Count == 0 || seen[^1] != bar.Value))
+                seen.Add(bar.Value);
+            return LoadingScreen is { loadingDone: true };
+        }));
+
+        // Not one jump from nothing to all: the ground's painting shows in steps, never going back.
+        Assert.True(seen.Count(v => v is > 0f and < 1f) >= 3, "the bar showed " + string.Join(", ", seen));
+        Assert.Equal(seen.Order(), seen);
+        Assert.Equal(1f, seen[^1]);
+        Assert.True(IslandGround.HasPrepared);
+
+        LoadingScreen!.OnPlayClick();
+        Assert.True(host.StepUntil(() => Scenes.ActiveScene.Name == GameScene.SceneName));
+        // The island the session opens on takes the ground painted for it, and paints none of its own.
+        Assert.True(host.StepUntil(() => SceneObject.FindObjectOfType<IslandGround>() is { Chunks.Count: > 0 }));
+        Assert.False(IslandGround.HasPrepared);
+    }
+
+    [Fact]
+    public void The_link_buttons_open_the_makers_pages_from_the_settings_and_a_link_that_fails_is_logged()
+    {
+        var links = new Device.Links.RecordingUrlOpener();
+        DUNLoadingScreen.Links = links;
+        using var host = new HostScope();
+        Scenes.Load(WelcomeScene.SceneName);
+        Assert.True(host.StepUntil(() => LoadingScreen is { loadingDone: true }));
+
+        foreach (string name in WelcomeScene.LinkNames)
+            SceneObject.Find(name)!.GetComponent<Stage.Widgets.Button>()!.Clicked.Execute();
+
+        string website = OnlineSettings.Get(OnlineSettings.WebsiteKey);
+        Assert.Equal(
+            [OnlineSettings.Get(OnlineSettings.FacebookUrlKey), OnlineSettings.Get(OnlineSettings.TwitterUrlKey), website, website + "/privacy-policy/", website + "/terms-of-service/"],
+            links.Opened);
+        Assert.All(links.Opened, url => Assert.StartsWith("https://", url, StringComparison.Ordinal));
+        Assert.DoesNotContain(_log.Entries, e => e.Type is LogType.Error or LogType.Exception);
+
+        // An opener that cannot open the page leaves the player on the screen, with the failure in the log.
+        DUNLoadingScreen.Links = new Device.Links.DesktopUrlOpener("/nonexistent/opener");
+        LoadingScreen!.OnPrivacyClick();
+        Assert.Contains(_log.Of(LogType.Error), m => m == "The loading screen's link " + website + "/privacy-policy/ could not be opened.");
+        Assert.Equal(WelcomeScene.SceneName, Scenes.ActiveScene.Name);
+    }
+
     public void Dispose()
     {
+        DUNLoadingScreen.Links = new Device.Links.DesktopUrlOpener();
         ServiceSeams.Called -= OnCall;
         DUN.Analytics.EventRecorded -= OnEvent;
         Device.Consent.TermsConsentDevice.View = _viewWas;

@@ -61,6 +61,27 @@ public sealed class TileCountTests : IDisposable
     }
 
     [Fact]
+    public void Roads_and_buildings_the_player_places_are_counted_by_kind()
+    {
+        DUNGameStats stats = _city.AddGameState().stats!;
+        Expansions(1);
+
+        stats.OnTileBuilt(Tile<ROVA.Road>("road", 1, 1, new GridIndex(2, 2), DUNEnums.Status.Preview));
+        stats.OnTileBuilt(Tile<ROVA.Road>("road", 1, 1, new GridIndex(2, 3), DUNEnums.Status.Preview));
+        stats.OnTileBuilt(Tile<DUNResidentialBuilding>("house", 2, 2, new GridIndex(4, 4), DUNEnums.Status.Preview));
+        stats.OnTileBuilt(Tile<DUNResidentialBuilding>("house", 2, 2, new GridIndex(8, 4), DUNEnums.Status.Created));
+        stats.OnTileBuilt(Tile<DUNCommercialBuilding>("bakery", 2, 2, new GridIndex(4, 8), DUNEnums.Status.Preview));
+        stats.OnTileBuilt(Tile<DUNPort>("port", 3, 3, new GridIndex(10, 10), DUNEnums.Status.Preview));
+        stats.OnTileBuilt(Tile<DUNCommunityBuilding>("school", 2, 2, new GridIndex(14, 4), DUNEnums.Status.Preview));
+        stats.OnTileBuilt(Tile<DUNDecoration>("bench", 1, 1, new GridIndex(1, 6), DUNEnums.Status.Preview));
+
+        Assert.Equal((2, 1, 1, 1, 1, 1, 0), (stats.NumberOfRoadsBuilt, stats.GetValue(DUNGameStats.NumberOfResidentialBuiltKey, 0),
+            stats.GetValue(DUNGameStats.NumberOfCommercialBuiltKey, 0), stats.GetValue(DUNGameStats.NumberOfPortsBuiltKey, 0),
+            stats.GetValue(DUNGameStats.NumberOfCommunityBuiltKey, 0), stats.GetValue(DUNGameStats.NumberOfDecorationsBuiltKey, 0),
+            stats.GetValue(DUNGameStats.NumberOfConstructionTrailersBuiltKey, 0)));
+    }
+
+    [Fact]
     public void Tiles_rebuilt_when_the_island_loads_and_tiles_being_moved_change_no_counter()
     {
         DUNGameStats stats = _city.AddGameState().stats!;

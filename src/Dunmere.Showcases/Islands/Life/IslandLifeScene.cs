@@ -200,6 +200,16 @@ public sealed class IslandLifeScene : FixtureIslandScene
         weather.maxClearTime = 20;
         weather.minPrecipitation = 0.9f;
         weather.maxPrecipitation = 1f;
+
+        // The sky darkens with the rain, over the island and its clouds, under the drops.
+        var skyObject = new SceneObject("Rain sky", camera.Transform);
+        skyObject.SetActive(false);
+        skyObject.Transform.LocalPosition = new Vector3(0f, 0f, 2f);
+        skyObject.AddComponent<SpriteRenderer>().Sprite = LifeArt.Flash;
+        RainSky sky = skyObject.AddComponent<RainSky>();
+        sky.parentCamera = camera;
+        sky.weather = weather;
+        skyObject.SetActive(true);
         weatherObject.SetActive(true);
         return weather;
     }

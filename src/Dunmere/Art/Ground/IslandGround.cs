@@ -1,15 +1,13 @@
 using System.Numerics;
 using Stage;
-using Stage.Drawing;
 using VARNEEngine;
 
 namespace DUN;
 
 /// <summary>
-/// Paints an island's ground from its grid's element types: each kind of ground with its own texture,
-/// soft edges where kinds meet, shallows fading into the sea and a sandy bank under the coast. The
-/// picture is cut into square chunk sprites on the ground layer, below the tiles' bottom sprites and the
-/// grid overlay.
+/// An island's painted ground (see <see cref="GroundPainter"/>), cut into square chunk sprites on the
+/// ground layer, below the tiles' bottom sprites and the grid overlay. Ground painted ahead for the same
+/// cells (<see cref="Prepare"/>) is taken as it is; any other grid is painted when the ground starts.
 /// </summary>
 public sealed class IslandGround : Component
 {
@@ -19,22 +17,28 @@ public sealed class IslandGround : Component
     /// <summary>Ground draws first on its layer: tile bottoms have order 0, the overlay above them.</summary>
     public const int SortingOrder = -100;
 
-    const int ChunkPixels = 256;
-
-    // Cells of sea count as far from land beyond this many cells; shallows fade out within it.
-    const int ShoreReach = 4;
+    static GroundPainter? _prepared;
 
     public IsometricGrid? grid;
 
-    int _sizeU, _sizeV;
-    int[] _types = [];
-    float[] _shore = [];
-    float[] _depth = [];
-    float _w, _h;
-    GroundColors _colors;
-
     /// <summary>The chunk objects made, for tests and tools.</summary>
     public List<SceneObject> Chunks { get; } = new();
+
+    /// <summary>
+    /// Keeps ground painted ahead (all of it or part) for the next island whose cells it paints; one is
+    /// kept at a time, and an island of other cells leaves it for the one it was painted for.
+    /// </summary>
+    public static void Prepare(GroundPainter painter) => _prepared = painter;
+
+    /// <summary>Forgets ground painted ahead and not taken (a test that starts afresh).</summary>
+    public static void DropPrepared() => _prepared = null;
+
+    /// <summary>Whether ground painted ahead for these cells waits to be taken.</summary>
+    public static bool IsPrepared(int[] types, int sizeU, int sizeV, Vector2 elementSize) =>
+        _prepared is { } ahead && ahead.Paints(types, sizeU, sizeV, elementSize);
+
+    /// <summary>Whether the ground of an island was painted ahead and not taken yet (for tests).</summary>
+    public static bool HasPrepared => _prepared != null;
 
     protected override void OnStarted() => Paint();
 
@@ -48,409 +52,33 @@ public sealed class IslandGround : Component
             Log.Error("IslandGround has no grid to paint.");
             return;
         }
-        _colors = new GroundColors(GameArt.Palette);
-        ReadGrid(grid);
-
-        // The grid's diamond, relative to the grid, with room for the shallows around it.
-        float margin = ShoreReach * _h * 2f;
-        float xMin = (-_sizeV * _w / 2f) - margin, xMax = (_sizeU * _w / 2f) + margin;
-        float yMin = (-(_sizeU + _sizeV) * _h / 2f) - margin, yMax = margin;
-        float chunkWorld = ChunkPixels / PixelsPerUnit;
-        int cols = (int)MathF.Ceiling((xMax - xMin) / chunkWorld);
-        int rows = (int)MathF.Ceiling((yMax - yMin) / chunkWorld);
-        var pictures = new Texture2D?[cols * rows];
-        Parallel.For(0, cols * rows, k =>
+        int[] types = GroundPainter.TypesOf(grid);
+        GroundPainter painter;
+        if (_prepared is { } ahead && ahead.Paints(types, grid.sizeU, grid.sizeV, grid.elementSize))
         {
-            float x0 = xMin + (k % cols * chunkWorld), y0 = yMin + (k / cols * chunkWorld);
-            pictures[k] = PaintChunk(x0, y0, k);
-        });
-        for (int k = 0; k < pictures.Length; k++)
+            painter = ahead;
+            _prepared = null;
+        }
+        else
         {
-            Texture2D? picture = pictures[k];
+            painter = new GroundPainter(types, grid.sizeU, grid.sizeV, grid.elementSize);
+        }
+        while (painter.PaintNext(painter.ChunkCount))
+        {
+        }
+        for (int k = 0; k < painter.ChunkCount; k++)
+        {
+            Texture2D? picture = painter.Picture(k);
             if (picture is null)
                 continue;
             var chunk = new SceneObject("Ground " + k, Transform);
-            chunk.Transform.LocalPosition = new Vector3(xMin + (k % cols * chunkWorld), yMin + (k / cols * chunkWorld), 0f);
+            Vector2 at = painter.ChunkCorner(k);
+            chunk.Transform.LocalPosition = new Vector3(at.X, at.Y, 0f);
             var renderer = chunk.AddComponent<SpriteRenderer>();
-            renderer.Sprite = new Sprite(picture, new Rect(0, 0, ChunkPixels, ChunkPixels), Vector2.Zero, PixelsPerUnit, picture.Name);
+            renderer.Sprite = new Sprite(picture, new Rect(0, 0, GroundPainter.ChunkPixels, GroundPainter.ChunkPixels), Vector2.Zero, PixelsPerUnit, picture.Name);
             renderer.SortingLayerName = SortingLayers.Ground;
             renderer.SortingOrder = SortingOrder;
             Chunks.Add(chunk);
         }
-    }
-
-    void ReadGrid(IsometricGrid g)
-    {
-        _sizeU = g.sizeU;
-        _sizeV = g.sizeV;
-        _w = g.elementSize.X;
-        _h = g.elementSize.Y;
-        _types = new int[_sizeU * _sizeV];
-        for (int v = 0; v < _sizeV; v++)
-        {
-            for (int u = 0; u < _sizeU; u++)
-                _types[(v * _sizeU) + u] = g[u, v].type;
-        }
-        // Sea cells: how far to the nearest ground; water cells: how far to the nearest bank.
-        _shore = Distances(t => t != 0);
-        _depth = Distances(t => t != (int)DUNEnums.ElementType.Water);
-    }
-
-    float[] Distances(Func<int, bool> isSource)
-    {
-        var d = new float[_types.Length];
-        var queue = new Queue<int>();
-        for (int i = 0; i < d.Length; i++)
-        {
-            if (isSource(_types[i]))
-            {
-                d[i] = 0f;
-                queue.Enqueue(i);
-            }
-            else
-            {
-                d[i] = ShoreReach + 1;
-            }
-        }
-        while (queue.Count > 0)
-        {
-            int i = queue.Dequeue();
-            int u = i % _sizeU, v = i / _sizeU;
-            float next = d[i] + 1f;
-            if (next > ShoreReach)
-                continue;
-            Visit(u + 1, v);
-            Visit(u - 1, v);
-            Visit(u, v + 1);
-            Visit(u, v - 1);
-
-            void Visit(int a, int b)
-            {
-                if (a < 0 || b < 0 || a >= _sizeU || b >= _sizeV)
-                    return;
-                int j = (b * _sizeU) + a;
-                if (d[j] > next)
-                {
-                    d[j] = next;
-                    queue.Enqueue(j);
-                }
-            }
-        }
-        return d;
-    }
-
-    int TypeAt(int u, int v) => u < 0 || v < 0 || u >= _sizeU || v >= _sizeV ? 0 : _types[(v * _sizeU) + u];
-
-    float ShoreAt(int u, int v)
-    {
-        if (u >= 0 && v >= 0 && u < _sizeU && v < _sizeV)
-            return _shore[(v * _sizeU) + u];
-        // Outside the grid: the distance to the grid's edge cell, plus that cell's own.
-        int cu = Math.Clamp(u, 0, _sizeU - 1), cv = Math.Clamp(v, 0, _sizeV - 1);
-        return _shore[(cv * _sizeU) + cu] + Math.Abs(u - cu) + Math.Abs(v - cv);
-    }
-
-    float DepthAt(int u, int v) => u < 0 || v < 0 || u >= _sizeU || v >= _sizeV ? ShoreReach : _depth[(v * _sizeU) + u];
-
-    Texture2D? PaintChunk(float x0, float y0, int index)
-    {
-        if (!NearGround(x0, y0))
-            return null;
-        Color32[] pixels = new Color32[ChunkPixels * ChunkPixels];
-        bool any = false;
-        for (int py = 0; py < ChunkPixels; py++)
-        {
-            float y = y0 + ((py + 0.5f) / PixelsPerUnit);
-            for (int px = 0; px < ChunkPixels; px++)
-            {
-                float x = x0 + ((px + 0.5f) / PixelsPerUnit);
-                Vector4 c = Shade(x, y);
-                if (c.W <= 0.002f)
-                    continue;
-                any = true;
-                pixels[(py * ChunkPixels) + px] = ToColor32(c);
-            }
-        }
-        if (!any)
-            return null;
-        var texture = new Texture2D(ChunkPixels, ChunkPixels, default, "ground" + index) { FilterMode = FilterMode.Bilinear };
-        texture.SetPixels32(pixels);
-        texture.Apply();
-        return texture;
-    }
-
-    /// <summary>True when some cell under the chunk lies within the shallows' reach of ground.</summary>
-    bool NearGround(float x0, float y0)
-    {
-        float size = ChunkPixels / PixelsPerUnit;
-        float minU = float.MaxValue, maxU = float.MinValue, minV = float.MaxValue, maxV = float.MinValue;
-        foreach ((float x, float y) in new[] { (x0, y0), (x0 + size, y0), (x0, y0 + size), (x0 + size, y0 + size) })
-        {
-            float fu = (x / _w) - (y / _h), fv = (-x / _w) - (y / _h);
-            minU = Math.Min(minU, fu);
-            maxU = Math.Max(maxU, fu);
-            minV = Math.Min(minV, fv);
-            maxV = Math.Max(maxV, fv);
-        }
-        int u0 = Math.Max(0, (int)MathF.Floor(minU) - 1), u1 = Math.Min(_sizeU - 1, (int)MathF.Ceiling(maxU) + 1);
-        int v0 = Math.Max(0, (int)MathF.Floor(minV) - 1), v1 = Math.Min(_sizeV - 1, (int)MathF.Ceiling(maxV) + 1);
-        for (int v = v0; v <= v1; v++)
-        {
-            for (int u = u0; u <= u1; u++)
-            {
-                if (_shore[(v * _sizeU) + u] < ShoreReach)
-                    return true;
-            }
-        }
-        return false;
-    }
-
-    /// <summary>The colour (straight alpha) of the ground at a point relative to the grid.</summary>
-    Vector4 Shade(float x, float y)
-    {
-        float fu = (x / _w) - (y / _h), fv = (-x / _w) - (y / _h);
-        float gu = fu - 0.5f, gv = fv - 0.5f;
-        int iu = (int)MathF.Floor(gu), iv = (int)MathF.Floor(gv);
-        // PERF: open sea far from any ground is most of the picture and stays clear.
-        if (ShoreAt(iu, iv) >= ShoreReach && ShoreAt(iu + 1, iv) >= ShoreReach && ShoreAt(iu, iv + 1) >= ShoreReach && ShoreAt(iu + 1, iv + 1) >= ShoreReach)
-            return Vector4.Zero;
-        float tu = gu - iu, tv = gv - iv;
-
-        // Each kind's share of the point, bilinear over the four nearest cell centres, then sharpened
-        // around one half: borders between kinds become smooth curves with a soft band instead of the
-        // cells' zigzag.
-        Span<int> kinds = stackalloc int[4];
-        Span<float> shares = stackalloc float[4];
-        Span<int> bestCell = stackalloc int[4];
-        Span<float> bestShare = stackalloc float[4];
-        int count = 0;
-        for (int k = 0; k < 4; k++)
-        {
-            int u = iu + (k & 1), v = iv + (k >> 1);
-            float share = ((k & 1) == 1 ? tu : 1f - tu) * ((k >> 1) == 1 ? tv : 1f - tv);
-            int type = TypeAt(u, v);
-            int slot = kinds[..count].IndexOf(type);
-            if (slot < 0)
-            {
-                slot = count++;
-                kinds[slot] = type;
-                shares[slot] = 0f;
-                bestShare[slot] = -1f;
-            }
-            shares[slot] += share;
-            if (share > bestShare[slot])
-            {
-                bestShare[slot] = share;
-                bestCell[slot] = k;
-            }
-        }
-
-        float total = 0f;
-        Span<float> sharp = stackalloc float[4];
-        for (int i = 0; i < count; i++)
-        {
-            sharp[i] = Sharpen(shares[i]);
-            total += sharp[i];
-        }
-        Vector4 sum = Vector4.Zero;
-        for (int i = 0; i < count; i++)
-        {
-            float weight = total > 0.001f ? sharp[i] / total : shares[i];
-            if (weight <= 0f)
-                continue;
-            int k = bestCell[i];
-            sum += Cell(iu + (k & 1), iv + (k >> 1), x, y, fu, fv, tu, tv, iu, iv) * weight;
-        }
-
-        if (sum.W < 0.999f)
-        {
-            // A sandy bank shows under the coast where the ground above is land.
-            Vector4 bank = Bank(x, y);
-            sum += bank * (1f - sum.W);
-        }
-        return sum.W > 0f ? new Vector4(sum.X / sum.W, sum.Y / sum.W, sum.Z / sum.W, sum.W) : Vector4.Zero;
-    }
-
-    static float Sharpen(float share)
-    {
-        // Symmetric about one half, so two kinds always share the point fully.
-        float k = Math.Clamp((share - 0.32f) / 0.36f, 0f, 1f);
-        return k * k * (3f - (2f * k));
-    }
-
-    /// <summary>How much of the point is dry ground (neither sea nor water), with the same smooth borders.</summary>
-    float LandCover(float x, float y)
-    {
-        float fu = (x / _w) - (y / _h) - 0.5f, fv = (-x / _w) - (y / _h) - 0.5f;
-        int iu = (int)MathF.Floor(fu), iv = (int)MathF.Floor(fv);
-        float tu = fu - iu, tv = fv - iv, land = 0f;
-        for (int k = 0; k < 4; k++)
-        {
-            int t = TypeAt(iu + (k & 1), iv + (k >> 1));
-            if (t != 0 && t != (int)DUNEnums.ElementType.Water)
-                land += ((k & 1) == 1 ? tu : 1f - tu) * ((k >> 1) == 1 ? tv : 1f - tv);
-        }
-        return Sharpen(land);
-    }
-
-    Vector4 Bank(float x, float y)
-    {
-        // The bank is the ground's front face, a few units high, darker further down.
-        for (int step = 1; step <= 4; step++)
-        {
-            float cover = LandCover(x, y + (step * 6f));
-            if (cover > 0.02f)
-                return Premultiplied(Palette.Darken(_colors.Bank, 0.08f * step), cover);
-        }
-        return Vector4.Zero;
-    }
-
-    // Shore distance and water depth, bilinear over the cells of one kind, so shallows shade smoothly.
-    float Blend(int type, Func<int, int, float> value, int iu, int iv, float tu, float tv)
-    {
-        float sum = 0f, weight = 0f;
-        for (int k = 0; k < 4; k++)
-        {
-            int u = iu + (k & 1), v = iv + (k >> 1);
-            if (TypeAt(u, v) != type)
-                continue;
-            float w = ((k & 1) == 1 ? tu : 1f - tu) * ((k >> 1) == 1 ? tv : 1f - tv);
-            sum += value(u, v) * w;
-            weight += w;
-        }
-        return weight > 0f ? sum / weight : value(iu, iv);
-    }
-
-    Vector4 Cell(int u, int v, float x, float y, float fu, float fv, float tu, float tv, int iu, int iv)
-    {
-        int type = TypeAt(u, v);
-        switch ((DUNEnums.ElementType)type)
-        {
-            case DUNEnums.ElementType.Grass:
-                return Premultiplied(Mottled(_colors.GrassDark, _colors.Grass, _colors.GrassLight, x, y, 140f, 0.5f), 1f);
-            case DUNEnums.ElementType.Beach:
-                {
-                    Color32 sand = Mottled(_colors.SandDark, _colors.Sand, _colors.SandLight, x, y, 90f, 0.35f);
-                    return Premultiplied(Speckle(sand, x, y, 0.08f), 1f);
-                }
-            case DUNEnums.ElementType.Water:
-                return Premultiplied(Water(x, y, Blend(type, DepthAt, iu, iv, tu, tv), opaque: true), 1f);
-            case DUNEnums.ElementType.Desert:
-                {
-                    float dune = MathF.Sin(((x * 0.6f) + (y * 1.4f)) / 55f + (Noise.Value(x / 260f, y / 260f) * 6f));
-                    Color32 sand = Color32.Lerp(_colors.Desert, dune > 0 ? _colors.SandLight : _colors.SandDark, MathF.Abs(dune) * 0.35f);
-                    return Premultiplied(Speckle(sand, x, y, 0.06f), 1f);
-                }
-            case DUNEnums.ElementType.Forest:
-                {
-                    Color32 floor = Mottled(_colors.TreeDark, _colors.ForestFloor, _colors.Grass, x, y, 70f, 0.6f);
-                    return Premultiplied(Speckle(floor, x, y, 0.1f), 1f);
-                }
-            case DUNEnums.ElementType.Soil:
-                {
-                    // Furrows run along u, four to a cell.
-                    float furrow = 0.5f + (0.5f * MathF.Sin(fv * MathF.PI * 8f));
-                    Color32 soil = Color32.Lerp(_colors.Soil, _colors.SoilDark, furrow * 0.55f);
-                    return Premultiplied(Speckle(soil, x, y, 0.05f), 1f);
-                }
-            case DUNEnums.ElementType.Snow:
-                return Premultiplied(Mottled(_colors.SnowShade, _colors.Snow, _colors.Snow, x, y, 160f, 0.55f), 1f);
-            default:
-                if (type == 0)
-                {
-                    // The sea: shallows near the ground, fading into the open sea of the backdrop.
-                    float d = Blend(0, ShoreAt, iu, iv, tu, tv);
-                    float alpha = Math.Clamp(1f - ((d - 0.6f) / ShoreReach), 0f, 1f);
-                    return Premultiplied(Water(x, y, d + 1f, opaque: false), alpha * 0.85f);
-                }
-                return Premultiplied(_colors.Unknown, 1f);
-        }
-    }
-
-    Color32 Water(float x, float y, float depth, bool opaque)
-    {
-        float t = Math.Clamp((depth - 0.5f) / 3f, 0f, 1f);
-        Color32 water = t < 0.5f
-            ? Color32.Lerp(_colors.WaterShallow, _colors.WaterTurquoise, t * 2f)
-            : Color32.Lerp(_colors.WaterTurquoise, opaque ? _colors.Water : _colors.WaterDeep, (t - 0.5f) * 2f);
-        float ripple = MathF.Sin(((x * 0.9f) + (y * 1.8f)) / 16f + (Noise.Value(x / 90f, y / 90f) * 7f));
-        if (ripple > 0.92f)
-            water = Color32.Lerp(water, _colors.Foam, (ripple - 0.92f) * 4f);
-        return water;
-    }
-
-    static Color32 Mottled(Color32 dark, Color32 mid, Color32 light, float x, float y, float scale, float strength)
-    {
-        float n = (Noise.Value(x / scale, y / scale) * 0.7f) + (Noise.Value(x / (scale * 0.3f), y / (scale * 0.3f)) * 0.3f);
-        float k = (n - 0.5f) * 2f * strength;
-        return k < 0 ? Color32.Lerp(mid, dark, -k) : Color32.Lerp(mid, light, k);
-    }
-
-    static Color32 Speckle(Color32 c, float x, float y, float amount)
-    {
-        float n = Noise.Hash((int)MathF.Floor(x / 4f), (int)MathF.Floor(y / 4f));
-        if (n > 0.9f)
-            return Palette.Lighten(c, amount * 1.5f);
-        if (n < 0.08f)
-            return Palette.Darken(c, amount);
-        return c;
-    }
-
-    static Vector4 Premultiplied(Color32 c, float alpha)
-    {
-        float a = alpha * (c.A / 255f);
-        return new Vector4(c.R / 255f * a, c.G / 255f * a, c.B / 255f * a, a);
-    }
-
-    static Color32 ToColor32(Vector4 c) =>
-        new((byte)Math.Clamp((int)(c.X * 255f + 0.5f), 0, 255), (byte)Math.Clamp((int)(c.Y * 255f + 0.5f), 0, 255), (byte)Math.Clamp((int)(c.Z * 255f + 0.5f), 0, 255), (byte)Math.Clamp((int)(c.W * 255f + 0.5f), 0, 255));
-
-    /// <summary>The palette's ground colours, looked up once.</summary>
-    readonly struct GroundColors
-    {
-        public GroundColors(Palette p)
-        {
-            Grass = p["grass"];
-            GrassLight = p["grass_light"];
-            GrassDark = p["grass_dark"];
-            Sand = p["sand"];
-            SandLight = p["sand_light"];
-            SandDark = p["sand_dark"];
-            Desert = p["desert"];
-            ForestFloor = p["forest_floor"];
-            TreeDark = p["tree_dark"];
-            Soil = p["soil"];
-            SoilDark = p["soil_dark"];
-            Snow = p["snow"];
-            SnowShade = p["snow_shade"];
-            WaterShallow = p["water_shallow"];
-            WaterTurquoise = p["water_turquoise"];
-            Water = p["water"];
-            WaterDeep = p["water_deep"];
-            Foam = p["foam"];
-            Bank = p["sand_dark"];
-            Unknown = p["wall_stone"];
-        }
-
-        public Color32 Grass { get; }
-        public Color32 GrassLight { get; }
-        public Color32 GrassDark { get; }
-        public Color32 Sand { get; }
-        public Color32 SandLight { get; }
-        public Color32 SandDark { get; }
-        public Color32 Desert { get; }
-        public Color32 ForestFloor { get; }
-        public Color32 TreeDark { get; }
-        public Color32 Soil { get; }
-        public Color32 SoilDark { get; }
-        public Color32 Snow { get; }
-        public Color32 SnowShade { get; }
-        public Color32 WaterShallow { get; }
-        public Color32 WaterTurquoise { get; }
-        public Color32 Water { get; }
-        public Color32 WaterDeep { get; }
-        public Color32 Foam { get; }
-        public Color32 Bank { get; }
-        public Color32 Unknown { get; }
     }
 }

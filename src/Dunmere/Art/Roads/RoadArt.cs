@@ -49,8 +49,10 @@ public static class RoadArt
     static Canvas DrawWay(Canvas canvas, Look look, int mask, float height)
     {
         Vector2 up = new(0f, -height);
-        Fill(canvas, look.Edge, look.HalfWidth + 0.05f, mask, up);
-        Fill(canvas, look.Surface, look.HalfWidth, mask, up);
+        // The surface reaches further past the cell's side than the edge under it: the soft end of an arm
+        // that lies over the next picture is then only surface over surface, never a dark line of edge.
+        Fill(canvas, look.Edge, look.HalfWidth + 0.05f, mask, up, 1.04f);
+        Fill(canvas, look.Surface, look.HalfWidth, mask, up, 1.09f);
         Vector2 c = Centre + Lift + up;
         if (look.Line is { } line)
         {
@@ -80,7 +82,7 @@ public static class RoadArt
         return canvas;
     }
 
-    static void Fill(Canvas canvas, Color32 color, float k, int mask, Vector2 up)
+    static void Fill(Canvas canvas, Color32 color, float k, int mask, Vector2 up, float reach)
     {
         Vector2 c = Centre + Lift + up;
         IsoPainter.Diamond(canvas, c, 2f * k * Cell, k * Cell, color);
@@ -90,7 +92,7 @@ public static class RoadArt
                 continue;
             Vector2 w = Across(d) * k;
             // Arms reach a little past the cell's side so that neighbouring pictures meet without a seam.
-            Vector2 e = c + ((EdgeMidpoints[d] + Lift + up - c) * 1.04f);
+            Vector2 e = c + ((EdgeMidpoints[d] + Lift + up - c) * reach);
             canvas.FillPolygon([c - w, c + w, e + w, e - w], color);
         }
     }
@@ -196,6 +198,7 @@ public static class RoadArt
     {
         Texture2D texture = canvas.ToTexture(name);
         texture.FilterMode = FilterMode.Bilinear;
+        EdgeBleed.Apply(texture);
         // The pivot is the cell's bottom corner: the canvas's bottom centre.
         return new Sprite(texture, new Rect(0, 0, canvas.Width, canvas.Height), new Vector2(0.5f, 0f), 1f, name);
     }

@@ -35,6 +35,7 @@ public static partial class UIAtlasArt
         AddIcons(list);
         AddHudButtons(list);
         AddFlags(list);
+        AddAccountIcons(list);
         return list;
     }
 

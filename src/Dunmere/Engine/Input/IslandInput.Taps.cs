@@ -55,6 +55,7 @@ public partial class IslandInput
         {
             if (target.GetComponent<Clickable>() is { } clickable)
             {
+                DUN.TapHighlight.Show(target);
                 clickable.OnClick(target);
                 return true;
             }
@@ -66,6 +67,7 @@ public partial class IslandInput
                 return NotHandled(grid, index);
             if (tile.GetComponent<Clickable>() is { } clickable)
             {
+                DUN.TapHighlight.Show(tile.SceneObject);
                 clickable.OnClick(tile.SceneObject);
                 return true;
             }

@@ -29,6 +29,15 @@ public class GridOverlay : Component
 
     public static Color TransparentColor => transparentColor;
 
+    /// <summary>How fast <see cref="Strength"/> follows its target, in full swings a second.</summary>
+    public const float StrengthPerSecond = 4f;
+
+    /// <summary>How strongly the overlay shows, 0 to 1; it eases toward <see cref="TargetStrength"/>.</summary>
+    public float Strength { get; private set; } = 1f;
+
+    /// <summary>The strength the overlay eases to: full unless the game asks for less.</summary>
+    public float TargetStrength { get; set; } = 1f;
+
     protected override void OnCreated()
     {
         InitializeColorsTexture();
@@ -57,6 +66,16 @@ public class GridOverlay : Component
 
     protected override void OnLateUpdate()
     {
+        float target = Math.Clamp(TargetStrength, 0f, 1f);
+        if (Strength != target)
+        {
+            float step = StrengthPerSecond * Time.UnscaledDeltaTime;
+            Strength = Strength < target ? MathF.Min(target, Strength + step) : MathF.Max(target, Strength - step);
+        }
+        if (overlayMaterial != null)
+            overlayMaterial.Color = new Color(1f, 1f, 1f, Strength);
+        if (overlayMeshRenderer != null)
+            overlayMeshRenderer.Enabled = Strength > 0f;
         if (overlayColorsChanged && overlayColorsTexture != null)
         {
             overlayColorsTexture.Apply();

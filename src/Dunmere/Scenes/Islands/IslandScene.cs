@@ -1,3 +1,4 @@
+using System.Numerics;
 using Stage;
 
 namespace DUN;
@@ -25,6 +26,50 @@ public class IslandScene : SceneDefinition
         AddController(island);
         Dress(island);
         island.Activate();
+    }
+
+    /// <summary>
+    /// Paints the island's ground before the island is built, in one step: a travel's load takes as many
+    /// frames as it did when the ground painted itself, and the loading screen paints the first island
+    /// ahead in small steps of its own (see <see cref="GameScene"/>).
+    /// </summary>
+    protected override IEnumerable<float> Prepare() => PrepareGround(Options(), int.MaxValue);
+
+    /// <summary>
+    /// Paints the ground of an island of these options ahead for its <see cref="IslandGround"/>,
+    /// <paramref name="chunksPerStep"/> chunks a step, yielding the share done; nothing when it is
+    /// painted ahead already or has none.
+    /// </summary>
+    public static IEnumerable<float> PrepareGround(IslandOptions options, int chunksPerStep)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        if (!options.Ground)
+            yield break;
+        int[] types = ReadTypes(options.ElementTypes, options.SizeU, options.SizeV);
+        Vector2 cell = options.ElementSize ?? VARNEEngine.IsometricGrid.DefaultElementSize;
+        if (IslandGround.IsPrepared(types, options.SizeU, options.SizeV, cell))
+            yield break;
+        var painter = new GroundPainter(types, options.SizeU, options.SizeV, cell);
+        yield return 0.05f;
+        while (painter.PaintNext(chunksPerStep))
+            yield return 0.05f + (0.95f * painter.Painted / painter.ChunkCount);
+        IslandGround.Prepare(painter);
+        yield return 1f;
+    }
+
+    // The cells as the grid reads them; where this reading differs (a damaged table the grid reports),
+    // the ground painted ahead does not match the grid's and the ground paints its own.
+    static int[] ReadTypes(string? table, int sizeU, int sizeV)
+    {
+        var types = new int[sizeU * sizeV];
+        string[] lines = table?.Split('\n') ?? [];
+        for (int v = 0; v < sizeV && v < lines.Length; v++)
+        {
+            string[] cells = lines[v].Split(',');
+            for (int u = 0; u < sizeU && u < cells.Length; u++)
+                types[(v * sizeU) + u] = VARNEEngine.ParsingUtils.TryParseInt(cells[u].Trim(), out int t) ? t : 0;
+        }
+        return types;
     }
 
     /// <summary>How the island is made; the game's own island unless a scene built on it says otherwise.</summary>

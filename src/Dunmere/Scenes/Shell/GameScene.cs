@@ -15,9 +15,32 @@ public sealed class GameScene : SceneDefinition
     /// <summary>The game-wide managers the game scene makes when missing.</summary>
     public const GameManagerSet Managers = GameManagerSet.Clocks | GameManagerSet.Timers | GameManagerSet.Audio | GameManagerSet.GameState;
 
+    // A few of the ground's chunks a step, so the loading bar moves in small steps.
+    const int GroundChunksPerStep = 4;
+
     public override string Name => SceneName;
 
     protected override void Build(Scene scene) => BuildGame();
+
+    /// <summary>
+    /// While the loading screen shows it: draws the world map's pictures of the islands and paints the
+    /// ground of the island the session opens on, the longest parts of the game's making.
+    /// </summary>
+    protected override IEnumerable<float> Prepare()
+    {
+        IReadOnlyList<Island> islands = IslandExtensions.GetIslands();
+        for (int i = 0; i < islands.Count; i++)
+        {
+            _ = DUN.Art.WorldMap.IslandPicture.Colour(islands[i]);
+            yield return 0.2f * (i + 1) / islands.Count;
+        }
+        // Only read: the saved game may still be loading, and a guess that proves wrong only means the
+        // island paints its own ground when it opens.
+        Dictionary<string, object?> manager =
+            VARNE.Storage.Storage.Get(VARNE.Storage.StorageLifecycle.Game)?.Root.GetValueOrDefault(nameof(DUNIslandsManager)) as Dictionary<string, object?> ?? [];
+        foreach (float share in IslandScene.PrepareGround(IslandOptions.ForIsland(DUNIslandsManager.LastIslandIn(manager)), GroundChunksPerStep))
+            yield return 0.2f + (0.8f * share);
+    }
 
     /// <summary>Makes the game scene's objects in the scene being built (scenes that show the game build on it).</summary>
     public static void BuildGame()
@@ -25,12 +48,18 @@ public sealed class GameScene : SceneDefinition
         GameManagers.Ensure(Managers);
         if (!DUNWebService.IsAvailable)
             MakeWebService();
+        QuestContent.MakeGoals();
         if (!DUNStoreManager.IsAvailable)
             DUNStoreManager.Create();
         Label.DefaultFonts ??= DUN.Art.UI.UITheme.Fonts;
         if (!DUNVisitingIslandsManager.IsAvailable)
             new SceneObject(nameof(DUNVisitingIslandsManager)).AddComponent<DUNVisitingIslandsManager>();
+        // The player-name accounts live for the process, as the web service does, which names the install in its requests.
+        if (!DUNVelmoServices.IsAvailable)
+            SceneObject.KeepAcrossLoads(new SceneObject(nameof(DUNVelmoServices)).AddComponent<DUNVelmoServices>().SceneObject);
         GameUIBuilder.Build();
+        // Asks the player when the cloud's game and this one differ (the popups are built just above).
+        new SceneObject(nameof(GameSceneCloudSaveResolver)).AddComponent<GameSceneCloudSaveResolver>();
         WorldMapBuilder.Build();
         new SceneObject(nameof(DUNIslandsManager)).AddComponent<DUNIslandsManager>();
     }

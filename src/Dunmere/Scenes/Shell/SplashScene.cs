@@ -10,13 +10,24 @@ public sealed class SplashScene : SceneDefinition
 {
     public const string SceneName = "Splash";
 
+    public const string MakerName = "Velmora";
+
+    const int TitleSize = 120;
+
     public override string Name => SceneName;
+
+    /// <summary>Lays out the splash's texts, so their glyphs are shaped and drawn before the splash is built.</summary>
+    public static void LayOutTexts(FontSet fonts)
+    {
+        TextLayout.Measure("[b]" + GameStartup.ApplicationName + "[/b]", new TextLayoutSettings(fonts, TitleSize));
+        TextLayout.Measure(MakerName, new TextLayoutSettings(fonts, UITheme.TitleSize));
+    }
 
     protected override void Build(Scene scene)
     {
         ShellScreen screen = ShellScreen.Create();
-        Label title = screen.Title(30, 120);
-        Label maker = screen.Kit.Text(screen.Transform, "Velmora", 0, -70, UITheme.TitleSize, UITheme.TextLightColor, outline: UITheme.OutlineColor);
+        Label title = screen.Title(30, TitleSize);
+        Label maker = screen.Kit.Text(screen.Transform, MakerName, 0, -70, UITheme.TitleSize, UITheme.TextLightColor, outline: UITheme.OutlineColor);
 
         TweenAlpha fade = title.SceneObject.AddComponent<TweenAlpha>();
         fade.FromAlpha = 0f;

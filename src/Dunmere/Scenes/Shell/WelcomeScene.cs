@@ -15,6 +15,29 @@ public class WelcomeScene : SceneDefinition
 
     public override string Name => SceneName;
 
+    /// <summary>
+    /// Lays out the screen's texts once, a text a step, so that their glyphs are shaped and drawn while
+    /// the splash still plays and the screen itself appears at once.
+    /// </summary>
+    protected override IEnumerable<float> Prepare()
+    {
+        if (UITheme.Fonts is not { } fonts)
+            yield break;
+        (string Text, int Size)[] texts =
+        [
+            ("[b]" + GameStartup.ApplicationName + "[/b]", TitleSize),
+            ("[b]0123456789%[/b]", UITheme.BodySize),
+            ("[b]" + Localization.GetText("play") + "[/b]", UITheme.ButtonSize),
+            ("[b]" + string.Concat(LinkKeys.Select(Localization.GetText)) + "[/b]", LinkTextSize),
+            (Localization.GetText("your_game_version") + " 0123456789.()", UITheme.SmallSize),
+        ];
+        for (int i = 0; i < texts.Length; i++)
+        {
+            TextLayout.Measure(texts[i].Text, new TextLayoutSettings(fonts, texts[i].Size));
+            yield return (i + 1f) / texts.Length;
+        }
+    }
+
     protected override void Build(Scene scene)
     {
         ShellScreen screen = ShellScreen.Create();
@@ -28,7 +51,7 @@ public class WelcomeScene : SceneDefinition
         var holder = new SceneObject("DUNLoadingScreen");
         DUNLoadingScreen loading = holder.AddComponent<DUNLoadingScreen>();
 
-        screen.Title(120, 140);
+        screen.Title(120, TitleSize);
 
         Transform card = kit.Sliced(root, "panel_large", 0, -140, 560, 170).Transform;
         SpriteWidget barBack = kit.Sliced(card, "progress_bg", 0, 0, 460, 48, depth: 1);
@@ -52,6 +75,8 @@ public class WelcomeScene : SceneDefinition
         version.Pivot = Pivot.Left;
         Label friend = kit.Text(info.Transform, string.Empty, UITheme.PanelPadding, -18, UITheme.SmallSize, UITheme.TextLightColor, depth: 6);
         friend.Pivot = Pivot.Left;
+
+        Links(kit, root, size, loading);
 
         (SceneObject disk, Label diskText, Label diskOk) = Message(kit, root, "DiskSpaceLowMessage", "yellow", loading.DismissLowDiskSpaceMessage);
         (SceneObject storage, Label storageText, Label retry) = Message(kit, root, "StorageMessage", "blue", loading.OnRetryStorageClick);
@@ -79,6 +104,40 @@ public class WelcomeScene : SceneDefinition
         loading.progressBar = bar;
         loading.infoBoxBackground = info;
         play.SceneObject.SetActive(false);
+    }
+
+    /// <summary>The names of the link buttons, in their row from the left.</summary>
+    public static readonly string[] LinkNames = ["LinkCommunity", "LinkNews", "LinkWebsite", "LinkPrivacy", "LinkTerms"];
+
+    const int LinkWidth = 150;
+    const int LinkHeight = 46;
+    const int LinkTextSize = UITheme.SmallSize - 2;
+    const int TitleSize = 140;
+
+    static readonly string[] LinkKeys = ["loading_link_community", "loading_link_news", "loading_link_website", "loading_link_privacy", "loading_link_terms"];
+
+    // The maker's pages, in a row of small buttons along the bottom edge, across from the info box.
+    static void Links(ShellKit kit, Transform root, System.Numerics.Vector2 size, DUNLoadingScreen loading)
+    {
+        Action[] links = [loading.OnFacebookClick, loading.OnTwitterClick, loading.OnVMClick, loading.OnPrivacyClick, loading.OnTermsClick];
+        float right = (size.X / 2f) - 24;
+        float y = (-size.Y / 2f) + 64;
+        for (int i = 0; i < links.Length; i++)
+        {
+            float x = right - ((links.Length - i - 0.5f) * (LinkWidth + UITheme.Spacing)) + (UITheme.Spacing / 2f);
+            SpriteWidget face = kit.Sliced(root, "button_blue", x, y, LinkWidth, LinkHeight, depth: 2);
+            face.SceneObject.Name = LinkNames[i];
+            Button b = face.SceneObject.AddComponent<Button>();
+            b.PressedSprite = "button_blue_pressed";
+            b.HoverColor = new Color(1.08f, 1.08f, 1.08f, 1f);
+            b.PressedColor = Color.White;
+            b.Clicked.Add(links[i]);
+            Label label = kit.Text(face.Transform, Localization.GetText(LinkKeys[i]), 0, 2, LinkTextSize, UITheme.TextLightColor, bold: true, outline: UITheme.BlueDarkColor, width: LinkWidth - UITheme.Spacing);
+            // A long word in one language shrinks rather than leaving its button.
+            label.Overflow = TextOverflow.ShrinkToFit;
+            label.Alignment = TextAlignment.Center;
+            label.Height = LinkHeight - 8;
+        }
     }
 
     static (SceneObject Panel, Label Text, Label Button) Message(ShellKit kit, Transform root, string name, string colour, Action onClick)

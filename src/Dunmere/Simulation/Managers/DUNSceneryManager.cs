@@ -4,8 +4,9 @@ using VARNE.Scheduling;
 using VARNEEngine;
 
 /// <summary>
-/// Scatters the initial scenery (trees, rocks and the like) over the island's land blocks once per game,
-/// so a new island is not bare, and remembers in its record that it did so.
+/// Plants the initial scenery (trees, rocks and the like) on the island's land blocks once per game, in
+/// groves of mostly one kind with a few lone pieces between them, so a new island is not bare, and
+/// remembers in its record that it did so.
 /// </summary>
 public class DUNSceneryManager : Component
 {
@@ -153,18 +154,14 @@ public class DUNSceneryManager : Component
                     spots.Add(element);
             }
         }
-        for (int i = spots.Count - 1; i > 0; i--)
-        {
-            int j = Random.Range(0, i + 1);
-            (spots[i], spots[j]) = (spots[j], spots[i]);
-        }
         Builder? builder = island!.builder;
         if (builder == null)
             return;
-        for (int i = 0; i < Math.Min(items, spots.Count); i++)
+        int count = Math.Min(items, spots.Count);
+        _groveKinds.Clear();
+        foreach ((GridElement spot, int grove) in Clustered(spots, count))
         {
-            GridElement spot = spots[i];
-            SceneObject? template = GetTemplateFor(spot.type);
+            SceneObject? template = GetTemplateFor(spot.type, grove);
             if (template == null)
                 continue;
             GridTile? tile = template.GetComponent<GridTile>();
@@ -172,6 +169,82 @@ public class DUNSceneryManager : Component
             builder.BuildAt(template, spot.index, mirrored, true);
         }
     }
+
+    /// <summary>Cells of scenery a grove holds on average.</summary>
+    public const int GroveSize = 5;
+
+    // How far a grove spreads, in cells, and the weight a cell far from every grove keeps, so that a few
+    // trees and rocks still stand alone between the groves.
+    const float GroveSpread = 1.1f;
+    const float LoneWeight = 0.015f;
+
+    /// <summary>
+    /// Picks <paramref name="count"/> of the spots in groves, as trees and rocks grow: a few centres drawn
+    /// at random, then the spots drawn by a weight that falls off with the distance to the nearest centre,
+    /// each with the grove it belongs to.
+    /// </summary>
+    List<(GridElement Spot, int Grove)> Clustered(List<GridElement> spots, int count)
+    {
+        var picked = new List<(GridElement, int)>(count);
+        if (count <= 0)
+            return picked;
+        int groves = Math.Clamp((int)MathF.Round(count / (float)GroveSize), 1, spots.Count);
+        var centres = new List<GridIndex>(groves);
+        var taken = new HashSet<int>();
+        while (centres.Count < groves)
+        {
+            int k = Random.Range(0, spots.Count);
+            if (taken.Add(k))
+                centres.Add(spots[k].index);
+        }
+        // Weighted drawing without putting back: each spot's key is a random number raised to one over its
+        // weight, and the largest keys win.
+        var keyed = new List<(float Key, int Spot, int Grove)>(spots.Count);
+        for (int i = 0; i < spots.Count; i++)
+        {
+            (int grove, float distance) = Nearest(centres, spots[i].index);
+            float weight = MathF.Exp(-(distance * distance) / (2f * GroveSpread * GroveSpread)) + LoneWeight;
+            float key = MathF.Pow(MathF.Max(Random.Value, 1e-6f), 1f / weight);
+            keyed.Add((key, i, grove));
+        }
+        keyed.Sort((a, b) => b.Key.CompareTo(a.Key));
+        for (int i = 0; i < count; i++)
+            picked.Add((spots[keyed[i].Spot], keyed[i].Grove));
+        return picked;
+    }
+
+    static (int Grove, float Distance) Nearest(List<GridIndex> centres, GridIndex at)
+    {
+        int best = 0;
+        float bestDistance = float.MaxValue;
+        for (int c = 0; c < centres.Count; c++)
+        {
+            float du = at.u - centres[c].u, dv = at.v - centres[c].v;
+            float d = MathF.Sqrt((du * du) + (dv * dv));
+            if (d < bestDistance)
+            {
+                bestDistance = d;
+                best = c;
+            }
+        }
+        return (best, bestDistance);
+    }
+
+    /// <summary>
+    /// A template for a spot of a grove: mostly the grove's own kind (a stand of one tree, a pile of rocks),
+    /// now and then another, so groves differ from each other and are not all alike inside.
+    /// </summary>
+    SceneObject? GetTemplateFor(int elementType, int grove)
+    {
+        List<SceneObject> candidates = TemplatesFor(elementType);
+        if (candidates.Count == 0)
+            return null;
+        if (!_groveKinds.TryGetValue((grove, elementType), out int kind))
+            _groveKinds[(grove, elementType)] = kind = Random.Range(0, candidates.Count);
+        return Random.Value < 0.85f ? candidates[kind] : candidates[Random.Range(0, candidates.Count)];
+    }
+
+    readonly Dictionary<(int Grove, int ElementType), int> _groveKinds = [];
 
     /// <summary>A random scenery template for the element type, or none.</summary>
     public SceneObject? GetTemplateFor(int elementType)

@@ -34,6 +34,10 @@ public partial class DUNGameStats
         bool onUnlockedBlock = DUNExpansions.OfScene(tile.SceneObject)?.GetBlockForIndex(tile.Index)?.Unlocked ?? false;
         DUNBuilding? building = tile.SceneObject.GetComponent<DUNBuilding>();
         CountPlacedTile(tile.SceneObject.Name, tile.Size.u * tile.Size.v, onUnlockedBlock, building != null && !building.activatable);
+        if (tile.SceneObject.GetComponent<ROVA.Road>() != null)
+            NumberOfRoadsBuilt += 1;
+        if (KindCounterKey(building) is string kind)
+            SetValue(kind, Int(kind) + 1);
     }
 
     /// <summary>The builder's tile-destroyed event: a tile lifted for a move or a preview given up changes nothing.</summary>
@@ -66,6 +70,21 @@ public partial class DUNGameStats
         }
         CountUnlockedBlock(typed, land);
     }
+
+    /// <summary>
+    /// The counter of buildings of the player's placing by kind (demolished ones stay counted), so that a
+    /// goal can ask for the first of each kind; null for a kind that is not counted.
+    /// </summary>
+    static string? KindCounterKey(DUNBuilding? building) => building switch
+    {
+        DUNPort => NumberOfPortsBuiltKey,
+        DUNConstructionTrailer => NumberOfConstructionTrailersBuiltKey,
+        DUNCommercialBuilding => NumberOfCommercialBuiltKey,
+        DUNResidentialBuilding => NumberOfResidentialBuiltKey,
+        DUNCommunityBuilding => NumberOfCommunityBuiltKey,
+        DUNDecoration => NumberOfDecorationsBuiltKey,
+        _ => null,
+    };
 
     /// <summary>Ground a building can stand on: a known type that is neither beach nor water.</summary>
     static bool IsLand(int type) => type > 0 && type != (int)DUNEnums.ElementType.Beach && type != (int)DUNEnums.ElementType.Water;

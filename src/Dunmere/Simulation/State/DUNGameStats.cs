@@ -20,6 +20,13 @@ public partial class DUNGameStats : GameStats<DUNGameStats>
     public const string NumberOfBuildingsKey = "NumberOfBuildings";
     public const string NumberOfLevel10UpgradesKey = "NumberOfLevel10Upgrades";
     public const string NumberOfRocksRemovedKey = "NumberOfRocksRemoved";
+    public const string NumberOfRoadsBuiltKey = "NumberOfRoadsBuilt";
+    public const string NumberOfResidentialBuiltKey = "NumberOfResidentialBuilt";
+    public const string NumberOfCommercialBuiltKey = "NumberOfCommercialBuilt";
+    public const string NumberOfCommunityBuiltKey = "NumberOfCommunityBuilt";
+    public const string NumberOfDecorationsBuiltKey = "NumberOfDecorationsBuilt";
+    public const string NumberOfPortsBuiltKey = "NumberOfPortsBuilt";
+    public const string NumberOfConstructionTrailersBuiltKey = "NumberOfConstructionTrailersBuilt";
     public const string GlobalBuildingsBuiltKey = "GlobalBuildingsBuilt";
     public const string GlobalBuildingsBuiltWithGoldKey = "GlobalBuildingsBuiltWithGold";
     public const string NumberOfAdBuildingVideosWatchedKey = "AdBuildingVideosWatched";
@@ -58,7 +65,9 @@ public partial class DUNGameStats : GameStats<DUNGameStats>
     [
         NumberOfExpansionsPurchasedKey, NumberOfExpansionsPurchasedWithGoldKey, NumberOfUnlockedLandElementsKey,
         NumberOfUnlockedElementsKey, NumberOfUsedElementsKey, NumberOfUpgradesKey, NumberOfBuildingsKey,
-        NumberOfLevel10UpgradesKey, NumberOfRocksRemovedKey, GlobalBuildingsBuiltKey, GlobalBuildingsBuiltWithGoldKey,
+        NumberOfLevel10UpgradesKey, NumberOfRocksRemovedKey, NumberOfRoadsBuiltKey, NumberOfResidentialBuiltKey,
+        NumberOfCommercialBuiltKey, NumberOfCommunityBuiltKey, NumberOfDecorationsBuiltKey, NumberOfPortsBuiltKey,
+        NumberOfConstructionTrailersBuiltKey, GlobalBuildingsBuiltKey, GlobalBuildingsBuiltWithGoldKey,
         NumberOfAdBuildingVideosWatchedKey, NumberOfGoldVideosWatchedKey, NumberOfVideosWatchedKey, NumberOfVideosClickedKey,
         NumberOfInterstitialsWatchedKey, NumberOfInterstitialsClickedKey, NumberOfFriendsInvitedKey, NumberOfGoldPackagesBoughtKey,
         TimesCollectedKey, SpeedupsExecutedKey, NumberOfIslandsUnlockedKey, GoldSpent_SpeedupsKey, GoldSpent_GoldBuildingsKey,
@@ -93,6 +102,9 @@ public partial class DUNGameStats : GameStats<DUNGameStats>
     public int NumberOfLevel10Upgrades { get => Int(NumberOfLevel10UpgradesKey); set => SetValue(NumberOfLevel10UpgradesKey, value); }
 
     public int NumberOfRocksRemoved { get => Int(NumberOfRocksRemovedKey); set => SetValue(NumberOfRocksRemovedKey, value); }
+
+    /// <summary>Road cells the player has laid (bridges included); demolished ones stay counted, as buildings do.</summary>
+    public int NumberOfRoadsBuilt { get => Int(NumberOfRoadsBuiltKey); set => SetValue(NumberOfRoadsBuiltKey, value); }
 
     public int GlobalBuildingsBuilt { get => Int(GlobalBuildingsBuiltKey); set => SetValue(GlobalBuildingsBuiltKey, value); }
 

@@ -30,7 +30,7 @@ public sealed class InitialSceneryTests : IDisposable
 
     sealed class Setup : IDisposable
     {
-        public Setup(Dictionary<string, object?>? record = null)
+        public Setup(Dictionary<string, object?>? record = null, int percentage = 10, RandomSource? random = null)
         {
             Rig = new IslandRig(Table(), 24, 8, start: false);
             SceneObject tree = Rig.AddTemplate("tree", extra: o =>
@@ -39,11 +39,18 @@ public sealed class InitialSceneryTests : IDisposable
                 o.AddComponent<DUNScenery>();
             });
             Rig.Manager.additionalTemplates.Add(tree);
+            SceneObject rock = Rig.AddTemplate("rock", extra: o =>
+            {
+                o.GetComponent<GridTile>()!.requiredGridType = (int)DUNEnums.ElementType.Grass;
+                o.AddComponent<DUNScenery>();
+            });
+            if (random != null)
+                Rig.Manager.additionalTemplates.Add(rock);
             var expansionsObject = new SceneObject("Expansions", Rig.IslandObject.Transform);
             Expansions = expansionsObject.AddComponent<DUNExpansions>();
             Expansions.grid = Rig.Grid;
             Expansions.initialUnlocks = [2];
-            Expansions.sceneryPercentage = 10;
+            Expansions.sceneryPercentage = percentage;
             if (record != null)
                 IslandRig.Root[Key] = record;
 
@@ -55,6 +62,7 @@ public sealed class InitialSceneryTests : IDisposable
             Manager.grid = Rig.Grid;
             Manager.serializing = serializing;
             Manager.expansions = Expansions;
+            Manager.random = random;
             Rig.Start();
             Rig.Run.Step(3);
         }
@@ -86,6 +94,39 @@ public sealed class InitialSceneryTests : IDisposable
 
         setup.Manager.PlaceInitialScenery();
         Assert.Equal(12, setup.Rig.Grid.Tiles.Count());
+    }
+
+    [Fact]
+    public void Scenery_stands_in_groves_of_mostly_one_kind_not_scattered_evenly()
+    {
+        int pieces = 0, neighbours = 0, sameKind = 0;
+        for (int seed = 1; seed <= 8; seed++)
+        {
+            using var setup = new Setup(percentage: 25, random: new RandomSource(seed));
+            List<GridTile> placed = setup.Rig.Grid.Tiles.Where(t => t.Index.u < 8).ToList();
+            Assert.Equal(16, placed.Count);
+            var at = placed.ToDictionary(t => (t.Index.u, t.Index.v), t => t.SceneObject.Name[..4]);
+            foreach (GridTile t in placed)
+            {
+                pieces++;
+                for (int dv = -1; dv <= 1; dv++)
+                {
+                    for (int du = -1; du <= 1; du++)
+                    {
+                        if ((du != 0 || dv != 0) && at.TryGetValue((t.Index.u + du, t.Index.v + dv), out string? kind))
+                        {
+                            neighbours++;
+                            if (kind == at[(t.Index.u, t.Index.v)])
+                                sameKind++;
+                        }
+                    }
+                }
+            }
+        }
+        // Scattered evenly over a block a quarter full, a piece has about one and a half of its eight
+        // neighbours taken, and half of those are of the other kind.
+        Assert.True(neighbours > 2.2 * pieces, neighbours + " neighbours round " + pieces + " pieces");
+        Assert.True(sameKind > 0.65 * neighbours, sameKind + " of " + neighbours + " neighbours are of the same kind");
     }
 
     [Fact]

@@ -1,0 +1,204 @@
+using Microsoft.Data.Sqlite;
+
+namespace DunmereServer;
+
+public sealed partial class GameDatabase
+{
+    void EnsureAccountSchema()
+    {
+        using SqliteConnection connection = Open();
+        using SqliteCommand command = connection.CreateCommand();
+        command.CommandText = """
+            CREATE TABLE IF NOT EXISTS accounts (
+                id TEXT PRIMARY KEY,
+                username TEXT NOT NULL UNIQUE COLLATE NOCASE,
+                email TEXT NOT NULL,
+                aweber INTEGER NOT NULL,
+                role TEXT NOT NULL,
+                salt BLOB NOT NULL,
+                hash BLOB NOT NULL,
+                iterations INTEGER NOT NULL,
+                created_at INTEGER NOT NULL);
+            CREATE TABLE IF NOT EXISTS installs (
+                id TEXT PRIMARY KEY,
+                game_id TEXT NOT NULL,
+                vendor_id TEXT NOT NULL,
+                device TEXT NOT NULL,
+                salt BLOB NOT NULL,
+                hash BLOB NOT NULL,
+                iterations INTEGER NOT NULL,
+                account_id TEXT NULL REFERENCES accounts(id) ON DELETE SET NULL,
+                created_at INTEGER NOT NULL);
+            CREATE TABLE IF NOT EXISTS refresh_tokens (
+                hash BLOB PRIMARY KEY,
+                account_id TEXT NOT NULL REFERENCES accounts(id) ON DELETE CASCADE,
+                created_at INTEGER NOT NULL);
+            CREATE TABLE IF NOT EXISTS access_tokens (
+                hash BLOB PRIMARY KEY,
+                resource TEXT NOT NULL,
+                scope TEXT NOT NULL,
+                install_id TEXT NULL REFERENCES installs(id) ON DELETE CASCADE,
+                account_id TEXT NULL REFERENCES accounts(id) ON DELETE CASCADE,
+                expires_at INTEGER NOT NULL);
+            CREATE INDEX IF NOT EXISTS access_tokens_expiry ON access_tokens (expires_at);
+            """;
+        command.ExecuteNonQuery();
+    }
+
+    public void AddInstall(string id, string gameId, string vendorId, string device, byte[] salt, byte[] hash, int iterations, long now) =>
+        Execute("""
+            INSERT INTO installs (id, game_id, vendor_id, device, salt, hash, iterations, created_at)
+            VALUES ($id, $game, $vendor, $device, $salt, $hash, $iterations, $now)
+            """, ("$id", id), ("$game", gameId), ("$vendor", vendorId), ("$device", device), ("$salt", salt), ("$hash", hash),
+            ("$iterations", iterations), ("$now", now));
+
+    public Install? FindInstall(string id)
+    {
+        using SqliteConnection connection = Open();
+        using SqliteCommand command = connection.CreateCommand();
+        command.CommandText = "SELECT id, game_id, salt, hash, iterations, account_id FROM installs WHERE id = $id";
+        command.Parameters.AddWithValue("$id", id);
+        using SqliteDataReader reader = command.ExecuteReader();
+        return reader.Read()
+            ? new Install(reader.GetString(0), reader.GetString(1), (byte[])reader[2], (byte[])reader[3], reader.GetInt32(4), reader.IsDBNull(5) ? null : reader.GetString(5))
+            : null;
+    }
+
+    /// <summary>Adds the account and links the install to it in one step; false when the name is taken (letter case ignored).</summary>
+    public bool AddAccount(Account account, string installId, long now)
+    {
+        using SqliteConnection connection = Open();
+        using SqliteTransaction transaction = connection.BeginTransaction();
+        using (SqliteCommand insert = connection.CreateCommand())
+        {
+            insert.Transaction = transaction;
+            insert.CommandText = """
+                INSERT OR IGNORE INTO accounts (id, username, email, aweber, role, salt, hash, iterations, created_at)
+                VALUES ($id, $name, $email, $aweber, $role, $salt, $hash, $iterations, $now)
+                """;
+            insert.Parameters.AddWithValue("$id", account.Id);
+            insert.Parameters.AddWithValue("$name", account.Username);
+            insert.Parameters.AddWithValue("$email", account.Email);
+            insert.Parameters.AddWithValue("$aweber", account.AweberSubscription ? 1 : 0);
+            insert.Parameters.AddWithValue("$role", account.Role);
+            insert.Parameters.AddWithValue("$salt", account.Salt);
+            insert.Parameters.AddWithValue("$hash", account.Hash);
+            insert.Parameters.AddWithValue("$iterations", account.Iterations);
+            insert.Parameters.AddWithValue("$now", now);
+            if (insert.ExecuteNonQuery() != 1)
+                return false;
+        }
+        Link(connection, transaction, installId, account.Id);
+        transaction.Commit();
+        return true;
+    }
+
+    public Account? FindAccountByName(string username) => FindAccount("username", username);
+
+    public Account? FindAccountById(string id) => FindAccount("id", id);
+
+    public void LinkInstall(string installId, string accountId)
+    {
+        using SqliteConnection connection = Open();
+        Link(connection, null, installId, accountId);
+    }
+
+    static void Link(SqliteConnection connection, SqliteTransaction? transaction, string installId, string accountId)
+    {
+        using SqliteCommand link = connection.CreateCommand();
+        link.Transaction = transaction;
+        link.CommandText = "UPDATE installs SET account_id = $account WHERE id = $install";
+        link.Parameters.AddWithValue("$account", accountId);
+        link.Parameters.AddWithValue("$install", installId);
+        link.ExecuteNonQuery();
+    }
+
+    public void AddRefreshToken(byte[] hash, string accountId, long now) =>
+        Execute("INSERT INTO refresh_tokens (hash, account_id, created_at) VALUES ($hash, $account, $now)",
+            ("$hash", hash), ("$account", accountId), ("$now", now));
+
+    /// <summary>The account of a refresh token, or none.</summary>
+    public string? AccountOfRefreshToken(byte[] hash)
+    {
+        using SqliteConnection connection = Open();
+        using SqliteCommand command = connection.CreateCommand();
+        command.CommandText = "SELECT account_id FROM refresh_tokens WHERE hash = $hash";
+        command.Parameters.AddWithValue("$hash", hash);
+        return command.ExecuteScalar() as string;
+    }
+
+    /// <summary>Keeps a new access token and drops those that have run out.</summary>
+    public void AddAccessToken(byte[] hash, IssuedToken token, long now)
+    {
+        Execute("DELETE FROM access_tokens WHERE expires_at <= $now", ("$now", now));
+        Execute("""
+            INSERT INTO access_tokens (hash, resource, scope, install_id, account_id, expires_at)
+            VALUES ($hash, $resource, $scope, $install, $account, $expires)
+            """, ("$hash", hash), ("$resource", token.Resource), ("$scope", token.Scope), ("$install", token.InstallId),
+            ("$account", token.AccountId), ("$expires", token.ExpiresAt));
+    }
+
+    /// <summary>The access token of this hash while it runs, or none.</summary>
+    public IssuedToken? FindAccessToken(byte[] hash, long now)
+    {
+        using SqliteConnection connection = Open();
+        using SqliteCommand command = connection.CreateCommand();
+        command.CommandText = "SELECT resource, scope, install_id, account_id, expires_at FROM access_tokens WHERE hash = $hash AND expires_at > $now";
+        command.Parameters.AddWithValue("$hash", hash);
+        command.Parameters.AddWithValue("$now", now);
+        using SqliteDataReader reader = command.ExecuteReader();
+        return reader.Read()
+            ? new IssuedToken(reader.GetString(0), reader.GetString(1), reader.IsDBNull(2) ? null : reader.GetString(2), reader.IsDBNull(3) ? null : reader.GetString(3), reader.GetInt64(4))
+            : null;
+    }
+
+    /// <summary>Every account with the number of installs linked to it, oldest first.</summary>
+    public IReadOnlyList<(string Id, string Username, int Installs)> ListAccounts()
+    {
+        using SqliteConnection connection = Open();
+        using SqliteCommand command = connection.CreateCommand();
+        command.CommandText = """
+            SELECT a.id, a.username, (SELECT COUNT(*) FROM installs i WHERE i.account_id = a.id)
+            FROM accounts a ORDER BY a.created_at, a.username
+            """;
+        using SqliteDataReader reader = command.ExecuteReader();
+        var accounts = new List<(string, string, int)>();
+        while (reader.Read())
+            accounts.Add((reader.GetString(0), reader.GetString(1), reader.GetInt32(2)));
+        return accounts;
+    }
+
+    /// <summary>Deletes an account with its tokens; its installs stay, unlinked. False when there is none of that name.</summary>
+    public bool DeleteAccount(string username)
+    {
+        using SqliteConnection connection = Open();
+        using SqliteCommand command = connection.CreateCommand();
+        command.CommandText = "DELETE FROM accounts WHERE username = $name";
+        command.Parameters.AddWithValue("$name", username);
+        return command.ExecuteNonQuery() == 1;
+    }
+
+    Account? FindAccount(string column, string value)
+    {
+        using SqliteConnection connection = Open();
+        using SqliteCommand command = connection.CreateCommand();
+        // The column is one of two fixed names chosen by the caller, never input.
+        command.CommandText = "SELECT id, username, email, aweber, role, salt, hash, iterations FROM accounts WHERE "
+            + (column == "id" ? "id" : "username") + " = $value";
+        command.Parameters.AddWithValue("$value", value);
+        using SqliteDataReader reader = command.ExecuteReader();
+        return reader.Read()
+            ? new Account(reader.GetString(0), reader.GetString(1), reader.GetString(2), reader.GetInt64(3) != 0, reader.GetString(4), (byte[])reader[5], (byte[])reader[6], reader.GetInt32(7))
+            : null;
+    }
+
+    void Execute(string sql, params (string Name, object? Value)[] parameters)
+    {
+        using SqliteConnection connection = Open();
+        using SqliteCommand command = connection.CreateCommand();
+        command.CommandText = sql;
+        foreach ((string name, object? value) in parameters)
+            command.Parameters.AddWithValue(name, value ?? DBNull.Value);
+        command.ExecuteNonQuery();
+    }
+}

@@ -1,0 +1,31 @@
+using System.Globalization;
+using Stage.Widgets;
+
+/// <summary>The account menu's view: the friend code and one button per entry.</summary>
+public class VelmoMenuPopupView : AccountPopupView
+{
+    public Label? FriendcodeLabel { get; set; }
+
+    VelmoMenuPopupState? Menu => State as VelmoMenuPopupState;
+
+    /// <summary>The code in the friend-code text, or the loading text while there is none.</summary>
+    public void SetFriendcode(string? friendCode)
+    {
+        if (FriendcodeLabel == null)
+            return;
+        string code = string.IsNullOrEmpty(friendCode) ? Localization.GetText("social_loading") : friendCode;
+        PopupKit.SetText(FriendcodeLabel, string.Format(CultureInfo.CurrentCulture, Localization.GetText("loading_screen.social_your_friendcode"), code));
+    }
+
+    public void OnYouClicked() => Menu?.OpenYouPopup();
+
+    public void OnFriendsClicked() => Menu?.OpenFriendsPopup();
+
+    public void OnGiftsClicked() => Menu?.OpenGiftsPopup();
+
+    public void OnMoreGamesClicked() => Menu?.OpenMoreGamesPopup();
+
+    public void OnNewsletterClicked() => Menu?.OpenNewsletterPopup();
+
+    public void OnFAQClicked() => Menu?.ShowFAQ();
+}
