@@ -65,7 +65,10 @@ public sealed class BuildFlowScene : TestScene
         // A young town with one crane, so that a second building at once asks to hire another.
         island.Cranes!.initialCraneCount = 1;
         BuildingCatalogue.Register(BuildingCatalogue.Entries, island.Holder);
+        RoadTemplates.Register();
         foreach (string name in new[] { House, Shop, Decoration })
+            island.AddTemplate(name);
+        foreach (string name in RoadTemplates.Names)
             island.AddTemplate(name);
         var controller = (global::Dunmere)island.Controller!;
         controller.island = Island.MainIsland;
@@ -73,6 +76,7 @@ public sealed class BuildFlowScene : TestScene
         controller.expansions = island.Expansions;
         controller.islandState = island.State;
         controller.UI3D = island.Root.Transform;
+        controller.roads = [island.Template(RoadTemplates.Road)!, island.Template(RoadTemplates.Walkway)!];
         if (!DUNCityAdvisor.IsAvailable)
             new SceneObject("CityAdvisor").AddComponent<DUNCityAdvisor>();
         BuildFlowScript script = island.Root.AddComponent<BuildFlowScript>();

@@ -163,6 +163,34 @@ public class BuildFlowsTests
         Assert.Equal(DUNEnums.BuildingState.WaitingForDemolishing, second.state);
     }
 
+    [Fact]
+    public void A_road_dragged_across_a_river_gets_a_bridge_on_OK_and_cancel_puts_the_river_back()
+    {
+        using var rig = new FlowRig();
+        SceneObject river = rig.Controller.SceneObject.GetComponentInChildren<SceneObjectManager>(includeInactive: true)!.GetTemplateWithName(RoadTemplates.River)!;
+        for (int v = 40; v <= 46; v++)
+            rig.Builder.BuildAt(river, new GridIndex(36, v), false, true);
+        GridIndex crossing = new(36, 43);
+        Assert.NotNull(rig.Grid.tiles[crossing].GetComponent<ROVA.Road>());
+
+        rig.Controller.StartBuildingRoad(rig.Controller.roads[0]);
+        for (int u = 34; u <= 38; u++)
+            rig.Builder.UpdateRoad(new GridIndex(u, 43));
+        Assert.True(rig.Controller.CancelBuilding());
+        Assert.Equal(RoadTemplates.River, rig.Grid.tiles[crossing].SceneObject.Name);
+        Assert.False(rig.Grid.tiles.ContainsKey(new GridIndex(34, 43)));
+
+        rig.Controller.StartBuildingRoad(rig.Controller.roads[0]);
+        for (int u = 34; u <= 38; u++)
+            rig.Builder.UpdateRoad(new GridIndex(u, 43));
+        Assert.True(rig.Controller.FinishRegular());
+        rig.Step();
+
+        Assert.False(rig.Builder.IsBuildingRoad);
+        Assert.Equal(RoadTemplates.RoadBridge, rig.Grid.tiles[crossing].SceneObject.Name);
+        Assert.Equal(RoadTemplates.Road, rig.Grid.tiles[new GridIndex(34, 43)].SceneObject.Name);
+    }
+
     [Theory]
     [InlineData(3, "building_tile_type_beach")]
     [InlineData(4, "building_tile_type_water")]
