@@ -46,6 +46,9 @@ public class IconManager : SingletonComponent<IconManager>
         LastPlingTime = WallClock.UtcNow;
     }
 
+    // The open island's interface root; an island shown without its controller (a showcase) has the scene's.
+    static Transform? Root => global::Dunmere.Current?.UI3D;
+
     public static string? GetSprite(DUNEnums.PlingType kind) => Plings.TryGetValue(kind, out string? name) ? name : null;
 
     /// <summary>Shows a balloon over the mission's vehicle for its end time minus its start time.</summary>
@@ -53,9 +56,9 @@ public class IconManager : SingletonComponent<IconManager>
     {
         ArgumentNullException.ThrowIfNull(mission);
         Missions.Add(mission);
-        if (mission.Vehicle == null || global::Dunmere.Current?.UI3D is not { } root)
+        if (mission.Vehicle == null)
             return;
-        var o = new SceneObject("MissionBalloon", root);
+        var o = new SceneObject("MissionBalloon", Root);
         o.AddComponent<Icon>().Show(mission.Vehicle.Transform, mission.EndTime - mission.StartTime, mission);
     }
 
@@ -98,9 +101,7 @@ public class IconManager : SingletonComponent<IconManager>
         if (playSound)
             DUNAudioManager.InstanceIfAvailable?.PlayAudioClip(DUNEnums.AudioClipType.Pling);
         LastPlingTime = WallClock.UtcNow;
-        if (global::Dunmere.Current?.UI3D is not { } root)
-            return;
-        var o = new SceneObject("Pling", root);
+        var o = new SceneObject("Pling", Root);
         o.AddComponent<global::Pling>().Show(GetSprite(kind), text, position, PlingTime);
     }
 }
