@@ -7,6 +7,8 @@
 //        Dunmere.Bench analytics
 //        Dunmere.Bench travel [travels]   (the main island and Snow in turn through the islands manager)
 //        Dunmere.Bench loading [runs] [desktop executable]   (Release desktop, under a display)
+//        Dunmere.Bench background [jpeg]   (an island background decoded and cut down by 1, 2 and 4)
+//        Dunmere.Bench boards [records ...]   (leaderboard pages and posts on the local server, default 10000 and 100000)
 string name = args.Length > 0 ? args[0] : "";
 string[] rest = args.Length > 1 ? args[1..] : [];
 switch (name)
@@ -29,7 +31,11 @@ switch (name)
         return AnalyticsBenchmark.Run(rest);
     case "travel":
         return TravelBenchmark.Run(rest);
+    case "background":
+        return BackgroundDecodeBenchmark.Run(rest);
+    case "boards":
+        return LeaderboardBenchmark.Run(rest);
     default:
-        Console.Error.WriteLine("usage: Dunmere.Bench BENCHMARK [ARGS]; benchmarks: storage, island, startup, shot, analytics, list, loading, travel");
+        Console.Error.WriteLine("usage: Dunmere.Bench BENCHMARK [ARGS]; benchmarks: storage, island, startup, shot, analytics, list, loading, travel, background, boards");
         return 2;
 }

@@ -30,6 +30,7 @@ public sealed partial class GameDatabase
         }.ToString();
         EnsureSchema();
         EnsureAccountSchema();
+        EnsureLeaderboardSchema();
     }
 
     SqliteConnection Open()

@@ -38,6 +38,8 @@ public static class GameServer
         builder.Services.AddSingleton(database);
         builder.Services.AddSingleton<WebServicePages>();
         builder.Services.AddSingleton<PlayernamePages>();
+        builder.Services.AddSingleton<LeaderboardPages>();
+        builder.Services.AddSingleton<IslandPages>();
 
         WebApplication app = builder.Build();
         RequestLog.Use(app);
@@ -48,7 +50,10 @@ public static class GameServer
         app.MapPost(prefix + "/{platform}/error.php", (HttpContext context, string platform) => pages.Error(context, platform));
         app.MapMethods(prefix + "/time.html", ["GET", "HEAD"], (HttpContext context) => pages.Time(context));
         AnalyticsPages.Map(app);
+        DlcContentPages.Map(app);
         PlayernamePages.Map(app);
+        LeaderboardPages.Map(app);
+        IslandPages.Map(app);
         return app;
     }
 

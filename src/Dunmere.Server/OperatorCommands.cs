@@ -20,6 +20,9 @@ public static class OperatorCommands
           make-gift-code CODE REWARD [--expires-in SECONDS] [--uses N]
           accounts                                 list player-name accounts: id, name, linked installs
           delete-account NAME                      delete a player-name account and its logins; its installs stay, unlinked
+          seed-players COUNT [--islands FILE] [--game ID]
+                                                   fictional players on the boards (game ID default koralune-local), with the islands of FILE
+                                                   (lines "Island u,v=template", as the showcases' fixture save) to visit
           analytics [--limit N]                    the newest analytics events received and every install's consent record
         """;
 
@@ -145,6 +148,28 @@ public static class OperatorCommands
                 foreach ((string id, string username, int installs) in database.ListAccounts())
                     output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{id} {username} installs {installs}"));
                 return 0;
+            case "seed-players" when a.Length == 1:
+                {
+                    if (!int.TryParse(a[0], NumberStyles.None, CultureInfo.InvariantCulture, out int count) || count is < 1 or > 200_000)
+                        return Fail(error, "COUNT must be a whole number from 1 to 200000.");
+                    var islands = new Dictionary<string, System.Text.Json.Nodes.JsonObject>();
+                    if (named.TryGetValue("--islands", out string? file))
+                    {
+                        try
+                        {
+                            islands = PlayerSeeder.ReadIslands(File.ReadAllText(file));
+                        }
+                        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                        {
+                            return Fail(error, $"Cannot read '{file}': {e.Message}");
+                        }
+                        if (islands.Values.FirstOrDefault(g => IslandPages.GridRefusal(g) != null) is { } bad)
+                            return Fail(error, $"'{file}' holds a grid the islands store would refuse: {IslandPages.GridRefusal(bad)}");
+                    }
+                    int added = PlayerSeeder.Seed(database, named.GetValueOrDefault("--game", "koralune-local"), count, islands, now);
+                    output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{added} players seeded, {islands.Count} islands each."));
+                    return 0;
+                }
             case "delete-account" when a.Length == 1:
                 if (!database.DeleteAccount(a[0]))
                     return Fail(error, $"There is no account '{a[0]}'.");

@@ -250,7 +250,7 @@ public sealed class PlayernamePages
     }
 
     /// <summary>Checks the query's access token: known, running, for the resource and with read-write scope.</summary>
-    IResult? Authorize(HttpContext context, string resource, out IssuedToken? token)
+    public IResult? Authorize(HttpContext context, string resource, out IssuedToken? token)
     {
         token = null;
         string given = context.Request.Query["access_token"].ToString();
@@ -264,7 +264,7 @@ public sealed class PlayernamePages
         return null;
     }
 
-    static async Task<JsonObject?> ReadJson(HttpContext context)
+    internal static async Task<JsonObject?> ReadJson(HttpContext context)
     {
         if (context.Request.ContentLength > MaxJsonBytes)
             return null;

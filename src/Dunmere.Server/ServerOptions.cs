@@ -50,6 +50,26 @@ public sealed class ServerOptions
 
     public TimeSpan AccountWindow { get; init; } = TimeSpan.FromMinutes(10);
 
+    /// <summary>The path prefix of the leaderboard service.</summary>
+    public const string LeaderboardsPrefix = "/leaderboards";
+
+    /// <summary>The path prefix of the visiting-islands store.</summary>
+    public const string IslandsPrefix = "/islands";
+
+    /// <summary>The key score records are signed with; the game's default setting is the same (and so it only deters).</summary>
+    public string RecordSecret { get; init; } = "local-record-secret";
+
+    /// <summary>The character appended to a record's signed text; the game's default setting is the same.</summary>
+    public char RecordSuffix { get; init; } = 'q';
+
+    /// <summary>Records one install may post in <see cref="RecordWindow"/> (the game posts every five minutes).</summary>
+    public int RecordPostsPerInstall { get; init; } = 10;
+
+    public TimeSpan RecordWindow { get; init; } = TimeSpan.FromMinutes(10);
+
+    /// <summary>Likes one install may give in a rolling day.</summary>
+    public int LikesPerDay { get; init; } = 10;
+
     /// <summary>"$XDG_DATA_HOME/Dunmere-server/server.db" (or under ~/.local/share).</summary>
     public static string DefaultDatabasePath
     {

@@ -40,6 +40,8 @@ public static class ShowcaseScenes
         Scenes.AddToBuild(new IslandPlayScene(Island.MainIsland));
         Scenes.AddToBuild(new IslandPlayScene(Island.MainIsland, demo: true));
         Scenes.AddToBuild(new IslandLifeScene(Island.MainIsland));
+        foreach (string step in new[] { "", "Download", "Retry", "View" })
+            Scenes.AddToBuild(new DlcTourScene(step));
         Scenes.AddToBuild(new BuyingLandScene());
     }
 }

@@ -7,6 +7,23 @@
 using System.Buffers.Binary;
 
 const int Rate = 22050;
+if (args.Length == 2 && args[0] == "--island-music")
+{
+    // The islands' downloadable soundtracks: each its own key and pace, twice the built-in loop's length.
+    //   dotnet run --project tools/SoundSynth -- --island-music src/Dunmere.Server/content/dlc
+    Directory.CreateDirectory(args[1]);
+    string[] islands = ["Mediterranean", "Snow", "Forest", "Farmer", "Archipelago", "Luxury", "Organic", "Desert"];
+    for (int n = 0; n < islands.Length; n++)
+    {
+        float[] track = IslandMusic(n);
+        Normalise(track, 0.8f);
+        string trackPath = Path.Combine(args[1], islands[n] + "_music_hd.wav");
+        File.WriteAllBytes(trackPath, Wav(track));
+        Console.WriteLine($"{trackPath}: {track.Length / (double)Rate:0.00} s");
+    }
+    return;
+}
+
 string folder = args.Length > 0 ? args[0] : Path.Combine("src", "Dunmere", "assets", "audio");
 Directory.CreateDirectory(folder);
 
@@ -202,6 +219,44 @@ static float[] Music()
             AddBell(s, melody[n], n * beat, beat * 1.4, 0.35);
     }
     // Keep the loop seamless: nothing may ring past the end.
+    for (int i = 0; i < 0.05 * Rate; i++)
+        s[s.Length - 1 - i] *= (float)(i / (0.05 * Rate));
+    return s;
+}
+
+static float[] IslandMusic(int island)
+{
+    // Sixteen bars over the built-in progression, moved to the island's key, with a counter-melody.
+    int[] semitones = [2, -3, 5, 0, 7, -5, 3, -2];
+    double shift = Math.Pow(2, semitones[island % semitones.Length] / 12.0);
+    double beat = 0.5 + (0.02 * (island % 5));
+    double[][] chords = [[261.63, 329.63, 392.0], [220.0, 261.63, 329.63], [174.61, 220.0, 261.63], [196.0, 246.94, 293.66]];
+    double[] melody = [659.25, 587.33, 523.25, 587.33, 659.25, 659.25, 659.25, 0, 587.33, 587.33, 587.33, 0, 659.25, 783.99, 783.99, 0,
+                       659.25, 587.33, 523.25, 587.33, 659.25, 659.25, 659.25, 659.25, 587.33, 587.33, 659.25, 587.33, 523.25, 0, 0, 0];
+    const int bars = 16;
+    float[] s = Buffer(bars * 4 * beat);
+    for (int bar = 0; bar < bars; bar++)
+    {
+        double[] chord = chords[(bar + island) % chords.Length];
+        for (int b = 0; b < 4; b++)
+        {
+            double at = ((bar * 4) + b) * beat;
+            AddPluck(s, chord[0] * shift / 2, at, beat * 0.95, 0.5);
+            if (b % 2 == 1)
+            {
+                foreach (double f in chord)
+                    AddPluck(s, f * shift, at, beat * 0.8, 0.16);
+            }
+            if (bar >= 8 && b % 2 == 0)
+                AddBell(s, chord[2] * shift * 2, at + (beat / 2), beat, 0.12);
+        }
+    }
+    for (int n = 0; n < bars * 4; n++)
+    {
+        double note = melody[n % melody.Length];
+        if (note > 0)
+            AddBell(s, note * shift, n * beat, beat * 1.4, 0.35);
+    }
     for (int i = 0; i < 0.05 * Rate; i++)
         s[s.Length - 1 - i] *= (float)(i / (0.05 * Rate));
     return s;

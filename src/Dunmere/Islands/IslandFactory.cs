@@ -94,6 +94,7 @@ public static class IslandFactory
         {
             ground = new SceneObject("Ground", gridObject.Transform).AddComponent<IslandGround>();
             ground.grid = grid;
+            new SceneObject("Shadows", gridObject.Transform).AddComponent<IslandShadows>().grid = grid;
         }
 
         island.grid = grid;

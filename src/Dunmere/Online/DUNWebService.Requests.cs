@@ -158,8 +158,7 @@ public partial class DUNWebService
         Add(form, "island", string.Empty);
         Add(form, "gpu_memory", Whole(device.GraphicsMemorySizeMegabytes));
         Add(form, "sys_memory", Whole(GC.GetGCMemoryInfo().TotalAvailableMemoryBytes / (1024 * 1024)));
-        // The background loader that picks the texture scale has not landed; full-size textures until it does.
-        Add(form, "texture_scale", Whole(1));
+        Add(form, "texture_scale", Whole(JPEGLoader.TextureScalingFactor));
         Add(form, "videos_watched", Whole(stats?.NumberOfVideosWatched ?? 0));
         Add(form, "gold_CashBuildings", Whole(stats?.GoldSpent_CashBuildings ?? 0));
         Add(form, "gold_CashExchange", Whole(stats?.GoldSpent_CashExchange ?? 0));
@@ -173,8 +172,9 @@ public partial class DUNWebService
         Add(form, "gold_Ports", Whole(stats?.GoldEarned_Ports ?? 0));
         if (DUNBuilderManager.InstanceIfAvailable is { } cranes)
             Add(form, "cranes", Whole(cranes.MaxBuildCount));
-        // The downloadable-content manager registers itself with the service locator once it exists.
-        Add(form, "dlc_status", "null");
+        // A game without the manager says "null"; looking it up must not log a warning with every request.
+        Pell.DLC.DLCManager? dlc = VARNE.Core.ServiceLocator.WasRegistered<Pell.DLC.DLCManager>() ? VARNE.Core.ServiceLocator.Find<Pell.DLC.DLCManager>() : null;
+        Add(form, "dlc_status", dlc == null ? "null" : dlc.IsEnabled ? "enabled" : "disabled");
     }
 
     static void Add(WebForm form, string name, string? value) => form.AddField(name, value ?? string.Empty);

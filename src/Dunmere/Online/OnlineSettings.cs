@@ -39,6 +39,10 @@ public static class OnlineSettings
     public const string AdUnitRewardedKey = "ad_unit_rewarded";
     public const string AdUnitBannerKey = "ad_unit_banner";
     public const string RecordSecretKey = "record_secret";
+    public const string RecordSuffixKey = "record_suffix";
+
+    /// <summary>The character the leaderboard service appends to a record's signed text; the server's default is the same.</summary>
+    public const char DefaultRecordSuffix = 'q';
     public const string FaqUrlKey = "faq_url";
     public const string FacebookUrlKey = "social_facebook_url";
     public const string TwitterUrlKey = "social_twitter_url";
@@ -70,6 +74,7 @@ public static class OnlineSettings
         [AdUnitRewardedKey] = "local-rewarded",
         [AdUnitBannerKey] = "local-banner",
         [RecordSecretKey] = "local-record-secret",
+        [RecordSuffixKey] = DefaultRecordSuffix.ToString(),
         [FaqUrlKey] = "https://www.dunmere.example/faq",
         [FacebookUrlKey] = "https://www.dunmere.example/social/facebook",
         [TwitterUrlKey] = "https://www.dunmere.example/social/twitter",

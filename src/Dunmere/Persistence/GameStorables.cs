@@ -22,6 +22,14 @@ internal static class GameStorables
         Entry<ExpirableCrane>(),
         Entry<DUNBuilderManager.ExpirableCranes>(),
         Entry<VARNE.Cloud.AccessToken>(),
+        Entry<VARNE.Cloud.ScoreRecord>(),
+        Entry<VARNE.Cloud.LeaderboardEntry>(),
+        Entry<VARNE.Cloud.Leaderboard>(),
+        Entry<VARNE.Cloud.Leaderboard.Entries>(),
+        Entry<VARNE.Cloud.LeaderboardController.Leaderboards>(),
+        Entry<VisitingIsland>(),
+        Entry<IslandData>(),
+        Entry<StorableStringDict>(),
     ];
 
     static (Type, Func<IStorable>) Entry<T>()

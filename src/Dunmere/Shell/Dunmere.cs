@@ -176,14 +176,34 @@ public partial class Dunmere : Component, VelmoraNotifications.INotificationProv
     /// <summary>The island's music: the downloaded file when there is one, else the built-in clip.</summary>
     public void SetupMusic()
     {
+        AudioClip? clip = music;
         if (dlcMusicName.Length > 0 && island != Island.MainIsland)
         {
             Pell.DLC.DLCManager? dlc = ServiceLocator.Find<Pell.DLC.DLCManager>();
             if (dlc == null || !dlc.IsEnabled)
                 Log.Warning("No DLC manager");
+            else if (dlc.GetGroup(island.ToString()).GetFileWithName(dlcMusicName) is { Exists: true } file)
+                clip = DownloadedMusic(file) ?? clip;
         }
-        if (music != null && DUNAudioManager.InstanceIfAvailable is { } audio)
-            audio.SetMusic(music);
+        if (clip != null && DUNAudioManager.InstanceIfAvailable is { } audio)
+            audio.SetMusic(clip);
+    }
+
+    // A stored file that does not read as music leaves the island on its built-in clip.
+    static AudioClip? DownloadedMusic(Pell.DLC.DLCFile file)
+    {
+        try
+        {
+            AudioClip? clip = AudioClip.FromBytes(file.Name, file.GetContents());
+            if (clip == null)
+                Log.Error($"The downloaded music {file.Name} does not play; the built-in music stays");
+            return clip;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Cannot read the downloaded music {file.Name}: {e.Message}");
+            return null;
+        }
     }
 
     /// <summary>A downloadable file has arrived; the island's own music file sets the music up again.</summary>

@@ -48,6 +48,7 @@ public sealed class GameUIBuilder
         fsm.StartState = hud;
         GenericPopupBuilder.Build(fsm, root);
         HUDConfirmBuilder.Build(fsm, root);
+        DownloadPopupsBuilder.Build(fsm, root);
         AccountPopupsBuilder.Build(fsm, root);
         PopupManager popups = PopupManager.InstanceIfAvailable ?? new SceneObject(nameof(PopupManager)).AddComponent<PopupManager>();
         popups.Fsm = fsm;

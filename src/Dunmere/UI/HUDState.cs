@@ -21,6 +21,11 @@ public class HUDState : State
 
     public void SetBulldozerBadge(int count) => BulldozerBadge = count;
 
+    /// <summary>Whether the island's downloadable content is all on the device; the settings button is marked while it is not.</summary>
+    public bool DLCDone { get; private set; } = true;
+
+    public void SetDLCStatus(bool done) => DLCDone = done;
+
     /// <summary>Sets the view state from the current state: the confirm bar's while it is current, else the island's.</summary>
     public void DetermineViewState() =>
         ViewState = Fsm?.CurrentState is HUDConfirmState ? HUDViewState.Confirm : HUDViewState.Island;

@@ -11,9 +11,11 @@ public sealed class InProcessGameServer : IDisposable
     readonly Core.TempFolder _folder = new();
     WebApplication _app;
 
-    public InProcessGameServer()
+    public InProcessGameServer(string? contentFolder = null)
     {
         Options = new ServerOptions { Port = 0, DatabasePath = Path.Combine(_folder.Path, "server.db") };
+        if (contentFolder != null)
+            Options = new ServerOptions { Port = 0, DatabasePath = Options.DatabasePath, ContentFolder = contentFolder };
         Database = new GameDatabase(Options.DatabasePath);
         _app = Launch();
     }
@@ -24,6 +26,9 @@ public sealed class InProcessGameServer : IDisposable
 
     /// <summary>The game web service's address, as its setting takes it.</summary>
     public string WebServiceAddress { get; private set; } = "";
+
+    /// <summary>The server's address without a path ("http://127.0.0.1:port").</summary>
+    public string Address { get; private set; } = "";
 
     /// <summary>Runs an operator verb; fails the test when it fails.</summary>
     public void Operator(params string[] args)
@@ -43,7 +48,8 @@ public sealed class InProcessGameServer : IDisposable
     {
         WebApplication app = GameServer.Build(Options, logging => logging.ClearProviders());
         app.StartAsync().GetAwaiter().GetResult();
-        WebServiceAddress = GameServer.Address(app) + ServerOptions.WebPrefix;
+        Address = GameServer.Address(app);
+        WebServiceAddress = Address + ServerOptions.WebPrefix;
         return app;
     }
 

@@ -77,7 +77,8 @@ public class SceneTests : IDisposable
         Assert.Equal(new[] { "Town", "Harbour" }, Scenes.LoadedScenes.Select(s => s.Name));
         Assert.Equal("Town", Scenes.ActiveScene.Name);
         Assert.Equal(new[] { "town hall", "pier" }, SceneObject.FindObjectsOfType<Marker>().Select(m => m.Name));
-        Assert.Equal(1, Scenes.GetSceneByName("Harbour")!.BuildIndex);
+        // Other classes' scenes may stand earlier in the process-wide build list; Harbour follows Town.
+        Assert.Equal(Scenes.GetSceneByName("Town")!.BuildIndex + 1, Scenes.GetSceneByName("Harbour")!.BuildIndex);
     }
 
     [Fact]

@@ -158,7 +158,6 @@ public static class BuildingArt
         var frame = new IsoBox(front, su * (1f - (2f * inset)), sv * (1f - (2f * inset)), Cell, height);
         // The lower half already stands in stone.
         var built = frame with { Height = height * 0.45f };
-        IsoPainter.Shadow(canvas, built, p["shadow"], 0.25f);
         IsoPainter.Box(canvas, built, p["wall_stone"]);
         IsoPainter.Outline(canvas, IsoPainter.Silhouette(built), p["outline"], 1f);
 
@@ -196,7 +195,9 @@ public static class BuildingArt
         canvas.Stroke([jibEnd, jibEnd + new Vector2(0f, 34f)], 1.2f, p["metal"], closed: false);
         canvas.FillRect(jibEnd.X - 5f, jibEnd.Y + 34f, 10f, 6f, p["metal"]);
         canvas.FillRect(mastHead.X + 12f, mastHead.Y - 6f, 12f, 8f, p["metal"]);
-        return ToSprite(name, canvas, bottom);
+        Sprite sprite = ToSprite(name, canvas, bottom);
+        ShadowCasts.Set(sprite, IsoPainter.ShadowOf(built, bottom, 0.25f));
+        return sprite;
     }
 
     /// <summary>A round sign on a short post: the face colour, an outline, and a symbol on top.</summary>

@@ -78,7 +78,7 @@ public static partial class BuildingCatalogueArt
         float inset = storeys >= 6 ? 0.14f : 0.08f + (0.04f * Pick(hash, 3, 2));
         IsoBox box = Inset(bottom, su, sv, inset, height);
         Plot(canvas, e, plot, box, windows, grade, hash, p);
-        IsoPainter.Shadow(canvas, box with { Height = height + (roofHeight * 0.5f) }, p["shadow"]);
+        ShadowCast shadow = IsoPainter.ShadowOf(box with { Height = height + (roofHeight * 0.5f) }, bottom);
 
         IsoPainter.Box(canvas, box, wall);
         Material(canvas, box, facade, wall, hash);
@@ -137,7 +137,9 @@ public static partial class BuildingCatalogueArt
         }
         if (grade == 2 && e.Kind != "comm")
             Flag(canvas, peak, p["gold"], p);
-        return ToSprite(e.Name, canvas, bottom);
+        Sprite sprite = ToSprite(e.Name, canvas, bottom);
+        ShadowCasts.Set(sprite, shadow);
+        return sprite;
     }
 
     static Facade FacadeOf(CatalogueEntry e, int storeys, uint hash)

@@ -192,7 +192,6 @@ public static partial class BuildingCatalogueArt
     {
         (Canvas canvas, Vector2 bottom) = Start(1, 1, 100f);
         Vector2 foot = bottom - new Vector2(0f, Cell * 0.25f);
-        canvas.SoftShadow(Canvas.Ellipse(foot + new Vector2(8f, 2f), 22f, 10f), Vector2.Zero, 4f, p["shadow"].WithAlpha(80));
         switch (e.Shape)
         {
             case "pine":
@@ -258,7 +257,10 @@ public static partial class BuildingCatalogueArt
                 canvas.FillEllipse(foot - new Vector2(10f, 62f), 9f, 8f, Palette.Lighten(colour, 0.25f));
                 break;
         }
-        return ToSprite(e.Name, canvas, bottom);
+        // The shadow lies on the island's shadow layer, so the trees of a grove darken the ground once.
+        Sprite sprite = ToSprite(e.Name, canvas, bottom);
+        ShadowCasts.Set(sprite, Canvas.Ellipse(foot + new Vector2(4f, 1f), 22f, 10f, 16), bottom, 9f, 4f, 80);
+        return sprite;
     }
 
     static int BitCount(int n) => System.Numerics.BitOperations.PopCount((uint)n);

@@ -64,13 +64,31 @@ public static class IsoPainter
         canvas.FillPolygon([box.BottomUp, box.LeftUp, box.TopUp, box.RightUp], top ?? Palette.TopFace(wall));
     }
 
-    /// <summary>A soft shadow of the box's footprint, cast to the lower right.</summary>
+    /// <summary>
+    /// A soft shadow of the box's footprint painted into the picture, for pictures that stand alone
+    /// rather than on an island (whose shadow layer joins neighbouring shadows; see <see cref="ShadowOf"/>).
+    /// </summary>
     public static void Shadow(Canvas canvas, IsoBox box, Color32 shadow, float strength = 0.35f)
     {
         float reach = Math.Min(box.Height * 0.45f, box.CellWidth * 0.6f);
         Vector2 dir = new Vector2(0.9f, 0.25f) * reach;
         Vector2[] shape = [box.Left, box.Bottom, box.Bottom + dir, box.Right + dir, box.Right, box.Top];
         canvas.SoftShadow(shape, new Vector2(1f, 1f), Math.Max(2f, box.CellWidth * 0.04f), shadow.WithAlpha((byte)(255 * strength)));
+    }
+
+    /// <summary>
+    /// The soft shadow of the box's footprint, cast to the lower right, as the island's shadow layer
+    /// paints it: the picture itself stays clear, so neighbouring shadows join instead of darkening twice.
+    /// <paramref name="frontCorner"/> is the canvas point of the sprite's pivot.
+    /// </summary>
+    public static ShadowCast ShadowOf(IsoBox box, Vector2 frontCorner, float strength = 0.35f)
+    {
+        float reach = Math.Min(box.Height * 0.45f, box.CellWidth * 0.6f);
+        Vector2[] footprint = box.Footprint;
+        var local = new Vector2[footprint.Length];
+        for (int i = 0; i < local.Length; i++)
+            local[i] = new Vector2(footprint[i].X - frontCorner.X, frontCorner.Y - footprint[i].Y);
+        return new ShadowCast(local, reach, Math.Max(2f, box.CellWidth * 0.04f), (byte)(255 * strength));
     }
 
     /// <summary>

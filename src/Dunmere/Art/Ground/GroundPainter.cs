@@ -16,6 +16,16 @@ public sealed class GroundPainter
     /// <summary>Pixels along a chunk's side.</summary>
     public const int ChunkPixels = 256;
 
+    /// <summary>
+    /// Pixels painted around each chunk from its neighbours' ground: bilinear filtering at a chunk's edge
+    /// reads one pixel past it, and with nothing there the sea showed a line where two chunks met. A
+    /// chunk's sprite is the inner <see cref="ChunkPixels"/> square.
+    /// </summary>
+    public const int Gutter = 1;
+
+    /// <summary>Pixels along a chunk picture's side, gutters included.</summary>
+    public const int PicturePixels = ChunkPixels + (2 * Gutter);
+
     // Cells of sea count as far from land beyond this many cells; shallows fade out within it.
     const int ShoreReach = 4;
 
@@ -166,24 +176,24 @@ public sealed class GroundPainter
     {
         if (!NearGround(x0, y0))
             return null;
-        Color32[] pixels = new Color32[ChunkPixels * ChunkPixels];
+        Color32[] pixels = new Color32[PicturePixels * PicturePixels];
         bool any = false;
-        for (int py = 0; py < ChunkPixels; py++)
+        for (int py = 0; py < PicturePixels; py++)
         {
-            float y = y0 + ((py + 0.5f) / PixelsPerUnit);
-            for (int px = 0; px < ChunkPixels; px++)
+            float y = y0 + ((py - Gutter + 0.5f) / PixelsPerUnit);
+            for (int px = 0; px < PicturePixels; px++)
             {
-                float x = x0 + ((px + 0.5f) / PixelsPerUnit);
+                float x = x0 + ((px - Gutter + 0.5f) / PixelsPerUnit);
                 Vector4 c = Shade(x, y);
                 if (c.W <= 0.002f)
                     continue;
                 any = true;
-                pixels[(py * ChunkPixels) + px] = ToColor32(c);
+                pixels[(py * PicturePixels) + px] = ToColor32(c);
             }
         }
         if (!any)
             return null;
-        var texture = new Texture2D(ChunkPixels, ChunkPixels, default, "ground" + index) { FilterMode = FilterMode.Bilinear };
+        var texture = new Texture2D(PicturePixels, PicturePixels, default, "ground" + index) { FilterMode = FilterMode.Bilinear };
         texture.SetPixels32(pixels);
         texture.Apply();
         return texture;
@@ -287,8 +297,51 @@ public sealed class GroundPainter
             Vector4 bank = Bank(x, y);
             sum += bank * (1f - sum.W);
         }
+        if (count > 1 && kinds[..count].IndexOf(0) >= 0)
+            sum = Foam(sum, x, y);
         return sum.W > 0f ? new Vector4(sum.X / sum.W, sum.Y / sum.W, sum.Z / sum.W, sum.W) : Vector4.Zero;
     }
+
+    /// <summary>
+    /// Surf along the waterline: a broken white band on the sea side of the coast, where the land's
+    /// share of the point (before sharpening) is a little under the half that draws the coast. Under a
+    /// front coast the sea meets the foot of the sandy bank, so the band is measured from there too.
+    /// </summary>
+    Vector4 Foam(Vector4 sum, float x, float y)
+    {
+        float land = Math.Max(LandShare(x, y), LandShare(x, y + BankHeight));
+        float band = 1f - (Math.Abs(land - 0.36f) / 0.1f);
+        if (band <= 0f)
+            return sum;
+        // Broken into patches, so the surf reads as foam and not as a drawn outline.
+        float patches = Math.Clamp((Noise.Value(x / 70f, y / 70f) * 1.4f) + 0.1f, 0.6f, 1f);
+        float k = Math.Clamp(band * 1.6f, 0f, 1f) * patches * 0.9f;
+        return (sum * (1f - k)) + (Premultiplied(_colors.Foam, 1f) * k);
+    }
+
+    /// <summary>How much of the point the cells that are not sea claim, before sharpening.</summary>
+    float LandShare(float x, float y)
+    {
+        float fu = (x / _w) - (y / _h) - 0.5f, fv = (-x / _w) - (y / _h) - 0.5f;
+        int iu = (int)MathF.Floor(fu), iv = (int)MathF.Floor(fv);
+        Span<float> wu = stackalloc float[4];
+        Span<float> wv = stackalloc float[4];
+        Spline(fu - iu, wu);
+        Spline(fv - iv, wv);
+        float land = 0f;
+        for (int b = 0; b < 4; b++)
+        {
+            for (int a = 0; a < 4; a++)
+            {
+                if (TypeAt(iu - 1 + a, iv - 1 + b) != 0)
+                    land += wu[a] * wv[b];
+            }
+        }
+        return land;
+    }
+
+    /// <summary>The ground's colour at a point relative to the grid (straight alpha; clear over open sea).</summary>
+    public Color32 ColourAt(Vector2 point) => ToColor32(Shade(point.X, point.Y));
 
     static float Sharpen(float share)
     {
@@ -330,12 +383,15 @@ public sealed class GroundPainter
         return Sharpen(land);
     }
 
+    // How far the sandy bank reaches down under a front coast.
+    const float BankHeight = 24f;
+
     Vector4 Bank(float x, float y)
     {
         // The bank is the ground's front face, a few units high, darker further down.
         for (int step = 1; step <= 4; step++)
         {
-            float cover = LandCover(x, y + (step * 6f));
+            float cover = LandCover(x, y + (step * BankHeight / 4f));
             if (cover > 0.02f)
                 return Premultiplied(Palette.Darken(_colors.Bank, 0.08f * step), cover);
         }

@@ -75,7 +75,7 @@ public sealed class IslandGround : Component
             Vector2 at = painter.ChunkCorner(k);
             chunk.Transform.LocalPosition = new Vector3(at.X, at.Y, 0f);
             var renderer = chunk.AddComponent<SpriteRenderer>();
-            renderer.Sprite = new Sprite(picture, new Rect(0, 0, GroundPainter.ChunkPixels, GroundPainter.ChunkPixels), Vector2.Zero, PixelsPerUnit, picture.Name);
+            renderer.Sprite = new Sprite(picture, new Rect(GroundPainter.Gutter, GroundPainter.Gutter, GroundPainter.ChunkPixels, GroundPainter.ChunkPixels), Vector2.Zero, PixelsPerUnit, picture.Name);
             renderer.SortingLayerName = SortingLayers.Ground;
             renderer.SortingOrder = SortingOrder;
             Chunks.Add(chunk);

@@ -21,6 +21,7 @@ public partial class IsometricGrid
             tileSerializing.StorageKey = GetKeyForIndex(index);
         }
         tiles[index] = tile;
+        TileChangedEvent?.Invoke(tile);
         if (serialize && !deserializing && serializing != null && CanSerialize(tile))
             serializing.Serialize();
     }
@@ -43,6 +44,8 @@ public partial class IsometricGrid
         if (serialize && tile != null && tile.GetComponent<Serializing>() is { } tileSerializing)
             tileSerializing.Delete();
         tiles.Remove(index);
+        if (tile != null)
+            TileChangedEvent?.Invoke(tile);
         // A save asked for while the grid's own dictionary is read is held back by Serializing until the read ends.
         if (serialize && serializing != null && tile != null && CanSerialize(tile))
             serializing.Serialize();
@@ -89,6 +92,7 @@ public partial class IsometricGrid
         if (tiles.ContainsKey(newIndex))
             Log.Warning(string.Format("While moving {0} from {1} to {2}, tile.index already exists in this.tiles.", name, oldIndex, newIndex));
         tiles[newIndex] = tile;
+        TileChangedEvent?.Invoke(tile);
         if (serialize && !deserializing && serializing != null && CanSerialize(tile))
             serializing.Serialize();
     }

@@ -39,6 +39,9 @@ public partial class IsometricGrid : Component
 
     public event Action<IsometricGrid>? GridDeserializedEvent;
 
+    /// <summary>A tile was added, moved or removed (after the grid's registry holds the change).</summary>
+    public event Action<GridTile>? TileChangedEvent;
+
     public bool HasGridDeserialized { get; set; }
 
     public GridSize Size => size;

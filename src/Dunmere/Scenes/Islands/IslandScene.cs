@@ -24,6 +24,7 @@ public class IslandScene : SceneDefinition
     {
         AssembledIsland island = IslandFactory.Build(Options());
         AddController(island);
+        AddBackground(island);
         Dress(island);
         island.Activate();
     }
@@ -91,7 +92,34 @@ public class IslandScene : SceneDefinition
         controller.islandState = island.State;
         controller.UI3D = island.Root.Transform;
         controller.music = DUNAudioManager.InstanceIfAvailable?.GetClipDetails(DUNEnums.AudioClipType.Music)?.Clip;
+        controller.dlcMusicName = IslandBackgroundArt.MusicName(Island);
+        island.Root.AddComponent<DUNDLCDownloader>().dunmere = controller;
         return controller;
+    }
+
+    /// <summary>
+    /// The sea picture behind the island: the built-in one, or the island's downloaded one once all its
+    /// backgrounds are on the device. It covers the island's area and the sea the camera sees round it.
+    /// </summary>
+    protected virtual void AddBackground(AssembledIsland island)
+    {
+        ArgumentNullException.ThrowIfNull(island);
+        var background = new SceneObject("Background", island.Root.Transform);
+        background.SetActive(false);
+        SpriteRenderer renderer = background.AddComponent<SpriteRenderer>();
+        renderer.SortingLayerName = SortingLayers.Background;
+        renderer.SortingOrder = -100;
+        JPEGLoader loader = background.AddComponent<JPEGLoader>();
+        loader.jpegFileResourcePath = IslandBackgroundArt.BuiltInAsset(Island);
+        loader.spriteRenderer = renderer;
+        loader.dlcGroup = Island.ToString();
+        loader.dlcName = IslandBackgroundArt.HdName(Island);
+        Bounds b = island.Island.islandBounds;
+        BackgroundFit fit = background.AddComponent<BackgroundFit>();
+        fit.spriteRenderer = renderer;
+        fit.area = new Bounds(new System.Numerics.Vector3(b.Center.X, b.Center.Y, 20f), new System.Numerics.Vector3(b.Extents.X * 1.6f, b.Extents.Y * 1.6f, 0f));
+        background.SetActive(true);
+        fit.Fit();
     }
 
     /// <summary>What a scene built on this island adds before the island wakes; nothing here.</summary>

@@ -9,9 +9,6 @@ namespace DunmereTests.Goals.Quests;
 
 public sealed class GameSceneGoalsTests
 {
-    // "quest" as a word of its own or after an underscore, not inside another word (a web request's "Bad Request").
-    static readonly System.Text.RegularExpressions.Regex QuestWord = new("(?<![a-z])quest", System.Text.RegularExpressions.RegexOptions.IgnoreCase);
-
     [Fact]
     public void The_game_scene_carries_the_goals_watching_the_players_game_with_three_daily_quests_drawn()
     {
@@ -27,7 +24,9 @@ public sealed class GameSceneGoalsTests
             Assert.Equal(DependencyState.Started, tree.TreeState);
             Assert.NotEmpty(tree.Item(QuestContent.RegularQuestsIdentifier).Children);
             Assert.Equal(3, tree.Item(QuestContent.DailyQuestsIdentifier).Children.Count(q => q.IsActive));
-            Assert.DoesNotContain(run.Log.Of(LogType.Warning), w => w.Contains("Dependency", StringComparison.Ordinal) || QuestWord.IsMatch(w));
+            // A store's "400 Bad Request" reply is no quest's warning.
+            Assert.DoesNotContain(run.Log.Of(LogType.Warning), w => w.Contains("Dependency", StringComparison.Ordinal)
+                || (w.Contains("quest", StringComparison.OrdinalIgnoreCase) && !w.Contains("Bad Request", StringComparison.Ordinal)));
 
             // The first level of the level quest watches the live game state.
             Dependency reachLevel2 = tree.Item("q_level_1");

@@ -1,0 +1,210 @@
+using Device.Graphics;
+using System.Numerics;
+using Pell.DLC;
+using Stage;
+using Stage.Widgets;
+using VARNE.Core;
+
+namespace DUN;
+
+/// <summary>
+/// Turns an island's background JPEG into a sprite when it wakes: the downloaded high-resolution picture
+/// when the island's backgrounds are all on the device, else the smaller one built into the game. On a
+/// device short of memory or texture size it decodes the picture cut down by 2 or 4 and lowers the
+/// sprite's pixels per unit to match, so the background keeps its size in the scene.
+/// </summary>
+public sealed class JPEGLoader : Component
+{
+    static int _memorySize = -1;
+    static int _maxTextureSize = -1;
+
+    /// <summary>The built-in picture's asset name (below the assets folder).</summary>
+    public string jpegFileResourcePath = string.Empty;
+    public SpriteRenderer? spriteRenderer;
+    public EngineSpriteWidget? ui2DSprite;
+    public bool forceHighQuality;
+    public string dlcGroup = string.Empty;
+    public string dlcName = string.Empty;
+
+    Texture2D? _texture;
+    Sprite? _sprite;
+
+    /// <summary>4 on a device under 1 GB or with textures under 4096 pixels a side, 2 up to 1.5 GB, else 1.</summary>
+    public static int TextureScalingFactor => ScalingFactor(MemorySize, MaxTextureSize);
+
+    /// <summary>The sprite made last, or null before the first load.</summary>
+    public Sprite? Sprite => _sprite;
+
+    public static int ScalingFactor(int memoryMegabytes, int maxTextureSize)
+    {
+        if (memoryMegabytes < 1024 || maxTextureSize < 4096)
+            return 4;
+        return memoryMegabytes <= 1500 ? 2 : 1;
+    }
+
+    // Read from the device once per process: the answers do not change while the game runs.
+    static int MemorySize => _memorySize >= 0 ? _memorySize : _memorySize = DesktopGraphicsLimits.MemoryMegabytes;
+
+    static int MaxTextureSize => _maxTextureSize >= 0 ? _maxTextureSize : _maxTextureSize = DesktopGraphicsLimits.MaxTextureSize;
+
+    /// <summary>Forgets the device's figures, so that the next factor reads them again (tests).</summary>
+    internal static void ForgetDevice()
+    {
+        _memorySize = -1;
+        _maxTextureSize = -1;
+    }
+
+    /// <inheritdoc/>
+    protected override void OnCreated() => Load();
+
+    /// <inheritdoc/>
+    protected override void OnDestroyed() => Release();
+
+    /// <summary>A downloaded file has been stored; this loader's own picture loads again from it.</summary>
+    public void DownloadCompleted(string group, string name)
+    {
+        if (group != dlcGroup || name != dlcName)
+            return;
+        if (spriteRenderer != null)
+            spriteRenderer.Sprite = null;
+        else if (ui2DSprite != null)
+            ui2DSprite.Sprite = null;
+        Release();
+        Load();
+    }
+
+    void Release()
+    {
+        _sprite = null;
+        _texture = null;
+    }
+
+    void Load()
+    {
+        // A downloaded file that does not decode must not leave the island without its sea.
+        if (DownloadedBytes() is { } downloaded && MakeTexture(downloaded, out float downloadedUnits))
+            Show(downloadedUnits);
+        else if (BuiltInBytes() is { } builtIn && MakeTexture(builtIn, out float builtInUnits))
+            Show(builtInUnits);
+    }
+
+    bool MakeTexture(byte[] bytes, out float pixelsPerUnit)
+    {
+        pixelsPerUnit = 1f;
+        int factor = TextureScalingFactor;
+        if (!forceHighQuality && factor >= 2)
+        {
+            try
+            {
+                (int width, int height) = JpegDecoder.GetDimensions(bytes);
+                Color32[] pixels = JpegDecoder.Decode(bytes, width, height, factor);
+                int w = width / factor, h = height / factor;
+                if (pixels.Length != w * h)
+                    throw new InvalidDataException($"{pixels.Length} pixels for {w} x {h}");
+                _texture = new Texture2D(w, h, name: BackgroundName);
+                pixels.CopyTo(_texture.Pixels);
+                _texture.Apply();
+                pixelsPerUnit = 1f / factor;
+                return true;
+            }
+            catch (Exception e) when (e is InvalidDataException or InvalidOperationException or ArgumentException or IndexOutOfRangeException)
+            {
+                Log.Error($"Unable to downscale textures from JPEG because {e.Message} ({e.GetType().Name})");
+                _texture = null;
+                pixelsPerUnit = 1f;
+            }
+        }
+        _texture = FullDecode(bytes);
+        return _texture != null;
+    }
+
+    void Show(float pixelsPerUnit)
+    {
+        if (_texture == null)
+            return;
+        // A photograph-like sea is stretched over the whole island; blending hides its pixels.
+        _texture.FilterMode = FilterMode.Bilinear;
+        _sprite = new Sprite(_texture, new Rect(0, 0, _texture.Width, _texture.Height), new Vector2(0, 1), pixelsPerUnit, BackgroundName);
+        if (spriteRenderer != null)
+        {
+            spriteRenderer.Sprite = _sprite;
+        }
+        else if (ui2DSprite != null)
+        {
+            ui2DSprite.Sprite = _sprite;
+            ui2DSprite.Width = (int)_sprite.Rect.Width;
+            ui2DSprite.Height = (int)_sprite.Rect.Height;
+        }
+        else
+        {
+            Log.Error($"{SceneObject.Name}: a JPEG loader should have a sprite renderer or a 2D sprite widget");
+        }
+    }
+
+    string BackgroundName => dlcName.Length > 0 ? dlcName : Path.GetFileName(jpegFileResourcePath);
+
+    // The size is checked from the header first, so a file that claims an enormous picture is refused
+    // before the decoder allocates for it.
+    Texture2D? FullDecode(byte[] bytes)
+    {
+        try
+        {
+            (int width, int height) = JpegDecoder.GetDimensions(bytes);
+            Color32[] pixels = JpegDecoder.Decode(bytes, width, height, 1);
+            var texture = new Texture2D(width, height, name: BackgroundName);
+            pixels.CopyTo(texture.Pixels);
+            texture.Apply();
+            return texture;
+        }
+        catch (InvalidDataException e)
+        {
+            Log.Error($"The background {BackgroundName} does not decode: {e.Message}");
+            return null;
+        }
+    }
+
+    byte[]? DownloadedBytes()
+    {
+        if (dlcGroup.Length == 0 || dlcName.Length == 0)
+            return null;
+        DLCManager? manager = ServiceLocator.Find<DLCManager>();
+        if (manager == null || !manager.IsEnabled)
+        {
+            Log.Warning("No DLC manager");
+            return null;
+        }
+        DLCGroup backgrounds = manager.GetGroup(dlcGroup).FileSelection(DLCFile.TypeKey, DLCFile.BackgroundType);
+        if (!backgrounds.IsDownloaded)
+            return null;
+        DLCFile? file = backgrounds.GetFileWithName(dlcName);
+        if (file == null)
+        {
+            Log.Error($"No file with name {dlcName} in group {dlcGroup}");
+            return null;
+        }
+        try
+        {
+            return file.GetContents();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Cannot read {file.Name}: {e.Message}");
+            return null;
+        }
+    }
+
+    byte[]? BuiltInBytes()
+    {
+        string path = Path.Combine(TextAssets.RootPath, jpegFileResourcePath);
+        try
+        {
+            // Held only while this load runs: the texture is what stays.
+            return File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            Log.Error($"The built-in background '{jpegFileResourcePath}' cannot be read: {e.Message}");
+            return null;
+        }
+    }
+}

@@ -1,0 +1,40 @@
+using DUN;
+using Pell.DLC;
+using Stage;
+
+namespace DunmereTests.Platform.DLC;
+
+/// <summary>The game's own description of its downloadable content and the pictures it describes.</summary>
+public class DlcContentTests
+{
+    [Fact]
+    public void Every_island_has_its_background_and_every_island_but_the_main_one_its_music()
+    {
+        using var rig = new DlcRig();
+        var manager = new DLCManager("dlc.properties", File.ReadAllText(Path.Combine(TextAssets.DefaultRootPath, "dlc.properties")));
+
+        Assert.True(manager.IsEnabled);
+        Assert.Empty(rig.Log.Of(LogType.Warning));
+        for (Island island = Island.MainIsland; island < Island.Count; island++)
+        {
+            DLCGroup group = manager.GetGroup(island.ToString());
+            Assert.Equal(IslandBackgroundArt.HdName(island), Assert.Single(group.FileSelection("Type", "Background").AllFiles).Name);
+            Assert.Equal(island == Island.MainIsland ? 0 : 1, group.FileSelection("Type", "Music").AllFiles.Count);
+            Assert.True(File.Exists(Path.Combine(TextAssets.DefaultRootPath, IslandBackgroundArt.BuiltInAsset(island))));
+        }
+    }
+
+    [Fact]
+    public void The_described_high_resolution_picture_is_the_one_the_art_makes()
+    {
+        using var rig = new DlcRig();
+        var manager = new DLCManager("dlc.properties", File.ReadAllText(Path.Combine(TextAssets.DefaultRootPath, "dlc.properties")));
+        DLCFile described = manager.GetGroup("Snow").GetFileWithName(IslandBackgroundArt.HdName(Island.Snow))!;
+
+        byte[] made = IslandBackgroundArt.HdJpeg(Island.Snow);
+
+        Assert.Equal((described.Bytes, described.Checksum), (made.LongLength, DLCChecksum.Of(made)));
+        Assert.Equal((IslandBackgroundArt.HdWidth / 4, IslandBackgroundArt.HdHeight / 4),
+            JpegDecoder.GetDimensions(File.ReadAllBytes(Path.Combine(TextAssets.DefaultRootPath, IslandBackgroundArt.BuiltInAsset(Island.Snow)))));
+    }
+}
