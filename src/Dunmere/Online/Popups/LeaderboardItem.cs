@@ -1,7 +1,7 @@
 using System.Globalization;
-using VARNEEngine;
 using Stage;
 using VARNE.Cloud;
+using VARNEEngine;
 
 /// <summary>
 /// One line of the leaderboards list: a board row, or the player's placeholder before the service has

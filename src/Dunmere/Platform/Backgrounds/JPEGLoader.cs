@@ -1,5 +1,5 @@
-using Device.Graphics;
 using System.Numerics;
+using Device.Graphics;
 using Pell.DLC;
 using Stage;
 using Stage.Widgets;

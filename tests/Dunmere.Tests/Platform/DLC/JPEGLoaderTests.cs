@@ -1,5 +1,5 @@
-using DUN;
 using Device.Graphics;
+using DUN;
 using Pell.DLC;
 using Stage;
 using StbImageWriteSharp;
