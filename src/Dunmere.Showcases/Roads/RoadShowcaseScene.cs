@@ -49,7 +49,9 @@ public sealed class RoadShowcaseScene : TestScene
             Bounds = new Bounds(new Vector3(0f, -halfHeight, 0f), new Vector3((Size * 50f) + 200f, halfHeight + 200f, 10f)),
             CameraPosition = new Vector3(150f, -halfHeight - 40f, -10f),
             CameraSize = 360f,
-            Builder = IslandOptions.Add<ShowcaseBuilder>,
+            Builder = IslandOptions.Add<DUNBuilder>,
+            // The game's builder builds on bought land only: the showcase's three blocks by three are bought.
+            InitialBlocks = [1, 2, 3, 12, 13, 14, 23, 24, 25],
             Overlay = false,
             Input = false,
             Templates = [.. RoadTemplates.Names, .. VehicleTemplates.Names, FixtureTemplates.House],

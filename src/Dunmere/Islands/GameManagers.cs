@@ -26,7 +26,10 @@ public static class GameManagers
         if (set.HasFlag(GameManagerSet.Plings))
             Ensure<IconManager>("Plings");
         if (set.HasFlag(GameManagerSet.ContextMenus))
+        {
             Ensure<VadoZeZadeZidudUvudeve>("ContextMenus");
+            Ensure<OverlayUIManager>("Overlays");
+        }
         if (set.HasFlag(GameManagerSet.GameState))
             EnsureGameState();
     }

@@ -16,6 +16,9 @@ public class DUNInput : IslandInput
             return false;
         if (state.View != null && state.View.MouseOverAnyButton())
             return false;
+        // An island opened on its own, without the islands manager, is the island on screen.
+        if (!DUNIslandsManager.IsAvailable)
+            return Camera is { Enabled: true };
         if (!DUNIslandsManager.CurrentIsland.IsValid())
             return false;
         Stage.Camera? camera = DUNIslandsManager.InstanceIfAvailable?.CurrentIslandCamera;

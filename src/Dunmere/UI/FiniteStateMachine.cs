@@ -114,7 +114,7 @@ public class FiniteStateMachine : Component
             oldState!.Leave(newState);
             oldState.Enabled = false;
         }
-        VadoZeZadeZidudUvudeve.InstanceIfAvailable?.CloseMenu();
+        VadoZeZadeZidudUvudeve.InstanceIfAvailable?.CloseUnemi();
         CurrentState = newState;
         newState.Enabled = true;
         newState.Enter(oldState);

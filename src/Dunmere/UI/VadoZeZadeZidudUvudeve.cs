@@ -3,55 +3,128 @@ using VARNE.Core;
 using VARNEEngine;
 
 /// <summary>
-/// The building context menu's manager: a tap on a building's overlay opens that overlay's menu (closing
-/// any other first), a second tap on the same overlay only closes it, and a tap on nothing closes it.
+/// The building context menu's manager: at most one menu is open in the game. A tap on a building's
+/// overlay opens that overlay's menu (closing any other first), a second tap on the same overlay only
+/// closes it, and a tap on nothing or any switch of the interface's state closes it.
 /// </summary>
 public class VadoZeZadeZidudUvudeve : SingletonComponent<VadoZeZadeZidudUvudeve>
 {
-    OverlayController? _current;
+    /// <summary>The handler type of <see cref="UnemiOpenedEvent"/>.</summary>
+    public delegate void UnemiOpenedEventHandler();
+
+    OverlayController? _currentUnemiController;
     IslandInput? _input;
+    OverlayUnemi? _unemiUIElement;
 
-    public event Action<OverlayController>? MenuOpenedEvent;
+    public event UnemiOpenedEventHandler? UnemiOpenedEvent;
 
-    public OverlayController? Current => _current != null ? _current : null;
+    /// <summary>The shared menu widget; made under the open island's interface root when first needed.</summary>
+    public OverlayUnemi? UnemiUIElement
+    {
+        get
+        {
+            if (_unemiUIElement)
+                return _unemiUIElement;
+            if (global::Dunmere.Current?.UI3D is not { } root)
+                return null;
+            var o = new SceneObject("Unemi", root);
+            _unemiUIElement = o.AddComponent<OverlayUnemi>();
+            _unemiUIElement.ClearOverlay();
+            o.SetActive(false);
+            return _unemiUIElement;
+        }
+        set => _unemiUIElement = value;
+    }
+
+    public OverlayController? CurrentController => _currentUnemiController != null ? _currentUnemiController : null;
+
+    public IslandInput? Input => IsometricIsland.Current?.input;
+
+    public bool IsInputAvailable => IsometricIsland.Current != null && IsometricIsland.Current.input != null;
+
+    public bool IsUnemiMenuOpen => CurrentController != null;
 
     protected override void OnStarted()
     {
-        _input = SceneObject.FindObjectOfType<IslandInput>();
-        if (_input != null)
-            _input.ClickedNothingEvent += CloseMenu;
-        CloseMenu();
+        HookInput();
+        CloseUnemi();
     }
+
+    // Islands come and go under a manager that lives for the game; the tap on nothing is followed to each.
+    void HookInput()
+    {
+        IslandInput? input = Input ?? SceneObject.FindObjectOfType<IslandInput>();
+        if (ReferenceEquals(input, _input))
+            return;
+        if (_input != null)
+            _input.ClickedNothingEvent -= CloseUnemi;
+        _input = input;
+        if (_input != null)
+            _input.ClickedNothingEvent += CloseUnemi;
+    }
+
+    protected override void OnUpdate() => HookInput();
 
     protected override void OnDestroyed()
     {
         if (_input != null)
-            _input.ClickedNothingEvent -= CloseMenu;
+            _input.ClickedNothingEvent -= CloseUnemi;
         base.OnDestroyed();
     }
 
-    public void OnClick(OverlayController? overlay)
+    public void OnClick(OverlayController? controller)
     {
-        if (overlay == null)
+        if (controller == null)
         {
             Log.Error("OverlayController is null");
             return;
         }
-        if (overlay.GetComponent<Building>() is { } building && (int)building.state == 5)
+        if (controller.GetComponent<Building>() is { state: DUNEnums.BuildingState.Demolishing })
             return;
-        bool wasOpen = _current != null && ReferenceEquals(_current, overlay) && overlay.IsContextMenuOpen;
-        CloseMenu();
-        if (wasOpen)
-            return;
-        _current = overlay;
-        MenuOpenedEvent?.Invoke(overlay);
-        overlay.OpenContextMenu();
+        if (IsUnemiMenuOpen)
+        {
+            bool owned = ReferenceEquals(CurrentController, controller);
+            CloseUnemi();
+            if (owned)
+                return;
+        }
+        _currentUnemiController = controller;
+        FireUnemiOpenedEvent();
+        controller.OpenUnemi();
     }
 
-    public void CloseMenu()
+    public void CloseUnemi()
     {
-        if (_current != null)
-            _current.CloseContextMenu();
-        _current = null;
+        if (CurrentController is not { } current)
+        {
+            _currentUnemiController = null;
+            return;
+        }
+        current.ClearUnemiElements();
+        current.Unlink();
+        current.UpdateOverlay();
+        _currentUnemiController = null;
+        if (_unemiUIElement)
+            _unemiUIElement!.SetVisible(false);
     }
+
+    public void CloseIfOpenOn(OverlayController c)
+    {
+        if (HasUnemiMenu(c))
+            CloseUnemi();
+    }
+
+    public bool HasUnemiMenu(OverlayController asker) => asker != null && ReferenceEquals(CurrentController, asker);
+
+    public void RefreshUnemi()
+    {
+        if (CurrentController is not { } current)
+        {
+            Log.Error("Tried refreshing null UnemiController");
+            return;
+        }
+        current.RefreshUnemi();
+    }
+
+    public void FireUnemiOpenedEvent() => UnemiOpenedEvent?.Invoke();
 }

@@ -111,6 +111,44 @@ public abstract class TestScene : SceneDefinition
     }
 
     /// <summary>
+    /// Drags with the pointer from one screen point to another (pixels, y up): down at the start, moved
+    /// in <paramref name="frames"/> even steps, up at the end. No point fails the step.
+    /// </summary>
+    protected void AddDrag(string description, Func<Vector2?> from, Func<Vector2?> to, int frames = 10)
+    {
+        ArgumentNullException.ThrowIfNull(from);
+        ArgumentNullException.ThrowIfNull(to);
+        var script = new ScriptedInputSource();
+        Vector2 start = default, end = default;
+        int steps = Math.Max(1, frames);
+        Add(new TestStep(description, frame =>
+        {
+            if (frame == 0)
+            {
+                if (from() is not Vector2 a || to() is not Vector2 b)
+                    return TestStepState.Failed;
+                (start, end) = (a, b);
+                script.MoveMouse(start.X, start.Y).PressMouse();
+                Presentation.InputOverride = script;
+                return TestStepState.Running;
+            }
+            if (frame <= steps)
+            {
+                Vector2 p = Vector2.Lerp(start, end, (float)frame / steps);
+                script.MoveMouse(p.X, p.Y);
+                return TestStepState.Running;
+            }
+            if (frame == steps + 1)
+            {
+                script.ReleaseMouse();
+                return TestStepState.Running;
+            }
+            Presentation.InputOverride = null;
+            return TestStepState.Passed;
+        }));
+    }
+
+    /// <summary>
     /// Reads back the next drawn frame (rows bottom-up) and checks it; fails when the check does not
     /// hold, or when the render device cannot read frames back.
     /// </summary>

@@ -46,15 +46,15 @@ public class TapDispatchTests
     {
         using var rig = new InputRig();
         var menus = new SceneObject("Menus").AddComponent<VadoZeZadeZidudUvudeve>();
-        rig.Island.AddTemplate("House", extra: o => o.AddComponent<OverlayController>());
+        rig.Island.AddTemplate("House", extra: o => o.AddComponent<BuildingOverlayController>());
         OverlayController overlay = rig.Island.Build("House", 8, 3).GetComponent<OverlayController>()!;
 
         rig.Tap(ElementMiddle(rig, 8, 3));
-        Assert.True(overlay.IsContextMenuOpen);
-        Assert.Same(overlay, menus.Current);
+        Assert.True(overlay.WasAssignedUnemi);
+        Assert.Same(overlay, menus.CurrentController);
 
         rig.Tap(ElementMiddle(rig, 8, 3));
-        Assert.False(overlay.IsContextMenuOpen);
+        Assert.False(overlay.WasAssignedUnemi);
     }
 
     [Fact]
@@ -62,7 +62,7 @@ public class TapDispatchTests
     {
         using var rig = new InputRig();
         var menus = new SceneObject("Menus").AddComponent<VadoZeZadeZidudUvudeve>();
-        rig.Island.AddTemplate("House", extra: o => o.AddComponent<OverlayController>());
+        rig.Island.AddTemplate("House", extra: o => o.AddComponent<BuildingOverlayController>());
         OverlayController overlay = rig.Island.Build("House", 8, 3).GetComponent<OverlayController>()!;
         rig.Step();
         int nothing = 0;
@@ -72,8 +72,8 @@ public class TapDispatchTests
         rig.Tap(ElementMiddle(rig, 20, 20));
 
         Assert.Equal(1, nothing);
-        Assert.False(overlay.IsContextMenuOpen);
-        Assert.Null(menus.Current);
+        Assert.False(overlay.WasAssignedUnemi);
+        Assert.Null(menus.CurrentController);
     }
 
     [Fact]

@@ -107,7 +107,7 @@ public sealed class IslandLifeScene : FixtureIslandScene
         dressing.weather = weather;
         dressing.roadTemplate = Proto(RoadTemplates.Road);
         dressing.walkwayTemplate = Proto(RoadTemplates.Walkway);
-        root.AddComponent<BalloonMarkers>();
+        root.AddComponent<BalloonTapper>();
     }
 
     protected override void AddSteps(AssembledIsland island)

@@ -83,7 +83,7 @@ public class IslandScene : SceneDefinition
         // The island's values the HUD shows, and the bulldozer with its queue.
         IslandStateKey = DUNIslandState.StorageKeyFor(Island),
         Destroyer = true,
-        Managers = GameManagerSet.Clocks | GameManagerSet.Timers | GameManagerSet.Audio | GameManagerSet.GameState,
+        Managers = GameManagerSet.Clocks | GameManagerSet.Timers | GameManagerSet.Audio | GameManagerSet.GameState | GameManagerSet.Plings | GameManagerSet.ContextMenus,
     };
 
     /// <summary>The island's controller on its root (the options add it first), with the island's parts and its music.</summary>

@@ -268,6 +268,20 @@ public static class BuildingCatalogue
             Templates.Unregister(entry.Name);
     }
 
+    // Every template carries its overlay and the context menu's options in the order the menu shows them.
+    static void AddMenu(SceneObject o, Building building)
+    {
+        BuildingOverlayController overlay = building is DUNCommercialBuilding
+            ? o.AddComponent<CommercialOverlayController>()
+            : o.AddComponent<BuildingOverlayController>();
+        overlay.building = building;
+        building.overlayController = overlay;
+        o.AddComponent<UnemiMore>().buildingComponent = building;
+        o.AddComponent<UnemiUpgrade>().buildingComponent = building;
+        o.AddComponent<UnemiRelocate>().buildingComponent = building;
+        o.AddComponent<UnemiDemolish>().buildingComponent = building;
+    }
+
     /// <summary>A new object of the template: its tile, its sprite, its saved state and its kind's component with the table's values.</summary>
     public static SceneObject Build(CatalogueEntry entry, Transform? holder = null)
     {
@@ -307,6 +321,7 @@ public static class BuildingCatalogue
             if (scenery.multiple)
                 scenery.sprites = BuildingCatalogueArt.JoiningSprites(entry);
         }
+        AddMenu(o, building);
         if (building is UpgradableBuilding && BuildingCatalogueArt.HasGrades(entry))
             o.AddComponent<BuildingLevelLook>().entry = entry;
         if (building is DUNBuilding game)

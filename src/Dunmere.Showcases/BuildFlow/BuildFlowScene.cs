@@ -1,0 +1,136 @@
+using System.Numerics;
+using Stage;
+using Stage.Testing;
+using Stage.Widgets;
+using VARNE.Storage;
+using VARNEEngine;
+
+namespace DUN;
+
+/// <summary>
+/// Building on the main island with the mouse, as a player would: the city advisor suggests a house,
+/// its Build starts the placement, the house is dragged to a free place and confirmed on the bar, its
+/// construction counts down in its overlay, a tap on the finished house opens its context menu and its
+/// demolish option hands it to the bulldozer. Cash, XP, cranes and the bulldozer's queue are checked at
+/// each step. Everything the island writes stays in the session lifecycle; the game state is the
+/// player's. <c>BuildFlow.Play</c> is the same island without steps, opening on a finished house with its
+/// menu open, a house going up beside it and the pling of its construction XP.
+/// </summary>
+public sealed class BuildFlowScene : TestScene
+{
+    public const string SceneName = "BuildFlow";
+    public const string PlaySceneName = SceneName + ".Play";
+    public const string House = "small_house";
+    public const string Shop = "lemonade_stand";
+    public const string Decoration = "flower_bed";
+
+    /// <summary>Blocks (4, 5), (5, 5) and (4, 6), numbered row by row from 1.</summary>
+    public static readonly int[] InitialBlocks = [60, 61, 71];
+
+    /// <summary>Where the house is dragged to: its front cell, on bought grass.</summary>
+    public static readonly GridIndex Target = new(41, 45);
+
+    readonly bool _play;
+
+    public BuildFlowScene(bool play = false) => _play = play;
+
+    public override string Name => _play ? PlaySceneName : SceneName;
+
+    protected override void BuildScene(Scene scene)
+    {
+        Label.DefaultFonts ??= PopupKit.Fonts;
+        GUIView.PopupCount = 0;
+        Dictionary<string, object?> session = Storage.Get(StorageLifecycle.Session)!.Root;
+        foreach (string key in session.Keys.Where(k => k.StartsWith(SceneName, StringComparison.Ordinal)).ToList())
+            session.Remove(key);
+        GameUIBuilder ui = GameUIBuilder.Build();
+
+        AssembledIsland island = IslandFactory.Build(IslandOptions.ForIsland(Island.MainIsland) with
+        {
+            Name = SceneName,
+            GridKey = SceneName + "Grid",
+            GridLifecycle = StorageLifecycle.Session,
+            CameraPosition = new Vector3(-9f * 50f, -88f * 25f, -10f),
+            CameraSize = 330f,
+            Builder = IslandOptions.Add<DUNBuilder>,
+            AddController = static root => root.AddComponent<global::Dunmere>(),
+            AddInput = static root => root.AddComponent<DUNInput>(),
+            Destroyer = true,
+            IslandStateKey = SceneName + "State",
+            InitialBlocks = InitialBlocks,
+            CraneStorageKey = SceneName + "Cranes",
+            CraneLifecycle = StorageLifecycle.Session,
+            Managers = GameManagerSet.Clocks | GameManagerSet.Timers | GameManagerSet.Audio | GameManagerSet.GameState | GameManagerSet.Plings | GameManagerSet.ContextMenus,
+        });
+        // A young town with one crane, so that a second building at once asks to hire another.
+        island.Cranes!.initialCraneCount = 1;
+        BuildingCatalogue.Register(BuildingCatalogue.Entries, island.Holder);
+        RoadTemplates.Register();
+        foreach (string name in new[] { House, Shop, Decoration })
+            island.AddTemplate(name);
+        foreach (string name in RoadTemplates.Names)
+            island.AddTemplate(name);
+        var controller = (global::Dunmere)island.Controller!;
+        controller.island = Island.MainIsland;
+        controller.isometricIsland = island.Island;
+        controller.expansions = island.Expansions;
+        controller.islandState = island.State;
+        controller.UI3D = island.Root.Transform;
+        controller.roads = [island.Template(RoadTemplates.Road)!, island.Template(RoadTemplates.Walkway)!];
+        if (!DUNCityAdvisor.IsAvailable)
+            new SceneObject("CityAdvisor").AddComponent<DUNCityAdvisor>();
+        BuildFlowScript script = island.Root.AddComponent<BuildFlowScript>();
+        script.Ui = ui;
+        script.Island = island;
+        island.Activate();
+        if (_play)
+        {
+            script.ShowOff = true;
+            return;
+        }
+
+        AddUntilStep("the HUD is current", () => ui.Fsm.CurrentState is HUDState);
+        AddWaitStep("let the island wake", 5);
+        AddStep("look closer at the bought land, as the mouse wheel would", script.ZoomIn);
+        AddStep("a town short of housing, with cash to build", script.Seed);
+        AddStep("ask the city advisor", script.OpenAdvisor);
+        AddUntilStep("the advice popup is open", () => ui.Fsm.CurrentState is GenericPopupState);
+        AddAssert("the advisor wants houses and suggests the small house", () =>
+            DUNCityAdvisor.Instance!.AdviceType == DUNEnums.AdviceType.BuildHouses && DUNCityAdvisor.Instance.Advice?.advicedBuilding?.SceneObject.Name == House);
+        AddWaitSeconds("let the popup come in", PopupAnimation.Duration);
+        AddTap("tap Build", () => ScreenPoint(ui, "green"));
+        AddUntilStep("the confirm bar is up with the house to place", () => ui.Fsm.CurrentState is HUDConfirmState && script.Placing != null);
+        AddAssert("nothing is paid while placing", script.NothingSpent);
+        AddDrag("drag the house to a free place", script.PlacingScreenPoint, () => script.CellScreenPoint(Target), 12);
+        AddAssert("the house follows the pointer", () => script.Placing?.Index == Target);
+        AddWaitStep("look at the preview", 20);
+        AddTap("tap OK", () => WidgetPoint(ui, ui.Fsm.GetState<HUDConfirmState>()?.ConfirmView?.OkButton?.SceneObject.GetComponent<Widget>()));
+        AddUntilStep("back on the HUD with the house under construction", () => ui.Fsm.CurrentState is HUDState && script.House?.state == DUNEnums.BuildingState.Constructing);
+        AddAssert("the price is paid, the construction XP earned and one crane is busy", script.PaidAndBusy);
+        AddUntilStep("the construction overlay counts down", script.OverlayCountsDown, 30);
+        AddWaitStep("watch the overlay", 45);
+        AddUntilStep("the construction ends", () => script.House?.state == DUNEnums.BuildingState.Normal, 40 * 60);
+        AddAssert("the crane is free again", () => script.Cranes.CurrentBuildCount == 0);
+        AddWaitStep("let the overlay go", 10);
+        AddTap("tap the house", script.HouseScreenPoint);
+        AddUntilStep("its context menu opens with its options", () => script.MenuOptions() >= 3);
+        AddWaitStep("look at the menu", 90);
+        AddTap("tap demolish", () => script.OptionScreenPoint("option_demolish_scenery"));
+        AddUntilStep("the bulldozer takes the house", script.BulldozerHasHouse, 10);
+        AddAssert("the menu closed and nothing more was paid", () => !VadoZeZadeZidudUvudeve.Instance!.IsUnemiMenuOpen && script.CashAfterBuild == script.Cash);
+        AddUntilStep("the house is demolished", () => script.House == null && script.Destroyer.DestroyQueue.Count == 0 && !script.Destroyer.isDestroying, 20 * 60);
+    }
+
+    static Vector2? ScreenPoint(GameUIBuilder ui, string objectName) =>
+        WidgetPoint(ui, SceneObject.Find(objectName)?.GetComponent<Widget>());
+
+    static Vector2? WidgetPoint(GameUIBuilder ui, Widget? w)
+    {
+        if (w == null || !w.SceneObject.ActiveInHierarchy)
+            return null;
+        Span<Vector3> c = stackalloc Vector3[4];
+        w.GetWorldCorners(c);
+        Vector3 s = ui.Root.Camera.WorldToScreenPoint((c[0] + c[2]) * 0.5f);
+        return new Vector2(s.X, s.Y);
+    }
+}
