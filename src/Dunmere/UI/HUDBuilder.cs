@@ -160,6 +160,7 @@ public static class HUDBuilder
         view.rewardBadgeLabel = Badge(quests.Transform, Round);
         RoundButton("advisor", column, null, "button_city_advisor_default", 0, 0, Round, view.OnCityAdvisorClicked);
         RoundButton("upgrades", column, "button_round_green", "icon_upgrades", 0, -100, Round, view.OnShowUpgradesClicked);
+        RoundButton("demolish", column, "button_round_red", "option_demolish", 0, -200, Round, view.OnDemolishClicked);
         Button worldMap = RoundButton("world map", mapGroup, "button_round_blue", "icon_worldmap", 0, 0, Round, view.OnWorldMapClicked);
         SpriteWidget mark = PopupKit.Sprite("exclamation", worldMap.Transform, "exclamationmark", 28, 28, 36, 36, 6);
         view.worldMapExclamationMark = mark;

@@ -106,6 +106,15 @@ public partial class HUDState
             builder.TilesHidden = !builder.TilesHidden;
     }
 
+    /// <summary>The demolition selection with the confirm bar on the island in front.</summary>
+    public void StartDestroying()
+    {
+        if (global::Dunmere.Current is { } island)
+            island.StartDestroying();
+        else
+            Log.Warning("Have no Dunmere");
+    }
+
     public void ToggleUpgradeLevelView()
     {
         if (!OpeningWorldMap)

@@ -49,6 +49,8 @@ public partial class HUDView
 
     public void OnShowUpgradesClicked() => Hud?.ToggleUpgradeLevelView();
 
+    public void OnDemolishClicked() => Hud?.StartDestroying();
+
     public void OnEyeClicked()
     {
         if (!CommercialOverlayController.showCommercialTimers)

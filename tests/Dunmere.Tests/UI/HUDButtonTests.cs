@@ -49,6 +49,14 @@ public sealed class HUDButtonTests : IDisposable
     }
 
     [Fact]
+    public void The_demolish_button_asks_the_island_in_front_and_warns_when_there_is_none()
+    {
+        ButtonNamed("demolish").Click();
+        _rig.Pass();
+        Assert.Contains(_rig.Log.Of(Stage.LogType.Warning), w => w.Contains("Have no Dunmere", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void The_settings_button_opens_the_settings_popup_now_that_the_game_has_it()
     {
         ButtonNamed("settings").Click();
