@@ -17,6 +17,8 @@ public sealed class CityFixture : IDisposable
 {
     public CityFixture()
     {
+        // The city's texts are read as keys: a language a test before left loaded must not translate them.
+        Localization.Reset();
         Rig = new SchedulerRig();
         Popups = Rig.Clocks.Add<PopupManager>("Popups");
         Rig.Clocks.Add<TimerManager>("Timers");

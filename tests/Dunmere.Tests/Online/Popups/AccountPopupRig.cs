@@ -19,6 +19,9 @@ public sealed class AccountPopupRig : IDisposable
         GUIView.PopupCount = 0;
         Web = new WebServiceRig(webServiceAddress, timeoutSeconds);
         Service = Web.Start(load: false);
+        // The gifts popup's day clock needs the timers the game scene always has.
+        if (!VARNEEngine.TimerManager.IsAvailable)
+            new SceneObject("Timers").AddComponent<VARNEEngine.TimerManager>();
         var stateObject = new SceneObject("GameState");
         stateObject.SetActive(false);
         DUNGameStats stats = stateObject.AddComponent<DUNGameStats>();
