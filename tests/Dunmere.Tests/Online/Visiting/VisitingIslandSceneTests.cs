@@ -1,0 +1,83 @@
+using System.Text.Json.Nodes;
+using DUN;
+using DunmereTests.Persistence;
+using DunmereTests.Shell.Islands;
+using Stage;
+using VARNE.Storage;
+using VARNEEngine;
+
+namespace DunmereTests.Online.Visiting;
+
+public sealed class VisitingIslandSceneTests
+{
+    const string Other = "0f3a6c1e-2b4d-4e8f-9a7c-5d1e3b2a4c6f";
+
+    static Dictionary<string, object?> Root => Storage.Get(StorageLifecycle.Game)!.Root;
+
+    static void Cache(Island island, string json) =>
+        DUNVisitingIslandsManager.Cache[Other + island.GetSceneName()] = new VisitingIsland
+        {
+            Data = (JsonObject)JsonNode.Parse(json)!,
+            Island = island,
+            PlayerUuid = Other,
+            Time = WallClock.UtcNow,
+        };
+
+    [Fact]
+    public void A_visit_shows_the_other_players_island_read_only_and_going_home_leaves_the_players_own_save_as_it_was_in_a_fresh_process()
+    {
+        using var rig = new GameRig(() =>
+        {
+            BuildingCatalogue.Register(BuildingCatalogue.Entries);
+            Root[IslandLayout.GridKey(Island.MainIsland)] = new Dictionary<string, object?> { ["30,30"] = "cottage", ["31,30"] = RoadTemplates.Road };
+        });
+        rig.StepUntilIsland(Island.MainIsland);
+        DUNVisitingIslandsManager.Instance!.IslandsEndPoint = "http://127.0.0.1:9/islands";
+        Storage.SaveAll();
+        Dictionary<string, string> before = FreshProcess.LoadWholeGame(rig.Storage.Root);
+
+        Cache(Island.MainIsland, """{"44,40":"small_house","44,41":"Road","45,41":"Road","50,50":"!bakery"}""");
+        var visited = new VARNE.Cloud.LeaderboardEntry(Other, "Coral Ada", 40, 9000, 3, 55, 7, true);
+        rig.Map.SetWorldMapInVisitingMode(visited);
+        rig.Run.StepUntil(() => rig.Islands.CurrentIslandObject?.Name == "MainIslandReadOnly" && !rig.Islands.IsLoading);
+        // The visited island's own button hides the map over it.
+        rig.Map.LoadVisitingIsland(Island.MainIsland, Other);
+        rig.Run.StepUntil(() => !rig.Map.IsWorldMapVisible);
+
+        SceneObject copy = rig.Islands.CurrentIslandObject!;
+        IsometricGrid grid = copy.GetComponentInChildren<IsometricGrid>()!;
+        Assert.Equal(["Game", "VisitingIsland"], GameRig.SceneNames);
+        Assert.Equal(HUDViewState.Visiting, SceneObject.FindObjectOfType<HUDState>()!.ViewState);
+        Assert.Equal(4, grid.tiles.Count);
+        // Buildings are look-alikes that only draw: the source's footprint and picture, nothing that keeps, counts or clicks.
+        GridTile house = grid.tiles[new GridIndex(44, 40)];
+        SceneObject source = copy.GetComponentInChildren<SceneObjectManager>(includeInactive: true)!.GetTemplateWithName("small_house")!;
+        Assert.Equal(ReadOnlyWrapper.TemplateName, house.SceneObject.Name);
+        Assert.Equal((2, 2), (house.gridSizeU, house.gridSizeV));
+        Assert.Same(source.GetComponent<SpriteRenderer>()!.Sprite, house.spriteRenderer!.Sprite);
+        Assert.True(grid.tiles[new GridIndex(50, 50)].Mirrored);
+        Assert.NotNull(grid.tiles[new GridIndex(44, 41)].GetComponent<ROVA.Road>());
+        Assert.Empty(grid.SceneObject.GetComponentsInChildren<Building>());
+        Assert.DoesNotContain(grid.SceneObject.GetComponentsInChildren<Serializing>(), s => s.SceneObject != grid.SceneObject);
+        Assert.Null(copy.GetComponent<global::Dunmere>());
+        Assert.Null(global::Dunmere.Current);
+        Storage.SaveAll();
+
+        // Home, by the visiting bar's button: the player's own island comes back.
+        SceneObject.FindObjectOfType<HUDState>()!.StopVisiting();
+        rig.Run.StepUntil(() => rig.Islands.CurrentIslandObject?.Name == "MainIsland" && !rig.Islands.IsLoading);
+        Assert.False(rig.Islands.VisitingIslandLoaded);
+        Assert.Equal(["Game", "MainIsland"], GameRig.SceneNames);
+        Storage.SaveAll();
+
+        Dictionary<string, string> after = FreshProcess.LoadWholeGame(rig.Storage.Root);
+        string[] visitKeys = [DUNVisitingIslandsManager.StorageKey, DUNVisitingIslandsManager.ReadOnlyGridKey(Island.MainIsland)];
+        Assert.Equal(before.Keys.Except(visitKeys).Order(), after.Keys.Except(visitKeys).Order());
+        foreach (string key in new[] { IslandLayout.GridKey(Island.MainIsland), DUNIslandState.StorageKeyFor(Island.MainIsland), nameof(DUNIslandsManager) })
+            Assert.Equal(before.GetValueOrDefault(key), after.GetValueOrDefault(key));
+        Assert.Contains("cottage", after[IslandLayout.GridKey(Island.MainIsland)], StringComparison.Ordinal);
+        // The visited grid lives on in the one-day cache only.
+        Assert.Contains("\"IslandCache\": IslandData", after[DUNVisitingIslandsManager.StorageKey], StringComparison.Ordinal);
+        Assert.DoesNotContain(after.Where(e => !visitKeys.Contains(e.Key)), e => e.Value.Contains("small_house", StringComparison.Ordinal) || e.Value.Contains("bakery", StringComparison.Ordinal));
+    }
+}
