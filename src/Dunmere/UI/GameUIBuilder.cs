@@ -50,6 +50,7 @@ public sealed class GameUIBuilder
         SettingsPopupBuilder.Build(fsm, root);
         LanguagePopupBuilder.Build(fsm, root);
         AccountPopupsBuilder.Build(fsm, root);
+        LeaderboardsPopupBuilder.Build<LeaderboardsPopupState>(fsm, root);
         PopupManager popups = PopupManager.InstanceIfAvailable ?? new SceneObject(nameof(PopupManager)).AddComponent<PopupManager>();
         popups.Fsm = fsm;
         return new GameUIBuilder(root, fsm, hud, popups);
