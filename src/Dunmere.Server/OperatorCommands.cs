@@ -20,9 +20,9 @@ public static class OperatorCommands
           make-gift-code CODE REWARD [--expires-in SECONDS] [--uses N]
           accounts                                 list player-name accounts: id, name, linked installs
           delete-account NAME                      delete a player-name account and its logins; its installs stay, unlinked
-          seed-players COUNT [--islands FILE] [--game ID]
+          seed-players COUNT [--islands FILE|none] [--game ID]
                                                    fictional players on the boards (game ID default koralune-local), with the islands of FILE
-                                                   (lines "Island u,v=template", as the showcases' fixture save) to visit
+                                                   (lines "Island u,v=template"; default content/seed-islands.txt, in the game's templates) to visit
           analytics [--limit N]                    the newest analytics events received and every install's consent record
         """;
 
@@ -153,7 +153,9 @@ public static class OperatorCommands
                     if (!int.TryParse(a[0], NumberStyles.None, CultureInfo.InvariantCulture, out int count) || count is < 1 or > 200_000)
                         return Fail(error, "COUNT must be a whole number from 1 to 200000.");
                     var islands = new Dictionary<string, System.Text.Json.Nodes.JsonObject>();
-                    if (named.TryGetValue("--islands", out string? file))
+                    // Unless told otherwise, the islands shipped beside the server, made of the game's own templates.
+                    string file = named.GetValueOrDefault("--islands") ?? Path.Combine(AppContext.BaseDirectory, "content", PlayerSeeder.IslandsFile);
+                    if (file != "none")
                     {
                         try
                         {

@@ -1,5 +1,7 @@
+extern alias server;
 using System.Text.Json.Nodes;
 using DUN;
+using DunmereTests.Core;
 using DunmereTests.Persistence;
 using DunmereTests.Shell.Islands;
 using Stage;
@@ -79,5 +81,39 @@ public sealed class VisitingIslandSceneTests
         // The visited grid lives on in the one-day cache only.
         Assert.Contains("\"IslandCache\": IslandData", after[DUNVisitingIslandsManager.StorageKey], StringComparison.Ordinal);
         Assert.DoesNotContain(after.Where(e => !visitKeys.Contains(e.Key)), e => e.Value.Contains("small_house", StringComparison.Ordinal) || e.Value.Contains("bakery", StringComparison.Ordinal));
+    }
+
+    static Dictionary<string, JsonObject> SeededIslands() =>
+        server::DunmereServer.PlayerSeeder.ReadIslands(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "content", server::DunmereServer.PlayerSeeder.IslandsFile)));
+
+    [Fact]
+    public void The_islands_the_server_seeds_are_of_the_games_templates_and_pass_the_download_check()
+    {
+        using var run = new HeadlessRun();
+        BuildingCatalogue.Register(BuildingCatalogue.Entries);
+        RoadTemplates.Register();
+        Dictionary<string, JsonObject> seeded = SeededIslands();
+        Assert.Equal(IslandExtensions.GetIslands().Select(i => i.GetSceneName()!).Order(StringComparer.Ordinal), seeded.Keys.Order(StringComparer.Ordinal));
+        foreach (Island island in IslandExtensions.GetIslands())
+            Assert.Null(IslandJson.Refusal(seeded[island.GetSceneName()!], island));
+    }
+
+    [Theory]
+    [InlineData(Island.MainIsland)]
+    [InlineData(Island.Snow)]
+    public void A_seeded_island_builds_every_tile_on_its_read_only_copy(Island island)
+    {
+        using var storage = new StorageFolder();
+        using var run = new HeadlessRun();
+        BuildingCatalogue.Register(BuildingCatalogue.Entries);
+        JsonObject grid = SeededIslands()[island.GetSceneName()!];
+        Root[DUNVisitingIslandsManager.ReadOnlyGridKey(island)] = IslandJson.JsonToGrid(grid);
+        ReadOnlyIslands.Register();
+        SceneObject copy = Templates.Instantiate(ReadOnlyIslands.TemplateName(island))!;
+        run.Step(3);
+        IsometricGrid built = copy.GetComponentInChildren<IsometricGrid>()!;
+        Assert.Equal(grid.Count, built.tiles.Count);
+        Assert.DoesNotContain(run.Log.Of(LogType.Warning), w => w.Contains("template", StringComparison.Ordinal) || w.Contains("remove", StringComparison.Ordinal));
+        Assert.All(built.tiles.Values, t => Assert.True(t.spriteRenderer?.Sprite != null || t.bottomRenderer?.Sprite != null, t.SceneObject.Name + " draws nothing"));
     }
 }
