@@ -38,6 +38,8 @@ public class ReadOnlyWrapper : Component
         var o = new SceneObject(TemplateName);
         o.SetActive(false);
         GridTile tile = o.AddComponent<GridTile>();
+        // One cell until a source gives it its footprint: a tile of no cells may not wake.
+        (tile.gridSizeU, tile.gridSizeV) = (1, 1);
         SpriteRenderer main = o.AddComponent<SpriteRenderer>();
         main.SortingLayerName = SortingLayers.World;
         tile.spriteRenderer = main;

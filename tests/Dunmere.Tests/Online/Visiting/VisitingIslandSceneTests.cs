@@ -40,6 +40,7 @@ public sealed class VisitingIslandSceneTests
 
         Cache(Island.MainIsland, """{"44,40":"small_house","44,41":"Road","45,41":"Road","50,50":"!bakery"}""");
         var visited = new VARNE.Cloud.LeaderboardEntry(Other, "Coral Ada", 40, 9000, 3, 55, 7, true);
+        int hiddenBefore = rig.Native.SpinnerHidden;
         rig.Map.SetWorldMapInVisitingMode(visited);
         rig.Run.StepUntil(() => rig.Islands.CurrentIslandObject?.Name == "MainIslandReadOnly" && !rig.Islands.IsLoading);
         // The visited island's own button hides the map over it.
@@ -63,6 +64,8 @@ public sealed class VisitingIslandSceneTests
         Assert.DoesNotContain(grid.SceneObject.GetComponentsInChildren<Serializing>(), s => s.SceneObject != grid.SceneObject);
         Assert.Null(copy.GetComponent<global::Dunmere>());
         Assert.Null(global::Dunmere.Current);
+        Assert.Empty(rig.Run.Log.Of(LogType.Exception));
+        Assert.True(rig.Native.SpinnerHidden > hiddenBefore, "the spinner of the visit's load stays up");
         Storage.SaveAll();
 
         // Home, by the visiting bar's button: the player's own island comes back.
@@ -90,8 +93,9 @@ public sealed class VisitingIslandSceneTests
     public void The_islands_the_server_seeds_are_of_the_games_templates_and_pass_the_download_check()
     {
         using var run = new HeadlessRun();
-        BuildingCatalogue.Register(BuildingCatalogue.Entries);
-        RoadTemplates.Register();
+        foreach (string way in RoadTemplates.Names)
+            Templates.Unregister(way);
+        GameStartup.RegisterTemplates();
         Dictionary<string, JsonObject> seeded = SeededIslands();
         Assert.Equal(IslandExtensions.GetIslands().Select(i => i.GetSceneName()!).Order(StringComparer.Ordinal), seeded.Keys.Order(StringComparer.Ordinal));
         foreach (Island island in IslandExtensions.GetIslands())
