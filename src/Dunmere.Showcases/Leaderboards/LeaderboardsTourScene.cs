@@ -9,8 +9,9 @@ namespace DUN;
 /// <summary>
 /// The leaderboards and a visit, as a new player would meet them against a game server with seeded
 /// players (point the game at it with "online.properties" in the config folder): the install registers,
-/// the player takes a player name (or logs in to it when an earlier run took it), the HUD's leaderboards
-/// button opens the world board ("LeaderboardsTour.World"), its country tab the country board
+/// the player takes a player name (a game of an earlier run is still logged in to it), the HUD's leaderboards
+/// button opens the world board ("LeaderboardsTour.World"; scrolled to the rows around the player in
+/// "LeaderboardsTour.Around"), its country tab the country board
 /// ("LeaderboardsTour.Country"), or a row's visit button the best seeded player's main island, where
 /// the player likes it from the HUD ("LeaderboardsTour.Visit"). A language may follow the name.
 /// </summary>
@@ -23,7 +24,7 @@ public sealed class LeaderboardsTourScene(string shows, string? language = null)
     /// <summary>What the tours show, each also in German, Japanese and Arabic.</summary>
     public static IEnumerable<LeaderboardsTourScene> All()
     {
-        foreach (string shows in new[] { "World", "Country", "Visit" })
+        foreach (string shows in new[] { "World", "Around", "Country", "Visit" })
         {
             yield return new LeaderboardsTourScene(shows);
             foreach (string language in new[] { "German", "Japanese", "Arabic" })
@@ -66,6 +67,11 @@ public sealed class LeaderboardsTourScene(string shows, string? language = null)
         AddStep("tap the HUD's leaderboards button", () => HudButton("leaderboards")?.Click());
         AddUntilStep("the leaderboards popup opens", () => Board != null);
         AddWaitSeconds("the popup in view", 1.5);
+        if (shows == "Around")
+        {
+            AddStep("scroll the list to the player's rows", () => Board!.recyclerView!.scrollView!.SetScrollAmount(0f, 1f));
+            AddWaitSeconds("the rows around the player in view", 1);
+        }
         if (shows == "Country")
         {
             AddStep("tap the country tab", () => Board!.localButton!.Click());
@@ -84,6 +90,12 @@ public sealed class LeaderboardsTourScene(string shows, string? language = null)
 
     static IEnumerator TakePlayerName(Action done)
     {
+        // A game that took the name in an earlier run stays logged in to it.
+        if (Services.IsLogedInAndLinked())
+        {
+            done();
+            yield break;
+        }
         CloudRequest<PlayernameErrors?> create = Services.CreateVelmoPlayer(PlayerName, Password);
         yield return create;
         if (create.Error == PlayernameErrors.DuplicatePlayername)
