@@ -40,7 +40,8 @@ public static class ReadOnlyIslands
         string key = DUNVisitingIslandsManager.ReadOnlyGridKey(island);
         RoadTemplates.Register();
         var names = new SortedSet<string>(RoadTemplates.Names, StringComparer.Ordinal);
-        if (Storage.Get(StorageLifecycle.Game)?.Root.GetValueOrDefault(key) is Dictionary<string, object?> grid)
+        Dictionary<string, object?>? grid = Storage.Get(StorageLifecycle.Game)?.Root.GetValueOrDefault(key) as Dictionary<string, object?>;
+        if (grid != null)
         {
             foreach (object? value in grid.Values)
             {
@@ -61,6 +62,8 @@ public static class ReadOnlyIslands
         ReadOnlyWrapper.Register();
         SceneObject? wrapper = TemplateObjects.Prototype(ReadOnlyWrapper.TemplateName, parts.Holder);
         parts.Grid.readOnlyWapper = wrapper?.GetComponent<ReadOnlyWrapper>();
+        VisitedGridRelease release = parts.Root.AddComponent<VisitedGridRelease>();
+        (release.storageKey, release.grid) = (key, grid);
         IslandScene.AddSeaBackground(parts, island);
         parts.Activate();
         return parts.Root;

@@ -59,6 +59,7 @@ public sealed class VisitingIslandSceneTests
         Assert.Equal((2, 2), (house.gridSizeU, house.gridSizeV));
         Assert.Same(source.GetComponent<SpriteRenderer>()!.Sprite, house.spriteRenderer!.Sprite);
         Assert.True(grid.tiles[new GridIndex(50, 50)].Mirrored);
+        Assert.True(Root.ContainsKey(DUNVisitingIslandsManager.ReadOnlyGridKey(Island.MainIsland)));
         Assert.NotNull(grid.tiles[new GridIndex(44, 41)].GetComponent<ROVA.Road>());
         Assert.Empty(grid.SceneObject.GetComponentsInChildren<Building>());
         Assert.DoesNotContain(grid.SceneObject.GetComponentsInChildren<Serializing>(), s => s.SceneObject != grid.SceneObject);
@@ -76,8 +77,9 @@ public sealed class VisitingIslandSceneTests
         Storage.SaveAll();
 
         Dictionary<string, string> after = FreshProcess.LoadWholeGame(rig.Storage.Root);
-        string[] visitKeys = [DUNVisitingIslandsManager.StorageKey, DUNVisitingIslandsManager.ReadOnlyGridKey(Island.MainIsland)];
-        Assert.Equal(before.Keys.Except(visitKeys).Order(), after.Keys.Except(visitKeys).Order());
+        string[] visitKeys = [DUNVisitingIslandsManager.StorageKey];
+        // The visited grid went with its copy: the save holds the same entries as before, and the cache.
+        Assert.Equal(before.Keys.Append(DUNVisitingIslandsManager.StorageKey).Distinct().Order(), after.Keys.Order());
         foreach (string key in new[] { IslandLayout.GridKey(Island.MainIsland), DUNIslandState.StorageKeyFor(Island.MainIsland), nameof(DUNIslandsManager) })
             Assert.Equal(before.GetValueOrDefault(key), after.GetValueOrDefault(key));
         Assert.Contains("cottage", after[IslandLayout.GridKey(Island.MainIsland)], StringComparison.Ordinal);
@@ -119,5 +121,31 @@ public sealed class VisitingIslandSceneTests
         Assert.Equal(grid.Count, built.tiles.Count);
         Assert.DoesNotContain(run.Log.Of(LogType.Warning), w => w.Contains("template", StringComparison.Ordinal) || w.Contains("remove", StringComparison.Ordinal));
         Assert.All(built.tiles.Values, t => Assert.True(t.spriteRenderer?.Sprite != null || t.bottomRenderer?.Sprite != null, t.SceneObject.Name + " draws nothing"));
+    }
+
+    [Fact]
+    public void A_visit_to_another_players_same_island_keeps_the_new_grid_while_the_old_copy_goes()
+    {
+        using var rig = new GameRig(() => BuildingCatalogue.Register(BuildingCatalogue.Entries));
+        rig.StepUntilIsland(Island.MainIsland);
+        Cache(Island.MainIsland, """{"44,40":"small_house"}""");
+        Assert.True(rig.Islands.LoadVisitingIsland(Island.MainIsland, Other));
+        rig.Run.StepUntil(() => rig.Islands.CurrentIslandObject?.Name == "MainIslandReadOnly" && !rig.Islands.IsLoading);
+
+        const string Second = "7c2e9b14-0d3f-4a6b-8e5c-1f2a3b4c5d6e";
+        DUNVisitingIslandsManager.Cache[Second + "MainIsland"] = new VisitingIsland
+        {
+            Data = (JsonObject)JsonNode.Parse("""{"30,30":"bakery","31,30":"Road"}""")!,
+            Island = Island.MainIsland,
+            PlayerUuid = Second,
+            Time = WallClock.UtcNow,
+        };
+        Assert.True(rig.Islands.LoadVisitingIsland(Island.MainIsland, Second));
+        rig.Run.StepUntil(() => rig.Islands.CurrentIslandObject?.Name == "MainIslandReadOnly" && !rig.Islands.IsLoading);
+        // The copy reads its grid when it starts, a frame after it wakes.
+        rig.Run.Step(2);
+        IsometricGrid grid = rig.Islands.CurrentIslandObject!.GetComponentInChildren<IsometricGrid>()!;
+        Assert.Equal([new GridIndex(30, 30), new GridIndex(31, 30)], grid.tiles.Keys.OrderBy(k => k.u));
+        Assert.Single(GameRig.IslandObjects);
     }
 }
