@@ -13,7 +13,8 @@ namespace DUN;
 /// button opens the world board ("LeaderboardsTour.World"; scrolled to the rows around the player in
 /// "LeaderboardsTour.Around"), its country tab the country board
 /// ("LeaderboardsTour.Country"), or a row's visit button the best seeded player's main island, where
-/// the player likes it from the HUD ("LeaderboardsTour.Visit"). A language may follow the name.
+/// the player likes it from the HUD ("LeaderboardsTour.Visit"; "LeaderboardsTour.VisitMap" stays on the
+/// world map in visiting mode). A language may follow the name.
 /// </summary>
 public sealed class LeaderboardsTourScene(string shows, string? language = null) : Stage.Testing.TestScene
 {
@@ -24,7 +25,7 @@ public sealed class LeaderboardsTourScene(string shows, string? language = null)
     /// <summary>What the tours show, each also in German, Japanese and Arabic.</summary>
     public static IEnumerable<LeaderboardsTourScene> All()
     {
-        foreach (string shows in new[] { "World", "Around", "Country", "Visit" })
+        foreach (string shows in new[] { "World", "Around", "Country", "VisitMap", "Visit" })
         {
             yield return new LeaderboardsTourScene(shows);
             foreach (string language in new[] { "German", "Japanese", "Arabic" })
@@ -77,11 +78,13 @@ public sealed class LeaderboardsTourScene(string shows, string? language = null)
             AddStep("tap the country tab", () => Board!.localButton!.Click());
             AddWaitSeconds("the country board in view", 1.5);
         }
-        if (shows != "Visit")
+        if (!shows.StartsWith("Visit", StringComparison.Ordinal))
             return;
         AddStep("tap the visit button of the best player with an island", () => FirstVisitButton()?.Click());
         AddUntilStep("their main island loads behind the map", () => Map.InVisitingMode && DUNIslandsManager.InstanceIfAvailable is { VisitingIslandLoaded: true, CurrentIslandObject: not null, IsLoading: false }, 900);
         AddWaitSeconds("the map in visiting mode", 1);
+        if (shows == "VisitMap")
+            return;
         AddTap("tap their main island", () => ButtonOnScreen(Island.MainIsland));
         AddUntilStep("the map zooms into their island", () => !Map.IsWorldMapVisible && !Map.IsSwitching);
         AddStep("like it from the HUD", () => HudButton("like")?.Click());
