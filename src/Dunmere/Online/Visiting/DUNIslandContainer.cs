@@ -18,6 +18,8 @@ public class DUNIslandContainer : Component
         if (copy != null)
             return;
         Log.Error("There is no read-only copy of " + island + " to visit; the player's own island comes back.");
+        // Nothing of this scene will ever be the island shown, so nobody else would unload it.
+        Scenes.UnloadAsync(SceneObject.Scene);
         DUNIslandsManager.InstanceIfAvailable?.AbandonPendingLoad();
         if (WorldMapController.InstanceIfAvailable is { } map)
             map.SetWorldMapInNormalMode();

@@ -148,4 +148,18 @@ public sealed class VisitingIslandSceneTests
         Assert.Equal([new GridIndex(30, 30), new GridIndex(31, 30)], grid.tiles.Keys.OrderBy(k => k.u));
         Assert.Single(GameRig.IslandObjects);
     }
+
+    [Fact]
+    public void Without_a_read_only_copy_to_show_the_visit_ends_and_the_players_own_island_comes_back()
+    {
+        using var rig = new GameRig();
+        rig.StepUntilIsland(Island.MainIsland);
+        Cache(Island.MainIsland, """{"44,40":"Road"}""");
+        DUNVisitingIslandsManager.Instance!.otherIslands.Clear();
+        rig.Map.SetWorldMapInVisitingMode(new VARNE.Cloud.LeaderboardEntry(Other, "Coral Ada", 40, 9000, 3, 55, 7, true));
+        rig.Run.StepUntil(() => rig.Islands.CurrentIslandObject?.Name == "MainIsland" && !rig.Islands.IsLoading && !rig.Map.InVisitingMode);
+        Assert.Contains(rig.Run.Log.Of(LogType.Error), e => e.StartsWith("There is no read-only copy of MainIsland", StringComparison.Ordinal));
+        Assert.False(rig.Islands.VisitingIslandLoaded);
+        Assert.Equal(["Game", "MainIsland"], GameRig.SceneNames);
+    }
 }
