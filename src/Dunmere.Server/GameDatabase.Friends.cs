@@ -40,7 +40,7 @@ public sealed partial class GameDatabase
     /// <summary>The account's friends, in the order they became friends.</summary>
     public IReadOnlyList<FriendRow> Friends(string accountId) => FriendRows("""
         SELECT a.id, a.username, COALESCE(i.data, '{}') FROM friendships f JOIN accounts a ON a.id = f.friend_id
-        LEFT JOIN friend_info i ON i.account_id = a.id WHERE f.account_id = $me ORDER BY f.at, a.username
+        LEFT JOIN friend_info i ON i.account_id = a.id WHERE f.account_id = $me ORDER BY f.at, f.rowid
         """, accountId);
 
     /// <summary>The open requests the account received, leaving out those from players it blocked or is friends with.</summary>
@@ -50,7 +50,7 @@ public sealed partial class GameDatabase
         WHERE r.to_account = $me
           AND NOT EXISTS (SELECT 1 FROM friend_blocks b WHERE b.account_id = $me AND b.blocked_id = r.from_account)
           AND NOT EXISTS (SELECT 1 FROM friendships f WHERE f.account_id = $me AND f.friend_id = r.from_account)
-        ORDER BY r.at, a.username
+        ORDER BY r.at, r.rowid
         """, accountId);
 
     public bool AreFriends(string accountId, string otherId) =>
