@@ -6,12 +6,12 @@ public class GiftControllerTests
 {
     sealed class Player
     {
-        public Player(SocialRig rig, CloudAccount account, Dictionary<string, object?> device, string? messagesUrl = null)
+        public Player(SocialRig rig, CloudAccount account, Dictionary<string, object?> device, string? messagesUrl = null, Dictionary<string, object?>? stores = null)
         {
             Account = account;
             Messages = rig.Messages(account, messagesUrl);
             Friends = rig.Friends(account);
-            Gifts = new GiftController(new VMPStorageController(Messages, account, []), Messages, account, Friends, device);
+            Gifts = new GiftController(new VMPStorageController(Messages, account, stores ?? []), Messages, account, Friends, device);
         }
 
         public CloudAccount Account { get; }
@@ -74,6 +74,28 @@ public class GiftControllerTests
         Assert.False(adaTwin.Gifts.CanSendGift(friends[2].AsFriend));
         rig.Game.Wall.SetLocal(new DateTime(2026, 12, 18, 15, 0, 0));
         Assert.True(adaTwin.Gifts.CanSendGift(friends[2].AsFriend));
+    }
+
+    [Fact]
+    public void The_sending_records_are_read_back_by_a_fresh_process_from_the_owners_save()
+    {
+        using var rig = new SocialRig();
+        rig.Game.Wall.SetLocal(new DateTime(2026, 12, 17, 15, 4, 5));
+        Dictionary<string, object?> saved = VARNE.Storage.Storage.Get(VARNE.Storage.StorageLifecycle.Game)!.Root;
+        var stores = new Dictionary<string, object?>();
+        var device = new Dictionary<string, object?>();
+        (saved["social"], saved["device"]) = (stores, device);
+        var ada = new Player(rig, rig.Account("Harbour Ada"), device, stores: stores);
+        var bo = new Player(rig, rig.Account("Bay Bo"), []);
+        Assert.Null(Send(rig, ada, new Gift("g1", "Harbour Ada", "Cash", 5), bo));
+        VARNE.Storage.Storage.SaveAll();
+
+        string expected = "2026-12-17T15:04:05.000+00:00";
+        Dictionary<string, string> sent = DunmereTests.Persistence.FreshProcess.LoadGameMap(VARNE.Storage.Storage.StoragePath,
+            $"social/{ada.Account.PlayerUuid}/{GiftController.StorageKey}/{GiftController.SentKey}")!;
+        Assert.Equal(expected, sent[bo.Account.PlayerUuid]);
+        Dictionary<string, string> onDevice = DunmereTests.Persistence.FreshProcess.LoadGameMap(VARNE.Storage.Storage.StoragePath, "device/" + GiftController.DeviceSentKey)!;
+        Assert.Equal(expected, onDevice[bo.Account.PlayerUuid]);
     }
 
     [Theory]
