@@ -61,6 +61,7 @@ public class FriendsServiceTests
         Assert.Equal(200, (await bo.Post("unblock", "Cove Cy")).Status);
         Assert.Equal(200, (await bo.Post("unblock", "Cove Cy")).Status);
         Assert.Equal(["Cove Cy"], await bo.List("/requests", "requests"));
+        Assert.Contains("requests waiting: Cove Cy", server.Operator("social", "bay bo"), StringComparison.Ordinal);
 
         // Withdrawing: one invitation, then all.
         Assert.Equal(200, (await cy.Post("clear", "Bay Bo")).Status);

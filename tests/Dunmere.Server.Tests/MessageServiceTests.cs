@@ -62,6 +62,7 @@ public class MessageServiceTests
 
         Assert.Equal(200, (await Send(server, HttpMethod.Post, $"/messages/messages/read/{bo.Install}/player/{bo.Account}?access_token={boToken}", new JsonObject { ["messageUuid"] = id })).Status);
         Assert.True((bool)(await Send(server, HttpMethod.Get, One(bo, id, boToken))).Body!["read"]!);
+        Assert.Contains("  Gift: 1 (0 unread)", server.Operator("social", "Bay Bo"), StringComparison.Ordinal);
 
         // Updates name the version they read: an older one is the conflict 807 and changes nothing.
         (status, JsonNode? updated) = await Send(server, HttpMethod.Post, One(bo, id, boToken), new JsonObject { ["version"] = 1, ["data"] = new JsonObject { ["x"] = "new" }, ["hash"] = "abcdefgh" });
