@@ -85,21 +85,18 @@ public class FriendRequestRewardTests
     {
         using var rig = new SocialRig();
         CloudAccount phone = rig.Account("Harbour Ada");
-        CloudAccount tablet = phone.OtherDevice();
-        var phoneRewards = new Rewards(rig, phone, []);
-        var tabletRewards = new Rewards(rig, tablet, []);
-        // Both hold a token, so both uploads list the same version.
-        rig.Run(phoneRewards.Messages.Inbox());
-        rig.Run(tabletRewards.Messages.Inbox());
-        Assert.Null(rig.Run(phoneRewards.Controller.ClaimFriendRewards([Request("first")])).Error);
-        rig.Run(tabletRewards.Messages.Inbox());
-        var phoneClaim = phoneRewards.Controller.ClaimFriendRewards([Request("both")]);
-        var tabletClaim = tabletRewards.Controller.ClaimFriendRewards([Request("both")]);
-        rig.Run(phoneClaim);
-        rig.Run(tabletClaim);
-        (Rewards loser, CloudRequest<List<IFriend>, MessageErrors?> lost) = phoneClaim.Error == null ? (tabletRewards, tabletClaim) : (phoneRewards, phoneClaim);
-        Assert.Equal(MessageErrors.GeneralError, lost.Error);
-        // The loser now holds the winner's claims, "both" among them: that claim is the winner's, and it stays.
-        Assert.Contains("both", loser.Claimed);
+        MessageController messages = rig.Messages(phone);
+        var interposed = new InterposedMessages(messages);
+        var stores = new VMPStorageController(interposed, phone, []);
+        var controller = new FriendRequestRewardController(stores, rig.Friends(phone), []);
+        Assert.Null(rig.Run(controller.ClaimFriendRewards([Request("first")])).Error);
+
+        // Another device claims "both" (and "tablet") between this upload's listing and its update.
+        interposed.BeforeUpdate = listed => rig.Server.Database.UpdateMessage(listed.MessageUuid, listed.Version,
+            """{"Claimed_Friend_Rewards": ["first", "both", "tablet"]}""");
+        var claim = rig.Run(controller.ClaimFriendRewards([Request("both"), Request("mine")]));
+        Assert.Equal(MessageErrors.GeneralError, claim.Error);
+        List<object?> claimed = GiftController.ListIn(stores.Get(FriendRequestRewardController.StorageKey).Contents, FriendRequestRewardController.ClaimedKey);
+        Assert.Equal(["first", "both", "tablet"], claimed);
     }
 }

@@ -167,6 +167,21 @@ public class GiftControllerTests
     }
 
     [Fact]
+    public void A_claim_refused_by_a_newer_copy_leaves_the_other_devices_claims_standing()
+    {
+        using var rig = new SocialRig();
+        CloudAccount ada = rig.Account("Harbour Ada");
+        MessageController messages = rig.Messages(ada);
+        var interposed = new InterposedMessages(messages);
+        var gifts = new GiftController(new VMPStorageController(interposed, ada, []), messages, ada, rig.Friends(ada), []);
+        Assert.Null(rig.Run(gifts.ClaimGifts([new Gift("g0", "Bay Bo", "Cash", 1)])).Error);
+        interposed.BeforeUpdate = listed => rig.Server.Database.UpdateMessage(listed.MessageUuid, listed.Version, """{"Claimed_Gifts": ["g0", "g1"]}""");
+        var claim = rig.Run(gifts.ClaimGifts([new Gift("g1", "Bay Bo", "Cash", 1), new Gift("g2", "Bay Bo", "Cash", 1)]));
+        Assert.Equal(MessageErrors.GeneralError, claim.Error);
+        Assert.Equal(["g0", "g1"], gifts.Claimed);
+    }
+
+    [Fact]
     public void A_send_that_fails_records_nothing()
     {
         using var rig = new SocialRig();

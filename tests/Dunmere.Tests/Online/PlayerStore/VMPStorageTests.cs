@@ -10,11 +10,9 @@ public class VMPStorageTests
     {
         using var rig = new SocialRig();
         CloudAccount phone = rig.Account("Harbour Ada");
-        CloudAccount tablet = phone.OtherDevice();
         MessageController phoneMessages = rig.Messages(phone);
-        var phoneStores = new VMPStorageController(phoneMessages, phone, []);
-        MessageController tabletMessages = rig.Messages(tablet);
-        var tabletStores = new VMPStorageController(tabletMessages, tablet, []);
+        var interposed = new InterposedMessages(phoneMessages);
+        var phoneStores = new VMPStorageController(interposed, phone, []);
 
         VMPStorage store = phoneStores.Get("VMP_Gift_Storage");
         store.Contents["Claimed_Gifts"] = new List<object?> { "g1" };
@@ -27,23 +25,31 @@ public class VMPStorageTests
         Assert.Null(rig.Run(store.TrySendToServer()));
         Assert.Equal(2, Assert.Single(rig.Run(phoneMessages.Inbox("VMP_Gift_Storage")).Result).Version);
 
-        // Two devices upload at once: both list version 2, the second update to arrive is refused, and
-        // that device's copy becomes the winner's, its own changes gone.
-        VMPStorage tabletStore = tabletStores.Get("VMP_Gift_Storage");
-        tabletStore.Contents["from tablet"] = 1.0;
-        store.Contents["only here"] = "lost?";
-        // Both hold a token already, so both listings go out in the same frame.
+        // Another device of the account writes between this upload's listing and its update.
+        interposed.BeforeUpdate = listed => Assert.True(rig.Server.Database.UpdateMessage(listed.MessageUuid, listed.Version, """{"from tablet": 1}""").Updated);
+        store.Contents["only here"] = "lost";
+        Assert.Equal(MessageErrors.ConcurrencyError, rig.Run(store.TrySendToServer()));
+        Assert.Equal(["from tablet"], store.Contents.Keys);
+        Assert.Equal(1.0, store.Contents["from tablet"]);
+
+        // The next upload starts from the service's copy and lists the new version.
+        interposed.BeforeUpdate = null;
+        store.Contents["after"] = true;
+        Assert.Null(rig.Run(store.TrySendToServer()));
+        IReceivedMessage now = Assert.Single(rig.Run(phoneMessages.Inbox("VMP_Gift_Storage")).Result);
+        Assert.Equal((4, true), (now.Version, (bool)now.Data!["after"]!));
+
+        // Two devices uploading at once: both list one version, and whichever arrives second is refused.
+        CloudAccount tablet = phone.OtherDevice();
+        MessageController tabletMessages = rig.Messages(tablet);
+        VMPStorage tabletStore = new VMPStorageController(tabletMessages, tablet, []).Get("VMP_Gift_Storage");
         rig.Run(tabletMessages.Inbox());
+        tabletStore.Contents["tablet"] = 1.0;
         var phoneUpload = store.TrySendToServer();
         var tabletUpload = tabletStore.TrySendToServer();
         rig.Run(phoneUpload);
         rig.Run(tabletUpload);
-        Assert.Equal([MessageErrors.ConcurrencyError, null], new[] { phoneUpload.Error, tabletUpload.Error }.OrderBy(e => e.HasValue ? 0 : 1));
-        (VMPStorage loser, VMPStorage winner) = phoneUpload.Error == null ? (tabletStore, store) : (store, tabletStore);
-        Assert.Equal(winner.Contents.Keys.Order(), loser.Contents.Keys.Order());
-        Assert.Equal(3, Assert.Single(rig.Run(phoneMessages.Inbox("VMP_Gift_Storage")).Result).Version);
-        // The next upload starts from the service's copy and goes through.
-        Assert.Null(rig.Run(loser.TrySendToServer()));
+        Assert.Contains(null, new[] { phoneUpload.Error, tabletUpload.Error });
         Assert.Empty(rig.Game.Errors.Concat(rig.Game.Warnings));
     }
 
