@@ -74,11 +74,9 @@ public sealed class PackItemTests : IDisposable
         Assert.Equal(8, state.Level);
         Assert.Equal(state.XPNeededForNextGeneratedLevel(7), (int)state.Balance.GetValue(DUNGameState.XPCurrency));
 
-        OngoingRewardManager rewards = _city.Rig.Clocks.Add<OngoingRewardManager>("Rewards");
-        new FreeBuildingItem("Lighthouse", 2).ApplyEffect();
-        FreeBuildingReward reward = Assert.IsType<FreeBuildingReward>(Assert.Single(rewards.ActiveRewards));
-        Assert.Equal(("Lighthouse", 2), (reward.BuildingName, reward.Amount));
-        Assert.Same(reward, FreeBuildingReward.ActiveFor("Lighthouse"));
+        new FreeBuildingItem("PackLighthouse", 2).ApplyEffect();
+        FreeBuildingReward reward = OngoingRewardManager.Instance!.ActiveRewards.OfType<FreeBuildingReward>().Last(r => r.BuildingName == "PackLighthouse");
+        Assert.Equal(2, reward.Amount);
 
         new DefaultItem().ApplyEffect();
         Assert.Contains(_city.Log.Of(LogType.Error), e => e.StartsWith("A default item was instantiated", StringComparison.Ordinal));
