@@ -53,13 +53,14 @@ public class BuyExpansionPopupState : PopupBaseState
             return;
         }
         DUNExpansions.ExpansionBlock block = _block;
-        DUNExpansions? land = expansions;
+        // The open island's land, or (on an island without a controller) the land the block belongs to.
+        DUNExpansions land = expansions ?? block.Owner;
         var amount = new Currencies(currency, Price.GetValue(currency));
         ClosePopup(() => state.SpendCurrencies(amount, false, (success, spent) =>
         {
             if (!success)
                 return;
-            (land ?? global::Dunmere.Current?.expansions)?.UnlockBlock(block, amount);
+            land.UnlockBlock(block, amount);
             if (DUNGameStats.InstanceIfAvailable is not { } stats)
                 return;
             stats.AddNumberOfExpansionsPurchased(1);
