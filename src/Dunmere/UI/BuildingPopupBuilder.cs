@@ -35,6 +35,7 @@ public static class BuildingPopupBuilder
         view.subtitleLabel = PopupKit.Text("subtitle", w, textX, top - 10, UITheme.SmallSize, UITheme.TextColor, 520, 40, 3);
         view.subtitleLabel.Markup = true;
         float rowY = top - 56;
+        view.rowTop = rowY;
         foreach ((DUNEnums.BuildingProperty property, string icon, string key) in Rows)
         {
             SpriteWidget row = PopupKit.Sliced("row " + property, w, "panel_card", textX, rowY, 520, 40, 2);
@@ -45,7 +46,7 @@ public static class BuildingPopupBuilder
             view.rows[property] = (row.SceneObject, value, bonus);
             rowY -= 44;
         }
-        view.infoTextLabel = PopupKit.Text("notes", w, textX, rowY + 10, UITheme.SmallSize, UITheme.RedColor, 520, 60, 3);
+        view.infoTextLabel = PopupKit.Text("notes", w, textX, rowY - 10, UITheme.SmallSize, UITheme.RedColor, 520, 60, 3);
 
         float buttonsY = -(Height / 2) + 70;
         view.upgradeButtonAnchor = PopupKit.Node("buy", w, 0, buttonsY);

@@ -32,6 +32,10 @@ public class BuildingPopupView : PopupBaseView
     /// <summary>Where the two buttons stand apart from the middle, as a share of the window's width, when both show.</summary>
     public const float ButtonOffset = 0.225f;
 
+    /// <summary>Where the first shown row stands, and how far apart the rows stand.</summary>
+    public float rowTop;
+    public float rowStep = 44f;
+
     public int _iconWidth = 260;
     public int _iconHeight = 220;
     public float _windowWidth = 900;
@@ -127,6 +131,7 @@ public class BuildingPopupView : PopupBaseView
     public void SetBuildingProperties(IEnumerable<(DUNEnums.BuildingProperty Property, string Value, string Bonus)> properties)
     {
         ArgumentNullException.ThrowIfNull(properties);
+        int shown = 0;
         foreach ((DUNEnums.BuildingProperty property, string value, string bonus) in properties)
         {
             if (property == DUNEnums.BuildingProperty.Text)
@@ -141,6 +146,8 @@ public class BuildingPopupView : PopupBaseView
             if (!rows.TryGetValue(property, out var row))
                 continue;
             row.Row.SetActive(true);
+            // The shown rows stand one under the other, whichever the building has.
+            row.Row.Transform.LocalPosition = row.Row.Transform.LocalPosition with { Y = rowTop - (shown++ * rowStep) };
             PopupKit.SetText(row.Value, value);
             PopupKit.SetText(row.Bonus, bonus);
         }
