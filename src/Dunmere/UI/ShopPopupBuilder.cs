@@ -18,7 +18,7 @@ public static class ShopPopupBuilder
 
     static readonly (string Sprite, string Key)[] Tabs =
     [
-        ("shop_gold", "gold_capital"), ("shop_cash", "iap.tab.cash"), ("shop_cranes", "cranes"),
+        ("shop_gold", "shop_gold"), ("shop_cash", "shop_cash"), ("shop_cranes", "shop_cranes"),
         ("shop_residential", "shop_residential"), ("shop_commercial", "shop_commercial"),
         ("shop_community", "shop_community"), ("shop_decorations", "shop_decorations"),
     ];

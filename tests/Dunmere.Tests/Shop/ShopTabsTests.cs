@@ -39,6 +39,17 @@ public sealed class ShopTabsTests
             Assert.Equal(ShopItemsPopupView.BuildingBackgroundHeight, view.BackgroundHeight);
         }
 
+        // Each building tab comes back where the player left it.
+        shop.EnterShopType(DUNEnums.ShopType.shop_residential);
+        rig.Run.Step(2);
+        view.RecyclerView!.ScrollPosition = 0.5f;
+        float left = view.RecyclerView.ScrollPosition;
+        shop.EnterShopType(DUNEnums.ShopType.shop_commercial);
+        Assert.Equal(0f, view.RecyclerView.ScrollPosition);
+        shop.EnterShopType(DUNEnums.ShopType.shop_residential);
+        Assert.True(left > 0f);
+        Assert.Equal(left, view.RecyclerView.ScrollPosition, 3);
+
         // The store's packs come with the store's catalogue; until then the tabs say there is no connection.
         shop.EnterShopType(DUNEnums.ShopType.shop_gold);
         Assert.Empty(shop.SourceItems);
