@@ -54,6 +54,7 @@ public static class GameServer
         PlayernamePages.Map(app);
         LeaderboardPages.Map(app);
         IslandPages.Map(app);
+        PromotionPages.Map(app);
         return app;
     }
 
