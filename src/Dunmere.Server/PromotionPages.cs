@@ -44,7 +44,6 @@ public sealed class PromotionPages
             app.Services.GetRequiredService<ILogger<PromotionPages>>());
         Func<HttpContext, Task<IResult>> api = pages.Api;
         app.MapPost(Prefix, api);
-        app.MapPost(Prefix + "/", api);
         app.MapMethods(Prefix + "/assets/{name}", ["GET", "HEAD"], (HttpContext context, string name) => pages.Asset(context, name));
     }
 
