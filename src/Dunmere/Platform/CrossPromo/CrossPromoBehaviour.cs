@@ -43,6 +43,9 @@ public sealed partial class CrossPromoBehaviour : Component
     /// <summary>The advertising id as the platform gives it; a test may set its own. Empty when there is none.</summary>
     public static Func<string>? AdvertisingIdSource { get; set; }
 
+    /// <summary>The device's stable id; a test may set its own. The device bridge's, else the install id.</summary>
+    public static Func<string>? DeviceIdSource { get; set; }
+
     public CrossPromoAds? Ads => _ads;
 
     public CrossPromoConfig? Config => _config;
@@ -236,6 +239,8 @@ public sealed partial class CrossPromoBehaviour : Component
 
     static string ReadDeviceId()
     {
+        if (DeviceIdSource != null)
+            return DeviceIdSource();
         try
         {
             if (VelmoraNativeBindings.NativeBindings.Instance?.DeviceUUID is { Length: > 0 } id)
