@@ -158,7 +158,8 @@ public class WelcomeScene : SceneDefinition
         grid.CellWidth = MoreGamesIconSize + UITheme.Spacing;
         grid.CellHeight = MoreGamesIconSize;
         grid.Pivot = Pivot.Center;
-        LoadingScreenController strip = card.SceneObject.AddComponent<LoadingScreenController>();
+        // The controller lives beside the card, not on it: a hidden card would stop its updates.
+        LoadingScreenController strip = ShellKit.Node("MoreGamesController", root, 0, 0).AddComponent<LoadingScreenController>();
         strip.Root = card.SceneObject;
         strip.Grid = grid;
         strip.MoreGamesText = heading;

@@ -39,6 +39,9 @@ public sealed class PromoRig : IDisposable
 
     public ClockFixture Clocks { get; }
 
+    /// <summary>Reads the preferences from their file again, as the next start of the game does.</summary>
+    public void ReloadPreferences() => DataFolders.Configure("Dunmere.Tests", _folders.Root);
+
     public FakeWallClock Wall => Clocks.Wall;
 
     public LogCapture Log => Clocks.Log;
