@@ -74,6 +74,13 @@ public sealed class PopupGalleryScene : TestScene
         })),
         ("promo", ui => ui.Popups.RequestFirstPopup<GalleryPromoPopupState>()),
         ("other-games", ui => ui.Popups.RequestFirstPopup<GalleryOtherGamesPopupState>()),
+        // The served promotion: rules and pictures from the promotion API, as the game gets them.
+        ("promo-served", ui => GalleryCrossPromo.WhenServed(() =>
+        {
+            if (ui.Fsm.GetState<PromoPopupState>()?.ShowNow() != true)
+                Log.Error("The promotion API's rules hold no interstitial to show.");
+        })),
+        ("other-games-served", ui => GalleryCrossPromo.WhenServed(() => OpenOnline<VelmoMenuPopupState>(ui, menu => menu.OpenMoreGamesPopup()))),
         ("confirm", ui =>
         {
             ui.Fsm.SwitchState<HUDConfirmState>();
@@ -92,13 +99,13 @@ public sealed class PopupGalleryScene : TestScene
     /// </summary>
     static bool Live => Requested != null;
 
-    static void OpenOnline<T>(GameUIBuilder ui)
+    static void OpenOnline<T>(GameUIBuilder ui, Action<T>? opened = null)
         where T : State
     {
         if (Live)
-            GalleryOnline.Ensure(() => ui.Popups.RequestFirstPopup<T>());
+            GalleryOnline.Ensure(() => ui.Popups.RequestFirstPopup(opened));
         else
-            ui.Popups.RequestFirstPopup<T>();
+            ui.Popups.RequestFirstPopup(opened);
     }
 
     static void OpenCloudSave(GameUIBuilder ui)

@@ -53,6 +53,20 @@ public class PromoPopupState : PopupBaseState, IPromoPopup
         _queued = PopupManager.InstanceIfAvailable != null;
     }
 
+    /// <summary>Opens the popup at once with an interstitial, whatever the pacing says (the popup gallery); false when none is ready.</summary>
+    public bool ShowNow()
+    {
+        if (_queued)
+            return true;
+        if (_ad is not { IsValid: true })
+            _ad = DUNCrossPromo.API?.GetInterstitial();
+        if (_ad == null || PopupManager.InstanceIfAvailable is not { } popups)
+            return false;
+        popups.RequestFirstPopup(GetType(), null);
+        _queued = true;
+        return true;
+    }
+
     /// <inheritdoc/>
     public override void Enter(State? oldState, bool openView)
     {
