@@ -192,7 +192,9 @@ public sealed partial class CrossPromoBehaviour : Component
         if (_released)
             return;
         _released = true;
-        Serialize();
+        // A behaviour whose host has gone has nothing new to keep, and its folder may be gone too.
+        if (this)
+            Serialize();
         StopAllRoutines();
         _tick = null;
         _ads?.Release();

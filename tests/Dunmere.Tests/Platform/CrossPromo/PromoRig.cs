@@ -27,6 +27,8 @@ public sealed class PromoRig : IDisposable
 
     public PromoRig(DateTime? utcNow = null)
     {
+        // A scene test that ran the loading screen leaves the process's promotion behind, on its stopped host.
+        DUNCrossPromo.Reset();
         Clocks = new ClockFixture(utcNow ?? new DateTime(2026, 12, 26, 12, 0, 0, DateTimeKind.Utc), TimeSpan.FromHours(1));
         RandomSource.Shared = new RandomSource(7);
         AndroidInstallChecker.Packages = Packages;
