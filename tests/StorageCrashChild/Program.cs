@@ -27,6 +27,10 @@ using VARNE.Storage;
 // "start gold N", then buys gold packs and confirms them, printing "granted" for each, until killed.
 // "purchase-check" stops after the "start gold" line.
 //
+// Usage: StorageCrashChild promo PROMO_FILE APP_ID
+// Reads the cross-promotion's promo file as the package does at a start and prints "key=value" lines: the
+// last report's ticks, the rules' tag, their creation ticks, the number of icon ads, and "ad.ID=views/clicks".
+//
 // Usage: StorageCrashChild --read DATA_FOLDER
 // Loads the game lifecycle from DATA_FOLDER as the game does at start-up, before any other class of the
 // game has run, and prints one line per root entry: key, class of the value read, and its map as a
@@ -62,6 +66,8 @@ if (args.Length == 3 && args[0] == "account")
     return AccountChild.Run(args[1], args[2]);
 if (args.Length == 2 && args[0] is "purchase" or "purchase-check")
     return PurchaseChild.Run(args[1], buy: args[0] == "purchase");
+if (args.Length == 3 && args[0] == "promo")
+    return PromoChild.Run(args[1], args[2]);
 if (args.Length == 2 && args[0] == "--read")
     return ReadChild.Run(args[1]);
 if (args.Length != 1)

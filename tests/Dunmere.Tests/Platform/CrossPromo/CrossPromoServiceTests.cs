@@ -137,6 +137,10 @@ public sealed class CrossPromoServiceTests : IDisposable
         DateTime created = behaviour.Ads.CreationDate;
         behaviour.Release();
 
+        Dictionary<string, string> fresh = Persistence.FreshProcess.LoadPromoFile(CrossPromoConstants.SaveFilePath, PromoRig.OwnId)!;
+        Assert.Equal(("velmora-winter-2026", created.Ticks.ToString(System.Globalization.CultureInfo.InvariantCulture), "3", "1/1"),
+            (fresh["rules"], fresh["created"], fresh["icons"], fresh["ad." + interstitial.Id]));
+
         _rig.Clocks.Restart(TimeSpan.FromMinutes(10));
         var loaded = SaveFile.TryLoad(CrossPromoConstants.SaveFilePath, out SaveFile file);
         Assert.Equal(SaveError.None, loaded);
