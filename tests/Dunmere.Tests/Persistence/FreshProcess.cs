@@ -14,7 +14,18 @@ internal static class FreshProcess
     /// <summary>The cross-promotion's promo file as the child reads it; null when it cannot be read.</summary>
     public static Dictionary<string, string>? LoadPromoFile(string path, string appId) => Run("promo", path, appId);
 
+    /// <summary>The lines the child prints after opening the game's island scene from the saved game.</summary>
+    public static string[] OpenIsland(string dataFolder, string sceneName) => Lines("island", dataFolder, sceneName);
+
     static Dictionary<string, string>? Run(string verb, string dataFolder, string argument)
+    {
+        string[] lines = Lines(verb, dataFolder, argument);
+        if (lines.Length == 1 && lines[0] == "missing")
+            return null;
+        return lines.Select(line => line.Split('=', 2)).ToDictionary(pair => pair[0], pair => pair[1]);
+    }
+
+    static string[] Lines(string verb, string dataFolder, string argument)
     {
         var start = new ProcessStartInfo("dotnet")
         {
@@ -31,10 +42,6 @@ internal static class FreshProcess
         string output = process.StandardOutput.ReadToEnd();
         Assert.True(process.WaitForExit(30_000), "the child did not end");
         Assert.True(process.ExitCode == 0, "the child ended with " + process.ExitCode + ": " + errors.Result);
-        if (output.Trim() == "missing")
-            return null;
-        return output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)
-            .Select(line => line.Split('=', 2))
-            .ToDictionary(pair => pair[0], pair => pair[1]);
+        return output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
     }
 }
