@@ -14,12 +14,18 @@ namespace DUN;
 /// demolish option hands it to the bulldozer. Cash, XP, cranes and the bulldozer's queue are checked at
 /// each step. Everything the island writes stays in the session lifecycle; the game state is the
 /// player's. <c>BuildFlow.Play</c> is the same island without steps, opening on a finished house with its
-/// menu open, a house going up beside it and the pling of its construction XP.
+/// menu open, a house going up beside it and the pling of its construction XP; <c>BuildFlow.Placing</c>
+/// opens on a third house being placed, with its arrows and the confirm bar. A language after a dot
+/// (<c>BuildFlow.Play.German</c>) shows the look in that language.
 /// </summary>
 public sealed class BuildFlowScene : TestScene
 {
     public const string SceneName = "BuildFlow";
     public const string PlaySceneName = SceneName + ".Play";
+    public const string PlacingSceneName = SceneName + ".Placing";
+
+    /// <summary>The languages the looks are shown in besides English: long words, another script, right to left.</summary>
+    public static readonly string[] Languages = ["German", "Japanese", "Arabic"];
     public const string House = "small_house";
     public const string Shop = "lemonade_stand";
     public const string Decoration = "flower_bed";
@@ -31,14 +37,34 @@ public sealed class BuildFlowScene : TestScene
     public static readonly GridIndex Target = new(41, 45);
 
     readonly bool _play;
+    readonly bool _placing;
+    readonly string? _language;
 
-    public BuildFlowScene(bool play = false) => _play = play;
+    public BuildFlowScene(bool play = false, bool placing = false, string? language = null)
+    {
+        _play = play || placing;
+        _placing = placing;
+        _language = language;
+    }
 
-    public override string Name => _play ? PlaySceneName : SceneName;
+    public override string Name => (_placing ? PlacingSceneName : _play ? PlaySceneName : SceneName) + (_language is null ? string.Empty : "." + _language);
+
+    /// <summary>Every look of the scene: the steps, the two still looks, and those in each of <see cref="Languages"/>.</summary>
+    public static IEnumerable<BuildFlowScene> All()
+    {
+        yield return new BuildFlowScene();
+        foreach (string? language in Languages.Prepend(null))
+        {
+            yield return new BuildFlowScene(play: true, language: language);
+            yield return new BuildFlowScene(placing: true, language: language);
+        }
+    }
 
     protected override void BuildScene(Scene scene)
     {
         Label.DefaultFonts ??= PopupKit.Fonts;
+        if (_language is not null)
+            Localization.SwitchTo(_language);
         GUIView.PopupCount = 0;
         Dictionary<string, object?> session = Storage.Get(StorageLifecycle.Session)!.Root;
         foreach (string key in session.Keys.Where(k => k.StartsWith(SceneName, StringComparison.Ordinal)).ToList())
@@ -86,6 +112,7 @@ public sealed class BuildFlowScene : TestScene
         if (_play)
         {
             script.ShowOff = true;
+            script.ShowPlacing = _placing;
             return;
         }
 

@@ -32,6 +32,9 @@ public sealed class BuildFlowScript : Component
     /// <summary>Whether the island opens on a finished house with its menu open and one going up beside it.</summary>
     public bool ShowOff;
 
+    /// <summary>With <see cref="ShowOff"/>: a second house being placed beside the first, on the confirm bar, instead of the menu.</summary>
+    public bool ShowPlacing;
+
     int _frames;
 
     protected override void OnUpdate()
@@ -52,6 +55,12 @@ public sealed class BuildFlowScript : Component
             case 20:
                 Island.Grid.tiles[BuildFlowScene.Target].GetComponent<Building>()!.FinishConstruction();
                 builder.BuildAt(house, beside, false, false);
+                break;
+            case 30 when ShowPlacing:
+                ((global::Dunmere)Island.Controller!).StartBuilding(house, false);
+                break;
+            case 32 when ShowPlacing:
+                builder.UpdateBuild(new GridIndex(BuildFlowScene.Target.u + 3, BuildFlowScene.Target.v));
                 break;
             case 30:
                 if (Island.Grid.tiles[BuildFlowScene.Target].GetComponent<OverlayController>() is { } menu)

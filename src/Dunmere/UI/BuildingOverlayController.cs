@@ -107,6 +107,13 @@ public class BuildingOverlayController : OverlayController
         // The speed-up popup is not in the game yet; until it is, such a building opens its menu with the
         // progress of its work, from which the player can still see how long it takes.
         base.OpenUnemi();
+        if (UnemiMenu?.arrows is { } arrows)
+        {
+            if (building is { movable: true, tile: { } tile })
+                arrows.SetToSurround(tile.CurrentSize);
+            else
+                arrows.SetEnabled(false);
+        }
     }
 
     public override void OpenMenu()

@@ -345,7 +345,8 @@ public static class BuildingCatalogue
             SetField(game, "maxPeopleBaseValue", entry.Residents);
             SetField(game, "unlocksIsland", entry.Opens);
         }
-        DUN.BuildingArt.Dress(building, holder ?? SharedHolder);
+        // The first scene to register keeps the templates; once it has gone, its holder has too.
+        DUN.BuildingArt.Dress(building, holder != null && holder.SceneObject ? holder : SharedHolder);
         o.SetActive(true);
         return o;
     }
