@@ -15,7 +15,8 @@ namespace DUN;
 /// each step. Everything the island writes stays in the session lifecycle; the game state is the
 /// player's. <c>BuildFlow.Play</c> is the same island without steps, opening on a finished house with its
 /// menu open, a house going up beside it and the pling of its construction XP; <c>BuildFlow.Placing</c>
-/// opens on a third house being placed, with its arrows and the confirm bar. A language after a dot
+/// opens on a third house being placed, with its arrows and the confirm bar, <c>BuildFlow.Advisor</c> on
+/// the city advisor's suggestion, <c>BuildFlow.Cranes</c> on the crane offer. A language after a dot
 /// (<c>BuildFlow.Play.German</c>) shows the look in that language.
 /// </summary>
 public sealed class BuildFlowScene : TestScene
@@ -23,6 +24,8 @@ public sealed class BuildFlowScene : TestScene
     public const string SceneName = "BuildFlow";
     public const string PlaySceneName = SceneName + ".Play";
     public const string PlacingSceneName = SceneName + ".Placing";
+    public const string AdvisorSceneName = SceneName + ".Advisor";
+    public const string CranesSceneName = SceneName + ".Cranes";
 
     /// <summary>The languages the looks are shown in besides English: long words, another script, right to left.</summary>
     public static readonly string[] Languages = ["German", "Japanese", "Arabic"];
@@ -38,18 +41,24 @@ public sealed class BuildFlowScene : TestScene
 
     readonly bool _play;
     readonly bool _placing;
+    readonly bool _advisor;
+    readonly bool _cranes;
     readonly string? _language;
 
-    public BuildFlowScene(bool play = false, bool placing = false, string? language = null)
+    public BuildFlowScene(bool play = false, bool placing = false, bool advisor = false, bool cranes = false, string? language = null)
     {
-        _play = play || placing;
+        _play = play || placing || advisor || cranes;
         _placing = placing;
+        _advisor = advisor;
+        _cranes = cranes;
         _language = language;
     }
 
-    public override string Name => (_placing ? PlacingSceneName : _play ? PlaySceneName : SceneName) + (_language is null ? string.Empty : "." + _language);
+    public override string Name =>
+        (_placing ? PlacingSceneName : _advisor ? AdvisorSceneName : _cranes ? CranesSceneName : _play ? PlaySceneName : SceneName)
+        + (_language is null ? string.Empty : "." + _language);
 
-    /// <summary>Every look of the scene: the steps, the two still looks, and those in each of <see cref="Languages"/>.</summary>
+    /// <summary>Every look of the scene: the steps, the four still looks, and those in each of <see cref="Languages"/>.</summary>
     public static IEnumerable<BuildFlowScene> All()
     {
         yield return new BuildFlowScene();
@@ -57,6 +66,8 @@ public sealed class BuildFlowScene : TestScene
         {
             yield return new BuildFlowScene(play: true, language: language);
             yield return new BuildFlowScene(placing: true, language: language);
+            yield return new BuildFlowScene(advisor: true, language: language);
+            yield return new BuildFlowScene(cranes: true, language: language);
         }
     }
 
@@ -113,6 +124,8 @@ public sealed class BuildFlowScene : TestScene
         {
             script.ShowOff = true;
             script.ShowPlacing = _placing;
+            script.ShowAdvisor = _advisor;
+            script.ShowCranes = _cranes;
             return;
         }
 

@@ -35,6 +35,12 @@ public sealed class BuildFlowScript : Component
     /// <summary>With <see cref="ShowOff"/>: a second house being placed beside the first, on the confirm bar, instead of the menu.</summary>
     public bool ShowPlacing;
 
+    /// <summary>With <see cref="ShowOff"/>: the city advisor's suggestion open over the two houses, instead of the menu.</summary>
+    public bool ShowAdvisor;
+
+    /// <summary>With <see cref="ShowOff"/>: OK on a third house while the only crane is busy, so the crane offer opens.</summary>
+    public bool ShowCranes;
+
     int _frames;
 
     protected override void OnUpdate()
@@ -55,6 +61,22 @@ public sealed class BuildFlowScript : Component
             case 20:
                 Island.Grid.tiles[BuildFlowScene.Target].GetComponent<Building>()!.FinishConstruction();
                 builder.BuildAt(house, beside, false, false);
+                break;
+            case 30 when ShowCranes:
+                // Enough for the third house and the crane's gold: the offer, not the shortfall, is shown.
+                State.EarnCurrencies(new Currencies(DUNGameState.CashCurrency, 200000m, DUNGameState.GoldCurrency, 20m));
+                // A house going up takes the only crane.
+                builder.BuildAt(house, new GridIndex(34, 42), false, false);
+                break;
+            case 31 when ShowCranes:
+                ((global::Dunmere)Island.Controller!).StartBuilding(house, false);
+                break;
+            case 33 when ShowCranes:
+                Ui?.Fsm.GetState<HUDConfirmState>()?.OKClicked();
+                break;
+            case 30 when ShowAdvisor:
+                Seed();
+                OpenAdvisor();
                 break;
             case 30 when ShowPlacing:
                 ((global::Dunmere)Island.Controller!).StartBuilding(house, false);

@@ -137,6 +137,10 @@ public class BuildFlowsTests
         Assert.Equal(10m, rig.Balance(DUNGameState.CashCurrency));
         Assert.False(rig.Grid.tiles.TryGetValue(At, out GridTile? t) && t.CurrentStatus == DUNEnums.Status.Created);
         _ = cash;
+        // This interface has no you-need-more popup: the purchase is refused at once, not left waiting with its preview.
+        Assert.False(rig.Builder.IsBuilding);
+        Assert.False(rig.Grid.tiles.TryGetValue(At, out GridTile? left) && left.CurrentStatus == DUNEnums.Status.Preview);
+        Assert.DoesNotContain(rig.Log.Of(LogType.Warning), w => w.Contains("corrupted", StringComparison.Ordinal));
     }
 
     [Fact]
