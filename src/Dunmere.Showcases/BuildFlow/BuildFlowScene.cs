@@ -16,7 +16,8 @@ namespace DUN;
 /// player's. <c>BuildFlow.Play</c> is the same island without steps, opening on a finished house with its
 /// menu open, a house going up beside it and the pling of its construction XP; <c>BuildFlow.Placing</c>
 /// opens on a third house being placed, with its arrows and the confirm bar, <c>BuildFlow.Advisor</c> on
-/// the city advisor's suggestion, <c>BuildFlow.Cranes</c> on the crane offer. A language after a dot
+/// the city advisor's suggestion, <c>BuildFlow.Cranes</c> on the crane offer; <c>BuildFlow.Script</c> lets
+/// the island's build script fill the land. A language after a dot
 /// (<c>BuildFlow.Play.German</c>) shows the look in that language.
 /// </summary>
 public sealed class BuildFlowScene : TestScene
@@ -26,6 +27,7 @@ public sealed class BuildFlowScene : TestScene
     public const string PlacingSceneName = SceneName + ".Placing";
     public const string AdvisorSceneName = SceneName + ".Advisor";
     public const string CranesSceneName = SceneName + ".Cranes";
+    public const string ScriptSceneName = SceneName + ".Script";
 
     /// <summary>The languages the looks are shown in besides English: long words, another script, right to left.</summary>
     public static readonly string[] Languages = ["German", "Japanese", "Arabic"];
@@ -43,11 +45,13 @@ public sealed class BuildFlowScene : TestScene
     readonly bool _placing;
     readonly bool _advisor;
     readonly bool _cranes;
+    readonly bool _script;
     readonly string? _language;
 
-    public BuildFlowScene(bool play = false, bool placing = false, bool advisor = false, bool cranes = false, string? language = null)
+    public BuildFlowScene(bool play = false, bool placing = false, bool advisor = false, bool cranes = false, bool script = false, string? language = null)
     {
-        _play = play || placing || advisor || cranes;
+        _play = play || placing || advisor || cranes || script;
+        _script = script;
         _placing = placing;
         _advisor = advisor;
         _cranes = cranes;
@@ -55,13 +59,14 @@ public sealed class BuildFlowScene : TestScene
     }
 
     public override string Name =>
-        (_placing ? PlacingSceneName : _advisor ? AdvisorSceneName : _cranes ? CranesSceneName : _play ? PlaySceneName : SceneName)
+        (_placing ? PlacingSceneName : _advisor ? AdvisorSceneName : _cranes ? CranesSceneName : _script ? ScriptSceneName : _play ? PlaySceneName : SceneName)
         + (_language is null ? string.Empty : "." + _language);
 
-    /// <summary>Every look of the scene: the steps, the four still looks, and those in each of <see cref="Languages"/>.</summary>
+    /// <summary>Every look of the scene: the steps, the still looks, and those in each of <see cref="Languages"/>.</summary>
     public static IEnumerable<BuildFlowScene> All()
     {
         yield return new BuildFlowScene();
+        yield return new BuildFlowScene(script: true);
         foreach (string? language in Languages.Prepend(null))
         {
             yield return new BuildFlowScene(play: true, language: language);
@@ -126,6 +131,7 @@ public sealed class BuildFlowScene : TestScene
             script.ShowPlacing = _placing;
             script.ShowAdvisor = _advisor;
             script.ShowCranes = _cranes;
+            script.ShowScript = _script;
             return;
         }
 

@@ -41,6 +41,9 @@ public sealed class BuildFlowScript : Component
     /// <summary>With <see cref="ShowOff"/>: OK on a third house while the only crane is busy, so the crane offer opens.</summary>
     public bool ShowCranes;
 
+    /// <summary>With <see cref="ShowOff"/>: the island's build script fills the bought land, instead of the houses.</summary>
+    public bool ShowScript;
+
     int _frames;
 
     protected override void OnUpdate()
@@ -51,6 +54,16 @@ public sealed class BuildFlowScript : Component
         Builder builder = Island!.Builder;
         SceneObject house = Island.Template(BuildFlowScene.House)!;
         var beside = new GridIndex(BuildFlowScene.Target.u - 3, BuildFlowScene.Target.v + 3);
+        if (ShowScript)
+        {
+            if (_frames == 10)
+            {
+                ZoomIn();
+                IslandCamera.OrthographicSize = CloseView * 1.6f;
+                ((global::Dunmere)Island.Controller!).StartBuildScript();
+            }
+            return;
+        }
         switch (_frames)
         {
             case 10:
