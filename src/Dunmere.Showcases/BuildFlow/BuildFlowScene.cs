@@ -17,7 +17,8 @@ namespace DUN;
 /// menu open, a house going up beside it and the pling of its construction XP; <c>BuildFlow.Placing</c>
 /// opens on a third house being placed, with its arrows and the confirm bar, <c>BuildFlow.Advisor</c> on
 /// the city advisor's suggestion, <c>BuildFlow.Cranes</c> on the crane offer; <c>BuildFlow.Script</c> lets
-/// the island's build script fill the land. A language after a dot
+/// the island's build script fill the land; <c>BuildFlow.Activation</c> taps the activation sign of a
+/// house that waits for it. A language after a dot
 /// (<c>BuildFlow.Play.German</c>) shows the look in that language.
 /// </summary>
 public sealed class BuildFlowScene : TestScene
@@ -28,6 +29,7 @@ public sealed class BuildFlowScene : TestScene
     public const string AdvisorSceneName = SceneName + ".Advisor";
     public const string CranesSceneName = SceneName + ".Cranes";
     public const string ScriptSceneName = SceneName + ".Script";
+    public const string ActivationSceneName = SceneName + ".Activation";
 
     /// <summary>The languages the looks are shown in besides English: long words, another script, right to left.</summary>
     public static readonly string[] Languages = ["German", "Japanese", "Arabic"];
@@ -46,12 +48,14 @@ public sealed class BuildFlowScene : TestScene
     readonly bool _advisor;
     readonly bool _cranes;
     readonly bool _script;
+    readonly bool _activation;
     readonly string? _language;
 
-    public BuildFlowScene(bool play = false, bool placing = false, bool advisor = false, bool cranes = false, bool script = false, string? language = null)
+    public BuildFlowScene(bool play = false, bool placing = false, bool advisor = false, bool cranes = false, bool script = false, bool activation = false, string? language = null)
     {
-        _play = play || placing || advisor || cranes || script;
+        _play = play || placing || advisor || cranes || script || activation;
         _script = script;
+        _activation = activation;
         _placing = placing;
         _advisor = advisor;
         _cranes = cranes;
@@ -59,7 +63,7 @@ public sealed class BuildFlowScene : TestScene
     }
 
     public override string Name =>
-        (_placing ? PlacingSceneName : _advisor ? AdvisorSceneName : _cranes ? CranesSceneName : _script ? ScriptSceneName : _play ? PlaySceneName : SceneName)
+        (_placing ? PlacingSceneName : _advisor ? AdvisorSceneName : _cranes ? CranesSceneName : _script ? ScriptSceneName : _activation ? ActivationSceneName : _play ? PlaySceneName : SceneName)
         + (_language is null ? string.Empty : "." + _language);
 
     /// <summary>Every look of the scene: the steps, the still looks, and those in each of <see cref="Languages"/>.</summary>
@@ -67,6 +71,7 @@ public sealed class BuildFlowScene : TestScene
     {
         yield return new BuildFlowScene();
         yield return new BuildFlowScene(script: true);
+        yield return new BuildFlowScene(activation: true);
         foreach (string? language in Languages.Prepend(null))
         {
             yield return new BuildFlowScene(play: true, language: language);
@@ -132,6 +137,7 @@ public sealed class BuildFlowScene : TestScene
             script.ShowAdvisor = _advisor;
             script.ShowCranes = _cranes;
             script.ShowScript = _script;
+            script.ShowActivation = _activation;
             return;
         }
 

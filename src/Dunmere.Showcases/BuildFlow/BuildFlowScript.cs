@@ -44,6 +44,9 @@ public sealed class BuildFlowScript : Component
     /// <summary>With <see cref="ShowOff"/>: the island's build script fills the bought land, instead of the houses.</summary>
     public bool ShowScript;
 
+    /// <summary>With <see cref="ShowOff"/>: the finished house waits for its activation, and its sign is tapped.</summary>
+    public bool ShowActivation;
+
     int _frames;
 
     protected override void OnUpdate()
@@ -74,6 +77,20 @@ public sealed class BuildFlowScript : Component
             case 20:
                 Island.Grid.tiles[BuildFlowScene.Target].GetComponent<Building>()!.FinishConstruction();
                 builder.BuildAt(house, beside, false, false);
+                break;
+            case 30 when ShowActivation:
+                if (Island.Grid.tiles[BuildFlowScene.Target].GetComponent<DUNBuilding>() is { } waiting)
+                {
+                    waiting.activatable = true;
+                    waiting.currentLevel = 0;
+                    waiting.activationCost = new Currencies(DUNGameState.CashCurrency, 2500m);
+                    waiting.activationTime = 120;
+                    waiting.UpdateActivateHintIcon();
+                }
+                break;
+            case 40 when ShowActivation:
+                if (Island.Grid.tiles[BuildFlowScene.Target].GetComponent<GridTileIcon>()?.Icon is { } sign)
+                    sign.GetComponent<Clickable>()?.OnClick(sign);
                 break;
             case 30 when ShowCranes:
                 // Enough for the third house and the crane's gold: the offer, not the shortfall, is shown.

@@ -100,13 +100,9 @@ public class ArrowsHintAndScriptTests
         // Tapped where it is drawn, as the island's input finds it.
         Vector3 at = sign.GetComponent<SpriteRenderer>()!.Bounds.Center;
         Assert.Same(sign, IslandInput.GetClosestSceneObjectAt(new Vector2(at.X, at.Y)));
-        // Held in the queue: this island's interface has no building popup to open.
-        rig.Popups.PopupsMayOpen = false;
         sign.GetComponent<Clickable>()!.OnClick(sign);
-        PopupManager.PopupRequest first = rig.Popups.Queue[0];
-        Assert.Equal(typeof(BuildingPopupState), first.StateType);
-        var popup = new BuildingPopupState();
-        first.Opened!(popup);
+        rig.Step(3);
+        var popup = Assert.IsType<BuildingPopupState>(rig.Fsm.CurrentState);
         Assert.Same(built, popup.Building);
         Assert.Equal(DUNEnums.BuildingPopupContent.Activate, popup.Content);
         // The sign stays until the building is activated.
