@@ -51,6 +51,9 @@ public sealed class GameUIBuilder
         SettingsPopupBuilder.Build(fsm, root);
         LanguagePopupBuilder.Build(fsm, root);
         AccountPopupsBuilder.Build(fsm, root);
+        PromoPopupsBuilder.BuildPromo<PromoPopupState>(fsm, root);
+        PromoPopupsBuilder.BuildOtherGames<OtherGamesPopupState>(fsm, root);
+        VelmoMenuPopupState.OtherGamesPopupType = typeof(OtherGamesPopupState);
         ShopPopupBuilder.Build(fsm, root);
         BuildingPopupBuilder.Build(fsm, root);
         BuyExpansionPopupBuilder.Build(fsm, root);
