@@ -51,7 +51,7 @@ public class CraneQueuePopupView : QueuePopupView
 
     public override void UpdateListData()
     {
-        double now = Timing.time;
+        double now = Now;
         while (_buildList.Count > 0 && _buildList[0].IsFinished(now))
         {
             _buildList.RemoveAt(0);
@@ -82,7 +82,7 @@ public class CraneQueuePopupView : QueuePopupView
     {
         ArgumentNullException.ThrowIfNull(list);
         totalSeconds = 0;
-        double now = Timing.time;
+        double now = Now;
         decimal largest = 0, sum = 0;
         int count = 0;
         foreach (DUNBuilderManager.BuildInfo entry in list)
@@ -101,6 +101,9 @@ public class CraneQueuePopupView : QueuePopupView
         decimal discounted = count >= 2 ? Math.Max(1m, Math.Round(0.75m * sum, MidpointRounding.ToEven)) : sum;
         return new Currencies(DUNGameState.GoldCurrency, Math.Max(largest, discounted));
     }
+
+    // Read without making a clock: a queue shown before any island woke has nothing running.
+    static double Now => Timing.Instance?.GameTime ?? 0;
 
     protected override string PriceText(decimal price) => DUNUtilities.LocalizedString(new Currencies(DUNGameState.GoldCurrency, price));
 

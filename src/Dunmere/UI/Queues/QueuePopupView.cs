@@ -36,6 +36,8 @@ public abstract class QueuePopupView : PopupBaseView
     protected void StartList(int count)
     {
         List?.Initialize(count, BindView);
+        // A short list is not moved by the list itself: it starts at the top of the view.
+        List?.scrollView?.ResetPosition();
         SetupTimers();
         CancelInvoke(TimersMethod);
         InvokeRepeating(TimersMethod, 1f, 1f);

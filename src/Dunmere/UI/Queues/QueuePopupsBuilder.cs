@@ -108,8 +108,10 @@ public static class QueuePopupsBuilder
     {
         float y = ListY - (ListHeight / 2) - 36;
         PopupKit.Sprite("total clock", w, "icon_clock", (-ListWidth / 2) + 20, y, 36, 36, 3);
-        PopupFrame<CraneQueuePopupState, CraneQueuePopupView>.KeyText("total", w, "queue_total_time", (-ListWidth / 2) + 150, y, UITheme.SmallSize, UITheme.TextMutedColor, 200, 32, 3);
-        Label time = PopupLabels.Follow(PopupKit.Text("total time", w, (-ListWidth / 2) + 260, y, UITheme.BodySize, UITheme.TextColor, 200, 36, 3, bold: true));
+        Label total = PopupFrame<CraneQueuePopupState, CraneQueuePopupView>.KeyText("total", w, "queue_total_time", (-ListWidth / 2) + 46, y, UITheme.SmallSize, UITheme.TextMutedColor, 200, 32, 3);
+        total.Pivot = Pivot.Left;
+        total.Alignment = TextAlignment.Left;
+        Label time = PopupLabels.Follow(PopupKit.Text("total time", w, (-ListWidth / 2) + 210, y, UITheme.BodySize, UITheme.TextColor, 200, 36, 3, bold: true));
         time.Pivot = Pivot.Left;
         time.Alignment = TextAlignment.Left;
         return time;

@@ -86,6 +86,13 @@ public class LevelUpPopupView : PopupBaseView
         {
             CurrencyIcon.SpriteName = s.Sprite;
             UITools.SetActive(CurrencyIcon.SceneObject, true);
+            if (SubtitleLabel != null)
+            {
+                // Just before the text, which the label centres in its box.
+                Vector3 at = SubtitleLabel.Transform.LocalPosition;
+                float x = at.X - (Math.Min(SubtitleLabel.MeasuredWidth, SubtitleLabel.Width) / 2f) - (CurrencyIcon.Width / 2f) - 8f;
+                CurrencyIcon.Transform.LocalPosition = CurrencyIcon.Transform.LocalPosition with { X = x };
+            }
         }
     }
 
@@ -114,7 +121,13 @@ public class LevelUpPopupView : PopupBaseView
             if (shown)
                 buildingsList[i].SetBuilding(level, newBuildings[i], iconCanvas, IconDepth);
         }
-        grid?.Reposition();
+        if (grid != null)
+        {
+            grid.Reposition();
+            // A grid of more than one row centres its rows half a cell to the left.
+            Vector3 at = grid.Transform.LocalPosition;
+            grid.Transform.LocalPosition = at with { X = n > grid.maxPerLine && grid.maxPerLine > 0 ? grid.cellWidth / 2f : 0f };
+        }
     }
 
     /// <summary>With new buildings: the bottom pane and the currency icon, the subtitle hanging from the top; without: the big reward picture.</summary>
