@@ -12,7 +12,7 @@ public class BulldozerQueuePopupState : PopupBaseState
     /// <inheritdoc/>
     public override void Enter(State? oldState)
     {
-        bool fresh = PreviousState == null;
+        bool fresh = !IsInState;
         base.Enter(oldState);
         if (!fresh)
             return;

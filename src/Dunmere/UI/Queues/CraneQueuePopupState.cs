@@ -4,7 +4,7 @@ public class CraneQueuePopupState : PopupBaseState
     /// <inheritdoc/>
     public override void Enter(State? oldState)
     {
-        bool fresh = PreviousState == null;
+        bool fresh = !IsInState;
         base.Enter(oldState);
         if (!fresh)
             return;

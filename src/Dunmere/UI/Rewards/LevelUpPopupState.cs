@@ -54,10 +54,10 @@ public class LevelUpPopupState : PopupBaseState
     /// <inheritdoc/>
     public override void Leave(State? newState)
     {
-        bool wasOpen = PreviousState != null;
+        bool wasOpen = IsInState;
         base.Leave(newState);
         // Still open under a popup stacked over it: neither the reward nor the interstitial yet.
-        if (!wasOpen || PreviousState != null)
+        if (!wasOpen || IsInState)
             return;
         (DUNGameState.InstanceIfAvailable ?? gameState)?.GiveLevelUpReward();
         DUN.InterstitialAdsManager.InstanceIfAvailable?.TryShowingLevelUpAd(_level);

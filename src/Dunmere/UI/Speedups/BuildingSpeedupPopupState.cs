@@ -39,7 +39,7 @@ public class BuildingSpeedupPopupState : PopupBaseState
     /// <inheritdoc/>
     public override void Enter(State? oldState)
     {
-        bool fresh = PreviousState == null;
+        bool fresh = !IsInState;
         base.Enter(oldState);
         if (fresh)
         {
@@ -53,7 +53,7 @@ public class BuildingSpeedupPopupState : PopupBaseState
     {
         base.Leave(newState);
         // A popup stacked over this one leaves it open, refreshing underneath.
-        if (PreviousState != null)
+        if (IsInState)
             return;
         CancelInvoke(RefreshMethod);
         _building = null;

@@ -27,7 +27,7 @@ public class SpeedupPopupState : PopupBaseState
     /// <inheritdoc/>
     public override void Enter(State? oldState)
     {
-        bool fresh = PreviousState == null;
+        bool fresh = !IsInState;
         base.Enter(oldState);
         if (!fresh)
             return;
