@@ -45,14 +45,15 @@ public class CraneQueuePopupView : QueuePopupView
 
     public void SetupBuildTimers(List<DUNBuilderManager.BuildInfo> list)
     {
-        Currencies price = BuildSpeedupCost(list, out double total);
+        Currencies price = BuildSpeedupCost(StillRunning(list), out double total);
         SetupTimersImpl(total, price.GetValue(DUNGameState.GoldCurrency), buildTimeleftLabel, buildSpeedupButton, buildSpeedupCostLabel, buildSpeedupTextLabel, buildZzzzSprite);
     }
 
     public override void UpdateListData()
     {
         double now = Now;
-        while (_buildList.Count > 0 && _buildList[0].IsFinished(now))
+        List<DUNBuilderManager.BuildInfo>? running = DUNBuilderManager.InstanceIfAvailable?.BuildList;
+        while (_buildList.Count > 0 && (_buildList[0].IsFinished(now) || (running != null && !running.Contains(_buildList[0]))))
         {
             _buildList.RemoveAt(0);
             buildRecycleView?.OnItemRemoved(0);
@@ -102,6 +103,19 @@ public class CraneQueuePopupView : QueuePopupView
         return new Currencies(DUNGameState.GoldCurrency, Math.Max(largest, discounted));
     }
 
+    /// <summary>
+    /// The entries the crane manager still runs. A build sped up on its own (from its building) leaves the
+    /// manager before its finish time, and must neither be paid for again nor counted in the total.
+    /// </summary>
+    public static List<DUNBuilderManager.BuildInfo> StillRunning(IReadOnlyList<DUNBuilderManager.BuildInfo> list)
+    {
+        ArgumentNullException.ThrowIfNull(list);
+        if (DUNBuilderManager.InstanceIfAvailable is not { } cranes)
+            return [.. list];
+        List<DUNBuilderManager.BuildInfo> running = cranes.BuildList;
+        return [.. list.Where(running.Contains)];
+    }
+
     // Read without making a clock: a queue shown before any island woke has nothing running.
     static double Now => Timing.Instance?.GameTime ?? 0;
 
@@ -111,11 +125,11 @@ public class CraneQueuePopupView : QueuePopupView
     {
         if (Queue is not { Closed: false })
             return;
-        List<DUNBuilderManager.BuildInfo> shown = [.. _buildList];
+        List<DUNBuilderManager.BuildInfo> shown = StillRunning(_buildList);
         Currencies price = BuildSpeedupCost(shown, out _);
         if (price.IsEmpty())
             return;
-        ConfirmSpeedup(price, () => BuildSpeedupCost(shown, out _), paid =>
+        ConfirmSpeedup(price, () => BuildSpeedupCost(StillRunning(shown), out _), paid =>
         {
             DUNGameStats? stats = DUNGameStats.InstanceIfAvailable;
             stats?.AddSpeedupExecuted(0);
