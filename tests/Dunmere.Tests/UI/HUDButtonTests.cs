@@ -17,14 +17,10 @@ public sealed class HUDButtonTests : IDisposable
     public static TheoryData<string, string> PopupButtons => new()
     {
         { "build", "hud_feature_shop" },
-        { "roads", "hud_feature_roads" },
-        { "cranes", "hud_feature_cranes" },
         { "quests", "hud_feature_quests" },
         { "advisor", "hud_feature_advisor" },
         { "leaderboards", "hud_feature_leaderboards" },
         { "sale", "hud_feature_shop" },
-        { "bulldozer", "hud_feature_bulldozer" },
-        { "speed up", "hud_feature_speedup" },
         { "bank effect", "watch_video" },
         { "cinema effect", "watch_video" },
         { "trailer effect", "watch_video" },
@@ -39,6 +35,18 @@ public sealed class HUDButtonTests : IDisposable
         _rig.Pass();
         Assert.IsType<GenericPopupState>(_rig.Fsm.CurrentState);
         Assert.Equal(Localization.GetText(titleKey), OpenTitle);
+    }
+
+    [Theory]
+    [InlineData("roads", typeof(RoadSelectionPopupState))]
+    [InlineData("cranes", typeof(CraneQueuePopupState))]
+    [InlineData("bulldozer", typeof(BulldozerQueuePopupState))]
+    [InlineData("speed up", typeof(SpeedupPopupState))]
+    public void The_road_queue_and_speed_up_buttons_open_their_popups_now_that_the_game_has_them(string button, Type popup)
+    {
+        _rig.Part(button).SetActive(true);
+        ButtonNamed(button).Click();
+        Assert.IsType(popup, _rig.Fsm.CurrentState);
     }
 
     [Fact]
