@@ -19,6 +19,8 @@ public static class ShowcaseScenes
         Scenes.AddToBuild(new ExpansionShowcaseScene());
         Scenes.AddToBuild(new BuildFlowScene());
         Scenes.AddToBuild(new BuildFlowScene(play: true));
+        foreach (SpeedupsScene.Stop stop in Enum.GetValues<SpeedupsScene.Stop>())
+            Scenes.AddToBuild(new SpeedupsScene(stop));
         Scenes.AddToBuild(new CityLifeScene());
         Scenes.AddToBuild(new CatalogueScene());
         for (int page = 1; page <= CatalogueScene.PageCount; page++)
