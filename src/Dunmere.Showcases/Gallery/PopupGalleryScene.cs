@@ -85,7 +85,7 @@ public sealed class PopupGalleryScene : TestScene
         ("reward-gold", ui => ui.Popups.ShowReceiveRewardPopup(new VARNEEngine.Currencies("Gold", 25m))),
         ("roads", ui => ui.Popups.OpenRoadMenu()),
         ("info-sprite", ui => ui.Popups.RequestFirstPopup<InfoSpritePopupState>(p =>
-            p.UpdateInfo("reward_speedups", null, "Time warp", "A time warp runs the island's clock fast for a while: shops earn and buildings finish sooner.", null))),
+            p.UpdateInfo("reward_speedups", null, Localization.GetText("speedup"), Localization.GetText("speedup_all_body"), null))),
         ("confirm", ui =>
         {
             ui.Fsm.SwitchState<HUDConfirmState>();

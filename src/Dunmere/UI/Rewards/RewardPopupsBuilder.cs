@@ -27,11 +27,12 @@ public static class RewardPopupsBuilder
         view.StarLabel = PopupLabels.Follow(PopupKit.Text("level", w, (-LevelWidth / 2) + 90, top - 96, UITheme.TitleSize, UITheme.TextLightColor, 80, 50, 4, bold: true, outline: UITheme.YellowDarkColor));
         view.TitleLabel = PopupLabels.Follow(PopupKit.Text("reached", w, 30, top - 82, UITheme.TitleSize - 6, UITheme.TextColor, LevelWidth - 260, 50, 3, bold: true));
 
-        view.SubtitleLabel = PopupLabels.Follow(PopupKit.Text("received", w, 30, top - 124, UITheme.BodySize, UITheme.TextColor, LevelWidth - 300, 40, 3));
+        view.SubtitleLabel = PopupLabels.Follow(PopupKit.Text("received", w, 30, top - 145, UITheme.BodySize, UITheme.TextColor, LevelWidth - 300, 40, 3));
+        // Hung from its line under the title beside the new buildings, stood on it above the big picture.
         view._subtitleWidget = view.SubtitleLabel;
-        view.CurrencyIcon = PopupKit.Sprite("currency", w, "gold", (-LevelWidth / 2) + 190, top - 146, 40, 40, 4);
+        view.CurrencyIcon = PopupKit.Sprite("currency", w, "gold", (-LevelWidth / 2) + 190, top - 165, 40, 40, 4);
 
-        SceneObject pane = PopupKit.Node("new buildings", w, 0, -40);
+        SceneObject pane = PopupKit.Node("new buildings", w, 0, -60);
         view._bottomPane = pane.Transform.SceneObject;
         PopupKit.Sliced("banner", pane.Transform, "panel_blue", 0, 160, LevelWidth - 140, 52, 1);
         view.UnlockedBannerLabel = PopupLabels.Follow(PopupKit.Text("banner text", pane.Transform, 0, 162, UITheme.BodySize, UITheme.TextLightColor, LevelWidth - 180, 44, 2, bold: true, outline: UITheme.BlueDarkColor));
@@ -124,7 +125,7 @@ public static class RewardPopupsBuilder
     public static InfoSpritePopupState BuildInfoSprite(FiniteStateMachine fsm, UIRoot root)
     {
         const int width = 720, height = 460;
-        var frame = PopupFrame<InfoSpritePopupState, InfoSpritePopupView>.Build(fsm, root, width, height, "info");
+        var frame = PopupFrame<InfoSpritePopupState, InfoSpritePopupView>.Build(fsm, root, width, height, "info_popup_title");
         InfoSpritePopupView view = frame.View;
         Transform w = frame.Window;
         // The frame's ribbon shows the title given, not a key's.

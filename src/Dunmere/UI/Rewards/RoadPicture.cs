@@ -20,7 +20,9 @@ public sealed class RoadPicture : Component
     {
         if (GetComponent<EngineSpriteWidget>() is not { } widget)
             return;
+        // The island's own template when it has one (its art may be its own), else the game's way art.
         Sprite? sprite = RoadSelectionPopupState.IslandTemplate(TemplateName)?.GetComponent<ROVA.Road>()?.sprites is { Length: > Crossing } s ? s[Crossing] : null;
+        sprite ??= DUN.RoadTemplates.Picture(TemplateName, Crossing);
         widget.Enabled = sprite != null;
         if (sprite == null)
             return;

@@ -54,6 +54,31 @@ public sealed class RewardAndRoadPopupTests
         Assert.Single(rig.Popups.Queue);
     }
 
+    [Theory]
+    [InlineData(RoadTemplates.Road)]
+    [InlineData(RoadTemplates.Walkway)]
+    [InlineData(RoadTemplates.River)]
+    public void Each_choice_places_the_islands_own_way_of_that_name(string name)
+    {
+        using var rig = new FlowRig();
+        Assert.Equal(name, RoadSelectionPopupState.IslandTemplate(name)?.Name);
+        rig.Popups.OpenRoadMenu();
+        var view = (RoadSelectionPopupView)rig.Fsm.CurrentState!.View!;
+        Action choose = name switch
+        {
+            RoadTemplates.Road => view.OnRoadClicked,
+            RoadTemplates.Walkway => view.OnWalkwayClicked,
+            _ => view.OnRiverClicked,
+        };
+        choose();
+        // A second tap while the popup closes starts nothing more and leaves the queue to be released.
+        choose();
+        rig.Step(20);
+        Assert.IsType<HUDConfirmState>(rig.Fsm.CurrentState);
+        Assert.True(rig.Builder.IsBuildingRoad);
+        Assert.False(rig.Popups.SuppressQueue);
+    }
+
     [Fact]
     public void The_info_popup_fits_its_picture_and_centres_a_body_without_one()
     {
