@@ -21,6 +21,11 @@ public static class ShowcaseScenes
         Scenes.AddToBuild(new BuildFlowScene(play: true));
         foreach (SpeedupsScene.Stop stop in Enum.GetValues<SpeedupsScene.Stop>())
             Scenes.AddToBuild(new SpeedupsScene(stop));
+        foreach (string view in BuildMenuScene.Views)
+        {
+            foreach (string? language in new[] { null, "German", "Japanese", "Arabic" })
+                Scenes.AddToBuild(new BuildMenuScene(view, language));
+        }
         Scenes.AddToBuild(new CityLifeScene());
         Scenes.AddToBuild(new CatalogueScene());
         for (int page = 1; page <= CatalogueScene.PageCount; page++)

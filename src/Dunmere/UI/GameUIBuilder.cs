@@ -53,6 +53,9 @@ public sealed class GameUIBuilder
         SpeedupPopupsBuilder.Build(fsm, root);
         QueuePopupsBuilder.Build(fsm, root);
         RewardPopupsBuilder.Build(fsm, root);
+        ShopPopupBuilder.Build(fsm, root);
+        BuildingPopupBuilder.Build(fsm, root);
+        BuyExpansionPopupBuilder.Build(fsm, root);
         PopupManager popups = PopupManager.InstanceIfAvailable ?? new SceneObject(nameof(PopupManager)).AddComponent<PopupManager>();
         popups.Fsm = fsm;
         return new GameUIBuilder(root, fsm, hud, popups);

@@ -16,11 +16,9 @@ public sealed class HUDButtonTests : IDisposable
     /// <summary>Every button of the island's HUD and the feature whose popup (or stand-in) it opens.</summary>
     public static TheoryData<string, string> PopupButtons => new()
     {
-        { "build", "hud_feature_shop" },
         { "quests", "hud_feature_quests" },
         { "advisor", "hud_feature_advisor" },
         { "leaderboards", "hud_feature_leaderboards" },
-        { "sale", "hud_feature_shop" },
         { "bank effect", "watch_video" },
         { "cinema effect", "watch_video" },
         { "trailer effect", "watch_video" },
@@ -47,6 +45,17 @@ public sealed class HUDButtonTests : IDisposable
         _rig.Part(button).SetActive(true);
         ButtonNamed(button).Click();
         Assert.IsType(popup, _rig.Fsm.CurrentState);
+    }
+
+    [Theory]
+    [InlineData("build", DUNEnums.ShopType.shop_gold)]
+    [InlineData("sale", DUNEnums.ShopType.shop_gold)]
+    public void The_build_and_sale_buttons_open_the_shop_now_that_the_game_has_it(string button, DUNEnums.ShopType tab)
+    {
+        _rig.Part(button).SetActive(true);
+        ButtonNamed(button).Click();
+        _rig.Pass();
+        Assert.Equal(tab, Assert.IsType<ShopItemsPopupState>(_rig.Fsm.CurrentState).LastShopType);
     }
 
     [Fact]
@@ -81,7 +90,7 @@ public sealed class HUDButtonTests : IDisposable
         Assert.IsType<HUDState>(_rig.Fsm.CurrentState);
         _rig.Map.ToggleWorldMap(Island.MainIsland, false);
         plus.Click();
-        Assert.Equal(Localization.GetText("hud_feature_shop"), OpenTitle);
+        Assert.Equal(DUNEnums.ShopType.shop_cash, Assert.IsType<ShopItemsPopupState>(_rig.Fsm.CurrentState).LastShopType);
     }
 
     [Fact]

@@ -1,3 +1,4 @@
+using DUN;
 using DunmereTests.Shell.Flows;
 using Stage;
 using Stage.Widgets;
