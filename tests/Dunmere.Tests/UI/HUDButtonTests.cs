@@ -18,7 +18,6 @@ public sealed class HUDButtonTests : IDisposable
     {
         { "quests", "hud_feature_quests" },
         { "advisor", "hud_feature_advisor" },
-        { "leaderboards", "hud_feature_leaderboards" },
         { "bank effect", "watch_video" },
         { "cinema effect", "watch_video" },
         { "trailer effect", "watch_video" },
@@ -71,6 +70,14 @@ public sealed class HUDButtonTests : IDisposable
         ButtonNamed("demolish").Click();
         _rig.Pass();
         Assert.Contains(_rig.Log.Of(Stage.LogType.Warning), w => w.Contains("Have no Dunmere", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void The_leaderboards_button_opens_the_leaderboards_popup_now_that_the_game_has_it()
+    {
+        ButtonNamed("leaderboards").Click();
+        _rig.Pass();
+        Assert.IsType<LeaderboardsPopupState>(_rig.Fsm.CurrentState);
     }
 
     [Fact]
