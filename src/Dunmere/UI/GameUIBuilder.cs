@@ -51,6 +51,10 @@ public sealed class GameUIBuilder
         SettingsPopupBuilder.Build(fsm, root);
         LanguagePopupBuilder.Build(fsm, root);
         AccountPopupsBuilder.Build(fsm, root);
+        SpeedupPopupsBuilder.Build(fsm, root);
+        QueuePopupsBuilder.Build(fsm, root);
+        RewardPopupsBuilder.Build(fsm, root);
+        LeaderboardsPopupBuilder.Build<LeaderboardsPopupState>(fsm, root);
         PromoPopupsBuilder.BuildPromo<PromoPopupState>(fsm, root);
         PromoPopupsBuilder.BuildOtherGames<OtherGamesPopupState>(fsm, root);
         VelmoMenuPopupState.OtherGamesPopupType = typeof(OtherGamesPopupState);
