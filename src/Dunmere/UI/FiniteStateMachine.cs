@@ -142,9 +142,6 @@ public class FiniteStateMachine : Component
         return null;
     }
 
-    /// <summary>True when a state is registered under the type's name; nothing is logged.</summary>
-    public bool HasState(Type type) => type != null && _states.ContainsKey(type.Name);
-
     public bool IsCurrentState(State? state) => state != null && ReferenceEquals(CurrentState, state);
 
     /// <summary>True when the current state's class is exactly <typeparamref name="T"/>.</summary>

@@ -166,16 +166,14 @@ public partial class PopupManager
     {
         DUN.Analytics.ScreenView(goldMayReplaceCash ? "buy_for_gold" : "go_to_bank");
         // Without the popup nobody would ever answer: the purchase would wait for good, its preview stuck on the island.
-        if (Fsm is { } fsm && !fsm.HasState(typeof(YouNeedMorePopupState)))
-        {
-            Log.Warning("No popup to offer the missing currencies; the purchase is refused.");
-            purchaseCallback?.Invoke(false, new Currencies());
-            return;
-        }
         RequestFirstPopup(typeof(YouNeedMorePopupState), state =>
         {
             if (state is YouNeedMorePopupState popup)
                 popup.Show(missing, goldMayReplaceCash, purchaseCallback);
+        }, () =>
+        {
+            Log.Warning("No popup to offer the missing currencies; the purchase is refused.");
+            purchaseCallback?.Invoke(false, new Currencies());
         });
     }
 }
