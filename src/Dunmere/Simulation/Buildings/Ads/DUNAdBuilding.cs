@@ -1,5 +1,6 @@
 using System.Collections;
 using Stage;
+using DUN;
 using VARNEEngine;
 
 /// <summary>
