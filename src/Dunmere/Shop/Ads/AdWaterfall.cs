@@ -31,9 +31,9 @@ public class AdWaterfall
 
     public virtual bool IsReady => FirstReady() != null;
 
-    public bool ContainsAdProvider(AdProviderType providerType) => _providerSequence.Contains(providerType);
+    public virtual bool ContainsAdProvider(AdProviderType providerType) => _providerSequence.Contains(providerType);
 
-    public bool ShowAd(AdShownDelegate? callback)
+    public virtual bool ShowAd(AdShownDelegate? callback)
     {
         if (!IsReady || FirstReady() is not { } index)
             return false;
