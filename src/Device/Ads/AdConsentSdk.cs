@@ -29,7 +29,10 @@ public static class AdConsentSdk
     /// <summary>How many updates were asked for.</summary>
     public static int UpdateCount { get; private set; }
 
-    static string FilePath => Path.Combine(DataFolders.PersistentDataPath, FileName);
+    /// <summary>The folder of the consent file; the data folder unless a test names another.</summary>
+    public static string? Folder { get; set; }
+
+    static string FilePath => Path.Combine(Folder ?? DataFolders.PersistentDataPath, FileName);
 
     /// <summary>Updates the consent information; the completion (no error, or the error) arrives on a worker thread.</summary>
     public static void Update(ConsentRequestParameters parameters, Action<FormError?> completed)
@@ -98,6 +101,7 @@ public static class AdConsentSdk
         _status = (int)ConsentStatus.Unknown;
         _formShowing = false;
         _view = null;
+        Folder = null;
         UpdateCount = 0;
     }
 

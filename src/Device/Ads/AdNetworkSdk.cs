@@ -90,7 +90,7 @@ public static class AdNetworkSdk
         _presenter = null;
         _loads = 0;
         Configuration = null;
-        if (_ticker != null)
+        if (Host.IsPlaying && _ticker != null && _ticker)
             SceneObject.Destroy(_ticker.SceneObject);
         _ticker = null;
     }

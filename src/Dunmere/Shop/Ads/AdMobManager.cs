@@ -94,7 +94,7 @@ public static class AdMobManager
         _consentHooked = false;
         State = AdMobState.None;
         StateChangedEvent = null;
-        if (MainThreadInvoker != null && MainThreadInvoker)
+        if (Host.IsPlaying && MainThreadInvoker != null && MainThreadInvoker)
             SceneObject.Destroy(MainThreadInvoker.SceneObject);
         MainThreadInvoker = null;
     }

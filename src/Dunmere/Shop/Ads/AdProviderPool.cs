@@ -36,8 +36,11 @@ public class AdProviderPool : SingletonComponent<AdProviderPool>
         Register(AdMobVideoAdsProvider.Instance);
     }
 
-    void Register(IAdProvider provider)
+    /// <summary>Holds the provider for its type (the last one given for a type wins).</summary>
+    internal void Register(IAdProvider provider)
     {
+        if (_providers.TryGetValue(provider.AdProviderType, out IAdProvider? old))
+            old.AvailabilityChangedEvent -= OnProviderAvailabilityChanged;
         _providers[provider.AdProviderType] = provider;
         provider.AvailabilityChangedEvent += OnProviderAvailabilityChanged;
     }
