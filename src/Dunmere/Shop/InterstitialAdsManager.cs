@@ -125,10 +125,13 @@ public class InterstitialAdsManager : SingletonComponent<InterstitialAdsManager>
     {
         if (!IsReady)
             return false;
-        if (!_adWaterfall!.ShowAd(OnInterstitialShown))
-            return false;
+        // Viewing before the waterfall is asked: an ad that ends within the call must find it set, or the
+        // manager would stay viewing for the rest of the session.
         _isViewingInterstitialAd = true;
-        return true;
+        if (_adWaterfall!.ShowAd(OnInterstitialShown))
+            return true;
+        _isViewingInterstitialAd = false;
+        return false;
     }
 
     /// <summary>Called as the level-up popup closes: an interstitial when the minutes played and the levels gained since the last allow.</summary>
