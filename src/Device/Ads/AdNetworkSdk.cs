@@ -24,6 +24,7 @@ public static class AdNetworkSdk
     static volatile bool _initialized;
     static int _loads;
     static AdNetworkTicker? _ticker;
+    static int _working;
 
     /// <summary>How the network behaves; the window's setting or a test sets it.</summary>
     public static AdNetworkScript Script
@@ -41,6 +42,9 @@ public static class AdNetworkSdk
         get => _presenter ??= new WindowAdPresenter();
         set => _presenter = value ?? throw new ArgumentNullException(nameof(value));
     }
+
+    /// <summary>Whether no answer of the network is under way on a worker thread (tests wait for it between frames).</summary>
+    public static bool IsIdle => Volatile.Read(ref _working) == 0;
 
     /// <summary>Whether the network has started.</summary>
     public static bool IsInitialized => _initialized;
@@ -106,17 +110,29 @@ public static class AdNetworkSdk
         }
     }
 
-    internal static void OnWorker(Action action) => ThreadPool.QueueUserWorkItem(_ =>
+    internal static void OnWorker(Action action)
     {
-        try
+        BeginWork();
+        ThreadPool.QueueUserWorkItem(_ =>
         {
-            action();
-        }
-        catch (Exception e)
-        {
-            Log.Exception(e);
-        }
-    });
+            try
+            {
+                action();
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e);
+            }
+            finally
+            {
+                EndWork();
+            }
+        });
+    }
+
+    internal static void BeginWork() => Interlocked.Increment(ref _working);
+
+    internal static void EndWork() => Interlocked.Decrement(ref _working);
 
     /// <summary>Answers a load after the script's delay, on a worker thread: no error and the adapter that served it, or the error.</summary>
     internal static void Load(AdFormat format, string unitId, AdRequest request, Action<string?, LoadAdError?> answered)

@@ -97,19 +97,23 @@ public abstract class FullScreenAd
     // The events of one ad keep their order, each batch on a worker thread as the phone's SDK sends them.
     void Raise(Action events)
     {
+        AdNetworkSdk.BeginWork();
         lock (_eventsLock)
         {
             _events = _events.ContinueWith(_ =>
             {
-                if (_destroyed)
-                    return;
                 try
                 {
-                    events();
+                    if (!_destroyed)
+                        events();
                 }
                 catch (Exception e)
                 {
                     Log.Exception(e);
+                }
+                finally
+                {
+                    AdNetworkSdk.EndWork();
                 }
             }, CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
         }

@@ -52,10 +52,20 @@ public sealed class AdRig : IDisposable
     /// <summary>A completed pull that brought these "key = value" lines.</summary>
     public void Pull(string properties = "") => Web!.HandleReply(properties);
 
-    public void Step(int frames = 1) => City.Pass(frames);
+    /// <summary>Runs frames, each after the network's worker threads have given their answers, as a phone's quick network would.</summary>
+    public void Step(int frames = 1)
+    {
+        for (int i = 0; i < frames; i++)
+        {
+            City.Pass(1);
+            var watch = System.Diagnostics.Stopwatch.StartNew();
+            while (!AdNetworkSdk.IsIdle && watch.ElapsedMilliseconds < 2000)
+                Thread.Yield();
+        }
+    }
 
     /// <summary>Lets seconds of frame time pass (30 frames a second).</summary>
-    public void StepSeconds(double seconds) => City.Pass((int)Math.Round(seconds * 30));
+    public void StepSeconds(double seconds) => Step((int)Math.Round(seconds * 30));
 
     /// <summary>Steps until the condition holds, giving the network's worker threads a moment between frames.</summary>
     public bool StepUntil(Func<bool> condition, int maxFrames = 900)
