@@ -56,10 +56,15 @@ public sealed class AdsTourScene : TestScene
         Directory.CreateDirectory(consentFolder);
         AdConsentSdk.Folder = consentFolder;
         var script = AdNetworkScript.Parse(OnlineSettings.Get(OnlineSettings.AdNetworkModeKey));
-        if (_stage is "Interstitial" or "Rewarded")
+        if (_stage == "Interstitial")
             script.AdSeconds = 600;
         AdNetworkSdk.Script = script;
 
+        // The ad layer before the interface, as in the game scene: the HUD finds the effects and videos when it starts.
+        GameManagers.Ensure(GameManagerSet.Clocks | GameManagerSet.Timers | GameManagerSet.GameState);
+        if (!DUNWebService.IsAvailable)
+            new SceneObject(nameof(DUNWebService)).AddComponent<DUNWebService>();
+        AdManagers.Ensure();
         GameUIBuilder ui = GameUIBuilder.Build();
         AssembledIsland island = IslandFactory.Build(IslandOptions.ForIsland(Island.MainIsland) with
         {
@@ -86,9 +91,6 @@ public sealed class AdsTourScene : TestScene
         controller.islandState = island.State;
         controller.UI3D = island.Root.Transform;
 
-        if (!DUNWebService.IsAvailable)
-            new SceneObject(nameof(DUNWebService)).AddComponent<DUNWebService>();
-        AdManagers.Ensure();
         island.Activate();
 
         DUNCinema? cinema = null;
@@ -124,6 +126,8 @@ public sealed class AdsTourScene : TestScene
         {
             string round = toTheEnd ? " (to watch it)" : " (to close it early)";
             AddUntilStep("the cinema offers a video" + round, () => cinema!.IsShowingIcon, 60 * 60);
+            if (toTheEnd && _stage == "Rewarded")
+                AddStep("the video plays long enough for its picture", () => AdNetworkSdk.Script.AdSeconds = 600);
             AddStep("tap the cinema" + round, () => cinema!.ClickHandler(cinema.SceneObject));
             AddUntilStep("the offer is open" + round, () => ui.Fsm.CurrentState is GenericPopupState);
             AddWaitSeconds("let the offer come in" + round, PopupAnimation.Duration);
@@ -144,6 +148,9 @@ public sealed class AdsTourScene : TestScene
         }
         AddUntilStep("the video played to its end starts the cinema's effect", () => DUNAdBuildingEffectManager.Instance!.IsEffectActive<CinemaAdBuildingEffect>(), 60 * 60);
         AddAssert("the game runs faster for the effect", () => Time.TimeScale > 1f);
+        AddWaitSeconds("the HUD's cinema button fills with the effect's time", 2f);
+        AddTap("tap the HUD's cinema button", () => ScreenPoint(ui, "cinema effect"));
+        AddUntilStep("the popup tells what the effect does", () => ui.Fsm.CurrentState is GenericPopupState);
     }
 
     static Vector2? ScreenPoint(GameUIBuilder ui, string objectName)
