@@ -113,31 +113,42 @@ public sealed class VideoLimitsTests : IDisposable
         Assert.True(buildings.IsReady);
     }
 
-    [Fact]
-    public void The_unlock_start_and_the_watched_videos_survive_a_restart_and_old_ones_are_pruned()
+    [Theory]
+    [InlineData(1, 14400f, 24 * 3600.0)]
+    [InlineData(2, 180f, 3600.0)]
+    public void The_unlock_start_and_the_watched_videos_survive_a_restart_and_old_ones_are_pruned(int which, float timeout, double span)
     {
-        VideoAds2Manager videos = Make<VideoAds2Manager>(AdManagers.VideoAds2StorageKey);
+        if (which == 1)
+            Restart<VideoAds1Manager>(AdManagers.VideoAds1StorageKey, timeout, span);
+        else
+            Restart<VideoAds2Manager>(AdManagers.VideoAds2StorageKey, timeout, span);
+    }
+
+    void Restart<T>(string key, float timeout, double span)
+        where T : LimitedVideoAdsManager<T>, new()
+    {
+        T videos = Make<T>(key);
         DateTime firstRun = _rig.City.Wall.UtcNow;
         videos.ApplyServerProperties(new Dictionary<string, string>());
-        _rig.City.AdvanceSeconds(10);
+        _rig.City.AdvanceSeconds(600);
         Assert.True(videos.ShowAd(null));
         DateTime watched = _rig.City.Wall.UtcNow;
         Storage.SaveAll();
 
-        Dictionary<string, string> stored = FreshProcess.LoadGameMap(_rig.City.DataFolder, AdManagers.VideoAds2StorageKey)!;
-        Assert.Equal(firstRun.ToBinary().ToString(System.Globalization.CultureInfo.InvariantCulture), stored[LimitedVideoAdsManager<VideoAds2Manager>.UnlockStartTimeKey]);
-        Assert.True(stored.ContainsKey(LimitedVideoAdsManager<VideoAds2Manager>.WatchedVideoTimestampsKey));
+        Dictionary<string, string> stored = FreshProcess.LoadGameMap(_rig.City.DataFolder, key)!;
+        Assert.Equal(firstRun.ToBinary().ToString(System.Globalization.CultureInfo.InvariantCulture), stored[LimitedVideoAdsManager<T>.UnlockStartTimeKey]);
+        Assert.True(stored.ContainsKey(LimitedVideoAdsManager<T>.WatchedVideoTimestampsKey));
 
         _rig.City.AdvanceSeconds(60);
         _rig.City.SaveAndReload();
-        VideoAds2Manager again = Make<VideoAds2Manager>(AdManagers.VideoAds2StorageKey);
+        T again = Make<T>(key);
         Assert.Equal(firstRun, again.UnlockStartTime);
         Assert.Equal([watched], again.WatchedVideoTimestamps);
         again.ApplyServerProperties(new Dictionary<string, string>());
-        Assert.Equal(120f, again.RemainingSecondsUntilNextVideo, 0.01f);
+        Assert.Equal(timeout - 60f, again.RemainingSecondsUntilNextVideo, 0.01f);
 
-        // Two hours on the video lies outside the hour's window: the next video prunes it.
-        _rig.City.AdvanceSeconds(7200);
+        // Past the time span the video lies outside the window: the next video prunes it.
+        _rig.City.AdvanceSeconds(span + 1);
         Assert.Equal(0f, again.RemainingSecondsUntilNextVideo);
         Assert.True(again.ShowAd(null));
         Assert.Single(again.WatchedVideoTimestamps);
