@@ -19,6 +19,11 @@ public static class ShowcaseScenes
         Scenes.AddToBuild(new ExpansionShowcaseScene());
         Scenes.AddToBuild(new BuildFlowScene());
         Scenes.AddToBuild(new BuildFlowScene(play: true));
+        foreach (string view in BuildMenuScene.Views)
+        {
+            foreach (string? language in new[] { null, "German", "Japanese", "Arabic" })
+                Scenes.AddToBuild(new BuildMenuScene(view, language));
+        }
         Scenes.AddToBuild(new CityLifeScene());
         Scenes.AddToBuild(new CatalogueScene());
         for (int page = 1; page <= CatalogueScene.PageCount; page++)

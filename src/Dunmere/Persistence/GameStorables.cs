@@ -31,6 +31,9 @@ internal static class GameStorables
         Entry<VisitingIsland>(),
         Entry<IslandData>(),
         Entry<StorableStringDict>(),
+        Entry<VARNE.Cloud.Friend>(),
+        Entry<VARNE.Cloud.GameInfo>(),
+        Entry<VARNE.Cloud.Gift>(),
     ];
 
     static (Type, Func<IStorable>) Entry<T>()
