@@ -15,6 +15,10 @@ public class AdsTourSceneTests
         using var folder = new StorageFolder();
         using var run = new DunmereTests.Core.HeadlessRun();
         AdLayerReset.All();
+        // The consent's answers reach the main thread through the dispatcher, whose runner belongs to the host it was made on.
+        MainThreadDispatcher.RecreateRunner();
+        // The last pling is the process's; one of an earlier test's later clock would hold the interstitial back.
+        IconManager.LastPlingTime = DateTime.MinValue;
         GUIView.PopupCount = 0;
         int width = Screen.Width, height = Screen.Height;
         Screen.SetSize(1280, 720);

@@ -16,8 +16,8 @@ public sealed class InterstitialPacingTests : IDisposable
         _manager = _rig.City.Rig.Clocks.Add<InterstitialAdsManager>("Interstitials");
         _manager.Waterfall = _waterfall;
         _rig.Step();
-        // The last pling is the process's: one of an earlier test on the same fake clock must lie well behind.
-        _rig.City.AdvanceSeconds(10);
+        // The last pling is the process's: one of an earlier test must not hold the interstitials back.
+        IconManager.LastPlingTime = DateTime.MinValue;
     }
 
     public void Dispose() => _rig.Dispose();
@@ -127,8 +127,6 @@ public sealed class InterstitialPacingTests : IDisposable
     {
         Pull(("ingame_interstitial_minutes", "5"), ("ingame_interstitial_seconds_to_first", "0"));
         Assert.True(_manager.IsReady);
-        // A day back, so the pling, which the process keeps, lies behind every other test's clock.
-        _rig.City.Wall.UtcNow -= TimeSpan.FromDays(1);
         _rig.City.Rig.Clocks.Add<IconManager>("Icons");
         Assert.False(_manager.IsReady);
         _rig.City.AdvanceSeconds(2);
