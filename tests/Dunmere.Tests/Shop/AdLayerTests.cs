@@ -231,6 +231,20 @@ public sealed class AdLayerTests : IDisposable
     }
 
     [Fact]
+    public void A_slow_network_answers_a_load_only_after_its_delay()
+    {
+        using var rig = new AdRig(script: new AdNetworkScript { LoadDelaySeconds = 3 });
+        AdProviderPool pool = rig.StartPool();
+        rig.Pull();
+        rig.StepSeconds(2);
+        Assert.Single(rig.NetworkCalls("load interstitial"));
+        Assert.Equal(AdState.Requesting, Interstitials.AdState);
+        Assert.False(pool.IsReady(AdProviderType.AdMobInterstitial));
+        rig.StepSeconds(2);
+        Assert.True(rig.StepUntil(() => pool.IsReady(AdProviderType.AdMobInterstitial), 5));
+    }
+
+    [Fact]
     public void Interstitials_are_asked_for_the_paying_players_unit_when_the_last_pull_says_the_player_pays()
     {
         using var rig = new AdRig();
