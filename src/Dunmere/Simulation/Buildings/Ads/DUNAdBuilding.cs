@@ -1,6 +1,6 @@
 using System.Collections;
-using Stage;
 using DUN;
+using Stage;
 using VARNEEngine;
 
 /// <summary>
