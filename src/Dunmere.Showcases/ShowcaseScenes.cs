@@ -17,8 +17,10 @@ public static class ShowcaseScenes
         Scenes.AddToBuild(new BuildingLifeScene());
         Scenes.AddToBuild(new RoadShowcaseScene());
         Scenes.AddToBuild(new ExpansionShowcaseScene());
-        Scenes.AddToBuild(new BuildFlowScene());
-        Scenes.AddToBuild(new BuildFlowScene(play: true));
+        foreach (BuildFlowScene flow in BuildFlowScene.All())
+            Scenes.AddToBuild(flow);
+        foreach (SpeedupsScene.Stop stop in Enum.GetValues<SpeedupsScene.Stop>())
+            Scenes.AddToBuild(new SpeedupsScene(stop));
         foreach (string view in BuildMenuScene.Views)
         {
             foreach (string? language in new[] { null, "German", "Japanese", "Arabic" })
@@ -60,5 +62,12 @@ public static class ShowcaseScenes
             Scenes.AddToBuild(new RatingPopupsScene(stage));
         Scenes.AddToBuild(new NotificationQuitScene());
         Scenes.AddToBuild(new BuyingLandScene());
+        Scenes.AddToBuild(new AdsTourScene());
+        foreach (string stage in AdsTourScene.Stages)
+        {
+            Scenes.AddToBuild(new AdsTourScene(stage));
+            foreach (string language in new[] { "German", "Japanese", "Arabic" })
+                Scenes.AddToBuild(new AdsTourScene(stage, language));
+        }
     }
 }

@@ -46,10 +46,14 @@ public sealed class GameUIBuilder
         fsm.StartState = hud;
         GenericPopupBuilder.Build(fsm, root);
         HUDConfirmBuilder.Build(fsm, root);
-        DownloadPopupsBuilder.Build(fsm, root);
+        DownloadPopupViewsBuilder.BuildChoice<DownloadChoicePopupState>(fsm, root);
+        DownloadPopupViewsBuilder.BuildProgress<DownloadProgressPopupState>(fsm, root);
         SettingsPopupBuilder.Build(fsm, root);
         LanguagePopupBuilder.Build(fsm, root);
         AccountPopupsBuilder.Build(fsm, root);
+        SpeedupPopupsBuilder.Build(fsm, root);
+        QueuePopupsBuilder.Build(fsm, root);
+        RewardPopupsBuilder.Build(fsm, root);
         LeaderboardsPopupBuilder.Build<LeaderboardsPopupState>(fsm, root);
         PromoPopupsBuilder.BuildPromo<PromoPopupState>(fsm, root);
         PromoPopupsBuilder.BuildOtherGames<OtherGamesPopupState>(fsm, root);
