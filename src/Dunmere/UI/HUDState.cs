@@ -81,7 +81,9 @@ public partial class HUDState : State
         base.OnStarted();
         manager = PopupManager.InstanceIfAvailable;
         SubscribeWorldMap();
+        SubscribeSales();
         InvokeRepeating(nameof(RefreshSpeedupButton), 1f, 1f);
+        InvokeRepeating(nameof(RefreshSaleTimeLeft), 1f, 1f);
     }
 
     /// <summary>
@@ -119,6 +121,7 @@ public partial class HUDState : State
         if (_islandState != null)
             _islandState.ValueChanged -= GameStateValueChanged;
         UnsubscribeTree();
+        UnsubscribeSales();
         EndEffects();
         base.OnDestroyed();
     }
