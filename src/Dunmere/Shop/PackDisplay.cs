@@ -67,7 +67,9 @@ public sealed record PackDisplay(
                     long v = noMeasure ? (long)amount : (long)Math.Round((double)(rate * (float)product.Price), MidpointRounding.ToEven);
                     if (isBase || noMeasure)
                         return new PackDisplay(formatter.GameCurrency(v, 0), null, null, false, true, false, false, false, sale, cash, icon);
-                    long w = ShopItem.RoundToNearest(v, cash ? CashStep : GoldStep);
+                    // Rounded down to the step only from one step on: a sale pack worth less would show 0.
+                    long step = cash ? CashStep : GoldStep;
+                    long w = v >= step ? ShopItem.RoundToNearest(v, step) : v;
                     string bonus = "+" + formatter.GameCurrency(amount - w, 0);
                     return new PackDisplay(formatter.GameCurrency(w, 0), bonus, null, false, true, !sale, sale, false, sale, cash, icon);
                 }

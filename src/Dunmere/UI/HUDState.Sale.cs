@@ -5,6 +5,11 @@ public partial class HUDState
 {
     DUNSaleManager? _sales;
 
+    // The sale in force decides at the tap; without a sale manager, the last sale the HUD was told of.
+    bool SaleCoversCashOnly => DUNSaleManager.InstanceIfAvailable is { CurrentSale: var sale }
+        ? sale.HasSale && sale.Cash && !sale.Gold
+        : _saleCoversCashOnly;
+
     void SubscribeSales()
     {
         if (_sales != null || DUNSaleManager.InstanceIfAvailable is not { } sales)

@@ -134,6 +134,7 @@ public partial class HUDState : State
         if (Manager is { } popups)
             popups.PopupsMayOpen = true;
         SubscribeWorldMap();
+        SubscribeSales();
         DetermineViewState();
         HideArrow();
         if (openView)

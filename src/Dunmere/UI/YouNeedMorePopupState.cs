@@ -49,8 +49,7 @@ public class YouNeedMorePopupState : PopupBaseState
         Shortfall shortfall = Shortfall.Of(balance, price);
         DUNSaleManager.Sale sale = DUNSaleManager.CurrentOrEmpty;
         _offers.Clear();
-        _offers.AddRange(ComputeOffers(price, balance, goldMayReplaceCash, ShopStore.AvailableProducts(), sale,
-            DUNVariables.InstanceIfAvailable ?? DUNVariables.Instance!));
+        _offers.AddRange(ComputeOffers(price, balance, goldMayReplaceCash, ShopStore.AvailableProducts(), sale, DUNVariables.InstanceIfAvailable));
         CurrentOffer = _offers.FirstOrDefault(o => o.IAP);
         Formatter f = Formatter.Instance;
         Title = shortfall.LooksForCash
@@ -84,13 +83,12 @@ public class YouNeedMorePopupState : PopupBaseState
     /// in gold as it stands.
     /// </summary>
     public static List<CurrencyOffer> ComputeOffers(Currencies price, Currencies balance, bool goldMayReplaceCash,
-        IEnumerable<KORALStoreProduct> byPrice, DUNSaleManager.Sale sale, DUNVariables variables)
+        IEnumerable<KORALStoreProduct> byPrice, DUNSaleManager.Sale sale, DUNVariables? variables)
     {
         ArgumentNullException.ThrowIfNull(price);
         ArgumentNullException.ThrowIfNull(balance);
         ArgumentNullException.ThrowIfNull(byPrice);
         ArgumentNullException.ThrowIfNull(sale);
-        ArgumentNullException.ThrowIfNull(variables);
         var offers = new List<CurrencyOffer>();
         Shortfall shortfall = Shortfall.Of(balance, price);
         string currency = shortfall.Currency;
@@ -112,10 +110,11 @@ public class YouNeedMorePopupState : PopupBaseState
             decimal priceCash = price.GetValue(DUNGameState.CashCurrency);
             decimal priceGold = Math.Max(0m, price.GetValue(DUNGameState.GoldCurrency));
             decimal cash = balance.GetValue(DUNGameState.CashCurrency);
-            decimal atHand = cash < 0m || cash < variables.GoldToCashRatio ? 0m : Math.Min(cash, priceCash);
+            decimal ratio = variables?.GoldToCashRatio ?? DefaultGoldToCashRatio;
+            decimal atHand = cash < 0m || cash < ratio ? 0m : Math.Min(cash, priceCash);
             decimal gold = balance.GetValue(DUNGameState.GoldCurrency);
-            decimal partial = priceGold + Math.Max(1m, variables.TranslateCashToGold(priceCash - atHand));
-            decimal full = priceGold + Math.Max(1m, variables.TranslateCashToGold(priceCash));
+            decimal partial = priceGold + Math.Max(1m, ToGold(priceCash - atHand, variables));
+            decimal full = priceGold + Math.Max(1m, ToGold(priceCash, variables));
             if (atHand > 0m && partial <= gold)
                 offers.Add(new CurrencyOffer(false, null, new Currencies(DUNGameState.GoldCurrency, partial, DUNGameState.CashCurrency, atHand), string.Empty));
             if (full <= gold)
@@ -123,6 +122,12 @@ public class YouNeedMorePopupState : PopupBaseState
         }
         return offers;
     }
+
+    const decimal DefaultGoldToCashRatio = 20000m;
+
+    // The game's tuning when it runs; the same sums without it (a test, a showcase before the game's start).
+    static decimal ToGold(decimal cash, DUNVariables? variables) =>
+        variables?.TranslateCashToGold(cash) ?? (cash == 0m ? 0m : Math.Max(1m, Math.Floor(cash / DefaultGoldToCashRatio)));
 
     /// <summary>The bank button: the popup closes and the shop opens on its gold.</summary>
     public void OpenBank() =>

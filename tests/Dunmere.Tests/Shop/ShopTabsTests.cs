@@ -14,7 +14,7 @@ public sealed class ShopTabsTests
     }
 
     [Fact]
-    public void Each_tab_lists_its_kind_the_store_tabs_wait_for_the_store_and_the_cranes_tab_sells_cranes_until_fifteen()
+    public void Each_tab_lists_its_kind_the_store_tabs_list_the_store_packs_and_the_cranes_tab_sells_cranes_until_fifteen()
     {
         using var rig = new GameRig();
         rig.StepUntilIsland(Island.MainIsland);
@@ -50,17 +50,23 @@ public sealed class ShopTabsTests
         Assert.True(left > 0f);
         Assert.Equal(left, view.RecyclerView.ScrollPosition, 3);
 
-        // The store's packs come with the store's catalogue; until then the tabs say there is no connection.
+        // The store's regular gold packs, cheapest first, each drawn as its pack.
         shop.EnterShopType(DUNEnums.ShopType.shop_gold);
-        Assert.Empty(shop.SourceItems);
-        Assert.Equal("no_internet_connection", view.LoadingKey);
+        Assert.Equal(["pack_gold_small", "pack_gold_medium", "pack_gold_large", "pack_gold_huge", "pack_gold_giant"],
+            shop.SourceItems.Cast<KORALStoreProduct>().Select(p => p.Identifier));
+        Assert.Equal(["gold_pack1", "gold_pack2", "gold_pack3", "gold_pack4", "gold_pack5"], view.StoreEntries.Select(e => e.Pack!.IconName));
+        Assert.Null(view.LoadingKey);
         Assert.Equal(ShopItemsPopupView.IAPBackgroundHeight, view.BackgroundHeight);
 
         DUNBuilderManager cranes = DUNBuilderManager.Instance!;
         shop.EnterShopType(DUNEnums.ShopType.shop_cranes);
-        var offer = Assert.IsType<ShopItem.ShopItemInfo>(Assert.Single(shop.SourceItems));
+        Assert.Equal(2, shop.SourceItems.Count);
+        var offer = Assert.IsType<ShopItem.ShopItemInfo>(shop.SourceItems[0]);
         Assert.Equal((30m, (string?)null, "crane"), (offer.GoldCost, offer.Price, offer.Icon));
-        Assert.Equal("30", Assert.Single(view.StoreEntries).Price!.Text.Replace("[b]", "").Replace("[/b]", ""));
+        Assert.Equal("30", view.StoreEntries[0].Price!.Text.Replace("[b]", "").Replace("[/b]", ""));
+        var store = Assert.IsType<ShopItem.ShopItemInfo>(shop.SourceItems[1]);
+        Assert.Equal((0m, "crane"), (store.GoldCost, store.Icon));
+        Assert.Contains("0.99", store.Price);
         while (cranes.MaxBuildCount < ShopItemsPopupState.MostCranes)
             cranes.AddCrane(DUNBuilderManager.CranePurchaseType.Iap);
         shop.EnterShopType(DUNEnums.ShopType.shop_cranes);
