@@ -1,3 +1,4 @@
+using DunmereTests.Online;
 using DunmereTests.Persistence;
 using DunmereTests.Simulation;
 using VARNE.Storage;
@@ -86,6 +87,36 @@ public sealed class SaleTests : IDisposable
         Assert.Equal(ends, back.Expiration);
         Assert.False(DUNSaleManager.Restore(read, ends).HasSale);
         Assert.False(DUNSaleManager.Restore(new Dictionary<string, object?> { [DUNSaleManager.SaleExpirationKey] = "garbled" }, _city.Wall.UtcNow).HasSale);
+    }
+}
+
+/// <summary>The sale the operator sets on the game server, as the game hears of it.</summary>
+public sealed class ServerSaleTests
+{
+    [Fact]
+    public void The_operator_sale_comes_with_the_pull_picks_the_sale_packs_and_ends_on_the_game_clock()
+    {
+        using var server = new InProcessGameServer();
+        server.Operator("set-sale", "cash", "3600");
+        using var rig = new WebServiceRig(server.WebServiceAddress);
+        DUNSaleManager sales = rig.Scheduler.Clocks.Add<DUNSaleManager>("Sales");
+        DUNWebService service = rig.Start();
+        sales.Follow(service);
+        int changes = 0;
+        sales.SaleChanged += (_, _) => changes++;
+        service.ForcePullRequest();
+        Assert.True(rig.StepUntil(() => sales.CurrentSale.Cash));
+        Assert.False(sales.CurrentSale.Gold);
+        List<KORALStoreProduct> packs = StoreProducts.ByPrice(
+            StoreProducts.Pack("c1", 0.99m, cash: 1_000_000m), StoreProducts.Pack("cs1", 0.99m, cash: 1_500_000m, category: "shopSale"));
+        Assert.Equal(["cs1"], ShopStore.CurrencyPacks(packs, DUNEnums.ShopType.shop_cash, sales.CurrentSale).Select(p => p.Identifier));
+        int afterPull = changes;
+
+        rig.Advance(3601);
+        rig.Pass(3);
+        Assert.False(sales.CurrentSale.HasSale);
+        Assert.Equal(afterPull + 1, changes);
+        Assert.Equal(["c1"], ShopStore.CurrencyPacks(packs, DUNEnums.ShopType.shop_cash, sales.CurrentSale).Select(p => p.Identifier));
     }
 }
 

@@ -99,3 +99,38 @@ public sealed class ShopTabsTests
         Assert.Equal(beach, popup.Body);
     }
 }
+
+/// <summary>A pack bought from the shop's gold tab of the real game, through the store's dialog.</summary>
+public sealed class ShopPackPurchaseTests
+{
+    [Fact]
+    public void A_pack_tapped_in_the_gold_tab_is_bought_through_the_dialog_granted_and_shown_in_the_balance()
+    {
+        Device.Store.IDeviceStore before = DUNStoreManager.DeviceStore;
+        var dialog = new Device.Store.ScriptedStoreDialog(Device.Store.StoreDialogAnswer.Buy);
+        try
+        {
+            using var rig = new GameRig();
+            DUNStoreManager.DeviceStore = new Device.Store.DesktopStore(dialog, VARNE.Storage.Storage.StoragePath);
+            rig.StepUntilIsland(Island.MainIsland);
+            rig.Map.HideWorldMap(Island.MainIsland, animated: false);
+            rig.Run.Step(3);
+            PopupManager.Instance!.OpenShopMenu(DUNEnums.ShopType.shop_gold);
+            rig.Run.StepUntil(() => PopupManager.Instance.Fsm!.CurrentState is ShopItemsPopupState, 30);
+            var shop = (ShopItemsPopupState)PopupManager.Instance.Fsm!.CurrentState!;
+            decimal gold = DUNGameState.Instance!.Balance.GetValue("Gold");
+
+            shop.ShopView!.StoreEntries[0].OnClicked();
+            rig.Run.StepUntil(() => PopupManager.Instance.Fsm!.CurrentState is GenericPopupState { GreenButtonText: not null }, 120);
+            Assert.Equal(["pack_gold_small"], dialog.Shown);
+            ((GenericPopupState)PopupManager.Instance.Fsm!.CurrentState!).GreenButton();
+            rig.Run.StepUntil(() => DUNGameState.Instance!.Balance.GetValue("Gold") > gold, 60);
+            Assert.Equal(gold + 50m, DUNGameState.Instance!.Balance.GetValue("Gold"));
+            Assert.DoesNotContain(rig.Run.Log.Entries, e => e.Type is LogType.Error or LogType.Exception);
+        }
+        finally
+        {
+            DUNStoreManager.DeviceStore = before;
+        }
+    }
+}
