@@ -19,6 +19,8 @@ public static class ShowcaseScenes
         Scenes.AddToBuild(new ExpansionShowcaseScene());
         Scenes.AddToBuild(new BuildFlowScene());
         Scenes.AddToBuild(new BuildFlowScene(play: true));
+        foreach (SpeedupsScene.Stop stop in Enum.GetValues<SpeedupsScene.Stop>())
+            Scenes.AddToBuild(new SpeedupsScene(stop));
         foreach (string view in BuildMenuScene.Views)
         {
             foreach (string? language in new[] { null, "German", "Japanese", "Arabic" })
@@ -41,6 +43,8 @@ public static class ShowcaseScenes
         Scenes.AddToBuild(new WorldMapTourScene());
         foreach (string language in new[] { "German", "Japanese", "Arabic" })
             Scenes.AddToBuild(new WorldMapTourScene(language));
+        foreach (LeaderboardsTourScene tour in LeaderboardsTourScene.All())
+            Scenes.AddToBuild(tour);
         Scenes.AddToBuild(new AnalyticsSessionScene());
         Scenes.AddToBuild(new AnalyticsSessionScene(adConsent: true));
         Scenes.AddToBuild(new WidgetGalleryScene());

@@ -16,13 +16,8 @@ public sealed class HUDButtonTests : IDisposable
     /// <summary>Every button of the island's HUD and the feature whose popup (or stand-in) it opens.</summary>
     public static TheoryData<string, string> PopupButtons => new()
     {
-        { "roads", "hud_feature_roads" },
-        { "cranes", "hud_feature_cranes" },
         { "quests", "hud_feature_quests" },
         { "advisor", "hud_feature_advisor" },
-        { "leaderboards", "hud_feature_leaderboards" },
-        { "bulldozer", "hud_feature_bulldozer" },
-        { "speed up", "hud_feature_speedup" },
         { "bank effect", "watch_video" },
         { "cinema effect", "watch_video" },
         { "trailer effect", "watch_video" },
@@ -37,6 +32,18 @@ public sealed class HUDButtonTests : IDisposable
         _rig.Pass();
         Assert.IsType<GenericPopupState>(_rig.Fsm.CurrentState);
         Assert.Equal(Localization.GetText(titleKey), OpenTitle);
+    }
+
+    [Theory]
+    [InlineData("roads", typeof(RoadSelectionPopupState))]
+    [InlineData("cranes", typeof(CraneQueuePopupState))]
+    [InlineData("bulldozer", typeof(BulldozerQueuePopupState))]
+    [InlineData("speed up", typeof(SpeedupPopupState))]
+    public void The_road_queue_and_speed_up_buttons_open_their_popups_now_that_the_game_has_them(string button, Type popup)
+    {
+        _rig.Part(button).SetActive(true);
+        ButtonNamed(button).Click();
+        Assert.IsType(popup, _rig.Fsm.CurrentState);
     }
 
     [Theory]
@@ -63,6 +70,14 @@ public sealed class HUDButtonTests : IDisposable
         ButtonNamed("demolish").Click();
         _rig.Pass();
         Assert.Contains(_rig.Log.Of(Stage.LogType.Warning), w => w.Contains("Have no Dunmere", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void The_leaderboards_button_opens_the_leaderboards_popup_now_that_the_game_has_it()
+    {
+        ButtonNamed("leaderboards").Click();
+        _rig.Pass();
+        Assert.IsType<LeaderboardsPopupState>(_rig.Fsm.CurrentState);
     }
 
     [Fact]
