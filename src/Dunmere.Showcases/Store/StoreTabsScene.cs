@@ -38,8 +38,11 @@ public sealed class StoreTabsScene(string view, string? language = null) : TestS
             _ => DUNEnums.StaffelType.Percentage,
         };
         AddStep("the bonus display", () => StaffelPingPongManager.Instance!.Type = tier);
+        // The sale is kept in the saved game: a view without one ends the sale an earlier run left running.
         if (view.EndsWith("Sale", StringComparison.Ordinal))
             AddStep("a sale of cash and gold for an hour", () => DUNSaleManager.Instance!.ApplyPulled("cash,gold", WallClock.UtcNow.AddHours(1)));
+        else
+            AddStep("no sale", () => DUNSaleManager.Instance!.ApplyPulled(null, WallClock.UtcNow));
         switch (view)
         {
             case "NeedMore":

@@ -39,3 +39,23 @@ public sealed class StoreTabsTests
         Assert.Equal(expected, ShopStore.StoreCrane(Catalogue, rig.Cranes)?.Identifier);
     }
 }
+
+/// <summary>The shop's tab strip in the running interface.</summary>
+public sealed class ShopTabStripTests
+{
+    [Fact]
+    public void The_shown_tab_looks_selected_and_a_tap_on_another_shows_it()
+    {
+        using var rig = new ShopRig();
+        PopupManager.Instance!.OpenShopMenu(DUNEnums.ShopType.shop_gold);
+        rig.Settle();
+        var shop = Assert.IsType<ShopItemsPopupState>(rig.Ui.Fsm.CurrentState);
+        TabView tabs = shop.ShopView!._tabView!;
+        Assert.Equal("tab_selected", tabs._orderedTabButtonViews[0]._uiSprite!.SpriteName);
+        Assert.Equal("tab", tabs._orderedTabButtonViews[1]._uiSprite!.SpriteName);
+
+        tabs.OnTabButtonClicked(tabs._orderedTabButtonViews[1]);
+        Assert.Equal(DUNEnums.ShopType.shop_cash, shop.LastShopType);
+        Assert.Equal(["tab", "tab_selected"], tabs._orderedTabButtonViews.Take(2).Select(t => t._uiSprite!.SpriteName));
+    }
+}
