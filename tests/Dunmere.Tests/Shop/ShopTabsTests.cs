@@ -1,5 +1,6 @@
 using DunmereTests.Shell.Islands;
 using Stage;
+using VARNEEngine;
 
 namespace DunmereTests.Shop;
 
@@ -132,5 +133,38 @@ public sealed class ShopPackPurchaseTests
         {
             DUNStoreManager.DeviceStore = before;
         }
+    }
+}
+
+/// <summary>A house the player cannot pay in cash, paid with gold from the more-cash-or-gold popup in the real game.</summary>
+public sealed class NeedMoreInGameTests
+{
+    [Fact]
+    public void A_house_short_of_cash_is_built_once_gold_pays_for_it()
+    {
+        using var rig = new GameRig();
+        rig.StepUntilIsland(Island.MainIsland);
+        rig.Map.HideWorldMap(Island.MainIsland, animated: false);
+        rig.Run.Step(3);
+        DUNGameState state = DUNGameState.Instance!;
+        state.EarnedBalance = new Currencies("Cash", 100m, "Gold", 5m);
+        state.GiftedBalance = new Currencies();
+        global::Dunmere island = global::Dunmere.Current!;
+        var built = new List<GridTile>();
+        island.isometricIsland!.builder!.OnTileBuild += built.Add;
+
+        island.StartBuilding(island.residentialTemplates[0], false);
+        rig.Run.Step(2);
+        PopupManager.Instance!.Fsm!.GetState<HUDConfirmState>()!.OKClicked();
+        rig.Run.StepUntil(() => PopupManager.Instance.Fsm!.CurrentState is YouNeedMorePopupState, 60);
+        var popup = (YouNeedMorePopupState)PopupManager.Instance.Fsm!.CurrentState!;
+        CurrencyOffer gold = Assert.Single(popup.Offers, o => !o.IAP);
+        Assert.Equal(new Currencies("Gold", 1m), gold.Currency);
+
+        ((YouNeedMorePopupView)popup.View!).OnOfferClicked(popup.Offers.ToList().IndexOf(gold));
+        rig.Run.StepUntil(() => PopupManager.Instance.Fsm!.CurrentState is HUDState, 60);
+        Assert.Equal(4m, state.Balance.GetValue("Gold"));
+        Assert.Equal(100m, state.Balance.GetValue("Cash"));
+        Assert.Single(built);
     }
 }
