@@ -55,6 +55,7 @@ public partial class HUDState : State
         if (_gameState != null)
             _gameState.ValueChangedEvent += GameStateValueChanged;
         tutorial = SceneObject.FindObjectOfType<DUNTutorialManager>();
+        SubscribeVideos();
         OnVideoAvailabilityChanged();
         RefreshNotificationsGrid();
         if (_notifications != null)
@@ -122,6 +123,7 @@ public partial class HUDState : State
             _islandState.ValueChanged -= GameStateValueChanged;
         UnsubscribeTree();
         UnsubscribeSales();
+        UnsubscribeVideos();
         EndEffects();
         base.OnDestroyed();
     }
