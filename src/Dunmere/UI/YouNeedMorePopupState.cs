@@ -7,7 +7,7 @@ using VARNEEngine;
 /// alone). The purchase that failed hears the outcome exactly once: paid, or refused when the popup closes
 /// without payment.
 /// </summary>
-public class YouNeedMorePopupState : PopupBaseState
+public class YouNeedMorePopupState : PopupBaseState, IMoreCashGoldPopup
 {
     Action<bool, Currencies>? _purchaseCallback;
     Currencies? _spentCurrency;
@@ -28,7 +28,7 @@ public class YouNeedMorePopupState : PopupBaseState
 
     public string Title { get; private set; } = string.Empty;
 
-    /// <summary>How the view shows the popup's title and offers; the view of the popup gallery's design plugs in here.</summary>
+    /// <summary>How the view shows the popup's title and offers (set where the view is built).</summary>
     public static Action<YouNeedMorePopupState>? ShowInView { get; set; }
 
     public void Show(Currencies missing, bool goldMayReplaceCash, Action<bool, Currencies>? purchaseCallback) =>

@@ -73,10 +73,11 @@ public sealed class NeedMorePopupTests
         rig.Settle();
         var popup = Assert.IsType<YouNeedMorePopupState>(rig.Ui.Fsm.CurrentState);
         Assert.Equal("gold 1 cash 30000; gold 2 cash 0", Describe(popup.Offers));
-        var view = Assert.IsType<YouNeedMorePopupView>(popup.View);
-        Assert.Equal(popup.Offers, view.Shown);
+        var view = Assert.IsType<MoreCashGoldPopupView>(popup.View);
+        Assert.Equal(popup.Offers.Select(o => o.Currency), view.paymentButtons.Select(b => b.Currency));
 
-        view.OnOfferClicked(0);
+        // The first payment card, tapped.
+        view.instances[0].GetComponent<BuyMoreCurrencyButton>()!.OnButtonClicked();
         rig.Settle();
         (bool ok, Currencies paid) = Assert.Single(answers);
         Assert.True(ok);

@@ -161,7 +161,8 @@ public sealed class NeedMoreInGameTests
         CurrencyOffer gold = Assert.Single(popup.Offers, o => !o.IAP);
         Assert.Equal(new Currencies("Gold", 1m), gold.Currency);
 
-        ((YouNeedMorePopupView)popup.View!).OnOfferClicked(popup.Offers.ToList().IndexOf(gold));
+        var cards = ((MoreCashGoldPopupView)popup.View!).instances;
+        cards[popup.Offers.ToList().IndexOf(gold)].GetComponent<BuyMoreCurrencyButton>()!.OnButtonClicked();
         rig.Run.StepUntil(() => PopupManager.Instance.Fsm!.CurrentState is HUDState, 60);
         Assert.Equal(4m, state.Balance.GetValue("Gold"));
         Assert.Equal(100m, state.Balance.GetValue("Cash"));
