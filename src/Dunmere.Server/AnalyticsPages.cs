@@ -114,21 +114,9 @@ public sealed class AnalyticsPages
 
     public async Task<IResult> Consent(HttpContext context)
     {
-        if (context.Features.Get<IHttpMaxRequestBodySizeFeature>() is { IsReadOnly: false } size)
-            size.MaxRequestBodySize = WireLimits.MaxFormBytes;
-        if (context.Request.ContentLength > WireLimits.MaxFormBytes)
-            return Results.Text("TOO_LARGE", PlainText, statusCode: StatusCodes.Status413PayloadTooLarge);
-        if (!context.Request.HasFormContentType)
-            return Results.Text("FORM_EXPECTED", PlainText, statusCode: StatusCodes.Status415UnsupportedMediaType);
-        IFormCollection form;
-        try
-        {
-            form = await context.Request.ReadFormAsync(context.RequestAborted);
-        }
-        catch (Exception e) when (e is InvalidDataException or BadHttpRequestException)
-        {
-            return Results.Text("BAD_REQUEST", PlainText, statusCode: StatusCodes.Status400BadRequest);
-        }
+        (IFormCollection? form, IResult? refusal) = await SmallForm.ReadAsync(context);
+        if (form == null)
+            return refusal!;
         if (form["command"].ToString() != "getrules")
             return Results.Text("UNKNOWN_COMMAND", PlainText, statusCode: StatusCodes.Status400BadRequest);
         string data = form["data"].ToString();

@@ -94,13 +94,7 @@ public sealed partial class GameDatabase
         return Convert.ToInt64(command.ExecuteScalar(), CultureInfo.InvariantCulture);
     }
 
-    void EnsureAnalyticsSchema()
-    {
-        if (_analyticsSchema)
-            return;
-        using SqliteConnection connection = Open();
-        using SqliteCommand command = connection.CreateCommand();
-        command.CommandText = """
+    void EnsureAnalyticsSchema() => EnsureTables(ref _analyticsSchema, """
             CREATE TABLE IF NOT EXISTS analytics_events (
                 row INTEGER PRIMARY KEY AUTOINCREMENT,
                 table_prefix TEXT NOT NULL,
@@ -117,8 +111,5 @@ public sealed partial class GameDatabase
                 time_answered INTEGER NOT NULL,
                 received INTEGER NOT NULL,
                 data TEXT NOT NULL);
-            """;
-        command.ExecuteNonQuery();
-        _analyticsSchema = true;
-    }
+            """);
 }

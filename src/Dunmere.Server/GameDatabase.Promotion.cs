@@ -53,13 +53,7 @@ public sealed partial class GameDatabase
         return rows;
     }
 
-    void EnsurePromotionSchema()
-    {
-        if (_promotionSchema)
-            return;
-        using SqliteConnection connection = Open();
-        using SqliteCommand command = connection.CreateCommand();
-        command.CommandText = """
+    void EnsurePromotionSchema() => EnsureTables(ref _promotionSchema, """
             CREATE TABLE IF NOT EXISTS promotion_reports (
                 row INTEGER PRIMARY KEY AUTOINCREMENT,
                 received INTEGER NOT NULL,
@@ -72,8 +66,5 @@ public sealed partial class GameDatabase
                 campaigns TEXT NOT NULL,
                 sum INTEGER NOT NULL,
                 data TEXT NOT NULL);
-            """;
-        command.ExecuteNonQuery();
-        _promotionSchema = true;
-    }
+            """);
 }

@@ -46,6 +46,18 @@ public sealed partial class GameDatabase
         return connection;
     }
 
+    /// <summary>Makes a feature's tables the first time this database object needs them.</summary>
+    void EnsureTables(ref bool made, string createStatements)
+    {
+        if (made)
+            return;
+        using SqliteConnection connection = Open();
+        using SqliteCommand command = connection.CreateCommand();
+        command.CommandText = createStatements;
+        command.ExecuteNonQuery();
+        made = true;
+    }
+
     void EnsureSchema()
     {
         using SqliteConnection connection = Open();

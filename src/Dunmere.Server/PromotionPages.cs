@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Nodes;
-using Microsoft.AspNetCore.Http.Features;
 
 namespace DunmereServer;
 
@@ -49,21 +48,19 @@ public sealed class PromotionPages
 
     public async Task<IResult> Api(HttpContext context)
     {
-        if (context.Features.Get<IHttpMaxRequestBodySizeFeature>() is { IsReadOnly: false } size)
-            size.MaxRequestBodySize = WireLimits.MaxFormBytes;
-        if (context.Request.ContentLength > WireLimits.MaxFormBytes)
-            return Results.Text("TOO_LARGE", PlainText, statusCode: StatusCodes.Status413PayloadTooLarge);
-        if (!context.Request.HasFormContentType)
-            return Results.Text("FORM_EXPECTED", PlainText, statusCode: StatusCodes.Status415UnsupportedMediaType);
-        IFormCollection form;
+        IFormCollection? form;
+        IResult? refusal;
         try
         {
-            form = await context.Request.ReadFormAsync(context.RequestAborted);
+            (form, refusal) = await SmallForm.ReadAsync(context);
         }
-        catch (Exception e) when (e is InvalidDataException or BadHttpRequestException or IOException)
+        catch (IOException)
         {
-            return Results.Text("BAD_REQUEST", PlainText, statusCode: StatusCodes.Status400BadRequest);
+            // A body cut off while it is read is a bad request here, not a server fault.
+            return SmallForm.BadRequest();
         }
+        if (form == null)
+            return refusal!;
         string data = form["data"].ToString();
         if (data.Length > MaxDataLength)
             return Results.Text("TOO_LARGE", PlainText, statusCode: StatusCodes.Status413PayloadTooLarge);

@@ -36,13 +36,9 @@ public sealed class WebServicePages
 
     public async Task<IResult> UserProps(HttpContext context, string platform)
     {
-        if (!GameServer.PlatformFolders.Contains(platform))
-            return Results.NotFound();
-        (IFormCollection? form, IResult? refusal) = await ReadForm(context, WireLimits.MaxFormBytes, WireLimits.MaxFieldLength);
+        (IFormCollection? form, string uid, IResult? refusal) = await ReadPlayerForm(context, platform);
         if (form == null)
             return refusal!;
-        if (!TryUid(form, out string uid))
-            return Refuse(StatusCodes.Status400BadRequest, "MISSING_UID");
 
         long now = UnixNow;
         Player player = _database.GetOrCreatePlayer(uid, now);
@@ -81,13 +77,9 @@ public sealed class WebServicePages
 
     public async Task<IResult> Api(HttpContext context, string platform)
     {
-        if (!GameServer.PlatformFolders.Contains(platform))
-            return Results.NotFound();
-        (IFormCollection? form, IResult? refusal) = await ReadForm(context, WireLimits.MaxFormBytes, WireLimits.MaxFieldLength);
+        (IFormCollection? form, string uid, IResult? refusal) = await ReadPlayerForm(context, platform);
         if (form == null)
             return refusal!;
-        if (!TryUid(form, out string uid))
-            return Refuse(StatusCodes.Status400BadRequest, "MISSING_UID");
         string action = form["action"].ToString();
         switch (action)
         {
@@ -174,6 +166,19 @@ public sealed class WebServicePages
             _log.LogError("price points: cannot read {Path}: {Problem}", path, e.Message);
             return Refuse(StatusCodes.Status500InternalServerError, "NO_PRICEPOINTS");
         }
+    }
+
+    /// <summary>A game's form of a known platform with a player's uid, or none with the refusal to answer.</summary>
+    async Task<(IFormCollection? Form, string Uid, IResult? Refusal)> ReadPlayerForm(HttpContext context, string platform)
+    {
+        if (!GameServer.PlatformFolders.Contains(platform))
+            return (null, string.Empty, Results.NotFound());
+        (IFormCollection? form, IResult? refusal) = await ReadForm(context, WireLimits.MaxFormBytes, WireLimits.MaxFieldLength);
+        if (form == null)
+            return (null, string.Empty, refusal);
+        if (!TryUid(form, out string uid))
+            return (null, string.Empty, Refuse(StatusCodes.Status400BadRequest, "MISSING_UID"));
+        return (form, uid, null);
     }
 
     async Task<(IFormCollection?, IResult?)> ReadForm(HttpContext context, long maxBytes, int maxFieldLength)

@@ -3,7 +3,6 @@ using Device.Ads;
 using Stage;
 using Stage.Testing;
 using Stage.Widgets;
-using VARNE.Storage;
 using VARNEEngine;
 
 namespace DUN;
@@ -45,11 +44,7 @@ public sealed class AdsTourScene : TestScene
     {
         if (_language is not null)
             Localization.SwitchTo(_language);
-        Label.DefaultFonts ??= PopupKit.Fonts;
-        GUIView.PopupCount = 0;
-        Dictionary<string, object?> session = Storage.Get(StorageLifecycle.Session)!.Root;
-        foreach (string key in session.Keys.Where(k => k.StartsWith(SceneName, StringComparison.Ordinal)).ToList())
-            session.Remove(key);
+        MainIslandShowcase.Reset(SceneName);
 
         // A new player: no consent given yet. A screenshot's stage keeps its ad on the screen.
         string consentFolder = Path.Combine(Path.GetTempPath(), "dunmere-ads-tour-" + Guid.NewGuid().ToString("N"));
@@ -66,30 +61,10 @@ public sealed class AdsTourScene : TestScene
             new SceneObject(nameof(DUNWebService)).AddComponent<DUNWebService>();
         AdManagers.Ensure();
         GameUIBuilder ui = GameUIBuilder.Build();
-        AssembledIsland island = IslandFactory.Build(IslandOptions.ForIsland(Island.MainIsland) with
-        {
-            Name = SceneName,
-            GridKey = SceneName + "Grid",
-            GridLifecycle = StorageLifecycle.Session,
-            CameraPosition = new Vector3(-9f * 50f, -88f * 25f, -10f),
-            CameraSize = 330f,
-            Builder = IslandOptions.Add<DUNBuilder>,
-            AddController = static root => root.AddComponent<global::Dunmere>(),
-            AddInput = static root => root.AddComponent<DUNInput>(),
-            IslandStateKey = SceneName + "State",
-            InitialBlocks = BuildFlowScene.InitialBlocks,
-            CraneStorageKey = SceneName + "Cranes",
-            CraneLifecycle = StorageLifecycle.Session,
-            Managers = GameManagerSet.Clocks | GameManagerSet.Timers | GameManagerSet.Audio | GameManagerSet.GameState | GameManagerSet.Plings | GameManagerSet.ContextMenus,
-        });
+        AssembledIsland island = MainIslandShowcase.Build(SceneName, destroyer: false);
         BuildingCatalogue.Register(BuildingCatalogue.Entries, island.Holder);
         island.AddTemplate(Cinema);
-        var controller = (global::Dunmere)island.Controller!;
-        controller.island = Island.MainIsland;
-        controller.isometricIsland = island.Island;
-        controller.expansions = island.Expansions;
-        controller.islandState = island.State;
-        controller.UI3D = island.Root.Transform;
+        MainIslandShowcase.Wire(island);
 
         island.Activate();
 

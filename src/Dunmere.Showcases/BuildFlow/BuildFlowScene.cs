@@ -2,7 +2,6 @@ using System.Numerics;
 using Stage;
 using Stage.Testing;
 using Stage.Widgets;
-using VARNE.Storage;
 using VARNEEngine;
 
 namespace DUN;
@@ -83,32 +82,12 @@ public sealed class BuildFlowScene : TestScene
 
     protected override void BuildScene(Scene scene)
     {
-        Label.DefaultFonts ??= PopupKit.Fonts;
+        MainIslandShowcase.Reset(SceneName);
         if (_language is not null)
             Localization.SwitchTo(_language);
-        GUIView.PopupCount = 0;
-        Dictionary<string, object?> session = Storage.Get(StorageLifecycle.Session)!.Root;
-        foreach (string key in session.Keys.Where(k => k.StartsWith(SceneName, StringComparison.Ordinal)).ToList())
-            session.Remove(key);
         GameUIBuilder ui = GameUIBuilder.Build();
 
-        AssembledIsland island = IslandFactory.Build(IslandOptions.ForIsland(Island.MainIsland) with
-        {
-            Name = SceneName,
-            GridKey = SceneName + "Grid",
-            GridLifecycle = StorageLifecycle.Session,
-            CameraPosition = new Vector3(-9f * 50f, -88f * 25f, -10f),
-            CameraSize = 330f,
-            Builder = IslandOptions.Add<DUNBuilder>,
-            AddController = static root => root.AddComponent<global::Dunmere>(),
-            AddInput = static root => root.AddComponent<DUNInput>(),
-            Destroyer = true,
-            IslandStateKey = SceneName + "State",
-            InitialBlocks = InitialBlocks,
-            CraneStorageKey = SceneName + "Cranes",
-            CraneLifecycle = StorageLifecycle.Session,
-            Managers = GameManagerSet.Clocks | GameManagerSet.Timers | GameManagerSet.Audio | GameManagerSet.GameState | GameManagerSet.Plings | GameManagerSet.ContextMenus,
-        });
+        AssembledIsland island = MainIslandShowcase.Build(SceneName, destroyer: true);
         // A young town with one crane, so that a second building at once asks to hire another.
         island.Cranes!.initialCraneCount = 1;
         BuildingCatalogue.Register(BuildingCatalogue.Entries, island.Holder);
@@ -117,12 +96,7 @@ public sealed class BuildFlowScene : TestScene
             island.AddTemplate(name);
         foreach (string name in RoadTemplates.Names)
             island.AddTemplate(name);
-        var controller = (global::Dunmere)island.Controller!;
-        controller.island = Island.MainIsland;
-        controller.isometricIsland = island.Island;
-        controller.expansions = island.Expansions;
-        controller.islandState = island.State;
-        controller.UI3D = island.Root.Transform;
+        global::Dunmere controller = MainIslandShowcase.Wire(island);
         controller.roads = [island.Template(RoadTemplates.Road)!, island.Template(RoadTemplates.Walkway)!];
         if (!DUNCityAdvisor.IsAvailable)
             new SceneObject("CityAdvisor").AddComponent<DUNCityAdvisor>();

@@ -10,24 +10,9 @@ namespace DUN;
 /// </summary>
 public class RoutineRunner
 {
-    public sealed class PendingInvoke(Action action, float time, float? repeatRate, bool realTime)
-    {
-        public Action Action { get; } = action;
-
-        public float Time { get; } = time;
-
-        /// <summary>Absent for a one-shot invoke.</summary>
-        public float? RepeatRate { get; } = repeatRate;
-
-        public bool RealTime { get; } = realTime;
-    }
-
     volatile IRoutineRunner? _runner;
     readonly Dictionary<IEnumerator, IEnumerator> _routines;
-    readonly List<IEnumerator> _pendingRoutineStart;
-    readonly List<IEnumerator> _pendingRoutineCancel;
-    readonly List<PendingInvoke> _pendingInvokeStart;
-    readonly List<Action> _pendingInvokeCancel;
+    readonly Routines.RoutineRequests _pending = new();
 
     // Set while the component is being made on the main thread for a runner built on another one; the
     // runner counts as usable meanwhile, and every request waits in the pending lists.
@@ -41,10 +26,6 @@ public class RoutineRunner
     public RoutineRunner(string name)
     {
         _routines = new Dictionary<IEnumerator, IEnumerator>();
-        _pendingRoutineStart = [];
-        _pendingRoutineCancel = [];
-        _pendingInvokeStart = [];
-        _pendingInvokeCancel = [];
         if (!Host.IsPlaying)
             return;
         if (MainThread.IsMainThread)
@@ -78,8 +59,7 @@ public class RoutineRunner
         }
         if (!OnMainThread)
         {
-            lock (_pendingRoutineStart)
-                _pendingRoutineStart.Add(routine);
+            _pending.StartRoutine(routine);
             return;
         }
         if (_routines.ContainsKey(routine))
@@ -99,8 +79,7 @@ public class RoutineRunner
             return;
         if (!OnMainThread)
         {
-            lock (_pendingRoutineCancel)
-                _pendingRoutineCancel.Add(routine);
+            _pending.StopRoutine(routine);
             return;
         }
         if (_routines.Remove(routine, out IEnumerator? wrapper))
@@ -121,8 +100,7 @@ public class RoutineRunner
         }
         if (!OnMainThread)
         {
-            lock (_pendingInvokeStart)
-                _pendingInvokeStart.Add(new PendingInvoke(action, time, null, realTime));
+            _pending.Invoke(action, time, null, realTime);
             return;
         }
         _runner!.RunInvoke(action, time, realTime);
@@ -140,8 +118,7 @@ public class RoutineRunner
         }
         if (!OnMainThread)
         {
-            lock (_pendingInvokeStart)
-                _pendingInvokeStart.Add(new PendingInvoke(action, time, repeatRate, realTime));
+            _pending.Invoke(action, time, repeatRate, realTime);
             return;
         }
         _runner!.RunInvokeRepeating(action, time, repeatRate, realTime);
@@ -154,8 +131,7 @@ public class RoutineRunner
             return;
         if (!OnMainThread)
         {
-            lock (_pendingInvokeCancel)
-                _pendingInvokeCancel.Add(action);
+            _pending.CancelInvoke(action);
             return;
         }
         _runner!.CancelInvoke(action);
@@ -192,14 +168,7 @@ public class RoutineRunner
         _creationPending = false;
         _runner?.Release();
         _routines.Clear();
-        lock (_pendingRoutineStart)
-            _pendingRoutineStart.Clear();
-        lock (_pendingRoutineCancel)
-            _pendingRoutineCancel.Clear();
-        lock (_pendingInvokeStart)
-            _pendingInvokeStart.Clear();
-        lock (_pendingInvokeCancel)
-            _pendingInvokeCancel.Clear();
+        _pending.Clear();
     }
 
     void Create(string name)
@@ -227,22 +196,16 @@ public class RoutineRunner
     {
         while (true)
         {
-            // Each list is taken whole under its own lock and worked outside it, so a worker thread that
-            // appends never waits on the routines and actions that run here.
-            foreach (IEnumerator routine in Routines.Utilities.TakeAll(_pendingRoutineStart))
-                StartRoutine(routine);
-            foreach (PendingInvoke pending in Routines.Utilities.TakeAll(_pendingInvokeStart))
-            {
-                if (pending.RepeatRate is float repeatRate)
-                    InvokeRepeating(pending.Action, pending.Time, repeatRate, pending.RealTime);
-                else
-                    Invoke(pending.Action, pending.Time, pending.RealTime);
-            }
-            foreach (IEnumerator routine in Routines.Utilities.TakeAll(_pendingRoutineCancel))
-                StopRoutine(routine);
-            foreach (Action action in Routines.Utilities.TakeAll(_pendingInvokeCancel))
-                CancelInvoke(action);
+            _pending.CarryOut(StartRoutine, InvokePending, StopRoutine, CancelInvoke);
             yield return null;
         }
+    }
+
+    void InvokePending(Routines.RoutineRequests.PendingInvoke pending)
+    {
+        if (pending.RepeatRate is float repeatRate)
+            InvokeRepeating(pending.Action, pending.Time, repeatRate, pending.RealTime);
+        else
+            Invoke(pending.Action, pending.Time, pending.RealTime);
     }
 }

@@ -3,7 +3,7 @@ using VARNE.Storage;
 namespace VARNE.Cloud;
 
 /// <summary>One row of a leaderboard: whose it is, the likes it received and its four scores (level, population, islands, level progress in percent).</summary>
-public class LeaderboardEntry : IStorable
+public class LeaderboardEntry : IStorable, IStoredScores
 {
     public LeaderboardEntry()
     {
@@ -46,28 +46,19 @@ public class LeaderboardEntry : IStorable
 
     public void SetRank(int rank) => Rank = rank;
 
-    public Dictionary<string, object?> ToStorage() => new()
+    public Dictionary<string, object?> ToStorage()
     {
-        ["Username"] = Username,
-        ["PrimaryScore"] = PrimaryScore,
-        ["SecondaryScore"] = SecondaryScore,
-        ["TertiaryScore"] = TertiaryScore,
-        ["QuaternaryScore"] = QuaternaryScore,
-        ["VegId"] = Vegid,
-        ["Votes"] = Votes,
-        ["IslandReady"] = IslandReady,
-    };
+        var data = StoredScores.ToStorage(this);
+        data["Votes"] = Votes;
+        data["IslandReady"] = IslandReady;
+        return data;
+    }
 
     public void FromStorage(Dictionary<string, object?>? data)
     {
         if (data == null)
             return;
-        Username = StoredValues.Text(data, "Username", Username);
-        PrimaryScore = StoredValues.Int(data, "PrimaryScore", PrimaryScore);
-        SecondaryScore = StoredValues.Int(data, "SecondaryScore", SecondaryScore);
-        TertiaryScore = StoredValues.Int(data, "TertiaryScore", TertiaryScore);
-        QuaternaryScore = StoredValues.Int(data, "QuaternaryScore", QuaternaryScore);
-        Vegid = StoredValues.Text(data, "VegId", Vegid);
+        StoredScores.FromStorage(this, data);
         Votes = StoredValues.Int(data, "Votes", Votes);
         IslandReady = StoredValues.Bool(data, "IslandReady", IslandReady);
     }

@@ -4,7 +4,7 @@ using VARNE.Storage;
 namespace VARNE.Cloud;
 
 /// <summary>A score record with setters: read from a reply with <see cref="fromJson"/>, or built by the game to be signed and posted.</summary>
-public class ScoreRecord : IScoreRecord, IStorable
+public class ScoreRecord : IScoreRecord, IStorable, IStoredScores
 {
     /// <summary>The page a reply without one names: ten below the largest page, so outside every top.</summary>
     public const int UnknownPage = 2147483637;
@@ -97,25 +97,12 @@ public class ScoreRecord : IScoreRecord, IStorable
         };
     }
 
-    public Dictionary<string, object?> ToStorage() => new()
-    {
-        ["Username"] = Username,
-        ["PrimaryScore"] = PrimaryScore,
-        ["SecondaryScore"] = SecondaryScore,
-        ["TertiaryScore"] = TertiaryScore,
-        ["QuaternaryScore"] = QuaternaryScore,
-        ["VegId"] = Vegid,
-    };
+    public Dictionary<string, object?> ToStorage() => StoredScores.ToStorage(this);
 
     public void FromStorage(Dictionary<string, object?>? data)
     {
         if (data == null)
             return;
-        Username = StoredValues.Text(data, "Username", Username);
-        PrimaryScore = StoredValues.Int(data, "PrimaryScore", PrimaryScore);
-        SecondaryScore = StoredValues.Int(data, "SecondaryScore", SecondaryScore);
-        TertiaryScore = StoredValues.Int(data, "TertiaryScore", TertiaryScore);
-        QuaternaryScore = StoredValues.Int(data, "QuaternaryScore", QuaternaryScore);
-        Vegid = StoredValues.Text(data, "VegId", Vegid);
+        StoredScores.FromStorage(this, data);
     }
 }

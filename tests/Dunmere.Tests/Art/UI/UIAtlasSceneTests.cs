@@ -1,5 +1,5 @@
-using DUN;
 using DUN.Art.UI;
+using DunmereTests.SceneContent;
 using Stage;
 
 namespace DunmereTests.Art.UI;
@@ -9,47 +9,26 @@ public class UIAtlasSceneTests
     [Fact]
     public void The_atlas_scene_draws_its_popup_with_unstretched_corners_and_no_errors()
     {
-        var logged = new List<LogEntry>();
-        void Capture(LogEntry e) => logged.Add(e);
-        bool console = Log.WriteToConsole;
-        Log.WriteToConsole = false;
-        Log.MessageLogged += Capture;
-        var backend = new HeadlessBackend();
-        int width = Screen.Width, height = Screen.Height;
-        Screen.SetSize(1280, 720);
-        try
-        {
-            using var host = new Host(backend);
-            host.Start();
-            // The atlas scene is a showcase, not one of the game's scenes.
-            ShowcaseScenes.RegisterAll();
-            Scenes.Load(UIAtlasScene.SceneName);
-            backend.Step(3);
-            Assert.DoesNotContain(logged, e => e.Type is LogType.Error or LogType.Exception);
+        using var showcase = new ShowcaseRun(UIAtlasScene.SceneName);
+        showcase.Backend.Step(3);
+        Assert.DoesNotContain(showcase.Logged, e => e.Type is LogType.Error or LogType.Exception);
 
-            SoftwareRenderDevice frame = backend.Renderer;
-            Sprite panel = UIAtlas.Atlas.GetSprite("panel_large")!;
-            // The popup's rectangle in screen pixels (origin bottom-left): 620 x 430 around (0, -14) of the centred camera.
-            int left = 640 - 310, top = 360 - 14 + 215;
-            // Down the rounded corner's diagonal the screen shows the sprite's own corner pixels, so the
-            // corner kept its size while the panel grew to five times the sprite.
-            for (int i = 2; i < 22; i++)
-            {
-                Color32 drawn = frame.GetPixel(left + i, top - 1 - i);
-                Color32 own = panel.Texture.GetPixel((int)panel.Rect.X + i, (int)panel.Rect.YMax - 1 - i);
-                Color32 over = Over(UITheme.Colour("water_turquoise"), own);
-                Assert.True(Near(drawn, over, 14), $"corner pixel {i}: drawn {drawn}, sprite {over}");
-            }
-            // The stretched middle is the panel's face.
-            Color32 face = frame.GetPixel(left + 40, top - 90), cream = UITheme.Colour(UITheme.PanelColor);
-            Assert.True(Near(face, cream, 16), $"panel face {face}, expected near {cream}");
-        }
-        finally
+        SoftwareRenderDevice frame = showcase.Backend.Renderer;
+        Sprite panel = UIAtlas.Atlas.GetSprite("panel_large")!;
+        // The popup's rectangle in screen pixels (origin bottom-left): 620 x 430 around (0, -14) of the centred camera.
+        int left = 640 - 310, top = 360 - 14 + 215;
+        // Down the rounded corner's diagonal the screen shows the sprite's own corner pixels, so the
+        // corner kept its size while the panel grew to five times the sprite.
+        for (int i = 2; i < 22; i++)
         {
-            Screen.SetSize(width, height);
-            Log.MessageLogged -= Capture;
-            Log.WriteToConsole = console;
+            Color32 drawn = frame.GetPixel(left + i, top - 1 - i);
+            Color32 own = panel.Texture.GetPixel((int)panel.Rect.X + i, (int)panel.Rect.YMax - 1 - i);
+            Color32 over = Over(UITheme.Colour("water_turquoise"), own);
+            Assert.True(Near(drawn, over, 14), $"corner pixel {i}: drawn {drawn}, sprite {over}");
         }
+        // The stretched middle is the panel's face.
+        Color32 face = frame.GetPixel(left + 40, top - 90), cream = UITheme.Colour(UITheme.PanelColor);
+        Assert.True(Near(face, cream, 16), $"panel face {face}, expected near {cream}");
     }
 
     static Color32 Over(Color32 background, Color32 c)

@@ -12,34 +12,16 @@ public class RoutineRunner
 {
     public delegate void WebRunnerCallbackType(bool success, string text);
 
-    public sealed class PendingInvoke(Action action, float time, float? repeatRate, bool realTime)
-    {
-        public Action Action { get; } = action;
-
-        public float Time { get; } = time;
-
-        public float? RepeatRate { get; } = repeatRate;
-
-        public bool RealTime { get; } = realTime;
-    }
-
     readonly IRoutineRunner _runner;
     readonly Dictionary<IEnumerator, IEnumerator> _routines;
     readonly Dictionary<Action, IEnumerator> _invokes;
-    readonly List<IEnumerator> _pendingRoutineStart;
-    readonly List<IEnumerator> _pendingRoutineCancel;
-    readonly List<PendingInvoke> _pendingInvokeStart;
-    readonly List<Action> _pendingInvokeCancel;
+    readonly RoutineRequests _pending = new();
 
     public RoutineRunner(IRoutineRunner runner)
     {
         _runner = runner ?? throw new ArgumentNullException(nameof(runner));
         _routines = new Dictionary<IEnumerator, IEnumerator>();
         _invokes = new Dictionary<Action, IEnumerator>();
-        _pendingRoutineStart = [];
-        _pendingRoutineCancel = [];
-        _pendingInvokeStart = [];
-        _pendingInvokeCancel = [];
         _runner.RunRoutine(PendingRequests());
     }
 
@@ -69,8 +51,7 @@ public class RoutineRunner
             return;
         if (!OnMainThread)
         {
-            lock (_pendingRoutineStart)
-                _pendingRoutineStart.Add(routine);
+            _pending.StartRoutine(routine);
             return;
         }
         if (_routines.ContainsKey(routine))
@@ -90,8 +71,7 @@ public class RoutineRunner
             return;
         if (!OnMainThread)
         {
-            lock (_pendingRoutineCancel)
-                _pendingRoutineCancel.Add(routine);
+            _pending.StopRoutine(routine);
             return;
         }
         if (_routines.Remove(routine, out IEnumerator? wrapper))
@@ -115,8 +95,7 @@ public class RoutineRunner
             return;
         if (!OnMainThread)
         {
-            lock (_pendingInvokeCancel)
-                _pendingInvokeCancel.Add(action);
+            _pending.CancelInvoke(action);
             return;
         }
         if (_invokes.Remove(action, out IEnumerator? routine))
@@ -140,14 +119,7 @@ public class RoutineRunner
         _runner.Release();
         _routines.Clear();
         _invokes.Clear();
-        lock (_pendingRoutineStart)
-            _pendingRoutineStart.Clear();
-        lock (_pendingRoutineCancel)
-            _pendingRoutineCancel.Clear();
-        lock (_pendingInvokeStart)
-            _pendingInvokeStart.Clear();
-        lock (_pendingInvokeCancel)
-            _pendingInvokeCancel.Clear();
+        _pending.Clear();
     }
 
     bool CheckAvailable(string operation, bool log)
@@ -166,8 +138,7 @@ public class RoutineRunner
             return;
         if (!OnMainThread)
         {
-            lock (_pendingInvokeStart)
-                _pendingInvokeStart.Add(new PendingInvoke(action, time, repeatRate, realTime));
+            _pending.Invoke(action, time, repeatRate, realTime);
             return;
         }
         if (_invokes.ContainsKey(action))
@@ -212,14 +183,11 @@ public class RoutineRunner
     {
         while (true)
         {
-            foreach (IEnumerator routine in Utilities.TakeAll(_pendingRoutineStart))
-                StartRoutine(routine);
-            foreach (PendingInvoke pending in Utilities.TakeAll(_pendingInvokeStart))
-                InvokeInternal(pending.Action, pending.Time, pending.RepeatRate, pending.RealTime);
-            foreach (IEnumerator routine in Utilities.TakeAll(_pendingRoutineCancel))
-                StopRoutine(routine);
-            foreach (Action action in Utilities.TakeAll(_pendingInvokeCancel))
-                CancelInvoke(action);
+            _pending.CarryOut(
+                StartRoutine,
+                pending => InvokeInternal(pending.Action, pending.Time, pending.RepeatRate, pending.RealTime),
+                StopRoutine,
+                CancelInvoke);
             yield return null;
         }
     }
