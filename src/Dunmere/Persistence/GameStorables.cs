@@ -31,6 +31,8 @@ internal static class GameStorables
         Entry<VisitingIsland>(),
         Entry<IslandData>(),
         Entry<StorableStringDict>(),
+        Entry<FreeBuildingReward>(),
+        Entry<XPBoostReward>(),
     ];
 
     static (Type, Func<IStorable>) Entry<T>()

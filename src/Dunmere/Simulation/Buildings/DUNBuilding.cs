@@ -441,6 +441,8 @@ public class DUNBuilding : HappinessBuilding
                     stats.AddGoldBuilding();
             }
         }
+        if (DUNTutorialManager.IsAvailable)
+            DUNTutorialManager.Instance?.OverrideBuildingConstructionTime(this);
         UpdateOverlay();
     }
 
