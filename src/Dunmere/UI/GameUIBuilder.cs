@@ -50,6 +50,8 @@ public sealed class GameUIBuilder
         SettingsPopupBuilder.Build(fsm, root);
         LanguagePopupBuilder.Build(fsm, root);
         AccountPopupsBuilder.Build(fsm, root);
+        QuestListPopupBuilder.Build(fsm, root);
+        DailyRewardPopupBuilder.Build(fsm, root);
         PopupManager popups = PopupManager.InstanceIfAvailable ?? new SceneObject(nameof(PopupManager)).AddComponent<PopupManager>();
         popups.Fsm = fsm;
         return new GameUIBuilder(root, fsm, hud, popups);
