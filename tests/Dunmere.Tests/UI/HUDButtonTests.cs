@@ -19,7 +19,6 @@ public sealed class HUDButtonTests : IDisposable
         { "build", "hud_feature_shop" },
         { "roads", "hud_feature_roads" },
         { "cranes", "hud_feature_cranes" },
-        { "quests", "hud_feature_quests" },
         { "advisor", "hud_feature_advisor" },
         { "leaderboards", "hud_feature_leaderboards" },
         { "sale", "hud_feature_shop" },
@@ -39,6 +38,14 @@ public sealed class HUDButtonTests : IDisposable
         _rig.Pass();
         Assert.IsType<GenericPopupState>(_rig.Fsm.CurrentState);
         Assert.Equal(Localization.GetText(titleKey), OpenTitle);
+    }
+
+    [Fact]
+    public void The_quests_button_opens_the_quest_list_now_that_the_game_has_it()
+    {
+        ButtonNamed("quests").Click();
+        _rig.Pass();
+        Assert.IsType<QuestListPopupState>(_rig.Fsm.CurrentState);
     }
 
     [Fact]

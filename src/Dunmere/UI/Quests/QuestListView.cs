@@ -46,9 +46,11 @@ public class QuestListView : PopupBaseView
     /// <summary>How many times the list was rebuilt (for telling a rebuild from a kept list).</summary>
     public int Rebuilds { get; private set; }
 
-    public string? DailyBadgeText => dailyQuestsBadge is { } b && b.SceneObject.ActiveSelf ? b.Text : null;
+    public string? DailyBadgeText => dailyQuestsBadge is { } b && b.SceneObject.ActiveSelf ? Plain(b) : null;
 
-    public string? RegularBadgeText => regularQuestsBadge is { } b && b.SceneObject.ActiveSelf ? b.Text : null;
+    public string? RegularBadgeText => regularQuestsBadge is { } b && b.SceneObject.ActiveSelf ? Plain(b) : null;
+
+    static string Plain(Label l) => l.Text.Replace("[b]", string.Empty, StringComparison.Ordinal).Replace("[/b]", string.Empty, StringComparison.Ordinal);
 
     static Dictionary<string, object?> GameRoot => Storage.Get(StorageLifecycle.Game)!.Root;
 
