@@ -19,6 +19,8 @@ public static class ShowcaseScenes
         Scenes.AddToBuild(new ExpansionShowcaseScene());
         Scenes.AddToBuild(new BuildFlowScene());
         Scenes.AddToBuild(new BuildFlowScene(play: true));
+        Scenes.AddToBuild(new TutorialScene());
+        Scenes.AddToBuild(new TutorialScene(play: true));
         Scenes.AddToBuild(new CityLifeScene());
         Scenes.AddToBuild(new CatalogueScene());
         for (int page = 1; page <= CatalogueScene.PageCount; page++)

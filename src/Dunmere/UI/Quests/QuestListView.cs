@@ -59,6 +59,9 @@ public class QuestListView : PopupBaseView
     {
         FPSLimiter.InstanceIfAvailable?.PushUnlimitedFPSRequest(this);
         base.Open();
+        // The list clips in a panel of its own, which must stay above the popup's raised panel.
+        if (ScrollView?.Panel is { } list)
+            list.Depth = PanelDepth + 1;
     }
 
     /// <inheritdoc/>
