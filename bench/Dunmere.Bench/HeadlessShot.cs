@@ -24,13 +24,19 @@ static class HeadlessShot
         try
         {
             DataFolders.Configure("Dunmere", folder);
-            GameScenes.RegisterAll();
+            ShowcaseScenes.RegisterAll();
             BuildingCatalogue.Register(BuildingCatalogue.Entries);
             Screen.SetSize(1280, 720);
             var backend = new HeadlessBackend(1.0 / 60.0);
             WallClock.Current = new FrameClock(backend);
             using var host = new Host(backend);
             host.Start();
+            // A name not in the build loads nothing and would time an empty frame.
+            if (!Scenes.IsInBuild(args[0]))
+            {
+                Console.Error.WriteLine($"no scene named {args[0]}");
+                return 2;
+            }
             Scenes.Load(args[0]);
             backend.Step(frames);
             Texture2D? frame = backend.Renderer.Capture();

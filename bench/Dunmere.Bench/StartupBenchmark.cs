@@ -62,15 +62,24 @@ static class StartupBenchmark
         try
         {
             DataFolders.Configure("Dunmere", folder);
-            GameScenes.RegisterAll();
+            ShowcaseScenes.RegisterAll();
             Scenes.AddToBuild(new EmptyScene());
             BuildingCatalogue.Register(BuildingCatalogue.Entries);
             var backend = new HeadlessBackend(1.0 / 60.0);
             Screen.SetSize(1280, 720);
             using var host = new Host(backend);
             host.Start();
+            // A name not in the build loads nothing and would time an empty frame.
+            if (!Scenes.IsInBuild(args[0]))
+            {
+                Console.Error.WriteLine($"no scene named {args[0]}");
+                return 2;
+            }
+            var sw0 = Stopwatch.StartNew();
             Scenes.Load(args[0]);
+            Console.Error.WriteLine($"load {sw0.ElapsedMilliseconds}");
             backend.Step(1);
+            Console.Error.WriteLine($"step {sw0.ElapsedMilliseconds}");
             DateTime started = Process.GetCurrentProcess().StartTime.ToUniversalTime();
             double shown = (WallClock.UtcNow - started).TotalMilliseconds;
             Texture2D frame = backend.Renderer.Capture() ?? throw new InvalidOperationException("no frame was drawn");

@@ -6,6 +6,7 @@ using Stage;
 // routines that each step every frame, against the same work done as plain method calls. Engine
 // frames and plain frames alternate, so both see the same machine load.
 // Usage: Stage.Bench [objects...]   (default: 100 1000 10000)
+//        (each scale also with its components lying side by side in memory)
 //        Stage.Bench draw [renderers...]   sort and cull against Array.Sort (default: 1000 20000)
 //        Stage.Bench window [sprites] [frames]   window frames per second (needs a display)
 //        Stage.Bench widgets [widgets]   UI toolkit frames: unchanged, one label changed, a scroll (default 2000)
@@ -26,18 +27,36 @@ Console.WriteLine($"median of {MeasuredFrames} frames, quietest of {Rounds} roun
 Console.WriteLine($"{"objects",8} {"routines",9} {"stage us/frame",15} {"plain us/frame",15} {"ratio",7} {"stage bytes/frame",18}");
 foreach (int objects in scales)
 {
-    Measure(objects, objects / 10);
+    Measure(objects, objects / 10, grouped: false);
+}
+// The same loop over components added only after every object exists, so they lie side by side in
+// memory as the plain objects do: the difference to the lines above is the cost of where they lie.
+Console.WriteLine("components lying side by side (added after all objects were made):");
+foreach (int objects in scales)
+{
+    Measure(objects, objects / 10, grouped: true);
 }
 return 0;
 
-static void Measure(int objects, int routines)
+static void Measure(int objects, int routines, bool grouped)
 {
     var backend = new HeadlessBackend();
     using var host = new Host(backend);
     host.Start();
     var spinners = new List<Spinner>(objects);
-    for (int i = 0; i < objects; i++)
-        spinners.Add(new SceneObject("spinner " + i).AddComponent<Spinner>());
+    if (grouped)
+    {
+        var made = new List<SceneObject>(objects);
+        for (int i = 0; i < objects; i++)
+            made.Add(new SceneObject("spinner " + i));
+        foreach (SceneObject o in made)
+            spinners.Add(o.AddComponent<Spinner>());
+    }
+    else
+    {
+        for (int i = 0; i < objects; i++)
+            spinners.Add(new SceneObject("spinner " + i).AddComponent<Spinner>());
+    }
     for (int i = 0; i < routines; i++)
         spinners[i % objects].StartRoutine(Counter.Count());
 

@@ -22,7 +22,7 @@ public static class FixtureTemplates
     static readonly ArtCache<Sprite> _sprites = new();
 
     /// <summary>Registers the templates with the engine once.</summary>
-    public static void Register() => Templates.RegisterOnce(Names, Build);
+    public static void Register() => Templates.RegisterOnce(Names, Build, name => SpriteOf(name));
 
     static SceneObject Build(string name)
     {

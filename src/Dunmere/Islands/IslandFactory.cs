@@ -17,6 +17,11 @@ public static class IslandFactory
     {
         ArgumentNullException.ThrowIfNull(options);
         GameManagers.Ensure(options.Managers);
+        if (options.Ground)
+        {
+            // Painted on worker threads while the templates and the rest are built here.
+            IslandGround.PaintAhead(GroundPainter.ReadTypes(options.ElementTypes, options.SizeU, options.SizeV), options.SizeU, options.SizeV, options.ElementSize ?? IsometricGrid.DefaultElementSize);
+        }
 
         var root = new SceneObject(options.Name, parent);
         root.SetActive(false);
@@ -24,6 +29,8 @@ public static class IslandFactory
         var holder = new SceneObject("Templates", root.Transform);
         holder.SetActive(false);
         var registry = new SceneObject("SceneObjectManager", root.Transform).AddComponent<SceneObjectManager>();
+        // Drawing the templates' pictures is most of building them; they draw side by side first.
+        Templates.PaintAhead(options.Templates);
         foreach (string name in options.Templates)
         {
             SceneObject? prototype = TemplateObjects.Prototype(name, holder.Transform);

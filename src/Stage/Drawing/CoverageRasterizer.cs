@@ -26,22 +26,17 @@ internal static class CoverageRasterizer
     public static void Fill(IReadOnlyList<Vector2[]> contours, float[] coverage, int width, int height, out PixelBox touched)
     {
         touched = PixelBox.Empty;
-        float minY = float.MaxValue, maxY = float.MinValue;
-        int edgeCount = 0;
-        foreach (Vector2[] c in contours)
-        {
-            edgeCount += c.Length;
-            foreach (Vector2 p in c)
-            {
-                minY = Math.Min(minY, p.Y);
-                maxY = Math.Max(maxY, p.Y);
-            }
-        }
+        Edge[] edges = CollectEdges(contours, out int edgeCount, out float minY, out float maxY);
         if (edgeCount == 0)
             return;
         int y0 = Math.Max(0, (int)MathF.Floor(minY)), y1 = Math.Min(height - 1, (int)MathF.Ceiling(maxY));
-        var crossings = new List<(float X, int Dir)>(16);
-        float[] row = new float[width];
+        // PERF: edges sorted by their top, and only those spanning the sub-row are looked at: a sub-row
+        // no longer walks every edge of the outline, which made long strokes quadratic.
+        Array.Sort(edges, 0, edgeCount, EdgeByTop.Instance);
+        int[] active = _active is { } a && a.Length >= edgeCount ? a : (_active = new int[Math.Max(edgeCount, 64)]);
+        Crossing[] crossings = _crossings is { } c && c.Length >= edgeCount ? c : (_crossings = new Crossing[Math.Max(edgeCount, 64)]);
+        float[] row = _row is { } r && r.Length >= width ? r : (_row = new float[width]);
+        int activeCount = 0, nextEdge = 0;
         const float weight = 1f / SubRows;
         for (int y = y0; y <= y1; y++)
         {
@@ -50,27 +45,26 @@ internal static class CoverageRasterizer
             for (int s = 0; s < SubRows; s++)
             {
                 float sy = y + ((s + 0.5f) / SubRows);
-                crossings.Clear();
-                foreach (Vector2[] c in contours)
+                while (nextEdge < edgeCount && edges[nextEdge].Top <= sy)
+                    active[activeCount++] = nextEdge++;
+                int crossingCount = 0;
+                int kept = 0;
+                for (int i = 0; i < activeCount; i++)
                 {
-                    for (int i = 0; i < c.Length; i++)
-                    {
-                        Vector2 a = c[i], b = c[(i + 1) % c.Length];
-                        if (a.Y == b.Y)
-                            continue;
-                        bool down = b.Y > a.Y;
-                        float top = down ? a.Y : b.Y, bottom = down ? b.Y : a.Y;
-                        if (sy < top || sy >= bottom)
-                            continue;
-                        float t = (sy - a.Y) / (b.Y - a.Y);
-                        crossings.Add((a.X + ((b.X - a.X) * t), down ? 1 : -1));
-                    }
+                    ref readonly Edge e = ref edges[active[i]];
+                    if (sy >= e.Bottom)
+                        continue;
+                    active[kept++] = active[i];
+                    // The same arithmetic, from the outline's own direction, as a walk of every edge would do.
+                    float t = (sy - e.A.Y) / (e.B.Y - e.A.Y);
+                    crossings[crossingCount++] = new Crossing(e.A.X + ((e.B.X - e.A.X) * t), e.Dir);
                 }
-                if (crossings.Count < 2)
+                activeCount = kept;
+                if (crossingCount < 2)
                     continue;
-                crossings.Sort((p, q) => p.X.CompareTo(q.X));
+                SortByX(crossings, crossingCount);
                 int winding = 0;
-                for (int i = 0; i < crossings.Count - 1; i++)
+                for (int i = 0; i < crossingCount - 1; i++)
                 {
                     winding += crossings[i].Dir;
                     if (winding == 0)
@@ -107,6 +101,74 @@ internal static class CoverageRasterizer
                     row[x] = 0f;
                 }
             }
+        }
+    }
+
+    /// <summary>One non-horizontal edge: its ends as the outline gives them, and its vertical extent.</summary>
+    readonly record struct Edge(Vector2 A, Vector2 B, float Top, float Bottom, int Dir);
+
+    readonly record struct Crossing(float X, int Dir);
+
+    sealed class EdgeByTop : IComparer<Edge>
+    {
+        public static readonly EdgeByTop Instance = new();
+
+        public int Compare(Edge p, Edge q) => p.Top.CompareTo(q.Top);
+    }
+
+    // Scratch kept per thread: art is painted on several threads at once.
+    [ThreadStatic]
+    static Edge[]? _edges;
+    [ThreadStatic]
+    static int[]? _active;
+    [ThreadStatic]
+    static Crossing[]? _crossings;
+    [ThreadStatic]
+    static float[]? _row;
+
+    static Edge[] CollectEdges(IReadOnlyList<Vector2[]> contours, out int count, out float minY, out float maxY)
+    {
+        minY = float.MaxValue;
+        maxY = float.MinValue;
+        int total = 0;
+        foreach (Vector2[] c in contours)
+        {
+            total += c.Length;
+            foreach (Vector2 p in c)
+            {
+                minY = Math.Min(minY, p.Y);
+                maxY = Math.Max(maxY, p.Y);
+            }
+        }
+        Edge[] edges = _edges is { } e && e.Length >= total ? e : (_edges = new Edge[Math.Max(total, 64)]);
+        count = 0;
+        foreach (Vector2[] c in contours)
+        {
+            for (int i = 0; i < c.Length; i++)
+            {
+                Vector2 a = c[i], b = c[(i + 1) % c.Length];
+                if (a.Y == b.Y)
+                    continue;
+                bool down = b.Y > a.Y;
+                edges[count++] = new Edge(a, b, down ? a.Y : b.Y, down ? b.Y : a.Y, down ? 1 : -1);
+            }
+        }
+        return edges;
+    }
+
+    /// <summary>Insertion sort: a sub-row has few crossings, and they come nearly in order from the last one.</summary>
+    static void SortByX(Crossing[] crossings, int count)
+    {
+        for (int i = 1; i < count; i++)
+        {
+            Crossing item = crossings[i];
+            int j = i - 1;
+            while (j >= 0 && crossings[j].X > item.X)
+            {
+                crossings[j + 1] = crossings[j];
+                j--;
+            }
+            crossings[j + 1] = item;
         }
     }
 }

@@ -7,34 +7,89 @@ namespace Stage;
 public static class Templates
 {
     static readonly Dictionary<string, Func<SceneObject>> _templates = new(StringComparer.Ordinal);
+    static readonly Dictionary<string, Action> _painters = new(StringComparer.Ordinal);
 
     /// <summary>Registers a template; registering a name again replaces the old factory with a warning.</summary>
-    public static void Register(string name, Func<SceneObject> build)
+    public static void Register(string name, Func<SceneObject> build) => Register(name, build, null);
+
+    /// <summary>
+    /// Registers a template with <paramref name="paint"/>, which draws the pictures its factory will
+    /// use (and keeps them where the factory finds them) without touching any scene object, so it is
+    /// safe on any thread: <see cref="PaintAhead"/> draws many templates' pictures at once.
+    /// </summary>
+    public static void Register(string name, Func<SceneObject> build, Action? paint)
     {
         ArgumentException.ThrowIfNullOrEmpty(name);
         ArgumentNullException.ThrowIfNull(build);
         if (_templates.ContainsKey(name))
             Log.Warning($"Template '{name}' was registered again; the new one replaces it.");
         _templates[name] = build;
+        if (paint is null)
+            _painters.Remove(name);
+        else
+            _painters[name] = paint;
     }
 
     /// <summary>
     /// Registers a template for each name not registered yet, built by <paramref name="build"/> from its
     /// name; names already registered keep their factory (safe to call on every scene load).
     /// </summary>
-    public static void RegisterOnce(IEnumerable<string> names, Func<string, SceneObject> build)
+    public static void RegisterOnce(IEnumerable<string> names, Func<string, SceneObject> build) => RegisterOnce(names, build, null);
+
+    /// <summary>As <see cref="RegisterOnce(IEnumerable{string}, Func{string, SceneObject})"/>, each with its painter (see <see cref="Register(string, Func{SceneObject}, Action?)"/>).</summary>
+    public static void RegisterOnce(IEnumerable<string> names, Func<string, SceneObject> build, Action<string>? paint)
     {
         ArgumentNullException.ThrowIfNull(names);
         ArgumentNullException.ThrowIfNull(build);
         foreach (string name in names)
         {
             if (!Exists(name))
-                Register(name, () => build(name));
+                Register(name, () => build(name), paint is null ? null : () => paint(name));
+        }
+    }
+
+    /// <summary>
+    /// Draws the pictures of the named templates that have a painter, on worker threads at once, and
+    /// returns when all are drawn; each painter runs once. Building the templates afterwards finds
+    /// their pictures ready. A painter that throws is logged; its template draws when it is built.
+    /// </summary>
+    public static void PaintAhead(IEnumerable<string> names)
+    {
+        ArgumentNullException.ThrowIfNull(names);
+        var paints = new List<(string Name, Action Paint)>();
+        foreach (string name in names)
+        {
+            if (name is not null && _painters.Remove(name, out Action? paint))
+                paints.Add((name, paint));
+        }
+        if (paints.Count == 0)
+            return;
+        var failed = new System.Collections.Concurrent.ConcurrentQueue<(string Name, Exception Error)>();
+        Parallel.ForEach(paints, p =>
+        {
+            try
+            {
+                p.Paint();
+            }
+            catch (Exception e)
+            {
+                failed.Enqueue((p.Name, e));
+            }
+        });
+        // Logged here rather than on the workers, so the messages come at once and from the caller.
+        foreach ((string name, Exception error) in failed)
+        {
+            Log.Error($"Template '{name}' failed to paint ahead.");
+            Log.Exception(error);
         }
     }
 
     /// <summary>Removes a template; false when there was none of that name.</summary>
-    public static bool Unregister(string name) => _templates.Remove(name);
+    public static bool Unregister(string name)
+    {
+        _painters.Remove(name);
+        return _templates.Remove(name);
+    }
 
     /// <summary>True when a template of that name is registered.</summary>
     public static bool Exists(string name) => name is not null && _templates.ContainsKey(name);

@@ -55,6 +55,42 @@ public class IslandGroundTests
         Assert.Empty(rig.Log.Of(LogType.Error));
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Ground_painted_ahead_is_taken_only_for_the_cells_it_was_painted_for(bool sameCells)
+    {
+        string Row(int v) => string.Join(",", Enumerable.Range(0, 16).Select(u => u is < 4 or >= 12 || v is < 4 or >= 12 ? 0 : 2));
+        string table = string.Join("\n", Enumerable.Range(0, 16).Select(Row));
+        using var rig = new IslandRig(table, 16, 16);
+        IslandGround.DropPrepared();
+        try
+        {
+            int[] types = GroundPainter.TypesOf(rig.Grid);
+            int[] paintedFor = sameCells ? types : [.. types.Select(t => t == 0 ? 0 : 8)];
+            IslandGround.PaintAhead(paintedFor, 16, 16, rig.Grid.elementSize);
+            var ground = new SceneObject("Ground", rig.Grid.Transform).AddComponent<IslandGround>();
+            ground.grid = rig.Grid;
+            ground.Paint();
+
+            // Whatever was painted ahead, the ground shows the grid's own cells: grass, never snow.
+            var own = new GroundPainter(types, 16, 16, rig.Grid.elementSize);
+            while (own.PaintNext(own.ChunkCount))
+            {
+            }
+            var pictures = ground.Chunks.Select(c => c.GetComponent<SpriteRenderer>()!.Sprite!.Texture).ToList();
+            var expected = Enumerable.Range(0, own.ChunkCount).Select(own.Picture).OfType<Texture2D>().ToList();
+            Assert.Equal(expected.Count, pictures.Count);
+            for (int i = 0; i < expected.Count; i++)
+                Assert.Equal(expected[i].GetPixels32(), pictures[i].GetPixels32());
+            Assert.Empty(rig.Log.Of(LogType.Error));
+        }
+        finally
+        {
+            IslandGround.DropPrepared();
+        }
+    }
+
     [Fact]
     public void A_staircase_of_cells_meets_the_next_kind_along_one_smooth_edge_not_cell_by_cell()
     {

@@ -12,6 +12,7 @@ public class TemplateTests : IDisposable
         Templates.Unregister("Broken");
         Templates.Unregister("Hut");
         Templates.Unregister("Shed");
+        Templates.Unregister("Barn");
         _stage.Dispose();
     }
 
@@ -28,6 +29,29 @@ public class TemplateTests : IDisposable
         Assert.Equal("Untagged", Templates.Instantiate("Hut")!.Tag);
         Assert.Equal("Shed", Templates.Instantiate("Shed")!.Tag);
         Assert.DoesNotContain(_stage.Logged, e => e.Type == LogType.Warning);
+    }
+
+    [Fact]
+    public void Painting_ahead_draws_each_named_templates_pictures_once_and_a_failing_painter_is_logged()
+    {
+        var painted = new System.Collections.Concurrent.ConcurrentDictionary<string, int>();
+        void Paint(string name)
+        {
+            painted.AddOrUpdate(name, 1, (_, n) => n + 1);
+            if (name == "Broken")
+                throw new InvalidOperationException("no paint");
+        }
+        Templates.RegisterOnce(["Hut", "Shed", "Broken"], name => new SceneObject(name), Paint);
+        Templates.Register("Barn", () => new SceneObject("barn"));
+
+        Templates.PaintAhead(["Hut", "Shed", "Broken", "Barn", "Nowhere"]);
+        Templates.PaintAhead(["Hut", "Shed"]);
+
+        Assert.Equal(1, painted["Hut"]);
+        Assert.Equal(1, painted["Shed"]);
+        Assert.Equal(1, painted["Broken"]);
+        Assert.Contains(_stage.Logged, e => e.Type == LogType.Error && e.Message.Contains("'Broken'", StringComparison.Ordinal));
+        Assert.NotNull(Templates.Instantiate("Broken"));
     }
 
     [Fact]

@@ -78,6 +78,23 @@ public sealed class GroundPainter
         return types;
     }
 
+    /// <summary>
+    /// The cells of a grid's type table as the grid reads them. Where this reading differs (a damaged
+    /// table the grid reports), ground painted ahead from it does not match the grid's and the ground paints its own.
+    /// </summary>
+    public static int[] ReadTypes(string? table, int sizeU, int sizeV)
+    {
+        var types = new int[sizeU * sizeV];
+        string[] lines = table?.Split('\n') ?? [];
+        for (int v = 0; v < sizeV && v < lines.Length; v++)
+        {
+            string[] cells = lines[v].Split(',');
+            for (int u = 0; u < sizeU && u < cells.Length; u++)
+                types[(v * sizeU) + u] = ParsingUtils.TryParseInt(cells[u].Trim(), out int t) ? t : 0;
+        }
+        return types;
+    }
+
     /// <summary>True when this painter paints a grid of these cells.</summary>
     public bool Paints(int[] types, int sizeU, int sizeV, Vector2 elementSize) =>
         sizeU == _sizeU && sizeV == _sizeV && elementSize == new Vector2(_w, _h) && types.AsSpan().SequenceEqual(_types);

@@ -31,7 +31,55 @@ public sealed class IslandGround : Component
     public static void Prepare(GroundPainter painter) => _prepared = painter;
 
     /// <summary>Forgets ground painted ahead and not taken (a test that starts afresh).</summary>
-    public static void DropPrepared() => _prepared = null;
+    public static void DropPrepared()
+    {
+        _prepared = null;
+        _painting = null;
+    }
+
+    // The ground painting on worker threads while the rest of its island is built.
+    static (Task<GroundPainter> Task, int[] Types, int SizeU, int SizeV, Vector2 ElementSize)? _painting;
+
+    /// <summary>
+    /// Starts painting the ground of a grid of these cells on worker threads, unless it is painted
+    /// ahead already; the island's ground takes the result when it starts, waiting for what is left.
+    /// Painting is the longest part of showing an island, and it needs nothing but the cells.
+    /// </summary>
+    public static void PaintAhead(int[] types, int sizeU, int sizeV, Vector2 elementSize)
+    {
+        if (IsPrepared(types, sizeU, sizeV, elementSize))
+            return;
+        if (_painting is { } running && running.SizeU == sizeU && running.SizeV == sizeV && running.ElementSize == elementSize && running.Types.AsSpan().SequenceEqual(types))
+            return;
+        Task<GroundPainter> task = Task.Run(() =>
+        {
+            var painter = new GroundPainter(types, sizeU, sizeV, elementSize);
+            while (painter.PaintNext(painter.ChunkCount))
+            {
+            }
+            return painter;
+        });
+        _painting = (task, types, sizeU, sizeV, elementSize);
+    }
+
+    /// <summary>The painter started ahead for these cells, once it has finished; null when none was or it failed.</summary>
+    static GroundPainter? TakePainting(int[] types, int sizeU, int sizeV, Vector2 elementSize)
+    {
+        if (_painting is not { } running)
+            return null;
+        _painting = null;
+        GroundPainter painter;
+        try
+        {
+            painter = running.Task.GetAwaiter().GetResult();
+        }
+        catch (Exception e)
+        {
+            Log.Error("Painting the ground ahead failed; it is painted again: " + e.Message);
+            return null;
+        }
+        return painter.Paints(types, sizeU, sizeV, elementSize) ? painter : null;
+    }
 
     /// <summary>Whether ground painted ahead for these cells waits to be taken.</summary>
     public static bool IsPrepared(int[] types, int sizeU, int sizeV, Vector2 elementSize) =>
@@ -58,6 +106,10 @@ public sealed class IslandGround : Component
         {
             painter = ahead;
             _prepared = null;
+        }
+        else if (TakePainting(types, grid.sizeU, grid.sizeV, grid.elementSize) is { } painted)
+        {
+            painter = painted;
         }
         else
         {

@@ -21,10 +21,10 @@ public static class RoadTemplates
 
     public static readonly string[] Names = [Road, Walkway, River, RoadBridge, Footbridge, WalkwayBridge];
 
-    static readonly Dictionary<string, (Sprite[] Main, Sprite?[] Front, Sprite? Pier)> _art = new(StringComparer.Ordinal);
+    static readonly ArtCache<WayArt> _art = new();
 
     /// <summary>Registers the templates with the engine once.</summary>
-    public static void Register() => Templates.RegisterOnce(Names, Build);
+    public static void Register() => Templates.RegisterOnce(Names, Build, name => ArtOf(name));
 
     static SceneObject Build(string name)
     {
@@ -70,25 +70,17 @@ public static class RoadTemplates
         return o;
     }
 
-    static (Sprite[] Main, Sprite?[] Front, Sprite? Pier) ArtOf(string name)
-    {
-        lock (_art)
-        {
-            if (!_art.TryGetValue(name, out var art))
-            {
-                art = Draw(name);
-                _art[name] = art;
-            }
-            return art;
-        }
-    }
+    /// <summary>A way's pictures: one per neighbour mask, what is drawn in front of passers, and a bridge's pier.</summary>
+    sealed record WayArt(Sprite[] Main, Sprite?[] Front, Sprite? Pier);
 
-    static (Sprite[] Main, Sprite?[] Front, Sprite? Pier) Draw(string name)
+    static WayArt ArtOf(string name) => _art.Get(name, Draw);
+
+    static WayArt Draw(string name)
     {
         Palette p = GameArt.Palette;
         RoadArt.Look road = RoadArt.RoadLook(p), walkway = RoadArt.WalkwayLook(p), canal = RoadArt.CanalLook(p);
         Color32 stone = p["wall_stone"], rail = p["white"], wood = p["wood"];
-        return name switch
+        (Sprite[] main, Sprite?[] front, Sprite? pier) = name switch
         {
             Road => (RoadArt.Masks(name, road), new Sprite?[16], null),
             Walkway => (RoadArt.Masks(name, walkway), new Sprite?[16], null),
@@ -97,5 +89,6 @@ public static class RoadTemplates
             Footbridge => (RoadArt.BridgeMasks(name, road, walkway, 22f, wood, wood), RoadArt.BridgeRails(name, walkway, 22f, wood), RoadArt.BridgePier(name, wood, 22f)),
             _ => (RoadArt.BridgeMasks(name, canal, walkway, 12f, wood, wood), RoadArt.BridgeRails(name, walkway, 12f, wood), RoadArt.BridgePier(name, wood, 12f)),
         };
+        return new WayArt(main, front, pier);
     }
 }

@@ -39,7 +39,7 @@ public static class VehicleTemplates
     // Island units from the drawn middle to the bow for each heading.
     static readonly Vector2[] Bow = [new(19.7f, 9.8f), new(19.7f, -9.8f), new(-19.7f, -9.8f), new(-19.7f, 9.8f)];
 
-    public static void Register() => Templates.RegisterOnce(Names, Build);
+    public static void Register() => Templates.RegisterOnce(Names, Build, name => ArtOf(name));
 
     static SceneObject Build(string name)
     {

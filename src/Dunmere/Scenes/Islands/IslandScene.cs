@@ -48,7 +48,7 @@ public class IslandScene : SceneDefinition
         ArgumentNullException.ThrowIfNull(options);
         if (!options.Ground)
             yield break;
-        int[] types = ReadTypes(options.ElementTypes, options.SizeU, options.SizeV);
+        int[] types = GroundPainter.ReadTypes(options.ElementTypes, options.SizeU, options.SizeV);
         Vector2 cell = options.ElementSize ?? VARNEEngine.IsometricGrid.DefaultElementSize;
         if (IslandGround.IsPrepared(types, options.SizeU, options.SizeV, cell))
             yield break;
@@ -58,21 +58,6 @@ public class IslandScene : SceneDefinition
             yield return 0.05f + (0.95f * painter.Painted / painter.ChunkCount);
         IslandGround.Prepare(painter);
         yield return 1f;
-    }
-
-    // The cells as the grid reads them; where this reading differs (a damaged table the grid reports),
-    // the ground painted ahead does not match the grid's and the ground paints its own.
-    static int[] ReadTypes(string? table, int sizeU, int sizeV)
-    {
-        var types = new int[sizeU * sizeV];
-        string[] lines = table?.Split('\n') ?? [];
-        for (int v = 0; v < sizeV && v < lines.Length; v++)
-        {
-            string[] cells = lines[v].Split(',');
-            for (int u = 0; u < sizeU && u < cells.Length; u++)
-                types[(v * sizeU) + u] = VARNEEngine.ParsingUtils.TryParseInt(cells[u].Trim(), out int t) ? t : 0;
-        }
-        return types;
     }
 
     /// <summary>How the island is made; the game's own island unless a scene built on it says otherwise.</summary>

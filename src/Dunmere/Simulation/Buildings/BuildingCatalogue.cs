@@ -256,7 +256,7 @@ public static class BuildingCatalogue
             if (Templates.Exists(entry.Name))
                 continue;
             CatalogueEntry e = entry;
-            Templates.Register(e.Name, () => Build(e, holder));
+            Templates.Register(e.Name, () => Build(e, holder), () => BuildingCatalogueArt.SpriteOf(e));
         }
     }
 
