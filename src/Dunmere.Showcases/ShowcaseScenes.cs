@@ -20,7 +20,8 @@ public static class ShowcaseScenes
         Scenes.AddToBuild(new BuildFlowScene());
         Scenes.AddToBuild(new BuildFlowScene(play: true));
         Scenes.AddToBuild(new TutorialScene());
-        Scenes.AddToBuild(new TutorialScene(play: true));
+        foreach (TutorialScene.Look look in Enum.GetValues<TutorialScene.Look>().Where(l => l != TutorialScene.Look.None))
+            Scenes.AddToBuild(new TutorialScene(look));
         Scenes.AddToBuild(new CityLifeScene());
         Scenes.AddToBuild(new CatalogueScene());
         for (int page = 1; page <= CatalogueScene.PageCount; page++)

@@ -14,7 +14,8 @@ namespace DUN;
 /// the city advisor and the friends menu are opened and closed, and the closing hint ends the tutorial.
 /// Then the first quest is claimed in the quest list, its XP raises the level, and the day's login
 /// reward, offered from that level on, is collected from its popup. The tutorial, the login rewards and the island stay in the session; <c>Tutorial.Play</c> is the
-/// same island without steps.
+/// same island without steps, and <c>Tutorial.Hint</c>, <c>.Arrow</c>, <c>.Quests</c> and
+/// <c>.DailyReward</c> open on one moment of it to look at.
 /// </summary>
 public sealed class TutorialScene : TestScene
 {
@@ -24,11 +25,33 @@ public sealed class TutorialScene : TestScene
     /// <summary>Where the shop goes: left of the house, off the road.</summary>
     public static readonly GridIndex ShopAt = new(BuildFlowScene.Target.u - 3, BuildFlowScene.Target.v);
 
-    readonly bool _play;
+    /// <summary>What a scene without steps opens on, for looking at (and screenshots).</summary>
+    public enum Look
+    {
+        /// <summary>The steps run.</summary>
+        None,
 
-    public TutorialScene(bool play = false) => _play = play;
+        /// <summary>The island with the tutorial running from its start.</summary>
+        Play,
 
-    public override string Name => _play ? PlaySceneName : SceneName;
+        /// <summary>The house step's hint over the HUD.</summary>
+        Hint,
+
+        /// <summary>The house step after its hint: the arrow above the build button.</summary>
+        Arrow,
+
+        /// <summary>A young town's quest list on the quests tab.</summary>
+        Quests,
+
+        /// <summary>The third day of a login streak offered.</summary>
+        DailyReward,
+    }
+
+    readonly Look _look;
+
+    public TutorialScene(Look look = Look.None) => _look = look;
+
+    public override string Name => _look == Look.None ? SceneName : SceneName + "." + _look;
 
     protected override void BuildScene(Scene scene)
     {
@@ -78,9 +101,10 @@ public sealed class TutorialScene : TestScene
         script = island.Root.AddComponent<TutorialScript>();
         script.Ui = ui;
         script.Island = island;
+        script.Look = _look;
         script.MakeGoalsAndRewards();
         island.Activate();
-        if (_play)
+        if (_look != Look.None)
             return;
 
         AddUntilStep("the HUD is current", () => ui.Fsm.CurrentState is HUDState);

@@ -20,6 +20,11 @@ public sealed class TutorialScript : Component
     Dependency? _claimedLevel;
     QuestItem? _claimedItem;
 
+    /// <summary>The moment a scene without steps opens on.</summary>
+    public TutorialScene.Look Look;
+
+    int _frames;
+
     public DUNTutorialManager Tutorial { get; private set; } = null!;
 
     public DailyRewardsManager Rewards { get; private set; } = null!;
@@ -29,8 +34,26 @@ public sealed class TutorialScript : Component
     /// <summary>The tutorial and the login rewards, kept in the session so that each run starts a new game's tutorial.</summary>
     public void MakeGoalsAndRewards()
     {
+        Dictionary<string, object?> session = Storage.Get(StorageLifecycle.Session)!.Root;
+        if (Look is TutorialScene.Look.Hint or TutorialScene.Look.Arrow)
+            session[TutorialScene.SceneName + "Tutorial"] = new Dictionary<string, object?> { [DUNTutorialManager.TutorialStateKey] = (int)DUNTutorialState.BuildHouse };
+        if (Look is TutorialScene.Look.Quests or TutorialScene.Look.DailyReward)
+            session[TutorialScene.SceneName + "Tutorial"] = new Dictionary<string, object?> { [DUNTutorialManager.TutorialStateKey] = (int)DUNTutorialState.Finished, [DUNTutorialManager.CranePopupShownKey] = true };
+        if (Look == TutorialScene.Look.DailyReward)
+        {
+            session[TutorialScene.SceneName + "DailyRewards"] = new Dictionary<string, object?>
+            {
+                [DailyRewardsManager.StreakIndexKey] = 0,
+                [DailyRewardsManager.DayIndexKey] = 1,
+                [DailyRewardsManager.HasCollectedKey] = true,
+                [DailyRewardsManager.EndTimeStampTicksKey] = DailyRewardsManager.GetMidnightDateTime().AddDays(-1).Ticks,
+            };
+        }
         Tutorial = Make<DUNTutorialManager>(TutorialScene.SceneName + "Tutorial", (t, s) => t.serializing = s);
         Rewards = Make<DailyRewardsManager>(TutorialScene.SceneName + "DailyRewards", (r, s) => r._serializing = s);
+        // A new town's level is below the rewards' own; the look shows the popup all the same.
+        if (Look == TutorialScene.Look.DailyReward)
+            Rewards._minimumLevel = 1;
     }
 
     static T Make<T>(string key, Action<T, Serializing> wire)
@@ -45,6 +68,38 @@ public sealed class TutorialScript : Component
         wire(c, s);
         o.SetActive(true);
         return c;
+    }
+
+    protected override void OnUpdate()
+    {
+        if (Look is TutorialScene.Look.None or TutorialScene.Look.Play)
+            return;
+        _frames++;
+        if (_frames == 5)
+        {
+            ZoomIn();
+            Seed();
+        }
+        switch (Look)
+        {
+            case TutorialScene.Look.Arrow when Ui!.Fsm.CurrentState is GenericPopupState { Closed: false } hint && _frames > 30:
+                hint.GreenButton();
+                break;
+            case TutorialScene.Look.Quests when _frames == 10:
+                Island!.Builder.BuildAt(Island.Template(BuildFlowScene.House)!, BuildFlowScene.Target, false, false);
+                Island.Builder.BuildAt(Island.Template(BuildFlowScene.Shop)!, TutorialScene.ShopAt, false, false);
+                break;
+            case TutorialScene.Look.Quests when _frames == 20:
+                foreach (DUNBuilding? b in new[] { House, Shop })
+                    b?.FinishConstruction();
+                break;
+            case TutorialScene.Look.Quests when _frames == 30:
+                Ui!.Hud.OpenRewardsPopup();
+                break;
+            case TutorialScene.Look.Quests when _frames == 32:
+                Ui!.Fsm.GetState<QuestListPopupState>()?.QuestView?.OnRegularQuestsClicked();
+                break;
+        }
     }
 
     public IReadOnlyList<(string Key, SceneObject Template)> Buildings() =>
@@ -83,7 +138,8 @@ public sealed class TutorialScript : Component
 
     public bool ArrowAt(DUNTutorialButton button) =>
         Hud.AttentionArrow is { } arrow && arrow.SceneObject.ActiveInHierarchy
-        && Vector3.Distance(arrow.Transform.Position, Hud.TutorialButtons[(int)button].Transform.Position) < 1f;
+        && Math.Abs(arrow.Transform.Position.X - Hud.TutorialButtons[(int)button].Transform.Position.X) < 1f
+        && arrow.Transform.Position.Y > Hud.TutorialButtons[(int)button].Transform.Position.Y;
 
     /// <summary>The named button of the popup now open.</summary>
     public Vector2? PopupButton(string name) =>

@@ -190,6 +190,8 @@ public partial class DUNTutorialManager : SingletonComponent<DUNTutorialManager>
     public void OnDeserialized()
     {
         HasDeserialized = true;
+        // The HUD may have asked before the saved step was read.
+        Hud?.CheckTutorialButton();
         HasDeserializedEvent?.Invoke();
         DUNLocalNotificationManager.InstanceIfAvailable?.RequestPermissions(false);
     }

@@ -134,7 +134,9 @@ public sealed class TutorialTests : IDisposable
         CloseHint();
         HUDView hud = _rig.Fsm.GetState<HUDState>()!.HudView!;
         Assert.True(hud.AttentionArrow!.SceneObject.ActiveSelf);
-        Assert.Equal(hud.TutorialButtons[(int)DUNTutorialButton.ShopButton].Transform.Position, hud.AttentionArrow.Transform.Position);
+        System.Numerics.Vector3 button = hud.TutorialButtons[(int)DUNTutorialButton.ShopButton].Transform.Position, arrow = hud.AttentionArrow.Transform.Position;
+        Assert.Equal(button.X, arrow.X, 0.5f);
+        Assert.True(arrow.Y > button.Y, "the arrow stands above the build button");
 
         int again = WaitForHint("tutorial_build_house", 30 * 30);
         Assert.InRange(again / 30f, 17f, 23f);
