@@ -17,7 +17,7 @@ public sealed class PopupStandInTests : IDisposable
         Assert.Same(_rig.Second, opened);
         _rig.Popups.CloseRecursive(false);
 
-        _rig.Popups.RequestFirstPopupOrStandIn("QuestListPopupState", "hud_feature_quests", s => opened = null);
+        _rig.Popups.RequestFirstPopupOrStandIn("NoSuchPopupState", "hud_feature_quests", s => opened = null);
         Assert.Same(_rig.Generic, _rig.Fsm.CurrentState);
         Assert.Equal(Localization.GetText("hud_feature_quests"), _rig.Generic.Title);
         Assert.True(_rig.Generic.Dismissable);
