@@ -31,6 +31,8 @@ public sealed partial class GameDatabase
         EnsureSchema();
         EnsureAccountSchema();
         EnsureLeaderboardSchema();
+        EnsureMessageSchema();
+        EnsureFriendsSchema();
     }
 
     SqliteConnection Open()

@@ -40,6 +40,8 @@ public static class GameServer
         builder.Services.AddSingleton<PlayernamePages>();
         builder.Services.AddSingleton<LeaderboardPages>();
         builder.Services.AddSingleton<IslandPages>();
+        builder.Services.AddSingleton<MessagePages>();
+        builder.Services.AddSingleton<FriendsPages>();
 
         WebApplication app = builder.Build();
         RequestLog.Use(app);
@@ -54,6 +56,8 @@ public static class GameServer
         PlayernamePages.Map(app);
         LeaderboardPages.Map(app);
         IslandPages.Map(app);
+        MessagePages.Map(app);
+        FriendsPages.Map(app);
         return app;
     }
 

@@ -20,6 +20,7 @@ public static class OperatorCommands
           make-gift-code CODE REWARD [--expires-in SECONDS] [--uses N]
           accounts                                 list player-name accounts: id, name, linked installs
           delete-account NAME                      delete a player-name account and its logins; its installs stay, unlinked
+          social NAME                              an account's friends, the friend requests it has waiting and its inbox by message type
           seed-players COUNT [--islands FILE] [--game ID]
                                                    fictional players on the boards (game ID default koralune-local), with the islands of FILE
                                                    (lines "Island u,v=template", as the showcases' fixture save) to visit
@@ -175,6 +176,8 @@ public static class OperatorCommands
                     return Fail(error, $"There is no account '{a[0]}'.");
                 output.WriteLine($"Account '{a[0]}' deleted.");
                 return 0;
+            case "social" when a.Length == 1:
+                return SocialReport.Write(database, a[0], output, error);
             default:
                 return Fail(error, Usage);
         }

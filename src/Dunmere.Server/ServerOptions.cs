@@ -70,6 +70,34 @@ public sealed class ServerOptions
     /// <summary>Likes one install may give in a rolling day.</summary>
     public int LikesPerDay { get; init; } = 10;
 
+    /// <summary>The path prefix of the message service.</summary>
+    public const string MessagesPrefix = "/messages";
+
+    /// <summary>Messages one account may send in <see cref="MessageWindow"/>.</summary>
+    public int MessageSendsPerAccount { get; init; } = 60;
+
+    public TimeSpan MessageWindow { get; init; } = TimeSpan.FromMinutes(10);
+
+    /// <summary>The most messages an inbox holds; sends to a full inbox are refused.</summary>
+    public int MaxMessagesPerAccount { get; init; } = 500;
+
+    /// <summary>The largest data of one message, as JSON text.</summary>
+    public int MaxMessageDataBytes { get; init; } = 8 * 1024;
+
+    /// <summary>The path prefix of the friends service.</summary>
+    public const string FriendsPrefix = "/friends";
+
+    /// <summary>Invitations one account may send in <see cref="FriendWindow"/>.</summary>
+    public int FriendInvitesPerAccount { get; init; } = 30;
+
+    public TimeSpan FriendWindow { get; init; } = TimeSpan.FromMinutes(10);
+
+    /// <summary>The most invitations of one account that may wait for an answer at once.</summary>
+    public int MaxOpenInvites { get; init; } = 100;
+
+    /// <summary>The largest game data a player shows their friends, as JSON text.</summary>
+    public int MaxFriendInfoBytes { get; init; } = 4 * 1024;
+
     /// <summary>"$XDG_DATA_HOME/Dunmere-server/server.db" (or under ~/.local/share).</summary>
     public static string DefaultDatabasePath
     {

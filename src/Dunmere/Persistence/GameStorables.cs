@@ -33,6 +33,9 @@ internal static class GameStorables
         Entry<StorableStringDict>(),
         Entry<FreeBuildingReward>(),
         Entry<XPBoostReward>(),
+        Entry<VARNE.Cloud.Friend>(),
+        Entry<VARNE.Cloud.GameInfo>(),
+        Entry<VARNE.Cloud.Gift>(),
     ];
 
     static (Type, Func<IStorable>) Entry<T>()
