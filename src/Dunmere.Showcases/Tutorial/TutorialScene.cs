@@ -13,9 +13,10 @@ namespace DUN;
 /// in the build menu, dragged to bought land and confirmed, a road is laid beside it, a shop is placed,
 /// the city advisor and the friends menu are opened and closed, and the closing hint ends the tutorial.
 /// Then the first quest is claimed in the quest list, its XP raises the level, and the day's login
-/// reward, offered from that level on, is collected from its popup. The tutorial, the login rewards and the island stay in the session; <c>Tutorial.Play</c> is the
-/// same island without steps, and <c>Tutorial.Hint</c>, <c>.Arrow</c>, <c>.Quests</c> and
-/// <c>.DailyReward</c> open on one moment of it to look at.
+/// reward, offered from that level on, is collected from its popup. The tutorial, the login rewards and
+/// the island stay in the session; <c>Tutorial.Play</c> is the same island without steps, and
+/// <c>Tutorial.Hint</c>, <c>.Arrow</c>, <c>.Quests</c>, <c>.DailyQuests</c> and <c>.DailyReward</c> open on
+/// one moment of it to look at.
 /// </summary>
 public sealed class TutorialScene : TestScene
 {
@@ -42,6 +43,9 @@ public sealed class TutorialScene : TestScene
 
         /// <summary>A young town's quest list on the quests tab.</summary>
         Quests,
+
+        /// <summary>The quest list on the daily tab, with the time to the next day's quests.</summary>
+        DailyQuests,
 
         /// <summary>The third day of a login streak offered.</summary>
         DailyReward,

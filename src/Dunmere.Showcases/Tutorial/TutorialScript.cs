@@ -37,7 +37,7 @@ public sealed class TutorialScript : Component
         Dictionary<string, object?> session = Storage.Get(StorageLifecycle.Session)!.Root;
         if (Look is TutorialScene.Look.Hint or TutorialScene.Look.Arrow)
             session[TutorialScene.SceneName + "Tutorial"] = new Dictionary<string, object?> { [DUNTutorialManager.TutorialStateKey] = (int)DUNTutorialState.BuildHouse };
-        if (Look is TutorialScene.Look.Quests or TutorialScene.Look.DailyReward)
+        if (Look is TutorialScene.Look.Quests or TutorialScene.Look.DailyQuests or TutorialScene.Look.DailyReward)
             session[TutorialScene.SceneName + "Tutorial"] = new Dictionary<string, object?> { [DUNTutorialManager.TutorialStateKey] = (int)DUNTutorialState.Finished, [DUNTutorialManager.CranePopupShownKey] = true };
         if (Look == TutorialScene.Look.DailyReward)
         {
@@ -98,6 +98,12 @@ public sealed class TutorialScript : Component
                 break;
             case TutorialScene.Look.Quests when _frames == 32:
                 Ui!.Fsm.GetState<QuestListPopupState>()?.QuestView?.OnRegularQuestsClicked();
+                break;
+            case TutorialScene.Look.DailyQuests when _frames == 30:
+                Ui!.Hud.OpenRewardsPopup();
+                break;
+            case TutorialScene.Look.DailyQuests when _frames == 32:
+                Ui!.Fsm.GetState<QuestListPopupState>()?.QuestView?.OnDailyQuestsClicked();
                 break;
         }
     }

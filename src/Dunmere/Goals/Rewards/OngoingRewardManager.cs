@@ -16,9 +16,6 @@ public class OngoingRewardManager : Singleton<OngoingRewardManager>
 
     public event Action<IOngoingReward>? RewardRemoved;
 
-    /// <summary>The manager; a plain object made on first use, so always there.</summary>
-    public static OngoingRewardManager InstanceIfAvailable => Instance;
-
     static Dictionary<string, object?> Dictionary => Storage.Get(StorageLifecycle.Game)!.GetDictionary(StorageKey);
 
     /// <summary>A new list of the rewards in force, in stored order; setting it stores exactly the given rewards.</summary>
