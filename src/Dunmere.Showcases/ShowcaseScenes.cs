@@ -22,6 +22,11 @@ public static class ShowcaseScenes
         Scenes.AddToBuild(new TutorialScene());
         foreach (TutorialScene.Look look in Enum.GetValues<TutorialScene.Look>().Where(l => l != TutorialScene.Look.None))
             Scenes.AddToBuild(new TutorialScene(look));
+        foreach (string view in BuildMenuScene.Views)
+        {
+            foreach (string? language in new[] { null, "German", "Japanese", "Arabic" })
+                Scenes.AddToBuild(new BuildMenuScene(view, language));
+        }
         Scenes.AddToBuild(new CityLifeScene());
         Scenes.AddToBuild(new CatalogueScene());
         for (int page = 1; page <= CatalogueScene.PageCount; page++)

@@ -27,6 +27,10 @@ using VARNE.Storage;
 // "start gold N", then buys gold packs and confirms them, printing "granted" for each, until killed.
 // "purchase-check" stops after the "start gold" line.
 //
+// Usage: StorageCrashChild island DATA_FOLDER SCENE
+// Opens the game's island scene SCENE from the game saved in DATA_FOLDER and prints its buildings, its
+// bought land blocks and the running builds.
+//
 // Usage: StorageCrashChild --read DATA_FOLDER
 // Loads the game lifecycle from DATA_FOLDER as the game does at start-up, before any other class of the
 // game has run, and prints one line per root entry: key, class of the value read, and its map as a
@@ -62,6 +66,8 @@ if (args.Length == 3 && args[0] == "account")
     return AccountChild.Run(args[1], args[2]);
 if (args.Length == 2 && args[0] is "purchase" or "purchase-check")
     return PurchaseChild.Run(args[1], buy: args[0] == "purchase");
+if (args.Length == 3 && args[0] == "island")
+    return IslandChild.Run(args[1], args[2]);
 if (args.Length == 2 && args[0] == "--read")
     return ReadChild.Run(args[1]);
 if (args.Length != 1)

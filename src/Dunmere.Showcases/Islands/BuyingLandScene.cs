@@ -18,17 +18,7 @@ public sealed class BuyingLandScene : FixtureIslandScene
     protected override void AddSteps(AssembledIsland island)
     {
         GameUIBuilder? ui = null;
-        AddStep("build the game's interface with the buy popup's state", () =>
-        {
-            ui = GameUIBuilder.Build();
-            BuyExpansionPopupState state = PopupKit.Add<BuyExpansionPopupState>(nameof(BuyExpansionPopupState), ui.Fsm.Transform, 0, 0);
-            // The popup's own window is the store's to draw; an empty view stands in for it here.
-            Stage.SceneObject viewObject = PopupKit.Node(nameof(BuyExpansionPopupState) + " view", ui.Root.Transform);
-            viewObject.AddComponent<Stage.Widgets.Panel>();
-            PopupBaseView view = viewObject.AddComponent<PopupBaseView>();
-            state.View = view;
-            view.State = state;
-        });
+        AddStep("build the game's interface, with its buy popup", () => ui = GameUIBuilder.Build());
         AddUntilStep("the HUD is current", () => ui!.Fsm.CurrentState is HUDState);
         AddUntilStep("the veil rests faint", () => island.Grid.Overlay!.Strength == DUNExpansions.RestingVeil);
         AddStep("open the buy popup", () => ui!.Fsm.SwitchState<BuyExpansionPopupState>());

@@ -34,6 +34,27 @@ public static class GameManagers
             EnsureGameState();
     }
 
+    /// <summary>Where the game's crane manager keeps its cranes and running builds in the player's game.</summary>
+    public const string CranesStorageKey = "BuilderManager";
+
+    /// <summary>
+    /// The crane manager of the whole game, saved in the player's game, made once when missing; an
+    /// unsaved one made earlier (by a test or a showcase) is kept as it is.
+    /// </summary>
+    public static DUNBuilderManager EnsureSavedCranes()
+    {
+        if (!DUNBuilderManager.IsAvailable)
+        {
+            SceneObject cranes = Keep(new SceneObject("Cranes"));
+            cranes.SetActive(false);
+            Serializing serializing = cranes.AddComponent<Serializing>();
+            serializing.StorageKey = CranesStorageKey;
+            cranes.AddComponent<DUNBuilderManager>().serializing = serializing;
+            cranes.SetActive(true);
+        }
+        return DUNBuilderManager.Instance!;
+    }
+
     /// <summary>The game clock and its scheduler, each made once when missing.</summary>
     public static void EnsureClocks()
     {

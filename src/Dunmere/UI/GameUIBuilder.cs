@@ -52,6 +52,9 @@ public sealed class GameUIBuilder
         AccountPopupsBuilder.Build(fsm, root);
         QuestListPopupBuilder.Build(fsm, root);
         DailyRewardPopupBuilder.Build(fsm, root);
+        ShopPopupBuilder.Build(fsm, root);
+        BuildingPopupBuilder.Build(fsm, root);
+        BuyExpansionPopupBuilder.Build(fsm, root);
         PopupManager popups = PopupManager.InstanceIfAvailable ?? new SceneObject(nameof(PopupManager)).AddComponent<PopupManager>();
         popups.Fsm = fsm;
         return new GameUIBuilder(root, fsm, hud, popups);

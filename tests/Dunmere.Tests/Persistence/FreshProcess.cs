@@ -11,7 +11,18 @@ internal static class FreshProcess
     /// <summary>The player-name account as the child reads it from the saved record and the key file.</summary>
     public static Dictionary<string, string> LoadAccount(string dataFolder, string keyFile) => Run("account", dataFolder, keyFile)!;
 
+    /// <summary>The lines the child prints after opening the game's island scene from the saved game.</summary>
+    public static string[] OpenIsland(string dataFolder, string sceneName) => Lines("island", dataFolder, sceneName);
+
     static Dictionary<string, string>? Run(string verb, string dataFolder, string argument)
+    {
+        string[] lines = Lines(verb, dataFolder, argument);
+        if (lines.Length == 1 && lines[0] == "missing")
+            return null;
+        return lines.Select(line => line.Split('=', 2)).ToDictionary(pair => pair[0], pair => pair[1]);
+    }
+
+    static string[] Lines(string verb, string dataFolder, string argument)
     {
         var start = new ProcessStartInfo("dotnet")
         {
@@ -28,10 +39,6 @@ internal static class FreshProcess
         string output = process.StandardOutput.ReadToEnd();
         Assert.True(process.WaitForExit(30_000), "the child did not end");
         Assert.True(process.ExitCode == 0, "the child ended with " + process.ExitCode + ": " + errors.Result);
-        if (output.Trim() == "missing")
-            return null;
-        return output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)
-            .Select(line => line.Split('=', 2))
-            .ToDictionary(pair => pair[0], pair => pair[1]);
+        return output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
     }
 }

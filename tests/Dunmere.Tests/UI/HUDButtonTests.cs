@@ -16,12 +16,10 @@ public sealed class HUDButtonTests : IDisposable
     /// <summary>Every button of the island's HUD and the feature whose popup (or stand-in) it opens.</summary>
     public static TheoryData<string, string> PopupButtons => new()
     {
-        { "build", "hud_feature_shop" },
         { "roads", "hud_feature_roads" },
         { "cranes", "hud_feature_cranes" },
         { "advisor", "hud_feature_advisor" },
         { "leaderboards", "hud_feature_leaderboards" },
-        { "sale", "hud_feature_shop" },
         { "bulldozer", "hud_feature_bulldozer" },
         { "speed up", "hud_feature_speedup" },
         { "bank effect", "watch_video" },
@@ -38,6 +36,17 @@ public sealed class HUDButtonTests : IDisposable
         _rig.Pass();
         Assert.IsType<GenericPopupState>(_rig.Fsm.CurrentState);
         Assert.Equal(Localization.GetText(titleKey), OpenTitle);
+    }
+
+    [Theory]
+    [InlineData("build", DUNEnums.ShopType.shop_gold)]
+    [InlineData("sale", DUNEnums.ShopType.shop_gold)]
+    public void The_build_and_sale_buttons_open_the_shop_now_that_the_game_has_it(string button, DUNEnums.ShopType tab)
+    {
+        _rig.Part(button).SetActive(true);
+        ButtonNamed(button).Click();
+        _rig.Pass();
+        Assert.Equal(tab, Assert.IsType<ShopItemsPopupState>(_rig.Fsm.CurrentState).LastShopType);
     }
 
     [Fact]
@@ -80,7 +89,7 @@ public sealed class HUDButtonTests : IDisposable
         Assert.IsType<HUDState>(_rig.Fsm.CurrentState);
         _rig.Map.ToggleWorldMap(Island.MainIsland, false);
         plus.Click();
-        Assert.Equal(Localization.GetText("hud_feature_shop"), OpenTitle);
+        Assert.Equal(DUNEnums.ShopType.shop_cash, Assert.IsType<ShopItemsPopupState>(_rig.Fsm.CurrentState).LastShopType);
     }
 
     [Fact]

@@ -19,14 +19,8 @@ public sealed class PopupQueueStartTests
     [Fact]
     public void The_shop_with_buildings_leaves_out_names_that_are_no_template()
     {
-        using var rig = new PopupRig(ui =>
-        {
-            ShopItemsPopupState shop = new SceneObject(nameof(ShopItemsPopupState), ui.Fsm.Transform).AddComponent<ShopItemsPopupState>();
-            var view = new SceneObject("shop view", ui.Root.Transform);
-            view.AddComponent<Stage.Widgets.Panel>();
-            shop.View = view.AddComponent<PopupBaseView>();
-            shop.View.State = shop;
-        });
+        // The game's interface has the shop.
+        using var rig = new PopupRig();
         rig.Popups.OpenShopWithBuildings("shop_title", ["no such house", "nor this"]);
         ShopItemsPopupState opened = Assert.IsType<ShopItemsPopupState>(rig.Fsm.CurrentState);
         Assert.Equal((DUNEnums.ShopType.custom_list, "shop_title"), (opened.LastShopType, opened.CustomTitle));

@@ -22,6 +22,9 @@ public class IslandScene : SceneDefinition
 
     protected override void Build(Scene scene)
     {
+        IslandContent.Register();
+        // The one crane manager of the game, saved with it, before the island's buildings ask for cranes.
+        GameManagers.EnsureSavedCranes();
         AssembledIsland island = IslandFactory.Build(Options());
         AddController(island);
         AddBackground(island);
@@ -68,6 +71,11 @@ public class IslandScene : SceneDefinition
         // The island's values the HUD shows, and the bulldozer with its queue.
         IslandStateKey = DUNIslandState.StorageKeyFor(Island),
         Destroyer = true,
+        // The game's placement rules on the land a new game owns, and every building the shop offers.
+        Builder = IslandOptions.Add<DUNBuilder>,
+        InitialBlocks = IslandContent.StartingBlocks(Island),
+        BuySignTemplate = BuySignTemplate.Name,
+        Templates = IslandContent.TemplateNames(),
         Managers = GameManagerSet.Clocks | GameManagerSet.Timers | GameManagerSet.Audio | GameManagerSet.GameState | GameManagerSet.Plings | GameManagerSet.ContextMenus,
     };
 
@@ -83,6 +91,8 @@ public class IslandScene : SceneDefinition
         controller.UI3D = island.Root.Transform;
         controller.music = DUNAudioManager.InstanceIfAvailable?.GetClipDetails(DUNEnums.AudioClipType.Music)?.Clip;
         controller.dlcMusicName = IslandBackgroundArt.MusicName(Island);
+        if (island.Template(RoadTemplates.Road) is { } road && island.Template(RoadTemplates.Walkway) is { } walkway)
+            controller.roads = [road, walkway];
         island.Root.AddComponent<DUNDLCDownloader>().dunmere = controller;
         return controller;
     }

@@ -345,7 +345,8 @@ public static class BuildingCatalogue
             SetField(game, "maxPeopleBaseValue", entry.Residents);
             SetField(game, "unlocksIsland", entry.Opens);
         }
-        DUN.BuildingArt.Dress(building, holder ?? SharedHolder);
+        // A holder whose scene has ended since the template was registered gives way to the catalogue's own.
+        DUN.BuildingArt.Dress(building, holder != null ? holder : SharedHolder);
         o.SetActive(true);
         return o;
     }

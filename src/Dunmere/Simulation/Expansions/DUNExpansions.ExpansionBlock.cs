@@ -34,6 +34,9 @@ public partial class DUNExpansions
                 _state[BoughtForKey] = null;
         }
 
+        /// <summary>The island's land the block belongs to.</summary>
+        internal DUNExpansions Owner => _parent;
+
         public int U { get; }
 
         public int V { get; }

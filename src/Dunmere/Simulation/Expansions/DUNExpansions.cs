@@ -165,6 +165,10 @@ public partial class DUNExpansions : Component
                 return _blocks;
             if (grid != null && !GridIsLargeEnough(grid))
                 return null;
+            // Asked for before the grid has read its cells (the island controller wakes first): blocks made
+            // now would count no land in themselves and open none of the land bought from the start.
+            if (grid != null && grid.elements.Length == 0)
+                return null;
             var initial = new HashSet<(int, int)>(initialUnlocks.Where(n => n >= 1).Select(n => ((n - 1) % BlocksU, (n - 1) / BlocksU)));
             NumberOfInitiallyUnlockedBlocks = initial.Count;
             _blocks = new ExpansionBlock[BlocksU, BlocksV];

@@ -153,6 +153,8 @@ public sealed class WorldMapTests
         rig.StepUntilIsland(Island.MainIsland);
         VARNEEngine.SceneObjectManager registry = SceneObject.FindObjectOfType<VARNEEngine.SceneObjectManager>()!;
         Island[] on = [Island.MainIsland, Island.Snow, Island.Forest, Island.Forest];
+        // Only the buildings made here: the island's own catalogue buildings would add their pier.
+        registry.additionalTemplates.RemoveAll(t => t.GetComponent<DUNUnlockBuilding>() != null);
         var holder = new SceneObject("ports");
         holder.SetActive(false);
         for (int i = 0; i < buildings; i++)

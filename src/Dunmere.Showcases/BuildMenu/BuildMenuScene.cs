@@ -1,0 +1,78 @@
+using System.Numerics;
+using Stage;
+using Stage.Testing;
+using VARNEEngine;
+
+namespace DUN;
+
+/// <summary>
+/// The real game (the game scene with its islands manager and the main island) opened straight onto
+/// one screen of the build menu: the shop on the houses or the cranes, a house's preview in the building
+/// popup, the land popup of a buy sign, or a house placed and going up. "BuildMenu.Shop.German" and its
+/// kin show the same in a language.
+/// </summary>
+public sealed class BuildMenuScene(string view, string? language = null) : TestScene
+{
+    public const string SceneName = "BuildMenu";
+
+    public static readonly string[] Views = ["Shop", "Cranes", "Preview", "Land", "Placed"];
+
+    public override string Name => SceneName + "." + view + (language is null ? string.Empty : "." + language);
+
+    static FiniteStateMachine Fsm => PopupManager.Instance!.Fsm!;
+
+    static ShopItemsPopupState? Shop => Fsm.CurrentState as ShopItemsPopupState;
+
+    protected override void BuildScene(Scene scene)
+    {
+        Localization.SwitchTo(language ?? "English");
+        GameScene.BuildGame();
+        AddUntilStep("the main island is open", () => DUNIslandsManager.InstanceIfAvailable is { IsLoading: false, CurrentIslandObject: not null } && global::Dunmere.Current != null, 600);
+        AddStep("leave the world map", () => WorldMapController.Instance!.HideWorldMap(Island.MainIsland, animated: false));
+        AddUntilStep("the HUD is current", () => Fsm.CurrentState is HUDState, 120);
+        AddStep("give the new player some gold", () => DUNGameState.Instance!.EarnCurrencies(new Currencies(DUNGameState.GoldCurrency, 40m)));
+        switch (view)
+        {
+            case "Shop":
+                AddStep("the build button", () => Fsm.GetState<HUDState>()!.OpenShopPopup(DUNEnums.ShopType.shop_residential));
+                AddUntilStep("the shop shows the houses", () => Shop?.LastShopType == DUNEnums.ShopType.shop_residential, 60);
+                break;
+            case "Cranes":
+                AddStep("the build button", () => Fsm.GetState<HUDState>()!.OpenShopPopup(DUNEnums.ShopType.shop_cranes));
+                AddUntilStep("the shop shows the cranes", () => Shop?.LastShopType == DUNEnums.ShopType.shop_cranes, 60);
+                break;
+            case "Preview":
+                AddStep("the build button", () => Fsm.GetState<HUDState>()!.OpenShopPopup(DUNEnums.ShopType.shop_residential));
+                AddUntilStep("the shop shows the houses", () => Shop?.LastShopType == DUNEnums.ShopType.shop_residential, 60);
+                AddWaitStep("let it come in", 15);
+                AddStep("pick the first house", () => Shop!.OnItemClicked(Shop.SourceItems[0]));
+                AddUntilStep("its preview", () => Fsm.CurrentState is BuildingPopupState, 30);
+                break;
+            case "Land":
+                AddWaitStep("let the signs go up", 5);
+                AddStep("tap a buy sign", () => global::Dunmere.Current!.expansions!.UnlockableBlocks.First().OnBuySignClick(null!));
+                AddUntilStep("the land popup", () => Fsm.CurrentState is BuyExpansionPopupState, 30);
+                break;
+            default:
+                AddStep("place the first house", PlaceHouse);
+                AddUntilStep("back on the HUD", () => Fsm.CurrentState is HUDState, 30);
+                break;
+        }
+        AddWaitSeconds("look at it", 2);
+    }
+
+    static void PlaceHouse()
+    {
+        global::Dunmere island = global::Dunmere.Current!;
+        island.StartBuilding(island.residentialTemplates[0], false);
+        Builder builder = island.isometricIsland!.builder!;
+        GridIndex at = builder.CurrentTile!.Index;
+        Fsm.GetState<HUDConfirmState>()!.OKClicked();
+        IsometricGrid grid = island.isometricIsland.grid!;
+        Camera camera = island.isometricIsland.islandCamera!;
+        Vector2 origin = grid[at].origin;
+        Vector3 g = grid.Transform.Position;
+        camera.OrthographicSize = 420f;
+        camera.Transform.Position = new Vector3(g.X + origin.X, g.Y + origin.Y, camera.Transform.Position.Z);
+    }
+}

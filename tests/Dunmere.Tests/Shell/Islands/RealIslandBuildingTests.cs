@@ -1,0 +1,56 @@
+using DunmereTests.Persistence;
+using Stage;
+using VARNEEngine;
+
+namespace DunmereTests.Shell.Islands;
+
+public sealed class RealIslandBuildingTests
+{
+    const string House = "small_house";
+
+    [Fact]
+    public void A_new_game_builds_a_house_on_its_own_land_of_the_main_island_and_a_fresh_process_opens_it_again()
+    {
+        using var rig = new GameRig();
+        rig.StepUntilIsland(Island.MainIsland);
+        rig.Run.Step(3);
+        global::Dunmere island = global::Dunmere.Current!;
+        DUNExpansions land = island.expansions!;
+        Assert.IsType<DUNBuilder>(island.isometricIsland!.builder);
+        Assert.Contains(island.residentialTemplates, t => t.Name == House);
+        Assert.NotEmpty(island.commercialTemplates);
+        Assert.NotEmpty(island.communityTemplates);
+        Assert.NotEmpty(island.decorationTemplates);
+        Assert.Equal(2, island.roads.Length);
+        Assert.Equal(new HashSet<(int, int)> { (4, 5), (5, 5), (4, 6) }, land.AllBlocks.Where(b => b.Unlocked).Select(b => (b.U, b.V)).ToHashSet());
+        Assert.NotEmpty(land.UnlockableBlocks);
+        Assert.All(land.UnlockableBlocks, b => Assert.NotNull(b.BuySign));
+
+        DUNGameState state = DUNGameState.Instance!;
+        decimal cash = state.Balance.GetValue(DUNGameState.CashCurrency);
+        SceneObject template = island.residentialTemplates.First(t => t.Name == House);
+        decimal price = template.GetComponent<DUNBuilding>()!.PurchasePrice.GetValue(DUNGameState.CashCurrency);
+        island.StartBuilding(template, false);
+        rig.Run.Step();
+        Builder builder = island.isometricIsland.builder!;
+        Assert.True(builder.IsBuilding);
+        Assert.True(builder.CanBuild(), "the house's first place is not buildable");
+        GridIndex at = builder.CurrentTile!.Index;
+        Assert.True(land.GetBlockForIndex(at)!.Unlocked);
+        Assert.True(island.FinishRegular());
+        rig.Run.Step(2);
+
+        DUNBuilding house = island.isometricIsland.grid!.tiles[at].GetComponent<DUNBuilding>()!;
+        Assert.Equal(DUNEnums.BuildingState.Constructing, house.state);
+        Assert.Equal(cash - price, state.Balance.GetValue(DUNGameState.CashCurrency));
+        Assert.Single(DUNBuilderManager.Instance!.BuildList);
+
+        VARNE.Storage.Storage.SaveAll();
+        string[] reopened = FreshProcess.OpenIsland(rig.Storage.Root, "MainIsland");
+        // The next start counts the time the game was closed, so the house may have finished meanwhile.
+        string houseLine = Assert.Single(reopened, l => l.StartsWith("tile=" + House, StringComparison.Ordinal));
+        Assert.Contains(houseLine, new[] { $"tile={House} {at.u},{at.v} Constructing", $"tile={House} {at.u},{at.v} Normal" });
+        Assert.Equal(["block=4,5", "block=4,6", "block=5,5"], reopened.Where(l => l.StartsWith("block=", StringComparison.Ordinal)).Order(StringComparer.Ordinal));
+        Assert.DoesNotContain(rig.Run.Log.Entries, e => e.Type is LogType.Error or LogType.Exception);
+    }
+}
