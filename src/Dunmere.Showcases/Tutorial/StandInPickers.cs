@@ -4,20 +4,18 @@ using Stage.Widgets;
 namespace DUN.TutorialStandIns;
 
 /// <summary>
-/// The tutorial showcase's plain pickers for the build menu and the road choice, registered only while
-/// the game has no screens of those names: the HUD's build and road buttons ask the popup manager for a
-/// state by its class's name, so these carry the names of the screens they stand in for. Each lists what
-/// the tutorial needs as buttons, and a tap starts the island's placement or road flow.
+/// The tutorial showcase's plain road choice and level-up popup, registered only while the game has no
+/// screens of those names: the HUD's road button asks the popup manager for a state by its class's name,
+/// so the picker carries the name of the screen it stands in for. It lists the road as a button, and a
+/// tap starts the island's road flow.
 /// </summary>
 public static class StandInPickers
 {
     /// <summary>Adds the pickers the game lacks under the state machine, before it starts.</summary>
-    public static void AddMissing(FiniteStateMachine fsm, UIRoot root, Func<IReadOnlyList<(string Key, SceneObject Template)>> buildings, Func<IReadOnlyList<(string Key, SceneObject Template)>> roads)
+    public static void AddMissing(FiniteStateMachine fsm, UIRoot root, Func<IReadOnlyList<(string Key, SceneObject Template)>> roads)
     {
         ArgumentNullException.ThrowIfNull(fsm);
         State[] states = fsm.SceneObject.GetComponentsInChildren<State>(includeInactive: true);
-        if (!states.Any(s => s.GetType().Name == nameof(ShopItemsPopupState)))
-            Build<ShopItemsPopupState>(fsm, root, "hud_feature_shop", buildings, start => global::Dunmere.Current?.StartBuilding(start, false));
         if (!states.Any(s => s.GetType().Name == nameof(RoadSelectionPopupState)))
             Build<RoadSelectionPopupState>(fsm, root, "hud_feature_roads", roads, start => global::Dunmere.Current?.StartBuildingRoad(start));
         if (!states.Any(s => s is LevelUpPopupState))
@@ -92,11 +90,6 @@ public sealed class LevelUpView : PopupBaseView
         (State as LevelUpPopupState)?.Leave();
         base.Close();
     }
-}
-
-/// <summary>The build menu's stand-in (see <see cref="StandInPickers"/>).</summary>
-public sealed class ShopItemsPopupState : StandInPickers.PickerState
-{
 }
 
 /// <summary>The road choice's stand-in (see <see cref="StandInPickers"/>).</summary>

@@ -66,8 +66,10 @@ public sealed class TutorialScene : TestScene
             session.Remove(key);
         QuestContent.MakeGoals();
         GameUIBuilder ui = GameUIBuilder.Build();
+        // As the game scene's interface: the root's height follows the window.
+        ui.Root.SceneObject.AddComponent<UserInterfaceScaler>();
         TutorialScript script = null!;
-        DUN.TutorialStandIns.StandInPickers.AddMissing(ui.Fsm, ui.Root, () => script.Buildings(), () => script.Roads());
+        DUN.TutorialStandIns.StandInPickers.AddMissing(ui.Fsm, ui.Root, () => script.Roads());
 
         AssembledIsland island = IslandFactory.Build(IslandOptions.ForIsland(Island.MainIsland) with
         {
@@ -89,8 +91,9 @@ public sealed class TutorialScene : TestScene
         island.Cranes!.initialCraneCount = 2;
         BuildingCatalogue.Register(BuildingCatalogue.Entries, island.Holder);
         RoadTemplates.Register();
-        foreach (string name in new[] { BuildFlowScene.House, BuildFlowScene.Shop })
-            island.AddTemplate(name);
+        // The main island's houses and shops, so that the build menu lists what a new game's does.
+        foreach (CatalogueEntry entry in BuildingCatalogue.Entries.Where(e => e.Island == Island.MainIsland && e.Kind is "res" or "com"))
+            island.AddTemplate(entry.Name);
         foreach (string name in RoadTemplates.Names)
             island.AddTemplate(name);
         var controller = (global::Dunmere)island.Controller!;
@@ -119,9 +122,7 @@ public sealed class TutorialScene : TestScene
         Hint("tutorial_start", null);
         Hint("tutorial_build_house", DUNTutorialButton.ShopButton);
         AddTap("tap the build button the arrow points at", () => script.HudButton(DUNTutorialButton.ShopButton));
-        AddUntilStep("the build menu is open", () => ui.Fsm.CurrentState?.GetType().Name == "ShopItemsPopupState");
-        AddWaitSeconds("let the menu come in", PopupAnimation.Duration);
-        AddTap("pick the house", () => script.PickerChoice(BuildFlowScene.House));
+        Pick(DUNEnums.ShopType.shop_residential, BuildFlowScene.House);
         AddUntilStep("the confirm bar is up with the house to place", () => ui.Fsm.CurrentState is HUDConfirmState && script.Placing != null);
         AddDrag("drag the house to a free place", script.PlacingScreenPoint, () => script.CellScreenPoint(BuildFlowScene.Target), 12);
         AddTap("tap OK", () => script.ConfirmOk());
@@ -144,9 +145,7 @@ public sealed class TutorialScene : TestScene
 
         Hint("tutorial_build_commercial", DUNTutorialButton.ShopButton, 20 * 30);
         AddTap("tap the build button", () => script.HudButton(DUNTutorialButton.ShopButton));
-        AddUntilStep("the build menu is open", () => ui.Fsm.CurrentState?.GetType().Name == "ShopItemsPopupState");
-        AddWaitSeconds("let the menu come in", PopupAnimation.Duration);
-        AddTap("pick the shop", () => script.PickerChoice(BuildFlowScene.Shop));
+        Pick(DUNEnums.ShopType.shop_commercial, BuildFlowScene.Shop);
         AddUntilStep("the confirm bar is up with the shop", () => ui.Fsm.CurrentState is HUDConfirmState && script.Placing != null);
         AddDrag("drag the shop beside the house", script.PlacingScreenPoint, () => script.CellScreenPoint(ShopAt), 12);
         AddTap("tap OK", () => script.ConfirmOk());
@@ -198,6 +197,19 @@ public sealed class TutorialScene : TestScene
         AddTap("tap Collect", () => script.PopupButton("collect"));
         AddUntilStep("the reward counts down into the balance and the popup closes", () => ui.Fsm.CurrentState is HUDState && script.Rewards.HasCollected, 10 * 30);
         AddAssert("the day's reward was paid", script.DailyRewardPaid);
+
+        // The build menu opens on the tab the tutorial's step asks for; the building's preview offers Build.
+        void Pick(DUNEnums.ShopType tab, string building)
+        {
+            AddUntilStep("the build menu is open on the tab the step asks for", () => ui.Fsm.CurrentState is ShopItemsPopupState { LastShopType: var shown } && shown == tab);
+            AddWaitSeconds("let the menu come in", PopupAnimation.Duration + 0.3);
+            AddTap("tap the tab, as a player looking would", () => script.PopupButton("tab " + tab));
+            AddWaitStep("let the list lay out", 5);
+            AddTap("pick " + building, () => script.ShopEntry(building));
+            AddUntilStep("its preview is open", () => ui.Fsm.CurrentState is BuildingPopupState { Content: DUNEnums.BuildingPopupContent.Preview });
+            AddWaitSeconds("look at it", PopupAnimation.Duration + 0.3);
+            AddTap("tap Build", () => script.PopupButton("buy button"));
+        }
 
         void Hint(string key, DUNTutorialButton? arrow, int maxFrames = 12 * 30)
         {

@@ -108,9 +108,6 @@ public sealed class TutorialScript : Component
         }
     }
 
-    public IReadOnlyList<(string Key, SceneObject Template)> Buildings() =>
-        [(BuildFlowScene.House, Island!.Template(BuildFlowScene.House)!), (BuildFlowScene.Shop, Island.Template(BuildFlowScene.Shop)!)];
-
     public IReadOnlyList<(string Key, SceneObject Template)> Roads() => [("hud_feature_roads", Island!.Template(RoadTemplates.Road)!)];
 
     public void ZoomIn()
@@ -152,6 +149,14 @@ public sealed class TutorialScript : Component
         Ui!.Fsm.CurrentState?.View is { } view ? UiPoint(Named(view.Transform, name)?.GetComponent<Widget>()) : null;
 
     public Vector2? PickerChoice(string templateName) => PopupButton(templateName);
+
+    /// <summary>The build menu's entry of the building.</summary>
+    public Vector2? ShopEntry(string templateName) =>
+        SceneObject.FindObjectsOfType<ShopItem>()
+            .Where(e => e.SceneObject.ActiveInHierarchy && e.Item is DUNBuilding b && b.SceneObject.Name == templateName)
+            .Select(e => UiPoint(e.GetComponent<Widget>()))
+            // The list keeps spare entries beside the visible ones.
+            .FirstOrDefault(p => p is { } at && at.X > 0 && at.X < Screen.Width && at.Y > 0 && at.Y < Screen.Height);
 
     public Vector2? ConfirmOk() => UiPoint(Ui!.Fsm.GetState<HUDConfirmState>()?.ConfirmView?.OkButton?.SceneObject.GetComponent<Widget>());
 
