@@ -56,6 +56,7 @@ public static class GameServer
         PlayernamePages.Map(app);
         LeaderboardPages.Map(app);
         IslandPages.Map(app);
+        PromotionPages.Map(app);
         MessagePages.Map(app);
         FriendsPages.Map(app);
         return app;

@@ -25,6 +25,7 @@ public static class OperatorCommands
                                                    fictional players on the boards (game ID default koralune-local), with the islands of FILE
                                                    (lines "Island u,v=template", as the showcases' fixture save) to visit
           analytics [--limit N]                    the newest analytics events received and every install's consent record
+          promo-reports [--limit N]                the newest cross-promotion reports received: time, game, rules, counts per ad and campaign
         """;
 
     public static int Run(IReadOnlyList<string> args, GameDatabase database, TimeProvider clock, TextWriter output, TextWriter error)
@@ -57,6 +58,20 @@ public static class OperatorCommands
             case "analytics" when a.Length == 0:
                 return AnalyticsReport.Write(database, output,
                     named.TryGetValue("--limit", out string? limit) && int.TryParse(limit, NumberStyles.None, CultureInfo.InvariantCulture, out int shown) && shown > 0 ? shown : AnalyticsReport.DefaultLimit);
+            case "promo-reports" when a.Length == 0:
+                {
+                    int count = named.TryGetValue("--limit", out string? most) && int.TryParse(most, NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n > 0 ? n : 50;
+                    List<GameDatabase.PromotionReportRow> reports = database.ListPromotionReports(count);
+                    if (reports.Count == 0)
+                        output.WriteLine("no promotion reports");
+                    foreach (GameDatabase.PromotionReportRow r in reports)
+                    {
+                        string at = DateTimeOffset.FromUnixTimeSeconds(r.Received).ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture);
+                        output.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                            $"{at} {r.AppId} {r.Platform} rules {r.RulesUuid} interval {r.Interval} s sum {r.Sum} ads [{r.Ads}] campaigns [{r.Campaigns}]"));
+                    }
+                    return 0;
+                }
             case "players" when a.Length == 0:
                 foreach (Player player in database.ListPlayers())
                     output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"#{player.Id} {player.FriendCode} cranes {player.Cranes?.ToString(CultureInfo.InvariantCulture) ?? "-"}"));

@@ -27,6 +27,10 @@ using VARNE.Storage;
 // "start gold N", then buys gold packs and confirms them, printing "granted" for each, until killed.
 // "purchase-check" stops after the "start gold" line.
 //
+// Usage: StorageCrashChild promo PROMO_FILE APP_ID
+// Reads the cross-promotion's promo file as the package does at a start and prints "key=value" lines: the
+// last report's ticks, the rules' tag, their creation ticks, the number of icon ads, and "ad.ID=views/clicks".
+//
 // Usage: StorageCrashChild island DATA_FOLDER SCENE
 // Opens the game's island scene SCENE from the game saved in DATA_FOLDER and prints its buildings, its
 // bought land blocks and the running builds.
@@ -66,6 +70,8 @@ if (args.Length == 3 && args[0] == "account")
     return AccountChild.Run(args[1], args[2]);
 if (args.Length == 2 && args[0] is "purchase" or "purchase-check")
     return PurchaseChild.Run(args[1], buy: args[0] == "purchase");
+if (args.Length == 3 && args[0] == "promo")
+    return PromoChild.Run(args[1], args[2]);
 if (args.Length == 3 && args[0] == "island")
     return IslandChild.Run(args[1], args[2]);
 if (args.Length == 2 && args[0] == "--read")

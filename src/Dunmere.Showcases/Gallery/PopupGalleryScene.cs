@@ -74,6 +74,16 @@ public sealed class PopupGalleryScene : TestScene
         })),
         ("promo", ui => ui.Popups.RequestFirstPopup<GalleryPromoPopupState>()),
         ("other-games", ui => ui.Popups.RequestFirstPopup<GalleryOtherGamesPopupState>()),
+        // The served promotion: rules and pictures from the promotion API, as the game gets them. Tapped
+        // through without a server, the promotion is the sample one and the list is empty.
+        ("promo-served", OpenServedPromo),
+        ("other-games-served", ui =>
+        {
+            if (Live)
+                GalleryCrossPromo.WhenServed(() => OpenOnline<VelmoMenuPopupState>(ui, menu => menu.OpenMoreGamesPopup()));
+            else
+                OpenOnline<VelmoMenuPopupState>(ui, menu => menu.OpenMoreGamesPopup());
+        }),
         ("confirm", ui =>
         {
             ui.Fsm.SwitchState<HUDConfirmState>();
@@ -92,13 +102,27 @@ public sealed class PopupGalleryScene : TestScene
     /// </summary>
     static bool Live => Requested != null;
 
-    static void OpenOnline<T>(GameUIBuilder ui)
+    static void OpenOnline<T>(GameUIBuilder ui, Action<T>? opened = null)
         where T : State
     {
         if (Live)
-            GalleryOnline.Ensure(() => ui.Popups.RequestFirstPopup<T>());
+            GalleryOnline.Ensure(() => ui.Popups.RequestFirstPopup(opened));
         else
-            ui.Popups.RequestFirstPopup<T>();
+            ui.Popups.RequestFirstPopup(opened);
+    }
+
+    static void OpenServedPromo(GameUIBuilder ui)
+    {
+        if (!Live)
+        {
+            ui.Popups.RequestFirstPopup<GalleryPromoPopupState>();
+            return;
+        }
+        GalleryCrossPromo.WhenServed(() =>
+        {
+            if (ui.Fsm.GetState<PromoPopupState>()?.ShowNow() != true)
+                Log.Error("The promotion API's rules hold no interstitial to show.");
+        });
     }
 
     static void OpenCloudSave(GameUIBuilder ui)

@@ -51,6 +51,8 @@ public static class OnlineSettings
     public const string FacebookUrlKey = "social_facebook_url";
     public const string TwitterUrlKey = "social_twitter_url";
     public const string WebsiteKey = "website";
+    public const string ApplicationIdKey = "application_id";
+    public const string InstalledAppsKey = "installed_apps";
 
     /// <summary>Seconds a request may take when no setting says otherwise.</summary>
     public const int DefaultWebTimeoutSeconds = 10;
@@ -87,6 +89,8 @@ public static class OnlineSettings
         [FacebookUrlKey] = "https://www.dunmere.example/social/facebook",
         [TwitterUrlKey] = "https://www.dunmere.example/social/twitter",
         [WebsiteKey] = "https://www.dunmere.example",
+        [ApplicationIdKey] = "com.velmora.dunmere",
+        [InstalledAppsKey] = string.Empty,
     };
 
     static readonly HashSet<string> _addressKeys =

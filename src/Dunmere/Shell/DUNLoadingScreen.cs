@@ -55,8 +55,8 @@ public partial class DUNLoadingScreen : Component
     /// <summary>The clock the storage wait is measured on, in seconds; a test may set its own.</summary>
     public static Func<double> Clock { get; set; } = () => Time.RealtimeSinceStartupAsDouble;
 
-    /// <summary>The application's identifier.</summary>
-    public static string VelmoGamesApplicationId => "com.velmora.dunmere";
+    /// <summary>The application's identifier, its package's id in the store (a setting).</summary>
+    public static string VelmoGamesApplicationId => OnlineSettings.Get(OnlineSettings.ApplicationIdKey);
 
     public static bool IsNewGameMarked => startNewGame;
 
@@ -88,7 +88,7 @@ public partial class DUNLoadingScreen : Component
             ServiceLocator.RegistorServiceObject<IGameInterface>(GameInterface.Instance);
         Formatter.Instance.Reset(DUNSettings.Instance.Language.LocaleIdentifier);
         DUNCrossPromo.Init(new CrossPromo.CrossPromoConfig(VelmoGamesApplicationId, Interstitials: true, Banners: false, Icons: true, SmallAssets: false));
-        DUNCrossPromo.MinTimeBetweenPopups = TimeSpan.FromHours(1);
+        DUNCrossPromo.TimeBetweenPromoPopup = TimeSpan.FromHours(1);
     }
 
     protected override void OnStarted()

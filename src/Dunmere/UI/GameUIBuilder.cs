@@ -52,6 +52,9 @@ public sealed class GameUIBuilder
         AccountPopupsBuilder.Build(fsm, root);
         QuestListPopupBuilder.Build(fsm, root);
         DailyRewardPopupBuilder.Build(fsm, root);
+        PromoPopupsBuilder.BuildPromo<PromoPopupState>(fsm, root);
+        PromoPopupsBuilder.BuildOtherGames<OtherGamesPopupState>(fsm, root);
+        VelmoMenuPopupState.OtherGamesPopupType = typeof(OtherGamesPopupState);
         ShopPopupBuilder.Build(fsm, root);
         BuildingPopupBuilder.Build(fsm, root);
         BuyExpansionPopupBuilder.Build(fsm, root);

@@ -24,6 +24,9 @@ public sealed class ScriptedServer : IDisposable
     /// <summary>Seconds each answer is held back (a hung server).</summary>
     public double Delay { get; set; }
 
+    /// <summary>Answers wait while this is reset, so a test can look at what shows before a reply comes.</summary>
+    public ManualResetEventSlim Open { get; } = new(initialState: true);
+
     public ScriptedServer Then(int status, string body)
     {
         lock (_replies)
@@ -38,10 +41,16 @@ public sealed class ScriptedServer : IDisposable
             reply = _last = _replies.Count > 0 ? _replies.Dequeue() : _last;
         if (Delay > 0)
             Thread.Sleep(TimeSpan.FromSeconds(Delay));
+        Open.Wait(TimeSpan.FromSeconds(30));
         response.StatusCode = reply.status;
         byte[] bytes = System.Text.Encoding.UTF8.GetBytes(reply.body);
         response.OutputStream.Write(bytes);
     }
 
-    public void Dispose() => _server.Dispose();
+    public void Dispose()
+    {
+        Open.Set();
+        _server.Dispose();
+        Open.Dispose();
+    }
 }

@@ -11,6 +11,9 @@ internal static class FreshProcess
     /// <summary>The player-name account as the child reads it from the saved record and the key file.</summary>
     public static Dictionary<string, string> LoadAccount(string dataFolder, string keyFile) => Run("account", dataFolder, keyFile)!;
 
+    /// <summary>The cross-promotion's promo file as the child reads it; null when it cannot be read.</summary>
+    public static Dictionary<string, string>? LoadPromoFile(string path, string appId) => Run("promo", path, appId);
+
     /// <summary>The lines the child prints after opening the game's island scene from the saved game.</summary>
     public static string[] OpenIsland(string dataFolder, string sceneName) => Lines("island", dataFolder, sceneName);
 

@@ -74,6 +74,7 @@ public sealed class PackItemTests : IDisposable
         Assert.Equal(8, state.Level);
         Assert.Equal(state.XPNeededForNextGeneratedLevel(7), (int)state.Balance.GetValue(DUNGameState.XPCurrency));
 
+        // The reward manager is a plain object of the process over the game's storage: no scene needs one.
         new FreeBuildingItem("PackLighthouse", 2).ApplyEffect();
         FreeBuildingReward reward = OngoingRewardManager.Instance!.ActiveRewards.OfType<FreeBuildingReward>().Last(r => r.BuildingName == "PackLighthouse");
         Assert.Equal(2, reward.Amount);

@@ -78,6 +78,7 @@ public class WelcomeScene : SceneDefinition
         friend.Pivot = Pivot.Left;
 
         Links(kit, root, size, loading);
+        MoreGames(kit, root, size);
 
         (SceneObject disk, Label diskText, Label diskOk) = Message(kit, root, "DiskSpaceLowMessage", "yellow", loading.DismissLowDiskSpaceMessage);
         (SceneObject storage, Label storageText, Label retry) = Message(kit, root, "StorageMessage", "blue", loading.OnRetryStorageClick);
@@ -139,6 +140,43 @@ public class WelcomeScene : SceneDefinition
             label.Alignment = TextAlignment.Center;
             label.Height = LinkHeight - 8;
         }
+    }
+
+    const int MoreGamesIconSize = 96;
+
+    // The promotion of another game, in a small card at the top right, hidden until there is one to show.
+    static void MoreGames(ShellKit kit, Transform root, System.Numerics.Vector2 size)
+    {
+        SpriteWidget card = kit.Sliced(root, "panel_dark", (size.X / 2f) - 110, (size.Y / 2f) - 110, 180, 180, depth: 1);
+        card.SceneObject.Name = "MoreGames";
+        card.Color = new Color(1f, 1f, 1f, 0.85f);
+        Label heading = kit.Text(card.Transform, string.Empty, 0, 68, UITheme.SmallSize, UITheme.TextLightColor, bold: true, depth: 6, width: 164);
+        heading.Overflow = TextOverflow.ShrinkToFit;
+        heading.Alignment = TextAlignment.Center;
+        heading.Height = 30;
+        Grid grid = ShellKit.Node("MoreGamesGrid", card.Transform, 0, -14).AddComponent<Grid>();
+        grid.CellWidth = MoreGamesIconSize + UITheme.Spacing;
+        grid.CellHeight = MoreGamesIconSize;
+        grid.Pivot = Pivot.Center;
+        // The controller lives beside the card, not on it: a hidden card would stop its updates.
+        LoadingScreenController strip = ShellKit.Node("MoreGamesController", root, 0, 0).AddComponent<LoadingScreenController>();
+        strip.Root = card.SceneObject;
+        strip.Grid = grid;
+        strip.MoreGamesText = heading;
+        strip.IconTemplate = parent => MoreGamesIconOf(kit, parent);
+    }
+
+    static MoreGamesIcon MoreGamesIconOf(ShellKit kit, Transform parent)
+    {
+        SceneObject node = ShellKit.Node("icon", parent, 0, 0);
+        TextureWidget picture = node.AddComponent<TextureWidget>();
+        picture.Depth = 4;
+        picture.SetSize(MoreGamesIconSize, MoreGamesIconSize);
+        MoreGamesIcon icon = node.AddComponent<MoreGamesIcon>();
+        icon.RawImage = picture;
+        icon.Badge = kit.Sprite(node.Transform, icon.NotInstalledBadge, (MoreGamesIconSize / 2f) - 8, (-MoreGamesIconSize / 2f) + 8, 36, 36, depth: 6);
+        node.AddComponent<Button>().Clicked.Add(icon.OnIconClicked);
+        return icon;
     }
 
     static (SceneObject Panel, Label Text, Label Button) Message(ShellKit kit, Transform root, string name, string colour, Action onClick)

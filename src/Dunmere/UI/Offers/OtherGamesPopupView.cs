@@ -9,6 +9,11 @@ public class OtherGamesPopupView : PopupBaseView
 
     public Grid? uiGrid { get; set; }
 
+    /// <summary>The line shown in place of the list while there are no games to show.</summary>
+    public Label? EmptyLabel { get; set; }
+
+    public void SetEmpty(bool empty) => EmptyLabel?.SceneObject.SetActive(empty);
+
     /// <inheritdoc/>
     public override void Open()
     {

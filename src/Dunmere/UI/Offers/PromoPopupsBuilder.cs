@@ -41,7 +41,29 @@ public static class PromoPopupsBuilder
             g.CellHeight = 96;
             g.Pivot = Pivot.Top;
         });
+        view.EmptyLabel = PopupKit.Text("empty", frame.Window, 0, -20, UITheme.BodySize, UITheme.TextColor, listWidth - 60, 120, 3);
+        LocalizedText.Of(view.EmptyLabel).Set("promo_no_games");
+        view.EmptyLabel.SceneObject.SetActive(false);
         return frame.State;
+    }
+
+    /// <summary>One row of the other-games list for a served game: its picture, its name and the button to its store page.</summary>
+    public static OtherGameItem AddGameItem(OtherGamesPopupView view, string name)
+    {
+        ArgumentNullException.ThrowIfNull(view);
+        Transform list = view.uiGrid!.Transform;
+        SpriteWidget card = PopupKit.Sliced(name, list, "panel_card", 0, 0, 640, 86, 2);
+        card.SceneObject.AddComponent<DragScrollView>();
+        OtherGameItem item = card.SceneObject.AddComponent<OtherGameItem>();
+        item.Icon = PopupKit.Add<TextureWidget>("icon", card.Transform, -270, 0, t =>
+        {
+            t.Depth = 3;
+            t.SetSize(72, 72);
+        });
+        item.Title = PopupKit.Text("name", card.Transform, -60, 0, UITheme.BodySize, UITheme.TextColor, 340, 60, 3, bold: true);
+        item.Title.Alignment = TextAlignment.Left;
+        PopupFrame<PopupBaseState, PopupBaseView>.KeyButton("open", card.Transform, "green", "promo_open_store", 220, 0, 180, 4, item.OnDownloadButtonClick);
+        return item;
     }
 
     /// <summary>One entry of the other-games list: the game's icon, its name and a button to its store page.</summary>

@@ -60,11 +60,14 @@ public class SocialPopupTests
     public void Without_a_friend_code_the_popup_forces_a_pull_and_shows_the_code_when_it_comes()
     {
         using var server = new ScriptedServer();
+        // The reply is held until the popup has been seen waiting for it, however fast it would come.
+        server.Open.Reset();
         using var rig = new AccountPopupRig(server.Address);
         SocialPopupState social = rig.Open<SocialPopupState>();
         var view = (SocialPopupView)social.View!;
 
         Assert.Equal("social_your_friendcode social_loading", view.FriendcodeLabel!.Text.Replace("[b]", "").Replace("[/b]", ""));
+        server.Open.Set();
         // The scripted server's pull gives the code "KEY".
         Assert.True(rig.Web.StepUntil(() => view.FriendcodeLabel.Text.Contains("KEY", StringComparison.Ordinal)));
         Assert.True(server.Count >= 1);
