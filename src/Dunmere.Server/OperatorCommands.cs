@@ -21,9 +21,9 @@ public static class OperatorCommands
           accounts                                 list player-name accounts: id, name, linked installs
           delete-account NAME                      delete a player-name account and its logins; its installs stay, unlinked
           social NAME                              an account's friends, the friend requests it has waiting and its inbox by message type
-          seed-players COUNT [--islands FILE] [--game ID]
+          seed-players COUNT [--islands FILE|none] [--game ID]
                                                    fictional players on the boards (game ID default koralune-local), with the islands of FILE
-                                                   (lines "Island u,v=template", as the showcases' fixture save) to visit
+                                                   (lines "Island u,v=template"; default content/seed-islands.txt, in the game's templates) to visit
           analytics [--limit N]                    the newest analytics events received and every install's consent record
           promo-reports [--limit N]                the newest cross-promotion reports received: time, game, rules, counts per ad and campaign
         """;
@@ -169,7 +169,9 @@ public static class OperatorCommands
                     if (!int.TryParse(a[0], NumberStyles.None, CultureInfo.InvariantCulture, out int count) || count is < 1 or > 200_000)
                         return Fail(error, "COUNT must be a whole number from 1 to 200000.");
                     var islands = new Dictionary<string, System.Text.Json.Nodes.JsonObject>();
-                    if (named.TryGetValue("--islands", out string? file))
+                    // Unless told otherwise, the islands shipped beside the server, made of the game's own templates.
+                    string file = named.GetValueOrDefault("--islands") ?? Path.Combine(AppContext.BaseDirectory, "content", PlayerSeeder.IslandsFile);
+                    if (file != "none")
                     {
                         try
                         {

@@ -6,10 +6,14 @@ namespace DunmereServer;
 /// <summary>
 /// Fills the boards with fictional players so that the leaderboards and visits have content on a local
 /// server: each gets an install, an account nobody can log in to, a board record with scores from a
-/// fixed seed, and, when an islands file is given (the fixture-save form "Island u,v=template"), its islands.
+/// fixed seed, and the islands of an islands file ("Island u,v=template" lines; the server ships one in
+/// the game's own templates).
 /// </summary>
 public static class PlayerSeeder
 {
+    /// <summary>The islands file in the server's content folder that seeded players get unless told otherwise.</summary>
+    public const string IslandsFile = "seed-islands.txt";
+
     static readonly string[] First = ["Harbour", "Coral", "Driftwood", "Lagoon", "Saltmarsh", "Cliffside", "Seagrass", "Tidewater", "Pebble", "Breaker", "Sandbar", "Kelp"];
     static readonly string[] Second = ["Ada", "Bo", "Cato", "Dara", "Elin", "Finn", "Greta", "Hollis", "Ines", "Juno", "Kai", "Lior", "Mara", "Nils", "Oona", "Pim"];
     static readonly string[] Countries = ["DE", "FR", "GB", "US", "NL", "SE", "JP", "BR", "ES", "IT"];

@@ -39,6 +39,8 @@ public static class ShowcaseScenes
         Scenes.AddToBuild(new WorldMapTourScene());
         foreach (string language in new[] { "German", "Japanese", "Arabic" })
             Scenes.AddToBuild(new WorldMapTourScene(language));
+        foreach (LeaderboardsTourScene tour in LeaderboardsTourScene.All())
+            Scenes.AddToBuild(tour);
         Scenes.AddToBuild(new AnalyticsSessionScene());
         Scenes.AddToBuild(new AnalyticsSessionScene(adConsent: true));
         Scenes.AddToBuild(new WidgetGalleryScene());

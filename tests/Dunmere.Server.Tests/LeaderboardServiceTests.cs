@@ -190,5 +190,10 @@ public class LeaderboardServiceTests
         Assert.Equal("""{"45,39":"FixtureRoad","46,38":"!FixtureHouse"}""", server.Database.FindIsland(install, "MainIsland"));
         Assert.Null(server.Database.FindIsland(install, "Desert"));
         Assert.NotEqual(0, OperatorCommands.Run(["seed-players", "0"], server.Database, server.Clock, TextWriter.Null, TextWriter.Null));
+
+        // Without a file, the players get the islands shipped beside the server, all nine of them (names taken are skipped).
+        output = new StringWriter();
+        Assert.Equal(0, OperatorCommands.Run(["seed-players", "32"], server.Database, server.Clock, output, TextWriter.Null));
+        Assert.Contains("2 players seeded, 9 islands each.", output.ToString(), StringComparison.Ordinal);
     }
 }

@@ -25,6 +25,9 @@ public partial class DUNVisitingIslandsManager : SingletonComponent<DUNVisitingI
 
     public event DataDownloadedEventHandler? DataDownloadedEvent;
 
+    /// <summary>The read-only island templates, each named scene name + "ReadOnly".</summary>
+    public List<string> otherIslands = [.. DUN.ReadOnlyIslands.Names];
+
     readonly List<string> _requested = [];
     IAccessToken? _accessToken;
 
@@ -107,12 +110,23 @@ public partial class DUNVisitingIslandsManager : SingletonComponent<DUNVisitingI
     /// <summary>Writes the cached island of that player where the read-only island scene reads it; false when it is not cached.</summary>
     public bool LoadVisitingIslandData(Island island, string installUuid)
     {
-        if (!Cache.TryGetValue(CacheKey(island, installUuid), out VisitingIsland? cached))
-            return false;
         Dictionary<string, object?>? root = VARNE.Storage.Storage.Get(StorageLifecycle.Game)?.Root;
+        if (!Cache.TryGetValue(CacheKey(island, installUuid), out VisitingIsland? cached))
+        {
+            // An earlier visit's grid must not be shown as this player's island.
+            root?.Remove(ReadOnlyGridKey(island));
+            return false;
+        }
         if (root != null)
             root[ReadOnlyGridKey(island)] = IslandJson.JsonToGrid(cached.Data);
         return true;
+    }
+
+    /// <summary>The template of the island's read-only copy, or none when it is not among <see cref="otherIslands"/> or not registered.</summary>
+    public string? GetReadOnlyIslandTemplateByName(Island island)
+    {
+        string name = DUN.ReadOnlyIslands.TemplateName(island);
+        return island.IsValid() && otherIslands.Contains(name) && Templates.Exists(name) ? name : null;
     }
 
     /// <summary>The player's own grid of that island as the game stores it; empty when none is stored.</summary>

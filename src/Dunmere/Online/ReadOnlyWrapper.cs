@@ -11,10 +11,53 @@ namespace DUN;
 /// </summary>
 public class ReadOnlyWrapper : Component
 {
+    /// <summary>The template every wrapped tile is built from; a copy looks like the source wrapped last.</summary>
+    public const string TemplateName = "ReadOnlyWrapper";
+
+    // The builder copies a template through its registered factory, not from the object handed over, so
+    // the factory takes the look of the wrapper that was wrapped last: the grid builds right after that.
+    static ReadOnlyWrapper? _lastWrapped;
+
     public SpriteRenderer? mainSprite;
     public SpriteRenderer? bottomSprite;
     public Animator? mainAnimator;
     public GridTile? tile;
+
+    /// <summary>The template this wrapper looks like now; none before its first wrap.</summary>
+    public SceneObject? Source { get; private set; }
+
+    /// <summary>Registers the wrapper's template with the engine once.</summary>
+    public static void Register() => Templates.RegisterOnce([TemplateName], static _ => Build());
+
+    /// <summary>
+    /// A new wrapper: a tile with a main and a bottom sprite and an animator, and no state of its own to
+    /// save, click or count. Made while a wrapper has been wrapped, it takes that wrapper's source.
+    /// </summary>
+    public static SceneObject Build()
+    {
+        var o = new SceneObject(TemplateName);
+        o.SetActive(false);
+        GridTile tile = o.AddComponent<GridTile>();
+        // One cell until a source gives it its footprint: a tile of no cells may not wake.
+        (tile.gridSizeU, tile.gridSizeV) = (1, 1);
+        SpriteRenderer main = o.AddComponent<SpriteRenderer>();
+        main.SortingLayerName = SortingLayers.World;
+        tile.spriteRenderer = main;
+        var bottomObject = new SceneObject("Bottom", o.Transform);
+        SpriteRenderer bottom = bottomObject.AddComponent<SpriteRenderer>();
+        bottom.SortingLayerName = SortingLayers.Ground;
+        tile.bottomRenderer = bottom;
+        ReadOnlyWrapper wrapper = o.AddComponent<ReadOnlyWrapper>();
+        wrapper.tile = tile;
+        wrapper.mainSprite = main;
+        wrapper.bottomSprite = bottom;
+        wrapper.mainAnimator = o.AddComponent<Animator>();
+        wrapper.mainAnimator.Enabled = false;
+        if (_lastWrapped != null && _lastWrapped.Source != null)
+            wrapper.WrapAround(_lastWrapped.Source);
+        o.SetActive(true);
+        return o;
+    }
 
     /// <summary>Turns this wrapper into a look-alike of the template; a template without a grid tile leaves it as it was.</summary>
     public void WrapAround(SceneObject template)
@@ -24,6 +67,8 @@ public class ReadOnlyWrapper : Component
         GridTile? to = tile ?? GetComponent<GridTile>();
         if (from == null || to == null)
             return;
+        Source = template;
+        _lastWrapped = this;
         to.gridSizeU = from.gridSizeU;
         to.gridSizeV = from.gridSizeV;
         to.canMirror = from.canMirror;
@@ -35,6 +80,14 @@ public class ReadOnlyWrapper : Component
         CopySprite(from.spriteRenderer, mainSprite ?? to.spriteRenderer);
         CopyAnimator(template.GetComponent<Animator>() ?? template.GetComponentInChildren<Animator>(), mainAnimator);
         CopySprite(from.bottomRenderer, bottomSprite ?? to.bottomRenderer);
+    }
+
+    /// <inheritdoc/>
+    protected override void OnDestroyed()
+    {
+        if (ReferenceEquals(_lastWrapped, this))
+            _lastWrapped = null;
+        base.OnDestroyed();
     }
 
     static void CopySprite(SpriteRenderer? source, SpriteRenderer? target)

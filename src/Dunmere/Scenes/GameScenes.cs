@@ -18,7 +18,7 @@ public static class GameScenes
             Scenes.AddToBuild(definition);
     }
 
-    /// <summary>The game's scenes: the splash, "Welcome", "Game", the persistent managers and an island scene for each island.</summary>
+    /// <summary>The game's scenes: the splash, "Welcome", "Game", the persistent managers, an island scene for each island and the visiting scene.</summary>
     public static IEnumerable<SceneDefinition> Definitions()
     {
         yield return new SplashScene();
@@ -27,5 +27,6 @@ public static class GameScenes
         yield return new PersistentManagersScene();
         foreach (Island island in IslandExtensions.GetIslands())
             yield return new IslandScene(island);
+        yield return new VisitingIslandScene();
     }
 }

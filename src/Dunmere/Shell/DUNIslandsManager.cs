@@ -133,6 +133,13 @@ public class DUNIslandsManager : SingletonComponent<DUNIslandsManager>
         return StartLoad(VisitingIslandSceneName);
     }
 
+    /// <summary>A load asked for that will never announce an island (the visiting scene had no copy to show) stops counting.</summary>
+    public void AbandonPendingLoad()
+    {
+        if (_pendingLoads > 0)
+            _pendingLoads--;
+    }
+
     /// <summary>
     /// Removes the current island object together with the scene that held it, so scenes do not pile up
     /// over a session. Nothing changes while a load has not announced its island yet.

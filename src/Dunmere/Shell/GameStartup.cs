@@ -53,9 +53,18 @@ public static class GameStartup
         SplashVelmora.SetInitialLanguage();
         PackagesStartup.Register();
         VelmoraPackageBootstrapper.PackagesBootstrapper.Initialize();
-        // Every building template of the game, from the catalogue table.
-        BuildingCatalogue.Register(BuildingCatalogue.Entries);
+        RegisterTemplates();
         Log.Info($"Dunmere {GameVersion.Version} ({GameVersion.BuildNumber}), data in {DataFolders.PersistentDataPath}, cloud saved game in {SavedGames.Folder}");
+    }
+
+    /// <summary>
+    /// Every template a saved or downloaded island may name: the buildings of the catalogue table and the
+    /// ways. A downloaded island is checked against these, so a way left out would refuse every island.
+    /// </summary>
+    public static void RegisterTemplates()
+    {
+        BuildingCatalogue.Register(BuildingCatalogue.Entries);
+        DUN.RoadTemplates.Register();
     }
 
     static Task? _warmUp;

@@ -105,6 +105,9 @@ public partial class WorldMapController
 
     void OnIslandChanged(Island island, bool isVisiting)
     {
+        // An own island's controller takes the spinner down once it stands; a visited copy has none.
+        if (isVisiting)
+            VelmoraNativeBindings.NativeBindings.Instance?.HideSpinner();
         if (_loading)
         {
             _loading = false;

@@ -62,7 +62,7 @@ public partial class HUDState
 
     public void OpenSettingsPopup() => Manager?.RequestFirstPopupOrStandIn("SettingsPopupState", "hud_feature_settings");
 
-    public void OpenLeaderboardsPopup() => Manager?.RequestFirstPopupOrStandIn("LeaderboardsPopupState", "hud_feature_leaderboards");
+    public void OpenLeaderboardsPopup() => Manager?.RequestFirstPopup<LeaderboardsPopupState>();
 
     public void SpeedUpTime()
     {

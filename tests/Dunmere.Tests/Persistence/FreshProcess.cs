@@ -8,6 +8,23 @@ internal static class FreshProcess
     /// <summary>The entries of the game map under <paramref name="key"/> as the child prints them, or null when it has none.</summary>
     public static Dictionary<string, string>? LoadGameMap(string dataFolder, string key) => Run("show", dataFolder, key);
 
+    /// <summary>Every root entry of the saved game as a new process reads it: key to its class and text tree.</summary>
+    public static Dictionary<string, string> LoadWholeGame(string dataFolder)
+    {
+        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "StorageCrashChild.dll"));
+        start.ArgumentList.Add("--read");
+        start.ArgumentList.Add(dataFolder);
+        using Process process = Process.Start(start)!;
+        Task<string> errors = process.StandardError.ReadToEndAsync();
+        string output = process.StandardOutput.ReadToEnd();
+        Assert.True(process.WaitForExit(30_000), "the child did not end");
+        Assert.True(process.ExitCode == 0, "the child ended with " + process.ExitCode + ": " + errors.Result);
+        return output.Split('\n', StringSplitOptions.RemoveEmptyEntries)
+            .Select(line => line.TrimEnd('\r').Split('\t', 2))
+            .ToDictionary(pair => pair[0], pair => pair.Length > 1 ? pair[1] : string.Empty);
+    }
+
     /// <summary>The player-name account as the child reads it from the saved record and the key file.</summary>
     public static Dictionary<string, string> LoadAccount(string dataFolder, string keyFile) => Run("account", dataFolder, keyFile)!;
 

@@ -14,7 +14,7 @@ public class GameBuildListTests
         SceneDefinition[] scenes = [.. GameScenes.Definitions()];
 
         Assert.All(scenes, s => Assert.Same(typeof(GameScenes).Assembly, s.GetType().Assembly));
-        Assert.Equal(["Splash", "Welcome", "Game", "PersistentManagers", .. IslandExtensions.GetIslands().Select(i => i.GetSceneName()!)], scenes.Select(s => s.Name));
+        Assert.Equal(["Splash", "Welcome", "Game", "PersistentManagers", .. IslandExtensions.GetIslands().Select(i => i.GetSceneName()!), "VisitingIsland"], scenes.Select(s => s.Name));
         Assert.Contains(GameScenes.FirstScene, scenes.Select(s => s.Name));
         Assert.DoesNotContain(typeof(GameScenes).Assembly.GetReferencedAssemblies(), a => a.Name == typeof(ShowcaseScenes).Assembly.GetName().Name);
     }

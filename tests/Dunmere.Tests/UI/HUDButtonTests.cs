@@ -19,7 +19,6 @@ public sealed class HUDButtonTests : IDisposable
         { "roads", "hud_feature_roads" },
         { "cranes", "hud_feature_cranes" },
         { "advisor", "hud_feature_advisor" },
-        { "leaderboards", "hud_feature_leaderboards" },
         { "bulldozer", "hud_feature_bulldozer" },
         { "speed up", "hud_feature_speedup" },
         { "bank effect", "watch_video" },
@@ -70,6 +69,14 @@ public sealed class HUDButtonTests : IDisposable
         ButtonNamed("demolish").Click();
         _rig.Pass();
         Assert.Contains(_rig.Log.Of(Stage.LogType.Warning), w => w.Contains("Have no Dunmere", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void The_leaderboards_button_opens_the_leaderboards_popup_now_that_the_game_has_it()
+    {
+        ButtonNamed("leaderboards").Click();
+        _rig.Pass();
+        Assert.IsType<LeaderboardsPopupState>(_rig.Fsm.CurrentState);
     }
 
     [Fact]

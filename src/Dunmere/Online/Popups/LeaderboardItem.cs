@@ -43,8 +43,20 @@ public class LeaderboardItem : Component
 
     public void Initialize(LeaderboardEntry row, Leaderboard board, Color highlight)
     {
-        ArgumentNullException.ThrowIfNull(row);
         ArgumentNullException.ThrowIfNull(board);
+        Initialize(row, board.GetRank, highlight);
+    }
+
+    /// <summary>A row of a board as the leaderboard view holds it.</summary>
+    public void Initialize(LeaderboardEntry row, LeaderboardRows board, Color highlight)
+    {
+        ArgumentNullException.ThrowIfNull(board);
+        Initialize(row, board.GetRank, highlight);
+    }
+
+    void Initialize(LeaderboardEntry row, Func<LeaderboardEntry, int> rankOf, Color highlight)
+    {
+        ArgumentNullException.ThrowIfNull(row);
         _record = row;
         Formatter format = Formatter.Instance;
         NameText = row.Username;
@@ -53,7 +65,7 @@ public class LeaderboardItem : Component
         IslandsText = format.Integer(row.TertiaryScore);
         LevelProgressValue = row.QuaternaryScore / 100f;
         LevelProgressText = format.Percentage(LevelProgressValue);
-        RankText = format.Integer(board.GetRank(row)) + ".";
+        RankText = format.Integer(rankOf(row)) + ".";
         HighlightColor = highlight;
         VisitEnabled = (row.IslandReady || row.Votes > 0) && !IsSelf;
         SetLikes();

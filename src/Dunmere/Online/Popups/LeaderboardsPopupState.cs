@@ -4,7 +4,7 @@ using Stage;
 /// The leaderboards popup's logic: the player's four scores from the game state, and the top and
 /// personal boards of the world or of the player's country from the services, handed to the view.
 /// </summary>
-public class LeaderboardsPopupState : PopupBaseState
+public class LeaderboardsPopupState : PopupBaseState, ILeaderboardsPopup
 {
     DUNVelmoServices? _services;
     DUNGameState? _gameState;

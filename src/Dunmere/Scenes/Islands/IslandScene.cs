@@ -101,7 +101,10 @@ public class IslandScene : SceneDefinition
     /// The sea picture behind the island: the built-in one, or the island's downloaded one once all its
     /// backgrounds are on the device. It covers the island's area and the sea the camera sees round it.
     /// </summary>
-    protected virtual void AddBackground(AssembledIsland island)
+    protected virtual void AddBackground(AssembledIsland island) => AddSeaBackground(island, Island);
+
+    /// <summary>The sea picture of <paramref name="which"/> behind an island built for it (its own, or a visited copy).</summary>
+    public static void AddSeaBackground(AssembledIsland island, Island which)
     {
         ArgumentNullException.ThrowIfNull(island);
         var background = new SceneObject("Background", island.Root.Transform);
@@ -110,10 +113,10 @@ public class IslandScene : SceneDefinition
         renderer.SortingLayerName = SortingLayers.Background;
         renderer.SortingOrder = -100;
         JPEGLoader loader = background.AddComponent<JPEGLoader>();
-        loader.jpegFileResourcePath = IslandBackgroundArt.BuiltInAsset(Island);
+        loader.jpegFileResourcePath = IslandBackgroundArt.BuiltInAsset(which);
         loader.spriteRenderer = renderer;
-        loader.dlcGroup = Island.ToString();
-        loader.dlcName = IslandBackgroundArt.HdName(Island);
+        loader.dlcGroup = which.ToString();
+        loader.dlcName = IslandBackgroundArt.HdName(which);
         Bounds b = island.Island.islandBounds;
         BackgroundFit fit = background.AddComponent<BackgroundFit>();
         fit.spriteRenderer = renderer;

@@ -26,6 +26,12 @@ public sealed class LeaderboardRowView : Component, ILeaderboardRow
 
     public SpriteWidget? highlight { get; set; }
 
+    /// <summary>The visit of the row's islands, shown only for a row that can be visited.</summary>
+    public Button? visitButton { get; set; }
+
+    /// <summary>What the row knows of visiting and likes; the visit button goes through it.</summary>
+    public LeaderboardItem? item { get; set; }
+
     /// <summary>The row shown; null for the placeholder.</summary>
     public LeaderboardEntry? Record { get; private set; }
 
@@ -37,7 +43,16 @@ public sealed class LeaderboardRowView : Component, ILeaderboardRow
         Show(entry.Username, entry.PrimaryScore, entry.SecondaryScore, entry.TertiaryScore, entry.QuaternaryScore / 100f,
             board.GetRank(entry).ToString(CultureInfo.InvariantCulture) + ".", color);
         SetText(likesLabel, LikesText(entry.Votes));
+        if (item != null)
+        {
+            item.Initialize(entry, board, color);
+            // The likes this device has seen for the player may be more than the board knows yet.
+            SetText(likesLabel, item.LikesText);
+        }
+        visitButton?.SceneObject.SetActive(item?.VisitEnabled == true);
     }
+
+    public void OnVisitClicked() => item?.OnVisitIslandClicked();
 
     public void InitializeFake(Color color)
     {
@@ -47,6 +62,8 @@ public sealed class LeaderboardRowView : Component, ILeaderboardRow
         DUNGameState? game = DUNGameState.InstanceIfAvailable;
         Show(name, game?.Level ?? 1, game?.GlobalPopulation ?? 0, game?.GetIslandsUnlockedCount() ?? 1, game?.LevelProgress ?? 0f, "?", color);
         SetText(likesLabel, "1");
+        item?.InitializeFake(color);
+        visitButton?.SceneObject.SetActive(false);
     }
 
     /// <summary>Likes in whole thousands from a thousand on ("2k"); a negative count shows as none.</summary>

@@ -9,10 +9,13 @@ public static class LeaderboardsPopupBuilder
 {
     const int Width = 920, Height = 640, ListWidth = 840, ListHeight = 380, RowHeight = 50;
 
+    // The visit button sits at the right end of the player's column, whose text leaves it room.
+    const float VisitX = -80;
+
     // Column centres and widths, shared by the heads and the rows.
     static readonly (string Key, float X, int Width)[] Columns =
     [
-        ("leaderboard_rank", -370, 80), ("leaderboard_player", -190, 260), ("leaderboard_level", -10, 90),
+        ("leaderboard_rank", -370, 80), ("leaderboard_player", -200, 200), ("leaderboard_level", -10, 90),
         ("leaderboard_citizens", 100, 120), ("leaderboard_islands", 205, 90), ("leaderboard_progress", 290, 90), ("leaderboard_likes", 375, 70),
     ];
 
@@ -76,6 +79,14 @@ public static class LeaderboardsPopupBuilder
         row.islandsLabel = Column(4, UITheme.TextColor, false);
         row.levelProgressLabel = Column(5, UITheme.TextColor, false);
         row.likesLabel = Column(6, UITheme.RedColor, true);
+        row.item = face.SceneObject.AddComponent<LeaderboardItem>();
+        SpriteWidget visit = PopupKit.Sprite("visit", face.Transform, "icon_eye", VisitX, 0, RowHeight - 12, RowHeight - 12, 5);
+        Button visitButton = visit.SceneObject.AddComponent<Button>();
+        visitButton.HoverColor = Color.White;
+        visitButton.PressedColor = PopupKit.Theme(UITheme.GreyColor);
+        visitButton.Clicked.Add(row.OnVisitClicked);
+        visit.SceneObject.SetActive(false);
+        row.visitButton = visitButton;
         return face.SceneObject;
     }
 }

@@ -8,7 +8,7 @@ using VARNEEngine;
 /// around the player (or the player's placeholder line), in one recycling list; the player's own line
 /// in <see cref="selfColor"/>; a note under the list when the player is not placed or not logged in.
 /// </summary>
-public class LeaderboardsPopupView : PopupBaseView
+public class LeaderboardsPopupView : PopupBaseView, ILeaderboardsPopupView
 {
     bool _currentIsCountry;
     bool _isInTop;
@@ -50,6 +50,16 @@ public class LeaderboardsPopupView : PopupBaseView
     }
 
     ILeaderboardsPopup? Boards => State as ILeaderboardsPopup;
+
+    /// <summary>The services' boards, from the game's popup state, whose board (world or country) the tabs follow.</summary>
+    public void SetLeaderboard(Leaderboard top, Leaderboard personal)
+    {
+        ArgumentNullException.ThrowIfNull(top);
+        ArgumentNullException.ThrowIfNull(personal);
+        if (State is LeaderboardsPopupState boards)
+            _currentIsCountry = boards.ShowingCountry;
+        SetLeaderboard(new LeaderboardRows([.. top.Records], top.GetRank), new LeaderboardRows([.. personal.Records], personal.GetRank));
+    }
 
     public void SetLeaderboard(LeaderboardRows top, LeaderboardRows personal)
     {

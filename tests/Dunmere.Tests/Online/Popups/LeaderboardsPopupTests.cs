@@ -108,4 +108,32 @@ public sealed class LeaderboardsPopupTests : IDisposable
         Assert.False(item.EventRegistered);
         Assert.Equal(global::Localization.GetText("building.cannot_build"), _rig.Generic.Body);
     }
+
+    [Fact]
+    public void The_games_popup_shows_the_services_boards_with_a_visit_button_only_for_other_players_islands_and_the_country_tab()
+    {
+        _boards.GlobalCache["1"] = new Leaderboard(20, 1, [new LeaderboardEntry("ada", "Ada", 30, 1, 1, 1, 3, true), new LeaderboardEntry("cy", "Cy", 20, 1, 1, 1, 0, false)]);
+        _boards.CountryCache["1"] = new Leaderboard(20, 1, [new LeaderboardEntry("bo", "Bo", 40, 1, 1, 1, 0, true)]);
+        LeaderboardsPopupView.InstallUuid = () => "me";
+        _rig.Ui.Popups.RequestFirstPopup<LeaderboardsPopupState>();
+        _rig.Web.Pass(2);
+        LeaderboardsPopupState state = Assert.IsType<LeaderboardsPopupState>(_rig.Current);
+        var view = (LeaderboardsPopupView)state.View!;
+        List<(string Name, bool Visit)> Rows() => [.. view.recyclerView!.VisibleItems.OrderBy(i => i.global_index).Where(i => i.go.ActiveSelf)
+            .Select(i => i.go.GetComponent<LeaderboardRowView>()!)
+            .Select(r => (DunmereTests.UI.SettingsRig.Plain(r.nameLabel!.Text), r.visitButton!.SceneObject.ActiveSelf))];
+
+        Assert.Equal([("Ada", true), ("Cy", false), ("Mia", false)], Rows());
+        Assert.False(view.CurrentIsCountry);
+        view.OnLocalClicked();
+        Assert.True(state.ShowingCountry && view.CurrentIsCountry);
+        Assert.Contains(("Bo", true), Rows());
+
+        // A visit from a row whose islands are not here yet downloads them behind the loading note.
+        view.OnGlobalClicked();
+        view.recyclerView!.VisibleItems.Select(i => i.go.GetComponent<LeaderboardRowView>()!).First(r => r.Record?.Vegid == "ada").visitButton!.Click();
+        _rig.Web.Pass(2);
+        Assert.Equal(["ada"], _visiting.RequestedDownloads);
+        Assert.Equal(global::Localization.GetText("social_loading"), _rig.Generic.Body);
+    }
 }

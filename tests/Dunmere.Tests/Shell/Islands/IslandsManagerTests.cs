@@ -139,17 +139,22 @@ public sealed class IslandsManagerTests
     }
 
     [Fact]
-    public void A_visit_without_cached_data_is_logged_and_the_visiting_scene_asked_for_and_the_same_visit_twice_is_refused()
+    public void A_visit_without_cached_data_is_logged_and_shows_an_empty_copy_never_an_earlier_visits_grid_and_the_same_visit_twice_is_refused()
     {
         using var rig = new GameRig();
         rig.StepUntilIsland(Island.MainIsland);
-        // No visiting scene is in the build until the visiting service comes: the load cannot start.
-        Assert.False(rig.Islands.LoadVisitingIsland(Island.Snow, "other-install"));
+        // An earlier visit left its grid where the copy reads: it must not pass for this player's island.
+        VARNE.Storage.Storage.Get(VARNE.Storage.StorageLifecycle.Game)!.Root[DUNVisitingIslandsManager.ReadOnlyGridKey(Island.Snow)] =
+            new Dictionary<string, object?> { ["10,10"] = RoadTemplates.Road };
+        Assert.True(rig.Islands.LoadVisitingIsland(Island.Snow, "other-install"));
         Assert.Contains("Visiting Island data not loaded!", rig.Run.Log.Of(LogType.Error));
-        Assert.Contains(rig.Run.Log.Of(LogType.Error), e => e.Contains("VisitingIsland", StringComparison.Ordinal));
         Assert.Equal("other-install", rig.Islands.CurrentVisitingUuid);
         Assert.True(rig.Islands.VisitingIslandLoaded);
         Assert.False(rig.Islands.LoadVisitingIsland(Island.Snow, "other-install"));
+        rig.StepUntilIsland(Island.Snow);
+        Assert.Equal("SnowReadOnly", rig.Islands.CurrentIslandObject!.Name);
+        Assert.Empty(rig.Islands.CurrentIslandObject.GetComponentInChildren<VARNEEngine.IsometricGrid>()!.tiles);
+        Assert.Equal(["Game", "VisitingIsland"], GameRig.SceneNames);
         Assert.Equal(0, GameRig.IslandsStore[DUNIslandsManager.LastIslandKey]);
     }
 }
