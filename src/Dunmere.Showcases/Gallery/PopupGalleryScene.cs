@@ -74,6 +74,18 @@ public sealed class PopupGalleryScene : TestScene
         })),
         ("promo", ui => ui.Popups.RequestFirstPopup<GalleryPromoPopupState>()),
         ("other-games", ui => ui.Popups.RequestFirstPopup<GalleryOtherGamesPopupState>()),
+        ("speedup", ui => ui.Popups.RequestFirstPopup<GallerySpeedupPopupState>()),
+        ("speedup-building", ui => GallerySamples.OpenBuildingSpeedup(ui, video: false)),
+        ("speedup-video", ui => GallerySamples.OpenBuildingSpeedup(ui, video: true)),
+        ("crane-queue", ui => ui.Popups.RequestFirstPopup<GalleryCraneQueuePopupState>()),
+        ("bulldozer-queue", ui => ui.Popups.ShowBulldozerQueuePopup()),
+        ("level-up", ui => GallerySamples.OpenLevelUp(ui, buildings: true)),
+        ("level-up-plain", ui => GallerySamples.OpenLevelUp(ui, buildings: false)),
+        ("reward", ui => ui.Popups.ShowReceiveRewardPopup(new VARNEEngine.Currencies("Cash", 2500m, "Gold", 10m))),
+        ("reward-gold", ui => ui.Popups.ShowReceiveRewardPopup(new VARNEEngine.Currencies("Gold", 25m))),
+        ("roads", ui => ui.Popups.OpenRoadMenu()),
+        ("info-sprite", ui => ui.Popups.RequestFirstPopup<InfoSpritePopupState>(p =>
+            p.UpdateInfo("reward_speedups", null, Localization.GetText("speedup"), Localization.GetText("speedup_all_body"), null))),
         // The served promotion: rules and pictures from the promotion API, as the game gets them. Tapped
         // through without a server, the promotion is the sample one and the list is empty.
         ("promo-served", OpenServedPromo),
@@ -148,6 +160,8 @@ public sealed class PopupGalleryScene : TestScene
         DownloadPopupViewsBuilder.BuildProgress<GalleryDownloadProgressPopupState>(ui.Fsm, ui.Root);
         PromoPopupsBuilder.BuildPromo<GalleryPromoPopupState>(ui.Fsm, ui.Root);
         PromoPopupsBuilder.BuildOtherGames<GalleryOtherGamesPopupState>(ui.Fsm, ui.Root);
+        SpeedupPopupsBuilder.BuildAll<GallerySpeedupPopupState>(ui.Fsm, ui.Root);
+        QueuePopupsBuilder.BuildCranes<GalleryCraneQueuePopupState>(ui.Fsm, ui.Root);
         BuildList(ui);
         ui.Root.SceneObject.AddComponent<GalleryStart>().Ui = ui;
         AddUntilStep("the HUD is current", () => ui.Fsm.CurrentState is HUDState);

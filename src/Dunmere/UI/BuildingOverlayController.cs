@@ -104,8 +104,11 @@ public class BuildingOverlayController : OverlayController
     public override void OpenUnemi()
     {
         DUNAudioManager.InstanceIfAvailable?.PlayAudioClip(DUNEnums.AudioClipType.Click);
-        // The speed-up popup is not in the game yet; until it is, such a building opens its menu with the
-        // progress of its work, from which the player can still see how long it takes.
+        if (IsUpspeedable() && building is DUNBuilding busy && PopupManager.InstanceIfAvailable is { } popups)
+        {
+            popups.ShowBuildingSpeedupPopup(busy);
+            return;
+        }
         base.OpenUnemi();
     }
 

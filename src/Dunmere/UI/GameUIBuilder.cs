@@ -52,6 +52,9 @@ public sealed class GameUIBuilder
         AccountPopupsBuilder.Build(fsm, root);
         QuestListPopupBuilder.Build(fsm, root);
         DailyRewardPopupBuilder.Build(fsm, root);
+        SpeedupPopupsBuilder.Build(fsm, root);
+        QueuePopupsBuilder.Build(fsm, root);
+        RewardPopupsBuilder.Build(fsm, root);
         LeaderboardsPopupBuilder.Build<LeaderboardsPopupState>(fsm, root);
         PromoPopupsBuilder.BuildPromo<PromoPopupState>(fsm, root);
         PromoPopupsBuilder.BuildOtherGames<OtherGamesPopupState>(fsm, root);

@@ -1,6 +1,5 @@
 using System.Globalization;
 using Stage;
-using VARNEEngine;
 
 public partial class PopupManager
 {
@@ -39,25 +38,5 @@ public partial class PopupManager
             RequestFirstGenericPopup(StandInSprite, title, body, Localization.GetText("ok"), null, null, null, null, true);
         else
             RequestGenericPopup(StandInSprite, title, body, Localization.GetText("ok"), null, null, null, null, true);
-    }
-
-    /// <summary>The queue of constructions and upgrades, with their cranes.</summary>
-    public void ShowCraneQueuePopup() => RequestFirstPopupOrStandIn("CraneQueuePopupState", "hud_feature_cranes");
-
-    /// <summary>The queue of buildings waiting for the bulldozer.</summary>
-    public void ShowBulldozerQueuePopup() => RequestFirstPopupOrStandIn("BulldozerQueuePopupState", "hud_feature_bulldozer");
-
-    /// <summary>The choice of road to build.</summary>
-    public void OpenRoadMenu() => RequestFirstPopupOrStandIn("RoadSelectionPopupState", "hud_feature_roads");
-
-    /// <summary>
-    /// Shows, at the end of the queue, the currencies the player has been given. Until the reward popup with
-    /// its counting amounts comes, the generic popup tells the amounts.
-    /// </summary>
-    public void ShowReceiveRewardPopup(Currencies currencies)
-    {
-        ArgumentNullException.ThrowIfNull(currencies);
-        string body = string.Format(CultureInfo.CurrentCulture, Localization.GetText("you_have_received"), DUNUtilities.LocalizedString(currencies));
-        RequestGenericPopup("reward_smiles", Localization.GetText("hud_reward_title"), body, Localization.GetText("ok"), null, null, null, null, true);
     }
 }

@@ -184,7 +184,7 @@ public sealed class SpeedupTests : IDisposable
 
         web.HandleReply("undelivered = C100,G5");
         Assert.Equal(cash + 100, _rig.Game.Balance.GetValue("Cash"));
-        Assert.Equal(Localization.GetText("hud_reward_title"), Shown());
+        Assert.Equal(new Currencies("Cash", 100m, "Gold", 5m), Assert.IsType<ReceiveRewardPopupState>(_rig.Fsm.CurrentState).Reward);
         web.HandleReply("userKey = K");
         Assert.Equal(cash + 100, _rig.Game.Balance.GetValue("Cash"));
 

@@ -16,11 +16,7 @@ public sealed class HUDButtonTests : IDisposable
     /// <summary>Every button of the island's HUD and the feature whose popup (or stand-in) it opens.</summary>
     public static TheoryData<string, string> PopupButtons => new()
     {
-        { "roads", "hud_feature_roads" },
-        { "cranes", "hud_feature_cranes" },
         { "advisor", "hud_feature_advisor" },
-        { "bulldozer", "hud_feature_bulldozer" },
-        { "speed up", "hud_feature_speedup" },
         { "bank effect", "watch_video" },
         { "cinema effect", "watch_video" },
         { "trailer effect", "watch_video" },
@@ -35,6 +31,18 @@ public sealed class HUDButtonTests : IDisposable
         _rig.Pass();
         Assert.IsType<GenericPopupState>(_rig.Fsm.CurrentState);
         Assert.Equal(Localization.GetText(titleKey), OpenTitle);
+    }
+
+    [Theory]
+    [InlineData("roads", typeof(RoadSelectionPopupState))]
+    [InlineData("cranes", typeof(CraneQueuePopupState))]
+    [InlineData("bulldozer", typeof(BulldozerQueuePopupState))]
+    [InlineData("speed up", typeof(SpeedupPopupState))]
+    public void The_road_queue_and_speed_up_buttons_open_their_popups_now_that_the_game_has_them(string button, Type popup)
+    {
+        _rig.Part(button).SetActive(true);
+        ButtonNamed(button).Click();
+        Assert.IsType(popup, _rig.Fsm.CurrentState);
     }
 
     [Theory]

@@ -76,10 +76,10 @@ public sealed class PopupQueueTests : IDisposable
     [Fact]
     public void A_request_for_a_popup_without_a_state_is_reported_and_leaves_the_hud_current()
     {
-        _rig.Popups.RequestPopup<LevelUpPopupState>(_ => _opened.Add("level up"));
+        _rig.Popups.RequestPopup<UnbuiltPopupState>(_ => _opened.Add("unbuilt"));
         Assert.Empty(_opened);
         Assert.Same(_rig.Ui.Hud, _rig.Fsm.CurrentState);
-        Assert.Contains("Requested state LevelUpPopupState does not exist.", _rig.Log.Of(LogType.Error));
+        Assert.Contains("Requested state UnbuiltPopupState does not exist.", _rig.Log.Of(LogType.Error));
         Assert.Contains("State change unsuccessfull! PopupManager may have become corrupted", _rig.Log.Of(LogType.Warning));
     }
 

@@ -28,11 +28,11 @@ public sealed class PopupStandInTests : IDisposable
     public void Stand_ins_wait_in_the_queue_like_the_popups_they_stand_for()
     {
         _rig.Fsm.SwitchState<HUDConfirmState>();
-        _rig.Popups.ShowCraneQueuePopup();
-        _rig.Popups.OpenRoadMenu();
+        _rig.Popups.RequestFirstPopupOrStandIn("CityAdvisorPopupState", "hud_feature_advisor");
+        _rig.Popups.RequestFirstPopupOrStandIn("QuestListPopupState", "hud_feature_quests");
         Assert.Equal(2, _rig.Popups.Queue.Count);
         _rig.Confirm.CancelClicked();
         Assert.Same(_rig.Generic, _rig.Fsm.CurrentState);
-        Assert.Equal(Localization.GetText("hud_feature_roads"), _rig.Generic.Title);
+        Assert.Equal(Localization.GetText("hud_feature_quests"), _rig.Generic.Title);
     }
 }

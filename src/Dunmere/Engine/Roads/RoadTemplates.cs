@@ -75,6 +75,10 @@ public static class RoadTemplates
 
     static WayArt ArtOf(string name) => _art.Get(name, Draw);
 
+    /// <summary>The picture of a plain way's piece with the neighbours of <paramref name="mask"/> (0 to 15), drawn once; null for another name.</summary>
+    public static Sprite? Picture(string name, int mask) =>
+        name is Road or Walkway or River && mask is >= 0 and < 16 ? ArtOf(name).Main[mask] : null;
+
     static WayArt Draw(string name)
     {
         Palette p = GameArt.Palette;

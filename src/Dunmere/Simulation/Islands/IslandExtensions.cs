@@ -43,7 +43,14 @@ public static partial class IslandExtensions
     {
         if (!island.IsValid())
             return null;
-        return _displayNames[(int)island] ??= Localization.GetText("island_name_" + island.ToString().ToLower(CultureInfo.InvariantCulture), warnIfMissing: true);
+        if (_displayNames[(int)island] is { } known)
+            return known;
+        string key = "island_name_" + island.ToString().ToLower(CultureInfo.InvariantCulture);
+        string name = Localization.GetText(key, warnIfMissing: true);
+        // A name read before the texts are loaded is the bare key; kept, it would stay so for the session.
+        if (name != key)
+            _displayNames[(int)island] = name;
+        return name;
     }
 
     /// <summary>Forgets the looked-up display names, after the player picks another language.</summary>

@@ -68,6 +68,13 @@ public sealed class FlowRig : IDisposable
         return Builder.CurrentTile!;
     }
 
+    /// <summary>The confirm bar's OK, as the player taps it, and the frames back to the HUD.</summary>
+    public void Confirm()
+    {
+        Assert.IsType<HUDConfirmState>(Fsm.CurrentState).OKClicked();
+        Step(2);
+    }
+
     /// <summary>A building standing at the cell, built through the flow and finished.</summary>
     public DUNBuilding Built(string name, GridIndex at)
     {

@@ -1,3 +1,4 @@
+using Stage;
 using VARNEEngine;
 
 namespace DunmereTests.Simulation.State;
@@ -84,7 +85,10 @@ public sealed class LevelTests : IDisposable
         state.EarnCurrencies(XP(200));
         Assert.Equal(new Currencies("Cash", 50000.0m, "Gold", 20m), state.LevelUpReward);
 
-        new LevelUpPopupState().Leave();
+        LevelUpPopupState popup = new SceneObject("Level up").AddComponent<LevelUpPopupState>();
+        popup.Enter(null);
+        Assert.True(state.GiftedBalance.IsEmpty());
+        popup.Leave(null);
 
         Assert.True(state.LevelUpReward.IsEmpty());
         Assert.Equal(50000m, state.GiftedBalance.GetValue("Cash"));
