@@ -68,8 +68,6 @@ public sealed class TutorialScene : TestScene
         GameUIBuilder ui = GameUIBuilder.Build();
         // As the game scene's interface: the root's height follows the window.
         ui.Root.SceneObject.AddComponent<UserInterfaceScaler>();
-        TutorialScript script = null!;
-        DUN.TutorialStandIns.StandInPickers.AddMissing(ui.Fsm, ui.Root, () => script.Roads());
 
         AssembledIsland island = IslandFactory.Build(IslandOptions.ForIsland(Island.MainIsland) with
         {
@@ -105,7 +103,7 @@ public sealed class TutorialScene : TestScene
         controller.roads = [island.Template(RoadTemplates.Road)!, island.Template(RoadTemplates.Walkway)!];
         if (!DUNCityAdvisor.IsAvailable)
             new SceneObject("CityAdvisor").AddComponent<DUNCityAdvisor>();
-        script = island.Root.AddComponent<TutorialScript>();
+        TutorialScript script = island.Root.AddComponent<TutorialScript>();
         script.Ui = ui;
         script.Island = island;
         script.Look = _look;
@@ -131,9 +129,9 @@ public sealed class TutorialScene : TestScene
         Hint("tutorial_build_road", DUNTutorialButton.RoadButton, 20 * 30);
         AddAssert("the house step and the speed-up step are passed", () => script.Tutorial.state == DUNTutorialState.Road);
         AddTap("tap the road button the arrow points at", () => script.HudButton(DUNTutorialButton.RoadButton));
-        AddUntilStep("the road choice is open", () => ui.Fsm.CurrentState?.GetType().Name == "RoadSelectionPopupState");
+        AddUntilStep("the road choice is open", () => ui.Fsm.CurrentState is RoadSelectionPopupState);
         AddWaitSeconds("let the choice come in", PopupAnimation.Duration);
-        AddTap("pick the road", () => script.PickerChoice(RoadTemplates.Road));
+        AddTap("pick the road", () => script.PopupButton(RoadTemplates.Road));
         AddUntilStep("the confirm bar is up for a road", () => ui.Fsm.CurrentState is HUDConfirmState && script.BuildingRoad);
         for (int u = TutorialScript.RoadStart.u; u <= TutorialScript.RoadEnd.u; u++)
         {

@@ -108,8 +108,6 @@ public sealed class TutorialScript : Component
         }
     }
 
-    public IReadOnlyList<(string Key, SceneObject Template)> Roads() => [("hud_feature_roads", Island!.Template(RoadTemplates.Road)!)];
-
     public void ZoomIn()
     {
         IsometricGrid grid = Island!.Grid;
@@ -147,8 +145,6 @@ public sealed class TutorialScript : Component
     /// <summary>The named button of the popup now open.</summary>
     public Vector2? PopupButton(string name) =>
         Ui!.Fsm.CurrentState?.View is { } view ? UiPoint(Named(view.Transform, name)?.GetComponent<Widget>()) : null;
-
-    public Vector2? PickerChoice(string templateName) => PopupButton(templateName);
 
     /// <summary>The build menu's entry of the building.</summary>
     public Vector2? ShopEntry(string templateName) =>

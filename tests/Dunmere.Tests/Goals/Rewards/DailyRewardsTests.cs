@@ -20,12 +20,14 @@ public sealed class DailyRewardsTests : IDisposable
 
     static readonly DailyRewardsManager.Streak Week = new("test_week", Enumerable.Range(1, 7).Select(i => new DailyReward("Cash", i * 100)));
 
-    /// <summary>A finished tutorial, a player past the minimum level, and the manager over the given clock.</summary>
-    DailyRewardsManager Start(DateTime local, int offsetHours, IEnumerable<DailyRewardsManager.Streak>? streaks = null, Action? beforeStart = null)
+    /// <summary>
+    /// A finished tutorial, and the manager over the given clock for a player at its minimum level (a new
+    /// game's level: raising the level would open the level-up popups first).
+    /// </summary>
+    DailyRewardsManager Start(DateTime local, int offsetHours, IEnumerable<DailyRewardsManager.Streak>? streaks = null, Action? beforeStart = null, int minimumLevel = 1)
     {
         _clock = new FakeWallClock(DateTime.UtcNow, TimeSpan.FromHours(offsetHours));
         _clock.SetLocal(local);
-        _rig.Game.Level = 5;
         VelmoraNotifications.Notifier.Instance = new DunmereTests.Platform.RecordingNotifier();
         new SceneObject("Notifications").AddComponent<DUNLocalNotificationManager>();
         Root[DUNTutorialManager.StorageKey] = new Dictionary<string, object?> { [DUNTutorialManager.TutorialStateKey] = (int)DUNTutorialState.Finished };
@@ -33,6 +35,7 @@ public sealed class DailyRewardsTests : IDisposable
         beforeStart?.Invoke();
         DailyRewardsManager manager = DailyRewardsManager.Ensure();
         manager._streaks = [.. streaks ?? [Week]];
+        manager._minimumLevel = minimumLevel;
         manager.random = new RandomSource(7);
         _rig.Pass(2);
         return manager;
@@ -120,10 +123,10 @@ public sealed class DailyRewardsTests : IDisposable
         Assert.Null(Popup);
 
         DUNTutorialManager.Instance!.state = DUNTutorialState.Finished;
-        _rig.Game.Level = 1;
+        manager._minimumLevel = _rig.Game.Level + 1;
         manager.TryLapseDay();
         Assert.Null(manager.EndTimeStampUTC);
-        _rig.Game.Level = 2;
+        manager._minimumLevel = _rig.Game.Level;
         manager.TryLapseDay();
         Assert.NotNull(manager.EndTimeStampUTC);
         _rig.Pass();
