@@ -29,7 +29,7 @@ public sealed class PopupStandInTests : IDisposable
     {
         _rig.Fsm.SwitchState<HUDConfirmState>();
         _rig.Popups.RequestFirstPopupOrStandIn("CityAdvisorPopupState", "hud_feature_advisor");
-        _rig.Popups.RequestFirstPopupOrStandIn("QuestListPopupState", "hud_feature_quests");
+        _rig.Popups.RequestFirstPopupOrStandIn("NoSuchPopupState", "hud_feature_quests");
         Assert.Equal(2, _rig.Popups.Queue.Count);
         _rig.Confirm.CancelClicked();
         Assert.Same(_rig.Generic, _rig.Fsm.CurrentState);
