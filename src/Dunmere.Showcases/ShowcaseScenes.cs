@@ -65,5 +65,12 @@ public static class ShowcaseScenes
             Scenes.AddToBuild(new RatingPopupsScene(stage));
         Scenes.AddToBuild(new NotificationQuitScene());
         Scenes.AddToBuild(new BuyingLandScene());
+        Scenes.AddToBuild(new AdsTourScene());
+        foreach (string stage in AdsTourScene.Stages)
+        {
+            Scenes.AddToBuild(new AdsTourScene(stage));
+            foreach (string language in new[] { "German", "Japanese", "Arabic" })
+                Scenes.AddToBuild(new AdsTourScene(stage, language));
+        }
     }
 }

@@ -21,6 +21,7 @@ public sealed class AnalyticsSessionScript : Component
     {
         Splash,
         Terms,
+        AdConsent,
         Play,
         Map,
         Build,
@@ -28,11 +29,10 @@ public sealed class AnalyticsSessionScript : Component
         Done,
     }
 
-    /// <summary>Whether the player allows personalised ads once the analytics service has started.</summary>
+    /// <summary>Whether the player consents in the ad network's consent form.</summary>
     public bool adConsent;
 
     Phase _phase = Phase.Splash;
-    bool _consentReported;
     int _houses;
     int _startLevel;
     float _quitAt;
@@ -40,13 +40,6 @@ public sealed class AnalyticsSessionScript : Component
 
     protected override void OnUpdate()
     {
-        if (adConsent && !_consentReported && FirebaseManager.IsAvailable)
-        {
-            // The desktop has no ad layer to ask; the change takes the way the ad layer's report will take.
-            _consentReported = true;
-            Log.Info("[AnalyticsSession] The player allows personalised ads.");
-            FirebaseManager.OnAdConsentChanged(true);
-        }
         switch (_phase)
         {
             case Phase.Splash:
@@ -60,6 +53,24 @@ public sealed class AnalyticsSessionScript : Component
                 {
                     Log.Info("[AnalyticsSession] Accepting the terms.");
                     accept.Clicked.Execute();
+                    _phase = Phase.AdConsent;
+                }
+                else if (SceneObject.Find(Device.Ads.WindowAdConsentForm.ObjectName) != null)
+                {
+                    _phase = Phase.AdConsent;
+                }
+                else if (Scenes.ActiveScene.Name == WelcomeScene.SceneName)
+                {
+                    _phase = Phase.Play;
+                }
+                break;
+            case Phase.AdConsent:
+                string choice = adConsent ? Device.Ads.WindowAdConsentForm.ConsentButtonName : Device.Ads.WindowAdConsentForm.DeclineButtonName;
+                if (SceneObject.Find(Device.Ads.WindowAdConsentForm.ObjectName) is { } form
+                    && form.GetComponentsInChildren<Button>().FirstOrDefault(b => b.SceneObject.Name == choice) is { } answer)
+                {
+                    Log.Info(adConsent ? "[AnalyticsSession] Consenting to the ads." : "[AnalyticsSession] Not consenting to the ads.");
+                    answer.Clicked.Execute();
                     _phase = Phase.Play;
                 }
                 else if (Scenes.ActiveScene.Name == WelcomeScene.SceneName)

@@ -39,6 +39,8 @@ public static class OnlineSettings
     public const string AdUnitInterstitialKey = "ad_unit_interstitial";
     public const string AdUnitRewardedKey = "ad_unit_rewarded";
     public const string AdUnitBannerKey = "ad_unit_banner";
+    public const string AdUnitInterstitialPayingKey = "ad_unit_interstitial_paying";
+    public const string AdNetworkModeKey = "ad_network_mode";
     public const string RecordSecretKey = "record_secret";
     public const string RecordSuffixKey = "record_suffix";
 
@@ -77,9 +79,11 @@ public static class OnlineSettings
         [AnalyticsAppTokenKey] = "local-analytics-token",
         [AttributionAppTokenKey] = "dunmerelocal",
         [AttributionNetworkKey] = "Organic",
-        [AdUnitInterstitialKey] = "local-interstitial",
-        [AdUnitRewardedKey] = "local-rewarded",
-        [AdUnitBannerKey] = "local-banner",
+        [AdUnitInterstitialKey] = "dun-app-pub-4820175396610284/7315502946",
+        [AdUnitRewardedKey] = "dun-app-pub-4820175396610284/2068845193",
+        [AdUnitBannerKey] = "dun-app-pub-4820175396610284/5590137722",
+        [AdUnitInterstitialPayingKey] = "dun-app-pub-4820175396610284/9143376051",
+        [AdNetworkModeKey] = "fill",
         [RecordSecretKey] = "local-record-secret",
         [RecordSuffixKey] = DefaultRecordSuffix.ToString(),
 

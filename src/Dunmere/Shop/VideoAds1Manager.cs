@@ -1,42 +1,31 @@
-using VARNE.Core;
-
 namespace DUN;
 
 /// <summary>
-/// The rewarded-video manager of the speed-up, quest and free-gold videos. Until the ad layer plays real
-/// videos none is ready, so every video offer stays hidden; while <see cref="videoReady"/> is set, a
-/// requested video counts as watched to the end at once.
+/// The rewarded videos of the quests, the HUD's free gold and the building speed-ups, with their own limits
+/// (by default one video after five minutes, then one every four hours, at most three a day).
 /// </summary>
-public class VideoAds1Manager : SingletonComponent<VideoAds1Manager>
+public class VideoAds1Manager : LimitedVideoAdsManager<VideoAds1Manager>
 {
-    /// <summary>Whether a video can be shown now.</summary>
-    public bool videoReady;
+    protected override string UnlockSecondsServerKey => "video_rewards_unlock_seconds";
 
-    /// <summary>Raised when <see cref="IsReady"/> may have changed.</summary>
-    public event Action? AvailabilityChangedEvent;
+    protected override int UnlockSecondsDefault => 300;
 
-    public bool IsReady => videoReady;
+    protected override string TimeoutSecondsServerKey => "video_rewards_timeout_seconds";
 
-    /// <summary>Shows a video; false at once when none is ready. The callback hears (watched to the end, clicked).</summary>
-    public bool ShowAd(Action<bool, bool>? callback)
+    protected override int TimeoutSecondsDefault => 14400;
+
+    protected override string TimespanHoursServerKey => "video_rewards_timespan_hours";
+
+    protected override int TimespanHoursDefault => 24;
+
+    protected override string MaxVideosServerKey => "video_rewards_max";
+
+    protected override int MaxVideosDefault => 3;
+
+    /// <summary>Shows the video of a quest or the free-gold offer; a video watched to its end counts as a gold video, which the quests pay for.</summary>
+    public bool ShowVideoQuestAd() => ShowAd((success, _) =>
     {
-        if (!IsReady)
-            return false;
-        callback?.Invoke(true, false);
-        return true;
-    }
-
-    /// <summary>The free-gold video: when it was watched, one more gold video counts in the statistics.</summary>
-    public bool ShowVideoQuestAd() => ShowAd((watched, _) =>
-    {
-        if (watched)
+        if (success)
             DUNGameStats.InstanceIfAvailable?.AddNumberOfGoldVideosWatched(1);
     });
-
-    /// <summary>Sets whether a video is ready and tells the listeners.</summary>
-    public void SetReady(bool ready)
-    {
-        videoReady = ready;
-        AvailabilityChangedEvent?.Invoke();
-    }
 }

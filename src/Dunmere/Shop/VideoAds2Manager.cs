@@ -1,31 +1,24 @@
-using VARNE.Core;
+namespace DUN;
 
 /// <summary>
-/// The rewarded-video manager. Until the ad layer plays real videos, a requested video counts as watched
-/// to the end at once while <see cref="videoReady"/> is set.
+/// The rewarded videos of the ad buildings, with their own limits (by default after ten seconds, two an hour
+/// at least three minutes apart).
 /// </summary>
-public class VideoAds2Manager : SingletonComponent<VideoAds2Manager>
+public class VideoAds2Manager : LimitedVideoAdsManager<VideoAds2Manager>
 {
-    /// <summary>Whether a video can be shown now.</summary>
-    public bool videoReady = true;
+    protected override string UnlockSecondsServerKey => "video2_rewards_unlock_seconds";
 
-    public event Action? AvailabilityChangedEvent;
+    protected override int UnlockSecondsDefault => 10;
 
-    public bool IsReady => videoReady;
+    protected override string TimeoutSecondsServerKey => "video2_rewards_timeout_seconds";
 
-    /// <summary>Shows a video; false at once when none is ready. The callback hears (watched to the end, clicked).</summary>
-    public bool ShowAd(Action<bool, bool>? callback)
-    {
-        if (!IsReady)
-            return false;
-        callback?.Invoke(true, false);
-        return true;
-    }
+    protected override int TimeoutSecondsDefault => 180;
 
-    /// <summary>Sets whether a video is ready and tells the listeners.</summary>
-    public void SetReady(bool ready)
-    {
-        videoReady = ready;
-        AvailabilityChangedEvent?.Invoke();
-    }
+    protected override string TimespanHoursServerKey => "video2_rewards_timespan_hours";
+
+    protected override int TimespanHoursDefault => 1;
+
+    protected override string MaxVideosServerKey => "video2_rewards_max";
+
+    protected override int MaxVideosDefault => 2;
 }

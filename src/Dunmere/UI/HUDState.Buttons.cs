@@ -168,9 +168,11 @@ public partial class HUDState
             HudView?.SetWatchVideoButtonVisible(false);
     }
 
-    /// <summary>Shows the rewarded video for free gold; none plays until the ad layer brings them.</summary>
+    /// <summary>Shows the rewarded video for free gold; a video watched to its end counts as a gold video.</summary>
     protected virtual bool ShowVideoAd()
     {
+        if (DUN.VideoAds1Manager.InstanceIfAvailable?.ShowVideoQuestAd() == true)
+            return true;
         Log.Info("No rewarded video is ready.");
         return false;
     }

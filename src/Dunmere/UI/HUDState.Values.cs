@@ -138,6 +138,27 @@ public partial class HUDState
     /// <summary>The rewarded video for free gold: the button shows only while one is ready.</summary>
     public void OnVideoAvailabilityChanged() => HudView?.SetWatchVideoButtonVisible(VideoReady);
 
-    /// <summary>Until the rewarded videos for gold come with the ad layer, none is ever ready.</summary>
-    protected virtual bool VideoReady => false;
+    /// <summary>Whether the rewarded video for free gold may play now.</summary>
+    protected virtual bool VideoReady => DUN.VideoAds1Manager.InstanceIfAvailable is { IsReady: true };
+
+    DUN.VideoAds1Manager? _videos;
+
+    // The manager may come after the HUD (it is made with the game scene's managers); each Init looks again.
+    void SubscribeVideos()
+    {
+        DUN.VideoAds1Manager? videos = DUN.VideoAds1Manager.InstanceIfAvailable;
+        if (ReferenceEquals(videos, _videos))
+            return;
+        UnsubscribeVideos();
+        _videos = videos;
+        if (_videos != null)
+            _videos.AvailabilityChangedEvent += OnVideoAvailabilityChanged;
+    }
+
+    void UnsubscribeVideos()
+    {
+        if (_videos != null && DUN.VideoAds1Manager.IsAvailable)
+            _videos.AvailabilityChangedEvent -= OnVideoAvailabilityChanged;
+        _videos = null;
+    }
 }

@@ -55,6 +55,7 @@ public partial class HUDState : State
         if (_gameState != null)
             _gameState.ValueChangedEvent += GameStateValueChanged;
         tutorial = SceneObject.FindObjectOfType<DUNTutorialManager>();
+        SubscribeVideos();
         OnVideoAvailabilityChanged();
         RefreshNotificationsGrid();
         if (_notifications != null)
@@ -119,6 +120,7 @@ public partial class HUDState : State
         if (_islandState != null)
             _islandState.ValueChanged -= GameStateValueChanged;
         UnsubscribeTree();
+        UnsubscribeVideos();
         EndEffects();
         base.OnDestroyed();
     }

@@ -20,7 +20,7 @@ public class IconManager : SingletonComponent<IconManager>
     public const float PlingTime = 3f;
 
     /// <summary>When the last pling was shown (UTC); the advertising holds interstitials back just after one.</summary>
-    public static DateTime LastPlingTime { get; private set; }
+    public static DateTime LastPlingTime { get; internal set; }
 
     /// <summary>The atlas sprite of each pling kind.</summary>
     public static readonly IReadOnlyDictionary<DUNEnums.PlingType, string> Plings = new Dictionary<DUNEnums.PlingType, string>

@@ -111,6 +111,41 @@ public abstract class TestScene : SceneDefinition
     }
 
     /// <summary>
+    /// Taps the screen point (pixels, y up) again and again, <paramref name="settleFrames"/> frames
+    /// apart, until <paramref name="done"/> holds: for a run of popups that each close with the same
+    /// button. More than <paramref name="maxTaps"/> taps, or no point while not done, fails the step.
+    /// </summary>
+    protected void AddTapsUntil(string description, Func<Vector2?> screenPoint, Func<bool> done, int maxTaps = 20, int settleFrames = 30)
+    {
+        ArgumentNullException.ThrowIfNull(screenPoint);
+        ArgumentNullException.ThrowIfNull(done);
+        var script = new ScriptedInputSource();
+        int taps = 0, waited = 0;
+        bool down = false;
+        Add(new TestStep(description, _ =>
+        {
+            if (down)
+            {
+                script.ReleaseMouse();
+                down = false;
+                return TestStepState.Running;
+            }
+            Presentation.InputOverride = null;
+            if (done())
+                return TestStepState.Passed;
+            if (++waited < settleFrames)
+                return TestStepState.Running;
+            if (taps++ >= maxTaps || screenPoint() is not Vector2 at)
+                return TestStepState.Failed;
+            waited = 0;
+            script.MoveMouse(at.X, at.Y).PressMouse();
+            Presentation.InputOverride = script;
+            down = true;
+            return TestStepState.Running;
+        }));
+    }
+
+    /// <summary>
     /// Drags with the pointer from one screen point to another (pixels, y up): down at the start, moved
     /// in <paramref name="frames"/> even steps, up at the end. No point fails the step.
     /// </summary>

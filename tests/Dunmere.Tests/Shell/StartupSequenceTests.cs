@@ -2,6 +2,7 @@ using Device.SavedGames;
 using DUN;
 using DunmereTests.Core;
 using DunmereTests.Platform;
+using DunmereTests.Shop;
 using Stage;
 using VARNE.Core;
 using VARNE.Scheduling;
@@ -16,11 +17,15 @@ public sealed class StartupSequenceTests : IDisposable
     readonly List<string> _calls = [];
     readonly Device.Consent.ITermsConsentView _viewWas = Device.Consent.TermsConsentDevice.View;
     readonly ScriptedConsentView _consent = new() { Next = ScriptedConsentView.Script.Accept };
+    readonly Device.Ads.ScriptedAdConsentForm _adConsent = new(false);
 
     public StartupSequenceTests()
     {
         GameStartup.Start(Path.Combine(_folder.Path, "game"), Path.Combine(_folder.Path, "cloud"));
         Device.Consent.TermsConsentDevice.View = _consent;
+        // The player declines the ad consent form, so the analytics service keeps no events.
+        AdLayerReset.All();
+        Device.Ads.AdConsentSdk.View = _adConsent;
         ServiceSeams.Clear();
         OnlineServicesCore.Reset();
         ServiceSeams.Called += OnCall;
@@ -39,9 +44,13 @@ public sealed class StartupSequenceTests : IDisposable
     public void The_splash_leads_to_Welcome_and_Play_to_the_main_island_with_each_service_called_in_turn()
     {
         using var host = new HostScope();
+        // The ad consent's answers reach the main thread through the dispatcher, whose runner belongs to the host it was made on.
+        MainThreadDispatcher.RecreateRunner();
         Scenes.Load(SplashScene.SceneName);
         Assert.True(host.StepUntil(() => Scenes.ActiveScene.Name == WelcomeScene.SceneName));
         Assert.Single(_consent.Shown);
+        Assert.Equal([Device.Ads.AdConsentFormKind.Consent], _adConsent.Shown);
+        Assert.False(AdConsentManager.HasConsent);
         // The analytics package waits for the host; the splash starts it, or no event would ever leave.
         Assert.True(FennickAnalyticsPackage.FennickAnalytics.IsAvailable);
         Assert.Equal(
@@ -111,6 +120,8 @@ public sealed class StartupSequenceTests : IDisposable
         using var host = new HostScope();
         // The dispatcher's runner belongs to the host it was made on; an earlier test's is gone.
         MainThreadDispatcher.RecreateRunner();
+        // The session's player answers the ad consent form on the screen.
+        Device.Ads.AdConsentSdk.View = new Device.Ads.WindowAdConsentForm();
         Scenes.Load(AnalyticsSessionScene.SceneName + AnalyticsSessionScene.AdConsentSuffix);
         // Until the level went up and the attribution record came, after its id.
         bool done = host.StepUntil(() => DUNGameState.InstanceIfAvailable is { Level: 2 }
@@ -219,6 +230,7 @@ public sealed class StartupSequenceTests : IDisposable
         ServiceSeams.Called -= OnCall;
         DUN.Analytics.EventRecorded -= OnEvent;
         Device.Consent.TermsConsentDevice.View = _viewWas;
+        AdLayerReset.All();
         DUNLoadingScreen.Clock = () => Time.RealtimeSinceStartupAsDouble;
         StorageController.Reset();
         DUNCrossPromo.Reset();

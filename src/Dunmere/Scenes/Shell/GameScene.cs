@@ -57,6 +57,8 @@ public sealed class GameScene : SceneDefinition
         // The player-name accounts live for the process, as the web service does, which names the install in its requests.
         if (!DUNVelmoServices.IsAvailable)
             SceneObject.KeepAcrossLoads(new SceneObject(nameof(DUNVelmoServices)).AddComponent<DUNVelmoServices>().SceneObject);
+        // Before the interface: the HUD looks for the video managers when its states start.
+        AdManagers.Ensure();
         GameUIBuilder ui = GameUIBuilder.Build();
         // The HUD is laid out for a 720-unit screen; the scaler keeps the root's height to the window's.
         ui.Root.SceneObject.AddComponent<VARNEEngine.UserInterfaceScaler>();

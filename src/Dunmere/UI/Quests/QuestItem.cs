@@ -36,7 +36,7 @@ public class QuestItem : Component
     Dependency? _quest;
     Dependency? _level;
     bool _levelWasClaimable;
-    VideoAds2Manager? _videos;
+    DUN.VideoAds1Manager? _videos;
 
     public DUNEnums.QuestTab TabType { get; set; }
 
@@ -61,7 +61,7 @@ public class QuestItem : Component
         ArgumentNullException.ThrowIfNull(quest);
         _quest = quest;
         quest.AchievedChangedEvent += OnAchievedChanged;
-        if (IsVideoQuest && VideoAds2Manager.InstanceIfAvailable is { } videos)
+        if (IsVideoQuest && DUN.VideoAds1Manager.InstanceIfAvailable is { } videos)
         {
             _videos = videos;
             videos.AvailabilityChangedEvent += OnVideoAvailabilityChanged;
@@ -71,7 +71,7 @@ public class QuestItem : Component
 
     protected override void OnDestroyed()
     {
-        if (_videos != null && VideoAds2Manager.IsAvailable)
+        if (_videos != null && DUN.VideoAds1Manager.IsAvailable)
             _videos.AvailabilityChangedEvent -= OnVideoAvailabilityChanged;
         _videos = null;
         if (_quest != null)
@@ -261,7 +261,7 @@ public class QuestItem : Component
     {
         ClaimRewardObject?.SetActive(false);
         if (ClaimRewardButton != null)
-            ClaimRewardButton.IsEnabled = IsVideoQuest && VideoAds2Manager.InstanceIfAvailable?.IsReady == true;
+            ClaimRewardButton.IsEnabled = IsVideoQuest && DUN.VideoAds1Manager.InstanceIfAvailable?.IsReady == true;
     }
 
     public void OnClaimRewardClicked()
@@ -288,13 +288,9 @@ public class QuestItem : Component
                 FindCurrentLevel();
             }
         }
-        else if (IsVideoQuest && VideoAds2Manager.InstanceIfAvailable is { } videos)
+        else if (IsVideoQuest && DUN.VideoAds1Manager.InstanceIfAvailable is { } videos)
         {
-            videos.ShowAd((watched, _) =>
-            {
-                if (watched)
-                    DUNGameStats.InstanceIfAvailable?.AddNumberOfGoldVideosWatched(1);
-            });
+            videos.ShowVideoQuestAd();
         }
     }
 
@@ -317,7 +313,7 @@ public class QuestItem : Component
     public void OnVideoAvailabilityChanged()
     {
         if (IsVideoQuest && ClaimRewardButton != null && _level != null && (!_level.IsAchieved || _level.RewardClaimed))
-            ClaimRewardButton.IsEnabled = VideoAds2Manager.InstanceIfAvailable?.IsReady == true;
+            ClaimRewardButton.IsEnabled = DUN.VideoAds1Manager.InstanceIfAvailable?.IsReady == true;
     }
 }
 #pragma warning restore CA1051, IDE1006

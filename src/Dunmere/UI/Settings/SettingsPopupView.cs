@@ -137,7 +137,7 @@ public class SettingsPopupView : PopupBaseView
 
     public void OnManageConsentClicked()
     {
-        // The desktop has no ad network: the button never shows, and a stray call only leaves a line.
-        Log.Warning("The ad network offers no privacy options here.");
+        if (PopupManager.InstanceIfAvailable is { } popups)
+            DUN.AdConsentManager.ManageConsent(popups);
     }
 }

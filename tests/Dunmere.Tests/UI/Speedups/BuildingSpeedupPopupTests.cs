@@ -90,7 +90,10 @@ public sealed class BuildingSpeedupPopupTests : IDisposable
     public void A_watched_video_finishes_the_building_and_counts_a_speed_up_with_no_gold()
     {
         DUNBuilding house = Constructing();
-        new Stage.SceneObject("Videos").AddComponent<DUN.VideoAds1Manager>().SetReady(true);
+        // A video ready whenever asked: a scripted network behind the game's own video limits, lifted.
+        var videos = new Stage.SceneObject("Videos").AddComponent<DUN.VideoAds1Manager>();
+        videos.Waterfall = new DunmereTests.Shop.ScriptedWaterfall();
+        videos.ApplyServerProperties(DunmereTests.Shop.ScriptedWaterfall.NoVideoLimits("video"));
         int speedups = DUNGameStats.Instance!.SpeedupsExecuted, gold = DUNGameStats.Instance.GoldSpent_Speedups;
         decimal cash = _rig.Balance(DUNGameState.CashCurrency);
 

@@ -1,4 +1,5 @@
 using System.Collections;
+using DUN;
 using Stage;
 using VARNEEngine;
 

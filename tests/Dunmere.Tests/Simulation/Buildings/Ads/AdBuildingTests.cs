@@ -1,3 +1,5 @@
+using DUN;
+using DunmereTests.Shop;
 using Stage;
 using VARNEEngine;
 
@@ -7,11 +9,15 @@ public sealed class AdBuildingTests : IDisposable
 {
     readonly CityBuildings _city = new();
     readonly VideoAds2Manager _videos;
+    readonly ScriptedWaterfall _waterfall = new();
     readonly DUNAdBuildingEffectManager _effects;
 
     public AdBuildingTests()
     {
         _videos = _city.City.Rig.Clocks.Add<VideoAds2Manager>("Videos");
+        // A video ready whenever the network has one: no unlock wait, no time-out, no window.
+        _videos.Waterfall = _waterfall;
+        _videos.ApplyServerProperties(ScriptedWaterfall.NoVideoLimits("video2"));
         var obj = new SceneObject("Effects");
         obj.SetActive(false);
         Serializing serializing = obj.AddComponent<Serializing>();
@@ -42,6 +48,13 @@ public sealed class AdBuildingTests : IDisposable
         }, state);
         _city.Pass();
         return building;
+    }
+
+    // As the pool reports a change of its video provider.
+    void SetReady(bool ready)
+    {
+        _waterfall.Ready = ready;
+        _videos.OnAdAvailabilityChanged(AdProviderType.AdMobVideo);
     }
 
     /// <summary>Taps the video icon and answers the offer popup: watch, or close it.</summary>
@@ -90,9 +103,9 @@ public sealed class AdBuildingTests : IDisposable
         Assert.Empty(_effects.Effects);
         Assert.True(cinema.IsShowingIcon);
 
-        _videos.SetReady(false);
+        SetReady(false);
         Assert.False(cinema.IsShowingIcon);
-        _videos.SetReady(true);
+        SetReady(true);
         Assert.True(cinema.IsShowingIcon);
     }
 
