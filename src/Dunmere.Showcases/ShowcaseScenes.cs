@@ -17,8 +17,8 @@ public static class ShowcaseScenes
         Scenes.AddToBuild(new BuildingLifeScene());
         Scenes.AddToBuild(new RoadShowcaseScene());
         Scenes.AddToBuild(new ExpansionShowcaseScene());
-        Scenes.AddToBuild(new BuildFlowScene());
-        Scenes.AddToBuild(new BuildFlowScene(play: true));
+        foreach (BuildFlowScene flow in BuildFlowScene.All())
+            Scenes.AddToBuild(flow);
         Scenes.AddToBuild(new TutorialScene());
         foreach (TutorialScene.Look look in Enum.GetValues<TutorialScene.Look>().Where(l => l != TutorialScene.Look.None))
             Scenes.AddToBuild(new TutorialScene(look));

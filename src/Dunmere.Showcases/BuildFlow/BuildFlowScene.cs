@@ -14,12 +14,25 @@ namespace DUN;
 /// demolish option hands it to the bulldozer. Cash, XP, cranes and the bulldozer's queue are checked at
 /// each step. Everything the island writes stays in the session lifecycle; the game state is the
 /// player's. <c>BuildFlow.Play</c> is the same island without steps, opening on a finished house with its
-/// menu open, a house going up beside it and the pling of its construction XP.
+/// menu open, a house going up beside it and the pling of its construction XP; <c>BuildFlow.Placing</c>
+/// opens on a third house being placed, with its arrows and the confirm bar, <c>BuildFlow.Advisor</c> on
+/// the city advisor's suggestion, <c>BuildFlow.Cranes</c> on the crane offer; <c>BuildFlow.Script</c> lets
+/// the island's build script fill the land; <c>BuildFlow.Activation</c> taps the activation sign of a
+/// house that waits for it. A language after a dot
+/// (<c>BuildFlow.Play.German</c>) shows the look in that language.
 /// </summary>
 public sealed class BuildFlowScene : TestScene
 {
     public const string SceneName = "BuildFlow";
     public const string PlaySceneName = SceneName + ".Play";
+    public const string PlacingSceneName = SceneName + ".Placing";
+    public const string AdvisorSceneName = SceneName + ".Advisor";
+    public const string CranesSceneName = SceneName + ".Cranes";
+    public const string ScriptSceneName = SceneName + ".Script";
+    public const string ActivationSceneName = SceneName + ".Activation";
+
+    /// <summary>The languages the looks are shown in besides English: long words, another script, right to left.</summary>
+    public static readonly string[] Languages = ["German", "Japanese", "Arabic"];
     public const string House = "small_house";
     public const string Shop = "lemonade_stand";
     public const string Decoration = "flower_bed";
@@ -31,14 +44,48 @@ public sealed class BuildFlowScene : TestScene
     public static readonly GridIndex Target = new(41, 45);
 
     readonly bool _play;
+    readonly bool _placing;
+    readonly bool _advisor;
+    readonly bool _cranes;
+    readonly bool _script;
+    readonly bool _activation;
+    readonly string? _language;
 
-    public BuildFlowScene(bool play = false) => _play = play;
+    public BuildFlowScene(bool play = false, bool placing = false, bool advisor = false, bool cranes = false, bool script = false, bool activation = false, string? language = null)
+    {
+        _play = play || placing || advisor || cranes || script || activation;
+        _script = script;
+        _activation = activation;
+        _placing = placing;
+        _advisor = advisor;
+        _cranes = cranes;
+        _language = language;
+    }
 
-    public override string Name => _play ? PlaySceneName : SceneName;
+    public override string Name =>
+        (_placing ? PlacingSceneName : _advisor ? AdvisorSceneName : _cranes ? CranesSceneName : _script ? ScriptSceneName : _activation ? ActivationSceneName : _play ? PlaySceneName : SceneName)
+        + (_language is null ? string.Empty : "." + _language);
+
+    /// <summary>Every look of the scene: the steps, the still looks, and those in each of <see cref="Languages"/>.</summary>
+    public static IEnumerable<BuildFlowScene> All()
+    {
+        yield return new BuildFlowScene();
+        yield return new BuildFlowScene(script: true);
+        yield return new BuildFlowScene(activation: true);
+        foreach (string? language in Languages.Prepend(null))
+        {
+            yield return new BuildFlowScene(play: true, language: language);
+            yield return new BuildFlowScene(placing: true, language: language);
+            yield return new BuildFlowScene(advisor: true, language: language);
+            yield return new BuildFlowScene(cranes: true, language: language);
+        }
+    }
 
     protected override void BuildScene(Scene scene)
     {
         Label.DefaultFonts ??= PopupKit.Fonts;
+        if (_language is not null)
+            Localization.SwitchTo(_language);
         GUIView.PopupCount = 0;
         Dictionary<string, object?> session = Storage.Get(StorageLifecycle.Session)!.Root;
         foreach (string key in session.Keys.Where(k => k.StartsWith(SceneName, StringComparison.Ordinal)).ToList())
@@ -86,6 +133,11 @@ public sealed class BuildFlowScene : TestScene
         if (_play)
         {
             script.ShowOff = true;
+            script.ShowPlacing = _placing;
+            script.ShowAdvisor = _advisor;
+            script.ShowCranes = _cranes;
+            script.ShowScript = _script;
+            script.ShowActivation = _activation;
             return;
         }
 

@@ -32,6 +32,21 @@ public sealed class BuildFlowScript : Component
     /// <summary>Whether the island opens on a finished house with its menu open and one going up beside it.</summary>
     public bool ShowOff;
 
+    /// <summary>With <see cref="ShowOff"/>: a second house being placed beside the first, on the confirm bar, instead of the menu.</summary>
+    public bool ShowPlacing;
+
+    /// <summary>With <see cref="ShowOff"/>: the city advisor's suggestion open over the two houses, instead of the menu.</summary>
+    public bool ShowAdvisor;
+
+    /// <summary>With <see cref="ShowOff"/>: OK on a third house while the only crane is busy, so the crane offer opens.</summary>
+    public bool ShowCranes;
+
+    /// <summary>With <see cref="ShowOff"/>: the island's build script fills the bought land, instead of the houses.</summary>
+    public bool ShowScript;
+
+    /// <summary>With <see cref="ShowOff"/>: the finished house waits for its activation, and its sign is tapped.</summary>
+    public bool ShowActivation;
+
     int _frames;
 
     protected override void OnUpdate()
@@ -42,6 +57,16 @@ public sealed class BuildFlowScript : Component
         Builder builder = Island!.Builder;
         SceneObject house = Island.Template(BuildFlowScene.House)!;
         var beside = new GridIndex(BuildFlowScene.Target.u - 3, BuildFlowScene.Target.v + 3);
+        if (ShowScript)
+        {
+            if (_frames == 10)
+            {
+                ZoomIn();
+                IslandCamera.OrthographicSize = CloseView * 1.6f;
+                ((global::Dunmere)Island.Controller!).StartBuildScript();
+            }
+            return;
+        }
         switch (_frames)
         {
             case 10:
@@ -52,6 +77,42 @@ public sealed class BuildFlowScript : Component
             case 20:
                 Island.Grid.tiles[BuildFlowScene.Target].GetComponent<Building>()!.FinishConstruction();
                 builder.BuildAt(house, beside, false, false);
+                break;
+            case 30 when ShowActivation:
+                if (Island.Grid.tiles[BuildFlowScene.Target].GetComponent<DUNBuilding>() is { } waiting)
+                {
+                    waiting.activatable = true;
+                    waiting.currentLevel = 0;
+                    waiting.activationCost = new Currencies(DUNGameState.CashCurrency, 2500m);
+                    waiting.activationTime = 120;
+                    waiting.UpdateActivateHintIcon();
+                }
+                break;
+            case 40 when ShowActivation:
+                if (Island.Grid.tiles[BuildFlowScene.Target].GetComponent<GridTileIcon>()?.Icon is { } sign)
+                    sign.GetComponent<Clickable>()?.OnClick(sign);
+                break;
+            case 30 when ShowCranes:
+                // Enough for the third house and the crane's gold: the offer, not the shortfall, is shown.
+                State.EarnCurrencies(new Currencies(DUNGameState.CashCurrency, 200000m, DUNGameState.GoldCurrency, 20m));
+                // A house going up takes the only crane.
+                builder.BuildAt(house, new GridIndex(34, 42), false, false);
+                break;
+            case 31 when ShowCranes:
+                ((global::Dunmere)Island.Controller!).StartBuilding(house, false);
+                break;
+            case 33 when ShowCranes:
+                Ui?.Fsm.GetState<HUDConfirmState>()?.OKClicked();
+                break;
+            case 30 when ShowAdvisor:
+                Seed();
+                OpenAdvisor();
+                break;
+            case 30 when ShowPlacing:
+                ((global::Dunmere)Island.Controller!).StartBuilding(house, false);
+                break;
+            case 32 when ShowPlacing:
+                builder.UpdateBuild(new GridIndex(BuildFlowScene.Target.u + 3, BuildFlowScene.Target.v));
                 break;
             case 30:
                 if (Island.Grid.tiles[BuildFlowScene.Target].GetComponent<OverlayController>() is { } menu)

@@ -16,4 +16,6 @@ public sealed class GalleryDownloadProgressPopupState : PopupBaseState, IDownloa
     public void GreenButton() => ClosePopup();
 
     public void CancelRequested() => ClosePopup();
+
+    public bool IsDownloading => false;
 }

@@ -72,6 +72,7 @@ public sealed class PopupGalleryScene : TestScene
             p.Progress?.SetProgress(1f);
             p.Progress?.SetupFinishedViews();
         })),
+        ("more-cash", ui => ui.Popups.RequestFirstPopup<GalleryMoreCashGoldPopupState>()),
         ("promo", ui => ui.Popups.RequestFirstPopup<GalleryPromoPopupState>()),
         ("other-games", ui => ui.Popups.RequestFirstPopup<GalleryOtherGamesPopupState>()),
         ("speedup", ui => ui.Popups.RequestFirstPopup<GallerySpeedupPopupState>()),
@@ -158,6 +159,7 @@ public sealed class PopupGalleryScene : TestScene
         LeaderboardsPopupBuilder.Build<GalleryLeaderboardsPopupState>(ui.Fsm, ui.Root);
         DownloadPopupViewsBuilder.BuildChoice<GalleryDownloadChoicePopupState>(ui.Fsm, ui.Root);
         DownloadPopupViewsBuilder.BuildProgress<GalleryDownloadProgressPopupState>(ui.Fsm, ui.Root);
+        MoreCashGoldPopupBuilder.Build<GalleryMoreCashGoldPopupState>(ui.Fsm, ui.Root);
         PromoPopupsBuilder.BuildPromo<GalleryPromoPopupState>(ui.Fsm, ui.Root);
         PromoPopupsBuilder.BuildOtherGames<GalleryOtherGamesPopupState>(ui.Fsm, ui.Root);
         SpeedupPopupsBuilder.BuildAll<GallerySpeedupPopupState>(ui.Fsm, ui.Root);

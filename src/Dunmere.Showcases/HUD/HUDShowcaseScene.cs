@@ -22,18 +22,24 @@ public sealed class HUDShowcaseScene : TestScene
 
     readonly HUDViewState _look;
     readonly bool _pressQuests;
+    readonly Language? _switchTo;
 
-    public HUDShowcaseScene(HUDViewState look = HUDViewState.Island, bool pressQuests = false)
+    public HUDShowcaseScene(HUDViewState look = HUDViewState.Island, bool pressQuests = false, Language? switchTo = null)
     {
         _look = look;
         _pressQuests = pressQuests;
+        _switchTo = switchTo;
     }
 
-    public override string Name => (_look == HUDViewState.Island ? SceneName : SceneName + "." + _look) + (_pressQuests ? QuestsSuffix : string.Empty);
+    public override string Name =>
+        (_look == HUDViewState.Island ? SceneName : SceneName + "." + _look) + (_pressQuests ? QuestsSuffix : string.Empty)
+        + (_switchTo is { } language ? "." + language.Name : string.Empty);
 
-    /// <summary>The looks a scene of its own shows.</summary>
+    /// <summary>The looks a scene of its own shows; the island's, with and without the quests, also after a switch to Russian and to Korean in the language popup.</summary>
     public static IEnumerable<HUDShowcaseScene> All() =>
-        [new(), new(HUDViewState.WorldMap), new(HUDViewState.Visiting), new(HUDViewState.Island, pressQuests: true)];
+        [new(), new(HUDViewState.WorldMap), new(HUDViewState.Visiting), new(HUDViewState.Island, pressQuests: true),
+            new(switchTo: Language.Russian), new(switchTo: Language.Korean),
+            new(pressQuests: true, switchTo: Language.Russian), new(pressQuests: true, switchTo: Language.Korean)];
 
     protected override void BuildScene(Scene scene)
     {
@@ -82,6 +88,18 @@ public sealed class HUDShowcaseScene : TestScene
                 map.SetWorldMapInVisitingMode(new VARNE.Cloud.LeaderboardEntry { Username = "Marisol", Vegid = "showcase", PrimaryScore = 42, SecondaryScore = 3150, TertiaryScore = 5, QuaternaryScore = 64, Votes = 12 });
                 map.HideWorldMap(Island.MainIsland, false);
             });
+        }
+        if (_switchTo is { } chosen)
+        {
+            AddStep("choose " + chosen.Name + " in the settings' language popup", () =>
+            {
+                ui.Popups.OpenSettingsPopup();
+                ui.Fsm.GetState<SettingsPopupState>()?.OpenLanguages();
+                ui.Fsm.GetState<LanguagePopupState>()?.SelectLanguage(chosen);
+            });
+            AddWaitSeconds("let the popups settle", PopupAnimation.Duration);
+            AddStep("close the popups", () => ui.Popups.CloseRecursive(false));
+            AddUntilStep("back on the HUD", () => ui.Fsm.CurrentState is HUDState && GUIView.PopupCount == 0);
         }
         AddWaitSeconds("let the counters count", 1.5f);
         AddAssert("the HUD shows its " + _look + " look", () => view.ViewState == _look);

@@ -48,6 +48,14 @@ public class ActivatableBuilding : UpgradableBuilding
             UpdateActivateHintIcon();
     }
 
+    // A building built by the player waits for its activation from the end of its construction on.
+    public override void OnConstructionCompleted()
+    {
+        base.OnConstructionCompleted();
+        if (this && activatable)
+            UpdateActivateHintIcon();
+    }
+
     public override void OnUpgradeCompleted(double time)
     {
         base.OnUpgradeCompleted(time);

@@ -110,6 +110,13 @@ public class BuildingOverlayController : OverlayController
             return;
         }
         base.OpenUnemi();
+        if (UnemiMenu?.arrows is { } arrows)
+        {
+            if (building is { movable: true, tile: { } tile })
+                arrows.SetToSurround(tile.CurrentSize);
+            else
+                arrows.SetEnabled(false);
+        }
     }
 
     public override void OpenMenu()

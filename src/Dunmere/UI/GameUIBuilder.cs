@@ -46,7 +46,8 @@ public sealed class GameUIBuilder
         fsm.StartState = hud;
         GenericPopupBuilder.Build(fsm, root);
         HUDConfirmBuilder.Build(fsm, root);
-        DownloadPopupsBuilder.Build(fsm, root);
+        DownloadPopupViewsBuilder.BuildChoice<DownloadChoicePopupState>(fsm, root);
+        DownloadPopupViewsBuilder.BuildProgress<DownloadProgressPopupState>(fsm, root);
         SettingsPopupBuilder.Build(fsm, root);
         LanguagePopupBuilder.Build(fsm, root);
         AccountPopupsBuilder.Build(fsm, root);

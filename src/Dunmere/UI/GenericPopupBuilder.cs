@@ -43,14 +43,15 @@ public static class GenericPopupBuilder
 
         Grid grid = PopupKit.Add<Grid>("buttons", w, 0, (-Height / 2) + UITheme.PanelPadding + (UITheme.ButtonHeight / 2) + UITheme.Spacing, g =>
         {
-            g.CellWidth = 260;
+            // Room for a button text with a price ("Hire crane (1 Gold)") on one line in the longer languages.
+            g.CellWidth = 310;
             g.CellHeight = UITheme.ButtonHeight;
             g.MaxPerLine = 2;
             g.Pivot = Pivot.Center;
         });
         view.Grid = grid;
-        view.GreenButton = PopupKit.Button("green", grid.Transform, "green", 0, 0, 240, 5, view.OnGreenButtonClicked);
-        view.RedButton = PopupKit.Button("red", grid.Transform, "red", 0, 0, 240, 5, view.OnRedButtonClicked);
+        view.GreenButton = PopupKit.Button("green", grid.Transform, "green", 0, 0, 290, 5, view.OnGreenButtonClicked);
+        view.RedButton = PopupKit.Button("red", grid.Transform, "red", 0, 0, 290, 5, view.OnRedButtonClicked);
 
         view.Tweens = PopupAnimation.Add(viewObject, window);
         return state;

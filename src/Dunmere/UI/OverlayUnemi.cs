@@ -20,6 +20,9 @@ public class OverlayUnemi : OverlayUI
     public SceneObject?[] buttons = [];
     public SceneObject? buttonContainer;
 
+    /// <summary>Round the footprint of a movable building while its menu is open.</summary>
+    public BuildingArrows? arrows;
+
     /// <summary>The island bounds the menu stays inside; the current island's when not set.</summary>
     public Bounds? islandBoundsOverride;
 
@@ -45,6 +48,8 @@ public class OverlayUnemi : OverlayUI
             slot.SetActive(false);
             buttons[i] = slot;
         }
+        // Beside the menu, not in it: the menu may be pulled inside the island, the footprint stays.
+        arrows = BuildingArrows.Create(Transform, IsometricIsland.Current?.grid, SortingBase - 10);
     }
 
     public override void ClearOverlay()
@@ -53,6 +58,20 @@ public class OverlayUnemi : OverlayUI
         if (!this)
             return;
         SetButtonsVisible(0);
+        if (arrows != null)
+            arrows.SetEnabled(false);
+    }
+
+    /// <summary>The menu under the building, and the arrows on its footprint's front corner.</summary>
+    public override void UpdatePosition(SceneObject? target)
+    {
+        base.UpdatePosition(target);
+        if (arrows == null || target?.GetComponent<GridTile>() is not { } tile)
+            return;
+        arrows.grid = tile.Grid ?? arrows.grid;
+        // The tile stands at its front corner plus its drawing offset; a mirror flips only what it draws.
+        Vector3 corner = tile.Transform.Position - tile.offset;
+        arrows.Transform.Position = new Vector3(corner.X, corner.Y, ZPos);
     }
 
     public virtual void SetButtonsVisible(int n)

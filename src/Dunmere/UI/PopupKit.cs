@@ -81,6 +81,9 @@ public static class PopupKit
         label.Text = label.Markup ? "[b]" + shown + "[/b]" : shown;
     }
 
+    /// <summary>The height of a button's label box: one line of the button size.</summary>
+    public const int ButtonLabelHeight = (UITheme.ButtonSize * 4) / 3;
+
     /// <summary>A button of a theme colour ("green", "red", "blue", "yellow", "purple") with its label child.</summary>
     public static Button Button(string name, Transform parent, string color, float x, float y, int width, int depth, Action? onClick)
     {
@@ -100,8 +103,9 @@ public static class PopupKit
             "purple" => UITheme.PurpleColor,
             _ => UITheme.BlueColor,
         });
+        // One line high: a long label shrinks on one line before it would break in two ("(1 / Gold)").
         Text("label", face.Transform, 0, UITheme.LipHeight / 2f, UITheme.ButtonSize, UITheme.TextLightColor,
-            width - (2 * UITheme.Spacing), UITheme.ButtonHeight - UITheme.LipHeight, depth + 1, bold: true, outline: dark);
+            width - (2 * UITheme.Spacing), ButtonLabelHeight, depth + 1, bold: true, outline: dark);
         return b;
     }
 

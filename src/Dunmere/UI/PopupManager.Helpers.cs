@@ -98,7 +98,8 @@ public partial class PopupManager
         offer = new ParallelBuildsOffer(() => Answer(accept), () => Answer(cancel), extraCost);
         AddFirst(_pendingParallelBuildsOffers, offer, "crane offer");
         int cranes = DUNBuilderManager.InstanceIfAvailable?.MaxBuildCount ?? 0;
-        string body = string.Format(CultureInfo.CurrentCulture, Localization.GetText("too_many_builds"), cranes);
+        // "All 1 cranes" reads wrong in every language: one crane has its own sentence.
+        string body = string.Format(CultureInfo.CurrentCulture, Localization.GetText(cranes == 1 ? "too_many_builds_one" : "too_many_builds"), cranes);
         string green = string.Format(CultureInfo.CurrentCulture, "{0} ({1})", Localization.GetText("hire_extra_crane"), DUNUtilities.LocalizedString(extraCost));
         RequestFirstGenericPopup((string?)null, Localization.GetText("build"), body, green, Localization.GetText("cancel"),
             offer.Accept, offer.Cancel, offer.Cancel, true);
@@ -164,10 +165,15 @@ public partial class PopupManager
     public void OpenYouNeedMore(Currencies missing, bool goldMayReplaceCash, Action<bool, Currencies>? purchaseCallback)
     {
         DUN.Analytics.ScreenView(goldMayReplaceCash ? "buy_for_gold" : "go_to_bank");
+        // Without the popup nobody would ever answer: the purchase would wait for good, its preview stuck on the island.
         RequestFirstPopup(typeof(YouNeedMorePopupState), state =>
         {
             if (state is YouNeedMorePopupState popup)
                 popup.Show(missing, goldMayReplaceCash, purchaseCallback);
+        }, () =>
+        {
+            Log.Warning("No popup to offer the missing currencies; the purchase is refused.");
+            purchaseCallback?.Invoke(false, new Currencies());
         });
     }
 }

@@ -12,7 +12,7 @@ using VARNE.Core;
 public partial class PopupManager : SingletonComponent<PopupManager>
 {
     /// <summary>One waiting popup: its state class and the callback run with the state once it is open.</summary>
-    public sealed record PopupRequest(Type StateType, Action<object>? Opened);
+    public sealed record PopupRequest(Type StateType, Action<object>? Opened, Action? Failed = null);
 
     /// <summary>From how many suppressed attempts on the queue's suppression is warned of.</summary>
     public const int SuppressWarningAfter = 2;
@@ -119,10 +119,13 @@ public partial class PopupManager : SingletonComponent<PopupManager>
                 opened(typed);
         };
 
-    PopupRequest? Request(Type stateType, Action<object>? opened, bool first)
+    /// <summary>First in the queue; <paramref name="failed"/> runs when the popup cannot open (no state of that type).</summary>
+    public PopupRequest? RequestFirstPopup(Type stateType, Action<object>? opened, Action? failed) => Request(stateType, opened, first: true, failed);
+
+    PopupRequest? Request(Type stateType, Action<object>? opened, bool first, Action? failed = null)
     {
         ArgumentNullException.ThrowIfNull(stateType);
-        var request = new PopupRequest(stateType, opened);
+        var request = new PopupRequest(stateType, opened, failed);
         if (_popupsMayOpen && StatesReady)
         {
             OpenPopupNow(request);
@@ -170,6 +173,8 @@ public partial class PopupManager : SingletonComponent<PopupManager>
         if (state == null || !ReferenceEquals(_fsm.CurrentState, state))
         {
             Log.Warning("State change unsuccessfull! PopupManager may have become corrupted");
+            // Whoever waits for the popup's answer hears that none will come.
+            request.Failed?.Invoke();
             return;
         }
         request.Opened?.Invoke(state);

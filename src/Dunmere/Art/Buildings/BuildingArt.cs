@@ -110,6 +110,8 @@ public static class BuildingArt
             tile.gridSizeV = sv;
             tile.spriteRenderer = renderer;
         }
+        if (name == ActivateHintIcon)
+            o.AddComponent<global::ActivateHintIcon>();
         o.SetActive(true);
         return o;
     }
@@ -129,6 +131,8 @@ public static class BuildingArt
             (int su, int sv) = SiteSize(name);
             return DrawSite(name, su, sv, p);
         }
+        if (name == "BuildingArrow")
+            return DrawGroundArrow(name, p);
         if (name.StartsWith("LevelIcon", StringComparison.Ordinal))
             return DrawLevel(name, int.Parse(name["LevelIcon".Length..], System.Globalization.CultureInfo.InvariantCulture) + 1, p);
         return name switch
@@ -237,6 +241,26 @@ public static class BuildingArt
 
     static void DrawPlay(Canvas canvas, Vector2 c, Palette p) =>
         canvas.FillPolygon([c + new Vector2(-7f, -11f), c + new Vector2(11f, 0f), c + new Vector2(-7f, 11f)], p["white"]);
+
+    /// <summary>
+    /// A fat green arrow lying on the ground, pointing out of a footprint's front-left edge (down and to
+    /// the left on screen); its pivot is the arrow's tail, which sits on the edge.
+    /// </summary>
+    static Sprite DrawGroundArrow(string name, Palette p)
+    {
+        const int width = 72, tall = 44;
+        var canvas = new Canvas(width, tall);
+        // Ground axes on the y-down canvas: along the arrow (outwards, v) and across it (u).
+        var along = new Vector2(-1f, 0.5f);
+        var across = new Vector2(1f, 0.5f);
+        var tail = new Vector2(width * 0.62f, tall * 0.3f);
+        Vector2 At(float a, float c) => tail + (along * a) + (across * c);
+        Vector2[] shape = [At(0f, -5f), At(16f, -5f), At(16f, -12f), At(32f, 0f), At(16f, 12f), At(16f, 5f), At(0f, 5f)];
+        canvas.SoftShadow(shape, new Vector2(1.5f, 2.5f), 2f, p["shadow"].WithAlpha(100));
+        canvas.FillPolygon(shape, p["overlay_ok"]);
+        canvas.Stroke(shape, 2f, p["white"]);
+        return ToSprite(name, canvas, tail);
+    }
 
     /// <summary>A shield badge with the level number in seven-segment strokes.</summary>
     static Sprite DrawLevel(string name, int number, Palette p)

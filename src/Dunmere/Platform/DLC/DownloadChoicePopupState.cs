@@ -7,7 +7,7 @@ using VARNE.Scheduling;
 /// Lets the player pick the island's backgrounds, its music or both, asks before a download over mobile
 /// data or without a network, and can postpone the question for three days.
 /// </summary>
-public class DownloadChoicePopupState : PopupBaseState
+public class DownloadChoicePopupState : PopupBaseState, IDownloadChoicePopup
 {
     DLCGroup? _background;
     DLCGroup? _music;

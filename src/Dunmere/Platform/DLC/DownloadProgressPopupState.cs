@@ -7,7 +7,7 @@ using VARNE.Scheduling;
 /// Downloads the chosen files one after another with a progress bar, offers retry after a failure (files
 /// already stored are skipped) and cancel, and when done tells the backgrounds and the island's music.
 /// </summary>
-public class DownloadProgressPopupState : PopupBaseState
+public class DownloadProgressPopupState : PopupBaseState, IDownloadProgressPopup
 {
     DLCGroup? _group;
     IEnumerator? _downloadRoutine;

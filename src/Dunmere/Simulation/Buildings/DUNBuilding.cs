@@ -14,6 +14,11 @@ public class DUNBuilding : HappinessBuilding
     public const string MovingArrowIconKey = "MovingArrow";
     public const int MovingArrowIconPriority = 1010;
 
+    /// <summary>The placing arrows' order on the effects layer: over the buildings, under the overlays.</summary>
+    public const int PlacementArrowsOrder = 300;
+
+    BuildingArrows? _placementArrows;
+
     /// <summary>The upgrade factors have one entry per level from 0 to 10; no template may go higher.</summary>
     public const int HighestLevel = 10;
 
@@ -288,10 +293,34 @@ public class DUNBuilding : HappinessBuilding
         }
     }
 
-    public void ShowMovingArrow() =>
-        GridTileIcon.Instance(this).SetIcon(MovingArrowIconKey, DUNEnums.BuildingIcon.MoveArrow, movingArrowTemplate, MovingArrowIconPriority);
+    /// <summary>The arrows round the footprint while the building is placed or moved; made on the first placing.</summary>
+    public BuildingArrows? PlacementArrows => _placementArrows;
 
-    public void HideMovingArrow() => GridTileIcon.Instance(this).RemoveIcon(MovingArrowIconKey);
+    public void ShowMovingArrow()
+    {
+        GridTileIcon.Instance(this).SetIcon(MovingArrowIconKey, DUNEnums.BuildingIcon.MoveArrow, movingArrowTemplate, MovingArrowIconPriority);
+        if (tile == null)
+            return;
+        _placementArrows ??= BuildingArrows.Create(Transform, tile.Grid, PlacementArrowsOrder);
+        // A flip swaps the footprint; the arrows follow every change of the tile's place.
+        tile.DidUpdateTransformEvent -= SurroundFootprint;
+        tile.DidUpdateTransformEvent += SurroundFootprint;
+        SurroundFootprint(tile);
+    }
+
+    public void HideMovingArrow()
+    {
+        GridTileIcon.Instance(this).RemoveIcon(MovingArrowIconKey);
+        if (tile != null)
+            tile.DidUpdateTransformEvent -= SurroundFootprint;
+        _placementArrows?.SetEnabled(false);
+    }
+
+    void SurroundFootprint(GridTile placed)
+    {
+        if (_placementArrows != null)
+            _placementArrows.SurroundTile(placed);
+    }
 
     /// <summary>Shows the upgrade sign while the player, from level 10, can afford an upgrade.</summary>
     public void CheckUpgradePossible()

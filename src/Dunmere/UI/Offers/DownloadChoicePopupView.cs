@@ -8,7 +8,7 @@ using VARNEEngine;
 /// The offer of the extra content still to download, the island backgrounds and the soundtrack, each a
 /// row with its size and a check box; the download button works while at least one is ticked.
 /// </summary>
-public class DownloadChoicePopupView : PopupBaseView
+public class DownloadChoicePopupView : PopupBaseView, IDownloadChoiceView
 {
     public const string CheckedSprite = "toggle_on";
     public const string UncheckedSprite = "toggle_off";

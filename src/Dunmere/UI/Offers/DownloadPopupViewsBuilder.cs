@@ -28,7 +28,7 @@ public static class DownloadPopupViewsBuilder
         });
         view.gridPivot = grid;
         (view.backgroundChoiceParent, view.backgroundCheckButton, view.backgroundSizeLabel) =
-            Row(grid.Transform, "background", "download_manager_backgrounds", view.BackgroundCheckPressed);
+            Row(grid.Transform, "background", "download_manager_island_backgrounds", view.BackgroundCheckPressed);
         (view.musicChoiceParent, view.musicCheckButton, view.musicSizeLabel) =
             Row(grid.Transform, "music", "download_manager_soundtrack", view.MusicCheckPressed);
 

@@ -3,7 +3,7 @@ using Stage;
 using Stage.Widgets;
 
 /// <summary>The progress of a running download, and what follows it: a retry after a failure, an OK once finished.</summary>
-public class DownloadProgressPopupView : PopupBaseView
+public class DownloadProgressPopupView : PopupBaseView, IDownloadProgressView
 {
     public LocalizedText? titleLocalize { get; set; }
 
@@ -72,6 +72,15 @@ public class DownloadProgressPopupView : PopupBaseView
     public void OnGreenButtonClicked() => Progress?.GreenButton();
 
     public void OnRedButtonClicked() => Progress?.CancelRequested();
+
+    // Closing the window is the cancel question too: a running download is not dropped by a stray tap.
+    public override void OnCloseClicked()
+    {
+        if (Progress is { IsDownloading: true } progress)
+            progress.CancelRequested();
+        else
+            base.OnCloseClicked();
+    }
 
     /// <summary>A download is not left by a tap beside it.</summary>
     public override void OnBlackOverlayClicked()

@@ -5,4 +5,7 @@ public interface IDownloadProgressPopup
     void GreenButton();
 
     void CancelRequested();
+
+    /// <summary>Files are still being fetched: closing the window asks before it stops them.</summary>
+    bool IsDownloading { get; }
 }

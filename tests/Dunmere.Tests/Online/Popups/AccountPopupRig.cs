@@ -17,6 +17,8 @@ public sealed class AccountPopupRig : IDisposable
     public AccountPopupRig(string webServiceAddress, string? accountsAddress = null, int? timeoutSeconds = null)
     {
         GUIView.PopupCount = 0;
+        // The popups' texts are read as keys: a language a test before left loaded must not translate them.
+        Localization.Reset();
         Web = new WebServiceRig(webServiceAddress, timeoutSeconds);
         Service = Web.Start(load: false);
         // The gifts popup's day clock needs the timers the game scene always has.

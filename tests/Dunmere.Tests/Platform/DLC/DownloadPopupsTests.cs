@@ -112,9 +112,10 @@ public sealed class DownloadPopupsTests : IDisposable
         Assert.IsType<HUDState>(Current);
 
         Assert.True(StepUntil(() => Current is DownloadChoicePopupState));
-        var view = (DownloadChoiceKitView)Current!.View!;
-        Assert.True(view.BackgroundChosen && view.MusicChosen);
-        Assert.True(view.BackgroundToggle!.SceneObject.ActiveSelf && view.MusicToggle!.SceneObject.ActiveSelf);
+        var view = (DownloadChoicePopupView)Current!.View!;
+        Assert.True(view.BackgroundChecked && view.MusicChecked);
+        Assert.True(view.backgroundChoiceParent!.ActiveSelf && view.musicChoiceParent!.ActiveSelf);
+        Assert.Equal("download_manager_island_and_soundtrack_available", view.subtitleLocalize!.Key);
         Assert.False(downloader.IsInvoking(nameof(DUNDLCDownloader.TryShow)));
     }
 
@@ -216,10 +217,11 @@ public sealed class DownloadPopupsTests : IDisposable
         progress = (DownloadProgressPopupState)Current!;
         Assert.Equal(7000L, progress.TotalSize);
         Assert.True(StepUntil(() => !progress.IsDownloading));
-        var view = (DownloadProgressKitView)progress.View!;
+        var view = (DownloadProgressPopupView)progress.View!;
         Assert.Equal(0L, progress.DownloadedSize);
-        Assert.True(view.GreenButton!.SceneObject.ActiveSelf);
-        Assert.False(view.CancelButton!.SceneObject.ActiveSelf);
+        Assert.Equal("download_manager_notice", view.titleLocalize!.Key);
+        Assert.True(view.greenButtonParent!.ActiveSelf);
+        Assert.Equal("download_manager_retry", view.greenButtonLocalize!.Key);
 
         progress.GreenButton();
         Assert.True(progress.IsDownloading);
@@ -228,6 +230,9 @@ public sealed class DownloadPopupsTests : IDisposable
         Assert.True(StepUntil(() => !progress.IsDownloading));
 
         Assert.Equal((7000L, 1f), (progress.DownloadedSize, progress.Progress));
+        Assert.Equal("100%", DunmereTests.UI.SettingsRig.Plain(view.progressLabel!.Text));
+        Assert.False(view.redButtonParent!.ActiveSelf);
+        Assert.Equal("ok", view.greenButtonLocalize.Key);
         Assert.Equal(storedAt, File.GetLastWriteTimeUtc(DLCManager.AbsolutePath("snow1.jpg")));
         Assert.True(_ui.Hud.DLCDone);
         Assert.True(downloader.IsDone);
@@ -244,7 +249,8 @@ public sealed class DownloadPopupsTests : IDisposable
         DownloadProgressPopupState progress = StartDownload(true, false);
         Assert.True(progress.IsDownloading);
 
-        progress.CancelRequested();
+        // The window's close button asks the same question while files are still coming.
+        ((DownloadProgressPopupView)progress.View!).OnCloseClicked();
         Step();
         var confirm = Assert.IsType<GenericPopupState>(Current);
         Assert.Equal(Localization.GetText("download_manager_download_hd_content"), confirm.Title);

@@ -137,6 +137,13 @@ public class BuildFlowsTests
         Assert.Equal(10m, rig.Balance(DUNGameState.CashCurrency));
         Assert.False(rig.Grid.tiles.TryGetValue(At, out GridTile? t) && t.CurrentStatus == DUNEnums.Status.Created);
         _ = cash;
+        // This interface has no you-need-more popup: back on the HUD the queued request cannot open, and the
+        // purchase is refused instead of waiting for good with its preview.
+        rig.Fsm.SwitchState<HUDState>();
+        rig.Step(3);
+        Assert.False(rig.Builder.IsBuilding);
+        Assert.False(rig.Grid.tiles.TryGetValue(At, out GridTile? left) && left.CurrentStatus == DUNEnums.Status.Preview);
+        Assert.Contains("No popup to offer the missing currencies; the purchase is refused.", rig.Log.Of(LogType.Warning));
     }
 
     [Fact]

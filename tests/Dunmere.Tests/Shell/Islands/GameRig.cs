@@ -21,6 +21,8 @@ public sealed class GameRig : IDisposable
     {
         Log.WriteToConsole = false;
         Localization.SwitchTo("English");
+        // Island names are kept once looked up; one a test before read in another language (or as a key) must go.
+        IslandExtensions.ResetNameCache();
         Storage = new StorageFolder();
         Native = new FakeNativeBindings();
         ServiceLocator.RegistorServiceObject(Messenger);

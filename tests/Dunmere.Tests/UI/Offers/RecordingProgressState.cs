@@ -8,4 +8,6 @@ public sealed class RecordingProgressState : PopupBaseState, IDownloadProgressPo
     public void GreenButton() => Calls.Add("green");
 
     public void CancelRequested() => Calls.Add("cancel");
+
+    public bool IsDownloading { get; set; }
 }
