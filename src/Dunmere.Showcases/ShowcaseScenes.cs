@@ -29,6 +29,11 @@ public static class ShowcaseScenes
             foreach (string? language in new[] { null, "German", "Japanese", "Arabic" })
                 Scenes.AddToBuild(new BuildMenuScene(view, language));
         }
+        foreach (string view in StoreTabsScene.Views)
+        {
+            foreach (string? language in new[] { null, "German", "Japanese", "Arabic" })
+                Scenes.AddToBuild(new StoreTabsScene(view, language));
+        }
         Scenes.AddToBuild(new CityLifeScene());
         Scenes.AddToBuild(new CatalogueScene());
         for (int page = 1; page <= CatalogueScene.PageCount; page++)

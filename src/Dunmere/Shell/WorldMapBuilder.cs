@@ -26,8 +26,9 @@ public static class WorldMapBuilder
     public static Vector2 Place(Island island) => island switch
     {
         Island.MainIsland => new Vector2(0f, -10f),
-        Island.Mediterranean => new Vector2(-420f, 190f),
-        Island.Farmer => new Vector2(10f, 235f),
+        // Right of the HUD's city values, whose panel hangs over the map's top-left corner.
+        Island.Mediterranean => new Vector2(-230f, 200f),
+        Island.Farmer => new Vector2(60f, 240f),
         Island.Snow => new Vector2(430f, 200f),
         Island.Forest => new Vector2(-460f, -20f),
         Island.Archipelago => new Vector2(450f, -15f),

@@ -72,6 +72,7 @@ public partial class WorldMapController : SingletonComponent<WorldMapController>
     protected override void OnStarted()
     {
         Screen.Resized += OnScreenResized;
+        WatchHud();
         FitToScreen();
         ShowInstant();
         _islands = DUNIslandsManager.InstanceIfAvailable;
@@ -93,6 +94,7 @@ public partial class WorldMapController : SingletonComponent<WorldMapController>
         _islands = null;
         _visiting = null;
         Screen.Resized -= OnScreenResized;
+        UnwatchHud();
         StopSwitchRoutine();
     }
 
@@ -101,14 +103,6 @@ public partial class WorldMapController : SingletonComponent<WorldMapController>
         FitToScreen();
         if (_visible && !IsSwitching)
             cameraTransition?.ZoomOutInstant();
-    }
-
-    void FitToScreen()
-    {
-        if (worldMapCamera == null || cameraTransition == null)
-            return;
-        float aspect = worldMapCamera.Aspect;
-        cameraTransition.NormalOrthographicSize = Math.Max(mapHalfHeight, aspect > 0f ? mapHalfWidth / aspect : mapHalfHeight);
     }
 
     public void ShowWorldMap(Island? island, bool animated)

@@ -49,6 +49,22 @@ public class ShopItem : Component
     public SpriteWidget? EffectSprite;
     public Button? Button;
 
+    /// <summary>A pack's percentage badge and its label.</summary>
+    public SpriteWidget? PercentageBadge;
+    public Label? PercentageLabel;
+
+    /// <summary>A pack's bonus ribbon (regular or sale look) and its "+" amount.</summary>
+    public SpriteWidget? AmountBanner;
+    public Label? AmountLabel;
+
+    /// <summary>The rays behind a sale pack's picture.</summary>
+    public SpriteWidget? Rays;
+
+    public const string RegularBannerSprite = "pack_banner", SaleBannerSprite = "pack_banner_sale";
+
+    /// <summary>How the shown pack tells its bonus; null for other entries.</summary>
+    public PackDisplay? Pack { get; private set; }
+
     /// <summary>The picture box of the building's sprites.</summary>
     public Vector2 IconArea = new(150, 110);
 
@@ -91,6 +107,8 @@ public class ShopItem : Component
         Show(EffectSprite, false);
         Show(IsNewBanner, false);
         Show(Lock, false);
+        Pack = null;
+        ShowPackParts(null);
         switch (item)
         {
             case DUNBuilding building:
@@ -99,20 +117,56 @@ public class ShopItem : Component
             case ShopItemInfo info:
                 DrawOffer(info);
                 break;
-            case null:
-                DrawNothing();
+            case KORALStoreProduct product:
+                DrawProduct(product, sources ?? [product]);
                 break;
             default:
                 DrawNothing();
-                SetText(Title, item.ToString());
-                Show(Title, true);
-                SetInteractive(true);
                 break;
         }
     }
 
+    void DrawProduct(KORALStoreProduct product, IReadOnlyList<object> sources)
+    {
+        DUN.Analytics.IAPViewed(product.Identifier);
+        DUNEnums.StaffelType type = StaffelPingPongManager.InstanceIfAvailable?.Type ?? DUNEnums.StaffelType.Percentage;
+        PackDisplay pack = PackDisplay.Of(product, sources, type, Formatter.Instance);
+        Pack = pack;
+        if (Background != null)
+            Background.SpriteName = "panel_card";
+        Show(FrontIcon2D, false);
+        Show(BackIcon2D, false);
+        Show(CashGoldToggle, false);
+        SetText(Title, pack.Title);
+        Show(Title, true);
+        Show(Price, true);
+        SetText(Price, product.FormattedPrice);
+        bool icon = DUN.Art.UI.UIAtlas.Has(pack.IconName);
+        Show(Icon, icon);
+        if (icon && Icon != null)
+            Icon.SpriteName = pack.IconName;
+        ShowPackParts(pack);
+        SetInteractive(true);
+    }
+
+    void ShowPackParts(PackDisplay? pack)
+    {
+        bool percent = pack?.PercentageLabel != null;
+        Show(PercentageBadge, percent);
+        SetText(PercentageLabel, pack?.PercentageLabel);
+        bool banner = pack != null && (pack.RegularBanner || pack.SaleBanner);
+        Show(AmountBanner, banner);
+        if (banner && AmountBanner != null)
+            AmountBanner.SpriteName = pack!.SaleBanner ? SaleBannerSprite : RegularBannerSprite;
+        Show(AmountLabel, pack?.BonusLabel != null);
+        SetText(AmountLabel, pack?.BonusLabel);
+        Show(Rays, pack?.Rays == true);
+    }
+
     void DrawNothing()
     {
+        if (Background != null)
+            Background.SpriteName = DUN.Art.UI.UIAtlas.Has(DefaultButtonSprite) ? DefaultButtonSprite : "panel_card";
         Show(Title, false);
         Show(Price, false);
         Show(Icon, false);

@@ -61,14 +61,17 @@ public partial class ShopItemsPopupState
             case null:
                 break;
             default:
-                // Store packs are bought through the store's purchase, which comes with the store's catalogue.
                 StorePurchase?.Invoke(item, RefreshCurrencies);
                 break;
         }
     }
 
-    /// <summary>Buys a store pack (the product, then what the grant's end calls). None until the store's catalogue comes.</summary>
-    public static Action<object, Action>? StorePurchase { get; set; }
+    /// <summary>Buys a store pack (the product, then what the grant's end calls).</summary>
+    public static Action<object, Action>? StorePurchase { get; set; } = static (item, collected) =>
+    {
+        if (item is KORALStoreProduct product)
+            ShopStore.Purchase(product, _ => collected());
+    };
 
     /// <summary>
     /// Why the building cannot be placed on the open island: its ground is not on this island (with the

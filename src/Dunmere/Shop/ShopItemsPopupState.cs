@@ -48,17 +48,16 @@ public partial class ShopItemsPopupState : PopupBaseState
 
     public ShopItemsPopupView? ShopView => View as ShopItemsPopupView;
 
-    /// <summary>
-    /// The store's packs for a currency tab, cheapest first. The store's catalogue comes with its own
-    /// work; until then the tabs stay empty and say so.
-    /// </summary>
-    public static Func<DUNEnums.ShopType, IReadOnlyList<object>> StoreProducts { get; set; } = static _ => [];
+    /// <summary>The store's packs for a currency tab, cheapest first, as the sale in force picks them.</summary>
+    public static Func<DUNEnums.ShopType, IReadOnlyList<object>> StoreProducts { get; set; } =
+        static tab => ShopStore.CurrencyPacks(ShopStore.AvailableProducts(), tab, DUNSaleManager.CurrentOrEmpty);
 
-    /// <summary>The sale now running, for the tabs' badges: (cash, gold). None until the sales come.</summary>
-    public static Func<(bool Cash, bool Gold)> CurrentSale { get; set; } = static () => (false, false);
+    /// <summary>The sale in force, for the tabs' badges: (cash, gold).</summary>
+    public static Func<(bool Cash, bool Gold)> CurrentSale { get; set; } =
+        static () => (DUNSaleManager.CurrentOrEmpty.Cash, DUNSaleManager.CurrentOrEmpty.Gold);
 
-    /// <summary>The store crane offer's purchase, when the store has one for the next crane. None until the store's catalogue comes.</summary>
-    public static Func<ShopItem.ShopItemInfo?> StoreCraneOffer { get; set; } = static () => null;
+    /// <summary>The store crane offer, when the store sells the next crane.</summary>
+    public static Func<ShopItem.ShopItemInfo?> StoreCraneOffer { get; set; } = ShopStore.StoreCraneOffer;
 
     public void SetCustomTitle(string titleKey)
     {

@@ -38,7 +38,9 @@ public static class HUDBuilder
         BuildRightColumn(view, Group("right column", t, root, view, 1, 0.5f, -Margin - (Round / 2), 0, Round, 300, island), Group("world map group", t, root, view, 1, 0.5f, -Margin - (Round / 2), 220, Round, Round, island, map));
         BuildBuildButtons(view, Group("build buttons", t, root, view, 1, 0, -Margin - 330, Margin + 60, 660, 120, island));
         BuildBottomLeft(view, Group("bottom left", t, root, view, 0, 0, Margin + 260, Margin + 60, 520, 120, island));
-        BuildVisiting(view, Group("visiting", t, root, view, 0.5f, 0, 0, Margin + 60, 640, 120, HUDViewState.Visiting));
+        Transform visiting = Group("visiting", t, root, view, 0.5f, 0, 0, Margin + 60, 640, 120, HUDViewState.Visiting);
+        BuildVisiting(view, visiting);
+        view.AddBottomPanel(visiting.SceneObject.GetComponent<Widget>()!);
         BuildTutorial(view, t, root);
         RegisterIcons();
         return view;

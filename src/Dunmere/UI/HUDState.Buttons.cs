@@ -93,7 +93,7 @@ public partial class HUDState
     public void OpenSalePopup()
     {
         if (!OpeningWorldMap)
-            Manager?.OpenShopMenu(_saleCoversCashOnly ? DUNEnums.ShopType.shop_cash : DUNEnums.ShopType.shop_gold);
+            Manager?.OpenShopMenu(SaleCoversCashOnly ? DUNEnums.ShopType.shop_cash : DUNEnums.ShopType.shop_gold);
     }
 
     public void OpenWorldMap() => WorldMapController.InstanceIfAvailable?.ToggleWorldMap(DUNIslandsManager.CurrentIsland, true);

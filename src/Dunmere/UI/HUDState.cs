@@ -82,7 +82,9 @@ public partial class HUDState : State
         base.OnStarted();
         manager = PopupManager.InstanceIfAvailable;
         SubscribeWorldMap();
+        SubscribeSales();
         InvokeRepeating(nameof(RefreshSpeedupButton), 1f, 1f);
+        InvokeRepeating(nameof(RefreshSaleTimeLeft), 1f, 1f);
     }
 
     /// <summary>
@@ -120,6 +122,7 @@ public partial class HUDState : State
         if (_islandState != null)
             _islandState.ValueChanged -= GameStateValueChanged;
         UnsubscribeTree();
+        UnsubscribeSales();
         UnsubscribeVideos();
         EndEffects();
         base.OnDestroyed();
@@ -133,6 +136,7 @@ public partial class HUDState : State
         if (Manager is { } popups)
             popups.PopupsMayOpen = true;
         SubscribeWorldMap();
+        SubscribeSales();
         DetermineViewState();
         HideArrow();
         if (openView)

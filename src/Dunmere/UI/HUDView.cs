@@ -59,6 +59,22 @@ public partial class HUDView : GUIView
 
     public HUDState? Hud => State as HUDState;
 
+    readonly List<Widget> _bottomPanels = [];
+
+    /// <summary>Marks a panel on the screen's bottom edge that the world map frames its islands above while it shows.</summary>
+    public void AddBottomPanel(Widget panel) => _bottomPanels.Add(panel);
+
+    /// <summary>The marked bottom panels shown in a view state.</summary>
+    public IEnumerable<Widget> BottomPanelsShownIn(HUDViewState state)
+    {
+        foreach (Widget panel in _bottomPanels)
+        {
+            HUDViewStateListener? listener = panel.SceneObject.GetComponent<HUDViewStateListener>();
+            if (listener == null || (listener.CombinedStates & state) != 0)
+                yield return panel;
+        }
+    }
+
     public HUDViewState ViewState
     {
         get => _viewState;

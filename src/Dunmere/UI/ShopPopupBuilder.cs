@@ -151,6 +151,17 @@ public static class ShopPopupBuilder
         entry.Lock = PopupKit.Sprite("lock", t, "badge_lock", (EntryWidth / 2) - 24, (EntryHeight / 2) - 56, 36, 36, 16);
         entry.IsNewBanner = PopupKit.Sprite("new", t, "badge_new", -(EntryWidth / 2) + 24, (EntryHeight / 2) - 56, 40, 40, 16);
         entry.EffectSprite = PopupKit.Sprite("effect", t, "badge_star", (EntryWidth / 2) - 24, -(EntryHeight / 2) + 60, 36, 36, 16);
+
+        // A pack's bonus: rays behind a sale pack, the percentage badge on the corner, the ribbon below the picture.
+        entry.Rays = PopupKit.Sprite("rays", t, "pack_rays", 0, 4, 150, 150, 13);
+        entry.PercentageBadge = PopupKit.Sprite("percentage", t, "pack_badge", (EntryWidth / 2) - 36, 36, 68, 68, 17);
+        entry.PercentageLabel = PopupKit.Text("percentage label", entry.PercentageBadge.Transform, 0, 0, UITheme.SmallSize - 4, UITheme.TextLightColor, 64, 30, 18, bold: true);
+        entry.AmountBanner = PopupKit.Sprite("bonus", t, ShopItem.RegularBannerSprite, 0, -40, EntryWidth - 24, 36, 17);
+        entry.AmountLabel = PopupKit.Text("bonus label", t, 0, -40, UITheme.SmallSize, UITheme.TextLightColor, EntryWidth - 40, 32, 18, bold: true);
+        entry.Rays.SceneObject.SetActive(false);
+        entry.PercentageBadge.SceneObject.SetActive(false);
+        entry.AmountBanner.SceneObject.SetActive(false);
+        entry.AmountLabel.SceneObject.SetActive(false);
         return entry;
     }
 }

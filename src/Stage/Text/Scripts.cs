@@ -35,10 +35,24 @@ internal static class Scripts
         return Rune.IsLetter(new Rune(cp)) ? ScriptClass.Other : ScriptClass.Common;
     }
 
+    /// <summary>Digits of the Latin kind (the Persian ones among them): a percent or currency sign beside them joins the number.</summary>
+    public static bool IsEuropeanDigit(int cp) => cp is (>= '0' and <= '9') or (>= 0x6F0 and <= 0x6F9) or (>= 0xFF10 and <= 0xFF19);
+
+    /// <summary>Separators that stay inside a number when digits stand on both sides.</summary>
+    public static bool IsNumberSeparator(int cp) => cp is ',' or '.' or ':' or '/' or 0x60C or 0x66B or 0x66C or 0xFF0C or 0xFF0E;
+
+    /// <summary>Signs that go with the number they stand beside: percent, degree, currency and the like.</summary>
+    public static bool IsNumberTerminator(int cp) =>
+        cp is '#' or '$' or '%' or 0xB0 or 0xB1 or 0x2030 or 0x2031 or 0x2032 or 0x2033 or 0x609 or 0x60A or 0x66A
+        || Rune.GetUnicodeCategory(new Rune(cp)) == UnicodeCategory.CurrencySymbol;
+
     public static BidiClass Bidi(int cp)
     {
         if (cp is (>= '0' and <= '9') or (>= 0x660 and <= 0x669) or (>= 0x6F0 and <= 0x6F9) or (>= 0xFF10 and <= 0xFF19))
             return BidiClass.Number;
+        // Arabic's own comma, decimal and thousands separators and percent signs belong to numbers, not to the letters.
+        if (cp is 0x609 or 0x60A or 0x60C or 0x66A or 0x66B or 0x66C)
+            return BidiClass.Neutral;
         if (cp is (>= 0x590 and <= 0x8FF) or (>= 0xFB1D and <= 0xFDFF) or (>= 0xFE70 and <= 0xFEFF))
         {
             UnicodeCategory c = Rune.GetUnicodeCategory(new Rune(cp));

@@ -107,12 +107,7 @@ internal sealed partial class TextLayoutEngine
         Span<BidiClass> classes = n <= 512 ? stackalloc BidiClass[n] : new BidiClass[n];
         for (int i = 0; i < n; i++)
             classes[i] = Scripts.Bidi(CodePointAt(start + i));
-        for (int i = 1; i + 1 < n; i++)
-        {
-            char c = _plain[start + i];
-            if (classes[i] == BidiClass.Neutral && classes[i - 1] == BidiClass.Number && classes[i + 1] == BidiClass.Number && c is ',' or '.' or ':' or '/' or '\u066B' or '\u066C')
-                classes[i] = BidiClass.Number;
-        }
+        JoinNumbers(start, classes);
         BidiClass prevStrong = rtl ? BidiClass.Right : BidiClass.Left;
         bool prevIsRight = rtl;
         for (int i = 0; i < n; i++)
@@ -144,6 +139,44 @@ internal sealed partial class TextLayoutEngine
             }
             SetLevel(start + i, level);
         }
+    }
+
+    /// <summary>
+    /// Gives a number its inner parts: one separator between two digits ("1,5", "١٫٥"), and percent or
+    /// currency signs next to Latin digits ("11%"), so the whole reads left to right as one.
+    /// </summary>
+    void JoinNumbers(int start, Span<BidiClass> classes)
+    {
+        int n = classes.Length;
+        for (int i = 1; i + 1 < n; i++)
+        {
+            if (classes[i] == BidiClass.Neutral && classes[i - 1] == BidiClass.Number && classes[i + 1] == BidiClass.Number && Scripts.IsNumberSeparator(_plain[start + i]))
+                classes[i] = BidiClass.Number;
+        }
+        for (int i = 0; i < n; i++)
+        {
+            if (classes[i] != BidiClass.Neutral || !Scripts.IsNumberTerminator(_plain[start + i]))
+                continue;
+            int j = i;
+            while (j < n && classes[j] == BidiClass.Neutral && Scripts.IsNumberTerminator(_plain[start + j]))
+                j++;
+            bool before = i > 0 && classes[i - 1] == BidiClass.Number && Scripts.IsEuropeanDigit(LastDigitBefore(start, i, classes));
+            bool after = j < n && Scripts.IsEuropeanDigit(_plain[start + j]);
+            if (before || after)
+                classes[i..j].Fill(BidiClass.Number);
+            i = j - 1;
+        }
+    }
+
+    // The digit a number run ends with, looking past its separators.
+    int LastDigitBefore(int start, int i, ReadOnlySpan<BidiClass> classes)
+    {
+        for (int k = i - 1; k >= 0 && classes[k] == BidiClass.Number; k--)
+        {
+            if (char.IsDigit(_plain[start + k]))
+                return _plain[start + k];
+        }
+        return 0;
     }
 
     static bool NextIsRight(ReadOnlySpan<BidiClass> classes, int i, bool rtl, BidiClass prevStrong)

@@ -255,10 +255,12 @@ public sealed partial class Panel
         w._deviceBounds = n == 0 ? default : Rect.MinMax(x0, y0, x1, y1);
     }
 
+    // Grows the store keeping what is in it: soft clipping reserves again in the middle of a widget, after
+    // its first pieces are written.
     static void Reserve(Widget w, int count)
     {
         if (w._device.Length < count)
-            w._device = new DrawVertex[Math.Max(count, w._device.Length * 2)];
+            Array.Resize(ref w._device, Math.Max(count, w._device.Length * 2));
     }
 
     static DrawVertex Map(in DrawVertex v, float a, float b, float c, float d, float tx, float ty, Color tint) =>

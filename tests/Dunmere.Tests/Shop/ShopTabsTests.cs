@@ -1,5 +1,6 @@
 using DunmereTests.Shell.Islands;
 using Stage;
+using VARNEEngine;
 
 namespace DunmereTests.Shop;
 
@@ -14,7 +15,7 @@ public sealed class ShopTabsTests
     }
 
     [Fact]
-    public void Each_tab_lists_its_kind_the_store_tabs_wait_for_the_store_and_the_cranes_tab_sells_cranes_until_fifteen()
+    public void Each_tab_lists_its_kind_the_store_tabs_list_the_store_packs_and_the_cranes_tab_sells_cranes_until_fifteen()
     {
         using var rig = new GameRig();
         rig.StepUntilIsland(Island.MainIsland);
@@ -50,17 +51,23 @@ public sealed class ShopTabsTests
         Assert.True(left > 0f);
         Assert.Equal(left, view.RecyclerView.ScrollPosition, 3);
 
-        // The store's packs come with the store's catalogue; until then the tabs say there is no connection.
+        // The store's regular gold packs, cheapest first, each drawn as its pack.
         shop.EnterShopType(DUNEnums.ShopType.shop_gold);
-        Assert.Empty(shop.SourceItems);
-        Assert.Equal("no_internet_connection", view.LoadingKey);
+        Assert.Equal(["pack_gold_small", "pack_gold_medium", "pack_gold_large", "pack_gold_huge", "pack_gold_giant"],
+            shop.SourceItems.Cast<KORALStoreProduct>().Select(p => p.Identifier));
+        Assert.Equal(["gold_pack1", "gold_pack2", "gold_pack3", "gold_pack4", "gold_pack5"], view.StoreEntries.Select(e => e.Pack!.IconName));
+        Assert.Null(view.LoadingKey);
         Assert.Equal(ShopItemsPopupView.IAPBackgroundHeight, view.BackgroundHeight);
 
         DUNBuilderManager cranes = DUNBuilderManager.Instance!;
         shop.EnterShopType(DUNEnums.ShopType.shop_cranes);
-        var offer = Assert.IsType<ShopItem.ShopItemInfo>(Assert.Single(shop.SourceItems));
+        Assert.Equal(2, shop.SourceItems.Count);
+        var offer = Assert.IsType<ShopItem.ShopItemInfo>(shop.SourceItems[0]);
         Assert.Equal((30m, (string?)null, "crane"), (offer.GoldCost, offer.Price, offer.Icon));
-        Assert.Equal("30", Assert.Single(view.StoreEntries).Price!.Text.Replace("[b]", "").Replace("[/b]", ""));
+        Assert.Equal("30", view.StoreEntries[0].Price!.Text.Replace("[b]", "").Replace("[/b]", ""));
+        var store = Assert.IsType<ShopItem.ShopItemInfo>(shop.SourceItems[1]);
+        Assert.Equal((0m, "crane"), (store.GoldCost, store.Icon));
+        Assert.Contains("0.99", store.Price);
         while (cranes.MaxBuildCount < ShopItemsPopupState.MostCranes)
             cranes.AddCrane(DUNBuilderManager.CranePurchaseType.Iap);
         shop.EnterShopType(DUNEnums.ShopType.shop_cranes);
@@ -91,5 +98,73 @@ public sealed class ShopTabsTests
         shop.OnItemClicked(Template("port"));
         GenericPopupState popup = Assert.IsType<GenericPopupState>(PopupManager.Instance!.Fsm!.CurrentState);
         Assert.Equal(beach, popup.Body);
+    }
+}
+
+/// <summary>A pack bought from the shop's gold tab of the real game, through the store's dialog.</summary>
+public sealed class ShopPackPurchaseTests
+{
+    [Fact]
+    public void A_pack_tapped_in_the_gold_tab_is_bought_through_the_dialog_granted_and_shown_in_the_balance()
+    {
+        Device.Store.IDeviceStore before = DUNStoreManager.DeviceStore;
+        var dialog = new Device.Store.ScriptedStoreDialog(Device.Store.StoreDialogAnswer.Buy);
+        try
+        {
+            using var rig = new GameRig();
+            DUNStoreManager.DeviceStore = new Device.Store.DesktopStore(dialog, VARNE.Storage.Storage.StoragePath);
+            rig.StepUntilIsland(Island.MainIsland);
+            rig.Map.HideWorldMap(Island.MainIsland, animated: false);
+            rig.Run.Step(3);
+            PopupManager.Instance!.OpenShopMenu(DUNEnums.ShopType.shop_gold);
+            rig.Run.StepUntil(() => PopupManager.Instance.Fsm!.CurrentState is ShopItemsPopupState, 30);
+            var shop = (ShopItemsPopupState)PopupManager.Instance.Fsm!.CurrentState!;
+            decimal gold = DUNGameState.Instance!.Balance.GetValue("Gold");
+
+            shop.ShopView!.StoreEntries[0].OnClicked();
+            rig.Run.StepUntil(() => PopupManager.Instance.Fsm!.CurrentState is GenericPopupState { GreenButtonText: not null }, 120);
+            Assert.Equal(["pack_gold_small"], dialog.Shown);
+            ((GenericPopupState)PopupManager.Instance.Fsm!.CurrentState!).GreenButton();
+            rig.Run.StepUntil(() => DUNGameState.Instance!.Balance.GetValue("Gold") > gold, 60);
+            Assert.Equal(gold + 50m, DUNGameState.Instance!.Balance.GetValue("Gold"));
+            Assert.DoesNotContain(rig.Run.Log.Entries, e => e.Type is LogType.Error or LogType.Exception);
+        }
+        finally
+        {
+            DUNStoreManager.DeviceStore = before;
+        }
+    }
+}
+
+/// <summary>A house the player cannot pay in cash, paid with gold from the more-cash-or-gold popup in the real game.</summary>
+public sealed class NeedMoreInGameTests
+{
+    [Fact]
+    public void A_house_short_of_cash_is_built_once_gold_pays_for_it()
+    {
+        using var rig = new GameRig();
+        rig.StepUntilIsland(Island.MainIsland);
+        rig.Map.HideWorldMap(Island.MainIsland, animated: false);
+        rig.Run.Step(3);
+        DUNGameState state = DUNGameState.Instance!;
+        state.EarnedBalance = new Currencies("Cash", 100m, "Gold", 5m);
+        state.GiftedBalance = new Currencies();
+        global::Dunmere island = global::Dunmere.Current!;
+        var built = new List<GridTile>();
+        island.isometricIsland!.builder!.OnTileBuild += built.Add;
+
+        island.StartBuilding(island.residentialTemplates[0], false);
+        rig.Run.Step(2);
+        PopupManager.Instance!.Fsm!.GetState<HUDConfirmState>()!.OKClicked();
+        rig.Run.StepUntil(() => PopupManager.Instance.Fsm!.CurrentState is YouNeedMorePopupState, 60);
+        var popup = (YouNeedMorePopupState)PopupManager.Instance.Fsm!.CurrentState!;
+        CurrencyOffer gold = Assert.Single(popup.Offers, o => !o.IAP);
+        Assert.Equal(new Currencies("Gold", 1m), gold.Currency);
+
+        ((YouNeedMorePopupView)popup.View!).OnOfferClicked(popup.Offers.ToList().IndexOf(gold));
+        rig.Run.StepUntil(() => PopupManager.Instance.Fsm!.CurrentState is HUDState, 60);
+        Assert.Equal(4m, state.Balance.GetValue("Gold"));
+        Assert.Equal(100m, state.Balance.GetValue("Cash"));
+        Assert.Single(built);
     }
 }

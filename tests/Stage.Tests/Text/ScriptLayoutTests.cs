@@ -75,6 +75,25 @@ public class ScriptLayoutTests
         Assert.True(X('ل') > X('3') && X('1') > X('c') && X('a') > X('ن'));
     }
 
+    [Theory]
+    [InlineData("السعر 1,5 درهم", "1,5")]
+    [InlineData("السعر 1,250.75 درهم", "1,250.75")]
+    [InlineData("السعر ١٫٥ درهم", "١٫٥")]
+    [InlineData("السعر ١٬٢٥٠٫٧٥ درهم", "١٬٢٥٠٫٧٥")]
+    [InlineData("التقدم 11% اليوم", "11%")]
+    [InlineData("الإصدار 1.8.2 (Debug Build 93965)", ")DebugBuild93965(1.8.2")]
+    [InlineData("الإصدار 1.8.2 (93965)", ")93965(1.8.2")]
+    [InlineData("العدد 1, 2 هنا", "2,1")]
+    public void Numbers_with_their_separators_read_left_to_right_in_right_to_left_text(string text, string seen)
+    {
+        // What is not an Arabic letter, left to right on the screen (spaces draw nothing): a number's
+        // separators and signs stay inside it, and brackets in a right-to-left line swap ends (each is drawn mirrored).
+        LaidOutText t = TextLayout.Layout(text, All("ar"));
+        string shown = string.Concat(t.Glyphs.ToArray().OrderBy(g => g.Destination.X).Select(g => g.Cluster).Distinct()
+            .Select(c => text[c]).Where(c => Scripts.Bidi(c) != BidiClass.Right || c is '\u066B' or '\u066C' or '\u066A'));
+        Assert.Equal(seen, shown.Trim());
+    }
+
     [Fact]
     public void Arabic_inside_left_to_right_text_is_reversed_in_place()
     {

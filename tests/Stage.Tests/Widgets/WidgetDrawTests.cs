@@ -114,6 +114,25 @@ public class WidgetDrawTests
         Assert.True(near.R < middle.R / 2);
     }
 
+    [Theory]
+    [InlineData(0f, 6f)]
+    [InlineData(6f, 6f)]
+    [InlineData(30f, 30f)]
+    public void A_box_across_a_soft_edge_keeps_every_part_inside_the_clip(float softX, float softY)
+    {
+        // Cutting a triangle along the fade lines makes more corners than the widget had: the first pieces
+        // must survive the growth of the widget's vertex store.
+        using var ui = new UiScene();
+        Panel list = ui.AddPanel("list", null, 2, new Rect(-100, -80, 200, 160));
+        list.Clipping = PanelClipping.SoftClip;
+        list.ClipSoftness = new Vector2(softX, softY);
+        ui.AddBox("card", list.Transform, 0, 50, 160, 80, Color.White);
+        ui.Step();
+        foreach ((float x, float y) in new[] { (-60f, 15f), (60f, 15f), (-60f, 45f), (60f, 45f), (0f, 30f) })
+            Assert.True(ui.PixelAt(x, y).R > 200, $"the card is drawn at ({x}, {y})");
+        Assert.Equal(Black, ui.PixelAt(0, 85));
+    }
+
     [Fact]
     public void Colour_and_alpha_multiply_down_the_tree()
     {

@@ -36,6 +36,7 @@ public static partial class UIAtlasArt
         AddHudButtons(list);
         AddFlags(list);
         AddAccountIcons(list);
+        AddShopArt(list);
         return list;
     }
 

@@ -24,6 +24,13 @@ public class CameraTransition : Component
         set => _normalOrthoSize = value;
     }
 
+    /// <summary>Where the camera stands when zoomed out (the content moves the other way); where it stood when it woke unless set since.</summary>
+    public Vector3 NormalPosition
+    {
+        get => _normalPosition;
+        set => _normalPosition = value;
+    }
+
     protected override void OnCreated()
     {
         _cachedCamera = SceneObject.GetComponent<Camera>();

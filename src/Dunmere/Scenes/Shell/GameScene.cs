@@ -51,6 +51,8 @@ public sealed class GameScene : SceneDefinition
         QuestContent.MakeGoals();
         if (!DUNStoreManager.IsAvailable)
             DUNStoreManager.Create();
+        if (!DUNSaleManager.IsAvailable)
+            SceneObject.KeepAcrossLoads(new SceneObject(nameof(DUNSaleManager)).AddComponent<DUNSaleManager>().SceneObject);
         Label.DefaultFonts ??= DUN.Art.UI.UITheme.Fonts;
         if (!DUNVisitingIslandsManager.IsAvailable)
             new SceneObject(nameof(DUNVisitingIslandsManager)).AddComponent<DUNVisitingIslandsManager>();

@@ -62,7 +62,8 @@ public partial class DUNExpansions : Component
         }
     }
 
-    public static bool ExpansionsAreOnSale => false;
+    /// <summary>Whether the sale in force covers land.</summary>
+    public static bool ExpansionsAreOnSale => DUNSaleManager.CurrentOrEmpty.Expansions;
 
     public bool HaveExpansionsLeft => _unlockableBlocks.Count > 0;
 

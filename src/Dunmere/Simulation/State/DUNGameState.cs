@@ -152,10 +152,16 @@ public partial class DUNGameState : GameState<DUNGameState>
         CurrenciesEarned = Sum(CurrenciesEarned, amount);
     }
 
+    /// <summary>A gift: cash, gold and the rest go into the gifted part; experience counts as earned, with its level-ups.</summary>
     public void GiveCurrencies(Currencies amount)
     {
         ArgumentNullException.ThrowIfNull(amount);
-        GiftedBalance = Sum(GiftedBalance, amount);
+        decimal xp = amount.GetValue(XPCurrency);
+        // The gift is stored before the experience raises the level, so what a level-up's listeners give
+        // builds on it rather than being written over by the amount worked out before them.
+        GiftedBalance = Sum(GiftedBalance, DUNUtilities.WithoutXPCurrency(amount));
+        if (xp > 0)
+            EarnedBalance = Sum(EarnedBalance, new Currencies(XPCurrency, xp));
     }
 
     /// <summary>Pays the rewards of the level-ups so far into the gifted balance.</summary>
@@ -393,6 +399,11 @@ public partial class DUNGameState : GameState<DUNGameState>
             }
             forever.Remove(UnprocessedPurchaseKey);
         }
+
+        // A save from before gifts kept experience apart holds it in the gifted part: it counts as earned
+        // now, with the level-ups it brings.
+        if (GiftedBalance.ContainsPositive(XPCurrency))
+            GiftedBalance = GiftedBalance;
 
         // A level never starts below its own threshold: an older save may hold less XP than that.
         if (Level >= 1 && Level <= Levels.Length)

@@ -15,8 +15,12 @@ public class TabButtonView : Component
         set
         {
             _isActive = value;
+            string sprite = value ? _activeTabBackgroundSprite : _inactiveTabBackgroundSprite;
             if (_uiSprite != null)
-                _uiSprite.SpriteName = value ? _activeTabBackgroundSprite : _inactiveTabBackgroundSprite;
+                _uiSprite.SpriteName = sprite;
+            // The tab's button puts its normal sprite back when it is enabled or let go; it must be this one.
+            if (_uiSprite?.GetComponent<Stage.Widgets.Button>() is { } button)
+                button.NormalSprite = sprite;
         }
     }
 

@@ -41,6 +41,37 @@ public sealed class WorldMapTests
         Assert.Null(rig.Map.FindButtonForIsland(null));
     }
 
+    [Theory]
+    [InlineData(HUDViewState.WorldMap)]
+    [InlineData(HUDViewState.Visiting)]
+    public void Every_island_name_plate_stays_clear_of_the_HUD_panels_shown_over_the_map(HUDViewState state)
+    {
+        using var rig = new GameRig();
+        rig.StepUntilIsland(Island.MainIsland);
+        HUDView hud = SceneObject.FindObjectOfType<HUDView>()!;
+        hud.SetViewState(state);
+        rig.Run.Step(2);
+        Camera ui = hud.SceneObject.GetComponentInParent<Stage.Widgets.UIRoot>()!.Camera;
+        var panels = Enumerable.Range(0, hud.Transform.ChildCount).Select(i => hud.Transform.GetChild(i).SceneObject)
+            .Where(o => o.ActiveInHierarchy && o.GetComponent<Stage.Widgets.EmptyWidget>() is not null && o.Name != "tutorial")
+            .Select(o => (o.Name, Rect: OnScreen(o.GetComponent<Stage.Widgets.Widget>()!, ui))).ToList();
+        Assert.Contains(panels, p => p.Name == (state == HUDViewState.Visiting ? "visiting" : "city values"));
+        foreach (WorldMapIslandButton button in rig.Map.islandButtons)
+        {
+            Rect plate = OnScreen(button.namePlate!, rig.Map.worldMapCamera!);
+            foreach ((string name, Rect panel) in panels)
+                Assert.False(plate.Overlaps(panel), $"{button.targetIsland}'s name plate {plate} lies under the HUD's {name} {panel}");
+        }
+    }
+
+    static Rect OnScreen(Stage.Widgets.Widget w, Camera camera)
+    {
+        Span<Vector3> c = stackalloc Vector3[4];
+        w.GetWorldCorners(c);
+        Vector3 a = camera.WorldToScreenPoint(c[0]), b = camera.WorldToScreenPoint(c[2]);
+        return Rect.MinMax(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y), MathF.Max(a.X, b.X), MathF.Max(a.Y, b.Y));
+    }
+
     [Fact]
     public void Tapping_the_island_shown_zooms_into_it_over_the_transition_without_a_load_or_the_spinner()
     {

@@ -23,6 +23,47 @@ public sealed class SaveAndReloadTests : IDisposable
     }
 
     [Fact]
+    public void Given_experience_is_earned_with_its_level_ups_and_a_fresh_process_reads_the_level_it_reached()
+    {
+        DUNGameState state = _city.AddGameState(configure: GameStateContent.Apply);
+        // A level-up's listener that gives something (as a reward for the level would) keeps its gift.
+        state.LevelledUp += _ => state.GiveCurrencies(new Currencies("Gold", 1m));
+        state.GiveCurrencies(new Currencies("XP", 900m, "Gold", 3m));
+        int level = state.Level;
+        Assert.Equal(4, level);
+        Assert.Equal(900m, state.EarnedBalance.GetValue("XP"));
+        Assert.Equal(0m, state.GiftedBalance.GetValue("XP"));
+        Assert.Equal(3m + (level - 1), state.GiftedBalance.GetValue("Gold"));
+
+        VARNE.Storage.Storage.SaveLifecycle(VARNE.Storage.StorageLifecycle.Game);
+        Dictionary<string, string> saved = DunmereTests.Persistence.FreshProcess.LoadGameMap(_city.DataFolder, "GameState/dictionary")!;
+        Assert.Equal("4", saved[DUNGameState.LevelKey]);
+        Assert.Matches("XP:900", saved[DUNGameState.EarnedBalanceKey]);
+        Assert.DoesNotMatch("XP:[1-9]", saved[DUNGameState.GiftedBalanceKey]);
+
+        _city.SaveAndReload();
+        DUNGameState loaded = _city.AddGameState(configure: GameStateContent.Apply);
+        Assert.Equal(4, loaded.Level);
+        Assert.Equal(900m, loaded.Balance.GetValue("XP"));
+    }
+
+    [Fact]
+    public void A_save_holding_experience_in_the_gifted_part_loads_it_as_earned_with_its_level()
+    {
+        DUNGameState state = _city.AddGameState(configure: GameStateContent.Apply);
+        state.SetValue(DUNGameState.GiftedBalanceKey, new Currencies("XP", 900m, "Gold", 3m));
+        Assert.Equal(1, state.Level);
+
+        _city.SaveAndReload();
+        DUNGameState loaded = _city.AddGameState(configure: GameStateContent.Apply);
+        Assert.Equal(4, loaded.Level);
+        Assert.Equal(900m, loaded.EarnedBalance.GetValue("XP"));
+        Assert.Equal(0m, loaded.GiftedBalance.GetValue("XP"));
+        Assert.Equal(3m, loaded.GiftedBalance.GetValue("Gold"));
+        Assert.Equal(900m, loaded.Balance.GetValue("XP"));
+    }
+
+    [Fact]
     public void The_whole_city_state_survives_a_save_and_a_restart()
     {
         DUNGameState state = _city.AddGameState(configure: GameStateContent.Apply);
