@@ -137,13 +137,16 @@ public class BuildFlowsTests
         Assert.Equal(10m, rig.Balance(DUNGameState.CashCurrency));
         Assert.False(rig.Grid.tiles.TryGetValue(At, out GridTile? t) && t.CurrentStatus == DUNEnums.Status.Created);
         _ = cash;
-        // This interface has no you-need-more popup: back on the HUD the queued request cannot open, and the
-        // purchase is refused instead of waiting for good with its preview.
+        // Back on the HUD the you-need-more popup opens and the purchase waits on it; closing it without
+        // buying refuses the purchase instead of leaving the preview waiting for good.
         rig.Fsm.SwitchState<HUDState>();
+        rig.Step(3);
+        Assert.IsType<YouNeedMorePopupState>(rig.Fsm.CurrentState);
+        ((YouNeedMorePopupState)rig.Fsm.CurrentState!).ClosePopup(null, false, true);
         rig.Step(3);
         Assert.False(rig.Builder.IsBuilding);
         Assert.False(rig.Grid.tiles.TryGetValue(At, out GridTile? left) && left.CurrentStatus == DUNEnums.Status.Preview);
-        Assert.Contains("No popup to offer the missing currencies; the purchase is refused.", rig.Log.Of(LogType.Warning));
+        Assert.Equal(10m, rig.Balance(DUNGameState.CashCurrency));
     }
 
     [Fact]
