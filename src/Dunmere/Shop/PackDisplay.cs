@@ -1,5 +1,5 @@
-using VARNEEngine;
 using System.Globalization;
+using VARNEEngine;
 
 /// <summary>
 /// How a currency pack's entry tells its worth beside the cheapest pack of its tab: a percentage badge, a

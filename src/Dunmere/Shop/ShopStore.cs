@@ -1,5 +1,5 @@
-using VARNEEngine;
 using DUN;
+using VARNEEngine;
 
 /// <summary>
 /// What the shop and the more-currency popup take from the store: the currency packs of a tab (regular

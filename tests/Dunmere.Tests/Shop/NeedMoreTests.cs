@@ -1,5 +1,5 @@
-using VARNEEngine;
 using DunmereTests.Simulation;
+using VARNEEngine;
 using static DunmereTests.Shop.StoreProducts;
 
 namespace DunmereTests.Shop;

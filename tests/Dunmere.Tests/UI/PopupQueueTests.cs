@@ -83,4 +83,15 @@ public sealed class PopupQueueTests : IDisposable
         Assert.Contains("State change unsuccessfull! PopupManager may have become corrupted", _rig.Log.Of(LogType.Warning));
     }
 
+    [Fact]
+    public void A_request_whose_popup_cannot_open_runs_its_failure_once_so_a_waiting_purchase_is_refused()
+    {
+        int failed = 0;
+        _rig.Popups.RequestFirstPopup(typeof(UnbuiltPopupState), _ => _opened.Add("unbuilt"), () => failed++);
+        _rig.Step(3);
+
+        Assert.Empty(_opened);
+        Assert.Equal(1, failed);
+        Assert.Same(_rig.Ui.Hud, _rig.Fsm.CurrentState);
+    }
 }

@@ -1,6 +1,6 @@
-using VARNEEngine;
 using System.Globalization;
 using Stage;
+using VARNEEngine;
 
 public partial class DUNSaleManager
 {

@@ -137,13 +137,13 @@ public class BuildFlowsTests
         Assert.Equal(10m, rig.Balance(DUNGameState.CashCurrency));
         Assert.False(rig.Grid.tiles.TryGetValue(At, out GridTile? t) && t.CurrentStatus == DUNEnums.Status.Created);
         _ = cash;
-        // Back on the HUD the you-need-more popup opens and the purchase waits on it; closing it without
-        // buying refuses the purchase instead of leaving the preview waiting for good.
+        // Back on the HUD the game's you-need-more popup offers the missing cash; closing it refuses the
+        // purchase, and the preview goes instead of waiting for good.
         rig.Fsm.SwitchState<HUDState>();
         rig.Step(3);
-        Assert.IsType<YouNeedMorePopupState>(rig.Fsm.CurrentState);
-        ((YouNeedMorePopupState)rig.Fsm.CurrentState!).ClosePopup(null, false, true);
-        rig.Step(3);
+        YouNeedMorePopupState offer = Assert.IsType<YouNeedMorePopupState>(rig.Fsm.CurrentState);
+        offer.ClosePopup();
+        rig.Step(30);
         Assert.False(rig.Builder.IsBuilding);
         Assert.False(rig.Grid.tiles.TryGetValue(At, out GridTile? left) && left.CurrentStatus == DUNEnums.Status.Preview);
         Assert.Equal(10m, rig.Balance(DUNGameState.CashCurrency));
