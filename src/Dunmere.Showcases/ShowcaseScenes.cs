@@ -19,6 +19,9 @@ public static class ShowcaseScenes
         Scenes.AddToBuild(new ExpansionShowcaseScene());
         foreach (BuildFlowScene flow in BuildFlowScene.All())
             Scenes.AddToBuild(flow);
+        Scenes.AddToBuild(new TutorialScene());
+        foreach (TutorialScene.Look look in Enum.GetValues<TutorialScene.Look>().Where(l => l != TutorialScene.Look.None))
+            Scenes.AddToBuild(new TutorialScene(look));
         foreach (SpeedupsScene.Stop stop in Enum.GetValues<SpeedupsScene.Stop>())
             Scenes.AddToBuild(new SpeedupsScene(stop));
         foreach (string view in BuildMenuScene.Views)

@@ -31,6 +31,9 @@ public sealed class WorldMapTourScene(string? language = null) : Stage.Testing.T
         if (unlock)
         {
             GameManagers.Ensure(GameScene.Managers);
+            // A tour, not a first game: the tutorial's hints would stand between the taps and the map.
+            VARNE.Storage.Storage.Get(VARNE.Storage.StorageLifecycle.Game)!.Root[DUNTutorialManager.StorageKey] =
+                new Dictionary<string, object?> { [DUNTutorialManager.TutorialStateKey] = (int)DUNTutorialState.Finished };
             DUNGameState state = GameManagers.EnsureGameState();
             foreach (Island island in new[] { Island.Snow, Island.Forest, Island.Farmer })
             {

@@ -31,6 +31,8 @@ internal static class GameStorables
         Entry<VisitingIsland>(),
         Entry<IslandData>(),
         Entry<StorableStringDict>(),
+        Entry<FreeBuildingReward>(),
+        Entry<XPBoostReward>(),
         Entry<VARNE.Cloud.Friend>(),
         Entry<VARNE.Cloud.GameInfo>(),
         Entry<VARNE.Cloud.Gift>(),

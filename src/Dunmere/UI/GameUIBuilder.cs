@@ -51,6 +51,8 @@ public sealed class GameUIBuilder
         SettingsPopupBuilder.Build(fsm, root);
         LanguagePopupBuilder.Build(fsm, root);
         AccountPopupsBuilder.Build(fsm, root);
+        QuestListPopupBuilder.Build(fsm, root);
+        DailyRewardPopupBuilder.Build(fsm, root);
         SpeedupPopupsBuilder.Build(fsm, root);
         QueuePopupsBuilder.Build(fsm, root);
         RewardPopupsBuilder.Build(fsm, root);

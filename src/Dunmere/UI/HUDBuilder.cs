@@ -253,7 +253,8 @@ public static class HUDBuilder
 
     static void BuildTutorial(HUDView view, Transform t, UIRoot root)
     {
-        view.TutorialButtons = [.. new[] { "build", "roads", "cranes", "quests", "advisor", "social", "world map", "settings" }
+        // In the order of DUNTutorialButton, whose values are the indices the tutorial's arrow is given.
+        view.TutorialButtons = [.. new[] { "build", "quests", "roads", "settings", "world map", "advisor", "social", "cranes" }
             .Select(n => FindWidget(t, n)).OfType<Widget>()];
         SpriteWidget arrow = PopupKit.Sprite("tutorial arrow", t, "icon_arrow", 0, 0, 64, 64, 20);
         view.AttentionArrow = arrow;

@@ -76,30 +76,8 @@ public partial class HUDState
     /// <summary>The number of rewards waiting to be claimed, on the quests button.</summary>
     public void UpdateRewardBadge() => HudView?.SetRewardBadge(CountClaimableRewards());
 
-    /// <summary>Achieved, unclaimed quests of the active groups of the quests and the daily quests.</summary>
-    public static int CountClaimableRewards()
-    {
-        if (Engine.DependencyTree.DependencyTree.InstanceIfAvailable is not { } tree)
-            return 0;
-        int count = 0;
-        foreach (string group in RewardGroups)
-        {
-            // A tree without the group (another game's goals, a test's) has nothing of it to claim.
-            if (!tree.TryGetDependency(group, out Engine.DependencyTree.Dependency? node) || node == null)
-                continue;
-            foreach (Engine.DependencyTree.Dependency level in node.Children)
-            {
-                if (!level.IsActive)
-                    continue;
-                foreach (Engine.DependencyTree.Dependency quest in level.Children)
-                {
-                    if (quest.IsAchieved && !quest.RewardClaimed)
-                        count++;
-                }
-            }
-        }
-        return count;
-    }
+    /// <summary>Achieved, unclaimed levels of the active quests of the quests and the daily quests, as the quest list's badges count them.</summary>
+    public static int CountClaimableRewards() => RewardGroups.Sum(QuestListView.CountClaimable);
 
     public void OnDependencyAchievedChanged(Engine.DependencyTree.Dependency dependency, bool value) => UpdateRewardBadge();
 

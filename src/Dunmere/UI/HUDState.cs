@@ -224,7 +224,12 @@ public partial class HUDState : State
     public virtual void StartVisiting(string playername, int score1, int score2, int score3, int score4) =>
         HudView?.SetVisitingInfo(playername, score1, score2, score3, score4);
 
-    public void CheckTutorialButton() => HudView?.SetTutorialButton(tutorial != null && !tutorial.IsFinished);
+    public void CheckTutorialButton()
+    {
+        // The tutorial may be made after the states were collected (its scene object comes later).
+        tutorial ??= DUNTutorialManager.InstanceIfAvailable;
+        HudView?.SetTutorialButton(tutorial != null && !tutorial.IsFinished);
+    }
 
     public void ShowArrowAboveButtonIndex(int index, int duration) => HudView?.ShowArrowAboveButtonIndex(index, duration);
 

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Numerics;
 using DUN;
 using Stage;
 using Stage.Widgets;
@@ -239,7 +240,13 @@ public partial class HUDView : GUIView
         if (AttentionArrow == null)
             return;
         AttentionArrow.SceneObject.SetActive(true);
-        AttentionArrow.Transform.Position = TutorialButtons[index].Transform.Position;
+        // Above the button, its tip on the button's top edge, so the button stays in sight.
+        Span<Vector3> button = stackalloc Vector3[4], arrow = stackalloc Vector3[4];
+        TutorialButtons[index].GetWorldCorners(button);
+        AttentionArrow.GetWorldCorners(arrow);
+        float half = (arrow[1].Y - arrow[0].Y) * 0.5f;
+        Vector3 centre = (button[0] + button[2]) * 0.5f;
+        AttentionArrow.Transform.Position = centre with { Y = button[1].Y + half };
         if (duration >= 1)
             Invoke(nameof(HideArrow), duration);
     }

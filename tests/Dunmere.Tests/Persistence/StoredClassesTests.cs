@@ -47,6 +47,10 @@ public class StoredClassesTests
             return new Currencies("Gold", 12.50m);
         if (type == typeof(Daily.Day))
             return new Daily.Day(2026, 2, 28);
+        if (type == typeof(FreeBuildingReward))
+            return new FreeBuildingReward("small_house", 3);
+        if (type == typeof(XPBoostReward))
+            return new XPBoostReward(50, Start, TimeSpan.FromHours(2));
         if (type == typeof(ExpirableCrane))
             return new ExpirableCrane(Start.AddDays(3));
         if (type == typeof(DUNBuilderManager.ExpirableCranes))

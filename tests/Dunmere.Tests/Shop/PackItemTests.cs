@@ -74,9 +74,7 @@ public sealed class PackItemTests : IDisposable
         Assert.Equal(8, state.Level);
         Assert.Equal(state.XPNeededForNextGeneratedLevel(7), (int)state.Balance.GetValue(DUNGameState.XPCurrency));
 
-        // A manager of the scene, as the game scene has one: an earlier test's host that quit with one leaves
-        // the singleton refusing to make another.
-        _city.Rig.Clocks.Add<OngoingRewardManager>("Rewards");
+        // The reward manager is a plain object of the process over the game's storage: no scene needs one.
         new FreeBuildingItem("PackLighthouse", 2).ApplyEffect();
         FreeBuildingReward reward = OngoingRewardManager.Instance!.ActiveRewards.OfType<FreeBuildingReward>().Last(r => r.BuildingName == "PackLighthouse");
         Assert.Equal(2, reward.Amount);

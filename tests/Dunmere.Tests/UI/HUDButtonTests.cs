@@ -16,7 +16,6 @@ public sealed class HUDButtonTests : IDisposable
     /// <summary>Every button of the island's HUD and the feature whose popup (or stand-in) it opens.</summary>
     public static TheoryData<string, string> PopupButtons => new()
     {
-        { "quests", "hud_feature_quests" },
         { "advisor", "hud_feature_advisor" },
         { "bank effect", "watch_video" },
         { "cinema effect", "watch_video" },
@@ -55,6 +54,14 @@ public sealed class HUDButtonTests : IDisposable
         ButtonNamed(button).Click();
         _rig.Pass();
         Assert.Equal(tab, Assert.IsType<ShopItemsPopupState>(_rig.Fsm.CurrentState).LastShopType);
+    }
+
+    [Fact]
+    public void The_quests_button_opens_the_quest_list_now_that_the_game_has_it()
+    {
+        ButtonNamed("quests").Click();
+        _rig.Pass();
+        Assert.IsType<QuestListPopupState>(_rig.Fsm.CurrentState);
     }
 
     [Fact]

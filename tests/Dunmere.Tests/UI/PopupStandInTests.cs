@@ -17,7 +17,7 @@ public sealed class PopupStandInTests : IDisposable
         Assert.Same(_rig.Second, opened);
         _rig.Popups.CloseRecursive(false);
 
-        _rig.Popups.RequestFirstPopupOrStandIn("QuestListPopupState", "hud_feature_quests", s => opened = null);
+        _rig.Popups.RequestFirstPopupOrStandIn("NoSuchPopupState", "hud_feature_quests", s => opened = null);
         Assert.Same(_rig.Generic, _rig.Fsm.CurrentState);
         Assert.Equal(Localization.GetText("hud_feature_quests"), _rig.Generic.Title);
         Assert.True(_rig.Generic.Dismissable);
@@ -29,7 +29,7 @@ public sealed class PopupStandInTests : IDisposable
     {
         _rig.Fsm.SwitchState<HUDConfirmState>();
         _rig.Popups.RequestFirstPopupOrStandIn("CityAdvisorPopupState", "hud_feature_advisor");
-        _rig.Popups.RequestFirstPopupOrStandIn("QuestListPopupState", "hud_feature_quests");
+        _rig.Popups.RequestFirstPopupOrStandIn("NoSuchPopupState", "hud_feature_quests");
         Assert.Equal(2, _rig.Popups.Queue.Count);
         _rig.Confirm.CancelClicked();
         Assert.Same(_rig.Generic, _rig.Fsm.CurrentState);

@@ -45,7 +45,7 @@ public partial class DUNLocalNotificationManager : SingletonComponent<DUNLocalNo
     public bool AreNotificationsAllowed()
     {
         _tutorialManager ??= SceneObject.FindObjectOfType<DUNTutorialManager>();
-        return _tutorialManager != null && _tutorialManager.Step > 8;
+        return _tutorialManager != null && _tutorialManager.IsFinished;
     }
 
     protected override void OnUpdate()

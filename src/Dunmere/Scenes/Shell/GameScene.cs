@@ -79,6 +79,10 @@ public sealed class GameScene : SceneDefinition
         // Made beside the loading screen at a start; a game scene opened on its own (a test scene) makes it here.
         if (!DUNLocalNotificationManager.IsAvailable)
             new SceneObject(nameof(DUNLocalNotificationManager)).AddComponent<DUNLocalNotificationManager>();
+        // After the interface and the notifications: the tutorial finds the state machine, the daily
+        // rewards the tutorial and the popup manager, and both register their reminders.
+        DUNTutorialManager.Ensure();
+        DailyRewardsManager.Ensure();
     }
 
     /// <summary>

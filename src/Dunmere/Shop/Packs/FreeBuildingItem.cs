@@ -24,13 +24,6 @@ public sealed class FreeBuildingItem : IPackEffect
 
     public Dictionary<string, object?> ToStorage() => new() { [BuildingNameKey] = BuildingName, [AmountKey] = Amount };
 
-    public void ApplyEffect()
-    {
-        if (OngoingRewardManager.Instance is not { } rewards)
-        {
-            Stage.Log.Error($"{nameof(FreeBuildingItem)}: there is no reward manager to give {Amount} free {BuildingName} to.");
-            return;
-        }
-        rewards.ActiveRewards.Add(new FreeBuildingReward { BuildingName = BuildingName, Amount = Amount });
-    }
+    /// <summary>Adds the free copies to the ongoing rewards, merged with free copies of the same building already in force.</summary>
+    public void ApplyEffect() => OngoingRewardManager.Instance.AddReward(new FreeBuildingReward(BuildingName, Amount));
 }

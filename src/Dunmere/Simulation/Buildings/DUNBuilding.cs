@@ -470,6 +470,8 @@ public class DUNBuilding : HappinessBuilding
                     stats.AddGoldBuilding();
             }
         }
+        if (DUNTutorialManager.IsAvailable)
+            DUNTutorialManager.Instance?.OverrideBuildingConstructionTime(this);
         UpdateOverlay();
     }
 

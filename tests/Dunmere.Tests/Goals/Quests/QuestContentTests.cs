@@ -43,6 +43,13 @@ public sealed partial class QuestContentTests : IDisposable
     }
 
     [Fact]
+    public void Every_quest_names_a_picture_of_the_interface_atlas()
+    {
+        Assert.All(RegularQuests.Concat(DailyQuests), q =>
+            Assert.True(q.SpriteName is { } sprite && DUN.Art.UI.UIAtlas.Has(sprite), q.Identifier + " names no picture of the atlas: " + q.SpriteName));
+    }
+
+    [Fact]
     public void Every_title_has_its_text_in_every_language_with_the_target_in_it()
     {
         var keys = new HashSet<string>(StringComparer.Ordinal);

@@ -253,9 +253,8 @@ public sealed class GameBuildingTests : IDisposable
     [Fact]
     public void A_matching_free_building_reward_makes_the_price_zero_gold_and_construction_uses_one_copy()
     {
-        OngoingRewardManager rewards = _city.City.Rig.Clocks.Add<OngoingRewardManager>("Rewards");
         var reward = new FreeBuildingReward { BuildingName = "shop", Amount = 2 };
-        rewards.ActiveRewards.Add(reward);
+        OngoingRewardManager.Instance.AddReward(reward);
         for (int i = 0; i < 5; i++)
             _city.State.stats!.AddBuilding("shop");
         DUNBuilding shop = Shop(b => b.unlockLevels = [1]);
@@ -265,7 +264,10 @@ public sealed class GameBuildingTests : IDisposable
         Assert.Equal(1, reward.Amount);
 
         reward.Amount = 0;
+        // Used up, the reward is no longer in force: the next construction claims nothing, and a claim logs.
         shop.OnConstructionStarted();
+        Assert.Null(FreeBuildingReward.ActiveFor("shop"));
+        reward.Claim();
         Assert.Contains(_city.City.Log.Of(LogType.Error), e => e == "Free building reward claimed, but Amount = 0");
     }
 

@@ -263,7 +263,7 @@ public class DUNCommercialBuilding : DUNBuilding
         }
         decimal xp = delta.GetValue(DUNGameState.XPCurrency);
         string xpText = Formatter.Instance.GameCurrency(xp);
-        if (OngoingRewardManager.InstanceIfAvailable?.FindActiveReward(r => r is XPBoostReward) is XPBoostReward { IsActive: true } boost)
+        if (OngoingRewardManager.Instance.FindActiveReward(r => r is XPBoostReward) is XPBoostReward { IsActive: true } boost)
         {
             decimal extra = (decimal)boost.BoostPercentage * 0.01m * xp;
             DUNGameState.InstanceIfAvailable?.EarnCurrencies(new Currencies(DUNGameState.XPCurrency, extra));

@@ -98,8 +98,7 @@ public sealed class CommercialBuildingTests : IDisposable
     [Fact]
     public void With_an_xp_boost_the_collection_pays_the_extra_xp_and_shows_three_texts()
     {
-        OngoingRewardManager rewards = _city.City.Rig.Clocks.Add<OngoingRewardManager>("Rewards");
-        rewards.ActiveRewards.Add(new XPBoostReward { BoostPercentage = 50 });
+        OngoingRewardManager.Instance.AddReward(new XPBoostReward(50, Stage.WallClock.UtcNow, TimeSpan.FromHours(1)));
         DUNCommercialBuilding shop = StaffedShop(8, xp: 20m);
         _city.Pass(1000);
         decimal before = _city.Balance("XP");

@@ -15,6 +15,8 @@ public sealed class PortTripTests : IDisposable
 
     public PortTripTests()
     {
+        // The port's texts are compared as keys: a language a test before left loaded must not translate them.
+        Localization.Reset();
         _rig = new IslandRig(IslandRig.Uniform(12, 12, 3), 12, 12, start: false);
         var stateObject = new SceneObject("GameState");
         stateObject.SetActive(false);
