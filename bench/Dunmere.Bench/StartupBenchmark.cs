@@ -75,11 +75,8 @@ static class StartupBenchmark
                 Console.Error.WriteLine($"no scene named {args[0]}");
                 return 2;
             }
-            var sw0 = Stopwatch.StartNew();
             Scenes.Load(args[0]);
-            Console.Error.WriteLine($"load {sw0.ElapsedMilliseconds}");
             backend.Step(1);
-            Console.Error.WriteLine($"step {sw0.ElapsedMilliseconds}");
             DateTime started = Process.GetCurrentProcess().StartTime.ToUniversalTime();
             double shown = (WallClock.UtcNow - started).TotalMilliseconds;
             Texture2D frame = backend.Renderer.Capture() ?? throw new InvalidOperationException("no frame was drawn");
