@@ -1,8 +1,5 @@
-using System.Numerics;
 using Stage;
 using Stage.Testing;
-using Stage.Widgets;
-using VARNE.Storage;
 using VARNEEngine;
 
 namespace DUN;
@@ -59,33 +56,13 @@ public sealed class TutorialScene : TestScene
 
     protected override void BuildScene(Scene scene)
     {
-        Label.DefaultFonts ??= PopupKit.Fonts;
-        GUIView.PopupCount = 0;
-        Dictionary<string, object?> session = Storage.Get(StorageLifecycle.Session)!.Root;
-        foreach (string key in session.Keys.Where(k => k.StartsWith(SceneName, StringComparison.Ordinal)).ToList())
-            session.Remove(key);
+        MainIslandShowcase.Reset(SceneName);
         QuestContent.MakeGoals();
         GameUIBuilder ui = GameUIBuilder.Build();
         // As the game scene's interface: the root's height follows the window.
         ui.Root.SceneObject.AddComponent<UserInterfaceScaler>();
 
-        AssembledIsland island = IslandFactory.Build(IslandOptions.ForIsland(Island.MainIsland) with
-        {
-            Name = SceneName,
-            GridKey = SceneName + "Grid",
-            GridLifecycle = StorageLifecycle.Session,
-            CameraPosition = new Vector3(-9f * 50f, -88f * 25f, -10f),
-            CameraSize = 330f,
-            Builder = IslandOptions.Add<DUNBuilder>,
-            AddController = static root => root.AddComponent<global::Dunmere>(),
-            AddInput = static root => root.AddComponent<DUNInput>(),
-            Destroyer = true,
-            IslandStateKey = SceneName + "State",
-            InitialBlocks = BuildFlowScene.InitialBlocks,
-            CraneStorageKey = SceneName + "Cranes",
-            CraneLifecycle = StorageLifecycle.Session,
-            Managers = GameManagerSet.Clocks | GameManagerSet.Timers | GameManagerSet.Audio | GameManagerSet.GameState | GameManagerSet.Plings | GameManagerSet.ContextMenus,
-        });
+        AssembledIsland island = MainIslandShowcase.Build(SceneName, destroyer: true);
         island.Cranes!.initialCraneCount = 2;
         BuildingCatalogue.Register(BuildingCatalogue.Entries, island.Holder);
         RoadTemplates.Register();
@@ -94,12 +71,7 @@ public sealed class TutorialScene : TestScene
             island.AddTemplate(entry.Name);
         foreach (string name in RoadTemplates.Names)
             island.AddTemplate(name);
-        var controller = (global::Dunmere)island.Controller!;
-        controller.island = Island.MainIsland;
-        controller.isometricIsland = island.Island;
-        controller.expansions = island.Expansions;
-        controller.islandState = island.State;
-        controller.UI3D = island.Root.Transform;
+        global::Dunmere controller = MainIslandShowcase.Wire(island);
         controller.roads = [island.Template(RoadTemplates.Road)!, island.Template(RoadTemplates.Walkway)!];
         if (!DUNCityAdvisor.IsAvailable)
             new SceneObject("CityAdvisor").AddComponent<DUNCityAdvisor>();
