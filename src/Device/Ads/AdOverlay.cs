@@ -54,8 +54,8 @@ public sealed class AdOverlay : Component
             return;
         string seconds = Math.Ceiling(_remaining).ToString(CultureInfo.CurrentCulture);
         _countdown.Text = _ad.Format == AdFormat.Rewarded
-            ? string.Format(CultureInfo.CurrentCulture, OverlayWidgets.Text("ad_overlay_reward_in"), seconds)
-            : string.Format(CultureInfo.CurrentCulture, OverlayWidgets.Text("ad_overlay_seconds"), seconds);
+            ? string.Format(CultureInfo.CurrentCulture, WindowWidgets.Text("ad_overlay_reward_in"), seconds)
+            : string.Format(CultureInfo.CurrentCulture, WindowWidgets.Text("ad_overlay_seconds"), seconds);
     }
 
     void End(bool playedToEnd)

@@ -23,24 +23,24 @@ public sealed class WindowAdPresenter : IAdPresenter
     {
         ArgumentNullException.ThrowIfNull(ad);
         ArgumentNullException.ThrowIfNull(ended);
-        UIRoot root = OverlayWidgets.Root();
+        UIRoot root = WindowWidgets.Root();
         var o = new SceneObject(ObjectName, root.Transform);
         o.AddComponent<Panel>().Depth = PanelDepth;
-        OverlayWidgets.Shade(o.Transform, root, 0.92f);
+        WindowWidgets.Shade(o.Transform, root, 0.92f);
 
         bool rewarded = ad.Format == AdFormat.Rewarded;
-        OverlayWidgets.Label("kind", o.Transform, 0, 250, 26, 600, 40, new Color(1f, 1f, 1f, 1f),
-            OverlayWidgets.Text(rewarded ? "ad_overlay_rewarded" : "ad_overlay_interstitial"), bold: true);
+        WindowWidgets.Label("kind", o.Transform, 0, 250, 26, 600, 40, new Color(1f, 1f, 1f, 1f),
+            WindowWidgets.Text(rewarded ? "ad_overlay_rewarded" : "ad_overlay_interstitial"), bold: true);
 
         var pictureObject = new SceneObject(PictureName, o.Transform);
         TextureWidget picture = pictureObject.AddComponent<TextureWidget>();
         picture.Texture = AdPicture.For(ad.Format);
         picture.Depth = 3;
         picture.SetSize(AdPicture.Width, AdPicture.Height);
-        OverlayWidgets.Label("slogan", o.Transform, 0, -120, 30, AdPicture.Width - 40, 48, new Color(1f, 1f, 1f, 1f),
-            OverlayWidgets.Text("ad_overlay_sample"), bold: true).Depth = 12;
+        WindowWidgets.Label("slogan", o.Transform, 0, -120, 30, AdPicture.Width - 40, 48, new Color(1f, 1f, 1f, 1f),
+            WindowWidgets.Text("ad_overlay_sample"), bold: true).Depth = 12;
 
-        Label countdown = OverlayWidgets.Label("countdown", o.Transform, 0, -222, 24, 600, 36, new Color(0.9f, 0.92f, 0.95f, 1f), string.Empty);
+        Label countdown = WindowWidgets.Label("countdown", o.Transform, 0, -222, 24, 600, 36, new Color(0.9f, 0.92f, 0.95f, 1f), string.Empty);
         AdOverlay overlay = o.AddComponent<AdOverlay>();
         Button tap = pictureObject.AddComponent<Button>();
         tap.DefaultColor = new Color(1f, 1f, 1f, 1f);
@@ -49,8 +49,8 @@ public sealed class WindowAdPresenter : IAdPresenter
         tap.Clicked.Add(overlay.Click);
 
         // The close button sits in the top corner readers look to last: the right, or the left in right-to-left languages.
-        float side = OverlayWidgets.IsRightToLeft ? -1f : 1f;
-        OverlayWidgets.Button(CloseButtonName, o.Transform, 250 * side, 250, 130, new Color(0.35f, 0.38f, 0.44f, 1f), OverlayWidgets.Text("ad_overlay_close"), overlay.Close);
+        float side = WindowWidgets.IsRightToLeft ? -1f : 1f;
+        WindowWidgets.Button(CloseButtonName, o.Transform, 250 * side, 250, 130, new Color(0.35f, 0.38f, 0.44f, 1f), WindowWidgets.Text("ad_overlay_close"), overlay.Close);
 
         Current = overlay;
         overlay.Play(ad, countdown, end =>

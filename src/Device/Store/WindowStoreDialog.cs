@@ -1,4 +1,3 @@
-using System.Numerics;
 using Stage;
 using Stage.Widgets;
 
@@ -44,29 +43,23 @@ public sealed class WindowStoreDialog : IStoreDialog
             answered(answer);
         }
 
-        SpriteWidget shade = Box("shade", o.Transform, 0, 0, 10, 10, new Color(0f, 0f, 0f, 0.55f), 0);
-        shade.SetAnchor(root.Transform, 0, 0, 0, 0);
-        // Takes every press behind the dialog; its colours stay the shade's.
-        Button block = shade.SceneObject.AddComponent<Button>();
-        block.DefaultColor = shade.Color;
-        block.HoverColor = shade.Color;
-        block.PressedColor = shade.Color;
+        WindowWidgets.Shade(o.Transform, root, 0.55f);
 
-        Box("frame", o.Transform, 0, 0, Width + 8, Height + 8, new Color(0.55f, 0.6f, 0.66f, 1f), 1);
-        Box("face", o.Transform, 0, 0, Width, Height, new Color(0.96f, 0.97f, 0.98f, 1f), 2);
-        Box("bar", o.Transform, 0, (Height / 2) - 28, Width, 56, new Color(0.16f, 0.22f, 0.3f, 1f), 3);
-        Text("store name", o.Transform, 0, (Height / 2) - 28, 26, Width - 40, 44, new Color(1f, 1f, 1f, 1f), Text("desktop_store_title"), bold: true);
-        Text("product", o.Transform, 0, 92, 30, Width - 60, 44, new Color(0.1f, 0.12f, 0.16f, 1f), product.Title.Length > 0 ? product.Title : product.Identifier, bold: true);
-        Text("description", o.Transform, 0, 50, 20, Width - 60, 32, new Color(0.3f, 0.33f, 0.38f, 1f), product.Description);
-        Text("price", o.Transform, 0, 6, 34, Width - 60, 46, new Color(0.05f, 0.45f, 0.2f, 1f), product.FormattedPrice, bold: true);
-        Text("note", o.Transform, 0, -44, 18, Width - 60, 44, new Color(0.45f, 0.3f, 0.1f, 1f), Text("desktop_store_note"));
+        WindowWidgets.Box("frame", o.Transform, 0, 0, Width + 8, Height + 8, new Color(0.55f, 0.6f, 0.66f, 1f), 1);
+        WindowWidgets.Box("face", o.Transform, 0, 0, Width, Height, new Color(0.96f, 0.97f, 0.98f, 1f), 2);
+        WindowWidgets.Box("bar", o.Transform, 0, (Height / 2) - 28, Width, 56, new Color(0.16f, 0.22f, 0.3f, 1f), 3);
+        WindowWidgets.Label("store name", o.Transform, 0, (Height / 2) - 28, 26, Width - 40, 44, new Color(1f, 1f, 1f, 1f), WindowWidgets.Text("desktop_store_title"), bold: true);
+        WindowWidgets.Label("product", o.Transform, 0, 92, 30, Width - 60, 44, new Color(0.1f, 0.12f, 0.16f, 1f), product.Title.Length > 0 ? product.Title : product.Identifier, bold: true);
+        WindowWidgets.Label("description", o.Transform, 0, 50, 20, Width - 60, 32, new Color(0.3f, 0.33f, 0.38f, 1f), product.Description);
+        WindowWidgets.Label("price", o.Transform, 0, 6, 34, Width - 60, 46, new Color(0.05f, 0.45f, 0.2f, 1f), product.FormattedPrice, bold: true);
+        WindowWidgets.Label("note", o.Transform, 0, -44, 18, Width - 60, 44, new Color(0.45f, 0.3f, 0.1f, 1f), WindowWidgets.Text("desktop_store_note"));
 
         float y = -(Height / 2) + 50;
         // Right-to-left readers find the first choice on the right.
-        float side = IsRightToLeft(Localization.Language) ? -1f : 1f;
-        ButtonBox(BuyButtonName, o.Transform, -180 * side, y, new Color(0.2f, 0.6f, 0.3f, 1f), Text("desktop_store_buy"), () => Answer(StoreDialogAnswer.Buy));
-        ButtonBox(CancelButtonName, o.Transform, 0, y, new Color(0.45f, 0.5f, 0.56f, 1f), Text("desktop_store_cancel"), () => Answer(StoreDialogAnswer.Cancel));
-        ButtonBox(DeclineButtonName, o.Transform, 180 * side, y, new Color(0.75f, 0.3f, 0.25f, 1f), Text("desktop_store_decline"), () => Answer(StoreDialogAnswer.Decline));
+        float side = WindowWidgets.IsRightToLeft ? -1f : 1f;
+        WindowWidgets.Button(BuyButtonName, o.Transform, -180 * side, y, 160, new Color(0.2f, 0.6f, 0.3f, 1f), WindowWidgets.Text("desktop_store_buy"), () => Answer(StoreDialogAnswer.Buy));
+        WindowWidgets.Button(CancelButtonName, o.Transform, 0, y, 160, new Color(0.45f, 0.5f, 0.56f, 1f), WindowWidgets.Text("desktop_store_cancel"), () => Answer(StoreDialogAnswer.Cancel));
+        WindowWidgets.Button(DeclineButtonName, o.Transform, 180 * side, y, 160, new Color(0.75f, 0.3f, 0.25f, 1f), WindowWidgets.Text("desktop_store_decline"), () => Answer(StoreDialogAnswer.Decline));
     }
 
     /// <summary>Takes the dialog off the screen without an answer.</summary>
@@ -76,53 +69,5 @@ public sealed class WindowStoreDialog : IStoreDialog
         _open = null;
         if (open != null)
             SceneObject.Destroy(open);
-    }
-
-    static string Text(string key) => Localization.Get(key);
-
-    static bool IsRightToLeft(string? language) =>
-        !string.IsNullOrEmpty(language) && language.Split('-', '_')[0].ToLowerInvariant() is "ar" or "fa" or "he" or "ur";
-
-    static SpriteWidget Box(string name, Transform parent, float x, float y, int width, int height, Color color, int depth)
-    {
-        var o = new SceneObject(name, parent);
-        o.Transform.LocalPosition = new Vector3(x, y, 0);
-        SpriteWidget w = o.AddComponent<SpriteWidget>();
-        w.Sprite = Sprite.FromTexture(WhiteTexture.Instance);
-        w.Color = color;
-        w.Depth = depth;
-        w.SetSize(width, height);
-        return w;
-    }
-
-    static Label Text(string name, Transform parent, float x, float y, int size, int width, int height, Color color, string text, bool bold = false)
-    {
-        var o = new SceneObject(name, parent);
-        o.Transform.LocalPosition = new Vector3(x, y, 0);
-        Label l = o.AddComponent<Label>();
-        l.Overflow = TextOverflow.ShrinkToFit;
-        l.Fonts = Label.DefaultFonts;
-        l.FontSize = size;
-        l.Markup = bold;
-        l.Color = color;
-        l.Depth = 10;
-        l.SetSize(width, height);
-        l.Alignment = TextAlignment.Center;
-        l.Text = bold ? "[b]" + text + "[/b]" : text;
-        return l;
-    }
-
-    // The label is the face's sibling: a widget's colour tints its children, and the face is coloured.
-    static void ButtonBox(string name, Transform parent, float x, float y, Color color, string text, Action clicked)
-    {
-        var o = new SceneObject(name + " holder", parent);
-        o.Transform.LocalPosition = new Vector3(x, y, 0);
-        SpriteWidget face = Box(name, o.Transform, 0, 0, 160, 56, color, 4);
-        Button b = face.SceneObject.AddComponent<Button>();
-        b.DefaultColor = color;
-        b.HoverColor = new Color(Math.Min(1f, color.R * 1.15f), Math.Min(1f, color.G * 1.15f), Math.Min(1f, color.B * 1.15f), 1f);
-        b.PressedColor = new Color(color.R * 0.8f, color.G * 0.8f, color.B * 0.8f, 1f);
-        b.Clicked.Add(clicked);
-        Text("label", o.Transform, 0, 0, 24, 148, 44, new Color(1f, 1f, 1f, 1f), text, bold: true);
     }
 }

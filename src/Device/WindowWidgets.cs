@@ -2,10 +2,10 @@ using System.Numerics;
 using Stage;
 using Stage.Widgets;
 
-namespace Device.Ads;
+namespace Device;
 
-/// <summary>The few widgets the ad overlay and the consent form are drawn with: boxes, labels and buttons above everything the game shows.</summary>
-static class OverlayWidgets
+/// <summary>The few widgets the desktop's stand-ins (the store dialog, the ad overlay, the consent form) are drawn with: boxes, labels and buttons above everything the game shows.</summary>
+static class WindowWidgets
 {
     public static UIRoot Root() => UIRoot.Find() ?? new SceneObject("Ad Network Root").AddComponent<UIRoot>();
 
