@@ -53,6 +53,42 @@ public class ShadowLayerTests
     }
 
     [Fact]
+    public void Repainting_many_regions_at_once_paints_what_repainting_them_one_by_one_does()
+    {
+        // A row of neighbours whose shadows overlap, and regions that overlap one another and the shadows.
+        ShadowShape[] shapes = [.. Enumerable.Range(0, 6).Select(i => Square(new Vector2((i * 70f) - 180f, (i % 2) * 35f), 100f, (byte)(70 + (i * 12))))];
+        (Vector2, Vector2)[] regions =
+        [
+            (new Vector2(-200f, -40f), new Vector2(-60f, 90f)),
+            (new Vector2(-90f, -10f), new Vector2(120f, 150f)),
+            (new Vector2(100f, -60f), new Vector2(420f, 40f)),
+            (new Vector2(333.3f, 77.7f), new Vector2(600f, 600f)),
+        ];
+        ShadowMap Start()
+        {
+            var map = new ShadowMap();
+            map.Repaint(new Vector2(-1000f), new Vector2(1000f), shapes.Take(4), new HashSet<(int, int)>());
+            return map;
+        }
+
+        ShadowMap oneByOne = Start(), atOnce = Start();
+        var touchedOne = new HashSet<(int, int)>();
+        foreach ((Vector2 min, Vector2 max) in regions)
+        {
+            oneByOne.Repaint(min, max, shapes.Where(s => s.Reach.Min.X < max.X && s.Reach.Max.X > min.X && s.Reach.Min.Y < max.Y && s.Reach.Max.Y > min.Y), touchedOne);
+        }
+        var touchedAll = new HashSet<(int, int)>();
+        atOnce.Repaint(regions, shapes, touchedAll);
+
+        Assert.Equal(touchedOne.Order(), touchedAll.Order());
+        Assert.Equal(oneByOne.Chunks.Order(), atOnce.Chunks.Order());
+        foreach ((int x, int y) in oneByOne.Chunks)
+            Assert.Equal(oneByOne.Chunk(x, y), atOnce.Chunk(x, y));
+        // A shape added inside a region shows, so the comparison is not of two maps left as they were.
+        Assert.InRange(atOnce.AlphaAt(new Vector2(150f, 20f)), 100, 130);
+    }
+
+    [Fact]
     public void Shadows_fall_to_the_lower_right_whether_the_building_is_mirrored_or_not()
     {
         var cast = new ShadowCast([new(-50f, 25f), new(0f, 0f), new(50f, 25f), new(0f, 50f)], 40f, 4f, 90);

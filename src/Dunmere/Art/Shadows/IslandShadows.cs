@@ -43,12 +43,13 @@ public sealed class IslandShadows : Component
         }
         _listening = grid;
         grid.TileChangedEvent += OnTileChanged;
+        // Painted at the end of this frame with whatever else the frame adds, so the first showing
+        // paints each shadow once rather than once now and again for its neighbours placed later.
         foreach (GridTile tile in grid.tiles.Values)
         {
             if (tile != null)
                 _changed.Add(tile);
         }
-        Refresh();
     }
 
     protected override void OnDestroyed()
@@ -90,21 +91,17 @@ public sealed class IslandShadows : Component
         if (_dirty.Count == 0)
             return;
         var touched = new HashSet<(int X, int Y)>();
-        foreach ((Vector2 min, Vector2 max) in _dirty)
-            _map.Repaint(min, max, Within(min, max), touched);
+        _map.Repaint(_dirty, Shapes(), touched);
         _dirty.Clear();
         foreach ((int X, int Y) key in touched)
             Upload(key);
     }
 
-    IEnumerable<ShadowShape> Within(Vector2 min, Vector2 max)
+    IEnumerable<ShadowShape> Shapes()
     {
         foreach (Painted p in _painted.Values)
         {
-            if (p.Shape is not { } shape)
-                continue;
-            (Vector2 lo, Vector2 hi) = shape.Reach;
-            if (lo.X < max.X && hi.X > min.X && lo.Y < max.Y && hi.Y > min.Y)
+            if (p.Shape is { } shape)
                 yield return shape;
         }
     }

@@ -42,37 +42,81 @@ public sealed class ShadowMap
     /// Clears the region from <paramref name="min"/> to <paramref name="max"/> and paints into it the
     /// shapes given (those outside it cost nothing); adds every chunk it changed to <paramref name="touched"/>.
     /// </summary>
-    public void Repaint(Vector2 min, Vector2 max, IEnumerable<ShadowShape> shapes, ISet<(int X, int Y)> touched)
+    public void Repaint(Vector2 min, Vector2 max, IEnumerable<ShadowShape> shapes, ISet<(int X, int Y)> touched) =>
+        Repaint([(min, max)], shapes, touched);
+
+    /// <summary>
+    /// Clears every region of <paramref name="regions"/> and paints into them the shapes given, as one
+    /// <see cref="Repaint(Vector2, Vector2, IEnumerable{ShadowShape}, ISet{ValueTuple{int, int}})"/> per
+    /// region would, but blurring each shape once however many of the regions it reaches.
+    /// </summary>
+    public void Repaint(IReadOnlyList<(Vector2 Min, Vector2 Max)> regions, IEnumerable<ShadowShape> shapes, ISet<(int X, int Y)> touched)
     {
-        int x0 = (int)MathF.Floor(min.X * PixelsPerUnit), y0 = (int)MathF.Floor(min.Y * PixelsPerUnit);
-        int x1 = (int)MathF.Ceiling(max.X * PixelsPerUnit), y1 = (int)MathF.Ceiling(max.Y * PixelsPerUnit);
-        if (x1 <= x0 || y1 <= y0)
-            return;
-        for (int cy = FloorDiv(y0); cy <= FloorDiv(y1 - 1); cy++)
+        ArgumentNullException.ThrowIfNull(regions);
+        ArgumentNullException.ThrowIfNull(shapes);
+        var pixels = new List<PixelBox>(regions.Count);
+        foreach ((Vector2 min, Vector2 max) in regions)
         {
-            for (int cx = FloorDiv(x0); cx <= FloorDiv(x1 - 1); cx++)
+            var box = PixelBox.Of(min, max);
+            if (box.IsEmpty)
+                continue;
+            pixels.Add(box);
+            for (int cy = FloorDiv(box.Y0); cy <= FloorDiv(box.Y1 - 1); cy++)
             {
-                if (!_chunks.TryGetValue((cx, cy), out byte[]? chunk))
-                    continue;
-                ForRows(cx, cy, x0, y0, x1, y1, (row, from, to) => Array.Clear(chunk, row + from, to - from));
-                touched.Add((cx, cy));
+                for (int cx = FloorDiv(box.X0); cx <= FloorDiv(box.X1 - 1); cx++)
+                {
+                    if (!_chunks.TryGetValue((cx, cy), out byte[]? chunk))
+                        continue;
+                    ForRows(cx, cy, box.X0, box.Y0, box.X1, box.Y1, (row, from, to) => Array.Clear(chunk, row + from, to - from));
+                    touched.Add((cx, cy));
+                }
             }
         }
+        if (pixels.Count == 0)
+            return;
+        var reached = new List<PixelBox>();
         foreach (ShadowShape shape in shapes)
-            Paint(shape, x0, y0, x1, y1, touched);
+        {
+            reached.Clear();
+            PixelBox own = PaintBox(shape, out _);
+            foreach (PixelBox box in pixels)
+            {
+                if (box.Overlaps(own))
+                    reached.Add(box);
+            }
+            if (reached.Count > 0)
+                Paint(shape, reached, touched);
+        }
     }
 
-    void Paint(ShadowShape shape, int rx0, int ry0, int rx1, int ry1, ISet<(int X, int Y)> touched)
+    /// <summary>A box of map pixels, from the first corner up to (not including) the second.</summary>
+    readonly record struct PixelBox(int X0, int Y0, int X1, int Y1)
     {
-        int radius = Math.Max(1, (int)MathF.Round(shape.Blur * PixelsPerUnit));
+        public bool IsEmpty => X1 <= X0 || Y1 <= Y0;
+
+        public static PixelBox Of(Vector2 min, Vector2 max) => new(
+            (int)MathF.Floor(min.X * PixelsPerUnit), (int)MathF.Floor(min.Y * PixelsPerUnit),
+            (int)MathF.Ceiling(max.X * PixelsPerUnit), (int)MathF.Ceiling(max.Y * PixelsPerUnit));
+
+        public bool Overlaps(PixelBox other) => X0 < other.X1 && other.X0 < X1 && Y0 < other.Y1 && other.Y0 < Y1;
+    }
+
+    // The pixels a shape's blurred picture covers: its outline's bounds with room for the blur.
+    static PixelBox PaintBox(ShadowShape shape, out int radius)
+    {
+        radius = Math.Max(1, (int)MathF.Round(shape.Blur * PixelsPerUnit));
         int pad = (radius * 3) + 1;
         (Vector2 lo, Vector2 hi) = shape.Bounds;
-        int bx0 = (int)MathF.Floor(lo.X * PixelsPerUnit) - pad, by0 = (int)MathF.Floor(lo.Y * PixelsPerUnit) - pad;
-        int bx1 = (int)MathF.Ceiling(hi.X * PixelsPerUnit) + pad, by1 = (int)MathF.Ceiling(hi.Y * PixelsPerUnit) + pad;
-        int ix0 = Math.Max(bx0, rx0), iy0 = Math.Max(by0, ry0), ix1 = Math.Min(bx1, rx1), iy1 = Math.Min(by1, ry1);
-        if (ix1 <= ix0 || iy1 <= iy0)
-            return;
-        int w = bx1 - bx0, h = by1 - by0;
+        return new PixelBox(
+            (int)MathF.Floor(lo.X * PixelsPerUnit) - pad, (int)MathF.Floor(lo.Y * PixelsPerUnit) - pad,
+            (int)MathF.Ceiling(hi.X * PixelsPerUnit) + pad, (int)MathF.Ceiling(hi.Y * PixelsPerUnit) + pad);
+    }
+
+    void Paint(ShadowShape shape, List<PixelBox> regions, ISet<(int X, int Y)> touched)
+    {
+        PixelBox own = PaintBox(shape, out int radius);
+        int bx0 = own.X0, by0 = own.Y0, by1 = own.Y1;
+        int w = own.X1 - own.X0, h = own.Y1 - own.Y0;
         // Row r of the buffer is map row by1 - 1 - r.
         var outline = new Vector2[shape.Outline.Length];
         for (int i = 0; i < outline.Length; i++)
@@ -93,6 +137,18 @@ public sealed class ShadowMap
             for (int c = 0; c < w; c++)
                 BoxBlur(cover, c, w, h, radius, scratch);
         }
+        foreach (PixelBox region in regions)
+        {
+            int ix0 = Math.Max(own.X0, region.X0), iy0 = Math.Max(own.Y0, region.Y0);
+            int ix1 = Math.Min(own.X1, region.X1), iy1 = Math.Min(own.Y1, region.Y1);
+            if (ix1 > ix0 && iy1 > iy0)
+                Write(shape.Alpha, cover, w, bx0, by1, ix0, iy0, ix1, iy1, touched);
+        }
+    }
+
+    // Writes the blurred cover into the map where it is darker than what is there, inside the pixel box given.
+    void Write(byte alpha, float[] cover, int w, int bx0, int by1, int ix0, int iy0, int ix1, int iy1, ISet<(int X, int Y)> touched)
+    {
         for (int cy = FloorDiv(iy0); cy <= FloorDiv(iy1 - 1); cy++)
         {
             for (int cx = FloorDiv(ix0); cx <= FloorDiv(ix1 - 1); cx++)
@@ -108,7 +164,7 @@ public sealed class ShadowMap
                         float c = cover[src + mx - bx0];
                         if (c <= 0.002f)
                             continue;
-                        byte a = (byte)Math.Clamp((int)((Math.Min(1f, c) * shape.Alpha) + 0.5f), 0, 255);
+                        byte a = (byte)Math.Clamp((int)((Math.Min(1f, c) * alpha) + 0.5f), 0, 255);
                         if (a == 0)
                             continue;
                         if (chunk == null && !_chunks.TryGetValue((cx, cy), out chunk))
