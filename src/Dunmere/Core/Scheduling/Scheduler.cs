@@ -17,7 +17,10 @@ public class Scheduler : SingletonComponent<Scheduler>, IComparer<IEnumerator>
     SortedDictionary<IEnumerator, IEnumerator>? _routines;
     readonly Dictionary<IEnumerator, List<IEnumerator>> _parents = new(ReferenceEqualityComparer.Instance);
     readonly Dictionary<IEnumerator, SceneObject> _owners = new(ReferenceEqualityComparer.Instance);
-    readonly Dictionary<IEnumerator, string> _debugInfo = new(ReferenceEqualityComparer.Instance);
+    // Where each owned routine was started, for the error when its owner goes first. The stack is
+    // captured without file and line numbers and written out only for that error: reading the symbols
+    // for every routine started cost more than the routines themselves, most of all at start-up.
+    readonly Dictionary<IEnumerator, (string Owner, System.Diagnostics.StackTrace Started)> _debugInfo = new(ReferenceEqualityComparer.Instance);
 
     // Mirrors the keys of the run set by identity: the sorted map can only find a routine by its current
     // wait, and the pass must know whether a routine is still there after earlier routines' steps.
@@ -227,7 +230,7 @@ public class Scheduler : SingletonComponent<Scheduler>, IComparer<IEnumerator>
     void SetOwner(IEnumerator routine, SceneObject owner)
     {
         _owners[routine] = owner;
-        _debugInfo[routine] = string.Format(CultureInfo.InvariantCulture, "{0}: {1}", FullName(owner), Environment.StackTrace);
+        _debugInfo[routine] = (FullName(owner), new System.Diagnostics.StackTrace(1, fNeedFileInfo: false));
     }
 
     int TieBreak(IEnumerator routine)
@@ -256,7 +259,9 @@ public class Scheduler : SingletonComponent<Scheduler>, IComparer<IEnumerator>
                 name = "unknown";
             }
 
-            _debugInfo.TryGetValue(routine, out string? info);
+            string info = _debugInfo.TryGetValue(routine, out var started)
+                ? string.Format(CultureInfo.InvariantCulture, "{0}: {1}", started.Owner, started.Started)
+                : string.Empty;
             Log.Error("A routine was still running on the destroyed scene object " + name + "\n" + info);
             End(routine);
             return;

@@ -229,6 +229,8 @@ public class SchedulerTests
         string error = Assert.Single(rig.Log.Of(LogType.Error));
         Assert.Contains("House", error, StringComparison.Ordinal);
         Assert.Contains("Island/House: ", error, StringComparison.Ordinal);
+        // Where the routine was started, so the error leads to the code that left it running.
+        Assert.Contains(nameof(A_routine_whose_owner_was_destroyed_is_dropped_with_an_error_and_its_parent_resumes), error, StringComparison.Ordinal);
         Assert.Empty(rig.Scheduler.Routines);
     }
 
