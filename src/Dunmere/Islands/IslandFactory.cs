@@ -29,13 +29,16 @@ public static class IslandFactory
         var holder = new SceneObject("Templates", root.Transform);
         holder.SetActive(false);
         var registry = new SceneObject("SceneObjectManager", root.Transform).AddComponent<SceneObjectManager>();
-        // Drawing the templates' pictures is most of building them; they draw side by side first.
-        Templates.PaintAhead(options.Templates);
+        // Drawing the templates' pictures is most of building them. They draw side by side on worker
+        // threads while the island is put together, and each template is made when something first
+        // asks for it (its saved buildings, a lookup by name, a list of every template), so building
+        // the island waits only for the pictures it uses, and only when it uses them.
+        Templates.PaintAheadInBackground(options.Templates);
+        Transform prototypes = holder.Transform;
         foreach (string name in options.Templates)
         {
-            SceneObject? prototype = TemplateObjects.Prototype(name, holder.Transform);
-            if (prototype != null)
-                registry.additionalTemplates.Add(prototype);
+            if (Templates.Exists(name))
+                registry.AddLater(name, () => TemplateObjects.Prototype(name, prototypes));
             else
                 Log.Error("The island " + options.Name + " asks for the template " + name + ", which is not registered.");
         }

@@ -26,11 +26,11 @@ public partial class Dunmere
         // The game state's template manager when the game has one; otherwise the island's own registry,
         // which is where an island built by the factory keeps its templates.
         SceneObjectManager? templates = isometricIsland?.gameState?.templateManager;
-        if (templates == null || templates.additionalTemplates.Count == 0)
+        if (templates == null || templates.AllTemplates().Count == 0)
             templates = SceneObject.GetComponentInChildren<SceneObjectManager>(includeInactive: true) ?? templates;
         if (templates == null)
             return;
-        foreach (SceneObject template in templates.additionalTemplates)
+        foreach (SceneObject template in templates.AllTemplates())
         {
             if (template == null || template.GetComponent<DUNBuilding>() is not { } building)
                 continue;

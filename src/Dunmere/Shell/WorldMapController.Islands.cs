@@ -86,7 +86,7 @@ public partial class WorldMapController
         var found = new List<(string, Island)>();
         if (SceneObject.FindObjectOfType<SceneObjectManager>() is { } registry)
         {
-            foreach (SceneObject template in registry.additionalTemplates)
+            foreach (SceneObject template in registry.AllTemplates())
             {
                 if (template?.GetComponent<DUNUnlockBuilding>() is { } unlock && unlock.unlocksIsland == island)
                     found.Add((unlock.LocalName, unlock.island));

@@ -55,6 +55,27 @@ public static class Templates
     /// </summary>
     public static void PaintAhead(IEnumerable<string> names)
     {
+        List<(string Name, Action Paint)> paints = TakePainters(names);
+        if (paints.Count > 0)
+            Paint(paints);
+    }
+
+    /// <summary>
+    /// As <see cref="PaintAhead"/>, but returns at once with the drawing under way on worker threads,
+    /// for a caller that builds the templates later and only as they are needed: building a template
+    /// whose picture is still being drawn waits for that picture, since a painter keeps what it draws
+    /// where its factory finds it, drawn once (however many threads ask at a time). The task ends when
+    /// every picture is drawn; a painter that throws is logged and its template draws when it is built.
+    /// </summary>
+    public static Task PaintAheadInBackground(IEnumerable<string> names)
+    {
+        // Taken here, on the caller's thread: the table of painters is not shared with the workers.
+        List<(string Name, Action Paint)> paints = TakePainters(names);
+        return paints.Count == 0 ? Task.CompletedTask : Task.Run(() => Paint(paints));
+    }
+
+    static List<(string Name, Action Paint)> TakePainters(IEnumerable<string> names)
+    {
         ArgumentNullException.ThrowIfNull(names);
         var paints = new List<(string Name, Action Paint)>();
         foreach (string name in names)
@@ -62,8 +83,11 @@ public static class Templates
             if (name is not null && _painters.Remove(name, out Action? paint))
                 paints.Add((name, paint));
         }
-        if (paints.Count == 0)
-            return;
+        return paints;
+    }
+
+    static void Paint(List<(string Name, Action Paint)> paints)
+    {
         var failed = new System.Collections.Concurrent.ConcurrentQueue<(string Name, Exception Error)>();
         Parallel.ForEach(paints, p =>
         {
@@ -76,7 +100,7 @@ public static class Templates
                 failed.Enqueue((p.Name, e));
             }
         });
-        // Logged here rather than on the workers, so the messages come at once and from the caller.
+        // Logged once all are drawn rather than from each worker, so the messages come together.
         foreach ((string name, Exception error) in failed)
         {
             Log.Error($"Template '{name}' failed to paint ahead.");

@@ -91,4 +91,69 @@ public class IslandFactoryTests
         Assert.Null(island.Expansions);
         Assert.Null(island.Overlay);
     }
+
+    const string LateHouse = "LateTestHouse";
+    static readonly CatalogueEntry LateHouseLook = new() { Name = LateHouse, Kind = "res", SizeU = 2, SizeV = 2, Colour = "residential", Shape = "gabled", Storeys = 3 };
+
+    // The frame of a small island with the house at (3, 3): loaded with the island, placed some frames
+    // after it woke, or not there at all. The template has a painter, so its picture is drawn ahead.
+    static Color32[] HouseFrame(string when)
+    {
+        Templates.Register(LateHouse,
+            () => IslandRig.MakeTileObject(LateHouse, 2, 2, false, null, o => o.GetComponent<SpriteRenderer>()!.Sprite = BuildingCatalogueArt.SpriteOf(LateHouseLook)),
+            () => BuildingCatalogueArt.SpriteOf(LateHouseLook));
+        using var rig = new IslandRig(IslandRig.Uniform(8, 8, (int)DUNEnums.ElementType.Beach), 8, 8, start: false,
+            options: o => o with { Ground = true, Templates = [LateHouse], CameraPosition = null, CameraSize = 300f });
+        rig.TrackTemplate(LateHouse);
+        if (when == "loaded")
+            IslandRig.Root[IslandRig.GridKey] = new Dictionary<string, object?> { ["3,3"] = LateHouse };
+        rig.Start();
+        rig.Run.Step(3);
+        // Nothing asked for the house yet unless its island holds one.
+        Assert.Equal(when == "loaded" ? 0 : 1, rig.Manager.WaitingTemplates);
+        if (when == "placed")
+            rig.Build(LateHouse, 3, 3);
+        rig.Run.Step(3);
+        Assert.Equal(when != "none", rig.Grid.tiles.ContainsKey(new GridIndex(3, 3)));
+        Assert.Empty(rig.Log.Of(LogType.Error).Concat(rig.Log.Of(LogType.Exception)));
+        return rig.Run.Backend.Renderer.Capture()!.Pixels.ToArray();
+    }
+
+    [Fact]
+    public void A_template_first_asked_for_after_the_island_woke_is_made_and_drawn_as_one_loaded_with_the_island()
+    {
+        Color32[] loaded = HouseFrame("loaded");
+        Color32[] placed = HouseFrame("placed");
+        Color32[] none = HouseFrame("none");
+
+        Assert.True(loaded.AsSpan().SequenceEqual(placed), "the house placed later draws otherwise than the house loaded with the island");
+        // The house and its shadow are in the frame, so the two frames agree on more than empty ground.
+        int differing = loaded.Zip(none).Count(p => !p.First.Equals(p.Second));
+        Assert.True(differing > 500, "only " + differing + " pixels of " + loaded.Length);
+    }
+
+    [Fact]
+    public void A_template_that_fails_when_first_made_is_logged_and_the_island_goes_on_without_it()
+    {
+        Templates.Register("BrokenLater", () => throw new InvalidOperationException("the broken template's picture is missing"));
+        FixtureTemplates.Register();
+        using var rig = new IslandRig(IslandRig.Uniform(8, 8, (int)DUNEnums.ElementType.Beach), 8, 8, start: false,
+            options: o => o with { Templates = ["BrokenLater", FixtureTemplates.House] });
+        rig.TrackTemplate("BrokenLater");
+        IslandRig.Root[IslandRig.GridKey] = new Dictionary<string, object?> { ["1,1"] = "BrokenLater", ["4,4"] = FixtureTemplates.House };
+        rig.Start();
+        rig.Run.Step(2);
+
+        Assert.Equal(FixtureTemplates.House, Assert.Single(rig.Grid.tiles.Values).SceneObject.Name);
+        Assert.Contains("The template BrokenLater could not be made; the island goes on without it.", rig.Log.Of(LogType.Error));
+        Assert.Contains("Template 'BrokenLater' failed to build.", rig.Log.Of(LogType.Error));
+        int errors = rig.Log.Of(LogType.Error).Count();
+        Assert.Null(rig.Manager.GetTemplateWithName("BrokenLater"));
+        Assert.Equal([FixtureTemplates.House], rig.Manager.AllTemplates().Select(t => t.Name));
+        Assert.Equal(errors, rig.Log.Of(LogType.Error).Count());
+        // The island still builds and plays.
+        rig.Build(FixtureTemplates.House, 1, 4);
+        rig.Run.Step(2);
+        Assert.Equal(2, rig.Grid.tiles.Count);
+    }
 }

@@ -64,4 +64,59 @@ public class SceneObjectManagerTests
         manager.CollectTemplates();
         Assert.DoesNotContain(run.Log.Of(LogType.Error), e => e.Contains("more than once"));
     }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("c")]
+    [InlineData("D,a")]
+    [InlineData("b,d,c,a,b")]
+    public void Templates_made_when_first_asked_for_are_made_once_and_listed_in_the_order_they_were_added(string askedFirst)
+    {
+        using var run = new HeadlessRun();
+        var manager = new SceneObject("Registry").AddComponent<SceneObjectManager>();
+        var made = new List<string>();
+        var holder = new SceneObject("Prototypes");
+        holder.SetActive(false);
+        foreach (string name in new[] { "a", "b", "c", "d" })
+        {
+            manager.AddLater(name, () =>
+            {
+                made.Add(name);
+                return new SceneObject(name, holder.Transform);
+            });
+        }
+        var extra = new SceneObject("extra", holder.Transform);
+        manager.additionalTemplates.Add(extra);
+
+        string[] early = askedFirst.Length == 0 ? [] : askedFirst.Split(',');
+        foreach (string name in early)
+            Assert.Equal(name, manager.GetTemplateWithName(name)!.Name, ignoreCase: true);
+        Assert.Equal(early.Select(n => n.ToLowerInvariant()).Distinct(), made);
+        Assert.Equal(4 - made.Count, manager.WaitingTemplates);
+        Assert.Same(extra, manager.GetTemplateWithName("extra"));
+
+        Assert.Equal(["a", "b", "c", "d", "extra"], manager.AllTemplates().Select(t => t.Name));
+        Assert.Equal(4, made.Count);
+        Assert.Equal(0, manager.WaitingTemplates);
+        Assert.Equal(["a", "b", "c", "d", "extra"], manager.AllTemplates().Select(t => t.Name));
+        Assert.Equal(4, made.Count);
+        Assert.Empty(run.Log.Of(LogType.Error));
+    }
+
+    [Fact]
+    public void A_template_that_cannot_be_made_is_logged_once_and_the_others_stay()
+    {
+        using var run = new HeadlessRun();
+        var manager = new SceneObject("Registry").AddComponent<SceneObjectManager>();
+        manager.AddLater("Broken", () => null);
+        manager.AddLater("House", () => new SceneObject("House"));
+        manager.AddLater("house", () => new SceneObject("house"));
+
+        Assert.Equal(["Template with name house registered more than once."], run.Log.Of(LogType.Error));
+        Assert.False(manager.HaveTemplateWithName("broken"));
+        Assert.Null(manager.GetOrCreate("Broken"));
+        Assert.Equal("House", Assert.Single(manager.AllTemplates()).Name);
+        Assert.Single(run.Log.Of(LogType.Error), e => e == "The template Broken could not be made; the island goes on without it.");
+        Assert.Equal("House", manager.GetTemplateWithName("HOUSE")!.Name);
+    }
 }

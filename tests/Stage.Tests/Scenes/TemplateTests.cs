@@ -55,6 +55,37 @@ public class TemplateTests : IDisposable
     }
 
     [Fact]
+    public void Painting_ahead_in_the_background_returns_at_once_draws_each_picture_once_and_logs_a_failing_painter()
+    {
+        var painted = new System.Collections.Concurrent.ConcurrentDictionary<string, int>();
+        using var gate = new ManualResetEventSlim();
+        void Paint(string name)
+        {
+            gate.Wait(TimeSpan.FromSeconds(30));
+            painted.AddOrUpdate(name, 1, (_, n) => n + 1);
+            if (name == "Broken")
+                throw new InvalidOperationException("no paint");
+        }
+        Templates.RegisterOnce(["Hut", "Shed", "Broken"], name => new SceneObject(name), Paint);
+
+        Task painting = Templates.PaintAheadInBackground(["Hut", "Shed", "Broken", "Nowhere"]);
+        // The painters wait for the gate: the caller has its answer before any picture is drawn.
+        Assert.False(painting.IsCompleted);
+        Assert.Empty(painted);
+        Assert.True(Templates.PaintAheadInBackground(["Hut", "Shed"]).IsCompleted);
+        gate.Set();
+        Assert.True(SpinWait.SpinUntil(() => painting.IsCompleted, TimeSpan.FromSeconds(30)));
+        // The error was logged on a worker: it reaches the log's listeners at the next frame.
+        _stage.Step();
+
+        Assert.Equal(1, painted["Hut"]);
+        Assert.Equal(1, painted["Shed"]);
+        Assert.Equal(1, painted["Broken"]);
+        Assert.Contains(_stage.Logged, e => e.Type == LogType.Error && e.Message.Contains("'Broken'", StringComparison.Ordinal));
+        Assert.NotNull(Templates.Instantiate("Broken"));
+    }
+
+    [Fact]
     public void An_instance_is_a_fresh_object_that_carries_the_templates_exact_name()
     {
         Templates.Register("House (Small)", () =>

@@ -113,7 +113,7 @@ public class DUNSceneryManager : Component
         if (registry == null)
             return;
         Island mine = dunmere != null ? dunmere.island : Island.None;
-        foreach (SceneObject template in registry.additionalTemplates)
+        foreach (SceneObject template in registry.AllTemplates())
         {
             DUNScenery? scenery = template != null ? template.GetComponent<DUNScenery>() : null;
             if (scenery == null || (scenery.island.IsValid() && scenery.island != mine))

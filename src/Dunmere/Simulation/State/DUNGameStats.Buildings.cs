@@ -123,7 +123,7 @@ public partial class DUNGameStats
         SceneObjectManager? registry = DUNGameState.InstanceIfAvailable?.templateManager ?? SceneObjectManager.InstanceIfAvailable;
         if (registry == null)
             yield break;
-        foreach (Stage.SceneObject template in registry.additionalTemplates)
+        foreach (Stage.SceneObject template in registry.AllTemplates())
         {
             T? building = template?.GetComponent<T>();
             if (building != null)
