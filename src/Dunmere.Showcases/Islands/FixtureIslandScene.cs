@@ -38,6 +38,7 @@ public class FixtureIslandScene : TestScene
     {
         FixtureTemplates.Register();
         TreeVariety.Climate = Island;
+        TreeVariety.PaintAhead(Island);
         IslandOptions options = IslandOptions.ForIsland(Island) with
         {
             GridLifecycle = StorageLifecycle.Session,

@@ -26,6 +26,16 @@ public sealed class TreeVariety : Component
             renderer.Sprite = look;
     }
 
+    /// <summary>Starts drawing the looks the trees of <paramref name="island"/> take, on worker threads.</summary>
+    public static Task PaintAhead(Island island)
+    {
+        var entries = GroupsOf(island).SelectMany(g => g).Distinct(StringComparer.Ordinal)
+            .Select(name => BuildingCatalogue.Entries.FirstOrDefault(e => e.Name == name))
+            .OfType<CatalogueEntry>()
+            .ToList();
+        return ArtAhead.Paint([.. entries.Select(entry => (Action)(() => BuildingCatalogueArt.SpriteOf(entry)))]);
+    }
+
     /// <summary>The catalogue scenery drawn at a cell of an island (null when the catalogue lacks it).</summary>
     public static Sprite? LookAt(Island island, int u, int v)
     {

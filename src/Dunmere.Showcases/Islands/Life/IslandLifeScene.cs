@@ -37,6 +37,8 @@ public sealed class IslandLifeScene : FixtureIslandScene
         RoadTemplates.Register();
         VehicleTemplates.Register();
         RegisterLifeTemplates();
+        // The weather's pictures draw beside the templates' while the island is put together.
+        ArtAhead.Paint([() => _ = LifeArt.Raindrop, () => _ = LifeArt.Splash, () => _ = LifeArt.Flash, () => _ = LifeArt.Bolt]);
         IslandOptions fixture = base.Options();
         return fixture with
         {
@@ -219,9 +221,9 @@ public sealed class IslandLifeScene : FixtureIslandScene
         if (!Templates.Exists(SheepTemplate))
             Templates.Register(SheepTemplate, MakeSheep);
         if (!Templates.Exists(RockTemplate))
-            Templates.Register(RockTemplate, () => MakeScenery(RockTemplate, SceneryLook("scenery_rock_1")));
+            Templates.Register(RockTemplate, () => MakeScenery(RockTemplate, SceneryLook("scenery_rock_1")), () => SceneryLook("scenery_rock_1"));
         if (!Templates.Exists(BushTemplate))
-            Templates.Register(BushTemplate, () => MakeScenery(BushTemplate, SceneryLook("scenery_bush")));
+            Templates.Register(BushTemplate, () => MakeScenery(BushTemplate, SceneryLook("scenery_bush")), () => SceneryLook("scenery_bush"));
     }
 
     static Sprite SceneryLook(string catalogueName)
