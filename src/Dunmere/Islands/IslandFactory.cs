@@ -16,11 +16,6 @@ public static class IslandFactory
     public static AssembledIsland Build(IslandOptions options, Transform? parent = null)
     {
         ArgumentNullException.ThrowIfNull(options);
-        // Drawing the templates' pictures is most of building them. They draw side by side on worker
-        // threads from here on, first of all, while the island is put together, and each template is
-        // made when something first asks for it (its saved buildings, a lookup by name, a list of every
-        // template), so building the island waits only for the pictures it uses, when it uses them.
-        Templates.PaintAheadInBackground(options.Templates);
         GameManagers.Ensure(options.Managers);
         if (options.Ground)
         {
@@ -34,6 +29,11 @@ public static class IslandFactory
         var holder = new SceneObject("Templates", root.Transform);
         holder.SetActive(false);
         var registry = new SceneObject("SceneObjectManager", root.Transform).AddComponent<SceneObjectManager>();
+        // Drawing the templates' pictures is most of building them. They draw side by side on worker
+        // threads while the island is put together, and each template is made when something first
+        // asks for it (its saved buildings, a lookup by name, a list of every template), so building
+        // the island waits only for the pictures it uses, and only when it uses them.
+        Templates.PaintAheadInBackground(options.Templates);
         Transform prototypes = holder.Transform;
         foreach (string name in options.Templates)
         {
