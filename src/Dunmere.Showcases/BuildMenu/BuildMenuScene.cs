@@ -7,7 +7,7 @@ namespace DUN;
 
 /// <summary>
 /// The real game (the game scene with its islands manager and the main island) opened straight onto
-/// one screen of the build menu: the shop on the houses or the cranes, a house's preview in the building
+/// one screen of the build menu: the shop on the houses, on a list of one house or on the cranes, a house's preview in the building
 /// popup, the land popup of a buy sign, or a house placed and going up. "BuildMenu.Shop.German" and its
 /// kin show the same in a language.
 /// </summary>
