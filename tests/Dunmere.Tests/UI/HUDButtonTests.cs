@@ -222,7 +222,7 @@ public sealed class HUDButtonTests : IDisposable
         {
             Localization.SwitchTo(language.Name);
             _rig.Pass();
-            Assert.Equal(Localization.GetText("quit_tutorial"), label.Text.Replace("[b]", "").Replace("[/b]", ""));
+            Assert.Equal("[b]" + Localization.GetText("quit_tutorial") + "[/b]", label.Text);
             Assert.True(label.Layout.Lines.Length == 1, language.Name + " breaks \"" + label.Text + "\" over " + label.Layout.Lines.Length + " lines");
             Assert.False(label.Layout.Truncated, language.Name);
         }
