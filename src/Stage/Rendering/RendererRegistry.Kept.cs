@@ -128,7 +128,7 @@ internal static partial class RendererRegistry
         return true;
     }
 
-    static int PatchLimit(KeptOrder kept) => 64 + (Math.Max(kept.Count, _count) / 8);
+    static int PatchLimit(KeptOrder kept) => 256 + (kept.Count / 4);
 
     static bool Sees(in RendererCell.Entry e, in ViewArea area) =>
         e.Shown && !(e.XMax < area.XMin || e.XMin > area.XMax || e.YMax < area.YMin || e.YMin > area.YMax) && (area.Mask & (1 << (e.CameraLayer & 31))) != 0;
