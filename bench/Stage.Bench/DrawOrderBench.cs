@@ -7,8 +7,9 @@ using Stage;
 /// the floor of <c>Array.Sort</c> of the very same keys, and beside a plain least-significant-digit radix
 /// sort of as many 64-bit keys (eight passes of eight bits), the practical floor of any sort. Each view
 /// is measured on a still scene, with one renderer in a hundred moving every frame (as the island's
-/// vehicles and people do), and with the camera panning as well; "afresh" is the collection's fallback
-/// of sorting every key the view sees, which is what a view pays when it jumps or zooms.
+/// vehicles and people do), with the camera panning as well, and with it jumping to a new place every
+/// frame, which defeats any order kept from the frame before; "afresh" is a sort of every key the view
+/// sees, as a collection that keeps nothing would pay.
 /// </summary>
 static class DrawOrderBench
 {
@@ -17,13 +18,14 @@ static class DrawOrderBench
         Still,
         Moving,
         Panning,
+        Jumping,
     }
 
     public static int Run(string[] args)
     {
         int[] scales = args.Length > 0 ? args.Select(int.Parse).ToArray() : new[] { 1_000, 20_000 };
         Log.WriteToConsole = false;
-        Console.WriteLine("sort and cull per frame: median of 300 frames, best of 5 rounds");
+        Console.WriteLine("sort and cull per frame: median of 300 frames, best of 5 rounds (visible: the median count)");
         Console.WriteLine($"{"renderers",10} {"view",10} {"scene",10} {"visible",8} {"stage us/frame",15} {"afresh us",10} {"Array.Sort us",14} {"ratio",7} {"radix64 us",11} {"ratio",7}");
         foreach (int n in scales)
         {
@@ -80,9 +82,12 @@ static class DrawOrderBench
         host.RunFrame();
 
         double best = double.MaxValue, afreshAtBest = 0, floorAtBest = 0, radixAtBest = 0;
-        int visible = 0, frame = 0;
-        UInt128[] copy = [];
-        ulong[] wide = [], swap = [];
+        int frame = 0;
+        var seen = new double[300];
+        double visible = 0;
+        // Room for every renderer, so a view that sees a different number each frame allocates nothing.
+        var copy = new UInt128[count];
+        ulong[] wide = new ulong[count], swap = new ulong[count];
         for (int round = 0; round < 5; round++)
         {
             var stage = new double[300];
@@ -99,32 +104,33 @@ static class DrawOrderBench
                     float x = 200f * MathF.Sin(frame * 0.02f);
                     camera.Transform.Position = new Vector3(x, 0.5f * x, -10);
                 }
+                else if (scene == Scene.Jumping)
+                {
+                    // Anywhere over the island, each frame far from the last.
+                    float x = (frame * 1237 % 4000) - 2000f;
+                    camera.Transform.Position = new Vector3(x, x * -0.4f, -10);
+                }
                 OrthographicView view = camera.View;
                 long t0 = Stopwatch.GetTimestamp();
                 ReadOnlySpan<uint> order = RendererRegistry.Collect(view, -1);
                 stage[f] = Microseconds(t0);
-                visible = order.Length;
+                seen[f] = order.Length;
 
                 t0 = Stopwatch.GetTimestamp();
                 RendererRegistry.SortedAfresh(view, -1, out ReadOnlySpan<UInt128> keys);
                 afresh[f] = Microseconds(t0);
 
                 // The floor sorts the same keys in the order the walk produced them.
-                if (copy.Length != keys.Length)
-                {
-                    copy = new UInt128[keys.Length];
-                    wide = new ulong[keys.Length];
-                    swap = new ulong[keys.Length];
-                }
-                keys.CopyTo(copy);
+                Span<UInt128> same = copy.AsSpan(0, keys.Length);
+                keys.CopyTo(same);
                 // 64 bits of the same keys: sorting order and depth.
-                for (int i = 0; i < copy.Length; i++)
-                    wide[i] = (ulong)(copy[i] >> 32);
+                for (int i = 0; i < same.Length; i++)
+                    wide[i] = (ulong)(same[i] >> 32);
                 t0 = Stopwatch.GetTimestamp();
-                Array.Sort(copy);
+                Array.Sort(copy, 0, same.Length);
                 floor[f] = Microseconds(t0);
                 t0 = Stopwatch.GetTimestamp();
-                RadixSort(wide, swap);
+                RadixSort(wide.AsSpan(0, same.Length), swap.AsSpan(0, same.Length));
                 radix[f] = Microseconds(t0);
             }
             double median = Median(stage);
@@ -134,22 +140,24 @@ static class DrawOrderBench
                 afreshAtBest = Median(afresh);
                 floorAtBest = Median(floor);
                 radixAtBest = Median(radix);
+                visible = Median(seen);
             }
         }
         string name = scene switch
         {
             Scene.Still => "still",
             Scene.Moving => "1% move",
-            _ => "pan+1%",
+            Scene.Panning => "pan+1%",
+            _ => "jump+1%",
         };
-        Console.WriteLine($"{count,10} {viewName,10} {name,10} {visible,8} {best,15:F1} {afreshAtBest,10:F1} {floorAtBest,14:F1} {best / floorAtBest,7:F2} {radixAtBest,11:F1} {best / radixAtBest,7:F2}");
+        Console.WriteLine($"{count,10} {viewName,10} {name,10} {visible,8:F0} {best,15:F1} {afreshAtBest,10:F1} {floorAtBest,14:F1} {best / floorAtBest,7:F2} {radixAtBest,11:F1} {best / radixAtBest,7:F2}");
     }
 
     /// <summary>The textbook sort: eight counting passes of one byte each, least significant first.</summary>
-    static void RadixSort(ulong[] keys, ulong[] swap)
+    static void RadixSort(Span<ulong> keys, Span<ulong> swap)
     {
         Span<int> counts = stackalloc int[256];
-        ulong[] from = keys, to = swap;
+        Span<ulong> from = keys, to = swap;
         for (int shift = 0; shift < 64; shift += 8)
         {
             counts.Clear();
@@ -164,7 +172,9 @@ static class DrawOrderBench
             }
             foreach (ulong k in from)
                 to[counts[(int)((k >> shift) & 0xFF)]++] = k;
-            (from, to) = (to, from);
+            Span<ulong> t = from;
+            from = to;
+            to = t;
         }
     }
 
