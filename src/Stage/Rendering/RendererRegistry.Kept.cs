@@ -76,6 +76,8 @@ internal static partial class RendererRegistry
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static void SortAfresh(KeptOrder kept, in ViewArea area)
     {
+        // Until it is whole again: a renderer's bounds may throw on the way.
+        kept.Valid = false;
         int n = GatherAll(area);
         kept.Reserve(n);
         kept.Count = n;
@@ -101,28 +103,37 @@ internal static partial class RendererRegistry
         if (!moved && unread == 0 && _live.Count == 0)
             return true;
         _incomingCount = 0;
-        for (int i = kept.LogRead; i < _changeLog.Count; i++)
+        try
         {
-            Renderer r = _changeLog[i];
-            if (!r.InRegistry || r.Where is not (Placement.Cell or Placement.Large) || !Mark(r.RegistryIndex))
-                continue;
-            ref readonly RendererCell.Entry e = ref r.Cell!.Entries[r.CellSlot];
-            if (Sees(e, area))
-                Incoming(e.Key);
+            for (int i = kept.LogRead; i < _changeLog.Count; i++)
+            {
+                Renderer r = _changeLog[i];
+                if (!r.InRegistry || r.Where is not (Placement.Cell or Placement.Large) || !Mark(r.RegistryIndex))
+                    continue;
+                ref readonly RendererCell.Entry e = ref r.Cell!.Entries[r.CellSlot];
+                if (Sees(e, area))
+                    Incoming(e.Key);
+            }
+            Renderer[] live = _live.Members;
+            for (int i = 0; i < _live.Count; i++)
+                Mark(live[i].RegistryIndex);
+            if (_incoming.Length < _incomingCount + _live.Count)
+                Array.Resize(ref _incoming, Math.Max(_incomingCount + _live.Count, _incoming.Length * 2));
+            _incomingCount = GatherLive(area, _incoming, _incomingCount);
+            if (moved && !CrossEdges(kept.Area, area, limit))
+                return false;
+            Merge(kept);
         }
-        Renderer[] live = _live.Members;
-        for (int i = 0; i < _live.Count; i++)
-            Mark(live[i].RegistryIndex);
-        if (_incoming.Length < _incomingCount + _live.Count)
-            Array.Resize(ref _incoming, Math.Max(_incomingCount + _live.Count, _incoming.Length * 2));
-        _incomingCount = GatherLive(area, _incoming, _incomingCount);
-        if (moved && !CrossEdges(kept.Area, area, limit))
+        catch
+        {
+            // A renderer's bounds that throw (one outside Stage) leave this order half patched: sort afresh next time.
+            kept.Valid = false;
+            throw;
+        }
+        finally
         {
             ClearMarks();
-            return false;
         }
-        Merge(kept);
-        ClearMarks();
         kept.Area = area;
         kept.LogRead = _changeLog.Count;
         return true;

@@ -63,6 +63,45 @@ public sealed class KeptOrderTests : IDisposable
         Assert.Empty(_host.Errors);
     }
 
+    [Fact]
+    public void Bounds_that_throw_in_the_middle_of_a_patch_leave_the_next_frames_order_whole()
+    {
+        var sprite = new Sprite(new Texture2D(4, 4), new Rect(0, 0, 4, 4), new Vector2(0.5f, 0.5f));
+        var sprites = new List<SpriteRenderer>();
+        for (int i = 0; i < 20; i++)
+        {
+            var s = new SceneObject("sprite").AddComponent<SpriteRenderer>();
+            s.Sprite = sprite;
+            s.Transform.Position = new Vector3(i * 5, 0, 0);
+            sprites.Add(s);
+        }
+        var faulty = new SceneObject("faulty").AddComponent<FaultyRenderer>();
+        Camera camera = MakeCamera(100f, -1);
+        OrthographicView view = camera.View;
+        RendererRegistry.Collect(view, -1);
+        sprites[3].SortingOrder = 9;
+        sprites[7].Transform.Position = new Vector3(-20, 0, 0);
+        faulty.Throws = true;
+        Assert.Throws<InvalidOperationException>(() => RendererRegistry.Collect(view, -1));
+        faulty.Throws = false;
+        uint[] kept = RendererRegistry.Collect(view, -1).ToArray();
+        Assert.Equal(RendererRegistry.SortedAfresh(view, -1, out _).ToArray(), kept);
+        Assert.Equal(21, kept.Length);
+        Assert.Equal((uint)sprites[3].RegistryIndex, kept[^1]);
+    }
+
+    /// <summary>A renderer outside Stage whose bounds can fail.</summary>
+    sealed class FaultyRenderer : Renderer
+    {
+        public bool Throws { get; set; }
+
+        public override Bounds Bounds => Throws ? throw new InvalidOperationException("no bounds") : new Bounds(Vector3.Zero, Vector3.One);
+
+        protected internal override void Draw(DrawContext context)
+        {
+        }
+    }
+
     Camera MakeCamera(float size, int mask)
     {
         var camera = new SceneObject("camera").AddComponent<Camera>();
