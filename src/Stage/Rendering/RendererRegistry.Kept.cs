@@ -8,7 +8,7 @@ internal static partial class RendererRegistry
     // A few views at once: the world camera, the interface camera and the odd extra one.
     const int KeptViews = 4;
 
-    static readonly KeptOrder[] _kept = [new(), new(), new(), new()];
+    static readonly KeptOrder[] _kept = [.. Enumerable.Range(0, KeptViews).Select(_ => new KeptOrder())];
     static readonly List<Renderer> _changeLog = new();
     static long _collections;
 
@@ -21,6 +21,9 @@ internal static partial class RendererRegistry
     static uint[] _incomingSequences = new uint[256];
     static int _incomingCount;
     static int[] _remap = new int[256];
+
+    /// <summary>Places in the list, and places taken (removed renderers included until the holes close), for tests.</summary>
+    internal static (int Room, int Taken) ListPlaces => (_list.Length, _count);
 
     /// <summary>Collections answered by patching a kept order rather than sorting afresh (for tests and benchmarks).</summary>
     internal static long PatchedCollections { get; private set; }

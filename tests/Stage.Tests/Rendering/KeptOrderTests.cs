@@ -90,6 +90,37 @@ public sealed class KeptOrderTests : IDisposable
         Assert.Equal((uint)sprites[3].RegistryIndex, kept[^1]);
     }
 
+    [Fact]
+    public void Renderers_added_past_the_lists_room_while_holes_wait_to_close_keep_the_order_whole()
+    {
+        var random = new Random(3);
+        _sprites.Add(new Sprite(new Texture2D(4, 4), new Rect(0, 0, 4, 4), new Vector2(0.5f, 0.5f)));
+        _parents.Add(new SceneObject("parent"));
+        Camera camera = MakeCamera(2600f, -1);
+        OrthographicView view = camera.View;
+        RendererRegistry.Collect(view, -1);
+        while (RendererRegistry.ListPlaces.Taken < RendererRegistry.ListPlaces.Room - 3)
+            AddRenderer(random);
+        RendererRegistry.Collect(view, -1);
+        // The holes close only at the next collection, unless an addition finds the list full first:
+        // then they close in the middle of the frame, and every kept order must follow the new places.
+        for (int i = 0; i < 5; i++)
+        {
+            StageObject.DestroyImmediate(_renderers[i * 7].SceneObject);
+            _renderers.RemoveAt(i * 7);
+        }
+        int room = RendererRegistry.ListPlaces.Room;
+        for (int i = 0; i < 4; i++)
+            AddRenderer(random);
+        Assert.Equal(room, RendererRegistry.ListPlaces.Room);
+        Assert.Equal(room - 4, RendererRegistry.ListPlaces.Taken);
+        long patched = RendererRegistry.PatchedCollections;
+        uint[] kept = RendererRegistry.Collect(view, -1).ToArray();
+        Assert.Equal(patched + 1, RendererRegistry.PatchedCollections);
+        Assert.Equal(RendererRegistry.SortedAfresh(view, -1, out _).ToArray(), kept);
+        Assert.Equal(Measured(view, -1), kept);
+    }
+
     /// <summary>A renderer outside Stage whose bounds can fail.</summary>
     sealed class FaultyRenderer : Renderer
     {
