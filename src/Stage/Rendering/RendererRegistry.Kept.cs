@@ -16,6 +16,7 @@ internal static partial class RendererRegistry
     // the keys that come in.
     static bool[] _marked = new bool[256];
     static readonly List<int> _markedList = new();
+    static readonly List<RendererCell> _edgeCells = new();
     static UInt128[] _incoming = new UInt128[256];
     static UInt128[] _incomingSorted = new UInt128[256];
     static uint[] _incomingSequences = new uint[256];
@@ -105,6 +106,8 @@ internal static partial class RendererRegistry
         bool moved = !SameView(kept.Area, area);
         if (!moved && unread == 0 && _live.Count == 0)
             return true;
+        if (moved && !FindEdgeCells(kept.Area, area))
+            return false;
         _incomingCount = 0;
         try
         {
@@ -172,17 +175,18 @@ internal static partial class RendererRegistry
     }
 
     /// <summary>
-    /// For a view that moved: the unchanged renderers seen by only one of the two views, found in the
-    /// squares along the views' edges (a square inside both, or outside both, cannot hold one). False
-    /// when more than <paramref name="limit"/> cross.
+    /// For a view that moved: finds the squares along the views' edges, whose members the two views
+    /// may see differently (a square inside both, or outside both, cannot hold one). False when they
+    /// hold so many of the renderers the view sees that walking them costs more than a fresh sort (as
+    /// in a close-up, where squares are large beside the view).
     /// </summary>
-    static bool CrossEdges(in ViewArea was, in ViewArea now, int limit)
+    static bool FindEdgeCells(in ViewArea was, in ViewArea now)
     {
-        var around = new ViewArea(MathF.Min(was.XMin, now.XMin), MathF.Max(was.XMax, now.XMax), MathF.Min(was.YMin, now.YMin), MathF.Max(was.YMax, now.YMax), now.Mask);
-        int crossing = 0;
-        if (!CrossCell(_large, was, now, ref crossing, limit))
-            return false;
+        _edgeCells.Clear();
+        int edge = 0, seen = 0;
+        EdgeCell(_large, was, now, ref edge, ref seen);
         // The same squares as a collection of the box around both views would visit.
+        var around = new ViewArea(MathF.Min(was.XMin, now.XMin), MathF.Max(was.XMax, now.XMax), MathF.Min(was.YMin, now.YMin), MathF.Max(was.YMax, now.YMax), now.Mask);
         float x0 = MathF.Floor(around.XMin / CellSize) - 2, x1 = MathF.Floor(around.XMax / CellSize) + 2;
         float y0 = MathF.Floor(around.YMin / CellSize) - 2, y1 = MathF.Floor(around.YMax / CellSize) + 2;
         float squares = (x1 - x0 + 1) * (y1 - y0 + 1);
@@ -192,44 +196,60 @@ internal static partial class RendererRegistry
             {
                 for (int cx = (int)x0; cx <= (int)x1; cx++)
                 {
-                    if (_cells.TryGetValue(CellKey(cx, cy), out RendererCell? cell) && !CrossCell(cell, was, now, ref crossing, limit))
-                        return false;
+                    if (_cells.TryGetValue(CellKey(cx, cy), out RendererCell? cell))
+                        EdgeCell(cell, was, now, ref edge, ref seen);
                 }
             }
-            return true;
         }
-        foreach (RendererCell cell in _occupied)
+        else
         {
-            if (!CrossCell(cell, was, now, ref crossing, limit))
-                return false;
+            foreach (RendererCell cell in _occupied)
+                EdgeCell(cell, was, now, ref edge, ref seen);
         }
-        return true;
+        // Each edge member is tested against both views; a fresh sort tests every member once and sorts.
+        return edge <= seen / 2;
     }
 
-    static bool CrossCell(RendererCell cell, in ViewArea was, in ViewArea now, ref int crossing, int limit)
+    static void EdgeCell(RendererCell cell, in ViewArea was, in ViewArea now, ref int edge, ref int seen)
     {
-        if (!Overlaps(cell, was) && !Overlaps(cell, now))
-            return true;
-        if (Inside(cell, was) && Inside(cell, now))
-            return true;
-        ReadOnlySpan<RendererCell.Entry> entries = cell.Entries.AsSpan(0, cell.Count);
-        Renderer[] members = cell.Members;
-        for (int i = 0; i < entries.Length; i++)
+        bool before = Overlaps(cell, was), after = Overlaps(cell, now);
+        if (after)
+            seen += cell.Count;
+        if ((before || after) && !(Inside(cell, was) && Inside(cell, now)))
         {
-            ref readonly RendererCell.Entry e = ref entries[i];
-            bool before = Sees(e, was), after = Sees(e, now);
-            if (before == after)
-                continue;
-            int sequence = members[i].RegistryIndex;
-            // A renderer that changed is already out, and in if the view sees it now.
-            if (_marked[sequence])
-                continue;
-            if (++crossing > limit)
-                return false;
-            if (before)
-                Mark(sequence);
-            else
-                Incoming(e.Key);
+            _edgeCells.Add(cell);
+            edge += cell.Count;
+        }
+    }
+
+    /// <summary>
+    /// The unchanged members of the edge squares seen by only one of the two views: out if only the
+    /// old one saw them, in if only the new one does. False when more than <paramref name="limit"/> cross.
+    /// </summary>
+    static bool CrossEdges(in ViewArea was, in ViewArea now, int limit)
+    {
+        int crossing = 0;
+        foreach (RendererCell cell in _edgeCells)
+        {
+            ReadOnlySpan<RendererCell.Entry> entries = cell.Entries.AsSpan(0, cell.Count);
+            Renderer[] members = cell.Members;
+            for (int i = 0; i < entries.Length; i++)
+            {
+                ref readonly RendererCell.Entry e = ref entries[i];
+                bool before = Sees(e, was), after = Sees(e, now);
+                if (before == after)
+                    continue;
+                int sequence = members[i].RegistryIndex;
+                // A renderer that changed is already out, and in if the view sees it now.
+                if (_marked[sequence])
+                    continue;
+                if (++crossing > limit)
+                    return false;
+                if (before)
+                    Mark(sequence);
+                else
+                    Incoming(e.Key);
+            }
         }
         return true;
     }
