@@ -8,6 +8,9 @@ internal static partial class RendererRegistry
     // A few views at once: the world camera, the interface camera and the odd extra one.
     const int KeptViews = 4;
 
+    // Views that see fewer renderers than this are sorted afresh when they move.
+    const int MovedPatchMinimum = 1024;
+
     static readonly KeptOrder[] _kept = [.. Enumerable.Range(0, KeptViews).Select(_ => new KeptOrder())];
     static readonly List<Renderer> _changeLog = new();
     static long _collections;
@@ -106,7 +109,8 @@ internal static partial class RendererRegistry
         bool moved = !SameView(kept.Area, area);
         if (!moved && unread == 0 && _live.Count == 0)
             return true;
-        if (moved && !FindEdgeCells(kept.Area, area))
+        // A view that sees few renderers sorts them in a few microseconds, less than finding its edges.
+        if (moved && (kept.Count < MovedPatchMinimum || !FindEdgeCells(kept.Area, area)))
             return false;
         _incomingCount = 0;
         try

@@ -32,7 +32,8 @@ public sealed class KeptOrderTests : IDisposable
             _sprites.Add(new Sprite(new Texture2D(4, 4), new Rect(0, 0, 4, 4), new Vector2((float)random.NextDouble(), (float)random.NextDouble()), 1f / (1 + (i * 40))));
         for (int i = 0; i < 8; i++)
             _parents.Add(new SceneObject("parent " + i));
-        for (int i = 0; i < 700; i++)
+        // Enough that the whole-world view sees more than a moved view needs for a patch.
+        for (int i = 0; i < 1600; i++)
             AddRenderer(random);
         // A close-up, the whole world without camera layer 3, and one that shows only layer 3.
         Camera near = MakeCamera(200f, -1), wide = MakeCamera(2600f, ~(1 << 3)), third = MakeCamera(900f, 1 << 3);
