@@ -8,7 +8,9 @@ sealed class DesktopOptions
     public const string Usage =
         """
         Usage: Dunmere.Desktop [options]
-          --data-dir DIR      keep saves, logs, caches and preferences under DIR
+          --data-dir DIR      keep saves, logs, caches and preferences under DIR (without it, the
+                              game keeps them in the user's folders, and a showcase scene in a folder
+                              of its own under the temporary folder, emptied each time it starts)
           --cloud-dir DIR     keep the cloud saved game in DIR (two installs can share one)
           --frames N          end after N frames (N >= 1)
           --screenshot FILE   save the last frame as a PNG image in FILE

@@ -22,10 +22,16 @@ static class Program
             return BadCommandLine($"--scene '{options.Scene}' is not a scene of the game");
         if (options.Popup != null)
             DesktopScenes.OpenPopup(options.Popup);
+        string? dataDir = ShowcaseFolders.DataFolderFor(scene, options.DataDir);
+        if (dataDir != options.DataDir && ShowcaseFolders.StartFresh(dataDir!) is { } showcaseError)
+        {
+            Console.Error.WriteLine($"Dunmere: {showcaseError}.");
+            return 1;
+        }
 
         // The fonts and the interface atlas are read while the game starts and its window opens.
         GameStartup.BeginWarmUp();
-        GameStartup.Start(options.DataDir, options.CloudDir);
+        GameStartup.Start(dataDir, options.CloudDir);
         VelmoraNotifications.DesktopNotifier.NotifierProgram = DetachedNotifier.ThisExecutable();
         AppWindow.Title = GameStartup.ApplicationName;
         var backend = new RaylibBackend(new RaylibWindow(), options.Screenshot);

@@ -22,6 +22,8 @@ public static class ShowcaseScenes
         Scenes.AddToBuild(new TutorialScene());
         foreach (TutorialScene.Look look in Enum.GetValues<TutorialScene.Look>().Where(l => l != TutorialScene.Look.None))
             Scenes.AddToBuild(new TutorialScene(look));
+        foreach (string language in new[] { "German", "Japanese", "Arabic" })
+            Scenes.AddToBuild(new TutorialScene(TutorialScene.Look.Arrow, language));
         foreach (SpeedupsScene.Stop stop in Enum.GetValues<SpeedupsScene.Stop>())
             Scenes.AddToBuild(new SpeedupsScene(stop));
         foreach (string view in BuildMenuScene.Views)

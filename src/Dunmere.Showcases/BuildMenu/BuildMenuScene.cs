@@ -7,7 +7,7 @@ namespace DUN;
 
 /// <summary>
 /// The real game (the game scene with its islands manager and the main island) opened straight onto
-/// one screen of the build menu: the shop on the houses or the cranes, a house's preview in the building
+/// one screen of the build menu: the shop on the houses, on a list of one house or on the cranes, a house's preview in the building
 /// popup, the land popup of a buy sign, or a house placed and going up. "BuildMenu.Shop.German" and its
 /// kin show the same in a language.
 /// </summary>
@@ -15,7 +15,7 @@ public sealed class BuildMenuScene(string view, string? language = null) : TestS
 {
     public const string SceneName = "BuildMenu";
 
-    public static readonly string[] Views = ["Shop", "Cranes", "Preview", "Land", "Placed"];
+    public static readonly string[] Views = ["Shop", "Single", "Cranes", "Preview", "Land", "Placed"];
 
     public override string Name => SceneName + "." + view + (language is null ? string.Empty : "." + language);
 
@@ -36,6 +36,10 @@ public sealed class BuildMenuScene(string view, string? language = null) : TestS
             case "Shop":
                 AddStep("the build button", () => Fsm.GetState<HUDState>()!.OpenShopPopup(DUNEnums.ShopType.shop_residential));
                 AddUntilStep("the shop shows the houses", () => Shop?.LastShopType == DUNEnums.ShopType.shop_residential, 60);
+                break;
+            case "Single":
+                AddStep("a list of one house", () => PopupManager.Instance!.OpenShopWithBuildings("shop_residential", [global::Dunmere.Current!.residentialTemplates[0].Name]));
+                AddUntilStep("the shop shows it", () => Shop?.LastShopType == DUNEnums.ShopType.custom_list, 60);
                 break;
             case "Cranes":
                 AddStep("the build button", () => Fsm.GetState<HUDState>()!.OpenShopPopup(DUNEnums.ShopType.shop_cranes));

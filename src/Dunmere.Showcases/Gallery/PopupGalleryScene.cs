@@ -45,7 +45,8 @@ public sealed class PopupGalleryScene : TestScene
         ("create", ui => OpenOnline<VMPCreatePopupState>(ui)),
         ("newsletter", ui => OpenOnline<AweberNewsletter.VMPNewsletterPopupState>(ui)),
         ("cloudsave", OpenCloudSave),
-        // A language switch through the popups, kept for the next start as the player's would be.
+        // A language switch through the popups, kept for the next start as the player's would be (a run with
+        // the same --data-dir; without one each gallery run starts from a new game).
         ("russian", ui => SwitchLanguage(ui, Language.Russian)),
         ("korean", ui => SwitchLanguage(ui, Language.Korean)),
         ("german", ui => SwitchLanguage(ui, Language.German)),

@@ -13,7 +13,7 @@ namespace DUN;
 /// reward, offered from that level on, is collected from its popup. The tutorial, the login rewards and
 /// the island stay in the session; <c>Tutorial.Play</c> is the same island without steps, and
 /// <c>Tutorial.Hint</c>, <c>.Arrow</c>, <c>.Quests</c>, <c>.DailyQuests</c> and <c>.DailyReward</c> open on
-/// one moment of it to look at.
+/// one moment of it to look at; <c>Tutorial.Arrow.Japanese</c> and its kin show the arrow's moment in a language.
 /// </summary>
 public sealed class TutorialScene : TestScene
 {
@@ -49,14 +49,21 @@ public sealed class TutorialScene : TestScene
     }
 
     readonly Look _look;
+    readonly string? _language;
 
-    public TutorialScene(Look look = Look.None) => _look = look;
+    public TutorialScene(Look look = Look.None, string? language = null)
+    {
+        _look = look;
+        _language = language;
+    }
 
-    public override string Name => _look == Look.None ? SceneName : SceneName + "." + _look;
+    public override string Name => (_look == Look.None ? SceneName : SceneName + "." + _look) + (_language is null ? string.Empty : "." + _language);
 
     protected override void BuildScene(Scene scene)
     {
         MainIslandShowcase.Reset(SceneName);
+        if (_language != null)
+            Localization.SwitchTo(_language);
         QuestContent.MakeGoals();
         GameUIBuilder ui = GameUIBuilder.Build();
         // As the game scene's interface: the root's height follows the window.

@@ -106,6 +106,14 @@ public static class OnlineSettings
 
     static Dictionary<string, string>? _values;
 
+    /// <summary>
+    /// Where the addresses that name this machine's server go instead, or null. The test process points
+    /// them at an address nothing listens on, so no test meets whatever server a developer runs on the
+    /// default port; a test that talks to a server of its own names it in the config folder's file, which
+    /// still wins.
+    /// </summary>
+    internal static string? LocalServerStandIn { get; set; }
+
     /// <summary>The scheme, host and path prefix of the game web service; its pages and the time page lie below it.</summary>
     public static string GameWebService => Get(GameWebServiceKey);
 
@@ -148,6 +156,15 @@ public static class OnlineSettings
         var values = new Dictionary<string, string>(_defaults, StringComparer.Ordinal);
         if (TextAssets.Load(AssetName) is { } asset)
             Apply(values, asset, "the asset " + AssetName);
+        if (LocalServerStandIn is { } standIn)
+        {
+            foreach (string key in _addressKeys)
+            {
+                string value = values[key];
+                if (value == LocalServer || value.StartsWith(LocalServer + "/", StringComparison.Ordinal))
+                    values[key] = standIn.TrimEnd('/') + value[LocalServer.Length..];
+            }
+        }
         string overridePath = Path.Combine(DataFolders.ConfigPath, OverrideFileName);
         if (File.Exists(overridePath))
         {

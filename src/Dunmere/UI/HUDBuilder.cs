@@ -259,17 +259,19 @@ public static class HUDBuilder
         SpriteWidget arrow = PopupKit.Sprite("tutorial arrow", t, "icon_arrow", 0, 0, 64, 64, 20);
         view.AttentionArrow = arrow;
         arrow.SceneObject.SetActive(false);
-        Button quit = PopupKit.Button("quit tutorial", t, "red", 0, 0, 220, 8, view.OnQuitTutorialClicked);
+        // Wide enough that the longer translations ("チュートリアルをやめる") keep a readable size on their one line.
+        const int quitWidth = 280;
+        Button quit = PopupKit.Button("quit tutorial", t, "red", 0, 0, quitWidth, 8, view.OnQuitTutorialClicked);
         // Under the counters in the middle of the top edge, whatever the screen's size.
         Widget face = quit.GetComponent<Widget>()!;
         face.TopAnchor.Set(root.Transform, 1, -Margin - 72);
         face.BottomAnchor.Set(root.Transform, 1, -Margin - 72 - UITheme.ButtonHeight);
-        face.LeftAnchor.Set(root.Transform, 0.5f, -110);
-        face.RightAnchor.Set(root.Transform, 0.5f, 110);
+        face.LeftAnchor.Set(root.Transform, 0.5f, -quitWidth / 2);
+        face.RightAnchor.Set(root.Transform, 0.5f, quitWidth / 2);
         face.ResetAnchors();
         view.QuitTutorialButton = quit.SceneObject;
         if (PopupKit.LabelOf(quit) is { } label)
-            label.SceneObject.AddComponent<LocalizeLabel>().Key = "quit_tutorial";
+            LocalizedText.Of(label).Set("quit_tutorial"); // bold, as every button's label
         quit.SceneObject.SetActive(false);
     }
 

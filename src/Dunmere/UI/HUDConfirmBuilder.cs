@@ -32,7 +32,7 @@ public static class HUDConfirmBuilder
         Transform t = bar.Transform;
         float y = UITheme.RoundButtonSize / 2f;
         view.OkButton = RoundButton("ok", t, "button_round_green", "icon_check", ButtonStep, y, view.OnOKButtonClicked);
-        view.FlipButton = RoundButton("flip", t, "button_round_blue", "icon_arrow", 0, y, view.OnFlipButtonClicked);
+        view.FlipButton = RoundButton("flip", t, "button_round_blue", "icon_flip", 0, y, view.OnFlipButtonClicked);
         view.CancelButton = RoundButton("cancel", t, "button_round_red", "icon_close", -ButtonStep, y, view.OnCancelButtonClicked);
 
         SpriteWidget backing = PopupKit.Sliced("hint", t, "tooltip", 0, UITheme.RoundButtonSize + UITheme.Spacing + 24, 560, 48, 0);

@@ -10,4 +10,16 @@ public static class PopupLabels
         LocalizedText.Of(label).Set(string.Empty);
         return label;
     }
+
+    /// <summary>
+    /// Keeps a label that stands after its picture (an amount by its coin, a time by its clock) against
+    /// the picture in every language: the screens are not mirrored for right-to-left languages, so a
+    /// mirrored alignment would push the text to the far end of its box, away from the picture.
+    /// </summary>
+    public static Label BesideIcon(Label label)
+    {
+        ArgumentNullException.ThrowIfNull(label);
+        label.AlignmentFollowsDirection = false;
+        return label;
+    }
 }

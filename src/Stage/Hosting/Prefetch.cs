@@ -11,7 +11,10 @@ namespace Stage;
 internal static class Prefetch
 {
     /// <summary>How many items ahead loops ask for.</summary>
-    public const int Distance = 32;
+    // NOTE: a call takes a few nanoseconds, a miss to memory a few hundred, and objects a few hundred
+    // bytes apart reach a new page every dozen items; 96 ahead covers both (32 left the 100,000-object
+    // loop a third slower).
+    public const int Distance = 96;
 
     /// <summary>Lists shorter than this stay in the cache from frame to frame and get no hints.</summary>
     public const int WorthAbove = 16_384;

@@ -40,7 +40,7 @@ namespace Stage;
 /// </remarks>
 public sealed partial class SceneObject : StageObject
 {
-    internal readonly List<Component> _components = new(4);
+    internal ComponentList _components;
     readonly Transform _transform;
     string _name;
     bool _activeSelf = true;

@@ -15,7 +15,10 @@ namespace Stage;
 /// </remarks>
 public sealed class Transform : Component
 {
-    internal readonly List<Transform> _children = new(0);
+    // PERF: most objects never get a child, and an empty list per object spreads every scene's
+    // components further apart in memory; the shared empty list is only ever read.
+    static readonly List<Transform> NoChildren = new(0);
+    List<Transform>? _childList;
     Transform? _parent;
     Vector3 _localPosition;
     float _localRotationZ;
@@ -27,6 +30,9 @@ public sealed class Transform : Component
     internal Transform()
     {
     }
+
+    /// <summary>The children in order; read only, <see cref="LinkUnder"/> adds.</summary>
+    internal List<Transform> _children => _childList ?? NoChildren;
 
     /// <summary>The parent, or null for a root object.</summary>
     public Transform? Parent => _parent;
@@ -189,7 +195,7 @@ public sealed class Transform : Component
     internal void LinkUnder(Transform parent)
     {
         _parent = parent;
-        parent._children.Add(this);
+        (parent._childList ??= new List<Transform>(2)).Add(this);
         MarkDirty();
     }
 

@@ -326,7 +326,7 @@ public static class Scenes
     {
         VisitObjects(includeInactive, o =>
         {
-            List<Component> components = o._components;
+            ref ComponentList components = ref o._components;
             for (int i = 0; i < components.Count; i++)
             {
                 if (components[i] is T t && !components[i]._destroyed && !visitor(t))

@@ -263,7 +263,7 @@ public static class UIInput
 
     static void Notify(SceneObject o, bool pressed)
     {
-        List<Component> components = o._components;
+        ref ComponentList components = ref o._components;
         for (int i = 0; i < components.Count; i++)
         {
             if (components[i] is IPointerTarget t && components[i].IsActiveAndEnabled)
@@ -285,7 +285,7 @@ public static class UIInput
     {
         for (Transform? t = start.Transform; t is not null; t = t.Parent)
         {
-            List<Component> components = t.SceneObject._components;
+            ref ComponentList components = ref t.SceneObject._components;
             for (int i = 0; i < components.Count; i++)
             {
                 if (components[i] is IPointerTarget target && !ReferenceEquals(target, skip) && components[i].IsActiveAndEnabled && offer(target, arg))

@@ -245,7 +245,7 @@ public abstract partial class Widget : PointerHandler
 
         static void Visit(Transform t)
         {
-            List<Component> components = t.SceneObject._components;
+            ref ComponentList components = ref t.SceneObject._components;
             for (int i = 0; i < components.Count; i++)
             {
                 if (!components[i].IsActiveAndEnabled)

@@ -31,7 +31,7 @@ public static class WidgetBounds
         SceneObject o = t.SceneObject;
         if (!includeInactive && !o.ActiveInHierarchy)
             return;
-        List<Component> components = o._components;
+        ref ComponentList components = ref o._components;
         for (int i = 0; i < components.Count; i++)
         {
             if (components[i] is Widget w && (includeInactive || w.IsActiveAndEnabled))

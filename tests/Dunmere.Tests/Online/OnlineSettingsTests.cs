@@ -13,11 +13,14 @@ public class OnlineSettingsTests
         readonly TempFolder _assets = new();
         readonly string _assetsBefore = TextAssets.RootPath;
         readonly string _addressBefore = ZedrinServerUrl.ServerAddress;
+        readonly string? _standInBefore = OnlineSettings.LocalServerStandIn;
 
-        public SettingsScope(string? asset, string? overrides)
+        public SettingsScope(string? asset, string? overrides, string? localServerStandIn = null)
         {
             // Earlier tests may have pinned the address; these tests read it from the settings.
             ZedrinServerUrl.ServerAddress = null;
+            // The files and the code as they are, not the test process's address for this machine's server.
+            OnlineSettings.LocalServerStandIn = localServerStandIn;
             TextAssets.RootPath = _assets.Path;
             if (asset != null)
             {
@@ -39,6 +42,7 @@ public class OnlineSettingsTests
             Log.Dispose();
             TextAssets.RootPath = _assetsBefore;
             ZedrinServerUrl.ServerAddress = _addressBefore;
+            OnlineSettings.LocalServerStandIn = _standInBefore;
             _assets.Dispose();
             _folders.Dispose();
             OnlineSettings.Reload();
@@ -55,6 +59,21 @@ public class OnlineSettingsTests
             Assert.Equal(value, OnlineSettings.Get(key));
         Assert.Empty(scope.Log.Entries);
         Assert.Equal("http://127.0.0.1:5310/web", OnlineSettings.GameWebService);
+    }
+
+    [Fact]
+    public void A_stand_in_for_this_machine_s_server_takes_its_addresses_while_other_hosts_and_the_config_folder_file_win()
+    {
+        string shipped = File.ReadAllText(Path.Combine(TextAssets.DefaultRootPath, "online", "settings.properties"))
+            .Replace("friends_service = http://127.0.0.1:5310/friends", "friends_service = https://friends.example/api", StringComparison.Ordinal);
+        using var scope = new SettingsScope(shipped, "leaderboard_service = http://localhost:7000/boards\n", "http://127.0.0.1:9/");
+
+        Assert.Equal("http://127.0.0.1:9/web", OnlineSettings.GameWebService);
+        Assert.Equal("http://127.0.0.1:9/analytics", OnlineSettings.Get(OnlineSettings.AnalyticsCollectorKey));
+        Assert.Equal("https://friends.example/api", OnlineSettings.Get(OnlineSettings.FriendsServiceKey));
+        Assert.Equal("http://localhost:7000/boards", OnlineSettings.Get(OnlineSettings.LeaderboardServiceKey));
+        Assert.Equal("koralune-local", OnlineSettings.Get(OnlineSettings.CloudIdKey));
+        Assert.Empty(scope.Log.Entries);
     }
 
     [Fact]

@@ -1,3 +1,5 @@
+using Stage.Widgets;
+
 namespace DunmereTests.UI;
 
 public sealed class ConfirmBarTests : IDisposable
@@ -38,6 +40,18 @@ public sealed class ConfirmBarTests : IDisposable
         Assert.Same(_rig.Ui.Hud, _rig.Fsm.CurrentState);
         Assert.Equal(HUDViewState.Island, _rig.Ui.Hud.ViewState);
         Assert.False(View.IsOpen);
+    }
+
+    [Fact]
+    public void Each_button_shows_a_picture_of_its_own_and_flip_is_not_the_tutorial_pointer()
+    {
+        string Picture(Button b) => b.SceneObject.GetComponentsInChildren<SpriteWidget>(includeInactive: true)
+            .Single(s => s.SceneObject.Name == "icon").SpriteName;
+        var pointer = (SpriteWidget)((HUDView)_rig.Ui.Hud.View!).AttentionArrow!;
+        string[] pictures = [Picture(View.OkButton!), Picture(View.CancelButton!), Picture(View.FlipButton!)];
+        Assert.Equal(3, pictures.Distinct().Count());
+        Assert.DoesNotContain(pointer.SpriteName, pictures);
+        Assert.All(pictures, name => Assert.True(pointer.HasSprite(name), name + " is not in the atlas"));
     }
 
     [Fact]

@@ -212,6 +212,23 @@ public sealed class HUDButtonTests : IDisposable
     }
 
     [Fact]
+    public void The_quit_tutorial_label_stands_on_one_line_in_every_language()
+    {
+        using var texts = new Shell.LocalizationScope();
+        GameLocalization.Install();
+        Label label = PopupKit.LabelOf(_rig.View.QuitTutorialButton!.GetComponent<Button>()!)!;
+        _rig.View.QuitTutorialButton.SetActive(true);
+        foreach (Language language in Language.AllLanguages)
+        {
+            Localization.SwitchTo(language.Name);
+            _rig.Pass();
+            Assert.Equal("[b]" + Localization.GetText("quit_tutorial") + "[/b]", label.Text);
+            Assert.True(label.Layout.Lines.Length == 1, language.Name + " breaks \"" + label.Text + "\" over " + label.Layout.Lines.Length + " lines");
+            Assert.False(label.Layout.Truncated, language.Name);
+        }
+    }
+
+    [Fact]
     public void Quitting_the_tutorial_asks_first_and_then_hides_its_button_and_arrow()
     {
         DUNTutorialManager tutorial = new SceneObject("Tutorial").AddComponent<DUNTutorialManager>();

@@ -30,6 +30,29 @@ public class ComponentQueryTests : IDisposable
         Assert.Same(o.Transform, o.AddComponent(typeof(Transform)));
     }
 
+    [Theory]
+    [InlineData(new[] { 0 })]
+    [InlineData(new[] { 1, 4 })]
+    [InlineData(new[] { 5, 2, 0 })]
+    public void Destroying_components_anywhere_in_a_long_list_keeps_the_rest_in_order(int[] destroyed)
+    {
+        var o = new SceneObject("o");
+        var added = new List<Component>();
+        for (int i = 0; i < 6; i++)
+            added.Add(i % 2 == 0 ? o.AddComponent<Alpha>() : o.AddComponent<Beta>());
+
+        foreach (int i in destroyed)
+            SceneObject.Destroy(added[i]);
+        _stage.Step();
+        var late = o.AddComponent<Beta>();
+
+        var expected = new List<Component> { o.Transform };
+        expected.AddRange(added.Where((_, i) => !destroyed.Contains(i)));
+        expected.Add(late);
+        Assert.Equal(expected, o.GetComponents<Component>());
+        Assert.Same(expected.OfType<Beta>().First(), o.GetComponent<Beta>());
+    }
+
     [Fact]
     public void Searches_up_and_down_the_tree_skip_inactive_objects_unless_asked()
     {

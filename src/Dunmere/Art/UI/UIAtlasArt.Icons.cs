@@ -124,6 +124,7 @@ public static partial class UIAtlasArt
             p.Part(plus, p[UITheme.GreenColor], 2f);
         }));
         list.Add(Icon("icon_arrow", 64, p => Arrow(p, p[UITheme.YellowColor], 180, ground: true)));
+        list.Add(Icon("icon_flip", 64, Mirror));
         list.Add(Icon("icon_settings", 64, p => Gear(p, p[UITheme.GreyColor])));
         list.Add(Icon("icon_star", 64, p =>
         {

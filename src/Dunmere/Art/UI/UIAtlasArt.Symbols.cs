@@ -359,6 +359,20 @@ public static partial class UIAtlasArt
         p.Part(m, c, 2f);
     }
 
+    // Mirroring a building: a shape and its reflection either side of a dashed axis, the reflection paler.
+    static void Mirror(UIPainter p)
+    {
+        Mask shape = p.Poly(25, 12, 25, 52, 5, 52);
+        Mask reflection = p.Poly(39, 12, 39, 52, 59, 52);
+        Mask axis = Mask.Empty(p.Width, p.Height);
+        for (float y = 6; y < 58; y += 12)
+            axis = axis.Union(p.RoundRect(29.5f, y, 5, 7, 2));
+        p.Ground(shape.Union(reflection).Union(axis));
+        p.Part(shape, p[UITheme.YellowColor], 2f);
+        p.Part(reflection, Palette.Lighten(p[UITheme.YellowColor], 0.55f), 2f);
+        p.Fill(axis, White);
+    }
+
     static void Exclamation(UIPainter p, Color32 c)
     {
         Mask bar = p.Poly(27, 10, 37, 10, 35, 40, 29, 40).Grown(p.Scale * 1.5f);

@@ -88,6 +88,7 @@ public static class QueuePopupsBuilder
         item.timeleft = PopupLabels.Follow(PopupKit.Text("time left", face.Transform, textX + 38, -20, UITheme.BodySize, UITheme.TextMutedColor, 260, 34, 5));
         item.timeleft.Pivot = Pivot.Left;
         item.timeleft.Alignment = TextAlignment.Left;
+        PopupLabels.BesideIcon(item.timeleft);
         if (cancel)
         {
             item.cancelButton = PopupKit.Sprite("cancel", face.Transform, "button_close", (ListWidth / 2) - 60, 0, 56, 56, 6);
@@ -111,10 +112,11 @@ public static class QueuePopupsBuilder
         Label total = PopupFrame<CraneQueuePopupState, CraneQueuePopupView>.KeyText("total", w, "queue_total_time", (-ListWidth / 2) + 46, y, UITheme.SmallSize, UITheme.TextMutedColor, 200, 32, 3);
         total.Pivot = Pivot.Left;
         total.Alignment = TextAlignment.Left;
+        PopupLabels.BesideIcon(total);
         Label time = PopupLabels.Follow(PopupKit.Text("total time", w, (-ListWidth / 2) + 210, y, UITheme.BodySize, UITheme.TextColor, 200, 36, 3, bold: true));
         time.Pivot = Pivot.Left;
         time.Alignment = TextAlignment.Left;
-        return time;
+        return PopupLabels.BesideIcon(time);
     }
 
     static Label SpeedupText(Transform w, float x) =>

@@ -90,6 +90,7 @@ public static class RewardPopupsBuilder
         amount = PopupLabels.Follow(PopupKit.Text(name + " amount", w, -50, y, UITheme.TitleSize, UITheme.TextColor, 240, 52, 4, bold: true));
         amount.Pivot = Pivot.Left;
         amount.Alignment = TextAlignment.Left;
+        PopupLabels.BesideIcon(amount);
         return toggle;
     }
 

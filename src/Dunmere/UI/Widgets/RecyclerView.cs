@@ -251,9 +251,10 @@ public sealed partial class RecyclerView : Component
             _visibleItems.Add(item);
             _itemInitCallback?.Invoke(item.go, index);
         }
-        if (slots < _maxPosition)
-            scrollView?.ResetPosition();
-        else if (ScrollBar is { } bar)
+        // The view was reset before the items existed, when it could only line up an empty box: a list
+        // that fits would stay wherever that left it (off the left edge on a first opening).
+        scrollView?.ResetPosition();
+        if (slots >= _maxPosition && ScrollBar is { } bar)
             bar.Value = 0.5f;
     }
 

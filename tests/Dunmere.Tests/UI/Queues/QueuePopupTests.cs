@@ -84,6 +84,29 @@ public sealed class QueuePopupTests
         Assert.DoesNotContain(view.Entries, e => e.serializationKey == first.StorageKey);
     }
 
+    [Theory]
+    [InlineData("English")]
+    [InlineData("Arabic")]
+    public void The_times_start_right_after_their_clocks_in_either_reading_direction(string language)
+    {
+        using var texts = new Shell.LocalizationScope();
+        using var rig = new FlowRig();
+        GameLocalization.Install();
+        global::Localization.Language = language;
+        ThreeBuilds(rig);
+        rig.Popups.ShowCraneQueuePopup();
+        var view = (CraneQueuePopupView)rig.Fsm.CurrentState!.View!;
+        rig.Step(2);
+        List<Stage.Widgets.Label> times = [.. view.buildRecycleView!.VisibleItems.Select(i => i.go.GetComponent<BuildDemolishItem>()!.timeleft!)];
+        times.Add(view.buildTimeleftLabel!);
+        Assert.Equal(4, times.Count);
+        Assert.All(times, t =>
+        {
+            Assert.NotEqual(string.Empty, t.Text);
+            Assert.InRange(t.Layout.Lines[0].Left, 0f, 1f);
+        });
+    }
+
     [Fact]
     public void The_crane_speed_up_asks_first_and_pays_only_for_the_builds_still_running_when_confirmed()
     {

@@ -36,6 +36,29 @@ public sealed class RewardAndRoadPopupTests
         Assert.Same(popup, rig.Fsm.CurrentState);
     }
 
+    [Theory]
+    [InlineData("English")]
+    [InlineData("German")]
+    [InlineData("Japanese")]
+    [InlineData("Arabic")]
+    public void Each_amount_starts_right_beside_its_currency_picture_in_every_reading_direction(string language)
+    {
+        using var texts = new Shell.LocalizationScope();
+        GameLocalization.Install();
+        Localization.SwitchTo(language);
+        using var rig = new PopupRig();
+        rig.Popups.ShowReceiveRewardPopup(new Currencies("Cash", 2500m, "Gold", 10m));
+        var view = (ReceiveRewardPopupView)rig.Fsm.CurrentState!.View!;
+        rig.Step(2);
+        foreach ((ToggleImages picture, Label amount) in new[] { (view.Currency1Toggle!, view.Reward1!), (view.Currency2Toggle!, view.Reward2!) })
+        {
+            Assert.Contains(amount.Layout.Lines.ToArray(), l => l.Width > 0);
+            float pictureRight = picture.target!.Transform.LocalPosition.X + (picture.target.Width / 2f);
+            float textLeft = amount.Transform.LocalPosition.X + amount.Layout.Lines[0].Left;
+            Assert.InRange(textLeft - pictureRight, 0f, 24f);
+        }
+    }
+
     [Fact]
     public void Choosing_the_walkway_closes_the_popup_starts_its_placement_and_queued_popups_wait_until_it_has_begun()
     {
