@@ -19,8 +19,12 @@ internal static class DrawKeySort
     static UInt128[] _wide = [];
     static readonly int[] _counts = new int[6 << 11];
 
-    /// <summary>Writes the creation-order parts of <paramref name="keys"/> into <paramref name="sequences"/>, in ascending key order.</summary>
-    public static void Sort(ReadOnlySpan<UInt128> keys, Span<uint> sequences)
+    /// <summary>
+    /// Writes the creation-order parts of <paramref name="keys"/> into <paramref name="sequences"/>, in
+    /// ascending key order, and the keys themselves in that order into <paramref name="sortedKeys"/>
+    /// unless it is empty.
+    /// </summary>
+    public static void Sort(ReadOnlySpan<UInt128> keys, Span<uint> sequences, Span<UInt128> sortedKeys = default)
     {
         int n = keys.Length;
         if (n == 0)
@@ -45,7 +49,7 @@ internal static class DrawKeySort
         int bits = w3 + w2 + w1 + w0;
         if (bits > 64)
         {
-            SortWide(keys, sequences);
+            SortWide(keys, sequences, sortedKeys);
             return;
         }
         if (_packed.Length < n)
@@ -71,6 +75,17 @@ internal static class DrawKeySort
         ulong m0 = Mask(w0);
         for (int i = 0; i < n; i++)
             sequences[i] = min0 + (uint)(sorted[i] & m0);
+        if (sortedKeys.IsEmpty)
+            return;
+        // Every part is its smallest value plus the bits packed for it, so the packed keys give the full ones back.
+        ulong m1 = Mask(w1), m2 = Mask(w2), m3 = Mask(w3);
+        for (int i = 0; i < n; i++)
+        {
+            ulong p = sorted[i];
+            ulong lo = (min0 + (uint)(p & m0)) | ((ulong)(min1 + (uint)((p >> s1) & m1)) << 32);
+            ulong hi = (min2 + (uint)((p >> s2) & m2)) | ((ulong)(min3 + (uint)((p >> s3) & m3)) << 32);
+            sortedKeys[i] = new UInt128(hi, lo);
+        }
     }
 
     static Span<ulong> SortSmall(Span<ulong> keys)
@@ -123,7 +138,7 @@ internal static class DrawKeySort
         return from;
     }
 
-    static void SortWide(ReadOnlySpan<UInt128> keys, Span<uint> sequences)
+    static void SortWide(ReadOnlySpan<UInt128> keys, Span<uint> sequences, Span<UInt128> sortedKeys)
     {
         if (_wide.Length < keys.Length)
             _wide = new UInt128[Math.Max(keys.Length, _wide.Length * 2)];
@@ -132,6 +147,8 @@ internal static class DrawKeySort
         Array.Sort(_wide, 0, keys.Length);
         for (int i = 0; i < wide.Length; i++)
             sequences[i] = DrawOrder.Sequence(wide[i]);
+        if (!sortedKeys.IsEmpty)
+            wide.CopyTo(sortedKeys);
     }
 
     static int Width(uint diff) => 32 - BitOperations.LeadingZeroCount(diff);

@@ -35,6 +35,7 @@ internal static partial class RendererRegistry
             r.BoundsQueued = false;
             if (!r.InRegistry)
                 continue;
+            _changeLog.Add(r);
             // Reading the world matrix also leaves the transform clean, so its next change tells again.
             _ = r.Transform.LocalToWorld;
             Bounds b = r.Bounds;

@@ -64,8 +64,27 @@ internal static partial class RendererRegistry
     /// Sorts and culls for one view: the places in creation order (see <see cref="At"/>) of the
     /// renderers it sees, in drawing order. Valid until the next call.
     /// </summary>
+    /// <remarks>
+    /// PERF: from one frame to the next few renderers change and views stay put or move a little, so
+    /// the order of a view is kept and patched with what changed; sorting every key is the fallback.
+    /// </remarks>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static ReadOnlySpan<uint> Collect(in OrthographicView view, int cullingMask)
+    {
+        Prepare();
+        ViewArea area = AreaOf(view, cullingMask);
+        KeptOrder kept = KeptFor(area, out bool patchable);
+        if (patchable && TryPatch(kept, area))
+            PatchedCollections++;
+        else
+            SortAfresh(kept, area);
+        kept.LastUsed = ++_collections;
+        TrimChangeLog();
+        return kept.Sequences;
+    }
+
+    /// <summary>Brings the list and the buckets up to date with the removals and changes since the last collection.</summary>
+    static void Prepare()
     {
         // Removing in the middle leaves holes; closing them keeps creation order, and doing it here,
         // once per frame, keeps destroying many renderers cheap.
@@ -73,25 +92,33 @@ internal static partial class RendererRegistry
             Compact(grow: false);
         if (_boundsChanged.Count > 0)
             PlaceChanged();
+        ReserveScratch();
         if (_keys.Length < _count)
         {
             _keys = new UInt128[_list.Length];
             _sequences = new uint[_list.Length];
         }
+    }
+
+    static ViewArea AreaOf(in OrthographicView view, int cullingMask)
+    {
         Rect world = view.WorldRect;
-        var area = new ViewArea(world.XMin, world.XMax, world.YMin, world.YMax, cullingMask);
+        return new ViewArea(world.XMin, world.XMax, world.YMin, world.YMax, cullingMask);
+    }
+
+    /// <summary>The keys of every renderer the view sees, into <see cref="_keys"/>, in the order the walk finds them.</summary>
+    static int GatherAll(in ViewArea area)
+    {
         int n = GatherCells(area, _keys, 0);
         n = GatherCached(_large, area, _keys, n);
-        n = GatherLive(area, _keys, n);
-        DrawKeySort.Sort(_keys.AsSpan(0, n), _sequences);
-        return _sequences.AsSpan(0, n);
+        return GatherLive(area, _keys, n);
     }
 
     /// <summary>The renderer of a place in creation order that <see cref="Collect"/> gave.</summary>
     public static Renderer At(uint sequence) => _list[sequence];
 
     /// <summary>The view's rectangle in world space and the camera's culling mask.</summary>
-    readonly record struct ViewArea(float XMin, float XMax, float YMin, float YMax, int Mask);
+    internal readonly record struct ViewArea(float XMin, float XMax, float YMin, float YMax, int Mask);
 
     /// <summary>Renderers measured every view: their bounds are tested and keyed as they are now.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
@@ -130,18 +157,14 @@ internal static partial class RendererRegistry
         return n;
     }
 
-    /// <summary>
-    /// For the benchmark's floor: the keys of the last collection in the order the walk produced them
-    /// (before sorting).
-    /// </summary>
-    internal static void UnsortedKeys(Span<UInt128> into) => _keys.AsSpan(0, into.Length).CopyTo(into);
-
     static void Compact(bool grow)
     {
+        ReserveScratch();
         int w = 0;
         for (int i = 0; i < _count; i++)
         {
             Renderer r = _list[i];
+            _remap[i] = r.InRegistry ? w : -1;
             if (r.InRegistry)
             {
                 if (r.RegistryIndex != w)
@@ -156,6 +179,7 @@ internal static partial class RendererRegistry
         Array.Clear(_list, w, _count - w);
         _count = w;
         _holes = 0;
+        RemapKept();
         if (grow && _count == _list.Length)
             Array.Resize(ref _list, _list.Length * 2);
     }

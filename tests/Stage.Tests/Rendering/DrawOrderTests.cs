@@ -55,8 +55,11 @@ public class DrawOrderTests
             keys[i] = DrawOrder.Key(random.Next(layers), order, z, (uint)((i * 3) + 7));
         }
         var sequences = new uint[count];
-        DrawKeySort.Sort(keys, sequences);
+        var sorted = new UInt128[count];
+        DrawKeySort.Sort(keys, sequences, sorted);
         UInt128[] expected = [.. keys.Order()];
         Assert.Equal(expected.Select(DrawOrder.Sequence), sequences);
+        // The keys come back whole from their packed form, for an order kept to the next frame.
+        Assert.Equal(expected, sorted);
     }
 }
