@@ -118,9 +118,68 @@ internal sealed class ComponentTypeInfo
 
         public Action<Component, object?> OneArgCall => _oneArgCall ??= Compile(OneArg!);
 
-        // PERF: each handler becomes a compiled delegate on first use, so a message costs a dictionary
-        // lookup and a delegate call, never a reflective invoke.
+        // PERF: each handler becomes a delegate bound straight to its method on first use, so a message
+        // costs a dictionary lookup and a delegate call, never a reflective invoke. Binding is cheap
+        // beside compiling an expression, which cost the first frame of a scene tens of milliseconds.
         static Action<Component, object?> Compile(MethodInfo method)
+        {
+            ParameterInfo[] parameters = method.GetParameters();
+            var types = new List<Type> { method.DeclaringType! };
+            if (parameters.Length == 1)
+                types.Add(parameters[0].ParameterType);
+            bool returns = method.ReturnType != typeof(void);
+            if (returns)
+                types.Add(method.ReturnType);
+            string binder = (parameters.Length, returns) switch
+            {
+                (0, false) => nameof(BindAction),
+                (0, true) => nameof(BindFunc),
+                (_, false) => nameof(BindActionWithArg),
+                _ => nameof(BindFuncWithArg),
+            };
+            try
+            {
+                MethodInfo generic = typeof(Handler).GetMethod(binder, BindingFlags.NonPublic | BindingFlags.Static)!;
+                return (Action<Component, object?>)generic.MakeGenericMethod([.. types]).Invoke(null, [method])!;
+            }
+            catch (ArgumentException)
+            {
+                // A type that cannot be a generic argument (a by-ref-like parameter or result) is
+                // still callable through an expression.
+                return CompileExpression(method);
+            }
+        }
+
+        static Action<Component, object?> BindAction<T>(MethodInfo method)
+            where T : Component
+        {
+            var call = method.CreateDelegate<Action<T>>();
+            return (target, _) => call((T)target);
+        }
+
+        static Action<Component, object?> BindFunc<T, TResult>(MethodInfo method)
+            where T : Component
+        {
+            var call = method.CreateDelegate<Func<T, TResult>>();
+            return (target, _) => call((T)target);
+        }
+
+        // A null argument for a value parameter is its default, as for a handler called with none.
+        static Action<Component, object?> BindActionWithArg<T, TArg>(MethodInfo method)
+            where T : Component
+        {
+            var call = method.CreateDelegate<Action<T, TArg>>();
+            return (target, arg) => call((T)target, arg is null ? default! : (TArg)arg);
+        }
+
+        static Action<Component, object?> BindFuncWithArg<T, TArg, TResult>(MethodInfo method)
+            where T : Component
+        {
+            var call = method.CreateDelegate<Func<T, TArg, TResult>>();
+            return (target, arg) => call((T)target, arg is null ? default! : (TArg)arg);
+        }
+
+        static Action<Component, object?> CompileExpression(MethodInfo method)
         {
             ParameterExpression target = Expression.Parameter(typeof(Component), "target");
             ParameterExpression arg = Expression.Parameter(typeof(object), "arg");

@@ -16,6 +16,20 @@ public class MessageTests : IDisposable
         void OnValue(int value) => _heard.Add($"{Name}:value {value}");
 
         void OnText(string? text) => _heard.Add($"{Name}:text {text ?? "null"}");
+
+        int OnCount(int? value)
+        {
+            _heard.Add($"{Name}:count {value?.ToString() ?? "none"}");
+            return 1;
+        }
+
+        bool OnAsk()
+        {
+            _heard.Add($"{Name}:ask");
+            return true;
+        }
+
+        void OnSpan(ReadOnlySpan<char> text) => _heard.Add($"{Name}:span {text.Length}");
     }
 
     sealed class DerivedListener : Listener
@@ -53,6 +67,10 @@ public class MessageTests : IDisposable
     [InlineData("OnText", "hi", "o:text hi")]
     [InlineData("OnText", null, "o:text null")]
     [InlineData("OnPing", "ignored", "o:ping")]
+    [InlineData("OnCount", 3, "o:count 3")]
+    [InlineData("OnCount", null, "o:count none")]
+    [InlineData("OnAsk", null, "o:ask")]
+    [InlineData("OnSpan", null, "o:span 0")]
     public void The_argument_is_passed_when_the_handler_takes_one(string message, object? arg, string expected)
     {
         var o = new SceneObject("o");
