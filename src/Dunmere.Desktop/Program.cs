@@ -29,6 +29,8 @@ static class Program
             return 1;
         }
 
+        DataFolders.Configure(GameStartup.ApplicationName, dataDir);
+        GameStartup.CompileAhead(GameStartup.CompileAheadFolder, scene);
         // The fonts and the interface atlas are read while the game starts and its window opens.
         GameStartup.BeginWarmUp();
         GameStartup.Start(dataDir, options.CloudDir);

@@ -67,6 +67,45 @@ public static class GameStartup
         DUN.RoadTemplates.Register();
     }
 
+    /// <summary>
+    /// Records which methods this start compiles, in a profile under <paramref name="folder"/> named
+    /// after <paramref name="startName"/> (the scene the start opens). From the next start of the same
+    /// scene on, the runtime compiles those methods on worker threads ahead of their first call, so the
+    /// main thread does not wait for them. Call it before anything else of the game runs. A folder that
+    /// cannot be made only loses the head start.
+    /// </summary>
+    public static void CompileAhead(string folder, string startName)
+    {
+        // Compiling took over half of the main island's first frame; the rest of start-up is spread
+        // over worker threads already, and players start the same scene again and again.
+        try
+        {
+            Directory.CreateDirectory(folder);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Log.Warning($"Start-up compiles are not recorded: '{folder}' cannot be used ({e.Message}).");
+            return;
+        }
+        System.Runtime.ProfileOptimization.SetProfileRoot(folder);
+        System.Runtime.ProfileOptimization.StartProfile(CompileProfileName(startName));
+    }
+
+    /// <summary>The profile's file name: the start's name kept to plain characters, so it names a file in the folder and nothing else.</summary>
+    internal static string CompileProfileName(string startName)
+    {
+        var name = new System.Text.StringBuilder();
+        foreach (char c in startName)
+        {
+            if (name.Length < 64)
+                name.Append(char.IsAsciiLetterOrDigit(c) || c is '-' or '_' || (c == '.' && name.Length > 0) ? c : '_');
+        }
+        return (name.Length > 0 ? name.ToString() : "start") + ".jitprofile";
+    }
+
+    /// <summary>Where <see cref="CompileAhead"/> keeps its profiles: a cache, rebuilt by the next start when deleted.</summary>
+    public static string CompileAheadFolder => Path.Combine(DataFolders.CachePath, "start-up");
+
     static Task? _warmUp;
 
     /// <summary>

@@ -61,6 +61,33 @@ public class GameStartupTests
         Assert.StartsWith("--data-dir '" + file, GameStartup.PrepareFolders(file, file), StringComparison.Ordinal);
     }
 
+    [Theory]
+    [InlineData("Game", "Game.jitprofile")]
+    [InlineData("MainIsland.Life", "MainIsland.Life.jitprofile")]
+    [InlineData("../../home/x", "_._.._home_x.jitprofile")]
+    [InlineData("/etc/passwd", "_etc_passwd.jitprofile")]
+    [InlineData("", "start.jitprofile")]
+    public void A_start_up_compile_profile_is_named_after_its_scene_and_stays_in_its_folder(string scene, string expected)
+    {
+        string name = GameStartup.CompileProfileName(scene);
+        Assert.Equal(expected, name);
+        Assert.Equal(name, Path.GetFileName(name));
+    }
+
+    [Fact]
+    public void A_start_up_compile_folder_that_cannot_be_made_is_only_warned_about()
+    {
+        using var folder = new TempFolder();
+        using var log = new LogCapture();
+        string file = Path.Combine(folder.Path, "a file");
+        File.WriteAllText(file, "not a folder");
+
+        GameStartup.CompileAhead(Path.Combine(file, "start-up"), "Game");
+
+        Assert.Contains(log.Of(LogType.Warning), m => m.Contains("Start-up compiles are not recorded", StringComparison.Ordinal));
+        Assert.Equal("not a folder", File.ReadAllText(file));
+    }
+
     [Fact]
     public void A_plain_start_of_the_desktop_loads_no_showcase_and_a_scene_option_naming_one_does()
     {
