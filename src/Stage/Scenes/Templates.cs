@@ -15,7 +15,7 @@ public static class Templates
     /// <summary>
     /// Registers a template with <paramref name="paint"/>, which draws the pictures its factory will
     /// use (and keeps them where the factory finds them) without touching any scene object, so it is
-    /// safe on any thread: <see cref="PaintAhead"/> draws many templates' pictures at once.
+    /// safe on any thread: <see cref="PaintAheadInBackground"/> draws many templates' pictures at once.
     /// </summary>
     public static void Register(string name, Func<SceneObject> build, Action? paint)
     {
@@ -49,23 +49,12 @@ public static class Templates
     }
 
     /// <summary>
-    /// Draws the pictures of the named templates that have a painter, on worker threads at once, and
-    /// returns when all are drawn; each painter runs once. Building the templates afterwards finds
-    /// their pictures ready. A painter that throws is logged; its template draws when it is built.
-    /// </summary>
-    public static void PaintAhead(IEnumerable<string> names)
-    {
-        List<(string Name, Action Paint)> paints = TakePainters(names);
-        if (paints.Count > 0)
-            Paint(paints);
-    }
-
-    /// <summary>
-    /// As <see cref="PaintAhead"/>, but returns at once with the drawing under way on worker threads,
-    /// for a caller that builds the templates later and only as they are needed: building a template
-    /// whose picture is still being drawn waits for that picture, since a painter keeps what it draws
-    /// where its factory finds it, drawn once (however many threads ask at a time). The task ends when
-    /// every picture is drawn; a painter that throws is logged and its template draws when it is built.
+    /// Draws the pictures of the named templates that have a painter, side by side on worker threads,
+    /// and returns at once; each painter runs once. A caller builds the templates later and only as they
+    /// are needed: building a template whose picture is still being drawn waits for that picture, since
+    /// a painter keeps what it draws where its factory finds it, drawn once (however many threads ask at
+    /// a time). The task ends when every picture is drawn; a painter that throws is logged and its
+    /// template draws when it is built.
     /// </summary>
     public static Task PaintAheadInBackground(IEnumerable<string> names)
     {

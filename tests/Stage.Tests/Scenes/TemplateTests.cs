@@ -44,8 +44,11 @@ public class TemplateTests : IDisposable
         Templates.RegisterOnce(["Hut", "Shed", "Broken"], name => new SceneObject(name), Paint);
         Templates.Register("Barn", () => new SceneObject("barn"));
 
-        Templates.PaintAhead(["Hut", "Shed", "Broken", "Barn", "Nowhere"]);
-        Templates.PaintAhead(["Hut", "Shed"]);
+        Task painting = Templates.PaintAheadInBackground(["Hut", "Shed", "Broken", "Barn", "Nowhere"]);
+        Assert.True(SpinWait.SpinUntil(() => painting.IsCompleted, TimeSpan.FromSeconds(30)));
+        _ = Templates.PaintAheadInBackground(["Hut", "Shed"]);
+        // The error was logged on a worker: it reaches the log's listeners at the next frame.
+        _stage.Step();
 
         Assert.Equal(1, painted["Hut"]);
         Assert.Equal(1, painted["Shed"]);

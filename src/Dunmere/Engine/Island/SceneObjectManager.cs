@@ -24,7 +24,6 @@ public class SceneObjectManager : SingletonComponent<SceneObjectManager>
     // that order among all templates: one made early by name goes back to its place when the whole
     // list is asked for, so the list reads as it would had every template been made at once.
     readonly Dictionary<string, (int Place, string Name, Func<SceneObject?> Make)> _later = new(StringComparer.Ordinal);
-    readonly List<string> _laterOrder = new();
     readonly Dictionary<SceneObject, int> _places = new(ReferenceEqualityComparer.Instance);
     int _nextPlace;
     int _lastPlaceListed = -1;
@@ -80,7 +79,6 @@ public class SceneObjectManager : SingletonComponent<SceneObjectManager>
             return;
         }
         _later[key] = (_nextPlace++, name, make);
-        _laterOrder.Add(key);
     }
 
     /// <summary>How many templates are registered but not made yet.</summary>
@@ -93,9 +91,8 @@ public class SceneObjectManager : SingletonComponent<SceneObjectManager>
     public List<SceneObject> AllTemplates()
     {
         CollectTemplates();
-        foreach (string key in _laterOrder.ToArray())
+        foreach (string key in _later.OrderBy(l => l.Value.Place).Select(l => l.Key).ToArray())
             MakeLater(key);
-        _laterOrder.Clear();
         CollectTemplates();
         if (_madeOutOfPlace)
         {
@@ -108,16 +105,16 @@ public class SceneObjectManager : SingletonComponent<SceneObjectManager>
         return additionalTemplates;
     }
 
-    // Makes a waiting template and registers it; false when none of that key waits or it could not be made.
-    bool MakeLater(string key)
+    // Makes a waiting template of that key, if one waits, and registers it.
+    void MakeLater(string key)
     {
         if (!_later.Remove(key, out var later))
-            return false;
+            return;
         SceneObject? made = later.Make();
         if (made == null)
         {
             Log.Error("The template " + later.Name + " could not be made; the island goes on without it.");
-            return false;
+            return;
         }
         CollectTemplates();
         _places[made] = later.Place;
@@ -127,7 +124,6 @@ public class SceneObjectManager : SingletonComponent<SceneObjectManager>
         additionalTemplates.Add(made);
         _collectedCount++;
         stores[key] = new SceneObjectStore(made);
-        return true;
     }
 
     // The template of that name made now if it waits; true when the registry holds it afterwards.
@@ -140,11 +136,7 @@ public class SceneObjectManager : SingletonComponent<SceneObjectManager>
         string key = Key(name);
         if (stores.TryGetValue(key, out store))
             return true;
-        if (_later.ContainsKey(key))
-        {
-            _laterOrder.Remove(key);
-            MakeLater(key);
-        }
+        MakeLater(key);
         return stores.TryGetValue(key, out store);
     }
 
