@@ -107,7 +107,7 @@ public sealed class HUDShowcaseScene : TestScene
         if (_pressQuests)
         {
             AddStep("press the quests button", view.OnRewardsClicked);
-            AddAssert("a popup names the quests", () => ui.Fsm.CurrentState is GenericPopupState p && p.Title == Localization.GetText("hud_feature_quests"));
+            AddAssert("the quests open", () => ui.Fsm.CurrentState is QuestListPopupState);
         }
         else if (_look == HUDViewState.Island)
         {

@@ -16,7 +16,7 @@ namespace DUN;
 /// the player likes it from the HUD ("LeaderboardsTour.Visit"; "LeaderboardsTour.VisitMap" stays on the
 /// world map in visiting mode). A language may follow the name.
 /// </summary>
-public sealed class LeaderboardsTourScene(string shows, string? language = null) : Stage.Testing.TestScene
+public sealed class LeaderboardsTourScene(string shows, string? language = null) : Stage.Testing.TestScene, IGameServerScene
 {
     public const string SceneName = "LeaderboardsTour";
     public const string PlayerName = "Mira Tidewell";
@@ -35,7 +35,20 @@ public sealed class LeaderboardsTourScene(string shows, string? language = null)
 
     public override string Name => SceneName + "." + shows + (language is null ? string.Empty : "." + language);
 
+    /// <summary>Players the operator seeds before the tour, so the boards have rows above and below the player.</summary>
+    public const int SeededPlayers = 40;
+
+    bool _seeded;
+
     static DUNVelmoServices Services => DUNVelmoServices.Instance!;
+
+    public void Operate(Action<string[]> runVerb)
+    {
+        if (_seeded)
+            return;
+        _seeded = true;
+        runVerb(["seed-players", SeededPlayers.ToString(System.Globalization.CultureInfo.InvariantCulture)]);
+    }
 
     static WorldMapController Map => WorldMapController.Instance!;
 
@@ -43,6 +56,7 @@ public sealed class LeaderboardsTourScene(string shows, string? language = null)
 
     protected override void BuildScene(Scene scene)
     {
+        _seeded = false;
         if (language is not null)
             Localization.SwitchTo(language);
         GameScene.BuildGame();

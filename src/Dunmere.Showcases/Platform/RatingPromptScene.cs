@@ -8,13 +8,14 @@ namespace DUN;
 /// <summary>
 /// The rating request as a new player meets it, against the game server: the showcase town with the HUD,
 /// the world map and the game web service; once the server's pull has named a new attribution event token
-/// for this player (the operator's <c>set-property adjust_tokens ... --player FRIENDCODE</c>) and the first
+/// for this player (the operator's <c>set-property adjust_registered_token install --player FRIENDCODE</c> and
+/// <c>set-property adjust_tokens install,rated --player FRIENDCODE</c>, then F5 or the next pull) and the first
 /// minute of the run is over, a level-up, and soon after the first stage of the rating request on the calm
 /// HUD. "RatingPrompt.Thanks" answers yes and ends on the second stage; "RatingPrompt.Rate" answers yes
 /// again, which opens the store page and records that the player went there. The town is not saved; the
 /// web service and the player's values are.
 /// </summary>
-public sealed class RatingPromptScene : FixtureIslandScene
+public sealed class RatingPromptScene : FixtureIslandScene, IGameServerScene
 {
     public const string SceneName = "RatingPrompt";
 
@@ -24,6 +25,7 @@ public sealed class RatingPromptScene : FixtureIslandScene
     readonly string _answers;
     GameUIBuilder? _ui;
     SceneObject? _loading;
+    bool _tokenSent;
 
     /// <param name="answers">"" to stop at the first stage, ".Thanks" at the second, ".Rate" after the store page.</param>
     public RatingPromptScene(string answers = "")
@@ -61,8 +63,20 @@ public sealed class RatingPromptScene : FixtureIslandScene
         }
     }
 
+    /// <summary>What the operator hands this player: a new attribution event token, then a pull at once (the F5 of the web service's showcase).</summary>
+    public void Operate(Action<string[]> runVerb)
+    {
+        if (_tokenSent || DUNWebService.InstanceIfAvailable is not { HasPulled: true } service)
+            return;
+        _tokenSent = true;
+        runVerb(["set-property", "adjust_registered_token", "install", "--player", service.UserKey]);
+        runVerb(["set-property", "adjust_tokens", "install,rated", "--player", service.UserKey]);
+        service.ForcePullRequest();
+    }
+
     protected override void AddSteps(AssembledIsland island)
     {
+        _tokenSent = false;
         AddUntilStep("the game server has answered the first pull", () => DUNWebService.Instance?.HasPulled == true, 60 * 60);
         AddStep("the loading screen goes, as when the game scene opens", () =>
         {
@@ -78,6 +92,9 @@ public sealed class RatingPromptScene : FixtureIslandScene
             DUNGameState state = DUNGameState.Instance!;
             state.EarnCurrencies(new Currencies(DUNGameState.XPCurrency, state.GetXPNeededForNextLevel(state.Level)));
         });
+        // The rating request waits for a calm HUD, so the player closes the level-up first, as one would.
+        AddUntilStep("the level-up popup opens", () => _ui!.Fsm.CurrentState is LevelUpPopupState, 10 * 60);
+        AddStep("close it", () => ((LevelUpPopupState)_ui!.Fsm.CurrentState!).DismissPopup());
         AddUntilStep("the first stage opens on the calm HUD", () => Showing("rating_appreciate_your_feedback"), 40 * 60);
         if (_answers is ".Thanks" or ".Rate")
         {

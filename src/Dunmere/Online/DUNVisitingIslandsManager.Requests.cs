@@ -24,7 +24,7 @@ public partial class DUNVisitingIslandsManager
             }
             foreach (Island island in IslandExtensions.GetIslands())
             {
-                string json = IslandJson.StorableToJson(ExportIsland(island))?.ToJsonString() ?? "{}";
+                string json = UploadJson(island);
                 CloudRequest<ApiError?> upload = UploadIsland(island, json);
                 yield return upload;
                 if (upload.Error is { } error)
@@ -33,6 +33,9 @@ public partial class DUNVisitingIslandsManager
             yield return new WaitForSeconds((float)UploadIntervalSeconds);
         }
     }
+
+    /// <summary>What is sent of one of the player's islands: the island JSON of its placed tiles.</summary>
+    public static string UploadJson(Island island) => IslandJson.StorableToJson(IslandJson.Tiles(ExportIsland(island)))?.ToJsonString() ?? "{}";
 
     /// <summary>Sends one island's grid unless it is what was last sent.</summary>
     public CloudRequest<ApiError?> UploadIsland(Island island, string json) => new(CoUpload(island, json));

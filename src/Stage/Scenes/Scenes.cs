@@ -67,6 +67,9 @@ public static class Scenes
     /// <summary>True when a scene of that name is in the build list.</summary>
     public static bool IsInBuild(string name) => _build.Exists(d => d.Name == name);
 
+    /// <summary>The build list's definitions in the order they were added.</summary>
+    public static IReadOnlyList<SceneDefinition> InBuild => _build;
+
     /// <summary>The first loaded scene of that name, or null.</summary>
     public static Scene? GetSceneByName(string name) => _loaded.Find(s => s.Name == name);
 

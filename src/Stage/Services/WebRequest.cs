@@ -42,6 +42,7 @@ public sealed class WebRequest : AsyncOperation, IDisposable
     };
 
     static readonly IReadOnlyDictionary<string, string> _noHeaders = new Dictionary<string, string>();
+    static int _inTransfer;
 
     readonly List<KeyValuePair<string, string>> _requestHeaders = [];
     readonly byte[]? _body;
@@ -67,6 +68,12 @@ public sealed class WebRequest : AsyncOperation, IDisposable
 
     /// <summary>A GET of the URL.</summary>
     public static WebRequest Get(string url) => new("GET", url);
+
+    /// <summary>
+    /// Exchanges of this process on the network right now (their replies not yet posted to the main thread).
+    /// A headless run whose frames outpace the wall clock waits on it, as a window's frames would.
+    /// </summary>
+    public static int InTransfer => Volatile.Read(ref _inTransfer);
 
     /// <summary>A HEAD of the URL: status and headers, no body.</summary>
     public static WebRequest Head(string url) => new("HEAD", url);
@@ -170,6 +177,7 @@ public sealed class WebRequest : AsyncOperation, IDisposable
         CancellationToken abort = _abort.Token;
         int timeout = Timeout;
         long maxReplyBytes = MaxReplyBytes;
+        Interlocked.Increment(ref _inTransfer);
         _ = Task.Run(async () =>
         {
             Outcome outcome;
@@ -185,6 +193,7 @@ public sealed class WebRequest : AsyncOperation, IDisposable
             finally
             {
                 message.Dispose();
+                Interlocked.Decrement(ref _inTransfer);
             }
             MainThread.Post(() => Finish(outcome));
         });

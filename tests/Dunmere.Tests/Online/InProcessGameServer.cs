@@ -34,8 +34,11 @@ public sealed class InProcessGameServer : IDisposable
     public void Operator(params string[] args)
     {
         var error = new StringWriter();
-        Assert.True(OperatorCommands.Run(args, Database, TimeProvider.System, TextWriter.Null, error) == 0, error.ToString());
+        Assert.True(RunOperator(args, error) == 0, error.ToString());
     }
+
+    /// <summary>Runs an operator verb and gives its exit code, its complaints written to <paramref name="error"/>.</summary>
+    public int RunOperator(string[] args, TextWriter error) => OperatorCommands.Run(args, Database, TimeProvider.System, TextWriter.Null, error);
 
     /// <summary>Stops the server and starts it again on the same database (and port number chosen anew).</summary>
     public void Restart()

@@ -27,6 +27,30 @@ public static class IslandJson
         _ => null,
     };
 
+    /// <summary>
+    /// The placed tiles of a stored grid, the members an island sends: a stored grid also keeps the values of
+    /// components that share its storage (the land blocks' cached counts), which are no tiles and which the
+    /// islands store refuses.
+    /// </summary>
+    public static Dictionary<string, object?> Tiles(IDictionary<string, object?> grid)
+    {
+        ArgumentNullException.ThrowIfNull(grid);
+        var tiles = new Dictionary<string, object?>(StringComparer.Ordinal);
+        foreach ((string key, object? value) in grid)
+        {
+            if (value is string && IsTileIndex(key))
+                tiles[key] = value;
+        }
+        return tiles;
+    }
+
+    static bool IsTileIndex(string key)
+    {
+        int comma = key.IndexOf(',', StringComparison.Ordinal);
+        return comma > 0 && int.TryParse(key.AsSpan(0, comma), NumberStyles.None, CultureInfo.InvariantCulture, out _)
+            && int.TryParse(key.AsSpan(comma + 1), NumberStyles.None, CultureInfo.InvariantCulture, out _);
+    }
+
     /// <summary>The grid's text members; any other member is skipped with an error.</summary>
     public static Dictionary<string, object?> JsonToGrid(JsonObject grid)
     {

@@ -49,9 +49,12 @@ public sealed class VisitingIslandsTests : IDisposable
         GrantToken(server, "islands-token", "me");
         (DUNVisitingIslandsManager manager, _) = Start(address);
 
-        // Upload: the own grid as the game stores it, sent once, not again while unchanged.
-        Storage.Get(StorageLifecycle.Game)!.Root["MainIslandGrid"] = new Dictionary<string, object?> { ["3,4"] = "House", ["5,6"] = "!Tree" };
-        string json = IslandJson.StorableToJson(DUNVisitingIslandsManager.ExportIsland(Island.MainIsland))!.ToJsonString();
+        // Upload: the own grid's tiles as the game stores them (beside the land blocks' cached counts), sent once, not again while unchanged.
+        Storage.Get(StorageLifecycle.Game)!.Root["MainIslandGrid"] = new Dictionary<string, object?>
+        {
+            ["3,4"] = "House", ["5,6"] = "!Tree", ["DUNExpansions.profitPerHour"] = -1m, ["DUNExpansions.usedElems"] = -1,
+        };
+        string json = DUNVisitingIslandsManager.UploadJson(Island.MainIsland);
         var upload = manager.UploadIsland(Island.MainIsland, json);
         Assert.True(rig.StepUntil(() => upload.IsDone));
         Assert.Null(upload.Error);
