@@ -75,7 +75,7 @@ public partial class HUDState
         if (OpeningWorldMap)
             return;
         DUNGameState.InstanceIfAvailable?.SetValue("socialPopupOpened", true);
-        Manager?.RequestFirstPopupOrStandIn("VelmoMenuPopupState", "hud_feature_social");
+        Manager?.RequestFirstPopup<VelmoMenuPopupState>();
     }
 
     public void OpenCityAdvisorPopup()
@@ -83,10 +83,7 @@ public partial class HUDState
         if (OpeningWorldMap)
             return;
         DUNGameState.InstanceIfAvailable?.SetValue("cityAdvisorOpened", true);
-        if (DUNCityAdvisor.InstanceIfAvailable is { } advisor)
-            advisor.Show();
-        else
-            Manager?.RequestFirstPopupOrStandIn("CityAdvisorPopupState", "hud_feature_advisor");
+        DUNCityAdvisor.Instance?.Show();
     }
 
     /// <summary>The sale's tab: cash for a sale of cash only, else gold.</summary>
