@@ -1,3 +1,4 @@
+using Stage;
 using Stage.Widgets;
 
 namespace DunmereTests.Shell.Islands;
@@ -31,5 +32,29 @@ public sealed class RealIslandHudTests
         Assert.IsType<VelmoMenuPopupState>(PopupManager.Instance.Fsm.CurrentState);
         Assert.True(state.GetValue("socialPopupOpened", false));
         Assert.DoesNotContain(rig.Run.Log.Entries, e => e.Message.Contains("not in the game yet", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_new_game_opens_on_the_map_with_a_word_to_tap_the_island_which_goes_once_an_island_was_entered_also_after_a_restart()
+    {
+        using var rig = new GameRig();
+        rig.StepUntilIsland(Island.MainIsland);
+        SceneObject hint = rig.Map.firstTapHint!;
+        Assert.True(rig.Map.IsWorldMapVisible);
+        Assert.True(hint.ActiveInHierarchy);
+        rig.Run.Step();
+        Assert.Equal(Localization.GetText("worldmap_first_tap"), hint.GetComponentsInChildren<Label>().Single().Text);
+
+        rig.Map.HideWorldMap(Island.MainIsland, false);
+        Assert.False(hint.ActiveSelf);
+        rig.Map.ShowWorldMap(Island.MainIsland, false);
+        Assert.True(rig.Map.IsWorldMapVisible);
+        Assert.False(hint.ActiveSelf);
+
+        VARNE.Storage.Storage.SaveAll();
+        Stage.Scenes.Load(DUN.GameScene.SceneName);
+        rig.StepUntilIsland(Island.MainIsland);
+        Assert.True(WorldMapController.Instance!.IsWorldMapVisible);
+        Assert.False(WorldMapController.Instance.firstTapHint!.ActiveSelf);
     }
 }
