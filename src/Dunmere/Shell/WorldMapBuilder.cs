@@ -165,33 +165,34 @@ public static class WorldMapBuilder
     /// </summary>
     static SceneObject MakeFirstTapHint(WorldMapIslandButton main, FontSet? fonts)
     {
+        // Just above the island, a little to the right: clear of the name plates of the islands above it.
         float top = main.islandButton!.GetComponent<Widget>()!.Height * 0.5f;
-        SceneObject hint = Node("FirstTapHint", main.Transform, new Vector2(0f, top + 72f));
+        SceneObject hint = Node("FirstTapHint", main.Transform, Vector2.Zero);
         hint.AddComponent<EmptyWidget>();
-        SpriteWidget balloon = Node("Balloon", hint.Transform, new Vector2(0f, 28f)).AddComponent<SpriteWidget>();
+        SpriteWidget balloon = Node("Balloon", hint.Transform, new Vector2(70f, top + 48f)).AddComponent<SpriteWidget>();
         balloon.Atlas = UIAtlas.Atlas;
-        balloon.SpriteName = "panel_dark";
+        balloon.SpriteName = "tooltip";
         balloon.Type = SpriteType.Sliced;
-        balloon.SetSize(420, 56);
+        balloon.SetSize(300, 64);
         balloon.Depth = 7;
-        Label text = Node("Text", balloon.Transform, new Vector2(0f, 2f)).AddComponent<Label>();
+        Label text = Node("Text", balloon.Transform, new Vector2(0f, 1f)).AddComponent<Label>();
         if (fonts != null)
             text.Fonts = fonts;
-        text.FontSize = 26;
+        text.FontSize = 24;
         text.Color = Color.White;
-        text.Width = 400;
-        text.Height = 50;
+        text.Width = 280;
+        text.Height = 58;
         text.Overflow = TextOverflow.ShrinkToFit;
         text.Alignment = TextAlignment.Center;
         text.Depth = 8;
-        SpriteWidget arrow = Node("Arrow", hint.Transform, new Vector2(0f, -28f)).AddComponent<SpriteWidget>();
+        SpriteWidget arrow = Node("Arrow", hint.Transform, new Vector2(-110f, top + 24f)).AddComponent<SpriteWidget>();
         arrow.Atlas = UIAtlas.Atlas;
         arrow.SpriteName = "icon_arrow";
-        arrow.SetSize(48, 48);
+        arrow.SetSize(44, 44);
         arrow.Depth = 7;
         TweenPosition bob = arrow.SceneObject.AddComponent<TweenPosition>();
-        bob.From = new Vector3(0f, -22f, 0f);
-        bob.To = new Vector3(0f, -36f, 0f);
+        bob.From = new Vector3(-110f, top + 30f, 0f);
+        bob.To = new Vector3(-110f, top + 16f, 0f);
         bob.Duration = 0.6f;
         bob.Style = TweenStyle.PingPong;
         hint.SetActive(false);

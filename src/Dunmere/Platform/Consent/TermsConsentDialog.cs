@@ -63,18 +63,18 @@ public sealed class TermsConsentDialog : ITermsConsentView
         message.Alignment = TextAlignment.Center;
 
         // Where the terms are, for a desktop whose browser does not open (the opening only fails in the log).
-        Label where = kit.Text(card, string.Format(System.Globalization.CultureInfo.CurrentCulture, TermsWhereText(), text.TermsAddress), 0, -96, UITheme.SmallSize, UITheme.TextColor, width: 560);
+        Label where = kit.Text(card, string.Format(System.Globalization.CultureInfo.CurrentCulture, TermsWhereText(), text.TermsAddress), 0, -88, UITheme.SmallSize, UITheme.TextColor, width: 560);
         where.Alignment = TextAlignment.Center;
         where.SceneObject.Name = WhereLabelName;
         where.SceneObject.SetActive(false);
         // The terms button is wide enough for its longest translation ("Conditions d'utilisation", "Mga Tuntunin ng Serbisyo").
-        kit.Button(card, "blue", text.TermsButton, 0, -40, 380, () =>
+        kit.Button(card, "blue", text.TermsButton, 0, -26, 380, () =>
         {
             where.SceneObject.SetActive(true);
             TermsConsentDevice.OpenTermsPage(text.TermsAddress);
         });
         // Accepting is the one way on: the message says that choosing Accept agrees to the terms.
-        kit.Button(card, "green", text.AcceptButton, 0, -160, 300, () => Answer(rootObject, answered, true));
+        kit.Button(card, "green", text.AcceptButton, 0, -172, 300, () => Answer(rootObject, answered, true));
         Shown = rootObject;
         return true;
     }
