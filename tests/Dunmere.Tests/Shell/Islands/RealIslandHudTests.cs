@@ -24,6 +24,10 @@ public sealed class RealIslandHudTests
         GenericPopupState advice = Assert.IsType<GenericPopupState>(PopupManager.Instance!.Fsm!.CurrentState);
         Assert.Equal(Localization.GetText("city_advisor"), advice.Title);
         Assert.True(state.GetValue("cityAdvisorOpened", false));
+        // A new town's advice names a building of the island to build, and its popup offers to place it.
+        DUNBuilding suggested = DUNCityAdvisor.Instance!.Advice!.advicedBuilding!;
+        Assert.Contains(suggested.LocalName, advice.Body, StringComparison.Ordinal);
+        Assert.Equal(Localization.GetText("build"), advice.GreenButtonText);
         advice.ClosePopup(null, true);
         rig.Run.StepUntil(() => PopupManager.Instance.Fsm.CurrentState is HUDState);
 
