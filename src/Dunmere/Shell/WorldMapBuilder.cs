@@ -173,14 +173,14 @@ public static class WorldMapBuilder
         balloon.Atlas = UIAtlas.Atlas;
         balloon.SpriteName = "tooltip";
         balloon.Type = SpriteType.Sliced;
-        balloon.SetSize(300, 64);
+        balloon.SetSize(320, 64);
         balloon.Depth = 7;
         Label text = Node("Text", balloon.Transform, new Vector2(0f, 1f)).AddComponent<Label>();
         if (fonts != null)
             text.Fonts = fonts;
         text.FontSize = 24;
         text.Color = Color.White;
-        text.Width = 280;
+        text.Width = 300;
         text.Height = 58;
         text.Overflow = TextOverflow.ShrinkToFit;
         text.Alignment = TextAlignment.Center;
