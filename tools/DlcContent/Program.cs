@@ -1,6 +1,6 @@
 // Writes the islands' background pictures and the downloadable-content description: the built-in
 // pictures (small, committed) into the game's assets, the high-resolution pictures into the content
-// server's "dlc" folder (generated, not committed), and "dlc.properties" with every served file's
+// server's "dlc" folder (committed, so the server serves them as it stands), and "dlc.properties" with every served file's
 // length and checksum. Run tools/SoundSynth with --island-music on the same folder first, so that the
 // soundtracks are listed too. Deterministic: the same files on every run.
 //

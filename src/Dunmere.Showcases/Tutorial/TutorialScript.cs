@@ -137,10 +137,20 @@ public sealed class TutorialScript : Component
 
     public Vector2? HudButtonNamed(string name) => UiPoint(Named(Hud.Transform, name)?.GetComponent<Widget>());
 
-    public bool ArrowAt(DUNTutorialButton button) =>
-        Hud.AttentionArrow is { } arrow && arrow.SceneObject.ActiveInHierarchy
-        && Math.Abs(arrow.Transform.Position.X - Hud.TutorialButtons[(int)button].Transform.Position.X) < 1f
-        && arrow.Transform.Position.Y > Hud.TutorialButtons[(int)button].Transform.Position.Y;
+    public bool ArrowAt(DUNTutorialButton button)
+    {
+        if (Hud.AttentionArrow is not { } arrow || !arrow.SceneObject.ActiveInHierarchy || Hud.ArrowTarget != (int)button)
+            return false;
+        // Beside the button on the side it stands on, its tip on the button's edge.
+        Rect a = HUDView.WorldRect(arrow), b = HUDView.WorldRect(Hud.TutorialButtons[(int)button]);
+        return Hud.ArrowStandsOn switch
+        {
+            HUDView.ArrowSide.Above => Math.Abs(a.YMin - b.YMax) < 1f && Math.Abs(a.Center.X - b.Center.X) < 1f,
+            HUDView.ArrowSide.Below => Math.Abs(a.YMax - b.YMin) < 1f && Math.Abs(a.Center.X - b.Center.X) < 1f,
+            HUDView.ArrowSide.Left => Math.Abs(a.XMax - b.XMin) < 1f && Math.Abs(a.Center.Y - b.Center.Y) < 1f,
+            _ => Math.Abs(a.XMin - b.XMax) < 1f && Math.Abs(a.Center.Y - b.Center.Y) < 1f,
+        };
+    }
 
     /// <summary>The named button of the popup now open.</summary>
     public Vector2? PopupButton(string name) =>

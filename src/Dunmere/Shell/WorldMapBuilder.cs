@@ -72,6 +72,7 @@ public static class WorldMapBuilder
             buttons.Add(MakeButton(content.Transform, island, fonts));
 
         WorldMapController map = root.AddComponent<WorldMapController>();
+        map.firstTapHint = MakeFirstTapHint(buttons.First(b => b.targetIsland == Island.MainIsland), fonts);
         map.worldMapCamera = camera;
         map.cameraTransition = transition;
         map.islandButtons = [.. buttons];
@@ -156,6 +157,46 @@ public static class WorldMapBuilder
         button.Clicked.Add(islandButton.OnButtonClick);
         holder.SetActive(true);
         return islandButton;
+    }
+
+    /// <summary>
+    /// The Parts open a new game on the map and leave the player to find the island to tap: a balloon over
+    /// the main island says to tap it, with an arrow bobbing down at it.
+    /// </summary>
+    static SceneObject MakeFirstTapHint(WorldMapIslandButton main, FontSet? fonts)
+    {
+        // Just above the island, a little to the right: clear of the name plates of the islands above it.
+        float top = main.islandButton!.GetComponent<Widget>()!.Height * 0.5f;
+        SceneObject hint = Node("FirstTapHint", main.Transform, Vector2.Zero);
+        hint.AddComponent<EmptyWidget>();
+        SpriteWidget balloon = Node("Balloon", hint.Transform, new Vector2(70f, top + 48f)).AddComponent<SpriteWidget>();
+        balloon.Atlas = UIAtlas.Atlas;
+        balloon.SpriteName = "tooltip";
+        balloon.Type = SpriteType.Sliced;
+        balloon.SetSize(320, 64);
+        balloon.Depth = 7;
+        Label text = Node("Text", balloon.Transform, new Vector2(0f, 1f)).AddComponent<Label>();
+        if (fonts != null)
+            text.Fonts = fonts;
+        text.FontSize = 24;
+        text.Color = Color.White;
+        text.Width = 300;
+        text.Height = 58;
+        text.Overflow = TextOverflow.ShrinkToFit;
+        text.Alignment = TextAlignment.Center;
+        text.Depth = 8;
+        SpriteWidget arrow = Node("Arrow", hint.Transform, new Vector2(-110f, top + 24f)).AddComponent<SpriteWidget>();
+        arrow.Atlas = UIAtlas.Atlas;
+        arrow.SpriteName = "icon_arrow";
+        arrow.SetSize(44, 44);
+        arrow.Depth = 7;
+        TweenPosition bob = arrow.SceneObject.AddComponent<TweenPosition>();
+        bob.From = new Vector3(-110f, top + 30f, 0f);
+        bob.To = new Vector3(-110f, top + 16f, 0f);
+        bob.Duration = 0.6f;
+        bob.Style = TweenStyle.PingPong;
+        hint.SetActive(false);
+        return hint;
     }
 
     static Texture2D? _ring;

@@ -14,6 +14,9 @@ public partial class WorldMapController : SingletonComponent<WorldMapController>
 {
     public const string WorldMapShownKey = "WorldMapShown";
 
+    /// <summary>Set once the player has entered an own island from the map; until then the map says what to tap.</summary>
+    public const string IslandEnteredKey = "IslandEntered";
+
     public string storageKey = "WorldMapController";
     public VARNE.Storage.StorageLifecycle storageLifecycle = VARNE.Storage.StorageLifecycle.Game;
 
@@ -22,6 +25,9 @@ public partial class WorldMapController : SingletonComponent<WorldMapController>
     public WorldMapIslandButton[] islandButtons = [];
     public List<Widget> childWidgets = [];
     public float transitionTimeSeconds = 1f;
+
+    /// <summary>The word over the main island that a new player taps it to begin; shown until an island was entered.</summary>
+    public SceneObject? firstTapHint;
 
     /// <summary>Half the height of the map's own layout; a narrower screen shows more sea above and below instead of cutting islands off.</summary>
     public float mapHalfHeight = 360f;
@@ -48,6 +54,9 @@ public partial class WorldMapController : SingletonComponent<WorldMapController>
     public VARNE.Cloud.LeaderboardEntry? VisitingPlayer { get; private set; }
 
     public bool InVisitingMode => VisitingPlayer != null;
+
+    /// <summary>True once the player has entered one of their islands from the map.</summary>
+    public bool HasEnteredAnIsland => _persistent.TryGetValue(IslandEnteredKey, out object? entered) && entered is true;
 
     /// <summary>True from a show request until the map is fully shown.</summary>
     public bool IsOpeningWorldMap { get; internal set; }
@@ -231,8 +240,20 @@ public partial class WorldMapController : SingletonComponent<WorldMapController>
         SetWidgetsAlpha(1f);
         SetIslandButtonsVisible(true);
         _visible = true;
+        UpdateFirstTapHint();
         FireWorldMapVisibilityEvent(true, InVisitingMode);
         IsOpeningWorldMap = false;
+    }
+
+    void UpdateFirstTapHint()
+    {
+        if (firstTapHint == null)
+            return;
+        bool shown = _visible && !InVisitingMode && !HasEnteredAnIsland;
+        // Read each time it shows, so a language chosen meanwhile is the one it speaks.
+        if (shown && firstTapHint.GetComponentsInChildren<Label>(includeInactive: true).FirstOrDefault() is { } text)
+            text.Text = Localization.GetText("worldmap_first_tap");
+        firstTapHint.SetActive(shown);
     }
 
     void HideInstant()
@@ -247,6 +268,9 @@ public partial class WorldMapController : SingletonComponent<WorldMapController>
             island.Enabled = true;
         SetIslandButtonsVisible(false);
         _visible = false;
+        if (!InVisitingMode)
+            _persistent[IslandEnteredKey] = true;
+        UpdateFirstTapHint();
         FireWorldMapVisibilityEvent(false, InVisitingMode);
     }
 

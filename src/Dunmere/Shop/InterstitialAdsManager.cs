@@ -21,6 +21,14 @@ public class InterstitialAdsManager : SingletonComponent<InterstitialAdsManager>
     /// <summary>Seconds after a pling before an interstitial may cover the island.</summary>
     public const double SecondsAfterPling = 2.0;
 
+    /// <summary>
+    /// Seconds after the player last touched the screen before the session timer's interstitial may
+    /// cover it: an ad that came up under a finger would take the tap that was meant for a button.
+    /// </summary>
+    public const double SecondsAfterTouch = 2.0;
+
+    DateTime _lastTouchUtc = DateTime.MinValue;
+
     public delegate void AvailabilityChangedEventHandler();
 
     int _maxInterstitials = 100;
@@ -144,9 +152,21 @@ public class InterstitialAdsManager : SingletonComponent<InterstitialAdsManager>
         return true;
     }
 
+    /// <summary>True while a finger (or the mouse) is down or was within <see cref="SecondsAfterTouch"/>.</summary>
+    public bool PlayerIsTouching => Input.TouchCount > 0 || (WallClock.UtcNow - _lastTouchUtc).TotalSeconds < SecondsAfterTouch;
+
+    /// <inheritdoc/>
+    protected override void OnUpdate()
+    {
+        if (Input.TouchCount > 0)
+            _lastTouchUtc = WallClock.UtcNow;
+    }
+
+    // The timer's interstitial waits for a calm finger and is tried again at the next tick; the level-up
+    // one comes as its popup closes, which is the moment it is meant for.
     void OnSecondsPlayedChanged()
     {
-        if (_isViewingInterstitialAd || _gameState == null)
+        if (_isViewingInterstitialAd || _gameState == null || PlayerIsTouching)
             return;
         if (_gameState.TotalMinutesPlayed >= _inGameMinMinutesPlayed && _gameState.SecondsPlayedInThisSession >= _inGameNextInterstitialSecondsPlayed)
             ShowAd();

@@ -23,9 +23,14 @@ public class VideoAds1Manager : LimitedVideoAdsManager<VideoAds1Manager>
     protected override int MaxVideosDefault => 3;
 
     /// <summary>Shows the video of a quest or the free-gold offer; a video watched to its end counts as a gold video, which the quests pay for.</summary>
-    public bool ShowVideoQuestAd() => ShowAd((success, _) =>
+    public bool ShowVideoQuestAd() => ShowVideoQuestAd(null);
+
+    /// <summary>As <see cref="ShowVideoQuestAd()"/>; <paramref name="watched"/> runs after a video watched to its end, for an offer that pays by itself.</summary>
+    public bool ShowVideoQuestAd(Action? watched) => ShowAd((success, _) =>
     {
-        if (success)
-            DUNGameStats.InstanceIfAvailable?.AddNumberOfGoldVideosWatched(1);
+        if (!success)
+            return;
+        DUNGameStats.InstanceIfAvailable?.AddNumberOfGoldVideosWatched(1);
+        watched?.Invoke();
     });
 }

@@ -212,9 +212,21 @@ public partial class DUNCityAdvisor : SingletonComponent<DUNCityAdvisor>
             && (!b.island.IsValid() || b.island == island)
             && !b.activatable
             && b.IsUnlocked
-            && b.tile is { } tile && tile.requiredGridType >= 0 && tile.requiredGridType < availableTypes.Length && availableTypes[tile.requiredGridType])];
+            && b.tile is { } tile && GroundAvailable(tile.requiredGridType, availableTypes))];
         candidates.Sort((a, b) => getter(a) - getter(b));
         return candidates.FirstOrDefault(b => getter(b) >= deficiency) ?? candidates.LastOrDefault();
+    }
+
+    /// <summary>
+    /// Whether the island has the ground a building asks for. Most of the catalogue stands on any land,
+    /// which is no type of the island's table: it is there when any land type is.
+    /// </summary>
+    public static bool GroundAvailable(int required, bool[] availableTypes)
+    {
+        ArgumentNullException.ThrowIfNull(availableTypes);
+        if (required == (int)DUNEnums.ElementType.AnyTypeOfLand)
+            return availableTypes.Select((available, type) => available && DUNBuilder.IsLand(type)).Any(land => land);
+        return required >= 0 && required < availableTypes.Length && availableTypes[required];
     }
 
     /// <summary>The advice text: "{1}" takes the deficiency and the name, "{0}" alone the name.</summary>

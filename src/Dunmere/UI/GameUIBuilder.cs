@@ -64,6 +64,10 @@ public sealed class GameUIBuilder
         BuildingPopupBuilder.Build(fsm, root);
         BuyExpansionPopupBuilder.Build(fsm, root);
         YouNeedMorePopupBuilder.Build(fsm, root);
+        // Every view starts closed. The machine closes them as it starts, but a scene activated at the end
+        // of a frame is drawn once before anything in it has started: every popup and the whole HUD at once.
+        foreach (State state in fsm.SceneObject.GetComponentsInChildren<State>(includeInactive: true))
+            state.View?.SceneObject.SetActive(false);
         PopupManager popups = PopupManager.InstanceIfAvailable ?? new SceneObject(nameof(PopupManager)).AddComponent<PopupManager>();
         popups.Fsm = fsm;
         return new GameUIBuilder(root, fsm, hud, popups);

@@ -172,18 +172,19 @@ public static class HUDBuilder
     static void BuildBuildButtons(HUDView view, Transform g)
     {
         // From the right: build (the largest), roads, cranes, the eye, and the bulldozer while it works.
+        // Left of the build button is room for the tutorial's arrow: the right column stands above it.
         RoundButton("build", g, "button_round_green", "shop_residential", 270, 0, 112, view.OnShopClicked);
-        RoundButton("roads", g, null, "button_build_roads_default", 150, -10, Round, view.OnRoadsClicked);
-        Button cranes = RoundButton("cranes", g, "button_round_yellow", "crane", 50, -10, Round, view.OnCranesClicked);
+        RoundButton("roads", g, null, "button_build_roads_default", 110, -10, Round, view.OnRoadsClicked);
+        Button cranes = RoundButton("cranes", g, "button_round_yellow", "crane", 10, -10, Round, view.OnCranesClicked);
         view.craneBadgeLabel = Badge(cranes.Transform, Round);
-        Button eye = RoundButton("eye", g, "button_round_blue", "icon_eye", -50, -10, Round, view.OnEyeClicked);
+        Button eye = RoundButton("eye", g, "button_round_blue", "icon_eye", -90, -10, Round, view.OnEyeClicked);
         LongPress press = eye.SceneObject.AddComponent<LongPress>();
         press.PressTimeRequired = 0.8f;
         press.LongPressed.Add(view.OnEyeLongPress);
-        view.bulldozerButton = RoundButton("bulldozer", g, "button_round_red", "icon_bulldozer", -150, -10, Round, view.OnBulldozerClicked);
+        view.bulldozerButton = RoundButton("bulldozer", g, "button_round_red", "icon_bulldozer", -190, -10, Round, view.OnBulldozerClicked);
         view.bulldozerBadgeLabel = Badge(view.bulldozerButton.Transform, Round);
         view.bulldozerButton.SceneObject.SetActive(false);
-        Button speedup = RoundButton("speed up", g, "button_round_purple", "icon_speedup", -250, -10, Round, view.OnSpeedUpTimeClicked);
+        Button speedup = RoundButton("speed up", g, "button_round_purple", "icon_speedup", -290, -10, Round, view.OnSpeedUpTimeClicked);
         view.speedupButton = speedup.SceneObject;
         view.speedupCostLabel = PopupKit.Text("cost", speedup.Transform, 0, -44, UITheme.SmallSize, UITheme.TextLightColor, 90, 26, 6, bold: true, outline: UITheme.OutlineColor);
         speedup.SceneObject.SetActive(false);

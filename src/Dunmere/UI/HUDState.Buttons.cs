@@ -1,3 +1,4 @@
+using VARNEEngine;
 using Stage;
 
 public partial class HUDState
@@ -75,7 +76,7 @@ public partial class HUDState
         if (OpeningWorldMap)
             return;
         DUNGameState.InstanceIfAvailable?.SetValue("socialPopupOpened", true);
-        Manager?.RequestFirstPopupOrStandIn("VelmoMenuPopupState", "hud_feature_social");
+        Manager?.RequestFirstPopup<VelmoMenuPopupState>();
     }
 
     public void OpenCityAdvisorPopup()
@@ -83,10 +84,7 @@ public partial class HUDState
         if (OpeningWorldMap)
             return;
         DUNGameState.InstanceIfAvailable?.SetValue("cityAdvisorOpened", true);
-        if (DUNCityAdvisor.InstanceIfAvailable is { } advisor)
-            advisor.Show();
-        else
-            Manager?.RequestFirstPopupOrStandIn("CityAdvisorPopupState", "hud_feature_advisor");
+        DUNCityAdvisor.Instance?.Show();
     }
 
     /// <summary>The sale's tab: cash for a sale of cash only, else gold.</summary>
@@ -157,9 +155,12 @@ public partial class HUDState
             }
         }, null);
 
+    /// <summary>The gold the HUD's free-gold video offers and pays.</summary>
+    public const int FreeVideoGold = 1;
+
     public void WatchVideo() =>
         Manager?.RequestPopup<GenericPopupState>(p => p.UpdateInfo("free_gold", null, Localization.GetText("watch_video"),
-            string.Format(System.Globalization.CultureInfo.CurrentCulture, Localization.GetText("watch_video_popup_text"), "1", Localization.GetText("gold")), Localization.GetText("transfer_accept_confirm_yes"), Localization.GetText("transfer_accept_confirm_no"),
+            string.Format(System.Globalization.CultureInfo.CurrentCulture, Localization.GetText("watch_video_popup_text"), FreeVideoGold.ToString(System.Globalization.CultureInfo.CurrentCulture), Localization.GetText("gold")), Localization.GetText("transfer_accept_confirm_yes"), Localization.GetText("transfer_accept_confirm_no"),
             ShowVideo, null, null, true));
 
     void ShowVideo()
@@ -168,13 +169,27 @@ public partial class HUDState
             HudView?.SetWatchVideoButtonVisible(false);
     }
 
-    /// <summary>Shows the rewarded video for free gold; a video watched to its end counts as a gold video.</summary>
+    /// <summary>
+    /// Shows the rewarded video for free gold; a video watched to its end counts as a gold video and pays
+    /// the gold the offer promised, which the reward popup announces. The button comes back when the
+    /// video manager's limits allow the next video.
+    /// </summary>
     protected virtual bool ShowVideoAd()
     {
-        if (DUN.VideoAds1Manager.InstanceIfAvailable?.ShowVideoQuestAd() == true)
+        if (DUN.VideoAds1Manager.InstanceIfAvailable?.ShowVideoQuestAd(PayFreeVideoGold) == true)
             return true;
         Log.Info("No rewarded video is ready.");
         return false;
+    }
+
+    void PayFreeVideoGold()
+    {
+        var gold = new Currencies(DUNGameState.GoldCurrency, FreeVideoGold);
+        if (DUNGameState.InstanceIfAvailable is not { } state)
+            return;
+        state.EarnCurrencies(gold);
+        DUN.Analytics.EarnVirtualCurrency(DUNGameState.GoldCurrency, "video", FreeVideoGold);
+        PopupManager.InstanceIfAvailable?.ShowReceiveRewardPopup(gold);
     }
 
     public void ShowAdBuildingEffectPopup(string localizationKey) =>

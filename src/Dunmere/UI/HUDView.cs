@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Numerics;
 using DUN;
 using Stage;
 using Stage.Widgets;
@@ -228,30 +227,6 @@ public partial class HUDView : GUIView
     }
 
     public void SetTutorialButton(bool visible) => QuitTutorialButton?.SetActive(visible);
-
-    public void ShowArrowAboveButtonIndex(int index, int duration)
-    {
-        if (index < 0 || index >= TutorialButtons.Length)
-        {
-            Log.Warning(string.Format(CultureInfo.InvariantCulture, "ShowArrowAboveButtonIndex: incorrect index {0}", index));
-            HideArrow();
-            return;
-        }
-        if (AttentionArrow == null)
-            return;
-        AttentionArrow.SceneObject.SetActive(true);
-        // Above the button, its tip on the button's top edge, so the button stays in sight.
-        Span<Vector3> button = stackalloc Vector3[4], arrow = stackalloc Vector3[4];
-        TutorialButtons[index].GetWorldCorners(button);
-        AttentionArrow.GetWorldCorners(arrow);
-        float half = (arrow[1].Y - arrow[0].Y) * 0.5f;
-        Vector3 centre = (button[0] + button[2]) * 0.5f;
-        AttentionArrow.Transform.Position = centre with { Y = button[1].Y + half };
-        if (duration >= 1)
-            Invoke(nameof(HideArrow), duration);
-    }
-
-    public void HideArrow() => AttentionArrow?.SceneObject.SetActive(false);
 
     public void SetVisitingInfo(string playername, int score1, int score2, int score3, int score4)
     {

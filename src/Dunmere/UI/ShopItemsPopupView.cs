@@ -216,8 +216,15 @@ public class ShopItemsPopupView : PopupBaseView
     public void ShowStore(ShopItemsPopupState shop)
     {
         ArgumentNullException.ThrowIfNull(shop);
+        // Out of the grid at once: a destroyed entry stays a child until the frame ends, and the grid
+        // would lay the new entries out after the old ones.
         foreach (ShopItem old in _storeEntries)
+        {
+            if (!old)
+                continue;
+            old.Transform.SetParent(null);
             Destroy(old.SceneObject);
+        }
         _storeEntries.Clear();
         if (_iapItemGrid != null && EntryTemplate != null)
         {

@@ -52,7 +52,8 @@ public static class ShopPopupBuilder
             g.cellWidth = ColumnWidth;
             g.cellHeight = EntryHeight + 10;
         });
-        view.EntryTemplate = parent => BuildEntry(parent, 0, 0);
+        // The offers stand still in their grid: no list to drag.
+        view.EntryTemplate = parent => BuildEntry(parent, 0, 0, dragsList: false);
         view.LoadingLabel = PopupKit.Text("loading", w, 0, listY, UITheme.BodySize, UITheme.TextMutedColor, 700, 80, 30);
         view.LoadingLabel.SceneObject.SetActive(false);
         return frame.State;
@@ -129,10 +130,11 @@ public static class ShopPopupBuilder
         return column.SceneObject;
     }
 
-    static ShopItem BuildEntry(Transform parent, float x, float y)
+    static ShopItem BuildEntry(Transform parent, float x, float y, bool dragsList = true)
     {
         SpriteWidget face = PopupKit.Sliced("entry", parent, "panel_card", x, y, EntryWidth, EntryHeight, 12);
-        face.SceneObject.AddComponent<DragScrollView>();
+        if (dragsList)
+            face.SceneObject.AddComponent<DragScrollView>();
         ShopItem entry = face.SceneObject.AddComponent<ShopItem>();
         Transform t = face.Transform;
         entry.Background = face;

@@ -32,9 +32,48 @@ public sealed class TermsConsentDialogTests : IDisposable
         return new Vector2(screen.X, screen.Y);
     }
 
+    static void Click(AnalyticsRig rig, SceneObject dialog, string buttonText)
+    {
+        Button button = dialog.GetComponentsInChildren<Button>().Single(b => b.SceneObject.GetComponentsInChildren<Label>().Any(l => l.Text.Contains(buttonText, StringComparison.Ordinal)));
+        Vector2 at = ScreenOf(button.TargetWidget ?? button.SceneObject.GetComponent<Widget>()!, dialog.GetComponent<UIRoot>()!.Camera);
+        rig.Run.Backend.Input.MoveMouse(at.X, at.Y).PressMouse();
+        rig.Run.Step();
+        rig.Run.Backend.Input.ReleaseMouse();
+        rig.Run.Step(3);
+    }
+
+    [Fact]
+    public void Accept_is_the_one_way_on_and_the_terms_button_says_where_the_terms_are()
+    {
+        using var rig = new AnalyticsRig(consent: null);
+        TermsConsentDevice.TermsAddress = "file:///nowhere/terms";
+        var runner = Routines.RoutineRunner.CreateRuntime("test");
+        try
+        {
+            runner.StartRoutine(DUN.VelmoraConsentManager.RequestConsentRoutine());
+            rig.Run.Step(3);
+            SceneObject dialog = DUN.TermsConsentDialog.Shown!;
+            string[] buttons = [.. dialog.GetComponentsInChildren<Button>().Select(b => string.Concat(b.SceneObject.GetComponentsInChildren<Label>().Select(l => l.Text)))];
+            Assert.Equal(2, buttons.Length);
+            Assert.DoesNotContain(buttons, b => b.Contains("Decline", StringComparison.Ordinal));
+            SceneObject where = dialog.GetComponentsInChildren<Label>(includeInactive: true).Single(l => l.SceneObject.Name == DUN.TermsConsentDialog.WhereLabelName).SceneObject;
+            Assert.False(where.ActiveInHierarchy);
+
+            Click(rig, dialog, "Terms of Service");
+            Assert.Same(dialog, DUN.TermsConsentDialog.Shown);
+            Assert.True(where.ActiveInHierarchy);
+            Assert.Contains("file:///nowhere/terms", where.GetComponent<Label>()!.Text, StringComparison.Ordinal);
+            Assert.Null(ConsentRequester.Instance.Answer);
+        }
+        finally
+        {
+            runner.Release();
+            TermsConsentDevice.TermsAddress = "https://www.dunmere.example/terms";
+        }
+    }
+
     [Theory]
     [InlineData("Accept", true)]
-    [InlineData("Decline", false)]
     public void A_click_answers_and_the_dialog_goes(string buttonText, bool accepted)
     {
         using var rig = new AnalyticsRig(consent: null);
@@ -43,12 +82,7 @@ public sealed class TermsConsentDialogTests : IDisposable
         rig.Run.Step(3);
         SceneObject dialog = DUN.TermsConsentDialog.Shown!;
         Assert.NotNull(dialog);
-        Button button = dialog.GetComponentsInChildren<Button>().Single(b => b.SceneObject.GetComponentsInChildren<Label>().Any(l => l.Text.Contains(buttonText, StringComparison.Ordinal)));
-        Vector2 at = ScreenOf(button.TargetWidget ?? button.SceneObject.GetComponent<Widget>()!, dialog.GetComponent<UIRoot>()!.Camera);
-        rig.Run.Backend.Input.MoveMouse(at.X, at.Y).PressMouse();
-        rig.Run.Step();
-        rig.Run.Backend.Input.ReleaseMouse();
-        rig.Run.Step(3);
+        Click(rig, dialog, buttonText);
 
         Assert.Null(DUN.TermsConsentDialog.Shown);
         Assert.False(dialog);

@@ -58,6 +58,38 @@ public sealed class InterstitialPacingTests : IDisposable
     }
 
     [Fact]
+    public void The_timers_interstitial_waits_while_the_player_touches_the_screen_and_for_two_seconds_after()
+    {
+        Pull();
+        _state.SecondsPlayedInThisSession = 600;
+        _rig.City.Rig.Clocks.Backend.Input.MoveMouse(300, 300).PressMouse();
+        _rig.Step();
+        Tick();
+        Assert.Equal(0, _waterfall.Shows);
+        _rig.City.Rig.Clocks.Backend.Input.ReleaseMouse();
+        _rig.Step();
+        Tick();
+        Assert.Equal(0, _waterfall.Shows);
+
+        _rig.City.Rig.AdvanceSeconds(InterstitialAdsManager.SecondsAfterTouch);
+        _rig.Step();
+        Tick();
+        Assert.Equal(1, _waterfall.Shows);
+    }
+
+    [Fact]
+    public void The_level_up_interstitial_comes_as_its_popup_closes_under_the_finger_that_closed_it()
+    {
+        Pull();
+        _state.TotalMinutesPlayed = 100;
+        _rig.City.Rig.Clocks.Backend.Input.MoveMouse(300, 300).PressMouse();
+        _rig.Step();
+        _rig.City.Rig.Clocks.Backend.Input.ReleaseMouse();
+        _rig.Step();
+        Assert.True(_manager.TryShowingLevelUpAd(_state.Level + 1));
+    }
+
+    [Fact]
     public void A_late_pull_makes_the_first_due_at_once_and_a_held_interstitial_stops_both_triggers_until_it_ends()
     {
         _state.SecondsPlayedInThisSession = 600;

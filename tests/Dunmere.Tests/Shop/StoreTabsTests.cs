@@ -59,3 +59,40 @@ public sealed class ShopTabStripTests
         Assert.Equal(["tab", "tab_selected"], tabs._orderedTabButtonViews.Take(2).Select(t => t._uiSprite!.SpriteName));
     }
 }
+
+/// <summary>The store's pack cards over the real main island.</summary>
+public sealed class StoreCardsTests
+{
+    static (float X, float Y)[] Places(ShopItemsPopupView view) =>
+        [.. view.StoreEntries.Select(e => HUDView.WorldRect(e.GetComponent<Stage.Widgets.Widget>()!).Center).Select(c => (c.X, c.Y))];
+
+    static ShopItemsPopupState Open(DunmereTests.Shell.Islands.GameRig rig)
+    {
+        PopupManager.Instance!.OpenShopMenu(DUNEnums.ShopType.shop_gold);
+        rig.Run.StepUntil(() => PopupManager.Instance.Fsm!.CurrentState is ShopItemsPopupState, 30);
+        rig.Run.Step(20);
+        return (ShopItemsPopupState)PopupManager.Instance.Fsm!.CurrentState!;
+    }
+
+    [Fact]
+    public void The_pack_cards_stand_in_the_same_places_inside_the_list_each_time_the_store_opens()
+    {
+        using var rig = new DunmereTests.Shell.Islands.GameRig();
+        rig.StepUntilIsland(Island.MainIsland);
+        rig.Map.HideWorldMap(Island.MainIsland, animated: false);
+        rig.Run.Step(3);
+        ShopItemsPopupState shop = Open(rig);
+        ShopItemsPopupView view = shop.ShopView!;
+        Assert.Equal(5, view.StoreEntries.Count);
+        (float X, float Y)[] first = Places(view);
+        Stage.Rect list = HUDView.WorldRect(view.SceneObject.GetComponentsInChildren<Stage.Widgets.SpriteWidget>(includeInactive: true).First(w => w.SceneObject.Name == "list background"));
+        Assert.All(view.StoreEntries, e => Assert.True(list.Contains(HUDView.WorldRect(e.GetComponent<Stage.Widgets.Widget>()!).Center)));
+
+        shop.ClosePopup();
+        rig.Run.StepUntil(() => PopupManager.Instance!.Fsm!.CurrentState is HUDState, 60);
+        Assert.Same(shop, Open(rig));
+        Assert.Equal(5, view.StoreEntries.Count);
+        Assert.Equal(first, Places(view));
+        Assert.DoesNotContain(rig.Run.Log.Of(Stage.LogType.Warning), m => m.Contains("No scroll view", StringComparison.Ordinal));
+    }
+}

@@ -16,7 +16,6 @@ public sealed class HUDButtonTests : IDisposable
     /// <summary>Every button of the island's HUD and the feature whose popup (or stand-in) it opens.</summary>
     public static TheoryData<string, string> PopupButtons => new()
     {
-        { "advisor", "hud_feature_advisor" },
         { "bank effect", "watch_video" },
         { "cinema effect", "watch_video" },
         { "trailer effect", "watch_video" },

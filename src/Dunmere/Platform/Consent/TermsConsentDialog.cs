@@ -7,13 +7,16 @@ namespace DUN;
 
 /// <summary>
 /// The terms-consent dialog drawn in the game's window: a dimmed screen with a card holding the title, the
-/// message, a button that opens the terms page, and accept and decline. It stays through scene loads and
+/// message, a button that opens the terms page (and then says where the page is), and accept. It stays through scene loads and
 /// goes when answered.
 /// </summary>
 public sealed class TermsConsentDialog : ITermsConsentView
 {
     /// <summary>The root's distance from the scene's own UI, so that neither camera draws the other's widgets.</summary>
     const float RootOffset = 100_000f;
+
+    /// <summary>The name of the line that says where the terms are, shown once the terms button is tapped.</summary>
+    public const string WhereLabelName = "terms address";
 
     /// <summary>The dialog's object while it shows, none otherwise.</summary>
     public static SceneObject? Shown { get; private set; }
@@ -59,10 +62,19 @@ public sealed class TermsConsentDialog : ITermsConsentView
         Label message = kit.Text(card, text.Message, 0, 70, UITheme.BodySize, UITheme.TextColor, width: 540);
         message.Alignment = TextAlignment.Center;
 
+        // Where the terms are, for a desktop whose browser does not open (the opening only fails in the log).
+        Label where = kit.Text(card, string.Format(System.Globalization.CultureInfo.CurrentCulture, TermsWhereText(), text.TermsAddress), 0, -88, UITheme.SmallSize, UITheme.TextColor, width: 560);
+        where.Alignment = TextAlignment.Center;
+        where.SceneObject.Name = WhereLabelName;
+        where.SceneObject.SetActive(false);
         // The terms button is wide enough for its longest translation ("Conditions d'utilisation", "Mga Tuntunin ng Serbisyo").
-        kit.Button(card, "blue", text.TermsButton, 0, -40, 380, () => TermsConsentDevice.OpenTermsPage(text.TermsAddress));
-        kit.Button(card, "red", text.DeclineButton, -140, -150, 240, () => Answer(rootObject, answered, false));
-        kit.Button(card, "green", text.AcceptButton, 140, -150, 240, () => Answer(rootObject, answered, true));
+        kit.Button(card, "blue", text.TermsButton, 0, -26, 380, () =>
+        {
+            where.SceneObject.SetActive(true);
+            TermsConsentDevice.OpenTermsPage(text.TermsAddress);
+        });
+        // Accepting is the one way on: the message says that choosing Accept agrees to the terms.
+        kit.Button(card, "green", text.AcceptButton, 0, -172, 300, () => Answer(rootObject, answered, true));
         Shown = rootObject;
         return true;
     }
@@ -134,6 +146,8 @@ public sealed class TermsConsentDialog : ITermsConsentView
             return b;
         }
     }
+
+    static string TermsWhereText() => VelmoraConsentManager.Text("terms_where", "If no browser opens, the terms are at {0}");
 
     static void Answer(SceneObject dialog, Action<bool> answered, bool accepted)
     {

@@ -83,6 +83,10 @@ public sealed class GameScene : SceneDefinition
         // rewards the tutorial and the popup manager, and both register their reminders.
         DUNTutorialManager.Ensure();
         DailyRewardsManager.Ensure();
+        // The advisor works on whichever island is open, so one for the session serves every island,
+        // the HUD's advisor button and the advisor balloons over the cars alike.
+        if (!DUNCityAdvisor.IsAvailable)
+            new SceneObject(nameof(DUNCityAdvisor)).AddComponent<DUNCityAdvisor>();
     }
 
     /// <summary>

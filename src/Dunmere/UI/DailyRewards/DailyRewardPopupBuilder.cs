@@ -60,7 +60,9 @@ public static class DailyRewardPopupBuilder
         item._amountLabel = PopupKit.Text("amount", p, 0, -44, UITheme.SmallSize, UITheme.TextLightColor, CardWidth - 12, 30, 6, bold: true, outline: UITheme.OutlineColor);
         item._checkmark = PopupKit.Sprite("tick", p, "badge_check", 30, 50, 36, 36, 8);
         item._tweeners = [Pulse(panel.SceneObject, 1.25f)];
-        item._widgets = [panel];
+        // The card and everything on it, back to front: lifting the card for its animation lifts them all,
+        // so the panel never covers its own icon, amount and day.
+        item._widgets = [panel, .. new[] { item._goldIcon, item._xpIcon, item._cashIcon }.Select(o => o!.GetComponent<Widget>()!), item._dayLabel, item._amountLabel, item._checkmark];
         item._baseDepth = 4;
         item._animationDepth = 12;
         return item;

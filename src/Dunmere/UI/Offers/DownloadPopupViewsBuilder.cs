@@ -18,8 +18,8 @@ public static class DownloadPopupViewsBuilder
         Label subtitle = PopupKit.Text("subtitle", w, 0, (height / 2) - 110, UITheme.BodySize, UITheme.TextColor, width - (2 * UITheme.PanelPadding), 80, 3);
         view.subtitleLocalize = LocalizedText.Of(subtitle);
 
-        // The grid's cells hang from their left edge, so the grid stands half a row right of the middle.
-        PivotGrid grid = PopupKit.Add<PivotGrid>("choices", w, RowWidth / 2, 30, g =>
+        // One column: the grid centres each row on itself, so it stands in the middle of the window.
+        PivotGrid grid = PopupKit.Add<PivotGrid>("choices", w, 0, 30, g =>
         {
             g.pivot = PivotGrid.Pivot.MiddleCenter;
             g.maxPerLine = 1;
@@ -45,11 +45,12 @@ public static class DownloadPopupViewsBuilder
         Button check = PopupKit.Sprite("check", face.Transform, DownloadChoicePopupView.CheckedSprite, (-RowWidth / 2) + 50, 0, 64, 36, 4).SceneObject.AddComponent<Button>();
         check.DisabledSprite = null;
         check.Clicked.Add(onCheck);
-        Label text = PopupFrame<PopupBaseState, PopupBaseView>.KeyText("name", face.Transform, key, 10, 0, UITheme.BodySize, UITheme.TextColor, 260, RowHeight - 10, 4, bold: true);
+        // Check box, name and size side by side inside the row; a long name shrinks to its box.
+        Label text = PopupFrame<PopupBaseState, PopupBaseView>.KeyText("name", face.Transform, key, -22, 0, UITheme.BodySize, UITheme.TextColor, 236, RowHeight - 10, 4, bold: true);
         text.Alignment = TextAlignment.Left;
         // Beside the check box in every language: mirrored, a right-to-left name would run into the size.
         text.AlignmentFollowsDirection = false;
-        Label size = PopupKit.Text("size", face.Transform, (RowWidth / 2) - 75, 0, UITheme.SmallSize, UITheme.TextMutedColor, 130, RowHeight - 10, 4);
+        Label size = PopupKit.Text("size", face.Transform, (RowWidth / 2) - 72, 0, UITheme.SmallSize, UITheme.TextMutedColor, 120, RowHeight - 10, 4);
         return (face.SceneObject, check, size);
     }
 

@@ -134,9 +134,10 @@ public sealed class TutorialTests : IDisposable
         CloseHint();
         HUDView hud = _rig.Fsm.GetState<HUDState>()!.HudView!;
         Assert.True(hud.AttentionArrow!.SceneObject.ActiveSelf);
-        System.Numerics.Vector3 button = hud.TutorialButtons[(int)DUNTutorialButton.ShopButton].Transform.Position, arrow = hud.AttentionArrow.Transform.Position;
-        Assert.Equal(button.X, arrow.X, 0.5f);
-        Assert.True(arrow.Y > button.Y, "the arrow stands above the build button");
+        // It points at the build button from beside it (above it stands the right column's bottom button).
+        Assert.Equal((int)DUNTutorialButton.ShopButton, hud.ArrowTarget);
+        Stage.Rect button = HUDView.WorldRect(hud.TutorialButtons[(int)DUNTutorialButton.ShopButton]), arrow = HUDView.WorldRect(hud.AttentionArrow);
+        Assert.True(Math.Abs(arrow.XMax - button.XMin) < 1f || Math.Abs(arrow.YMin - button.YMax) < 1f, "the arrow's tip rests on the build button's edge");
 
         int again = WaitForHint("tutorial_build_house", 30 * 30);
         Assert.InRange(again / 30f, 17f, 23f);

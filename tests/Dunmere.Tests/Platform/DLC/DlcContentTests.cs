@@ -37,4 +37,26 @@ public class DlcContentTests
         Assert.Equal((IslandBackgroundArt.HdWidth / 4, IslandBackgroundArt.HdHeight / 4),
             JpegDecoder.GetDimensions(File.ReadAllBytes(Path.Combine(TextAssets.DefaultRootPath, IslandBackgroundArt.BuiltInAsset(Island.Snow)))));
     }
+
+    [Fact]
+    public async Task The_server_as_it_stands_serves_every_file_the_game_describes_with_its_length_and_checksum()
+    {
+        using var rig = new DlcRig();
+        using var server = new DunmereTests.Online.InProcessGameServer();
+        var manager = new DLCManager("dlc.properties", File.ReadAllText(Path.Combine(TextAssets.DefaultRootPath, "dlc.properties")));
+        using var http = new HttpClient();
+        int served = 0;
+        for (Island island = Island.MainIsland; island < Island.Count; island++)
+        {
+            foreach (DLCFile file in manager.GetGroup(island.ToString()).AllFiles)
+            {
+                HttpResponseMessage reply = await http.GetAsync(new Uri(server.Address + "/dlc/" + file.Name));
+                Assert.True(reply.IsSuccessStatusCode, file.Name + " answered " + (int)reply.StatusCode);
+                byte[] body = await reply.Content.ReadAsByteArrayAsync();
+                Assert.Equal((file.Bytes, file.Checksum), (body.LongLength, DLCChecksum.Of(body)));
+                served++;
+            }
+        }
+        Assert.Equal(17, served);
+    }
 }

@@ -38,6 +38,37 @@ public sealed class DownloadPopupViewTests : IDisposable
             Assert.Equal("(" + VARNEEngine.Formatter.SizeToString(background) + ")", SettingsRig.Plain(Choice.backgroundSizeLabel!.Text));
     }
 
+    [Theory]
+    [InlineData("English")]
+    [InlineData("German")]
+    [InlineData("Japanese")]
+    [InlineData("Arabic")]
+    public void Each_rows_check_box_name_and_size_stand_side_by_side_inside_the_window(string language)
+    {
+        Localization.SwitchTo(language);
+        Choice.SetupViews(5000000, 2000000);
+        _s.Rig.Step(2);
+        Stage.Transform frame = Choice.backgroundChoiceParent!.Transform.Parent!.Parent!;
+        Stage.Widgets.Widget window = frame.SceneObject.GetComponentsInChildren<Stage.Widgets.SpriteWidget>(includeInactive: true).First(w => w.SceneObject.Name == "background");
+        Stage.Rect inside = HUDView.WorldRect(window);
+        foreach (Stage.SceneObject row in new[] { Choice.backgroundChoiceParent, Choice.musicChoiceParent! })
+        {
+            Stage.Widgets.Widget[] parts = [row.GetComponent<Stage.Widgets.Widget>()!, .. row.GetComponentsInChildren<Stage.Widgets.Widget>(includeInactive: true).Where(w => w.SceneObject != row)];
+            foreach (Stage.Widgets.Widget part in parts)
+            {
+                Stage.Rect r = HUDView.WorldRect(part);
+                Assert.True(r.XMin >= inside.XMin && r.XMax <= inside.XMax, $"{row.Name}/{part.SceneObject.Name} {r} sticks out of the window {inside}");
+            }
+            Stage.Rect[] side = [.. parts.Skip(1).Select(HUDView.WorldRect)];
+            for (int i = 0; i < side.Length; i++)
+            {
+                for (int j = i + 1; j < side.Length; j++)
+                    Assert.False(side[i].XMin < side[j].XMax && side[j].XMin < side[i].XMax, $"{row.Name}: {parts[i + 1].SceneObject.Name} runs into {parts[j + 1].SceneObject.Name}");
+            }
+        }
+        Assert.NotEqual("download_manager_island_backgrounds", SettingsRig.Plain(Choice.backgroundChoiceParent.GetComponentsInChildren<Stage.Widgets.Label>(includeInactive: true).First(l => l.SceneObject.Name == "name").Text));
+    }
+
     [Fact]
     public void Unticking_both_parts_disables_the_download_and_the_start_gets_what_is_ticked()
     {

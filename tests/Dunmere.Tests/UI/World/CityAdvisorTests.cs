@@ -59,6 +59,20 @@ public class CityAdvisorTests
         Assert.Equal(housing, DUNCityAdvisor.GetHousing(chosen!));
     }
 
+    [Theory]
+    // grass, beach, any land; the island's table: none, -, grass, beach, water
+    [InlineData(2, new[] { false, false, true, true, true }, true)]
+    [InlineData(3, new[] { false, false, true, false, true }, false)]
+    [InlineData(99, new[] { false, false, true, true, true }, true)]
+    [InlineData(99, new[] { false, false, false, true, true }, false)]
+    [InlineData(6, new[] { false, false, true, true, true }, false)]
+    public void A_building_is_suggested_only_on_ground_the_island_has_and_any_land_means_any_land_type(int required, bool[] available, bool suggested)
+    {
+        using var run = new DunmereTests.Core.HeadlessRun();
+        DUNBuilding? chosen = DUNCityAdvisor.Choose([House(10, ground: required)], DUNCityAdvisor.GetHousing, 5, Island.MainIsland, available);
+        Assert.Equal(suggested, chosen != null);
+    }
+
     static DUNResidentialBuilding House(int people, Island island = Island.None, bool activatable = false, int ground = 2)
     {
         var o = new SceneObject("house" + people);
