@@ -117,7 +117,7 @@ public sealed class RealIslandEconomyTests
         rig.Run.Step(2);
         Assert.Equal(cash + 10m, state.Balance.GetValue(DUNGameState.CashCurrency));
         Assert.Equal(collected + 1, stats.TimesCollected);
-        Assert.Equal(1, (int)stats.GetValue(DUNGameStats.TimesCollectedKey, null)! - (int)(stats.GetStartOfDayValue(DUNGameStats.TimesCollectedKey) ?? 0));
+        Assert.Equal(1, Today(stats, DUNGameStats.TimesCollectedKey));
         // The next cycle starts at once; its icon waits for the first quarter.
         Assert.Equal(DUNCommercialBuilding.ProfitIconKey, icons.currentIconInfo?.Key);
         rig.Run.Step(40);
@@ -126,6 +126,44 @@ public sealed class RealIslandEconomyTests
         VARNE.Storage.Storage.SaveAll();
         Dictionary<string, string> saved = FreshProcess.LoadGameMap(rig.Storage.Root, "GameStats/dictionary")!;
         Assert.Equal((collected + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), saved[DUNGameStats.TimesCollectedKey]);
+        Assert.DoesNotContain(rig.Run.Log.Entries, e => e.Type is LogType.Error or LogType.Exception);
+    }
+
+    /// <summary>Today's increase of a counter of the statistics: what a daily quest on it counts.</summary>
+    static int Today(DUNGameStats stats, string key) => (int)stats.GetValue(key, 0)! - (int)(stats.GetStartOfDayValue(key) ?? 0);
+
+    [Fact]
+    public void Road_tiles_of_a_kept_drag_count_for_the_road_quests_and_those_of_a_cancelled_drag_do_not()
+    {
+        using var rig = new GameRig();
+        global::Dunmere island = Open(rig);
+        DUNGameStats stats = DUNGameStats.Instance!;
+        Builder builder = island.isometricIsland!.builder!;
+        IsometricGrid grid = island.isometricIsland.grid!;
+        int used = stats.NumberOfUsedElements;
+
+        // The road button's flow, a drag along a row of the land bought at the start, and OK.
+        island.StartBuildingRoad(island.roads[0]);
+        for (int u = 33; u <= 46; u++)
+            builder.UpdateRoad(new GridIndex(u, 44));
+        int laid = grid.Tiles.Count(t => t.GetComponent<ROVA.Road>() != null);
+        Assert.True(laid >= 9, laid + " road tiles laid");
+        Assert.Equal(0, Today(stats, DUNGameStats.NumberOfRoadsBuiltKey));
+        Assert.True(island.FinishRegular());
+        rig.Run.Step(2);
+        Assert.Equal(laid, Today(stats, DUNGameStats.NumberOfRoadsBuiltKey));
+        Assert.Equal(used + laid, stats.NumberOfUsedElements);
+
+        // A drag given up lays nothing and counts nothing.
+        island.StartBuildingRoad(island.roads[0]);
+        for (int u = 33; u <= 46; u++)
+            builder.UpdateRoad(new GridIndex(u, 46));
+        Assert.True(grid.Tiles.Count(t => t.GetComponent<ROVA.Road>() != null) > laid);
+        Assert.True(island.CancelBuilding());
+        rig.Run.Step(2);
+        Assert.Equal(laid, grid.Tiles.Count(t => t.GetComponent<ROVA.Road>() != null));
+        Assert.Equal(laid, Today(stats, DUNGameStats.NumberOfRoadsBuiltKey));
+        Assert.Equal(used + laid, stats.NumberOfUsedElements);
         Assert.DoesNotContain(rig.Run.Log.Entries, e => e.Type is LogType.Error or LogType.Exception);
     }
 }
