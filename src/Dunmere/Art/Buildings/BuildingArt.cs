@@ -185,7 +185,7 @@ public static class BuildingArt
         if (name == ActivateHintIcon)
             o.AddComponent<global::ActivateHintIcon>();
         if (TappedSigns.Contains(name))
-            FitCollider(o.AddComponent<BoxCollider2D>(), renderer.Sprite);
+            ArtObjects.FitCollider(o.AddComponent<BoxCollider2D>(), renderer.Sprite);
         if (name == ProfitIcon)
         {
             // The icon follows its building's cycle by itself: hidden for the first quarter, then a stage a quarter.
@@ -195,16 +195,6 @@ public static class BuildingArt
         }
         o.SetActive(true);
         return o;
-    }
-
-    /// <summary>A sign is tapped anywhere on its picture.</summary>
-    static void FitCollider(BoxCollider2D box, Sprite? sprite)
-    {
-        if (sprite == null)
-            return;
-        Bounds b = sprite.LocalBounds;
-        box.Size = new Vector2(b.Size.X, b.Size.Y);
-        box.Offset = new Vector2(b.Center.X, b.Center.Y);
     }
 
     static (int U, int V) SiteSize(string name)
@@ -253,11 +243,7 @@ public static class BuildingArt
         int stage = name.Length > ProfitIcon.Length && char.IsAsciiDigit(name[^1]) ? name[^1] - '0' : ProfitStages - 1;
         Color32 rim = maxed ? p["ui_green"] : p["ui_red"];
         const int width = 64, tall = 82;
-        var canvas = new Canvas(width, tall);
-        var centre = new Vector2(width / 2f, 28f);
-        canvas.FillRect((width / 2f) - 2.5f, 48f, 5f, 30f, p["metal"]);
-        canvas.SoftShadow(Canvas.Ellipse(centre, 26f, 26f), new Vector2(2f, 3f), 3f, p["shadow"].WithAlpha(110));
-        canvas.FillEllipse(centre, 26f, 26f, p["white"]);
+        (Canvas canvas, Vector2 centre) = Board(width, tall, 26f, p);
         // The rim: the share of the cycle already earned, clockwise from the top.
         float share = (stage + 1) / (float)ProfitStages;
         var arc = new List<Vector2> { centre };
@@ -382,15 +368,23 @@ public static class BuildingArt
         return sprite;
     }
 
+    /// <summary>The white disc of a sign of the given radius at the top of a canvas, on its post down to the foot.</summary>
+    static (Canvas Canvas, Vector2 Centre) Board(int width, int tall, float radius, Palette p)
+    {
+        var canvas = new Canvas(width, tall);
+        var centre = new Vector2(width / 2f, radius + 4f);
+        float postTop = centre.Y + radius - 4f;
+        canvas.FillRect((width / 2f) - 2.5f, postTop, 5f, tall - postTop - 4f, p["metal"]);
+        canvas.SoftShadow(Canvas.Ellipse(centre, radius, radius), new Vector2(2f, 3f), 3f, p["shadow"].WithAlpha(110));
+        canvas.FillEllipse(centre, radius, radius, p["white"]);
+        return (canvas, centre);
+    }
+
     /// <summary>A round sign on a short post: the face colour, an outline, and a symbol on top.</summary>
     static Sprite DrawSign(string name, Color32 face, Palette p, Action<Canvas, Vector2, Palette> symbol)
     {
         const int width = 56, tall = 74;
-        var canvas = new Canvas(width, tall);
-        var centre = new Vector2(width / 2f, 26f);
-        canvas.FillRect((width / 2f) - 2.5f, 44f, 5f, 26f, p["metal"]);
-        canvas.SoftShadow(Canvas.Ellipse(centre, 22f, 22f), new Vector2(2f, 3f), 3f, p["shadow"].WithAlpha(110));
-        canvas.FillEllipse(centre, 22f, 22f, p["white"]);
+        (Canvas canvas, Vector2 centre) = Board(width, tall, 22f, p);
         canvas.FillEllipse(centre, 19f, 19f, face);
         canvas.Stroke(Canvas.Ellipse(centre, 22f, 22f), 1.5f, p["outline"]);
         symbol(canvas, centre, p);
