@@ -112,6 +112,8 @@ public sealed class ShopContentTests : IDisposable
     [InlineData(20, 0, 20, 10, 10, "res", DUNEnums.AdviceType.ContinueBuilding)]
     [InlineData(10, 5, 20, 30, 10, "com", DUNEnums.AdviceType.BuildHouses)]
     [InlineData(10, 0, 30, 20, 10, "com", DUNEnums.AdviceType.ContinueBuilding)]
+    // The port has jobs but is no shop: the warning about staffing another shop is not its.
+    [InlineData(10, 5, 20, 30, 10, "port", DUNEnums.AdviceType.ContinueBuilding)]
     [InlineData(0, 0, 50, 0, 0, "comm", DUNEnums.AdviceType.ContinueBuilding)]
     public void Buying_warns_of_what_the_town_lacks_first(int happiness, int unused, int housing, int jobs, int _, string kind, DUNEnums.AdviceType advice)
     {
@@ -124,6 +126,7 @@ public sealed class ShopContentTests : IDisposable
         {
             "res" => House("home"),
             "com" => _city.Add<DUNCommercialBuilding>("shop", null, DUNEnums.BuildingState.Normal),
+            "port" => _city.Add<DUNPort>("port", null, DUNEnums.BuildingState.Normal),
             _ => _city.Add<DUNCommunityBuilding>("hall", null, DUNEnums.BuildingState.Normal),
         };
         Assert.Equal(advice, BuildingPopupState.GetUrgentAdviceType(building));

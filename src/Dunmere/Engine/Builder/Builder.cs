@@ -14,6 +14,9 @@ public class Builder : Component
 
     public event Action<GridTile, DUNEnums.Status>? OnTileDestroyed;
 
+    /// <summary>A road drag was kept: the road and bridge tiles it laid, in the order they were laid.</summary>
+    public event Action<IReadOnlyList<GridTile>>? OnRoadFinished;
+
     public IsometricIsland? island;
     public IsometricGrid? grid;
 
@@ -557,6 +560,8 @@ public class Builder : Component
         if (!_isBuildingRoad)
             return;
         Traffic?.DidFinishBuildingRoads(_currentRoadType);
+        if (_currentRoadTiles.Count > 0)
+            OnRoadFinished?.Invoke(_currentRoadTiles.ToArray());
         foreach (KeyValuePair<GridTile, GridIndex> removed in _removedRoadTiles)
         {
             if (removed.Key == null)

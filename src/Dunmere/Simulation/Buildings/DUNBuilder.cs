@@ -181,6 +181,7 @@ public class DUNBuilder : Builder
         {
             OnTileBuild += stats.OnTileBuilt;
             OnTileDestroyed += stats.OnTileDestroyed;
+            OnRoadFinished += stats.OnRoadFinished;
             _subscribedToStats = true;
         }
     }
@@ -191,6 +192,7 @@ public class DUNBuilder : Builder
         {
             OnTileBuild -= stats.OnTileBuilt;
             OnTileDestroyed -= stats.OnTileDestroyed;
+            OnRoadFinished -= stats.OnRoadFinished;
         }
         _subscribedToStats = false;
         base.OnDestroyed();
