@@ -15,6 +15,9 @@ namespace DUN;
 /// </summary>
 public sealed class JPEGLoader : Component
 {
+    /// <summary>The most pixels a side of a background is shown with: the downloadable picture's width.</summary>
+    public const int MaxShownSide = 2048;
+
     static int _memorySize = -1;
     static int _maxTextureSize = -1;
 
@@ -97,25 +100,44 @@ public sealed class JPEGLoader : Component
             try
             {
                 (int width, int height) = JpegDecoder.GetDimensions(bytes);
-                Color32[] pixels = JpegDecoder.Decode(bytes, width, height, factor);
-                int w = width / factor, h = height / factor;
-                if (pixels.Length != w * h)
-                    throw new InvalidDataException($"{pixels.Length} pixels for {w} x {h}");
-                _texture = new Texture2D(w, h, name: BackgroundName);
-                pixels.CopyTo(_texture.Pixels);
-                _texture.Apply();
-                pixelsPerUnit = 1f / factor;
+                _texture = DecodeTexture(bytes, width, height, Math.Max(factor, ShownFactor(width, height)), out pixelsPerUnit);
                 return true;
             }
-            catch (Exception e) when (e is InvalidDataException or InvalidOperationException or ArgumentException or IndexOutOfRangeException)
+            catch (Exception e)
             {
+                // Whatever the decoder throws, the full decode below (or the built-in picture) takes over.
                 Log.Error($"Unable to downscale textures from JPEG because {e.Message} ({e.GetType().Name})");
                 _texture = null;
                 pixelsPerUnit = 1f;
             }
         }
-        _texture = FullDecode(bytes);
+        _texture = FullDecode(bytes, out pixelsPerUnit);
         return _texture != null;
+    }
+
+    /// <summary>
+    /// The smallest cut, a power of two, that brings a picture within <see cref="MaxShownSide"/> a side:
+    /// more pixels than that are never seen, so they are not kept.
+    /// </summary>
+    public static int ShownFactor(int width, int height)
+    {
+        int factor = 1;
+        while (width / factor > MaxShownSide || height / factor > MaxShownSide)
+            factor *= 2;
+        return factor;
+    }
+
+    Texture2D DecodeTexture(byte[] bytes, int width, int height, int factor, out float pixelsPerUnit)
+    {
+        Color32[] pixels = JpegDecoder.Decode(bytes, width, height, factor);
+        int w = width / factor, h = height / factor;
+        if (pixels.Length != w * h)
+            throw new InvalidDataException($"{pixels.Length} pixels for {w} x {h}");
+        var texture = new Texture2D(w, h, name: BackgroundName);
+        pixels.CopyTo(texture.Pixels);
+        texture.Apply();
+        pixelsPerUnit = 1f / factor;
+        return texture;
     }
 
     void Show(float pixelsPerUnit)
@@ -144,21 +166,20 @@ public sealed class JPEGLoader : Component
     string BackgroundName => dlcName.Length > 0 ? dlcName : Path.GetFileName(jpegFileResourcePath);
 
     // The size is checked from the header first, so a file that claims an enormous picture is refused
-    // before the decoder allocates for it.
-    Texture2D? FullDecode(byte[] bytes)
+    // before the decoder allocates for it; a picture larger than it is shown is cut down all the same.
+    Texture2D? FullDecode(byte[] bytes, out float pixelsPerUnit)
     {
+        pixelsPerUnit = 1f;
         try
         {
             (int width, int height) = JpegDecoder.GetDimensions(bytes);
-            Color32[] pixels = JpegDecoder.Decode(bytes, width, height, 1);
-            var texture = new Texture2D(width, height, name: BackgroundName);
-            pixels.CopyTo(texture.Pixels);
-            texture.Apply();
-            return texture;
+            return DecodeTexture(bytes, width, height, ShownFactor(width, height), out pixelsPerUnit);
         }
-        catch (InvalidDataException e)
+        catch (Exception e)
         {
-            Log.Error($"The background {BackgroundName} does not decode: {e.Message}");
+            // Any failure, not only the ones the decoder names: the island keeps a sea either way.
+            Log.Error($"The background {BackgroundName} does not decode: {e.Message} ({e.GetType().Name})");
+            pixelsPerUnit = 1f;
             return null;
         }
     }

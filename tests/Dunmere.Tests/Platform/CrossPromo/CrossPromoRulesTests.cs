@@ -232,4 +232,23 @@ public sealed class CrossPromoRulesTests : IDisposable
         Assert.Contains(_rig.Log.Of(LogType.Error), m => m.Contains("ad 101", StringComparison.Ordinal));
         Assert.Contains(_rig.Log.Of(LogType.Error), m => m.Contains("ad 102 is 5000 x 5000", StringComparison.Ordinal));
     }
+
+    [Theory]
+    [InlineData("ffd8ffe000104a4649460001")]
+    [InlineData("ffd8ffe00010")]
+    [InlineData("ffd8ffe1ff00")]
+    public async Task A_cached_picture_that_would_hold_the_decoder_is_refused_at_once_and_deleted_so_it_is_fetched_again(string hex)
+    {
+        _rig.Cache("101.jpg", Convert.FromHexString(hex));
+        _rig.CacheAll(301);
+        CrossPromoAds rules = _rig.Process(PromoRig.Document(PromoRig.Ads(interstitial: PromoRig.Ad(101, 1, asset: "101.jpg"), icon: PromoRig.Ad(301, 1))))!;
+
+        // Run apart with a deadline: held, the decoder fails the test by time instead of holding the suite.
+        CrossPromoAd? shown = await Task.Run(rules.GetInterstitial).WaitAsync(TimeSpan.FromSeconds(20));
+
+        Assert.Null(shown);
+        Assert.False(File.Exists(Path.Combine(CrossPromoConstants.CacheDir, "101.jpg")));
+        Assert.Equal([301u], rules.GetIcons().Select(a => a.Id));
+        Assert.Contains(rules.GetBucket(AdType.Interstitial).GetAdsToDownload(), a => a.Id == 101);
+    }
 }
