@@ -59,6 +59,8 @@ public sealed partial class CrossPromoBehaviour
         }
         WebRequest request = WebRequest.Get(url);
         request.Timeout = CrossPromoConstants.PictureTimeoutSeconds;
+        // A picture moved within its host still arrives; one sent to another host does not.
+        request.FollowRedirects = true;
         request.MaxReplyBytes = CrossPromoConstants.MaxPictureBytes;
         bool success = false;
         try
