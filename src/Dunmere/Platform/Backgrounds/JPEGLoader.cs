@@ -203,15 +203,8 @@ public sealed class JPEGLoader : Component
             Log.Error($"No file with name {dlcName} in group {dlcGroup}");
             return null;
         }
-        try
-        {
-            return file.GetContents();
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Error($"Cannot read {file.Name}: {e.Message}");
-            return null;
-        }
+        // Checked again as it is read: a damaged file is deleted and offered for download again.
+        return file.ReadChecked();
     }
 
     byte[]? BuiltInBytes()

@@ -332,4 +332,32 @@ public sealed class JPEGLoaderTests : IDisposable
         Assert.Equal(pixelsPerUnit, renderer.Sprite.PixelsPerUnit);
         Assert.Equal(new System.Numerics.Vector2(width, height), renderer.Sprite.Size);
     }
+
+    [Fact]
+    public void A_downloaded_background_damaged_since_the_start_is_deleted_and_offered_for_download_again()
+    {
+        using var folders = new Core.DataFolderScope();
+        DesktopGraphicsLimits.MemoryMegabytes = 4096;
+        JPEGLoader.ForgetDevice();
+        BuiltIn();
+        byte[] hd = Jpeg(256, 192, (x, y) => ((byte)x, 90, (byte)y), quality: 60);
+        string text = DlcRig.Lines("Snow", "Bg", "Snow_hd.jpg", "https://x/a", DLCChecksum.Of(hd), hd.Length, "Background");
+        Directory.CreateDirectory(DLCManager.DLCFolderPath);
+        File.WriteAllBytes(DLCManager.AbsolutePath("Snow_hd.jpg"), hd);
+        var manager = new DLCManager("dlc.properties", text);
+        ServiceLocator.RegistorServiceObject(manager);
+        Assert.True(manager.GetGroup("Snow").IsDownloaded);
+        // The disk changes one byte of the picture's data after the manager checked it.
+        byte[] damaged = (byte[])hd.Clone();
+        damaged[^40] ^= 0x04;
+        File.WriteAllBytes(DLCManager.AbsolutePath("Snow_hd.jpg"), damaged);
+        using var scene = new LoaderScene();
+
+        (_, SpriteRenderer renderer) = scene.Add();
+
+        Assert.Equal(64, renderer.Sprite!.Texture.Width);
+        Assert.False(File.Exists(DLCManager.AbsolutePath("Snow_hd.jpg")));
+        Assert.Equal(hd.Length, manager.GetGroup("Snow").RemainingDownloadSize);
+        Assert.Contains("The downloaded file Snow_hd.jpg is damaged (Checksum); it is deleted and offered for download again", scene.Log.Of(LogType.Error));
+    }
 }
