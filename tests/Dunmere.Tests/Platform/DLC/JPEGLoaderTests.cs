@@ -220,6 +220,22 @@ public sealed class JPEGLoaderTests : IDisposable
         Assert.Contains("No file with name Other.jpg in group Snow", scene.Log.Of(LogType.Error));
     }
 
+    /// <summary>
+    /// A device with that much memory, the built-in picture, and <paramref name="hd"/> stored as the island's
+    /// download under the length and checksum it has, before the manager starts and checks it.
+    /// </summary>
+    DLCManager Downloaded(int memory, byte[] hd)
+    {
+        DesktopGraphicsLimits.MemoryMegabytes = memory;
+        JPEGLoader.ForgetDevice();
+        BuiltIn();
+        Directory.CreateDirectory(DLCManager.DLCFolderPath);
+        File.WriteAllBytes(DLCManager.AbsolutePath("Snow_hd.jpg"), hd);
+        var manager = new DLCManager("dlc.properties", DlcRig.Lines("Snow", "Bg", "Snow_hd.jpg", "https://x/a", DLCChecksum.Of(hd), hd.Length, "Background"));
+        ServiceLocator.RegistorServiceObject(manager);
+        return manager;
+    }
+
     /// <summary>The game's own built-in sea of the snow island.</summary>
     static byte[] IslandPicture() => File.ReadAllBytes(Path.Combine(TextAssets.DefaultRootPath, IslandBackgroundArt.BuiltInAsset(Island.Snow)));
 
@@ -258,9 +274,6 @@ public sealed class JPEGLoaderTests : IDisposable
     public void A_download_the_decoder_finds_damaged_leaves_the_built_in_sea_whatever_the_factor(int memory)
     {
         using var folders = new Core.DataFolderScope();
-        DesktopGraphicsLimits.MemoryMegabytes = memory;
-        JPEGLoader.ForgetDevice();
-        BuiltIn();
         byte[] hd = Jpeg(256, 192, (x, y) => ((byte)x, (byte)(y * 3), (byte)(x ^ y)), quality: 70);
         // The first change of the image data that the decoder itself reports as damage, not as bad data.
         int data = MarkerAt(hd, 0xDA) + 14;
@@ -270,9 +283,7 @@ public sealed class JPEGLoaderTests : IDisposable
             changed[i] = 0xFE;
             return changed;
         }).First(changed => Record.Exception(() => StbImageSharp.ImageResult.FromMemory(changed)) is InvalidOperationException);
-        string text = DlcRig.Lines("Snow", "Bg", "Snow_hd.jpg", "https://x/a", DLCChecksum.Of(damaged), damaged.Length, "Background");
-        ServiceLocator.RegistorServiceObject(new DLCManager("dlc.properties", text));
-        File.WriteAllBytes(DLCManager.AbsolutePath("Snow_hd.jpg"), damaged);
+        Downloaded(memory, damaged);
         using var scene = new LoaderScene();
 
         (_, SpriteRenderer renderer) = scene.Add();
@@ -285,18 +296,13 @@ public sealed class JPEGLoaderTests : IDisposable
     public void A_small_file_claiming_8192_pixels_a_side_is_refused_before_its_pixels_are_made()
     {
         using var folders = new Core.DataFolderScope();
-        DesktopGraphicsLimits.MemoryMegabytes = 4096;
-        JPEGLoader.ForgetDevice();
-        BuiltIn();
         byte[] claim = IslandPicture();
         int frame = MarkerAt(claim, 0xC0);
         claim[frame + 5] = 0x20;
         claim[frame + 6] = 0x00;
         claim[frame + 7] = 0x20;
         claim[frame + 8] = 0x00;
-        string text = DlcRig.Lines("Snow", "Bg", "Snow_hd.jpg", "https://x/a", DLCChecksum.Of(claim), claim.Length, "Background");
-        ServiceLocator.RegistorServiceObject(new DLCManager("dlc.properties", text));
-        File.WriteAllBytes(DLCManager.AbsolutePath("Snow_hd.jpg"), claim);
+        Downloaded(4096, claim);
         using var scene = new LoaderScene();
 
         long before = GC.GetAllocatedBytesForCurrentThread();
@@ -317,13 +323,7 @@ public sealed class JPEGLoaderTests : IDisposable
     public void A_picture_larger_than_it_is_shown_is_cut_down_and_keeps_its_size_in_the_scene(int memory, int width, int height, int textureWidth, float pixelsPerUnit)
     {
         using var folders = new Core.DataFolderScope();
-        DesktopGraphicsLimits.MemoryMegabytes = memory;
-        JPEGLoader.ForgetDevice();
-        BuiltIn();
-        byte[] hd = Jpeg(width, height, (x, y) => (20, (byte)(y / 16), 200), quality: 30);
-        string text = DlcRig.Lines("Snow", "Bg", "Snow_hd.jpg", "https://x/a", DLCChecksum.Of(hd), hd.Length, "Background");
-        ServiceLocator.RegistorServiceObject(new DLCManager("dlc.properties", text));
-        File.WriteAllBytes(DLCManager.AbsolutePath("Snow_hd.jpg"), hd);
+        Downloaded(memory, Jpeg(width, height, (x, y) => (20, (byte)(y / 16), 200), quality: 30));
         using var scene = new LoaderScene();
 
         (_, SpriteRenderer renderer) = scene.Add(forceHighQuality: memory > 1500);
@@ -337,15 +337,8 @@ public sealed class JPEGLoaderTests : IDisposable
     public void A_downloaded_background_damaged_since_the_start_is_deleted_and_offered_for_download_again()
     {
         using var folders = new Core.DataFolderScope();
-        DesktopGraphicsLimits.MemoryMegabytes = 4096;
-        JPEGLoader.ForgetDevice();
-        BuiltIn();
         byte[] hd = Jpeg(256, 192, (x, y) => ((byte)x, 90, (byte)y), quality: 60);
-        string text = DlcRig.Lines("Snow", "Bg", "Snow_hd.jpg", "https://x/a", DLCChecksum.Of(hd), hd.Length, "Background");
-        Directory.CreateDirectory(DLCManager.DLCFolderPath);
-        File.WriteAllBytes(DLCManager.AbsolutePath("Snow_hd.jpg"), hd);
-        var manager = new DLCManager("dlc.properties", text);
-        ServiceLocator.RegistorServiceObject(manager);
+        DLCManager manager = Downloaded(4096, hd);
         Assert.True(manager.GetGroup("Snow").IsDownloaded);
         // The disk changes one byte of the picture's data after the manager checked it.
         byte[] damaged = (byte[])hd.Clone();
