@@ -85,13 +85,14 @@ public sealed class JPEGLoader : Component
     void Load()
     {
         // A downloaded file that does not decode must not leave the island without its sea.
-        if (DownloadedBytes() is { } downloaded && MakeTexture(downloaded, out float downloadedUnits))
+        if (DownloadedBytes() is { } downloaded && MakeTexture(downloaded, dlcName, out float downloadedUnits))
             Show(downloadedUnits);
-        else if (BuiltInBytes() is { } builtIn && MakeTexture(builtIn, out float builtInUnits))
+        else if (BuiltInBytes() is { } builtIn && MakeTexture(builtIn, jpegFileResourcePath, out float builtInUnits))
             Show(builtInUnits);
     }
 
-    bool MakeTexture(byte[] bytes, out float pixelsPerUnit)
+    /// <param name="source">The picture's file, for the log.</param>
+    bool MakeTexture(byte[] bytes, string source, out float pixelsPerUnit)
     {
         pixelsPerUnit = 1f;
         int factor = TextureScalingFactor;
@@ -111,7 +112,7 @@ public sealed class JPEGLoader : Component
                 pixelsPerUnit = 1f;
             }
         }
-        _texture = FullDecode(bytes, out pixelsPerUnit);
+        _texture = FullDecode(bytes, source, out pixelsPerUnit);
         return _texture != null;
     }
 
@@ -167,7 +168,7 @@ public sealed class JPEGLoader : Component
 
     // The size is checked from the header first, so a file that claims an enormous picture is refused
     // before the decoder allocates for it; a picture larger than it is shown is cut down all the same.
-    Texture2D? FullDecode(byte[] bytes, out float pixelsPerUnit)
+    Texture2D? FullDecode(byte[] bytes, string source, out float pixelsPerUnit)
     {
         pixelsPerUnit = 1f;
         try
@@ -178,7 +179,7 @@ public sealed class JPEGLoader : Component
         catch (Exception e)
         {
             // Any failure, not only the ones the decoder names: the island keeps a sea either way.
-            Log.Error($"The background {BackgroundName} does not decode: {e.Message} ({e.GetType().Name})");
+            Log.Error($"The background {source} does not decode: {e.Message} ({e.GetType().Name})");
             pixelsPerUnit = 1f;
             return null;
         }
