@@ -259,10 +259,9 @@ public sealed class JPEGLoaderTests : IDisposable
 
     [Theory]
     [MemberData(nameof(PicturesThatHeldTheDecoder))]
-    public async Task A_picture_whose_segment_runs_past_the_end_is_refused_at_once(string what, byte[] bytes)
+    public void A_picture_whose_segment_runs_past_the_end_is_refused_at_once(string what, byte[] bytes)
     {
-        // Run apart with a deadline: held, the decoder fails the test by time instead of holding the suite.
-        Exception? refused = await Task.Run(() => Record.Exception(() => JpegDecoder.GetDimensions(bytes))).WaitAsync(TimeSpan.FromSeconds(20));
+        Exception? refused = Core.Bounded.Run(() => Record.Exception(() => JpegDecoder.GetDimensions(bytes)));
 
         Assert.True(refused is InvalidDataException, what + " gave " + refused);
         Assert.Contains("past the end", refused.Message, StringComparison.Ordinal);
