@@ -51,7 +51,9 @@ static class Program
             }
             GameStartup.EndWarmUp();
             Scenes.Load(scene);
-            host.Run(options.Frames);
+            // A logout or a kill quits as the window's close button does, saving the game.
+            using (QuitSignals.Listen(host))
+                host.Run(options.Frames);
         }
 
         GameStartup.End();

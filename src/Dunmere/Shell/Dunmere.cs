@@ -195,21 +195,16 @@ public partial class Dunmere : Component, VelmoraNotifications.INotificationProv
             audio.SetMusic(clip);
     }
 
-    // A stored file that does not read as music leaves the island on its built-in clip.
+    // A stored file that is damaged (deleted then, to be downloaded again) or does not read as music
+    // leaves the island on its built-in clip.
     static AudioClip? DownloadedMusic(Pell.DLC.DLCFile file)
     {
-        try
-        {
-            AudioClip? clip = AudioClip.FromBytes(file.Name, file.GetContents());
-            if (clip == null)
-                Log.Error($"The downloaded music {file.Name} does not play; the built-in music stays");
-            return clip;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Error($"Cannot read the downloaded music {file.Name}: {e.Message}");
+        if (file.ReadChecked() is not { } bytes)
             return null;
-        }
+        AudioClip? clip = AudioClip.FromBytes(file.Name, bytes);
+        if (clip == null)
+            Log.Error($"The downloaded music {file.Name} does not play; the built-in music stays");
+        return clip;
     }
 
     /// <summary>A downloadable file has arrived; the island's own music file sets the music up again.</summary>

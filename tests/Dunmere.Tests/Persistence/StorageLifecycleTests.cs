@@ -34,7 +34,7 @@ public class StorageLifecycleTests
     }
 
     [Fact]
-    public void A_save_file_holds_exactly_the_encoded_root()
+    public void A_save_file_holds_exactly_the_encoded_root_and_its_check()
     {
         using var folder = new StorageFolder();
         Storage storage = Storage.Get(StorageLifecycle.Forever)!;
@@ -47,7 +47,8 @@ public class StorageLifecycleTests
         {
             ["a"] = 1, ["~Version~"] = 1L, ["~Creation~"] = ticks, ["~Update~"] = ticks,
         };
-        Assert.Equal(StorageCodec.Encode(expected), File.ReadAllBytes(folder.Path("Storage", "Data1")));
+        byte[] encoded = StorageCodec.Encode(expected);
+        Assert.Equal([.. encoded, .. "~SHA256~"u8, .. System.Security.Cryptography.SHA256.HashData(encoded)], File.ReadAllBytes(folder.Path("Storage", "Data1")));
         Assert.Equal(["Data1"], StorageFolder.Names(folder.Path("Storage")));
     }
 
