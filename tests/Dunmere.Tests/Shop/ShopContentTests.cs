@@ -119,6 +119,24 @@ public sealed class ShopContentTests : IDisposable
         Assert.Equal(employees, shown[DUNEnums.BuildingProperty.Employees]);
     }
 
+    [Theory]
+    [InlineData("home", true, true)]
+    [InlineData("home", false, false)]
+    [InlineData("shop", true, true)]
+    [InlineData("shop", false, false)]
+    public void A_placed_home_or_shop_that_needs_a_road_and_has_none_says_so_in_its_info(string kind, bool needsRoad, bool warned)
+    {
+        DUNBuilding building = kind == "home"
+            ? House("home")
+            : _city.Add<DUNCommercialBuilding>("shop", null, DUNEnums.BuildingState.Normal);
+        building.checkForRoad = needsRoad;
+        BuildingPopupState popup = new Stage.SceneObject("popup").AddComponent<BuildingPopupState>();
+        popup.SetBuildingAndContent(building, DUNEnums.BuildingPopupContent.Info);
+
+        var texts = popup.FillProperties().Where(r => r.Property == DUNEnums.BuildingProperty.Text).Select(r => r.Value).ToList();
+        Assert.Equal(warned ? [Localization.GetText("building_needs_road")] : [], texts);
+    }
+
     [Fact]
     public void The_preview_names_the_ground_a_building_needs_and_nothing_for_any_land()
     {
