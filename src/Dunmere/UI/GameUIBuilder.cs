@@ -63,7 +63,7 @@ public sealed class GameUIBuilder
         ShopPopupBuilder.Build(fsm, root);
         BuildingPopupBuilder.Build(fsm, root);
         BuyExpansionPopupBuilder.Build(fsm, root);
-        YouNeedMorePopupBuilder.Build(fsm, root);
+        MoreCashGoldPopupStateBuilder.Build(fsm, root);
         PopupManager popups = PopupManager.InstanceIfAvailable ?? new SceneObject(nameof(PopupManager)).AddComponent<PopupManager>();
         popups.Fsm = fsm;
         return new GameUIBuilder(root, fsm, hud, popups);
