@@ -128,6 +128,38 @@ public sealed class AccountPopupTests : IDisposable
     }
 
     [Fact]
+    public void The_menus_hint_asks_for_a_player_name_only_while_there_is_none_logged_in()
+    {
+        Localization.UseTable(new Dictionary<string, string>
+        {
+            ["VMP_MENU_HINT"] = "With a player name your city appears on the leaderboards.",
+            ["VMP_MENU_HINT_LOGGED_IN"] = "Your city appears on the leaderboards as {0}.",
+        });
+        try
+        {
+            string Hint() => ((VelmoMenuPopupView)_rig.Open<VelmoMenuPopupState>().View!).HintLabel!.Text;
+            Assert.Equal("With a player name your city appears on the leaderboards.", Hint());
+            _rig.Ui.Popups.CloseRecursive(false);
+            _rig.Settle();
+
+            OpenCreate("Mia Harbour", "secret", tick: true).OnCreateClicked();
+            Assert.True(_rig.Web.StepUntil(() => _rig.Current is GenericPopupState));
+            _rig.Ui.Popups.CloseRecursive(false);
+            _rig.Settle();
+            Assert.Equal("Your city appears on the leaderboards as Mia Harbour.", Hint());
+            _rig.Ui.Popups.CloseRecursive(false);
+            _rig.Settle();
+
+            _rig.Velmo.LogoutVelmoPlayer();
+            Assert.Equal("With a player name your city appears on the leaderboards.", Hint());
+        }
+        finally
+        {
+            Localization.Reset();
+        }
+    }
+
+    [Fact]
     public void The_menu_subscribes_once_and_its_entries_go_where_they_should()
     {
         _rig.Service.UserKey = "";
