@@ -64,7 +64,7 @@ public sealed class AccountPopupTests : IDisposable
         view.OnCreateClicked();
         Assert.False(view.CreateButton.IsEnabled);
         Assert.True(_rig.Web.StepUntil(() => _rig.Current is GenericPopupState));
-        Assert.Equal("login_user_success", _rig.Generic.Body);
+        Assert.Equal(("VMP_CREATE_TITLE", "login_user_success"), (_rig.Generic.Title, _rig.Generic.Body));
         Assert.True(_rig.Velmo.IsLogedInAndLinked());
         Assert.Equal("Harbour Mia", _rig.Velmo.GetPlayerName());
         _rig.Ui.Popups.CloseRecursive(false);
@@ -89,7 +89,7 @@ public sealed class AccountPopupTests : IDisposable
 
         login.TryLogin("Nobody", "secret");
         Assert.True(_rig.Web.StepUntil(() => _rig.Current is GenericPopupState));
-        Assert.Equal("VMP_INVALID_USERNAME_OR_PASSWORD", _rig.Generic.Body);
+        Assert.Equal(("VMP_LOGIN_TITLE", "VMP_INVALID_USERNAME_OR_PASSWORD"), (_rig.Generic.Title, _rig.Generic.Body));
         _rig.Ui.Popups.CloseRecursive(false);
 
         OpenCreate("Mia Harbour", "secret", tick: true).OnCreateClicked();
@@ -104,7 +104,7 @@ public sealed class AccountPopupTests : IDisposable
         login = _rig.Open<VMPLoginPopupState>();
         login.TryLogin("Mia Harbour", "secret");
         Assert.True(_rig.Web.StepUntil(() => _rig.Current is GenericPopupState));
-        Assert.Equal("login_user_success", _rig.Generic.Body);
+        Assert.Equal(("VMP_LOGIN_TITLE", "login_user_success"), (_rig.Generic.Title, _rig.Generic.Body));
         _rig.Ui.Popups.CloseRecursive(false);
 
         _rig.Service.UserKey = "ABCD2345";
