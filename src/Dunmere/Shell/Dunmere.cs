@@ -61,6 +61,11 @@ public partial class Dunmere : Component, VelmoraNotifications.INotificationProv
     public static string VersionString =>
         string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0} ({1}Build {2})", DUN.GameVersion.Version, DebugWord, DUN.GameVersion.BuildNumber);
 
+    /// <summary>The version line as the player reads it: version and build, a debug build marked as such, all in the player's language.</summary>
+    public static string LocalizedVersionString =>
+        string.Format(System.Globalization.CultureInfo.CurrentCulture, Localization.GetText(DebugWord.Length > 0 ? "game_version_debug_build" : "game_version_build"),
+            DUN.GameVersion.Version, DUN.GameVersion.BuildNumber.ToString(System.Globalization.CultureInfo.InvariantCulture));
+
 #if DEBUG
     const string DebugWord = "Debug ";
 #else

@@ -63,7 +63,8 @@ public static class BuildingPopupBuilder
         PopupKit.Sprite("currency", instant.Transform, "gold_small", -70, 6, 34, 34, 8);
         view.instantCostLabel = PopupKit.Text("cost", instant.Transform, 20, 6, UITheme.ButtonSize, UITheme.TextLightColor, 150, 50, 8, bold: true, outline: UITheme.DarkOf(UITheme.YellowColor));
         view.instantLabel = PopupFrame<BuildingPopupState, BuildingPopupView>.KeyText("instant text", view.instantButtonAnchor.Transform, "building_instant", 0, 56, UITheme.SmallSize, UITheme.TextColor, 240, 30, 6, bold: true);
-        frame.State.needHappinessSprite = DUN.Art.UI.UIAtlas.Get("happiness");
+        // The warning says the people are unhappy, so it shows the face the HUD shows them with, not the happiness icon of the rows.
+        frame.State.needHappinessSprite = DUN.Art.UI.UIAtlas.Get(HUDView.HappinessSprite(0, 1));
         frame.State.needHousingSprite = DUN.Art.UI.UIAtlas.Get("population");
         return frame.State;
     }

@@ -126,6 +126,16 @@ public class StorageLifecycleTests
         Assert.Contains("Unable to parse fileVersion of Datax", log.Of(LogType.Error));
     }
 
+    [Fact]
+    public void A_missing_folder_lists_no_files_and_says_so_in_plain_words()
+    {
+        using var folder = new StorageFolder();
+        using var log = new LogCapture();
+
+        Assert.Empty(Storage.Get(StorageLifecycle.Game)!.ListSaveFiles());
+        Assert.Contains("Unable to find files in " + folder.GameFolder + " because the folder does not exist.", log.Of(LogType.Log));
+    }
+
     public static TheoryData<string, byte[]> BrokenNewest => new()
     {
         { "truncated", StorageCodec.Encode(new Dictionary<string, object?> { ["file"] = "Data3", ["pad"] = "xxxxxxxx" })[..^4] },

@@ -98,6 +98,45 @@ public sealed class ShopContentTests : IDisposable
         }
     }
 
+    [Theory]
+    [InlineData("en-US", "1,062", "2,500", "1,200")]
+    [InlineData("de-DE", "1.062", "2.500", "1.200")]
+    public void The_building_popup_groups_the_digits_of_every_number_alike(string locale, string xp, string profit, string employees)
+    {
+        Formatter.Instance.Reset(locale);
+        var shop = _city.Add<DUNCommercialBuilding>("shop", b =>
+        {
+            b.constructionXP = new Currencies("XP", 1062m);
+            b.baseProfitCurrencies = new Currencies("Cash", 2500m);
+            b.maxEmployeesBaseValue = 1200;
+        }, DUNEnums.BuildingState.Preview);
+        BuildingPopupState popup = new Stage.SceneObject("popup").AddComponent<BuildingPopupState>();
+        popup.SetBuildingAndContent(shop, DUNEnums.BuildingPopupContent.Preview);
+
+        Dictionary<DUNEnums.BuildingProperty, string> shown = popup.FillProperties().ToDictionary(r => r.Property, r => r.Value);
+        Assert.Equal(xp, shown[DUNEnums.BuildingProperty.ConstructionXp]);
+        Assert.Equal(profit, shown[DUNEnums.BuildingProperty.Profit]);
+        Assert.Equal(employees, shown[DUNEnums.BuildingProperty.Employees]);
+    }
+
+    [Theory]
+    [InlineData("home", true, true)]
+    [InlineData("home", false, false)]
+    [InlineData("shop", true, true)]
+    [InlineData("shop", false, false)]
+    public void A_placed_home_or_shop_that_needs_a_road_and_has_none_says_so_in_its_info(string kind, bool needsRoad, bool warned)
+    {
+        DUNBuilding building = kind == "home"
+            ? House("home")
+            : _city.Add<DUNCommercialBuilding>("shop", null, DUNEnums.BuildingState.Normal);
+        building.checkForRoad = needsRoad;
+        BuildingPopupState popup = new Stage.SceneObject("popup").AddComponent<BuildingPopupState>();
+        popup.SetBuildingAndContent(building, DUNEnums.BuildingPopupContent.Info);
+
+        var texts = popup.FillProperties().Where(r => r.Property == DUNEnums.BuildingProperty.Text).Select(r => r.Value).ToList();
+        Assert.Equal(warned ? [Localization.GetText("building_needs_road")] : [], texts);
+    }
+
     [Fact]
     public void The_preview_names_the_ground_a_building_needs_and_nothing_for_any_land()
     {

@@ -156,8 +156,8 @@ public sealed class NeedMoreInGameTests
         island.StartBuilding(island.residentialTemplates[0], false);
         rig.Run.Step(2);
         PopupManager.Instance!.Fsm!.GetState<HUDConfirmState>()!.OKClicked();
-        rig.Run.StepUntil(() => PopupManager.Instance.Fsm!.CurrentState is YouNeedMorePopupState, 60);
-        var popup = (YouNeedMorePopupState)PopupManager.Instance.Fsm!.CurrentState!;
+        rig.Run.StepUntil(() => PopupManager.Instance.Fsm!.CurrentState is MoreCashGoldPopupState, 60);
+        var popup = (MoreCashGoldPopupState)PopupManager.Instance.Fsm!.CurrentState!;
         CurrencyOffer gold = Assert.Single(popup.Offers, o => !o.IAP);
         Assert.Equal(new Currencies("Gold", 1m), gold.Currency);
 

@@ -186,6 +186,7 @@ public class Builder : Component
             return;
         }
         copy.Name = template.Name;
+        copy.GetComponent<Serializing>()?.StartAsNew();
         GridSize f = Footprint(tile, mirrored);
         GridIndex hint = indexHint;
         if (hint.isInvalid)

@@ -25,6 +25,8 @@ public class VelmoMenuPopupState : PopupBaseState
     public override void Enter(State? oldState)
     {
         base.Enter(oldState);
+        DUNVelmoServices? velmo = DUNVelmoServices.InstanceIfAvailable;
+        MenuView?.SetHint(velmo != null && velmo.IsLogedInAndLinked() ? velmo.GetPlayerName() : null);
         DUNWebService? service = DUNWebService.InstanceIfAvailable;
         if (service == null)
             return;

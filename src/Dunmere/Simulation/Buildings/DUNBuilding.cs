@@ -250,6 +250,9 @@ public class DUNBuilding : HappinessBuilding
 
     bool IsBusy => IsUpgrading || state is DUNEnums.BuildingState.Constructing or DUNEnums.BuildingState.Demolishing;
 
+    /// <summary>A placed, working building that needs a road and reaches none: its info shows the road warning in a text row.</summary>
+    protected bool ShowsRoadWarning => state == DUNEnums.BuildingState.Normal && !IsUpgrading && checkForRoad && !CheckForRoad();
+
     public override List<DUNEnums.BuildingProperty> ShownProperties
     {
         get

@@ -279,7 +279,7 @@ public sealed class GameBuildingTests : IDisposable
             b.activatable = true;
             b.activationCost = new Currencies("Cash", 100m);
         });
-        _city.City.Popups.RequestPopup(typeof(YouNeedMorePopupState), null);
+        _city.City.Popups.RequestPopup(typeof(MoreCashGoldPopupState), null);
 
         hall.ClickHandler(hall.SceneObject);
 

@@ -4,12 +4,12 @@ using Stage.Widgets;
 /// Builds the more-cash-or-gold popup: its state on the designed offer view, each offer a payment card
 /// whose tap pays with that offer.
 /// </summary>
-public static class YouNeedMorePopupBuilder
+public static class MoreCashGoldPopupStateBuilder
 {
-    public static YouNeedMorePopupState Build(FiniteStateMachine fsm, UIRoot root)
+    public static MoreCashGoldPopupState Build(FiniteStateMachine fsm, UIRoot root)
     {
-        YouNeedMorePopupState state = MoreCashGoldPopupBuilder.Build<YouNeedMorePopupState>(fsm, root);
-        YouNeedMorePopupState.ShowInView ??= static popup =>
+        MoreCashGoldPopupState state = MoreCashGoldPopupBuilder.Build<MoreCashGoldPopupState>(fsm, root);
+        MoreCashGoldPopupState.ShowInView ??= static popup =>
         {
             if (popup.View is MoreCashGoldPopupView view)
                 view.UpdateInfo(popup.Title, null, null, Cards(popup));
@@ -18,7 +18,7 @@ public static class YouNeedMorePopupBuilder
     }
 
     /// <summary>The popup's offers as the view's payment cards, in order.</summary>
-    public static List<BuyMoreCurrencyButton.BuyMoreCurrency> Cards(YouNeedMorePopupState popup)
+    public static List<BuyMoreCurrencyButton.BuyMoreCurrency> Cards(MoreCashGoldPopupState popup)
     {
         ArgumentNullException.ThrowIfNull(popup);
         return [.. popup.Offers.Select(offer => new BuyMoreCurrencyButton.BuyMoreCurrency

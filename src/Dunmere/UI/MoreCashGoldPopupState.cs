@@ -7,7 +7,7 @@ using VARNEEngine;
 /// alone). The purchase that failed hears the outcome exactly once: paid, or refused when the popup closes
 /// without payment.
 /// </summary>
-public class YouNeedMorePopupState : PopupBaseState, IMoreCashGoldPopup
+public class MoreCashGoldPopupState : PopupBaseState, IMoreCashGoldPopup
 {
     Action<bool, Currencies>? _purchaseCallback;
     Currencies? _spentCurrency;
@@ -29,7 +29,7 @@ public class YouNeedMorePopupState : PopupBaseState, IMoreCashGoldPopup
     public string Title { get; private set; } = string.Empty;
 
     /// <summary>How the view shows the popup's title and offers (set where the view is built).</summary>
-    public static Action<YouNeedMorePopupState>? ShowInView { get; set; }
+    public static Action<MoreCashGoldPopupState>? ShowInView { get; set; }
 
     public void Show(Currencies missing, bool goldMayReplaceCash, Action<bool, Currencies>? purchaseCallback) =>
         UpdateInfo(missing, goldMayReplaceCash, purchaseCallback);
