@@ -72,6 +72,8 @@ public static class ShowcaseScenes
             Scenes.AddToBuild(new RatingPopupsScene(stage));
         Scenes.AddToBuild(new NotificationQuitScene());
         Scenes.AddToBuild(new BuyingLandScene());
+        foreach (PlayThroughScene play in PlayThroughScene.All())
+            Scenes.AddToBuild(play);
         Scenes.AddToBuild(new AdsTourScene());
         foreach (string stage in AdsTourScene.Stages)
         {
