@@ -266,6 +266,32 @@ public static class GamePlayer
         return null;
     }
 
+    /// <summary>The for-sale signs whose middle is on the screen, the nearest the view's middle first.</summary>
+    public static IEnumerable<GridTile> SignsInView()
+    {
+        if (Grid is not { } grid)
+            return [];
+        var middle = new Vector2(Screen.Width * 0.5f, Screen.Height * 0.5f);
+        return grid.Tiles.Where(t => t != null && t.SceneObject.Name.StartsWith(BuySignTemplate.Name, StringComparison.Ordinal))
+            .Select(t => (Tile: t, At: FootprintScreenPoint(t, t.Index)))
+            .Where(p => p.At is { } at && at.X > 80 && at.X < Screen.Width - 80 && at.Y > 120 && at.Y < Screen.Height - 120)
+            .OrderBy(p => Vector2.Distance(p.At!.Value, middle))
+            .Select(p => p.Tile);
+    }
+
+    /// <summary>The building menu's slot showing that option's picture, while the menu is open.</summary>
+    public static Vector2? MenuOption(string image)
+    {
+        if (VadoZeZadeZidudUvudeve.Instance?.UnemiUIElement is not { } menu)
+            return null;
+        for (int i = 0; i < menu.ButtonsUsed; i++)
+        {
+            if (menu.buttons[i] is { } slot && slot.GetComponent<SpriteRenderer>()?.Sprite?.Name == image)
+                return WorldScreenPoint(slot.Transform.Position);
+        }
+        return null;
+    }
+
     /// <summary>Whether a footprint at <paramref name="index"/> would have a road along one of its edges.</summary>
     static bool TouchesRoad(IsometricGrid grid, GridIndex index, GridSize size)
     {
