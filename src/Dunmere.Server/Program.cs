@@ -34,9 +34,23 @@ public static class Program
         }
 
         var options = new ServerOptions { Port = port, DatabasePath = database };
-        if (rest.Count > 0 && rest[0] != "serve")
-            return OperatorCommands.Run(rest, new GameDatabase(database), options.Clock, Console.Out, Console.Error);
+        try
+        {
+            if (rest.Count > 0 && rest[0] != "serve")
+                return OperatorCommands.Run(rest, new GameDatabase(database), options.Clock, Console.Out, Console.Error);
+            return Serve(options);
+        }
+        catch (SchemaTooNewException e)
+        {
+            Console.Error.WriteLine(Path.GetFullPath(database) + ": " + e.Message);
+            return 1;
+        }
+    }
 
+    static int Serve(ServerOptions options)
+    {
+        int port = options.Port;
+        string database = options.DatabasePath;
         WebApplication app = GameServer.Build(options);
         try
         {

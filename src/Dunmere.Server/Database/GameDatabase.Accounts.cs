@@ -2,49 +2,9 @@ using Microsoft.Data.Sqlite;
 
 namespace DunmereServer;
 
+/// <summary>Player-name accounts, the installs of the game and the tokens handed out to them.</summary>
 public sealed partial class GameDatabase
 {
-    void EnsureAccountSchema()
-    {
-        using SqliteConnection connection = Open();
-        using SqliteCommand command = connection.CreateCommand();
-        command.CommandText = """
-            CREATE TABLE IF NOT EXISTS accounts (
-                id TEXT PRIMARY KEY,
-                username TEXT NOT NULL UNIQUE COLLATE NOCASE,
-                email TEXT NOT NULL,
-                aweber INTEGER NOT NULL,
-                role TEXT NOT NULL,
-                salt BLOB NOT NULL,
-                hash BLOB NOT NULL,
-                iterations INTEGER NOT NULL,
-                created_at INTEGER NOT NULL);
-            CREATE TABLE IF NOT EXISTS installs (
-                id TEXT PRIMARY KEY,
-                game_id TEXT NOT NULL,
-                vendor_id TEXT NOT NULL,
-                device TEXT NOT NULL,
-                salt BLOB NOT NULL,
-                hash BLOB NOT NULL,
-                iterations INTEGER NOT NULL,
-                account_id TEXT NULL REFERENCES accounts(id) ON DELETE SET NULL,
-                created_at INTEGER NOT NULL);
-            CREATE TABLE IF NOT EXISTS refresh_tokens (
-                hash BLOB PRIMARY KEY,
-                account_id TEXT NOT NULL REFERENCES accounts(id) ON DELETE CASCADE,
-                created_at INTEGER NOT NULL);
-            CREATE TABLE IF NOT EXISTS access_tokens (
-                hash BLOB PRIMARY KEY,
-                resource TEXT NOT NULL,
-                scope TEXT NOT NULL,
-                install_id TEXT NULL REFERENCES installs(id) ON DELETE CASCADE,
-                account_id TEXT NULL REFERENCES accounts(id) ON DELETE CASCADE,
-                expires_at INTEGER NOT NULL);
-            CREATE INDEX IF NOT EXISTS access_tokens_expiry ON access_tokens (expires_at);
-            """;
-        command.ExecuteNonQuery();
-    }
-
     public void AddInstall(string id, string gameId, string vendorId, string device, byte[] salt, byte[] hash, int iterations, long now) =>
         Execute("""
             INSERT INTO installs (id, game_id, vendor_id, device, salt, hash, iterations, created_at)

@@ -5,8 +5,6 @@ namespace DunmereServer;
 
 public sealed partial class GameDatabase
 {
-    bool _analyticsSchema;
-
     /// <summary>One stored analytics event, as the operator reads it.</summary>
     public sealed record AnalyticsEventRow(string TablePrefix, long UniqueId, string Name, long Timestamp, long Received, string Parameters);
 
@@ -16,7 +14,6 @@ public sealed partial class GameDatabase
     /// <summary>Stores the event unless one with its table prefix, id, name and time is stored: a batch sent again adds nothing.</summary>
     public bool StoreAnalyticsEvent(string tablePrefix, long uniqueId, string name, long timestamp, long received, string parameters, byte[] wire)
     {
-        EnsureAnalyticsSchema();
         using SqliteConnection connection = Open();
         using SqliteCommand command = connection.CreateCommand();
         command.CommandText = """
@@ -37,7 +34,6 @@ public sealed partial class GameDatabase
     /// <summary>The newest stored events, oldest first.</summary>
     public List<AnalyticsEventRow> ListAnalyticsEvents(int limit)
     {
-        EnsureAnalyticsSchema();
         using SqliteConnection connection = Open();
         using SqliteCommand command = connection.CreateCommand();
         command.CommandText = """
@@ -55,7 +51,6 @@ public sealed partial class GameDatabase
     /// <summary>Keeps the record as the install's latest, replacing an earlier one.</summary>
     public void StoreConsent(string installId, bool consentGiven, long timeAnswered, long received, string data)
     {
-        EnsureAnalyticsSchema();
         using SqliteConnection connection = Open();
         using SqliteCommand command = connection.CreateCommand();
         command.CommandText = """
@@ -74,7 +69,6 @@ public sealed partial class GameDatabase
 
     public List<ConsentRow> ListConsents()
     {
-        EnsureAnalyticsSchema();
         using SqliteConnection connection = Open();
         using SqliteCommand command = connection.CreateCommand();
         command.CommandText = "SELECT install_id, consent_given, time_answered, received, data FROM consent_records ORDER BY received, install_id";
@@ -87,29 +81,9 @@ public sealed partial class GameDatabase
 
     public long CountAnalyticsEvents()
     {
-        EnsureAnalyticsSchema();
         using SqliteConnection connection = Open();
         using SqliteCommand command = connection.CreateCommand();
         command.CommandText = "SELECT COUNT(*) FROM analytics_events";
         return Convert.ToInt64(command.ExecuteScalar(), CultureInfo.InvariantCulture);
     }
-
-    void EnsureAnalyticsSchema() => EnsureTables(ref _analyticsSchema, """
-            CREATE TABLE IF NOT EXISTS analytics_events (
-                row INTEGER PRIMARY KEY AUTOINCREMENT,
-                table_prefix TEXT NOT NULL,
-                unique_id INTEGER NOT NULL,
-                name TEXT NOT NULL,
-                event_timestamp INTEGER NOT NULL,
-                received INTEGER NOT NULL,
-                parameters TEXT NOT NULL,
-                wire BLOB NOT NULL,
-                UNIQUE (table_prefix, unique_id, name, event_timestamp));
-            CREATE TABLE IF NOT EXISTS consent_records (
-                install_id TEXT PRIMARY KEY,
-                consent_given INTEGER NOT NULL,
-                time_answered INTEGER NOT NULL,
-                received INTEGER NOT NULL,
-                data TEXT NOT NULL);
-            """);
 }

@@ -8,35 +8,6 @@ namespace DunmereServer;
 /// </summary>
 public sealed partial class GameDatabase
 {
-    void EnsureFriendsSchema()
-    {
-        using SqliteConnection connection = Open();
-        using SqliteCommand command = connection.CreateCommand();
-        command.CommandText = """
-            CREATE TABLE IF NOT EXISTS friendships (
-                account_id TEXT NOT NULL REFERENCES accounts(id) ON DELETE CASCADE,
-                friend_id TEXT NOT NULL REFERENCES accounts(id) ON DELETE CASCADE,
-                at INTEGER NOT NULL,
-                PRIMARY KEY (account_id, friend_id));
-            CREATE TABLE IF NOT EXISTS friend_requests (
-                from_account TEXT NOT NULL REFERENCES accounts(id) ON DELETE CASCADE,
-                to_account TEXT NOT NULL REFERENCES accounts(id) ON DELETE CASCADE,
-                at INTEGER NOT NULL,
-                PRIMARY KEY (from_account, to_account));
-            CREATE INDEX IF NOT EXISTS friend_requests_to ON friend_requests (to_account, at);
-            CREATE TABLE IF NOT EXISTS friend_blocks (
-                account_id TEXT NOT NULL REFERENCES accounts(id) ON DELETE CASCADE,
-                blocked_id TEXT NOT NULL REFERENCES accounts(id) ON DELETE CASCADE,
-                at INTEGER NOT NULL,
-                PRIMARY KEY (account_id, blocked_id));
-            CREATE TABLE IF NOT EXISTS friend_info (
-                account_id TEXT PRIMARY KEY REFERENCES accounts(id) ON DELETE CASCADE,
-                data TEXT NOT NULL,
-                at INTEGER NOT NULL);
-            """;
-        command.ExecuteNonQuery();
-    }
-
     /// <summary>The account's friends, in the order they became friends.</summary>
     public IReadOnlyList<FriendRow> Friends(string accountId) => FriendRows("""
         SELECT a.id, a.username, COALESCE(i.data, '{}') FROM friendships f JOIN accounts a ON a.id = f.friend_id

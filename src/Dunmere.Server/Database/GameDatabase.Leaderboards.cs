@@ -14,42 +14,6 @@ public sealed partial class GameDatabase
         (tertiary_score > $t OR (tertiary_score = $t AND (quaternary_score > $q OR (quaternary_score = $q AND install_id < $id))))))))
         """;
 
-    void EnsureLeaderboardSchema()
-    {
-        using SqliteConnection connection = Open();
-        using SqliteCommand command = connection.CreateCommand();
-        command.CommandText = """
-            CREATE TABLE IF NOT EXISTS board_records (
-                game_id TEXT NOT NULL,
-                install_id TEXT NOT NULL,
-                account_id TEXT NOT NULL,
-                username TEXT NOT NULL,
-                country TEXT NOT NULL,
-                primary_score INTEGER NOT NULL,
-                secondary_score INTEGER NOT NULL,
-                tertiary_score INTEGER NOT NULL,
-                quaternary_score INTEGER NOT NULL,
-                island_ready INTEGER NOT NULL,
-                votes INTEGER NOT NULL DEFAULT 0,
-                updated_at INTEGER NOT NULL,
-                PRIMARY KEY (game_id, install_id));
-            CREATE INDEX IF NOT EXISTS board_global ON board_records (game_id, primary_score DESC, secondary_score DESC, tertiary_score DESC, quaternary_score DESC, install_id);
-            CREATE INDEX IF NOT EXISTS board_country ON board_records (game_id, country, primary_score DESC, secondary_score DESC, tertiary_score DESC, quaternary_score DESC, install_id);
-            CREATE TABLE IF NOT EXISTS likes (
-                from_install TEXT NOT NULL,
-                to_install TEXT NOT NULL,
-                at INTEGER NOT NULL);
-            CREATE INDEX IF NOT EXISTS likes_from ON likes (from_install, at);
-            CREATE TABLE IF NOT EXISTS islands (
-                install_id TEXT NOT NULL,
-                scene TEXT NOT NULL,
-                grid TEXT NOT NULL,
-                updated_at INTEGER NOT NULL,
-                PRIMARY KEY (install_id, scene));
-            """;
-        command.ExecuteNonQuery();
-    }
-
     /// <summary>Stores the install's record (the likes it received stay) and gives its global and country rank.</summary>
     public (int Rank, int CountryRank) PutBoardRecord(string gameId, BoardRecord record, long now)
     {

@@ -7,26 +7,6 @@ public sealed partial class GameDatabase
 {
     const string MessageColumns = "id, to_account, from_account, from_install, type, data, version, read, created_at";
 
-    void EnsureMessageSchema()
-    {
-        using SqliteConnection connection = Open();
-        using SqliteCommand command = connection.CreateCommand();
-        command.CommandText = """
-            CREATE TABLE IF NOT EXISTS messages (
-                id TEXT PRIMARY KEY,
-                to_account TEXT NOT NULL REFERENCES accounts(id) ON DELETE CASCADE,
-                from_account TEXT NOT NULL,
-                from_install TEXT NOT NULL,
-                type TEXT NOT NULL,
-                data TEXT NOT NULL,
-                version INTEGER NOT NULL,
-                read INTEGER NOT NULL DEFAULT 0,
-                created_at INTEGER NOT NULL);
-            CREATE INDEX IF NOT EXISTS messages_inbox ON messages (to_account, type, created_at);
-            """;
-        command.ExecuteNonQuery();
-    }
-
     /// <summary>Files the message in its recipient's inbox; false (and nothing filed) when that inbox already holds the most it may.</summary>
     public bool AddMessage(StoredMessage message, int maxPerAccount)
     {

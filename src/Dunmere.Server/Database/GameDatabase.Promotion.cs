@@ -4,15 +4,12 @@ namespace DunmereServer;
 
 public sealed partial class GameDatabase
 {
-    bool _promotionSchema;
-
     /// <summary>One promotion report as received: who sent it, for which rules, and the counts per ad and campaign ("id:views/clicks").</summary>
     public sealed record PromotionReportRow(long Received, string AppId, string Platform, string DeviceId, string RulesUuid, long Interval, string Ads, string Campaigns, long Sum);
 
     public void StorePromotionReport(PromotionReportRow report, string data)
     {
         ArgumentNullException.ThrowIfNull(report);
-        EnsurePromotionSchema();
         using SqliteConnection connection = Open();
         using SqliteCommand command = connection.CreateCommand();
         command.CommandText = """
@@ -35,7 +32,6 @@ public sealed partial class GameDatabase
     /// <summary>The newest reports, oldest first.</summary>
     public List<PromotionReportRow> ListPromotionReports(int limit)
     {
-        EnsurePromotionSchema();
         using SqliteConnection connection = Open();
         using SqliteCommand command = connection.CreateCommand();
         command.CommandText = """
@@ -52,19 +48,4 @@ public sealed partial class GameDatabase
         }
         return rows;
     }
-
-    void EnsurePromotionSchema() => EnsureTables(ref _promotionSchema, """
-            CREATE TABLE IF NOT EXISTS promotion_reports (
-                row INTEGER PRIMARY KEY AUTOINCREMENT,
-                received INTEGER NOT NULL,
-                app_id TEXT NOT NULL,
-                platform TEXT NOT NULL,
-                device_id TEXT NOT NULL,
-                rules_uuid TEXT NOT NULL,
-                interval INTEGER NOT NULL,
-                ads TEXT NOT NULL,
-                campaigns TEXT NOT NULL,
-                sum INTEGER NOT NULL,
-                data TEXT NOT NULL);
-            """);
 }

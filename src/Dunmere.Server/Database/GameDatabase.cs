@@ -28,11 +28,7 @@ public sealed partial class GameDatabase
             Pooling = false,
             DefaultTimeout = 10,
         }.ToString();
-        EnsureSchema();
-        EnsureAccountSchema();
-        EnsureLeaderboardSchema();
-        EnsureMessageSchema();
-        EnsureFriendsSchema();
+        Migrate();
     }
 
     SqliteConnection Open()
@@ -44,82 +40,6 @@ public sealed partial class GameDatabase
         pragma.CommandText = "PRAGMA busy_timeout = 10000; PRAGMA foreign_keys = ON;";
         pragma.ExecuteNonQuery();
         return connection;
-    }
-
-    /// <summary>Makes a feature's tables the first time this database object needs them.</summary>
-    void EnsureTables(ref bool made, string createStatements)
-    {
-        if (made)
-            return;
-        using SqliteConnection connection = Open();
-        using SqliteCommand command = connection.CreateCommand();
-        command.CommandText = createStatements;
-        command.ExecuteNonQuery();
-        made = true;
-    }
-
-    void EnsureSchema()
-    {
-        using SqliteConnection connection = Open();
-        using SqliteCommand command = connection.CreateCommand();
-        command.CommandText = """
-            PRAGMA journal_mode = WAL;
-            CREATE TABLE IF NOT EXISTS players (
-                id INTEGER PRIMARY KEY AUTOINCREMENT,
-                uid TEXT NOT NULL UNIQUE,
-                friend_code TEXT NOT NULL UNIQUE,
-                first_seen INTEGER NOT NULL,
-                last_seen INTEGER NOT NULL,
-                cranes INTEGER NULL);
-            CREATE TABLE IF NOT EXISTS properties (
-                player_id INTEGER NOT NULL,
-                key TEXT NOT NULL,
-                value TEXT NOT NULL,
-                PRIMARY KEY (player_id, key));
-            CREATE TABLE IF NOT EXISTS deliveries (
-                id INTEGER PRIMARY KEY AUTOINCREMENT,
-                player_id INTEGER NOT NULL REFERENCES players(id),
-                kind TEXT NOT NULL,
-                currency TEXT NOT NULL,
-                amount TEXT NOT NULL,
-                queued_at INTEGER NOT NULL,
-                delivered_at INTEGER NULL);
-            CREATE INDEX IF NOT EXISTS deliveries_pending ON deliveries (player_id, kind, delivered_at);
-            CREATE TABLE IF NOT EXISTS sale (
-                id INTEGER PRIMARY KEY CHECK (id = 1),
-                type TEXT NOT NULL,
-                ends_at INTEGER NOT NULL);
-            CREATE TABLE IF NOT EXISTS gift_codes (
-                code TEXT PRIMARY KEY,
-                reward TEXT NOT NULL,
-                expires_at INTEGER NULL,
-                max_uses INTEGER NULL,
-                uses INTEGER NOT NULL DEFAULT 0);
-            CREATE TABLE IF NOT EXISTS gift_redemptions (
-                code TEXT NOT NULL REFERENCES gift_codes(code),
-                player_id INTEGER NOT NULL REFERENCES players(id),
-                at INTEGER NOT NULL,
-                PRIMARY KEY (code, player_id));
-            CREATE TABLE IF NOT EXISTS friend_links (
-                redeemer_id INTEGER PRIMARY KEY REFERENCES players(id),
-                owner_id INTEGER NOT NULL REFERENCES players(id),
-                at INTEGER NOT NULL);
-            CREATE TABLE IF NOT EXISTS purchase_intents (
-                id INTEGER PRIMARY KEY AUTOINCREMENT,
-                player_id INTEGER NOT NULL REFERENCES players(id),
-                item TEXT NOT NULL,
-                at INTEGER NOT NULL);
-            CREATE TABLE IF NOT EXISTS newsletter (
-                email TEXT PRIMARY KEY,
-                player_id INTEGER NOT NULL REFERENCES players(id),
-                at INTEGER NOT NULL);
-            CREATE TABLE IF NOT EXISTS crash_reports (
-                id INTEGER PRIMARY KEY AUTOINCREMENT,
-                player_id INTEGER NULL,
-                at INTEGER NOT NULL,
-                fields TEXT NOT NULL);
-            """;
-        command.ExecuteNonQuery();
     }
 
     /// <summary>The player of this device id, made with a new friend code and user id on its first visit.</summary>

@@ -1,6 +1,7 @@
 using System.Text.Json;
+using System.Text.Json.Nodes;
 using Google.Protobuf;
-using Microsoft.AspNetCore.Http.Features;
+using Microsoft.AspNetCore.Http.HttpResults;
 
 namespace DunmereServer;
 
@@ -20,8 +21,6 @@ public sealed class AnalyticsPages
     /// <summary>The overrides the collector serves, in the content folder; none serves an empty object (the client's defaults).</summary>
     public const string OverridesFile = "analytics-overrides.json";
 
-    const string PlainText = "text/plain; charset=utf-8";
-
     readonly GameDatabase _database;
     readonly ServerOptions _options;
     readonly ILogger<AnalyticsPages> _log;
@@ -34,17 +33,14 @@ public sealed class AnalyticsPages
     }
 
     /// <summary>Maps the collector's and the consent API's pages.</summary>
-    public static void Map(WebApplication app)
+    public static void Map(IEndpointRouteBuilder routes)
     {
-        var pages = new AnalyticsPages(app.Services.GetRequiredService<GameDatabase>(), app.Services.GetRequiredService<ServerOptions>(),
-            app.Services.GetRequiredService<ILogger<AnalyticsPages>>());
-        // Handlers, not plain request delegates, so that the result they give is written as the reply.
-        Func<HttpContext, Task<IResult>> events = pages.Events;
-        Func<HttpContext, Task<IResult>> consent = pages.Consent;
-        app.MapPost(AnalyticsPrefix + "/events", events);
-        app.MapGet(AnalyticsPrefix + "/get_properties", () => pages.GetProperties());
-        app.MapPost(ConsentPrefix, consent);
-        app.MapGet(ConsentPrefix + "/terms", () => Results.Text(TermsPage, "text/html; charset=utf-8"));
+        RouteGroupBuilder analytics = routes.MapGroup(AnalyticsPrefix);
+        analytics.MapPost("/events", (HttpContext c, AnalyticsPages pages) => pages.Events(c));
+        analytics.MapGet("/get_properties", (AnalyticsPages pages) => pages.GetProperties());
+        RouteGroupBuilder consent = routes.MapGroup(ConsentPrefix);
+        consent.MapPost("", (HttpContext c, AnalyticsPages pages) => pages.Consent(c));
+        consent.MapGet("/terms", () => TypedResults.Text(TermsPage, "text/html; charset=utf-8"));
     }
 
     const string TermsPage = """
@@ -55,11 +51,11 @@ public sealed class AnalyticsPages
         <p>Your answer is recorded with its time so that it can be honoured.</p></body></html>
         """;
 
-    public async Task<IResult> Events(HttpContext context)
+    public async Task<ContentHttpResult> Events(HttpContext context)
     {
-        byte[]? body = await ReadBody(context, MaxBatchBytes);
+        byte[]? body = await RequestBody.ReadAsync(context, MaxBatchBytes);
         if (body == null)
-            return Results.Text("TOO_LARGE", PlainText, statusCode: StatusCodes.Status413PayloadTooLarge);
+            return Replies.Word("TOO_LARGE", StatusCodes.Status413PayloadTooLarge);
         VMAnalyticsContainer batch;
         try
         {
@@ -68,10 +64,10 @@ public sealed class AnalyticsPages
         catch (InvalidProtocolBufferException)
         {
             _log.LogWarning("events: a batch of {Bytes} bytes does not decode", body.Length);
-            return Results.Text("BAD_BATCH", PlainText, statusCode: StatusCodes.Status400BadRequest);
+            return Replies.Word("BAD_BATCH", StatusCodes.Status400BadRequest);
         }
         if (string.IsNullOrEmpty(batch.TablePrefix))
-            return Results.Text("NO_TABLE_PREFIX", PlainText, statusCode: StatusCodes.Status400BadRequest);
+            return Replies.Word("NO_TABLE_PREFIX", StatusCodes.Status400BadRequest);
 
         DateTimeOffset now = _options.Clock.GetUtcNow();
         long receivedMicros = (now - DateTimeOffset.UnixEpoch).Ticks / 10;
@@ -89,42 +85,41 @@ public sealed class AnalyticsPages
                 stored++;
         }
         _log.LogInformation("events: {Stored} of {Count} events stored for {Prefix}", stored, batch.VmAnalyticsEvents.Count, batch.TablePrefix);
-        return Results.Text("OK", PlainText);
+        return Replies.Word("OK");
     }
 
-    public IResult GetProperties()
+    public ContentHttpResult GetProperties()
     {
         string path = Path.Combine(_options.ContentFolder, OverridesFile);
         if (!File.Exists(path))
-            return Results.Text("{}", "application/json");
+            return Replies.JsonText("{}");
         try
         {
             string text = File.ReadAllText(path);
-            using JsonDocument document = JsonDocument.Parse(text);
-            if (document.RootElement.ValueKind == JsonValueKind.Object)
-                return Results.Text(text, "application/json");
-            _log.LogWarning("get_properties: {File} holds no JSON object; the client's defaults stand", OverridesFile);
+            if (JsonBody.ParseObject(text) != null)
+                return Replies.JsonText(text);
+            _log.LogWarning("get_properties: {File} holds no readable JSON object; the client's defaults stand", OverridesFile);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             _log.LogWarning("get_properties: {File} cannot be read: {Error}; the client's defaults stand", OverridesFile, e.Message);
         }
-        return Results.Text("{}", "application/json");
+        return Replies.JsonText("{}");
     }
 
-    public async Task<IResult> Consent(HttpContext context)
+    public async Task<ContentHttpResult> Consent(HttpContext context)
     {
-        (IFormCollection? form, IResult? refusal) = await SmallForm.ReadAsync(context);
+        (IFormCollection? form, FormRefusal? refusal) = await FormBody.ReadAsync(context);
         if (form == null)
-            return refusal!;
+            return Replies.Word(refusal!.Value.Word, refusal.Value.Status);
         if (form["command"].ToString() != "getrules")
-            return Results.Text("UNKNOWN_COMMAND", PlainText, statusCode: StatusCodes.Status400BadRequest);
+            return Replies.Word("UNKNOWN_COMMAND", StatusCodes.Status400BadRequest);
         string data = form["data"].ToString();
         if (!TryReadConsent(data, out string installId, out bool given, out long answered))
-            return Results.Text("BAD_DATA", PlainText, statusCode: StatusCodes.Status400BadRequest);
+            return Replies.Word("BAD_DATA", StatusCodes.Status400BadRequest);
         _database.StoreConsent(installId, given, answered, _options.Clock.GetUtcNow().ToUnixTimeSeconds(), data);
         _log.LogInformation("consent: a record stored, consent {Given}", given ? "given" : "denied");
-        return Results.Text("{}", "application/json");
+        return Replies.JsonText("{}");
     }
 
     static bool TryReadConsent(string data, out string installId, out bool given, out long answered)
@@ -132,27 +127,18 @@ public sealed class AnalyticsPages
         installId = string.Empty;
         given = false;
         answered = 0;
-        try
-        {
-            using JsonDocument document = JsonDocument.Parse(data);
-            JsonElement root = document.RootElement;
-            if (root.ValueKind != JsonValueKind.Object
-                || !root.TryGetProperty("InstallId", out JsonElement install) || install.ValueKind != JsonValueKind.String
-                || !root.TryGetProperty("ConsentGiven", out JsonElement consent) || consent.ValueKind is not (JsonValueKind.True or JsonValueKind.False)
-                || !root.TryGetProperty("TimeAnswered", out JsonElement time) || !time.TryGetUInt32(out uint seconds)
-                || !root.TryGetProperty("GameShortcode", out JsonElement game) || game.ValueKind != JsonValueKind.String)
-                return false;
-            installId = install.GetString()!;
-            if (installId.Length > WireLimits.MaxUidLength)
-                return false;
-            given = consent.GetBoolean();
-            answered = seconds;
-            return true;
-        }
-        catch (JsonException)
-        {
+        if (JsonBody.ParseObject(data) is not JsonObject root
+            || root["InstallId"] is not JsonValue install || install.GetValueKind() != JsonValueKind.String
+            || root["ConsentGiven"] is not JsonValue consent || consent.GetValueKind() is not (JsonValueKind.True or JsonValueKind.False)
+            || root["TimeAnswered"] is not JsonValue time || !time.TryGetValue(out uint seconds)
+            || root["GameShortcode"] is not JsonValue game || game.GetValueKind() != JsonValueKind.String)
             return false;
-        }
+        installId = install.GetValue<string>();
+        if (installId.Length > WireLimits.MaxUidLength)
+            return false;
+        given = consent.GetValue<bool>();
+        answered = seconds;
+        return true;
     }
 
     static string Value(VMAnalyticsContainer.Types.VMAnalyticsEvent.Types.VMAnalyticsParam p) => p.ValueCase switch
@@ -162,30 +148,4 @@ public sealed class AnalyticsPages
         VMAnalyticsContainer.Types.VMAnalyticsEvent.Types.VMAnalyticsParam.ValueOneofCase.BoolValue => p.BoolValue ? "true" : "false",
         _ => p.StringValue,
     };
-
-    /// <summary>The body, or none when it is larger than the limit (read no further than that).</summary>
-    static async Task<byte[]?> ReadBody(HttpContext context, int maxBytes)
-    {
-        if (context.Features.Get<IHttpMaxRequestBodySizeFeature>() is { IsReadOnly: false } size)
-            size.MaxRequestBodySize = maxBytes;
-        if (context.Request.ContentLength > maxBytes)
-            return null;
-        using var buffer = new MemoryStream();
-        byte[] chunk = new byte[16 * 1024];
-        try
-        {
-            int read;
-            while ((read = await context.Request.Body.ReadAsync(chunk, context.RequestAborted)) > 0)
-            {
-                if (buffer.Length + read > maxBytes)
-                    return null;
-                buffer.Write(chunk, 0, read);
-            }
-        }
-        catch (BadHttpRequestException)
-        {
-            return null;
-        }
-        return buffer.ToArray();
-    }
 }

@@ -26,11 +26,11 @@ public sealed class DlcContentPages
         _log = log;
     }
 
-    public static void Map(WebApplication app)
+    public static void Map(IEndpointRouteBuilder routes)
     {
-        var pages = new DlcContentPages(app.Services.GetRequiredService<ServerOptions>(), app.Services.GetRequiredService<ILogger<DlcContentPages>>());
-        app.MapPost(Prefix + "/test-mode", (HttpContext context) => pages.SetMode(context));
-        app.MapMethods(Prefix + "/{name}", ["GET", "HEAD"], (HttpContext context, string name) => pages.Serve(context, name));
+        RouteGroupBuilder group = routes.MapGroup(Prefix);
+        group.MapPost("/test-mode", (HttpContext context, DlcContentPages pages) => pages.SetMode(context));
+        group.MapMethods("/{name}", ["GET", "HEAD"], (HttpContext context, string name, DlcContentPages pages) => pages.Serve(context, name));
     }
 
     /// <summary>

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Microsoft.AspNetCore.Http.HttpResults;
 
 namespace DunmereServer;
 
@@ -30,108 +31,111 @@ public sealed class FriendsPages
 
     long UnixNow => Now.ToUnixTimeSeconds();
 
-    public static void Map(WebApplication app)
+    public static void Map(IEndpointRouteBuilder routes)
     {
-        FriendsPages pages = app.Services.GetRequiredService<FriendsPages>();
-        string prefix = ServerOptions.FriendsPrefix + "/friends/{player}";
-        app.MapGet(prefix, (HttpContext c, string player) => pages.Friends(c, player));
-        app.MapPost(prefix, (HttpContext c, string player) => pages.UpdateInfo(c, player));
-        app.MapGet(prefix + "/requests", (HttpContext c, string player) => pages.Requests(c, player));
-        app.MapGet(prefix + "/requests/delete", (HttpContext c, string player) => pages.DeleteRequests(c, player));
-        app.MapPost(prefix + "/invite", (HttpContext c, string player) => pages.Named(c, player, pages.Invite));
-        app.MapPost(prefix + "/accept", (HttpContext c, string player) => pages.Named(c, player, pages.Accept));
-        app.MapPost(prefix + "/block", (HttpContext c, string player) => pages.Named(c, player, pages.Block));
-        app.MapPost(prefix + "/unblock", (HttpContext c, string player) => pages.Named(c, player, pages.Unblock));
-        app.MapPost(prefix + "/clear", (HttpContext c, string player) => pages.Named(c, player, pages.Clear));
+        RouteGroupBuilder group = routes.MapGroup(ServerOptions.FriendsPrefix + "/friends/{player}");
+        group.MapGet("", (HttpContext c, string player, FriendsPages pages) => pages.Friends(c, player));
+        group.MapPost("", (HttpContext c, string player, FriendsPages pages) => pages.UpdateInfo(c, player));
+        group.MapGet("/requests", (HttpContext c, string player, FriendsPages pages) => pages.Requests(c, player));
+        group.MapGet("/requests/delete", (HttpContext c, string player, FriendsPages pages) => pages.DeleteRequests(c, player));
+        group.MapPost("/invite", (HttpContext c, string player, FriendsPages pages) => pages.Named(c, player, pages.Invite));
+        group.MapPost("/accept", (HttpContext c, string player, FriendsPages pages) => pages.Named(c, player, pages.Accept));
+        group.MapPost("/block", (HttpContext c, string player, FriendsPages pages) => pages.Named(c, player, pages.Block));
+        group.MapPost("/unblock", (HttpContext c, string player, FriendsPages pages) => pages.Named(c, player, pages.Unblock));
+        group.MapPost("/clear", (HttpContext c, string player, FriendsPages pages) => pages.Named(c, player, pages.Clear));
     }
 
-    IResult Friends(HttpContext context, string player) =>
-        Own(context, player) ?? Results.Json(new JsonObject { ["friends"] = List(_database.Friends(player)) });
+    JsonHttpResult<JsonObject> Friends(HttpContext context, string player) =>
+        Own(context, player) ?? Replies.Json(new JsonObject { ["friends"] = List(_database.Friends(player)) });
 
-    IResult Requests(HttpContext context, string player) =>
-        Own(context, player) ?? Results.Json(new JsonObject { ["requests"] = List(_database.FriendRequestsTo(player)) });
+    JsonHttpResult<JsonObject> Requests(HttpContext context, string player) =>
+        Own(context, player) ?? Replies.Json(new JsonObject { ["requests"] = List(_database.FriendRequestsTo(player)) });
 
-    IResult DeleteRequests(HttpContext context, string player)
+    JsonHttpResult<JsonObject> DeleteRequests(HttpContext context, string player)
     {
         if (Own(context, player) is { } refused)
             return refused;
         _database.WithdrawAllFriendRequests(player);
-        return Done();
+        return Replies.Done();
     }
 
-    async Task<IResult> UpdateInfo(HttpContext context, string player)
+    async Task<JsonHttpResult<JsonObject>> UpdateInfo(HttpContext context, string player)
     {
         if (Own(context, player) is { } refused)
             return refused;
-        JsonObject? body = await PlayernamePages.ReadJson(context);
-        if (body?["data"] is not JsonObject data)
-            return Bad("The data must be a JSON object.");
+        (JsonObject? body, JsonHttpResult<JsonObject>? unread) = await JsonBody.ReadObjectAsync(context);
+        if (body == null)
+            return unread!;
+        if (body["data"] is not JsonObject data)
+            return Replies.Bad("The data must be a JSON object.");
         string text = data.ToJsonString();
         if (System.Text.Encoding.UTF8.GetByteCount(text) > _options.MaxFriendInfoBytes)
-            return Bad($"The data must have at most {_options.MaxFriendInfoBytes} bytes.");
+            return Replies.Bad($"The data must have at most {_options.MaxFriendInfoBytes} bytes.");
         _database.SetFriendInfo(player, text, UnixNow);
-        return Done();
+        return Replies.Done();
     }
 
     /// <summary>The token's check, then the body's "friendName" looked up; the action gets the player and the named account.</summary>
-    async Task<IResult> Named(HttpContext context, string player, Func<string, Account, IResult> action)
+    async Task<JsonHttpResult<JsonObject>> Named(HttpContext context, string player, Func<string, Account, JsonHttpResult<JsonObject>> action)
     {
         if (Own(context, player) is { } refused)
             return refused;
-        JsonObject? body = await PlayernamePages.ReadJson(context);
-        string name = body?["friendName"] is JsonValue v && v.GetValueKind() == JsonValueKind.String ? v.GetValue<string>() : string.Empty;
+        (JsonObject? body, JsonHttpResult<JsonObject>? unread) = await JsonBody.ReadObjectAsync(context);
+        if (body == null)
+            return unread!;
+        string name = body["friendName"] is JsonValue v && v.GetValueKind() == JsonValueKind.String ? v.GetValue<string>() : string.Empty;
         if (name.Length == 0)
-            return Bad("friendName is missing.");
+            return Replies.Bad("friendName is missing.");
         Account? other = name.Length > AccountRules.MaxNameLength ? null : _database.FindAccountByName(name);
         if (other == null)
-            return PlayernamePages.Refuse(StatusCodes.Status404NotFound, PlayernamePages.ErrorNameNotFound, "No such player name.");
+            return Replies.Refusal(StatusCodes.Status404NotFound, ServiceError.NameNotFound, "No such player name.");
         if (other.Id == player)
-            return Bad("That is the player's own name.");
+            return Replies.Bad("That is the player's own name.");
         return action(player, other);
     }
 
-    IResult Invite(string player, Account other)
+    JsonHttpResult<JsonObject> Invite(string player, Account other)
     {
         if (_database.AreFriends(player, other.Id))
-            return Done();
+            return Replies.Done();
         if (!_invitesPerAccount.TryAttempt(player, Now))
-            return PlayernamePages.Refuse(StatusCodes.Status429TooManyRequests, PlayernamePages.ErrorTooMany, "Too many invitations; try again later.");
+            return Replies.Refusal(StatusCodes.Status429TooManyRequests, ServiceError.TooMany, "Too many invitations; try again later.");
         if (_database.SentFriendRequestCount(player) >= _options.MaxOpenInvites)
-            return PlayernamePages.Refuse(StatusCodes.Status429TooManyRequests, PlayernamePages.ErrorTooMany, "Too many open invitations; withdraw some first.");
+            return Replies.Refusal(StatusCodes.Status429TooManyRequests, ServiceError.TooMany, "Too many open invitations; withdraw some first.");
         // A player who blocked the inviter never sees the request; the inviter is not told, so blocking stays private.
         _database.AddFriendRequest(player, other.Id, UnixNow);
-        return Done();
+        return Replies.Done();
     }
 
-    IResult Accept(string player, Account other) =>
+    JsonHttpResult<JsonObject> Accept(string player, Account other) =>
         _database.AcceptFriendRequest(player, other.Id, UnixNow)
-            ? Done()
-            : PlayernamePages.Refuse(StatusCodes.Status404NotFound, PlayernamePages.ErrorBadRequest, "No friend request from this player.");
+            ? Replies.Done()
+            : Replies.Refusal(StatusCodes.Status404NotFound, ServiceError.BadRequest, "No friend request from this player.");
 
-    IResult Block(string player, Account other)
+    JsonHttpResult<JsonObject> Block(string player, Account other)
     {
         _database.BlockFriend(player, other.Id, UnixNow);
-        return Done();
+        return Replies.Done();
     }
 
-    IResult Unblock(string player, Account other)
+    JsonHttpResult<JsonObject> Unblock(string player, Account other)
     {
         _database.UnblockFriend(player, other.Id);
-        return Done();
+        return Replies.Done();
     }
 
-    IResult Clear(string player, Account other)
+    JsonHttpResult<JsonObject> Clear(string player, Account other)
     {
         _database.WithdrawFriendRequest(player, other.Id);
-        return Done();
+        return Replies.Done();
     }
 
-    IResult? Own(HttpContext context, string player)
+    JsonHttpResult<JsonObject>? Own(HttpContext context, string player)
     {
         if (_accounts.Authorize(context, Resource, out IssuedToken? token) is { } refused)
             return refused;
         return token!.AccountId == null || token.AccountId != player
-            ? PlayernamePages.Refuse(StatusCodes.Status403Forbidden, PlayernamePages.ErrorBadToken, "The token is not this player's.")
+            ? Replies.Refusal(StatusCodes.Status403Forbidden, ServiceError.BadToken, "The token is not this player's.")
             : null;
     }
 
@@ -143,7 +147,4 @@ public sealed class FriendsPages
         return list;
     }
 
-    static IResult Done() => Results.Json(new JsonObject { ["ok"] = true });
-
-    static IResult Bad(string message) => PlayernamePages.Refuse(StatusCodes.Status400BadRequest, PlayernamePages.ErrorBadRequest, message);
 }

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Microsoft.AspNetCore.Http.HttpResults;
 using System.Text.RegularExpressions;
 
 namespace DunmereServer;
@@ -34,12 +35,11 @@ public sealed partial class IslandPages
         _log = log;
     }
 
-    public static void Map(WebApplication app)
+    public static void Map(IEndpointRouteBuilder routes)
     {
-        IslandPages pages = app.Services.GetRequiredService<IslandPages>();
-        string route = ServerOptions.IslandsPrefix + "/islands/{installId}/{scene}";
-        app.MapGet(route, (HttpContext c, string installId, string scene) => pages.Get(c, installId, scene));
-        app.MapPost(route, (HttpContext c, string installId, string scene) => pages.Post(c, installId, scene));
+        RouteGroupBuilder group = routes.MapGroup(ServerOptions.IslandsPrefix + "/islands/{installId}/{scene}");
+        group.MapGet("", (HttpContext c, string installId, string scene, IslandPages pages) => pages.Get(c, installId, scene));
+        group.MapPost("", (HttpContext c, string installId, string scene, IslandPages pages) => pages.Post(c, installId, scene));
     }
 
     [GeneratedRegex("^[0-9]{1,4},[0-9]{1,4}$", RegexOptions.CultureInvariant)]
@@ -65,50 +65,33 @@ public sealed partial class IslandPages
         return null;
     }
 
-    IResult Get(HttpContext context, string installId, string scene)
+    Results<ContentHttpResult, JsonHttpResult<JsonObject>> Get(HttpContext context, string installId, string scene)
     {
         if (_accounts.Authorize(context, "gamestates", out _) is { } refused)
             return refused;
         if (!SceneNames.Contains(scene))
-            return PlayernamePages.Refuse(StatusCodes.Status404NotFound, PlayernamePages.ErrorBadRequest, "No such island.");
+            return Replies.Refusal(StatusCodes.Status404NotFound, ServiceError.BadRequest, "No such island.");
         string? grid = _database.FindIsland(installId, scene);
         if (grid == null)
-            return PlayernamePages.Refuse(StatusCodes.Status404NotFound, PlayernamePages.ErrorBadRequest, "This player has sent no island.");
-        return Results.Text("{\"data\":" + grid + "}", "application/json");
+            return Replies.Refusal(StatusCodes.Status404NotFound, ServiceError.BadRequest, "This player has sent no island.");
+        return Replies.JsonText("{\"data\":" + grid + "}");
     }
 
-    async Task<IResult> Post(HttpContext context, string installId, string scene)
+    async Task<JsonHttpResult<JsonObject>> Post(HttpContext context, string installId, string scene)
     {
         if (_accounts.Authorize(context, "gamestates", out IssuedToken? token) is { } refused)
             return refused;
         if (token!.InstallId == null || token.InstallId != installId)
-            return PlayernamePages.Refuse(StatusCodes.Status403Forbidden, PlayernamePages.ErrorBadToken, "An island is sent only by its own install.");
+            return Replies.Refusal(StatusCodes.Status403Forbidden, ServiceError.BadToken, "An island is sent only by its own install.");
         if (!SceneNames.Contains(scene))
-            return PlayernamePages.Refuse(StatusCodes.Status404NotFound, PlayernamePages.ErrorBadRequest, "No such island.");
-        if (context.Request.ContentLength > MaxGridBytes)
-            return PlayernamePages.Refuse(StatusCodes.Status413PayloadTooLarge, PlayernamePages.ErrorBadRequest, "The grid is too large.");
-        using var buffer = new MemoryStream();
-        byte[] chunk = new byte[8192];
-        int read;
-        while ((read = await context.Request.Body.ReadAsync(chunk)) > 0)
-        {
-            if (buffer.Length + read > MaxGridBytes)
-                return PlayernamePages.Refuse(StatusCodes.Status413PayloadTooLarge, PlayernamePages.ErrorBadRequest, "The grid is too large.");
-            buffer.Write(chunk, 0, read);
-        }
-        JsonNode? grid;
-        try
-        {
-            grid = JsonNode.Parse(buffer.ToArray());
-        }
-        catch (JsonException)
-        {
-            grid = null;
-        }
+            return Replies.Refusal(StatusCodes.Status404NotFound, ServiceError.BadRequest, "No such island.");
+        (JsonNode? grid, JsonHttpResult<JsonObject>? unread) = await JsonBody.ReadAsync(context, MaxGridBytes);
+        if (unread != null)
+            return unread;
         if (GridRefusal(grid) is { } why)
-            return PlayernamePages.Refuse(StatusCodes.Status400BadRequest, PlayernamePages.ErrorBadRequest, why);
+            return Replies.Refusal(StatusCodes.Status400BadRequest, ServiceError.BadRequest, why);
         _database.PutIsland(installId, scene, grid!.ToJsonString(), _options.Clock.GetUtcNow().ToUnixTimeSeconds());
         _log.LogInformation("islands: install {Install} sent {Scene}", installId, scene);
-        return Results.Json(new JsonObject { ["ok"] = true });
+        return Replies.Done();
     }
 }

@@ -3,6 +3,7 @@ using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Microsoft.AspNetCore.Http.HttpResults;
 
 namespace DunmereServer;
 
@@ -39,14 +40,13 @@ public sealed class LeaderboardPages
 
     DateTimeOffset Now => _options.Clock.GetUtcNow();
 
-    public static void Map(WebApplication app)
+    public static void Map(IEndpointRouteBuilder routes)
     {
-        LeaderboardPages pages = app.Services.GetRequiredService<LeaderboardPages>();
-        string prefix = ServerOptions.LeaderboardsPrefix + "/leaderboards";
-        app.MapPost(prefix + "/records", (Delegate)((HttpContext c) => pages.PostRecord(c)));
-        app.MapPost(prefix + "/vote/{installId}", (HttpContext c, string installId) => pages.Vote(c, installId));
-        app.MapGet(prefix + "/{board}/{game}/{page}", (string board, string game, string page) => pages.Page(board, game, null, page));
-        app.MapGet(prefix + "/{board}/{game}/{country}/{page}", (string board, string game, string country, string page) => pages.Page(board, game, country, page));
+        RouteGroupBuilder group = routes.MapGroup(ServerOptions.LeaderboardsPrefix + "/leaderboards");
+        group.MapPost("/records", (HttpContext c, LeaderboardPages pages) => pages.PostRecord(c));
+        group.MapPost("/vote/{installId}", (HttpContext c, string installId, LeaderboardPages pages) => pages.Vote(c, installId));
+        group.MapGet("/{board}/{game}/{page}", (string board, string game, string page, LeaderboardPages pages) => pages.Page(board, game, null, page));
+        group.MapGet("/{board}/{game}/{country}/{page}", (string board, string game, string country, string page, LeaderboardPages pages) => pages.Page(board, game, country, page));
     }
 
     /// <summary>The signature the game computes for a record: Base64 of HMAC-SHA-256 over the scores, country, game, install and suffix.</summary>
@@ -57,14 +57,14 @@ public sealed class LeaderboardPages
         return Convert.ToBase64String(HMACSHA256.HashData(Encoding.ASCII.GetBytes(secret), Encoding.ASCII.GetBytes(text)));
     }
 
-    IResult Page(string board, string game, string? country, string pageText)
+    Results<JsonHttpResult<JsonArray>, JsonHttpResult<JsonObject>> Page(string board, string game, string? country, string pageText)
     {
         if (board != BoardName || game.Length is 0 or > 64)
-            return Results.Json(new JsonArray());
+            return Replies.Json(new JsonArray());
         if (!int.TryParse(pageText, NumberStyles.None, CultureInfo.InvariantCulture, out int page) || page < 1 || page > 1_000_000)
-            return PlayernamePages.Refuse(StatusCodes.Status400BadRequest, PlayernamePages.ErrorBadRequest, "The page must be a number from 1.");
+            return Replies.Refusal(StatusCodes.Status400BadRequest, ServiceError.BadRequest, "The page must be a number from 1.");
         if (country != null && !IsCountry(country))
-            return PlayernamePages.Refuse(StatusCodes.Status400BadRequest, PlayernamePages.ErrorBadRequest, "The country must be two letters.");
+            return Replies.Refusal(StatusCodes.Status400BadRequest, ServiceError.BadRequest, "The country must be two letters.");
         IReadOnlyList<BoardRecord> rows = _database.BoardPage(game, country?.ToUpperInvariant(), page, PageSize);
         var array = new JsonArray();
         int rank = (page - 1) * PageSize + 1;
@@ -74,7 +74,7 @@ public sealed class LeaderboardPages
             o[country == null ? "gameRank" : "countryRank"] = rank++;
             array.Add(o);
         }
-        return Results.Json(array);
+        return Replies.Json(array);
     }
 
     static JsonObject RowJson(BoardRecord row, string game) => new()
@@ -93,34 +93,34 @@ public sealed class LeaderboardPages
 
     static bool IsCountry(string code) => code.Length == 2 && code.All(char.IsAsciiLetter);
 
-    async Task<IResult> PostRecord(HttpContext context)
+    async Task<JsonHttpResult<JsonObject>> PostRecord(HttpContext context)
     {
         if (_accounts.Authorize(context, "leaderboards", out IssuedToken? token) is { } refused)
             return refused;
-        JsonObject? body = await PlayernamePages.ReadJson(context);
+        (JsonObject? body, JsonHttpResult<JsonObject>? unread) = await JsonBody.ReadObjectAsync(context);
         if (body == null)
-            return Bad("The body must be a JSON object.");
+            return unread!;
         string install = Text(body, "vegid");
         string account = Text(body, "veuid");
         string game = Text(body, "gameUuid");
         string country = Text(body, "countryCode");
         if (token!.AccountId == null || token.AccountId != account || (token.InstallId != null && token.InstallId != install))
-            return PlayernamePages.Refuse(StatusCodes.Status403Forbidden, PlayernamePages.ErrorBadToken, "The token is not this player's.");
+            return Replies.Refusal(StatusCodes.Status403Forbidden, ServiceError.BadToken, "The token is not this player's.");
         Install? known = _database.FindInstall(install);
         if (known == null || known.AccountId != account || known.GameId != game)
-            return PlayernamePages.Refuse(StatusCodes.Status403Forbidden, PlayernamePages.ErrorBadToken, "The install is not linked to this player.");
+            return Replies.Refusal(StatusCodes.Status403Forbidden, ServiceError.BadToken, "The install is not linked to this player.");
         if (!_postsPerInstall.TryAttempt(install, Now))
-            return PlayernamePages.Refuse(StatusCodes.Status429TooManyRequests, PlayernamePages.ErrorTooMany, "Too many records; try again later.");
+            return Replies.Refusal(StatusCodes.Status429TooManyRequests, ServiceError.TooMany, "Too many records; try again later.");
         if (!IsCountry(country))
-            return Bad("The country must be two letters.");
+            return Replies.Bad("The country must be two letters.");
         if (Whole(body, "primaryScore", 1, MaxLevel) is not int primary || Whole(body, "secondaryScore", 0, MaxPopulation) is not int secondary
             || Whole(body, "tertiaryScore", 0, MaxIslands) is not int tertiary || Whole(body, "quaternaryScore", 0, MaxProgress) is not int quaternary)
-            return Bad("A score is missing or out of range.");
+            return Replies.Bad("A score is missing or out of range.");
         string expected = Signature(_options.RecordSecret, _options.RecordSuffix, primary, secondary, tertiary, quaternary, country, game, install);
         if (!CryptographicOperations.FixedTimeEquals(Encoding.ASCII.GetBytes(expected), Encoding.ASCII.GetBytes(Text(body, "signature"))))
         {
             _log.LogInformation("leaderboards: record of install {Install} refused, bad signature", install);
-            return PlayernamePages.Refuse(StatusCodes.Status403Forbidden, PlayernamePages.ErrorBadToken, "The record's signature is wrong.");
+            return Replies.Refusal(StatusCodes.Status403Forbidden, ServiceError.BadToken, "The record's signature is wrong.");
         }
         // The name on the board is the account's, whatever the record says.
         Account owner = _database.FindAccountById(account)!;
@@ -133,32 +133,32 @@ public sealed class LeaderboardPages
         reply["countryRank"] = countryRank;
         reply["gameRankPage"] = (rank - 1) / PageSize + 1;
         reply["countryRankPage"] = (countryRank - 1) / PageSize + 1;
-        return Results.Json(reply);
+        return Replies.Json(reply);
     }
 
-    async Task<IResult> Vote(HttpContext context, string installId)
+    async Task<JsonHttpResult<JsonObject>> Vote(HttpContext context, string installId)
     {
         if (_accounts.Authorize(context, "leaderboards", out IssuedToken? token) is { } refused)
             return refused;
         Install? giver = _database.FindInstall(installId);
         if (token!.AccountId == null || giver?.AccountId != token.AccountId || (token.InstallId != null && token.InstallId != installId))
-            return PlayernamePages.Refuse(StatusCodes.Status403Forbidden, PlayernamePages.ErrorBadToken, "The token is not this install's player's.");
+            return Replies.Refusal(StatusCodes.Status403Forbidden, ServiceError.BadToken, "The token is not this install's player's.");
         if (context.Request.Query["voteUp"].ToString() != "true")
-            return Bad("Only likes are taken.");
-        JsonObject? body = await PlayernamePages.ReadJson(context);
-        string liked = body == null ? string.Empty : Text(body, "installUuid");
+            return Replies.Bad("Only likes are taken.");
+        (JsonObject? body, JsonHttpResult<JsonObject>? unread) = await JsonBody.ReadObjectAsync(context);
+        if (body == null)
+            return unread!;
+        string liked = Text(body, "installUuid");
         Install? target = liked.Length == 0 ? null : _database.FindInstall(liked);
         if (target == null)
-            return PlayernamePages.Refuse(StatusCodes.Status404NotFound, PlayernamePages.ErrorBadRequest, "No such install.");
+            return Replies.Refusal(StatusCodes.Status404NotFound, ServiceError.BadRequest, "No such install.");
         if (target.Id == giver.Id || target.AccountId == giver.AccountId)
-            return Bad("A player cannot like their own island.");
+            return Replies.Bad("A player cannot like their own island.");
         (bool given, int left, string? refusal) = _database.AddLike(giver.Id, target.Id, Now.ToUnixTimeSeconds(), _options.LikesPerDay, LikeWindowSeconds);
         if (!given)
-            return PlayernamePages.Refuse(StatusCodes.Status429TooManyRequests, PlayernamePages.ErrorTooMany, refusal!);
-        return Results.Json(new JsonObject { ["votesLeft"] = left });
+            return Replies.Refusal(StatusCodes.Status429TooManyRequests, ServiceError.TooMany, refusal!);
+        return Replies.Json(new JsonObject { ["votesLeft"] = left });
     }
-
-    static IResult Bad(string message) => PlayernamePages.Refuse(StatusCodes.Status400BadRequest, PlayernamePages.ErrorBadRequest, message);
 
     static string Text(JsonObject body, string key) =>
         body[key] is JsonValue v && v.GetValueKind() == JsonValueKind.String ? v.GetValue<string>() : string.Empty;

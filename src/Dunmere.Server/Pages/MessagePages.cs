@@ -1,5 +1,6 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Microsoft.AspNetCore.Http.HttpResults;
 
 namespace DunmereServer;
 
@@ -15,7 +16,6 @@ namespace DunmereServer;
 public sealed class MessagePages
 {
     public const string Resource = "messages";
-    public const int ErrorVersionConflict = 807;
     public const int MaxTypeLength = 64;
 
     readonly GameDatabase _database;
@@ -35,25 +35,24 @@ public sealed class MessagePages
 
     DateTimeOffset Now => _options.Clock.GetUtcNow();
 
-    public static void Map(WebApplication app)
+    public static void Map(IEndpointRouteBuilder routes)
     {
-        MessagePages pages = app.Services.GetRequiredService<MessagePages>();
-        string prefix = ServerOptions.MessagesPrefix + "/messages";
-        app.MapPost(prefix + "/send", (Delegate)((HttpContext c) => pages.Send(c)));
-        app.MapGet(prefix + "/inbox/{install}/player/{player}", (HttpContext c, string install, string player) => pages.Inbox(c, install, player, null));
-        app.MapGet(prefix + "/inbox/{install}/player/{player}/tag/{tag}", (HttpContext c, string install, string player, string tag) => pages.Inbox(c, install, player, tag));
-        app.MapGet(prefix + "/player/{player}/install/{install}/message/{id}", (HttpContext c, string player, string install, string id) => pages.Get(c, player, install, id));
-        app.MapPost(prefix + "/player/{player}/install/{install}/message/{id}", (HttpContext c, string player, string install, string id) => pages.Update(c, player, install, id));
-        app.MapPost(prefix + "/read/{install}/player/{player}", (HttpContext c, string install, string player) => pages.MarkRead(c, install, player));
+        RouteGroupBuilder group = routes.MapGroup(ServerOptions.MessagesPrefix + "/messages");
+        group.MapPost("/send", (HttpContext c, MessagePages pages) => pages.Send(c));
+        group.MapGet("/inbox/{install}/player/{player}", (HttpContext c, string install, string player, MessagePages pages) => pages.Inbox(c, install, player, null));
+        group.MapGet("/inbox/{install}/player/{player}/tag/{tag}", (HttpContext c, string install, string player, string tag, MessagePages pages) => pages.Inbox(c, install, player, tag));
+        group.MapGet("/player/{player}/install/{install}/message/{id}", (HttpContext c, string player, string install, string id, MessagePages pages) => pages.Get(c, player, install, id));
+        group.MapPost("/player/{player}/install/{install}/message/{id}", (HttpContext c, string player, string install, string id, MessagePages pages) => pages.Update(c, player, install, id));
+        group.MapPost("/read/{install}/player/{player}", (HttpContext c, string install, string player, MessagePages pages) => pages.MarkRead(c, install, player));
     }
 
-    async Task<IResult> Send(HttpContext context)
+    async Task<JsonHttpResult<JsonObject>> Send(HttpContext context)
     {
         if (_accounts.Authorize(context, Resource, out IssuedToken? token) is { } refused)
             return refused;
-        JsonObject? body = await PlayernamePages.ReadJson(context);
+        (JsonObject? body, JsonHttpResult<JsonObject>? unread) = await JsonBody.ReadObjectAsync(context);
         if (body == null)
-            return Bad("The body must be a JSON object.");
+            return unread!;
         string from = Text(body, "fromAccountUuid");
         string install = Text(body, "fromInstallUuid");
         if (NotOwn(token!, from, install) is { } notOwn)
@@ -64,20 +63,20 @@ public sealed class MessagePages
         string to = Text(body, "toAccountUuid");
         string type = Text(body, "messageType");
         if (type.Length is 0 or > MaxTypeLength)
-            return Bad("The message type must have 1 to 64 characters.");
+            return Replies.Bad("The message type must have 1 to 64 characters.");
         if (DataText(body) is not string data)
-            return Bad($"The data must be a JSON object of at most {_options.MaxMessageDataBytes} bytes.");
+            return Replies.Bad($"The data must be a JSON object of at most {_options.MaxMessageDataBytes} bytes.");
         if (to.Length == 0 || _database.FindAccountById(to) == null)
-            return PlayernamePages.Refuse(StatusCodes.Status404NotFound, PlayernamePages.ErrorNameNotFound, "No such player.");
+            return Replies.Refusal(StatusCodes.Status404NotFound, ServiceError.NameNotFound, "No such player.");
         if (!_sendsPerAccount.TryAttempt(from, Now))
-            return PlayernamePages.Refuse(StatusCodes.Status429TooManyRequests, PlayernamePages.ErrorTooMany, "Too many messages; try again later.");
+            return Replies.Refusal(StatusCodes.Status429TooManyRequests, ServiceError.TooMany, "Too many messages; try again later.");
         var message = new StoredMessage(Guid.NewGuid().ToString("D"), to, from, install, type, data, 1, false, Now.ToUnixTimeSeconds());
         if (!_database.AddMessage(message, _options.MaxMessagesPerAccount))
-            return PlayernamePages.Refuse(StatusCodes.Status429TooManyRequests, PlayernamePages.ErrorTooMany, "The recipient's inbox is full.");
-        return Results.Json(MessageJson(message));
+            return Replies.Refusal(StatusCodes.Status429TooManyRequests, ServiceError.TooMany, "The recipient's inbox is full.");
+        return Replies.Json(MessageJson(message));
     }
 
-    IResult Inbox(HttpContext context, string install, string player, string? tag)
+    JsonHttpResult<JsonObject> Inbox(HttpContext context, string install, string player, string? tag)
     {
         if (_accounts.Authorize(context, Resource, out IssuedToken? token) is { } refused)
             return refused;
@@ -86,53 +85,55 @@ public sealed class MessagePages
         var list = new JsonArray();
         foreach (StoredMessage message in _database.Inbox(player, tag))
             list.Add(MessageJson(message));
-        return Results.Json(new JsonObject { ["playerMessages"] = list });
+        return Replies.Json(new JsonObject { ["playerMessages"] = list });
     }
 
-    IResult Get(HttpContext context, string player, string install, string id)
+    JsonHttpResult<JsonObject> Get(HttpContext context, string player, string install, string id)
     {
         if (Recipient(context, player, install, id, out StoredMessage? message) is { } refused)
             return refused;
-        return Results.Json(MessageJson(message!));
+        return Replies.Json(MessageJson(message!));
     }
 
-    async Task<IResult> Update(HttpContext context, string player, string install, string id)
+    async Task<JsonHttpResult<JsonObject>> Update(HttpContext context, string player, string install, string id)
     {
         if (Recipient(context, player, install, id, out StoredMessage? message) is { } refused)
             return refused;
-        JsonObject? body = await PlayernamePages.ReadJson(context);
+        (JsonObject? body, JsonHttpResult<JsonObject>? unread) = await JsonBody.ReadObjectAsync(context);
         if (body == null)
-            return Bad("The body must be a JSON object.");
+            return unread!;
         if (body["version"] is not JsonValue v || v.GetValueKind() != JsonValueKind.Number || !v.TryGetValue(out double version)
             || version != Math.Floor(version) || version < 0 || version > int.MaxValue)
-            return Bad("The version must be a whole number.");
+            return Replies.Bad("The version must be a whole number.");
         if (DataText(body) is not string data)
-            return Bad($"The data must be a JSON object of at most {_options.MaxMessageDataBytes} bytes.");
+            return Replies.Bad($"The data must be a JSON object of at most {_options.MaxMessageDataBytes} bytes.");
         if ((int)version > message!.Version)
-            return Bad("The version is newer than the message's.");
+            return Replies.Bad("The version is newer than the message's.");
         (bool updated, int stored) = _database.UpdateMessage(id, (int)version, data);
         if (!updated)
-            return PlayernamePages.Refuse(StatusCodes.Status409Conflict, ErrorVersionConflict, $"The message is at version {stored}; read it again before updating it.");
-        return Results.Json(new JsonObject { ["messageUuid"] = id, ["version"] = stored });
+            return Replies.Refusal(StatusCodes.Status409Conflict, ServiceError.VersionConflict, $"The message is at version {stored}; read it again before updating it.");
+        return Replies.Json(new JsonObject { ["messageUuid"] = id, ["version"] = stored });
     }
 
-    async Task<IResult> MarkRead(HttpContext context, string install, string player)
+    async Task<JsonHttpResult<JsonObject>> MarkRead(HttpContext context, string install, string player)
     {
         if (_accounts.Authorize(context, Resource, out IssuedToken? token) is { } refused)
             return refused;
         if (NotOwn(token!, player, install) is { } notOwn)
             return notOwn;
-        JsonObject? body = await PlayernamePages.ReadJson(context);
-        string id = body == null ? string.Empty : Text(body, "messageUuid");
+        (JsonObject? body, JsonHttpResult<JsonObject>? unread) = await JsonBody.ReadObjectAsync(context);
+        if (body == null)
+            return unread!;
+        string id = Text(body, "messageUuid");
         StoredMessage? message = id.Length == 0 ? null : _database.FindMessage(id);
         if (message == null || message.ToAccount != player)
             return NoSuchMessage();
         _database.MarkMessageRead(id);
-        return Results.Json(new JsonObject { ["messageUuid"] = id, ["read"] = true });
+        return Replies.Json(new JsonObject { ["messageUuid"] = id, ["read"] = true });
     }
 
     /// <summary>The token's checks, then the message, which must be addressed to the player.</summary>
-    IResult? Recipient(HttpContext context, string player, string install, string id, out StoredMessage? message)
+    JsonHttpResult<JsonObject>? Recipient(HttpContext context, string player, string install, string id, out StoredMessage? message)
     {
         message = null;
         if (_accounts.Authorize(context, Resource, out IssuedToken? token) is { } refused)
@@ -145,12 +146,12 @@ public sealed class MessagePages
     }
 
     /// <summary>A refusal unless the account is the token's player and the install is the token's, linked to that account.</summary>
-    IResult? NotOwn(IssuedToken token, string account, string install)
+    JsonHttpResult<JsonObject>? NotOwn(IssuedToken token, string account, string install)
     {
         if (token.AccountId == null || token.AccountId != account || (token.InstallId != null && token.InstallId != install))
-            return PlayernamePages.Refuse(StatusCodes.Status403Forbidden, PlayernamePages.ErrorBadToken, "The token is not this player's.");
+            return Replies.Refusal(StatusCodes.Status403Forbidden, ServiceError.BadToken, "The token is not this player's.");
         if (_database.FindInstall(install)?.AccountId != account)
-            return PlayernamePages.Refuse(StatusCodes.Status403Forbidden, PlayernamePages.ErrorBadToken, "The install is not linked to this player.");
+            return Replies.Refusal(StatusCodes.Status403Forbidden, ServiceError.BadToken, "The install is not linked to this player.");
         return null;
     }
 
@@ -175,9 +176,7 @@ public sealed class MessagePages
         ["read"] = message.Read,
     };
 
-    static IResult NoSuchMessage() => PlayernamePages.Refuse(StatusCodes.Status404NotFound, PlayernamePages.ErrorBadRequest, "No such message.");
-
-    static IResult Bad(string message) => PlayernamePages.Refuse(StatusCodes.Status400BadRequest, PlayernamePages.ErrorBadRequest, message);
+    static JsonHttpResult<JsonObject> NoSuchMessage() => Replies.Refusal(StatusCodes.Status404NotFound, ServiceError.BadRequest, "No such message.");
 
     static string Text(JsonObject body, string key) =>
         body[key] is JsonValue v && v.GetValueKind() == JsonValueKind.String ? v.GetValue<string>() : string.Empty;

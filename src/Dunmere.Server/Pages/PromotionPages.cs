@@ -1,6 +1,6 @@
 using System.Globalization;
-using System.Text.Json;
 using System.Text.Json.Nodes;
+using Microsoft.AspNetCore.Http.HttpResults;
 
 namespace DunmereServer;
 
@@ -21,9 +21,6 @@ public sealed class PromotionPages
     /// <summary>A report may name this many ads and campaigns; more is no game's report.</summary>
     public const int MaxReportEntries = 200;
 
-    const string PlainText = "text/plain; charset=utf-8";
-    const string JsonType = "application/json";
-
     readonly GameDatabase _database;
     readonly ServerOptions _options;
     readonly ILogger<PromotionPages> _log;
@@ -37,52 +34,37 @@ public sealed class PromotionPages
 
     string ContentFolder => Path.Combine(_options.ContentFolder, Folder);
 
-    public static void Map(WebApplication app)
+    public static void Map(IEndpointRouteBuilder routes)
     {
-        var pages = new PromotionPages(app.Services.GetRequiredService<GameDatabase>(), app.Services.GetRequiredService<ServerOptions>(),
-            app.Services.GetRequiredService<ILogger<PromotionPages>>());
-        Func<HttpContext, Task<IResult>> api = pages.Api;
-        app.MapPost(Prefix, api);
-        app.MapMethods(Prefix + "/assets/{name}", ["GET", "HEAD"], (HttpContext context, string name) => pages.Asset(context, name));
+        RouteGroupBuilder group = routes.MapGroup(Prefix);
+        group.MapPost("", (HttpContext c, PromotionPages pages) => pages.Api(c));
+        group.MapMethods("/assets/{name}", ["GET", "HEAD"], (HttpContext c, string name, PromotionPages pages) => pages.Asset(c, name));
     }
 
-    public async Task<IResult> Api(HttpContext context)
+    public async Task<ContentHttpResult> Api(HttpContext context)
     {
-        IFormCollection? form;
-        IResult? refusal;
-        try
-        {
-            (form, refusal) = await SmallForm.ReadAsync(context);
-        }
-        catch (IOException)
-        {
-            // A body cut off while it is read is a bad request here, not a server fault.
-            return SmallForm.BadRequest();
-        }
+        (IFormCollection? form, FormRefusal? refusal) = await FormBody.ReadAsync(context);
         if (form == null)
-            return refusal!;
+            return Replies.Word(refusal!.Value.Word, refusal.Value.Status);
         string data = form["data"].ToString();
         if (data.Length > MaxDataLength)
-            return Results.Text("TOO_LARGE", PlainText, statusCode: StatusCodes.Status413PayloadTooLarge);
+            return Replies.Word("TOO_LARGE", StatusCodes.Status413PayloadTooLarge);
         JsonObject? fields = ParseData(data);
         if (fields == null)
-            return Results.Text("BAD_DATA", PlainText, statusCode: StatusCodes.Status400BadRequest);
-        switch (form["command"].ToString())
+            return Replies.Word("BAD_DATA", StatusCodes.Status400BadRequest);
+        return form["command"].ToString() switch
         {
-            case "getrules":
-                return Rules(context);
-            case "report":
-                return Report(fields, data);
-            default:
-                return Results.Text("UNKNOWN_COMMAND", PlainText, statusCode: StatusCodes.Status400BadRequest);
-        }
+            "getrules" => Rules(context),
+            "report" => Report(fields, data),
+            _ => Replies.Word("UNKNOWN_COMMAND", StatusCodes.Status400BadRequest),
+        };
     }
 
-    IResult Rules(HttpContext context)
+    ContentHttpResult Rules(HttpContext context)
     {
         JsonObject? rules = ReadRules();
         if (rules == null)
-            return Results.Text("NO_RULES", PlainText, statusCode: StatusCodes.Status503ServiceUnavailable);
+            return Replies.Word("NO_RULES", StatusCodes.Status503ServiceUnavailable);
         string assets = $"{context.Request.Scheme}://{context.Request.Host}{Prefix}/assets/";
         if (rules["rules"]?["ads"] is JsonObject ads)
         {
@@ -102,21 +84,21 @@ public sealed class PromotionPages
         }
         rules["status"] = "OK";
         _log.LogInformation("promotion: rules sent");
-        return Results.Text(rules.ToJsonString(), JsonType);
+        return Replies.JsonText(rules.ToJsonString());
     }
 
-    IResult Report(JsonObject fields, string data)
+    ContentHttpResult Report(JsonObject fields, string data)
     {
         if (!TryCounts(fields["ads"], out string ads, out long adSum) || !TryCounts(fields["campaigns"], out string campaigns, out long campaignSum))
-            return Results.Text("BAD_DATA", PlainText, statusCode: StatusCodes.Status400BadRequest);
+            return Replies.Word("BAD_DATA", StatusCodes.Status400BadRequest);
         long sum = Number(fields["sum"]) ?? -1;
         if (sum != ((adSum + campaignSum) & uint.MaxValue))
-            return Results.Text("BAD_SUM", PlainText, statusCode: StatusCodes.Status400BadRequest);
+            return Replies.Word("BAD_SUM", StatusCodes.Status400BadRequest);
         var row = new GameDatabase.PromotionReportRow(_options.Clock.GetUtcNow().ToUnixTimeSeconds(), Text(fields["app_id"]), Text(fields["platform"]),
             Text(fields["attr_device_id"]), Text(fields["rules_uuid"]), Number(fields["interval"]) ?? 0, ads, campaigns, sum);
         _database.StorePromotionReport(row, data);
         _log.LogInformation("promotion: a report of {Sum} views and clicks stored for {App}", sum, row.AppId);
-        return Results.Text("{\"status\": \"OK\", \"version\": \"1\"}", JsonType);
+        return Replies.JsonText("{\"status\": \"OK\", \"version\": \"1\"}");
     }
 
     public async Task Asset(HttpContext context, string name)
@@ -146,26 +128,19 @@ public sealed class PromotionPages
         string path = Path.Combine(ContentFolder, RulesFile);
         try
         {
-            return JsonNode.Parse(File.ReadAllText(path)) as JsonObject;
+            if (JsonBody.ParseObject(File.ReadAllText(path)) is JsonObject rules)
+                return rules;
+            _log.LogWarning("promotion: {File} holds no readable JSON object", RulesFile);
+            return null;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             _log.LogWarning("promotion: {File} cannot be read: {Error}", RulesFile, e.Message);
             return null;
         }
     }
 
-    static JsonObject? ParseData(string data)
-    {
-        try
-        {
-            return JsonNode.Parse(data) is JsonObject fields && fields["app_id"] is JsonValue ? fields : null;
-        }
-        catch (JsonException)
-        {
-            return null;
-        }
-    }
+    static JsonObject? ParseData(string data) => JsonBody.ParseObject(data) is JsonObject fields && fields["app_id"] is JsonValue ? fields : null;
 
     // Entries "id:views/clicks" joined by spaces, with their total; a missing list is empty.
     static bool TryCounts(JsonNode? node, out string text, out long sum)

@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
-using Microsoft.AspNetCore.Http.Features;
+using Microsoft.AspNetCore.Http.HttpResults;
 using Microsoft.Extensions.Primitives;
 
 namespace DunmereServer;
@@ -13,8 +13,6 @@ namespace DunmereServer;
 /// </summary>
 public sealed class WebServicePages
 {
-    const string PlainText = "text/plain; charset=utf-8";
-
     readonly GameDatabase _database;
     readonly ServerOptions _options;
     readonly ILogger<WebServicePages> _log;
@@ -34,9 +32,18 @@ public sealed class WebServicePages
 
     long UnixNow => Now.ToUnixTimeSeconds();
 
-    public async Task<IResult> UserProps(HttpContext context, string platform)
+    public static void Map(IEndpointRouteBuilder routes)
     {
-        (IFormCollection? form, string uid, IResult? refusal) = await ReadPlayerForm(context, platform);
+        RouteGroupBuilder group = routes.MapGroup(ServerOptions.WebPrefix);
+        group.MapPost("/{platform}/userprops.php", (HttpContext context, string platform, WebServicePages pages) => pages.UserProps(context, platform));
+        group.MapPost("/{platform}/api.php", (HttpContext context, string platform, WebServicePages pages) => pages.Api(context, platform));
+        group.MapPost("/{platform}/error.php", (HttpContext context, string platform, WebServicePages pages) => pages.Error(context, platform));
+        group.MapMethods("/time.html", ["GET", "HEAD"], (HttpContext context, WebServicePages pages) => pages.Time(context));
+    }
+
+    public async Task<Results<ContentHttpResult, NotFound>> UserProps(HttpContext context, string platform)
+    {
+        (IFormCollection? form, string uid, Results<ContentHttpResult, NotFound>? refusal) = await ReadPlayerForm(context, platform);
         if (form == null)
             return refusal!;
 
@@ -72,12 +79,12 @@ public sealed class WebServicePages
         var text = new StringBuilder();
         foreach ((string key, string value) in lines)
             text.Append(key).Append(" = ").Append(value).Append('\n');
-        return Results.Text(text.ToString(), PlainText);
+        return Replies.Word(text.ToString());
     }
 
-    public async Task<IResult> Api(HttpContext context, string platform)
+    public async Task<Results<ContentHttpResult, NotFound>> Api(HttpContext context, string platform)
     {
-        (IFormCollection? form, string uid, IResult? refusal) = await ReadPlayerForm(context, platform);
+        (IFormCollection? form, string uid, Results<ContentHttpResult, NotFound>? refusal) = await ReadPlayerForm(context, platform);
         if (form == null)
             return refusal!;
         string action = form["action"].ToString();
@@ -93,7 +100,7 @@ public sealed class WebServicePages
                     Player player = _database.GetOrCreatePlayer(uid, UnixNow);
                     _database.RecordPurchaseIntent(player.Id, item, UnixNow);
                     _log.LogInformation("purchase intent: player #{Player}, {Item}", player.Id, item);
-                    return Results.Text("OK", PlainText);
+                    return Replies.Word("OK");
                 }
             case "getallpricepoints":
                 return PricePoints("pricepoints.txt");
@@ -107,7 +114,7 @@ public sealed class WebServicePages
                     Player player = _database.GetOrCreatePlayer(uid, UnixNow);
                     _database.RegisterNewsletter(player.Id, email, UnixNow);
                     _log.LogInformation("newsletter: player #{Player} signed up", player.Id);
-                    return Results.Text("SUCCESS", PlainText);
+                    return Replies.Word("SUCCESS");
                 }
             default:
                 _log.LogWarning("api: unknown action refused");
@@ -115,28 +122,28 @@ public sealed class WebServicePages
         }
     }
 
-    public async Task<IResult> Error(HttpContext context, string platform)
+    public async Task<Results<ContentHttpResult, NotFound>> Error(HttpContext context, string platform)
     {
         if (!GameServer.PlatformFolders.Contains(platform))
-            return Results.NotFound();
-        (IFormCollection? form, IResult? refusal) = await ReadForm(context, WireLimits.MaxCrashReportBytes, WireLimits.MaxCrashFieldLength);
+            return TypedResults.NotFound();
+        (IFormCollection? form, FormRefusal? refusal) = await FormBody.ReadAsync(context, WireLimits.MaxCrashReportBytes, WireLimits.MaxCrashFieldLength);
         if (form == null)
-            return refusal!;
+            return Replies.Word(refusal!.Value.Word, refusal.Value.Status);
         Player? player = TryUid(form, out string uid) ? _database.GetOrCreatePlayer(uid, UnixNow) : null;
         var fields = form.Where(f => f.Key != "uid").ToDictionary(f => f.Key, f => f.Value.ToString(), StringComparer.Ordinal);
         _database.RecordCrashReport(player?.Id, JsonSerializer.Serialize(fields), UnixNow);
         _log.LogInformation("crash report stored for player #{Player}", player?.Id);
-        return Results.Text("OK", PlainText);
+        return Replies.Word("OK");
     }
 
-    public IResult Time(HttpContext context)
+    public ContentHttpResult Time(HttpContext context)
     {
         context.Response.Headers.Date = Now.ToString("R", CultureInfo.InvariantCulture);
         context.Response.Headers.CacheControl = "no-store";
-        return Results.Text("<!DOCTYPE html><html><body></body></html>", "text/html; charset=utf-8");
+        return TypedResults.Text("<!DOCTYPE html><html><body></body></html>", "text/html; charset=utf-8");
     }
 
-    IResult Redeem(HttpContext context, IFormCollection form, string uid)
+    ContentHttpResult Redeem(HttpContext context, IFormCollection form, string uid)
     {
         string code = form["code"].ToString().Trim();
         if (code.Length == 0 || code.Length > WireLimits.MaxCodeLength || HasControl(code))
@@ -151,15 +158,15 @@ public sealed class WebServicePages
         }
         string reply = _database.Redeem(player, code, now.ToUnixTimeSeconds(), _options.FriendCodeLimit);
         _log.LogInformation("redeem: player #{Player} -> {Reply}", player.Id, reply);
-        return Results.Text(reply, PlainText);
+        return Replies.Word(reply);
     }
 
-    IResult PricePoints(string fileName)
+    ContentHttpResult PricePoints(string fileName)
     {
         string path = Path.Combine(_options.ContentFolder, fileName);
         try
         {
-            return Results.Text(File.ReadAllText(path), PlainText);
+            return Replies.Word(File.ReadAllText(path));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -169,46 +176,16 @@ public sealed class WebServicePages
     }
 
     /// <summary>A game's form of a known platform with a player's uid, or none with the refusal to answer.</summary>
-    async Task<(IFormCollection? Form, string Uid, IResult? Refusal)> ReadPlayerForm(HttpContext context, string platform)
+    static async Task<(IFormCollection? Form, string Uid, Results<ContentHttpResult, NotFound>? Refusal)> ReadPlayerForm(HttpContext context, string platform)
     {
         if (!GameServer.PlatformFolders.Contains(platform))
-            return (null, string.Empty, Results.NotFound());
-        (IFormCollection? form, IResult? refusal) = await ReadForm(context, WireLimits.MaxFormBytes, WireLimits.MaxFieldLength);
+            return (null, string.Empty, TypedResults.NotFound());
+        (IFormCollection? form, FormRefusal? refusal) = await FormBody.ReadAsync(context);
         if (form == null)
-            return (null, string.Empty, refusal);
+            return (null, string.Empty, Replies.Word(refusal!.Value.Word, refusal.Value.Status));
         if (!TryUid(form, out string uid))
             return (null, string.Empty, Refuse(StatusCodes.Status400BadRequest, "MISSING_UID"));
         return (form, uid, null);
-    }
-
-    async Task<(IFormCollection?, IResult?)> ReadForm(HttpContext context, long maxBytes, int maxFieldLength)
-    {
-        if (context.Features.Get<IHttpMaxRequestBodySizeFeature>() is { IsReadOnly: false } size)
-            size.MaxRequestBodySize = maxBytes;
-        if (context.Request.ContentLength > maxBytes)
-            return (null, Refuse(StatusCodes.Status413PayloadTooLarge, "TOO_LARGE"));
-        if (!context.Request.HasFormContentType)
-            return (null, Refuse(StatusCodes.Status415UnsupportedMediaType, "FORM_EXPECTED"));
-        context.Features.Set<IFormFeature>(new FormFeature(context.Request, new FormOptions
-        {
-            ValueCountLimit = WireLimits.MaxFields,
-            KeyLengthLimit = 64,
-            ValueLengthLimit = maxFieldLength,
-            MultipartBodyLengthLimit = maxBytes,
-            BufferBody = false,
-        }));
-        try
-        {
-            return (await context.Request.ReadFormAsync(context.RequestAborted), null);
-        }
-        catch (InvalidDataException)
-        {
-            return (null, Refuse(StatusCodes.Status413PayloadTooLarge, "TOO_LARGE"));
-        }
-        catch (BadHttpRequestException e)
-        {
-            return (null, Refuse(e.StatusCode, "BAD_REQUEST"));
-        }
     }
 
     static bool TryUid(IFormCollection form, out string uid)
@@ -227,5 +204,5 @@ public sealed class WebServicePages
             && !email.EndsWith('.') && !email.Any(c => char.IsControl(c) || char.IsWhiteSpace(c));
     }
 
-    static IResult Refuse(int status, string word) => Results.Text(word, PlainText, statusCode: status);
+    static ContentHttpResult Refuse(int status, string word) => Replies.Word(word, status);
 }
