@@ -1,3 +1,4 @@
+using System.Text.Json.Nodes;
 using Microsoft.Data.Sqlite;
 
 namespace DunmereServer.Tests;
@@ -24,6 +25,14 @@ public class SchemaTests
         command.ExecuteNonQuery();
     }
 
+    static readonly (string Id, string Name, string Password, long At)[] LookAlikeAccounts =
+    [
+        ("acc-2", "Probe Alice\u200D", "joiner-pass", 1700000100),
+        ("acc-3", "Ren\u00E9 Smith", "composed-pass", 1700000200),
+        ("acc-4", "Rene\u0301 Smith", "decomposed-pass", 1700000300),
+        ("acc-5", "\uFF30\uFF52\uFF4F\uFF42\uFF45 \uFF21\uFF4C\uFF49\uFF43\uFF45", "wide-pass", 1700000400),
+    ];
+
     /// <summary>A file as the server made it before schema versions: its tables, a player, an account with a refresh token, a crash report.</summary>
     static void UnversionedFile(string path)
     {
@@ -36,6 +45,12 @@ public class SchemaTests
             ("$salt", salt), ("$hash", hash));
         Run(connection, "INSERT INTO accounts VALUES ('acc-1', 'Probe Alice', '', 0, 'player', $salt, $hash, 1000, 1700000000)", ("$salt", salt), ("$hash", hash));
         Run(connection, "UPDATE installs SET account_id = 'acc-1'");
+        // Names that the old rules let pass for one another, each with a password of its own.
+        foreach ((string id, string name, string password, long at) in LookAlikeAccounts)
+        {
+            (byte[] s, byte[] h) = SecretHash.Make(password, 1000);
+            Run(connection, "INSERT INTO accounts VALUES ($id, $name, '', 0, 'player', $salt, $hash, 1000, $at)", ("$id", id), ("$name", name), ("$salt", s), ("$hash", h), ("$at", at));
+        }
         Run(connection, "INSERT INTO refresh_tokens (hash, account_id, created_at) VALUES ($hash, 'acc-1', 1777000000)", ("$hash", SecretHash.OfToken(OldRefreshToken)));
         Run(connection, "INSERT INTO crash_reports (player_id, at, fields) VALUES (1, 1700000000, '{\"message\":\"old\"}')");
         Assert.Equal(0L, (long)new SqliteCommand("PRAGMA user_version", connection).ExecuteScalar()!);
@@ -59,6 +74,29 @@ public class SchemaTests
         await server.Restart();
         Assert.Equal(GameDatabase.CurrentSchemaVersion, server.Database.OpenedSchemaVersion());
         Assert.Equal("OLDCODE2", (await server.Pull("old-device"))["userKey"]);
+    }
+
+    [Fact]
+    public async Task Look_alike_accounts_of_the_unversioned_server_each_keep_their_login_and_their_names_stay_taken()
+    {
+        await using ServerFixture server = await ServerFixture.Start(CloudPlayers.Fast, UnversionedFile);
+
+        foreach ((string id, string name, string password, _) in LookAlikeAccounts)
+        {
+            Assert.Equal(id, server.Database.FindAccountByName(name)!.Id);
+            Assert.NotEmpty(await CloudPlayers.Token(server, "accounts", name, password, "read-write"));
+        }
+        // A name written another way finds the oldest account of its key.
+        Assert.Equal("acc-1", server.Database.FindAccountByName("PROBE ALICE ")!.Id);
+        Assert.Equal("acc-3", server.Database.FindAccountByName("ren\u00C9 smith")!.Id);
+
+        (_, JsonNode? install) = await CloudPlayers.Send(server, HttpMethod.Post, "/accounts/installs",
+            JsonNode.Parse("""{"gameId": "koralune-local"}"""));
+        string token = await CloudPlayers.Token(server, "accounts", (string)install!["vegId"]!, (string)install["secret"]!, "read-write");
+        (int status, _) = await CloudPlayers.Send(server, HttpMethod.Post, "/accounts/accounts?access_token=" + token,
+            new JsonObject { ["username"] = "probe alice", ["password"] = "harbour-pass" });
+        Assert.Equal(409, status);
+        Assert.Equal(5, server.Operator("accounts").Split('\n', StringSplitOptions.RemoveEmptyEntries).Length);
     }
 
     [Fact]

@@ -24,7 +24,7 @@ public sealed partial class GameDatabase
             : null;
     }
 
-    /// <summary>Adds the account and links the install to it in one step; false when the name is taken (letter case ignored).</summary>
+    /// <summary>Adds the account and links the install to it in one step; false when the name is taken (as its key, <see cref="AccountRules.NameKey"/>).</summary>
     public bool AddAccount(Account account, string installId, long now)
     {
         using SqliteConnection connection = Open();
@@ -33,11 +33,12 @@ public sealed partial class GameDatabase
         {
             insert.Transaction = transaction;
             insert.CommandText = """
-                INSERT OR IGNORE INTO accounts (id, username, email, aweber, role, salt, hash, iterations, created_at)
-                VALUES ($id, $name, $email, $aweber, $role, $salt, $hash, $iterations, $now)
+                INSERT OR IGNORE INTO accounts (id, username, name_key, email, aweber, role, salt, hash, iterations, created_at)
+                VALUES ($id, $name, $key, $email, $aweber, $role, $salt, $hash, $iterations, $now)
                 """;
             insert.Parameters.AddWithValue("$id", account.Id);
             insert.Parameters.AddWithValue("$name", account.Username);
+            insert.Parameters.AddWithValue("$key", AccountRules.NameKey(account.Username));
             insert.Parameters.AddWithValue("$email", account.Email);
             insert.Parameters.AddWithValue("$aweber", account.AweberSubscription ? 1 : 0);
             insert.Parameters.AddWithValue("$role", account.Role);
@@ -53,7 +54,8 @@ public sealed partial class GameDatabase
         return true;
     }
 
-    public Account? FindAccountByName(string username) => FindAccount("username", username);
+    /// <summary>The account of a name: the one of that name as it is written (ASCII case aside), else the one whose key it has.</summary>
+    public Account? FindAccountByName(string username) => FindAccount("username", username) ?? FindAccount("name_key", AccountRules.NameKey(username));
 
     public Account? FindAccountById(string id) => FindAccount("id", id);
 
@@ -131,10 +133,12 @@ public sealed partial class GameDatabase
     /// <summary>Deletes an account with its tokens; its installs stay, unlinked. False when there is none of that name.</summary>
     public bool DeleteAccount(string username)
     {
+        if (FindAccountByName(username) is not Account account)
+            return false;
         using SqliteConnection connection = Open();
         using SqliteCommand command = connection.CreateCommand();
-        command.CommandText = "DELETE FROM accounts WHERE username = $name";
-        command.Parameters.AddWithValue("$name", username);
+        command.CommandText = "DELETE FROM accounts WHERE id = $id";
+        command.Parameters.AddWithValue("$id", account.Id);
         return command.ExecuteNonQuery() == 1;
     }
 
@@ -142,9 +146,9 @@ public sealed partial class GameDatabase
     {
         using SqliteConnection connection = Open();
         using SqliteCommand command = connection.CreateCommand();
-        // The column is one of two fixed names chosen by the caller, never input.
+        // The column is one of three fixed names chosen by the caller, never input.
         command.CommandText = "SELECT id, username, email, aweber, role, salt, hash, iterations FROM accounts WHERE "
-            + (column == "id" ? "id" : "username") + " = $value";
+            + column switch { "id" => "id", "name_key" => "name_key", _ => "username" } + " = $value";
         command.Parameters.AddWithValue("$value", value);
         using SqliteDataReader reader = command.ExecuteReader();
         return reader.Read()

@@ -197,6 +197,9 @@ public sealed partial class GameDatabase
                 sum INTEGER NOT NULL,
                 data TEXT NOT NULL);
             """),
+        new(2, "a key under which player names are unique however they are written", """
+            ALTER TABLE accounts ADD COLUMN name_key TEXT NULL;
+            """, FillNameKeys),
     ];
 
     /// <summary>The schema version this server writes and reads.</summary>
@@ -248,6 +251,42 @@ public sealed partial class GameDatabase
             }
             transaction.Commit();
         }
+    }
+
+    /// <summary>
+    /// Gives each account its name key, oldest first. Accounts made before the key whose names now read
+    /// as an older one's keep no key: they still log in with their own name as it is written, and no new
+    /// account can take the name any more.
+    /// </summary>
+    static void FillNameKeys(SqliteConnection connection, SqliteTransaction transaction)
+    {
+        var accounts = new List<(string Id, string Name)>();
+        using (SqliteCommand select = connection.CreateCommand())
+        {
+            select.Transaction = transaction;
+            select.CommandText = "SELECT id, username FROM accounts ORDER BY created_at, rowid";
+            using SqliteDataReader reader = select.ExecuteReader();
+            while (reader.Read())
+                accounts.Add((reader.GetString(0), reader.GetString(1)));
+        }
+        var taken = new HashSet<string>(StringComparer.Ordinal);
+        using SqliteCommand update = connection.CreateCommand();
+        update.Transaction = transaction;
+        update.CommandText = "UPDATE accounts SET name_key = $key WHERE id = $id";
+        SqliteParameter key = update.Parameters.Add("$key", SqliteType.Text);
+        SqliteParameter id = update.Parameters.Add("$id", SqliteType.Text);
+        foreach ((string accountId, string name) in accounts)
+        {
+            if (!taken.Add(AccountRules.NameKey(name)))
+                continue;
+            key.Value = AccountRules.NameKey(name);
+            id.Value = accountId;
+            update.ExecuteNonQuery();
+        }
+        using SqliteCommand index = connection.CreateCommand();
+        index.Transaction = transaction;
+        index.CommandText = "CREATE UNIQUE INDEX accounts_name_key ON accounts (name_key);";
+        index.ExecuteNonQuery();
     }
 
     static int ReadVersion(SqliteConnection connection, SqliteTransaction? transaction)

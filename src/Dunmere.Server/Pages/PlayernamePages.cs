@@ -96,12 +96,13 @@ public sealed class PlayernamePages
         (JsonObject? body, JsonHttpResult<JsonObject>? unread) = await JsonBody.ReadObjectAsync(context);
         if (body == null)
             return unread!;
-        string name = Text(body, "username");
+        string given = Text(body, "username");
         string password = Text(body, "password");
-        if (!_creationsPerInstall.TryAttempt(token.InstallId, Now) || !_creationsPerName.TryAttempt(name.ToUpperInvariant(), Now))
+        if (!_creationsPerInstall.TryAttempt(token.InstallId, Now) || !_creationsPerName.TryAttempt(AccountRules.NameKey(Clip(given, 4 * AccountRules.MaxNameLength)), Now))
             return Replies.Refusal(StatusCodes.Status429TooManyRequests, ServiceError.TooMany, "Too many attempts; try again later.");
-        if (!AccountRules.IsValidName(name))
-            return Replies.Refusal(StatusCodes.Status400BadRequest, ServiceError.BadRequest, "The player name must have 3 to 25 characters and none of {}()[].");
+        // A name of the right length refused for what it holds is refused as a rude one is: the game tells the player it is not allowed.
+        if (AccountRules.NormaliseName(given, out string? problem) is not string name)
+            return Replies.Refusal(StatusCodes.Status400BadRequest, problem == AccountRules.InvisibleRule ? ServiceError.ProfaneName : ServiceError.BadRequest, problem!);
         if (!AccountRules.IsValidPassword(password))
             return Replies.Refusal(StatusCodes.Status400BadRequest, ServiceError.BadRequest, "The password must have 5 to 256 characters.");
         if (ProfaneWords.Contains(name))
@@ -166,7 +167,7 @@ public sealed class PlayernamePages
 
     JsonHttpResult<JsonObject> PasswordLogin(string resource, string scope, string? boundInstall, string username, string password)
     {
-        if (!_loginsPerName.TryAttempt(username.ToUpperInvariant(), Now))
+        if (!_loginsPerName.TryAttempt(AccountRules.NameKey(Clip(username, 4 * AccountRules.MaxNameLength)), Now))
             return Replies.Refusal(StatusCodes.Status429TooManyRequests, ServiceError.TooMany, "Too many logins; try again later.");
         if (password.Length > AccountRules.MaxPasswordLength)
             return Replies.Refusal(StatusCodes.Status401Unauthorized, ServiceError.IncorrectPassword, "Wrong password.");
