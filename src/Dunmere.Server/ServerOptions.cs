@@ -39,6 +39,18 @@ public sealed class ServerOptions
     /// <summary>How long an access token is good for.</summary>
     public TimeSpan AccessTokenLifetime { get; init; } = TimeSpan.FromHours(1);
 
+    /// <summary>A refresh token unused for this long is no longer taken; each use hands out its successor.</summary>
+    public TimeSpan RefreshTokenLifetime { get; init; } = TimeSpan.FromDays(90);
+
+    /// <summary>
+    /// How long a refresh token is still taken once its successor has been used: requests the game sent
+    /// with it a moment before are answered (the game's requests time out after ten seconds).
+    /// </summary>
+    public TimeSpan RefreshTokenGrace { get; init; } = TimeSpan.FromMinutes(5);
+
+    /// <summary>The most refresh tokens one account keeps; the longest unused go first.</summary>
+    public int MaxRefreshTokensPerAccount { get; init; } = 100;
+
     /// <summary>Logins one name (a player name, or an install id) may try in <see cref="AccountWindow"/>.</summary>
     public int LoginAttemptsPerName { get; init; } = 20;
 

@@ -75,18 +75,89 @@ public sealed partial class GameDatabase
         link.ExecuteNonQuery();
     }
 
-    public void AddRefreshToken(byte[] hash, string accountId, long now) =>
-        Execute("INSERT INTO refresh_tokens (hash, account_id, created_at) VALUES ($hash, $account, $now)",
-            ("$hash", hash), ("$account", accountId), ("$now", now));
-
-    /// <summary>The account of a refresh token, or none.</summary>
-    public string? AccountOfRefreshToken(byte[] hash)
+    /// <summary>Keeps a new refresh token of a password login, and drops the account's tokens beyond its most.</summary>
+    public void AddRefreshToken(byte[] hash, string accountId, long now, RefreshTokenRules rules)
     {
         using SqliteConnection connection = Open();
-        using SqliteCommand command = connection.CreateCommand();
-        command.CommandText = "SELECT account_id FROM refresh_tokens WHERE hash = $hash";
-        command.Parameters.AddWithValue("$hash", hash);
-        return command.ExecuteScalar() as string;
+        using SqliteTransaction transaction = connection.BeginTransaction(deferred: false);
+        InsertRefreshToken(connection, transaction, hash, accountId, null, now);
+        PruneRefreshTokens(connection, transaction, accountId, now, rules);
+        transaction.Commit();
+    }
+
+    /// <summary>
+    /// Takes a refresh token for a new one: the account it is of, or none when it is unknown, unused for
+    /// longer than the lifetime, or replaced by a successor that was used more than the grace ago. The
+    /// token stays good until its successor is used, so a reply that never reached the game loses nothing;
+    /// using the successor retires it.
+    /// </summary>
+    public string? UseRefreshToken(byte[] hash, byte[] successor, long now, RefreshTokenRules rules)
+    {
+        using SqliteConnection connection = Open();
+        using SqliteTransaction transaction = connection.BeginTransaction(deferred: false);
+        string accountId;
+        long usedAt;
+        long? retiredAt;
+        byte[]? parent;
+        using (SqliteCommand find = Command(connection, transaction, "SELECT account_id, used_at, retired_at, parent FROM refresh_tokens WHERE hash = $hash"))
+        {
+            find.Parameters.AddWithValue("$hash", hash);
+            using SqliteDataReader reader = find.ExecuteReader();
+            if (!reader.Read())
+                return null;
+            accountId = reader.GetString(0);
+            usedAt = reader.GetInt64(1);
+            retiredAt = reader.IsDBNull(2) ? null : reader.GetInt64(2);
+            parent = reader.IsDBNull(3) ? null : (byte[])reader[3];
+        }
+        if (now - usedAt > rules.LifetimeSeconds || (retiredAt is long retired && now - retired > rules.GraceSeconds))
+        {
+            using SqliteCommand drop = Command(connection, transaction, "DELETE FROM refresh_tokens WHERE hash = $hash");
+            drop.Parameters.AddWithValue("$hash", hash);
+            drop.ExecuteNonQuery();
+            transaction.Commit();
+            return null;
+        }
+        using (SqliteCommand use = Command(connection, transaction, """
+            UPDATE refresh_tokens SET used_at = $now WHERE hash = $hash;
+            UPDATE refresh_tokens SET retired_at = $now WHERE hash = $parent AND retired_at IS NULL;
+            """))
+        {
+            use.Parameters.AddWithValue("$now", now);
+            use.Parameters.AddWithValue("$hash", hash);
+            use.Parameters.AddWithValue("$parent", parent ?? (object)DBNull.Value);
+            use.ExecuteNonQuery();
+        }
+        InsertRefreshToken(connection, transaction, successor, accountId, hash, now);
+        PruneRefreshTokens(connection, transaction, accountId, now, rules);
+        transaction.Commit();
+        return accountId;
+    }
+
+    static void InsertRefreshToken(SqliteConnection connection, SqliteTransaction transaction, byte[] hash, string accountId, byte[]? parent, long now)
+    {
+        using SqliteCommand insert = Command(connection, transaction,
+            "INSERT INTO refresh_tokens (hash, account_id, created_at, used_at, parent) VALUES ($hash, $account, $now, $now, $parent)");
+        insert.Parameters.AddWithValue("$hash", hash);
+        insert.Parameters.AddWithValue("$account", accountId);
+        insert.Parameters.AddWithValue("$now", now);
+        insert.Parameters.AddWithValue("$parent", parent ?? (object)DBNull.Value);
+        insert.ExecuteNonQuery();
+    }
+
+    /// <summary>Drops every token unused past its lifetime or retired past the grace, and the account's longest unused beyond its most.</summary>
+    static void PruneRefreshTokens(SqliteConnection connection, SqliteTransaction transaction, string accountId, long now, RefreshTokenRules rules)
+    {
+        using SqliteCommand prune = Command(connection, transaction, """
+            DELETE FROM refresh_tokens WHERE used_at < $unused OR retired_at < $retired;
+            DELETE FROM refresh_tokens WHERE account_id = $account AND hash NOT IN
+                (SELECT hash FROM refresh_tokens WHERE account_id = $account ORDER BY used_at DESC, rowid DESC LIMIT $most);
+            """);
+        prune.Parameters.AddWithValue("$unused", now - rules.LifetimeSeconds);
+        prune.Parameters.AddWithValue("$retired", now - rules.GraceSeconds);
+        prune.Parameters.AddWithValue("$account", accountId);
+        prune.Parameters.AddWithValue("$most", rules.MaxPerAccount);
+        prune.ExecuteNonQuery();
     }
 
     /// <summary>Keeps a new access token and drops those that have run out.</summary>

@@ -200,6 +200,15 @@ public sealed partial class GameDatabase
         new(2, "a key under which player names are unique however they are written", """
             ALTER TABLE accounts ADD COLUMN name_key TEXT NULL;
             """, FillNameKeys),
+        new(3, "refresh tokens that are replaced when used and end after long disuse", """
+            ALTER TABLE refresh_tokens ADD COLUMN used_at INTEGER NULL;
+            ALTER TABLE refresh_tokens ADD COLUMN parent BLOB NULL;
+            ALTER TABLE refresh_tokens ADD COLUMN retired_at INTEGER NULL;
+            -- Tokens of before were never replaced and their last use is unknown: their disuse counts from this step.
+            UPDATE refresh_tokens SET used_at = MAX(created_at, CAST(strftime('%s', 'now') AS INTEGER));
+            CREATE INDEX refresh_tokens_account ON refresh_tokens (account_id, used_at);
+            CREATE INDEX refresh_tokens_used ON refresh_tokens (used_at);
+            """),
     ];
 
     /// <summary>The schema version this server writes and reads.</summary>

@@ -190,22 +190,24 @@ public sealed class PlayernamePages
         if (BoundInstallRefused(boundInstall, account) is { } refused)
             return refused;
         string refresh = SecretHash.NewToken();
-        _database.AddRefreshToken(SecretHash.OfToken(refresh), account.Id, UnixNow);
+        _database.AddRefreshToken(SecretHash.OfToken(refresh), account.Id, UnixNow, RefreshTokenRules.Of(_options));
         _log.LogInformation("login: account {Account} for {Resource}", account.Id, resource);
         return Grant(new IssuedToken(resource, scope, boundInstall, account.Id, Expiry()), refresh);
     }
 
     JsonHttpResult<JsonObject> RefreshLogin(string resource, string scope, string? boundInstall, string refreshToken)
     {
-        // Refresh tokens are not rotated: two refreshes at once both succeed and the stored one stays good.
-        string? accountId = refreshToken.Length == 0 ? null : _database.AccountOfRefreshToken(SecretHash.OfToken(refreshToken));
+        // Each refresh hands out the token's successor; two at once both succeed, each with its own.
+        string successor = SecretHash.NewToken();
+        string? accountId = refreshToken.Length is 0 or > 256 ? null
+            : _database.UseRefreshToken(SecretHash.OfToken(refreshToken), SecretHash.OfToken(successor), UnixNow, RefreshTokenRules.Of(_options));
         Account? account = accountId == null ? null : _database.FindAccountById(accountId);
         if (account == null)
             return Replies.Refusal(StatusCodes.Status401Unauthorized, ServiceError.IncorrectPassword, "The refresh token is not valid.");
         if (BoundInstallRefused(boundInstall, account) is { } refused)
             return refused;
         _log.LogInformation("login: account {Account} refreshed for {Resource}", account.Id, resource);
-        return Grant(new IssuedToken(resource, scope, boundInstall, account.Id, Expiry()), null);
+        return Grant(new IssuedToken(resource, scope, boundInstall, account.Id, Expiry()), successor);
     }
 
     JsonHttpResult<JsonObject>? BoundInstallRefused(string? boundInstall, Account account)
