@@ -30,6 +30,17 @@ public sealed class ServerOptions
     /// <summary>How many players may redeem one player's friend code.</summary>
     public int FriendCodeLimit { get; init; } = 20;
 
+    /// <summary>Crash reports one network address may send in <see cref="CrashReportWindow"/>; a game sends one now and then.</summary>
+    public int CrashReportsPerAddress { get; init; } = 20;
+
+    public TimeSpan CrashReportWindow { get; init; } = TimeSpan.FromMinutes(10);
+
+    /// <summary>The most crash reports kept; the oldest go first.</summary>
+    public int MaxCrashReportsKept { get; init; } = 1000;
+
+    /// <summary>The most bytes of crash reports kept (a report may have up to 256 KB); the oldest go first.</summary>
+    public long MaxCrashReportBytesKept { get; init; } = 32L * 1024 * 1024;
+
     /// <summary>The path prefix of the player-name service: installs, accounts and the token endpoints under "/login/".</summary>
     public const string AccountsPrefix = "/accounts";
 

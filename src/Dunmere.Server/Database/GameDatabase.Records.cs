@@ -27,15 +27,24 @@ public sealed partial class GameDatabase
         command.ExecuteNonQuery();
     }
 
-    public void RecordCrashReport(long? playerId, string fields, long now)
+    /// <summary>Keeps a crash report, then drops the oldest beyond the most kept, in number and in bytes.</summary>
+    public void RecordCrashReport(long? playerId, string fields, long now, int maxKept, long maxBytesKept)
     {
         using SqliteConnection connection = Open();
-        using SqliteCommand command = connection.CreateCommand();
-        command.CommandText = "INSERT INTO crash_reports (player_id, at, fields) VALUES ($player, $now, $fields)";
+        using SqliteTransaction transaction = connection.BeginTransaction(deferred: false);
+        using SqliteCommand command = Command(connection, transaction, """
+            INSERT INTO crash_reports (player_id, at, fields, size) VALUES ($player, $now, $fields, $size);
+            DELETE FROM crash_reports WHERE id IN (SELECT id FROM (SELECT id, ROW_NUMBER() OVER newest AS number, SUM(size) OVER newest AS total
+                FROM crash_reports WINDOW newest AS (ORDER BY id DESC)) WHERE number > $most OR total > $bytes);
+            """);
         command.Parameters.AddWithValue("$player", playerId.HasValue ? playerId.Value : DBNull.Value);
         command.Parameters.AddWithValue("$now", now);
         command.Parameters.AddWithValue("$fields", fields);
+        command.Parameters.AddWithValue("$size", System.Text.Encoding.UTF8.GetByteCount(fields));
+        command.Parameters.AddWithValue("$most", maxKept);
+        command.Parameters.AddWithValue("$bytes", maxBytesKept);
         command.ExecuteNonQuery();
+        transaction.Commit();
     }
 
     /// <summary>How many rows a table holds; for the operator's overview and tests.</summary>

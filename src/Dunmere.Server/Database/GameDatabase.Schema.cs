@@ -209,6 +209,10 @@ public sealed partial class GameDatabase
             CREATE INDEX refresh_tokens_account ON refresh_tokens (account_id, used_at);
             CREATE INDEX refresh_tokens_used ON refresh_tokens (used_at);
             """),
+        new(4, "the size of each crash report, so that the bytes kept can be bounded", """
+            ALTER TABLE crash_reports ADD COLUMN size INTEGER NOT NULL DEFAULT 0;
+            UPDATE crash_reports SET size = length(CAST(fields AS BLOB));
+            """),
     ];
 
     /// <summary>The schema version this server writes and reads.</summary>

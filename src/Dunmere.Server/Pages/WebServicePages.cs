@@ -18,6 +18,7 @@ public sealed class WebServicePages
     readonly ILogger<WebServicePages> _log;
     readonly AttemptLimiter _redeemsPerPlayer;
     readonly AttemptLimiter _redeemsPerAddress;
+    readonly AttemptLimiter _reportsPerAddress;
 
     public WebServicePages(GameDatabase database, ServerOptions options, ILogger<WebServicePages> log)
     {
@@ -26,6 +27,7 @@ public sealed class WebServicePages
         _log = log;
         _redeemsPerPlayer = new AttemptLimiter(options.RedeemAttemptsPerPlayer, options.RedeemWindow);
         _redeemsPerAddress = new AttemptLimiter(options.RedeemAttemptsPerAddress, options.RedeemWindow);
+        _reportsPerAddress = new AttemptLimiter(options.CrashReportsPerAddress, options.CrashReportWindow);
     }
 
     DateTimeOffset Now => _options.Clock.GetUtcNow();
@@ -126,12 +128,18 @@ public sealed class WebServicePages
     {
         if (!GameServer.PlatformFolders.Contains(platform))
             return TypedResults.NotFound();
+        // Refused unread: a flood of reports from one address costs neither memory nor the disk.
+        if (!_reportsPerAddress.TryAttempt(context.Connection.RemoteIpAddress?.ToString() ?? "unknown", Now))
+        {
+            _log.LogWarning("crash report refused: the address is over its limit");
+            return Refuse(StatusCodes.Status429TooManyRequests, "TOO_MANY_REPORTS");
+        }
         (IFormCollection? form, FormRefusal? refusal) = await FormBody.ReadAsync(context, WireLimits.MaxCrashReportBytes, WireLimits.MaxCrashFieldLength);
         if (form == null)
             return Replies.Word(refusal!.Value.Word, refusal.Value.Status);
         Player? player = TryUid(form, out string uid) ? _database.GetOrCreatePlayer(uid, UnixNow) : null;
         var fields = form.Where(f => f.Key != "uid").ToDictionary(f => f.Key, f => f.Value.ToString(), StringComparer.Ordinal);
-        _database.RecordCrashReport(player?.Id, JsonSerializer.Serialize(fields), UnixNow);
+        _database.RecordCrashReport(player?.Id, JsonSerializer.Serialize(fields), UnixNow, _options.MaxCrashReportsKept, _options.MaxCrashReportBytesKept);
         _log.LogInformation("crash report stored for player #{Player}", player?.Id);
         return Replies.Word("OK");
     }
