@@ -48,10 +48,18 @@ public static class GameServer
         builder.Services.AddProblemDetails();
         builder.Services.AddExceptionHandler<ServerFaults>();
         builder.Services.AddHealthChecks().AddCheck<DatabaseHealth>("database");
+        builder.Services.AddHostFiltering(hosts =>
+        {
+            hosts.AllowedHosts = [.. options.AllowedHosts];
+            hosts.IncludeFailureMessage = false;
+        });
 
         WebApplication app = builder.Build();
         RequestLog.Use(app);
         app.UseExceptionHandler();
+        // A page whose name was made to point at this machine (DNS rebinding) names itself in Host: no answer.
+        app.UseHostFiltering();
+        SameOrigin.Use(app);
         WebServicePages.Map(app);
         AnalyticsPages.Map(app);
         DlcContentPages.Map(app);

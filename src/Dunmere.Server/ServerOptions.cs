@@ -19,6 +19,15 @@ public sealed class ServerOptions
 
     public TimeProvider Clock { get; init; } = TimeProvider.System;
 
+    /// <summary>
+    /// The host names requests may name in their Host header (any port); a request naming another is
+    /// refused, so a web page whose own name was made to point at this machine gets no answer.
+    /// </summary>
+    public IReadOnlyList<string> AllowedHosts { get; init; } = ["localhost", "127.0.0.1", "[::1]"];
+
+    /// <summary>Whether "/dlc/test-mode" may make downloads fail: for the tests and for trying the game's failure paths, never a served game.</summary>
+    public bool TestModes { get; init; }
+
     /// <summary>Redeem attempts one player may make in <see cref="RedeemWindow"/>.</summary>
     public int RedeemAttemptsPerPlayer { get; init; } = 10;
 

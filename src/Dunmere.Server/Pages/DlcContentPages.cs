@@ -5,8 +5,8 @@ namespace DunmereServer;
 /// <summary>
 /// The downloadable content: "/dlc/{name}" serves a file of the content folder's "dlc" folder with its
 /// length. For trying the game's failure paths, "/dlc/test-mode" makes the next downloads answer short,
-/// with changed bytes (a wrong checksum), with a 500, or stall without an answer; the server listens on
-/// loopback only, so only this machine can set it.
+/// with changed bytes (a wrong checksum), with a 500, or stall without an answer, but only on a server
+/// started for it (<see cref="ServerOptions.TestModes"/>, "--test-modes"): a served game's downloads never fail on purpose.
 /// </summary>
 public sealed class DlcContentPages
 {
@@ -14,6 +14,7 @@ public sealed class DlcContentPages
     public const string Folder = "dlc";
 
     readonly string _folder;
+    readonly bool _testModes;
     readonly ILogger<DlcContentPages> _log;
     readonly Lock _gate = new();
     DlcTestMode _mode = DlcTestMode.Normal;
@@ -23,6 +24,7 @@ public sealed class DlcContentPages
     public DlcContentPages(ServerOptions options, ILogger<DlcContentPages> log)
     {
         _folder = Path.Combine(options.ContentFolder, Folder);
+        _testModes = options.TestModes;
         _log = log;
     }
 
@@ -39,6 +41,11 @@ public sealed class DlcContentPages
     /// </summary>
     public async Task SetMode(HttpContext context)
     {
+        if (!_testModes)
+        {
+            context.Response.StatusCode = StatusCodes.Status404NotFound;
+            return;
+        }
         string modeText = context.Request.Query["mode"].ToString();
         string countText = context.Request.Query["count"].ToString();
         string afterText = context.Request.Query["after"].ToString();
