@@ -27,31 +27,31 @@ public sealed partial class GameDatabase
     /// <summary>Adds the account and links the install to it in one step; false when the name is taken (as its key, <see cref="AccountRules.NameKey"/>).</summary>
     public bool AddAccount(Account account, string installId, long now)
     {
-        using SqliteConnection connection = Open();
-        using SqliteTransaction transaction = connection.BeginTransaction();
-        using (SqliteCommand insert = connection.CreateCommand())
+        return Write((connection, transaction) =>
         {
-            insert.Transaction = transaction;
-            insert.CommandText = """
-                INSERT OR IGNORE INTO accounts (id, username, name_key, email, aweber, role, salt, hash, iterations, created_at)
-                VALUES ($id, $name, $key, $email, $aweber, $role, $salt, $hash, $iterations, $now)
-                """;
-            insert.Parameters.AddWithValue("$id", account.Id);
-            insert.Parameters.AddWithValue("$name", account.Username);
-            insert.Parameters.AddWithValue("$key", AccountRules.NameKey(account.Username));
-            insert.Parameters.AddWithValue("$email", account.Email);
-            insert.Parameters.AddWithValue("$aweber", account.AweberSubscription ? 1 : 0);
-            insert.Parameters.AddWithValue("$role", account.Role);
-            insert.Parameters.AddWithValue("$salt", account.Salt);
-            insert.Parameters.AddWithValue("$hash", account.Hash);
-            insert.Parameters.AddWithValue("$iterations", account.Iterations);
-            insert.Parameters.AddWithValue("$now", now);
-            if (insert.ExecuteNonQuery() != 1)
-                return false;
-        }
-        Link(connection, transaction, installId, account.Id);
-        transaction.Commit();
-        return true;
+            using (SqliteCommand insert = connection.CreateCommand())
+            {
+                insert.Transaction = transaction;
+                insert.CommandText = """
+                    INSERT OR IGNORE INTO accounts (id, username, name_key, email, aweber, role, salt, hash, iterations, created_at)
+                    VALUES ($id, $name, $key, $email, $aweber, $role, $salt, $hash, $iterations, $now)
+                    """;
+                insert.Parameters.AddWithValue("$id", account.Id);
+                insert.Parameters.AddWithValue("$name", account.Username);
+                insert.Parameters.AddWithValue("$key", AccountRules.NameKey(account.Username));
+                insert.Parameters.AddWithValue("$email", account.Email);
+                insert.Parameters.AddWithValue("$aweber", account.AweberSubscription ? 1 : 0);
+                insert.Parameters.AddWithValue("$role", account.Role);
+                insert.Parameters.AddWithValue("$salt", account.Salt);
+                insert.Parameters.AddWithValue("$hash", account.Hash);
+                insert.Parameters.AddWithValue("$iterations", account.Iterations);
+                insert.Parameters.AddWithValue("$now", now);
+                if (insert.ExecuteNonQuery() != 1)
+                    return false;
+            }
+            Link(connection, transaction, installId, account.Id);
+            return true;
+        });
     }
 
     /// <summary>The account of a name: the one of that name as it is written (ASCII case aside), else the one whose key it has.</summary>
@@ -61,8 +61,10 @@ public sealed partial class GameDatabase
 
     public void LinkInstall(string installId, string accountId)
     {
-        using SqliteConnection connection = Open();
-        Link(connection, null, installId, accountId);
+        Write((connection, transaction) =>
+        {
+            Link(connection, transaction, installId, accountId);
+        });
     }
 
     static void Link(SqliteConnection connection, SqliteTransaction? transaction, string installId, string accountId)
@@ -78,11 +80,11 @@ public sealed partial class GameDatabase
     /// <summary>Keeps a new refresh token of a password login, and drops the account's tokens beyond its most.</summary>
     public void AddRefreshToken(byte[] hash, string accountId, long now, RefreshTokenRules rules)
     {
-        using SqliteConnection connection = Open();
-        using SqliteTransaction transaction = connection.BeginTransaction(deferred: false);
-        InsertRefreshToken(connection, transaction, hash, accountId, null, now);
-        PruneRefreshTokens(connection, transaction, accountId, now, rules);
-        transaction.Commit();
+        Write((connection, transaction) =>
+        {
+            InsertRefreshToken(connection, transaction, hash, accountId, null, now);
+            PruneRefreshTokens(connection, transaction, accountId, now, rules);
+        });
     }
 
     /// <summary>
@@ -93,45 +95,44 @@ public sealed partial class GameDatabase
     /// </summary>
     public string? UseRefreshToken(byte[] hash, byte[] successor, long now, RefreshTokenRules rules)
     {
-        using SqliteConnection connection = Open();
-        using SqliteTransaction transaction = connection.BeginTransaction(deferred: false);
-        string accountId;
-        long usedAt;
-        long? retiredAt;
-        byte[]? parent;
-        using (SqliteCommand find = Command(connection, transaction, "SELECT account_id, used_at, retired_at, parent FROM refresh_tokens WHERE hash = $hash"))
+        return Write((connection, transaction) =>
         {
-            find.Parameters.AddWithValue("$hash", hash);
-            using SqliteDataReader reader = find.ExecuteReader();
-            if (!reader.Read())
+            string accountId;
+            long usedAt;
+            long? retiredAt;
+            byte[]? parent;
+            using (SqliteCommand find = Command(connection, transaction, "SELECT account_id, used_at, retired_at, parent FROM refresh_tokens WHERE hash = $hash"))
+            {
+                find.Parameters.AddWithValue("$hash", hash);
+                using SqliteDataReader reader = find.ExecuteReader();
+                if (!reader.Read())
+                    return null;
+                accountId = reader.GetString(0);
+                usedAt = reader.GetInt64(1);
+                retiredAt = reader.IsDBNull(2) ? null : reader.GetInt64(2);
+                parent = reader.IsDBNull(3) ? null : (byte[])reader[3];
+            }
+            if (now - usedAt > rules.LifetimeSeconds || (retiredAt is long retired && now - retired > rules.GraceSeconds))
+            {
+                using SqliteCommand drop = Command(connection, transaction, "DELETE FROM refresh_tokens WHERE hash = $hash");
+                drop.Parameters.AddWithValue("$hash", hash);
+                drop.ExecuteNonQuery();
                 return null;
-            accountId = reader.GetString(0);
-            usedAt = reader.GetInt64(1);
-            retiredAt = reader.IsDBNull(2) ? null : reader.GetInt64(2);
-            parent = reader.IsDBNull(3) ? null : (byte[])reader[3];
-        }
-        if (now - usedAt > rules.LifetimeSeconds || (retiredAt is long retired && now - retired > rules.GraceSeconds))
-        {
-            using SqliteCommand drop = Command(connection, transaction, "DELETE FROM refresh_tokens WHERE hash = $hash");
-            drop.Parameters.AddWithValue("$hash", hash);
-            drop.ExecuteNonQuery();
-            transaction.Commit();
-            return null;
-        }
-        using (SqliteCommand use = Command(connection, transaction, """
-            UPDATE refresh_tokens SET used_at = $now WHERE hash = $hash;
-            UPDATE refresh_tokens SET retired_at = $now WHERE hash = $parent AND retired_at IS NULL;
-            """))
-        {
-            use.Parameters.AddWithValue("$now", now);
-            use.Parameters.AddWithValue("$hash", hash);
-            use.Parameters.AddWithValue("$parent", parent ?? (object)DBNull.Value);
-            use.ExecuteNonQuery();
-        }
-        InsertRefreshToken(connection, transaction, successor, accountId, hash, now);
-        PruneRefreshTokens(connection, transaction, accountId, now, rules);
-        transaction.Commit();
-        return accountId;
+            }
+            using (SqliteCommand use = Command(connection, transaction, """
+                UPDATE refresh_tokens SET used_at = $now WHERE hash = $hash;
+                UPDATE refresh_tokens SET retired_at = $now WHERE hash = $parent AND retired_at IS NULL;
+                """))
+            {
+                use.Parameters.AddWithValue("$now", now);
+                use.Parameters.AddWithValue("$hash", hash);
+                use.Parameters.AddWithValue("$parent", parent ?? (object)DBNull.Value);
+                use.ExecuteNonQuery();
+            }
+            InsertRefreshToken(connection, transaction, successor, accountId, hash, now);
+            PruneRefreshTokens(connection, transaction, accountId, now, rules);
+            return accountId;
+        });
     }
 
     static void InsertRefreshToken(SqliteConnection connection, SqliteTransaction transaction, byte[] hash, string accountId, byte[]? parent, long now)
@@ -206,11 +207,13 @@ public sealed partial class GameDatabase
     {
         if (FindAccountByName(username) is not Account account)
             return false;
-        using SqliteConnection connection = Open();
-        using SqliteCommand command = connection.CreateCommand();
-        command.CommandText = "DELETE FROM accounts WHERE id = $id";
-        command.Parameters.AddWithValue("$id", account.Id);
-        return command.ExecuteNonQuery() == 1;
+        return Write((connection, transaction) =>
+        {
+            using SqliteCommand command = connection.CreateCommand();
+            command.CommandText = "DELETE FROM accounts WHERE id = $id";
+            command.Parameters.AddWithValue("$id", account.Id);
+            return command.ExecuteNonQuery() == 1;
+        });
     }
 
     Account? FindAccount(string column, string value)
@@ -229,11 +232,13 @@ public sealed partial class GameDatabase
 
     void Execute(string sql, params (string Name, object? Value)[] parameters)
     {
-        using SqliteConnection connection = Open();
-        using SqliteCommand command = connection.CreateCommand();
-        command.CommandText = sql;
-        foreach ((string name, object? value) in parameters)
-            command.Parameters.AddWithValue(name, value ?? DBNull.Value);
-        command.ExecuteNonQuery();
+        Write((connection, transaction) =>
+        {
+            using SqliteCommand command = connection.CreateCommand();
+            command.CommandText = sql;
+            foreach ((string name, object? value) in parameters)
+                command.Parameters.AddWithValue(name, value ?? DBNull.Value);
+            command.ExecuteNonQuery();
+        });
     }
 }

@@ -14,21 +14,23 @@ public sealed partial class GameDatabase
     /// <summary>Stores the event unless one with its table prefix, id, name and time is stored: a batch sent again adds nothing.</summary>
     public bool StoreAnalyticsEvent(string tablePrefix, long uniqueId, string name, long timestamp, long received, string parameters, byte[] wire)
     {
-        using SqliteConnection connection = Open();
-        using SqliteCommand command = connection.CreateCommand();
-        command.CommandText = """
-            INSERT INTO analytics_events (table_prefix, unique_id, name, event_timestamp, received, parameters, wire)
-            VALUES ($prefix, $id, $name, $time, $received, $parameters, $wire)
-            ON CONFLICT (table_prefix, unique_id, name, event_timestamp) DO NOTHING
-            """;
-        command.Parameters.AddWithValue("$prefix", tablePrefix);
-        command.Parameters.AddWithValue("$id", uniqueId);
-        command.Parameters.AddWithValue("$name", name);
-        command.Parameters.AddWithValue("$time", timestamp);
-        command.Parameters.AddWithValue("$received", received);
-        command.Parameters.AddWithValue("$parameters", parameters);
-        command.Parameters.AddWithValue("$wire", wire);
-        return command.ExecuteNonQuery() == 1;
+        return Write((connection, transaction) =>
+        {
+            using SqliteCommand command = connection.CreateCommand();
+            command.CommandText = """
+                INSERT INTO analytics_events (table_prefix, unique_id, name, event_timestamp, received, parameters, wire)
+                VALUES ($prefix, $id, $name, $time, $received, $parameters, $wire)
+                ON CONFLICT (table_prefix, unique_id, name, event_timestamp) DO NOTHING
+                """;
+            command.Parameters.AddWithValue("$prefix", tablePrefix);
+            command.Parameters.AddWithValue("$id", uniqueId);
+            command.Parameters.AddWithValue("$name", name);
+            command.Parameters.AddWithValue("$time", timestamp);
+            command.Parameters.AddWithValue("$received", received);
+            command.Parameters.AddWithValue("$parameters", parameters);
+            command.Parameters.AddWithValue("$wire", wire);
+            return command.ExecuteNonQuery() == 1;
+        });
     }
 
     /// <summary>The newest stored events, oldest first.</summary>
@@ -51,20 +53,22 @@ public sealed partial class GameDatabase
     /// <summary>Keeps the record as the install's latest, replacing an earlier one.</summary>
     public void StoreConsent(string installId, bool consentGiven, long timeAnswered, long received, string data)
     {
-        using SqliteConnection connection = Open();
-        using SqliteCommand command = connection.CreateCommand();
-        command.CommandText = """
-            INSERT INTO consent_records (install_id, consent_given, time_answered, received, data)
-            VALUES ($install, $given, $answered, $received, $data)
-            ON CONFLICT (install_id) DO UPDATE SET consent_given = excluded.consent_given, time_answered = excluded.time_answered,
-                received = excluded.received, data = excluded.data
-            """;
-        command.Parameters.AddWithValue("$install", installId);
-        command.Parameters.AddWithValue("$given", consentGiven ? 1 : 0);
-        command.Parameters.AddWithValue("$answered", timeAnswered);
-        command.Parameters.AddWithValue("$received", received);
-        command.Parameters.AddWithValue("$data", data);
-        command.ExecuteNonQuery();
+        Write((connection, transaction) =>
+        {
+            using SqliteCommand command = connection.CreateCommand();
+            command.CommandText = """
+                INSERT INTO consent_records (install_id, consent_given, time_answered, received, data)
+                VALUES ($install, $given, $answered, $received, $data)
+                ON CONFLICT (install_id) DO UPDATE SET consent_given = excluded.consent_given, time_answered = excluded.time_answered,
+                    received = excluded.received, data = excluded.data
+                """;
+            command.Parameters.AddWithValue("$install", installId);
+            command.Parameters.AddWithValue("$given", consentGiven ? 1 : 0);
+            command.Parameters.AddWithValue("$answered", timeAnswered);
+            command.Parameters.AddWithValue("$received", received);
+            command.Parameters.AddWithValue("$data", data);
+            command.ExecuteNonQuery();
+        });
     }
 
     public List<ConsentRow> ListConsents()

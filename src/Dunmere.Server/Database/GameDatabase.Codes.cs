@@ -16,18 +16,20 @@ public sealed partial class GameDatabase
         code = NormaliseCode(code);
         if (FindByFriendCode(code) != null)
             return false;
-        using SqliteConnection connection = Open();
-        using SqliteCommand command = connection.CreateCommand();
-        command.CommandText = """
-            INSERT INTO gift_codes (code, reward, expires_at, max_uses) VALUES ($code, $reward, $expires, $max)
-            ON CONFLICT (code) DO UPDATE SET reward = excluded.reward, expires_at = excluded.expires_at, max_uses = excluded.max_uses
-            """;
-        command.Parameters.AddWithValue("$code", code);
-        command.Parameters.AddWithValue("$reward", reward);
-        command.Parameters.AddWithValue("$expires", expiresAt.HasValue ? expiresAt.Value : DBNull.Value);
-        command.Parameters.AddWithValue("$max", maxUses.HasValue ? maxUses.Value : DBNull.Value);
-        command.ExecuteNonQuery();
-        return true;
+        return Write((connection, transaction) =>
+        {
+            using SqliteCommand command = connection.CreateCommand();
+            command.CommandText = """
+                INSERT INTO gift_codes (code, reward, expires_at, max_uses) VALUES ($code, $reward, $expires, $max)
+                ON CONFLICT (code) DO UPDATE SET reward = excluded.reward, expires_at = excluded.expires_at, max_uses = excluded.max_uses
+                """;
+            command.Parameters.AddWithValue("$code", code);
+            command.Parameters.AddWithValue("$reward", reward);
+            command.Parameters.AddWithValue("$expires", expiresAt.HasValue ? expiresAt.Value : DBNull.Value);
+            command.Parameters.AddWithValue("$max", maxUses.HasValue ? maxUses.Value : DBNull.Value);
+            command.ExecuteNonQuery();
+            return true;
+        });
     }
 
     /// <summary>
@@ -37,12 +39,12 @@ public sealed partial class GameDatabase
     public string Redeem(Player player, string code, long now, int friendCodeLimit)
     {
         code = NormaliseCode(code);
-        using SqliteConnection connection = Open();
-        using SqliteTransaction transaction = connection.BeginTransaction(deferred: false);
-        string reply = RedeemGiftCode(connection, transaction, player, code, now)
-            ?? RedeemFriendCode(connection, transaction, player, code, now, friendCodeLimit);
-        transaction.Commit();
-        return reply;
+        return Write((connection, transaction) =>
+        {
+            string reply = RedeemGiftCode(connection, transaction, player, code, now)
+                ?? RedeemFriendCode(connection, transaction, player, code, now, friendCodeLimit);
+            return reply;
+        });
     }
 
     static string? RedeemGiftCode(SqliteConnection connection, SqliteTransaction transaction, Player player, string code, long now)

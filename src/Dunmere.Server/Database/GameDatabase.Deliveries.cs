@@ -29,43 +29,47 @@ public sealed partial class GameDatabase
 
     public void SetProperty(long scope, string key, string value)
     {
-        using SqliteConnection connection = Open();
-        using SqliteCommand command = connection.CreateCommand();
-        command.CommandText = "INSERT INTO properties (player_id, key, value) VALUES ($scope, $key, $value) ON CONFLICT (player_id, key) DO UPDATE SET value = excluded.value";
-        command.Parameters.AddWithValue("$scope", scope);
-        command.Parameters.AddWithValue("$key", key);
-        command.Parameters.AddWithValue("$value", value);
-        command.ExecuteNonQuery();
+        Write((connection, transaction) =>
+        {
+            using SqliteCommand command = connection.CreateCommand();
+            command.CommandText = "INSERT INTO properties (player_id, key, value) VALUES ($scope, $key, $value) ON CONFLICT (player_id, key) DO UPDATE SET value = excluded.value";
+            command.Parameters.AddWithValue("$scope", scope);
+            command.Parameters.AddWithValue("$key", key);
+            command.Parameters.AddWithValue("$value", value);
+            command.ExecuteNonQuery();
+        });
     }
 
     /// <summary>Removes the property; false when it was not set.</summary>
     public bool UnsetProperty(long scope, string key)
     {
-        using SqliteConnection connection = Open();
-        using SqliteCommand command = connection.CreateCommand();
-        command.CommandText = "DELETE FROM properties WHERE player_id = $scope AND key = $key";
-        command.Parameters.AddWithValue("$scope", scope);
-        command.Parameters.AddWithValue("$key", key);
-        return command.ExecuteNonQuery() > 0;
+        return Write((connection, transaction) =>
+        {
+            using SqliteCommand command = connection.CreateCommand();
+            command.CommandText = "DELETE FROM properties WHERE player_id = $scope AND key = $key";
+            command.Parameters.AddWithValue("$scope", scope);
+            command.Parameters.AddWithValue("$key", key);
+            return command.ExecuteNonQuery() > 0;
+        });
     }
 
     public void Queue(long playerId, string kind, IEnumerable<(string Currency, decimal Amount)> amounts, long now)
     {
-        using SqliteConnection connection = Open();
-        using SqliteTransaction transaction = connection.BeginTransaction();
-        foreach ((string currency, decimal amount) in amounts)
+        Write((connection, transaction) =>
         {
-            using SqliteCommand command = connection.CreateCommand();
-            command.Transaction = transaction;
-            command.CommandText = "INSERT INTO deliveries (player_id, kind, currency, amount, queued_at) VALUES ($player, $kind, $currency, $amount, $now)";
-            command.Parameters.AddWithValue("$player", playerId);
-            command.Parameters.AddWithValue("$kind", kind);
-            command.Parameters.AddWithValue("$currency", currency);
-            command.Parameters.AddWithValue("$amount", amount.ToString(CultureInfo.InvariantCulture));
-            command.Parameters.AddWithValue("$now", now);
-            command.ExecuteNonQuery();
-        }
-        transaction.Commit();
+            foreach ((string currency, decimal amount) in amounts)
+            {
+                using SqliteCommand command = connection.CreateCommand();
+                command.Transaction = transaction;
+                command.CommandText = "INSERT INTO deliveries (player_id, kind, currency, amount, queued_at) VALUES ($player, $kind, $currency, $amount, $now)";
+                command.Parameters.AddWithValue("$player", playerId);
+                command.Parameters.AddWithValue("$kind", kind);
+                command.Parameters.AddWithValue("$currency", currency);
+                command.Parameters.AddWithValue("$amount", amount.ToString(CultureInfo.InvariantCulture));
+                command.Parameters.AddWithValue("$now", now);
+                command.ExecuteNonQuery();
+            }
+        });
     }
 
     /// <summary>
@@ -74,63 +78,69 @@ public sealed partial class GameDatabase
     /// </summary>
     public List<(string Currency, decimal Amount)> TakePending(long playerId, string kind, long now)
     {
-        using SqliteConnection connection = Open();
-        using SqliteTransaction transaction = connection.BeginTransaction();
-        var amounts = new List<(string, decimal)>();
-        var ids = new List<long>();
-        using (SqliteCommand select = connection.CreateCommand())
+        return Write((connection, transaction) =>
         {
-            select.Transaction = transaction;
-            select.CommandText = "SELECT id, currency, amount FROM deliveries WHERE player_id = $player AND kind = $kind AND delivered_at IS NULL ORDER BY id";
-            select.Parameters.AddWithValue("$player", playerId);
-            select.Parameters.AddWithValue("$kind", kind);
-            using SqliteDataReader reader = select.ExecuteReader();
-            while (reader.Read())
+            var amounts = new List<(string, decimal)>();
+            var ids = new List<long>();
+            using (SqliteCommand select = connection.CreateCommand())
             {
-                ids.Add(reader.GetInt64(0));
-                amounts.Add((reader.GetString(1), decimal.Parse(reader.GetString(2), CultureInfo.InvariantCulture)));
+                select.Transaction = transaction;
+                select.CommandText = "SELECT id, currency, amount FROM deliveries WHERE player_id = $player AND kind = $kind AND delivered_at IS NULL ORDER BY id";
+                select.Parameters.AddWithValue("$player", playerId);
+                select.Parameters.AddWithValue("$kind", kind);
+                using SqliteDataReader reader = select.ExecuteReader();
+                while (reader.Read())
+                {
+                    ids.Add(reader.GetInt64(0));
+                    amounts.Add((reader.GetString(1), decimal.Parse(reader.GetString(2), CultureInfo.InvariantCulture)));
+                }
             }
-        }
-        foreach (long id in ids)
-        {
-            using SqliteCommand mark = connection.CreateCommand();
-            mark.Transaction = transaction;
-            mark.CommandText = "UPDATE deliveries SET delivered_at = $now WHERE id = $id";
-            mark.Parameters.AddWithValue("$now", now);
-            mark.Parameters.AddWithValue("$id", id);
-            mark.ExecuteNonQuery();
-        }
-        transaction.Commit();
-        return amounts;
+            foreach (long id in ids)
+            {
+                using SqliteCommand mark = connection.CreateCommand();
+                mark.Transaction = transaction;
+                mark.CommandText = "UPDATE deliveries SET delivered_at = $now WHERE id = $id";
+                mark.Parameters.AddWithValue("$now", now);
+                mark.Parameters.AddWithValue("$id", id);
+                mark.ExecuteNonQuery();
+            }
+            return amounts;
+        });
     }
 
     /// <summary>Sets the crane total the player should own (none to stop sending one).</summary>
     public void SetCranes(long playerId, int? total)
     {
-        using SqliteConnection connection = Open();
-        using SqliteCommand command = connection.CreateCommand();
-        command.CommandText = "UPDATE players SET cranes = $cranes WHERE id = $id";
-        command.Parameters.AddWithValue("$cranes", total.HasValue ? total.Value : DBNull.Value);
-        command.Parameters.AddWithValue("$id", playerId);
-        command.ExecuteNonQuery();
+        Write((connection, transaction) =>
+        {
+            using SqliteCommand command = connection.CreateCommand();
+            command.CommandText = "UPDATE players SET cranes = $cranes WHERE id = $id";
+            command.Parameters.AddWithValue("$cranes", total.HasValue ? total.Value : DBNull.Value);
+            command.Parameters.AddWithValue("$id", playerId);
+            command.ExecuteNonQuery();
+        });
     }
 
     public void SetSale(string type, long endsAt)
     {
-        using SqliteConnection connection = Open();
-        using SqliteCommand command = connection.CreateCommand();
-        command.CommandText = "INSERT INTO sale (id, type, ends_at) VALUES (1, $type, $ends) ON CONFLICT (id) DO UPDATE SET type = excluded.type, ends_at = excluded.ends_at";
-        command.Parameters.AddWithValue("$type", type);
-        command.Parameters.AddWithValue("$ends", endsAt);
-        command.ExecuteNonQuery();
+        Write((connection, transaction) =>
+        {
+            using SqliteCommand command = connection.CreateCommand();
+            command.CommandText = "INSERT INTO sale (id, type, ends_at) VALUES (1, $type, $ends) ON CONFLICT (id) DO UPDATE SET type = excluded.type, ends_at = excluded.ends_at";
+            command.Parameters.AddWithValue("$type", type);
+            command.Parameters.AddWithValue("$ends", endsAt);
+            command.ExecuteNonQuery();
+        });
     }
 
     public void ClearSale()
     {
-        using SqliteConnection connection = Open();
-        using SqliteCommand command = connection.CreateCommand();
-        command.CommandText = "DELETE FROM sale";
-        command.ExecuteNonQuery();
+        Write((connection, transaction) =>
+        {
+            using SqliteCommand command = connection.CreateCommand();
+            command.CommandText = "DELETE FROM sale";
+            command.ExecuteNonQuery();
+        });
     }
 
     /// <summary>The sale running at <paramref name="now"/> (Unix seconds), or none.</summary>

@@ -40,33 +40,33 @@ public sealed partial class GameDatabase
     /// <summary>Turns the other's open request to the account into a friendship both ways; false when there is none (or the other is blocked).</summary>
     public bool AcceptFriendRequest(string accountId, string fromAccount, long now)
     {
-        using SqliteConnection connection = Open();
-        using SqliteTransaction transaction = connection.BeginTransaction();
-        bool open = Run(connection, transaction, """
-            SELECT COUNT(*) FROM friend_requests r WHERE r.from_account = $other AND r.to_account = $me
-              AND NOT EXISTS (SELECT 1 FROM friend_blocks b WHERE b.account_id = $me AND b.blocked_id = $other)
-            """, accountId, fromAccount, now, scalar: true) > 0;
-        if (!open)
-            return false;
-        Run(connection, transaction, """
-            INSERT OR IGNORE INTO friendships (account_id, friend_id, at) VALUES ($me, $other, $now), ($other, $me, $now);
-            DELETE FROM friend_requests WHERE (from_account = $other AND to_account = $me) OR (from_account = $me AND to_account = $other);
-            """, accountId, fromAccount, now);
-        transaction.Commit();
-        return true;
+        return Write((connection, transaction) =>
+        {
+            bool open = Run(connection, transaction, """
+                SELECT COUNT(*) FROM friend_requests r WHERE r.from_account = $other AND r.to_account = $me
+                  AND NOT EXISTS (SELECT 1 FROM friend_blocks b WHERE b.account_id = $me AND b.blocked_id = $other)
+                """, accountId, fromAccount, now, scalar: true) > 0;
+            if (!open)
+                return false;
+            Run(connection, transaction, """
+                INSERT OR IGNORE INTO friendships (account_id, friend_id, at) VALUES ($me, $other, $now), ($other, $me, $now);
+                DELETE FROM friend_requests WHERE (from_account = $other AND to_account = $me) OR (from_account = $me AND to_account = $other);
+                """, accountId, fromAccount, now);
+            return true;
+        });
     }
 
     /// <summary>Blocks the other: any friendship and request between the two ends.</summary>
     public void BlockFriend(string accountId, string otherId, long now)
     {
-        using SqliteConnection connection = Open();
-        using SqliteTransaction transaction = connection.BeginTransaction();
-        Run(connection, transaction, """
-            INSERT OR IGNORE INTO friend_blocks (account_id, blocked_id, at) VALUES ($me, $other, $now);
-            DELETE FROM friendships WHERE (account_id = $me AND friend_id = $other) OR (account_id = $other AND friend_id = $me);
-            DELETE FROM friend_requests WHERE (from_account = $other AND to_account = $me) OR (from_account = $me AND to_account = $other);
-            """, accountId, otherId, now);
-        transaction.Commit();
+        Write((connection, transaction) =>
+        {
+            Run(connection, transaction, """
+                INSERT OR IGNORE INTO friend_blocks (account_id, blocked_id, at) VALUES ($me, $other, $now);
+                DELETE FROM friendships WHERE (account_id = $me AND friend_id = $other) OR (account_id = $other AND friend_id = $me);
+                DELETE FROM friend_requests WHERE (from_account = $other AND to_account = $me) OR (from_account = $me AND to_account = $other);
+                """, accountId, otherId, now);
+        });
     }
 
     public void UnblockFriend(string accountId, string otherId) =>

@@ -17,30 +17,30 @@ public sealed partial class GameDatabase
     /// <summary>Stores the install's record (the likes it received stay) and gives its global and country rank.</summary>
     public (int Rank, int CountryRank) PutBoardRecord(string gameId, BoardRecord record, long now)
     {
-        using SqliteConnection connection = Open();
-        using SqliteTransaction transaction = connection.BeginTransaction();
-        using (SqliteCommand command = connection.CreateCommand())
+        return Write((connection, transaction) =>
         {
-            command.Transaction = transaction;
-            command.CommandText = """
-                INSERT INTO board_records (game_id, install_id, account_id, username, country, primary_score, secondary_score, tertiary_score, quaternary_score, island_ready, votes, updated_at)
-                VALUES ($game, $id, $account, $name, $country, $p, $s, $t, $q, $ready, $votes, $now)
-                ON CONFLICT (game_id, install_id) DO UPDATE SET account_id = excluded.account_id, username = excluded.username, country = excluded.country,
-                    primary_score = excluded.primary_score, secondary_score = excluded.secondary_score, tertiary_score = excluded.tertiary_score,
-                    quaternary_score = excluded.quaternary_score, island_ready = excluded.island_ready, updated_at = excluded.updated_at
-                """;
-            AddRecord(command, gameId, record);
-            command.Parameters.AddWithValue("$account", record.AccountId);
-            command.Parameters.AddWithValue("$name", record.Username);
-            command.Parameters.AddWithValue("$ready", record.IslandReady ? 1 : 0);
-            command.Parameters.AddWithValue("$votes", record.Votes);
-            command.Parameters.AddWithValue("$now", now);
-            command.ExecuteNonQuery();
-        }
-        int rank = CountBetter(connection, transaction, gameId, record, null) + 1;
-        int countryRank = CountBetter(connection, transaction, gameId, record, record.Country) + 1;
-        transaction.Commit();
-        return (rank, countryRank);
+            using (SqliteCommand command = connection.CreateCommand())
+            {
+                command.Transaction = transaction;
+                command.CommandText = """
+                    INSERT INTO board_records (game_id, install_id, account_id, username, country, primary_score, secondary_score, tertiary_score, quaternary_score, island_ready, votes, updated_at)
+                    VALUES ($game, $id, $account, $name, $country, $p, $s, $t, $q, $ready, $votes, $now)
+                    ON CONFLICT (game_id, install_id) DO UPDATE SET account_id = excluded.account_id, username = excluded.username, country = excluded.country,
+                        primary_score = excluded.primary_score, secondary_score = excluded.secondary_score, tertiary_score = excluded.tertiary_score,
+                        quaternary_score = excluded.quaternary_score, island_ready = excluded.island_ready, updated_at = excluded.updated_at
+                    """;
+                AddRecord(command, gameId, record);
+                command.Parameters.AddWithValue("$account", record.AccountId);
+                command.Parameters.AddWithValue("$name", record.Username);
+                command.Parameters.AddWithValue("$ready", record.IslandReady ? 1 : 0);
+                command.Parameters.AddWithValue("$votes", record.Votes);
+                command.Parameters.AddWithValue("$now", now);
+                command.ExecuteNonQuery();
+            }
+            int rank = CountBetter(connection, transaction, gameId, record, null) + 1;
+            int countryRank = CountBetter(connection, transaction, gameId, record, record.Country) + 1;
+            return (rank, countryRank);
+        });
     }
 
     static void AddRecord(SqliteCommand command, string gameId, BoardRecord record)
@@ -88,55 +88,63 @@ public sealed partial class GameDatabase
     /// <summary>Records a like unless the giver is at its limit in the window or liked that install in it; the likes left, or why not.</summary>
     public (bool Given, int Left, string? Refusal) AddLike(string from, string to, long now, int limit, long window)
     {
-        using SqliteConnection connection = Open();
-        using SqliteTransaction transaction = connection.BeginTransaction(deferred: false);
-        long since = now - window;
-        long given;
-        long same;
-        using (SqliteCommand command = connection.CreateCommand())
+        return Write<(bool, int, string?)>((connection, transaction) =>
         {
-            command.Transaction = transaction;
-            command.CommandText = "SELECT COUNT(*), COALESCE(SUM(to_install = $to), 0) FROM likes WHERE from_install = $from AND at >= $since";
-            command.Parameters.AddWithValue("$from", from);
-            command.Parameters.AddWithValue("$to", to);
-            command.Parameters.AddWithValue("$since", since);
-            using SqliteDataReader reader = command.ExecuteReader();
-            reader.Read();
-            given = reader.GetInt64(0);
-            same = reader.GetInt64(1);
-        }
-        if (same > 0)
-            return (false, (int)Math.Max(0, limit - given), "This island was liked already today.");
-        if (given >= limit)
-            return (false, 0, "No likes are left today.");
-        using (SqliteCommand command = connection.CreateCommand())
-        {
-            command.Transaction = transaction;
-            command.CommandText = "INSERT INTO likes (from_install, to_install, at) VALUES ($from, $to, $now); UPDATE board_records SET votes = votes + 1 WHERE install_id = $to";
-            command.Parameters.AddWithValue("$from", from);
-            command.Parameters.AddWithValue("$to", to);
-            command.Parameters.AddWithValue("$now", now);
-            command.ExecuteNonQuery();
-        }
-        transaction.Commit();
-        return (true, (int)(limit - given - 1), null);
+            long since = now - window;
+            long given;
+            long same;
+            using (SqliteCommand command = connection.CreateCommand())
+            {
+                command.Transaction = transaction;
+                command.CommandText = "SELECT COUNT(*), COALESCE(SUM(to_install = $to), 0) FROM likes WHERE from_install = $from AND at >= $since";
+                command.Parameters.AddWithValue("$from", from);
+                command.Parameters.AddWithValue("$to", to);
+                command.Parameters.AddWithValue("$since", since);
+                using SqliteDataReader reader = command.ExecuteReader();
+                reader.Read();
+                given = reader.GetInt64(0);
+                same = reader.GetInt64(1);
+            }
+            if (same > 0)
+                return (false, (int)Math.Max(0, limit - given), "This island was liked already today.");
+            if (given >= limit)
+                return (false, 0, "No likes are left today.");
+            using (SqliteCommand command = connection.CreateCommand())
+            {
+                command.Transaction = transaction;
+                command.CommandText = "INSERT INTO likes (from_install, to_install, at) VALUES ($from, $to, $now); UPDATE board_records SET votes = votes + 1 WHERE install_id = $to";
+                command.Parameters.AddWithValue("$from", from);
+                command.Parameters.AddWithValue("$to", to);
+                command.Parameters.AddWithValue("$now", now);
+                command.ExecuteNonQuery();
+            }
+            return (true, (int)(limit - given - 1), null);
+        });
     }
 
     /// <summary>Sets the likes a record shows (seeded players only; real likes are counted by <see cref="AddLike"/>).</summary>
     public void SetVotes(string gameId, string installId, int votes)
     {
-        using SqliteConnection connection = Open();
-        using SqliteCommand command = connection.CreateCommand();
-        command.CommandText = "UPDATE board_records SET votes = $votes WHERE game_id = $game AND install_id = $id";
-        command.Parameters.AddWithValue("$votes", votes);
-        command.Parameters.AddWithValue("$game", gameId);
-        command.Parameters.AddWithValue("$id", installId);
-        command.ExecuteNonQuery();
+        Write((connection, transaction) =>
+        {
+            using SqliteCommand command = connection.CreateCommand();
+            command.CommandText = "UPDATE board_records SET votes = $votes WHERE game_id = $game AND install_id = $id";
+            command.Parameters.AddWithValue("$votes", votes);
+            command.Parameters.AddWithValue("$game", gameId);
+            command.Parameters.AddWithValue("$id", installId);
+            command.ExecuteNonQuery();
+        });
     }
 
-    public void PutIsland(string installId, string scene, string grid, long now)
+    public void PutIsland(string installId, string scene, string grid, long now) =>
+        Write((connection, _) => StoreIsland(connection, installId, scene, grid, now));
+
+    /// <summary>Stores the install's grid of the island, replacing the one before; completes once it is committed.</summary>
+    public Task PutIslandAsync(string installId, string scene, string grid, long now) =>
+        WriteAsync((connection, _) => StoreIsland(connection, installId, scene, grid, now));
+
+    static int StoreIsland(SqliteConnection connection, string installId, string scene, string grid, long now)
     {
-        using SqliteConnection connection = Open();
         using SqliteCommand command = connection.CreateCommand();
         command.CommandText = "INSERT INTO islands (install_id, scene, grid, updated_at) VALUES ($id, $scene, $grid, $now) "
             + "ON CONFLICT (install_id, scene) DO UPDATE SET grid = excluded.grid, updated_at = excluded.updated_at";
@@ -144,7 +152,7 @@ public sealed partial class GameDatabase
         command.Parameters.AddWithValue("$scene", scene);
         command.Parameters.AddWithValue("$grid", grid);
         command.Parameters.AddWithValue("$now", now);
-        command.ExecuteNonQuery();
+        return command.ExecuteNonQuery();
     }
 
     public string? FindIsland(string installId, string scene)

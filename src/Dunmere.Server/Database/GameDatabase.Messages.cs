@@ -10,32 +10,32 @@ public sealed partial class GameDatabase
     /// <summary>Files the message in its recipient's inbox; false (and nothing filed) when that inbox already holds the most it may.</summary>
     public bool AddMessage(StoredMessage message, int maxPerAccount)
     {
-        using SqliteConnection connection = Open();
-        using SqliteTransaction transaction = connection.BeginTransaction();
-        using (SqliteCommand count = connection.CreateCommand())
+        return Write((connection, transaction) =>
         {
-            count.Transaction = transaction;
-            count.CommandText = "SELECT COUNT(*) FROM messages WHERE to_account = $to";
-            count.Parameters.AddWithValue("$to", message.ToAccount);
-            if (Convert.ToInt64(count.ExecuteScalar(), System.Globalization.CultureInfo.InvariantCulture) >= maxPerAccount)
-                return false;
-        }
-        using (SqliteCommand insert = connection.CreateCommand())
-        {
-            insert.Transaction = transaction;
-            insert.CommandText = "INSERT INTO messages (" + MessageColumns + ") VALUES ($id, $to, $from, $install, $type, $data, $version, 0, $now)";
-            insert.Parameters.AddWithValue("$id", message.Id);
-            insert.Parameters.AddWithValue("$to", message.ToAccount);
-            insert.Parameters.AddWithValue("$from", message.FromAccount);
-            insert.Parameters.AddWithValue("$install", message.FromInstall);
-            insert.Parameters.AddWithValue("$type", message.Type);
-            insert.Parameters.AddWithValue("$data", message.Data);
-            insert.Parameters.AddWithValue("$version", message.Version);
-            insert.Parameters.AddWithValue("$now", message.CreatedAt);
-            insert.ExecuteNonQuery();
-        }
-        transaction.Commit();
-        return true;
+            using (SqliteCommand count = connection.CreateCommand())
+            {
+                count.Transaction = transaction;
+                count.CommandText = "SELECT COUNT(*) FROM messages WHERE to_account = $to";
+                count.Parameters.AddWithValue("$to", message.ToAccount);
+                if (Convert.ToInt64(count.ExecuteScalar(), System.Globalization.CultureInfo.InvariantCulture) >= maxPerAccount)
+                    return false;
+            }
+            using (SqliteCommand insert = connection.CreateCommand())
+            {
+                insert.Transaction = transaction;
+                insert.CommandText = "INSERT INTO messages (" + MessageColumns + ") VALUES ($id, $to, $from, $install, $type, $data, $version, 0, $now)";
+                insert.Parameters.AddWithValue("$id", message.Id);
+                insert.Parameters.AddWithValue("$to", message.ToAccount);
+                insert.Parameters.AddWithValue("$from", message.FromAccount);
+                insert.Parameters.AddWithValue("$install", message.FromInstall);
+                insert.Parameters.AddWithValue("$type", message.Type);
+                insert.Parameters.AddWithValue("$data", message.Data);
+                insert.Parameters.AddWithValue("$version", message.Version);
+                insert.Parameters.AddWithValue("$now", message.CreatedAt);
+                insert.ExecuteNonQuery();
+            }
+            return true;
+        });
     }
 
     /// <summary>The account's inbox, oldest first, all types or one.</summary>
@@ -71,24 +71,24 @@ public sealed partial class GameDatabase
     /// </summary>
     public (bool Updated, int Version) UpdateMessage(string id, int readVersion, string data)
     {
-        using SqliteConnection connection = Open();
-        using SqliteTransaction transaction = connection.BeginTransaction();
-        using (SqliteCommand update = connection.CreateCommand())
+        return Write((connection, transaction) =>
         {
-            update.Transaction = transaction;
-            update.CommandText = "UPDATE messages SET data = $data, version = version + 1 WHERE id = $id AND version = $version";
-            update.Parameters.AddWithValue("$data", data);
-            update.Parameters.AddWithValue("$id", id);
-            update.Parameters.AddWithValue("$version", readVersion);
-            bool updated = update.ExecuteNonQuery() == 1;
-            using SqliteCommand read = connection.CreateCommand();
-            read.Transaction = transaction;
-            read.CommandText = "SELECT version FROM messages WHERE id = $id";
-            read.Parameters.AddWithValue("$id", id);
-            int version = Convert.ToInt32(read.ExecuteScalar() ?? -1, System.Globalization.CultureInfo.InvariantCulture);
-            transaction.Commit();
-            return (updated, version);
-        }
+            using (SqliteCommand update = connection.CreateCommand())
+            {
+                update.Transaction = transaction;
+                update.CommandText = "UPDATE messages SET data = $data, version = version + 1 WHERE id = $id AND version = $version";
+                update.Parameters.AddWithValue("$data", data);
+                update.Parameters.AddWithValue("$id", id);
+                update.Parameters.AddWithValue("$version", readVersion);
+                bool updated = update.ExecuteNonQuery() == 1;
+                using SqliteCommand read = connection.CreateCommand();
+                read.Transaction = transaction;
+                read.CommandText = "SELECT version FROM messages WHERE id = $id";
+                read.Parameters.AddWithValue("$id", id);
+                int version = Convert.ToInt32(read.ExecuteScalar() ?? -1, System.Globalization.CultureInfo.InvariantCulture);
+                return (updated, version);
+            }
+        });
     }
 
     public void MarkMessageRead(string id) => Execute("UPDATE messages SET read = 1 WHERE id = $id", ("$id", id));

@@ -10,23 +10,25 @@ public sealed partial class GameDatabase
     public void StorePromotionReport(PromotionReportRow report, string data)
     {
         ArgumentNullException.ThrowIfNull(report);
-        using SqliteConnection connection = Open();
-        using SqliteCommand command = connection.CreateCommand();
-        command.CommandText = """
-            INSERT INTO promotion_reports (received, app_id, platform, device_id, rules_uuid, interval, ads, campaigns, sum, data)
-            VALUES ($received, $app, $platform, $device, $rules, $interval, $ads, $campaigns, $sum, $data)
-            """;
-        command.Parameters.AddWithValue("$received", report.Received);
-        command.Parameters.AddWithValue("$app", report.AppId);
-        command.Parameters.AddWithValue("$platform", report.Platform);
-        command.Parameters.AddWithValue("$device", report.DeviceId);
-        command.Parameters.AddWithValue("$rules", report.RulesUuid);
-        command.Parameters.AddWithValue("$interval", report.Interval);
-        command.Parameters.AddWithValue("$ads", report.Ads);
-        command.Parameters.AddWithValue("$campaigns", report.Campaigns);
-        command.Parameters.AddWithValue("$sum", report.Sum);
-        command.Parameters.AddWithValue("$data", data);
-        command.ExecuteNonQuery();
+        Write((connection, transaction) =>
+        {
+            using SqliteCommand command = connection.CreateCommand();
+            command.CommandText = """
+                INSERT INTO promotion_reports (received, app_id, platform, device_id, rules_uuid, interval, ads, campaigns, sum, data)
+                VALUES ($received, $app, $platform, $device, $rules, $interval, $ads, $campaigns, $sum, $data)
+                """;
+            command.Parameters.AddWithValue("$received", report.Received);
+            command.Parameters.AddWithValue("$app", report.AppId);
+            command.Parameters.AddWithValue("$platform", report.Platform);
+            command.Parameters.AddWithValue("$device", report.DeviceId);
+            command.Parameters.AddWithValue("$rules", report.RulesUuid);
+            command.Parameters.AddWithValue("$interval", report.Interval);
+            command.Parameters.AddWithValue("$ads", report.Ads);
+            command.Parameters.AddWithValue("$campaigns", report.Campaigns);
+            command.Parameters.AddWithValue("$sum", report.Sum);
+            command.Parameters.AddWithValue("$data", data);
+            command.ExecuteNonQuery();
+        });
     }
 
     /// <summary>The newest reports, oldest first.</summary>

@@ -5,8 +5,10 @@ namespace DunmereServer;
 
 /// <summary>
 /// The server's state in one SQLite file: players, server properties, queued deliveries, the sale, gift
-/// codes and what clients sent. Every statement is parameterised; each call opens its own connection, so
-/// the operator's commands and a running server can share the file.
+/// codes and what clients sent. Every statement is parameterised. Each read takes a connection of the
+/// pool for its time, and reads run side by side (the file is in write-ahead-log mode); writes are
+/// committed together in batches (GameDatabase.Writes.cs). The operator's commands, in a process of
+/// their own, share the file through SQLite's own lock.
 /// </summary>
 public sealed partial class GameDatabase
 {
@@ -25,61 +27,72 @@ public sealed partial class GameDatabase
         {
             DataSource = path,
             Mode = SqliteOpenMode.ReadWriteCreate,
-            Pooling = false,
+            Pooling = true,
             DefaultTimeout = 10,
         }.ToString();
         Migrate();
     }
 
-    SqliteConnection Open()
+    /// <summary>A connection for reading.</summary>
+    SqliteConnection Open() => Prepare(new SqliteConnection(_connectionString));
+
+    static SqliteConnection Prepare(SqliteConnection connection)
     {
-        var connection = new SqliteConnection(_connectionString);
         connection.Open();
+        // A connection of the pool keeps its settings: they are made once per connection to the file.
+        if (connection.Handle is not { } handle || Prepared.TryGetValue(handle, out _))
+            return connection;
+        Prepared.AddOrUpdate(handle, handle);
         using SqliteCommand pragma = connection.CreateCommand();
-        // Another process (an operator command) may hold the file for a moment.
-        pragma.CommandText = "PRAGMA busy_timeout = 10000; PRAGMA foreign_keys = ON;";
+        // Another process (an operator command) may hold the file for a moment. In write-ahead-log mode a
+        // commit at "normal" is in the log when it returns, which a killed process cannot take back.
+        // Checkpoints are this process's own (CheckpointSoon), so that no commit waits for one.
+        pragma.CommandText = "PRAGMA busy_timeout = 10000; PRAGMA foreign_keys = ON; PRAGMA synchronous = NORMAL; PRAGMA wal_autocheckpoint = 0;";
         pragma.ExecuteNonQuery();
         return connection;
     }
 
+    /// <summary>The connections to the file whose settings are made (the pool hands the same ones out again).</summary>
+    static readonly System.Runtime.CompilerServices.ConditionalWeakTable<object, object> Prepared = [];
+
     /// <summary>The player of this device id, made with a new friend code and user id on its first visit.</summary>
     public Player GetOrCreatePlayer(string uid, long now)
     {
-        using SqliteConnection connection = Open();
-        using SqliteTransaction transaction = connection.BeginTransaction();
-        Player? player = FindPlayer(connection, transaction, "uid", uid);
-        if (player == null)
+        return Write((connection, transaction) =>
         {
-            for (int attempt = 0; ; attempt++)
+            Player? player = FindPlayer(connection, transaction, "uid", uid);
+            if (player == null)
             {
-                using SqliteCommand insert = connection.CreateCommand();
-                insert.Transaction = transaction;
-                // A friend code that reads like a gift code would never be found: the gift code wins.
-                insert.CommandText = """
-                    INSERT OR IGNORE INTO players (uid, friend_code, first_seen, last_seen)
-                    SELECT $uid, $code, $now, $now WHERE NOT EXISTS (SELECT 1 FROM gift_codes WHERE code = $code)
-                    """;
-                insert.Parameters.AddWithValue("$uid", uid);
-                insert.Parameters.AddWithValue("$code", NewFriendCode());
-                insert.Parameters.AddWithValue("$now", now);
-                if (insert.ExecuteNonQuery() == 1)
-                    break;
-                if (attempt > 20)
-                    throw new InvalidOperationException("No free friend code could be found.");
+                for (int attempt = 0; ; attempt++)
+                {
+                    using SqliteCommand insert = connection.CreateCommand();
+                    insert.Transaction = transaction;
+                    // A friend code that reads like a gift code would never be found: the gift code wins.
+                    insert.CommandText = """
+                        INSERT OR IGNORE INTO players (uid, friend_code, first_seen, last_seen)
+                        SELECT $uid, $code, $now, $now WHERE NOT EXISTS (SELECT 1 FROM gift_codes WHERE code = $code)
+                        """;
+                    insert.Parameters.AddWithValue("$uid", uid);
+                    insert.Parameters.AddWithValue("$code", NewFriendCode());
+                    insert.Parameters.AddWithValue("$now", now);
+                    if (insert.ExecuteNonQuery() == 1)
+                        break;
+                    if (attempt > 20)
+                        throw new InvalidOperationException("No free friend code could be found.");
+                }
+                player = FindPlayer(connection, transaction, "uid", uid)!;
             }
-            player = FindPlayer(connection, transaction, "uid", uid)!;
-        }
-        else
-        {
-            using SqliteCommand touch = connection.CreateCommand();
-            touch.Transaction = transaction;
-            touch.CommandText = "UPDATE players SET last_seen = $now WHERE id = $id";
-            touch.Parameters.AddWithValue("$now", now);
-            touch.Parameters.AddWithValue("$id", player.Id);
-            touch.ExecuteNonQuery();
-        }
-        transaction.Commit();
-        return player;
+            else
+            {
+                using SqliteCommand touch = connection.CreateCommand();
+                touch.Transaction = transaction;
+                touch.CommandText = "UPDATE players SET last_seen = $now WHERE id = $id";
+                touch.Parameters.AddWithValue("$now", now);
+                touch.Parameters.AddWithValue("$id", player.Id);
+                touch.ExecuteNonQuery();
+            }
+            return player;
+        });
     }
 
     /// <summary>The player with this friend code (letter case ignored), or none.</summary>

@@ -10,24 +10,31 @@ public static class RequestBody
     {
         if (context.Features.Get<IHttpMaxRequestBodySizeFeature>() is { IsReadOnly: false } size)
             size.MaxRequestBodySize = maxBytes;
-        if (context.Request.ContentLength > maxBytes)
+        long? announced = context.Request.ContentLength;
+        if (announced > maxBytes)
             return null;
-        using var buffer = new MemoryStream();
-        byte[] chunk = new byte[16 * 1024];
         try
         {
-            int read;
-            while ((read = await context.Request.Body.ReadAsync(chunk, context.RequestAborted)) > 0)
+            // A body of a stated length is read straight into its array; the rest grow to the limit at most.
+            byte[] body = new byte[announced is long known ? known : Math.Min(maxBytes, 16 * 1024)];
+            int length = 0;
+            while (true)
             {
-                if (buffer.Length + read > maxBytes)
-                    return null;
-                buffer.Write(chunk, 0, read);
+                if (length == body.Length)
+                {
+                    if (announced != null || length >= maxBytes)
+                        return await context.Request.Body.ReadAsync(new byte[1], context.RequestAborted) == 0 ? body : null;
+                    Array.Resize(ref body, Math.Min(maxBytes, body.Length * 2));
+                }
+                int read = await context.Request.Body.ReadAsync(body.AsMemory(length), context.RequestAborted);
+                if (read == 0)
+                    return length == body.Length ? body : body[..length];
+                length += read;
             }
         }
         catch (BadHttpRequestException e) when (e.StatusCode == StatusCodes.Status413PayloadTooLarge)
         {
             return null;
         }
-        return buffer.ToArray();
     }
 }
