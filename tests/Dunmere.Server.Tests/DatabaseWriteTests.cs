@@ -17,7 +17,9 @@ public class DatabaseWriteTests
             database.AddInstall("taken", "koralune-local", "v", "{}", [1], [2], 1, 0);
             var refused = new ConcurrentBag<int>();
 
-            Task islands = Task.WhenAll(Enumerable.Range(0, 200).Select(i => database.PutIslandAsync("taken", "Snow", "{\"0,0\":\"t" + i + "\"}", i)));
+            // Every twentieth island names no install, which the table refuses.
+            Task[] islands = [.. Enumerable.Range(0, 200).Select(i => database.PutIslandAsync(i % 20 == 0 ? null! : "install-" + i.ToString(CultureInfo.InvariantCulture),
+                "Snow", System.Text.Encoding.UTF8.GetBytes("{\"0,0\":\"t" + i.ToString(CultureInfo.InvariantCulture) + "\"}"), i))];
             Parallel.For(0, 400, new ParallelOptions { MaxDegreeOfParallelism = 16 }, i =>
             {
                 try
@@ -30,11 +32,12 @@ public class DatabaseWriteTests
                     refused.Add(i);
                 }
             });
-            await islands;
+            await Task.WhenAll(islands).ContinueWith(_ => { }, TaskScheduler.Default);
 
             Assert.Equal(Enumerable.Range(0, 40).Select(i => i * 10), refused.Order());
             Assert.All(Enumerable.Range(0, 400).Where(i => i % 10 != 0), i => Assert.NotNull(database.FindInstall("install-" + i.ToString(CultureInfo.InvariantCulture))));
-            Assert.NotNull(database.FindIsland("taken", "Snow"));
+            Assert.Equal(Enumerable.Range(0, 200).Select(i => i % 20 == 0), islands.Select(t => t.IsFaulted));
+            Assert.Equal("{\"0,0\":\"t7\"}", database.FindIsland("install-7", "Snow"));
         }
         finally
         {

@@ -139,14 +139,15 @@ public sealed partial class GameDatabase
     public void PutIsland(string installId, string scene, string grid, long now) =>
         Write((connection, _) => StoreIsland(connection, installId, scene, grid, now));
 
-    /// <summary>Stores the install's grid of the island, replacing the one before; completes once it is committed.</summary>
-    public Task PutIslandAsync(string installId, string scene, string grid, long now) =>
-        WriteAsync((connection, _) => StoreIsland(connection, installId, scene, grid, now));
+    /// <summary>Stores the install's grid of the island (its JSON text in UTF-8), replacing the one before; completes once it is committed.</summary>
+    public Task PutIslandAsync(string installId, string scene, byte[] grid, long now) =>
+        WriteAsync((connection, _) => StoreIsland(connection, installId, scene, grid, now), oneStatement: true);
 
-    static int StoreIsland(SqliteConnection connection, string installId, string scene, string grid, long now)
+    /// <summary>Stores a grid given as text or as its UTF-8 bytes; either is kept as text.</summary>
+    static int StoreIsland(SqliteConnection connection, string installId, string scene, object grid, long now)
     {
         using SqliteCommand command = connection.CreateCommand();
-        command.CommandText = "INSERT INTO islands (install_id, scene, grid, updated_at) VALUES ($id, $scene, $grid, $now) "
+        command.CommandText = "INSERT INTO islands (install_id, scene, grid, updated_at) VALUES ($id, $scene, CAST($grid AS TEXT), $now) "
             + "ON CONFLICT (install_id, scene) DO UPDATE SET grid = excluded.grid, updated_at = excluded.updated_at";
         command.Parameters.AddWithValue("$id", installId);
         command.Parameters.AddWithValue("$scene", scene);

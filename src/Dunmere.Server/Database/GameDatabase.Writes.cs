@@ -18,9 +18,6 @@ public sealed partial class GameDatabase
     /// <summary>The most writes one transaction commits; the rest wait for the next.</summary>
     const int MaxBatch = 64;
 
-    /// <summary>Batches one caller runs before it hands the rest on, so that its own answer does not wait for everyone's.</summary>
-    const int BatchesPerTurn = 4;
-
     /// <summary>About a thousand pages of log at the island's size of write, the size SQLite itself copies at.</summary>
     const int CheckpointEveryWrites = 300;
 
@@ -31,6 +28,9 @@ public sealed partial class GameDatabase
 
     abstract class PendingWrite
     {
+        /// <summary>A write of one statement, which SQLite takes back by itself when it fails: it needs no savepoint.</summary>
+        public bool OneStatement { get; init; }
+
         public abstract void Run(SqliteConnection connection, SqliteTransaction transaction);
 
         public abstract void Finish();
@@ -91,31 +91,27 @@ public sealed partial class GameDatabase
     });
 
     /// <summary>Runs a write and completes once it is committed, holding no thread while it waits.</summary>
-    Task<T> WriteAsync<T>(Func<SqliteConnection, SqliteTransaction, T> work)
+    Task<T> WriteAsync<T>(Func<SqliteConnection, SqliteTransaction, T> work, bool oneStatement = false)
     {
-        var write = new PendingWrite<T>(work);
+        var write = new PendingWrite<T>(work) { OneStatement = oneStatement };
         _writes.Enqueue(write);
         TryRunBatches(write.Task);
         return write.Task;
     }
 
     /// <summary>
-    /// Runs batches unless another caller does: until the queue is empty, or (once the caller's own write
-    /// is done) for a few batches, after which a worker thread goes on with what is left. False when
-    /// another caller runs them.
+    /// Runs batches unless another caller does: a caller until its own write is committed, after which a
+    /// worker thread goes on with what is left (so that the caller's answer does not wait for everyone's);
+    /// that worker (no own write) until the queue is empty. False when another runs them.
     /// </summary>
-    bool TryRunBatches(Task own)
+    bool TryRunBatches(Task? own)
     {
         if (Interlocked.CompareExchange(ref _batching, 1, 0) != 0)
             return false;
-        int turns = 0;
         try
         {
-            while (!_writes.IsEmpty && (!own.IsCompleted || turns < BatchesPerTurn))
-            {
+            while (!_writes.IsEmpty && (own == null || !own.IsCompleted))
                 RunBatch();
-                turns++;
-            }
         }
         finally
         {
@@ -123,7 +119,7 @@ public sealed partial class GameDatabase
         }
         // A write queued while the turn ended, or left by it, gets a runner of its own.
         if (!_writes.IsEmpty)
-            _ = Task.Run(() => TryRunBatches(Task.CompletedTask));
+            _ = Task.Run(() => TryRunBatches(null));
         return true;
     }
 
@@ -140,22 +136,24 @@ public sealed partial class GameDatabase
             using SqliteTransaction transaction = connection.BeginTransaction(deferred: false);
             foreach (PendingWrite write in batch)
             {
-                if (batch.Count == 1)
-                {
-                    write.Run(connection, transaction);
-                    continue;
-                }
-                transaction.Save("write");
+                bool guarded = batch.Count > 1 && !write.OneStatement;
+                if (guarded)
+                    transaction.Save("write");
                 try
                 {
                     write.Run(connection, transaction);
-                    transaction.Release("write");
+                    if (guarded)
+                        transaction.Release("write");
                 }
-                catch (Exception e) when (e is not SqliteException { SqliteErrorCode: 5 or 7 or 10 or 13 })
+                catch (Exception e) when (batch.Count > 1 && e is not SqliteException { SqliteErrorCode: 5 or 7 or 10 or 13 })
                 {
-                    // This write alone is taken back; it hears of its fault once the rest are committed.
-                    transaction.Rollback("write");
-                    transaction.Release("write");
+                    // This write alone is taken back; it hears of its fault once the rest are committed. (Busy,
+                    // out of memory, a failing or full disk may have ended the whole transaction: those fail the batch.)
+                    if (guarded)
+                    {
+                        transaction.Rollback("write");
+                        transaction.Release("write");
+                    }
                 }
             }
             transaction.Commit();

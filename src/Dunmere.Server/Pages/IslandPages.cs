@@ -50,19 +50,20 @@ public sealed class IslandPages
     }
 
     /// <summary>
-    /// The grid as it is stored (compact JSON text), or none with why it cannot be: an object of "u,v"
+    /// The grid as it is stored (compact JSON text, in UTF-8), or none with why it cannot be: an object of "u,v"
     /// keys, each once, and template-name texts, within the caps. One pass over the text, read as
     /// strictly as every body (<see cref="JsonBody"/>), and without a string per tile: the write that the
     /// game sends most stays cheap when many arrive at once.
     /// </summary>
-    public static string? ReadGrid(ReadOnlySpan<byte> utf8, out string? refusal)
+    public static byte[]? ReadGrid(ReadOnlySpan<byte> utf8, out string? refusal)
     {
         var reader = new Utf8JsonReader(utf8, new JsonReaderOptions { MaxDepth = JsonBody.MaxDepth });
         byte[] stored = ArrayPool<byte>.Shared.Rent(utf8.Length + 2);
         try
         {
             int length = 0;
-            var keys = new HashSet<long>();
+            // A tile takes some twenty bytes of text.
+            var keys = new HashSet<long>(Math.Min(MaxMembers, utf8.Length / 16));
             if (!reader.Read() || reader.TokenType != JsonTokenType.StartObject)
             {
                 refusal = "The grid must be a JSON object.";
@@ -97,7 +98,7 @@ public sealed class IslandPages
             // Whatever follows the object (but blanks) makes the text unreadable.
             reader.Read();
             refusal = null;
-            return System.Text.Encoding.UTF8.GetString(stored, 0, length);
+            return stored[..length];
         }
         catch (Exception e) when (e is JsonException or InvalidOperationException)
         {
@@ -180,7 +181,7 @@ public sealed class IslandPages
         byte[]? body = await RequestBody.ReadAsync(context, MaxGridBytes);
         if (body == null)
             return Replies.Refusal(StatusCodes.Status413PayloadTooLarge, ServiceError.BadRequest, "The grid is too large.");
-        if (ReadGrid(body, out string? why) is not string grid)
+        if (ReadGrid(body, out string? why) is not byte[] grid)
             return Replies.Bad(why!);
         await _database.PutIslandAsync(installId, scene, grid, _options.Clock.GetUtcNow().ToUnixTimeSeconds());
         _log.LogInformation("islands: install {Install} sent {Scene}", installId, scene);
