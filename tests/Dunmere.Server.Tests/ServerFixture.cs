@@ -30,10 +30,12 @@ public sealed class ServerFixture : IAsyncDisposable
 
     public string Address { get; private set; } = "";
 
-    public static async Task<ServerFixture> Start(Func<ServerOptions, ServerOptions>? configure = null)
+    /// <summary>Starts the server; <paramref name="prepare"/> may first put a database file of its own at the path it is given.</summary>
+    public static async Task<ServerFixture> Start(Func<ServerOptions, ServerOptions>? configure = null, Action<string>? prepare = null)
     {
         var fixture = new ServerFixture();
         Directory.CreateDirectory(fixture._folder);
+        prepare?.Invoke(fixture.DatabasePath);
         var options = new ServerOptions { Port = 0, DatabasePath = fixture.DatabasePath, Clock = fixture.Clock };
         fixture.Options = configure?.Invoke(options) ?? options;
         await fixture.Launch();

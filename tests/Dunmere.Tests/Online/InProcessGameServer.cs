@@ -13,9 +13,10 @@ public sealed class InProcessGameServer : IDisposable
 
     public InProcessGameServer(string? contentFolder = null)
     {
-        Options = new ServerOptions { Port = 0, DatabasePath = Path.Combine(_folder.Path, "server.db") };
+        // Started for tests: the download tests set the content server's test modes.
+        Options = new ServerOptions { Port = 0, DatabasePath = Path.Combine(_folder.Path, "server.db"), TestModes = true };
         if (contentFolder != null)
-            Options = new ServerOptions { Port = 0, DatabasePath = Options.DatabasePath, ContentFolder = contentFolder };
+            Options = new ServerOptions { Port = 0, DatabasePath = Options.DatabasePath, ContentFolder = contentFolder, TestModes = true };
         Database = new GameDatabase(Options.DatabasePath);
         _app = Launch();
     }
