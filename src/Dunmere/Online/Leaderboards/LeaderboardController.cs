@@ -172,6 +172,10 @@ public sealed partial class LeaderboardController : ILeaderboardController
         }
         if (rows.Count > size)
             rows.RemoveRange(size, rows.Count - size);
+        // Nothing to take a rank from (nobody on these pages, or nothing fetched yet): the board starts
+        // where its first page does, so the player's own row put on it is not numbered 2147483647.
+        if (rows.Count == 0)
+            firstRank = pages.Select(p => ((Math.Max(1, p) - 1) * PageSize) + 1).DefaultIfEmpty(1).First();
         return new Leaderboard(size, firstRank, rows);
     }
 
