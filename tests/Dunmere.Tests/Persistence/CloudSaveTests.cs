@@ -148,6 +148,29 @@ public partial class CloudSaveTests
     }
 
     [Fact]
+    public void Taking_a_cloud_game_made_before_a_purchase_keeps_that_purchase_granted_in_a_fresh_process()
+    {
+        using var rig = new CloudSaveRig();
+        // A's copy knows one purchase; B granted it too, and one more after that copy was made.
+        rig.Start("A", level: 7);
+        DUN.PurchaseGrants.Record("desk-early", "gold_1");
+        Play(rig, "A", "A town", level: 7);
+        Play(rig, "B", "B town", level: 3, available: false);
+        DUN.PurchaseGrants.Record("desk-early", "gold_1");
+        DUN.PurchaseGrants.Record("desk-late", "cranes_1");
+        StorageController.SaveAll();
+        rig.Start("B", level: 3);
+
+        CloudSaveRig.OpenPopup<CloudSaveConflictPopupState>().OnCloudButtonPressed();
+
+        Assert.Equal("A town", CloudSaveRig.GameRoot[City]);
+        Assert.True(DUN.PurchaseGrants.IsGranted("desk-late") && DUN.PurchaseGrants.IsGranted("desk-early"));
+        string onDisk = FreshProcess.LoadWholeGame(rig.DataFolder("B"))[DUN.PurchaseGrants.StorageKey];
+        Assert.Contains("desk-late", onDisk, StringComparison.Ordinal);
+        Assert.Contains("desk-early", onDisk, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void A_choice_runs_once_even_when_both_buttons_are_pressed()
     {
         using var rig = new CloudSaveRig();

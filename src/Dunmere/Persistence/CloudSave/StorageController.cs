@@ -79,6 +79,8 @@ public static class StorageController
         if (ReferenceEquals(root, replacement))
             return;
         long highest = Math.Max(game.Version, HighestFileNumber(game));
+        // The purchases granted on this device stay granted, whatever copy of the game replaces it.
+        DUN.PurchaseGrants.KeepAcross(root, replacement);
         root.Clear();
         foreach (KeyValuePair<string, object?> entry in replacement)
             root[entry.Key] = entry.Value;
