@@ -65,6 +65,12 @@ public class CloudStorage
     /// <summary>The outcome of the last pull until a resolver deals with it; <c>None</c> otherwise.</summary>
     public ConflictResolver.ConflictSolution LastResolutionResult { get; private set; }
 
+    /// <summary>
+    /// Set once the player has been asked which game to keep in this run: a question closed unanswered is
+    /// not put again, the local game plays and nothing is pushed until the next start asks again.
+    /// </summary>
+    public bool PlayerAsked { get; set; }
+
     public bool Authenticated => _cloudStorage?.Authenticated ?? false;
 
     public bool CloudStorageAvailable => _cloudStorage != null;
