@@ -166,6 +166,9 @@ public partial class DUNVelmoServices : SingletonComponent<DUNVelmoServices>
 
     public int GetMyGlobalServerRank() => Leaderboards.GlobalRank;
 
+    /// <summary>True when the leaderboard service could not be reached the last time a page was asked for.</summary>
+    public bool BoardsUnreachable => (_leaderboards as LeaderboardController)?.Unreachable ?? false;
+
     /// <summary>Sends a like for that player without waiting for it.</summary>
     public CloudRequest<LeaderboardErrors?> VoteForPlayer(string installUuid) => Leaderboards.Vote(installUuid, true);
 

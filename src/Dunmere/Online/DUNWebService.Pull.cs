@@ -48,12 +48,15 @@ public partial class DUNWebService
                 if (IsGoodPull(_pullRequest, out string problem))
                 {
                     _extraWait = 0;
+                    IsUnreachable = false;
                     HandleReply(_pullRequest.Text);
                 }
                 else
                 {
                     Log.Warning("Server error: " + problem);
                     _extraWait = Math.Min(MaximumExtraWaitTime, Math.Max(MinimumExtraWaitTime, 2 * _extraWait));
+                    IsUnreachable = _pullRequest.Result != WebRequestResult.Success;
+                    PullFailed?.Invoke();
                 }
             }
             finally

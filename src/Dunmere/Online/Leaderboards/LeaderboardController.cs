@@ -73,6 +73,9 @@ public sealed partial class LeaderboardController : ILeaderboardController
     event Action? _loginLost;
 #pragma warning restore CS0067
 
+    /// <summary>True when the last page asked for got no answer at all (no connection), until one arrives.</summary>
+    public bool Unreachable { get; private set; }
+
     public string BoardName => _boardName;
 
     public string CountryCode => _countryCode;
