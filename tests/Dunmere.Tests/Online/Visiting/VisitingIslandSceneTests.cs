@@ -88,6 +88,27 @@ public sealed class VisitingIslandSceneTests
         Assert.DoesNotContain(after.Where(e => !visitKeys.Contains(e.Key)), e => e.Value.Contains("small_house", StringComparison.Ordinal) || e.Value.Contains("bakery", StringComparison.Ordinal));
     }
 
+    [Fact]
+    public void The_visited_island_arriving_under_the_shown_map_does_not_draw_over_it()
+    {
+        using var rig = new GameRig(() => BuildingCatalogue.Register(BuildingCatalogue.Entries));
+        rig.StepUntilIsland(Island.MainIsland);
+        Cache(Island.MainIsland, """{"44,40":"small_house"}""");
+
+        rig.Map.SetWorldMapInVisitingMode(new VARNE.Cloud.LeaderboardEntry(Other, "Coral Ada", 40, 9000, 3, 55, 7, true));
+        rig.Map.ShowWorldMap(Island.MainIsland, animated: true);
+        rig.Run.StepUntil(() => rig.Islands.CurrentIslandObject?.Name == "MainIslandReadOnly" && !rig.Islands.IsLoading);
+        rig.Run.Step(30);
+
+        // The map stays for the player to pick one of the visited islands; only its camera draws the world.
+        Assert.True(rig.Map.IsWorldMapVisible);
+        Assert.False(rig.Islands.CurrentIslandCamera!.Enabled);
+        Assert.True(rig.Map.worldMapCamera!.Enabled);
+        rig.Map.LoadVisitingIsland(Island.MainIsland, Other);
+        rig.Run.StepUntil(() => !rig.Map.IsWorldMapVisible);
+        Assert.True(rig.Islands.CurrentIslandCamera!.Enabled);
+    }
+
     static Dictionary<string, JsonObject> SeededIslands() =>
         server::DunmereServer.PlayerSeeder.ReadIslands(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "content", server::DunmereServer.PlayerSeeder.IslandsFile)));
 
