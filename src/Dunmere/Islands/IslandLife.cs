@@ -1,0 +1,246 @@
+using System.Numerics;
+using Stage;
+using VARNEEngine;
+
+namespace DUN;
+
+/// <summary>
+/// Brings an island to life before it wakes, the same way for every game island and every showcase built
+/// on one: its scenery, planted once on its land blocks and remembered; traffic on its roads, walkways and
+/// canals; a herd on unbought land; balloons over the traffic; its weather (rain or snow, with lightning
+/// where the climate has it) and clouds drifting over it; edge pieces along the border its climate names;
+/// its special buildings kept in their places; and the vehicles of its unlock buildings. What each island
+/// has comes from its climate ("content/island-life.txt") and from the catalogue's scenery of its island.
+/// </summary>
+public static class IslandLife
+{
+    /// <summary>The template of the edge pieces (its picture is set per corner).</summary>
+    public const string EdgeTemplate = "EdgePiece";
+
+    /// <summary>The clouds' templates, one per cloud shape.</summary>
+    public static readonly string[] CloudTemplates = [.. Enumerable.Range(0, PlayArt.CloudShapes).Select(i => "Cloud" + i)];
+
+    /// <summary>The vehicles that roam the ways; the port's ship and the unlock vehicles travel paths of their own.</summary>
+    public static readonly string[] TrafficTemplates =
+    [
+        VehicleTemplates.CarRed, VehicleTemplates.CarBlue, VehicleTemplates.Van, VehicleTemplates.Bus, VehicleTemplates.Taxi,
+        VehicleTemplates.Ambulance, VehicleTemplates.FireTruck, VehicleTemplates.Police, VehicleTemplates.Walker,
+        VehicleTemplates.Boat, VehicleTemplates.Sailboat,
+    ];
+
+    /// <summary>Registers the templates a living island needs with the engine; safe to call more than once.</summary>
+    public static void Register()
+    {
+        VehicleTemplates.Register();
+        AnimalTemplates.Register();
+        if (!Templates.Exists(EdgeTemplate))
+            Templates.Register(EdgeTemplate, MakeEdgePiece);
+        Templates.RegisterOnce(CloudTemplates, MakeCloud);
+    }
+
+    /// <summary>The templates of a living island for its registry: the vehicles, the island's animal and the edge piece.</summary>
+    public static IReadOnlyList<string> TemplateNames(Island island) =>
+        [.. VehicleTemplates.Names, IslandClimates.For(island).Animal, EdgeTemplate];
+
+    /// <summary>
+    /// Starts drawing the island's own pictures that no template names (the weather's, the clouds', the
+    /// edge pieces') on worker threads, beside the templates' pictures, so the first frame waits for none.
+    /// </summary>
+    public static Task PaintAhead(Island island)
+    {
+        IslandClimate climate = IslandClimates.For(island);
+        var drawings = new List<Action>
+        {
+            () => _ = LifeArt.Flash,
+            () => _ = LifeArt.Bolt,
+            () => _ = climate.Falls == Precipitation.Snow ? LifeArt.Snowflake : LifeArt.Raindrop,
+            () => _ = LifeArt.Splash,
+            () => _ = PlayArt.CloudShadow,
+        };
+        for (int i = 0; i < PlayArt.CloudShapes; i++)
+        {
+            int shape = i;
+            drawings.Add(() => _ = PlayArt.CloudOf(shape));
+        }
+        if (climate.EdgeElementType > 0)
+            drawings.Add(() => _ = EdgeArt.SpritesFor(climate.EdgeElementType));
+        return ArtAhead.Paint(drawings);
+    }
+
+    /// <summary>
+    /// Puts the managers of a living island on an island that has not woken yet; its registry must hold
+    /// <see cref="TemplateNames"/> (registered with <see cref="Register"/>) and the catalogue's scenery.
+    /// </summary>
+    public static IslandLifeParts Dress(AssembledIsland assembled, Island island, IslandLifeSettings? settings = null)
+    {
+        ArgumentNullException.ThrowIfNull(assembled);
+        settings ??= new IslandLifeSettings();
+        IslandClimate climate = settings.Climate ?? IslandClimates.For(island);
+        SceneObject root = assembled.Root;
+        IsometricIsland isometric = assembled.Island;
+        IsometricGrid grid = assembled.Grid;
+        var controller = assembled.Controller as global::Dunmere;
+        RandomSource? Seeded(int salt) => settings.Seed is int seed ? new RandomSource(seed + salt) : null;
+
+        DUNExpansions? expansions = assembled.Expansions;
+        if (expansions != null)
+            expansions.sceneryPercentage = climate.SceneryPercentage;
+
+        // Scenery: planted once per game and remembered in its record, so a second load plants nothing.
+        var sceneryObject = new SceneObject("SceneryManager", root.Transform);
+        sceneryObject.SetActive(false);
+        Serializing scenerySerializing = sceneryObject.AddComponent<Serializing>();
+        scenerySerializing.StorageLifecycle = settings.SceneryLifecycle;
+        scenerySerializing.StorageKey = settings.SceneryKey ?? island.GetSceneName() + "Scenery";
+        DUNSceneryManager scenery = sceneryObject.AddComponent<DUNSceneryManager>();
+        scenery.island = isometric;
+        scenery.dunmere = controller;
+        scenery.sceneryIsland = island;
+        scenery.grid = grid;
+        scenery.serializing = scenerySerializing;
+        scenery.expansions = expansions;
+        scenery.exclusiveElementType = climate.ExclusiveElementType;
+        scenery.random = Seeded(41);
+        sceneryObject.SetActive(true);
+
+        var trafficObject = new SceneObject("Traffic", root.Transform);
+        trafficObject.SetActive(false);
+        DUNVehicleManager traffic = trafficObject.AddComponent<DUNVehicleManager>();
+        traffic.grid = grid;
+        traffic.vehicleTemplates = [.. TrafficTemplates.Select(assembled.Template).OfType<SceneObject>()];
+        isometric.vehicleManager = traffic;
+        trafficObject.SetActive(true);
+
+        var animalObject = new SceneObject("Animals", root.Transform);
+        animalObject.SetActive(false);
+        DUNAnimalManager animals = animalObject.AddComponent<DUNAnimalManager>();
+        animals.grid = grid;
+        animals.expansions = expansions;
+        animals.horseTemplates = assembled.Template(climate.Animal) is { } animal ? [animal] : [];
+        animals.animalCount = climate.AnimalCount;
+        animals.random = Seeded(1);
+        animalObject.SetActive(true);
+
+        var feedbackObject = new SceneObject("Feedback", root.Transform);
+        feedbackObject.SetActive(false);
+        DUNFeedbackManager feedback = feedbackObject.AddComponent<DUNFeedbackManager>();
+        feedback.island = isometric;
+        feedback.islandState = assembled.State;
+        feedback.vehicleManager = traffic;
+        feedback.random = Seeded(3);
+        string key = settings.BalloonKeyPrefix;
+        // A few minutes of play between two balloons of a kind, so they stay a pleasant surprise.
+        feedback.CashBalloon = new DUNCashBalloon { dbLastClickedPropertyName = key + "CashClicked", dbLastShownPropertyName = key + "CashShown", coolDownAfterClickMinimum = 2, coolDownAfterClickMaximum = 6 };
+        feedback.XPBalloon = new DUNXPBalloon { dbLastClickedPropertyName = key + "XPClicked", dbLastShownPropertyName = key + "XPShown", coolDownAfterClickMinimum = 3, coolDownAfterClickMaximum = 8 };
+        feedback.AdvisorBalloon = new DUNAdvisorBalloon { dbLastClickedPropertyName = key + "AdvisorClicked", dbLastShownPropertyName = key + "AdvisorShown", coolDownAfterClickMinimum = 5, coolDownAfterClickMaximum = 12 };
+        feedbackObject.SetActive(true);
+
+        DUNWeatherManager weather = IslandWeather.Add(root, assembled.Camera, climate, Seeded(13));
+        LinearParticles clouds = Clouds(assembled, Seeded(17));
+
+        // The vehicles of the unlock buildings: each building looks for this manager among its parents.
+        DUNUnlockBuildingVehicleManager unlockVehicles = root.AddComponent<DUNUnlockBuildingVehicleManager>();
+        unlockVehicles.grid = grid;
+
+        DUNSpecialBuildingsManager? special = null;
+        if (settings.SpecialBuildings && controller != null)
+        {
+            var specialObject = new SceneObject("SpecialBuildings", root.Transform);
+            specialObject.SetActive(false);
+            special = specialObject.AddComponent<DUNSpecialBuildingsManager>();
+            special.expansions = expansions;
+            special.island = isometric;
+            special.city = controller;
+            special.grid = grid;
+            specialObject.SetActive(true);
+        }
+
+        DUNDisasterManager? edges = null;
+        if (climate.EdgeElementType > 0 && assembled.Template(EdgeTemplate) is { } piece)
+        {
+            var edgeObject = new SceneObject("Edges", root.Transform);
+            edgeObject.SetActive(false);
+            edges = edgeObject.AddComponent<DUNDisasterManager>();
+            edges.grid = grid;
+            edges.elementType = climate.EdgeElementType;
+            edges.template = piece;
+            edges.sprites = EdgeArt.SpritesFor(climate.EdgeElementType);
+            edgeObject.SetActive(true);
+        }
+
+        return new IslandLifeParts
+        {
+            Scenery = scenery,
+            Traffic = traffic,
+            Animals = animals,
+            Feedback = feedback,
+            Weather = weather,
+            UnlockVehicles = unlockVehicles,
+            SpecialBuildings = special,
+            Edges = edges,
+            Clouds = clouds,
+        };
+    }
+
+    static SceneObject MakeEdgePiece()
+    {
+        var o = new SceneObject(EdgeTemplate);
+        o.SetActive(false);
+        GridTile tile = o.AddComponent<GridTile>();
+        tile.gridSizeU = tile.gridSizeV = 1;
+        tile.canHide = false;
+        SpriteRenderer renderer = o.AddComponent<SpriteRenderer>();
+        renderer.SortingLayerName = SortingLayers.World;
+        tile.spriteRenderer = renderer;
+        o.SetActive(true);
+        return o;
+    }
+
+    static SceneObject MakeCloud(string name)
+    {
+        var cloud = new SceneObject(name);
+        cloud.SetActive(false);
+        SpriteRenderer r = cloud.AddComponent<SpriteRenderer>();
+        r.Sprite = PlayArt.CloudOf(Array.IndexOf(CloudTemplates, name));
+        r.SortingLayerName = SortingLayers.Effects;
+        // The cloud pictures are opaque; one colour makes the whole cloud evenly see-through.
+        r.Color = new Color(1f, 1f, 1f, 0.45f);
+        // Its shadow lies on the ground below it, to the lower right as every shadow falls.
+        var shadow = new SceneObject("Cloud shadow", cloud.Transform);
+        shadow.Transform.LocalPosition = new Vector3(90f, -260f, 1f);
+        shadow.Transform.LocalScale = new Vector3(1.2f, 1f, 1f);
+        SpriteRenderer s = shadow.AddComponent<SpriteRenderer>();
+        s.Sprite = PlayArt.CloudShadow;
+        s.SortingLayerName = SortingLayers.Effects;
+        s.SortingOrder = -1;
+        s.Color = new Color(1f, 1f, 1f, 0.14f);
+        cloud.SetActive(true);
+        return cloud;
+    }
+
+    /// <summary>A few clouds drifting over the island, each with its shadow on the ground, back in at the far side once they leave.</summary>
+    static LinearParticles Clouds(AssembledIsland assembled, RandomSource? random)
+    {
+        SceneObject[] shapes = [.. CloudTemplates.Select(name => TemplateObjects.Prototype(name, assembled.Holder)).OfType<SceneObject>()];
+        var drift = new SceneObject("Clouds", assembled.Root.Transform);
+        drift.SetActive(false);
+        drift.Transform.LocalPosition = new Vector3(0f, 0f, -5f);
+        LinearParticles clouds = drift.AddComponent<LinearParticles>();
+        Bounds b = assembled.Island.islandBounds;
+        clouds.bounds = new Bounds(new Vector3(b.Center.X, b.Center.Y, 0f), new Vector3(b.Extents.X + 600f, b.Extents.Y + 300f, 10f));
+        clouds.templates = shapes;
+        clouds.templateChoice = LinearParticles.TemplateChoice.Cycle;
+        clouds.spawnMethod = LinearParticles.SpawnMethod.Reuse;
+        clouds.initialParticleCount = 7;
+        clouds.minScale = 1.3f;
+        clouds.maxScale = 2f;
+        clouds.direction = new Vector2(1f, -0.35f);
+        clouds.angleVariation = 8f;
+        clouds.minSpeed = 14f;
+        clouds.maxSpeed = 26f;
+        clouds.island = assembled.Island;
+        clouds.random = random;
+        drift.SetActive(true);
+        return clouds;
+    }
+}
