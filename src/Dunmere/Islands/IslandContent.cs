@@ -26,7 +26,11 @@ public static class IslandContent
         IslandLife.Register();
     }
 
-    /// <summary>The templates an island's registry holds: the catalogue's, the ways, the buy sign and the island's life.</summary>
+    /// <summary>
+    /// The templates an island's registry holds: the island's life, the catalogue's, the ways and the buy
+    /// sign. The life's come first, so their pictures are drawn first: the island's dressing takes them
+    /// before it wakes.
+    /// </summary>
     public static IReadOnlyList<string> TemplateNames(Island island) =>
-        [.. BuildingCatalogue.Entries.Select(e => e.Name), .. RoadTemplates.Names, BuySignTemplate.Name, .. IslandLife.TemplateNames(island)];
+        [.. IslandLife.TemplateNames(island), .. BuildingCatalogue.Entries.Select(e => e.Name), .. RoadTemplates.Names, BuySignTemplate.Name];
 }

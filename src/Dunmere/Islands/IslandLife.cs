@@ -43,28 +43,20 @@ public static class IslandLife
         [.. VehicleTemplates.Names, IslandClimates.For(island).Animal, EdgeTemplate];
 
     /// <summary>
-    /// Starts drawing the island's own pictures that no template names (the weather's, the clouds', the
-    /// edge pieces') on worker threads, beside the templates' pictures, so the first frame waits for none.
+    /// Starts drawing the weather's pictures, which the island's dressing takes before it wakes, on worker
+    /// threads beside the templates' pictures. The clouds and the edge pieces come later and draw theirs
+    /// once the island shows (<see cref="DriftingClouds"/>), so they never compete with its first frame.
     /// </summary>
     public static Task PaintAhead(Island island)
     {
         IslandClimate climate = IslandClimates.For(island);
-        var drawings = new List<Action>
-        {
+        return ArtAhead.Paint(
+        [
             () => _ = LifeArt.Flash,
             () => _ = LifeArt.Bolt,
             () => _ = climate.Falls == Precipitation.Snow ? LifeArt.Snowflake : LifeArt.Raindrop,
             () => _ = LifeArt.Splash,
-            () => _ = PlayArt.CloudShadow,
-        };
-        for (int i = 0; i < PlayArt.CloudShapes; i++)
-        {
-            int shape = i;
-            drawings.Add(() => _ = PlayArt.CloudOf(shape));
-        }
-        if (climate.EdgeElementType > 0)
-            drawings.Add(() => _ = EdgeArt.SpritesFor(climate.EdgeElementType));
-        return ArtAhead.Paint(drawings);
+        ]);
     }
 
     /// <summary>
@@ -136,7 +128,12 @@ public static class IslandLife
         feedbackObject.SetActive(true);
 
         DUNWeatherManager weather = IslandWeather.Add(root, assembled.Camera, climate, Seeded(13));
-        LinearParticles clouds = Clouds(assembled, Seeded(17));
+        DriftingClouds clouds = Clouds(assembled, Seeded(17));
+        if (climate.EdgeElementType > 0)
+        {
+            int edgeType = climate.EdgeElementType;
+            clouds.alsoPaint = () => _ = EdgeArt.SpritesFor(edgeType);
+        }
 
         // The vehicles of the unlock buildings: each building looks for this manager among its parents.
         DUNUnlockBuildingVehicleManager unlockVehicles = root.AddComponent<DUNUnlockBuildingVehicleManager>();
@@ -164,7 +161,9 @@ public static class IslandLife
             edges.grid = grid;
             edges.elementType = climate.EdgeElementType;
             edges.template = piece;
-            edges.sprites = EdgeArt.SpritesFor(climate.EdgeElementType);
+            // Drawn on worker threads once the island shows; taken when the pieces are laid, seconds later.
+            int edgeType = climate.EdgeElementType;
+            edges.paintSprites = () => EdgeArt.SpritesFor(edgeType);
             edgeObject.SetActive(true);
         }
 
@@ -218,26 +217,15 @@ public static class IslandLife
         return cloud;
     }
 
-    /// <summary>A few clouds drifting over the island, each with its shadow on the ground, back in at the far side once they leave.</summary>
-    static LinearParticles Clouds(AssembledIsland assembled, RandomSource? random)
+    /// <summary>The clouds over the island: they come a moment after it first shows.</summary>
+    static DriftingClouds Clouds(AssembledIsland assembled, RandomSource? random)
     {
-        SceneObject[] shapes = [.. CloudTemplates.Select(name => TemplateObjects.Prototype(name, assembled.Holder)).OfType<SceneObject>()];
         var drift = new SceneObject("Clouds", assembled.Root.Transform);
         drift.SetActive(false);
-        drift.Transform.LocalPosition = new Vector3(0f, 0f, -5f);
-        LinearParticles clouds = drift.AddComponent<LinearParticles>();
+        DriftingClouds clouds = drift.AddComponent<DriftingClouds>();
         Bounds b = assembled.Island.islandBounds;
-        clouds.bounds = new Bounds(new Vector3(b.Center.X, b.Center.Y, 0f), new Vector3(b.Extents.X + 600f, b.Extents.Y + 300f, 10f));
-        clouds.templates = shapes;
-        clouds.templateChoice = LinearParticles.TemplateChoice.Cycle;
-        clouds.spawnMethod = LinearParticles.SpawnMethod.Reuse;
-        clouds.initialParticleCount = 7;
-        clouds.minScale = 1.3f;
-        clouds.maxScale = 2f;
-        clouds.direction = new Vector2(1f, -0.35f);
-        clouds.angleVariation = 8f;
-        clouds.minSpeed = 14f;
-        clouds.maxSpeed = 26f;
+        clouds.holder = assembled.Holder;
+        clouds.area = new Bounds(new Vector3(b.Center.X, b.Center.Y, 0f), new Vector3(b.Extents.X + 600f, b.Extents.Y + 300f, 10f));
         clouds.island = assembled.Island;
         clouds.random = random;
         drift.SetActive(true);

@@ -22,5 +22,5 @@ public sealed record IslandLifeParts
     public DUNDisasterManager? Edges { get; init; }
 
     /// <summary>The clouds drifting over the island.</summary>
-    public required VARNEEngine.LinearParticles Clouds { get; init; }
+    public required DriftingClouds Clouds { get; init; }
 }

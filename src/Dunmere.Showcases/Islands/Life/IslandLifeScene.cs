@@ -34,7 +34,8 @@ public sealed class IslandLifeScene : FixtureIslandScene
         IslandOptions fixture = base.Options();
         return fixture with
         {
-            Templates = [.. fixture.Templates, .. RoadTemplates.Names, .. SceneryNames(), .. IslandLife.TemplateNames(Island)],
+            // The life's templates first: their pictures are drawn first, so the dressing below waits for none.
+            Templates = [.. IslandLife.TemplateNames(Island), .. fixture.Templates, .. RoadTemplates.Names, .. SceneryNames()],
             InitialBlocks = BoughtBlocks,
             // Nothing of the living island is saved, its land blocks neither.
             SaveBlocks = false,

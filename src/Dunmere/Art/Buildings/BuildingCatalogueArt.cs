@@ -229,16 +229,22 @@ public static partial class BuildingCatalogueArt
                 }
                 break;
             case "flowers":
-                // A patch of flowers: green stalks and blossoms of the entry's colour with a few of another.
-                canvas.FillEllipse(foot - new Vector2(0f, 2f), 24f, 9f, p["grass_dark"].WithAlpha(200));
-                for (int i = 0; i < 14; i++)
                 {
-                    Vector2 at = foot + new Vector2(((i * 31) % 40) - 20f, -((i * 13) % 12));
-                    canvas.Stroke([at, at - new Vector2(0f, 7f)], 1.2f, p["tree_green"], closed: false);
-                    canvas.FillEllipse(at - new Vector2(0f, 8f), 2.8f, 2.4f, i % 4 == 3 ? p["white"] : colour);
-                    canvas.FillEllipse(at - new Vector2(0f, 8f), 1f, 1f, p["flower_yellow"]);
+                    // A patch of flowers: green stalks and blossoms of the entry's colour with a few of another;
+                    // the name lays the patch out, so patches of one colour on two islands differ.
+                    int seed = e.Name.Sum(c => c);
+                    Color32 other = (seed % 3) switch { 0 => p["white"], 1 => p["flower_yellow"], _ => p["flower_red"] };
+                    float tall = 6f + (seed % 4);
+                    canvas.FillEllipse(foot - new Vector2(0f, 2f), 24f, 9f, p["grass_dark"].WithAlpha(200));
+                    for (int i = 0; i < 14; i++)
+                    {
+                        Vector2 at = foot + new Vector2((((i * 31) + seed) % 40) - 20f, -(((i * 13) + seed) % 12));
+                        canvas.Stroke([at, at - new Vector2(0f, tall)], 1.2f, p["tree_green"], closed: false);
+                        canvas.FillEllipse(at - new Vector2(0f, tall + 1f), 2.8f, 2.4f, i % 4 == 3 ? other : colour);
+                        canvas.FillEllipse(at - new Vector2(0f, tall + 1f), 1f, 1f, p["flower_yellow"]);
+                    }
+                    break;
                 }
-                break;
             case "topiary":
                 // A trimmed box tree in a pot: three balls on a stem.
                 canvas.FillPolygon([foot + new Vector2(-8f, 0f), foot + new Vector2(-10f, -12f), foot + new Vector2(10f, -12f), foot + new Vector2(8f, 0f)], p["roof_terracotta"]);

@@ -340,9 +340,11 @@ public static class BuildingCatalogue
             game.baseUpgradeCost = new Currencies(DUNGameState.CashCurrency, (decimal)entry.UpgradeBase);
             game.spawnsVehicleType = (ROVA.VehicleType)entry.Vehicle;
             // A special building stands at its place on its island, which the island-life content gives,
-            // and stays there: its vehicle's path starts from that place.
-            if (game.activatable && DUN.IslandClimates.SiteOf(entry.Name) is GridIndex site)
+            // and stays there: its vehicle's path starts from that place. One without a place has none
+            // (outside every grid), so it is never built at the grid's corner.
+            if (game.activatable)
             {
+                GridIndex site = DUN.IslandClimates.SiteOf(entry.Name) ?? new GridIndex(-1, -1);
                 game.gridPositionU = site.u;
                 game.gridPositionV = site.v;
                 game.movable = false;

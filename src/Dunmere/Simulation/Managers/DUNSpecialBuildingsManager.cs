@@ -42,10 +42,9 @@ public class DUNSpecialBuildingsManager : Component
             DUNBuilding? building = template.GetComponent<DUNBuilding>();
             if (building == null || (building.island.IsValid() && building.island != city.island) || !building.activatable)
                 continue;
-            if (DUN.IslandClimates.SiteOf(template.Name) == null)
+            if (!grid.IsWithinBounds(building.gridPositionU, building.gridPositionV))
             {
-                // Without a place of its own it would be built at the grid's corner, over the sea.
-                Log.Warning("The special building " + template.Name + " has no place on " + city.island + "; it is not built.");
+                Log.Warning(string.Format(CultureInfo.InvariantCulture, "The special building {0} has no place on the island ({1},{2}); it is not built.", template.Name, building.gridPositionU, building.gridPositionV));
                 continue;
             }
             Place(template, building);
