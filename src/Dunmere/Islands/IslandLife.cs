@@ -49,14 +49,10 @@ public static class IslandLife
     /// </summary>
     public static Task PaintAhead(Island island)
     {
-        IslandClimate climate = IslandClimates.For(island);
-        return ArtAhead.Paint(
-        [
-            () => _ = LifeArt.Flash,
-            () => _ = LifeArt.Bolt,
-            () => _ = climate.Falls == Precipitation.Snow ? LifeArt.Snowflake : LifeArt.Raindrop,
-            () => _ = LifeArt.Splash,
-        ]);
+        bool snow = IslandClimates.For(island).Falls == Precipitation.Snow;
+        return ArtAhead.Paint(snow
+            ? [() => _ = LifeArt.Flash, () => _ = LifeArt.Bolt, () => _ = LifeArt.Snowflake]
+            : [() => _ = LifeArt.Flash, () => _ = LifeArt.Bolt, () => _ = LifeArt.Raindrop, () => _ = LifeArt.Splash]);
     }
 
     /// <summary>
