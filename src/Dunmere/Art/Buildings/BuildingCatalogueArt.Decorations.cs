@@ -167,6 +167,16 @@ public static partial class BuildingCatalogueArt
             Vector2 at = At(bottom, u + (su * (0.08f + (((i * 5) % 12) / 12f * 0.84f))), v + (sv * (0.15f + ((i % 3) * 0.35f))), 2f + height);
             canvas.FillEllipse(at, 4.2f, 2.4f, i % 3 == 0 ? lit : Palette.TopFace(leaves));
         }
+        // The clipped top is soft, not sharp: leafy bumps along its front edges break the box's outline.
+        foreach ((Vector2 from, Vector2 to) in new[] { (body.LeftUp, body.BottomUp), (body.BottomUp, body.RightUp) })
+        {
+            for (int i = 0; i <= 6; i++)
+            {
+                Vector2 at = Vector2.Lerp(from, to, i / 6f);
+                canvas.FillEllipse(at + new Vector2(0f, 1f), 4.6f, 3.6f, from == body.LeftUp ? Palette.LeftFace(leaves) : Palette.RightFace(leaves));
+                canvas.FillEllipse(at - new Vector2(0.5f, 1f), 3.6f, 2.6f, lit);
+            }
+        }
         canvas.Stroke([body.Left, body.Bottom, body.Right], 1.6f, p["soil_dark"], closed: false);
     }
 

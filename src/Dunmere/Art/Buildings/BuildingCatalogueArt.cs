@@ -171,10 +171,10 @@ public static partial class BuildingCatalogueArt
                     for (int i = 0; i < 7; i++)
                     {
                         float angle = MathF.PI * (-0.05f + (i * 0.185f));
-                        float reach = i is 0 or 6 ? 24f : 30f;
+                        float reach = i is 0 or 6 ? 27f : 34f;
                         Vector2 tip = crown + new Vector2(-MathF.Cos(angle) * reach, (-MathF.Sin(angle) * 12f) + 12f);
                         Vector2 mid = Vector2.Lerp(crown, tip, 0.5f) - new Vector2(0f, 7f);
-                        Vector2 normal = Vector2.Normalize(new Vector2(-(tip.Y - crown.Y), tip.X - crown.X)) * 4.5f;
+                        Vector2 normal = Vector2.Normalize(new Vector2(-(tip.Y - crown.Y), tip.X - crown.X)) * 6.5f;
                         Color32 frond = i % 2 == 0 ? colour : Palette.Darken(colour, 0.18f);
                         canvas.FillPolygon([crown, mid + normal, tip, mid - normal], frond);
                     }
@@ -204,8 +204,8 @@ public static partial class BuildingCatalogueArt
                     }
                     if (berries)
                     {
-                        for (int i = 0; i < 7; i++)
-                            canvas.FillEllipse(foot + new Vector2(((i * 29) % 26) - 13f, -8f - ((i * 17) % 18)), 2.2f, 2.2f, colour);
+                        for (int i = 0; i < 8; i++)
+                            canvas.FillEllipse(foot - new Vector2(0f, 15f) + Spread(i, 8, 15f, 9f), 2.2f, 2.2f, colour);
                     }
                     break;
                 }
@@ -221,9 +221,9 @@ public static partial class BuildingCatalogueArt
                 canvas.FillEllipse(foot - new Vector2(0f, 46f), 25f, 24f, Palette.Darken(p["tree_green"], 0.12f));
                 canvas.FillEllipse(foot - new Vector2(4f, 50f), 21f, 20f, p["tree_green"]);
                 canvas.FillEllipse(foot - new Vector2(10f, 58f), 8f, 7f, Palette.Lighten(p["tree_green"], 0.25f));
-                for (int i = 0; i < 8; i++)
+                for (int i = 0; i < 9; i++)
                 {
-                    Vector2 at = foot + new Vector2(((i * 37) % 36) - 18f, -32f - ((i * 23) % 28));
+                    Vector2 at = foot - new Vector2(2f, 48f) + Spread(i, 9, 17f, 15f);
                     canvas.FillEllipse(at, 3.2f, 3.2f, colour);
                     canvas.FillEllipse(at - new Vector2(1f, 1f), 1.2f, 1.2f, Palette.Lighten(colour, 0.5f));
                 }
@@ -309,6 +309,13 @@ public static partial class BuildingCatalogueArt
         Sprite sprite = ToSprite(e.Name, canvas, bottom);
         ShadowCasts.Set(sprite, Canvas.Ellipse(foot + new Vector2(4f, 1f), 22f, 10f, 16), bottom, 9f, 4f, 80);
         return sprite;
+    }
+
+    /// <summary>The <paramref name="i"/>th of <paramref name="n"/> points spread evenly over an ellipse (a sunflower's spiral), so dots never line up.</summary>
+    static Vector2 Spread(int i, int n, float rx, float ry)
+    {
+        float r = MathF.Sqrt((i + 0.5f) / n), angle = i * 2.39996f;
+        return new Vector2(MathF.Cos(angle) * r * rx, MathF.Sin(angle) * r * ry);
     }
 
     static int BitCount(int n) => System.Numerics.BitOperations.PopCount((uint)n);
