@@ -61,6 +61,16 @@ public sealed class IslandLifeTests
         Assert.Same(traffic, grid.island!.vehicleManager);
         Assert.Contains(traffic.Registrations, r => r.RoadType == (int)ROVA.RoadType.Road && r.VehicleType == ROVA.VehicleType.Civilian);
         Assert.Contains(traffic.Registrations, r => r.VehicleType == ROVA.VehicleType.Ambulance);
+        // Roads on the land a new game owns call traffic onto them.
+        SceneObject road = SceneObject.FindObjectOfType<SceneObjectManager>()!.GetTemplateWithName(RoadTemplates.Road)!;
+        DUNExpansions.ExpansionBlock owned = land.AllBlocks.First(b => b.Unlocked);
+        int laid = 0;
+        for (int v = owned.Origin.v + 1; v < owned.Origin.v + 8 && laid < 14; v += 3)
+        {
+            for (int u = owned.Origin.u; u < owned.Origin.u + 8 && laid < 14; u++)
+                laid += grid.island.builder!.BuildAt(road, new GridIndex(u, v), false, false) ? 1 : 0;
+        }
+        real.Run.StepUntil(() => traffic.Registrations.Any(r => r.Instances.Count > 0));
         DUNFeedbackManager balloons = SceneObject.FindObjectOfType<DUNFeedbackManager>()!;
         Assert.Same(traffic, balloons.vehicleManager);
         Assert.All(balloons.allMissions, m => Assert.NotEqual(string.Empty, m.dbLastClickedPropertyName));
