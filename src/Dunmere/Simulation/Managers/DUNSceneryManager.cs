@@ -90,13 +90,20 @@ public class DUNSceneryManager : Component
         if (_initialSceneryPlaced || grid == null || island == null)
             return;
         CollectTemplates();
-        if (expansions != null)
+        // Every piece goes onto the grid's map as an import does, and the map is written once at the end.
+        grid.StartImport();
+        try
         {
-            foreach (DUNExpansions.ExpansionBlock block in expansions.AllBlocks)
-                PlaceInBlock(block);
+            if (expansions != null)
+            {
+                foreach (DUNExpansions.ExpansionBlock block in expansions.AllBlocks)
+                    PlaceInBlock(block);
+            }
         }
-        if (grid.serializing != null)
-            grid.serializing.Serialize();
+        finally
+        {
+            grid.FinishImport();
+        }
         _initialSceneryPlaced = true;
         _sceneryTimestamp = WallClock.UtcNow;
         if (serializing != null)
