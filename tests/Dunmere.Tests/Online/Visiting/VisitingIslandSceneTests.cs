@@ -34,6 +34,9 @@ public sealed class VisitingIslandSceneTests
             Root[IslandLayout.GridKey(Island.MainIsland)] = new Dictionary<string, object?> { ["30,30"] = "cottage", ["31,30"] = RoadTemplates.Road };
         });
         rig.StepUntilIsland(Island.MainIsland);
+        // A new game's island plants its scenery once, just after it loads: the save before the visit holds it.
+        rig.Run.StepUntil(() => SceneObject.FindObjectOfType<DUNSceneryManager>() is { InitialSceneryPlaced: true });
+        rig.Run.Step(2);
         DUNVisitingIslandsManager.Instance!.IslandsEndPoint = "http://127.0.0.1:9/islands";
         Storage.SaveAll();
         Dictionary<string, string> before = FreshProcess.LoadWholeGame(rig.Storage.Root);
