@@ -33,6 +33,20 @@ public class BuildingLookTests
     }
 
     [Fact]
+    public void Every_decoration_and_kind_of_scenery_draws_a_picture_of_its_own()
+    {
+        List<CatalogueEntry> looks = [.. BuildingCatalogue.Entries.Where(e => e.IsScenery || e.Kind == "deco")];
+        Assert.True(looks.Count > 50);
+        var seen = new Dictionary<string, string>(StringComparer.Ordinal);
+        foreach (CatalogueEntry entry in looks)
+        {
+            string pixels = PixelsOf(BuildingCatalogueArt.SpriteOf(entry));
+            Assert.False(seen.TryGetValue(pixels, out string? twin), entry.Name + " looks exactly like " + twin);
+            seen[pixels] = entry.Name;
+        }
+    }
+
+    [Fact]
     public void Every_picture_ends_at_its_painted_top_so_signs_on_its_bounds_stand_on_the_roof()
     {
         foreach (CatalogueEntry entry in BuildingCatalogue.Entries)

@@ -42,7 +42,8 @@ public static class BuildingCatalogue
     static readonly HashSet<string> Shapes =
     [
         "flat", "gabled", "hipped", "domed", "tower", "bed", "bench", "hedge", "fountain", "statue", "park", "pond", "gazebo",
-        "umbrella", "pier", "tree", "pine", "palm", "rock", "bush", "cactus", "forest",
+        "umbrella", "pier", "tree", "pine", "palm", "rock", "bush", "cactus", "forest", "cypress", "fruit", "flowers", "topiary",
+        "haystack", "mushroom", "stump",
     ];
 
     static IReadOnlyList<CatalogueEntry>? _loaded;
@@ -338,6 +339,16 @@ public static class BuildingCatalogue
             game.island = entry.Island;
             game.baseUpgradeCost = new Currencies(DUNGameState.CashCurrency, (decimal)entry.UpgradeBase);
             game.spawnsVehicleType = (ROVA.VehicleType)entry.Vehicle;
+            // A special building stands at its place on its island, which the island-life content gives,
+            // and stays there: its vehicle's path starts from that place. One without a place has none
+            // (outside every grid), so it is never built at the grid's corner.
+            if (game.activatable)
+            {
+                GridIndex site = DUN.IslandClimates.SiteOf(entry.Name) ?? new GridIndex(-1, -1);
+                game.gridPositionU = site.u;
+                game.gridPositionV = site.v;
+                game.movable = false;
+            }
             // The kinds' own values, by the names those kinds give their fields.
             SetField(game, "profitTime", entry.ProfitTime);
             SetField(game, "baseProfitCurrencies", new Currencies(DUNGameState.CashCurrency, (decimal)entry.Profit, DUNGameState.XPCurrency, (decimal)entry.ProfitXP));

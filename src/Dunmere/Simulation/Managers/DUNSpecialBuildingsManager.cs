@@ -42,8 +42,28 @@ public class DUNSpecialBuildingsManager : Component
             DUNBuilding? building = template.GetComponent<DUNBuilding>();
             if (building == null || (building.island.IsValid() && building.island != city.island) || !building.activatable)
                 continue;
+            if (!grid.IsWithinBounds(building.gridPositionU, building.gridPositionV))
+            {
+                Log.Warning(string.Format(CultureInfo.InvariantCulture, "The special building {0} has no place on the island ({1},{2}); it is not built.", template.Name, building.gridPositionU, building.gridPositionV));
+                continue;
+            }
             Place(template, building);
         }
+    }
+
+    // Anything but scenery or a buy sign in the footprint: those give way to a forced build (a block puts its
+    // sign up again elsewhere), a player's building or road does not.
+    GridTile? FindPlayersBuildingAt(GridIndex index, GridSize footprint)
+    {
+        for (int v = index.v; v > index.v - footprint.v; v--)
+        {
+            for (int u = index.u; u > index.u - footprint.u; u--)
+            {
+                if (grid!.IsWithinBounds(u, v) && grid[u, v].tile is { } t && t.GetComponent<Scenery>() == null && t.GetComponent<DUNBuySign>() == null)
+                    return t;
+            }
+        }
+        return null;
     }
 
     // A building one element off overlaps its own place; it is not in its own way, nor its own duplicate.
@@ -70,8 +90,20 @@ public class DUNSpecialBuildingsManager : Component
         DUNBuilding? placed = SceneObject.FindObjectsOfType<DUNBuilding>().FirstOrDefault(b => b.SceneObject.Name == template.Name && !ReferenceEquals(b, templateBuilding));
         if (placed == null)
         {
+            if (template.GetComponent<GridTile>() is { } footprint && FindPlayersBuildingAt(target, footprint.Size) is { } standing)
+            {
+                // A game saved before the special buildings had their places may have a town there: the
+                // player's buildings stay, and the special building waits for its place to be cleared.
+                Log.Warning(string.Format(CultureInfo.InvariantCulture, "The special building {0} waits for its place {1}, where {2} stands.", template.Name, target, standing.SceneObject.Name));
+                return;
+            }
             if (builder.BuildAt(template, target, false, true))
+            {
                 DUNGameStats.InstanceIfAvailable?.AddBuilding(template.Name);
+                // The island's own building stands finished, waiting for its activation.
+                if (grid!.tiles.TryGetValue(target, out GridTile? built) && built.GetComponent<Building>() is { } standingUp)
+                    standingUp.StandAsBuilt();
+            }
             return;
         }
         GridTile? tile = placed.tile ?? placed.GetComponent<GridTile>();

@@ -7,6 +7,7 @@ namespace DunmereTests.Simulation.Managers;
 public sealed class SpecialBuildingsTests
 {
     const string Hall = "special_hall";
+    const string House = "players_house";
 
     static (IslandRig Rig, DUNSpecialBuildingsManager Manager) Setup()
     {
@@ -19,6 +20,7 @@ public sealed class SpecialBuildingsTests
             b.gridPositionV = 5;
         });
         rig.AddTemplate("rock", extra: o => o.AddComponent<DUNScenery>());
+        rig.AddTemplate(House, 1, 1, extra: o => o.AddComponent<DUNBuilding>());
         var manager = new SceneObject("SpecialBuildings").AddComponent<DUNSpecialBuildingsManager>();
         manager.island = rig.Island;
         manager.grid = rig.Grid;
@@ -82,6 +84,63 @@ public sealed class SpecialBuildingsTests
             Assert.Equal(new GridIndex(5, 5), Assert.Single(Halls(rig)).Index);
             Assert.True(misplaced == null);
             Assert.Contains("There is a duplicate of special_hall at position " + new GridIndex(8, 8) + ".", rig.Log.Of(LogType.Error));
+        }
+    }
+
+    [Fact]
+    public void The_island_builds_its_special_building_finished_without_a_construction_or_a_crane()
+    {
+        (IslandRig rig, DUNSpecialBuildingsManager manager) = Setup();
+        using (rig)
+        {
+            manager.CheckSpecialBuildings();
+            rig.Run.Step(2);
+
+            DUNBuilding hall = Assert.Single(Halls(rig)).GetComponent<DUNBuilding>()!;
+            Assert.Equal(DUNEnums.BuildingState.Normal, hall.state);
+            Assert.False(hall.Activated);
+            // Saved as it stands, so the next load does not start a construction either.
+            var saved = (Dictionary<string, object?>)IslandRig.Root[hall.GetComponent<Serializing>()!.StorageKey]!;
+            Assert.Equal((int)DUNEnums.BuildingState.Normal, saved[Building.BuildingStateKey]);
+        }
+    }
+
+    [Fact]
+    public void A_special_building_waits_while_a_players_building_stands_in_its_place()
+    {
+        (IslandRig rig, DUNSpecialBuildingsManager manager) = Setup();
+        using (rig)
+        {
+            GridTile house = rig.Build(House, 4, 5);
+
+            manager.CheckSpecialBuildings();
+            rig.Run.Step();
+
+            Assert.Empty(Halls(rig));
+            Assert.Same(house, rig.Grid[4, 5].tile);
+            Assert.Contains(rig.Log.Of(LogType.Warning), m => m.StartsWith("The special building special_hall waits for its place", StringComparison.Ordinal) && m.EndsWith("where players_house stands.", StringComparison.Ordinal));
+
+            rig.Builder.DestroyTile(house);
+            rig.Run.Step();
+            manager.CheckSpecialBuildings();
+            rig.Run.Step();
+            Assert.Equal(new GridIndex(5, 5), Assert.Single(Halls(rig)).Index);
+        }
+    }
+
+    [Fact]
+    public void A_special_building_without_a_place_on_the_grid_is_not_built_in_its_corner()
+    {
+        (IslandRig rig, DUNSpecialBuildingsManager manager) = Setup();
+        using (rig)
+        {
+            DUNBuilding template = manager.city!.communityTemplates[0].GetComponent<DUNBuilding>()!;
+            template.gridPositionU = template.gridPositionV = -1;
+
+            manager.CheckSpecialBuildings();
+
+            Assert.Empty(Halls(rig));
+            Assert.Contains(rig.Log.Of(LogType.Warning), m => m.StartsWith("The special building special_hall has no place on the island", StringComparison.Ordinal));
         }
     }
 }
