@@ -185,6 +185,8 @@ public static class IslandLife
         GridTile tile = o.AddComponent<GridTile>();
         tile.gridSizeU = tile.gridSizeV = 1;
         tile.canHide = false;
+        // Drawn over the ground along a border: a building or its preview standing there is what a finger takes.
+        tile.tappable = false;
         SpriteRenderer renderer = o.AddComponent<SpriteRenderer>();
         renderer.SortingLayerName = SortingLayers.World;
         tile.spriteRenderer = renderer;

@@ -90,6 +90,8 @@ public sealed class IslandLifeTests
             real.Run.StepUntil(() => edges!.tiles.Count > 0, 400);
             Assert.Equal(climate.EdgeElementType, edges!.elementType);
             Assert.Contains(edges.tiles, t => t.spriteRenderer!.Sprite != null);
+            // Ground paint: a finger on a border reaches the building or the preview standing there.
+            Assert.All(edges.tiles, t => Assert.Empty(t.SceneObject.GetComponents<Collider2D>()));
         }
         else
         {
