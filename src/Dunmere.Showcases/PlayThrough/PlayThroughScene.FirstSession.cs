@@ -18,6 +18,11 @@ public sealed partial class PlayThroughScene
         AddAssert("a new game: level 1 with the starting cash and gold", () =>
             GamePlayer.Game is { Level: 1 } game && game.Balance.GetValue(DUNGameState.CashCurrency) > 0 && game.Balance.GetValue(DUNGameState.GoldCurrency) > 0);
         OpenTheMainIsland();
+        AddUntilStep("the island is alive: scenery on the land for sale, a herd, drifting clouds", () =>
+            SceneObject.FindObjectOfType<DUNSceneryManager>() is { InitialSceneryPlaced: true }
+            && SceneObject.FindObjectsOfType<DUNScenery>().Length > 100
+            && SceneObject.FindObjectOfType<DUNAnimalManager>() is { Animals.Count: > 0 }
+            && SceneObject.FindObjectOfType<DriftingClouds>() != null, 10 * 30);
         // A new player is offered the sharp islands first; the play-through answers later.
         AddUntilStep("the extra content is offered, or the tutorial begins", () => GamePlayer.Current is DownloadChoicePopupState || GamePlayer.OpenMessage != null, 20 * 30);
         AddTapsUntil("tap Later on the offer", () => GamePlayer.ButtonReadingKey("download_manager_later"), () => GamePlayer.Current is not DownloadChoicePopupState);
