@@ -76,6 +76,32 @@ public sealed class ShopTabsTests
         Assert.DoesNotContain(rig.Run.Log.Entries, e => e.Type is LogType.Error or LogType.Exception);
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(5)]
+    [InlineData(20)]
+    public void Every_building_tab_of_the_main_island_lists_each_name_once_at_any_level(int level)
+    {
+        using var rig = new GameRig();
+        rig.StepUntilIsland(Island.MainIsland);
+        rig.Map.HideWorldMap(Island.MainIsland, animated: false);
+        rig.Run.Step(3);
+        DUNGameState.Instance!.Level = level;
+        ShopItemsPopupState shop = OpenShop(rig, DUNEnums.ShopType.shop_residential);
+        foreach (DUNEnums.ShopType tab in new[] { DUNEnums.ShopType.shop_residential, DUNEnums.ShopType.shop_commercial, DUNEnums.ShopType.shop_community, DUNEnums.ShopType.shop_decorations })
+        {
+            shop.EnterShopType(tab);
+            rig.Run.Step();
+            string[] names = [.. shop.SourceItems.Cast<DUNBuilding>().Select(b => b.LocalName)];
+            Assert.NotEmpty(names);
+            Assert.Equal(names.Distinct().ToArray(), names);
+            // What the entries show: no title twice among those drawn either.
+            string[] drawn = [.. shop.ShopView!.RecyclerView!.SceneObject.GetComponentsInChildren<ShopItem>().Where(e => e.SceneObject.ActiveInHierarchy && e.Item is DUNBuilding).Select(e => e.Title!.Text)];
+            Assert.NotEmpty(drawn);
+            Assert.Equal(drawn.Distinct().ToArray(), drawn);
+        }
+    }
+
     [Fact]
     public void A_building_whose_ground_the_island_lacks_or_has_not_bought_is_refused_with_where_it_can_stand()
     {
