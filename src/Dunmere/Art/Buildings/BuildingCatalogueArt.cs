@@ -6,8 +6,10 @@ using Stage.Drawing;
 /// <summary>
 /// The art of every catalogue template, drawn from its line: the footprint, the colour, the shape and
 /// the storeys. The kind shows at a glance: houses have pitched terracotta roofs and an orange door,
-/// shops a striped awning in the commercial blue, community buildings a red flag, ports a pier, unlock
-/// buildings a golden beacon, and ad buildings a golden star; decorations and scenery lie low on grass.
+/// shops a striped awning in the commercial blue, community buildings a red flag and the look of what
+/// they are for (a fire station's red brick and engine bays, a hospital's cross and helipad), ports a pier
+/// in their island's materials, unlock buildings a golden beacon, and ad buildings a golden star;
+/// decorations and scenery lie low on grass.
 /// </summary>
 public static partial class BuildingCatalogueArt
 {
@@ -102,20 +104,37 @@ public static partial class BuildingCatalogueArt
         canvas.Stroke(points, 1.2f, p["outline"]);
     }
 
+    /// <summary>
+    /// A harbour: a quay over shallow water with a shed and a cargo crane. Each island builds its quay and
+    /// shed of its own materials (timber, stone, ice, marble ...), so no two ports look alike.
+    /// </summary>
     static Sprite DrawPort(CatalogueEntry e, Color32 wood, Palette p)
     {
         int su = e.SizeU, sv = e.SizeV;
+        (string quay, string walls, string roof) = e.Island switch
+        {
+            Island.Mediterranean => ("wall_white", "wall_white", "roof_terracotta"),
+            Island.Snow => ("snow_shade", "roof_slate", "snow"),
+            Island.Forest => ("soil_dark", "tree_dark", "wood"),
+            Island.Farmer => ("soil_dark", "residential", "roof_terracotta_dark"),
+            Island.Archipelago => ("sand_light", "flower_yellow", "roof_green"),
+            Island.Luxury => ("wall_stone", "flower_purple", "gold"),
+            Island.Organic => ("grass_dark", "decoration_accent", "roof_green"),
+            Island.Desert => ("sand_dark", "roof_terracotta", "desert"),
+            _ => ("", "commercial", "roof_slate"),
+        };
+        Color32 deckColour = quay.Length == 0 ? wood : p[quay];
         (Canvas canvas, Vector2 bottom) = Start(su, sv, 90f);
         var deck = new IsoBox(bottom, su, sv, Cell, 0f);
         canvas.FillPolygon(deck.Footprint, p["water_shallow"]);
         IsoBox planks = Inset(bottom, su, sv, 0.1f, 8f);
-        IsoPainter.Box(canvas, planks, wood);
+        IsoPainter.Box(canvas, planks, deckColour);
         for (float t = 0.1f; t < 1f; t += 0.12f)
-            canvas.Stroke([Vector2.Lerp(planks.LeftUp, planks.BottomUp, t), Vector2.Lerp(planks.TopUp, planks.RightUp, t)], 1f, Palette.Darken(wood, 0.3f), closed: false);
-        IsoBox shed = Inset(planks.BottomUp - new Vector2(0f, -2f), su * 0.45f, sv * 0.45f, 0f, 34f);
-        IsoPainter.Box(canvas, shed, p["commercial"]);
+            canvas.Stroke([Vector2.Lerp(planks.LeftUp, planks.BottomUp, t), Vector2.Lerp(planks.TopUp, planks.RightUp, t)], 1f, Palette.Darken(deckColour, 0.3f), closed: false);
+        IsoBox shed = Inset(planks.BottomUp - new Vector2(0f, -2f), su * 0.55f, sv * 0.55f, 0f, 38f);
+        IsoPainter.Box(canvas, shed, p[walls]);
         IsoPainter.Outline(canvas, IsoPainter.Silhouette(shed), p["outline"], 1.2f);
-        IsoPainter.Roof(canvas, shed, RoofStyle.Gabled, p["roof_slate"], 16f, p["commercial"]);
+        IsoPainter.Roof(canvas, shed, RoofStyle.Gabled, p[roof], 18f, p[walls]);
         // A crane arm for the cargo.
         Vector2 mast = planks.TopUp + new Vector2(0f, 4f);
         canvas.Stroke([mast, mast - new Vector2(0f, 60f), mast - new Vector2(40f, 52f)], 3f, p["gold"], closed: false);
@@ -136,14 +155,24 @@ public static partial class BuildingCatalogueArt
         switch (e.Shape)
         {
             case "bed":
-                for (int i = 0; i < 7; i++)
-                    canvas.FillEllipse(centre + new Vector2(((i * 37) % 50) - 25f, ((i * 23) % 20) - 10f), 5f, 4f, i % 2 == 0 ? colour : p["flower_yellow"]);
+                // A raised bed of dark soil packed with flowers, so it reads as a bed and not as lawn.
+                IsoPainter.Box(canvas, Inset(bottom, su, sv, 0.18f, 6f), p["soil_dark"], p["soil"]);
+                for (int i = 0; i < 16; i++)
+                {
+                    Vector2 at = centre + new Vector2(((i * 37) % 44) - 22f, ((i * 23) % 18) - 15f);
+                    canvas.FillEllipse(at, 4.5f, 3.5f, i % 3 == 2 ? p["flower_yellow"] : colour);
+                    canvas.FillEllipse(at - new Vector2(0f, 0.5f), 1.5f, 1.2f, p["white"]);
+                }
                 break;
             case "bench":
+                // A bench on a paved square beside a street lamp.
+                canvas.FillPolygon(Inset(bottom, su, sv, 0.12f, 0f).Footprint, p["walkway"]);
                 canvas.FillRect(centre.X - 18f, centre.Y - 14f, 36f, 6f, colour);
                 canvas.FillRect(centre.X - 18f, centre.Y - 22f, 36f, 5f, Palette.Darken(colour, 0.2f));
                 canvas.FillRect(centre.X - 16f, centre.Y - 8f, 3f, 8f, p["metal"]);
                 canvas.FillRect(centre.X + 13f, centre.Y - 8f, 3f, 8f, p["metal"]);
+                canvas.FillRect(centre.X + 24f, centre.Y - 46f, 3f, 46f, p["road_dark"]);
+                canvas.FillEllipse(centre + new Vector2(25.5f, -48f), 6f, 5f, p["window_lit"]);
                 break;
             case "hedge":
                 IsoPainter.Box(canvas, Inset(bottom, su, sv, 0.15f, 22f), colour);
@@ -157,11 +186,33 @@ public static partial class BuildingCatalogueArt
                     canvas.FillEllipse(centre - new Vector2(0f, 30f * scale), 8f * scale, 6f * scale, p["foam"]);
                 }
                 break;
+            case "statue" when e.Name.Contains("monument", StringComparison.Ordinal):
+                {
+                    // An obelisk on a stepped base, its tip gilded.
+                    IsoPainter.Box(canvas, Inset(bottom, su, sv, 0.2f, 8f), p["wall_stone"]);
+                    IsoPainter.Box(canvas, Inset(bottom, su, sv, 0.3f, 16f), Palette.Lighten(p["wall_stone"], 0.1f));
+                    float foot = centre.Y - 16f, w = 9f * scale, tall = 70f * scale;
+                    canvas.FillPolygon([new Vector2(centre.X - w, foot), new Vector2(centre.X - (w * 0.6f), foot - tall), new Vector2(centre.X + (w * 0.6f), foot - tall), new Vector2(centre.X + w, foot)], p["white"]);
+                    canvas.FillPolygon([new Vector2(centre.X, foot), new Vector2(centre.X, foot - tall), new Vector2(centre.X + (w * 0.6f), foot - tall), new Vector2(centre.X + w, foot)], p["wall_stone"]);
+                    canvas.FillPolygon([new Vector2(centre.X - (w * 0.6f), foot - tall), new Vector2(centre.X, foot - tall - (w * 1.2f)), new Vector2(centre.X + (w * 0.6f), foot - tall)], colour);
+                    break;
+                }
             case "statue":
-                IsoPainter.Box(canvas, Inset(bottom, su, sv, 0.3f, 14f), p["wall_stone"]);
-                canvas.FillEllipse(centre - new Vector2(0f, 40f * scale), 7f * scale, 9f * scale, colour);
-                canvas.FillRect(centre.X - (6f * scale), centre.Y - (32f * scale), 12f * scale, 20f * scale, colour);
-                break;
+                {
+                    // A figure on a plinth; a golden one stands taller and holds a star aloft.
+                    bool golden = e.Name.Contains("golden", StringComparison.Ordinal);
+                    float plinth = golden ? 24f : 14f;
+                    IsoPainter.Box(canvas, Inset(bottom, su, sv, 0.3f, plinth), p["wall_stone"], golden ? colour : null);
+                    Vector2 body = centre - new Vector2(0f, plinth - 14f);
+                    canvas.FillEllipse(body - new Vector2(0f, 40f * scale), 7f * scale, 9f * scale, colour);
+                    canvas.FillRect(body.X - (6f * scale), body.Y - (32f * scale), 12f * scale, 20f * scale, colour);
+                    if (golden)
+                    {
+                        canvas.Stroke([body - new Vector2(-5f, 30f), body - new Vector2(-14f, 52f)], 3f, colour, closed: false);
+                        Star(canvas, body - new Vector2(-15f, 58f), 8f, colour, p);
+                    }
+                    break;
+                }
             case "gazebo":
                 IsoBox floor = Inset(bottom, su, sv, 0.15f, 34f);
                 foreach (Vector2 corner in new[] { floor.Left, floor.Bottom, floor.Right })
