@@ -53,4 +53,30 @@ public sealed class RealIslandBuildingTests
         Assert.Equal(["block=4,5", "block=4,6", "block=5,5"], reopened.Where(l => l.StartsWith("block=", StringComparison.Ordinal)).Order(StringComparer.Ordinal));
         Assert.DoesNotContain(rig.Run.Log.Entries, e => e.Type is LogType.Error or LogType.Exception);
     }
+
+    [Theory]
+    [InlineData("lemonade_stand")]
+    [InlineData("town_hall")]
+    public void Finishing_a_build_at_once_costs_its_price_and_the_speed_up_the_crane_queue_asks_for_its_time(string name)
+    {
+        using var rig = new GameRig();
+        rig.StepUntilIsland(Island.MainIsland);
+        rig.Run.Step(3);
+        DUNGameState.Instance!.Level = 2;
+        global::Dunmere island = global::Dunmere.Current!;
+        SceneObject template = island.AllBuildingTemplates().First(t => t.Name == name);
+        DUNBuilding building = template.GetComponent<DUNBuilding>()!;
+        Currencies instant = BuildingPopupState.LayoutFor(building, DUNEnums.BuildingPopupContent.Preview).InstantCost!;
+        Currencies price = building.PurchasePrice;
+
+        island.StartBuilding(template, false);
+        rig.Run.Step();
+        Assert.True(island.FinishRegular());
+        rig.Run.Step(2);
+        Currencies queue = CraneQueuePopupView.BuildSpeedupCost(CraneQueuePopupView.StillRunning(DUNBuilderManager.Instance!.BuildList), out double seconds);
+        Assert.True(seconds > 0);
+        Assert.Equal(price.GetValue(DUNGameState.CashCurrency), instant.GetValue(DUNGameState.CashCurrency));
+        Assert.Equal(queue.GetValue(DUNGameState.GoldCurrency), instant.GetValue(DUNGameState.GoldCurrency));
+        Assert.DoesNotContain(rig.Run.Log.Entries, e => e.Type is LogType.Error or LogType.Exception);
+    }
 }
