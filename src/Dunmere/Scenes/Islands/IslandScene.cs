@@ -26,7 +26,8 @@ public class IslandScene : SceneDefinition
         // The one crane manager of the game, saved with it, before the island's buildings ask for cranes.
         GameManagers.EnsureSavedCranes();
         AssembledIsland island = IslandFactory.Build(Options());
-        AddController(island);
+        global::Dunmere controller = AddController(island);
+        AddSpecialBuildings(island, controller);
         AddBackground(island);
         if (island.Destroyer != null)
             island.Destroyer.queueNotificationTemplate ??= HUDBuilder.IconPrototype(HUDBuilder.DestroyerQueueIcon, island.Holder);
@@ -95,6 +96,19 @@ public class IslandScene : SceneDefinition
             controller.roads = [road, walkway];
         island.Root.AddComponent<DUNDLCDownloader>().dunmere = controller;
         return controller;
+    }
+
+    /// <summary>
+    /// The manager that keeps the island's special buildings at their fixed places (the unlock buildings
+    /// by the coasts they sail from), building a missing one on every load, on bought land or not.
+    /// </summary>
+    static void AddSpecialBuildings(AssembledIsland island, global::Dunmere controller)
+    {
+        DUNSpecialBuildingsManager special = island.Root.AddComponent<DUNSpecialBuildingsManager>();
+        special.city = controller;
+        special.grid = island.Grid;
+        special.island = island.Island;
+        special.expansions = island.Expansions;
     }
 
     /// <summary>

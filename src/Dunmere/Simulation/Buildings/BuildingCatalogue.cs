@@ -344,6 +344,7 @@ public static class BuildingCatalogue
             SetField(game, "maxEmployeesBaseValue", entry.Jobs);
             SetField(game, "maxPeopleBaseValue", entry.Residents);
             SetField(game, "unlocksIsland", entry.Opens);
+            SpecialPlaces.Apply(entry.Name, game);
         }
         // A holder whose scene has ended since the template was registered gives way to the catalogue's own.
         DUN.BuildingArt.Dress(building, holder != null ? holder : SharedHolder);

@@ -42,6 +42,9 @@ public class DUNSpecialBuildingsManager : Component
             DUNBuilding? building = template.GetComponent<DUNBuilding>();
             if (building == null || (building.island.IsValid() && building.island != city.island) || !building.activatable)
                 continue;
+            // An activatable building without a fixed place is none of this manager's.
+            if (building.gridPositionU < 0 || building.gridPositionV < 0)
+                continue;
             Place(template, building);
         }
     }
@@ -63,6 +66,28 @@ public class DUNSpecialBuildingsManager : Component
         return null;
     }
 
+    /// <summary>
+    /// Builds a copy of the template at its place, standing ready for its activation: it is no construction
+    /// of the player's, so it shows no site, takes no crane and reports no construction.
+    /// </summary>
+    static bool BuildReady(Builder builder, SceneObject template, GridIndex target)
+    {
+        SceneObject? copy = TemplateObjects.Copy(template);
+        if (copy?.GetComponent<GridTile>() is not { } tile)
+        {
+            if (copy != null)
+                Destroy(copy);
+            return builder.BuildAt(template, target, false, true);
+        }
+        copy.Name = template.Name;
+        if (copy.GetComponent<Building>() is { } building)
+            building.state = DUNEnums.BuildingState.Normal;
+        if (builder.BuildAt(tile, target, false, true))
+            return true;
+        builder.DestroyTile(tile);
+        return false;
+    }
+
     void Place(SceneObject template, DUNBuilding templateBuilding)
     {
         Builder builder = island!.builder!;
@@ -70,7 +95,7 @@ public class DUNSpecialBuildingsManager : Component
         DUNBuilding? placed = SceneObject.FindObjectsOfType<DUNBuilding>().FirstOrDefault(b => b.SceneObject.Name == template.Name && !ReferenceEquals(b, templateBuilding));
         if (placed == null)
         {
-            if (builder.BuildAt(template, target, false, true))
+            if (BuildReady(builder, template, target))
                 DUNGameStats.InstanceIfAvailable?.AddBuilding(template.Name);
             return;
         }

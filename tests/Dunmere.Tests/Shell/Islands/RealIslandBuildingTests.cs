@@ -80,31 +80,6 @@ public sealed class RealIslandBuildingTests
         Assert.DoesNotContain(rig.Run.Log.Entries, e => e.Type is LogType.Error or LogType.Exception);
     }
 
-    /// <summary>Closes whatever popups stand open (level-ups, rewards), as a player tapping them away does.</summary>
-    static void DismissPopups(GameRig rig)
-    {
-        for (int i = 0; i < 300 && PopupManager.Instance!.Fsm!.CurrentState is not HUDState; i++)
-        {
-            if (PopupManager.Instance.Fsm.CurrentState is PopupBaseState { Closed: false } popup)
-                popup.ClosePopup(null, false);
-            rig.Run.Step();
-        }
-        Assert.IsType<HUDState>(PopupManager.Instance!.Fsm!.CurrentState);
-    }
-
-    /// <summary>Buys a land block as a player does: a tap on its sign, then the popup's cash button.</summary>
-    static void BuyBlock(GameRig rig, DUNExpansions land, int u, int v)
-    {
-        DUNExpansions.ExpansionBlock block = land.GetBlock(u, v)!;
-        Assert.True(block.CanUnlock, $"block {u},{v} cannot be bought");
-        DismissPopups(rig);
-        block.OnBuySignClick(block.BuySign!.SceneObject);
-        rig.Run.StepUntil(() => PopupManager.Instance!.Fsm!.CurrentState is BuyExpansionPopupState, 60);
-        ((BuyExpansionPopupState)PopupManager.Instance!.Fsm!.CurrentState!).BuyWith(DUNGameState.CashCurrency);
-        rig.Run.StepUntil(() => block.Unlocked, 120);
-        DismissPopups(rig);
-    }
-
     [Fact]
     public void At_level_five_the_port_stands_on_the_south_east_beach_after_four_blocks_are_bought_and_a_fresh_process_keeps_it()
     {
@@ -112,19 +87,12 @@ public sealed class RealIslandBuildingTests
         rig.StepUntilIsland(Island.MainIsland);
         rig.Map.HideWorldMap(Island.MainIsland, animated: false);
         rig.Run.Step(3);
-        DUNGameState state = DUNGameState.Instance!;
-        // Level by level, as a player rises, each level-up popup tapped away.
-        for (int level = 2; level <= 5; level++)
-        {
-            state.Level = level;
-            DismissPopups(rig);
-        }
-        state.GiveCurrencies(new Currencies(DUNGameState.CashCurrency, 2_000_000m));
+        rig.RiseTo(5);
+        DUNGameState.Instance!.GiveCurrencies(new Currencies(DUNGameState.CashCurrency, 2_000_000m));
         global::Dunmere island = global::Dunmere.Current!;
-        DUNExpansions land = island.expansions!;
         // From the land a new game owns eastwards to the coast.
         foreach ((int u, int v) in new[] { (5, 6), (6, 6), (7, 6), (8, 6) })
-            BuyBlock(rig, land, u, v);
+            rig.BuyBlock(u, v);
 
         SceneObject port = island.commercialTemplates.First(t => t.Name == "port");
         Assert.True(port.GetComponent<DUNBuilding>()!.IsUnlocked);
@@ -144,7 +112,6 @@ public sealed class RealIslandBuildingTests
         string[] reopened = FreshProcess.OpenIsland(rig.Storage.Root, "MainIsland");
         Assert.Single(reopened, l => l.StartsWith("tile=port 70,52 ", StringComparison.Ordinal));
         Assert.Contains("block=8,6", reopened);
-        // The level-up popup reports the levels that open more than ten buildings; that is its own matter.
-        Assert.DoesNotContain(rig.Run.Log.Entries, e => e.Type is LogType.Error or LogType.Exception && !e.Message.StartsWith("Levelup popup unable", StringComparison.Ordinal));
+        Assert.Empty(rig.Errors);
     }
 }

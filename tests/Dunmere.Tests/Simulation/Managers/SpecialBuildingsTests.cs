@@ -45,6 +45,37 @@ public sealed class SpecialBuildingsTests
     }
 
     [Fact]
+    public void An_activatable_building_without_a_fixed_place_is_left_alone()
+    {
+        (IslandRig rig, DUNSpecialBuildingsManager manager) = Setup();
+        using (rig)
+        {
+            DUNBuilding hall = manager.city!.communityTemplates[0].GetComponent<DUNBuilding>()!;
+            hall.gridPositionU = -1;
+            manager.CheckSpecialBuildings();
+            Assert.Empty(Halls(rig));
+            Assert.Null(rig.Grid[0, 0].tile);
+        }
+    }
+
+    [Theory]
+    [InlineData("unlock_x,71,43,0,0", true)]
+    [InlineData("unlock_x,88,43,0,0", false)]
+    [InlineData("unlock_x,-1,43,0,0", false)]
+    [InlineData("unlock_x,71,43", false)]
+    [InlineData(",71,43,0,0", false)]
+    [InlineData("unlock_x,a,43,0,0", false)]
+    public void A_place_outside_the_island_or_a_line_short_of_numbers_is_refused_with_the_line(string line, bool good)
+    {
+        var errors = new List<string>();
+        Dictionary<string, SpecialPlaces.Place> places = SpecialPlaces.Parse("# places\nname,u,v,unlockU,unlockV\n" + line + "\n", errors);
+        Assert.Equal(good, places.ContainsKey("unlock_x"));
+        Assert.Equal(good ? 0 : 1, errors.Count);
+        if (!good)
+            Assert.Contains(line, errors[0], StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void A_building_saved_one_element_off_is_moved_back_past_what_stands_in_the_way()
     {
         (IslandRig rig, DUNSpecialBuildingsManager manager) = Setup();
