@@ -66,6 +66,20 @@ public class DUNSpecialBuildingsManager : Component
         return null;
     }
 
+    // What stands in a footprint other than scenery, which a special building may clear.
+    GridTile? FirstBuildingOn(GridIndex index, GridSize footprint)
+    {
+        for (int v = index.v; v > index.v - footprint.v; v--)
+        {
+            for (int u = index.u; u > index.u - footprint.u; u--)
+            {
+                if (grid!.IsWithinBounds(u, v) && grid[u, v].tile is { } t && t.GetComponent<Scenery>() == null)
+                    return t;
+            }
+        }
+        return null;
+    }
+
     /// <summary>
     /// Builds a copy of the template at its place, standing ready for its activation: it is no construction
     /// of the player's, so it shows no site, takes no crane and reports no construction.
@@ -95,6 +109,12 @@ public class DUNSpecialBuildingsManager : Component
         DUNBuilding? placed = SceneObject.FindObjectsOfType<DUNBuilding>().FirstOrDefault(b => b.SceneObject.Name == template.Name && !ReferenceEquals(b, templateBuilding));
         if (placed == null)
         {
+            // A player's building on the place stays: the special building waits until the place is free.
+            if (template.GetComponent<GridTile>() is { } shape && FirstBuildingOn(target, shape.Size) is { } standing)
+            {
+                Log.Warning(string.Format(CultureInfo.InvariantCulture, "{0} cannot stand at its place {1}: {2} stands there.", template.Name, target, standing.SceneObject.Name));
+                return;
+            }
             if (BuildReady(builder, template, target))
                 DUNGameStats.InstanceIfAvailable?.AddBuilding(template.Name);
             return;

@@ -58,6 +58,27 @@ public sealed class SpecialBuildingsTests
         }
     }
 
+    [Fact]
+    public void A_missing_special_building_waits_while_a_players_building_stands_on_its_place()
+    {
+        (IslandRig rig, DUNSpecialBuildingsManager manager) = Setup();
+        using (rig)
+        {
+            rig.AddTemplate("house", extra: o => o.AddComponent<DUNBuilding>());
+            rig.Build("house", 5, 5);
+            manager.CheckSpecialBuildings();
+            Assert.Empty(Halls(rig));
+            Assert.Equal("house", rig.Grid[5, 5].tile!.SceneObject.Name);
+            Assert.Contains(rig.Log.Entries, e => e.Type == LogType.Warning && e.Message.Contains("house stands there", StringComparison.Ordinal));
+
+            // The next load after the player moved it away.
+            rig.Builder.DestroyTile(rig.Grid[5, 5].tile);
+            rig.Run.Step();
+            manager.CheckSpecialBuildings();
+            Assert.Equal(new GridIndex(5, 5), Assert.Single(Halls(rig)).Index);
+        }
+    }
+
     [Theory]
     [InlineData("unlock_x,71,43,0,0", true)]
     [InlineData("unlock_x,88,43,0,0", false)]
