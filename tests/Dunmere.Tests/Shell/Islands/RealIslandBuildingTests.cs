@@ -114,4 +114,44 @@ public sealed class RealIslandBuildingTests
         Assert.Contains("block=8,6", reopened);
         Assert.Empty(rig.Errors);
     }
+
+    [Fact]
+    public void Demolishing_from_the_menu_asks_on_the_confirm_bar_first_and_cancel_keeps_the_house()
+    {
+        using var rig = new GameRig();
+        rig.StepUntilIsland(Island.MainIsland);
+        rig.Map.HideWorldMap(Island.MainIsland, animated: false);
+        rig.Run.Step(3);
+        global::Dunmere island = global::Dunmere.Current!;
+        island.StartBuilding(island.residentialTemplates.First(t => t.Name == House), false);
+        rig.Run.Step();
+        GridIndex at = island.isometricIsland!.builder!.CurrentTile!.Index;
+        ((HUDConfirmState)PopupManager.Instance!.Fsm!.CurrentState!).OKClicked();
+        rig.Run.Step(2);
+        DUNBuilding house = island.isometricIsland.grid!.tiles[at].GetComponent<DUNBuilding>()!;
+        house.FinishConstruction();
+        rig.Run.Step(3);
+        Assert.Equal(DUNEnums.BuildingState.Normal, house.state);
+        Destroyer destroyer = island.isometricIsland.destroyer!;
+
+        house.GetComponent<UnemiDemolish>()!.OnClick(house.SceneObject);
+        rig.Run.Step();
+        var confirm = Assert.IsType<HUDConfirmState>(PopupManager.Instance.Fsm.CurrentState);
+        Assert.True(destroyer.IsSelecting);
+        Assert.Equal([house], destroyer.SelectedBuildings);
+        rig.Run.Step(6 * 30);
+        Assert.Equal(DUNEnums.BuildingState.Normal, house.state);
+        confirm.CancelClicked();
+        rig.Run.Step(2);
+        Assert.False(destroyer.IsSelecting);
+        Assert.Equal(DUNEnums.BuildingState.Normal, house.state);
+        Assert.IsType<HUDState>(PopupManager.Instance.Fsm.CurrentState);
+
+        house.GetComponent<UnemiDemolish>()!.OnClick(house.SceneObject);
+        rig.Run.Step();
+        ((HUDConfirmState)PopupManager.Instance.Fsm.CurrentState!).OKClicked();
+        rig.Run.Step(2);
+        Assert.True(house.state is DUNEnums.BuildingState.Demolishing or DUNEnums.BuildingState.WaitingForDemolishing);
+        Assert.Empty(rig.Errors);
+    }
 }
