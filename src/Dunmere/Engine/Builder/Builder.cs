@@ -17,6 +17,14 @@ public class Builder : Component
     public IsometricIsland? island;
     public IsometricGrid? grid;
 
+    /// <summary>
+    /// The shares of the camera's view the interface covers at the top, at the bottom (the confirm bar
+    /// with its hint) and at each side: a placement starts in what is left, where the player sees it.
+    /// </summary>
+    public float viewMarginTop = 0.15f;
+    public float viewMarginBottom = 0.28f;
+    public float viewMarginSides = 0.08f;
+
     bool _isBuilding;
     GridTile? _currentTile;
     bool _isBuildingRoad;
@@ -185,9 +193,10 @@ public class Builder : Component
         copy.Name = template.Name;
         GridSize f = Footprint(tile, mirrored);
         GridIndex hint = indexHint;
+        bool fromView = hint.isInvalid;
+        Camera? camera = island != null ? island.islandCamera : null;
         if (hint.isInvalid)
         {
-            Camera? camera = island != null ? island.islandCamera : null;
             if (camera != null)
             {
                 System.Numerics.Vector3 p = camera.Transform.Position;
@@ -197,14 +206,120 @@ public class Builder : Component
                 hint = new GridIndex(grid.sizeU / 2, grid.sizeV / 2);
         }
         hint = new GridIndex(Math.Min(hint.u + (f.u / 2), grid.sizeU - 1), Math.Min(hint.v + (f.v / 2), grid.sizeV - 1));
-        if (!CanBuildTile(tile, grid, hint, mirrored, false))
+        // Without a place asked for, the preview starts where the player looks: on the free land in view
+        // nearest the middle, away from the shore and other buildings when it can be.
+        GridIndex start = fromView && camera != null ? FindStartInView(tile, grid, hint, mirrored, camera) : GridIndex.invalid;
+        if (!start.isInvalid)
+            hint = start;
+        else if (!CanBuildTile(tile, grid, hint, mirrored, false))
             hint = FindNearestBuildableIndex(tile, grid, hint, mirrored);
         _isBuilding = true;
         _currentTile = tile;
         tile.CurrentStatus = DUNEnums.Status.Preview;
         UpdateCurrentTile(tile, hint, mirrored);
-        if (island != null && island.input != null)
+        // The camera moves only when the preview would start out of sight.
+        if (island != null && island.input != null && (camera == null || !IsInView(tile, tile.Index, tile.Mirrored, camera)))
             island.input.CenterViewOn(tile.SceneObject, true);
+    }
+
+    /// <summary>The part of the camera's view the interface leaves free, in world units.</summary>
+    public Rect PlacingArea(Camera camera)
+    {
+        ArgumentNullException.ThrowIfNull(camera);
+        Rect r = camera.VisibleWorldRect;
+        return Rect.MinMax(r.XMin + (r.Width * viewMarginSides), r.YMin + (r.Height * viewMarginBottom), r.XMax - (r.Width * viewMarginSides), r.YMax - (r.Height * viewMarginTop));
+    }
+
+    /// <summary>Whether a tile placed at an index would show whole, footprint and picture, in the placing area.</summary>
+    public bool IsInView(GridTile tile, GridIndex index, bool mirrored, Camera camera)
+    {
+        ArgumentNullException.ThrowIfNull(tile);
+        ArgumentNullException.ThrowIfNull(camera);
+        if (grid == null)
+            return false;
+        GridSize f = Footprint(tile, mirrored);
+        System.Numerics.Vector3 g3 = grid.Transform.Position;
+        var g = new System.Numerics.Vector2(g3.X, g3.Y);
+        System.Numerics.Vector2 At(float u, float v) => g + grid.GetPositionForGridPoint(new GridPoint(u, v));
+        System.Numerics.Vector2 front = At(index.u + 1, index.v + 1);
+        float tall = tile.spriteRenderer?.Sprite is { } sprite ? sprite.Rect.Height / Math.Max(0.001f, sprite.PixelsPerUnit) * Math.Abs(tile.Transform.LossyScale.Y) : 0f;
+        Rect area = PlacingArea(camera);
+        return area.Contains(front) && area.Contains(At(index.u + 1 - f.u, index.v + 1)) && area.Contains(At(index.u + 1, index.v + 1 - f.v))
+            && area.Contains(front + new System.Numerics.Vector2(0f, tall));
+    }
+
+    /// <summary>
+    /// The buildable index whose tile shows whole in the placing area and lies nearest the hint, one with
+    /// a free ring of its own ground round it first; invalid when none shows.
+    /// </summary>
+    public GridIndex FindStartInView(GridTile tile, IsometricGrid onGrid, GridIndex hint, bool mirrored, Camera camera)
+    {
+        ArgumentNullException.ThrowIfNull(tile);
+        ArgumentNullException.ThrowIfNull(onGrid);
+        ArgumentNullException.ThrowIfNull(camera);
+        Rect area = PlacingArea(camera);
+        // The cells under the area's corners bound the search.
+        int u0 = onGrid.sizeU, u1 = -1, v0 = onGrid.sizeV, v1 = -1;
+        System.Numerics.Vector3 g = onGrid.Transform.Position;
+        foreach ((float x, float y) in new[] { (area.XMin, area.YMin), (area.XMax, area.YMin), (area.XMin, area.YMax), (area.XMax, area.YMax) })
+        {
+            // Corners off the grid still bound it: the grid point under them, clamped.
+            float dx = (x - g.X) / (onGrid.elementSize.X * 0.5f), dy = (g.Y - y) / (onGrid.elementSize.Y * 0.5f);
+            int u = (int)MathF.Floor((dy + dx) * 0.5f), v = (int)MathF.Floor((dy - dx) * 0.5f);
+            u0 = Math.Min(u0, u);
+            u1 = Math.Max(u1, u);
+            v0 = Math.Min(v0, v);
+            v1 = Math.Max(v1, v);
+        }
+        u0 = Math.Max(0, u0);
+        v0 = Math.Max(0, v0);
+        u1 = Math.Min(onGrid.sizeU - 1, u1 + 1);
+        v1 = Math.Min(onGrid.sizeV - 1, v1 + 1);
+        GridIndex best = GridIndex.invalid, bestClear = GridIndex.invalid;
+        float d = float.MaxValue, dClear = float.MaxValue;
+        for (int v = v0; v <= v1; v++)
+        {
+            for (int u = u0; u <= u1; u++)
+            {
+                var at = new GridIndex(u, v);
+                float distance = ((u - hint.u) * (u - hint.u)) + ((v - hint.v) * (v - hint.v));
+                if ((distance >= d && distance >= dClear) || !IsInView(tile, at, mirrored, camera) || !CanBuildTile(tile, onGrid, at, mirrored, false))
+                    continue;
+                if (distance < d)
+                {
+                    best = at;
+                    d = distance;
+                }
+                if (distance < dClear && HasClearRing(tile, onGrid, at, mirrored))
+                {
+                    bestClear = at;
+                    dClear = distance;
+                }
+            }
+        }
+        // A clear spot a little further off still beats one pressed against the water or a neighbour.
+        return !bestClear.isInvalid && dClear <= (d + 4f) * 4f ? bestClear : best;
+    }
+
+    // Every cell round the footprint is free and of the tile's own ground.
+    bool HasClearRing(GridTile tile, IsometricGrid onGrid, GridIndex at, bool mirrored)
+    {
+        GridSize f = Footprint(tile, mirrored);
+        for (int v = at.v - f.v; v <= at.v + 1; v++)
+        {
+            for (int u = at.u - f.u; u <= at.u + 1; u++)
+            {
+                bool inside = u > at.u - f.u && u <= at.u && v > at.v - f.v && v <= at.v;
+                if (inside)
+                    continue;
+                if (!onGrid.IsWithinBounds(u, v))
+                    return false;
+                GridElement e = onGrid[u, v];
+                if (e.tile != null || !CanBuildTileOnElement(tile, onGrid, e))
+                    return false;
+            }
+        }
+        return true;
     }
 
     /// <summary>
@@ -278,7 +393,9 @@ public class Builder : Component
         tile.CurrentStatus = DUNEnums.Status.Moving;
         UpdateCurrentTile(tile, i, tile.Mirrored);
         DidDestroyTile(tile, i, s);
-        if (island != null && island.input != null)
+        // The building is lifted where the player tapped it: the camera stays unless it is out of sight.
+        Camera? camera = island != null ? island.islandCamera : null;
+        if (island != null && island.input != null && (camera == null || !IsInView(tile, i, tile.Mirrored, camera)))
             island.input.CenterViewOn(tile.SceneObject, true);
     }
 

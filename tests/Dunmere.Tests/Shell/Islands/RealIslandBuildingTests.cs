@@ -154,4 +154,49 @@ public sealed class RealIslandBuildingTests
         Assert.True(house.state is DUNEnums.BuildingState.Demolishing or DUNEnums.BuildingState.WaitingForDemolishing);
         Assert.Empty(rig.Errors);
     }
+
+    [Theory]
+    [InlineData(43, 44)]
+    [InlineData(36, 44)]
+    public void A_new_building_starts_on_free_bought_land_in_view_clear_of_the_river_and_neither_placing_nor_moving_moves_the_camera(int lookU, int lookV)
+    {
+        using var rig = new GameRig();
+        rig.StepUntilIsland(Island.MainIsland);
+        rig.Map.HideWorldMap(Island.MainIsland, animated: false);
+        rig.Run.Step(3);
+        global::Dunmere island = global::Dunmere.Current!;
+        DUNInput input = SceneObject.FindObjectOfType<DUNInput>()!;
+        Camera camera = input.Camera!;
+        input.CenterViewOn(new GridIndex(lookU, lookV), false);
+        rig.Run.Step();
+        System.Numerics.Vector3 looking = camera.Transform.Position;
+        Builder builder = island.isometricIsland!.builder!;
+        IsometricGrid grid = island.isometricIsland.grid!;
+
+        island.StartBuilding(island.residentialTemplates.First(t => t.Name == House), false);
+        rig.Run.Step(30);
+        GridTile preview = builder.CurrentTile!;
+        GridIndex at = preview.Index;
+        Assert.True(builder.CanBuild(), "the preview starts where it cannot stand: " + at);
+        Assert.True(builder.IsInView(preview, at, preview.Mirrored, camera), "the preview starts out of sight: " + at);
+        Assert.Equal(looking, camera.Transform.Position);
+        // Not pressed against the river: no water in the cells round it.
+        for (int v = at.v - 2; v <= at.v + 1; v++)
+        {
+            for (int u = at.u - 2; u <= at.u + 1; u++)
+                Assert.True(grid[u, v].type != (int)DUNEnums.ElementType.Water, $"water at {u},{v} round {at}; looking at {lookU},{lookV}");
+        }
+        ((HUDConfirmState)PopupManager.Instance!.Fsm!.CurrentState!).OKClicked();
+        rig.Run.Step(2);
+        DUNBuilding house = grid.tiles[at].GetComponent<DUNBuilding>()!;
+        house.FinishConstruction();
+        rig.Run.Step(3);
+
+        island.StartMoving(house.SceneObject);
+        rig.Run.Step(30);
+        Assert.Equal(looking, camera.Transform.Position);
+        Assert.Same(house.tile, builder.CurrentTile);
+        island.CancelBuilding();
+        Assert.Empty(rig.Errors);
+    }
 }
