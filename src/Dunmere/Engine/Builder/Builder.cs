@@ -138,6 +138,60 @@ public class Builder : Component
         return true;
     }
 
+    /// <summary>Why a tile cannot stand somewhere, for the player to read.</summary>
+    public enum Refusal
+    {
+        None,
+        NoLand,
+        WrongGround,
+        NotBought,
+        Occupied,
+    }
+
+    /// <summary>
+    /// Why the placement rule refuses a tile at an index, the reason a player can act on first: off the
+    /// island, then the wrong ground, then land not bought yet, then something in the way; None when it
+    /// can stand there.
+    /// </summary>
+    public Refusal WhyCannotBuild(GridTile tile, IsometricGrid onGrid, GridIndex index, bool mirrored)
+    {
+        ArgumentNullException.ThrowIfNull(tile);
+        ArgumentNullException.ThrowIfNull(onGrid);
+        if (CanBuildTile(tile, onGrid, index, mirrored, false))
+            return Refusal.None;
+        GridSize s = Footprint(tile, mirrored && tile.canMirror);
+        if (index.isInvalid || index.u >= onGrid.sizeU || index.v >= onGrid.sizeV || index.u + 1 < s.u || index.v + 1 < s.v)
+            return Refusal.NoLand;
+        bool wrong = false, unbought = false, occupied = false;
+        for (int v = index.v; v > index.v - s.v; v--)
+        {
+            for (int u = index.u; u > index.u - s.u; u--)
+            {
+                GridElement cell = onGrid[u, v];
+                if (cell.type <= 0)
+                    return Refusal.NoLand;
+                if (!IsElementTypeCompatible(cell.type, tile.requiredGridType))
+                    wrong = true;
+                else if (!CanBuildTileOnElement(tile, onGrid, cell))
+                    unbought = true;
+                if (cell.tile != null)
+                    occupied = true;
+            }
+        }
+        return wrong ? Refusal.WrongGround : unbought ? Refusal.NotBought : occupied ? Refusal.Occupied : Refusal.None;
+    }
+
+    /// <summary>Why the tile being positioned cannot stand where it is; None when it can, or when nothing is being positioned.</summary>
+    public Refusal WhyCannotBuild()
+    {
+        GridTile? tile = _currentTile;
+        IsometricGrid? onGrid = tile?.Grid ?? grid;
+        return tile == null || onGrid == null ? Refusal.None : WhyCannotBuild(tile, onGrid, tile.Index, tile.Mirrored);
+    }
+
+    /// <summary>Raised each time the tile being positioned is put somewhere, with whether it can stand there.</summary>
+    public event Action<GridTile, bool>? CurrentTileMovedEvent;
+
     public virtual bool IsElementTypeCompatible(int elementType, int requiredType) => elementType == requiredType;
 
     public virtual bool CanBuildTileOnElement(GridTile tile, IsometricGrid onGrid, GridElement element) =>
@@ -477,11 +531,14 @@ public class Builder : Component
         tile.UpdateTransform();
         System.Numerics.Vector3 p = tile.Transform.LocalPosition;
         tile.Transform.LocalPosition = new System.Numerics.Vector3(p.X, p.Y, grid.zNear);
+        bool can = CanBuildTile(tile, grid, at, tile.Mirrored, false);
         if (tile.spriteRenderer != null)
         {
-            float d = CanBuildTile(tile, grid, at, tile.Mirrored, false) ? 1f : 0f;
+            float d = can ? 1f : 0f;
             tile.spriteRenderer.Color = new Color(1f, d, d, 0.5f);
         }
+        if (_isBuilding && tile == _currentTile)
+            CurrentTileMovedEvent?.Invoke(tile, can);
     }
 
     /// <summary>Places a copy of a template; a copy that cannot stand there is destroyed again.</summary>

@@ -199,4 +199,51 @@ public sealed class RealIslandBuildingTests
         island.CancelBuilding();
         Assert.Empty(rig.Errors);
     }
+
+    [Fact]
+    public void A_refused_place_says_why_on_the_confirm_bar_and_in_the_log_and_the_hint_comes_back_where_it_can_stand()
+    {
+        using var rig = new GameRig();
+        rig.StepUntilIsland(Island.MainIsland);
+        rig.Map.HideWorldMap(Island.MainIsland, animated: false);
+        rig.Run.Step(3);
+        global::Dunmere island = global::Dunmere.Current!;
+        Builder builder = island.isometricIsland!.builder!;
+        string Hint() => ((HUDConfirmState)PopupManager.Instance!.Fsm!.CurrentState!).ConfirmView!.HintLabel!.Text;
+
+        // A house to stand in the way.
+        island.StartBuilding(island.residentialTemplates.First(t => t.Name == House), false);
+        rig.Run.Step();
+        builder.UpdateBuild(new GridIndex(36, 44));
+        ((HUDConfirmState)PopupManager.Instance!.Fsm!.CurrentState!).OKClicked();
+        rig.Run.Step(2);
+
+        island.StartBuilding(island.commercialTemplates.First(t => t.Name == "port"), false);
+        rig.Run.Step();
+        foreach ((GridIndex at, string said) in new[]
+        {
+            (new GridIndex(38, 46), string.Format(System.Globalization.CultureInfo.CurrentCulture, Localization.GetText("must_be_built_on"), Localization.GetText("surfacetype_beach"))),
+            (new GridIndex(70, 52), Localization.GetText("buy_expansion_first")),
+            (new GridIndex(5, 5), Localization.GetText("placement_no_land")),
+        })
+        {
+            builder.UpdateBuild(at);
+            Assert.Equal(said, Hint());
+            Assert.False(island.FinishRegular());
+            Assert.Contains(rig.Run.Log.Entries, e => e.Message.StartsWith($"port cannot stand at {at}: ", StringComparison.Ordinal));
+        }
+        ((HUDConfirmState)PopupManager.Instance!.Fsm!.CurrentState!).CancelClicked();
+        rig.Run.Step(2);
+
+        island.StartBuilding(island.residentialTemplates.First(t => t.Name == House), false);
+        rig.Run.Step();
+        string own = Hint();
+        Assert.Equal(Localization.GetText("help_building_drag_to_empty_space"), own);
+        builder.UpdateBuild(new GridIndex(37, 45));
+        Assert.Equal(Localization.GetText("placement_occupied"), Hint());
+        builder.UpdateBuild(new GridIndex(36, 48));
+        Assert.True(builder.CanBuild());
+        Assert.Equal(own, Hint());
+        Assert.Empty(rig.Errors);
+    }
 }
