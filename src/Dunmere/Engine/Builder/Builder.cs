@@ -536,9 +536,71 @@ public class Builder : Component
         {
             float d = can ? 1f : 0f;
             tile.spriteRenderer.Color = new Color(1f, d, d, 0.5f);
+            ShowPlacementOutline(tile.spriteRenderer, can);
         }
         if (_isBuilding && tile == _currentTile)
             CurrentTileMovedEvent?.Invoke(tile, can);
+    }
+
+    public const string PlacementOutlineName = "Placement outline";
+
+    /// <summary>Green where the tile being positioned can stand, red where it cannot.</summary>
+    public static readonly Color PlacementOkColor = new(0.37f, 0.88f, 0.48f, 1f);
+    public static readonly Color PlacementBadColor = new(1f, 0.3f, 0.3f, 1f);
+
+    /// <summary>
+    /// A ring round the picture of the tile being positioned, green or red: the red tint alone cannot be
+    /// read on a red building, but the ring lies outside the picture, so it reads on every colour.
+    /// </summary>
+    public static SpriteRenderer? ShowPlacementOutline(SpriteRenderer picture, bool can)
+    {
+        ArgumentNullException.ThrowIfNull(picture);
+        if (picture.Sprite is not { } sprite)
+            return null;
+        SpriteRenderer? outline = PlacementOutlineOf(picture);
+        if (outline == null)
+        {
+            var o = new SceneObject(PlacementOutlineName, picture.Transform);
+            outline = o.AddComponent<SpriteRenderer>();
+        }
+        if (outline.Sprite == null || !ReferenceEquals(outline.Sprite, DUN.TapHighlight.OutlineOf(sprite)))
+            outline.Sprite = DUN.TapHighlight.OutlineOf(sprite);
+        outline.FlipX = picture.FlipX;
+        outline.SortingLayerName = picture.SortingLayerName;
+        outline.SortingOrder = picture.SortingOrder + 1;
+        outline.Color = can ? PlacementOkColor : PlacementBadColor;
+        return outline;
+    }
+
+    /// <summary>The ring round a picture while its tile is positioned; none otherwise.</summary>
+    public static SpriteRenderer? PlacementOutlineOf(SpriteRenderer picture)
+    {
+        ArgumentNullException.ThrowIfNull(picture);
+        Transform holder = picture.Transform;
+        for (int i = 0; i < holder.ChildCount; i++)
+        {
+            SceneObject child = holder.GetChild(i).SceneObject;
+            if (child.Name == PlacementOutlineName && child.GetComponent<SpriteRenderer>() is { } ring)
+                return ring;
+        }
+        return null;
+    }
+
+    static void HidePlacementOutline(GridTile tile)
+    {
+        if (tile.spriteRenderer != null)
+            HidePlacementOutline(tile.spriteRenderer);
+    }
+
+    /// <summary>Takes the ring away from a picture.</summary>
+    public static void HidePlacementOutline(SpriteRenderer picture)
+    {
+        ArgumentNullException.ThrowIfNull(picture);
+        if (PlacementOutlineOf(picture) is { } ring)
+        {
+            ring.SceneObject.Transform.SetParent(null);
+            SceneObject.Destroy(ring.SceneObject);
+        }
     }
 
     /// <summary>Places a copy of a template; a copy that cannot stand there is destroyed again.</summary>
@@ -592,6 +654,7 @@ public class Builder : Component
             traffic.DidBuildTileAt(index, tile);
         if (tile.spriteRenderer != null)
             tile.spriteRenderer.Color = Color.White;
+        HidePlacementOutline(tile);
         OnTileBuild?.Invoke(tile);
         tile.CurrentStatus = DUNEnums.Status.Created;
         NotifyRoadsOfRoadChange(tile);

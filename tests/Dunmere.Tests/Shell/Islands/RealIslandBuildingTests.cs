@@ -246,4 +246,56 @@ public sealed class RealIslandBuildingTests
         Assert.Equal(own, Hint());
         Assert.Empty(rig.Errors);
     }
+
+    [Fact]
+    public void A_red_building_being_placed_or_marked_for_demolition_shows_a_ring_round_its_picture_green_where_it_can_stand_and_red_where_not()
+    {
+        using var rig = new GameRig();
+        rig.StepUntilIsland(Island.MainIsland);
+        rig.Map.HideWorldMap(Island.MainIsland, animated: false);
+        rig.Run.Step(3);
+        rig.RiseTo(4);
+        global::Dunmere island = global::Dunmere.Current!;
+        Builder builder = island.isometricIsland!.builder!;
+        island.StartBuilding(island.communityTemplates.First(t => t.Name == "fire_department"), false);
+        rig.Run.Step();
+        SpriteRenderer picture = builder.CurrentTile!.spriteRenderer!;
+
+        builder.UpdateBuild(new GridIndex(36, 44));
+        Assert.True(builder.CanBuild());
+        SpriteRenderer ring = Builder.PlacementOutlineOf(picture)!;
+        Assert.Equal(Builder.PlacementOkColor, ring.Color);
+        builder.UpdateBuild(new GridIndex(5, 5));
+        Assert.Equal(Builder.PlacementBadColor, Builder.PlacementOutlineOf(picture)!.Color);
+        // The ring stands outside the picture: the building's own red never covers it.
+        Sprite outline = ring.Sprite!, own = picture.Sprite!;
+        int painted = 0;
+        for (int y = 0; y < (int)own.Rect.Height; y++)
+        {
+            for (int x = 0; x < (int)own.Rect.Width; x++)
+            {
+                if (own.Texture.GetPixel((int)own.Rect.X + x, (int)own.Rect.Y + y).A < 250)
+                    continue;
+                Assert.True(outline.Texture.GetPixel(x + DUN.TapHighlight.Reach, y + DUN.TapHighlight.Reach).A < 8, $"the ring covers the picture at {x},{y}");
+                painted++;
+            }
+        }
+        Assert.True(painted > 1000);
+
+        builder.UpdateBuild(new GridIndex(36, 44));
+        ((HUDConfirmState)PopupManager.Instance!.Fsm!.CurrentState!).OKClicked();
+        rig.Run.Step(2);
+        DUNBuilding station = island.isometricIsland.grid!.tiles[new GridIndex(36, 44)].GetComponent<DUNBuilding>()!;
+        Assert.Null(Builder.PlacementOutlineOf(station.tile!.spriteRenderer!));
+        station.FinishConstruction();
+        rig.Run.Step(3);
+
+        station.GetComponent<UnemiDemolish>()!.OnClick(station.SceneObject);
+        rig.Run.Step();
+        Assert.Equal(Builder.PlacementBadColor, Builder.PlacementOutlineOf(station.tile.spriteRenderer!)!.Color);
+        ((HUDConfirmState)PopupManager.Instance.Fsm.CurrentState!).CancelClicked();
+        rig.Run.Step(2);
+        Assert.Null(Builder.PlacementOutlineOf(station.tile.spriteRenderer!));
+        Assert.Empty(rig.Errors);
+    }
 }
