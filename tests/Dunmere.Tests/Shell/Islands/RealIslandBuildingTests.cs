@@ -298,4 +298,60 @@ public sealed class RealIslandBuildingTests
         Assert.Null(Builder.PlacementOutlineOf(station.tile.spriteRenderer!));
         Assert.Empty(rig.Errors);
     }
+
+    /// <summary>Whether a renderer paints (nearly) opaque at a world point.</summary>
+    static bool Paints(SpriteRenderer r, System.Numerics.Vector2 world)
+    {
+        if (r.Sprite is not { } sprite)
+            return false;
+        System.Numerics.Vector3 at = r.Transform.Position, scale = r.Transform.LossyScale;
+        float lx = (world.X - at.X) / scale.X * (r.FlipX ? -1f : 1f), ly = (world.Y - at.Y) / scale.Y;
+        float px = (lx * sprite.PixelsPerUnit) + (sprite.Pivot.X * sprite.Rect.Width), py = (ly * sprite.PixelsPerUnit) + (sprite.Pivot.Y * sprite.Rect.Height);
+        if (px < 0 || py < 0 || px >= sprite.Rect.Width || py >= sprite.Rect.Height)
+            return false;
+        return sprite.Texture.GetPixel((int)sprite.Rect.X + (int)px, (int)sprite.Rect.Y + (int)py).A > 200;
+    }
+
+    [Theory]
+    [InlineData("flower_bed")]
+    [InlineData("statue")]
+    [InlineData("fountain")]
+    [InlineData("bench")]
+    [InlineData("hedge")]
+    [InlineData("lemonade_stand")]
+    [InlineData("small_house")]
+    public void The_move_arrows_round_a_building_being_placed_leave_its_picture_clear(string name)
+    {
+        using var rig = new GameRig();
+        rig.StepUntilIsland(Island.MainIsland);
+        rig.Map.HideWorldMap(Island.MainIsland, animated: false);
+        rig.Run.Step(3);
+        global::Dunmere island = global::Dunmere.Current!;
+        island.StartBuilding(island.AllBuildingTemplates().First(t => t.Name == name), false);
+        rig.Run.Step(2);
+        GridTile tile = island.isometricIsland!.builder!.CurrentTile!;
+        SpriteRenderer picture = tile.spriteRenderer!;
+        BuildingArrows arrows = tile.GetComponent<DUNBuilding>()!.PlacementArrows!;
+        Assert.True(arrows.ArrowsEnabled);
+        // What is drawn over the picture: a later sorting layer, or a higher order on its own.
+        int Layer(Renderer r) => SortingLayers.Names.ToList().IndexOf(r.SortingLayerName);
+        SpriteRenderer[] all = [.. new[] { arrows.bl_arrow, arrows.br_arrow, arrows.tl_arrow, arrows.tr_arrow }.Select(a => a!.GetComponent<SpriteRenderer>()!)
+            .Where(a => Layer(a) > Layer(picture) || (Layer(a) == Layer(picture) && a.SortingOrder > picture.SortingOrder))];
+        int covered = 0, seen = 0;
+        Bounds b = picture.Bounds;
+        for (float y = b.Center.Y - b.Extents.Y; y < b.Center.Y + b.Extents.Y; y += 1f)
+        {
+            for (float x = b.Center.X - b.Extents.X; x < b.Center.X + b.Extents.X; x += 1f)
+            {
+                var p = new System.Numerics.Vector2(x, y);
+                if (!Paints(picture, p))
+                    continue;
+                seen++;
+                if (all.Any(a => Paints(a, p)))
+                    covered++;
+            }
+        }
+        Assert.True(seen > 200, name + " paints " + seen);
+        Assert.True(covered * 100 <= seen, $"the arrows cover {covered} of the {seen} painted points of {name}");
+    }
 }
