@@ -128,12 +128,12 @@ public class BuildingPopupView : PopupBaseView
         if (instantCurrencySprite != null)
         {
             instantCurrencySprite.SpriteName = both || gold <= 0m ? "cash_small" : "gold_small";
-            MoveX(instantCurrencySprite, both ? -104f : -70f);
+            MoveX(instantCurrencySprite, both ? -110f : -70f);
         }
         if (instantCostLabel != null)
         {
-            MoveX(instantCostLabel, both ? -40f : 20f);
-            instantCostLabel.SetSize(both ? 100 : 150, (int)instantCostLabel.Height);
+            MoveX(instantCostLabel, both ? -36f : 20f);
+            instantCostLabel.SetSize(both ? 92 : 150, (int)instantCostLabel.Height);
             PopupKit.SetText(instantCostLabel, both ? Formatter.Instance.GameCurrency(cash) + " +" : CurrencyText(instantCost));
         }
         if (both && instantGoldLabel != null)

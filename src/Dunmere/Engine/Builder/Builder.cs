@@ -351,25 +351,29 @@ public class Builder : Component
                 }
             }
         }
-        // A clear spot a little further off still beats one pressed against the water or a neighbour.
-        return !bestClear.isInvalid && dClear <= (d + 4f) * 4f ? bestClear : best;
+        // A clear spot in view beats a nearer one pressed against the water or a neighbour.
+        return !bestClear.isInvalid ? bestClear : best;
     }
 
-    // Every cell round the footprint is free and of the tile's own ground.
+    // Every cell round the footprint is free and of the tile's own ground, and the next ring holds no
+    // water: the painted shore reaches a cell into the land, and a building there seems to stand in it.
     bool HasClearRing(GridTile tile, IsometricGrid onGrid, GridIndex at, bool mirrored)
     {
         GridSize f = Footprint(tile, mirrored);
-        for (int v = at.v - f.v; v <= at.v + 1; v++)
+        for (int v = at.v - f.v - 1; v <= at.v + 2; v++)
         {
-            for (int u = at.u - f.u; u <= at.u + 1; u++)
+            for (int u = at.u - f.u - 1; u <= at.u + 2; u++)
             {
                 bool inside = u > at.u - f.u && u <= at.u && v > at.v - f.v && v <= at.v;
                 if (inside)
                     continue;
+                bool near = u >= at.u - f.u && u <= at.u + 1 && v >= at.v - f.v && v <= at.v + 1;
                 if (!onGrid.IsWithinBounds(u, v))
                     return false;
                 GridElement e = onGrid[u, v];
-                if (e.tile != null || !CanBuildTileOnElement(tile, onGrid, e))
+                if (e.type <= 0 || (e.type == (int)DUNEnums.ElementType.Water && tile.requiredGridType != e.type))
+                    return false;
+                if (near && (e.tile != null || !CanBuildTileOnElement(tile, onGrid, e)))
                     return false;
             }
         }

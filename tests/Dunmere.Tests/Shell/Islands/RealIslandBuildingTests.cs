@@ -156,6 +156,7 @@ public sealed class RealIslandBuildingTests
     }
 
     [Theory]
+    [InlineData(-1, -1)]
     [InlineData(43, 44)]
     [InlineData(36, 44)]
     public void A_new_building_starts_on_free_bought_land_in_view_clear_of_the_river_and_neither_placing_nor_moving_moves_the_camera(int lookU, int lookV)
@@ -167,7 +168,9 @@ public sealed class RealIslandBuildingTests
         global::Dunmere island = global::Dunmere.Current!;
         DUNInput input = SceneObject.FindObjectOfType<DUNInput>()!;
         Camera camera = input.Camera!;
-        input.CenterViewOn(new GridIndex(lookU, lookV), false);
+        // Where the island opens, or where the player has looked.
+        if (lookU >= 0)
+            input.CenterViewOn(new GridIndex(lookU, lookV), false);
         rig.Run.Step();
         System.Numerics.Vector3 looking = camera.Transform.Position;
         Builder builder = island.isometricIsland!.builder!;
@@ -180,10 +183,10 @@ public sealed class RealIslandBuildingTests
         Assert.True(builder.CanBuild(), "the preview starts where it cannot stand: " + at);
         Assert.True(builder.IsInView(preview, at, preview.Mirrored, camera), "the preview starts out of sight: " + at);
         Assert.Equal(looking, camera.Transform.Position);
-        // Not pressed against the river: no water in the cells round it.
-        for (int v = at.v - 2; v <= at.v + 1; v++)
+        // Not pressed against the river: no water within two cells of it, where the painted shore reaches.
+        for (int v = at.v - 3; v <= at.v + 2; v++)
         {
-            for (int u = at.u - 2; u <= at.u + 1; u++)
+            for (int u = at.u - 3; u <= at.u + 2; u++)
                 Assert.True(grid[u, v].type != (int)DUNEnums.ElementType.Water, $"water at {u},{v} round {at}; looking at {lookU},{lookV}");
         }
         ((HUDConfirmState)PopupManager.Instance!.Fsm!.CurrentState!).OKClicked();
