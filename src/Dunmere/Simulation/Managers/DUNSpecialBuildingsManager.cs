@@ -96,10 +96,15 @@ public class DUNSpecialBuildingsManager : Component
         copy.Name = template.Name;
         if (copy.GetComponent<Building>() is { } building)
             building.state = DUNEnums.BuildingState.Normal;
-        if (builder.BuildAt(tile, target, false, true))
-            return true;
-        builder.DestroyTile(tile);
-        return false;
+        if (!builder.BuildAt(tile, target, false, true))
+        {
+            builder.DestroyTile(tile);
+            return false;
+        }
+        // Stored at once: no construction will write its state, and a building read back without one
+        // would start its construction on the next load.
+        copy.GetComponent<Serializing>()?.Serialize();
+        return true;
     }
 
     void Place(SceneObject template, DUNBuilding templateBuilding)

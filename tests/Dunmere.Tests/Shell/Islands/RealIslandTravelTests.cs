@@ -47,7 +47,7 @@ public sealed class RealIslandTravelTests
         foreach (DUNUnlockBuilding template in island.Unlock)
         {
             SpecialPlaces.Place place = SpecialPlaces.All[template.SceneObject.Name];
-            Assert.Single(reopened, l => l.StartsWith($"tile={template.SceneObject.Name} {place.U},{place.V} ", StringComparison.Ordinal));
+            Assert.Single(reopened, l => l == $"tile={template.SceneObject.Name} {place.U},{place.V} Normal");
         }
         Assert.Empty(rig.Errors);
     }
