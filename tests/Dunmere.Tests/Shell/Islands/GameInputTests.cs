@@ -64,10 +64,7 @@ public sealed class GameInputTests
     [Fact]
     public void At_the_closest_zoom_of_the_main_island_a_house_stands_a_third_of_the_window_high_and_the_widest_is_twice_as_far()
     {
-        using var rig = new GameRig();
-        rig.StepUntilIsland(Island.MainIsland);
-        rig.Map.HideWorldMap(Island.MainIsland, animated: false);
-        rig.Run.Step(3);
+        using var rig = GameRig.OnMainIsland();
         DUNInput input = SceneObject.FindObjectOfType<DUNInput>()!;
         Camera camera = input.Camera!;
         Assert.Equal(2f * input.MinPixelsPerInch, input.MaxPixelsPerInch, 3);

@@ -59,6 +59,16 @@ public sealed class GameRig : IDisposable
     public void StepUntilIsland(Island island) =>
         Run.StepUntil(() => DUNIslandsManager.CurrentIsland == island && Islands.CurrentIslandObject != null && !Islands.IsLoading);
 
+    /// <summary>A new game on the main island, its map closed, the HUD ready for the player.</summary>
+    public static GameRig OnMainIsland()
+    {
+        var rig = new GameRig();
+        rig.StepUntilIsland(Island.MainIsland);
+        rig.Map.HideWorldMap(Island.MainIsland, animated: false);
+        rig.Run.Step(3);
+        return rig;
+    }
+
     /// <summary>Closes whatever popups stand open (level-ups, rewards), as a player tapping them away does.</summary>
     public void DismissPopups()
     {

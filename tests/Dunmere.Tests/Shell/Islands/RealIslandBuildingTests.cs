@@ -83,10 +83,7 @@ public sealed class RealIslandBuildingTests
     [Fact]
     public void At_level_five_the_port_stands_on_the_south_east_beach_after_four_blocks_are_bought_and_a_fresh_process_keeps_it()
     {
-        using var rig = new GameRig();
-        rig.StepUntilIsland(Island.MainIsland);
-        rig.Map.HideWorldMap(Island.MainIsland, animated: false);
-        rig.Run.Step(3);
+        using var rig = GameRig.OnMainIsland();
         rig.RiseTo(5);
         DUNGameState.Instance!.GiveCurrencies(new Currencies(DUNGameState.CashCurrency, 2_000_000m));
         global::Dunmere island = global::Dunmere.Current!;
@@ -118,10 +115,7 @@ public sealed class RealIslandBuildingTests
     [Fact]
     public void Demolishing_from_the_menu_asks_on_the_confirm_bar_first_and_cancel_keeps_the_house()
     {
-        using var rig = new GameRig();
-        rig.StepUntilIsland(Island.MainIsland);
-        rig.Map.HideWorldMap(Island.MainIsland, animated: false);
-        rig.Run.Step(3);
+        using var rig = GameRig.OnMainIsland();
         global::Dunmere island = global::Dunmere.Current!;
         island.StartBuilding(island.residentialTemplates.First(t => t.Name == House), false);
         rig.Run.Step();
@@ -161,10 +155,7 @@ public sealed class RealIslandBuildingTests
     [InlineData(36, 44)]
     public void A_new_building_starts_on_free_bought_land_in_view_clear_of_the_river_and_neither_placing_nor_moving_moves_the_camera(int lookU, int lookV)
     {
-        using var rig = new GameRig();
-        rig.StepUntilIsland(Island.MainIsland);
-        rig.Map.HideWorldMap(Island.MainIsland, animated: false);
-        rig.Run.Step(3);
+        using var rig = GameRig.OnMainIsland();
         global::Dunmere island = global::Dunmere.Current!;
         DUNInput input = SceneObject.FindObjectOfType<DUNInput>()!;
         Camera camera = input.Camera!;
@@ -206,10 +197,7 @@ public sealed class RealIslandBuildingTests
     [Fact]
     public void A_refused_place_says_why_on_the_confirm_bar_and_in_the_log_and_the_hint_comes_back_where_it_can_stand()
     {
-        using var rig = new GameRig();
-        rig.StepUntilIsland(Island.MainIsland);
-        rig.Map.HideWorldMap(Island.MainIsland, animated: false);
-        rig.Run.Step(3);
+        using var rig = GameRig.OnMainIsland();
         global::Dunmere island = global::Dunmere.Current!;
         Builder builder = island.isometricIsland!.builder!;
         string Hint() => ((HUDConfirmState)PopupManager.Instance!.Fsm!.CurrentState!).ConfirmView!.HintLabel!.Text;
@@ -253,10 +241,7 @@ public sealed class RealIslandBuildingTests
     [Fact]
     public void A_red_building_being_placed_or_marked_for_demolition_shows_a_ring_round_its_picture_green_where_it_can_stand_and_red_where_not()
     {
-        using var rig = new GameRig();
-        rig.StepUntilIsland(Island.MainIsland);
-        rig.Map.HideWorldMap(Island.MainIsland, animated: false);
-        rig.Run.Step(3);
+        using var rig = GameRig.OnMainIsland();
         rig.RiseTo(4);
         global::Dunmere island = global::Dunmere.Current!;
         Builder builder = island.isometricIsland!.builder!;
@@ -325,10 +310,7 @@ public sealed class RealIslandBuildingTests
     [InlineData("small_house")]
     public void The_move_arrows_round_a_building_being_placed_leave_its_picture_clear(string name)
     {
-        using var rig = new GameRig();
-        rig.StepUntilIsland(Island.MainIsland);
-        rig.Map.HideWorldMap(Island.MainIsland, animated: false);
-        rig.Run.Step(3);
+        using var rig = GameRig.OnMainIsland();
         global::Dunmere island = global::Dunmere.Current!;
         island.StartBuilding(island.AllBuildingTemplates().First(t => t.Name == name), false);
         rig.Run.Step(2);

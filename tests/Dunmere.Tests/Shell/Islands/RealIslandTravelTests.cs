@@ -55,10 +55,7 @@ public sealed class RealIslandTravelTests
     [Fact]
     public void At_level_ten_the_pier_opens_the_mediterranean_once_its_block_is_bought_and_the_player_sails_there_and_back()
     {
-        using var rig = new GameRig();
-        rig.StepUntilIsland(Island.MainIsland);
-        rig.Map.HideWorldMap(Island.MainIsland, animated: false);
-        rig.Run.Step(3);
+        using var rig = GameRig.OnMainIsland();
         rig.RiseTo(10);
         DUNGameState state = DUNGameState.Instance!;
         state.GiveCurrencies(new Currencies(DUNGameState.CashCurrency, 5_000_000m));
