@@ -230,5 +230,20 @@ public partial class ShopItemsPopupState : PopupBaseState
         }, null, null, true);
     }
 
-    static void ShowCranes() => PopupManager.InstanceIfAvailable?.OpenShopMenu(DUNEnums.ShopType.shop_cranes);
+    static void ShowCranes() => ShowTab(DUNEnums.ShopType.shop_cranes);
+
+    /// <summary>
+    /// Shows a tab of the shop: in the shop that is open (also under the popup that asks), or else in a shop
+    /// opened for it. A request for a new shop while one is open would wait in the queue and open the shop
+    /// by itself the next time the island came back, after whatever the player did in between.
+    /// </summary>
+    public static void ShowTab(DUNEnums.ShopType shopType)
+    {
+        PopupManager? popups = PopupManager.InstanceIfAvailable;
+        if (popups?.Fsm is { } fsm && fsm.States.TryGetValue(nameof(ShopItemsPopupState), out State? found)
+            && found is ShopItemsPopupState { IsInState: true, Closed: false } open)
+            open.EnterShopType(shopType);
+        else
+            popups?.OpenShopMenu(shopType);
+    }
 }
