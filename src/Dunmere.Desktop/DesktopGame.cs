@@ -38,7 +38,10 @@ static class DesktopGame
         // The fonts and the interface atlas are read while the game starts and its window opens.
         GameStartup.BeginWarmUp();
         GameStartup.Start(dataDir, options.CloudDir);
-        VelmoraNotifications.DesktopNotifier.NotifierProgram = DetachedNotifier.ThisExecutable();
+        // A showcase's folder of its own is emptied at its next start: its reminders would be for nobody,
+        // and no notifier is left behind for them.
+        if (dataDir == options.DataDir)
+            VelmoraNotifications.DesktopNotifier.NotifierProgram = DetachedNotifier.ThisExecutable();
         AppWindow.Title = GameStartup.ApplicationName;
         var backend = new RaylibBackend(new RaylibWindow(), options.Screenshot);
         using (var host = new Host(backend))
@@ -70,7 +73,7 @@ static class DesktopGame
         DataFolders.Configure(GameStartup.ApplicationName, dataDir);
         Log.SetLogFile(Path.Combine(DataFolders.PersistentDataPath, "notifier-log.txt"));
         using INotificationDisplay display = NotificationDisplays.Open(GameStartup.ApplicationName, icon: VelmoraNotifications.DesktopNotifier.GameIconFile());
-        DetachedNotifier.RunAsync(PendingNotificationsFile.InDataFolder(), display).GetAwaiter().GetResult();
+        DetachedNotifier.RunAsync(NotifierRegistry.ForUser(), display).GetAwaiter().GetResult();
         Log.SetLogFile(null);
         return 0;
     }

@@ -68,10 +68,10 @@ public sealed class ServerFixture : IAsyncDisposable
         return ((int)response.StatusCode, await response.Content.ReadAsStringAsync());
     }
 
-    /// <summary>Pulls as the device and returns the reply's lines as a dictionary.</summary>
-    public async Task<Dictionary<string, string>> Pull(string uid)
+    /// <summary>Pulls as the device (with any further fields) and returns the reply's lines as a dictionary.</summary>
+    public async Task<Dictionary<string, string>> Pull(string uid, params (string Name, string Value)[] extra)
     {
-        (int status, string text) = await Send("userprops.php", ("uid", uid), ("userKey", ""), ("userId", "-1"));
+        (int status, string text) = await Send("userprops.php", [("uid", uid), ("userKey", ""), ("userId", "-1"), .. extra]);
         Assert.Equal(200, status);
         return text.Split('\n', StringSplitOptions.RemoveEmptyEntries)
             .Select(line => line.Split(" = ", 2))

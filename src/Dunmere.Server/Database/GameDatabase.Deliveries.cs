@@ -73,8 +73,8 @@ public sealed partial class GameDatabase
     }
 
     /// <summary>
-    /// The amounts of this kind not yet sent, marked as sent in the same step: the game adds what a pull
-    /// brings to what it holds, so an amount must go out once.
+    /// The amounts of this kind not yet sent, marked as sent in the same step: for a game that does not
+    /// confirm its deliveries, which adds what a pull brings to what it holds, so an amount must go out once.
     /// </summary>
     public List<(string Currency, decimal Amount)> TakePending(long playerId, string kind, long now)
     {
@@ -105,6 +105,51 @@ public sealed partial class GameDatabase
                 mark.ExecuteNonQuery();
             }
             return amounts;
+        });
+    }
+
+    /// <summary>
+    /// Up to <paramref name="limit"/> amounts of this kind that the game has not confirmed yet, oldest first,
+    /// each with its delivery id. Nothing is marked: they go out with every pull until
+    /// <see cref="ConfirmDeliveries"/> hears that the game granted and saved them.
+    /// </summary>
+    public List<(long Id, string Currency, decimal Amount)> PendingDeliveries(long playerId, string kind, int limit)
+    {
+        using SqliteConnection connection = Open();
+        using SqliteCommand select = connection.CreateCommand();
+        select.CommandText = "SELECT id, currency, amount FROM deliveries WHERE player_id = $player AND kind = $kind AND delivered_at IS NULL ORDER BY id LIMIT $limit";
+        select.Parameters.AddWithValue("$player", playerId);
+        select.Parameters.AddWithValue("$kind", kind);
+        select.Parameters.AddWithValue("$limit", limit);
+        using SqliteDataReader reader = select.ExecuteReader();
+        var pending = new List<(long, string, decimal)>();
+        while (reader.Read())
+            pending.Add((reader.GetInt64(0), reader.GetString(1), decimal.Parse(reader.GetString(2), CultureInfo.InvariantCulture)));
+        return pending;
+    }
+
+    /// <summary>
+    /// Marks the player's deliveries with these ids as delivered: the game has granted and saved them. Ids
+    /// of other players, unknown ids and deliveries confirmed before are left alone, so a repeat is harmless.
+    /// </summary>
+    public int ConfirmDeliveries(long playerId, IEnumerable<long> ids, long now)
+    {
+        ArgumentNullException.ThrowIfNull(ids);
+        long[] distinct = [.. ids.Distinct()];
+        return Write((connection, transaction) =>
+        {
+            int confirmed = 0;
+            foreach (long id in distinct)
+            {
+                using SqliteCommand mark = connection.CreateCommand();
+                mark.Transaction = transaction;
+                mark.CommandText = "UPDATE deliveries SET delivered_at = $now WHERE id = $id AND player_id = $player AND delivered_at IS NULL";
+                mark.Parameters.AddWithValue("$now", now);
+                mark.Parameters.AddWithValue("$id", id);
+                mark.Parameters.AddWithValue("$player", playerId);
+                confirmed += mark.ExecuteNonQuery();
+            }
+            return confirmed;
         });
     }
 

@@ -57,7 +57,23 @@ public sealed class WebServicePages
             (ReplyKeys.UserId, player.Id.ToString(CultureInfo.InvariantCulture)),
             (ReplyKeys.DaysPlayed, ((now - player.FirstSeen) / 86400 + 1).ToString(CultureInfo.InvariantCulture)),
         };
-        string undelivered = CurrencyList.Format(_database.TakePending(player.Id, GameDatabase.Undelivered, now), player.Cranes);
+        string undelivered;
+        string deliveries = string.Empty;
+        if (form.ContainsKey(DeliveredField))
+        {
+            // A game that confirms: what it granted and saved is done with; the rest goes out again, by id,
+            // until it is confirmed, so a reply lost on the way loses nothing.
+            _database.ConfirmDeliveries(player.Id, DeliveryIds(form[DeliveredField].ToString()), now);
+            List<(long Id, string Currency, decimal Amount)> pending = _database.PendingDeliveries(player.Id, GameDatabase.Undelivered, MaxDeliveriesPerPull);
+            deliveries = string.Join(",", pending.Select(d => d.Id.ToString(CultureInfo.InvariantCulture) + ":" + CurrencyList.Format([(d.Currency, d.Amount)])));
+            if (deliveries.Length > 0)
+                lines.Add((ReplyKeys.Deliveries, deliveries));
+            undelivered = CurrencyList.Format([], player.Cranes);
+        }
+        else
+        {
+            undelivered = CurrencyList.Format(_database.TakePending(player.Id, GameDatabase.Undelivered, now), player.Cranes);
+        }
         if (undelivered.Length > 0)
             lines.Add((ReplyKeys.Undelivered, undelivered));
         string friendRewards = CurrencyList.Format(_database.TakePending(player.Id, GameDatabase.FriendRewards, now));
@@ -74,8 +90,8 @@ public sealed class WebServicePages
                 lines.Add((key, value));
         }
 
-        if (undelivered.Length > 0 || friendRewards.Length > 0)
-            _log.LogInformation("pull: player #{Player} gets undelivered '{Undelivered}', friend rewards '{Rewards}'", player.Id, undelivered, friendRewards);
+        if (undelivered.Length > 0 || deliveries.Length > 0 || friendRewards.Length > 0)
+            _log.LogInformation("pull: player #{Player} gets undelivered '{Undelivered}', deliveries '{Deliveries}', friend rewards '{Rewards}'", player.Id, undelivered, deliveries, friendRewards);
         else
             _log.LogInformation("pull: player #{Player}", player.Id);
         var text = new StringBuilder();
@@ -83,6 +99,19 @@ public sealed class WebServicePages
             text.Append(key).Append(" = ").Append(value).Append('\n');
         return Replies.Word(text.ToString());
     }
+
+    /// <summary>The pull's field with the delivery ids the game has granted and saved; a game that sends it (even empty) confirms its deliveries.</summary>
+    public const string DeliveredField = "delivered";
+
+    /// <summary>The most deliveries one pull reply carries; the rest follow with the next pulls.</summary>
+    public const int MaxDeliveriesPerPull = 50;
+
+    // The ids of a "delivered" field; parts that are not ids are left out, and no more than a pull can carry.
+    static IEnumerable<long> DeliveryIds(string text) =>
+        text.Split(',', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries)
+            .Select(part => long.TryParse(part, NumberStyles.None, CultureInfo.InvariantCulture, out long id) ? id : 0)
+            .Where(id => id > 0)
+            .Take(2 * MaxDeliveriesPerPull);
 
     public async Task<Results<ContentHttpResult, NotFound>> Api(HttpContext context, string platform)
     {

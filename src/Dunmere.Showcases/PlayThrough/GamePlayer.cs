@@ -70,13 +70,13 @@ public static class GamePlayer
     static string WithoutMarkup(string text) => System.Text.RegularExpressions.Regex.Replace(text, @"\[[^\[\]]*\]", string.Empty);
 
     /// <summary>The shown widget of that name under <paramref name="root"/>.</summary>
-    public static Vector2? Named(SceneObject? root, string name) => root == null ? null : ScreenPoint(Named(root.Transform, name)?.GetComponent<Widget>());
+    public static Vector2? Named(SceneObject? root, string name) => root == null ? null : ScreenPoint(ShownChild(root.Transform, name)?.GetComponent<Widget>());
 
     /// <summary>One of the HUD's buttons that the tutorial names.</summary>
     public static Vector2? HudButton(DUNTutorialButton button) => HudButtonNamed(HudName(button));
 
     /// <summary>The HUD's button of that object name.</summary>
-    public static Vector2? HudButtonNamed(string name) => Hud is { } hud ? ScreenPoint(Named(hud.Transform, name)?.GetComponent<Widget>()) : null;
+    public static Vector2? HudButtonNamed(string name) => Hud is { } hud ? ScreenPoint(ShownChild(hud.Transform, name)?.GetComponent<Widget>()) : null;
 
     /// <summary>The HUD's object name of the button a tutorial step names.</summary>
     public static string HudName(DUNTutorialButton button) => button switch
@@ -96,7 +96,7 @@ public static class GamePlayer
     public static bool ArrowPointsAt(DUNTutorialButton button)
     {
         if (Hud is not { AttentionArrow: { } arrow } hud || !arrow.SceneObject.ActiveInHierarchy
-            || Named(hud.Transform, HudName(button))?.GetComponent<Widget>() is not { } target || !target.SceneObject.ActiveInHierarchy)
+            || ShownChild(hud.Transform, HudName(button))?.GetComponent<Widget>() is not { } target || !target.SceneObject.ActiveInHierarchy)
             return false;
         (float Left, float Bottom, float Right, float Top) a = Rect(arrow), b = Rect(target);
         float ax = (a.Left + a.Right) * 0.5f, ay = (a.Bottom + a.Top) * 0.5f, bx = (b.Left + b.Right) * 0.5f, by = (b.Bottom + b.Top) * 0.5f;
@@ -126,7 +126,7 @@ public static class GamePlayer
 
     /// <summary>The named button of the popup now open.</summary>
     public static Vector2? PopupButton(string name) =>
-        Current?.View is { } view ? ScreenPoint(Named(view.Transform, name)?.GetComponent<Widget>()) : null;
+        Current?.View is { } view ? ScreenPoint(ShownChild(view.Transform, name)?.GetComponent<Widget>()) : null;
 
     /// <summary>The generic popup's body, when a generic popup (a hint, a message) is open.</summary>
     public static string? OpenMessage => Current is GenericPopupState { Closed: false } popup ? popup.Body : null;
@@ -181,7 +181,8 @@ public static class GamePlayer
     static Vector2? OnScreen(Vector2 point) =>
         point.X >= 0 && point.Y >= 0 && point.X < Screen.Width && point.Y < Screen.Height ? point : null;
 
-    static SceneObject? Named(Transform root, string name)
+    /// <summary>The first shown object of that name below <paramref name="root"/>, depth first.</summary>
+    public static SceneObject? ShownChild(Transform root, string name)
     {
         for (int i = 0; i < root.ChildCount; i++)
         {
@@ -190,7 +191,7 @@ public static class GamePlayer
                 continue;
             if (c.SceneObject.Name == name)
                 return c.SceneObject;
-            if (Named(c, name) is { } found)
+            if (ShownChild(c, name) is { } found)
                 return found;
         }
         return null;
@@ -262,6 +263,32 @@ public static class GamePlayer
                         return index;
                 }
             }
+        }
+        return null;
+    }
+
+    /// <summary>The for-sale signs whose middle is on the screen, the nearest the view's middle first.</summary>
+    public static IEnumerable<GridTile> SignsInView()
+    {
+        if (Grid is not { } grid)
+            return [];
+        var middle = new Vector2(Screen.Width * 0.5f, Screen.Height * 0.5f);
+        return grid.Tiles.Where(t => t != null && t.SceneObject.Name.StartsWith(BuySignTemplate.Name, StringComparison.Ordinal))
+            .Select(t => (Tile: t, At: FootprintScreenPoint(t, t.Index)))
+            .Where(p => p.At is { } at && at.X > 80 && at.X < Screen.Width - 80 && at.Y > 120 && at.Y < Screen.Height - 120)
+            .OrderBy(p => Vector2.Distance(p.At!.Value, middle))
+            .Select(p => p.Tile);
+    }
+
+    /// <summary>The building menu's slot showing that option's picture, while the menu is open.</summary>
+    public static Vector2? MenuOption(string image)
+    {
+        if (VadoZeZadeZidudUvudeve.Instance?.UnemiUIElement is not { } menu)
+            return null;
+        for (int i = 0; i < menu.ButtonsUsed; i++)
+        {
+            if (menu.buttons[i] is { } slot && slot.GetComponent<SpriteRenderer>()?.Sprite?.Name == image)
+                return WorldScreenPoint(slot.Transform.Position);
         }
         return null;
     }

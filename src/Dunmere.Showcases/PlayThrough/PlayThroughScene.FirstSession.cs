@@ -18,13 +18,72 @@ public sealed partial class PlayThroughScene
         AddAssert("a new game: level 1 with the starting cash and gold", () =>
             GamePlayer.Game is { Level: 1 } game && game.Balance.GetValue(DUNGameState.CashCurrency) > 0 && game.Balance.GetValue(DUNGameState.GoldCurrency) > 0);
         OpenTheMainIsland();
+        AddUntilStep("the island is alive: scenery on the land for sale, a herd, drifting clouds", () =>
+            SceneObject.FindObjectOfType<DUNSceneryManager>() is { InitialSceneryPlaced: true }
+            && SceneObject.FindObjectsOfType<DUNScenery>().Length > 100
+            && SceneObject.FindObjectOfType<DUNAnimalManager>() is { Animals.Count: > 0 }
+            && SceneObject.FindObjectOfType<DriftingClouds>() != null, 10 * 30);
         // A new player is offered the sharp islands first; the play-through answers later.
         AddUntilStep("the extra content is offered, or the tutorial begins", () => GamePlayer.Current is DownloadChoicePopupState || GamePlayer.OpenMessage != null, 20 * 30);
         AddTapsUntil("tap Later on the offer", () => GamePlayer.ButtonReadingKey("download_manager_later"), () => GamePlayer.Current is not DownloadChoicePopupState);
         Tutorial();
         FirstQuestsAndLevelUp();
         BuildAndEarn();
+        LandAndUpgrade();
         Quit();
+    }
+
+    /// <summary>A block of land bought at its for-sale sign, and the house upgraded from its menu.</summary>
+    void LandAndUpgrade()
+    {
+        decimal cash = 0;
+        int bought = 0;
+        GridTile? sign = null;
+        AddStep("note the cash and the land", () => (cash, bought) = (GamePlayer.Game!.Balance.GetValue(DUNGameState.CashCurrency), BoughtBlocks()));
+        AddTap("tap a for-sale sign in view", () =>
+        {
+            sign = GamePlayer.SignsInView().FirstOrDefault();
+            return sign == null ? null : GamePlayer.FootprintScreenPoint(sign, sign.Index);
+        });
+        AddUntilStep("the land's popup offers it", () => GamePlayer.Current is BuyExpansionPopupState);
+        AddWaitSeconds("look at the price", PopupAnimation.Duration + 0.3);
+        AddTap("buy it with cash", () => GamePlayer.PopupButton("cash"));
+        AddUntilStep("the block is bought and paid for, and its sign is gone", () =>
+            BoughtBlocks() == bought + 1 && GamePlayer.Game!.Balance.GetValue(DUNGameState.CashCurrency) < cash
+            // A removed sign compares equal to null.
+            && (sign == null || sign.CurrentStatus != DUNEnums.Status.Created), 5 * 30);
+        AddAssert("every block that can be bought next has exactly one sign", OneSignPerBuyableBlock);
+        CloseLevelUps();
+
+        AddTap("tap the house", () => TheHouse?.tile is { } t ? GamePlayer.FootprintScreenPoint(t, t.Index) : null);
+        AddUntilStep("its menu opens", () => VadoZeZadeZidudUvudeve.Instance is { IsUnemiMenuOpen: true });
+        AddWaitSeconds("look at the menu", 0.5);
+        AddTap("tap upgrade", () => GamePlayer.MenuOption("option_upgrade"));
+        AddUntilStep("the upgrade's popup shows its price and time", () => GamePlayer.Current is BuildingPopupState { Content: DUNEnums.BuildingPopupContent.Upgrade });
+        AddWaitSeconds("look at it", PopupAnimation.Duration + 0.3);
+        AddStep("note the cash", () => cash = GamePlayer.Game!.Balance.GetValue(DUNGameState.CashCurrency));
+        AddTap("tap Upgrade", () => GamePlayer.PopupButton("buy button"));
+        AddUntilStep("the house upgrades, paid for", () => TheHouse is UpgradableBuilding { IsUpgrading: true } && GamePlayer.Game!.Balance.GetValue(DUNGameState.CashCurrency) < cash, 5 * 30);
+        AddStep("the player comes back after the upgrade's time", () => GamePlayer.Clock!.Advance(TimeSpan.FromSeconds(((UpgradableBuilding)TheHouse!).UpgradeTime + 60)));
+        AddUntilStep("the house stands at level 1", () => TheHouse is UpgradableBuilding { IsUpgrading: false, currentLevel: 1 }, 10 * 30);
+        CloseLevelUps();
+    }
+
+    static int BoughtBlocks() => SceneObject.FindObjectOfType<DUNExpansions>()?.AllBlocks.Count(b => b.Unlocked) ?? -1;
+
+    /// <summary>Each block that can be bought next shows one sign, and no sign stands on bought land.</summary>
+    static bool OneSignPerBuyableBlock()
+    {
+        if (SceneObject.FindObjectOfType<DUNExpansions>() is not { } land || GamePlayer.Grid is not { } grid)
+            return false;
+        GridTile[] signs = [.. grid.Tiles.Where(t => t != null && t.SceneObject.Name.StartsWith(BuySignTemplate.Name, StringComparison.Ordinal))];
+        foreach (DUNExpansions.ExpansionBlock block in land.AllBlocks)
+        {
+            int on = signs.Count(t => t.Index.u >= block.Origin.u && t.Index.u < block.Origin.u + block.Size.u && t.Index.v >= block.Origin.v && t.Index.v < block.Origin.v + block.Size.v);
+            if (on != (block.CanUnlock && !block.Unlocked ? 1 : 0))
+                return false;
+        }
+        return true;
     }
 
     /// <summary>A decoration and a community building from the build menu, then an hour away, and the shop's profit collected.</summary>

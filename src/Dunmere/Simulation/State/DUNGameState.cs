@@ -61,6 +61,15 @@ public partial class DUNGameState : GameState<DUNGameState>
 
     protected override string GetStorageKey() => storageKey;
 
+    /// <summary>The level a saved game root holds, read without making the state (1 for a game that has none yet).</summary>
+    public static int StoredLevel(Dictionary<string, object?> gameRoot, string key = "GameState")
+    {
+        ArgumentNullException.ThrowIfNull(gameRoot);
+        return gameRoot.GetValueOrDefault(key) is Dictionary<string, object?> state
+            && state.GetValueOrDefault(StateMap.DictionaryKey) is Dictionary<string, object?> values
+            && values.GetValueOrDefault(LevelKey) is int level ? level : 1;
+    }
+
     protected override StorageLifecycle GetLifecycle() => StorageLifecycle.Game;
 
     DUNGameStats? Stats => stats ??= DUNGameStats.InstanceIfAvailable;

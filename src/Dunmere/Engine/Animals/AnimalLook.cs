@@ -3,12 +3,15 @@ using Stage;
 namespace DUN;
 
 /// <summary>
-/// Shows a sheep the way it walks: mirrored for the directions that go left on screen, and stepping
+/// Shows an animal the way it walks: mirrored for the directions that go left on screen, and stepping
 /// between its two frames while it moves.
 /// </summary>
-public sealed class SheepLook : Component
+public sealed class AnimalLook : Component
 {
     const float StepSeconds = 0.18f;
+
+    /// <summary>The kind whose pictures it shows (one of <see cref="AnimalTemplates.Names"/>).</summary>
+    public string kind = AnimalTemplates.Sheep;
 
     DUNAnimatedCreature? _creature;
     SpriteRenderer? _renderer;
@@ -28,10 +31,10 @@ public sealed class SheepLook : Component
             _renderer.FlipX = way.directionEnum is ROVA.Direction.SW or ROVA.Direction.NW;
         if (!_creature.Moving)
         {
-            _renderer.Sprite = PlayArt.SheepStanding;
+            _renderer.Sprite = AnimalArt.Of(kind, 0);
             return;
         }
         _clock += Time.DeltaTime;
-        _renderer.Sprite = (int)(_clock / StepSeconds) % 2 == 0 ? PlayArt.SheepStanding : PlayArt.SheepStepping;
+        _renderer.Sprite = AnimalArt.Of(kind, (int)(_clock / StepSeconds) % 2);
     }
 }
