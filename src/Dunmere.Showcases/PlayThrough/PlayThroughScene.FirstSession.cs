@@ -42,7 +42,8 @@ public sealed partial class PlayThroughScene
         AddStep("note the cash and the land", () => (cash, bought) = (GamePlayer.Game!.Balance.GetValue(DUNGameState.CashCurrency), BoughtBlocks()));
         AddTap("tap a for-sale sign in view", () =>
         {
-            sign = GamePlayer.SignsInView().FirstOrDefault();
+            // The blocks on the way to the pier are bought later, on the way there.
+            sign = GamePlayer.SignsInView().FirstOrDefault(s => !OnTheWayToThePier(s));
             return sign == null ? null : GamePlayer.FootprintScreenPoint(sign, sign.Index);
         });
         AddUntilStep("the land's popup offers it", () => GamePlayer.Current is BuyExpansionPopupState);
