@@ -1,16 +1,14 @@
 using System.Globalization;
 using Stage;
-using VARNEEngine;
 
 namespace DUN;
 
-/// <summary>The island-life content: each island's climate and the special buildings' places.</summary>
+/// <summary>The island-life content: each island's climate.</summary>
 public static class IslandClimates
 {
     public const string AssetName = "content/island-life.txt";
 
     static Dictionary<Island, IslandClimate>? _climates;
-    static Dictionary<string, GridIndex>? _sites;
 
     /// <summary>The island's climate; the defaults (the main island's) when the content has no line for it.</summary>
     public static IslandClimate For(Island island)
@@ -19,49 +17,29 @@ public static class IslandClimates
         return _climates!.GetValueOrDefault(island) ?? new IslandClimate();
     }
 
-    /// <summary>Where a special building's front corner stands on its island, or null when the content gives it no place.</summary>
-    public static GridIndex? SiteOf(string template)
-    {
-        Load();
-        return _sites!.TryGetValue(template, out GridIndex at) ? at : null;
-    }
-
-    /// <summary>Every special building the content places, by template name.</summary>
-    public static IReadOnlyDictionary<string, GridIndex> Sites
-    {
-        get
-        {
-            Load();
-            return _sites!;
-        }
-    }
-
     static void Load()
     {
         if (_climates != null)
             return;
         var climates = new Dictionary<Island, IslandClimate>();
-        var sites = new Dictionary<string, GridIndex>(StringComparer.Ordinal);
         string? text = TextAssets.Load(AssetName);
         if (text == null)
-            Log.Error("The island-life content " + AssetName + " is missing; every island lives as the main island does and has no special buildings.");
+            Log.Error("The island-life content " + AssetName + " is missing; every island lives as the main island does.");
         else
         {
             var errors = new List<string>();
-            Parse(text, climates, sites, errors);
+            Parse(text, climates, errors);
             foreach (string error in errors)
                 Log.Error(error);
         }
-        _sites = sites;
         _climates = climates;
     }
 
-    /// <summary>Reads the content's lines into the two tables; a message for each line that cannot be read.</summary>
-    public static void Parse(string text, Dictionary<Island, IslandClimate> climates, Dictionary<string, GridIndex> sites, List<string> errors)
+    /// <summary>Reads the content's lines into the table; a message for each line that cannot be read.</summary>
+    public static void Parse(string text, Dictionary<Island, IslandClimate> climates, List<string> errors)
     {
         ArgumentNullException.ThrowIfNull(text);
         ArgumentNullException.ThrowIfNull(climates);
-        ArgumentNullException.ThrowIfNull(sites);
         ArgumentNullException.ThrowIfNull(errors);
         int lineNumber = 0;
         foreach (string raw in text.Split('\n'))
@@ -77,26 +55,12 @@ public static class IslandClimates
                     throw new FormatException("has no ':'");
                 string[] head = line[..colon].Split(' ', StringSplitOptions.RemoveEmptyEntries);
                 string body = line[(colon + 1)..].Trim();
-                if (head.Length != 2)
-                    throw new FormatException("does not start with 'island NAME:' or 'special TEMPLATE:'");
-                if (head[0] == "island")
-                {
-                    Island island = Enum.TryParse(head[1], false, out Island parsed) && parsed.IsValid()
-                        ? parsed
-                        : throw new FormatException("names no island ('" + head[1] + "')");
-                    climates[island] = ParseClimate(body);
-                }
-                else if (head[0] == "special")
-                {
-                    string[] uv = body.Split(',', StringSplitOptions.TrimEntries);
-                    if (uv.Length != 2)
-                        throw new FormatException("gives no cell U,V");
-                    sites[head[1]] = new GridIndex(Whole(uv[0], 0, 999), Whole(uv[1], 0, 999));
-                }
-                else
-                {
-                    throw new FormatException("is neither an island nor a special building");
-                }
+                if (head.Length != 2 || head[0] != "island")
+                    throw new FormatException("does not start with 'island NAME:'");
+                Island island = Enum.TryParse(head[1], false, out Island parsed) && parsed.IsValid()
+                    ? parsed
+                    : throw new FormatException("names no island ('" + head[1] + "')");
+                climates[island] = ParseClimate(body);
             }
             catch (FormatException e)
             {

@@ -113,11 +113,6 @@ public sealed class IslandLifeTests
         Assert.Distinct(IslandExtensions.GetIslands().Select(Look));
     }
 
-    static (int U, int V) Cell(string uv)
-    {
-        string[] parts = uv.Split(',');
-        return (int.Parse(parts[0], System.Globalization.CultureInfo.InvariantCulture), int.Parse(parts[1], System.Globalization.CultureInfo.InvariantCulture));
-    }
 
     [Fact]
     public void Scenery_planted_on_a_new_game_is_saved_once_and_a_fresh_process_finds_each_piece_once_and_the_special_buildings_standing()
@@ -129,7 +124,7 @@ public sealed class IslandLifeTests
             real.Run.Step(3);
             planted = [.. RealIsland.Grid.Tiles.Distinct().Where(t => t.GetComponent<DUNScenery>() != null).Select(t => "tile=" + t.SceneObject.Name + " " + t.Index.u + "," + t.Index.v)];
             // The island's own buildings stand finished, waiting for their activation: no crane, no reward.
-            foreach ((string name, GridIndex site) in IslandClimates.Sites)
+            foreach ((string name, GridIndex site) in SpecialSites())
             {
                 DUNBuilding special = RealIsland.Grid.tiles[site].GetComponent<DUNBuilding>()!;
                 Assert.Equal(name, special.SceneObject.Name);
@@ -148,17 +143,15 @@ public sealed class IslandLifeTests
             // Nothing is planted again: every piece of the reload was planted on the first load, once.
             Assert.Empty(scenery.Except(planted));
             Assert.Distinct(scenery);
-            // A land block may put its sign up again and clear the scenery on and before it; none else goes.
-            HashSet<(int U, int V)> signs = [.. reopened.Where(l => l.StartsWith("tile=" + BuySignTemplate.Name + " ", StringComparison.Ordinal)).Select(l => Cell(l.Split(' ')[1]))];
-            Assert.All(planted.Except(scenery), gone =>
-            {
-                (int u, int v) = Cell(gone.Split(' ')[1]);
-                Assert.True(signs.Contains((u, v)) || signs.Contains((u, v - 1)), gone + " went, with no sign on it or behind it");
-            });
-            Assert.True(scenery.Length > planted.Length - signs.Count, scenery.Length + " of " + planted.Length + " pieces are back");
-            foreach ((string name, GridIndex site) in IslandClimates.Sites)
+            // The land blocks keep the signs they restored, so no sign is put up again over a piece: every one is back.
+            Assert.Equal(planted.Length, scenery.Length);
+            foreach ((string name, GridIndex site) in SpecialSites())
                 Assert.Equal($"tile={name} {site.u},{site.v} Normal", Assert.Single(reopened, l => l.StartsWith("tile=" + name + " ", StringComparison.Ordinal)));
             Assert.Contains("builds=0", reopened);
         }
     }
+
+    static IEnumerable<(string Name, GridIndex Site)> SpecialSites() =>
+        SpecialPlaces.All.Where(p => BuildingCatalogue.Entries.Any(e => e.Name == p.Key && e.Island == Island.MainIsland))
+            .Select(p => (p.Key, new GridIndex(p.Value.U, p.Value.V)));
 }

@@ -57,7 +57,7 @@ public static partial class BuildingCatalogueArt
                 Pond(canvas, bottom, su, sv, colour, p, e.Name.Sum(c => c));
                 break;
             case "statue":
-                Statue(canvas, bottom, cx, cv, scale, colour, p, monument: su > 1);
+                Statue(canvas, bottom, cx, cv, scale, colour, p, monument: su > 1, golden: e.Name.Contains("golden", StringComparison.Ordinal));
                 break;
             case "gazebo":
                 Gazebo(canvas, bottom, colour, p);
@@ -254,18 +254,19 @@ public static partial class BuildingCatalogueArt
         }
     }
 
-    static void Statue(Canvas canvas, Vector2 bottom, float cu, float cv, float scale, Color32 colour, Palette p, bool monument)
+    static void Statue(Canvas canvas, Vector2 bottom, float cu, float cv, float scale, Color32 colour, Palette p, bool monument, bool golden = false)
     {
-        float w = monument ? 0.9f : 0.46f;
+        float w = monument ? 0.9f : golden ? 0.56f : 0.46f;
         Color32 stone = p["wall_stone"];
         IsoBox plinth = BoxAt(bottom, cu - (w * 0.5f), cv - (w * 0.5f), w, w, monument ? 8f : 10f, 3f);
         IsoPainter.Box(canvas, plinth, stone);
-        IsoBox upper = plinth.Stacked(monument ? 16f : 8f, monument ? 12f : 6f);
-        IsoPainter.Box(canvas, upper, Palette.Lighten(stone, 0.1f));
+        // A golden statue stands on a taller, gilded pedestal, so it reads apart from the stone one beside it in the shop.
+        IsoBox upper = plinth.Stacked(monument ? 16f : golden ? 18f : 8f, monument ? 12f : 6f);
+        IsoPainter.Box(canvas, upper, golden ? Palette.Darken(colour, 0.1f) : Palette.Lighten(stone, 0.1f));
         if (monument)
             canvas.Stroke([upper.OnLeftWall(0.2f, 8f), upper.OnLeftWall(0.8f, 8f)], 1.2f, colour, closed: false);
         // The figure stands on the top face, lit from the upper left: a robe, shoulders, a head and a raised arm with a torch.
-        float k = monument ? 1.7f : 1f;
+        float k = monument ? 1.7f : golden ? 1.35f : 1f;
         Vector2 foot = upper.TopCenter;
         Color32 lit = Palette.Lighten(colour, 0.15f), shade = Palette.Darken(colour, 0.22f);
         canvas.FillPolygon([foot + new Vector2(-7f * k, 0f), foot + new Vector2(-5f * k, -22f * k), foot + new Vector2(5f * k, -22f * k), foot + new Vector2(7f * k, 0f)], lit);

@@ -6,8 +6,10 @@ using Stage.Drawing;
 /// <summary>
 /// The art of every catalogue template, drawn from its line: the footprint, the colour, the shape and
 /// the storeys. The kind shows at a glance: houses have pitched terracotta roofs and an orange door,
-/// shops a striped awning in the commercial blue, community buildings a red flag, ports a pier, unlock
-/// buildings a golden beacon, and ad buildings a golden star; decorations and scenery lie low on grass.
+/// shops a striped awning in the commercial blue, community buildings a red flag and the look of what
+/// they are for (a fire station's red brick and engine bays, a hospital's cross and helipad), ports a pier
+/// in their island's materials, unlock buildings a golden beacon, and ad buildings a golden star;
+/// decorations and scenery lie low on grass.
 /// </summary>
 public static partial class BuildingCatalogueArt
 {
@@ -103,20 +105,37 @@ public static partial class BuildingCatalogueArt
         canvas.Stroke(points, 1.2f, p["outline"]);
     }
 
+    /// <summary>
+    /// A harbour: a quay over shallow water with a shed and a cargo crane. Each island builds its quay and
+    /// shed of its own materials (timber, stone, ice, marble ...), so no two ports look alike.
+    /// </summary>
     static Sprite DrawPort(CatalogueEntry e, Color32 wood, Palette p)
     {
         int su = e.SizeU, sv = e.SizeV;
+        (string quay, string walls, string roof) = e.Island switch
+        {
+            Island.Mediterranean => ("wall_white", "wall_white", "roof_terracotta"),
+            Island.Snow => ("snow_shade", "roof_slate", "snow"),
+            Island.Forest => ("soil_dark", "tree_dark", "wood"),
+            Island.Farmer => ("soil_dark", "residential", "roof_terracotta_dark"),
+            Island.Archipelago => ("sand_light", "flower_yellow", "roof_green"),
+            Island.Luxury => ("wall_stone", "flower_purple", "gold"),
+            Island.Organic => ("grass_dark", "decoration_accent", "roof_green"),
+            Island.Desert => ("sand_dark", "roof_terracotta", "desert"),
+            _ => ("", "commercial", "roof_slate"),
+        };
+        Color32 deckColour = quay.Length == 0 ? wood : p[quay];
         (Canvas canvas, Vector2 bottom) = Start(su, sv, 90f);
         var deck = new IsoBox(bottom, su, sv, Cell, 0f);
         canvas.FillPolygon(deck.Footprint, p["water_shallow"]);
         IsoBox planks = Inset(bottom, su, sv, 0.1f, 8f);
-        IsoPainter.Box(canvas, planks, wood);
+        IsoPainter.Box(canvas, planks, deckColour);
         for (float t = 0.1f; t < 1f; t += 0.12f)
-            canvas.Stroke([Vector2.Lerp(planks.LeftUp, planks.BottomUp, t), Vector2.Lerp(planks.TopUp, planks.RightUp, t)], 1f, Palette.Darken(wood, 0.3f), closed: false);
-        IsoBox shed = Inset(planks.BottomUp - new Vector2(0f, -2f), su * 0.45f, sv * 0.45f, 0f, 34f);
-        IsoPainter.Box(canvas, shed, p["commercial"]);
+            canvas.Stroke([Vector2.Lerp(planks.LeftUp, planks.BottomUp, t), Vector2.Lerp(planks.TopUp, planks.RightUp, t)], 1f, Palette.Darken(deckColour, 0.3f), closed: false);
+        IsoBox shed = Inset(planks.BottomUp - new Vector2(0f, -2f), su * 0.55f, sv * 0.55f, 0f, 38f);
+        IsoPainter.Box(canvas, shed, p[walls]);
         IsoPainter.Outline(canvas, IsoPainter.Silhouette(shed), p["outline"], 1.2f);
-        IsoPainter.Roof(canvas, shed, RoofStyle.Gabled, p["roof_slate"], 16f, p["commercial"]);
+        IsoPainter.Roof(canvas, shed, RoofStyle.Gabled, p[roof], 18f, p[walls]);
         // A crane arm for the cargo.
         Vector2 mast = planks.TopUp + new Vector2(0f, 4f);
         canvas.Stroke([mast, mast - new Vector2(0f, 60f), mast - new Vector2(40f, 52f)], 3f, p["gold"], closed: false);

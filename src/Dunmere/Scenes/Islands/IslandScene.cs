@@ -28,7 +28,7 @@ public class IslandScene : SceneDefinition
         // The one crane manager of the game, saved with it, before the island's buildings ask for cranes.
         GameManagers.EnsureSavedCranes();
         AssembledIsland island = IslandFactory.Build(Options());
-        AddController(island);
+        global::Dunmere controller = AddController(island);
         AddBackground(island);
         if (island.Destroyer != null)
             island.Destroyer.queueNotificationTemplate ??= HUDBuilder.IconPrototype(HUDBuilder.DestroyerQueueIcon, island.Holder);

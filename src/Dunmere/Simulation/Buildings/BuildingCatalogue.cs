@@ -339,22 +339,18 @@ public static class BuildingCatalogue
             game.island = entry.Island;
             game.baseUpgradeCost = new Currencies(DUNGameState.CashCurrency, (decimal)entry.UpgradeBase);
             game.spawnsVehicleType = (ROVA.VehicleType)entry.Vehicle;
-            // A special building stands at its place on its island, which the island-life content gives,
-            // and stays there: its vehicle's path starts from that place. One without a place has none
-            // (outside every grid), so it is never built at the grid's corner.
-            if (game.activatable)
-            {
-                GridIndex site = DUN.IslandClimates.SiteOf(entry.Name) ?? new GridIndex(-1, -1);
-                game.gridPositionU = site.u;
-                game.gridPositionV = site.v;
-                game.movable = false;
-            }
             // The kinds' own values, by the names those kinds give their fields.
             SetField(game, "profitTime", entry.ProfitTime);
             SetField(game, "baseProfitCurrencies", new Currencies(DUNGameState.CashCurrency, (decimal)entry.Profit, DUNGameState.XPCurrency, (decimal)entry.ProfitXP));
             SetField(game, "maxEmployeesBaseValue", entry.Jobs);
             SetField(game, "maxPeopleBaseValue", entry.Residents);
             SetField(game, "unlocksIsland", entry.Opens);
+            // A special building stands at its place on its island and stays there: its vehicle's path starts
+            // from that place. One without a place has none (outside every grid), so it is never built at the
+            // grid's corner.
+            SpecialPlaces.Apply(entry.Name, game);
+            if (game.activatable && game.gridPositionU >= 0)
+                game.movable = false;
         }
         // A holder whose scene has ended since the template was registered gives way to the catalogue's own.
         DUN.BuildingArt.Dress(building, holder != null ? holder : SharedHolder);

@@ -47,6 +47,58 @@ public sealed class SpecialBuildingsTests
     }
 
     [Fact]
+    public void An_activatable_building_without_a_fixed_place_is_left_alone()
+    {
+        (IslandRig rig, DUNSpecialBuildingsManager manager) = Setup();
+        using (rig)
+        {
+            DUNBuilding hall = manager.city!.communityTemplates[0].GetComponent<DUNBuilding>()!;
+            hall.gridPositionU = -1;
+            manager.CheckSpecialBuildings();
+            Assert.Empty(Halls(rig));
+            Assert.Null(rig.Grid[0, 0].tile);
+        }
+    }
+
+    [Fact]
+    public void A_missing_special_building_waits_while_a_players_building_stands_on_its_place()
+    {
+        (IslandRig rig, DUNSpecialBuildingsManager manager) = Setup();
+        using (rig)
+        {
+            rig.AddTemplate("house", extra: o => o.AddComponent<DUNBuilding>());
+            rig.Build("house", 5, 5);
+            manager.CheckSpecialBuildings();
+            Assert.Empty(Halls(rig));
+            Assert.Equal("house", rig.Grid[5, 5].tile!.SceneObject.Name);
+            Assert.Contains(rig.Log.Entries, e => e.Type == LogType.Warning && e.Message.EndsWith("where house stands.", StringComparison.Ordinal));
+
+            // The next load after the player moved it away.
+            rig.Builder.DestroyTile(rig.Grid[5, 5].tile);
+            rig.Run.Step();
+            manager.CheckSpecialBuildings();
+            Assert.Equal(new GridIndex(5, 5), Assert.Single(Halls(rig)).Index);
+        }
+    }
+
+    [Theory]
+    [InlineData("unlock_x,71,43,0,0", true)]
+    [InlineData("unlock_x,88,43,0,0", false)]
+    [InlineData("unlock_x,-1,43,0,0", false)]
+    [InlineData("unlock_x,71,43", false)]
+    [InlineData(",71,43,0,0", false)]
+    [InlineData("unlock_x,a,43,0,0", false)]
+    public void A_place_outside_the_island_or_a_line_short_of_numbers_is_refused_with_the_line(string line, bool good)
+    {
+        var errors = new List<string>();
+        Dictionary<string, SpecialPlaces.Place> places = SpecialPlaces.Parse("# places\nname,u,v,unlockU,unlockV\n" + line + "\n", errors);
+        Assert.Equal(good, places.ContainsKey("unlock_x"));
+        Assert.Equal(good ? 0 : 1, errors.Count);
+        if (!good)
+            Assert.Contains(line, errors[0], StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void A_building_saved_one_element_off_is_moved_back_past_what_stands_in_the_way()
     {
         (IslandRig rig, DUNSpecialBuildingsManager manager) = Setup();
