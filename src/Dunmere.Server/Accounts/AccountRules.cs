@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Globalization;
 using System.Text;
 
@@ -16,6 +17,9 @@ public static class AccountRules
     public const int MinNameLength = 3;
     public const int MaxNameLength = 25;
     public const string ForbiddenNameCharacters = "{}()[]";
+
+    static readonly SearchValues<char> ForbiddenNameSearch = SearchValues.Create(ForbiddenNameCharacters);
+
     public const int MinPasswordLength = 5;
 
     /// <summary>Longer passwords are refused: hashing one costs the server the same whatever its length.</summary>
@@ -32,7 +36,7 @@ public static class AccountRules
             return null;
         string name = CollapseSpaces(raw.Trim()).Normalize(NormalizationForm.FormC);
         problem = LengthRule;
-        if (name.Length is < MinNameLength or > MaxNameLength || name.Normalize(NormalizationForm.FormKC).IndexOfAny(ForbiddenNameCharacters.ToCharArray()) >= 0)
+        if (name.Length is < MinNameLength or > MaxNameLength || name.Normalize(NormalizationForm.FormKC).AsSpan().IndexOfAny(ForbiddenNameSearch) >= 0)
             return null;
         problem = InvisibleRule;
         foreach (Rune rune in name.EnumerateRunes())

@@ -115,7 +115,8 @@ public sealed partial class GameDatabase
             link.Parameters.AddWithValue("$now", now);
             link.ExecuteNonQuery();
         }
-        CurrencyList.TryParse(FriendCodeOwnerReward, out List<(string, decimal)> ownerReward, out _, out _);
+        // The reward is a constant of this server: it always reads.
+        _ = CurrencyList.TryParse(FriendCodeOwnerReward, out List<(string, decimal)> ownerReward, out _, out _);
         foreach ((string currency, decimal amount) in ownerReward)
         {
             using SqliteCommand queue = Command(connection, transaction,

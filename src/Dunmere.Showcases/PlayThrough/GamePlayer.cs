@@ -136,7 +136,7 @@ public static class GamePlayer
     {
         if (widget == null || !widget.SceneObject.ActiveInHierarchy)
             return null;
-        Camera? camera = widget.SceneObject.GetComponentInParent<UIRoot>()?.Camera ?? UIRoot.All.FirstOrDefault()?.Camera;
+        Camera? camera = widget.SceneObject.GetComponentInParent<UIRoot>()?.Camera ?? (UIRoot.All.Count > 0 ? UIRoot.All[0].Camera : null);
         if (camera == null)
             return null;
         Span<Vector3> corners = stackalloc Vector3[4];

@@ -23,13 +23,12 @@ public sealed partial class PlayThroughScene
             && SceneObject.FindObjectsOfType<DUNScenery>().Length > 100
             && SceneObject.FindObjectOfType<DUNAnimalManager>() is { Animals.Count: > 0 }
             && SceneObject.FindObjectOfType<DriftingClouds>() != null, 10 * 30);
-        // A new player is offered the sharp islands first; the play-through answers later.
-        AddUntilStep("the extra content is offered, or the tutorial begins", () => GamePlayer.Current is DownloadChoicePopupState || GamePlayer.OpenMessage != null, 20 * 30);
-        AddTapsUntil("tap Later on the offer", () => GamePlayer.ButtonReadingKey("download_manager_later"), () => GamePlayer.Current is not DownloadChoicePopupState);
+        DownloadTheExtraContent();
         Tutorial();
         FirstQuestsAndLevelUp();
         BuildAndEarn();
         LandAndUpgrade();
+        Online();
         Quit();
     }
 

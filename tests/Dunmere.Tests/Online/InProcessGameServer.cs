@@ -9,14 +9,11 @@ namespace DunmereTests.Online;
 public sealed class InProcessGameServer : IDisposable
 {
     readonly Core.TempFolder _folder = new();
-    WebApplication _app;
+    WebApplication? _app;
 
     public InProcessGameServer(string? contentFolder = null)
     {
-        // Started for tests: the download tests set the content server's test modes.
-        Options = new ServerOptions { Port = 0, DatabasePath = Path.Combine(_folder.Path, "server.db"), TestModes = true };
-        if (contentFolder != null)
-            Options = new ServerOptions { Port = 0, DatabasePath = Options.DatabasePath, ContentFolder = contentFolder, TestModes = true };
+        Options = OptionsFor(0, Path.Combine(_folder.Path, "server.db"), contentFolder);
         Database = new GameDatabase(Options.DatabasePath);
         _app = Launch();
     }
@@ -51,6 +48,9 @@ public sealed class InProcessGameServer : IDisposable
     /// <summary>Runs an operator verb and gives its exit code, its complaints written to <paramref name="error"/>.</summary>
     public int RunOperator(string[] args, TextWriter error) => OperatorCommands.Run(args, Database, TimeProvider.System, TextWriter.Null, error);
 
+    /// <summary>Whether the server answers now (it was not stopped, or was started again).</summary>
+    public bool IsRunning => _app != null;
+
     /// <summary>Stops the server and starts it again on the same database (and port number chosen anew).</summary>
     public void Restart()
     {
@@ -58,19 +58,39 @@ public sealed class InProcessGameServer : IDisposable
         _app = Launch();
     }
 
-    WebApplication Launch()
+    /// <summary>
+    /// Stops the server, as its machine going away would: a game talking to it finds no connection until
+    /// <see cref="Start"/>. Stopping a stopped server does nothing.
+    /// </summary>
+    public void Stop()
     {
-        WebApplication app = GameServer.Build(Options, logging => logging.ClearProviders());
+        if (_app == null)
+            return;
+        _app.StopAsync().GetAwaiter().GetResult();
+        _app.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        _app = null;
+    }
+
+    /// <summary>Starts a stopped server again on the same database and the same address, which a running game already holds.</summary>
+    public void Start()
+    {
+        if (_app != null)
+            return;
+        _app = Launch(OptionsFor(new Uri(Address).Port, Options.DatabasePath, Options.ContentFolder));
+    }
+
+    // Started for tests: the download tests set the content server's test modes.
+    static ServerOptions OptionsFor(int port, string database, string? contentFolder) => contentFolder == null
+        ? new ServerOptions { Port = port, DatabasePath = database, TestModes = true }
+        : new ServerOptions { Port = port, DatabasePath = database, ContentFolder = contentFolder, TestModes = true };
+
+    WebApplication Launch(ServerOptions? options = null)
+    {
+        WebApplication app = GameServer.Build(options ?? Options, logging => logging.ClearProviders());
         app.StartAsync().GetAwaiter().GetResult();
         Address = GameServer.Address(app);
         WebServiceAddress = Address + ServerOptions.WebPrefix;
         return app;
-    }
-
-    void Stop()
-    {
-        _app.StopAsync().GetAwaiter().GetResult();
-        _app.DisposeAsync().AsTask().GetAwaiter().GetResult();
     }
 
     public void Dispose()

@@ -412,7 +412,9 @@ public partial class DUNGameState : GameState<DUNGameState>
         // A save from before gifts kept experience apart holds it in the gifted part: it counts as earned
         // now, with the level-ups it brings.
         if (GiftedBalance.ContainsPositive(XPCurrency))
+#pragma warning disable CA2245 // the setter is what moves the experience out of the gifted part
             GiftedBalance = GiftedBalance;
+#pragma warning restore CA2245
 
         // A level never starts below its own threshold: an older save may hold less XP than that.
         if (Level >= 1 && Level <= Levels.Length)

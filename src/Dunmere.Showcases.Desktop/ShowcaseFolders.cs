@@ -1,6 +1,6 @@
 using DUN;
 
-namespace DunmereDesktop;
+namespace DunmereShowcasesDesktop;
 
 /// <summary>
 /// Where a run keeps its game: in the folder the data option names; in the player's own folders for the
