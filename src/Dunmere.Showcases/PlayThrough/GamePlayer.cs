@@ -151,7 +151,7 @@ public static class GamePlayer
     /// </summary>
     public static Vector2? PointIn(Widget? widget, float across, float up)
     {
-        if (widget == null || !widget.SceneObject.ActiveInHierarchy || (widget.SceneObject.GetComponentInParent<UIRoot>()?.Camera ?? UIRoot.All.FirstOrDefault()?.Camera) is not { } camera)
+        if (widget == null || !widget.SceneObject.ActiveInHierarchy || (widget.SceneObject.GetComponentInParent<UIRoot>()?.Camera ?? (UIRoot.All.Count > 0 ? UIRoot.All[0].Camera : null)) is not { } camera)
             return null;
         (float left, float bottom, float right, float top) = Rect(widget);
         Vector3 s = camera.WorldToScreenPoint(new Vector3(left + ((right - left) * across), bottom + ((top - bottom) * up), 0f));

@@ -4,7 +4,7 @@ namespace DUN;
 
 public sealed partial class PlayThroughScene
 {
-    /// <summary>The game started again on the first session's data folder: no terms asked again, everything kept.</summary>
+    /// <summary>The game started again on the first session's data folder: no terms asked again, everything kept; then on to the pier and over the sea.</summary>
     void StartAgain()
     {
         AddAssert("the first session left its record", () => PlayThroughRecord.Saved().Count > 0);
@@ -20,5 +20,7 @@ public sealed partial class PlayThroughScene
                 Log.Error("The next start differs from the first session: " + string.Join("; ", lost));
             return lost.Length == 0;
         });
+        UpToThePier();
+        SailToTheMediterranean();
     }
 }

@@ -84,6 +84,13 @@ public sealed partial class PlayThroughScene : IGameServerScene
         AddTapsUntil("close them", () => GamePlayer.PopupButton("close"), () => GamePlayer.OnHud);
 
         string Received() => string.Format(System.Globalization.CultureInfo.CurrentCulture, Localization.GetText("you_have_received"), Formatter.Instance.GameCurrency(QueuedXp) + " XP");
+        // The start's pull found no server; the next comes a quarter of an hour later, unless the start's
+        // was still on its way when the server went.
+        AddStep("a quarter of an hour of play, to the next pull", () =>
+        {
+            if (GamePlayer.OpenMessage != Received())
+                GamePlayer.Clock!.Advance(TimeSpan.FromSeconds(DUNWebService.TimeBetweenPullRequests + 60));
+        });
         AddUntilStep("the game says the queued experience has come", () => GamePlayer.OpenMessage == Received(), 30 * 30);
         AddAssert("it is in the balance, on top of what the first session left", () =>
             PlayThroughRecord.Saved().GetValueOrDefault(DUNGameState.XPCurrency) is { } was

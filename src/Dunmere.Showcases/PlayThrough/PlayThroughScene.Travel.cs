@@ -19,6 +19,34 @@ public sealed partial class PlayThroughScene
     /// <summary>The level the pier asks for.</summary>
     public const int PierLevel = 10;
 
+    /// <summary>
+    /// Weeks of play in one step: the operator sends the player the experience up to the pier's level and
+    /// the cash the land, the road and the pier cost, the next pull pays them, and the player reads each
+    /// message and level-up that comes.
+    /// </summary>
+    void UpToThePier()
+    {
+        decimal cash = 0;
+        int level = 0;
+        AddOperator("the operator sends the levels up to the pier's and the cash for the way there", () =>
+        {
+            DUNGameState game = GamePlayer.Game!;
+            (cash, level) = (game.Balance.GetValue(DUNGameState.CashCurrency), game.Level);
+            // The levels' thresholds follow the town's income: a tenth more than they ask today is room enough.
+            decimal xp = (game.GetXpForLevelsUp(PierLevel - game.Level) * 1.1m) + 1m;
+            // Land gets dearer with each block bought: twice the dearest now is room enough.
+            decimal land = BlocksToThePier.Select(b => Block(b.U, b.V)?.Price.GetValue(DUNGameState.CashCurrency) ?? 0m).Max() * BlocksToThePier.Length * 2m;
+            decimal needed = decimal.Ceiling(land + PierActivationCash() + 50_000m);
+            return ["queue", DUNWebService.Instance!.UserKey, FormattableString.Invariant($"XP{decimal.Ceiling(xp)},C{needed}")];
+        });
+        AddStep("a quarter of an hour passes, to the next pull", () => GamePlayer.Clock!.Advance(TimeSpan.FromSeconds(DUNWebService.TimeBetweenPullRequests + 60)));
+        AddUntilStep("the delivery comes", () => GamePlayer.Game is { } game && (game.Level > level || game.Balance.GetValue(DUNGameState.CashCurrency) > cash), 60 * 30);
+        AddTapsUntil("read and close what comes, the delivery's message and each level-up, until it is all paid", () => GamePlayer.PopupButton("green") ?? GamePlayer.PopupButton("close") ?? GamePlayer.PopupButton("collect"),
+            () => GamePlayer.OnHud && GamePlayer.Game is { } game && game.Level >= PierLevel && game.Balance.GetValue(DUNGameState.CashCurrency) > cash, maxTaps: 40, settleFrames: 45);
+    }
+
+    static decimal PierActivationCash() => PierBuilding?.activationCost.GetValue(DUNGameState.CashCurrency) ?? 0m;
+
     void SailToTheMediterranean()
     {
         AddAssert("the player is at the pier's level", () => GamePlayer.Game!.Level >= PierLevel);
@@ -45,7 +73,7 @@ public sealed partial class PlayThroughScene
         AddWaitSeconds("look at the price", PopupAnimation.Duration + 0.3);
         AddTap("buy it with cash", () => GamePlayer.PopupButton("cash"));
         AddUntilStep("the block is bought and paid for", () => Block(u, v) is { Unlocked: true } && GamePlayer.Game!.Balance.GetValue(DUNGameState.CashCurrency) < cash, 5 * 30);
-        CloseLevelUps();
+        CloseWhatComes();
     }
 
     static GridTile? ThePier() =>
@@ -86,7 +114,7 @@ public sealed partial class PlayThroughScene
         AddAssert("the Mediterranean is still locked", () => !GamePlayer.Game!.IsIslandUnlocked(Island.Mediterranean));
         AddStep("the player comes back when it is ready", () => GamePlayer.Clock!.Advance(TimeSpan.FromSeconds(PierBuilding!.UpgradeTime + 60)));
         AddUntilStep("the pier is active and the Mediterranean open", () => PierBuilding is { Activated: true, IsUpgrading: false } && GamePlayer.Game!.IsIslandUnlocked(Island.Mediterranean), 10 * 30);
-        CloseLevelUps();
+        CloseWhatComes();
     }
 
     void SailThereAndBack()
@@ -100,12 +128,12 @@ public sealed partial class PlayThroughScene
         // A first arrival may offer the island's sharp pictures: not now.
         AddWaitSeconds("look around", 2);
         AddTapsUntil("tap Later, if the extra content is offered", () => GamePlayer.ButtonReadingKey("download_manager_later"), () => GamePlayer.Current is not DownloadChoicePopupState);
-        CloseLevelUps();
+        CloseWhatComes();
         AddTap("tap the world map button", () => GamePlayer.HudButtonNamed("world map"));
         AddUntilStep("the world map shows the main island", () => GamePlayer.MapButton(Island.MainIsland) != null, 30 * 30);
         OpenTheMainIsland();
         AddUntilStep("home again: the pier still stands active", () => global::Dunmere.Current?.island == Island.MainIsland && PierBuilding is { Activated: true }, 30 * 30);
-        CloseLevelUps();
+        CloseWhatComes();
     }
 
     /// <summary>
@@ -123,6 +151,16 @@ public sealed partial class PlayThroughScene
             float most = Math.Min(Screen.Width, Screen.Height) * 0.3f;
             return middle + (way.Length() > most ? Vector2.Normalize(way) * most : way);
         }, () => cell() is { } index && GamePlayer.CellScreenPoint(index) is { } at && Vector2.Distance(at, Middle()) < Math.Min(Screen.Width, Screen.Height) * 0.2f, maxDrags: 30);
+    }
+
+    /// <summary>
+    /// The player closes what the game brings up between steps, hours apart: a level-up, a message, the
+    /// news of another game; and is back on the HUD.
+    /// </summary>
+    void CloseWhatComes()
+    {
+        AddWaitSeconds("let what comes come", PopupAnimation.Duration + 0.2);
+        AddTapsUntil("close it", () => GamePlayer.PopupButton("close") ?? GamePlayer.PopupButton("green"), () => GamePlayer.OnHud, settleFrames: 20);
     }
 
     static Vector2 Middle() => new(Screen.Width * 0.5f, Screen.Height * 0.5f);
