@@ -263,15 +263,15 @@ public sealed partial class PlayThroughScene
     void Place(string building, bool byRoad = false)
     {
         decimal cashBefore = 0;
-        GridIndex target = default;
+        GridIndex? target = null;
         AddUntilStep("the confirm bar is up with the " + building + " to place", () => GamePlayer.Current is HUDConfirmState && GamePlayer.Placing?.SceneObject.Name.StartsWith(building, StringComparison.Ordinal) == true);
         AddWaitSeconds("let the view settle", 0.5);
         AddStep("note the cash and pick free land in view", () =>
         {
             cashBefore = GamePlayer.Game!.Balance.GetValue(DUNGameState.CashCurrency);
-            target = GamePlayer.FreeCellForPlacing(byRoad: byRoad) ?? default;
+            target = GamePlayer.FreeCellForPlacing(byRoad: byRoad);
         });
-        AddDrag("drag the " + building + " there", GamePlayer.PlacingScreenPoint, () => GamePlayer.Placing is { } tile ? GamePlayer.FootprintScreenPoint(tile, target) : null, 15);
+        AddDrag("drag the " + building + " there", GamePlayer.PlacingScreenPoint, () => GamePlayer.Placing is { } tile && target is { } at ? GamePlayer.FootprintScreenPoint(tile, at) : null, 15);
         AddAssert("it follows the finger to free land", () => GamePlayer.Placing?.Index == target && GamePlayer.Builder!.CanBuild());
         AddTap("tap OK", GamePlayer.ConfirmOk);
         AddUntilStep("it is built and paid for", () => GamePlayer.Current is not HUDConfirmState && GamePlayer.Game!.Balance.GetValue(DUNGameState.CashCurrency) < cashBefore, 5 * 30);

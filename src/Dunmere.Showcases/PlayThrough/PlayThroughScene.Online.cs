@@ -77,20 +77,10 @@ public sealed partial class PlayThroughScene : IGameServerScene
         AddTapsUntil("close them", () => GamePlayer.PopupButton("close"), () => GamePlayer.OnHud);
 
         AddOperator("the server comes back", () => [IGameServerScene.StartServerVerb]);
-        AddTap("tap the leaderboards button again", () => GamePlayer.HudButtonNamed("leaderboards"));
-        AddUntilStep("they ask again: the note is gone and the seeded players are listed", () =>
-            Footer() == null && Rows().Count(r => r.Record is { } e && e.Vegid != Services.GetInstallUuid()) >= 5, 20 * 30);
-        AddWaitSeconds("look at them", 0.5);
-        AddTapsUntil("close them", () => GamePlayer.PopupButton("close"), () => GamePlayer.OnHud);
-
         string Received() => string.Format(System.Globalization.CultureInfo.CurrentCulture, Localization.GetText("you_have_received"), Formatter.Instance.GameCurrency(QueuedXp) + " XP");
-        // The start's pull found no server; the next comes a quarter of an hour later, unless the start's
-        // was still on its way when the server went.
-        AddStep("a quarter of an hour of play, to the next pull", () =>
-        {
-            if (GamePlayer.OpenMessage != Received())
-                GamePlayer.Clock!.Advance(TimeSpan.FromSeconds(DUNWebService.TimeBetweenPullRequests + 60));
-        });
+        // The start's pull found no server; the next comes a quarter of an hour later and the back-off after.
+        // (Opening the boards now would ask at once, and its message would come up over them.)
+        AddStep("a quarter of an hour of play, to the next pull", () => GamePlayer.Clock!.Advance(UntilTheNextPull()));
         AddUntilStep("the game says the queued experience has come", () => GamePlayer.OpenMessage == Received(), 30 * 30);
         AddAssert("it is in the balance, on top of what the first session left", () =>
             PlayThroughRecord.Saved().GetValueOrDefault(DUNGameState.XPCurrency) is { } was
@@ -98,7 +88,16 @@ public sealed partial class PlayThroughScene : IGameServerScene
         AddWaitSeconds("read it", PopupAnimation.Duration + 0.3);
         AddTap("tap OK", () => GamePlayer.PopupButton("green"));
         AddUntilStep("back on the HUD", () => GamePlayer.OnHud, 5 * 30);
+
+        AddTap("tap the leaderboards button again", () => GamePlayer.HudButtonNamed("leaderboards"));
+        AddUntilStep("they ask again: the note is gone and the seeded players are listed", () =>
+            Footer() == null && Rows().Count(r => r.Record is { } e && e.Vegid != Services.GetInstallUuid()) >= 5, 20 * 30);
+        AddWaitSeconds("look at them", 0.5);
+        AddTapsUntil("close them", () => GamePlayer.PopupButton("close"), () => GamePlayer.OnHud);
     }
+
+    /// <summary>Play long enough for the next pull, after the back-off a failed one added.</summary>
+    static TimeSpan UntilTheNextPull() => TimeSpan.FromSeconds(DUNWebService.TimeBetweenPullRequests + (DUNWebService.InstanceIfAvailable?.ExtraWait ?? 0) + 60);
 
     /// <summary>The leaderboards' note under the list as it reads; null while none shows.</summary>
     static string? Footer() => Board?.footerTextLabel is { } footer && footer.SceneObject.ActiveInHierarchy ? GamePlayer.WithoutMarkup(footer.Text) : null;

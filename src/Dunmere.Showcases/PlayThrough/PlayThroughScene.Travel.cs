@@ -16,6 +16,9 @@ public sealed partial class PlayThroughScene
     /// <summary>East from the land a new game owns to the block the pier stands on.</summary>
     static readonly (int U, int V)[] BlocksToThePier = [(6, 5), (7, 5), (8, 5)];
 
+    /// <summary>South from the land a new game owns and east along it to the beach where the port fits.</summary>
+    static readonly (int U, int V)[] BlocksToThePort = [(5, 6), (6, 6), (7, 6), (8, 6)];
+
     /// <summary>The level the pier asks for.</summary>
     public const int PierLevel = 10;
 
@@ -35,15 +38,19 @@ public sealed partial class PlayThroughScene
             // The levels' thresholds follow the town's income: a tenth more than they ask today is room enough.
             decimal xp = (game.GetXpForLevelsUp(PierLevel - game.Level) * 1.1m) + 1m;
             // Land gets dearer with each block bought: twice the dearest now is room enough.
-            decimal land = BlocksToThePier.Select(b => Block(b.U, b.V)?.Price.GetValue(DUNGameState.CashCurrency) ?? 0m).Max() * BlocksToThePier.Length * 2m;
-            decimal needed = decimal.Ceiling(land + PierActivationCash() + 50_000m);
+            (int U, int V)[] blocks = [.. BlocksToThePier, .. BlocksToThePort];
+            decimal land = blocks.Select(b => Block(b.U, b.V)?.Price.GetValue(DUNGameState.CashCurrency) ?? 0m).Max() * blocks.Length * 2m;
+            decimal needed = decimal.Ceiling(land + PierActivationCash() + PortPrice() + 50_000m);
             return ["queue", DUNWebService.Instance!.UserKey, FormattableString.Invariant($"XP{decimal.Ceiling(xp)},C{needed}")];
         });
-        AddStep("a quarter of an hour passes, to the next pull", () => GamePlayer.Clock!.Advance(TimeSpan.FromSeconds(DUNWebService.TimeBetweenPullRequests + 60)));
+        AddStep("a quarter of an hour passes, to the next pull", () => GamePlayer.Clock!.Advance(UntilTheNextPull()));
         AddUntilStep("the delivery comes", () => GamePlayer.Game is { } game && (game.Level > level || game.Balance.GetValue(DUNGameState.CashCurrency) > cash), 60 * 30);
         AddTapsUntil("read and close what comes, the delivery's message and each level-up, until it is all paid", () => GamePlayer.PopupButton("green") ?? GamePlayer.PopupButton("close") ?? GamePlayer.PopupButton("collect"),
             () => GamePlayer.OnHud && GamePlayer.Game is { } game && game.Level >= PierLevel && game.Balance.GetValue(DUNGameState.CashCurrency) > cash, maxTaps: 40, settleFrames: 45);
     }
+
+    static decimal PortPrice() =>
+        DUNGameStats.InstanceIfAvailable?.AllBuildings.FirstOrDefault(b => b.SceneObject.Name == Port)?.initialPurchasePrice.GetValue(DUNGameState.CashCurrency) ?? 0m;
 
     static decimal PierActivationCash() => PierBuilding?.activationCost.GetValue(DUNGameState.CashCurrency) ?? 0m;
 
@@ -53,11 +60,12 @@ public sealed partial class PlayThroughScene
         foreach ((int u, int v) in BlocksToThePier)
             BuyBlock(u, v);
         LayTheRoadToThePier();
+        BuildThePort();
         ActivateThePier();
         SailThereAndBack();
     }
 
-    static bool OnTheWayToThePier(GridTile sign) => BlocksToThePier.Any(b => Block(b.U, b.V)?.BuySign is { } on && ReferenceEquals(on, sign));
+    static bool OnTheWayToThePier(GridTile sign) => BlocksToThePier.Concat(BlocksToThePort).Any(b => Block(b.U, b.V)?.BuySign is { } on && ReferenceEquals(on, sign));
 
     static DUNExpansions.ExpansionBlock? Block(int u, int v) => SceneObject.FindObjectOfType<DUNExpansions>()?.GetBlock(u, v);
 
@@ -83,21 +91,45 @@ public sealed partial class PlayThroughScene
 
     static DUNUnlockBuilding? PierBuilding => ThePier()?.GetComponent<DUNUnlockBuilding>();
 
-    // The road runs along the pier's landward side, three cells inland of its front corner.
-    static GridIndex PierRoad(int along) => ThePier() is { } pier ? new GridIndex(pier.Index.u - 3, pier.Index.v - 2 + along) : default;
+    // The road runs along the pier's landward side, three cells inland of its front corner, the length of
+    // the pier's block, so that the beach beside the pier has a road too.
+    static GridIndex PierRoad(bool end) =>
+        ThePier() is { } pier && SceneObject.FindObjectOfType<DUNExpansions>()?.GetBlockForIndex(pier.Index) is { } block
+            ? new GridIndex(pier.Index.u - 3, end ? block.Origin.v + block.Size.v - 1 : block.Origin.v)
+            : default;
 
     void LayTheRoadToThePier()
     {
         AddAssert("the pier asks for a road", () => PierBuilding?.ReasonWhyCantUpgrade(out _) == Localization.GetText("building_needs_road"));
-        BringIntoView("the pier's landward side", () => PierRoad(1));
+        BringIntoView("the pier's landward side", () => ThePier()?.Index);
         AddTap("tap the road button", () => GamePlayer.HudButton(DUNTutorialButton.RoadButton));
         AddUntilStep("the road choice is open", () => GamePlayer.Current is RoadSelectionPopupState);
         AddWaitSeconds("let the choice come in", PopupAnimation.Duration);
         AddTap("pick the road", () => GamePlayer.PopupButton(RoadTemplates.Road));
         AddUntilStep("the confirm bar is up for a road", () => GamePlayer.Current is HUDConfirmState && GamePlayer.Builder?.IsBuildingRoad == true);
-        AddDrag("drag a road along the pier", () => GamePlayer.CellScreenPoint(PierRoad(0)), () => GamePlayer.CellScreenPoint(PierRoad(2)), 20);
+        AddDrag("drag a road along the pier", () => GamePlayer.CellScreenPoint(PierRoad(end: false)), () => GamePlayer.CellScreenPoint(PierRoad(end: true)), 30);
         AddTap("tap OK", GamePlayer.ConfirmOk);
         AddUntilStep("the road reaches the pier", () => GamePlayer.OnHud && PierBuilding is { CanUpgrade: true }, 5 * 30);
+    }
+
+    const string Port = "port";
+
+    /// <summary>The land down to the south-east beach bought, and the fishing port from the build menu placed on it.</summary>
+    void BuildThePort()
+    {
+        foreach ((int u, int v) in BlocksToThePort)
+            BuyBlock(u, v);
+        AddTap("tap the build button", () => GamePlayer.HudButton(DUNTutorialButton.ShopButton));
+        AddUntilStep("the build menu is open", () => GamePlayer.Current is ShopItemsPopupState);
+        AddWaitSeconds("let the menu come in", PopupAnimation.Duration + 0.3);
+        AddTap("tap the shops tab", () => GamePlayer.PopupButton("tab " + DUNEnums.ShopType.shop_commercial));
+        AddWaitStep("let the list lay out", 5);
+        AddTap("pick the port", () => GamePlayer.ShopEntry(Port));
+        AddUntilStep("its preview is open", () => GamePlayer.Current is BuildingPopupState { Content: DUNEnums.BuildingPopupContent.Preview });
+        AddWaitSeconds("look at it", PopupAnimation.Duration + 0.3);
+        AddTap("tap Build", () => GamePlayer.PopupButton("buy button"));
+        Place(Port);
+        AddUntilStep("the port goes up on the beach", () => GamePlayer.Placed<DUNPort>().Any(p => p.SceneObject.Name.StartsWith(Port, StringComparison.Ordinal)), 5 * 30);
     }
 
     void ActivateThePier()
