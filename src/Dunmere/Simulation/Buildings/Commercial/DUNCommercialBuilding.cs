@@ -42,7 +42,6 @@ public class DUNCommercialBuilding : DUNBuilding
     protected IEnumerator? clickRoutine;
     protected IEnumerator? profitLoopRoutine;
     IEnumerator? employeesRoutine;
-    IEnumerator? profitBehaviourRoutine;
     readonly int[] _upgradeProfitFactor = [0, 10, 21, 33, 46, 61, 77, 95, 115, 137, 161];
 
     /// <summary>The source of the employees' waiting times; a test may seed it.</summary>
@@ -397,7 +396,7 @@ public class DUNCommercialBuilding : DUNBuilding
     void StartProfitBehaviour()
     {
         if (Scheduler.IsAvailable)
-            Scheduler.Instance!.StartRoutine(profitBehaviourRoutine = ProfitBehaviour(), SceneObject);
+            Scheduler.Instance!.StartRoutine(ProfitBehaviour(), SceneObject);
     }
 
     void StartEmployeesBehaviour()
@@ -438,12 +437,9 @@ public class DUNCommercialBuilding : DUNBuilding
     {
         // An island travelled away from takes its shops with it: their loops end with them, rather than
         // waking on a destroyed building (which the scheduler reports as an error).
-        foreach (IEnumerator? routine in new[] { profitBehaviourRoutine, clickRoutine, profitRoutine, profitLoopRoutine, employeesRoutine })
-        {
-            if (routine != null && Scheduler.IsAvailable)
-                Scheduler.Instance!.StopRoutine(routine);
-        }
-        (profitBehaviourRoutine, clickRoutine, profitRoutine, profitLoopRoutine, employeesRoutine) = (null, null, null, null, null);
+        if (Scheduler.IsAvailable)
+            Scheduler.Instance!.DestroyedSceneObject(SceneObject);
+        (clickRoutine, profitRoutine, profitLoopRoutine, employeesRoutine) = (null, null, null, null);
         base.OnDestroyed();
     }
 
