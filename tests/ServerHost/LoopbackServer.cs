@@ -59,6 +59,25 @@ public sealed class LoopbackServer : IAsyncDisposable, IDisposable
     /// <summary>As <see cref="RestartAsync"/>, waiting for it.</summary>
     public void Restart() => RestartAsync().GetAwaiter().GetResult();
 
+    /// <summary>Whether the server answers now.</summary>
+    public bool IsRunning => _app != null;
+
+    /// <summary>Stops the server, as its machine going away would; stopping a stopped server does nothing.</summary>
+    public void Pause() => Stop().GetAwaiter().GetResult();
+
+    /// <summary>
+    /// Starts a paused server again, with the options <paramref name="options"/> makes for its port and
+    /// database: on the address a running game already holds. Starting a running server does nothing.
+    /// </summary>
+    public void Resume(Func<int, string, ServerOptions> options)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        if (_app != null)
+            return;
+        Options = options(new Uri(Address).Port, DatabasePath);
+        Launch().GetAwaiter().GetResult();
+    }
+
     async Task Launch()
     {
         _app = GameServer.Build(Options, _logging);

@@ -9,15 +9,12 @@ namespace DunmereTests.Online;
 public sealed class InProcessGameServer : IDisposable
 {
     readonly LoopbackServer _server;
+    readonly string? _contentFolder;
 
     public InProcessGameServer(string? contentFolder = null)
     {
-        // Started for tests: the download tests set the content server's test modes.
-        _server = LoopbackServer.Start(
-            path => contentFolder == null
-                ? new ServerOptions { Port = 0, DatabasePath = path, TestModes = true }
-                : new ServerOptions { Port = 0, DatabasePath = path, ContentFolder = contentFolder, TestModes = true },
-            logging => logging.ClearProviders());
+        _contentFolder = contentFolder;
+        _server = LoopbackServer.Start(path => OptionsFor(0, path, contentFolder), logging => logging.ClearProviders());
         Database = new GameDatabase(Options.DatabasePath);
     }
 
@@ -51,8 +48,25 @@ public sealed class InProcessGameServer : IDisposable
     /// <summary>Runs an operator verb and gives its exit code, its complaints written to <paramref name="error"/>.</summary>
     public int RunOperator(string[] args, TextWriter error) => OperatorCommands.Run(args, Database, TimeProvider.System, TextWriter.Null, error);
 
+    /// <summary>Whether the server answers now (it was not stopped, or was started again).</summary>
+    public bool IsRunning => _server.IsRunning;
+
     /// <summary>Stops the server and starts it again on the same database (and port number chosen anew).</summary>
     public void Restart() => _server.Restart();
+
+    /// <summary>
+    /// Stops the server, as its machine going away would: a game talking to it finds no connection until
+    /// <see cref="Start"/>. Stopping a stopped server does nothing.
+    /// </summary>
+    public void Stop() => _server.Pause();
+
+    /// <summary>Starts a stopped server again on the same database and the same address, which a running game already holds.</summary>
+    public void Start() => _server.Resume((port, database) => OptionsFor(port, database, _contentFolder));
+
+    // Started for tests: the download tests set the content server's test modes.
+    static ServerOptions OptionsFor(int port, string database, string? contentFolder) => contentFolder == null
+        ? new ServerOptions { Port = port, DatabasePath = database, TestModes = true }
+        : new ServerOptions { Port = port, DatabasePath = database, ContentFolder = contentFolder, TestModes = true };
 
     public void Dispose() => _server.Dispose();
 }
