@@ -66,6 +66,9 @@ public sealed class FontAtlas
     /// <summary>How many times a full atlas has cleared a page to make room.</summary>
     public int Evictions { get; private set; }
 
+    /// <summary>Pages cleared to make room in any atlas: panels look for texts laid out on them only when it moved.</summary>
+    internal static int AllEvictions { get; private set; }
+
     /// <summary>How many glyphs are baked now.</summary>
     public int GlyphCount => _glyphs.Count;
 
@@ -217,5 +220,6 @@ public sealed class FontAtlas
         page.LastUse = _clock;
         _current = victim;
         Evictions++;
+        AllEvictions++;
     }
 }
