@@ -18,6 +18,16 @@ public sealed class FontAtlas
 
     readonly Font _font;
     readonly Dictionary<int, Glyph> _glyphs = new();
+
+    // PERF: layout asks the atlas for every glyph it places, so the baked glyphs are also kept by glyph
+    // index in pages of 64 (a glyph index is 16 bits), found without hashing.
+    readonly Slot[]?[] _slots = new Slot[1024][];
+
+    struct Slot
+    {
+        public Glyph Glyph;
+        public bool Baked;
+    }
     readonly List<AtlasPage> _pages = new();
     readonly List<Texture2D> _textures = new();
     readonly float _scale;
@@ -79,6 +89,14 @@ public sealed class FontAtlas
     public Glyph GetGlyphByIndex(int glyphIndex)
     {
         _clock++;
+        Slot[]? slots = (uint)glyphIndex < 0x10000 ? _slots[glyphIndex >> 6] : null;
+        if (slots is not null && slots[glyphIndex & 63].Baked)
+        {
+            Glyph known = slots[glyphIndex & 63].Glyph;
+            if (known.Rect.Width > 0f)
+                _pages[known.Page].LastUse = _clock;
+            return known;
+        }
         if (_glyphs.TryGetValue(glyphIndex, out Glyph g))
         {
             if (g.Rect.Width > 0f)
@@ -87,6 +105,8 @@ public sealed class FontAtlas
         }
         g = Bake(glyphIndex);
         _glyphs[glyphIndex] = g;
+        if ((uint)glyphIndex < 0x10000)
+            (_slots[glyphIndex >> 6] ??= new Slot[64])[glyphIndex & 63] = new Slot { Glyph = g, Baked = true };
         return g;
     }
 
@@ -210,7 +230,11 @@ public sealed class FontAtlas
                 gone.Add(index);
         }
         foreach (int index in gone)
+        {
             _glyphs.Remove(index);
+            if ((uint)index < 0x10000)
+                _slots[index >> 6]![index & 63] = default;
+        }
         AtlasPage page = _pages[victim];
         page.Texture.Pixels.Clear();
         page.Texture.Apply();
