@@ -89,14 +89,21 @@ public sealed class FontAtlas
     public Glyph GetGlyphByIndex(int glyphIndex)
     {
         _clock++;
-        Slot[]? slots = (uint)glyphIndex < 0x10000 ? _slots[glyphIndex >> 6] : null;
-        if (slots is not null && slots[glyphIndex & 63].Baked)
+        if ((uint)glyphIndex < 0x10000 && _slots[glyphIndex >> 6] is { } slots)
         {
-            Glyph known = slots[glyphIndex & 63].Glyph;
-            if (known.Rect.Width > 0f)
-                _pages[known.Page].LastUse = _clock;
-            return known;
+            ref readonly Slot slot = ref slots[glyphIndex & 63];
+            if (slot.Baked)
+            {
+                if (slot.Glyph.Rect.Width > 0f)
+                    _pages[slot.Glyph.Page].LastUse = _clock;
+                return slot.Glyph;
+            }
         }
+        return FindOrBake(glyphIndex);
+    }
+
+    Glyph FindOrBake(int glyphIndex)
+    {
         if (_glyphs.TryGetValue(glyphIndex, out Glyph g))
         {
             if (g.Rect.Width > 0f)
