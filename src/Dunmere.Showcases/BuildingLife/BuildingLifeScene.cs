@@ -43,7 +43,6 @@ public sealed class BuildingLifeScene : TestScene
         _holder = island.Holder.SceneObject;
         island.AddTemplate(HouseTemplate);
         island.AddTemplate(FixtureTemplates.Road);
-        island.Island.upgradeLevelIcons = BuildingArt.LevelIcons(island.Holder);
         Destroyer destroyer = island.Destroyer!;
         destroyer.queueNotificationTemplate = BuildingArt.Prototype(BuildingArt.BulldozerMark, island.Holder);
         SceneObject root = island.Root;

@@ -32,7 +32,6 @@ public sealed class CityLifeScene : TestScene
     {
         FixtureTemplates.Register();
         BuildingArt.Register();
-        CityLifeArt.Register();
         foreach ((string name, Func<SceneObject> make) in new (string, Func<SceneObject>)[] { (HouseTemplate, MakeHouse), (ShopTemplate, MakeShop), (HallTemplate, MakeHall), (PortTemplate, MakePort), (PierTemplate, MakePier) })
         {
             if (!Templates.Exists(name))
@@ -112,11 +111,6 @@ public sealed class CityLifeScene : TestScene
         shop.maxEmployeesBaseValue = 5;
         shop.profitTime = 120;
         shop.baseProfitCurrencies = new Currencies(DUNGameState.CashCurrency, 300m);
-        if (_holder != null)
-        {
-            shop.profitIconTemplate = BuildingArt.Prototype(CityLifeArt.ProfitIcon, _holder.Transform);
-            shop.noEmployeesIconTemplate = BuildingArt.Prototype(CityLifeArt.NoEmployeesIcon, _holder.Transform);
-        }
         return Finish(o, shop);
     }
 
@@ -130,12 +124,6 @@ public sealed class CityLifeScene : TestScene
         port.vehicleStartOffsetU = -2;
         port.pathOverride = [ROVA.Direction.NW, ROVA.Direction.NW, ROVA.Direction.NW, ROVA.Direction.NW];
         port.idleDirectionOverride = ROVA.Direction.SE;
-        if (_holder != null)
-        {
-            port.profitIconTemplate = BuildingArt.Prototype(CityLifeArt.ProfitIcon, _holder.Transform);
-            port.noEmployeesIconTemplate = BuildingArt.Prototype(CityLifeArt.NoEmployeesIcon, _holder.Transform);
-            port.fishingBoatTemplate = BuildingArt.Prototype(CityLifeArt.Boat, _holder.Transform);
-        }
         return Finish(o, port);
     }
 

@@ -15,4 +15,15 @@ public static class ArtObjects
         renderer.SortingLayerName = layer;
         return o;
     }
+
+    /// <summary>Makes the box cover the picture, so that a tap anywhere on what is drawn hits it.</summary>
+    public static void FitCollider(BoxCollider2D box, Sprite? sprite)
+    {
+        ArgumentNullException.ThrowIfNull(box);
+        if (sprite == null)
+            return;
+        Bounds b = sprite.LocalBounds;
+        box.Size = new System.Numerics.Vector2(b.Size.X, b.Size.Y);
+        box.Offset = new System.Numerics.Vector2(b.Center.X, b.Center.Y);
+    }
 }

@@ -62,6 +62,8 @@ public static class IslandFactory
         island.islandBounds = options.Bounds;
         island.islandCamera = camera;
         island.islandState = state;
+        // The level badges the HUD's level view shows over every building that has levels.
+        island.upgradeLevelIcons = BuildingArt.LevelIcons(holder.Transform);
         Builder builder = options.Builder(root);
         Destroyer? destroyer = null;
         if (options.Destroyer)
@@ -116,11 +118,19 @@ public static class IslandFactory
         {
             input = options.AddInput(root);
             input.islandCamera = camera;
+            if (options.ZoomFactor is { } zoom)
+            {
+                input._maxOrthographicSizeFactorPhone = zoom;
+                input._maxOrthographicSizeFactorTablet = zoom;
+            }
         }
         if (options.InitialBlocks != null && !options.SaveBlocks)
             expansions = AddBlocks(root, options, island, grid, registry);
         if (builder is DUNBuilder blocksBuilder)
             blocksBuilder.expansions = expansions;
+
+        // The unlock buildings find it among their parents when they send their vehicles on their way.
+        root.AddComponent<DUNUnlockBuildingVehicleManager>().grid = grid;
 
         DUNBuilderManager? cranes = null;
         if (options.CraneStorageKey != null)

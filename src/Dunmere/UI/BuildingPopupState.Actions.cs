@@ -11,7 +11,9 @@ public partial class BuildingPopupState
             return DUNEnums.AdviceType.ContinueBuilding;
         if (building is DUNResidentialBuilding && s.GlobalHappiness < s.GlobalHousing && s.GlobalPotentialHappiness < s.GlobalPotentialHousing)
             return DUNEnums.AdviceType.BuildDecorations;
-        if (building is DUNCommercialBuilding && s.GlobalHousing < s.GlobalJobs && s.GlobalPotentialHousing < s.GlobalPotentialJobs)
+        // The warning tells the player that nobody is left to work in another shop: the port has jobs
+        // too, but it is no shop, and the text would be wrong for it.
+        if (building is DUNCommercialBuilding and not DUNPort && s.GlobalHousing < s.GlobalJobs && s.GlobalPotentialHousing < s.GlobalPotentialJobs)
             return DUNEnums.AdviceType.BuildHouses;
         return DUNEnums.AdviceType.ContinueBuilding;
     }

@@ -49,9 +49,9 @@ public class CashProfitIcon : Component
         _spriteRenderer = GetComponent<SpriteRenderer>() ?? SceneObject.AddComponent<SpriteRenderer>();
         _boxCollider = GetComponent<BoxCollider2D>();
         if (_greenCashSprites.Length == 0)
-            _greenCashSprites = [CityLifeArt.SpriteOf(CityLifeArt.ProfitIcon)];
+            _greenCashSprites = [.. Enumerable.Range(0, BuildingArt.ProfitStages).Select(i => BuildingArt.SpriteOf(BuildingArt.ProfitStage(i, true)))];
         if (_redCashSprites.Length == 0)
-            _redCashSprites = _greenCashSprites;
+            _redCashSprites = [.. Enumerable.Range(0, BuildingArt.ProfitStages).Select(i => BuildingArt.SpriteOf(BuildingArt.ProfitStage(i, false)))];
         _gridTile = _pairedBuilding?.tile;
         if (_gridTile != null)
         {

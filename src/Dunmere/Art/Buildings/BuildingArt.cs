@@ -8,8 +8,10 @@ namespace DUN;
 /// <summary>
 /// The pictures of a building's life, drawn with the art toolkit: construction sites for every square
 /// footprint up to 4×4, the signs above buildings (upgrading, demolition, missing road, activation, the
-/// level badges) and the bulldozer mark of the demolition queue. Each is a template whose name is fixed
-/// here, so saved icons and scenes find them again.
+/// level badges, the profit to collect in its four stages, a shop without staff, the port's gold catch, a
+/// video on offer, an affordable upgrade, a building being placed) and the bulldozer mark of the
+/// demolition queue. Each is a template whose name is fixed here, so saved icons and scenes find them
+/// again; <see cref="Dress"/> gives every building of the game the ones its kind shows.
 /// </summary>
 public static class BuildingArt
 {
@@ -18,7 +20,16 @@ public static class BuildingArt
     public const string MissingRoadIcon = "MissingRoadIcon";
     public const string ActivateHintIcon = "ActivateHintIcon";
     public const string BulldozerMark = "BulldozerMark";
+    public const string ProfitIcon = "ProfitIcon";
+    public const string NoEmployeesIcon = "NoEmployeesIcon";
+    public const string PortGoldIcon = "PortGoldIcon";
+    public const string VideoIcon = "VideoIcon";
+    public const string UpgradeSign = "UpgradeSign";
+    public const string MovingArrowIcon = "MovingArrowIcon";
     public const int LevelIconCount = 11;
+
+    /// <summary>The stages of the profit icon: one per quarter of the profit cycle from the first on.</summary>
+    public const int ProfitStages = 4;
     public const int LargestSite = 4;
 
     const float Cell = 100f;
@@ -28,8 +39,14 @@ public static class BuildingArt
     /// <summary>The construction site template for a footprint.</summary>
     public static string ConstructionSite(int sizeU, int sizeV) => "ConstructionSite" + sizeU + "x" + sizeV;
 
-    /// <summary>The badge template for a level (the badge shows the level counted from 1).</summary>
+    /// <summary>The badge template for a level; the badge shows the level as the building's texts count it.</summary>
     public static string LevelIcon(int level) => "LevelIcon" + level;
+
+    /// <summary>The picture of a profit stage (0 to 3), green when every job is filled, red otherwise.</summary>
+    public static string ProfitStage(int stage, bool maxed) => ProfitIcon + (maxed ? "Green" : "Red") + stage;
+
+    /// <summary>The tap signs: each carries a collider, so that a tap on it is its own and not the building's.</summary>
+    static readonly string[] TappedSigns = [ProfitIcon, NoEmployeesIcon, PortGoldIcon, VideoIcon];
 
     /// <summary>Every template name drawn here.</summary>
     public static IEnumerable<string> Names
@@ -41,6 +58,12 @@ public static class BuildingArt
             yield return MissingRoadIcon;
             yield return ActivateHintIcon;
             yield return BulldozerMark;
+            yield return ProfitIcon;
+            yield return NoEmployeesIcon;
+            yield return PortGoldIcon;
+            yield return VideoIcon;
+            yield return UpgradeSign;
+            yield return MovingArrowIcon;
             for (int level = 0; level < LevelIconCount; level++)
                 yield return LevelIcon(level);
             for (int u = 1; u <= LargestSite; u++)
@@ -51,13 +74,19 @@ public static class BuildingArt
         }
     }
 
-    /// <summary>Registers the templates with the engine once.</summary>
-    public static void Register() => Templates.RegisterOnce(Names, Build);
+    /// <summary>Registers the templates with the engine once, with the vehicles the port and the unlock buildings send out.</summary>
+    public static void Register()
+    {
+        Templates.RegisterOnce(Names, Build);
+        VehicleTemplates.Register();
+    }
 
     /// <summary>
-    /// Gives the building its site and signs from prototypes made under <paramref name="holder"/> (an
-    /// inactive object, so they are never drawn themselves). A footprint larger than the sites drawn
-    /// gets the largest one.
+    /// Gives the building every sign and vehicle its kind shows, from prototypes made under
+    /// <paramref name="holder"/> (an inactive object, so they are never drawn themselves): the site and
+    /// signs of every building; the upgrade sign and the moving arrow of a game building; the profit and
+    /// no-staff signs of a shop; the port's gold catch and boat; the video sign of an ad building; the
+    /// vehicle and its way of an unlock building. A footprint larger than the sites drawn gets the largest one.
     /// </summary>
     public static void Dress(Building building, Transform holder)
     {
@@ -73,6 +102,49 @@ public static class BuildingArt
             upgradable.upgradeIconTemplate = Prototype(UpgradingIcon, holder);
         if (building is ActivatableBuilding activatable)
             activatable.activateHintIconTemplate = Prototype(ActivateHintIcon, holder);
+        if (building is DUNBuilding game)
+        {
+            game.upgradeSignTemplate = Prototype(UpgradeSign, holder);
+            game.movingArrowTemplate = Prototype(MovingArrowIcon, holder);
+        }
+        if (building is DUNCommercialBuilding shop)
+        {
+            shop.profitIconTemplate = Prototype(ProfitIcon, holder);
+            shop.noEmployeesIconTemplate = Prototype(NoEmployeesIcon, holder);
+        }
+        if (building is DUNPort port)
+        {
+            port.goldTemplate = Prototype(PortGoldIcon, holder);
+            port.fishingBoatTemplate = Prototype(VehicleTemplates.PortShip, holder);
+        }
+        switch (building)
+        {
+            case DUNAdBuilding<BankAdBuildingEffect> bank:
+                bank.VideoIconTemplate = Prototype(VideoIcon, holder);
+                break;
+            case DUNAdBuilding<CinemaAdBuildingEffect> cinema:
+                cinema.VideoIconTemplate = Prototype(VideoIcon, holder);
+                break;
+            case DUNAdBuilding<ConstructionTrailerAdBuildingEffect> trailer:
+                trailer.VideoIconTemplate = Prototype(VideoIcon, holder);
+                break;
+        }
+        if (building is DUNUnlockBuilding unlock)
+            DressUnlockVehicle(unlock, holder);
+    }
+
+    /// <summary>
+    /// The plane of every unlock building, flying the way of the vehicle table from the building out
+    /// past the island's edge, so that a new island's opening is seen leaving.
+    /// </summary>
+    static void DressUnlockVehicle(DUNUnlockBuilding unlock, Transform holder)
+    {
+        unlock.VehicleTemplate = Prototype(VehicleTemplates.UnlockPlane, holder);
+        if (VehiclePaths.UnlockPath(VehicleTemplates.UnlockPlane) is not { } way)
+            return;
+        unlock.VehiclePath = [.. way.Points.Select(p => new Vector2(p.u, p.v))];
+        unlock.FlyingHeight = [.. way.Heights];
+        unlock.IdleDirection = way.Idle;
     }
 
     /// <summary>The level badges in level order, as the island's upgrade level icons.</summary>
@@ -112,6 +184,15 @@ public static class BuildingArt
         }
         if (name == ActivateHintIcon)
             o.AddComponent<global::ActivateHintIcon>();
+        if (TappedSigns.Contains(name))
+            ArtObjects.FitCollider(o.AddComponent<BoxCollider2D>(), renderer.Sprite);
+        if (name == ProfitIcon)
+        {
+            // The icon follows its building's cycle by itself: hidden for the first quarter, then a stage a quarter.
+            CashProfitIcon stages = o.AddComponent<CashProfitIcon>();
+            stages._greenCashSprites = [.. Enumerable.Range(0, ProfitStages).Select(i => SpriteOf(ProfitStage(i, true)))];
+            stages._redCashSprites = [.. Enumerable.Range(0, ProfitStages).Select(i => SpriteOf(ProfitStage(i, false)))];
+        }
         o.SetActive(true);
         return o;
     }
@@ -134,15 +215,98 @@ public static class BuildingArt
         if (name == "BuildingArrow")
             return DrawGroundArrow(name, p);
         if (name.StartsWith("LevelIcon", StringComparison.Ordinal))
-            return DrawLevel(name, int.Parse(name["LevelIcon".Length..], System.Globalization.CultureInfo.InvariantCulture) + 1, p);
+            return DrawLevel(name, int.Parse(name["LevelIcon".Length..], System.Globalization.CultureInfo.InvariantCulture), p);
+        if (name.StartsWith(ProfitIcon, StringComparison.Ordinal))
+            return DrawProfit(name, p);
         return name switch
         {
             DemolishIcon => DrawSign(name, p["overlay_bad"], p, DrawBarrier),
             UpgradingIcon => DrawSign(name, p["gold"], p, DrawUpArrow),
             MissingRoadIcon => DrawSign(name, p["white"], p, DrawNoRoad),
             ActivateHintIcon => DrawSign(name, p["overlay_ok"], p, DrawPlay),
+            NoEmployeesIcon => DrawSign(name, p["overlay_bad"], p, DrawNobody),
+            PortGoldIcon => DrawSign(name, Palette.Darken(p["gold"], 0.2f), p, DrawGoldPiece),
+            VideoIcon => DrawSign(name, p["ui_purple"], p, DrawFilmCamera),
+            UpgradeSign => DrawSign(name, p["ui_green"], p, DrawWhiteUpArrow),
+            MovingArrowIcon => DrawSign(name, p["ui_button"], p, DrawFourArrows),
             _ => DrawBulldozer(name, p),
         };
+    }
+
+    /// <summary>
+    /// The profit to collect: a stack of notes on a round sign whose rim fills a quarter per stage, green
+    /// when every job of the shop is filled and red otherwise, so a glance tells how ripe and how full.
+    /// </summary>
+    static Sprite DrawProfit(string name, Palette p)
+    {
+        bool maxed = name.Contains("Green", StringComparison.Ordinal);
+        int stage = name.Length > ProfitIcon.Length && char.IsAsciiDigit(name[^1]) ? name[^1] - '0' : ProfitStages - 1;
+        Color32 rim = maxed ? p["ui_green"] : p["ui_red"];
+        const int width = 64, tall = 82;
+        (Canvas canvas, Vector2 centre) = Board(width, tall, 26f, p);
+        // The rim: the share of the cycle already earned, clockwise from the top.
+        float share = (stage + 1) / (float)ProfitStages;
+        var arc = new List<Vector2> { centre };
+        int steps = Math.Max(2, (int)(40 * share));
+        for (int i = 0; i <= steps; i++)
+        {
+            float a = (-MathF.PI / 2f) + (2f * MathF.PI * share * i / steps);
+            arc.Add(centre + new Vector2(MathF.Cos(a) * 26f, MathF.Sin(a) * 26f));
+        }
+        canvas.FillPolygon(arc.ToArray(), rim);
+        canvas.FillEllipse(centre, 19f, 19f, p["cream"]);
+        canvas.Stroke(Canvas.Ellipse(centre, 26f, 26f), 1.5f, p["outline"]);
+        // Notes, one more on the stack with every stage.
+        Color32 note = p["cash"], ink = p["outline"];
+        for (int i = 0; i <= stage; i++)
+        {
+            float y = centre.Y + 6f - (i * 4f);
+            canvas.FillRect(centre.X - 12f, y - 5f, 24f, 10f, i % 2 == 0 ? note : Palette.Lighten(note, 0.15f));
+            canvas.Stroke([new(centre.X - 12f, y - 5f), new(centre.X + 12f, y - 5f), new(centre.X + 12f, y + 5f), new(centre.X - 12f, y + 5f)], 1.2f, ink);
+        }
+        float top = centre.Y + 6f - (stage * 4f);
+        canvas.FillEllipse(new Vector2(centre.X, top), 3f, 3f, p["white"]);
+        return ToSprite(name, canvas, new Vector2(width / 2f, tall - 2f));
+    }
+
+    static void DrawNobody(Canvas canvas, Vector2 c, Palette p)
+    {
+        // A head and shoulders with a bar across: nobody works here yet.
+        canvas.FillEllipse(c + new Vector2(0f, -6f), 6f, 6f, p["white"]);
+        canvas.FillEllipse(c + new Vector2(0f, 9f), 11f, 7f, p["white"]);
+        canvas.Stroke([c + new Vector2(-12f, 12f), c + new Vector2(12f, -12f)], 3f, p["outline"], closed: false);
+    }
+
+    static void DrawGoldPiece(Canvas canvas, Vector2 c, Palette p)
+    {
+        canvas.FillEllipse(c, 13f, 13f, p["gold"]);
+        canvas.Stroke(Canvas.Ellipse(c, 13f, 13f), 1.5f, Palette.Darken(p["gold"], 0.4f));
+        canvas.Stroke(Canvas.Ellipse(c, 8f, 8f), 1.2f, Palette.Darken(p["gold"], 0.3f));
+        canvas.FillEllipse(c + new Vector2(-4f, -4f), 3f, 2f, p["white"]);
+    }
+
+    static void DrawFilmCamera(Canvas canvas, Vector2 c, Palette p)
+    {
+        Color32 ink = p["white"];
+        canvas.FillRect(c.X - 12f, c.Y - 6f, 16f, 13f, ink);
+        canvas.FillPolygon([c + new Vector2(5f, -1f), c + new Vector2(13f, -6f), c + new Vector2(13f, 8f), c + new Vector2(5f, 3f)], ink);
+        canvas.FillEllipse(c + new Vector2(-8f, -10f), 4f, 4f, ink);
+        canvas.FillEllipse(c + new Vector2(0f, -10f), 4f, 4f, ink);
+    }
+
+    static void DrawWhiteUpArrow(Canvas canvas, Vector2 c, Palette p) =>
+        canvas.FillPolygon([c + new Vector2(0f, -14f), c + new Vector2(12f, 0f), c + new Vector2(5f, 0f), c + new Vector2(5f, 12f), c + new Vector2(-5f, 12f), c + new Vector2(-5f, 0f), c + new Vector2(-12f, 0f)], p["white"]);
+
+    static void DrawFourArrows(Canvas canvas, Vector2 c, Palette p)
+    {
+        Color32 ink = p["white"];
+        canvas.FillRect(c.X - 2f, c.Y - 10f, 4f, 20f, ink);
+        canvas.FillRect(c.X - 10f, c.Y - 2f, 20f, 4f, ink);
+        foreach (Vector2 d in new[] { new Vector2(0f, -1f), new Vector2(1f, 0f), new Vector2(0f, 1f), new Vector2(-1f, 0f) })
+        {
+            var side = new Vector2(-d.Y, d.X);
+            canvas.FillPolygon([c + (d * 15f), c + (d * 8f) + (side * 6f), c + (d * 8f) - (side * 6f)], ink);
+        }
     }
 
     /// <summary>Trodden soil, a half-raised frame of beams behind scaffolding, stacked planks and a crane.</summary>
@@ -204,15 +368,23 @@ public static class BuildingArt
         return sprite;
     }
 
+    /// <summary>The white disc of a sign of the given radius at the top of a canvas, on its post down to the foot.</summary>
+    static (Canvas Canvas, Vector2 Centre) Board(int width, int tall, float radius, Palette p)
+    {
+        var canvas = new Canvas(width, tall);
+        var centre = new Vector2(width / 2f, radius + 4f);
+        float postTop = centre.Y + radius - 4f;
+        canvas.FillRect((width / 2f) - 2.5f, postTop, 5f, tall - postTop - 4f, p["metal"]);
+        canvas.SoftShadow(Canvas.Ellipse(centre, radius, radius), new Vector2(2f, 3f), 3f, p["shadow"].WithAlpha(110));
+        canvas.FillEllipse(centre, radius, radius, p["white"]);
+        return (canvas, centre);
+    }
+
     /// <summary>A round sign on a short post: the face colour, an outline, and a symbol on top.</summary>
     static Sprite DrawSign(string name, Color32 face, Palette p, Action<Canvas, Vector2, Palette> symbol)
     {
         const int width = 56, tall = 74;
-        var canvas = new Canvas(width, tall);
-        var centre = new Vector2(width / 2f, 26f);
-        canvas.FillRect((width / 2f) - 2.5f, 44f, 5f, 26f, p["metal"]);
-        canvas.SoftShadow(Canvas.Ellipse(centre, 22f, 22f), new Vector2(2f, 3f), 3f, p["shadow"].WithAlpha(110));
-        canvas.FillEllipse(centre, 22f, 22f, p["white"]);
+        (Canvas canvas, Vector2 centre) = Board(width, tall, 22f, p);
         canvas.FillEllipse(centre, 19f, 19f, face);
         canvas.Stroke(Canvas.Ellipse(centre, 22f, 22f), 1.5f, p["outline"]);
         symbol(canvas, centre, p);
@@ -262,7 +434,7 @@ public static class BuildingArt
         return ToSprite(name, canvas, tail);
     }
 
-    /// <summary>A shield badge with the level number in seven-segment strokes.</summary>
+    /// <summary>A shield badge with the level number in seven-segment strokes, as the level's texts count it.</summary>
     static Sprite DrawLevel(string name, int number, Palette p)
     {
         const int width = 44, tall = 50;

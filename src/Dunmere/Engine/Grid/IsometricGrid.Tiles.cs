@@ -145,7 +145,11 @@ public partial class IsometricGrid
         // The builder adds and removes tiles while the entries are read; walk a copy.
         foreach (KeyValuePair<string, object?> entry in dictionary.ToArray())
         {
-            string stored = entry.Value as string ?? string.Empty;
+            // Every tile is written as its template's name. Components that share the grid's object share
+            // its storage too (the island's land blocks keep their price figures beside the map): their
+            // values are no tiles, and not faults of the map either.
+            if (entry.Value is not string stored)
+                continue;
             string name = stored;
             bool mirrored = false;
             if (name.StartsWith('!'))

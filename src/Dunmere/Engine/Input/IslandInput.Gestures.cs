@@ -3,7 +3,7 @@ using Stage;
 
 namespace VARNEEngine;
 
-// What the fingers do: pans, flings, pinch and wheel zoom, and drags of the tile being placed.
+// What the fingers do: pans, flings, pinch and wheel zoom, drags of the tile being placed and of roads.
 public partial class IslandInput
 {
     void ProcessGestures()
@@ -31,13 +31,25 @@ public partial class IslandInput
             PanAndPinch(camera);
         else if (state == State.BuildingPanning)
             DragTileBeingPlaced(camera);
+        else if (state == State.RoadDragging)
+            DragRoad(camera);
         else if (state == State.Idle && unhandledTap)
             FireClickedNothingEvent();
     }
 
     void EndGesture(ref Finger f)
     {
-        if (state is State.Panning or State.BuildingPanning)
+        if (state == State.RoadDragging)
+        {
+            // A road drag never flings: the camera stayed where it was while the road was laid.
+            if (f.id != panningFingerID)
+                return;
+            state = State.Idle;
+            panningFingerID = InvalidFingerID;
+            lastRoadIndex = GridIndex.invalid;
+            PopFrameRate();
+        }
+        else if (state is State.Panning or State.BuildingPanning)
         {
             if (f.id != panningFingerID)
                 return;
@@ -72,12 +84,17 @@ public partial class IslandInput
 
     void MoveGesture(ref Finger f)
     {
-        if (state == State.Panning)
+        if (state is State.Panning or State.RoadDragging)
         {
             if (f.id == panningFingerID)
                 return;
+            // A second finger turns any one-finger drag into a pinch, a road drag too: that is how the
+            // view moves while roads are laid.
+            if (state == State.RoadDragging)
+                lastRoadIndex = GridIndex.invalid;
+            else
+                PushFrameRate();
             state = State.Pinching;
-            PushFrameRate();
             pinchingFingerID = f.id;
         }
         else if (state == State.Idle)
@@ -89,7 +106,14 @@ public partial class IslandInput
             Builder? builder = island != null ? island.builder : null;
             IsometricGrid? grid = island != null ? island.grid : null;
             Camera? camera = Camera;
-            if (grid == null || builder == null || !builder.IsBuilding || camera == null)
+            if (grid == null || builder == null || camera == null)
+                return;
+            if (builder.IsBuildingRoad)
+            {
+                BeginRoadDrag(camera, grid, builder, f.startPosition);
+                return;
+            }
+            if (!builder.IsBuilding)
                 return;
             Vector2 start = ToWorld(camera, f.startPosition);
             SceneObject? under = GetClosestSceneObjectAt(start);
@@ -153,6 +177,63 @@ public partial class IslandInput
             return;
         Vector2 at = ToWorld(camera, fingers[pan].currentPosition) - buildingPanningOffset;
         builder.UpdateBuild(grid.ConvertIslandCoordinateToGridIndex(at.X, at.Y));
+    }
+
+    /// <summary>In road mode a drag that starts on the grid lays the road from its first cell on; one off the grid pans.</summary>
+    void BeginRoadDrag(Camera camera, IsometricGrid grid, Builder builder, Vector2 screenStart)
+    {
+        Vector2 start = ToWorld(camera, screenStart);
+        GridIndex cell = grid.ConvertIslandCoordinateToGridIndex(start.X, start.Y);
+        if (cell.isInvalid || !grid.IsWithinBounds(cell))
+            return;
+        state = State.RoadDragging;
+        lastRoadIndex = cell;
+        builder.UpdateRoad(cell);
+    }
+
+    /// <summary>
+    /// Lays the road on every cell from the last one laid to the one under the finger, one step along u
+    /// or v at a time, so that a quick drag leaves no gaps and the road joins up.
+    /// </summary>
+    void DragRoad(Camera camera)
+    {
+        int pan = IndexOfFingerID(panningFingerID);
+        Builder? builder = island != null ? island.builder : null;
+        IsometricGrid? grid = island != null ? island.grid : null;
+        if (pan < 0 || builder == null || grid == null || !builder.IsBuildingRoad || lastRoadIndex.isInvalid)
+            return;
+        Vector2 at = ToWorld(camera, fingers[pan].currentPosition);
+        GridIndex target = grid.ConvertIslandCoordinateToGridIndex(at.X, at.Y);
+        if (target.isInvalid || !grid.IsWithinBounds(target))
+            return;
+        foreach (GridIndex cell in RoadSteps(lastRoadIndex, target))
+            builder.UpdateRoad(cell);
+        lastRoadIndex = target;
+    }
+
+    /// <summary>The cells after <paramref name="from"/> up to <paramref name="to"/>, each beside the one before.</summary>
+    public static IEnumerable<GridIndex> RoadSteps(GridIndex from, GridIndex to)
+    {
+        int du = to.u - from.u, dv = to.v - from.v;
+        int su = Math.Sign(du), sv = Math.Sign(dv);
+        int nu = Math.Abs(du), nv = Math.Abs(dv);
+        int u = from.u, v = from.v;
+        // Walk the straight line between the two cells, taking the step along u or along v that keeps
+        // closest to it.
+        for (int iu = 0, iv = 0; iu < nu || iv < nv;)
+        {
+            if ((0.5 + iu) / Math.Max(nu, 1) < (0.5 + iv) / Math.Max(nv, 1) ? iu < nu : iv >= nv)
+            {
+                u += su;
+                iu++;
+            }
+            else
+            {
+                v += sv;
+                iv++;
+            }
+            yield return new GridIndex(u, v);
+        }
     }
 
     static Vector2 ToWorld(Camera camera, Vector2 screen)

@@ -43,6 +43,9 @@ public partial class IslandInput : Component
         Panning = 1,
         Pinching = 2,
         BuildingPanning = 3,
+
+        /// <summary>A finger that went down on the grid in road mode lays the road wherever it goes.</summary>
+        RoadDragging = 4,
     }
 
     public enum CameraAnimation
@@ -109,6 +112,7 @@ public partial class IslandInput : Component
     protected int panningFingerID = InvalidFingerID;
     protected int pinchingFingerID = InvalidFingerID;
     protected Vector2 buildingPanningOffset;
+    protected GridIndex lastRoadIndex = GridIndex.invalid;
     protected int currentFrameIndex;
     protected CameraAnimation cameraAnimation;
     protected Vector2 cameraAnimationSource;

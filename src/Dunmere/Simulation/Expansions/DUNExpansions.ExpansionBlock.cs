@@ -199,10 +199,48 @@ public partial class DUNExpansions
         public void UpdateCanUnlock()
         {
             CanUnlock = !Unlocked && AvailableElements > 0 && Neighbours.Any(n => _parent.IsUnlockedBlock(U + n.Item1, V + n.Item2));
+            TakeStandingSigns();
             if (CanUnlock && _buySign == null)
                 PlaceSign();
             else if (!CanUnlock && _buySign != null)
                 RemoveSign();
+        }
+
+        /// <summary>
+        /// A sign stands on the grid like any tile, so the grid's map keeps it and the next load builds it
+        /// again before the blocks put up theirs. The block takes such a sign as its own while it is
+        /// buyable and has none yet; every other one (a copy an older save kept, or one on land that is
+        /// bought by now) comes down, so each buyable block shows exactly one sign, the one its tap opens.
+        /// </summary>
+        void TakeStandingSigns()
+        {
+            Builder? builder = _parent.Builder;
+            List<GridTile>? strays = null;
+            foreach (GridElement element in Elements())
+            {
+                GridTile? standing = element.tile;
+                if (standing == null || standing == _buySign || standing.GetComponent<DUNBuySign>() == null)
+                    continue;
+                if (CanUnlock && _buySign == null)
+                    ClaimSign(standing, HasUnlockBuilding());
+                else
+                    (strays ??= []).Add(standing);
+            }
+            if (strays == null || builder == null)
+                return;
+            foreach (GridTile stray in strays)
+                builder.DestroyTile(stray);
+        }
+
+        bool HasUnlockBuilding() => Elements().Any(e => e.tile != null && e.tile.GetComponent<DUNUnlockBuilding>() != null);
+
+        /// <summary>The sign standing on the block becomes the one whose tap opens the block's buy popup.</summary>
+        void ClaimSign(GridTile sign, bool unlockBuilding)
+        {
+            _buySign = sign;
+            Clickable.Instance(sign.SceneObject).OnClickEvent += OnBuySignClick;
+            if (unlockBuilding)
+                sign.GetComponent<DUNBuySign>()?.EnableChest();
         }
 
         void PlaceSign()
@@ -239,17 +277,12 @@ public partial class DUNExpansions
                     builder.DestroyTile(back);
                 if (element.tile != null)
                     continue;
-                if (builder.BuildAt(_parent.buySignTemplate, element.index, false, true))
+                if (builder.BuildAt(_parent.buySignTemplate, element.index, false, true) && grid[element.index].tile is { } built)
                 {
-                    _buySign = grid[element.index].tile;
+                    ClaimSign(built, unlockBuilding);
                     break;
                 }
             }
-            if (_buySign == null)
-                return;
-            Clickable.Instance(_buySign.SceneObject).OnClickEvent += OnBuySignClick;
-            if (unlockBuilding)
-                _buySign.GetComponent<DUNBuySign>()?.EnableChest();
         }
 
         void RemoveSign()

@@ -23,21 +23,40 @@ public partial class DUNGameStats
     }
 
     /// <summary>
-    /// The builder's tile-built event: only a tile the player has just placed (status Preview) counts;
-    /// tiles rebuilt when the island loads, moved or placed by script do not.
+    /// The builder's tile-built event: only a tile the player has just placed counts, a building put down
+    /// from its preview (status Preview) or a road laid by the player's drag; tiles rebuilt when the island
+    /// loads, moved or placed by script do not. A road laid by a drag that is then given up is taken back
+    /// by <see cref="OnTileDestroyed"/>, as it is destroyed again.
     /// </summary>
     public void OnTileBuilt(GridTile tile)
     {
         ArgumentNullException.ThrowIfNull(tile);
-        if (tile.CurrentStatus != DUNEnums.Status.Preview)
+        if (tile.CurrentStatus != DUNEnums.Status.Preview && !IsDraggedRoad(tile))
             return;
         bool onUnlockedBlock = DUNExpansions.OfScene(tile.SceneObject)?.GetBlockForIndex(tile.Index)?.Unlocked ?? false;
         DUNBuilding? building = tile.SceneObject.GetComponent<DUNBuilding>();
         CountPlacedTile(tile.SceneObject.Name, tile.Size.u * tile.Size.v, onUnlockedBlock, building != null && !building.activatable);
-        if (tile.SceneObject.GetComponent<ROVA.Road>() != null)
+        // A road put down from a preview is laid once it stands; a dragged one once its drag is kept.
+        if (tile.CurrentStatus == DUNEnums.Status.Preview && tile.SceneObject.GetComponent<ROVA.Road>() != null)
             NumberOfRoadsBuilt += 1;
         if (KindCounterKey(building) is string kind)
             SetValue(kind, Int(kind) + 1);
+    }
+
+    /// <summary>A road tile the builder lays while the player drags a road (its copy has no status of its own).</summary>
+    static bool IsDraggedRoad(GridTile tile) =>
+        tile.CurrentStatus == DUNEnums.Status.None
+        && tile.SceneObject.GetComponent<ROVA.Road>() != null
+        && tile.Grid is { island.builder.IsBuildingRoad: true };
+
+    /// <summary>
+    /// The builder's road-finished event: the road tiles of a kept drag count as laid, so that the road
+    /// quests count them (the drag's tiles come down again when it is cancelled, and then count nothing).
+    /// </summary>
+    public void OnRoadFinished(IReadOnlyList<GridTile> laid)
+    {
+        ArgumentNullException.ThrowIfNull(laid);
+        NumberOfRoadsBuilt += laid.Count;
     }
 
     /// <summary>The builder's tile-destroyed event: a tile lifted for a move or a preview given up changes nothing.</summary>

@@ -48,7 +48,7 @@ public class WorldFeedbackTests
     public void A_shorter_sprite_set_shows_its_last_sprite_for_later_stages()
     {
         using var run = new DunmereTests.Core.HeadlessRun();
-        Sprite a = CityLifeArt.SpriteOf(CityLifeArt.ProfitIcon), b = CityLifeArt.SpriteOf(CityLifeArt.NoEmployeesIcon);
+        Sprite a = BuildingArt.SpriteOf(BuildingArt.ProfitStage(0, true)), b = BuildingArt.SpriteOf(BuildingArt.ProfitStage(1, true));
         Assert.Same(b, CashProfitIcon.CashSprite([a, b], 3));
         Assert.Same(a, CashProfitIcon.CashSprite([a, b], 0));
         Assert.Null(CashProfitIcon.CashSprite([], 1));

@@ -34,7 +34,7 @@ public static class BuySignTemplate
         renderer.Sprite = _sign ??= DrawSign();
         renderer.SortingLayerName = SortingLayers.World;
         tile.spriteRenderer = renderer;
-        FitToPicture(o.AddComponent<BoxCollider2D>(), renderer.Sprite);
+        DUN.ArtObjects.FitCollider(o.AddComponent<BoxCollider2D>(), renderer.Sprite);
         o.AddComponent<Clickable>();
 
         var chest = new SceneObject("Chest", o.Transform);
@@ -43,7 +43,7 @@ public static class BuySignTemplate
         chestRenderer.Sprite = _chest ??= DrawChest();
         chestRenderer.SortingLayerName = SortingLayers.World;
         var collider = chest.AddComponent<BoxCollider2D>();
-        FitToPicture(collider, chestRenderer.Sprite);
+        DUN.ArtObjects.FitCollider(collider, chestRenderer.Sprite);
         collider.Enabled = false;
         chest.SetActive(false);
 
@@ -54,16 +54,6 @@ public static class BuySignTemplate
         sign.tile = tile;
         o.SetActive(true);
         return o;
-    }
-
-    /// <summary>The sign and the chest are tapped anywhere on their pictures.</summary>
-    static void FitToPicture(BoxCollider2D box, Sprite? sprite)
-    {
-        if (sprite == null)
-            return;
-        Bounds b = sprite.LocalBounds;
-        box.Size = new Vector2(b.Size.X, b.Size.Y);
-        box.Offset = new Vector2(b.Center.X, b.Center.Y);
     }
 
     static Sprite DrawSign()
