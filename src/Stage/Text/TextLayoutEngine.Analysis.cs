@@ -341,15 +341,23 @@ internal sealed partial class TextLayoutEngine
     /// </summary>
     void OrderFallbacks(int start, int end)
     {
-        _order.Clear();
-        _order.Add(_settings.Fonts);
         string? hint = null;
+        ReadOnlySpan<char> plain = CollectionsMarshal.AsSpan(_plain);
         for (int i = start; i < end && hint is null; i++)
         {
-            ScriptClass s = Scripts.Of(CodePointAt(i));
+            ScriptClass s = Scripts.Of(CodePointAt(plain, i));
             hint = s == ScriptClass.Kana ? "ja" : s == ScriptClass.Hangul ? "ko" : null;
         }
-        IReadOnlyList<FontFallback> all = _settings.Fonts.Fallbacks;
+        // The order depends only on the fonts, their fallbacks, the language and the hint: most texts
+        // come with the same ones as the text before them, which keeps the order it made.
+        FontSet fonts = _settings.Fonts;
+        if (ReferenceEquals(_orderFor.Fonts, fonts) && _orderFor.Version == fonts.Version
+            && string.Equals(_orderFor.Language, _settings.Language, StringComparison.Ordinal) && ReferenceEquals(_orderFor.Hint, hint))
+            return;
+        _orderFor = (fonts, fonts.Version, _settings.Language, hint);
+        _order.Clear();
+        _order.Add(fonts);
+        IReadOnlyList<FontFallback> all = fonts.Fallbacks;
         for (int pass = 0; pass < 3; pass++)
         {
             for (int k = 0; k < all.Count; k++)

@@ -32,6 +32,7 @@ internal sealed partial class TextLayoutEngine
     readonly List<ShapedGlyph> _ellipsis = new();
     readonly List<LayoutLine> _lines = new();
     readonly List<FontSet> _order = new();
+    (FontSet? Fonts, int Version, string? Language, string? Hint) _orderFor;
     readonly List<(int Run, int From, int To)> _pieces = new();
     Font _ellipsisFont = null!;
     float _ellipsisWidth;
