@@ -203,6 +203,9 @@ internal sealed partial class TextLayoutEngine
         Span<PositionedGlyph> placed = CollectionsMarshal.AsSpan(placedList);
         Span<CaretStop> stops = CollectionsMarshal.AsSpan(stopList);
         float shear = slant ? SlantShear : 0f;
+        // Glyphs mostly follow one another on the same page.
+        int texturePage = -1;
+        Texture2D? texture = null;
         for (int i = start; i < end; i++)
         {
             ShapedGlyph sg = shaped[i];
@@ -220,7 +223,12 @@ internal sealed partial class TextLayoutEngine
             {
                 float x = MathF.Round(pen + (sg.OffsetX * size)) + g.OffsetX;
                 float y = baseline + MathF.Round(sg.OffsetY * size) + g.OffsetY;
-                placed[placedCount++] = new PositionedGlyph(atlas.PageTexture(g.Page), g.Rect, new Rect(x, y, g.Rect.Width, g.Rect.Height), shear, line, cluster);
+                if (g.Page != texturePage)
+                {
+                    texturePage = g.Page;
+                    texture = atlas.PageTexture(g.Page);
+                }
+                placed[placedCount++] = new PositionedGlyph(texture!, g.Rect, new Rect(x, y, g.Rect.Width, g.Rect.Height), shear, line, cluster);
             }
             pen += advance;
         }
