@@ -79,6 +79,7 @@ static class WindowFrameBenchmark
             double ratio = floor[floor.Count / 2] / game[game.Count / 2];
             int frames = game.Count * BlockFrames;
             Console.WriteLine($"window {RL.GetScreenWidth()} x {RL.GetScreenHeight()}; {Scene}: {drawn} renderers drawn, {recorder.Triangles} triangles in {recorder.Calls} calls on {recorder.Textures} textures ({recorder.OtherShaders} calls under the grid or greyscale shader), filling {recorder.Screens:F1} screens (the window's area covered {recorder.Screens:F1} times over)");
+            Console.WriteLine($"  the largest fills, in screens: {string.Join(", ", recorder.LargestFills(6).Select(f => $"{f.Texture} {f.Screens:F2}"))}");
             Console.WriteLine($"one frame of the game recorded and drawn again through the game's render device and by plain Raylib-cs: {differing} pixels differ");
             Console.WriteLine($"frames per second over {game.Count} rounds of alternating blocks of {BlockFrames} frames, min / median / max:");
             Console.WriteLine($"  {"the game (update, draw, swap)",-40} {game[0],7:F1} {game[game.Count / 2],7:F1} {game[^1],7:F1}");
@@ -243,9 +244,16 @@ static class WindowFrameBenchmark
 
         public int Clears => Ops.Count(o => o.Clear is not null);
 
-        /// <summary>Pixels covered by every triangle of the frame (before clipping), in screens.</summary>
         /// <summary>Pixels covered by every triangle of the frame inside the window, in screens: how often each pixel is filled on average.</summary>
         public double Screens => Ops.Where(o => o.Vertices is not null).Sum(o => Area(o.Vertices!, Width, Height)) / ((double)Width * Height);
+
+        /// <summary>The textures whose triangles cover the most of the window, with how many screens each fills.</summary>
+        public IEnumerable<(string Texture, double Screens)> LargestFills(int count) =>
+            Ops.Where(o => o.Vertices is not null)
+                .GroupBy(o => o.Texture?.Name ?? "(untextured)")
+                .Select(g => (g.Key, g.Sum(o => Area(o.Vertices!, Width, Height)) / ((double)Width * Height)))
+                .OrderByDescending(f => f.Item2)
+                .Take(count);
 
         /// <summary>The area of the triangles inside a window of the size (each triangle clipped to it).</summary>
         public static double Area(DrawVertex[] v, int width, int height)
