@@ -1,4 +1,5 @@
 using Stage.Widgets;
+using Stage;
 
 /// <summary>
 /// The game's texts as the widget toolkit asks for them: localised labels look their keys up in the
@@ -7,7 +8,14 @@ using Stage.Widgets;
 /// </summary>
 public sealed class GameLocalization : ILocalization
 {
-    static GameLocalization? _installed;
+    sealed class RunState
+    {
+        public GameLocalization? _installed;
+    }
+
+    static RunState InScope => Scoped<RunState>.Value;
+
+    static ref GameLocalization? _installed => ref InScope._installed;
 
     GameLocalization()
     {

@@ -14,8 +14,19 @@ public class VelmoMenuPopupState : PopupBaseState
     /// <summary>The FAQ page; the setting unless the scene sets another.</summary>
     public string FaqUrl { get; set; } = OnlineSettings.Get(OnlineSettings.FaqUrlKey);
 
+    sealed class RunState
+    {
+        public Type? OtherGamesPopupType;
+    }
+
+    static RunState InScope => Scoped<RunState>.Value;
+
     /// <summary>The other-games popup's state class once the cross-promotion has one; until then the entry shows "coming soon".</summary>
-    public static Type? OtherGamesPopupType { get; set; }
+    public static Type? OtherGamesPopupType
+    {
+        get => InScope.OtherGamesPopupType;
+        set => InScope.OtherGamesPopupType = value;
+    }
 
     public bool PullHandlerRegistered => _pullHandlerRegistered;
 
