@@ -17,6 +17,7 @@ public class GameStartupTests
         bool console = Log.WriteToConsole;
         Log.WriteToConsole = false;
         VelmoraNativeBindings.INativeBindings? bindingsBefore = VelmoraNativeBindings.NativeBindings.Instance;
+        (string Name, string? Root) foldersBefore = (DataFolders.ApplicationName, DataFolders.RootOverride);
         try
         {
             Assert.Null(GameStartup.PrepareFolders(Path.Combine(folder.Path, "game"), null));
@@ -45,7 +46,7 @@ public class GameStartupTests
             InstallId.ResetCache();
             VelmoraPackageBootstrapper.PackagesBootstrapper.Reset();
             SavedGames.UseFolder(null);
-            DataFolders.Reset();
+            DataFolders.Configure(foldersBefore.Name, foldersBefore.Root);
             BuildingCatalogue.Unregister(BuildingCatalogue.Entries);
         }
     }

@@ -13,6 +13,8 @@ namespace DunmereTests.Shell;
 public sealed class StartupSequenceTests : IDisposable
 {
     readonly TempFolder _folder = new();
+    readonly string _foldersNameWas = DataFolders.ApplicationName;
+    readonly string? _foldersRootWas = DataFolders.RootOverride;
     readonly LogCapture _log = new();
     readonly List<string> _calls = [];
     readonly Device.Consent.ITermsConsentView _viewWas = Device.Consent.TermsConsentDevice.View;
@@ -256,7 +258,7 @@ public sealed class StartupSequenceTests : IDisposable
         VelmoraPackageBootstrapper.PackagesBootstrapper.Reset();
         SavedGames.UseFolder(null);
         VARNE.Storage.Storage.UseDataFolder(null);
-        DataFolders.Reset();
+        DataFolders.Configure(_foldersNameWas, _foldersRootWas);
         BuildingCatalogue.Unregister(BuildingCatalogue.Entries);
         _log.Dispose();
         _folder.Dispose();
