@@ -9,6 +9,7 @@
 //        Dunmere.Bench loading [runs] [desktop executable]   (Release desktop, under a display)
 //        Dunmere.Bench background [jpeg]   (an island background decoded and cut down by 1, 2 and 4)
 //        Dunmere.Bench boards [records ...]   (leaderboard pages and posts on the local server, default 10000 and 100000)
+//        Dunmere.Bench server [seconds] [runs]   (32 clients reading and writing an island beside a plain endpoint, default 20 s and 3 runs)
 string name = args.Length > 0 ? args[0] : "";
 string[] rest = args.Length > 1 ? args[1..] : [];
 switch (name)
@@ -35,7 +36,9 @@ switch (name)
         return BackgroundDecodeBenchmark.Run(rest);
     case "boards":
         return LeaderboardBenchmark.Run(rest);
+    case "server":
+        return ServerBenchmark.Run(rest);
     default:
-        Console.Error.WriteLine("usage: Dunmere.Bench BENCHMARK [ARGS]; benchmarks: storage, island, startup, shot, analytics, list, loading, travel, background, boards");
+        Console.Error.WriteLine("usage: Dunmere.Bench BENCHMARK [ARGS]; benchmarks: storage, island, startup, shot, analytics, list, loading, travel, background, boards, server");
         return 2;
 }

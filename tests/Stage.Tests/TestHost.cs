@@ -36,7 +36,7 @@ sealed class TestHost : IDisposable
 }
 
 /// <summary>A component that writes each hook it receives to a shared journal as "name:Hook".</summary>
-class Probe : Component
+sealed class Probe : Component
 {
     // Each test collection keeps a journal of its own (see AppScope), as collections run side by side.
     sealed class JournalOfScope

@@ -26,7 +26,7 @@ public sealed class PopupGalleryScene : TestScene
 
     static RunState InScope => Scoped<RunState>.Value;
 
-    /// <summary>The popup to open at once (the desktop's <c>--popup</c>), or null for the list only.</summary>
+    /// <summary>The popup to open at once (the showcases' program's <c>--popup</c>), or null for the list only.</summary>
     public static string? Requested
     {
         get => InScope.Requested;

@@ -115,9 +115,17 @@ public partial class WorldMapController
         {
             _loading = false;
             if (_startVisiting)
+            {
                 _startVisiting = false;
+                // The visited island arrived under the map, which stays: its camera, enabled as every
+                // island's is, would clear the screen over the map until a button hides it.
+                if (_visible && !IsSwitching)
+                    ShowInstant();
+            }
             else
+            {
                 HideWorldMap(island, animated: true);
+            }
         }
         else if (_first || !_persistent.TryGetValue(WorldMapShownKey, out object? shown) || shown is not true)
         {

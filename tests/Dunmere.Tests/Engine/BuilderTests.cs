@@ -142,7 +142,7 @@ public class BuilderTests
         rig.AddTemplate("wide", 3, 1);
         rig.Build("hut", 10, 10);
         Assert.True(rig.Builder.BuildAt(rig.Manager.GetTemplateWithName("wide")!, new GridIndex(10, 10), false, true));
-        Assert.Contains(rig.Log.Of(LogType.Warning), m => m.StartsWith("In order to build wide at (10,10), we need to remove hut at (10,10)"));
+        Assert.Contains(rig.Log.Of(LogType.Warning), m => m.StartsWith("In order to build wide at (10,10), we need to remove hut at (10,10)", StringComparison.Ordinal));
         Assert.Equal("wide", rig.Grid[8, 10].Tile!.SceneObject.Name);
 
         rig.Build("hut", 5, 5);

@@ -316,7 +316,7 @@ public class StorageLifecycleTests
 
         Assert.Equal(full, Storage.ExceptionMeansFullDisk(error));
         Assert.False(Storage.ExceptionMeansFullDisk(null));
-        Assert.False(Storage.ExceptionMeansFullDisk(new Exception("wrapper", new IOException("disk full"))));
+        Assert.False(Storage.ExceptionMeansFullDisk(new InvalidOperationException("wrapper", new IOException("disk full"))));
     }
 
     [Fact]

@@ -21,7 +21,7 @@ public sealed class ShopContentTests : IDisposable
         _city.Add<DUNResidentialBuilding>(name, b => b.unlockLevels = unlock, DUNEnums.BuildingState.Normal);
 
     [Theory]
-    [InlineData(7, "early,twice,mid | late,twice@10")]
+    [InlineData(7, "early,twice,mid | late")]
     [InlineData(12, "early,twice,mid,late |")]
     [InlineData(1, "early | twice,mid,late")]
     public void Available_buildings_come_first_then_the_locked_ones_by_the_level_that_opens_them(int level, string expected)
@@ -37,11 +37,11 @@ public sealed class ShopContentTests : IDisposable
     }
 
     [Fact]
-    public void A_locked_building_comes_before_an_available_one_opening_again_at_the_same_level_and_150_is_the_last_level_listed()
+    public void A_building_opening_more_copies_later_is_listed_once_among_the_available_ones_and_150_is_the_last_level_listed()
     {
         _city.State.Level = 5;
         (List<DUNBuilding> ordered, int firstLocked) = ShopItemsPopupState.FilterBuildings([House("again", 5, 8), House("locked", 8), House("far", 150), House("beyond", 151)]);
-        Assert.Equal(["again", "locked", "again", "far"], ordered.Select(b => b.SceneObject.Name));
+        Assert.Equal(["again", "locked", "far"], ordered.Select(b => b.SceneObject.Name));
         Assert.Equal(1, firstLocked);
     }
 

@@ -230,6 +230,19 @@ public class TextLayoutTests
         throw new InvalidOperationException("no font drew " + drawn.Texture.Name);
     }
 
+    [Theory]
+    [InlineData("linux-x64", "libHarfBuzzSharp.so")]
+    [InlineData("linux-arm64", "libHarfBuzzSharp.so")]
+    [InlineData("win-x64", "libHarfBuzzSharp.dll")]
+    [InlineData("win-arm64", "libHarfBuzzSharp.dll")]
+    [InlineData("osx", "libHarfBuzzSharp.dylib")]
+    public void The_native_shaper_ships_for_every_desktop_system_so_text_is_shaped_there_too(string runtime, string library)
+    {
+        // A build for any desktop system carries the shaper beside the program; without it that system would
+        // lay out one glyph per character, unjoined, which is wrong for Arabic, Farsi and Thai.
+        Assert.True(File.Exists(Path.Combine(AppContext.BaseDirectory, "runtimes", runtime, "native", library)), runtime + "/" + library);
+    }
+
     [Fact]
     public void Without_the_native_shaper_text_still_lays_out_one_glyph_per_character()
     {

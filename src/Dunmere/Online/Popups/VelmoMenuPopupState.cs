@@ -45,6 +45,7 @@ public class VelmoMenuPopupState : PopupBaseState
         if (service.UserKey.Length == 0 && !_pullHandlerRegistered)
         {
             service.PullRequestCompleted += OnPullRequestCompleted;
+            service.PullFailed += OnPullFailed;
             _pullHandlerRegistered = true;
         }
     }
@@ -59,9 +60,12 @@ public class VelmoMenuPopupState : PopupBaseState
         if (_pullHandlerRegistered && DUNWebService.InstanceIfAvailable is { } service)
         {
             service.PullRequestCompleted -= OnPullRequestCompleted;
+            service.PullFailed -= OnPullFailed;
             _pullHandlerRegistered = false;
         }
     }
+
+    void OnPullFailed() => MenuView?.SetFriendcode(DUNWebService.InstanceIfAvailable?.UserKey);
 
     void OnPullRequestCompleted()
     {
@@ -74,7 +78,10 @@ public class VelmoMenuPopupState : PopupBaseState
             return;
         }
         if (service != null)
+        {
             service.PullRequestCompleted -= OnPullRequestCompleted;
+            service.PullFailed -= OnPullFailed;
+        }
         _pullHandlerRegistered = false;
     }
 

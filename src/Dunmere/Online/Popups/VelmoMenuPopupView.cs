@@ -15,7 +15,7 @@ public class VelmoMenuPopupView : AccountPopupView
     {
         if (FriendcodeLabel == null)
             return;
-        string code = string.IsNullOrEmpty(friendCode) ? Localization.GetText("social_loading") : friendCode;
+        string code = string.IsNullOrEmpty(friendCode) ? Localization.GetText(WaitingText()) : friendCode;
         PopupKit.SetText(FriendcodeLabel, string.Format(CultureInfo.CurrentCulture, Localization.GetText("loading_screen.social_your_friendcode"), code));
     }
 
@@ -41,4 +41,7 @@ public class VelmoMenuPopupView : AccountPopupView
     public void OnNewsletterClicked() => Menu?.OpenNewsletterPopup();
 
     public void OnFAQClicked() => Menu?.ShowFAQ();
+
+    /// <summary>The text shown for a friend code that has not come: loading, or no connection when the server cannot be reached.</summary>
+    public static string WaitingText() => DUNWebService.InstanceIfAvailable?.IsUnreachable == true ? "no_internet_connection" : "social_loading";
 }

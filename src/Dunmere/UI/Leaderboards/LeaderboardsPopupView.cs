@@ -32,6 +32,7 @@ public class LeaderboardsPopupView : PopupBaseView, ILeaderboardsPopupView
     {
         public Func<bool> IsLoggedInAndLinked = () => DUNVelmoServices.InstanceIfAvailable?.IsLogedInAndLinked() ?? false;
         public Func<string> InstallUuid = () => DUNVelmoServices.InstanceIfAvailable?.GetInstallUuid() ?? string.Empty;
+        public Func<bool> BoardsUnreachable = () => DUNVelmoServices.InstanceIfAvailable?.BoardsUnreachable ?? false;
     }
 
     static RunState InScope => Scoped<RunState>.Value;
@@ -41,6 +42,13 @@ public class LeaderboardsPopupView : PopupBaseView, ILeaderboardsPopupView
     {
         get => InScope.IsLoggedInAndLinked;
         set => InScope.IsLoggedInAndLinked = value;
+    }
+
+    /// <summary>Whether the leaderboard service could not be reached when the boards were last asked for.</summary>
+    public static Func<bool> BoardsUnreachable
+    {
+        get => InScope.BoardsUnreachable;
+        set => InScope.BoardsUnreachable = value;
     }
 
     /// <summary>This install's id, which marks the player's own rows.</summary>
@@ -86,7 +94,10 @@ public class LeaderboardsPopupView : PopupBaseView, ILeaderboardsPopupView
         _currentTop = top;
         _currentLocal = personal;
         _isInTop = top.Records.Any(r => r.Vegid == _vegid);
-        if (!IsLoggedInAndLinked())
+        // Nobody else on the board because the service could not be reached: the player is told so.
+        if (BoardsUnreachable() && top.Records.All(r => r.Vegid == _vegid))
+            SetFooter("no_internet_connection", false);
+        else if (!IsLoggedInAndLinked())
             SetFooter("velmo.leaderboard.note", true);
         else if (_isInTop || personal.Count > 0)
             footerTextLabel?.SceneObject.SetActive(false);

@@ -10,7 +10,6 @@ using VARNEEngine;
 /// It follows the quest and the level through their events, so progress and completion show at once,
 /// and claims the level's reward (with the quest's, when that completes it).
 /// </summary>
-#pragma warning disable CA1051, IDE1006 // scene data
 public class QuestItem : Component
 {
     public const string CashSpriteName = "cash_small";
@@ -338,4 +337,3 @@ public class QuestItem : Component
             ClaimRewardButton.IsEnabled = DUN.VideoAds1Manager.InstanceIfAvailable?.IsReady == true;
     }
 }
-#pragma warning restore CA1051, IDE1006
