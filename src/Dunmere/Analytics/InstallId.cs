@@ -1,5 +1,5 @@
-using VARNE.Storage;
 using Stage;
+using VARNE.Storage;
 
 namespace DUN;
 

@@ -1,5 +1,5 @@
-using Stage.Widgets;
 using Stage;
+using Stage.Widgets;
 
 /// <summary>
 /// The game's texts as the widget toolkit asks for them: localised labels look their keys up in the

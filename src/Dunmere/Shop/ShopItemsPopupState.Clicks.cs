@@ -1,6 +1,6 @@
 using System.Globalization;
-using VARNEEngine;
 using Stage;
+using VARNEEngine;
 
 public partial class ShopItemsPopupState
 {

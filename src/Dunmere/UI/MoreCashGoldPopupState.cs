@@ -1,6 +1,6 @@
 using System.Globalization;
-using VARNEEngine;
 using Stage;
+using VARNEEngine;
 
 /// <summary>
 /// The more-cash-or-gold popup, opened when a price cannot be paid: it offers the smallest store pack

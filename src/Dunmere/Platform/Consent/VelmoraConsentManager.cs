@@ -1,9 +1,9 @@
 using System.Collections;
 using FennickAnalyticsPackage;
+using Stage;
 using Velmora.Consent;
 using VelmoraConsent;
 using VelmoraNativeBindings;
-using Stage;
 
 namespace DUN;
 
