@@ -139,10 +139,12 @@ public class EventQueueTests
         Assert.True(rig.Queue.IsSending);
         var watch = System.Diagnostics.Stopwatch.StartNew();
         bool GivenUp() => rig.Run.Log.Of(LogType.Warning).Contains("[FennickAnalytics] POST request failed with status code 0.");
+        // A frame is a tenth of a second of the game's clock: few frames to a second of real time, so that waiting
+        // on a busy machine does not run the game's clock on to where the queue logs events of its own.
         while (!GivenUp() && watch.Elapsed.TotalSeconds < 30)
         {
             rig.Run.Step();
-            Thread.Sleep(5);
+            Thread.Sleep(50);
         }
         Assert.True(GivenUp(), "the post was not given up while the collector kept silent");
         // A second's time-out, on a machine that may be busy with other tests: far from the silence's minute.
