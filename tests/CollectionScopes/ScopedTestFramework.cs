@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Reflection;
 using Stage;
-using Xunit;
 using Xunit.Abstractions;
 using Xunit.Sdk;
 
@@ -69,12 +68,6 @@ public sealed class ScopedTestFramework(IMessageSink messageSink) : XunitTestFra
             }
         }
 
-        protected override async Task AfterTestAssemblyStartingAsync()
-        {
-            await base.AfterTestAssemblyStartingAsync();
-            TestCollectionOrderer = new LongestFirst(TestCollectionOrderer);
-        }
-
         static MethodInfo[] FindSetUps(ITestAssembly assembly) =>
             [.. ((IReflectionAssemblyInfo)assembly.Assembly).Assembly.GetTypes()
                 .SelectMany(t => t.GetMethods(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic))
@@ -89,36 +82,5 @@ public sealed class ScopedTestFramework(IMessageSink messageSink) : XunitTestFra
 /// </summary>
 [AttributeUsage(AttributeTargets.Method)]
 public sealed class ScopeSetUpAttribute : Attribute
-{
-}
-
-/// <summary>
-/// The collections that run longest start first: started last, one of them would run on alone at the end.
-/// Otherwise the order of the orderer it wraps.
-/// </summary>
-sealed class LongestFirst(ITestCollectionOrderer inner) : ITestCollectionOrderer
-{
-    public IEnumerable<ITestCollection> OrderTestCollections(IEnumerable<ITestCollection> testCollections) =>
-        inner.OrderTestCollections(testCollections).OrderBy(c => StartsFirst(c) ? 0 : 1);
-
-    // xUnit names a test class's own collection after the class.
-    const string ClassCollectionPrefix = "Test collection for ";
-
-    static bool StartsFirst(ITestCollection collection)
-    {
-        ITypeInfo? type = collection.CollectionDefinition
-            ?? (collection.DisplayName.StartsWith(ClassCollectionPrefix, StringComparison.Ordinal)
-                ? collection.TestAssembly.Assembly.GetType(collection.DisplayName[ClassCollectionPrefix.Length..])
-                : null);
-        return type?.GetCustomAttributes(typeof(StartsFirstAttribute)).Any() == true;
-    }
-}
-
-/// <summary>
-/// Marks a test class that runs long, most often for the child processes it plays: <see cref="ScopedTestFramework"/>
-/// starts its collection before the others, so that the run does not end on it alone.
-/// </summary>
-[AttributeUsage(AttributeTargets.Class)]
-public sealed class StartsFirstAttribute : Attribute
 {
 }

@@ -6,7 +6,6 @@ using VARNEEngine;
 
 namespace DunmereTests.Islands;
 
-[CollectionScopes.StartsFirst]
 public sealed class IslandLifeTests
 {
     public static TheoryData<Island> AllIslands => new(IslandExtensions.GetIslands());

@@ -5,7 +5,7 @@ using VARNE.Storage;
 
 namespace DunmereTests.Persistence;
 
-[CollectionScopes.StartsFirst]
+[Collection(DunmereTests.ChildProcesses.StorageCrash)]
 public class CrashSafetyTests
 {
     const int Kills = 50;

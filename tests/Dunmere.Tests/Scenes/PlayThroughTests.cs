@@ -7,7 +7,7 @@ namespace DunmereTests.SceneContent;
 /// game processes of their own): a first session, then the game started again in a new process an hour later
 /// on the same data folder, which must find everything as the first session left it.
 /// </summary>
-[CollectionScopes.StartsFirst]
+[Collection(DunmereTests.ChildProcesses.PlayThrough)]
 public sealed class PlayThroughTests
 {
     [Fact]

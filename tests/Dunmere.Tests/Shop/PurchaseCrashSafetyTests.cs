@@ -5,7 +5,7 @@ using DunmereTests.Persistence;
 
 namespace DunmereTests.Shop;
 
-[CollectionScopes.StartsFirst]
+[Collection(DunmereTests.ChildProcesses.PurchaseCrash)]
 public class PurchaseCrashSafetyTests
 {
     const int Kills = 25;

@@ -6,7 +6,6 @@ using VARNEEngine;
 namespace DunmereTests.Goals.Tutorial;
 
 /// <summary>The tutorial on the build-flow island, with real houses, roads and shops placed through the flows.</summary>
-[CollectionScopes.StartsFirst]
 public sealed class TutorialTests : IDisposable
 {
     static readonly GridIndex HouseAt = BuildFlowScene.Target;

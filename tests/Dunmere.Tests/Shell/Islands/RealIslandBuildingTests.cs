@@ -4,7 +4,6 @@ using VARNEEngine;
 
 namespace DunmereTests.Shell.Islands;
 
-[CollectionScopes.StartsFirst]
 public sealed class RealIslandBuildingTests
 {
     const string House = "small_house";

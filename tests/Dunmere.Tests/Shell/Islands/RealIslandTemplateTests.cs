@@ -5,7 +5,6 @@ using VARNEEngine;
 namespace DunmereTests.Shell.Islands;
 
 /// <summary>The templates of the whole catalogue as the game's own main island holds them.</summary>
-[CollectionScopes.StartsFirst]
 public sealed class RealIslandTemplateTests
 {
     // The signs a player taps: each must take the tap itself, not leave it to the building under it.
