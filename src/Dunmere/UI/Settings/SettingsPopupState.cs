@@ -8,8 +8,6 @@ using Stage.Widgets;
 /// </summary>
 public class SettingsPopupState : PopupBaseState
 {
-    public const string OtherGamesStateName = "OtherGamesPopupState";
-
     sealed class RunState
     {
         public IContentDownloader? Downloader;
@@ -43,7 +41,7 @@ public class SettingsPopupState : PopupBaseState
         CheckNotificationsButton();
         UpdateLanguage(DUNSettings.Instance.Language);
         SettingsView?.SetDownloadVisible(Downloader is { IsDone: false });
-        SettingsView?.SetOtherGamesVisible(Fsm?.States.ContainsKey(OtherGamesStateName) == true);
+        SettingsView?.SetOtherGamesVisible(Fsm?.HasState<OtherGamesPopupState>() == true);
     }
 
     public void ToggleMusic()
@@ -117,12 +115,12 @@ public class SettingsPopupState : PopupBaseState
 
     public void OpenOtherGames()
     {
-        if (Fsm == null || !Fsm.States.ContainsKey(OtherGamesStateName))
+        if (Fsm == null || !Fsm.HasState<OtherGamesPopupState>())
         {
             Log.Warning("There is no list of other games to open.");
             return;
         }
-        Fsm.SwitchState(OtherGamesStateName);
+        Fsm.SwitchState<OtherGamesPopupState>();
     }
 
     public void OpenDownloadPopup()
