@@ -5,12 +5,18 @@ using VARNE.Storage;
 
 /// <summary>
 /// Saves and loads a game dictionary like an island full of buildings (nested maps and lists) in the
-/// storage format and, on the same data in the same run, with System.Text.Json, and prints both.
+/// storage format and, on the same data in the same run, with System.Text.Json, and prints both. Saving
+/// is timed in memory; loading reads each from its file, the save through the game's own load (its
+/// check after the data verified), the JSON document read whole and parsed. The runs of both are
+/// interleaved, so a change of the machine's load falls on both alike.
 /// </summary>
 internal static class StorageBenchmark
 {
     const int Warmups = 3;
     const int Runs = 15;
+
+    // Loading must be at least this many times faster than System.Text.Json on the same game.
+    const double LoadFloor = 1.5;
 
     public static int Run(string[] args)
     {
@@ -18,21 +24,51 @@ internal static class StorageBenchmark
         Stage.Log.WriteToConsole = false;
 
         Dictionary<string, object?> game = BuildGame(targetMegabytes);
-        byte[] storageBytes = Encode(game);
-        byte[] jsonBytes = JsonSerializer.SerializeToUtf8Bytes(game);
-        Console.WriteLine($"game dictionary: {CountValues(game):N0} values; storage {storageBytes.Length / 1e6:F2} MB, JSON {jsonBytes.Length / 1e6:F2} MB");
-        Console.WriteLine($"median of {Runs} runs after {Warmups} warm-ups, in memory");
+        string folder = Path.Combine(Path.GetTempPath(), "dunmere-storage-bench-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        try
+        {
+            string savePath = Path.Combine(folder, "Game");
+            string jsonPath = Path.Combine(folder, "Game.json");
+            if (!Storage.SaveDictionary(game, savePath, out Exception? error))
+                throw new IOException("The benchmark's game could not be saved.", error);
+            File.WriteAllBytes(jsonPath, JsonSerializer.SerializeToUtf8Bytes(game));
+            Console.WriteLine($"game dictionary: {CountValues(game):N0} values; save file {new FileInfo(savePath).Length / 1e6:F2} MB (with its check), JSON {new FileInfo(jsonPath).Length / 1e6:F2} MB");
+            Console.WriteLine($"{Runs} interleaved runs after {Warmups} warm-ups; saving in memory, loading from the file");
 
-        double storageSave = Median(() => Encode(game));
-        double jsonSave = Median(() => JsonSerializer.SerializeToUtf8Bytes(game));
-        double storageLoad = Median(() => Storage.DeserializeObject(new MemoryStream(storageBytes, 0, storageBytes.Length, false, true), new byte[Storage.SerializationBufferLength], []));
-        // System.Text.Json's own reading of untyped values: the maps hold parsed JSON elements.
-        double jsonLoad = Median(() => JsonSerializer.Deserialize<Dictionary<string, object?>>(jsonBytes));
+            double[][] times = Interleaved(
+                () => Encode(game),
+                () => JsonSerializer.SerializeToUtf8Bytes(game),
+                () => Storage.LoadDictionary(savePath) ?? throw new InvalidDataException("The benchmark's save did not load."),
+                () => JsonSerializer.Deserialize<Dictionary<string, object?>>(File.ReadAllBytes(jsonPath)));
 
-        Console.WriteLine($"{"",6} {"storage ms",11} {"json ms",9} {"json/storage",13}");
-        Console.WriteLine($"{"save",6} {storageSave,11:F2} {jsonSave,9:F2} {jsonSave / storageSave,13:F2}");
-        Console.WriteLine($"{"load",6} {storageLoad,11:F2} {jsonLoad,9:F2} {jsonLoad / storageLoad,13:F2}");
-        return 0;
+            Console.WriteLine($"{"",6} {"storage ms min/median/max",26} {"json ms min/median/max",26} {"json/storage",13} {"floor",6}");
+            Row("save", times[0], times[1], null);
+            bool met = Row("load", times[2], times[3], LoadFloor);
+            Console.WriteLine(met ? "load: floor met" : "load: FLOOR MISSED");
+            return 0;
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    // Medians compared; the floor, where there is one, beside the ratio.
+    static bool Row(string name, double[] storage, double[] json, double? floor)
+    {
+        double ratio = Median(json) / Median(storage);
+        Console.WriteLine($"{name,6} {Spread(storage),26} {Spread(json),26} {ratio,13:F2} {(floor is { } f ? f.ToString("F2", CultureInfo.InvariantCulture) : "-"),6}");
+        return floor is not { } least || ratio >= least;
+    }
+
+    static string Spread(double[] times) =>
+        string.Create(CultureInfo.InvariantCulture, $"{times.Min():F2}/{Median(times):F2}/{times.Max():F2}");
+
+    static double Median(double[] times)
+    {
+        double[] sorted = [.. times.Order()];
+        return sorted[sorted.Length / 2];
     }
 
     static byte[] Encode(Dictionary<string, object?> game)
@@ -42,21 +78,27 @@ internal static class StorageBenchmark
         return stream.ToArray();
     }
 
-    static double Median(Func<object?> work)
+    /// <summary>Each run times every piece of work once, one after another, so all see the same moments of the machine.</summary>
+    static double[][] Interleaved(params Func<object?>[] works)
     {
         for (int i = 0; i < Warmups; i++)
-            GC.KeepAlive(work());
-        var times = new double[Runs];
-        for (int i = 0; i < Runs; i++)
         {
-            GC.Collect();
-            GC.WaitForPendingFinalizers();
-            long start = Stopwatch.GetTimestamp();
-            GC.KeepAlive(work());
-            times[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            foreach (Func<object?> work in works)
+                GC.KeepAlive(work());
         }
-        Array.Sort(times);
-        return times[Runs / 2];
+        double[][] times = [.. works.Select(_ => new double[Runs])];
+        for (int run = 0; run < Runs; run++)
+        {
+            for (int w = 0; w < works.Length; w++)
+            {
+                GC.Collect();
+                GC.WaitForPendingFinalizers();
+                long start = Stopwatch.GetTimestamp();
+                GC.KeepAlive(works[w]());
+                times[w][run] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            }
+        }
+        return times;
     }
 
     /// <summary>Islands of tiles, each tile a building's map with its state, timers, amounts and lists.</summary>

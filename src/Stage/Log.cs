@@ -38,11 +38,26 @@ public static class Log
     // Distinct lines remembered for folding; a flood is a few lines over and over, not thousands.
     const int FoldMemory = 64;
 
-    static readonly object _sinkLock = new();
-    static readonly Dictionary<string, Fold> _folds = new(StringComparer.Ordinal);
-    static readonly LinkedList<string> _foldOrder = new();
-    static TextWriter? _file;
-    static long _fileBytes;
+    sealed class RunState
+    {
+        public readonly object _sinkLock = new();
+        public readonly Dictionary<string, Fold> _folds = new(StringComparer.Ordinal);
+        public readonly LinkedList<string> _foldOrder = new();
+        public TextWriter? _file;
+        public long _fileBytes;
+        public long MaxFileBytes = 4L * 1024 * 1024;
+        public Action<LogEntry>? MessageLogged;
+        public string? LogFilePath;
+        public bool WriteToConsole = true;
+    }
+
+    static RunState InScope => Scoped<RunState>.Value;
+
+    static object _sinkLock => InScope._sinkLock;
+    static Dictionary<string, Fold> _folds => InScope._folds;
+    static LinkedList<string> _foldOrder => InScope._foldOrder;
+    static ref TextWriter? _file => ref InScope._file;
+    static ref long _fileBytes => ref InScope._fileBytes;
 
     sealed class Fold(string line, DateTime written, LinkedListNode<string> node)
     {
@@ -56,7 +71,11 @@ public static class Log
     }
 
     /// <summary>The most bytes one log file holds before it is moved aside: 4 MiB.</summary>
-    public static long MaxFileBytes { get; internal set; } = 4L * 1024 * 1024;
+    public static long MaxFileBytes
+    {
+        get => InScope.MaxFileBytes;
+        internal set => InScope.MaxFileBytes = value;
+    }
 
     /// <summary>
     /// Raised for every message, always on the main thread: a message logged on another thread is
@@ -64,13 +83,25 @@ public static class Log
     /// Listeners must not throw; an exception from a listener is written to the console and swallowed
     /// so that logging can never break the caller.
     /// </summary>
-    public static event Action<LogEntry>? MessageLogged;
+    public static event Action<LogEntry>? MessageLogged
+    {
+        add => InScope.MessageLogged += value;
+        remove => InScope.MessageLogged -= value;
+    }
 
     /// <summary>The log file in use, or null.</summary>
-    public static string? LogFilePath { get; private set; }
+    public static string? LogFilePath
+    {
+        get => InScope.LogFilePath;
+        private set => InScope.LogFilePath = value;
+    }
 
     /// <summary>When false nothing is written to the console (tests keep their output quiet).</summary>
-    public static bool WriteToConsole { get; set; } = true;
+    public static bool WriteToConsole
+    {
+        get => InScope.WriteToConsole;
+        set => InScope.WriteToConsole = value;
+    }
 
     public static void Info(string message) => Write(LogType.Log, message, null);
 
@@ -182,7 +213,7 @@ public static class Log
         var entry = new LogEntry(type, message, stackTrace);
         if (MainThread.IsMainThread)
             Raise(entry);
-        else if (MessageLogged != null)
+        else if (InScope.MessageLogged != null)
             MainThread.Post(() => Raise(entry));
     }
 
@@ -323,7 +354,7 @@ public static class Log
 
     static void Raise(LogEntry entry)
     {
-        var handlers = MessageLogged;
+        var handlers = InScope.MessageLogged;
         if (handlers == null)
             return;
         foreach (Action<LogEntry> handler in handlers.GetInvocationList().Cast<Action<LogEntry>>())

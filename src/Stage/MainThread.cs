@@ -8,8 +8,16 @@ namespace Stage;
 /// </summary>
 public static class MainThread
 {
-    static readonly ConcurrentQueue<Action> _posted = new();
-    static int _threadId = Environment.CurrentManagedThreadId;
+    sealed class RunState
+    {
+        public readonly ConcurrentQueue<Action> _posted = new();
+        public int _threadId = Environment.CurrentManagedThreadId;
+    }
+
+    static RunState InScope => Scoped<RunState>.Value;
+
+    static ConcurrentQueue<Action> _posted => InScope._posted;
+    static ref int _threadId => ref InScope._threadId;
 
     /// <summary>The managed id of the main thread.</summary>
     public static int ThreadId => _threadId;

@@ -23,8 +23,19 @@ public static class WallClock
     /// <summary>The operating system's clock.</summary>
     public static IWallClock System => _system;
 
+    sealed class RunState
+    {
+        public IWallClock Current = _system;
+    }
+
+    static RunState InScope => Scoped<RunState>.Value;
+
     /// <summary>The clock in use; set it to a fake in tests and back to <see cref="System"/> after.</summary>
-    public static IWallClock Current { get; set; } = _system;
+    public static IWallClock Current
+    {
+        get => InScope.Current;
+        set => InScope.Current = value;
+    }
 
     public static DateTime UtcNow => Current.UtcNow;
 

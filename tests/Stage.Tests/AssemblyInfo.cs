@@ -1,3 +1,3 @@
-// The engine keeps process-wide state (the running host, the wall clock, the log), as the game's code
-// expects of it; tests that drive it must not run side by side.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
+// The engine and the game keep their state in static classes, as their code expects; each test collection
+// runs in a scope of that state of its own (Stage.AppScope), so collections run side by side.
+[assembly: TestFramework("CollectionScopes.ScopedTestFramework", "CollectionScopes")]

@@ -38,7 +38,13 @@ sealed class TestHost : IDisposable
 /// <summary>A component that writes each hook it receives to a shared journal as "name:Hook".</summary>
 sealed class Probe : Component
 {
-    public static List<string> Journal { get; } = new();
+    // Each test collection keeps a journal of its own (see AppScope), as collections run side by side.
+    sealed class JournalOfScope
+    {
+        public readonly List<string> Entries = new();
+    }
+
+    public static List<string> Journal => Scoped<JournalOfScope>.Value.Entries;
 
     public Action<Probe>? OnUpdateDo { get; set; }
 

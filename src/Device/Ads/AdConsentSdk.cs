@@ -12,10 +12,34 @@ public static class AdConsentSdk
 {
     public const string FileName = "ad_consent";
 
-    static IAdConsentFormView? _view;
-    static volatile bool _updated;
-    static volatile int _status;
-    static volatile bool _formShowing;
+    sealed class RunState
+    {
+        public IAdConsentFormView? _view;
+        public bool _updated;
+        public int _status;
+        public bool _formShowing;
+        public int UpdateCount;
+        public string? Folder;
+    }
+
+    static RunState InScope => Scoped<RunState>.Value;
+
+    static ref IAdConsentFormView? _view => ref InScope._view;
+    static bool _updated
+    {
+        get => Volatile.Read(ref InScope._updated);
+        set => Volatile.Write(ref InScope._updated, value);
+    }
+    static int _status
+    {
+        get => Volatile.Read(ref InScope._status);
+        set => Volatile.Write(ref InScope._status, value);
+    }
+    static bool _formShowing
+    {
+        get => Volatile.Read(ref InScope._formShowing);
+        set => Volatile.Write(ref InScope._formShowing, value);
+    }
 
     /// <summary>Draws the forms; the widget overlay unless a test gives another.</summary>
     public static IAdConsentFormView View
@@ -27,10 +51,18 @@ public static class AdConsentSdk
     public static ConsentStatus Status => (ConsentStatus)_status;
 
     /// <summary>How many updates were asked for.</summary>
-    public static int UpdateCount { get; private set; }
+    public static int UpdateCount
+    {
+        get => InScope.UpdateCount;
+        private set => InScope.UpdateCount = value;
+    }
 
     /// <summary>The folder of the consent file; the data folder unless a test names another.</summary>
-    public static string? Folder { get; set; }
+    public static string? Folder
+    {
+        get => InScope.Folder;
+        set => InScope.Folder = value;
+    }
 
     static string FilePath => Path.Combine(Folder ?? DataFolders.PersistentDataPath, FileName);
 

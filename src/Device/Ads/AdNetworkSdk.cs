@@ -17,14 +17,33 @@ public static class AdNetworkSdk
         "AppLovinMediationAdapter", "LiftoffMonetizeMediationAdapter", "MetaMediationAdapter", "EngineAdsMediationAdapter",
     ];
 
-    static readonly object _lock = new();
-    static readonly List<string> _calls = [];
-    static AdNetworkScript? _script;
-    static IAdPresenter? _presenter;
-    static volatile bool _initialized;
-    static int _loads;
-    static AdNetworkTicker? _ticker;
-    static int _working;
+    sealed class RunState
+    {
+        public readonly object _lock = new();
+        public readonly List<string> _calls = [];
+        public AdNetworkScript? _script;
+        public IAdPresenter? _presenter;
+        public bool _initialized;
+        public int _loads;
+        public AdNetworkTicker? _ticker;
+        public int _working;
+        public RequestConfiguration? Configuration;
+    }
+
+    static RunState InScope => Scoped<RunState>.Value;
+
+    static object _lock => InScope._lock;
+    static List<string> _calls => InScope._calls;
+    static ref AdNetworkScript? _script => ref InScope._script;
+    static ref IAdPresenter? _presenter => ref InScope._presenter;
+    static bool _initialized
+    {
+        get => Volatile.Read(ref InScope._initialized);
+        set => Volatile.Write(ref InScope._initialized, value);
+    }
+    static ref int _loads => ref InScope._loads;
+    static ref AdNetworkTicker? _ticker => ref InScope._ticker;
+    static ref int _working => ref InScope._working;
 
     /// <summary>How the network behaves; the window's setting or a test sets it.</summary>
     public static AdNetworkScript Script
@@ -50,7 +69,11 @@ public static class AdNetworkSdk
     public static bool IsInitialized => _initialized;
 
     /// <summary>The request configuration set last; none before.</summary>
-    public static RequestConfiguration? Configuration { get; private set; }
+    public static RequestConfiguration? Configuration
+    {
+        get => InScope.Configuration;
+        private set => InScope.Configuration = value;
+    }
 
     /// <summary>The calls made to the network so far, oldest first ("initialize", "load rewarded UNIT", ...).</summary>
     public static IReadOnlyList<string> Calls

@@ -10,8 +10,16 @@ static class AdPicture
     public const int Width = 640;
     public const int Height = 360;
 
-    static Texture2D? _interstitial;
-    static Texture2D? _rewarded;
+    sealed class RunState
+    {
+        public Texture2D? _interstitial;
+        public Texture2D? _rewarded;
+    }
+
+    static RunState InScope => Scoped<RunState>.Value;
+
+    static ref Texture2D? _interstitial => ref InScope._interstitial;
+    static ref Texture2D? _rewarded => ref InScope._rewarded;
 
     public static Texture2D For(AdFormat format) => format == AdFormat.Rewarded
         ? _rewarded ??= Draw(new Color32(58, 40, 96, 255), new Color32(236, 128, 84, 255))

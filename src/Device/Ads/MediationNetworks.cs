@@ -1,3 +1,5 @@
+using Stage;
+
 namespace Device.Ads;
 
 /// <summary>
@@ -6,8 +8,16 @@ namespace Device.Ads;
 /// </summary>
 public static class MediationNetworks
 {
-    static readonly object _lock = new();
-    static readonly List<(string Network, string Setting, string Value)> _calls = [];
+    sealed class RunState
+    {
+        public readonly object _lock = new();
+        public readonly List<(string Network, string Setting, string Value)> _calls = [];
+    }
+
+    static RunState InScope => Scoped<RunState>.Value;
+
+    static object _lock => InScope._lock;
+    static List<(string Network, string Setting, string Value)> _calls => InScope._calls;
 
     public static IReadOnlyList<(string Network, string Setting, string Value)> Calls
     {

@@ -16,8 +16,19 @@ public sealed class WindowAdPresenter : IAdPresenter
 
     const int PanelDepth = 5100;
 
+    sealed class RunState
+    {
+        public AdOverlay? Current;
+    }
+
+    static RunState InScope => Scoped<RunState>.Value;
+
     /// <summary>The ad on the screen now; none between ads.</summary>
-    public static AdOverlay? Current { get; private set; }
+    public static AdOverlay? Current
+    {
+        get => InScope.Current;
+        private set => InScope.Current = value;
+    }
 
     public void Present(AdPresentation ad, Action<AdPresentationEnd> ended)
     {

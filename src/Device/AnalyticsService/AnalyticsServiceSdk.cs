@@ -25,7 +25,14 @@ public sealed class AnalyticsServiceSdk
     // Enough for a long session's events; older entries give way so memory stays bounded.
     const int MaxCalls = 10_000;
 
-    static AnalyticsServiceSdk? _instance;
+    sealed class RunState
+    {
+        public AnalyticsServiceSdk? _instance;
+    }
+
+    static RunState InScope => Scoped<RunState>.Value;
+
+    static ref AnalyticsServiceSdk? _instance => ref InScope._instance;
 
     readonly object _lock = new();
     readonly List<ServiceCall> _calls = [];

@@ -1,7 +1,20 @@
+using Stage;
+
 namespace Device.Android;
 
 /// <summary>The bridge to the device in use: none until the start-up installs one (tests install a fake).</summary>
 public static class DeviceBridge
 {
-    public static IDeviceBridge? Current { get; set; }
+    sealed class RunState
+    {
+        public IDeviceBridge? Current;
+    }
+
+    static RunState InScope => Scoped<RunState>.Value;
+
+    public static IDeviceBridge? Current
+    {
+        get => InScope.Current;
+        set => InScope.Current = value;
+    }
 }

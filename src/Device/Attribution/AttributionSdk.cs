@@ -17,7 +17,14 @@ public sealed class AttributionSdk
 
     const int MaxCalls = 10_000;
 
-    static AttributionSdk? _instance;
+    sealed class RunState
+    {
+        public AttributionSdk? _instance;
+    }
+
+    static RunState InScope => Scoped<RunState>.Value;
+
+    static ref AttributionSdk? _instance => ref InScope._instance;
 
     readonly object _lock = new();
     readonly List<AnalyticsService.ServiceCall> _calls = [];

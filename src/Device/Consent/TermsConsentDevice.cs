@@ -13,11 +13,27 @@ public static class TermsConsentDevice
 {
     public const string FileName = "terms_consent";
 
+    sealed class RunState
+    {
+        public string TermsAddress = "https://www.dunmere.example/terms";
+        public ITermsConsentView View = new NoTermsConsentView();
+    }
+
+    static RunState InScope => Scoped<RunState>.Value;
+
     /// <summary>The terms page the dialog's terms button opens; a setting (the local server serves one).</summary>
-    public static string TermsAddress { get; set; } = "https://www.dunmere.example/terms";
+    public static string TermsAddress
+    {
+        get => InScope.TermsAddress;
+        set => InScope.TermsAddress = value;
+    }
 
     /// <summary>The dialog's drawing; none on the desktop until the widget toolkit is there.</summary>
-    public static ITermsConsentView View { get; set; } = new NoTermsConsentView();
+    public static ITermsConsentView View
+    {
+        get => InScope.View;
+        set => InScope.View = value;
+    }
 
     static string FilePath => Path.Combine(DataFolders.PersistentDataPath, FileName);
 

@@ -1,3 +1,5 @@
+using Stage;
+
 namespace Device.Graphics;
 
 /// <summary>
@@ -10,8 +12,16 @@ public static class DesktopGraphicsLimits
     /// <summary>The largest texture side that desktop OpenGL drivers support in practice.</summary>
     public const int DesktopMaxTextureSize = 16384;
 
-    static int? _memoryMegabytes;
-    static int? _maxTextureSize;
+    sealed class RunState
+    {
+        public int? _memoryMegabytes;
+        public int? _maxTextureSize;
+    }
+
+    static RunState InScope => Scoped<RunState>.Value;
+
+    static ref int? _memoryMegabytes => ref InScope._memoryMegabytes;
+    static ref int? _maxTextureSize => ref InScope._maxTextureSize;
 
     /// <summary>Graphics plus system memory in megabytes (the desktop reports no separate graphics memory).</summary>
     public static int MemoryMegabytes

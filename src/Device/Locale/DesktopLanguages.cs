@@ -1,4 +1,5 @@
 using System.Globalization;
+using Stage;
 
 namespace Device.Locale;
 
@@ -10,7 +11,14 @@ public static class DesktopLanguages
 {
     static readonly string[] Variables = ["LANGUAGE", "LC_ALL", "LC_MESSAGES", "LANG"];
 
-    static IReadOnlyList<string>? _preferred;
+    sealed class RunState
+    {
+        public IReadOnlyList<string>? _preferred;
+    }
+
+    static RunState InScope => Scoped<RunState>.Value;
+
+    static ref IReadOnlyList<string>? _preferred => ref InScope._preferred;
 
     /// <summary>The desktop's preferred languages, read once per process.</summary>
     public static IReadOnlyList<string> Preferred() =>

@@ -9,8 +9,19 @@ namespace Device.Network;
 /// </summary>
 public static class DesktopNetwork
 {
+    sealed class RunState
+    {
+        public NetworkReachability? Override;
+    }
+
+    static RunState InScope => Scoped<RunState>.Value;
+
     /// <summary>When set, the answer instead of the machine's interfaces.</summary>
-    public static NetworkReachability? Override { get; set; }
+    public static NetworkReachability? Override
+    {
+        get => InScope.Override;
+        set => InScope.Override = value;
+    }
 
     public static NetworkReachability Reachability => Override ?? FromInterfaces();
 

@@ -12,9 +12,18 @@ public static class SavedGames
     /// <summary>The name of the default folder beside the data folder.</summary>
     public const string DefaultFolderName = "cloud";
 
-    static readonly object _lock = new();
-    static string? _folderOverride;
-    static ISavedGamesService? _current;
+    sealed class RunState
+    {
+        public readonly object _lock = new();
+        public string? _folderOverride;
+        public ISavedGamesService? _current;
+    }
+
+    static RunState InScope => Scoped<RunState>.Value;
+
+    static object _lock => InScope._lock;
+    static ref string? _folderOverride => ref InScope._folderOverride;
+    static ref ISavedGamesService? _current => ref InScope._current;
 
     /// <summary>
     /// The default folder: "cloud" beside the data folder when all folders live under one root

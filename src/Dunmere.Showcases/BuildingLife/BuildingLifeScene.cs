@@ -77,7 +77,14 @@ public sealed class BuildingLifeScene : TestScene
             !driver.Fresh || (driver.At(8, 8)?.IsUpgrading == true && (destroyer.isDestroying || destroyer.DestroyQueue.Count > 0)));
     }
 
-    static SceneObject? _holder;
+    sealed class RunState
+    {
+        public SceneObject? _holder;
+    }
+
+    static RunState InScope => Scoped<RunState>.Value;
+
+    static ref SceneObject? _holder => ref InScope._holder;
 
     static SceneObject MakeHouse()
     {

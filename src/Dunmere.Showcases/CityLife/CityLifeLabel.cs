@@ -9,10 +9,21 @@ namespace DUN;
 public sealed class CityLifeLabel : Component
 {
     static readonly Vector3 Rest = new(0f, 18f, -1f);
-    static readonly List<CityLifeLabel> _shown = new();
-    static int _laidOutFrame = -1;
-    static Font? _font;
-    static bool _fontTried;
+
+    sealed class RunState
+    {
+        public readonly List<CityLifeLabel> _shown = new();
+        public int _laidOutFrame = -1;
+        public Font? _font;
+        public bool _fontTried;
+    }
+
+    static RunState InScope => Scoped<RunState>.Value;
+
+    static List<CityLifeLabel> _shown => InScope._shown;
+    static ref int _laidOutFrame => ref InScope._laidOutFrame;
+    static ref Font? _font => ref InScope._font;
+    static ref bool _fontTried => ref InScope._fontTried;
 
     TextRenderer? _text;
     Building? _building;

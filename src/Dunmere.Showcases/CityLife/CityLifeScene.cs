@@ -24,7 +24,14 @@ public sealed class CityLifeScene : TestScene
     /// <summary>How much faster than real time the showcase's game clock runs.</summary>
     public const double ClockScale = 40;
 
-    static SceneObject? _holder;
+    sealed class RunState
+    {
+        public SceneObject? _holder;
+    }
+
+    static RunState InScope => Scoped<RunState>.Value;
+
+    static ref SceneObject? _holder => ref InScope._holder;
 
     public override string Name => SceneName;
 

@@ -10,8 +10,16 @@ namespace DUN;
 /// </summary>
 public static class GallerySamples
 {
-    static SceneObject? _holder;
-    static readonly Dictionary<string, DUNBuilding> _made = new(StringComparer.Ordinal);
+    sealed class RunState
+    {
+        public SceneObject? _holder;
+        public readonly Dictionary<string, DUNBuilding> _made = new(StringComparer.Ordinal);
+    }
+
+    static RunState InScope => Scoped<RunState>.Value;
+
+    static ref SceneObject? _holder => ref InScope._holder;
+    static Dictionary<string, DUNBuilding> _made => InScope._made;
 
     /// <summary>The catalogue's building of that name, made once for the gallery.</summary>
     public static DUNBuilding? Building(string name)

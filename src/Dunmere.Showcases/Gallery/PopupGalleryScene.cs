@@ -19,8 +19,19 @@ public sealed class PopupGalleryScene : TestScene
     /// <summary>The island scene shown behind the popups.</summary>
     public const string IslandSceneName = "MainIsland" + FixtureIslandScene.FixtureSuffix;
 
+    sealed class RunState
+    {
+        public string? Requested;
+    }
+
+    static RunState InScope => Scoped<RunState>.Value;
+
     /// <summary>The popup to open at once (the showcases' program's <c>--popup</c>), or null for the list only.</summary>
-    public static string? Requested { get; set; }
+    public static string? Requested
+    {
+        get => InScope.Requested;
+        set => InScope.Requested = value;
+    }
 
     /// <summary>The gallery's popups by name, each opening its popup with sample content.</summary>
     public static IReadOnlyList<(string Name, Action<GameUIBuilder> Open)> Entries { get; } =

@@ -10,10 +10,22 @@ namespace DUN;
 /// </summary>
 public sealed class TreeVariety : Component
 {
-    /// <summary>The island whose climate the trees take; set by the scene before its island wakes.</summary>
-    public static Island Climate { get; set; } = Island.MainIsland;
+    sealed class RunState
+    {
+        public Island Climate = Island.MainIsland;
+        public readonly Dictionary<string, Sprite> _looks = new(StringComparer.Ordinal);
+    }
 
-    static readonly Dictionary<string, Sprite> _looks = new(StringComparer.Ordinal);
+    static RunState InScope => Scoped<RunState>.Value;
+
+    /// <summary>The island whose climate the trees take; set by the scene before its island wakes.</summary>
+    public static Island Climate
+    {
+        get => InScope.Climate;
+        set => InScope.Climate = value;
+    }
+
+    static Dictionary<string, Sprite> _looks => InScope._looks;
 
     protected override void OnStarted()
     {

@@ -15,7 +15,14 @@ public static class AdjustController
 {
     public const string AdRevenueSource = "admob_sdk";
 
-    static bool _initialized;
+    sealed class RunState
+    {
+        public bool _initialized;
+    }
+
+    static RunState InScope => Scoped<RunState>.Value;
+
+    static ref bool _initialized => ref InScope._initialized;
 
     public static bool IsInitialized => _initialized;
 

@@ -158,7 +158,7 @@ public static partial class Analytics
     {
         try
         {
-            EventRecorded?.Invoke(name, parameters);
+            InScope.EventRecorded?.Invoke(name, parameters);
         }
         catch (Exception e)
         {

@@ -1,3 +1,5 @@
+using Stage;
+
 namespace DUN;
 
 /// <summary>
@@ -37,11 +39,22 @@ public static partial class Analytics
 
     public static readonly IReadOnlyList<long> SessionLengthsInMinutes = [5, 10, 20, 25, 30];
 
+    sealed class RunState
+    {
+        public Action<string, IReadOnlyDictionary<string, object>?>? EventRecorded;
+    }
+
+    static RunState InScope => Scoped<RunState>.Value;
+
     /// <summary>
     /// Raised with the event's name and its parameters (none for a plain event) for every event the game
     /// reports, whichever back end takes it and whether or not the service is available.
     /// </summary>
-    public static event Action<string, IReadOnlyDictionary<string, object>?>? EventRecorded;
+    public static event Action<string, IReadOnlyDictionary<string, object>?>? EventRecorded
+    {
+        add => InScope.EventRecorded += value;
+        remove => InScope.EventRecorded -= value;
+    }
 
     static IReadOnlyDictionary<long, string> Table(params object[] pairs)
     {

@@ -11,12 +11,30 @@ namespace DUN;
 /// </summary>
 public static class FirebaseManager
 {
-    static bool _initialized;
-    static bool _consentHooked;
+    sealed class RunState
+    {
+        public bool _initialized;
+        public bool _consentHooked;
+        public bool IsInitializing;
+        public bool IsAnalyticsEnabled;
+    }
 
-    public static bool IsInitializing { get; private set; }
+    static RunState InScope => Scoped<RunState>.Value;
 
-    public static bool IsAnalyticsEnabled { get; private set; }
+    static ref bool _initialized => ref InScope._initialized;
+    static ref bool _consentHooked => ref InScope._consentHooked;
+
+    public static bool IsInitializing
+    {
+        get => InScope.IsInitializing;
+        private set => InScope.IsInitializing = value;
+    }
+
+    public static bool IsAnalyticsEnabled
+    {
+        get => InScope.IsAnalyticsEnabled;
+        private set => InScope.IsAnalyticsEnabled = value;
+    }
 
     /// <summary>The service the game reports to (the desktop's recording one unless a test sets its own).</summary>
     public static AnalyticsServiceSdk Sdk => AnalyticsServiceSdk.Instance;

@@ -1,3 +1,4 @@
+using Stage;
 using VARNE.Storage;
 
 namespace DUN;
@@ -7,7 +8,14 @@ public static class InstallId
 {
     public const string InstallIdKey = "InstallId";
 
-    static string _cached = string.Empty;
+    sealed class RunState
+    {
+        public string _cached = string.Empty;
+    }
+
+    static RunState InScope => Scoped<RunState>.Value;
+
+    static ref string _cached => ref InScope._cached;
 
     /// <summary>The id; the first read of a fresh install writes it and saves every storage at once.</summary>
     public static string? UniqueInstallId

@@ -25,16 +25,33 @@ public static class UserProperties
     public const string CheaterProperty = "cheater";
     public const string NotificationsProperty = "notifications";
 
-    static readonly Dictionary<string, string> _values = new(StringComparer.Ordinal);
+    sealed class RunState
+    {
+        public readonly Dictionary<string, string> _values = new(StringComparer.Ordinal);
+        public Action<string, string>? PropertySet;
+        public string? UserId;
+    }
+
+    static RunState InScope => Scoped<RunState>.Value;
+
+    static Dictionary<string, string> _values => InScope._values;
 
     /// <summary>Raised with the property's name and its service text each time a property is set for the service.</summary>
-    public static event Action<string, string>? PropertySet;
+    public static event Action<string, string>? PropertySet
+    {
+        add => InScope.PropertySet += value;
+        remove => InScope.PropertySet -= value;
+    }
 
     /// <summary>The service texts set so far.</summary>
     public static IReadOnlyDictionary<string, string> Values => _values;
 
     /// <summary>The analytics service's user id, set with the install id; none until then.</summary>
-    public static string? UserId { get; private set; }
+    public static string? UserId
+    {
+        get => InScope.UserId;
+        private set => InScope.UserId = value;
+    }
 
     public static void SetSaveGuid(string saveGuid) => SetUserProperty(SaveGuidProperty, saveGuid, true, true);
 
@@ -68,7 +85,7 @@ public static class UserProperties
         {
             string text = ToServiceValue(value);
             _values[key] = text;
-            PropertySet?.Invoke(key, text);
+            InScope.PropertySet?.Invoke(key, text);
             if (FirebaseManager.IsAvailable)
                 FirebaseManager.Sdk.SetUserProperty(key, text);
         }

@@ -18,8 +18,15 @@ public class UpgradableBuilding : Building
     public const string LevelKey = "level";
     public const string UpgradedTimeKey = "upgradedTime";
 
+    sealed class RunState
+    {
+        public bool levelIconsHidden = true;
+    }
+
+    static RunState InScope => Scoped<RunState>.Value;
+
     // One switch for every island: the HUD's level view shows the icons.
-    static bool levelIconsHidden = true;
+    static ref bool levelIconsHidden => ref InScope.levelIconsHidden;
 
     public event Action? UpgradeStartedEvent;
 

@@ -104,7 +104,15 @@ public static class OnlineSettings
         FaqUrlKey, FacebookUrlKey, TwitterUrlKey, WebsiteKey,
     ];
 
-    static Dictionary<string, string>? _values;
+    sealed class RunState
+    {
+        public Dictionary<string, string>? _values;
+        public string? LocalServerStandIn;
+    }
+
+    static RunState InScope => Scoped<RunState>.Value;
+
+    static ref Dictionary<string, string>? _values => ref InScope._values;
 
     /// <summary>
     /// Where the addresses that name this machine's server go instead, or null. The test process points
@@ -112,7 +120,11 @@ public static class OnlineSettings
     /// default port; a test that talks to a server of its own names it in the config folder's file, which
     /// still wins.
     /// </summary>
-    internal static string? LocalServerStandIn { get; set; }
+    internal static string? LocalServerStandIn
+    {
+        get => InScope.LocalServerStandIn;
+        set => InScope.LocalServerStandIn = value;
+    }
 
     /// <summary>The scheme, host and path prefix of the game web service; its pages and the time page lie below it.</summary>
     public static string GameWebService => Get(GameWebServiceKey);

@@ -14,9 +14,16 @@ public class ReadOnlyWrapper : Component
     /// <summary>The template every wrapped tile is built from; a copy looks like the source wrapped last.</summary>
     public const string TemplateName = "ReadOnlyWrapper";
 
+    sealed class RunState
+    {
+        public ReadOnlyWrapper? _lastWrapped;
+    }
+
+    static RunState InScope => Scoped<RunState>.Value;
+
     // The builder copies a template through its registered factory, not from the object handed over, so
     // the factory takes the look of the wrapper that was wrapped last: the grid builds right after that.
-    static ReadOnlyWrapper? _lastWrapped;
+    static ref ReadOnlyWrapper? _lastWrapped => ref InScope._lastWrapped;
 
     public SpriteRenderer? mainSprite;
     public SpriteRenderer? bottomSprite;

@@ -7,7 +7,14 @@ namespace DUN;
 /// <summary>The addresses of the game web service's pages: the service's address, the platform's folder, then the page.</summary>
 public static class ZedrinServerUrl
 {
-    static string? _serverAddress;
+    sealed class RunState
+    {
+        public string? _serverAddress;
+    }
+
+    static RunState InScope => Scoped<RunState>.Value;
+
+    static ref string? _serverAddress => ref InScope._serverAddress;
 
     /// <summary>
     /// The scheme, host and path prefix of the game web service, shared by every page: the online setting

@@ -14,9 +14,18 @@ public static class DUNStorageFix
     {
         public const double CheckInterval = 10;
 
-        static IEnumerator? _routine;
-        static Scheduler? _scheduler;
-        static bool _shown;
+        sealed class RunState
+        {
+            public IEnumerator? _routine;
+            public Scheduler? _scheduler;
+            public bool _shown;
+        }
+
+        static RunState InScope => Scoped<RunState>.Value;
+
+        static ref IEnumerator? _routine => ref InScope._routine;
+        static ref Scheduler? _scheduler => ref InScope._scheduler;
+        static ref bool _shown => ref InScope._shown;
 
         /// <summary>Starts the poller on the game-clock scheduler unless one is polling already.</summary>
         public static void Subscribe()

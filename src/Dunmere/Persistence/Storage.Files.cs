@@ -5,8 +5,19 @@ namespace VARNE.Storage;
 // Reading and writing one save file, deep copies and the text form of a map.
 public partial class Storage
 {
+    sealed class FilesRunState
+    {
+        public bool ShouldShowDiskFullWarning;
+    }
+
+    static FilesRunState InScopeFiles => Scoped<FilesRunState>.Value;
+
     /// <summary>Raised when a save failed because the disk is full; the disk-full poller shows its popup then.</summary>
-    public static bool ShouldShowDiskFullWarning { get; private set; }
+    public static bool ShouldShowDiskFullWarning
+    {
+        get => InScopeFiles.ShouldShowDiskFullWarning;
+        private set => InScopeFiles.ShouldShowDiskFullWarning = value;
+    }
 
     public static void ShowDiskFullWarning() => ShouldShowDiskFullWarning = true;
 

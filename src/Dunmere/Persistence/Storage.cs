@@ -26,10 +26,20 @@ public partial class Storage
     const string UpdateKey = "~Update~";
     const string VersionKey = "~Version~";
 
-    static string? _storagePath;
-    static readonly Dictionary<string, DateTime> _lastFileSaveDateTime = new(StringComparer.Ordinal);
+    sealed class RunState
+    {
+        public string? _storagePath;
+        public readonly Dictionary<string, DateTime> _lastFileSaveDateTime = new(StringComparer.Ordinal);
+        public readonly List<Storage?> storageCache = [];
+        public Action? NewGameEvent;
+    }
+
+    static RunState InScope => Scoped<RunState>.Value;
+
+    static ref string? _storagePath => ref InScope._storagePath;
+    static Dictionary<string, DateTime> _lastFileSaveDateTime => InScope._lastFileSaveDateTime;
     static readonly string currentPlayer = "Player";
-    static readonly List<Storage?> storageCache = [];
+    static List<Storage?> storageCache => InScope.storageCache;
 
     readonly StorageLifecycle _lifecycle;
     readonly string? _path;
@@ -59,7 +69,11 @@ public partial class Storage
     public event Action? OnSync;
 
     /// <summary>Fired by <see cref="NewGame"/> after the game storage was deleted and dropped.</summary>
-    public static event Action? NewGameEvent;
+    public static event Action? NewGameEvent
+    {
+        add => InScope.NewGameEvent += value;
+        remove => InScope.NewGameEvent -= value;
+    }
 
     /// <summary>The application's data folder under which the "Storage" folders live.</summary>
     public static string StoragePath => _storagePath ??= DataFolders.PersistentDataPath;
@@ -153,7 +167,7 @@ public partial class Storage
     {
         Get(StorageLifecycle.Game)?.Delete();
         storageCache[(int)StorageLifecycle.Game] = null;
-        NewGameEvent?.Invoke();
+        InScope.NewGameEvent?.Invoke();
     }
 
     /// <summary>Empties the session's values (which never reach the disk).</summary>

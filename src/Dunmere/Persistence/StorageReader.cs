@@ -13,6 +13,15 @@ namespace VARNE.Storage;
 /// </summary>
 internal sealed class StorageReader
 {
+    // PERF: the values a game holds most (flags, levels, counts, grid places) come back as shared boxes
+    // instead of one new box each: a loaded game is a fraction fewer objects for the collector to move.
+    // A box is never written to, so sharing one cannot be seen but by reference equality.
+    const int SmallIntLow = -128;
+    const int SmallIntHigh = 1024;
+    static readonly object _true = true;
+    static readonly object _false = false;
+    static readonly object[] _smallInts = MakeSmallInts();
+
     // Memory mode: the bytes to read and the window within them.
     readonly byte[]? _data;
     int _position;
@@ -68,9 +77,9 @@ internal sealed class StorageReader
             case (byte)'n':
                 return null;
             case (byte)'1':
-                return true;
+                return _true;
             case (byte)'0':
-                return false;
+                return _false;
             case (byte)'c':
                 return (char)BinaryPrimitives.ReadUInt16BigEndian(ReadBlock(2));
             case (byte)'b':
@@ -82,7 +91,7 @@ internal sealed class StorageReader
             case (byte)'S':
                 return BinaryPrimitives.ReadUInt16BigEndian(ReadBlock(2));
             case (byte)'i':
-                return BinaryPrimitives.ReadInt32BigEndian(ReadBlock(4));
+                return BoxInt(BinaryPrimitives.ReadInt32BigEndian(ReadBlock(4)));
             case (byte)'I':
                 return BinaryPrimitives.ReadUInt32BigEndian(ReadBlock(4));
             case (byte)'l':
@@ -112,8 +121,22 @@ internal sealed class StorageReader
         }
     }
 
+    static object[] MakeSmallInts()
+    {
+        var boxes = new object[SmallIntHigh - SmallIntLow];
+        for (int i = 0; i < boxes.Length; i++)
+            boxes[i] = i + SmallIntLow;
+        return boxes;
+    }
+
+    static object BoxInt(int value) =>
+        (uint)(value - SmallIntLow) < (uint)(SmallIntHigh - SmallIntLow) ? _smallInts[value - SmallIntLow] : value;
+
     public uint ReadLength()
     {
+        // PERF: most counts, lengths and string indices take one byte.
+        if (_data != null && _position < _end && _data[_position] < 0x80)
+            return _data[_position++];
         uint result = 0;
         for (int shift = 0; shift <= 28; shift += 7)
         {

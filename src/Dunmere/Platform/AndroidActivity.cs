@@ -1,3 +1,5 @@
+using Stage;
+
 namespace VelmoraNativeBindings;
 
 /// <summary>
@@ -7,13 +9,24 @@ namespace VelmoraNativeBindings;
 /// </summary>
 public static class AndroidActivity
 {
+    sealed class RunState
+    {
+        public Action<bool>? TaskMovedToBack;
+    }
+
+    static RunState InScope => Scoped<RunState>.Value;
+
     /// <summary>Raised with the activity's argument when the game asks to be sent to the background.</summary>
-    public static event Action<bool>? TaskMovedToBack;
+    public static event Action<bool>? TaskMovedToBack
+    {
+        add => InScope.TaskMovedToBack += value;
+        remove => InScope.TaskMovedToBack -= value;
+    }
 
     /// <summary>Sends the game's task to the background; true when someone took the request.</summary>
     public static bool MoveTaskToBack(bool nonRoot)
     {
-        Action<bool>? handlers = TaskMovedToBack;
+        Action<bool>? handlers = InScope.TaskMovedToBack;
         if (handlers == null)
             return false;
         handlers(nonRoot);

@@ -1,4 +1,5 @@
 using Device.Android;
+using Stage;
 
 namespace VelmoraNativeBindings;
 
@@ -8,7 +9,14 @@ namespace VelmoraNativeBindings;
 /// </summary>
 public static class NativeBindings
 {
-    static INativeBindings? _instance;
+    sealed class RunState
+    {
+        public INativeBindings? _instance;
+    }
+
+    static RunState InScope => Scoped<RunState>.Value;
+
+    static ref INativeBindings? _instance => ref InScope._instance;
 
     public static INativeBindings? Instance
     {

@@ -7,13 +7,25 @@ namespace VelmoraPackageBootstrapper;
 /// <summary>Starts the maker's packages once per process: the native bindings, the install referrer, then the analytics package.</summary>
 public static class PackagesBootstrapper
 {
-    static bool _initialized;
+    sealed class RunState
+    {
+        public bool _initialized;
+        public Action? StartAnalyticsPackage;
+    }
+
+    static RunState InScope => Scoped<RunState>.Value;
+
+    static ref bool _initialized => ref InScope._initialized;
 
     /// <summary>
     /// The analytics package's start; it registers itself here when it lands, and until then there is
     /// nothing to start.
     /// </summary>
-    public static Action? StartAnalyticsPackage { get; set; }
+    public static Action? StartAnalyticsPackage
+    {
+        get => InScope.StartAnalyticsPackage;
+        set => InScope.StartAnalyticsPackage = value;
+    }
 
     public static bool IsInitialized => _initialized;
 

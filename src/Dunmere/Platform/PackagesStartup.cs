@@ -9,7 +9,14 @@ namespace DUN;
 /// </summary>
 public static class PackagesStartup
 {
-    static bool _analyticsWaitsForHost;
+    sealed class RunState
+    {
+        public bool _analyticsWaitsForHost;
+    }
+
+    static RunState InScope => Scoped<RunState>.Value;
+
+    static ref bool _analyticsWaitsForHost => ref InScope._analyticsWaitsForHost;
 
     /// <summary>Hands the analytics start to the bootstrapper and the dialog to the device; call before the bootstrapper runs.</summary>
     public static void Register()

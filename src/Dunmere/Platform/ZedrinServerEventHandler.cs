@@ -13,11 +13,27 @@ public static class ZedrinServerEventHandler
     public const string StorageKey = "zedrinserverEventStorage";
     public const string SeenKey = "adjust_key";
 
+    sealed class RunState
+    {
+        public Action<List<string>, string?>? RecievedEventTokens;
+        public Action<string>? RecievedNewNonRegisteredEventToken;
+    }
+
+    static RunState InScope => Scoped<RunState>.Value;
+
     /// <summary>Raised with one reply's tokens other than the registered one, and the registered token.</summary>
-    public static event Action<List<string>, string?>? RecievedEventTokens;
+    public static event Action<List<string>, string?>? RecievedEventTokens
+    {
+        add => InScope.RecievedEventTokens += value;
+        remove => InScope.RecievedEventTokens -= value;
+    }
 
     /// <summary>Raised once for each token seen for the first time that is not the registered token.</summary>
-    public static event Action<string>? RecievedNewNonRegisteredEventToken;
+    public static event Action<string>? RecievedNewNonRegisteredEventToken
+    {
+        add => InScope.RecievedNewNonRegisteredEventToken += value;
+        remove => InScope.RecievedNewNonRegisteredEventToken -= value;
+    }
 
     /// <summary>The tokens seen so far, in the order they came; read from the player's storage, made empty there when absent.</summary>
     public static StorableStringList SeenTokens
@@ -53,7 +69,7 @@ public static class ZedrinServerEventHandler
     {
         ArgumentNullException.ThrowIfNull(tokens);
         string[] parts = tokens.Split(',');
-        RecievedEventTokens?.Invoke(parts.Where(p => registeredToken == null || p != registeredToken).ToList(), registeredToken);
+        InScope.RecievedEventTokens?.Invoke(parts.Where(p => registeredToken == null || p != registeredToken).ToList(), registeredToken);
         StorableStringList seen = SeenTokens;
         foreach (string part in parts)
         {
@@ -70,11 +86,11 @@ public static class ZedrinServerEventHandler
                 Log.Error("Zedrin server did not send a value for key 'adjust_registered_token'. Big problem; report to RBN immediately");
                 // Without the registered token the first token ever seen is taken to be it.
                 if (seen.Count >= 2)
-                    RecievedNewNonRegisteredEventToken?.Invoke(part);
+                    InScope.RecievedNewNonRegisteredEventToken?.Invoke(part);
             }
             else if (!string.Equals(part, registeredToken, StringComparison.Ordinal))
             {
-                RecievedNewNonRegisteredEventToken?.Invoke(part);
+                InScope.RecievedNewNonRegisteredEventToken?.Invoke(part);
             }
         }
     }

@@ -12,7 +12,14 @@ public class DUNFirst : Component
     /// <summary>The name of the scene this stands in, set by the scene.</summary>
     public string? _currentSceneName;
 
-    static bool _managersMade;
+    sealed class RunState
+    {
+        public bool _managersMade;
+    }
+
+    static RunState InScope => Scoped<RunState>.Value;
+
+    static ref bool _managersMade => ref InScope._managersMade;
 
     /// <summary>Whether the persistent managers have been made in this process.</summary>
     public static bool ManagersMade => _managersMade;

@@ -8,8 +8,19 @@ public partial class DUNLoadingScreen
     public const string PrivacyPolicyPath = "/privacy-policy/";
     public const string TermsOfServicePath = "/terms-of-service/";
 
+    sealed class LinksRunState
+    {
+        public IUrlOpener Links = new DesktopUrlOpener();
+    }
+
+    static LinksRunState InScopeLinks => Scoped<LinksRunState>.Value;
+
     /// <summary>Opens the links; a test may put a recording one in its place.</summary>
-    public static IUrlOpener Links { get; set; } = new DesktopUrlOpener();
+    public static IUrlOpener Links
+    {
+        get => InScopeLinks.Links;
+        set => InScopeLinks.Links = value;
+    }
 
     public void OnFacebookClick() => OpenLink(OnlineSettings.Get(OnlineSettings.FacebookUrlKey));
 

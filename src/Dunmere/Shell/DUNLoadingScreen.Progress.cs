@@ -33,7 +33,7 @@ public partial class DUNLoadingScreen
             StorageMessage?.SetActive(false);
             loadingDone = true;
             Log.Info("The game is loaded; Play is offered.");
-            PlayOffered?.Invoke();
+            InScopeProgress.PlayOffered?.Invoke();
         }
         else if (!StorageController.Initialized && !IsStorageMessageShown && Clock() - _storageWaitStart >= StorageTimeout)
         {
@@ -46,8 +46,19 @@ public partial class DUNLoadingScreen
         }
     }
 
+    sealed class ProgressRunState
+    {
+        public Action? PlayOffered;
+    }
+
+    static ProgressRunState InScopeProgress => Scoped<ProgressRunState>.Value;
+
     /// <summary>Raised once when Play is offered (for the start-up's measurements).</summary>
-    public static event Action? PlayOffered;
+    public static event Action? PlayOffered
+    {
+        add => InScopeProgress.PlayOffered += value;
+        remove => InScopeProgress.PlayOffered -= value;
+    }
 
     /// <summary>Shows a share of the load on the bar and its label.</summary>
     public void ShowProgress(float progress)

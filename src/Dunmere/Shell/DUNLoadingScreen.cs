@@ -24,8 +24,17 @@ public partial class DUNLoadingScreen : Component
 
     const int InfoLineHeight = 34;
 
-    static bool startNewGame;
-    static bool returningToLoadingScreen;
+    sealed class RunState
+    {
+        public bool startNewGame;
+        public bool returningToLoadingScreen;
+        public Func<double> Clock = () => Time.RealtimeSinceStartupAsDouble;
+    }
+
+    static RunState InScope => Scoped<RunState>.Value;
+
+    static ref bool startNewGame => ref InScope.startNewGame;
+    static ref bool returningToLoadingScreen => ref InScope.returningToLoadingScreen;
 
     /// <summary>The overlay object, set by the scene.</summary>
     public SceneObject? overlay;
@@ -56,7 +65,11 @@ public partial class DUNLoadingScreen : Component
     bool _proceeding;
 
     /// <summary>The clock the storage wait is measured on, in seconds; a test may set its own.</summary>
-    public static Func<double> Clock { get; set; } = () => Time.RealtimeSinceStartupAsDouble;
+    public static Func<double> Clock
+    {
+        get => InScope.Clock;
+        set => InScope.Clock = value;
+    }
 
     /// <summary>The application's identifier, its package's id in the store (a setting).</summary>
     public static string VelmoGamesApplicationId => OnlineSettings.Get(OnlineSettings.ApplicationIdKey);

@@ -14,7 +14,15 @@ public partial class Dunmere : Component, VelmoraNotifications.INotificationProv
     /// <summary>Real seconds between two autosaves.</summary>
     public const float AutoSaveInterval = 60f;
 
-    static Dunmere? _current;
+    sealed class RunState
+    {
+        public Dunmere? _current;
+        public Action SaveAllAction = StorageController.SaveAll;
+    }
+
+    static RunState InScope => Scoped<RunState>.Value;
+
+    static ref Dunmere? _current => ref InScope._current;
 
     public Island island = Island.None;
     public IsometricIsland? isometricIsland;
@@ -37,7 +45,11 @@ public partial class Dunmere : Component, VelmoraNotifications.INotificationProv
     bool _registeredForNotifications;
 
     /// <summary>How the game is saved; the storage controller's save unless a test says otherwise.</summary>
-    internal static Action SaveAllAction { get; set; } = StorageController.SaveAll;
+    internal static Action SaveAllAction
+    {
+        get => InScope.SaveAllAction;
+        set => InScope.SaveAllAction = value;
+    }
 
     /// <summary>
     /// The open island's controller; none once it is destroyed, so nothing (plings, popups) reaches an

@@ -1,3 +1,4 @@
+using Stage;
 using Stage.Widgets;
 
 /// <summary>
@@ -7,7 +8,14 @@ using Stage.Widgets;
 /// </summary>
 public sealed class GameLocalization : ILocalization
 {
-    static GameLocalization? _installed;
+    sealed class RunState
+    {
+        public GameLocalization? _installed;
+    }
+
+    static RunState InScope => Scoped<RunState>.Value;
+
+    static ref GameLocalization? _installed => ref InScope._installed;
 
     GameLocalization()
     {

@@ -106,7 +106,14 @@ public static class GameStartup
     /// <summary>Where <see cref="CompileAhead"/> keeps its profiles: a cache, rebuilt by the next start when deleted.</summary>
     public static string CompileAheadFolder => Path.Combine(DataFolders.CachePath, "start-up");
 
-    static Task? _warmUp;
+    sealed class RunState
+    {
+        public Task? _warmUp;
+    }
+
+    static RunState InScope => Scoped<RunState>.Value;
+
+    static ref Task? _warmUp => ref InScope._warmUp;
 
     /// <summary>
     /// Starts reading what the first screens draw with (the fonts, the interface atlas, the splash's

@@ -17,7 +17,14 @@ public static class InstallVersion
     /// <summary>Installs from this build on get no level-up gold at all.</summary>
     public const int InstallBuildLevelUpNoGold = 95;
 
-    static bool _initialised;
+    sealed class RunState
+    {
+        public bool _initialised;
+    }
+
+    static RunState InScope => Scoped<RunState>.Value;
+
+    static ref bool _initialised => ref InScope._initialised;
 
     /// <summary>The stored build number, or -1 for an install older than the record.</summary>
     public static int InstallBuild =>

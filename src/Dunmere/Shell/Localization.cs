@@ -14,14 +14,30 @@ public static class Localization
     /// <summary>The language whose table fills the gaps of every other.</summary>
     public const string FallbackLanguage = "English";
 
-    static Dictionary<string, string> _texts = new(StringComparer.Ordinal);
-    static Dictionary<string, string> _fallback = new(StringComparer.Ordinal);
-    static readonly HashSet<string> _warned = new(StringComparer.Ordinal);
-    static string _language = FallbackLanguage;
-    static bool _loaded;
+    sealed class RunState
+    {
+        public Dictionary<string, string> _texts = new(StringComparer.Ordinal);
+        public Dictionary<string, string> _fallback = new(StringComparer.Ordinal);
+        public readonly HashSet<string> _warned = new(StringComparer.Ordinal);
+        public string _language = FallbackLanguage;
+        public bool _loaded;
+        public Action? LanguageChanged;
+    }
+
+    static RunState InScope => Scoped<RunState>.Value;
+
+    static ref Dictionary<string, string> _texts => ref InScope._texts;
+    static ref Dictionary<string, string> _fallback => ref InScope._fallback;
+    static HashSet<string> _warned => InScope._warned;
+    static ref string _language => ref InScope._language;
+    static ref bool _loaded => ref InScope._loaded;
 
     /// <summary>Raised after the language (or the table in use) changed, so shown texts can be looked up again.</summary>
-    public static event Action? LanguageChanged;
+    public static event Action? LanguageChanged
+    {
+        add => InScope.LanguageChanged += value;
+        remove => InScope.LanguageChanged -= value;
+    }
 
     /// <summary>Whether a language's table has been read since the start or the last reset.</summary>
     public static bool IsLoaded => _loaded;
@@ -55,7 +71,7 @@ public static class Localization
         _language = languageName;
         _loaded = true;
         _warned.Clear();
-        LanguageChanged?.Invoke();
+        InScope.LanguageChanged?.Invoke();
     }
 
     /// <summary>A language's table as read from the assets; empty (with a logged error) when it cannot be read.</summary>
@@ -104,7 +120,7 @@ public static class Localization
         _fallback = new Dictionary<string, string>(StringComparer.Ordinal);
         _loaded = false;
         _warned.Clear();
-        LanguageChanged?.Invoke();
+        InScope.LanguageChanged?.Invoke();
     }
 
     /// <summary>Drops every table: keys show themselves again, as before a language was chosen.</summary>
@@ -115,6 +131,6 @@ public static class Localization
         _language = FallbackLanguage;
         _loaded = false;
         _warned.Clear();
-        LanguageChanged?.Invoke();
+        InScope.LanguageChanged?.Invoke();
     }
 }

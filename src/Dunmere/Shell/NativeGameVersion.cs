@@ -1,4 +1,5 @@
 using DUN;
+using Stage;
 
 /// <summary>
 /// The installed version's name and build number, as the device reports them for this application; the
@@ -8,8 +9,19 @@ public static class NativeGameVersion
 {
     public const string GameTitle = GameStartup.ApplicationName;
 
+    sealed class RunState
+    {
+        public Func<PackageInfo?> GetPackageInfo = () => null;
+    }
+
+    static RunState InScope => Scoped<RunState>.Value;
+
     /// <summary>The device's package information for this application; null where there is none (the desktop). A test may supply one.</summary>
-    public static Func<PackageInfo?> GetPackageInfo { get; set; } = () => null;
+    public static Func<PackageInfo?> GetPackageInfo
+    {
+        get => InScope.GetPackageInfo;
+        set => InScope.GetPackageInfo = value;
+    }
 
     public static string Version => Read(info => info.VersionName, GameVersion.Version);
 

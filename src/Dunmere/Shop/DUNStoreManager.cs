@@ -10,7 +10,14 @@ using VARNE.Core;
 /// </summary>
 public class DUNStoreManager : SingletonComponent<DUNStoreManager>
 {
-    static IDeviceStore? _deviceStore;
+    sealed class RunState
+    {
+        public IDeviceStore? _deviceStore;
+    }
+
+    static RunState InScope => Scoped<RunState>.Value;
+
+    static ref IDeviceStore? _deviceStore => ref InScope._deviceStore;
 
     public PurchaseHandler? _purchaseHandler;
     public StaffelPingPongManager? _staffelPingPongManager;

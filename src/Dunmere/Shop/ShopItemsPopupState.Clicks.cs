@@ -1,4 +1,5 @@
 using System.Globalization;
+using Stage;
 using VARNEEngine;
 
 public partial class ShopItemsPopupState
@@ -66,12 +67,23 @@ public partial class ShopItemsPopupState
         }
     }
 
-    /// <summary>Buys a store pack (the product, then what the grant's end calls).</summary>
-    public static Action<object, Action>? StorePurchase { get; set; } = static (item, collected) =>
+    sealed class ClicksRunState
     {
-        if (item is KORALStoreProduct product)
-            ShopStore.Purchase(product, _ => collected());
-    };
+        public Action<object, Action>? StorePurchase = static (item, collected) =>
+        {
+            if (item is KORALStoreProduct product)
+                ShopStore.Purchase(product, _ => collected());
+        };
+    }
+
+    static ClicksRunState InScopeClicks => Scoped<ClicksRunState>.Value;
+
+    /// <summary>Buys a store pack (the product, then what the grant's end calls).</summary>
+    public static Action<object, Action>? StorePurchase
+    {
+        get => InScopeClicks.StorePurchase;
+        set => InScopeClicks.StorePurchase = value;
+    }
 
     /// <summary>
     /// Why the building cannot be placed on the open island: its ground is not on this island (with the

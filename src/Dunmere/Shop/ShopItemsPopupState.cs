@@ -48,16 +48,36 @@ public partial class ShopItemsPopupState : PopupBaseState
 
     public ShopItemsPopupView? ShopView => View as ShopItemsPopupView;
 
+    sealed class RunState
+    {
+        public Func<DUNEnums.ShopType, IReadOnlyList<object>> StoreProducts =
+            static tab => ShopStore.CurrencyPacks(ShopStore.AvailableProducts(), tab, DUNSaleManager.CurrentOrEmpty);
+        public Func<(bool Cash, bool Gold)> CurrentSale = static () => (DUNSaleManager.CurrentOrEmpty.Cash, DUNSaleManager.CurrentOrEmpty.Gold);
+        public Func<ShopItem.ShopItemInfo?> StoreCraneOffer = ShopStore.StoreCraneOffer;
+    }
+
+    static RunState InScope => Scoped<RunState>.Value;
+
     /// <summary>The store's packs for a currency tab, cheapest first, as the sale in force picks them.</summary>
-    public static Func<DUNEnums.ShopType, IReadOnlyList<object>> StoreProducts { get; set; } =
-        static tab => ShopStore.CurrencyPacks(ShopStore.AvailableProducts(), tab, DUNSaleManager.CurrentOrEmpty);
+    public static Func<DUNEnums.ShopType, IReadOnlyList<object>> StoreProducts
+    {
+        get => InScope.StoreProducts;
+        set => InScope.StoreProducts = value;
+    }
 
     /// <summary>The sale in force, for the tabs' badges: (cash, gold).</summary>
-    public static Func<(bool Cash, bool Gold)> CurrentSale { get; set; } =
-        static () => (DUNSaleManager.CurrentOrEmpty.Cash, DUNSaleManager.CurrentOrEmpty.Gold);
+    public static Func<(bool Cash, bool Gold)> CurrentSale
+    {
+        get => InScope.CurrentSale;
+        set => InScope.CurrentSale = value;
+    }
 
     /// <summary>The store crane offer, when the store sells the next crane.</summary>
-    public static Func<ShopItem.ShopItemInfo?> StoreCraneOffer { get; set; } = ShopStore.StoreCraneOffer;
+    public static Func<ShopItem.ShopItemInfo?> StoreCraneOffer
+    {
+        get => InScope.StoreCraneOffer;
+        set => InScope.StoreCraneOffer = value;
+    }
 
     public void SetCustomTitle(string titleKey)
     {

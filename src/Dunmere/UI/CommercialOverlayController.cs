@@ -6,8 +6,15 @@ using Stage;
 /// </summary>
 public class CommercialOverlayController : BuildingOverlayController
 {
+    sealed class RunState
+    {
+        public bool showCommercialTimers;
+    }
+
+    static RunState InScope => Scoped<RunState>.Value;
+
     /// <summary>Whether shops show their profit cycle; whoever changes it updates every shop's overlay.</summary>
-    public static bool showCommercialTimers;
+    public static ref bool showCommercialTimers => ref InScope.showCommercialTimers;
 
     DUNCommercialBuilding? Shop => building as DUNCommercialBuilding;
 

@@ -11,8 +11,19 @@ public class GUIView : Component
     bool _isOpen;
     Button[] _subButtons = [];
 
+    sealed class RunState
+    {
+        public int PopupCount;
+    }
+
+    static RunState InScope => Scoped<RunState>.Value;
+
     /// <summary>How many popups are open now; the popup views raise their panels by it.</summary>
-    public static int PopupCount { get; set; }
+    public static int PopupCount
+    {
+        get => InScope.PopupCount;
+        set => InScope.PopupCount = value;
+    }
 
     /// <summary>The view's state.</summary>
     public State? State { get; set; }

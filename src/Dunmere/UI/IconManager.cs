@@ -19,8 +19,19 @@ public class IconManager : SingletonComponent<IconManager>
     /// <summary>Seconds a pling rises.</summary>
     public const float PlingTime = 3f;
 
+    sealed class RunState
+    {
+        public DateTime LastPlingTime;
+    }
+
+    static RunState InScope => Scoped<RunState>.Value;
+
     /// <summary>When the last pling was shown (UTC); the advertising holds interstitials back just after one.</summary>
-    public static DateTime LastPlingTime { get; internal set; }
+    public static DateTime LastPlingTime
+    {
+        get => InScope.LastPlingTime;
+        internal set => InScope.LastPlingTime = value;
+    }
 
     /// <summary>The atlas sprite of each pling kind.</summary>
     public static readonly IReadOnlyDictionary<DUNEnums.PlingType, string> Plings = new Dictionary<DUNEnums.PlingType, string>

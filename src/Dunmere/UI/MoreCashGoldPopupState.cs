@@ -1,4 +1,5 @@
 using System.Globalization;
+using Stage;
 using VARNEEngine;
 
 /// <summary>
@@ -28,8 +29,19 @@ public class MoreCashGoldPopupState : PopupBaseState, IMoreCashGoldPopup
 
     public string Title { get; private set; } = string.Empty;
 
+    sealed class RunState
+    {
+        public Action<MoreCashGoldPopupState>? ShowInView;
+    }
+
+    static RunState InScope => Scoped<RunState>.Value;
+
     /// <summary>How the view shows the popup's title and offers (set where the view is built).</summary>
-    public static Action<MoreCashGoldPopupState>? ShowInView { get; set; }
+    public static Action<MoreCashGoldPopupState>? ShowInView
+    {
+        get => InScope.ShowInView;
+        set => InScope.ShowInView = value;
+    }
 
     public void Show(Currencies missing, bool goldMayReplaceCash, Action<bool, Currencies>? purchaseCallback) =>
         UpdateInfo(missing, goldMayReplaceCash, purchaseCallback);

@@ -11,7 +11,14 @@ using VARNEEngine;
 /// </summary>
 public static class PopupKit
 {
-    static FontSet? _fonts;
+    sealed class RunState
+    {
+        public FontSet? _fonts;
+    }
+
+    static RunState InScope => Scoped<RunState>.Value;
+
+    static ref FontSet? _fonts => ref InScope._fonts;
 
     /// <summary>The game's fonts, loaded on first use (the toolkit's default fonts when already set).</summary>
     public static FontSet? Fonts => _fonts ??= Label.DefaultFonts ?? UITheme.Fonts;

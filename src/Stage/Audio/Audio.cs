@@ -7,14 +7,27 @@ namespace Stage;
 /// </summary>
 public static class Audio
 {
-    static IAudioDevice _device = new SilentAudioDevice();
-    static bool _warned;
+    sealed class RunState
+    {
+        public IAudioDevice _device = new SilentAudioDevice();
+        public bool _warned;
+        public float MasterVolume = 1f;
+    }
+
+    static RunState InScope => Scoped<RunState>.Value;
+
+    static ref IAudioDevice _device => ref InScope._device;
+    static ref bool _warned => ref InScope._warned;
 
     /// <summary>The device every audio source plays through.</summary>
     public static IAudioDevice Device => _device;
 
     /// <summary>Master volume, 0 to 1, applied on top of each source's volume.</summary>
-    public static float MasterVolume { get; set; } = 1f;
+    public static float MasterVolume
+    {
+        get => InScope.MasterVolume;
+        set => InScope.MasterVolume = value;
+    }
 
     /// <summary>Installs a device.</summary>
     public static void UseDevice(IAudioDevice device) => _device = device ?? throw new ArgumentNullException(nameof(device));

@@ -141,9 +141,18 @@ internal static class ComponentLoop
         }
     }
 
-    static readonly List<Component> _pendingStart = new();
-    static readonly Pass _updates = new(late: false);
-    static readonly Pass _lateUpdates = new(late: true);
+    sealed class RunState
+    {
+        public readonly List<Component> _pendingStart = new();
+        public readonly Pass _updates = new(late: false);
+        public readonly Pass _lateUpdates = new(late: true);
+    }
+
+    static RunState InScope => Scoped<RunState>.Value;
+
+    static List<Component> _pendingStart => InScope._pendingStart;
+    static Pass _updates => InScope._updates;
+    static Pass _lateUpdates => InScope._lateUpdates;
 
     public static int UpdatingCount => _updates.Count - _updates.Holes;
 

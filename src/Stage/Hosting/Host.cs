@@ -18,7 +18,14 @@ namespace Stage;
 /// </remarks>
 public sealed class Host : IDisposable
 {
-    static Host? _current;
+    sealed class RunState
+    {
+        public Host? _current;
+    }
+
+    static RunState InScope => Scoped<RunState>.Value;
+
+    static ref Host? _current => ref InScope._current;
 
     readonly List<Action> _drawHooks = new();
     readonly List<Component> _appReceivers = new();

@@ -17,8 +17,25 @@ public static class Time
     public const float MaximumDeltaTime = 1f / 3f;
 
     static readonly Stopwatch _fallbackClock = Stopwatch.StartNew();
-    static float _timeScale = 1f;
-    static int _targetFrameRate = 30;
+
+    sealed class RunState
+    {
+        public float _timeScale = 1f;
+        public int _targetFrameRate = 30;
+        public float DeltaTime;
+        public float UnscaledDeltaTime;
+        public int FrameCount;
+        public double _now;
+        public double _unscaledNow;
+        public double _startClock;
+        public double _lastClock;
+        public float LevelStart;
+    }
+
+    static RunState InScope => Scoped<RunState>.Value;
+
+    static ref float _timeScale => ref InScope._timeScale;
+    static ref int _targetFrameRate => ref InScope._targetFrameRate;
 
     /// <summary>Scaled seconds since the host started, at the start of this frame.</summary>
     public static float Now => (float)_now;
@@ -27,13 +44,21 @@ public static class Time
     public static float TimeSinceLevelStart => Now - LevelStart;
 
     /// <summary>Scaled seconds this frame advanced by.</summary>
-    public static float DeltaTime { get; private set; }
+    public static float DeltaTime
+    {
+        get => InScope.DeltaTime;
+        private set => InScope.DeltaTime = value;
+    }
 
     /// <summary>Unscaled seconds since the host started, at the start of this frame.</summary>
     public static float UnscaledTime => (float)_unscaledNow;
 
     /// <summary>Unscaled seconds this frame advanced by.</summary>
-    public static float UnscaledDeltaTime { get; private set; }
+    public static float UnscaledDeltaTime
+    {
+        get => InScope.UnscaledDeltaTime;
+        private set => InScope.UnscaledDeltaTime = value;
+    }
 
     /// <summary>Real seconds since the host started, read live from the back-end's clock.</summary>
     public static float RealtimeSinceStartup => (float)RealtimeSinceStartupAsDouble;
@@ -50,7 +75,11 @@ public static class Time
     }
 
     /// <summary>Frames begun since the host started; 1 during the first frame.</summary>
-    public static int FrameCount { get; private set; }
+    public static int FrameCount
+    {
+        get => InScope.FrameCount;
+        private set => InScope.FrameCount = value;
+    }
 
     /// <summary>The speed of scaled time: 1 is real time, 0 stops it. Negative values are refused.</summary>
     public static float TimeScale
@@ -75,12 +104,16 @@ public static class Time
     }
 
     // NOTE: accumulated in double so that hours of play do not erode the per-frame step.
-    static double _now;
-    static double _unscaledNow;
-    static double _startClock;
-    static double _lastClock;
+    static ref double _now => ref InScope._now;
+    static ref double _unscaledNow => ref InScope._unscaledNow;
+    static ref double _startClock => ref InScope._startClock;
+    static ref double _lastClock => ref InScope._lastClock;
 
-    internal static float LevelStart { get; set; }
+    internal static float LevelStart
+    {
+        get => InScope.LevelStart;
+        set => InScope.LevelStart = value;
+    }
 
     /// <summary>Scaled time in double precision, the base of scaled routine waits and invokes.</summary>
     internal static double ScaledClock => _now;

@@ -6,9 +6,18 @@ namespace Stage;
 /// </summary>
 public static class Clipboard
 {
-    static string _memory = string.Empty;
-    static Func<string?>? _get;
-    static Action<string>? _set;
+    sealed class RunState
+    {
+        public string _memory = string.Empty;
+        public Func<string?>? _get;
+        public Action<string>? _set;
+    }
+
+    static RunState InScope => Scoped<RunState>.Value;
+
+    static ref string _memory => ref InScope._memory;
+    static ref Func<string?>? _get => ref InScope._get;
+    static ref Action<string>? _set => ref InScope._set;
 
     /// <summary>Installs the back-end's clipboard (null for both: the in-memory one).</summary>
     public static void Use(Func<string?>? get, Action<string>? set)

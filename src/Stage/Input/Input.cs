@@ -10,13 +10,28 @@ namespace Stage;
 /// </summary>
 public static class Input
 {
-    static readonly InputSnapshot _now = new();
-    static readonly InputSnapshot _before = new();
-    static readonly List<Touch> _touches = new(4);
-    static readonly MouseTouchSynthesizer _synth = new();
+    sealed class RunState
+    {
+        public readonly InputSnapshot _now = new();
+        public readonly InputSnapshot _before = new();
+        public readonly List<Touch> _touches = new(4);
+        public readonly MouseTouchSynthesizer _synth = new();
+        public bool SimulateTouchesWithMouse = true;
+    }
+
+    static RunState InScope => Scoped<RunState>.Value;
+
+    static InputSnapshot _now => InScope._now;
+    static InputSnapshot _before => InScope._before;
+    static List<Touch> _touches => InScope._touches;
+    static MouseTouchSynthesizer _synth => InScope._synth;
 
     /// <summary>Whether the mouse plays fingers in the touch list (on by default).</summary>
-    public static bool SimulateTouchesWithMouse { get; set; } = true;
+    public static bool SimulateTouchesWithMouse
+    {
+        get => InScope.SimulateTouchesWithMouse;
+        set => InScope.SimulateTouchesWithMouse = value;
+    }
 
     /// <summary>This frame's touches, in the order they were reported.</summary>
     public static IReadOnlyList<Touch> Touches => _touches;

@@ -5,8 +5,16 @@ namespace Stage;
 /// <summary>Point queries over the 2D colliders of the loaded scenes.</summary>
 public static class Physics2D
 {
-    static readonly List<Collider2D> _colliders = new();
-    static int _removed;
+    sealed class RunState
+    {
+        public readonly List<Collider2D> _colliders = new();
+        public int _removed;
+    }
+
+    static RunState InScope => Scoped<RunState>.Value;
+
+    static List<Collider2D> _colliders => InScope._colliders;
+    static ref int _removed => ref InScope._removed;
 
     /// <summary>
     /// Every enabled collider on an active object that contains the world point, in the stable order

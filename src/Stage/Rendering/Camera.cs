@@ -10,8 +10,16 @@ namespace Stage;
 /// </summary>
 public sealed class Camera : Component
 {
-    static readonly List<Camera> _all = new();
-    static uint _next;
+    sealed class RunState
+    {
+        public readonly List<Camera> _all = new();
+        public uint _next;
+    }
+
+    static RunState InScope => Scoped<RunState>.Value;
+
+    static List<Camera> _all => InScope._all;
+    static ref uint _next => ref InScope._next;
     float _orthographicSize = 5f;
 
     internal uint Sequence { get; private set; }

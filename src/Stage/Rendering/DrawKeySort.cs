@@ -14,10 +14,20 @@ internal static class DrawKeySort
     // Below this many keys a comparison sort of the packed keys beats setting up the radix passes.
     const int SmallSort = 1024;
 
-    static ulong[] _packed = new ulong[256];
-    static ulong[] _swap = new ulong[256];
-    static UInt128[] _wide = [];
-    static readonly int[] _counts = new int[6 << 11];
+    sealed class RunState
+    {
+        public ulong[] _packed = new ulong[256];
+        public ulong[] _swap = new ulong[256];
+        public UInt128[] _wide = [];
+        public readonly int[] _counts = new int[6 << 11];
+    }
+
+    static RunState InScope => Scoped<RunState>.Value;
+
+    static ref ulong[] _packed => ref InScope._packed;
+    static ref ulong[] _swap => ref InScope._swap;
+    static ref UInt128[] _wide => ref InScope._wide;
+    static int[] _counts => InScope._counts;
 
     /// <summary>
     /// Writes the creation-order parts of <paramref name="keys"/> into <paramref name="sequences"/>, in

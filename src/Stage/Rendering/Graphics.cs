@@ -8,8 +8,18 @@ namespace Stage;
 /// </summary>
 public static class Graphics
 {
-    static readonly DrawContext _context = new();
-    static readonly List<Camera> _cameras = new();
+    sealed class RunState
+    {
+        public readonly DrawContext _context = new();
+        public readonly List<Camera> _cameras = new();
+        public IRenderDevice? Device;
+        public int DrawnLastFrame;
+    }
+
+    static RunState InScope => Scoped<RunState>.Value;
+
+    static DrawContext _context => InScope._context;
+    static List<Camera> _cameras => InScope._cameras;
     static readonly Comparison<Camera> _byDepth = (a, b) =>
     {
         int c = a.Depth.CompareTo(b.Depth);
@@ -17,10 +27,18 @@ public static class Graphics
     };
 
     /// <summary>The device frames are drawn with (null: nothing is drawn).</summary>
-    public static IRenderDevice? Device { get; private set; }
+    public static IRenderDevice? Device
+    {
+        get => InScope.Device;
+        private set => InScope.Device = value;
+    }
 
     /// <summary>Renderers drawn in the last frame, over all cameras.</summary>
-    public static int DrawnLastFrame { get; private set; }
+    public static int DrawnLastFrame
+    {
+        get => InScope.DrawnLastFrame;
+        private set => InScope.DrawnLastFrame = value;
+    }
 
     /// <summary>Installs the device (back-ends do this when they open).</summary>
     public static void UseDevice(IRenderDevice? device) => Device = device;

@@ -9,11 +9,22 @@ public static class Presentation
 {
     static readonly Action _render = Graphics.Render;
 
+    sealed class RunState
+    {
+        public IInputSource? InputOverride;
+    }
+
+    static RunState InScope => Scoped<RunState>.Value;
+
     /// <summary>
     /// While set, every frame reads its input from this source instead of the back-end's: scripted taps
     /// of a test scene reach the game the same way in the window and headless.
     /// </summary>
-    public static IInputSource? InputOverride { get; set; }
+    public static IInputSource? InputOverride
+    {
+        get => InScope.InputOverride;
+        set => InScope.InputOverride = value;
+    }
 
     /// <summary>Installs the devices and adds the draw step to the host's frame.</summary>
     public static void Attach(Host host, IRenderDevice? renderer, IAudioDevice? audio)

@@ -19,10 +19,20 @@ internal static partial class RendererRegistry
     const float CellSize = 256f;
     const float CellReach = 1e9f;
 
-    static readonly Dictionary<long, RendererCell> _cells = new();
-    static readonly List<RendererCell> _occupied = new();
-    static readonly RendererCell _large = new(0);
-    static readonly RendererCell _live = new(0);
+    sealed class CellsRunState
+    {
+        public readonly Dictionary<long, RendererCell> _cells = new();
+        public readonly List<RendererCell> _occupied = new();
+        public readonly RendererCell _large = new(0);
+        public readonly RendererCell _live = new(0);
+    }
+
+    static CellsRunState InScopeCells => Scoped<CellsRunState>.Value;
+
+    static Dictionary<long, RendererCell> _cells => InScopeCells._cells;
+    static List<RendererCell> _occupied => InScopeCells._occupied;
+    static RendererCell _large => InScopeCells._large;
+    static RendererCell _live => InScopeCells._live;
 
     /// <summary>Measures every renderer whose bounds changed and moves it to the bucket its new bounds call for.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]

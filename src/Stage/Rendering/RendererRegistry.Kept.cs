@@ -11,26 +11,48 @@ internal static partial class RendererRegistry
     // Views that see fewer renderers than this are sorted afresh when they move.
     const int MovedPatchMinimum = 1024;
 
-    static readonly KeptOrder[] _kept = [.. Enumerable.Range(0, KeptViews).Select(_ => new KeptOrder())];
-    static readonly List<Renderer> _changeLog = new();
-    static long _collections;
+    sealed class KeptRunState
+    {
+        public readonly KeptOrder[] _kept = [.. Enumerable.Range(0, KeptViews).Select(_ => new KeptOrder())];
+        public readonly List<Renderer> _changeLog = new();
+        public long _collections;
+        public bool[] _marked = new bool[256];
+        public readonly List<int> _markedList = new();
+        public readonly List<RendererCell> _edgeCells = new();
+        public UInt128[] _incoming = new UInt128[256];
+        public UInt128[] _incomingSorted = new UInt128[256];
+        public uint[] _incomingSequences = new uint[256];
+        public int _incomingCount;
+        public int[] _remap = new int[256];
+        public long PatchedCollections;
+    }
+
+    static KeptRunState InScopeKept => Scoped<KeptRunState>.Value;
+
+    static KeptOrder[] _kept => InScopeKept._kept;
+    static List<Renderer> _changeLog => InScopeKept._changeLog;
+    static ref long _collections => ref InScopeKept._collections;
 
     // Scratch of a patch: marks by place in creation order of the renderers whose old entry goes, and
     // the keys that come in.
-    static bool[] _marked = new bool[256];
-    static readonly List<int> _markedList = new();
-    static readonly List<RendererCell> _edgeCells = new();
-    static UInt128[] _incoming = new UInt128[256];
-    static UInt128[] _incomingSorted = new UInt128[256];
-    static uint[] _incomingSequences = new uint[256];
-    static int _incomingCount;
-    static int[] _remap = new int[256];
+    static ref bool[] _marked => ref InScopeKept._marked;
+    static List<int> _markedList => InScopeKept._markedList;
+    static List<RendererCell> _edgeCells => InScopeKept._edgeCells;
+    static ref UInt128[] _incoming => ref InScopeKept._incoming;
+    static ref UInt128[] _incomingSorted => ref InScopeKept._incomingSorted;
+    static ref uint[] _incomingSequences => ref InScopeKept._incomingSequences;
+    static ref int _incomingCount => ref InScopeKept._incomingCount;
+    static ref int[] _remap => ref InScopeKept._remap;
 
     /// <summary>Places in the list, and places taken (removed renderers included until the holes close), for tests.</summary>
     internal static (int Room, int Taken) ListPlaces => (_list.Length, _count);
 
     /// <summary>Collections answered by patching a kept order rather than sorting afresh (for tests and benchmarks).</summary>
-    internal static long PatchedCollections { get; private set; }
+    internal static long PatchedCollections
+    {
+        get => InScopeKept.PatchedCollections;
+        private set => InScopeKept.PatchedCollections = value;
+    }
 
     /// <summary>
     /// The kept order a view should start from: the one made for exactly this view, else the nearest

@@ -17,13 +17,26 @@ namespace Stage;
 /// </remarks>
 internal static partial class RendererRegistry
 {
-    static Renderer[] _list = new Renderer[256];
-    static int _count;
-    static int _holes;
-    static uint _next;
-    static UInt128[] _keys = new UInt128[256];
-    static uint[] _sequences = new uint[256];
-    static readonly List<Renderer> _boundsChanged = new();
+    sealed class RunState
+    {
+        public Renderer[] _list = new Renderer[256];
+        public int _count;
+        public int _holes;
+        public uint _next;
+        public UInt128[] _keys = new UInt128[256];
+        public uint[] _sequences = new uint[256];
+        public readonly List<Renderer> _boundsChanged = new();
+    }
+
+    static RunState InScope => Scoped<RunState>.Value;
+
+    static ref Renderer[] _list => ref InScope._list;
+    static ref int _count => ref InScope._count;
+    static ref int _holes => ref InScope._holes;
+    static ref uint _next => ref InScope._next;
+    static ref UInt128[] _keys => ref InScope._keys;
+    static ref uint[] _sequences => ref InScope._sequences;
+    static List<Renderer> _boundsChanged => InScope._boundsChanged;
 
     public static int Count => _count - _holes;
 

@@ -9,25 +9,62 @@ public static class Screen
     /// <summary>The density assumed where the platform reports none.</summary>
     public const float DefaultDpi = 72f;
 
-    static string? _pendingScreenshot;
+    sealed class RunState
+    {
+        public string? _pendingScreenshot;
+        public int Width = 1280;
+        public int Height = 720;
+        public float Dpi = DefaultDpi;
+        public FormFactor FormFactor = FormFactor.Desktop;
+        public bool FullScreen;
+        public Action<int, int>? Resized;
+    }
+
+    static RunState InScope => Scoped<RunState>.Value;
+
+    static ref string? _pendingScreenshot => ref InScope._pendingScreenshot;
 
     /// <summary>Width in pixels.</summary>
-    public static int Width { get; private set; } = 1280;
+    public static int Width
+    {
+        get => InScope.Width;
+        private set => InScope.Width = value;
+    }
 
     /// <summary>Height in pixels.</summary>
-    public static int Height { get; private set; } = 720;
+    public static int Height
+    {
+        get => InScope.Height;
+        private set => InScope.Height = value;
+    }
 
     /// <summary>Pixels per inch (<see cref="DefaultDpi"/> where the platform gives none).</summary>
-    public static float Dpi { get; private set; } = DefaultDpi;
+    public static float Dpi
+    {
+        get => InScope.Dpi;
+        private set => InScope.Dpi = value;
+    }
 
     /// <summary>The kind of device.</summary>
-    public static FormFactor FormFactor { get; private set; } = FormFactor.Desktop;
+    public static FormFactor FormFactor
+    {
+        get => InScope.FormFactor;
+        private set => InScope.FormFactor = value;
+    }
 
     /// <summary>Whether the window fills the screen (F11 toggles it in the window back-end).</summary>
-    public static bool FullScreen { get; set; }
+    public static bool FullScreen
+    {
+        get => InScope.FullScreen;
+        set => InScope.FullScreen = value;
+    }
 
     /// <summary>Raised with the new width and height after the screen changed size.</summary>
-    public static event Action<int, int>? Resized;
+    public static event Action<int, int>? Resized
+    {
+        add => InScope.Resized += value;
+        remove => InScope.Resized -= value;
+    }
 
     /// <summary>Asks for the next drawn frame to be saved as a PNG at <paramref name="path"/>.</summary>
     public static void CaptureScreenshot(string path) => _pendingScreenshot = path;
@@ -49,7 +86,7 @@ public static class Screen
             return;
         Width = width;
         Height = height;
-        Resized?.Invoke(width, height);
+        InScope.Resized?.Invoke(width, height);
     }
 
     /// <summary>Sets density and form factor; a density of 0 or less means unknown. Called by back-ends.</summary>

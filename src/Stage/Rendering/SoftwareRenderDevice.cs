@@ -20,7 +20,15 @@ public sealed class SoftwareRenderDevice : IRenderDevice
     readonly record struct Command(PixelRect Clip, Color? Clear, int Start, int Count, DrawState State);
 
     static int _lastStamp;
-    static readonly List<WeakReference<SoftwareRenderDevice>> _recording = new();
+
+    sealed class RunState
+    {
+        public readonly List<WeakReference<SoftwareRenderDevice>> _recording = new();
+    }
+
+    static RunState InScope => Scoped<RunState>.Value;
+
+    static List<WeakReference<SoftwareRenderDevice>> _recording => InScope._recording;
 
     readonly ConditionalWeakTable<Texture2D, StrongBox<int>> _uploaded = new();
     readonly List<Command> _commands = new();
@@ -76,7 +84,7 @@ public sealed class SoftwareRenderDevice : IRenderDevice
         _fresh = true;
         _frameWidth = Width;
         _frameHeight = Height;
-        _stamp = ++_lastStamp;
+        _stamp = Interlocked.Increment(ref _lastStamp);
         List();
     }
 

@@ -22,8 +22,16 @@ public static class SortingLayers
     /// <summary>User interface, above everything.</summary>
     public const string UI = "UI";
 
-    static readonly List<string> _names = new() { Background, Ground, World, Effects, UI };
-    static readonly HashSet<string> _warned = new(StringComparer.Ordinal);
+    sealed class RunState
+    {
+        public readonly List<string> _names = new() { Background, Ground, World, Effects, UI };
+        public readonly HashSet<string> _warned = new(StringComparer.Ordinal);
+    }
+
+    static RunState InScope => Scoped<RunState>.Value;
+
+    static List<string> _names => InScope._names;
+    static HashSet<string> _warned => InScope._warned;
 
     /// <summary>The layer names in drawing order.</summary>
     public static IReadOnlyList<string> Names => _names;

@@ -12,8 +12,16 @@ internal static class InvokeScheduler
         public bool Cancelled;
     }
 
-    static readonly List<Entry> _entries = new();
-    static bool _anyCancelled;
+    sealed class RunState
+    {
+        public readonly List<Entry> _entries = new();
+        public bool _anyCancelled;
+    }
+
+    static RunState InScope => Scoped<RunState>.Value;
+
+    static List<Entry> _entries => InScope._entries;
+    static ref bool _anyCancelled => ref InScope._anyCancelled;
 
     public static void Schedule(Component owner, string method, float delay, float repeatRate)
     {

@@ -5,10 +5,21 @@ namespace Stage;
 /// <summary>Advances every component's routines: once in the routine phase, and again for end-of-frame waits.</summary>
 internal static class RoutineScheduler
 {
-    static readonly List<RoutineHandle> _routines = new();
-    static List<RoutineHandle> _endOfFrame = new();
-    static List<RoutineHandle> _endOfFrameRunning = new();
-    static bool _anyFinished;
+    sealed class RunState
+    {
+        public readonly List<RoutineHandle> _routines = new();
+        public List<RoutineHandle> _endOfFrame = new();
+        public List<RoutineHandle> _endOfFrameRunning = new();
+        public bool _anyFinished;
+        public int _cursor;
+    }
+
+    static RunState InScope => Scoped<RunState>.Value;
+
+    static List<RoutineHandle> _routines => InScope._routines;
+    static ref List<RoutineHandle> _endOfFrame => ref InScope._endOfFrame;
+    static ref List<RoutineHandle> _endOfFrameRunning => ref InScope._endOfFrameRunning;
+    static ref bool _anyFinished => ref InScope._anyFinished;
 
     public static int Count => _routines.Count;
 
@@ -51,7 +62,7 @@ internal static class RoutineScheduler
         Compact();
     }
 
-    static int _cursor;
+    static ref int _cursor => ref InScope._cursor;
 
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
     static void RunRange(int start, int count, int frame)

@@ -27,19 +27,42 @@ public static class Scenes
     /// <summary>Seconds of preparation an asynchronous load may run in one frame (at least one step runs).</summary>
     public const double PreparationBudget = 0.008;
 
-    static readonly List<SceneDefinition> _build = new();
-    static readonly List<Scene> _loaded = new();
-    static readonly List<PendingOperation> _pending = new();
-    static readonly List<PendingOperation> _immediate = new();
-    static Scene? _active;
-    static Scene? _kept;
-    static Scene? _building;
+    sealed class RunState
+    {
+        public readonly List<SceneDefinition> _build = new();
+        public readonly List<Scene> _loaded = new();
+        public readonly List<PendingOperation> _pending = new();
+        public readonly List<PendingOperation> _immediate = new();
+        public Scene? _active;
+        public Scene? _kept;
+        public Scene? _building;
+        public Action<Scene, LoadSceneMode>? SceneLoaded;
+        public Action<Scene>? SceneUnloaded;
+    }
+
+    static RunState InScope => Scoped<RunState>.Value;
+
+    static List<SceneDefinition> _build => InScope._build;
+    static List<Scene> _loaded => InScope._loaded;
+    static List<PendingOperation> _pending => InScope._pending;
+    static List<PendingOperation> _immediate => InScope._immediate;
+    static ref Scene? _active => ref InScope._active;
+    static ref Scene? _kept => ref InScope._kept;
+    static ref Scene? _building => ref InScope._building;
 
     /// <summary>Raised after a scene has been built, with how it was loaded.</summary>
-    public static event Action<Scene, LoadSceneMode>? SceneLoaded;
+    public static event Action<Scene, LoadSceneMode>? SceneLoaded
+    {
+        add => InScope.SceneLoaded += value;
+        remove => InScope.SceneLoaded -= value;
+    }
 
     /// <summary>Raised after a scene's objects have been destroyed and it has left the loaded list.</summary>
-    public static event Action<Scene>? SceneUnloaded;
+    public static event Action<Scene>? SceneUnloaded
+    {
+        add => InScope.SceneUnloaded += value;
+        remove => InScope.SceneUnloaded -= value;
+    }
 
     /// <summary>The loaded scenes in load order (without the scene of kept objects).</summary>
     public static IReadOnlyList<Scene> LoadedScenes => _loaded;
@@ -218,7 +241,7 @@ public static class Scenes
         {
             _building = outer;
         }
-        Raise(SceneLoaded, scene, mode);
+        Raise(InScope.SceneLoaded, scene, mode);
     }
 
     static void Unload(Scene scene, bool force = false)
@@ -233,7 +256,7 @@ public static class Scenes
         scene.IsLoaded = false;
         if (ReferenceEquals(_active, scene))
             _active = _loaded.Count > 0 ? _loaded[0] : null;
-        Raise(SceneUnloaded, scene);
+        Raise(InScope.SceneUnloaded, scene);
     }
 
     static void Raise(Action<Scene, LoadSceneMode>? handlers, Scene scene, LoadSceneMode mode)

@@ -6,8 +6,16 @@ namespace Stage;
 /// </summary>
 public static class Templates
 {
-    static readonly Dictionary<string, Func<SceneObject>> _templates = new(StringComparer.Ordinal);
-    static readonly Dictionary<string, Action> _painters = new(StringComparer.Ordinal);
+    sealed class RunState
+    {
+        public readonly Dictionary<string, Func<SceneObject>> _templates = new(StringComparer.Ordinal);
+        public readonly Dictionary<string, Action> _painters = new(StringComparer.Ordinal);
+    }
+
+    static RunState InScope => Scoped<RunState>.Value;
+
+    static Dictionary<string, Func<SceneObject>> _templates => InScope._templates;
+    static Dictionary<string, Action> _painters => InScope._painters;
 
     /// <summary>Registers a template; registering a name again replaces the old factory with a warning.</summary>
     public static void Register(string name, Func<SceneObject> build) => Register(name, build, null);

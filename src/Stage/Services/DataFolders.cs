@@ -15,12 +15,24 @@ public static class DataFolders
     /// <summary>The application name used until <see cref="Configure"/> names one.</summary>
     public const string DefaultApplicationName = "Stage";
 
-    static readonly object _lock = new();
-    static string _applicationName = DefaultApplicationName;
-    static string? _root;
-    static string? _data;
-    static string? _cache;
-    static string? _config;
+    sealed class RunState
+    {
+        public readonly object _lock = new();
+        public string _applicationName = DefaultApplicationName;
+        public string? _root;
+        public string? _data;
+        public string? _cache;
+        public string? _config;
+    }
+
+    static RunState InScope => Scoped<RunState>.Value;
+
+    static object _lock => InScope._lock;
+    static ref string _applicationName => ref InScope._applicationName;
+    static ref string? _root => ref InScope._root;
+    static ref string? _data => ref InScope._data;
+    static ref string? _cache => ref InScope._cache;
+    static ref string? _config => ref InScope._config;
 
     /// <summary>The name of the sub-folder that holds the application's files in the user's folders.</summary>
     public static string ApplicationName

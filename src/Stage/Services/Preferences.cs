@@ -34,10 +34,20 @@ public static class Preferences
 
     readonly record struct Entry(Kind Kind, int Int, float Float, string? Text);
 
-    static readonly object _lock = new();
-    static readonly Dictionary<string, Entry> _values = new(StringComparer.Ordinal);
-    static bool _loaded;
-    static bool _dirty;
+    sealed class RunState
+    {
+        public readonly object _lock = new();
+        public readonly Dictionary<string, Entry> _values = new(StringComparer.Ordinal);
+        public bool _loaded;
+        public bool _dirty;
+    }
+
+    static RunState InScope => Scoped<RunState>.Value;
+
+    static object _lock => InScope._lock;
+    static Dictionary<string, Entry> _values => InScope._values;
+    static ref bool _loaded => ref InScope._loaded;
+    static ref bool _dirty => ref InScope._dirty;
 
     /// <summary>The full path of the preferences file in the current configuration folder.</summary>
     public static string FilePath => Path.Combine(DataFolders.ConfigPath, FileName);

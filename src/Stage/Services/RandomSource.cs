@@ -10,7 +10,14 @@ public sealed class RandomSource
     // 2^24 + 1 evenly spaced steps from 0 to 1 inclusive: every step is exact in a float.
     const int FloatSteps = 1 << 24;
 
-    static RandomSource _shared = new();
+    sealed class RunState
+    {
+        public RandomSource _shared = new();
+    }
+
+    static RunState InScope => Scoped<RunState>.Value;
+
+    static ref RandomSource _shared => ref InScope._shared;
 
     readonly object _lock = new();
     readonly Random _random;

@@ -10,7 +10,14 @@ public static class TextAssets
     /// <summary>The folder name next to the assemblies.</summary>
     public const string FolderName = "assets";
 
-    static string _root = Path.Combine(AppContext.BaseDirectory, FolderName);
+    sealed class RunState
+    {
+        public string _root = Path.Combine(AppContext.BaseDirectory, FolderName);
+    }
+
+    static RunState InScope => Scoped<RunState>.Value;
+
+    static ref string _root => ref InScope._root;
 
     /// <summary>The assets folder in use; tests point it at a folder of their own and back.</summary>
     public static string RootPath

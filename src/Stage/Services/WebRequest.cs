@@ -49,7 +49,15 @@ public sealed class WebRequest : AsyncOperation, IDisposable
     };
 
     static readonly IReadOnlyDictionary<string, string> _noHeaders = new Dictionary<string, string>();
-    static int _inTransfer;
+
+    sealed class RunState
+    {
+        public int _inTransfer;
+    }
+
+    static RunState InScope => Scoped<RunState>.Value;
+
+    static ref int _inTransfer => ref InScope._inTransfer;
 
     readonly List<KeyValuePair<string, string>> _requestHeaders = [];
     readonly byte[]? _body;

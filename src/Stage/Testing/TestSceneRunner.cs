@@ -14,8 +14,19 @@ public sealed class TestSceneRunner : Component
     Texture2D? _captured;
     Action? _captureHook;
 
+    sealed class RunState
+    {
+        public TestSceneRunner? Current;
+    }
+
+    static RunState InScope => Scoped<RunState>.Value;
+
     /// <summary>The runner of the test scene opened last; null before any.</summary>
-    public static TestSceneRunner? Current { get; private set; }
+    public static TestSceneRunner? Current
+    {
+        get => InScope.Current;
+        private set => InScope.Current = value;
+    }
 
     /// <summary>The scene's name, for the log.</summary>
     public string SceneName { get; private set; } = string.Empty;

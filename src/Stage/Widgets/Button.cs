@@ -13,8 +13,19 @@ public class Button : PointerHandler
     bool _hovered;
     bool _pressed;
 
+    sealed class RunState
+    {
+        public Button? Current;
+    }
+
+    static RunState InScope => Scoped<RunState>.Value;
+
     /// <summary>The button whose click is running now (for handlers shared by many buttons), or null.</summary>
-    public static Button? Current { get; private set; }
+    public static Button? Current
+    {
+        get => InScope.Current;
+        private set => InScope.Current = value;
+    }
 
     /// <summary>The widget that shows the state; the first widget on the object unless set.</summary>
     public Widget? TargetWidget { get; set; }

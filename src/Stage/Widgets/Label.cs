@@ -36,8 +36,19 @@ public sealed class Label : Widget
     int _fontsVersion = -1;
     bool _inLayout;
 
+    sealed class RunState
+    {
+        public FontSet? DefaultFonts;
+    }
+
+    static RunState InScope => Scoped<RunState>.Value;
+
     /// <summary>The fonts labels use when none is set (the game's theme sets it once).</summary>
-    public static FontSet? DefaultFonts { get; set; }
+    public static FontSet? DefaultFonts
+    {
+        get => InScope.DefaultFonts;
+        set => InScope.DefaultFonts = value;
+    }
 
     /// <summary>The text.</summary>
     public string Text

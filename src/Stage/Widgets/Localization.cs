@@ -6,7 +6,15 @@ namespace Stage.Widgets;
 /// </summary>
 public static class Localization
 {
-    static ILocalization? _provider;
+    sealed class RunState
+    {
+        public ILocalization? _provider;
+        public EventDelegateList LanguageChanged = new();
+    }
+
+    static RunState InScope => Scoped<RunState>.Value;
+
+    static ref ILocalization? _provider => ref InScope._provider;
 
     /// <summary>The game's localisation (null: keys are shown as they stand).</summary>
     public static ILocalization? Provider
@@ -20,7 +28,7 @@ public static class Localization
     }
 
     /// <summary>Run after the language changed (and after a provider was installed).</summary>
-    public static EventDelegateList LanguageChanged { get; } = new();
+    public static EventDelegateList LanguageChanged => InScope.LanguageChanged;
 
     /// <summary>The current language's tag, or null without a provider.</summary>
     public static string? Language => _provider?.Language;

@@ -7,7 +7,14 @@ namespace Stage.Widgets;
 /// </summary>
 public static class NamedHandlers
 {
-    static readonly Dictionary<(Type, string), Action<Component, SceneObject?>> _table = new();
+    sealed class RunState
+    {
+        public readonly Dictionary<(Type, string), Action<Component, SceneObject?>> _table = new();
+    }
+
+    static RunState InScope => Scoped<RunState>.Value;
+
+    static Dictionary<(Type, string), Action<Component, SceneObject?>> _table => InScope._table;
 
     /// <summary>Registers a handler of components of type <typeparamref name="T"/> (and its subclasses) under a name.</summary>
     public static void Register<T>(string name, Action<T, SceneObject?> handler)

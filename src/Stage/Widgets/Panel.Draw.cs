@@ -400,10 +400,22 @@ public sealed partial class Panel
     static DrawVertex Map(in DrawVertex v, float a, float b, float c, float d, float tx, float ty, Color tint) =>
         new(new Vector2((v.Position.X * a) + (v.Position.Y * c) + tx, (v.Position.X * b) + (v.Position.Y * d) + ty), v.UV, v.Color * tint);
 
+    sealed class ScratchRunState
+    {
+        public readonly List<DrawVertex> _polyVerts = new();
+        public readonly List<DrawVertex> _nextVerts = new();
+        public readonly List<(int Start, int Count)> _polys = new();
+        public readonly List<(int Start, int Count)> _nextPolys = new();
+    }
+
+    static ScratchRunState InScopeScratch => Scoped<ScratchRunState>.Value;
+
     // Soft clipping: a triangle is cut along the clip's edges and the inner edges of the fade, so every
     // piece fades linearly between its corners and a large quad fades as exactly as a small one.
-    static readonly List<DrawVertex> _polyVerts = new(), _nextVerts = new();
-    static readonly List<(int Start, int Count)> _polys = new(), _nextPolys = new();
+    static List<DrawVertex> _polyVerts => InScopeScratch._polyVerts;
+    static List<DrawVertex> _nextVerts => InScopeScratch._nextVerts;
+    static List<(int Start, int Count)> _polys => InScopeScratch._polys;
+    static List<(int Start, int Count)> _nextPolys => InScopeScratch._nextPolys;
 
     void SoftTriangle(Widget w, ref int n, DrawVertex v0, DrawVertex v1, DrawVertex v2, Vector2 softness)
     {

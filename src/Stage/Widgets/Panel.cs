@@ -15,7 +15,14 @@ namespace Stage.Widgets;
 /// </remarks>
 public sealed partial class Panel : Renderer
 {
-    static readonly List<Panel> _all = new();
+    sealed class RunState
+    {
+        public readonly List<Panel> _all = new();
+    }
+
+    static RunState InScope => Scoped<RunState>.Value;
+
+    static List<Panel> _all => InScope._all;
     int _depth;
     float _alpha = 1f;
     Vector4 _baseClipRegion = new(0f, 0f, 300f, 200f);

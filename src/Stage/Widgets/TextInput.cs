@@ -18,8 +18,19 @@ public sealed class TextInput : PointerHandler
     TextureWidget? _caretWidget;
     float _blink;
 
+    sealed class RunState
+    {
+        public TextInput? Current;
+    }
+
+    static RunState InScope => Scoped<RunState>.Value;
+
     /// <summary>The text input whose change is running now, or null.</summary>
-    public static TextInput? Current { get; private set; }
+    public static TextInput? Current
+    {
+        get => InScope.Current;
+        private set => InScope.Current = value;
+    }
 
     /// <summary>The label that shows the text (the label on the object unless set).</summary>
     public Label? Label { get; set; }

@@ -7,7 +7,14 @@ namespace Stage.Widgets;
 /// </summary>
 public sealed class Toggle : Button
 {
-    static readonly List<Toggle> _active = new();
+    sealed class RunState
+    {
+        public readonly List<Toggle> _active = new();
+    }
+
+    static RunState InScope => Scoped<RunState>.Value;
+
+    static List<Toggle> _active => InScope._active;
     bool _value;
 
     /// <summary>The toggle whose change is running now, or null.</summary>

@@ -27,12 +27,29 @@ public static class UIInput
         public SceneObject? Notified;
     }
 
-    static readonly Finger[] _fingers = new Finger[MaxFingers];
-    static readonly bool[] _releasedOnUI = new bool[MaxFingers];
-    static readonly int[] _releasedFrame = new int[MaxFingers];
-    static readonly List<(Widget Widget, Camera Camera)> _hits = new();
-    static readonly List<Camera> _cameras = new();
-    static readonly List<Panel> _panels = new();
+    sealed class RunState
+    {
+        public readonly Finger[] _fingers = new Finger[MaxFingers];
+        public readonly bool[] _releasedOnUI = new bool[MaxFingers];
+        public readonly int[] _releasedFrame = new int[MaxFingers];
+        public readonly List<(Widget Widget, Camera Camera)> _hits = new();
+        public readonly List<Camera> _cameras = new();
+        public readonly List<Panel> _panels = new();
+        public Widget? _hovered;
+        public bool _running;
+        public TextInput? _selected;
+        public float DragThreshold = 8f;
+        public EventDelegateList BackPressed = new();
+    }
+
+    static RunState InScope => Scoped<RunState>.Value;
+
+    static Finger[] _fingers => InScope._fingers;
+    static bool[] _releasedOnUI => InScope._releasedOnUI;
+    static int[] _releasedFrame => InScope._releasedFrame;
+    static List<(Widget Widget, Camera Camera)> _hits => InScope._hits;
+    static List<Camera> _cameras => InScope._cameras;
+    static List<Panel> _panels => InScope._panels;
     static readonly Comparison<Camera> _camerasTopFirst = static (a, b) => b.Depth != a.Depth ? b.Depth.CompareTo(a.Depth) : b.Sequence.CompareTo(a.Sequence);
     static readonly Comparison<Panel> _panelsTopFirst = static (a, b) =>
     {
@@ -43,15 +60,19 @@ public static class UIInput
         return b.Sequence.CompareTo(a.Sequence);
     };
 
-    static Widget? _hovered;
-    static bool _running;
-    static TextInput? _selected;
+    static ref Widget? _hovered => ref InScope._hovered;
+    static ref bool _running => ref InScope._running;
+    static ref TextInput? _selected => ref InScope._selected;
 
     /// <summary>How far (screen pixels) a finger moves before a press becomes a drag.</summary>
-    public static float DragThreshold { get; set; } = 8f;
+    public static float DragThreshold
+    {
+        get => InScope.DragThreshold;
+        set => InScope.DragThreshold = value;
+    }
 
     /// <summary>Run when Escape (the back button) goes down while no text input has the keyboard.</summary>
-    public static EventDelegateList BackPressed { get; } = new();
+    public static EventDelegateList BackPressed => InScope.BackPressed;
 
     /// <summary>The widget under the mouse (the topmost that takes events), or null.</summary>
     public static Widget? HoveredWidget => _hovered;

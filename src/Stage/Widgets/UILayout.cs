@@ -7,7 +7,14 @@ namespace Stage.Widgets;
 /// </summary>
 internal static class UILayout
 {
-    static readonly List<Widget> _anchored = new();
+    sealed class RunState
+    {
+        public readonly List<Widget> _anchored = new();
+    }
+
+    static RunState InScope => Scoped<RunState>.Value;
+
+    static List<Widget> _anchored => InScope._anchored;
 
     public static void AddAnchored(Widget w) => _anchored.Add(w);
 

@@ -9,7 +9,14 @@ namespace Stage.Widgets;
 /// </summary>
 public sealed class UIRoot : Component
 {
-    static readonly List<UIRoot> _all = new();
+    sealed class RunState
+    {
+        public readonly List<UIRoot> _all = new();
+    }
+
+    static RunState InScope => Scoped<RunState>.Value;
+
+    static List<UIRoot> _all => InScope._all;
     int _lastScreenW = -1, _lastScreenH = -1;
     float _lastHeight = -1f;
 

@@ -237,8 +237,19 @@ public abstract partial class Widget : PointerHandler
     {
     }
 
+    sealed class RunState
+    {
+        public int EnabledCount;
+    }
+
+    static RunState InScope => Scoped<RunState>.Value;
+
     /// <summary>Widgets enabled now; lets a reparenting in a scene without any skip the walk.</summary>
-    internal static int EnabledCount { get; private set; }
+    internal static int EnabledCount
+    {
+        get => InScope.EnabledCount;
+        private set => InScope.EnabledCount = value;
+    }
 
     /// <inheritdoc/>
     protected sealed override void OnEnabled()

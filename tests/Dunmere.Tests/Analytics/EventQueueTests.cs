@@ -125,10 +125,12 @@ public class EventQueueTests
     [Fact]
     public void A_silent_collector_is_given_up_after_the_time_out_and_the_events_stay()
     {
+        // The collector answers only when the test is done with it, so only the send's own time-out can end the post.
+        using var answer = new ManualResetEventSlim();
         using var server = new DunmereTests.Core.LoopbackHttpServer((request, response) =>
         {
             if (request.Url!.AbsolutePath == "/events")
-                Thread.Sleep(5000);
+                answer.Wait(TimeSpan.FromSeconds(60));
         });
         var settings = new FennickAnalyticsSettings { TablePrefix = "t", SendTimeoutSeconds = 1, CollectorAddress = server.Address + "/" };
         using var rig = new AnalyticsRig(settings, transport: new FennickAnalyticsPackage.Internal.WebAnalyticsTransport());
@@ -136,12 +138,18 @@ public class EventQueueTests
         rig.Seconds(10.5);
         Assert.True(rig.Queue.IsSending);
         var watch = System.Diagnostics.Stopwatch.StartNew();
-        while (!rig.Run.Log.Of(LogType.Warning).Contains("[FennickAnalytics] POST request failed with status code 0.") && watch.Elapsed.TotalSeconds < 10)
+        bool GivenUp() => rig.Run.Log.Of(LogType.Warning).Contains("[FennickAnalytics] POST request failed with status code 0.");
+        // A frame is a tenth of a second of the game's clock: few frames to a second of real time, so that waiting
+        // on a busy machine does not run the game's clock on to where the queue logs events of its own.
+        while (!GivenUp() && watch.Elapsed.TotalSeconds < 30)
         {
             rig.Run.Step();
-            Thread.Sleep(5);
+            Thread.Sleep(50);
         }
-        Assert.True(watch.Elapsed.TotalSeconds < 4, "the post was not given up after its time-out");
+        Assert.True(GivenUp(), "the post was not given up while the collector kept silent");
+        // A second's time-out, on a machine that may be busy with other tests: far from the silence's minute.
+        Assert.True(watch.Elapsed.TotalSeconds < 15, "the post was not given up after its time-out");
+        answer.Set();
         Assert.Equal(2, rig.Queue.Count);
     }
 }

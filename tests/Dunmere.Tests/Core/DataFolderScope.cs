@@ -6,6 +6,8 @@ namespace DunmereTests.Core;
 public sealed class DataFolderScope : IDisposable
 {
     readonly TempFolder _folder = new();
+    readonly string _nameWas = DataFolders.ApplicationName;
+    readonly string? _rootWas = DataFolders.RootOverride;
 
     public DataFolderScope() => DataFolders.Configure("Dunmere.Tests", _folder.Path);
 
@@ -13,7 +15,7 @@ public sealed class DataFolderScope : IDisposable
 
     public void Dispose()
     {
-        DataFolders.Reset();
+        DataFolders.Configure(_nameWas, _rootWas);
         _folder.Dispose();
     }
 }

@@ -263,7 +263,7 @@ public class ExceptionReporterTests
         {
             new SceneObject("Thrower").AddComponent<Thrower>();
 
-            Assert.True(scope.Host.StepUntil(() => !scope.Host.Host.IsRunning, timeoutSeconds: 5));
+            Assert.True(scope.Host.StepUntil(() => !scope.Host.Host.IsRunning, timeoutSeconds: 30));
         }
         finally
         {

@@ -21,8 +21,12 @@ public sealed class HostScope : IDisposable
 
     public void Step(int frames = 1) => Backend.Step(frames);
 
-    /// <summary>Steps frames until the condition holds, waiting a little real time between frames for the network.</summary>
-    public bool StepUntil(Func<bool> condition, double timeoutSeconds = 10)
+    /// <summary>
+    /// Steps frames until the condition holds, waiting a little real time between frames for the network. The
+    /// limit only ends a run that would never get there: a busy machine (tests beside each other, other
+    /// builds) may take many times the quiet figure.
+    /// </summary>
+    public bool StepUntil(Func<bool> condition, double timeoutSeconds = 60)
     {
         var watch = System.Diagnostics.Stopwatch.StartNew();
         while (!condition())

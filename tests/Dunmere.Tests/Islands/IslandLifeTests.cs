@@ -83,11 +83,12 @@ public sealed class IslandLifeTests
         Assert.All(weather.rainParticles!.particleLayers.Take(2), layer => Assert.Same(falling, layer.Sprite));
 
         DriftingClouds clouds = SceneObject.FindObjectOfType<DriftingClouds>()!;
-        real.Run.StepUntil(() => clouds.Particles is { particles.Count: 7 });
+        // The clouds' pictures are painted off the main thread once the island shows.
+        real.Run.StepUntilInTime(() => clouds.Particles is { particles.Count: 7 });
         DUNDisasterManager? edges = SceneObject.FindObjectOfType<DUNDisasterManager>();
         if (climate.EdgeElementType > 0)
         {
-            real.Run.StepUntil(() => edges!.tiles.Count > 0, 400);
+            real.Run.StepUntilInTime(() => edges!.tiles.Count > 0);
             Assert.Equal(climate.EdgeElementType, edges!.elementType);
             Assert.Contains(edges.tiles, t => t.spriteRenderer!.Sprite != null);
             // Ground paint: a finger on a border reaches the building or the preview standing there.

@@ -148,6 +148,8 @@ public class WebServiceRequestTests
         service.SendWebRequest(second, () => throw new InvalidOperationException("callback failed"));
 
         Assert.True(rig.StepUntil(() => reply != null && server.Requests.Count == 2));
+        // The second reply may still be on its way when the server has counted both requests.
+        Assert.True(rig.StepUntil(() => rig.Log.Entries.Any(e => e.Message.Contains("callback failed", StringComparison.Ordinal))));
         rig.Settle(5);
         Assert.Equal("SUCCESS", reply);
         Assert.Empty(first.Bytes);

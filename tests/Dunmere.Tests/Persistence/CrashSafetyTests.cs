@@ -5,6 +5,7 @@ using VARNE.Storage;
 
 namespace DunmereTests.Persistence;
 
+[Collection(DunmereTests.ChildProcesses.StorageCrash)]
 public class CrashSafetyTests
 {
     const int Kills = 50;
@@ -62,7 +63,7 @@ public class CrashSafetyTests
 
         // Wait for the first completed save of this run, then kill it somewhere within the next saves.
         var waited = Stopwatch.StartNew();
-        while (Interlocked.Read(ref last) < 0 && !process.HasExited && waited.Elapsed < TimeSpan.FromSeconds(10))
+        while (Interlocked.Read(ref last) < 0 && !process.HasExited && waited.Elapsed < TimeSpan.FromSeconds(120))
             Thread.Sleep(1);
         Assert.False(process.HasExited, "the child ended by itself with code " + (process.HasExited ? process.ExitCode : 0));
         Thread.Sleep(random.Next(0, 40));

@@ -45,6 +45,12 @@ public class StorageEncodingTests
         { (short)-2, "73 FF FE" },
         { (ushort)0x1234, "53 12 34" },
         { 5, "69 00 00 00 05" },
+        // Small numbers read back as shared boxes: each end of that range and just past it.
+        { -129, "69 FF FF FF 7F" },
+        { -128, "69 FF FF FF 80" },
+        { 1023, "69 00 00 03 FF" },
+        { 1024, "69 00 00 04 00" },
+        { int.MinValue, "69 80 00 00 00" },
         { 0xDEADBEEFu, "49 DE AD BE EF" },
         { -2L, "6C FF FF FF FF FF FF FF FE" },
         { ulong.MaxValue, "4C FF FF FF FF FF FF FF FF" },

@@ -18,6 +18,7 @@ public class GameStartupTests
         bool console = Log.WriteToConsole;
         Log.WriteToConsole = false;
         VelmoraNativeBindings.INativeBindings? bindingsBefore = VelmoraNativeBindings.NativeBindings.Instance;
+        (string Name, string? Root) foldersBefore = (DataFolders.ApplicationName, DataFolders.RootOverride);
         try
         {
             Assert.Null(GameStartup.PrepareFolders(Path.Combine(folder.Path, "game"), null));
@@ -46,7 +47,7 @@ public class GameStartupTests
             InstallId.ResetCache();
             VelmoraPackageBootstrapper.PackagesBootstrapper.Reset();
             SavedGames.UseFolder(null);
-            DataFolders.Reset();
+            DataFolders.Configure(foldersBefore.Name, foldersBefore.Root);
             BuildingCatalogue.Unregister(BuildingCatalogue.Entries);
         }
     }

@@ -4,6 +4,7 @@ using DunmereTests.Persistence;
 namespace DunmereTests.Shell;
 
 /// <summary>A session a desktop logout or a window manager's kill ends is saved as one the window's close button ends.</summary>
+[Collection(DunmereTests.ChildProcesses.QuitSignal)]
 public sealed class QuitSignalTests
 {
     [Theory]

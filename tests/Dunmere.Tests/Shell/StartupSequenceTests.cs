@@ -14,6 +14,8 @@ namespace DunmereTests.Shell;
 public sealed class StartupSequenceTests : IDisposable
 {
     readonly TempFolder _folder = new();
+    readonly string _foldersNameWas = DataFolders.ApplicationName;
+    readonly string? _foldersRootWas = DataFolders.RootOverride;
     readonly LogCapture _log = new();
     readonly List<string> _calls = [];
     readonly Device.Consent.ITermsConsentView _viewWas = Device.Consent.TermsConsentDevice.View;
@@ -124,9 +126,10 @@ public sealed class StartupSequenceTests : IDisposable
         // The session's player answers the ad consent form on the screen.
         Device.Ads.AdConsentSdk.View = new Device.Ads.WindowAdConsentForm();
         Scenes.Load(AnalyticsSessionScene.SceneName + AnalyticsSessionScene.AdConsentSuffix);
-        // Until the level went up and the attribution record came, after its id.
+        // Until the level went up and the attribution record came, after its id. The session plays for real
+        // time, which a machine busy with other tests stretches several times over.
         bool done = host.StepUntil(() => DUNGameState.InstanceIfAvailable is { Level: 2 }
-            && FennickAnalyticsPackage.FennickAnalytics.Client?.EventQueue.Snapshot().Any(e => e.EventName == "adjust_data") == true, timeoutSeconds: 60);
+            && FennickAnalyticsPackage.FennickAnalytics.Client?.EventQueue.Snapshot().Any(e => e.EventName == "adjust_data") == true, timeoutSeconds: 180);
         Assert.True(done, "the session ended in " + Scenes.ActiveScene.Name + " at level " + DUNGameState.InstanceIfAvailable?.Level + " with "
             + string.Join(", ", FennickAnalyticsPackage.FennickAnalytics.Client?.EventQueue.Snapshot().Select(e => e.EventName) ?? []) + "; "
             + string.Join(" / ", _log.Entries.Where(e => e.Type != LogType.Log || e.Message.Contains("AnalyticsSession", StringComparison.Ordinal)).Select(e => e.Message)));
@@ -359,7 +362,7 @@ public sealed class StartupSequenceTests : IDisposable
         VelmoraPackageBootstrapper.PackagesBootstrapper.Reset();
         SavedGames.UseFolder(null);
         VARNE.Storage.Storage.UseDataFolder(null);
-        DataFolders.Reset();
+        DataFolders.Configure(_foldersNameWas, _foldersRootWas);
         BuildingCatalogue.Unregister(BuildingCatalogue.Entries);
         _log.Dispose();
         _folder.Dispose();

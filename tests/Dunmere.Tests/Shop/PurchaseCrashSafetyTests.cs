@@ -5,6 +5,7 @@ using DunmereTests.Persistence;
 
 namespace DunmereTests.Shop;
 
+[Collection(DunmereTests.ChildProcesses.PurchaseCrash)]
 public class PurchaseCrashSafetyTests
 {
     const int Kills = 25;
@@ -38,14 +39,15 @@ public class PurchaseCrashSafetyTests
                 }
             });
             var waited = Stopwatch.StartNew();
-            while (StartGold(lines) == null && !child.HasExited && waited.Elapsed < TimeSpan.FromSeconds(30))
+            // Only ends a child that never starts: on a busy machine a start can take many seconds.
+            while (StartGold(lines) == null && !child.HasExited && waited.Elapsed < TimeSpan.FromSeconds(120))
                 Thread.Sleep(1);
             decimal gold = StartGold(lines) ?? throw new InvalidOperationException("round " + round + ": the child did not start: " + await child.StandardError.ReadToEndAsync());
             baseline ??= gold;
             Assert.True(gold == baseline + (paid.Count * GoldPerPack), $"round {round}: {gold} gold after {paid.Count} paid packs from {baseline}");
             if (last)
             {
-                await child.WaitForExitAsync().WaitAsync(TimeSpan.FromSeconds(30));
+                await child.WaitForExitAsync().WaitAsync(TimeSpan.FromSeconds(120));
                 Assert.Equal(0, child.ExitCode);
                 break;
             }

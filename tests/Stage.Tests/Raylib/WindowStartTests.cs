@@ -3,6 +3,7 @@ using Stage.Raylib;
 
 namespace Stage.Tests.Raylib;
 
+[Collection(ProcessEnvironment.Name)]
 public sealed class WindowStartTests
 {
     public static TheoryData<string[], string?> StartMessages => new()

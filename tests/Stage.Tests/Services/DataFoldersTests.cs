@@ -1,5 +1,6 @@
 namespace Stage.Tests.Services;
 
+[Collection(ProcessEnvironment.Name)]
 public sealed class DataFoldersTests : IDisposable
 {
     readonly TemporaryFolders _folders = new();

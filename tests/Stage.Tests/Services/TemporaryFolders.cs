@@ -7,6 +7,8 @@ namespace Stage.Tests.Services;
 sealed class TemporaryFolders : IDisposable
 {
     readonly bool _consoleWas = Log.WriteToConsole;
+    readonly string _nameWas = DataFolders.ApplicationName;
+    readonly string? _rootWas = DataFolders.RootOverride;
     readonly List<LogEntry> _logged = [];
 
     public TemporaryFolders()
@@ -37,7 +39,7 @@ sealed class TemporaryFolders : IDisposable
         Log.MessageLogged -= Record;
         Log.WriteToConsole = _consoleWas;
         Log.SetLogFile(null);
-        DataFolders.Reset();
+        DataFolders.Configure(_nameWas, _rootWas);
         try
         {
             Directory.Delete(Root, recursive: true);

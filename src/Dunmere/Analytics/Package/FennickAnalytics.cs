@@ -1,6 +1,7 @@
 using FennickAnalyticsPackage.Adjust;
 using FennickAnalyticsPackage.Internal;
 using SaveGame;
+using Stage;
 
 namespace FennickAnalyticsPackage;
 
@@ -13,8 +14,16 @@ public static class FennickAnalytics
 {
     public const float SaveIntervalSeconds = 60f;
 
-    static Internal.Analytics? _client;
-    static AutoSaver? _autoSaver;
+    sealed class RunState
+    {
+        public Internal.Analytics? _client;
+        public AutoSaver? _autoSaver;
+    }
+
+    static RunState InScope => Scoped<RunState>.Value;
+
+    static ref Internal.Analytics? _client => ref InScope._client;
+    static ref AutoSaver? _autoSaver => ref InScope._autoSaver;
 
     public static bool IsAvailable => _client != null;
 

@@ -17,7 +17,15 @@ public sealed class IslandGround : Component
     /// <summary>Ground draws first on its layer: tile bottoms have order 0, the overlay above them.</summary>
     public const int SortingOrder = -100;
 
-    static GroundPainter? _prepared;
+    sealed class RunState
+    {
+        public GroundPainter? _prepared;
+        public (Task<GroundPainter> Task, int[] Types, int SizeU, int SizeV, Vector2 ElementSize)? _painting;
+    }
+
+    static RunState InScope => Scoped<RunState>.Value;
+
+    static ref GroundPainter? _prepared => ref InScope._prepared;
 
     public IsometricGrid? grid;
 
@@ -38,7 +46,7 @@ public sealed class IslandGround : Component
     }
 
     // The ground painting on worker threads while the rest of its island is built.
-    static (Task<GroundPainter> Task, int[] Types, int SizeU, int SizeV, Vector2 ElementSize)? _painting;
+    static ref (Task<GroundPainter> Task, int[] Types, int SizeU, int SizeV, Vector2 ElementSize)? _painting => ref InScope._painting;
 
     /// <summary>
     /// Starts painting the ground of a grid of these cells on worker threads, unless it is painted

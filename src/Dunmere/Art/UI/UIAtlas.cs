@@ -13,7 +13,14 @@ public static class UIAtlas
     /// <summary>The atlas picture, a text-asset path (its index is the ".json" beside it).</summary>
     public const string AssetPath = "art/" + UIAtlasArt.AtlasName + ".png";
 
-    static SpriteAtlas? _atlas;
+    sealed class RunState
+    {
+        public SpriteAtlas? _atlas;
+    }
+
+    static RunState InScope => Scoped<RunState>.Value;
+
+    static ref SpriteAtlas? _atlas => ref InScope._atlas;
 
     /// <summary>The atlas, loaded on first use.</summary>
     public static SpriteAtlas Atlas => _atlas ??= Load(Path.Combine(TextAssets.RootPath, "art", UIAtlasArt.AtlasName + ".png"));

@@ -145,7 +145,14 @@ public static class UITheme
     /// <summary>The font of body text.</summary>
     public const string BodyFont = "fonts/Nunito-Regular.ttf";
 
-    static FontSet? _fonts;
+    sealed class RunState
+    {
+        public FontSet? _fonts;
+    }
+
+    static RunState InScope => Scoped<RunState>.Value;
+
+    static ref FontSet? _fonts => ref InScope._fonts;
 
     /// <summary>
     /// The game's font set with every script's fallback, read from the font list once per process (the

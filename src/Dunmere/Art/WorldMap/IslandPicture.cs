@@ -13,7 +13,14 @@ public static class IslandPicture
     /// <summary>Pixels across a cell (the picture is half as high as it is wide, as the grid looks).</summary>
     const int CellPixels = 3;
 
-    static readonly Dictionary<Island, (Texture2D Colour, Texture2D Grey)> _cache = [];
+    sealed class RunState
+    {
+        public readonly Dictionary<Island, (Texture2D Colour, Texture2D Grey)> _cache = [];
+    }
+
+    static RunState InScope => Scoped<RunState>.Value;
+
+    static Dictionary<Island, (Texture2D Colour, Texture2D Grey)> _cache => InScope._cache;
 
     public static Texture2D Colour(Island island) => Get(island).Colour;
 

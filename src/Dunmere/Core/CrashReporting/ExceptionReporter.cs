@@ -31,23 +31,44 @@ public class ExceptionReporter : SingletonComponent<ExceptionReporter>
     readonly ReportThrottle _throttle = new();
     bool _listening;
 
+    sealed class RunState
+    {
+        public Func<IDictionary<string, object?>?> ForeverRoot = ReadForeverRoot;
+        public int ReportTimeoutSeconds = 10;
+        public Func<CrashReportDevice> DescribeDevice = DescribeThisDevice;
+    }
+
+    static RunState InScope => Scoped<RunState>.Value;
+
     /// <summary>
     /// The <c>Forever</c> storage's root, read through its accessor (which first has the states sync into it);
     /// null when storage is not there.
     /// </summary>
-    internal static Func<IDictionary<string, object?>?> ForeverRoot { get; set; } = ReadForeverRoot;
+    internal static Func<IDictionary<string, object?>?> ForeverRoot
+    {
+        get => InScope.ForeverRoot;
+        set => InScope.ForeverRoot = value;
+    }
 
     /// <summary>
     /// Seconds a report's post may take. A crash ends the game once its post is over, so a server that never
     /// answers must not keep a crashed game running.
     /// </summary>
-    public static int ReportTimeoutSeconds { get; set; } = 10;
+    public static int ReportTimeoutSeconds
+    {
+        get => InScope.ReportTimeoutSeconds;
+        set => InScope.ReportTimeoutSeconds = value;
+    }
 
     /// <summary>Reports whose posts have not finished yet.</summary>
     internal int ReportsInFlight => _throttle.InFlightCount;
 
     /// <summary>Describes the device for a report.</summary>
-    internal static Func<CrashReportDevice> DescribeDevice { get; set; } = DescribeThisDevice;
+    internal static Func<CrashReportDevice> DescribeDevice
+    {
+        get => InScope.DescribeDevice;
+        set => InScope.DescribeDevice = value;
+    }
 
     protected override void OnCreated()
     {

@@ -10,7 +10,14 @@ namespace DUN.Extensions;
 /// </summary>
 public static class ActionInvoker
 {
-    static readonly Dictionary<Action, IEnumerator> _invokeMethods = new();
+    sealed class RunState
+    {
+        public readonly Dictionary<Action, IEnumerator> _invokeMethods = new();
+    }
+
+    static RunState InScope => Scoped<RunState>.Value;
+
+    static Dictionary<Action, IEnumerator> _invokeMethods => InScope._invokeMethods;
 
     /// <summary>Calls the action once after <paramref name="time"/> seconds (real time or scaled).</summary>
     public static void Invoke(this Component component, Action action, float time, bool realtime) =>

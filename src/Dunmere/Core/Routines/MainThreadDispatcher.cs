@@ -1,23 +1,24 @@
 using System.Collections;
+using Stage;
 
 namespace DUN;
 
 /// <summary>One shared <see cref="RoutineRunner"/>, "MainThreadDispatcher", for work that must run on the main thread.</summary>
 public static class MainThreadDispatcher
 {
-    static RoutineRunner _runner;
-
-    // An explicit type initialiser, so that the runner is made exactly when the class is first used
-    // (Initialize included) and not at some earlier moment the runtime may choose.
-    static MainThreadDispatcher()
+    // Made when the run first uses the class (Initialize included), as a type initialiser made it when
+    // there was one run to a process.
+    sealed class RunState
     {
-        _runner = new RoutineRunner("MainThreadDispatcher");
+        public RoutineRunner _runner = new("MainThreadDispatcher");
     }
+
+    static RunState InScope => Scoped<RunState>.Value;
+
+    static ref RoutineRunner _runner => ref InScope._runner;
 
     /// <summary>Does nothing itself: calling it makes the dispatcher's runner (call it on the main thread at start-up).</summary>
-    public static void Initialize()
-    {
-    }
+    public static void Initialize() => _ = InScope;
 
     /// <summary>Runs the action on the main thread after a wait of 0 scaled seconds: never inside this call.</summary>
     public static void InvokeOnMainThread(Action action) => _runner.Invoke(action, 0f, false);

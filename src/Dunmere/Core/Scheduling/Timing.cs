@@ -29,7 +29,18 @@ public class Timing : Component
 
     public event Action? TimingChangeEnded;
 
-    public static Timing? Instance { get; private set; }
+    sealed class RunState
+    {
+        public Timing? Instance;
+    }
+
+    static RunState InScope => Scoped<RunState>.Value;
+
+    public static Timing? Instance
+    {
+        get => InScope.Instance;
+        private set => InScope.Instance = value;
+    }
 
     /// <summary>The game time in seconds.</summary>
     public static double time => RequireInstance().GameTime;

@@ -15,7 +15,18 @@ public class TimingScaleRestore : Component
     public StorageLifecycle StorageLifecycle = StorageLifecycle.Game;
     public string StorageKey = "Timing";
 
-    public static TimingScaleRestore? Instance { get; private set; }
+    sealed class RunState
+    {
+        public TimingScaleRestore? Instance;
+    }
+
+    static RunState InScope => Scoped<RunState>.Value;
+
+    public static TimingScaleRestore? Instance
+    {
+        get => InScope.Instance;
+        private set => InScope.Instance = value;
+    }
 
     /// <summary>Speeds the game clock up to <paramref name="scale"/> until <paramref name="until"/>, also across a restart.</summary>
     public void SetScaleUntil(double scale, DateTime until)

@@ -1,4 +1,5 @@
 using System.Reflection;
+using Stage;
 
 namespace VARNE.Core;
 
@@ -13,8 +14,20 @@ public sealed class PersistentManager : Attribute
     /// <summary>The name of the scene that may hold the persistent managers.</summary>
     public const string SceneName = "PersistentManagers";
 
+    sealed class RunState
+    {
+        public string SceneToLoad = SceneName;
+        public bool SceneWasLoaded;
+    }
+
+    static RunState InScope => Scoped<RunState>.Value;
+
     // Tests point this at a scene of their own: the engine's build list cannot forget a scene once added.
-    internal static string SceneToLoad { get; set; } = SceneName;
+    internal static string SceneToLoad
+    {
+        get => InScope.SceneToLoad;
+        set => InScope.SceneToLoad = value;
+    }
 
     public PersistentManager()
     {
@@ -26,7 +39,11 @@ public sealed class PersistentManager : Attribute
     }
 
     /// <summary>The "PersistentManagers" scene has been asked for once in this process.</summary>
-    public static bool SceneWasLoaded { get; set; }
+    public static bool SceneWasLoaded
+    {
+        get => InScope.SceneWasLoaded;
+        set => InScope.SceneWasLoaded = value;
+    }
 
     public bool LoadAtRuntime { get; }
 

@@ -8,7 +8,14 @@ namespace VARNE.Core;
 /// </summary>
 public class ServiceLocator
 {
-    static ServiceLocator? _instance;
+    sealed class RunState
+    {
+        public ServiceLocator? _instance;
+    }
+
+    static RunState InScope => Scoped<RunState>.Value;
+
+    static ref ServiceLocator? _instance => ref InScope._instance;
 
     readonly Dictionary<Type, object> _services;
 

@@ -18,7 +18,14 @@ public abstract class SettingsObject<T>
     /// <summary>The file ending of a settings asset.</summary>
     public const string AssetExtension = ".asset";
 
-    static T? _instance;
+    sealed class RunState
+    {
+        public T? _instance;
+    }
+
+    static RunState InScope => Scoped<RunState>.Value;
+
+    static ref T? _instance => ref InScope._instance;
 
     protected PlatformDependentSettings platformDependent = new(null);
 

@@ -1,4 +1,5 @@
 using System.Reflection;
+using Stage;
 
 namespace VARNEEngine;
 
@@ -9,7 +10,14 @@ namespace VARNEEngine;
 public abstract class Singleton<T>
     where T : class
 {
-    static T? _instance;
+    sealed class RunState
+    {
+        public T? _instance;
+    }
+
+    static RunState InScope => Scoped<RunState>.Value;
+
+    static ref T? _instance => ref InScope._instance;
 
     /// <summary>The instance, created on first read.</summary>
     /// <exception cref="InvalidOperationException">The constructor threw; the message carries its exception.</exception>

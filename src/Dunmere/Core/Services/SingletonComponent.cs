@@ -12,10 +12,20 @@ namespace VARNE.Core;
 public abstract class SingletonComponent<T> : Component
     where T : SingletonComponent<T>
 {
-    static T? _instance;
-    static readonly object _lock = new();
-    static bool quitWarningShown;
-    static bool applicationIsQuitting;
+    sealed class RunState
+    {
+        public T? _instance;
+        public readonly object _lock = new();
+        public bool quitWarningShown;
+        public bool applicationIsQuitting;
+    }
+
+    static RunState InScope => Scoped<RunState>.Value;
+
+    static ref T? _instance => ref InScope._instance;
+    static object _lock => InScope._lock;
+    static ref bool quitWarningShown => ref InScope.quitWarningShown;
+    static ref bool applicationIsQuitting => ref InScope.applicationIsQuitting;
 
     /// <summary>Set per scene: a newcomer with this flag replaces an existing instance instead of being removed.</summary>
     protected bool _overrideOldInstance;

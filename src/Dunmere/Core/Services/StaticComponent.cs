@@ -9,7 +9,14 @@ namespace VARNE.Core;
 public abstract class StaticComponent<T> : Component
     where T : StaticComponent<T>
 {
-    static T? _instance;
+    sealed class RunState
+    {
+        public T? _instance;
+    }
+
+    static RunState InScope => Scoped<RunState>.Value;
+
+    static ref T? _instance => ref InScope._instance;
 
     /// <summary>The registered instance, or null (with a warning) when none has been created.</summary>
     public static T? Instance

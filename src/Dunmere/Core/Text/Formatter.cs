@@ -1,4 +1,5 @@
 using System.Globalization;
+using Stage;
 
 namespace VARNEEngine;
 
@@ -11,7 +12,14 @@ public class Formatter
 {
     static readonly string[] SizeSuffix = ["kb", "mb", "gb", "tb"];
 
-    static readonly Lazy<Formatter> instance = new(() => new Formatter());
+    sealed class RunState
+    {
+        public readonly Lazy<Formatter> instance = new(() => new Formatter());
+    }
+
+    static RunState InScope => Scoped<RunState>.Value;
+
+    static Lazy<Formatter> instance => InScope.instance;
 
     string currentLocaleIdentifier;
     CultureInfo culture;

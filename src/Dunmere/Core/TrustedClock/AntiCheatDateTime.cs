@@ -33,20 +33,45 @@ public static class AntiCheatDateTime
 
     static readonly DebugUtility _log = new("AntiCheatDateTime");
 
-    static bool _started;
-    static IProgressStore? _saveFile;
-    static DateTime _lastConfirmedDateTime = DateTime.MinValue;
-    static DateTime _lastConfirmedSystemDateTime = DateTime.MinValue;
-    static long _lastConfirmedDeviceUptime;
-    static float _lastConfirmedPlayTime;
-    static RoutineHandle? _serverRoutine;
-    static WebRequest? _serverRequest;
-    static int _requestsThisSession;
-    static IDeviceTime _deviceTime = null!;
-    static AntiCheatDateTimeComponent? _component;
+    sealed class RunState
+    {
+        public bool _started;
+        public IProgressStore? _saveFile;
+        public DateTime _lastConfirmedDateTime = DateTime.MinValue;
+        public DateTime _lastConfirmedSystemDateTime = DateTime.MinValue;
+        public long _lastConfirmedDeviceUptime;
+        public float _lastConfirmedPlayTime;
+        public RoutineHandle? _serverRoutine;
+        public WebRequest? _serverRequest;
+        public int _requestsThisSession;
+        public IDeviceTime _deviceTime = null!;
+        public AntiCheatDateTimeComponent? _component;
+        public Action<TimestampSource>? LastConfirmedTimestampUpdateEvent;
+        public string? _timeServerAddress;
+        public int RequestTimeoutSeconds = 10;
+        public TimestampSource LastConfirmedTimestampSource;
+    }
+
+    static RunState InScope => Scoped<RunState>.Value;
+
+    static ref bool _started => ref InScope._started;
+    static ref IProgressStore? _saveFile => ref InScope._saveFile;
+    static ref DateTime _lastConfirmedDateTime => ref InScope._lastConfirmedDateTime;
+    static ref DateTime _lastConfirmedSystemDateTime => ref InScope._lastConfirmedSystemDateTime;
+    static ref long _lastConfirmedDeviceUptime => ref InScope._lastConfirmedDeviceUptime;
+    static ref float _lastConfirmedPlayTime => ref InScope._lastConfirmedPlayTime;
+    static ref RoutineHandle? _serverRoutine => ref InScope._serverRoutine;
+    static ref WebRequest? _serverRequest => ref InScope._serverRequest;
+    static ref int _requestsThisSession => ref InScope._requestsThisSession;
+    static ref IDeviceTime _deviceTime => ref InScope._deviceTime;
+    static ref AntiCheatDateTimeComponent? _component => ref InScope._component;
 
     /// <summary>Raised after each confirmation with its source. Callers may subscribe; nothing in the game does.</summary>
-    public static event Action<TimestampSource>? LastConfirmedTimestampUpdateEvent;
+    public static event Action<TimestampSource>? LastConfirmedTimestampUpdateEvent
+    {
+        add => InScope.LastConfirmedTimestampUpdateEvent += value;
+        remove => InScope.LastConfirmedTimestampUpdateEvent -= value;
+    }
 
     /// <summary>
     /// The scheme and host ("https://host" or, for a local test server, "http://127.0.0.1:port") of the
@@ -58,13 +83,21 @@ public static class AntiCheatDateTime
         set => _timeServerAddress = value;
     }
 
-    static string? _timeServerAddress;
+    static ref string? _timeServerAddress => ref InScope._timeServerAddress;
 
     /// <summary>How long a time-page request may take before it counts as failed.</summary>
-    public static int RequestTimeoutSeconds { get; set; } = 10;
+    public static int RequestTimeoutSeconds
+    {
+        get => InScope.RequestTimeoutSeconds;
+        set => InScope.RequestTimeoutSeconds = value;
+    }
 
     /// <summary>The source of the last confirmation.</summary>
-    public static TimestampSource LastConfirmedTimestampSource { get; private set; }
+    public static TimestampSource LastConfirmedTimestampSource
+    {
+        get => InScope.LastConfirmedTimestampSource;
+        private set => InScope.LastConfirmedTimestampSource = value;
+    }
 
     /// <summary>The trusted UTC time: the last confirmation plus the play time since.</summary>
     public static DateTime UtcNow
@@ -162,7 +195,7 @@ public static class AntiCheatDateTime
         _lastConfirmedPlayTime = 0;
         _requestsThisSession = 0;
         LastConfirmedTimestampSource = TimestampSource.Guess;
-        LastConfirmedTimestampUpdateEvent = null;
+        InScope.LastConfirmedTimestampUpdateEvent = null;
     }
 
     internal static int RequestsThisSession => _requestsThisSession;
@@ -207,7 +240,7 @@ public static class AntiCheatDateTime
         _saveFile?.Save(new ProgressRecord(
             _lastConfirmedDateTime, _lastConfirmedSystemDateTime, _lastConfirmedDeviceUptime, _lastConfirmedPlayTime));
         LastConfirmedTimestampSource = source;
-        LastConfirmedTimestampUpdateEvent?.Invoke(source);
+        InScope.LastConfirmedTimestampUpdateEvent?.Invoke(source);
     }
 
     static IEnumerator ServerRequest()

@@ -14,7 +14,14 @@ public class Boid : Component
     /// <summary>Grid units from a tap within which animals run, and how far they run.</summary>
     public const float RunAwayDistance = 5f;
 
-    static readonly List<Boid> _all = new();
+    sealed class RunState
+    {
+        public readonly List<Boid> _all = new();
+    }
+
+    static RunState InScope => Scoped<RunState>.Value;
+
+    static List<Boid> _all => InScope._all;
 
     public DUNMovingUnit? movingUnit;
     public float seperationDistance = 1f;

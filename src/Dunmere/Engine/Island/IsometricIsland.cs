@@ -13,9 +13,21 @@ public class IsometricIsland : Component
 {
     public static readonly Bounds DefaultBounds = new(Vector3.Zero, new Vector3(500f, 500f, 500f));
 
-    public static IsometricIsland? Current;
+    sealed class RunState
+    {
+        public IsometricIsland? Current;
+        public Action<IsometricIsland>? IslandLoadedEvent;
+    }
 
-    public static event Action<IsometricIsland>? IslandLoadedEvent;
+    static RunState InScope => Scoped<RunState>.Value;
+
+    public static ref IsometricIsland? Current => ref InScope.Current;
+
+    public static event Action<IsometricIsland>? IslandLoadedEvent
+    {
+        add => InScope.IslandLoadedEvent += value;
+        remove => InScope.IslandLoadedEvent -= value;
+    }
 
     public float pixelsPerUnit = 1f;
     public Bounds islandBounds = DefaultBounds;
@@ -80,7 +92,7 @@ public class IsometricIsland : Component
     public static IsometricIsland? GetParent(Component component) =>
         component.SceneObject.GetComponentInParent<IsometricIsland>(includeInactive: true);
 
-    public static void FireIslandLoadedEvent(IsometricIsland island) => IslandLoadedEvent?.Invoke(island);
+    public static void FireIslandLoadedEvent(IsometricIsland island) => InScope.IslandLoadedEvent?.Invoke(island);
 
     protected override void OnCreated()
     {

@@ -23,8 +23,16 @@ public static class VehiclePaths
         public GridPoint[] From(GridPoint origin) => Points.Select(p => p + origin).ToArray();
     }
 
-    static Dictionary<string, Scripted>? _scripted;
-    static Dictionary<string, Unlock>? _unlock;
+    sealed class RunState
+    {
+        public Dictionary<string, Scripted>? _scripted;
+        public Dictionary<string, Unlock>? _unlock;
+    }
+
+    static RunState InScope => Scoped<RunState>.Value;
+
+    static ref Dictionary<string, Scripted>? _scripted => ref InScope._scripted;
+    static ref Dictionary<string, Unlock>? _unlock => ref InScope._unlock;
 
     public static Scripted? ScriptedPath(string name)
     {

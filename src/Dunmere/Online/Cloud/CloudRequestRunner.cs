@@ -10,7 +10,14 @@ namespace VARNE.Cloud;
 /// </summary>
 public sealed class CloudRequestRunner
 {
-    static CloudRequestRunner? _instance;
+    sealed class RunState
+    {
+        public CloudRequestRunner? _instance;
+    }
+
+    static RunState InScope => Scoped<RunState>.Value;
+
+    static ref CloudRequestRunner? _instance => ref InScope._instance;
 
     readonly HashSet<IEnumerator> _running = new(ReferenceEqualityComparer.Instance);
     CloudRequestExecutor? _executor;

@@ -18,8 +18,15 @@ public sealed class OAuthRequest : CustomWait
     public const string UsernameField = "username";
     public const string RefreshTokenField = "refresh_token";
 
+    sealed class RunState
+    {
+        public readonly Dictionary<string, WebRequest> _busy = new(StringComparer.Ordinal);
+    }
+
+    static RunState InScope => Scoped<RunState>.Value;
+
     // Endpoint and form text to the exchange last sent with them; finished ones are dropped as new ones go out.
-    static readonly Dictionary<string, WebRequest> _busy = new(StringComparer.Ordinal);
+    static Dictionary<string, WebRequest> _busy => InScope._busy;
 
     readonly WebRequest _request;
     ApiError? _error;

@@ -9,17 +9,35 @@ public static class StorageController
 {
     public const string HasLoadedCloudSaveKey = "HasLoadedCloudSave";
 
-    static bool _initializing;
+    sealed class RunState
+    {
+        public bool _initializing;
+        public bool _outcomeArrived;
+        public bool Initialized;
+        public CloudStorage? CloudStorage;
+    }
+
+    static RunState InScope => Scoped<RunState>.Value;
+
+    static ref bool _initializing => ref InScope._initializing;
 
     // Set once the start-up pull has produced an outcome: only the resolution of a real outcome may mark
     // the cloud game as loaded, never the resolvers' handling of "nothing pulled".
-    static bool _outcomeArrived;
+    static ref bool _outcomeArrived => ref InScope._outcomeArrived;
 
     /// <summary>True once start-up has finished with the cloud (signed in or not, pulled or not).</summary>
-    public static bool Initialized { get; private set; }
+    public static bool Initialized
+    {
+        get => InScope.Initialized;
+        private set => InScope.Initialized = value;
+    }
 
     /// <summary>The cloud copy of the game; none before <see cref="Initialize"/>.</summary>
-    public static CloudStorage? CloudStorage { get; private set; }
+    public static CloudStorage? CloudStorage
+    {
+        get => InScope.CloudStorage;
+        private set => InScope.CloudStorage = value;
+    }
 
     /// <summary>Creates the cloud storage and signs in; a second call (while initialising or after) does nothing.</summary>
     public static void Initialize()

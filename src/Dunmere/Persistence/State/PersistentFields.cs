@@ -1,11 +1,19 @@
 using System.Reflection;
+using Stage;
 
 namespace VARNEEngine;
 
 /// <summary>The fields of a state class marked <see cref="PersistentAttribute"/>, found once per class.</summary>
 internal static class PersistentFields
 {
-    static readonly Dictionary<Type, List<FieldInfo>> _byType = [];
+    sealed class RunState
+    {
+        public readonly Dictionary<Type, List<FieldInfo>> _byType = [];
+    }
+
+    static RunState InScope => Scoped<RunState>.Value;
+
+    static Dictionary<Type, List<FieldInfo>> _byType => InScope._byType;
 
     /// <summary>Every marked instance field of <paramref name="type"/> and its bases, whatever its visibility.</summary>
     public static List<FieldInfo> Of(Type type)

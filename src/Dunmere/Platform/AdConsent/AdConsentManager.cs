@@ -1,4 +1,5 @@
 using System.Collections;
+using Stage;
 
 namespace DUN;
 
@@ -13,7 +14,15 @@ public static class AdConsentManager
 
     public delegate void ConsentCallback(bool success);
 
-    static IAdConsentRequester _requester = new AdMobAdConsentRequester();
+    sealed class RunState
+    {
+        public IAdConsentRequester _requester = new AdMobAdConsentRequester();
+        public ConsentChangedEventHandler? ConsentChangedEvent;
+    }
+
+    static RunState InScope => Scoped<RunState>.Value;
+
+    static ref IAdConsentRequester _requester => ref InScope._requester;
 
     /// <summary>Whether ads may be requested: the player consented and the consent information is up to date.</summary>
     public static bool HasConsent => _requester.HasConsent;
@@ -22,10 +31,14 @@ public static class AdConsentManager
     public static bool CanManageConsent => _requester.CanManageConsent;
 
     /// <summary>Raised with the consent after the start-up request and after each privacy-options visit.</summary>
-    public static event ConsentChangedEventHandler? ConsentChangedEvent;
+    public static event ConsentChangedEventHandler? ConsentChangedEvent
+    {
+        add => InScope.ConsentChangedEvent += value;
+        remove => InScope.ConsentChangedEvent -= value;
+    }
 
     /// <summary>How many listen to consent changes.</summary>
-    internal static int ListenerCount => ConsentChangedEvent?.GetInvocationList().Length ?? 0;
+    internal static int ListenerCount => InScope.ConsentChangedEvent?.GetInvocationList().Length ?? 0;
 
     /// <summary>The consent side asked; tests give another.</summary>
     internal static IAdConsentRequester Requester
@@ -35,7 +48,7 @@ public static class AdConsentManager
     }
 
     /// <summary>Announces a consent as the requests do. For tests.</summary>
-    internal static void RaiseConsentChanged(bool hasConsent) => ConsentChangedEvent?.Invoke(hasConsent);
+    internal static void RaiseConsentChanged(bool hasConsent) => InScope.ConsentChangedEvent?.Invoke(hasConsent);
 
     public static void RequestConsent(ConsentCallback? callback) =>
         _requester.RequestConsent(success => Answered(success, callback));
@@ -74,6 +87,6 @@ public static class AdConsentManager
     static void Answered(bool success, ConsentCallback? callback)
     {
         callback?.Invoke(success);
-        ConsentChangedEvent?.Invoke(HasConsent);
+        InScope.ConsentChangedEvent?.Invoke(HasConsent);
     }
 }

@@ -17,10 +17,25 @@ public sealed class AdMobAdConsentRequester : IAdConsentRequester
     public const float FirstRetryDelaySeconds = 30f;
 
     static readonly DebugTools.DebugUtility _logger = new("AdMobAdConsentRequester");
-    static volatile bool _hasUpdatedSuccessfully;
-    static float _retryDelaySeconds = FirstRetryDelaySeconds;
-    static RoutineRunner? _runner;
-    static RestartableRoutine? _retryRoutine;
+
+    sealed class RunState
+    {
+        public bool _hasUpdatedSuccessfully;
+        public float _retryDelaySeconds = FirstRetryDelaySeconds;
+        public RoutineRunner? _runner;
+        public RestartableRoutine? _retryRoutine;
+    }
+
+    static RunState InScope => Scoped<RunState>.Value;
+
+    static bool _hasUpdatedSuccessfully
+    {
+        get => Volatile.Read(ref InScope._hasUpdatedSuccessfully);
+        set => Volatile.Write(ref InScope._hasUpdatedSuccessfully, value);
+    }
+    static ref float _retryDelaySeconds => ref InScope._retryDelaySeconds;
+    static ref RoutineRunner? _runner => ref InScope._runner;
+    static ref RestartableRoutine? _retryRoutine => ref InScope._retryRoutine;
 
     public bool HasConsent => _hasUpdatedSuccessfully && AdConsentSdk.CanRequestAds();
 

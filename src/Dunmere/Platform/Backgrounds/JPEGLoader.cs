@@ -18,8 +18,16 @@ public sealed class JPEGLoader : Component
     /// <summary>The most pixels a side of a background is shown with: the downloadable picture's width.</summary>
     public const int MaxShownSide = 2048;
 
-    static int _memorySize = -1;
-    static int _maxTextureSize = -1;
+    sealed class RunState
+    {
+        public int _memorySize = -1;
+        public int _maxTextureSize = -1;
+    }
+
+    static RunState InScope => Scoped<RunState>.Value;
+
+    static ref int _memorySize => ref InScope._memorySize;
+    static ref int _maxTextureSize => ref InScope._maxTextureSize;
 
     /// <summary>The built-in picture's asset name (below the assets folder).</summary>
     public string jpegFileResourcePath = string.Empty;

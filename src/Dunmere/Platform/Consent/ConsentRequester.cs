@@ -11,10 +11,23 @@ public static class ConsentRequester
 
     public const string ReceiverObjectName = "ConsentRequester_Receiver";
 
-    static IConsentRequester? _instance;
-    static RoutineRunner? _runner;
+    sealed class RunState
+    {
+        public IConsentRequester? _instance;
+        public RoutineRunner? _runner;
+        public ConsentReceivedEventHandler? ConsentReceivedEvent;
+    }
 
-    public static event ConsentReceivedEventHandler? ConsentReceivedEvent;
+    static RunState InScope => Scoped<RunState>.Value;
+
+    static ref IConsentRequester? _instance => ref InScope._instance;
+    static ref RoutineRunner? _runner => ref InScope._runner;
+
+    public static event ConsentReceivedEventHandler? ConsentReceivedEvent
+    {
+        add => InScope.ConsentReceivedEvent += value;
+        remove => InScope.ConsentReceivedEvent -= value;
+    }
 
     /// <summary>The requester; made on first use with its receiver and runner, as the package's start does.</summary>
     public static IConsentRequester Instance
@@ -32,7 +45,7 @@ public static class ConsentRequester
     {
         EnsureStarted();
         bool success = message == "true";
-        _runner!.InvokeOnMainThread(() => ConsentReceivedEvent?.Invoke(success));
+        _runner!.InvokeOnMainThread(() => InScope.ConsentReceivedEvent?.Invoke(success));
     }
 
     /// <summary>Forgets the requester, its receiver and the subscribers. For tests.</summary>
@@ -41,7 +54,7 @@ public static class ConsentRequester
         _runner?.Release();
         _runner = null;
         _instance = null;
-        ConsentReceivedEvent = null;
+        InScope.ConsentReceivedEvent = null;
     }
 
     static void EnsureStarted()

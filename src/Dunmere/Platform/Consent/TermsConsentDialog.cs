@@ -18,8 +18,19 @@ public sealed class TermsConsentDialog : ITermsConsentView
     /// <summary>The name of the line that says where the terms are, shown once the terms button is tapped.</summary>
     public const string WhereLabelName = "terms address";
 
+    sealed class RunState
+    {
+        public SceneObject? Shown;
+    }
+
+    static RunState InScope => Scoped<RunState>.Value;
+
     /// <summary>The dialog's object while it shows, none otherwise.</summary>
-    public static SceneObject? Shown { get; private set; }
+    public static SceneObject? Shown
+    {
+        get => InScope.Shown;
+        private set => InScope.Shown = value;
+    }
 
     public bool TryShow(TermsConsentDialogText text, Action<bool> answered)
     {

@@ -1,5 +1,6 @@
 using System.Collections;
 using FennickAnalyticsPackage;
+using Stage;
 using Velmora.Consent;
 using VelmoraConsent;
 using VelmoraNativeBindings;
@@ -15,8 +16,16 @@ public static class VelmoraConsentManager
 {
     public const string GameShortCode = "KORAL";
 
-    static ConsentAPI? _consentApi;
-    static bool _hasSentConsent;
+    sealed class RunState
+    {
+        public ConsentAPI? _consentApi;
+        public bool _hasSentConsent;
+    }
+
+    static RunState InScope => Scoped<RunState>.Value;
+
+    static ref ConsentAPI? _consentApi => ref InScope._consentApi;
+    static ref bool _hasSentConsent => ref InScope._hasSentConsent;
 
     public static bool HasConsent => ConsentRequester.Instance.HasConsent;
 

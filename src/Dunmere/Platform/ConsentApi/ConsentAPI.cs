@@ -44,7 +44,14 @@ public sealed class ConsentAPI
         _shouldSendDataToServer = ReadFlag(_root);
     }
 
-    static string? _serverAddress;
+    sealed class RunState
+    {
+        public string? _serverAddress;
+    }
+
+    static RunState InScope => Scoped<RunState>.Value;
+
+    static ref string? _serverAddress => ref InScope._serverAddress;
 
     /// <summary>The consent API's address ("/" below it is posted to): the online setting unless a test sets another; none goes back to it.</summary>
     public static string? ServerAddress

@@ -24,8 +24,19 @@ public sealed class CrossPromoAd : IPromoAd
         _sprite = Sprite.FromTexture(texture, 1f, new Vector2(0.5f, 0.5f));
     }
 
+    sealed class RunState
+    {
+        public Device.Links.IUrlOpener UrlOpener = new Device.Links.DesktopUrlOpener();
+    }
+
+    static RunState InScope => Scoped<RunState>.Value;
+
     /// <summary>Where store pages go; tests put a recording opener here.</summary>
-    public static Device.Links.IUrlOpener UrlOpener { get; set; } = new Device.Links.DesktopUrlOpener();
+    public static Device.Links.IUrlOpener UrlOpener
+    {
+        get => InScope.UrlOpener;
+        set => InScope.UrlOpener = value;
+    }
 
     public Ad Ad { get; }
 

@@ -40,11 +40,27 @@ public sealed partial class CrossPromoBehaviour : Component
     IEnumerator? _tick;
     bool _released;
 
+    sealed class RunState
+    {
+        public Func<string>? AdvertisingIdSource;
+        public Func<string>? DeviceIdSource;
+    }
+
+    static RunState InScope => Scoped<RunState>.Value;
+
     /// <summary>The advertising id as the platform gives it; a test may set its own. Empty when there is none.</summary>
-    public static Func<string>? AdvertisingIdSource { get; set; }
+    public static Func<string>? AdvertisingIdSource
+    {
+        get => InScope.AdvertisingIdSource;
+        set => InScope.AdvertisingIdSource = value;
+    }
 
     /// <summary>The device's stable id; a test may set its own. The device bridge's, else the install id.</summary>
-    public static Func<string>? DeviceIdSource { get; set; }
+    public static Func<string>? DeviceIdSource
+    {
+        get => InScope.DeviceIdSource;
+        set => InScope.DeviceIdSource = value;
+    }
 
     public CrossPromoAds? Ads => _ads;
 

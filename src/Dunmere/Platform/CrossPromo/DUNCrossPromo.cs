@@ -17,12 +17,33 @@ public static class DUNCrossPromo
     /// <summary>Seconds of game time between two checks whether the popup may come.</summary>
     public const float CheckIntervalSeconds = 5f;
 
-    public static CrossPromoConfig? Config { get; private set; }
+    sealed class RunState
+    {
+        public CrossPromoConfig? Config;
+        public CrossPromoAPI? API;
+        public TimeSpan TimeBetweenPromoPopup = TimeSpan.FromDays(2);
+    }
 
-    public static CrossPromoAPI? API { get; private set; }
+    static RunState InScope => Scoped<RunState>.Value;
+
+    public static CrossPromoConfig? Config
+    {
+        get => InScope.Config;
+        private set => InScope.Config = value;
+    }
+
+    public static CrossPromoAPI? API
+    {
+        get => InScope.API;
+        private set => InScope.API = value;
+    }
 
     /// <summary>The least time between two promotion popups; the loading screen and the popup's state make it an hour.</summary>
-    public static TimeSpan TimeBetweenPromoPopup { get; set; } = TimeSpan.FromDays(2);
+    public static TimeSpan TimeBetweenPromoPopup
+    {
+        get => InScope.TimeBetweenPromoPopup;
+        set => InScope.TimeBetweenPromoPopup = value;
+    }
 
     /// <summary>When the last promotion popup was shown (UTC); unset or unreadable, one wait ago, so a new player may see one soon.</summary>
     public static DateTime LastPromoPopupDay

@@ -10,8 +10,19 @@ namespace Pell.DLC;
 /// </summary>
 public sealed class DLCDownloadTask
 {
+    sealed class RunState
+    {
+        public int TimeoutSeconds = 300;
+    }
+
+    static RunState InScope => Scoped<RunState>.Value;
+
     /// <summary>Seconds a whole download may take; tests shorten it.</summary>
-    public static int TimeoutSeconds { get; set; } = 300;
+    public static int TimeoutSeconds
+    {
+        get => InScope.TimeoutSeconds;
+        set => InScope.TimeoutSeconds = value;
+    }
 
     readonly DLCFile _file;
     WebRequest? _request;

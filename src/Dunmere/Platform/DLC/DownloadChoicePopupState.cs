@@ -16,8 +16,19 @@ public class DownloadChoicePopupState : PopupBaseState, IDownloadChoicePopup
 
     public DLCGroup? Music => _music;
 
+    sealed class RunState
+    {
+        public Func<NetworkReachability> Reachability = () => DesktopNetwork.Reachability;
+    }
+
+    static RunState InScope => Scoped<RunState>.Value;
+
     /// <summary>How the device reaches the internet; the desktop's own answer unless a test sets one.</summary>
-    public static Func<NetworkReachability> Reachability { get; set; } = () => DesktopNetwork.Reachability;
+    public static Func<NetworkReachability> Reachability
+    {
+        get => InScope.Reachability;
+        set => InScope.Reachability = value;
+    }
 
     public void Setup(DLCGroup group)
     {

@@ -12,8 +12,19 @@ public sealed class DesktopNotifier : INotifier
 {
     const string LogTag = "DesktopNotifier";
 
+    sealed class RunState
+    {
+        public (string Program, string[] LeadingArguments)? NotifierProgram;
+    }
+
+    static RunState InScope => Scoped<RunState>.Value;
+
     /// <summary>How the desktop executable starts itself as the detached notifier; none in processes that are not the game (tests).</summary>
-    public static (string Program, string[] LeadingArguments)? NotifierProgram { get; set; }
+    public static (string Program, string[] LeadingArguments)? NotifierProgram
+    {
+        get => InScope.NotifierProgram;
+        set => InScope.NotifierProgram = value;
+    }
 
     public DesktopNotifier(DesktopNotificationScheduler? scheduler = null)
     {

@@ -1,9 +1,18 @@
+using Stage;
+
 namespace VelmoraNotifications;
 
 /// <summary>The static facade over the one platform notifier; it gates every call on the permission.</summary>
 public static class Notifier
 {
-    static INotifier? _notifier;
+    sealed class RunState
+    {
+        public INotifier? _notifier;
+    }
+
+    static RunState InScope => Scoped<RunState>.Value;
+
+    static ref INotifier? _notifier => ref InScope._notifier;
 
     /// <summary>The platform notifier, made on first use; tests put in their own.</summary>
     public static INotifier Instance

@@ -26,10 +26,17 @@ public abstract partial class RatingRequestManager : IRatingRequestManager
 
     IEnumerator? _tryRoutine;
 
+    sealed class RunState
+    {
+        public DUN.RoutineRunner? _processRunner;
+    }
+
+    static RunState InScope => Scoped<RunState>.Value;
+
     // The routine runs on a runner kept for the whole process: the component the manager is built with
     // belongs to the loading screen, which goes when the game scene opens, and a routine started on it
     // would stay pending for good, so that no rating request could come for the rest of the run.
-    static DUN.RoutineRunner? _processRunner;
+    static ref DUN.RoutineRunner? _processRunner => ref InScope._processRunner;
 
     protected RatingRequestManager(Component component, INativeBindings? nativeBindings, Messenger messenger, string appID, int buildVersion)
     {

@@ -1,3 +1,5 @@
+using Stage;
+
 namespace DUN;
 
 /// <summary>
@@ -10,13 +12,34 @@ public static class OnlineServicesCore
     public const string Name = "OnlineServices";
     public const string InitializeCallName = "InitializeAsync";
 
-    /// <summary>What the start does; a test may make it fail, be cancelled or take frames.</summary>
-    public static Func<OnlineServicesOptions, Task> Backend { get; set; } = _ => Task.CompletedTask;
+    sealed class RunState
+    {
+        public Func<OnlineServicesOptions, Task> Backend = _ => Task.CompletedTask;
+        public OnlineServicesState State = OnlineServicesState.Uninitialized;
+        public string? EnvironmentName;
+    }
 
-    public static OnlineServicesState State { get; private set; } = OnlineServicesState.Uninitialized;
+    static RunState InScope => Scoped<RunState>.Value;
+
+    /// <summary>What the start does; a test may make it fail, be cancelled or take frames.</summary>
+    public static Func<OnlineServicesOptions, Task> Backend
+    {
+        get => InScope.Backend;
+        set => InScope.Backend = value;
+    }
+
+    public static OnlineServicesState State
+    {
+        get => InScope.State;
+        private set => InScope.State = value;
+    }
 
     /// <summary>The environment the last start was asked for; null before any.</summary>
-    public static string? EnvironmentName { get; private set; }
+    public static string? EnvironmentName
+    {
+        get => InScope.EnvironmentName;
+        private set => InScope.EnvironmentName = value;
+    }
 
     public static Task InitializeAsync(OnlineServicesOptions options)
     {

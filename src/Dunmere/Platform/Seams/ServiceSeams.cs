@@ -1,3 +1,5 @@
+using Stage;
+
 namespace DUN;
 
 /// <summary>
@@ -10,10 +12,22 @@ public static class ServiceSeams
     // Enough for every start-up and many returns to the loading screen; older entries give way.
     const int MaxCalls = 512;
 
-    static readonly List<string> _calls = [];
+    sealed class RunState
+    {
+        public readonly List<string> _calls = [];
+        public Action<string>? Called;
+    }
+
+    static RunState InScope => Scoped<RunState>.Value;
+
+    static List<string> _calls => InScope._calls;
 
     /// <summary>Raised with the call's name (such as "AdjustController.Initialize") as it is made.</summary>
-    public static event Action<string>? Called;
+    public static event Action<string>? Called
+    {
+        add => InScope.Called += value;
+        remove => InScope.Called -= value;
+    }
 
     /// <summary>The calls made so far, oldest first.</summary>
     public static IReadOnlyList<string> Calls => _calls;
@@ -25,6 +39,6 @@ public static class ServiceSeams
         if (_calls.Count == MaxCalls)
             _calls.RemoveAt(0);
         _calls.Add(call);
-        Called?.Invoke(call);
+        InScope.Called?.Invoke(call);
     }
 }

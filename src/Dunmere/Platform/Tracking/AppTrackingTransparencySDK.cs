@@ -1,3 +1,5 @@
+using Stage;
+
 namespace AppTrackingTransparency;
 
 /// <summary>The platform's tracking-permission facility; on this platform a stub that is neither available nor required.</summary>
@@ -15,8 +17,19 @@ public static class AppTrackingTransparencySDK
         UnavailableOnOSVersion = 5,
     }
 
+    sealed class RunState
+    {
+        public IATTImplementation Implementation = new ATTStubImplementation();
+    }
+
+    static RunState InScope => Scoped<RunState>.Value;
+
     /// <summary>The implementation in use; tests put in their own.</summary>
-    internal static IATTImplementation Implementation { get; set; } = new ATTStubImplementation();
+    internal static IATTImplementation Implementation
+    {
+        get => InScope.Implementation;
+        set => InScope.Implementation = value;
+    }
 
     public static bool Available => Implementation.AvailableOnPlatform;
 

@@ -19,14 +19,36 @@ public static class AdMobManager
 
     public delegate void StateChangedEventHandler(AdMobState oldState);
 
-    static bool _consentHooked;
+    sealed class RunState
+    {
+        public bool _consentHooked;
+        public AdMobState State;
+        public StateChangedEventHandler? StateChangedEvent;
+        public MainThreadInvoker? MainThreadInvoker;
+    }
 
-    public static AdMobState State { get; private set; }
+    static RunState InScope => Scoped<RunState>.Value;
 
-    public static event StateChangedEventHandler? StateChangedEvent;
+    static ref bool _consentHooked => ref InScope._consentHooked;
+
+    public static AdMobState State
+    {
+        get => InScope.State;
+        private set => InScope.State = value;
+    }
+
+    public static event StateChangedEventHandler? StateChangedEvent
+    {
+        add => InScope.StateChangedEvent += value;
+        remove => InScope.StateChangedEvent -= value;
+    }
 
     /// <summary>The invoker the network's answers are brought to the main thread by; the providers' routines run on it.</summary>
-    public static MainThreadInvoker? MainThreadInvoker { get; private set; }
+    public static MainThreadInvoker? MainThreadInvoker
+    {
+        get => InScope.MainThreadInvoker;
+        private set => InScope.MainThreadInvoker = value;
+    }
 
     public static void Initialize()
     {
@@ -64,7 +86,7 @@ public static class AdMobManager
         // The consent decided before the network ran (at the splash) reaches the adapters here, once;
         // otherwise they would hear of it only when the player changes it.
         UpdateAdapters(AdConsentManager.HasConsent);
-        StateChangedEvent?.Invoke(old);
+        InScope.StateChangedEvent?.Invoke(old);
     }
 
     public static void OnConsentChanged(bool hasConsent)
@@ -83,7 +105,7 @@ public static class AdMobManager
     {
         AdMobState old = State;
         State = state;
-        StateChangedEvent?.Invoke(old);
+        InScope.StateChangedEvent?.Invoke(old);
     }
 
     /// <summary>As a new process starts: the network not started, no listeners. For tests.</summary>
@@ -93,7 +115,7 @@ public static class AdMobManager
             AdConsentManager.ConsentChangedEvent -= OnConsentChanged;
         _consentHooked = false;
         State = AdMobState.None;
-        StateChangedEvent = null;
+        InScope.StateChangedEvent = null;
         if (Host.IsPlaying && MainThreadInvoker != null && MainThreadInvoker)
             SceneObject.Destroy(MainThreadInvoker.SceneObject);
         MainThreadInvoker = null;

@@ -358,7 +358,14 @@ public static class BuildingCatalogue
         return o;
     }
 
-    static SceneObject? _sharedHolder;
+    sealed class RunState
+    {
+        public SceneObject? _sharedHolder;
+    }
+
+    static RunState InScope => Scoped<RunState>.Value;
+
+    static ref SceneObject? _sharedHolder => ref InScope._sharedHolder;
 
     /// <summary>
     /// Where the construction sites and signs of templates registered without a holder keep their

@@ -39,7 +39,14 @@ public class DUNBuilding : HappinessBuilding
     SceneObject? _upgradeSign;
     bool _subscribedToGameState;
 
-    static bool errorSent;
+    sealed class RunState
+    {
+        public bool errorSent;
+    }
+
+    static RunState InScope => Scoped<RunState>.Value;
+
+    static ref bool errorSent => ref InScope.errorSent;
 
     /// <summary>The island's state, found once among the parent objects.</summary>
     public DUNIslandState? IslandState

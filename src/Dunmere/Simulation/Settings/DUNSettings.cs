@@ -15,7 +15,14 @@ public class DUNSettings
     public const string LanguageKey = "Language";
     public const string DefaultLanguageName = "English";
 
-    static readonly Lazy<DUNSettings> _instance = new(() => new DUNSettings());
+    sealed class RunState
+    {
+        public readonly Lazy<DUNSettings> _instance = new(() => new DUNSettings());
+    }
+
+    static RunState InScope => Scoped<RunState>.Value;
+
+    static Lazy<DUNSettings> _instance => InScope._instance;
 
     public static DUNSettings Instance => _instance.Value;
 

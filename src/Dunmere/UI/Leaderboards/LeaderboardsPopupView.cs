@@ -28,14 +28,35 @@ public class LeaderboardsPopupView : PopupBaseView, ILeaderboardsPopupView
 
     public Color selfColor { get; set; } = new(0.8f, 0.75f, 1f, 0.4f);
 
+    sealed class RunState
+    {
+        public Func<bool> IsLoggedInAndLinked = () => DUNVelmoServices.InstanceIfAvailable?.IsLogedInAndLinked() ?? false;
+        public Func<string> InstallUuid = () => DUNVelmoServices.InstanceIfAvailable?.GetInstallUuid() ?? string.Empty;
+        public Func<bool> BoardsUnreachable = () => DUNVelmoServices.InstanceIfAvailable?.BoardsUnreachable ?? false;
+    }
+
+    static RunState InScope => Scoped<RunState>.Value;
+
     /// <summary>Whether the install is logged in with a linked player name.</summary>
-    public static Func<bool> IsLoggedInAndLinked { get; set; } = () => DUNVelmoServices.InstanceIfAvailable?.IsLogedInAndLinked() ?? false;
+    public static Func<bool> IsLoggedInAndLinked
+    {
+        get => InScope.IsLoggedInAndLinked;
+        set => InScope.IsLoggedInAndLinked = value;
+    }
 
     /// <summary>Whether the leaderboard service could not be reached when the boards were last asked for.</summary>
-    public static Func<bool> BoardsUnreachable { get; set; } = () => DUNVelmoServices.InstanceIfAvailable?.BoardsUnreachable ?? false;
+    public static Func<bool> BoardsUnreachable
+    {
+        get => InScope.BoardsUnreachable;
+        set => InScope.BoardsUnreachable = value;
+    }
 
     /// <summary>This install's id, which marks the player's own rows.</summary>
-    public static Func<string> InstallUuid { get; set; } = () => DUNVelmoServices.InstanceIfAvailable?.GetInstallUuid() ?? string.Empty;
+    public static Func<string> InstallUuid
+    {
+        get => InScope.InstallUuid;
+        set => InScope.InstallUuid = value;
+    }
 
     public bool CurrentIsCountry => _currentIsCountry;
 

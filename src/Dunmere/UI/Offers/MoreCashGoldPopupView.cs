@@ -25,8 +25,19 @@ public class MoreCashGoldPopupView : PopupBaseView
 
     public List<SceneObject> instances { get; } = [];
 
+    sealed class RunState
+    {
+        public Action<string> ReportViewed = DUN.Analytics.IAPViewed;
+    }
+
+    static RunState InScope => Scoped<RunState>.Value;
+
     /// <summary>Where a store pack on offer is reported as seen; the analytics unless a test listens.</summary>
-    public static Action<string> ReportViewed { get; set; } = DUN.Analytics.IAPViewed;
+    public static Action<string> ReportViewed
+    {
+        get => InScope.ReportViewed;
+        set => InScope.ReportViewed = value;
+    }
 
     /// <summary>How many fits of the background ran; a test reads when it happened.</summary>
     public int BackgroundFits { get; private set; }

@@ -7,9 +7,25 @@ using Stage;
 /// </summary>
 public static class ExternalLinks
 {
-    public static IUrlOpener Browser { get; set; } = new DesktopUrlOpener();
+    sealed class RunState
+    {
+        public IUrlOpener Browser = new DesktopUrlOpener();
+        public IUrlOpener Mail = new DesktopMailOpener();
+    }
 
-    public static IUrlOpener Mail { get; set; } = new DesktopMailOpener();
+    static RunState InScope => Scoped<RunState>.Value;
+
+    public static IUrlOpener Browser
+    {
+        get => InScope.Browser;
+        set => InScope.Browser = value;
+    }
+
+    public static IUrlOpener Mail
+    {
+        get => InScope.Mail;
+        set => InScope.Mail = value;
+    }
 
     /// <summary>Opens a web page; false, with a logged error, when it could not be opened.</summary>
     public static bool OpenPage(string url)

@@ -4,7 +4,14 @@ using Stage;
 /// <summary>The language popup's list: one item per language of the table, each with its flag and its own name.</summary>
 public class LanguagePopupView : PopupBaseView
 {
-    static readonly Dictionary<string, string> _ownNames = new(StringComparer.Ordinal);
+    sealed class RunState
+    {
+        public readonly Dictionary<string, string> _ownNames = new(StringComparer.Ordinal);
+    }
+
+    static RunState InScope => Scoped<RunState>.Value;
+
+    static Dictionary<string, string> _ownNames => InScope._ownNames;
 
     /// <summary>
     /// The language's name in itself, as its own table writes it; read once, when the list is first

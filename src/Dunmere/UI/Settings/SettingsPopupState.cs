@@ -8,11 +8,27 @@ using Stage.Widgets;
 /// </summary>
 public class SettingsPopupState : PopupBaseState
 {
+    sealed class RunState
+    {
+        public IContentDownloader? Downloader;
+        public Func<bool> IsLoggedInAndLinked = () => DUNVelmoServices.InstanceIfAvailable?.IsLogedInAndLinked() ?? false;
+    }
+
+    static RunState InScope => Scoped<RunState>.Value;
+
     /// <summary>The download of extra content, when the build has one; the download button shows only while it is not done.</summary>
-    public static IContentDownloader? Downloader { get; set; }
+    public static IContentDownloader? Downloader
+    {
+        get => InScope.Downloader;
+        set => InScope.Downloader = value;
+    }
 
     /// <summary>Whether this install is logged in with a linked player name; only then may the account be deleted.</summary>
-    public static Func<bool> IsLoggedInAndLinked { get; set; } = () => DUNVelmoServices.InstanceIfAvailable?.IsLogedInAndLinked() ?? false;
+    public static Func<bool> IsLoggedInAndLinked
+    {
+        get => InScope.IsLoggedInAndLinked;
+        set => InScope.IsLoggedInAndLinked = value;
+    }
 
     public SettingsPopupView? SettingsView => View as SettingsPopupView;
 

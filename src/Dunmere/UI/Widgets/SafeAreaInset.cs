@@ -10,8 +10,19 @@ namespace DUN;
 /// </summary>
 public sealed class SafeAreaInset : Component
 {
+    sealed class RunState
+    {
+        public Func<Rect> SafeAreaSource = static () => new Rect(0, 0, Screen.Width, Screen.Height);
+    }
+
+    static RunState InScope => Scoped<RunState>.Value;
+
     /// <summary>The safe area in screen pixels, origin at the lower-left; the whole window unless a device says otherwise.</summary>
-    public static Func<Rect> SafeAreaSource { get; set; } = static () => new Rect(0, 0, Screen.Width, Screen.Height);
+    public static Func<Rect> SafeAreaSource
+    {
+        get => InScope.SafeAreaSource;
+        set => InScope.SafeAreaSource = value;
+    }
 
     bool _currentLandscape;
     bool _initialized;

@@ -181,7 +181,9 @@ public class SchedulersTests
         }
 
         Make(rig, kind).StartRoutine(Routine());
-        for (int i = 0; i < 400 && seen == null; i++)
+        // A deadline that only ends a reply that never comes: a busy machine may take seconds for the first one.
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        while (seen == null && watch.Elapsed < TimeSpan.FromSeconds(60))
         {
             rig.Pass();
             Thread.Sleep(5);

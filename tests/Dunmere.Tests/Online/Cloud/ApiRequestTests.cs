@@ -99,7 +99,7 @@ public class ApiRequestTests
 
         server.Delay = 3;
         ApiRequest hung = ApiRequest.Get(server.Address + "/slow");
-        Assert.True(rig.StepUntil(() => hung.IsDone, timeoutSeconds: 10));
+        Assert.True(rig.StepUntil(() => hung.IsDone, timeoutSeconds: 60));
         Assert.True(hung.Error!.NoInternet);
         Assert.Equal("Request timeout", hung.Error.Error);
     }

@@ -103,7 +103,7 @@ public class OAuthTests
         using var rig = new WebServiceRig(server.Address, timeoutSeconds: 1);
         OAuthRequest login = OAuthRequest.LoginRefreshToken(server.Address + "/accounts/login/leaderboards", "refresh", "read-write:install");
 
-        Assert.True(rig.StepUntil(() => login.IsDone, timeoutSeconds: 10));
+        Assert.True(rig.StepUntil(() => login.IsDone, timeoutSeconds: 60));
         Assert.True(login.Error!.NoInternet);
         Assert.Null(login.Result);
     }

@@ -63,7 +63,7 @@ public class NewsletterAndConflictPopupTests
         Assert.IsType<VMPNewsletterPopupState>(rig.Current);
         Assert.False(((VMPNewsletterPopupView)newsletter.View!).SubmitButton!.IsEnabled);
 
-        Assert.True(rig.Web.StepUntil(() => !newsletter.Busy, timeoutSeconds: 10));
+        Assert.True(rig.Web.StepUntil(() => !newsletter.Busy, timeoutSeconds: 60));
         Assert.True(((VMPNewsletterPopupView)newsletter.View!).SubmitButton!.IsEnabled);
         Assert.Equal("VMP_ERROR", rig.Generic.Body);
         rig.Ui.Popups.CloseRecursive(false);

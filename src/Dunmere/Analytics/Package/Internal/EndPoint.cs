@@ -1,3 +1,5 @@
+using Stage;
+
 namespace FennickAnalyticsPackage.Internal;
 
 /// <summary>Where the collector is: a base address ending in "/", with the batch and overrides pages under it.</summary>
@@ -6,7 +8,14 @@ public static class EndPoint
     /// <summary>The local server's collector, until the package's start reads the online settings.</summary>
     public const string DefaultAddress = "http://127.0.0.1:5310/analytics/";
 
-    static string _address = DefaultAddress;
+    sealed class RunState
+    {
+        public string _address = DefaultAddress;
+    }
+
+    static RunState InScope => Scoped<RunState>.Value;
+
+    static ref string _address => ref InScope._address;
 
     /// <summary>The collector's base address; a setting (a local test server is "http://127.0.0.1:port/").</summary>
     public static string Address

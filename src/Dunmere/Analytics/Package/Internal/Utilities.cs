@@ -10,8 +10,19 @@ public static class Utilities
 
     public static readonly DebugUtility Logger = new("FennickAnalytics");
 
+    sealed class RunState
+    {
+        public Func<DateTime> UtcNow = () => ACDT.AntiCheatDateTime.UtcNow;
+    }
+
+    static RunState InScope => Scoped<RunState>.Value;
+
     /// <summary>The trusted clock by default; tests set their own.</summary>
-    internal static Func<DateTime> UtcNow { get; set; } = () => ACDT.AntiCheatDateTime.UtcNow;
+    internal static Func<DateTime> UtcNow
+    {
+        get => InScope.UtcNow;
+        set => InScope.UtcNow = value;
+    }
 
     public static string SaveFilePath => Path.Combine(DataFolders.PersistentDataPath, "FennickAnalytics", "FennickAnalytics.dat");
 

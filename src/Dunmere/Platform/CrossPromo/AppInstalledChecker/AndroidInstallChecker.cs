@@ -1,11 +1,19 @@
 using Device.Packages;
+using Stage;
 
 namespace AppInstalledChecker;
 
 /// <summary>Asks the package manager for the app's package by its id; any failure counts as not installed.</summary>
 public static class AndroidInstallChecker
 {
-    static IInstalledApps? _packages;
+    sealed class RunState
+    {
+        public IInstalledApps? _packages;
+    }
+
+    static RunState InScope => Scoped<RunState>.Value;
+
+    static ref IInstalledApps? _packages => ref InScope._packages;
 
     /// <summary>The package manager: the desktop's list of the "installed_apps" setting unless a test sets another.</summary>
     public static IInstalledApps Packages

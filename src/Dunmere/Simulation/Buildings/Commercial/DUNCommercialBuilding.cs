@@ -23,7 +23,14 @@ public class DUNCommercialBuilding : DUNBuilding
     // The click wait wakes this often only to wait again: the loop waits for the tap without limit.
     const double ClickWaitWakeUp = 60;
 
-    static int _extraCollectTimes;
+    sealed class RunState
+    {
+        public int _extraCollectTimes;
+    }
+
+    static RunState InScope => Scoped<RunState>.Value;
+
+    static ref int _extraCollectTimes => ref InScope._extraCollectTimes;
 
     public int profitTime;
     public Currencies baseProfitCurrencies = new();
