@@ -136,8 +136,7 @@ public static class GamePlayer
     {
         if (widget == null || !widget.SceneObject.ActiveInHierarchy)
             return null;
-        Camera? camera = widget.SceneObject.GetComponentInParent<UIRoot>()?.Camera ?? (UIRoot.All.Count > 0 ? UIRoot.All[0].Camera : null);
-        if (camera == null)
+        if (CameraOf(widget) is not { } camera)
             return null;
         Span<Vector3> corners = stackalloc Vector3[4];
         widget.GetWorldCorners(corners);
@@ -145,13 +144,16 @@ public static class GamePlayer
         return OnScreen(new Vector2(s.X, s.Y));
     }
 
+    /// <summary>The camera of the UI a widget belongs to, or the first UI's.</summary>
+    static Camera? CameraOf(Widget widget) => widget.SceneObject.GetComponentInParent<UIRoot>()?.Camera ?? (UIRoot.All.Count > 0 ? UIRoot.All[0].Camera : null);
+
     /// <summary>
     /// The screen point at a fraction of a widget's width and height from its lower left corner (0.5, 0.5
     /// is its middle): where a finger lands to drag a list, say.
     /// </summary>
     public static Vector2? PointIn(Widget? widget, float across, float up)
     {
-        if (widget == null || !widget.SceneObject.ActiveInHierarchy || (widget.SceneObject.GetComponentInParent<UIRoot>()?.Camera ?? UIRoot.All.FirstOrDefault()?.Camera) is not { } camera)
+        if (widget == null || !widget.SceneObject.ActiveInHierarchy || CameraOf(widget) is not { } camera)
             return null;
         (float left, float bottom, float right, float top) = Rect(widget);
         Vector3 s = camera.WorldToScreenPoint(new Vector3(left + ((right - left) * across), bottom + ((top - bottom) * up), 0f));
