@@ -421,6 +421,17 @@ public class DUNCommercialBuilding : DUNBuilding
         HideProfitIcon();
     }
 
+    // A shop goes with its island (a visit, a travel, a new game) between two steps of its loops: they
+    // end with it, as a house's do, instead of stepping once more on a building that is gone. The profit
+    // cycle's outer routine is kept nowhere, so every routine the shop owns is ended.
+    protected override void OnDestroyed()
+    {
+        StopRoutines();
+        if (Scheduler.IsAvailable)
+            Scheduler.Instance!.DestroyedSceneObject(SceneObject);
+        base.OnDestroyed();
+    }
+
     void StopRoutines()
     {
         StopProfitLoop();

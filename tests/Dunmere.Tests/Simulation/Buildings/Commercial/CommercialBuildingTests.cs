@@ -264,6 +264,20 @@ public sealed class CommercialBuildingTests : IDisposable
     }
 
     [Fact]
+    public void A_working_shop_taken_off_with_its_island_leaves_none_of_its_loops_running()
+    {
+        int routines = _city.City.Rig.Scheduler.Routines.Count;
+        DUNCommercialBuilding shop = StaffedShop(people: 3);
+        Assert.True(_city.City.Rig.Scheduler.Routines.Count > routines);
+
+        // An island unloaded (a visit, a travel) destroys its buildings between two of their loops' steps.
+        SceneObject.Destroy(shop.SceneObject);
+        _city.Run(40, 3);
+        Assert.Equal(routines, _city.City.Rig.Scheduler.Routines.Count);
+        Assert.Empty(_city.City.Log.Of(LogType.Error));
+    }
+
+    [Fact]
     public void Demolition_takes_the_jobs_and_employees_off_the_island_and_cancelling_gives_the_jobs_back()
     {
         DUNCommercialBuilding shop = StaffedShop(5);
