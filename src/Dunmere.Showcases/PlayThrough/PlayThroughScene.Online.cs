@@ -66,7 +66,7 @@ public sealed partial class PlayThroughScene : IGameServerScene
 
     /// <summary>
     /// The next start's online screens: without the server the leaderboards say there is no connection; once
-    /// it is back they show the boards again, and the experience queued meanwhile arrives and says so.
+    /// it is back the experience queued meanwhile arrives and says so, and the boards show again.
     /// </summary>
     void OnlineAgain()
     {
@@ -76,13 +76,9 @@ public sealed partial class PlayThroughScene : IGameServerScene
         AddWaitSeconds("read it", PopupAnimation.Duration + 0.3);
         AddTapsUntil("close them", () => GamePlayer.PopupButton("close"), () => GamePlayer.OnHud);
 
+        // The experience comes with the next pull, a popup of its own: it is read before the boards open
+        // again, or it would open over them and be closed with them.
         AddOperator("the server comes back", () => [IGameServerScene.StartServerVerb]);
-        AddTap("tap the leaderboards button again", () => GamePlayer.HudButtonNamed("leaderboards"));
-        AddUntilStep("they ask again: the note is gone and the seeded players are listed", () =>
-            Footer() == null && Rows().Count(r => r.Record is { } e && e.Vegid != Services.GetInstallUuid()) >= 5, 20 * 30);
-        AddWaitSeconds("look at them", 0.5);
-        AddTapsUntil("close them", () => GamePlayer.PopupButton("close"), () => GamePlayer.OnHud);
-
         string Received() => string.Format(System.Globalization.CultureInfo.CurrentCulture, Localization.GetText("you_have_received"), Formatter.Instance.GameCurrency(QueuedXp) + " XP");
         AddUntilStep("the game says the queued experience has come", () => GamePlayer.OpenMessage == Received(), 30 * 30);
         AddAssert("it is in the balance, on top of what the first session left", () =>
@@ -91,6 +87,12 @@ public sealed partial class PlayThroughScene : IGameServerScene
         AddWaitSeconds("read it", PopupAnimation.Duration + 0.3);
         AddTap("tap OK", () => GamePlayer.PopupButton("green"));
         AddUntilStep("back on the HUD", () => GamePlayer.OnHud, 5 * 30);
+
+        AddTap("tap the leaderboards button again", () => GamePlayer.HudButtonNamed("leaderboards"));
+        AddUntilStep("they ask again: the note is gone and the seeded players are listed", () =>
+            Footer() == null && Rows().Count(r => r.Record is { } e && e.Vegid != Services.GetInstallUuid()) >= 5, 20 * 30);
+        AddWaitSeconds("look at them", 0.5);
+        AddTapsUntil("close them", () => GamePlayer.PopupButton("close"), () => GamePlayer.OnHud);
     }
 
     /// <summary>The leaderboards' note under the list as it reads; null while none shows.</summary>
