@@ -232,7 +232,10 @@ public sealed partial class PlayThroughScene : IGameServerScene
     void FreeGoldVideo()
     {
         decimal gold = 0;
-        AddUntilStep("the HUD offers a free-gold video", () => GamePlayer.HudButtonNamed("watch video") != null, 30 * 30);
+        // The clock's jumps (an hour away, an upgrade's time) outlive the loaded videos: the button may
+        // still show for the moment the game takes to find that out and load new ones, so the player taps
+        // it once a video is there.
+        AddUntilStep("the HUD offers a free-gold video, and one is loaded", () => GamePlayer.HudButtonNamed("watch video") != null && VideoAds1Manager.InstanceIfAvailable?.IsReady == true, 30 * 30);
         AddStep("note the gold", () => gold = GamePlayer.Game!.Balance.GetValue(DUNGameState.GoldCurrency));
         AddTap("tap the video button", () => GamePlayer.HudButtonNamed("watch video"));
         AddUntilStep("the offer asks", () => GamePlayer.OpenMessage != null);
