@@ -59,28 +59,31 @@ public sealed class LoopbackServer : IAsyncDisposable, IDisposable
     /// <summary>As <see cref="RestartAsync"/>, waiting for it.</summary>
     public void Restart() => RestartAsync().GetAwaiter().GetResult();
 
-    /// <summary>Whether the server answers now.</summary>
-    public bool IsRunning => _app != null;
-
-    /// <summary>Stops the server, as its machine going away would; stopping a stopped server does nothing.</summary>
-    public void Pause() => Stop().GetAwaiter().GetResult();
+    /// <summary>
+    /// Stops the server, as its machine going away would: a client finds no connection until
+    /// <see cref="StartAgain"/>. Stopping a stopped server does nothing.
+    /// </summary>
+    public void StopNow() => Stop().GetAwaiter().GetResult();
 
     /// <summary>
-    /// Starts a paused server again, with the options <paramref name="options"/> makes for its port and
-    /// database: on the address a running game already holds. Starting a running server does nothing.
+    /// Starts a stopped server again on its database and its address, which its clients still hold, with
+    /// <paramref name="options"/> made as the first ones were but for that port. A running server is left as it is.
     /// </summary>
-    public void Resume(Func<int, string, ServerOptions> options)
+    public void StartAgain(Func<int, string, ServerOptions> options)
     {
         ArgumentNullException.ThrowIfNull(options);
         if (_app != null)
             return;
-        Options = options(new Uri(Address).Port, DatabasePath);
-        Launch().GetAwaiter().GetResult();
+        int port = new Uri(Address).Port;
+        ServerOptions again = options(port, DatabasePath);
+        if (again.Port != port || again.DatabasePath != DatabasePath)
+            throw new ArgumentException("A server started again keeps its address and its database.", nameof(options));
+        Launch(again).GetAwaiter().GetResult();
     }
 
-    async Task Launch()
+    async Task Launch(ServerOptions? options = null)
     {
-        _app = GameServer.Build(Options, _logging);
+        _app = GameServer.Build(options ?? Options, _logging);
         await _app.StartAsync();
         Address = GameServer.Address(_app);
     }

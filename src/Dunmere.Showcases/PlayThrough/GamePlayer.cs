@@ -136,8 +136,7 @@ public static class GamePlayer
     {
         if (widget == null || !widget.SceneObject.ActiveInHierarchy)
             return null;
-        Camera? camera = widget.SceneObject.GetComponentInParent<UIRoot>()?.Camera ?? (UIRoot.All.Count > 0 ? UIRoot.All[0].Camera : null);
-        if (camera == null)
+        if (CameraOf(widget) is not { } camera)
             return null;
         Span<Vector3> corners = stackalloc Vector3[4];
         widget.GetWorldCorners(corners);
@@ -145,13 +144,16 @@ public static class GamePlayer
         return OnScreen(new Vector2(s.X, s.Y));
     }
 
+    /// <summary>The camera of the UI a widget belongs to, or the first UI's.</summary>
+    static Camera? CameraOf(Widget widget) => widget.SceneObject.GetComponentInParent<UIRoot>()?.Camera ?? (UIRoot.All.Count > 0 ? UIRoot.All[0].Camera : null);
+
     /// <summary>
     /// The screen point at a fraction of a widget's width and height from its lower left corner (0.5, 0.5
     /// is its middle): where a finger lands to drag a list, say.
     /// </summary>
     public static Vector2? PointIn(Widget? widget, float across, float up)
     {
-        if (widget == null || !widget.SceneObject.ActiveInHierarchy || (widget.SceneObject.GetComponentInParent<UIRoot>()?.Camera ?? (UIRoot.All.Count > 0 ? UIRoot.All[0].Camera : null)) is not { } camera)
+        if (widget == null || !widget.SceneObject.ActiveInHierarchy || CameraOf(widget) is not { } camera)
             return null;
         (float left, float bottom, float right, float top) = Rect(widget);
         Vector3 s = camera.WorldToScreenPoint(new Vector3(left + ((right - left) * across), bottom + ((top - bottom) * up), 0f));
@@ -303,34 +305,6 @@ public static class GamePlayer
             return null;
         Vector3 world = camera.ScreenToWorldPoint(new Vector3(screen.X, screen.Y, 0f));
         return IslandInput.GetClosestSceneObjectAt(new Vector2(world.X, world.Y));
-    }
-
-    /// <summary>
-    /// Where a finger reaches the tile itself and nothing drawn in front of it (a sign, a tree): the middle of
-    /// its footprint, else higher up its picture, else the middle of one of its cells; null where none is free.
-    /// </summary>
-    public static Vector2? TapPointOn(GridTile tile)
-    {
-        if (FootprintScreenPoint(tile, tile.Index) is not { } middle)
-            return null;
-        GridSize size = tile.CurrentSize;
-        var candidates = new List<Vector2> { middle };
-        for (int up = 1; up <= 4; up++)
-            candidates.Add(middle + new Vector2(0f, up * 15f));
-        for (int u = 0; u < size.u; u++)
-        {
-            for (int v = 0; v < size.v; v++)
-            {
-                if (CellScreenPoint(new GridIndex(tile.Index.u - u, tile.Index.v - v)) is { } cell)
-                    candidates.Add(cell);
-            }
-        }
-        foreach (Vector2 at in candidates)
-        {
-            if (OnScreen(at) is { } shown && TopmostAt(shown) == tile.SceneObject)
-                return shown;
-        }
-        return null;
     }
 
     /// <summary>The building menu's slot showing that option's picture, while the menu is open.</summary>

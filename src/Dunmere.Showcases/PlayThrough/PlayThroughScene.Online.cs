@@ -66,7 +66,7 @@ public sealed partial class PlayThroughScene : IGameServerScene
 
     /// <summary>
     /// The next start's online screens: without the server the leaderboards say there is no connection; once
-    /// it is back they show the boards again, and the experience queued meanwhile arrives and says so.
+    /// it is back the experience queued meanwhile arrives and says so, and the boards show again.
     /// </summary>
     void OnlineAgain()
     {
@@ -76,6 +76,8 @@ public sealed partial class PlayThroughScene : IGameServerScene
         AddWaitSeconds("read it", PopupAnimation.Duration + 0.3);
         AddTapsUntil("close them", () => GamePlayer.PopupButton("close"), () => GamePlayer.OnHud);
 
+        // The experience comes with the next pull, a popup of its own: it is read before the boards open
+        // again, or it would open over them and be closed with them.
         AddOperator("the server comes back", () => [IGameServerScene.StartServerVerb]);
         string Received() => string.Format(System.Globalization.CultureInfo.CurrentCulture, Localization.GetText("you_have_received"), Formatter.Instance.GameCurrency(QueuedXp) + " XP");
         // The start's pull found no server; the next comes a quarter of an hour later and the back-off after.
@@ -236,7 +238,10 @@ public sealed partial class PlayThroughScene : IGameServerScene
     void FreeGoldVideo()
     {
         decimal gold = 0;
-        AddUntilStep("the HUD offers a free-gold video", () => GamePlayer.HudButtonNamed("watch video") != null, 30 * 30);
+        // The clock's jumps (an hour away, an upgrade's time) outlive the loaded videos: the button may
+        // still show for the moment the game takes to find that out and load new ones, so the player taps
+        // it once a video is there.
+        AddUntilStep("the HUD offers a free-gold video, and one is loaded", () => GamePlayer.HudButtonNamed("watch video") != null && VideoAds1Manager.InstanceIfAvailable?.IsReady == true, 30 * 30);
         AddStep("note the gold", () => gold = GamePlayer.Game!.Balance.GetValue(DUNGameState.GoldCurrency));
         AddTap("tap the video button", () => GamePlayer.HudButtonNamed("watch video"));
         AddUntilStep("the offer asks", () => GamePlayer.OpenMessage != null);

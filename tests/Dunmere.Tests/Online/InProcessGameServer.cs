@@ -48,9 +48,6 @@ public sealed class InProcessGameServer : IDisposable
     /// <summary>Runs an operator verb and gives its exit code, its complaints written to <paramref name="error"/>.</summary>
     public int RunOperator(string[] args, TextWriter error) => OperatorCommands.Run(args, Database, TimeProvider.System, TextWriter.Null, error);
 
-    /// <summary>Whether the server answers now (it was not stopped, or was started again).</summary>
-    public bool IsRunning => _server.IsRunning;
-
     /// <summary>Stops the server and starts it again on the same database (and port number chosen anew).</summary>
     public void Restart() => _server.Restart();
 
@@ -58,10 +55,10 @@ public sealed class InProcessGameServer : IDisposable
     /// Stops the server, as its machine going away would: a game talking to it finds no connection until
     /// <see cref="Start"/>. Stopping a stopped server does nothing.
     /// </summary>
-    public void Stop() => _server.Pause();
+    public void Stop() => _server.StopNow();
 
     /// <summary>Starts a stopped server again on the same database and the same address, which a running game already holds.</summary>
-    public void Start() => _server.Resume((port, database) => OptionsFor(port, database, _contentFolder));
+    public void Start() => _server.StartAgain((port, path) => OptionsFor(port, path, _contentFolder));
 
     // Started for tests: the download tests set the content server's test modes.
     static ServerOptions OptionsFor(int port, string database, string? contentFolder) => contentFolder == null

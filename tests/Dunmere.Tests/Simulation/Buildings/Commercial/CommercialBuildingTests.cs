@@ -57,16 +57,6 @@ public sealed class CommercialBuildingTests : IDisposable
         Assert.Equal(1, _city.State.GlobalEmployees);
     }
 
-    [Fact]
-    public void A_working_shop_destroyed_with_its_island_leaves_no_loop_waking_on_it()
-    {
-        DUNCommercialBuilding shop = StaffedShop(3);
-        using var log = new DunmereTests.Core.LogCapture();
-        SceneObject.DestroyImmediate(shop.SceneObject);
-        _city.Run(20, 30);
-        Assert.Empty(log.Of(LogType.Error));
-    }
-
     [Theory]
     [InlineData(4, 500, DUNEnums.PlingType.Cash_Red)]
     [InlineData(8, 1000, DUNEnums.PlingType.Cash_Green)]
@@ -271,6 +261,20 @@ public sealed class CommercialBuildingTests : IDisposable
         Assert.True(waiting.HasTimeLeft);
         _city.Run(20, 3);
         Assert.Equal(10, waiting.Employees);
+    }
+
+    [Fact]
+    public void A_working_shop_taken_off_with_its_island_leaves_none_of_its_loops_running()
+    {
+        int routines = _city.City.Rig.Scheduler.Routines.Count;
+        DUNCommercialBuilding shop = StaffedShop(people: 3);
+        Assert.True(_city.City.Rig.Scheduler.Routines.Count > routines);
+
+        // An island unloaded (a visit, a travel) destroys its buildings between two of their loops' steps.
+        SceneObject.Destroy(shop.SceneObject);
+        _city.Run(40, 3);
+        Assert.Equal(routines, _city.City.Rig.Scheduler.Routines.Count);
+        Assert.Empty(_city.City.Log.Of(LogType.Error));
     }
 
     [Fact]
