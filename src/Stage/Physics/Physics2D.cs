@@ -5,7 +5,9 @@ namespace Stage;
 /// <summary>Point queries over the 2D colliders of the loaded scenes.</summary>
 public static class Physics2D
 {
-    static readonly List<Collider2D> _colliders = new();
+    // A destroyed collider's slot is emptied at once, so the list never keeps a destroyed object (and the
+    // scene it belonged to) alive between queries; the empty slots are dropped in one pass later.
+    static readonly List<Collider2D?> _colliders = new();
     static int _removed;
 
     /// <summary>
@@ -24,9 +26,9 @@ public static class Physics2D
     {
         results.Clear();
         Compact();
-        foreach (Collider2D c in _colliders)
+        foreach (Collider2D? c in _colliders)
         {
-            if (c.OverlapPoint(point))
+            if (c!.OverlapPoint(point))
                 results.Add(c);
         }
         return results.Count;
@@ -36,9 +38,9 @@ public static class Physics2D
     public static Collider2D? OverlapPoint(Vector2 point)
     {
         Compact();
-        foreach (Collider2D c in _colliders)
+        foreach (Collider2D? c in _colliders)
         {
-            if (c.OverlapPoint(point))
+            if (c!.OverlapPoint(point))
                 return c;
         }
         return null;
@@ -46,16 +48,22 @@ public static class Physics2D
 
     internal static void Register(Collider2D c)
     {
-        c.Registered = true;
+        // Without queries the empty slots would pile up; dropping them once they are half the list keeps
+        // registering cheap on average.
+        if (_removed > 0 && _removed * 2 >= _colliders.Count)
+            Compact();
+        c.Slot = _colliders.Count;
         _colliders.Add(c);
     }
 
     internal static void Unregister(Collider2D c)
     {
-        // PERF: marked only; the next query removes them in one pass, so destroying many is cheap.
-        if (!c.Registered)
+        // PERF: the slot is emptied only; the next query or registration drops the empty slots in one
+        // pass, so destroying many is cheap.
+        if (c.Slot < 0)
             return;
-        c.Registered = false;
+        _colliders[c.Slot] = null;
+        c.Slot = -1;
         _removed++;
     }
 
@@ -63,7 +71,16 @@ public static class Physics2D
     {
         if (_removed == 0)
             return;
-        _colliders.RemoveAll(c => !c.Registered);
+        int kept = 0;
+        for (int i = 0; i < _colliders.Count; i++)
+        {
+            Collider2D? c = _colliders[i];
+            if (c == null)
+                continue;
+            c.Slot = kept;
+            _colliders[kept++] = c;
+        }
+        _colliders.RemoveRange(kept, _colliders.Count - kept);
         _removed = 0;
     }
 }
