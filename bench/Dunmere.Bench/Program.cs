@@ -1,12 +1,12 @@
 // Dunmere's benchmarks; the first argument picks one, the rest go to it.
 // Usage: Dunmere.Bench storage [megabytes]
 //        Dunmere.Bench island [frames]
-//        Dunmere.Bench startup [launches]
+//        Dunmere.Bench startup [launches] [pictures folder]   (Release desktop, under a display)
 //        Dunmere.Bench list [rows] [units a frame]   (the recycling list scrolled end to end)
 //        Dunmere.Bench shot SCENE FRAMES PATH   (a headless frame saved as a PNG)
 //        Dunmere.Bench analytics
 //        Dunmere.Bench travel [travels]   (the main island and Snow in turn through the islands manager)
-//        Dunmere.Bench loading [runs] [desktop executable]   (Release desktop, under a display)
+//        Dunmere.Bench loading [runs] [desktop executable or -] [pictures folder]   (Release desktop, under a display)
 //        Dunmere.Bench background [jpeg]   (an island background decoded and cut down by 1, 2 and 4)
 //        Dunmere.Bench boards [records ...]   (leaderboard pages and posts on the local server, default 10000 and 100000)
 string name = args.Length > 0 ? args[0] : "";
@@ -25,14 +25,15 @@ switch (name)
         return LoadingScreenBenchmark.Run(rest);
     case "shot":
         return HeadlessShot.Run(rest);
-    case "startup-child":
-        return StartupBenchmark.Child(rest);
     case "analytics":
         return AnalyticsBenchmark.Run(rest);
     case "travel":
         return TravelBenchmark.Run(rest);
     case "background":
         return BackgroundDecodeBenchmark.Run(rest);
+    case "floor-window":
+        // The floor the window benchmarks launch beside the game.
+        return FloorWindow.Run();
     case "boards":
         return LeaderboardBenchmark.Run(rest);
     default:
