@@ -17,6 +17,8 @@ static class Program
 
         if (options.Notifier)
             return RunNotifier(options.DataDir);
+        // Whether the display can hold the window is asked while the game gets ready to open it.
+        RaylibWindow.CheckDisplayAhead();
 
         if (DesktopScenes.Choose(options.Scene) is not { } scene)
             return BadCommandLine($"--scene '{options.Scene}' is not a scene of the game");
@@ -30,10 +32,11 @@ static class Program
         }
 
         DataFolders.Configure(GameStartup.ApplicationName, dataDir);
-        GameStartup.CompileAhead(GameStartup.CompileAheadFolder, scene);
+        GameStartup.CompileAhead(dataDir != options.DataDir ? ShowcaseFolders.CompileAheadFolder : GameStartup.CompileAheadFolder, scene);
         // The fonts and the interface atlas are read while the game starts and its window opens.
         GameStartup.BeginWarmUp();
         GameStartup.Start(dataDir, options.CloudDir);
+        GameStartup.PaintAhead(scene);
         VelmoraNotifications.DesktopNotifier.NotifierProgram = DetachedNotifier.ThisExecutable();
         AppWindow.Title = GameStartup.ApplicationName;
         var backend = new RaylibBackend(new RaylibWindow(), options.Screenshot);

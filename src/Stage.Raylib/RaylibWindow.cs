@@ -12,6 +12,8 @@ public sealed class RaylibWindow
     public const int DefaultWidth = 1280;
     public const int DefaultHeight = 720;
 
+    static Task<string?>? _displayCheck;
+
     string _appliedTitle = string.Empty;
 
     public RaylibWindow(int width = DefaultWidth, int height = DefaultHeight)
@@ -37,6 +39,14 @@ public sealed class RaylibWindow
     public bool Minimised => IsOpen && (RL.IsWindowMinimized() || RL.IsWindowHidden());
 
     /// <summary>
+    /// Starts the check that a window can be opened on a worker thread, so that it overlaps the
+    /// program's own start-up instead of adding to the window's opening; the next <see cref="Open"/>
+    /// waits for its answer. The check loads and starts OpenGL on a display connection of its own, a
+    /// tenth of a second that raylib does not reuse.
+    /// </summary>
+    public static void CheckDisplayAhead() => _displayCheck ??= Task.Run(DisplayProbe.WhyNoDisplay);
+
+    /// <summary>
     /// Opens the window. Throws when no window can be made (no display, no OpenGL), since the
     /// desktop game has nothing to run in then.
     /// </summary>
@@ -44,7 +54,7 @@ public sealed class RaylibWindow
     {
         if (IsOpen)
             return;
-        if (DisplayProbe.WhyNoDisplay() is { } reason)
+        if (TakeDisplayCheck() is { } reason)
             throw new InvalidOperationException($"Cannot open the game window: {reason}.");
         // raylib prints every step of its start-up otherwise; warnings and errors still reach the console.
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -79,6 +89,13 @@ public sealed class RaylibWindow
             return;
         IsOpen = false;
         RL.CloseWindow();
+    }
+
+    // The answer of the check started ahead (taken once: a later window checks afresh), else a check now.
+    static string? TakeDisplayCheck()
+    {
+        Task<string?>? ahead = Interlocked.Exchange(ref _displayCheck, null);
+        return ahead != null ? ahead.GetAwaiter().GetResult() : DisplayProbe.WhyNoDisplay();
     }
 
     static string WindowTitle() => AppWindow.Title.Length > 0 ? AppWindow.Title : " ";

@@ -120,6 +120,17 @@ public static class GameStartup
             SplashScene.LayOutTexts(fonts);
     });
 
+    /// <summary>
+    /// Starts, on worker threads, the drawing the first screens of a start at <paramref name="startScene"/>
+    /// will wait for: for the game's own start, the loading screen's (the world map's pictures and the
+    /// ground of the island the session opens on). Call it once the folders are set (<see cref="Start"/>).
+    /// </summary>
+    public static void PaintAhead(string startScene)
+    {
+        if (startScene == GameScenes.FirstScene)
+            GameScene.PaintAhead();
+    }
+
     /// <summary>Waits for the warm-up; one that failed is logged, and the screens then read what they need themselves.</summary>
     public static void EndWarmUp()
     {

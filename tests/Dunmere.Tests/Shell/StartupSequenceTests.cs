@@ -1,3 +1,4 @@
+using System.Numerics;
 using Device.SavedGames;
 using DUN;
 using DunmereTests.Core;
@@ -196,6 +197,33 @@ public sealed class StartupSequenceTests : IDisposable
         // The island the session opens on takes the ground painted for it, and paints none of its own.
         Assert.True(host.StepUntil(() => SceneObject.FindObjectOfType<IslandGround>() is { Chunks.Count: > 0 }));
         Assert.False(IslandGround.HasPrepared);
+    }
+
+    [Fact]
+    public async Task Ground_painted_on_workers_from_the_launch_is_what_the_loading_screen_waits_for_and_keeps_for_the_island()
+    {
+        IslandGround.DropPrepared();
+        IslandOptions options = IslandOptions.ForIsland(Island.MainIsland);
+        int[] types = GroundPainter.ReadTypes(options.ElementTypes, options.SizeU, options.SizeV);
+        Vector2 cell = options.ElementSize ?? VARNEEngine.IsometricGrid.DefaultElementSize;
+        try
+        {
+            // A new game: the session opens on the main island.
+            GameStartup.PaintAhead(GameScenes.FirstScene);
+            Task painting = IslandGround.PaintingAhead(types, options.SizeU, options.SizeV, cell)!;
+            Assert.NotNull(painting);
+            await painting.WaitAsync(TimeSpan.FromSeconds(60));
+
+            // Painted already: the steps paint nothing (a chunk a step would take over a hundred) and keep it.
+            Assert.Equal([1f], IslandScene.PrepareGround(options, 1).ToList());
+            Assert.True(IslandGround.IsPrepared(types, options.SizeU, options.SizeV, cell));
+            Assert.Null(IslandGround.PaintingAhead(types, options.SizeU, options.SizeV, cell));
+            Assert.Empty(IslandScene.PrepareGround(options, 1));
+        }
+        finally
+        {
+            IslandGround.DropPrepared();
+        }
     }
 
     [Fact]

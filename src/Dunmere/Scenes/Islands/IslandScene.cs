@@ -55,6 +55,17 @@ public class IslandScene : SceneDefinition
         Vector2 cell = options.ElementSize ?? VARNEEngine.IsometricGrid.DefaultElementSize;
         if (IslandGround.IsPrepared(types, options.SizeU, options.SizeV, cell))
             yield break;
+        // Painting on worker threads since the game started (GameScene.PaintAhead): the steps only wait.
+        if (IslandGround.PaintingAhead(types, options.SizeU, options.SizeV, cell) is { } painting)
+        {
+            while (!painting.IsCompleted)
+                yield return 0.05f;
+            if (IslandGround.KeepPaintingAhead(types, options.SizeU, options.SizeV, cell))
+            {
+                yield return 1f;
+                yield break;
+            }
+        }
         var painter = new GroundPainter(types, options.SizeU, options.SizeV, cell);
         yield return 0.05f;
         while (painter.PaintNext(chunksPerStep))

@@ -34,12 +34,30 @@ public sealed class GameScene : SceneDefinition
             _ = DUN.Art.WorldMap.IslandPicture.Colour(islands[i]);
             yield return 0.2f * (i + 1) / islands.Count;
         }
-        // Only read: the saved game may still be loading, and a guess that proves wrong only means the
-        // island paints its own ground when it opens.
-        Dictionary<string, object?> manager =
-            VARNE.Storage.Storage.Get(VARNE.Storage.StorageLifecycle.Game)?.Root.GetValueOrDefault(nameof(DUNIslandsManager)) as Dictionary<string, object?> ?? [];
-        foreach (float share in IslandScene.PrepareGround(IslandOptions.ForIsland(DUNIslandsManager.LastIslandIn(manager)), GroundChunksPerStep))
+        foreach (float share in IslandScene.PrepareGround(IslandOptions.ForIsland(SessionIsland(VARNE.Storage.Storage.Get(VARNE.Storage.StorageLifecycle.Game))), GroundChunksPerStep))
             yield return 0.2f + (0.8f * share);
+    }
+
+    /// <summary>
+    /// Starts the work of <see cref="Prepare"/> on worker threads when the game starts, so that it runs
+    /// while the window opens and the splash plays rather than a few milliseconds a frame behind the
+    /// loading screen, which then only waits for what is left.
+    /// </summary>
+    public static void PaintAhead()
+    {
+        DUN.Art.WorldMap.IslandPicture.DrawAhead();
+        // The saved game is not read for this: its reading belongs to the start's own order.
+        IslandOptions options = IslandOptions.ForIsland(SessionIsland(VARNE.Storage.Storage.GetIfRead(VARNE.Storage.StorageLifecycle.Game)));
+        if (options.Ground)
+            IslandGround.PaintAhead(GroundPainter.ReadTypes(options.ElementTypes, options.SizeU, options.SizeV), options.SizeU, options.SizeV, options.ElementSize ?? VARNEEngine.IsometricGrid.DefaultElementSize);
+    }
+
+    // Only read: the saved game may still be loading, and a guess that proves wrong only means the
+    // island paints its own ground when it opens.
+    static Island SessionIsland(VARNE.Storage.Storage? game)
+    {
+        Dictionary<string, object?> manager = game?.Root.GetValueOrDefault(nameof(DUNIslandsManager)) as Dictionary<string, object?> ?? [];
+        return DUNIslandsManager.LastIslandIn(manager);
     }
 
     /// <summary>Makes the game scene's objects in the scene being built (scenes that show the game build on it).</summary>
