@@ -51,29 +51,34 @@ static class LoadingScreenBenchmark
         string temp = Path.Combine(Path.GetTempPath(), "dunmere-bench-loading-" + Environment.ProcessId);
         Directory.CreateDirectory(temp);
         var floor = new List<double>();
-        var loading = new List<double>();
-        var play = new List<double>();
-        var map = new List<double>();
-        var island = new List<double>();
+        var first = new List<Times>();
+        var later = new List<Times>();
         try
         {
+            // A player's later start: the folder of an earlier one played to the main island and closed,
+            // which kept the saved game and the record of what the start compiles.
+            string kept = Path.Combine(temp, "kept");
+            AnswerBefore(kept);
+            if (Play(picture, desktop, kept, temp, null, "recording", close: true) is not { } recorded)
+                return 1;
+            Console.WriteLine($"first start, recorded for the later ones: Play {recorded.Play:0.000} s, main island {recorded.Island:0.000} s");
             for (int i = 0; i < runs; i++)
             {
                 floor.Add(Floor(picture, temp));
-                string folder = Path.Combine(temp, "game-" + i);
-                AnswerBefore(folder);
-                Times? t = Play(picture, desktop, folder, temp, pictures, i + 1);
-                if (t == null)
+                string fresh = Path.Combine(temp, "fresh-" + i);
+                AnswerBefore(fresh);
+                Times? f = Play(picture, desktop, fresh, temp, pictures, "first-" + (i + 1), close: false);
+                Times? l = f == null ? null : Play(picture, desktop, kept, temp, pictures, "later-" + (i + 1), close: false);
+                if (f == null || l == null)
                     return 1;
-                loading.Add(t.Loading);
-                play.Add(t.Play);
-                map.Add(t.Map);
-                island.Add(t.Island);
-                Console.WriteLine($"run {i + 1}: floor {floor[^1]:0.000} s, loading screen {t.Loading:0.000} s, Play {t.Play:0.000} s, world map {t.Map:0.000} s, main island {t.Island:0.000} s");
+                first.Add(f);
+                later.Add(l);
+                Console.WriteLine($"run {i + 1}: floor {floor[^1]:0.000} s; first start: Play {f.Play:0.000} s, main island {f.Island:0.000} s; later start: Play {l.Play:0.000} s, main island {l.Island:0.000} s");
             }
         }
         finally
         {
+            EndNotifiers(temp);
             try
             {
                 Directory.Delete(temp, recursive: true);
@@ -82,14 +87,20 @@ static class LoadingScreenBenchmark
             {
             }
         }
-        Console.WriteLine($"the game's start from launch to what its window shows, Release, {runs} runs in turn with the floor (min/median/max s)");
-        Console.WriteLine($"  {"floor: a plain Raylib-cs window's first picture",-52} {WindowLaunch.Spread(floor, "0.000"),20}");
-        Console.WriteLine($"  {"the loading screen",-52} {WindowLaunch.Spread(loading, "0.000"),20}");
-        Console.WriteLine($"  {"Play offered",-52} {WindowLaunch.Spread(play, "0.000"),20}   target under {PlayTargetSeconds} s: {(WindowLaunch.Median(play) < PlayTargetSeconds ? "met" : "missed")}");
-        Console.WriteLine($"  {"the world map, its island buttons ready",-52} {WindowLaunch.Spread(map, "0.000"),20}");
-        Console.WriteLine($"  {"the main island with its interface",-52} {WindowLaunch.Spread(island, "0.000"),20}   target under {IslandTargetSeconds} s: {(WindowLaunch.Median(island) < IslandTargetSeconds ? "met" : "missed")}");
+        Console.WriteLine($"the game's start from launch to what its window shows, Release, {runs} runs of each in turn (min/median/max s)");
+        Console.WriteLine($"  {"floor: a plain Raylib-cs window's first picture",-44} {WindowLaunch.Spread(floor, "0.000"),20}");
+        foreach ((string kind, List<Times> times) in new[] { ("first start (a fresh data folder)", first), ("later start (the data folder kept)", later) })
+        {
+            Console.WriteLine("  " + kind);
+            Console.WriteLine($"    {"the loading screen",-42} {WindowLaunch.Spread([.. times.Select(t => t.Loading)], "0.000"),20}");
+            Console.WriteLine($"    {"Play offered",-42} {WindowLaunch.Spread([.. times.Select(t => t.Play)], "0.000"),20}   target under {PlayTargetSeconds} s: {Verdict(times.Select(t => t.Play), PlayTargetSeconds)}");
+            Console.WriteLine($"    {"the world map, its island buttons ready",-42} {WindowLaunch.Spread([.. times.Select(t => t.Map)], "0.000"),20}");
+            Console.WriteLine($"    {"the main island with its interface",-42} {WindowLaunch.Spread([.. times.Select(t => t.Island)], "0.000"),20}   target under {IslandTargetSeconds} s: {Verdict(times.Select(t => t.Island), IslandTargetSeconds)}");
+        }
         return 0;
     }
+
+    static string Verdict(IEnumerable<double> seconds, double target) => WindowLaunch.Median([.. seconds]) < target ? "met" : "missed";
 
     // The interface of an island, its shop button bottom left and its build button bottom right (also
     // dimmed behind a popup that opens at once).
@@ -113,7 +124,7 @@ static class LoadingScreenBenchmark
         }
     }
 
-    static Times? Play(WindowPicture picture, string desktop, string folder, string temp, string? pictures, int run)
+    static Times? Play(WindowPicture picture, string desktop, string folder, string temp, string? pictures, string run, bool close)
     {
         Process process = WindowLaunch.Start(desktop, ["--data-dir", folder], temp, out Stopwatch since);
         try
@@ -140,7 +151,14 @@ static class LoadingScreenBenchmark
             }
             if (pictures != null)
                 picture.Save(Path.Combine(pictures, $"loading-{run}-the-main-island.png"));
-            return island == null ? null : new Times(loading!.Value, play.Value, map.Value, island.Value);
+            if (close)
+            {
+                // Closed as a player closes it, the game saves and writes what its start compiled.
+                picture.Close();
+                if (!process.WaitForExit(TimeSpan.FromSeconds(TimeoutSeconds)))
+                    Console.Error.WriteLine($"run {run}: the game did not end when its window was closed");
+            }
+            return new Times(loading!.Value, play.Value, map.Value, island.Value);
         }
         finally
         {
@@ -158,6 +176,26 @@ static class LoadingScreenBenchmark
             if (pictures != null)
                 picture.Save(Path.Combine(pictures, $"loading-{run}-{what.Replace(' ', '-')}.png"));
             return at;
+        }
+    }
+
+    // A game closed by its window leaves its reminders to a notifier of its own; the benchmark's games
+    // leave none behind.
+    static void EndNotifiers(string folder)
+    {
+        foreach (string dir in Directory.EnumerateDirectories("/proc"))
+        {
+            if (!int.TryParse(Path.GetFileName(dir), out int id))
+                continue;
+            try
+            {
+                string command = File.ReadAllText(Path.Combine(dir, "cmdline")).Replace('\0', ' ');
+                if (command.Contains("--notifier", StringComparison.Ordinal) && command.Contains(folder, StringComparison.Ordinal))
+                    Process.GetProcessById(id).Kill();
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or InvalidOperationException)
+            {
+            }
         }
     }
 

@@ -28,6 +28,8 @@ sealed unsafe partial class WindowPicture : IDisposable
     /// <summary>The window's top-left corner on the screen, once found.</summary>
     public (int X, int Y)? Origin { get; private set; }
 
+    IntPtr _window;
+
     /// <summary>Connects to the display of DISPLAY; null, with the reason, when there is none that can hold the window.</summary>
     public static WindowPicture? Open(out string? why)
     {
@@ -66,6 +68,7 @@ sealed unsafe partial class WindowPicture : IDisposable
                     && w == Width && h == Height)
                 {
                     Origin = (x, y);
+                    _window = window;
                     return true;
                 }
             }
@@ -78,8 +81,25 @@ sealed unsafe partial class WindowPicture : IDisposable
         return false;
     }
 
-    /// <summary>Forgets the window (before the next launch).</summary>
-    public void Forget() => Origin = null;
+    /// <summary>Asks the window to close, as its close button does (the program ends as a player's does).</summary>
+    public void Close()
+    {
+        if (_window == IntPtr.Zero)
+            return;
+        // A ClientMessage of the window manager's protocols naming WM_DELETE_WINDOW, 32-bit data.
+        Span<byte> message = stackalloc byte[192];
+        message.Clear();
+        fixed (byte* e = message)
+        {
+            *(int*)e = 33;
+            *(IntPtr*)(e + 32) = _window;
+            *(IntPtr*)(e + 40) = XInternAtom(_display, "WM_PROTOCOLS", 0);
+            *(int*)(e + 48) = 32;
+            *(IntPtr*)(e + 56) = XInternAtom(_display, "WM_DELETE_WINDOW", 0);
+            XSendEvent(_display, _window, 0, 0, (IntPtr)e);
+        }
+        XFlush(_display);
+    }
 
     /// <summary>Reads the window's whole picture; false when it cannot be read (not on the screen yet).</summary>
     public bool Read()
@@ -209,6 +229,12 @@ sealed unsafe partial class WindowPicture : IDisposable
 
     [LibraryImport("libX11.so.6")]
     private static partial int XFlush(IntPtr display);
+
+    [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial IntPtr XInternAtom(IntPtr display, string name, int onlyIfExists);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XSendEvent(IntPtr display, IntPtr window, int propagate, long eventMask, IntPtr message);
 
     [LibraryImport("libXtst.so.6")]
     private static partial int XTestFakeMotionEvent(IntPtr display, int screen, int x, int y, ulong delay);
