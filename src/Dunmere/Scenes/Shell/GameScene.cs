@@ -20,7 +20,15 @@ public sealed class GameScene : SceneDefinition
 
     public override string Name => SceneName;
 
-    protected override void Build(Scene scene) => BuildGame();
+    protected override void Build(Scene scene)
+    {
+        // The island the islands manager opens next makes every template of the catalogue (the island
+        // controller sorts them for the shop) and waits for their pictures: they draw on worker threads
+        // while the game's interface and world map are built here.
+        IslandContent.Register();
+        Templates.PaintAheadInBackground(IslandContent.TemplateNames());
+        BuildGame();
+    }
 
     /// <summary>
     /// While the loading screen shows it: draws the world map's pictures of the islands and paints the
