@@ -17,8 +17,6 @@ static class Program
 
         if (options.Notifier)
             return RunNotifier(options.DataDir);
-        // Whether the display can hold the window is asked while the game gets ready to open it.
-        RaylibWindow.CheckDisplayAhead();
 
         if (DesktopScenes.Choose(options.Scene) is not { } scene)
             return BadCommandLine($"--scene '{options.Scene}' is not a scene of the game");
@@ -31,6 +29,12 @@ static class Program
             return 1;
         }
 
+        // The window opens on a thread of its own while the game gets ready, now that the command line is
+        // known to be good.
+        AppWindow.Title = GameStartup.ApplicationName;
+        var window = new RaylibWindow();
+        window.BeginOpen();
+
         DataFolders.Configure(GameStartup.ApplicationName, dataDir);
         GameStartup.CompileAhead(dataDir != options.DataDir ? ShowcaseFolders.CompileAheadFolder : GameStartup.CompileAheadFolder, scene);
         // The fonts and the interface atlas are read while the game starts and its window opens.
@@ -38,8 +42,7 @@ static class Program
         GameStartup.Start(dataDir, options.CloudDir);
         GameStartup.PaintAhead(scene);
         VelmoraNotifications.DesktopNotifier.NotifierProgram = DetachedNotifier.ThisExecutable();
-        AppWindow.Title = GameStartup.ApplicationName;
-        var backend = new RaylibBackend(new RaylibWindow(), options.Screenshot);
+        var backend = new RaylibBackend(window, options.Screenshot);
         using (var host = new Host(backend))
         {
             try

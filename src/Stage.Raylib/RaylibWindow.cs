@@ -15,6 +15,9 @@ public sealed class RaylibWindow
     static Task<string?>? _displayCheck;
 
     string _appliedTitle = string.Empty;
+    Thread? _opener;
+    System.Runtime.ExceptionServices.ExceptionDispatchInfo? _openFailure;
+    IntPtr _handle;
 
     public RaylibWindow(int width = DefaultWidth, int height = DefaultHeight)
     {
@@ -47,13 +50,66 @@ public sealed class RaylibWindow
     public static void CheckDisplayAhead() => _displayCheck ??= Task.Run(DisplayProbe.WhyNoDisplay);
 
     /// <summary>
-    /// Opens the window. Throws when no window can be made (no display, no OpenGL), since the
-    /// desktop game has nothing to run in then.
+    /// Starts opening the window on a thread of its own, so that the program's own start-up runs while
+    /// the window system and OpenGL start (a fifth of a second and more); <see cref="Open"/> then waits for
+    /// it and takes the window's OpenGL context over to its own thread, which draws from then on. Where
+    /// the context cannot be handed over, only the display check starts ahead and the window opens in
+    /// <see cref="Open"/>.
+    /// </summary>
+    public void BeginOpen()
+    {
+        if (IsOpen || _opener != null)
+            return;
+        if (!GlfwInputHooks.CanHandOverContext())
+        {
+            CheckDisplayAhead();
+            return;
+        }
+        _opener = new Thread(() =>
+        {
+            try
+            {
+                OpenHere();
+                _handle = GlfwInputHooks.CurrentContext();
+                GlfwInputHooks.MakeContextCurrent(IntPtr.Zero);
+            }
+            catch (Exception e)
+            {
+                _openFailure = System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(e);
+            }
+        })
+        {
+            IsBackground = true,
+            Name = "Window opening",
+        };
+        _opener.Start();
+    }
+
+    /// <summary>
+    /// Opens the window (or waits for <see cref="BeginOpen"/> to have opened it). Throws when no window
+    /// can be made (no display, no OpenGL), since the desktop game has nothing to run in then.
     /// </summary>
     public void Open()
     {
         if (IsOpen)
             return;
+        if (Interlocked.Exchange(ref _opener, null) is { } opener)
+        {
+            opener.Join();
+            Interlocked.Exchange(ref _openFailure, null)?.Throw();
+            // From here on this thread draws: the context moves over from the thread that made it.
+            GlfwInputHooks.MakeContextCurrent(_handle);
+        }
+        else
+        {
+            OpenHere();
+        }
+        IsOpen = true;
+    }
+
+    // Opens the window on the calling thread, its OpenGL context current there.
+    void OpenHere()
+    {
         if (TakeDisplayCheck() is { } reason)
             throw new InvalidOperationException($"Cannot open the game window: {reason}.");
         // raylib prints every step of its start-up otherwise; warnings and errors still reach the console.
@@ -69,7 +125,6 @@ public sealed class RaylibWindow
             throw new InvalidOperationException("Cannot open the game window: no display or no OpenGL support.");
         // Escape is the game's back button, not a way to end it.
         RL.SetExitKey(KeyboardKey.Null);
-        IsOpen = true;
     }
 
     /// <summary>Applies a changed <see cref="AppWindow.Title"/>; the back-end calls it once a frame.</summary>
