@@ -1,5 +1,5 @@
-using VARNEEngine;
 using Stage;
+using VARNEEngine;
 
 public partial class HUDState
 {
