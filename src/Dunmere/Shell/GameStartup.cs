@@ -109,16 +109,19 @@ public static class GameStartup
     static Task? _warmUp;
 
     /// <summary>
-    /// Starts reading what the first screens draw with (the fonts, the interface atlas, the splash's
-    /// glyphs) on a worker thread, so it overlaps the window's opening; <see cref="EndWarmUp"/> waits for it
-    /// before the first scene is built. Nothing else touches them before that wait.
+    /// Starts reading what the first screens draw with (the interface atlas on one worker thread, the
+    /// fonts and the splash's glyphs on another), so it overlaps the window's opening; <see cref="EndWarmUp"/>
+    /// waits for both before the first scene is built. Nothing else touches them before that wait.
     /// </summary>
-    public static void BeginWarmUp() => _warmUp ??= Task.Run(static () =>
-    {
-        _ = DUN.Art.UI.UIAtlas.Atlas;
-        if (DUN.Art.UI.UITheme.Fonts is { } fonts)
-            SplashScene.LayOutTexts(fonts);
-    });
+    public static void BeginWarmUp() => _warmUp ??= Task.WhenAll(
+        // Side by side, as neither needs the other: decoding the atlas takes about as long as reading
+        // the fonts and shaping the splash's texts, and the first frame waits for both.
+        Task.Run(static () => _ = DUN.Art.UI.UIAtlas.Atlas),
+        Task.Run(static () =>
+        {
+            if (DUN.Art.UI.UITheme.Fonts is { } fonts)
+                SplashScene.LayOutTexts(fonts);
+        }));
 
     /// <summary>
     /// Starts, on worker threads, the drawing the first screens of a start at <paramref name="startScene"/>
