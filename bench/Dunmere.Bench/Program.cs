@@ -1,7 +1,7 @@
 // Dunmere's benchmarks; the first argument picks one, the rest go to it.
 // Usage: Dunmere.Bench storage [megabytes]
 //        Dunmere.Bench island [frames]
-//        Dunmere.Bench startup [launches] [pictures folder]   (Release desktop, under a display)
+//        Dunmere.Bench startup [launches] [pictures folder or -] [desktop executable]   (Release desktop, under a display)
 //        Dunmere.Bench list [rows] [units a frame]   (the recycling list scrolled end to end)
 //        Dunmere.Bench shot SCENE FRAMES PATH   (a headless frame saved as a PNG)
 //        Dunmere.Bench analytics

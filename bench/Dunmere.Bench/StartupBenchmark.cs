@@ -12,7 +12,7 @@ using DUN;
 /// launch of each kind records (printed on its own, as a player's very first start) and ends by itself,
 /// the measured launches are ended once their picture is seen.
 /// Needs a display of 24 bits (xvfb-run -a -s "-screen 0 1280x720x24") and the Release desktop.
-/// Usage: startup [launches] [folder for the pictures taken]
+/// Usage: startup [launches] [folder for the pictures taken, or -] [desktop executable] (another build's, to compare)
 /// </summary>
 static class StartupBenchmark
 {
@@ -23,9 +23,9 @@ static class StartupBenchmark
     public static int Run(string[] args)
     {
         int runs = args.Length > 0 && int.TryParse(args[0], out int n) && n > 0 ? n : 5;
-        string? pictures = args.Length > 1 ? args[1] : null;
-        string? desktop = WindowLaunch.FindDesktop();
-        if (desktop == null)
+        string? pictures = args.Length > 1 && args[1] != "-" ? args[1] : null;
+        string? desktop = args.Length > 2 ? args[2] : WindowLaunch.FindDesktop();
+        if (desktop == null || !File.Exists(desktop))
         {
             Console.Error.WriteLine("The desktop executable was not found; build it with: dotnet build -c Release src/Dunmere.Desktop");
             return 1;
