@@ -126,12 +126,27 @@ public static class GameStartup
     /// <summary>
     /// Starts, on worker threads, the drawing the first screens of a start at <paramref name="startScene"/>
     /// will wait for: for the game's own start, the loading screen's (the world map's pictures and the
-    /// ground of the island the session opens on). Call it once the folders are set (<see cref="Start"/>).
+    /// ground of the island the session opens on); for a start on an island's scene (or a scene built on
+    /// one, named after it), that island's ground. Call it once the folders are set (<see cref="Start"/>).
     /// </summary>
     public static void PaintAhead(string startScene)
     {
         if (startScene == GameScenes.FirstScene)
             GameScene.PaintAhead();
+        else if (StartIsland(startScene) is { } island)
+            IslandScene.PaintGroundAhead(IslandOptions.ForIsland(island));
+    }
+
+    /// <summary>The island whose scene <paramref name="startScene"/> is, or is built on ("MainIsland.Life"); null for any other.</summary>
+    internal static Island? StartIsland(string startScene)
+    {
+        foreach (Island island in IslandExtensions.GetIslands())
+        {
+            string name = island.GetSceneName()!;
+            if (startScene == name || (startScene.StartsWith(name, StringComparison.Ordinal) && startScene.Length > name.Length && startScene[name.Length] == '.'))
+                return island;
+        }
+        return null;
     }
 
     /// <summary>Waits for the warm-up; one that failed is logged, and the screens then read what they need themselves.</summary>

@@ -226,6 +226,36 @@ public sealed class StartupSequenceTests : IDisposable
         }
     }
 
+    [Theory]
+    [InlineData("MainIsland.Life", Island.MainIsland)]
+    [InlineData("Snow", Island.Snow)]
+    [InlineData("Snow.Fixture", Island.Snow)]
+    [InlineData("MainIslandLife", Island.None)]
+    [InlineData(WelcomeScene.SceneName, Island.None)]
+    public async Task A_start_on_an_islands_scene_paints_that_islands_ground_on_workers_from_the_launch(string scene, Island expected)
+    {
+        IslandGround.DropPrepared();
+        try
+        {
+            GameStartup.PaintAhead(scene);
+
+            Assert.Equal(expected == Island.None ? [] : [expected], IslandExtensions.GetIslands().Where(i => GroundPaintingAhead(i) != null));
+            if (expected != Island.None)
+                await GroundPaintingAhead(expected)!.WaitAsync(TimeSpan.FromSeconds(60));
+        }
+        finally
+        {
+            IslandGround.DropPrepared();
+        }
+    }
+
+    static Task? GroundPaintingAhead(Island island)
+    {
+        IslandOptions options = IslandOptions.ForIsland(island);
+        int[] types = GroundPainter.ReadTypes(options.ElementTypes, options.SizeU, options.SizeV);
+        return IslandGround.PaintingAhead(types, options.SizeU, options.SizeV, options.ElementSize ?? VARNEEngine.IsometricGrid.DefaultElementSize);
+    }
+
     [Fact]
     public void The_link_buttons_open_the_makers_pages_from_the_settings_and_a_link_that_fails_is_logged()
     {

@@ -42,6 +42,18 @@ public class IslandScene : SceneDefinition
     protected override IEnumerable<float> Prepare() => PrepareGround(Options(), int.MaxValue);
 
     /// <summary>
+    /// Starts painting the ground of an island of these options on worker threads, for the island built
+    /// next to take when its ground starts; nothing for an island without ground. A painting that proves
+    /// not to match that island only means the island paints its own.
+    /// </summary>
+    public static void PaintGroundAhead(IslandOptions options)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        if (options.Ground)
+            IslandGround.PaintAhead(GroundPainter.ReadTypes(options.ElementTypes, options.SizeU, options.SizeV), options.SizeU, options.SizeV, options.ElementSize ?? VARNEEngine.IsometricGrid.DefaultElementSize);
+    }
+
+    /// <summary>
     /// Paints the ground of an island of these options ahead for its <see cref="IslandGround"/>,
     /// <paramref name="chunksPerStep"/> chunks a step, yielding the share done; nothing when it is
     /// painted ahead already or has none.

@@ -55,9 +55,7 @@ public sealed class GameScene : SceneDefinition
     {
         DUN.Art.WorldMap.IslandPicture.DrawAhead();
         // The saved game is not read for this: its reading belongs to the start's own order.
-        IslandOptions options = IslandOptions.ForIsland(SessionIsland(VARNE.Storage.Storage.GetIfRead(VARNE.Storage.StorageLifecycle.Game)));
-        if (options.Ground)
-            IslandGround.PaintAhead(GroundPainter.ReadTypes(options.ElementTypes, options.SizeU, options.SizeV), options.SizeU, options.SizeV, options.ElementSize ?? VARNEEngine.IsometricGrid.DefaultElementSize);
+        IslandScene.PaintGroundAhead(IslandOptions.ForIsland(SessionIsland(VARNE.Storage.Storage.GetIfRead(VARNE.Storage.StorageLifecycle.Game))));
     }
 
     // Only read: the saved game may still be loading, and a guess that proves wrong only means the
