@@ -1,7 +1,7 @@
 // Dunmere's benchmarks; the first argument picks one, the rest go to it.
 // Usage: Dunmere.Bench storage [megabytes]
 //        Dunmere.Bench island [frames]
-//        Dunmere.Bench startup [launches] [pictures folder or -] [desktop executable]   (Release desktop, under a display)
+//        Dunmere.Bench startup [launches] [pictures folder or -] [showcases program]   (Release showcases program, under a display)
 //        Dunmere.Bench list [rows] [units a frame]   (the recycling list scrolled end to end)
 //        Dunmere.Bench shot SCENE FRAMES PATH   (a headless frame saved as a PNG)
 //        Dunmere.Bench analytics
@@ -9,6 +9,7 @@
 //        Dunmere.Bench loading [runs] [desktop executable or -] [pictures folder]   (Release desktop, under a display)
 //        Dunmere.Bench background [jpeg]   (an island background decoded and cut down by 1, 2 and 4)
 //        Dunmere.Bench boards [records ...]   (leaderboard pages and posts on the local server, default 10000 and 100000)
+//        Dunmere.Bench server [seconds] [runs]   (32 clients reading and writing an island beside a plain endpoint, default 20 s and 3 runs)
 string name = args.Length > 0 ? args[0] : "";
 string[] rest = args.Length > 1 ? args[1..] : [];
 switch (name)
@@ -36,7 +37,9 @@ switch (name)
         return FloorWindow.Run();
     case "boards":
         return LeaderboardBenchmark.Run(rest);
+    case "server":
+        return ServerBenchmark.Run(rest);
     default:
-        Console.Error.WriteLine("usage: Dunmere.Bench BENCHMARK [ARGS]; benchmarks: storage, island, startup, shot, analytics, list, loading, travel, background, boards");
+        Console.Error.WriteLine("usage: Dunmere.Bench BENCHMARK [ARGS]; benchmarks: storage, island, startup, shot, analytics, list, loading, travel, background, boards, server");
         return 2;
 }

@@ -4,15 +4,15 @@ using DUN;
 
 /// <summary>
 /// Time from launching the program to the first picture its window shows: the living main island of the
-/// Release desktop (with a data folder kept from one launch to the next, and without one) beside the
+/// Release showcases' program (with a data folder kept from one launch to the next, and without one) beside the
 /// floor, a plain Raylib-cs window drawing one textured picture. The picture counts when the display
 /// holds it (read back from the X server), not when the program handed it to the driver. Each launch is a
 /// fresh process; the three kinds take turns, so a machine whose speed swings slows all of them alike.
 /// As in the game, a start records what it compiles for the next start of the same scene: the first
 /// launch of each kind records (printed on its own, as a player's very first start) and ends by itself,
 /// the measured launches are ended once their picture is seen.
-/// Needs a display of 24 bits (xvfb-run -a -s "-screen 0 1280x720x24") and the Release desktop.
-/// Usage: startup [launches] [folder for the pictures taken, or -] [desktop executable] (another build's, to compare)
+/// Needs a display of 24 bits (xvfb-run -a -s "-screen 0 1280x720x24") and the Release showcases' program.
+/// Usage: startup [launches] [folder for the pictures taken, or -] [showcases' program] (another build's, to compare)
 /// </summary>
 static class StartupBenchmark
 {
@@ -24,10 +24,11 @@ static class StartupBenchmark
     {
         int runs = args.Length > 0 && int.TryParse(args[0], out int n) && n > 0 ? n : 5;
         string? pictures = args.Length > 1 && args[1] != "-" ? args[1] : null;
-        string? desktop = args.Length > 2 ? args[2] : WindowLaunch.FindDesktop();
+        // The living island is a showcase: the showcases' program opens it.
+        string? desktop = args.Length > 2 ? args[2] : WindowLaunch.FindDesktop("Dunmere.Showcases.Desktop");
         if (desktop == null || !File.Exists(desktop))
         {
-            Console.Error.WriteLine("The desktop executable was not found; build it with: dotnet build -c Release src/Dunmere.Desktop");
+            Console.Error.WriteLine("The showcases' desktop executable was not found; build it with: dotnet build -c Release src/Dunmere.Showcases.Desktop");
             return 1;
         }
         using WindowPicture? picture = WindowPicture.Open(out string? why);

@@ -7,12 +7,15 @@ using System.Globalization;
 /// </summary>
 static class WindowLaunch
 {
-    /// <summary>The Release desktop executable of this source tree, or null when it is not built.</summary>
-    public static string? FindDesktop()
+    /// <summary>
+    /// The Release executable of one of this source tree's desktop programs (the game's, or the showcases'
+    /// that also opens showcase scenes), or null when it is not built.
+    /// </summary>
+    public static string? FindDesktop(string program = "Dunmere.Desktop")
     {
         for (DirectoryInfo? d = new(AppContext.BaseDirectory); d != null; d = d.Parent)
         {
-            string candidate = Path.Combine(d.FullName, "src", "Dunmere.Desktop", "bin", "Release", "net10.0", "Dunmere.Desktop");
+            string candidate = Path.Combine(d.FullName, "src", program, "bin", "Release", "net10.0", program);
             if (File.Exists(candidate))
                 return candidate;
         }

@@ -76,7 +76,7 @@ sealed unsafe partial class WindowPicture : IDisposable
         finally
         {
             if (children != IntPtr.Zero)
-                XFree(children);
+                _ = XFree(children);
         }
         return false;
     }
@@ -96,9 +96,9 @@ sealed unsafe partial class WindowPicture : IDisposable
             *(IntPtr*)(e + 40) = XInternAtom(_display, "WM_PROTOCOLS", 0);
             *(int*)(e + 48) = 32;
             *(IntPtr*)(e + 56) = XInternAtom(_display, "WM_DELETE_WINDOW", 0);
-            XSendEvent(_display, _window, 0, 0, (IntPtr)e);
+            _ = XSendEvent(_display, _window, 0, 0, (IntPtr)e);
         }
-        XFlush(_display);
+        _ = XFlush(_display);
     }
 
     /// <summary>Reads the window's whole picture; false when it cannot be read (not on the screen yet).</summary>
@@ -121,7 +121,7 @@ sealed unsafe partial class WindowPicture : IDisposable
         }
         finally
         {
-            XDestroyImage(image);
+            _ = XDestroyImage(image);
         }
         return true;
     }
@@ -173,10 +173,10 @@ sealed unsafe partial class WindowPicture : IDisposable
     public void Click(int x, int y)
     {
         (int ox, int oy) = Origin ?? throw new InvalidOperationException("No window to click.");
-        XTestFakeMotionEvent(_display, -1, ox + x, oy + y, 0);
-        XTestFakeButtonEvent(_display, 1, 1, 0);
-        XTestFakeButtonEvent(_display, 1, 0, 20);
-        XFlush(_display);
+        _ = XTestFakeMotionEvent(_display, -1, ox + x, oy + y, 0);
+        _ = XTestFakeButtonEvent(_display, 1, 1, 0);
+        _ = XTestFakeButtonEvent(_display, 1, 0, 20);
+        _ = XFlush(_display);
     }
 
     /// <summary>
@@ -199,7 +199,7 @@ sealed unsafe partial class WindowPicture : IDisposable
 
     public void Dispose()
     {
-        XCloseDisplay(_display);
+        _ = XCloseDisplay(_display);
         _pixels = [];
     }
 

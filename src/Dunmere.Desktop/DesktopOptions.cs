@@ -1,24 +1,31 @@
 using System.Globalization;
+using System.Text;
 
 namespace DunmereDesktop;
 
-/// <summary>The command line of the desktop executable.</summary>
+/// <summary>The command line of a desktop program: the game's options and the program's own.</summary>
 sealed class DesktopOptions
 {
-    public const string Usage =
-        """
-        Usage: Dunmere.Desktop [options]
-          --data-dir DIR      keep saves, logs, caches and preferences under DIR (without it, the
-                              game keeps them in the user's folders, and a showcase scene in a folder
-                              of its own under the temporary folder, emptied each time it starts)
-          --cloud-dir DIR     keep the cloud saved game in DIR (two installs can share one)
-          --frames N          end after N frames (N >= 1)
-          --screenshot FILE   save the last frame as a PNG image in FILE
-          --scene NAME        open the named scene instead of the first one
-          --popup NAME        with --scene PopupGallery: open that popup of the gallery at once
-          --notifier          show the notifications the game left pending, each at its time, then end
-                              (the game starts it itself when it quits; no window opens)
-        """;
+    /// <summary>The usage of a desktop program: the game's options, then those of <paramref name="scenes"/>' own.</summary>
+    public static string Usage(DesktopScenes scenes)
+    {
+        ArgumentNullException.ThrowIfNull(scenes);
+        const string Indent = "                      ";
+        var usage = new StringBuilder();
+        usage.Append("Usage: ").Append(scenes.ProgramName).AppendLine(" [options]");
+        usage.AppendLine("  --data-dir DIR      keep saves, logs, caches and preferences under DIR");
+        foreach (string line in scenes.DataDirUsage)
+            usage.Append(Indent).AppendLine(line);
+        usage.AppendLine("  --cloud-dir DIR     keep the cloud saved game in DIR (two installs can share one)");
+        usage.AppendLine("  --frames N          end after N frames (N >= 1)");
+        usage.AppendLine("  --screenshot FILE   save the last frame as a PNG image in FILE");
+        usage.AppendLine("  --scene NAME        open the named scene instead of the first one");
+        foreach ((_, string line) in scenes.ExtraOptions)
+            usage.Append("  ").AppendLine(line);
+        usage.AppendLine("  --notifier          show the notifications the game left pending, each at its time, then end");
+        usage.Append(Indent).Append("(the game starts it itself when it quits; no window opens)");
+        return usage.ToString();
+    }
 
     /// <summary>Root folder for data, cache and config, or null for the user's folders.</summary>
     public string? DataDir { get; private set; }
@@ -33,15 +40,20 @@ sealed class DesktopOptions
 
     public string? Scene { get; private set; }
 
-    /// <summary>The popup the popup gallery opens at once, or null for its list.</summary>
-    public string? Popup { get; private set; }
+    /// <summary>The values of the program's own options, by option name, in the order given.</summary>
+    public List<(string Name, string Value)> Extra { get; } = [];
 
     /// <summary>Run as the detached notifier instead of the game.</summary>
     public bool Notifier { get; private set; }
 
-    /// <summary>Reads the arguments; on failure <paramref name="error"/> says which argument and why.</summary>
-    public static bool TryParse(IReadOnlyList<string> args, out DesktopOptions options, out string error)
+    /// <summary>
+    /// Reads the arguments, the game's options and the program's own <paramref name="extraOptions"/> (each taking
+    /// a value); on failure <paramref name="error"/> says which argument and why.
+    /// </summary>
+    public static bool TryParse(IReadOnlyList<string> args, IEnumerable<string> extraOptions, out DesktopOptions options, out string error)
     {
+        ArgumentNullException.ThrowIfNull(args);
+        var extra = new HashSet<string>(extraOptions, StringComparer.Ordinal);
         options = new DesktopOptions();
         error = string.Empty;
         var seen = new HashSet<string>(StringComparer.Ordinal);
@@ -67,7 +79,7 @@ sealed class DesktopOptions
                 options.Notifier = true;
                 continue;
             }
-            if (name is not ("--data-dir" or "--cloud-dir" or "--frames" or "--screenshot" or "--scene" or "--popup"))
+            if (name is not ("--data-dir" or "--cloud-dir" or "--frames" or "--screenshot" or "--scene") && !extra.Contains(name))
             {
                 error = arg.StartsWith('-') ? $"unknown option '{arg}'" : $"unexpected argument '{arg}'";
                 return false;
@@ -116,11 +128,11 @@ sealed class DesktopOptions
                     }
                     options.Screenshot = value;
                     break;
-                case "--popup":
-                    options.Popup = value;
+                case "--scene":
+                    options.Scene = value;
                     break;
                 default:
-                    options.Scene = value;
+                    options.Extra.Add((name, value));
                     break;
             }
         }

@@ -1,31 +1,51 @@
-using System.Runtime.CompilerServices;
 using DUN;
 using Stage;
 
 namespace DunmereDesktop;
 
 /// <summary>
-/// The scene the desktop opens: the game's first one, or the one the scene option names. The showcases
-/// and test scenes are registered only when the option names a scene the game does not have, so a
-/// plain start never loads their assembly.
+/// What a desktop program opens: the game's program opens the game's own scenes only (its first one, or the one
+/// the scene option names), in the player's folders or the data option's. The showcases' program derives from
+/// this to add its scenes, the folders they keep their game in and its own options, so the game's program never
+/// names the showcases and its output never holds them.
 /// </summary>
-static class DesktopScenes
+class DesktopScenes
 {
+    /// <summary>The program's name in its usage.</summary>
+    public virtual string ProgramName => "Dunmere.Desktop";
+
+    /// <summary>What the usage says of the data option's absence, one line to a string.</summary>
+    public virtual IReadOnlyList<string> DataDirUsage => ["(without it, the game keeps them in the user's folders)"];
+
+    /// <summary>Options of the program's own beyond the game's, each taking a value, with their usage lines.</summary>
+    public virtual IReadOnlyList<(string Name, string Usage)> ExtraOptions => [];
+
     /// <summary>The scene to open; null when <paramref name="requested"/> names no scene at all.</summary>
-    public static string? Choose(string? requested)
+    public virtual string? Choose(string? requested)
     {
         GameScenes.RegisterAll();
         string scene = requested ?? GameScenes.FirstScene;
-        if (!Scenes.IsInBuild(scene))
-            RegisterShowcases();
         return Scenes.IsInBuild(scene) ? scene : null;
     }
 
-    /// <summary>Names the popup the popup gallery opens at once (the popup option).</summary>
-    [MethodImpl(MethodImplOptions.NoInlining)]
-    public static void OpenPopup(string popup) => PopupGalleryScene.Requested = popup;
+    /// <summary>Takes the value of one of <see cref="ExtraOptions"/>, after the scene is chosen and before it loads.</summary>
+    public virtual void Apply(string option, string value)
+    {
+    }
 
-    // Kept out of Choose so that the showcase assembly is loaded only when this runs, not when Choose is compiled.
-    [MethodImpl(MethodImplOptions.NoInlining)]
-    static void RegisterShowcases() => ShowcaseScenes.RegisterAll();
+    /// <summary>
+    /// Makes ready the folder a run of <paramref name="scene"/> keeps its game in: for the game, the data option's
+    /// (null, the user's folders, without it). Null when done, otherwise why the folder cannot be used.
+    /// </summary>
+    public virtual string? PrepareDataFolder(string scene, string? dataDirOption, out string? dataDir)
+    {
+        dataDir = dataDirOption;
+        return null;
+    }
+
+    /// <summary>
+    /// Where the start keeps the record of what it compiles (<see cref="GameStartup.CompileAhead"/>), once the
+    /// data folders point at <paramref name="dataDir"/>: for the game, its cache folder.
+    /// </summary>
+    public virtual string CompileAheadFolder(string? dataDir, string? dataDirOption) => GameStartup.CompileAheadFolder;
 }

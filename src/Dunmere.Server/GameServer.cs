@@ -42,15 +42,25 @@ public static class GameServer
         builder.Services.AddSingleton<IslandPages>();
         builder.Services.AddSingleton<MessagePages>();
         builder.Services.AddSingleton<FriendsPages>();
+        builder.Services.AddSingleton<AnalyticsPages>();
+        builder.Services.AddSingleton<PromotionPages>();
+        builder.Services.AddSingleton<DlcContentPages>();
+        builder.Services.AddProblemDetails();
+        builder.Services.AddExceptionHandler<ServerFaults>();
+        builder.Services.AddHealthChecks().AddCheck<DatabaseHealth>("database");
+        builder.Services.AddHostFiltering(hosts =>
+        {
+            hosts.AllowedHosts = [.. options.AllowedHosts];
+            hosts.IncludeFailureMessage = false;
+        });
 
         WebApplication app = builder.Build();
         RequestLog.Use(app);
-        WebServicePages pages = app.Services.GetRequiredService<WebServicePages>();
-        string prefix = ServerOptions.WebPrefix;
-        app.MapPost(prefix + "/{platform}/userprops.php", (HttpContext context, string platform) => pages.UserProps(context, platform));
-        app.MapPost(prefix + "/{platform}/api.php", (HttpContext context, string platform) => pages.Api(context, platform));
-        app.MapPost(prefix + "/{platform}/error.php", (HttpContext context, string platform) => pages.Error(context, platform));
-        app.MapMethods(prefix + "/time.html", ["GET", "HEAD"], (HttpContext context) => pages.Time(context));
+        app.UseExceptionHandler();
+        // A page whose name was made to point at this machine (DNS rebinding) names itself in Host: no answer.
+        app.UseHostFiltering();
+        SameOrigin.Use(app);
+        WebServicePages.Map(app);
         AnalyticsPages.Map(app);
         DlcContentPages.Map(app);
         PlayernamePages.Map(app);
@@ -59,6 +69,7 @@ public static class GameServer
         PromotionPages.Map(app);
         MessagePages.Map(app);
         FriendsPages.Map(app);
+        app.MapHealthChecks(DatabaseHealth.Path);
         return app;
     }
 

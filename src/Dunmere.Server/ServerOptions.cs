@@ -19,6 +19,15 @@ public sealed class ServerOptions
 
     public TimeProvider Clock { get; init; } = TimeProvider.System;
 
+    /// <summary>
+    /// The host names requests may name in their Host header (any port); a request naming another is
+    /// refused, so a web page whose own name was made to point at this machine gets no answer.
+    /// </summary>
+    public IReadOnlyList<string> AllowedHosts { get; init; } = ["localhost", "127.0.0.1", "[::1]"];
+
+    /// <summary>Whether "/dlc/test-mode" may make downloads fail: for the tests and for trying the game's failure paths, never a served game.</summary>
+    public bool TestModes { get; init; }
+
     /// <summary>Redeem attempts one player may make in <see cref="RedeemWindow"/>.</summary>
     public int RedeemAttemptsPerPlayer { get; init; } = 10;
 
@@ -30,6 +39,17 @@ public sealed class ServerOptions
     /// <summary>How many players may redeem one player's friend code.</summary>
     public int FriendCodeLimit { get; init; } = 20;
 
+    /// <summary>Crash reports one network address may send in <see cref="CrashReportWindow"/>; a game sends one now and then.</summary>
+    public int CrashReportsPerAddress { get; init; } = 20;
+
+    public TimeSpan CrashReportWindow { get; init; } = TimeSpan.FromMinutes(10);
+
+    /// <summary>The most crash reports kept; the oldest go first.</summary>
+    public int MaxCrashReportsKept { get; init; } = 1000;
+
+    /// <summary>The most bytes of crash reports kept (a report may have up to 256 KB); the oldest go first.</summary>
+    public long MaxCrashReportBytesKept { get; init; } = 32L * 1024 * 1024;
+
     /// <summary>The path prefix of the player-name service: installs, accounts and the token endpoints under "/login/".</summary>
     public const string AccountsPrefix = "/accounts";
 
@@ -38,6 +58,18 @@ public sealed class ServerOptions
 
     /// <summary>How long an access token is good for.</summary>
     public TimeSpan AccessTokenLifetime { get; init; } = TimeSpan.FromHours(1);
+
+    /// <summary>A refresh token unused for this long is no longer taken; each use hands out its successor.</summary>
+    public TimeSpan RefreshTokenLifetime { get; init; } = TimeSpan.FromDays(90);
+
+    /// <summary>
+    /// How long a refresh token is still taken once its successor has been used: requests the game sent
+    /// with it a moment before are answered (the game's requests time out after ten seconds).
+    /// </summary>
+    public TimeSpan RefreshTokenGrace { get; init; } = TimeSpan.FromMinutes(5);
+
+    /// <summary>The most refresh tokens one account keeps; the longest unused go first.</summary>
+    public int MaxRefreshTokensPerAccount { get; init; } = 100;
 
     /// <summary>Logins one name (a player name, or an install id) may try in <see cref="AccountWindow"/>.</summary>
     public int LoginAttemptsPerName { get; init; } = 20;

@@ -4,7 +4,7 @@ namespace DUN;
 
 /// <summary>
 /// The showcases and test scenes: islands filled from the fixture save, the small islands that show one
-/// subsystem at work, and the presentation test. They are opened by name with the desktop's scene option
+/// subsystem at work, and the presentation test. They are opened by name with the scene option of the showcases' program
 /// and by tests, never by the game, whose own scenes <see cref="GameScenes"/> registers.
 /// </summary>
 public static class ShowcaseScenes
@@ -72,6 +72,8 @@ public static class ShowcaseScenes
             Scenes.AddToBuild(new RatingPopupsScene(stage));
         Scenes.AddToBuild(new NotificationQuitScene());
         Scenes.AddToBuild(new BuyingLandScene());
+        foreach (PlayThroughScene play in PlayThroughScene.All())
+            Scenes.AddToBuild(play);
         Scenes.AddToBuild(new AdsTourScene());
         foreach (string stage in AdsTourScene.Stages)
         {

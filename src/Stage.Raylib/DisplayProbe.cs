@@ -39,7 +39,7 @@ static unsafe partial class DisplayProbe
             }
             finally
             {
-                XCloseDisplay(connection);
+                _ = XCloseDisplay(connection);
             }
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
@@ -83,7 +83,7 @@ static unsafe partial class DisplayProbe
         int count;
         IntPtr configs = ((delegate* unmanaged[Cdecl]<IntPtr, int, int*, int*, IntPtr>)chooseConfig)(connection, XDefaultScreen(connection), attributes, &count);
         if (configs != IntPtr.Zero)
-            XFree(configs);
+            _ = XFree(configs);
         if (configs == IntPtr.Zero || count <= 0)
             return $"the display '{display}' offers no OpenGL window with 8-bit colour channels and double buffering";
         return null;

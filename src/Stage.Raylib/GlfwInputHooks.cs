@@ -105,7 +105,7 @@ internal static unsafe class GlfwInputHooks
                 return Fail($"{path} does not name the window library's functions");
             if (loadedAt + at["InitWindow"] != (ulong)initWindow)
                 return Fail($"{path} is not laid out as its symbols say");
-            IntPtr Address(string name) => (IntPtr)(long)(loadedAt + at[name]);
+            IntPtr Address(string name) => new(unchecked((long)(loadedAt + at[name])));
             _getCurrentContext = (delegate* unmanaged[Cdecl]<IntPtr>)Address("glfwGetCurrentContext");
             _makeContextCurrent = (delegate* unmanaged[Cdecl]<IntPtr, void>)Address("glfwMakeContextCurrent");
             _setMouseButton = (delegate* unmanaged[Cdecl]<IntPtr, IntPtr, IntPtr>)Address("glfwSetMouseButtonCallback");

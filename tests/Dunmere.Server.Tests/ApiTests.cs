@@ -90,6 +90,53 @@ public class ApiTests
         Assert.Equal(server.Clock.Now, time.Headers.Date);
     }
 
+    [Fact]
+    public async Task Crash_reports_from_one_address_are_limited_in_a_window()
+    {
+        await using ServerFixture server = await ServerFixture.Start();
+        // Some 190 KB each, in fields under the field limit.
+        string part = new('x', 63 * 1024);
+
+        var answers = new List<int>();
+        for (int i = 0; i < 100; i++)
+            answers.Add((await server.Send("error.php", ("uid", "crasher-" + i), ("message", "boom " + i), ("stacktrace", part), ("log", part), ("device", part))).Status);
+
+        Assert.Equal(Enumerable.Repeat(200, server.Options.CrashReportsPerAddress), answers.Take(server.Options.CrashReportsPerAddress));
+        Assert.All(answers.Skip(server.Options.CrashReportsPerAddress), status => Assert.Equal(429, status));
+        Assert.Equal(server.Options.CrashReportsPerAddress, server.Database.Count("crash_reports"));
+        server.Clock.Advance(server.Options.CrashReportWindow);
+        Assert.Equal((200, "OK"), await server.Send("error.php", ("uid", "later"), ("message", "boom")));
+    }
+
+    [Fact]
+    public async Task The_crash_reports_kept_are_bounded_in_number_and_in_bytes_the_oldest_going_first()
+    {
+        await using ServerFixture server = await ServerFixture.Start(o => new ServerOptions
+        {
+            Port = o.Port, DatabasePath = o.DatabasePath, Clock = o.Clock, CrashReportsPerAddress = 1000, MaxCrashReportsKept = 6, MaxCrashReportBytesKept = 1024 * 1024,
+        });
+        List<string> Kept()
+        {
+            using var connection = new Microsoft.Data.Sqlite.SqliteConnection("Data Source=" + server.DatabasePath + ";Pooling=False");
+            connection.Open();
+            using var command = new Microsoft.Data.Sqlite.SqliteCommand("SELECT json_extract(fields, '$.message') FROM crash_reports ORDER BY id", connection);
+            using var reader = command.ExecuteReader();
+            var messages = new List<string>();
+            while (reader.Read())
+                messages.Add(reader.GetString(0));
+            return messages;
+        }
+
+        for (int i = 0; i < 9; i++)
+            Assert.Equal(200, (await server.Send("error.php", ("message", "small " + i))).Status);
+        Assert.Equal(["small 3", "small 4", "small 5", "small 6", "small 7", "small 8"], Kept());
+
+        string part = new('x', 63 * 1024);
+        for (int i = 0; i < 6; i++)
+            Assert.Equal(200, (await server.Send("error.php", ("message", "big " + i), ("stacktrace", part), ("log", part), ("device", part))).Status);
+        Assert.Equal(["big 1", "big 2", "big 3", "big 4", "big 5"], Kept());
+    }
+
     public static TheoryData<string, (string, string)[], int, string> Refusals => new()
     {
         { "api.php", [("uid", "a"), ("action", "drop_tables")], 400, "UNKNOWN_ACTION" },

@@ -167,6 +167,7 @@ public class LeaderboardServiceTests
 
         (int status, JsonNode? read) = await Send(server, HttpMethod.Get, Path(ada, "MainIsland", bo));
         Assert.Equal((200, "House_1", "!Tree"), (status, (string)read!["data"]!["3,4"]!, (string)read["data"]!["10,2"]!));
+        Assert.Equal("""{"3,4":"House_1","10,2":"!Tree"}""", server.Database.FindIsland(ada.Install, "MainIsland"));
         Assert.Equal(404, (await Send(server, HttpMethod.Get, Path(ada, "Snow", bo))).Item1);
     }
 

@@ -72,13 +72,15 @@ public class PlayernameServiceTests
         Assert.Equal(3600, (int)login["expires_in"]!);
         string refresh = (string)login["refresh_token"]!;
 
-        // Not rotated: two refreshes at once both succeed, and the token still works afterwards.
+        // Two refreshes at once both succeed, each with a token of its own, and the token they used still works afterwards.
         (int, JsonObject)[] both = await Task.WhenAll(
             Token(server, "leaderboards", ("scope", "read-write:" + install.Id), ("grant_type", "refresh_token"), ("refresh_token", refresh)),
             Token(server, "leaderboards", ("scope", "read-write:" + install.Id), ("grant_type", "refresh_token"), ("refresh_token", refresh)));
         Assert.All(both, r => Assert.Equal(200, r.Item1));
-        Assert.All(both, r => Assert.False(r.Item2.ContainsKey("refresh_token")));
-        Assert.Equal(200, (await Token(server, "accounts", ("scope", "read-write"), ("grant_type", "refresh_token"), ("refresh_token", refresh))).Status);
+        Assert.NotEqual((string)both[0].Item2["refresh_token"]!, (string)both[1].Item2["refresh_token"]!);
+        (status, JsonObject again) = await Token(server, "accounts", ("scope", "read-write"), ("grant_type", "refresh_token"), ("refresh_token", refresh));
+        Assert.Equal(200, status);
+        string rotated = (string)again["refresh_token"]!;
 
         (int, JsonObject) link = await Json(server, $"/installs/link/{install.Id}?access_token={Uri.EscapeDataString((string)login["access_token"]!)}",
             new { install_secret = install.Secret });
@@ -88,7 +90,7 @@ public class PlayernameServiceTests
 
         Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
         byte[] stored = [.. File.ReadAllBytes(server.DatabasePath), .. File.Exists(server.DatabasePath + "-wal") ? File.ReadAllBytes(server.DatabasePath + "-wal") : []];
-        foreach (string secret in new[] { install.Secret, "pässwort", refresh, installToken, (string)login["access_token"]! })
+        foreach (string secret in new[] { install.Secret, "pässwort", refresh, rotated, installToken, (string)login["access_token"]! })
         {
             Assert.DoesNotContain(secret, Encoding.UTF8.GetString(stored), StringComparison.Ordinal);
             Assert.DoesNotContain(server.Log.Lines, line => line.Contains(secret, StringComparison.Ordinal));
@@ -100,8 +102,53 @@ public class PlayernameServiceTests
         // A deleted account takes its logins with it; the install stays, unlinked.
         server.Operator("delete-account", "harbour mia");
         Assert.DoesNotContain("Harbour Mia", server.Operator("accounts"), StringComparison.Ordinal);
-        AssertRefused(await Token(server, "accounts", ("scope", "read-write"), ("grant_type", "refresh_token"), ("refresh_token", refresh)), 401, 411);
+        AssertRefused(await Token(server, "accounts", ("scope", "read-write"), ("grant_type", "refresh_token"), ("refresh_token", rotated)), 401, 411);
         Assert.Null(server.Database.FindInstall(install.Id)!.AccountId);
+    }
+
+    static async Task<string?> Refresh(ServerFixture server, string token)
+    {
+        (int status, JsonObject body) = await Token(server, "accounts", ("scope", "read-write"), ("grant_type", "refresh_token"), ("refresh_token", token));
+        if (status == 401)
+            return null;
+        Assert.Equal(200, status);
+        return (string?)body["refresh_token"] ?? throw new Xunit.Sdk.XunitException("a refresh was answered without a new refresh token");
+    }
+
+    [Fact]
+    public async Task A_refresh_token_is_replaced_when_used_stays_good_until_its_successor_is_used_and_expires_after_long_disuse()
+    {
+        await using ServerFixture server = await ServerFixture.Start(o => Fast(o));
+        (string Id, string Secret) install = await Register(server);
+        string token = "/accounts?access_token=" + Uri.EscapeDataString(await InstallToken(server, install));
+        Assert.Equal(200, (await Json(server, token, new { username = "Tide Rotor", password = "secret" })).Status);
+        (_, JsonObject login) = await PasswordLogin(server, "accounts", "Tide Rotor", "secret");
+        string first = (string)login["refresh_token"]!;
+
+        // A reply that never arrived: the game still holds the first token, which works until a successor is used.
+        string lost = (await Refresh(server, first))!;
+        string second = (await Refresh(server, first))!;
+        Assert.NotEqual(lost, second);
+        string third = (await Refresh(server, second))!;
+        Assert.NotNull(third);
+        // Requests that were on their way with the first token are still answered for a few minutes, then it is gone.
+        server.Clock.Advance(TimeSpan.FromMinutes(1));
+        Assert.NotNull(await Refresh(server, first));
+        server.Clock.Advance(TimeSpan.FromMinutes(10));
+        Assert.Null(await Refresh(server, first));
+
+        // Use keeps a token alive; long disuse ends it.
+        server.Clock.Advance(TimeSpan.FromDays(80));
+        Assert.NotNull(await Refresh(server, second));
+        string fourth = (await Refresh(server, third))!;
+        server.Clock.Advance(TimeSpan.FromMinutes(10));
+        Assert.Null(await Refresh(server, second));
+        server.Clock.Advance(TimeSpan.FromDays(80));
+        Assert.NotNull(await Refresh(server, fourth));
+        server.Clock.Advance(TimeSpan.FromDays(91));
+        Assert.Null(await Refresh(server, fourth));
+        Assert.Null(await Refresh(server, lost));
+        Assert.Equal(200, (await PasswordLogin(server, "accounts", "Tide Rotor", "secret")).Item1);
     }
 
     [Fact]

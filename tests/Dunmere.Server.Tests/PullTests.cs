@@ -38,6 +38,36 @@ public class PullTests
     }
 
     [Fact]
+    public async Task A_game_that_confirms_gets_each_delivery_by_id_until_it_confirms_it_and_only_its_own_are_confirmed()
+    {
+        await using ServerFixture server = await ServerFixture.Start();
+        string code = (await server.Pull("device-a", ("delivered", "")))["userKey"];
+        string other = (await server.Pull("device-b", ("delivered", "")))["userKey"];
+        server.Operator("queue", code, "G50,C1000");
+        server.Operator("queue", code, "XP500,B7");
+        server.Operator("queue", other, "G5");
+
+        // The reply was lost: nothing was confirmed, so the next pull brings the same deliveries again.
+        Dictionary<string, string> lost = await server.Pull("device-a", ("delivered", ""));
+        Dictionary<string, string> again = await server.Pull("device-a", ("delivered", ""));
+        Assert.Equal(lost["deliveries"], again["deliveries"]);
+        string[] parts = again["deliveries"].Split(',');
+        Assert.Equal(["C1000", "G50", "XP500"], parts.Select(p => p.Split(':')[1]).Order());
+        Assert.Equal("B7", again["undelivered"]);
+        string otherId = (await server.Pull("device-b", ("delivered", "")))["deliveries"].Split(':')[0];
+
+        // Two confirmed (with another player's id and nonsense beside them), then the third; repeats change nothing.
+        string[] ids = [.. parts.Select(p => p.Split(':')[0])];
+        Dictionary<string, string> rest = await server.Pull("device-a", ("delivered", ids[0] + "," + ids[1] + "," + otherId + ",x,-3"));
+        Assert.Equal(parts[2], rest["deliveries"]);
+        Dictionary<string, string> done = await server.Pull("device-a", ("delivered", string.Join(",", ids)));
+        Assert.False(done.ContainsKey("deliveries"));
+        Assert.Equal("B7", done["undelivered"]);
+        Assert.False((await server.Pull("device-a", ("delivered", ids[2]))).ContainsKey("deliveries"));
+        Assert.Equal("G5", (await server.Pull("device-b", ("delivered", "")))["deliveries"].Split(':')[1]);
+    }
+
+    [Fact]
     public async Task Properties_for_all_players_are_overridden_per_player_and_the_sale_runs_out()
     {
         await using ServerFixture server = await ServerFixture.Start();

@@ -30,10 +30,12 @@ public sealed class ServerFixture : IAsyncDisposable
 
     public string Address { get; private set; } = "";
 
-    public static async Task<ServerFixture> Start(Func<ServerOptions, ServerOptions>? configure = null)
+    /// <summary>Starts the server; <paramref name="prepare"/> may first put a database file of its own at the path it is given.</summary>
+    public static async Task<ServerFixture> Start(Func<ServerOptions, ServerOptions>? configure = null, Action<string>? prepare = null)
     {
         var fixture = new ServerFixture();
         Directory.CreateDirectory(fixture._folder);
+        prepare?.Invoke(fixture.DatabasePath);
         var options = new ServerOptions { Port = 0, DatabasePath = fixture.DatabasePath, Clock = fixture.Clock };
         fixture.Options = configure?.Invoke(options) ?? options;
         await fixture.Launch();
@@ -66,10 +68,10 @@ public sealed class ServerFixture : IAsyncDisposable
         return ((int)response.StatusCode, await response.Content.ReadAsStringAsync());
     }
 
-    /// <summary>Pulls as the device and returns the reply's lines as a dictionary.</summary>
-    public async Task<Dictionary<string, string>> Pull(string uid)
+    /// <summary>Pulls as the device (with any further fields) and returns the reply's lines as a dictionary.</summary>
+    public async Task<Dictionary<string, string>> Pull(string uid, params (string Name, string Value)[] extra)
     {
-        (int status, string text) = await Send("userprops.php", ("uid", uid), ("userKey", ""), ("userId", "-1"));
+        (int status, string text) = await Send("userprops.php", [("uid", uid), ("userKey", ""), ("userId", "-1"), .. extra]);
         Assert.Equal(200, status);
         return text.Split('\n', StringSplitOptions.RemoveEmptyEntries)
             .Select(line => line.Split(" = ", 2))

@@ -36,7 +36,7 @@ sealed class TestHost : IDisposable
 }
 
 /// <summary>A component that writes each hook it receives to a shared journal as "name:Hook".</summary>
-class Probe : Component
+sealed class Probe : Component
 {
     public static List<string> Journal { get; } = new();
 

@@ -35,6 +35,10 @@ using VARNE.Storage;
 // Opens the game's island scene SCENE from the game saved in DATA_FOLDER and prints its buildings, its
 // bought land blocks and the running builds.
 //
+// Usage: StorageCrashChild signal DATA_FOLDER
+// Opens the game's main island from DATA_FOLDER, records "collected" under the player's "SignalProbe"
+// key, prints "ready" and runs until SIGTERM or SIGINT quits it as the desktop quits; then prints "quit".
+//
 // Usage: StorageCrashChild --read DATA_FOLDER
 // Loads the game lifecycle from DATA_FOLDER as the game does at start-up, before any other class of the
 // game has run, and prints one line per root entry: key, class of the value read, and its map as a
@@ -76,6 +80,8 @@ if (args.Length == 3 && args[0] == "island")
     return IslandChild.Run(args[1], args[2]);
 if (args.Length == 2 && args[0] == "--read")
     return ReadChild.Run(args[1]);
+if (args.Length == 2 && args[0] == "signal")
+    return SignalChild.Run(args[1]);
 if (args.Length != 1)
     return 2;
 

@@ -1,7 +1,7 @@
 // Writes the islands' background pictures and the downloadable-content description: the built-in
 // pictures (small, committed) into the game's assets, the high-resolution pictures into the content
 // server's "dlc" folder (committed, so the server serves them as it stands), and "dlc.properties" with every served file's
-// length and checksum. Run tools/SoundSynth with --island-music on the same folder first, so that the
+// length, checksum and SHA-256. Run tools/SoundSynth with --island-music on the same folder first, so that the
 // soundtracks are listed too. Deterministic: the same files on every run.
 //
 //   dotnet run --project tools/SoundSynth -- --island-music src/Dunmere.Server/content/dlc
@@ -47,4 +47,7 @@ void Describe(StringBuilder text, Island island, string file, string name, strin
     text.Append(CultureInfo.InvariantCulture, $"{key}Checksum = {checksum}\n");
     text.Append(CultureInfo.InvariantCulture, $"{key}Bytes = {length}\n");
     text.Append(CultureInfo.InvariantCulture, $"{key}Type = {type}\n");
+    // Readers that know only the checksum pass this line by; newer ones check it too.
+    using FileStream contents = File.OpenRead(Path.Combine(served, name));
+    text.Append(CultureInfo.InvariantCulture, $"{key}{DLCFile.Sha256Key} = {Convert.ToHexStringLower(System.Security.Cryptography.SHA256.HashData(contents))}\n");
 }

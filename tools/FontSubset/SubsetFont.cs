@@ -1,36 +1,29 @@
 using System.Buffers.Binary;
+using Stage;
 
 namespace FontSubset;
 
-/// <summary>A TrueType font read far enough to cut it down: table directory, character map and glyph locations.</summary>
+/// <summary>
+/// A TrueType font cut down to a character set. The font is read by the game's own reader (table directory,
+/// character map, glyph locations and composite parts); what is here writes the smaller font.
+/// </summary>
 sealed class SubsetFont
 {
     readonly byte[] _data;
-    readonly Dictionary<string, (int Offset, int Length)> _tables = new(StringComparer.Ordinal);
+    readonly TrueTypeFont _font;
+    readonly IReadOnlyDictionary<string, (int Offset, int Length)> _tables;
     readonly Dictionary<int, int> _cmap = new();
-    readonly bool _longLoca;
 
     public SubsetFont(byte[] data)
     {
         _data = data;
-        int n = U16(4);
-        for (int i = 0; i < n; i++)
-        {
-            int rec = 12 + (16 * i);
-            string tag = System.Text.Encoding.ASCII.GetString(data, rec, 4);
-            _tables[tag] = ((int)U32(rec + 8), (int)U32(rec + 12));
-        }
-        foreach (string t in new[] { "head", "maxp", "glyf", "loca", "cmap", "hmtx" })
-        {
-            if (!_tables.ContainsKey(t))
-                throw new InvalidDataException($"the font has no '{t}' table (only TrueType outlines can be cut)");
-        }
-        GlyphCount = U16(_tables["maxp"].Offset + 4);
-        _longLoca = I16(_tables["head"].Offset + 50) != 0;
-        ReadCmap();
+        _font = TrueTypeFont.Parse(data);
+        _tables = _font.Tables;
+        foreach ((int codepoint, int glyph) in _font.CharacterMap())
+            _cmap[codepoint] = glyph;
     }
 
-    public int GlyphCount { get; }
+    public int GlyphCount => _font.GlyphCount;
 
     public byte[] Subset(SortedSet<int> characters, out int kept, out int glyphs, out int missing)
     {
@@ -83,28 +76,9 @@ sealed class SubsetFont
         if (glyph >= GlyphCount || depth > 8)
             return;
         keep[glyph] = true;
-        (int start, int end) = Location(glyph);
-        if (end - start < 10 || I16(_tables["glyf"].Offset + start) >= 0)
-            return;
         // A composite: keep every glyph it is built of.
-        int q = _tables["glyf"].Offset + start + 10;
-        while (true)
-        {
-            int flags = U16(q);
-            Keep(U16(q + 2), keep, depth + 1);
-            q += 4 + ((flags & 1) != 0 ? 4 : 2);
-            q += (flags & 8) != 0 ? 2 : (flags & 0x40) != 0 ? 4 : (flags & 0x80) != 0 ? 8 : 0;
-            if ((flags & 0x20) == 0)
-                break;
-        }
-    }
-
-    (int Start, int End) Location(int glyph)
-    {
-        int loca = _tables["loca"].Offset;
-        return _longLoca
-            ? ((int)U32(loca + (4 * glyph)), (int)U32(loca + (4 * (glyph + 1))))
-            : (U16(loca + (2 * glyph)) * 2, U16(loca + (2 * (glyph + 1))) * 2);
+        foreach (int part in _font.ComponentGlyphs(glyph))
+            Keep(part, keep, depth + 1);
     }
 
     (byte[] Glyf, byte[] Loca) WriteGlyphs(bool[] keep)
@@ -117,7 +91,7 @@ sealed class SubsetFont
             BinaryPrimitives.WriteUInt32BigEndian(loca.AsSpan(4 * g), (uint)glyf.Length);
             if (!keep[g])
                 continue;
-            (int start, int end) = Location(g);
+            (int start, int end) = _font.GlyphLocation(g);
             glyf.Write(_data, glyfOffset + start, end - start);
             while (glyf.Length % 4 != 0)
                 glyf.WriteByte(0);
@@ -278,58 +252,4 @@ sealed class SubsetFont
         }
         return sum;
     }
-
-    void ReadCmap()
-    {
-        int cmap = _tables["cmap"].Offset;
-        int n = U16(cmap + 2);
-        int best4 = -1, best12 = -1;
-        for (int i = 0; i < n; i++)
-        {
-            int rec = cmap + 4 + (8 * i);
-            int platform = U16(rec), encoding = U16(rec + 2);
-            int sub = cmap + (int)U32(rec + 4);
-            bool unicode = platform == 0 || (platform == 3 && encoding is 1 or 10);
-            if (!unicode)
-                continue;
-            if (U16(sub) == 12)
-                best12 = sub;
-            else if (U16(sub) == 4)
-                best4 = sub;
-        }
-        if (best12 >= 0)
-        {
-            int groups = (int)U32(best12 + 12);
-            for (int g = 0; g < groups; g++)
-            {
-                int at = best12 + 16 + (12 * g);
-                uint start = U32(at), end = U32(at + 4), glyph = U32(at + 8);
-                for (uint c = start; c <= end; c++)
-                    _cmap[(int)c] = (int)(glyph + (c - start));
-            }
-            return;
-        }
-        if (best4 < 0)
-            throw new InvalidDataException("the font has no Unicode character map");
-        int segX2 = U16(best4 + 6);
-        int ends = best4 + 14, starts = ends + segX2 + 2, deltas = starts + segX2, ranges = deltas + segX2;
-        for (int i = 0; i < segX2 / 2; i++)
-        {
-            int end = U16(ends + (2 * i)), start = U16(starts + (2 * i)), delta = I16(deltas + (2 * i)), range = U16(ranges + (2 * i));
-            for (int c = start; c <= end && c != 0xFFFF; c++)
-            {
-                int g = range == 0 ? (c + delta) & 0xFFFF : U16(ranges + (2 * i) + range + (2 * (c - start)));
-                if (range != 0 && g != 0)
-                    g = (g + delta) & 0xFFFF;
-                if (g != 0)
-                    _cmap[c] = g;
-            }
-        }
-    }
-
-    int U16(int at) => BinaryPrimitives.ReadUInt16BigEndian(_data.AsSpan(at));
-
-    int I16(int at) => BinaryPrimitives.ReadInt16BigEndian(_data.AsSpan(at));
-
-    uint U32(int at) => BinaryPrimitives.ReadUInt32BigEndian(_data.AsSpan(at));
 }

@@ -27,22 +27,35 @@ public sealed class DesktopDeviceBridge : IDeviceBridge
 
     public string LocaleLanguage => CultureInfo.CurrentCulture.Name.Length == 0 ? string.Empty : CultureInfo.CurrentCulture.TwoLetterISOLanguageName;
 
-    public string LocaleCountry
+    /// <summary>
+    /// The region of the desktop's locale, else of the first preferred language that names one; empty
+    /// when none does (a "C.UTF-8" session), which the online services meet with a default of their own.
+    /// </summary>
+    public string LocaleCountry => CountryOf(CultureInfo.CurrentCulture.Name, PreferredLocales);
+
+    /// <summary>The two-letter region of the first of these culture names that names one ("de-AT" gives "AT"); empty when none does.</summary>
+    public static string CountryOf(string? cultureName, IEnumerable<string> preferred)
     {
-        get
+        ArgumentNullException.ThrowIfNull(preferred);
+        foreach (string? name in preferred.Prepend(cultureName))
         {
-            CultureInfo culture = CultureInfo.CurrentCulture;
-            if (culture.IsNeutralCulture || culture.Name.Length == 0)
-                return string.Empty;
+            if (string.IsNullOrEmpty(name))
+                continue;
             try
             {
-                return new RegionInfo(culture.Name).TwoLetterISORegionName;
+                CultureInfo culture = CultureInfo.GetCultureInfo(name);
+                if (culture.IsNeutralCulture || culture.Name.Length == 0)
+                    continue;
+                string region = new RegionInfo(culture.Name).TwoLetterISORegionName;
+                if (region.Length == 2 && region.All(char.IsAsciiLetter))
+                    return region;
             }
             catch (ArgumentException)
             {
-                return string.Empty;
+                // Not a culture this machine knows: try the next.
             }
         }
+        return string.Empty;
     }
 
     /// <summary>The UI culture, then the locale variables of the desktop session (see <see cref="DesktopLanguages"/>).</summary>

@@ -14,6 +14,7 @@ public sealed class DesktopNotificationScheduler : IDisposable
     readonly PendingNotificationsFile _file;
     readonly Func<INotificationDisplay> _openDisplay;
     readonly Func<int>? _startNotifier;
+    readonly NotifierRegistry? _registry;
     readonly Dictionary<string, (string Name, string Description)> _channels = new(StringComparer.Ordinal);
     readonly List<PendingNotification> _pending;
     int _notifier;
@@ -23,13 +24,15 @@ public sealed class DesktopNotificationScheduler : IDisposable
     /// <param name="file">Where the pending notifications are kept.</param>
     /// <param name="openDisplay">Opens the display when the first notification is due.</param>
     /// <param name="startNotifier">Starts the detached notifier and returns its process id (0 when it could not start); none to never start one.</param>
-    public DesktopNotificationScheduler(PendingNotificationsFile file, Func<INotificationDisplay> openDisplay, Func<int>? startNotifier)
+    /// <param name="registry">The user's one notifier and the files it serves; this user's when none is given and a notifier may start.</param>
+    public DesktopNotificationScheduler(PendingNotificationsFile file, Func<INotificationDisplay> openDisplay, Func<int>? startNotifier, NotifierRegistry? registry = null)
     {
         ArgumentNullException.ThrowIfNull(file);
         ArgumentNullException.ThrowIfNull(openDisplay);
         _file = file;
         _openDisplay = openDisplay;
         _startNotifier = startNotifier;
+        _registry = registry ?? (startNotifier == null ? null : NotifierRegistry.ForUser());
         // Read once: while the game runs it is the file's only writer (its start cancels the notifier), so
         // the frames look at the list in memory.
         (_pending, _notifier) = file.Read();
@@ -68,20 +71,27 @@ public sealed class DesktopNotificationScheduler : IDisposable
         Log.Info(string.Format(CultureInfo.InvariantCulture, "Notification {0} scheduled on '{1}' for {2:O} (in {3} s, badge {4}).", id, channelId, due, seconds, badge));
     }
 
-    /// <summary>Forgets every pending notification and ends the detached notifier, if one runs.</summary>
+    /// <summary>
+    /// Forgets every pending notification of this data folder. The user's notifier goes on for the other
+    /// folders it serves and ends when this was the last; a notifier of an older run that served this
+    /// file alone is ended.
+    /// </summary>
     public void CancelAllNotifications()
     {
-        // The file may name a notifier that an earlier run started, or hold what it left.
         (List<PendingNotification> onFile, int notifier) = _file.Read();
+        int shared = _registry?.Read().Notifier ?? 0;
         foreach (int id in new[] { notifier, _notifier }.Distinct())
         {
-            if (id != 0)
+            if (id != 0 && id != shared)
                 DetachedNotifier.Stop(id);
         }
         int count = Math.Max(onFile.Count, _pending.Count);
         _pending.Clear();
         _notifier = 0;
-        _file.Write([], 0);
+        if (_registry != null)
+            _registry.Unregister(_file.Path, () => _file.Write([], 0));
+        else
+            _file.Write([], 0);
         if (count > 0)
             Log.Info($"{count} pending notification(s) cancelled.");
     }
@@ -109,9 +119,9 @@ public sealed class DesktopNotificationScheduler : IDisposable
     {
         if (_pending.Count == 0 || _startNotifier == null)
             return 0;
-        if (_notifier != 0)
-            DetachedNotifier.Stop(_notifier);
-        _notifier = _startNotifier();
+        _file.Write(_pending, _notifier);
+        // The user's one notifier: the one that runs already takes this file on, or one starts.
+        _notifier = _registry != null ? _registry.Register(_file.Path, _startNotifier) : _startNotifier();
         _file.Write(_pending, _notifier);
         if (_notifier == 0)
             Log.Error($"The notifier did not start; {_pending.Count} notification(s) wait for the next start of the game.");

@@ -5,8 +5,9 @@ namespace Device.Notifications;
 
 /// <summary>
 /// The notifier that runs after the game has quit, as the phone's system would: the desktop executable
-/// started in its notifier mode. It shows each pending notification at its time and ends after the last,
-/// or as soon as the pending file no longer names it (the game cancelled everything, or started again).
+/// started in its notifier mode, one for the user (<see cref="NotifierRegistry"/>) whatever the number of
+/// data folders with reminders. It shows each pending notification at its time and ends after the last,
+/// or as soon as no file it serves holds one (the games cancelled theirs, or started again).
 /// </summary>
 public static class DetachedNotifier
 {
@@ -89,6 +90,22 @@ public static class DetachedNotifier
         }
     }
 
+    /// <summary>Whether that process runs and is a notifier (not another program under a reused id).</summary>
+    public static bool IsRunningNotifier(int processId)
+    {
+        if (processId <= 0)
+            return false;
+        try
+        {
+            using Process process = Process.GetProcessById(processId);
+            return !process.HasExited && IsNotifier(processId);
+        }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException or System.ComponentModel.Win32Exception or NotSupportedException)
+        {
+            return false;
+        }
+    }
+
     static bool IsNotifier(int processId)
     {
         string cmdline = $"/proc/{processId}/cmdline";
@@ -105,34 +122,46 @@ public static class DetachedNotifier
     }
 
     /// <summary>
-    /// The notifier's run: shows each notification of the file at its time through the display, dropping
-    /// it from the file, and returns when none is left or the file names another notifier.
+    /// The notifier's run: shows each notification of every file the registry lists at its time, dropping
+    /// it from its file, and returns when no file holds one any more or another notifier serves them.
     /// </summary>
-    public static async Task RunAsync(PendingNotificationsFile file, INotificationDisplay display, CancellationToken cancel = default)
+    public static async Task RunAsync(NotifierRegistry registry, INotificationDisplay display, CancellationToken cancel = default)
     {
-        ArgumentNullException.ThrowIfNull(file);
+        ArgumentNullException.ThrowIfNull(registry);
         ArgumentNullException.ThrowIfNull(display);
         int self = Environment.ProcessId;
         while (!cancel.IsCancellationRequested)
         {
-            (List<PendingNotification> pending, int notifier) = file.Read();
-            if (pending.Count == 0 || (notifier != 0 && notifier != self))
+            List<string> files = registry.FilesToServe(self);
+            if (files.Count == 0)
                 break;
             DateTime now = WallClock.UtcNow;
-            List<PendingNotification> due = pending.Where(n => n.DueUtc <= now).ToList();
-            if (due.Count == 0)
+            DateTime next = DateTime.MaxValue;
+            foreach (string path in files)
             {
-                TimeSpan wait = pending[0].DueUtc - now;
-                await Task.Delay(wait < _poll ? wait : _poll, cancel).ConfigureAwait(false);
-                continue;
+                // Taken under the lock: a game that cancels its reminders meanwhile is never written over.
+                (List<PendingNotification> due, DateTime later) = registry.Locked(() =>
+                {
+                    var file = new PendingNotificationsFile(path);
+                    List<PendingNotification> pending = file.Read().Notifications;
+                    List<PendingNotification> dueNow = pending.Where(n => n.DueUtc <= now).ToList();
+                    // A file left with nothing is removed, as the game leaves none behind.
+                    List<PendingNotification> rest = [.. pending.Except(dueNow)];
+                    if (dueNow.Count > 0)
+                        file.Write(rest, rest.Count == 0 ? 0 : self);
+                    return (dueNow, rest.Select(n => n.DueUtc).DefaultIfEmpty(DateTime.MaxValue).Min());
+                });
+                foreach (PendingNotification notification in due)
+                    await display.ShowAsync(notification).ConfigureAwait(false);
+                if (later < next)
+                    next = later;
             }
-            file.Write(pending.Except(due), notifier);
-            foreach (PendingNotification notification in due)
-                await display.ShowAsync(notification).ConfigureAwait(false);
+            if (next == DateTime.MaxValue)
+                continue;
+            TimeSpan wait = next - WallClock.UtcNow;
+            if (wait > TimeSpan.Zero)
+                await Task.Delay(wait < _poll ? wait : _poll, cancel).ConfigureAwait(false);
         }
-        (List<PendingNotification> left, int owner) = file.Read();
-        if (left.Count == 0 && owner == self)
-            file.Write([], 0);
         Log.Info("The notifier has shown every pending notification and ends.");
     }
 }

@@ -43,6 +43,10 @@ public sealed class WindowStoreDialog : IStoreDialog
             answered(answer);
         }
 
+        // A scene change takes the dialog away with the interface under it; the player never answered,
+        // so the purchase ends as cancelled and the store takes the next one.
+        o.AddComponent<Watch>().Gone = () => Answer(StoreDialogAnswer.Cancel);
+
         WindowWidgets.Shade(o.Transform, root, 0.55f);
 
         WindowWidgets.Box("frame", o.Transform, 0, 0, Width + 8, Height + 8, new Color(0.55f, 0.6f, 0.66f, 1f), 1);
@@ -60,6 +64,19 @@ public sealed class WindowStoreDialog : IStoreDialog
         WindowWidgets.Button(BuyButtonName, o.Transform, -180 * side, y, 160, new Color(0.2f, 0.6f, 0.3f, 1f), WindowWidgets.Text("desktop_store_buy"), () => Answer(StoreDialogAnswer.Buy));
         WindowWidgets.Button(CancelButtonName, o.Transform, 0, y, 160, new Color(0.45f, 0.5f, 0.56f, 1f), WindowWidgets.Text("desktop_store_cancel"), () => Answer(StoreDialogAnswer.Cancel));
         WindowWidgets.Button(DeclineButtonName, o.Transform, 180 * side, y, 160, new Color(0.75f, 0.3f, 0.25f, 1f), WindowWidgets.Text("desktop_store_decline"), () => Answer(StoreDialogAnswer.Decline));
+    }
+
+    /// <summary>Tells the dialog that its object went without an answer.</summary>
+    sealed class Watch : Component
+    {
+        public Action? Gone { get; set; }
+
+        protected override void OnDestroyed()
+        {
+            Action? gone = Gone;
+            Gone = null;
+            gone?.Invoke();
+        }
     }
 
     /// <summary>Takes the dialog off the screen without an answer.</summary>

@@ -9,9 +9,9 @@ namespace DUN;
 /// <summary>
 /// Building on the main island with the mouse, as a player would: the city advisor suggests a house,
 /// its Build starts the placement, the house is dragged to a free place and confirmed on the bar, its
-/// construction counts down in its overlay, a tap on the finished house opens its context menu and its
-/// demolish option hands it to the bulldozer. Cash, XP, cranes and the bulldozer's queue are checked at
-/// each step. Everything the island writes stays in the session lifecycle; the game state is the
+/// construction counts down in its overlay, a tap on the finished house opens its context menu, its
+/// demolish option marks it for the bulldozer and the confirm bar's OK hands it over. Cash, XP, cranes
+/// and the bulldozer's queue are checked at each step. Everything the island writes stays in the session lifecycle; the game state is the
 /// player's. <c>BuildFlow.Play</c> is the same island without steps, opening on a finished house with its
 /// menu open, a house going up beside it and the pling of its construction XP; <c>BuildFlow.Placing</c>
 /// opens on a third house being placed, with its arrows and the confirm bar, <c>BuildFlow.Advisor</c> on
@@ -142,6 +142,11 @@ public sealed class BuildFlowScene : TestScene
         AddUntilStep("its context menu opens with its options", () => script.MenuOptions() >= 3);
         AddWaitStep("look at the menu", 90);
         AddTap("tap demolish", () => script.OptionScreenPoint("option_demolish_scenery"));
+        AddUntilStep("the confirm bar asks first, the house marked and still standing", () => ui.Fsm.CurrentState is HUDConfirmState
+            && script.Destroyer.IsSelecting && script.Destroyer.SelectedBuildings.Contains(script.House!) && script.House!.state == DUNEnums.BuildingState.Normal, 10);
+        AddWaitStep("look at the marked house", 20);
+        AddAssert("nothing is demolished before OK", () => script.House?.state == DUNEnums.BuildingState.Normal && !script.Destroyer.isDestroying);
+        AddTap("tap OK", () => WidgetPoint(ui, ui.Fsm.GetState<HUDConfirmState>()?.ConfirmView?.OkButton?.SceneObject.GetComponent<Widget>()));
         AddUntilStep("the bulldozer takes the house", script.BulldozerHasHouse, 10);
         AddAssert("the menu closed and nothing more was paid", () => !VadoZeZadeZidudUvudeve.Instance!.IsUnemiMenuOpen && script.CashAfterBuild == script.Cash);
         AddUntilStep("the house is demolished", () => script.House == null && script.Destroyer.DestroyQueue.Count == 0 && !script.Destroyer.isDestroying, 20 * 60);

@@ -19,7 +19,7 @@ public sealed class PopupGalleryScene : TestScene
     /// <summary>The island scene shown behind the popups.</summary>
     public const string IslandSceneName = "MainIsland" + FixtureIslandScene.FixtureSuffix;
 
-    /// <summary>The popup to open at once (the desktop's <c>--popup</c>), or null for the list only.</summary>
+    /// <summary>The popup to open at once (the showcases' program's <c>--popup</c>), or null for the list only.</summary>
     public static string? Requested { get; set; }
 
     /// <summary>The gallery's popups by name, each opening its popup with sample content.</summary>

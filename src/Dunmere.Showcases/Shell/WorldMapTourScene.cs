@@ -7,7 +7,7 @@ namespace DUN;
 /// The game scene toured as a player would: the world map over the main island, a locked island that
 /// explains how to unlock it, a tap that zooms into
 /// the main island, the map opened again, a tap on Snow that travels there, and back to the main
-/// island. In a game kept in the temporary folder (as the desktop keeps every showcase's) it first
+/// island. In a game kept in the temporary folder (as the showcases' program keeps every showcase's) it first
 /// unlocks Snow, Forest and the Farm island with their routes, so the map shows unlocked and locked
 /// islands side by side; another game is left as it is and the tour keeps to its main island. A
 /// language given in the name ("WorldMapTour.German") shows the map in that language.

@@ -9,7 +9,7 @@ namespace DUN;
 /// shown in the crane queue and finished there for gold after the confirmation, a house under construction
 /// tapped and finished from its speed-up popup, a level-up with the buildings it brings, the road choice
 /// starting a walkway, and the bulldozer's queue with a demolition cancelled from its row. The island is
-/// kept in the session; the game state is the run's own (the desktop gives every showcase a folder of its own).
+/// kept in the session; the game state is the run's own (the showcases' program gives every showcase a folder of its own).
 /// <c>Speedups.Cranes</c>, <c>Speedups.Building</c> and <c>Speedups.LevelUp</c> stop with that popup open, for looking at it.
 /// </summary>
 public sealed class SpeedupsScene : TestScene

@@ -52,7 +52,7 @@ public sealed class StoreTabsScene(string view, string? language = null) : TestS
                     decimal cash = state.Balance.GetValue(DUNGameState.CashCurrency);
                     state.SpendCurrencies(new Currencies(DUNGameState.CashCurrency, cash + 30000m), true, null);
                 });
-                AddUntilStep("the more-cash-or-gold popup", () => Fsm.CurrentState is YouNeedMorePopupState, 60);
+                AddUntilStep("the more-cash-or-gold popup", () => Fsm.CurrentState is MoreCashGoldPopupState, 60);
                 break;
             case "GoldSale":
                 AddStep("the sale button", () => Fsm.GetState<HUDState>()!.OpenSalePopup());

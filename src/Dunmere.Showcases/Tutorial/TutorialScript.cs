@@ -135,7 +135,7 @@ public sealed class TutorialScript : Component
 
     public Vector2? HudButton(DUNTutorialButton button) => UiPoint(Hud.TutorialButtons[(int)button]);
 
-    public Vector2? HudButtonNamed(string name) => UiPoint(Named(Hud.Transform, name)?.GetComponent<Widget>());
+    public Vector2? HudButtonNamed(string name) => UiPoint(GamePlayer.ShownChild(Hud.Transform, name)?.GetComponent<Widget>());
 
     public bool ArrowAt(DUNTutorialButton button)
     {
@@ -154,7 +154,7 @@ public sealed class TutorialScript : Component
 
     /// <summary>The named button of the popup now open.</summary>
     public Vector2? PopupButton(string name) =>
-        Ui!.Fsm.CurrentState?.View is { } view ? UiPoint(Named(view.Transform, name)?.GetComponent<Widget>()) : null;
+        Ui!.Fsm.CurrentState?.View is { } view ? UiPoint(GamePlayer.ShownChild(view.Transform, name)?.GetComponent<Widget>()) : null;
 
     /// <summary>The build menu's entry of the building.</summary>
     public Vector2? ShopEntry(string templateName) =>
@@ -165,21 +165,6 @@ public sealed class TutorialScript : Component
             .FirstOrDefault(p => p is { } at && at.X > 0 && at.X < Screen.Width && at.Y > 0 && at.Y < Screen.Height);
 
     public Vector2? ConfirmOk() => UiPoint(Ui!.Fsm.GetState<HUDConfirmState>()?.ConfirmView?.OkButton?.SceneObject.GetComponent<Widget>());
-
-    static SceneObject? Named(Transform root, string name)
-    {
-        for (int i = 0; i < root.ChildCount; i++)
-        {
-            Transform c = root.GetChild(i);
-            if (!c.SceneObject.ActiveSelf)
-                continue;
-            if (c.SceneObject.Name == name)
-                return c.SceneObject;
-            if (Named(c, name) is { } found)
-                return found;
-        }
-        return null;
-    }
 
     Vector2? UiPoint(Widget? w)
     {

@@ -413,6 +413,20 @@ public class Building : Component
         BroadcastMessage("OnSpeedupPurchased");
     }
 
+    /// <summary>
+    /// Stands a building the island placed itself (not the player: a special building) as finished, with
+    /// no construction, no crane and no construction reward: it turns <c>Normal</c>, is saved so, and goes
+    /// on as a finished building goes on after a load. Only a building just placed, not yet started, turns.
+    /// </summary>
+    public void StandAsBuilt()
+    {
+        if (_state != DUNEnums.BuildingState.Preview || tile == null || tile.CurrentStatus != DUNEnums.Status.Created)
+            return;
+        _state = DUNEnums.BuildingState.Normal;
+        Save();
+        OnDeserialized();
+    }
+
     /// <summary>Saves the building's dictionary through its serialising component.</summary>
     protected void Save() => serializing?.Serialize();
 

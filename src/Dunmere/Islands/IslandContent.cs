@@ -2,8 +2,9 @@ namespace DUN;
 
 /// <summary>
 /// What every game island is built with: the templates of the whole building catalogue (the shop lists
-/// every building on every island and tells the player where its ground is), the ways and their bridges,
-/// the buy sign, and the land a new game owns on it from the start.
+/// every building on every island and tells the player where its ground is; its scenery grows on the
+/// islands), the ways and their bridges, the buy sign, what brings the island to life (its vehicles, its
+/// animal, the edge pieces: <see cref="IslandLife"/>), and the land a new game owns on it from the start.
 /// </summary>
 public static class IslandContent
 {
@@ -22,9 +23,14 @@ public static class IslandContent
         BuildingCatalogue.Register(BuildingCatalogue.Entries);
         RoadTemplates.Register();
         BuySignTemplate.Register();
+        IslandLife.Register();
     }
 
-    /// <summary>The templates an island's registry holds: the catalogue's, the ways and the buy sign.</summary>
-    public static IReadOnlyList<string> TemplateNames() =>
-        [.. BuildingCatalogue.Entries.Select(e => e.Name), .. RoadTemplates.Names, BuySignTemplate.Name];
+    /// <summary>
+    /// The templates an island's registry holds: the island's life, the catalogue's, the ways and the buy
+    /// sign. The life's come first, so their pictures are drawn first: the island's dressing takes them
+    /// before it wakes.
+    /// </summary>
+    public static IReadOnlyList<string> TemplateNames(Island island) =>
+        [.. IslandLife.TemplateNames(island), .. BuildingCatalogue.Entries.Select(e => e.Name), .. RoadTemplates.Names, BuySignTemplate.Name];
 }

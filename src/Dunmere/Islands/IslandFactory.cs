@@ -118,6 +118,11 @@ public static class IslandFactory
         {
             input = options.AddInput(root);
             input.islandCamera = camera;
+            if (options.ZoomFactor is { } zoom)
+            {
+                input._maxOrthographicSizeFactorPhone = zoom;
+                input._maxOrthographicSizeFactorTablet = zoom;
+            }
         }
         if (options.InitialBlocks != null && !options.SaveBlocks)
             expansions = AddBlocks(root, options, island, grid, registry);

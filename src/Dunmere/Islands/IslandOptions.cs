@@ -55,6 +55,12 @@ public sealed record IslandOptions
     public Color CameraBackground { get; init; } = Sea;
 
     /// <summary>
+    /// The widest view as a share of the island's height (the input's size factor, on phones and tablets
+    /// alike); the closest is half of it. The input's own factors when null.
+    /// </summary>
+    public float? ZoomFactor { get; init; }
+
+    /// <summary>
     /// Adds the island's controller to its root before any other part, so that it wakes first and is the
     /// current controller by the time the island announces itself; none unless told.
     /// </summary>
@@ -115,6 +121,13 @@ public sealed record IslandOptions
         return root.AddComponent<T>();
     }
 
+    /// <summary>
+    /// The game's islands' zoom: at the closest a two-by-two house stands about a third of the window's
+    /// height wide (240 of 720 pixels), so it can be placed and its details read; the widest, twice as far,
+    /// still shows the land a new game owns whole.
+    /// </summary>
+    public const float GameZoomFactor = 0.264f;
+
     /// <summary>One of the game's islands: its 88 × 88 map from its element-type table, stored in the player's game.</summary>
     public static IslandOptions ForIsland(Island island)
     {
@@ -134,6 +147,7 @@ public sealed record IslandOptions
             GridKey = IslandLayout.GridKey(island),
             // The whole island fits a wide window; the sea round the grid's corners may fall outside.
             CameraSize = layout.Bounds.Extents.Y * 0.8f,
+            ZoomFactor = GameZoomFactor,
         };
     }
 

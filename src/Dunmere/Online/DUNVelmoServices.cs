@@ -16,6 +16,9 @@ public partial class DUNVelmoServices : SingletonComponent<DUNVelmoServices>
     public const int PersonalPadding = 4;
     public const string MissingSettingsWarning = "DUN velmo services was loaded with missing editor variables! (Game not loaded from loading screen?)";
 
+    /// <summary>The country of a device that names none, as the leaderboard service takes it.</summary>
+    public const string NoCountry = "xx";
+
     IPlayernameController? _playernames;
     ILeaderboardController? _leaderboards;
     IEnumerator? _refreshLoop;
@@ -78,10 +81,22 @@ public partial class DUNVelmoServices : SingletonComponent<DUNVelmoServices>
         _checkedSettings = true;
         if (CountryCode.Length == 0)
             CountryCode = NativeBindings.Instance?.CountryCode ?? string.Empty;
-        if (CountryCode.Length == 0 || string.IsNullOrEmpty(VelmoGameId) || string.IsNullOrEmpty(LeaderboardSecret))
+        if (CountryCode.Length == 0)
+        {
+            // A desktop locale such as "C.UTF-8" names no country; the boards are played all the same, the
+            // country board being that of the players who name none either.
+            CountryCode = NoCountry;
+            Log.Info($"The device names no country: the country board is that of \"{NoCountry}\".");
+        }
+        var missing = new List<string>();
+        if (string.IsNullOrEmpty(VelmoGameId))
+            missing.Add(OnlineSettings.CloudIdKey);
+        if (string.IsNullOrEmpty(LeaderboardSecret))
+            missing.Add(OnlineSettings.RecordSecretKey);
+        if (missing.Count > 0)
         {
             _failedToLoad = true;
-            Log.Warning(MissingSettingsWarning);
+            Log.Warning(MissingSettingsWarning + " Missing: " + string.Join(", ", missing) + "; the leaderboards are neither refreshed nor posted.");
         }
     }
 
@@ -150,6 +165,9 @@ public partial class DUNVelmoServices : SingletonComponent<DUNVelmoServices>
     public bool IsTopPlayer() => Leaderboards.InGlobalTop || Leaderboards.InCountryTop;
 
     public int GetMyGlobalServerRank() => Leaderboards.GlobalRank;
+
+    /// <summary>True when the leaderboard service could not be reached the last time a page was asked for.</summary>
+    public bool BoardsUnreachable => (_leaderboards as LeaderboardController)?.Unreachable ?? false;
 
     /// <summary>Sends a like for that player without waiting for it.</summary>
     public CloudRequest<LeaderboardErrors?> VoteForPlayer(string installUuid) => Leaderboards.Vote(installUuid, true);

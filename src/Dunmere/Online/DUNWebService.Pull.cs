@@ -36,7 +36,9 @@ public partial class DUNWebService
 
             IsPullForced = false;
             _requestInFlight = true;
-            _pullRequest = WebRequest.Post(ZedrinServerUrl.UserPropsUrl, GenerateRequestParameters(true));
+            WebForm form = GenerateRequestParameters(true);
+            AddConfirmations(form);
+            _pullRequest = WebRequest.Post(ZedrinServerUrl.UserPropsUrl, form);
             // A server that never answers would hold the loop for good: the wait ends as a failed pull.
             _pullRequest.Timeout = OnlineSettings.WebTimeoutSeconds;
             _pullRequest.MaxReplyBytes = MaxPullReplyBytes;
@@ -46,12 +48,15 @@ public partial class DUNWebService
                 if (IsGoodPull(_pullRequest, out string problem))
                 {
                     _extraWait = 0;
+                    IsUnreachable = false;
                     HandleReply(_pullRequest.Text);
                 }
                 else
                 {
                     Log.Warning("Server error: " + problem);
                     _extraWait = Math.Min(MaximumExtraWaitTime, Math.Max(MinimumExtraWaitTime, 2 * _extraWait));
+                    IsUnreachable = _pullRequest.Result != WebRequestResult.Success;
+                    PullFailed?.Invoke();
                 }
             }
             finally
@@ -66,7 +71,9 @@ public partial class DUNWebService
     IEnumerator WaitForNextPull()
     {
         long now = UtcSeconds;
-        long delay = Math.Max(MinimumWaitTime, _lastPullTime + _extraWait - now + TimeBetweenPullRequests);
+        // Each run asks at its start, as a new install does: what the server holds for the player (a
+        // delivery, a sale) must not wait for a quarter of an hour after the last run's pull.
+        long delay = HasPulled ? Math.Max(MinimumWaitTime, _lastPullTime + _extraWait - now + TimeBetweenPullRequests) : MinimumWaitTime;
         long finish = UtcSeconds + delay;
         while (Timing.UtcNow < finish)
             yield return Timing.time + (finish - Timing.UtcNow);
@@ -120,6 +127,7 @@ public partial class DUNWebService
             Undelivered = (Undelivered + ParseCurrencies(undelivered, out int cranes))!;
             ApplyUndeliveredCranes(cranes);
         }
+        ApplyDeliveries(reply.GetValueOrDefault(DeliveriesKey));
         if (reply.TryGetValue("friendrewards", out string? friendRewards))
             FriendRewards = (FriendRewards + ParseCurrencies(friendRewards, out _))!;
         if (TryBool(reply, "update_available", out bool update))

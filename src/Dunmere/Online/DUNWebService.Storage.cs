@@ -46,6 +46,7 @@ public partial class DUNWebService
         dictionary["video_speedup_building_min_seconds"] = VideoSpeedupMinSeconds;
         dictionary["sessionsPlayed"] = SessionsPlayed;
         dictionary["undelivered"] = new Currencies(Undelivered);
+        dictionary[DeliveredIdsKey] = StoredDeliveredIds();
         dictionary["friendrewards"] = new Currencies(FriendRewards);
         dictionary["sale"] = Sale;
         dictionary["saleExpiry"] = SaleExpiry.Ticks;
@@ -80,6 +81,7 @@ public partial class DUNWebService
         ReadIntIf(dictionary, "video_speedup_building_min_seconds", v => VideoSpeedupMinSeconds = v);
         ReadIntIf(dictionary, "sessionsPlayed", v => SessionsPlayed = v);
         ReadIf(dictionary, "undelivered", (Currencies v) => Undelivered = (Undelivered + v)!);
+        ReadIf(dictionary, DeliveredIdsKey, (string v) => ReadDeliveredIds(v));
         ReadIf(dictionary, "friendrewards", (Currencies v) => FriendRewards = (FriendRewards + v)!);
         ReadIf(dictionary, "sale", (string v) => Sale = v);
         if (dictionary.TryGetValue("saleExpiry", out object? expiry))

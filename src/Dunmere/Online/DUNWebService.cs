@@ -109,6 +109,12 @@ public partial class DUNWebService : SingletonComponent<DUNWebService>
     /// <summary>True from <see cref="ForcePullRequest"/> until the pull loop has started the next pull.</summary>
     public bool IsPullForced { get; private set; }
 
+    /// <summary>True after a pull that got no answer at all (no connection), until a pull succeeds.</summary>
+    public bool IsUnreachable { get; private set; }
+
+    /// <summary>Raised after every failed pull; screens waiting for the server tell the player.</summary>
+    public event Action? PullFailed;
+
     /// <summary>Raised after every successful pull, once every field is set and the state is saved.</summary>
     public event PullRequestCompletedHandler? PullRequestCompleted;
 

@@ -11,8 +11,9 @@ public partial class Storage
     public static void ShowDiskFullWarning() => ShouldShowDiskFullWarning = true;
 
     /// <summary>
-    /// Reads one save file. A missing file, an unreadable or malformed one, or a root that is not a map
-    /// gives none (logged as an error for anything but a missing file).
+    /// Reads one save file. A missing file, an unreadable or malformed one, one whose check
+    /// (<see cref="SaveTrailer"/>) does not match, one with bytes after its data, or a root that is not a
+    /// map gives none (logged as an error for anything but a missing file).
     /// </summary>
     public static Dictionary<string, object?>? LoadDictionary(string path)
     {
@@ -21,8 +22,12 @@ public partial class Storage
         try
         {
             byte[] bytes = File.ReadAllBytes(path);
-            object? root = Decode(new MemoryStream(bytes, 0, bytes.Length, writable: false, publiclyVisible: true),
-                new byte[SerializationBufferLength], [], storedObjects: true);
+            int length = SaveTrailer.DataLength(bytes);
+            var data = new MemoryStream(bytes, 0, length, writable: false, publiclyVisible: true);
+            object? root = Decode(data, new byte[SerializationBufferLength], [], storedObjects: true);
+            // The writer leaves nothing after the value but the check: more is damage, not data.
+            if (data.Position != length)
+                throw new InvalidDataException((length - data.Position) + " bytes follow the saved data.");
             if (root is Dictionary<string, object?> map)
                 return map;
             if (root != null)
@@ -37,9 +42,9 @@ public partial class Storage
     }
 
     /// <summary>
-    /// Writes a map to <paramref name="path"/>: into "tmp_" + name in the same folder first, forced to the
-    /// disk, then renamed over the target in one step, so at every moment the target is either the old
-    /// file or the new one, whole.
+    /// Writes a map to <paramref name="path"/> with its check after it (<see cref="SaveTrailer"/>): into
+    /// "tmp_" + name in the same folder first, forced to the disk, then renamed over the target in one
+    /// step, so at every moment the target is either the old file or the new one, whole.
     /// </summary>
     public static bool SaveDictionary(Dictionary<string, object?>? map, string? path, out Exception? error) =>
         SaveDictionary(map, path, out error, out _);
@@ -73,8 +78,10 @@ public partial class Storage
         try
         {
             using (var stream = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None, 1, FileOptions.None))
+            using (var data = new SaveTrailer.HashingStream(stream))
             {
-                SerializeObject(stream, map, new byte[SerializationBufferLength], []);
+                SerializeObject(data, map, new byte[SerializationBufferLength], []);
+                SaveTrailer.Append(stream, data);
                 stream.Flush(flushToDisk: true);
             }
         }

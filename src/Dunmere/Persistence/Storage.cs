@@ -355,7 +355,7 @@ public partial class Storage
         {
             if (!Directory.Exists(folder))
             {
-                Log.Info("Unable to find files in " + folder + " becuase the folder does not exist.");
+                Log.Info("Unable to find files in " + folder + " because the folder does not exist.");
                 return [];
             }
             paths = Directory.GetFiles(folder, DataFilename + "*");

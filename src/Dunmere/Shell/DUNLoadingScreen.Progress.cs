@@ -23,7 +23,8 @@ public partial class DUNLoadingScreen
             return;
         float p = ProgressOf(loadOperation.Progress);
         ShowProgress(p);
-        if (CanOfferPlay(p, StorageController.Initialized))
+        // While the player is asked which game to keep, the game to be played is not known yet.
+        if (CanOfferPlay(p, StorageController.Initialized && cloudQuestion?.IsAsking != true))
         {
             PlayButton?.SetActive(true);
             PlayLabel?.SceneObject.SetActive(true);

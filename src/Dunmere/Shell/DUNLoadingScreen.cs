@@ -45,6 +45,9 @@ public partial class DUNLoadingScreen : Component
     public ProgressBar? progressBar;
     public Widget? infoBoxBackground;
 
+    /// <summary>The resolver that asks the player which game to keep; Play waits while it asks. Set by the scene.</summary>
+    public LoadingScreenCloudSaveResolver? cloudQuestion;
+
     public AsyncOperation? loadOperation;
     public bool loadingDone;
     public string? userKey;

@@ -36,6 +36,7 @@ public partial class Dunmere
         }
         builder.BeginBuild(buildingPrefab);
         SetupConfirmState(true, GetHintKey("help_building_drag_to_empty_space", buildingPrefab), instant);
+        FollowPlacement(builder);
     }
 
     /// <summary>Lifts a placed building to place it again; unmovable buildings stay.</summary>
@@ -51,6 +52,73 @@ public partial class Dunmere
             return;
         builder.BeginMove(building);
         SetupConfirmState(true, GetHintKey(null, building), false);
+        FollowPlacement(builder);
+    }
+
+    string? _placementHint;
+    Builder? _followed;
+
+    /// <summary>
+    /// While a building is positioned, the confirm bar's hint says why it cannot stand where it is, and
+    /// goes back to its own hint as soon as it can.
+    /// </summary>
+    void FollowPlacement(Builder builder)
+    {
+        _placementHint = FlowFsm?.CurrentState is HUDConfirmState confirm ? confirm.ConfirmView?.HintLabel?.Text : null;
+        UnfollowPlacement();
+        _followed = builder;
+        builder.CurrentTileMovedEvent += OnPlacementMoved;
+        if (builder.CurrentTile is { } tile)
+            OnPlacementMoved(tile, builder.CanBuild());
+    }
+
+    void UnfollowPlacement()
+    {
+        if (_followed != null)
+            _followed.CurrentTileMovedEvent -= OnPlacementMoved;
+        _followed = null;
+    }
+
+    void OnPlacementMoved(GridTile tile, bool canBuild)
+    {
+        if (FlowFsm?.CurrentState is not HUDConfirmState confirm || _followed is not { IsBuilding: true } builder)
+        {
+            UnfollowPlacement();
+            return;
+        }
+        if (canBuild)
+        {
+            if (_placementHint != null)
+                confirm.SetHintText(_placementHint);
+            else
+                confirm.ConfirmView?.HideHint();
+        }
+        else
+        {
+            confirm.SetHintText(RefusalText(builder.WhyCannotBuild(), tile));
+        }
+    }
+
+    /// <summary>The player's words for why a tile cannot stand where it is.</summary>
+    public static string RefusalText(Builder.Refusal refusal, GridTile tile)
+    {
+        ArgumentNullException.ThrowIfNull(tile);
+        return refusal switch
+        {
+            Builder.Refusal.NoLand => Localization.GetText("placement_no_land"),
+            Builder.Refusal.WrongGround => string.Format(System.Globalization.CultureInfo.CurrentCulture, Localization.GetText("must_be_built_on"), SurfaceName(tile.requiredGridType)),
+            Builder.Refusal.NotBought => Localization.GetText("buy_expansion_first"),
+            Builder.Refusal.Occupied => Localization.GetText("placement_occupied"),
+            _ => string.Empty,
+        };
+    }
+
+    static string SurfaceName(int elementType)
+    {
+        string name = Enum.IsDefined(typeof(DUNEnums.ElementType), elementType)
+            ? ((DUNEnums.ElementType)elementType).ToString().ToLowerInvariant()
+            : elementType.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        return Localization.GetText("surfacetype_" + name);
     }
 
     public void StartBuildingRoad(SceneObject roadTemplate)
@@ -111,7 +179,17 @@ public partial class Dunmere
         else if (builder != null && builder.IsBuilding)
         {
             if (!builder.CanBuild())
+            {
+                // The bar stays; it says why, and the log keeps it.
+                if (builder.CurrentTile is { } refused)
+                {
+                    Builder.Refusal why = builder.WhyCannotBuild();
+                    Log.Info(string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0} cannot stand at {1}: {2}", refused.SceneObject.Name, refused.Index, why));
+                    if (FlowFsm?.CurrentState is HUDConfirmState refusing)
+                        refusing.SetHintText(RefusalText(why, refused));
+                }
                 return false;
+            }
             GridTile? tile = builder.CurrentTile;
             if (tile != null && tile.CurrentStatus == DUNEnums.Status.Moving)
             {
@@ -228,6 +306,7 @@ public partial class Dunmere
 
     public void RemoveConfirmEventHandlers()
     {
+        UnfollowPlacement();
         if (FlowFsm?.CurrentState is not HUDConfirmState confirm)
         {
             Log.Warning("Unable to remove event handlers because current state is no longer HUDConfirmState");

@@ -130,6 +130,10 @@ public partial class Dunmere
             return;
         _pullSource = web;
         web.PullRequestCompleted += PullRequestFinished;
+        // What a pull brought while no island was there to take it (the world map, a travel) waits in the
+        // service's saved state: it is given as soon as an island is.
+        if (web.Deserialized)
+            DeliverUndelivered(web);
     }
 
     void UnsubscribePullResults()
@@ -152,13 +156,17 @@ public partial class Dunmere
                 Localization.GetText("update_older_version"), Localization.GetText("update_go"), Localization.GetText("not_now"),
                 UpdateConfirmed, null, null, true);
         }
-        if (!web.Undelivered.IsEmpty())
-        {
-            // Granted, then cleared: both live in the game's file and the clearing saves it, so the grant
-            // and the empty list reach the disk in one write. A crash before it keeps neither.
-            DeliverCurrencies(new Currencies(web.Undelivered));
-            web.ClearUndelivered();
-        }
+        DeliverUndelivered(web);
+    }
+
+    static void DeliverUndelivered(DUNWebService web)
+    {
+        if (web.Undelivered.IsEmpty())
+            return;
+        // Granted, then cleared: both live in the game's file and the clearing saves it, so the grant
+        // and the empty list reach the disk in one write. A crash before it keeps neither.
+        DeliverCurrencies(new Currencies(web.Undelivered));
+        web.ClearUndelivered();
     }
 
     static bool ShouldShowUpdatePopup(DUNGameState state)

@@ -61,6 +61,11 @@ public partial class Dunmere : Component, VelmoraNotifications.INotificationProv
     public static string VersionString =>
         string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0} ({1}Build {2})", DUN.GameVersion.Version, DebugWord, DUN.GameVersion.BuildNumber);
 
+    /// <summary>The version line as the player reads it: version and build, a debug build marked as such, all in the player's language.</summary>
+    public static string LocalizedVersionString =>
+        string.Format(System.Globalization.CultureInfo.CurrentCulture, Localization.GetText(DebugWord.Length > 0 ? "game_version_debug_build" : "game_version_build"),
+            DUN.GameVersion.Version, DUN.GameVersion.BuildNumber.ToString(System.Globalization.CultureInfo.InvariantCulture));
+
 #if DEBUG
     const string DebugWord = "Debug ";
 #else
@@ -195,21 +200,16 @@ public partial class Dunmere : Component, VelmoraNotifications.INotificationProv
             audio.SetMusic(clip);
     }
 
-    // A stored file that does not read as music leaves the island on its built-in clip.
+    // A stored file that is damaged (deleted then, to be downloaded again) or does not read as music
+    // leaves the island on its built-in clip.
     static AudioClip? DownloadedMusic(Pell.DLC.DLCFile file)
     {
-        try
-        {
-            AudioClip? clip = AudioClip.FromBytes(file.Name, file.GetContents());
-            if (clip == null)
-                Log.Error($"The downloaded music {file.Name} does not play; the built-in music stays");
-            return clip;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Error($"Cannot read the downloaded music {file.Name}: {e.Message}");
+        if (file.ReadChecked() is not { } bytes)
             return null;
-        }
+        AudioClip? clip = AudioClip.FromBytes(file.Name, bytes);
+        if (clip == null)
+            Log.Error($"The downloaded music {file.Name} does not play; the built-in music stays");
+        return clip;
     }
 
     /// <summary>A downloadable file has arrived; the island's own music file sets the music up again.</summary>

@@ -6,7 +6,7 @@ using DUN;
 /// </summary>
 public static class NativeGameVersion
 {
-    public const string GameTitle = "Koralune";
+    public const string GameTitle = GameStartup.ApplicationName;
 
     /// <summary>The device's package information for this application; null where there is none (the desktop). A test may supply one.</summary>
     public static Func<PackageInfo?> GetPackageInfo { get; set; } = () => null;

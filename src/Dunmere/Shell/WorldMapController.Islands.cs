@@ -77,6 +77,9 @@ public partial class WorldMapController
                     "Unable to find enough unlock buildings to unlock {0} (have {1} islands, {2} buildings).", island, islandsCount, found.Count));
                 break;
         }
+        // The building's name alone does not say that it is the way across; the second line does.
+        if (text.Length > 0)
+            text += "\n" + Localization.GetText("island_unlock_opens");
         PopupManager.InstanceIfAvailable?.ShowInfoPopup(Localization.GetText("island_locked_title"), text);
     }
 
@@ -112,9 +115,17 @@ public partial class WorldMapController
         {
             _loading = false;
             if (_startVisiting)
+            {
                 _startVisiting = false;
+                // The visited island arrived under the map, which stays: its camera, enabled as every
+                // island's is, would clear the screen over the map until a button hides it.
+                if (_visible && !IsSwitching)
+                    ShowInstant();
+            }
             else
+            {
                 HideWorldMap(island, animated: true);
+            }
         }
         else if (_first || !_persistent.TryGetValue(WorldMapShownKey, out object? shown) || shown is not true)
         {

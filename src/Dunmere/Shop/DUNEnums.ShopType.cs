@@ -1,7 +1,7 @@
 public static partial class DUNEnums
 {
     /// <summary>The shop's tabs; <see cref="custom_list"/> shows a list of buildings the caller chose.</summary>
-#pragma warning disable CA1707, IDE1006 // the tabs' names are their keys in the localisation tables
+    // The tabs' names are their keys in the localisation tables.
     public enum ShopType
     {
         shop_gold = 0,
@@ -13,5 +13,4 @@ public static partial class DUNEnums
         shop_decorations = 6,
         custom_list = 7,
     }
-#pragma warning restore CA1707, IDE1006
 }

@@ -31,6 +31,26 @@ public static class PurchaseGrants
 
     public static void Forget(string transactionId) => Records.Remove(transactionId);
 
+    /// <summary>
+    /// Carries the grants recorded in <paramref name="before"/> (the game being replaced) into
+    /// <paramref name="after"/> (its replacement, a cloud copy made earlier): a purchase granted here after
+    /// that copy was made stays granted, so the store's delivery of it again is only a consumption.
+    /// </summary>
+    public static void KeepAcross(Dictionary<string, object?> before, Dictionary<string, object?> after)
+    {
+        ArgumentNullException.ThrowIfNull(before);
+        ArgumentNullException.ThrowIfNull(after);
+        if (before.GetValueOrDefault(StorageKey) is not Dictionary<string, object?> kept || kept.Count == 0)
+            return;
+        if (after.GetValueOrDefault(StorageKey) is not Dictionary<string, object?> records)
+        {
+            records = [];
+            after[StorageKey] = records;
+        }
+        foreach ((string id, object? product) in kept)
+            records.TryAdd(id, product);
+    }
+
     /// <summary>Drops the records of purchases the store no longer holds: they can never be delivered again.</summary>
     public static void KeepOnly(IEnumerable<string> pendingTransactionIds)
     {

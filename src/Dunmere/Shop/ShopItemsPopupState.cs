@@ -141,15 +141,15 @@ public partial class ShopItemsPopupState : PopupBaseState
 
     /// <summary>
     /// The buildings a tab lists, in order, and the index of the first locked one: the available ones by
-    /// their first unlock level, then the locked ones merged by the level that opens their next copy. An
-    /// available building that opens another copy later is listed again, locked, at that level.
+    /// their first unlock level, then the locked ones by the level that opens them. Each building is
+    /// listed once: one that opens more copies later stands among the available ones, whose price tells
+    /// when its copies for cash are used up, so the tab never shows the same name twice.
     /// </summary>
     public static (List<DUNBuilding> Ordered, int FirstLocked) FilterBuildings(IEnumerable<DUNBuilding> buildings)
     {
         ArgumentNullException.ThrowIfNull(buildings);
         var available = new List<DUNBuilding>();
         var locked = new List<DUNBuilding>();
-        var again = new List<DUNBuilding>();
         DUNGameStats? stats = DUNGameStats.InstanceIfAvailable;
         foreach (DUNBuilding building in buildings)
         {
@@ -161,33 +161,15 @@ public partial class ShopItemsPopupState : PopupBaseState
             if (building.maxFacilities > 0 && (stats?.NumberOf(building.SceneObject.Name) ?? 0) >= building.maxFacilities)
                 continue;
             if (building.IsUnlocked)
-            {
                 available.Add(building);
-                if (building.NextUnlockLevel != int.MaxValue)
-                    again.Add(building);
-            }
             else if (building.NextUnlockLevel != int.MaxValue)
-            {
                 locked.Add(building);
-            }
         }
         // Stable sorts: buildings of one level keep the island's order.
-        List<DUNBuilding> a = [.. available.OrderBy(b => b.unlockLevels.Length > 0 ? b.unlockLevels[0] : 0)];
-        List<DUNBuilding> b = [.. locked.OrderBy(x => x.NextUnlockLevel)];
-        List<DUNBuilding> c = [.. again.OrderBy(x => x.NextUnlockLevel)];
-        var result = new List<DUNBuilding>(a.Count + b.Count + c.Count);
-        result.AddRange(a);
-        int i = 0, j = 0;
-        while (i < b.Count && j < c.Count)
-        {
-            if (c[j].NextUnlockLevel < b[i].NextUnlockLevel)
-                result.Add(c[j++]);
-            else
-                result.Add(b[i++]);
-        }
-        result.AddRange(b.Skip(i));
-        result.AddRange(c.Skip(j));
-        return (result, a.Count);
+        List<DUNBuilding> result = [.. available.OrderBy(b => b.unlockLevels.Length > 0 ? b.unlockLevels[0] : 0)];
+        int firstLocked = result.Count;
+        result.AddRange(locked.OrderBy(x => x.NextUnlockLevel));
+        return (result, firstLocked);
     }
 
     /// <summary>The gold price of the next crane; -1 when the player has as many cranes as can be had.</summary>
@@ -248,5 +230,20 @@ public partial class ShopItemsPopupState : PopupBaseState
         }, null, null, true);
     }
 
-    static void ShowCranes() => PopupManager.InstanceIfAvailable?.OpenShopMenu(DUNEnums.ShopType.shop_cranes);
+    static void ShowCranes() => ShowTab(DUNEnums.ShopType.shop_cranes);
+
+    /// <summary>
+    /// Shows a tab of the shop: in the shop that is open (also under the popup that asks), or else in a shop
+    /// opened for it. A request for a new shop while one is open would wait in the queue and open the shop
+    /// by itself the next time the island came back, after whatever the player did in between.
+    /// </summary>
+    public static void ShowTab(DUNEnums.ShopType shopType)
+    {
+        PopupManager? popups = PopupManager.InstanceIfAvailable;
+        if (popups?.Fsm is { } fsm && fsm.States.TryGetValue(nameof(ShopItemsPopupState), out State? found)
+            && found is ShopItemsPopupState { IsInState: true, Closed: false } open)
+            open.EnterShopType(shopType);
+        else
+            popups?.OpenShopMenu(shopType);
+    }
 }

@@ -84,6 +84,6 @@ public static class ShopStore
     {
         // Looked up again: a crane bought meanwhile moves the offer on to the next range.
         if (StoreCrane(AvailableProducts(), DUNBuilderManager.InstanceIfAvailable) is { } product)
-            Purchase(product, _ => PopupManager.InstanceIfAvailable?.OpenShopMenu(DUNEnums.ShopType.shop_cranes));
+            Purchase(product, _ => ShopItemsPopupState.ShowTab(DUNEnums.ShopType.shop_cranes));
     }
 }

@@ -83,25 +83,49 @@ public class BuildingArrows : Component
         float sx = tile.Transform.LocalScale.X < 0f ? -1f : 1f;
         Transform.LocalPosition = new Vector3(-tile.offset.X * sx, -tile.offset.Y, 0f);
         SetToSurround(tile.CurrentSize);
+        // The two back arrows lie on the ground behind the building: drawn under its picture, they never
+        // hide it, and what stands out beside it still shows the way.
+        if (tile.spriteRenderer is { } picture)
+        {
+            foreach (SceneObject? back in new[] { tl_arrow, tr_arrow })
+            {
+                if (back?.GetComponent<SpriteRenderer>() is { } r)
+                {
+                    r.SortingLayerName = picture.SortingLayerName;
+                    r.SortingOrder = picture.SortingOrder - 1;
+                }
+            }
+        }
     }
 
-    /// <summary>Puts each arrow at the middle of its edge of a footprint of <paramref name="s"/> cells and shows them.</summary>
+    /// <summary>How far out of its edge each arrow stands, in cells: clear of the footprint's own ground.</summary>
+    public const float Gap = 0.12f;
+
+    /// <summary>
+    /// Puts each arrow a little out of the middle of its edge of a footprint of <paramref name="s"/> cells
+    /// and shows them; a one-cell footprint gets smaller arrows, so they do not dwarf what they surround.
+    /// </summary>
     public void SetToSurround(GridSize s)
     {
         // Under a mirrored parent the arrows would point the wrong way: the holder undoes the mirror.
         Vector3 parent = Transform.Parent?.LossyScale ?? Vector3.One;
         Transform.LocalScale = new Vector3(parent.X < 0f ? -1f : 1f, parent.Y < 0f ? -1f : 1f, 1f);
-        Place(bl_arrow, bl_originalPosition, new GridPoint(-s.u / 2f, 0f));
-        Place(br_arrow, br_originalPosition, new GridPoint(0f, -s.v / 2f));
-        Place(tl_arrow, tl_originalPosition, new GridPoint(-s.u, -s.v / 2f));
-        Place(tr_arrow, tr_originalPosition, new GridPoint(-s.u / 2f, -s.v));
+        float size = Math.Clamp(Math.Min(s.u, s.v) / 2f, 0.6f, 1f);
+        Place(bl_arrow, bl_originalPosition, new GridPoint(-s.u / 2f, Gap), size);
+        Place(br_arrow, br_originalPosition, new GridPoint(Gap, -s.v / 2f), size);
+        Place(tl_arrow, tl_originalPosition, new GridPoint(-s.u - Gap, -s.v / 2f), size);
+        Place(tr_arrow, tr_originalPosition, new GridPoint(-s.u / 2f, -s.v - Gap), size);
         SetEnabled(true);
     }
 
-    void Place(SceneObject? arrow, Vector2 original, GridPoint point)
+    void Place(SceneObject? arrow, Vector2 original, GridPoint point, float size)
     {
         if (arrow == null)
             return;
+        // The arrow's own scale carries its mirror and the cell size it was made for; only the size changes.
+        Vector3 k = arrow.Transform.LocalScale;
+        float made = (grid?.elementSize.X ?? IsometricGrid.DefaultElementSize.X) / 50f * size;
+        arrow.Transform.LocalScale = new Vector3(MathF.Sign(k.X) * made, MathF.Sign(k.Y) * made, 1f);
         // The holder may be scaled (a menu drawn at a larger size); the footprint is in island units.
         Vector2 offset = PositionOf(point);
         Vector3 scale = Transform.LossyScale;

@@ -60,10 +60,14 @@ public static class BuildingPopupBuilder
         view.instantButtonAnchor = PopupKit.Node("instant", w, 0, buttonsY);
         Button instant = PopupKit.Button("instant button", view.instantButtonAnchor.Transform, "yellow", 0, 0, 260, 6, view.OnInstantUpgradeClicked);
         PopupKit.LabelOf(instant)!.SceneObject.SetActive(false);
-        PopupKit.Sprite("currency", instant.Transform, "gold_small", -70, 6, 34, 34, 8);
+        view.instantCurrencySprite = PopupKit.Sprite("currency", instant.Transform, "gold_small", -70, 6, 34, 34, 8);
         view.instantCostLabel = PopupKit.Text("cost", instant.Transform, 20, 6, UITheme.ButtonSize, UITheme.TextLightColor, 150, 50, 8, bold: true, outline: UITheme.DarkOf(UITheme.YellowColor));
+        // A building bought for cash and finished at once pays its cash and the speed-up's gold: the gold stands second.
+        view.instantGoldSprite = PopupKit.Sprite("speed-up currency", instant.Transform, "gold_small", 52, 6, 30, 30, 8);
+        view.instantGoldLabel = PopupKit.Text("speed-up cost", instant.Transform, 96, 6, UITheme.ButtonSize, UITheme.TextLightColor, 52, 50, 8, bold: true, outline: UITheme.DarkOf(UITheme.YellowColor));
         view.instantLabel = PopupFrame<BuildingPopupState, BuildingPopupView>.KeyText("instant text", view.instantButtonAnchor.Transform, "building_instant", 0, 56, UITheme.SmallSize, UITheme.TextColor, 240, 30, 6, bold: true);
-        frame.State.needHappinessSprite = DUN.Art.UI.UIAtlas.Get("happiness");
+        // The warning says the people are unhappy, so it shows the face the HUD shows them with, not the happiness icon of the rows.
+        frame.State.needHappinessSprite = DUN.Art.UI.UIAtlas.Get(HUDView.HappinessSprite(0, 1));
         frame.State.needHousingSprite = DUN.Art.UI.UIAtlas.Get("population");
         return frame.State;
     }

@@ -26,7 +26,8 @@ public partial class BuildingPopupState
     bool BaseView => Content is DUNEnums.BuildingPopupContent.Activate or DUNEnums.BuildingPopupContent.Preview
         || (_building is ActivatableBuilding a && !a.Activated);
 
-    static string Integer(int i) => Formatter.Instance.Integer(i);
+    // Grouped like the amounts beside them: "2,500" next to "1,062", not "2500".
+    static string Integer(int i) => Formatter.Instance.Display(i, "N0");
 
     static int CashOf(Currencies? c) => (int)decimal.Truncate(c?.GetValue(DUNGameState.CashCurrency) ?? 0m);
 

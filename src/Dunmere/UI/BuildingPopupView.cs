@@ -20,7 +20,10 @@ public class BuildingPopupView : PopupBaseView
     public Label? upgradeCostLabel;
     public Label? timeCostLabel;
     public SceneObject? instantButtonAnchor;
+    public SpriteWidget? instantCurrencySprite;
     public Label? instantCostLabel;
+    public SpriteWidget? instantGoldSprite;
+    public Label? instantGoldLabel;
     public Label? instantLabel;
     public EngineSpriteWidget? buildingSprite;
     public EngineSpriteWidget? buildingBackSprite;
@@ -99,8 +102,7 @@ public class BuildingPopupView : PopupBaseView
         {
             instantButtonAnchor?.SetActive(true);
             Place(instantButtonAnchor, -ButtonOffset);
-            if (instantCostLabel != null)
-                PopupKit.SetText(instantCostLabel, CurrencyText(instantCost));
+            ShowInstantCost(instantCost);
             UpgradeOffset = ButtonOffset;
         }
         Place(upgradeButtonAnchor, UpgradeOffset);
@@ -112,6 +114,34 @@ public class BuildingPopupView : PopupBaseView
         if (upgradeCostCurrencySprite != null)
             upgradeCostCurrencySprite.SpriteName = cost.ContainsPositive(DUNGameState.GoldCurrency) ? "gold_small" : "cash_small";
     }
+
+    /// <summary>
+    /// The instant button's price: gold alone in the middle, or the cash price and then, after a plus, the
+    /// gold of the speed-up, each with its own icon.
+    /// </summary>
+    void ShowInstantCost(Currencies instantCost)
+    {
+        decimal cash = instantCost.GetValue(DUNGameState.CashCurrency), gold = instantCost.GetValue(DUNGameState.GoldCurrency);
+        bool both = cash > 0m && gold > 0m;
+        instantGoldSprite?.SceneObject.SetActive(both);
+        instantGoldLabel?.SceneObject.SetActive(both);
+        if (instantCurrencySprite != null)
+        {
+            instantCurrencySprite.SpriteName = both || gold <= 0m ? "cash_small" : "gold_small";
+            MoveX(instantCurrencySprite, both ? -110f : -70f);
+        }
+        if (instantCostLabel != null)
+        {
+            MoveX(instantCostLabel, both ? -36f : 20f);
+            instantCostLabel.SetSize(both ? 92 : 150, (int)instantCostLabel.Height);
+            PopupKit.SetText(instantCostLabel, both ? Formatter.Instance.GameCurrency(cash) + " +" : CurrencyText(instantCost));
+        }
+        if (both && instantGoldLabel != null)
+            PopupKit.SetText(instantGoldLabel, Formatter.Instance.GameCurrency(gold));
+    }
+
+    static void MoveX(Component widget, float x) =>
+        widget.Transform.LocalPosition = widget.Transform.LocalPosition with { X = x };
 
     void Place(SceneObject? anchor, float share)
     {

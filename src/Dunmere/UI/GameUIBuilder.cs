@@ -63,7 +63,7 @@ public sealed class GameUIBuilder
         ShopPopupBuilder.Build(fsm, root);
         BuildingPopupBuilder.Build(fsm, root);
         BuyExpansionPopupBuilder.Build(fsm, root);
-        YouNeedMorePopupBuilder.Build(fsm, root);
+        MoreCashGoldPopupStateBuilder.Build(fsm, root);
         // Every view starts closed. The machine closes them as it starts, but a scene activated at the end
         // of a frame is drawn once before anything in it has started: every popup and the whole HUD at once.
         foreach (State state in fsm.SceneObject.GetComponentsInChildren<State>(includeInactive: true))

@@ -303,10 +303,12 @@ public static class HUDBuilder
             var icon = new SceneObject(name);
             SpriteWidget face = icon.AddComponent<SpriteWidget>();
             face.Atlas = UIAtlas.Atlas;
-            face.SpriteName = "button_round_red";
+            // A clock, not a second bulldozer: the queue's own button is the bulldozer with its count;
+            // this tells that a demolition is under way on the island.
+            face.SpriteName = "button_round_yellow";
             face.SetSize(68, 68);
             face.Depth = 4;
-            PopupKit.Sprite("icon", icon.Transform, "icon_bulldozer", 0, 3, 44, 44, 5);
+            PopupKit.Sprite("icon", icon.Transform, "icon_clock", 0, 3, 44, 44, 5);
             Button b = icon.AddComponent<Button>();
             b.HoverColor = Color.White;
             icon.AddComponent<HUDNotifications.NotificationButton>().notificationType = DUNEnums.NotificationType.Destroying;

@@ -1,4 +1,3 @@
-using System.Globalization;
 using Stage;
 
 public partial class HUDState
@@ -67,7 +66,7 @@ public partial class HUDState
         if (key is DUNIslandState.EmployeesKey or DUNIslandState.JobsKey or DUNGameState.GlobalEmployeesKey or DUNGameState.GlobalJobsKey)
             view.UpdateEmployees(scale != 0 ? employees / (float)scale : 0f, employees, jobs);
         if (key == DUNIslandState.TransportKey)
-            view.UpdateTransport(1.0f, island.Transport.ToString(CultureInfo.InvariantCulture));
+            view.UpdateTransport(1.0f, VARNEEngine.Formatter.Instance.Display(island.Transport, "N0"));
     }
 
     /// <summary>The goal groups whose quests carry rewards: the quests and the daily quests.</summary>

@@ -6,7 +6,6 @@ using Stage;
 /// flag (island, confirm bar, world map, visit). Leaving it never closes its view, so the HUD stays
 /// visible under popups and under the confirm bar.
 /// </summary>
-#pragma warning disable CA1051, IDE1006 // scene data
 public partial class HUDState : State
 {
     /// <summary>Seconds between two pulses of the effect buttons while none of them is animated.</summary>
@@ -250,4 +249,3 @@ public partial class HUDState : State
     public void HideSpeedupButton() => HudView?.HideSpeedupButton();
 
 }
-#pragma warning restore CA1051, IDE1006

@@ -9,7 +9,6 @@ using VARNEEngine;
 /// hands it, forwards every click to the state, and holds the view-state flag that shows and hides the
 /// widget groups of each situation. It opens without the popup sound and stays open under popups.
 /// </summary>
-#pragma warning disable CA1051, IDE1006 // scene data: the widgets the scene links
 public partial class HUDView : GUIView
 {
     public const int HighestLevel = 150;
@@ -294,4 +293,3 @@ public partial class HUDView : GUIView
         while (!ReferenceEquals(now, old));
     }
 }
-#pragma warning restore CA1051, IDE1006

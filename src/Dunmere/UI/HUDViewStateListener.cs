@@ -4,7 +4,6 @@ using Stage;
 /// Shows its object exactly while the HUD view's flag is in its mask, unless an override is in force. It
 /// follows the view's event, not its own object's updates, so a group it has hidden keeps following.
 /// </summary>
-#pragma warning disable CA1051, IDE1006 // scene data
 public class HUDViewStateListener : Component
 {
     public HUDViewState[] visibleStates = [];
@@ -81,4 +80,3 @@ public class HUDViewStateListener : Component
         }
     }
 }
-#pragma warning restore CA1051, IDE1006

@@ -166,9 +166,9 @@ public partial class PopupManager
     {
         DUN.Analytics.ScreenView(goldMayReplaceCash ? "buy_for_gold" : "go_to_bank");
         // Without the popup nobody would ever answer: the purchase would wait for good, its preview stuck on the island.
-        RequestFirstPopup(typeof(YouNeedMorePopupState), state =>
+        RequestFirstPopup(typeof(MoreCashGoldPopupState), state =>
         {
-            if (state is YouNeedMorePopupState popup)
+            if (state is MoreCashGoldPopupState popup)
                 popup.Show(missing, goldMayReplaceCash, purchaseCallback);
         }, () =>
         {

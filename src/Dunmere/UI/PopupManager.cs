@@ -26,9 +26,7 @@ public partial class PopupManager : SingletonComponent<PopupManager>
     public PopupManager() => _relay = () => StatesInitializedEvent?.Invoke();
 
     /// <summary>The overlay object, set by the scene.</summary>
-#pragma warning disable CA1051, IDE1006 // scene setting
     public SceneObject? overlay;
-#pragma warning restore CA1051, IDE1006
 
     /// <summary>The game scene's UI state machine, set by the scene.</summary>
     public FiniteStateMachine? Fsm

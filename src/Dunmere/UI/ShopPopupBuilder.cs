@@ -81,7 +81,8 @@ public static class ShopPopupBuilder
             button.PressedColor = Color.White;
             button.Clicked.Add(() => tabs.OnTabButtonClicked(tab));
             PopupKit.Sprite("icon", face.Transform, sprite, -46, 4, 40, 40, 5);
-            Label label = PopupKit.Text("label", face.Transform, 18, 4, UITheme.SmallSize - 2, UITheme.TextColor, TabWidth - 60, 44, 5, bold: true);
+            // The label's box starts a few units right of the icon's, so a name that fills it (and shrinks to it) never touches the icon.
+            Label label = PopupKit.Text("label", face.Transform, 24, 4, UITheme.SmallSize - 2, UITheme.TextColor, TabWidth - 64, 44, 5, bold: true);
             LocalizedText.Of(label).Set(key);
             tabs._orderedTabButtonViews.Add(tab);
             if (sprite == "shop_gold")

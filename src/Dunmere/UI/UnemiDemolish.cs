@@ -1,7 +1,10 @@
 using Stage;
 using VARNEEngine;
 
-/// <summary>The menu's demolish option: on bought land, the bulldozer takes the building.</summary>
+/// <summary>
+/// The menu's demolish option: on bought land, it starts the bulldozer's selection with the building
+/// marked, so the confirm bar's OK demolishes it and Cancel keeps it; nothing goes on one tap.
+/// </summary>
 public class UnemiDemolish : UnemiBuildingButton
 {
     public override string image => "option_demolish_scenery";
@@ -22,7 +25,11 @@ public class UnemiDemolish : UnemiBuildingButton
     public override void OnClick(SceneObject clicked)
     {
         unemiManager?.CloseUnemi();
-        if (buildingComponent != null)
-            IsometricIsland.Current?.destroyer?.DestroyBuilding(buildingComponent);
+        if (buildingComponent == null || global::Dunmere.Current is not { } island || IsometricIsland.Current?.destroyer is not { } destroyer)
+            return;
+        if (!destroyer.IsSelecting)
+            island.StartDestroying();
+        if (destroyer.IsSelecting && !destroyer.SelectedBuildings.Contains(buildingComponent))
+            destroyer.ClickedBuilding(buildingComponent);
     }
 }

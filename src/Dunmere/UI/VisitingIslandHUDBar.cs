@@ -4,7 +4,6 @@ using Stage.Widgets;
 using VARNEEngine;
 
 /// <summary>A bar that shows another player's rank, name, level, population and islands.</summary>
-#pragma warning disable CA1051, IDE1006 // scene data
 public class VisitingIslandHUDBar : Component
 {
     public Label? Rank, PlayerName, Level, LevelProgress;
@@ -32,4 +31,3 @@ public class VisitingIslandHUDBar : Component
             PopupKit.SetText(label, text);
     }
 }
-#pragma warning restore CA1051, IDE1006

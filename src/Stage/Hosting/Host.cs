@@ -24,7 +24,8 @@ public sealed class Host : IDisposable
     readonly List<Component> _appReceivers = new();
     List<StageObject> _destroyQueue = new();
     List<StageObject> _destroying = new();
-    bool _quitRequested;
+    // Set from any thread (a quit signal), read by the main thread at the end of a frame.
+    volatile bool _quitRequested;
     bool _inFrame;
     bool _focused = true;
     bool _paused;
@@ -100,7 +101,7 @@ public sealed class Host : IDisposable
             Shutdown();
     }
 
-    /// <summary>Asks the application to quit at the end of the current frame.</summary>
+    /// <summary>Asks the application to quit at the end of the current frame. Safe to call from any thread.</summary>
     public void Quit() => _quitRequested = true;
 
     /// <summary>Adds a step to the draw phase; steps run in the order added.</summary>

@@ -5,7 +5,6 @@ public enum KeyCode
 {
     /// <summary>No key.</summary>
     None = 0,
-#pragma warning disable CS1591 // the names say what they are
     A, B, C, D, E, F, G, H, I, J, K, L, M, N, O, P, Q, R, S, T, U, V, W, X, Y, Z,
     Alpha0, Alpha1, Alpha2, Alpha3, Alpha4, Alpha5, Alpha6, Alpha7, Alpha8, Alpha9,
     Space, Enter, Tab, Backspace, Delete, Insert, Home, End, PageUp, PageDown,
@@ -13,7 +12,6 @@ public enum KeyCode
     LeftShift, RightShift, LeftControl, RightControl, LeftAlt, RightAlt,
     F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
     Minus, Equals, Comma, Period, Slash,
-#pragma warning restore CS1591
 
     /// <summary>Escape: the back button.</summary>
     Escape,

@@ -132,9 +132,28 @@ public sealed class Texture2D
     /// <summary>Called by a back-end when it has uploaded the current revision.</summary>
     internal void NoteUploaded() => UploadCount++;
 
-    /// <summary>Decodes a PNG (or any format the managed decoder reads). Returns null and logs an error when the data is not an image.</summary>
-    public static Texture2D? LoadImage(byte[] data, string name)
+    /// <summary>The most pixels <see cref="LoadImage"/> decodes unless told otherwise: 4096 × 4096.</summary>
+    public const long DefaultMaxPixels = 4096L * 4096;
+
+    /// <summary>
+    /// Decodes a PNG or a JPEG. Returns null and logs an error when the data is not a whole picture of
+    /// either kind (<see cref="ImageCheck"/>), claims more than <paramref name="maxPixels"/> pixels, or does
+    /// not decode.
+    /// </summary>
+    public static Texture2D? LoadImage(byte[] data, string name, long maxPixels = DefaultMaxPixels)
     {
+        ArgumentNullException.ThrowIfNull(data);
+        if (ImageCheck.Inspect(data, out ImageHeader header) is { } problem)
+        {
+            Log.Error($"Could not decode the image '{name}': {problem}");
+            return null;
+        }
+        if (header.Pixels > maxPixels)
+        {
+            // Refused from the header, before the decoder makes room for every pixel.
+            Log.Error($"Could not decode the image '{name}': {header.Width} x {header.Height} is more than {maxPixels} pixels");
+            return null;
+        }
         try
         {
             ImageResult image = ImageResult.FromMemory(data, StbImageSharp.ColorComponents.RedGreenBlueAlpha);

@@ -10,14 +10,20 @@ namespace Stage;
 /// </summary>
 /// <remarks>
 /// The file is read at the first use and written by <see cref="Save"/> (the host also saves on quit)
-/// through a temporary file and a rename, so a crash mid-write leaves the previous file whole. A file
-/// that cannot be read is logged as an error and the store starts empty; that file is left as it is
-/// until the next save that has something to write. Safe to call from any thread.
+/// through a temporary file and a rename, so a crash mid-write leaves the previous file whole. Each save
+/// keeps the file it replaces, when that file reads well, as the last good copy
+/// (<see cref="BackupFileName"/>). A file that cannot be read is logged as an error and the last good
+/// copy is read instead (the store starts empty when there is none); the damaged file is left as it is
+/// until the next save that has something to write, and never becomes the last good copy. Safe to call
+/// from any thread.
 /// </remarks>
 public static class Preferences
 {
     /// <summary>The file name inside the configuration folder.</summary>
     public const string FileName = "preferences.json";
+
+    /// <summary>The last good copy beside it: the file as it was before the last save.</summary>
+    public const string BackupFileName = "preferences.json.bak";
 
     enum Kind
     {
@@ -35,6 +41,9 @@ public static class Preferences
 
     /// <summary>The full path of the preferences file in the current configuration folder.</summary>
     public static string FilePath => Path.Combine(DataFolders.ConfigPath, FileName);
+
+    /// <summary>The full path of the last good copy.</summary>
+    public static string BackupPath => Path.Combine(DataFolders.ConfigPath, BackupFileName);
 
     public static int GetInt(string key, int defaultValue = 0)
     {
@@ -102,6 +111,10 @@ public static class Preferences
                         Write(writer);
                     stream.Flush(flushToDisk: true);
                 }
+                // The file replaced becomes the last good copy, unless it is damaged: then the copy kept
+                // before it stays, and with it every preference that file held.
+                if (File.Exists(path) && TryParse(path, out _) == null)
+                    File.Move(path, BackupPath, overwrite: true);
                 File.Move(temporary, path, overwrite: true);
                 _dirty = false;
             }
@@ -153,22 +166,55 @@ public static class Preferences
             return;
         _loaded = true;
         string path = FilePath;
+        string backup = BackupPath;
+        // A save stopped between its two renames leaves only the last good copy.
         if (!File.Exists(path))
+        {
+            if (File.Exists(backup) && TryParse(backup, out Dictionary<string, Entry>? saved) == null)
+                Apply(saved!);
             return;
+        }
+        string? problem = TryParse(path, out Dictionary<string, Entry>? read);
+        if (problem == null)
+        {
+            Apply(read!);
+            return;
+        }
+        Log.Error($"{problem}.");
+        if (File.Exists(backup) && TryParse(backup, out Dictionary<string, Entry>? good) == null)
+        {
+            Apply(good!);
+            Log.Error($"The preferences are read from their last good copy {backup}; the damaged file is kept until the next save.");
+        }
+        else
+        {
+            Log.Error("Starting with empty preferences; the file is kept until the next save.");
+        }
+    }
+
+    static void Apply(Dictionary<string, Entry> read)
+    {
+        foreach ((string key, Entry entry) in read)
+            _values[key] = entry;
+    }
+
+    /// <summary>Null when the file reads as preferences (given in <paramref name="read"/>); otherwise what is wrong with it.</summary>
+    static string? TryParse(string path, out Dictionary<string, Entry>? read)
+    {
+        read = null;
         try
         {
-            Read(File.ReadAllBytes(path));
+            read = Read(File.ReadAllBytes(path));
+            return null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            _values.Clear();
-            Log.Error($"Cannot read the preferences file {path}: {e.Message}. Starting with empty preferences.");
+            return $"Cannot read the preferences file {path}: {e.Message}";
         }
         catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException or ArgumentException)
         {
             // Text that is no UTF-8, or an escape of half a surrogate pair, fails only when a name or value is read.
-            _values.Clear();
-            Log.Error($"The preferences file {path} is corrupt ({e.Message}). Starting with empty preferences; the file is kept until the next save.");
+            return $"The preferences file {path} is corrupt ({e.Message})";
         }
     }
 
@@ -200,7 +246,7 @@ public static class Preferences
         writer.WriteEndObject();
     }
 
-    static void Read(byte[] bytes)
+    static Dictionary<string, Entry> Read(byte[] bytes)
     {
         // Editors on some systems start a UTF-8 file with a byte-order mark, which the JSON reader refuses.
         ReadOnlyMemory<byte> json = bytes.AsSpan().StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF]) ? bytes.AsMemory(3) : bytes;
@@ -210,8 +256,7 @@ public static class Preferences
         var read = new Dictionary<string, Entry>(StringComparer.Ordinal);
         foreach (JsonProperty property in document.RootElement.EnumerateObject())
             read[property.Name] = ReadEntry(property);
-        foreach ((string key, Entry entry) in read)
-            _values[key] = entry;
+        return read;
     }
 
     static Entry ReadEntry(JsonProperty property)

@@ -17,7 +17,8 @@ namespace Stage;
 /// time-out, an abort or a 4xx/5xx reply end it with a <see cref="Result"/> other than
 /// <see cref="WebRequestResult.Success"/>, an <see cref="Error"/> text and, when a reply arrived, its
 /// <see cref="StatusCode"/> and body. The request logs nothing itself; callers decide what a failure means.
-/// Only misuse (sending twice, a null argument) throws.
+/// Only misuse (sending twice, a null argument) throws. A redirect is followed only when
+/// <see cref="FollowRedirects"/> asks, and only within the origin asked.
 /// </remarks>
 public sealed class WebRequest : AsyncOperation, IDisposable
 {
@@ -30,11 +31,17 @@ public sealed class WebRequest : AsyncOperation, IDisposable
     /// <summary>The largest reply body a request accepts unless it sets another limit: 64 MiB.</summary>
     public const long DefaultMaxReplyBytes = 64L * 1024 * 1024;
 
+    /// <summary>The most redirects a request that follows them goes through.</summary>
+    public const int MaxRedirects = 5;
+
     // One client for the process: it pools connections, and a client per request would exhaust sockets.
+    // Redirects are never followed by the handler: it would take a form with a password to whatever host
+    // a reply names, and past the rule that plain http goes only to this machine. FollowRedirects below.
     static readonly HttpClient _client = new(new SocketsHttpHandler
     {
         AutomaticDecompression = DecompressionMethods.All,
         PooledConnectionLifetime = TimeSpan.FromMinutes(5),
+        AllowAutoRedirect = false,
     })
     {
         // Time-outs are per request (Timeout below), not the client's fixed 100 seconds.
@@ -123,6 +130,14 @@ public sealed class WebRequest : AsyncOperation, IDisposable
         }
     }
 
+    /// <summary>
+    /// False (the default): a redirect ends the request with a <see cref="WebRequestResult.ProtocolError"/>.
+    /// True: a redirect to the same origin (scheme, host and port) is followed, up to
+    /// <see cref="MaxRedirects"/>; one to any other origin still ends the request, so nothing sent, a body
+    /// above all, ever reaches a host the caller did not name. Set it before <see cref="Send"/>.
+    /// </summary>
+    public bool FollowRedirects { get; set; }
+
     public WebRequestResult Result { get; private set; } = WebRequestResult.InProgress;
 
     /// <summary>The HTTP status of the reply, or 0 when no reply arrived.</summary>
@@ -166,24 +181,23 @@ public sealed class WebRequest : AsyncOperation, IDisposable
             throw new InvalidOperationException($"The request to {Url} was sent already.");
         _sent = true;
 
-        HttpRequestMessage? message = Build(out string? buildError);
+        if (!Uri.TryCreate(Url, UriKind.Absolute, out Uri? uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+            return FailAtOnce($"Malformed URL '{Url}'");
+        HttpRequestMessage? message = Build(uri, Method, _body, out string? buildError);
         if (message == null)
-        {
-            var failed = new Outcome { Result = WebRequestResult.DataProcessingError, Error = buildError };
-            MainThread.Post(() => Finish(failed));
-            return this;
-        }
+            return FailAtOnce(buildError);
 
         CancellationToken abort = _abort.Token;
         int timeout = Timeout;
         long maxReplyBytes = MaxReplyBytes;
+        bool follow = FollowRedirects;
         Interlocked.Increment(ref _inTransfer);
         _ = Task.Run(async () =>
         {
             Outcome outcome;
             try
             {
-                outcome = await Transfer(message, timeout, maxReplyBytes, abort).ConfigureAwait(false);
+                outcome = await Transfer(message, timeout, maxReplyBytes, follow, abort).ConfigureAwait(false);
             }
             catch (Exception e)
             {
@@ -192,11 +206,17 @@ public sealed class WebRequest : AsyncOperation, IDisposable
             }
             finally
             {
-                message.Dispose();
                 Interlocked.Decrement(ref _inTransfer);
             }
             MainThread.Post(() => Finish(outcome));
         });
+        return this;
+    }
+
+    WebRequest FailAtOnce(string? error)
+    {
+        var failed = new Outcome { Result = WebRequestResult.DataProcessingError, Error = error };
+        MainThread.Post(() => Finish(failed));
         return this;
     }
 
@@ -227,19 +247,13 @@ public sealed class WebRequest : AsyncOperation, IDisposable
         public IReadOnlyDictionary<string, string> Headers = _noHeaders;
     }
 
-    HttpRequestMessage? Build(out string? error)
+    HttpRequestMessage? Build(Uri uri, string method, byte[]? body, out string? error)
     {
         error = null;
-        if (!Uri.TryCreate(Url, UriKind.Absolute, out Uri? uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+        var message = new HttpRequestMessage(new HttpMethod(method), uri);
+        if (body != null)
         {
-            error = $"Malformed URL '{Url}'";
-            return null;
-        }
-
-        var message = new HttpRequestMessage(new HttpMethod(Method), uri);
-        if (_body != null)
-        {
-            message.Content = new ByteArrayContent(_body);
+            message.Content = new ByteArrayContent(body);
             message.Content.Headers.TryAddWithoutValidation("Content-Type", _contentType);
         }
 
@@ -281,7 +295,40 @@ public sealed class WebRequest : AsyncOperation, IDisposable
         return message;
     }
 
-    async Task<Outcome> Transfer(HttpRequestMessage message, int timeoutSeconds, long maxReplyBytes, CancellationToken abort)
+    /// <summary>
+    /// Where a redirect reply may be followed to: its Location against the address asked, when the request
+    /// follows redirects and that is the same origin; otherwise null with the reason the request ends.
+    /// </summary>
+    internal static Uri? RedirectTarget(Uri asked, string? location, bool follow, int followed, out string reason)
+    {
+        reason = string.Empty;
+        if (!follow)
+        {
+            reason = "the request follows no redirect";
+            return null;
+        }
+        if (followed >= MaxRedirects)
+        {
+            reason = $"more than {MaxRedirects} redirects";
+            return null;
+        }
+        if (string.IsNullOrWhiteSpace(location) || !Uri.TryCreate(asked, location.Trim(), out Uri? target))
+        {
+            reason = "the redirect names no address";
+            return null;
+        }
+        if (!string.Equals(target.Scheme, asked.Scheme, StringComparison.OrdinalIgnoreCase)
+            || !string.Equals(target.IdnHost, asked.IdnHost, StringComparison.OrdinalIgnoreCase) || target.Port != asked.Port)
+        {
+            reason = "the redirect leads to another origin, " + Log.Printable(target.GetLeftPart(UriPartial.Authority));
+            return null;
+        }
+        return target;
+    }
+
+    static bool IsRedirect(int status) => status is 301 or 302 or 303 or 307 or 308;
+
+    async Task<Outcome> Transfer(HttpRequestMessage first, int timeoutSeconds, long maxReplyBytes, bool follow, CancellationToken abort)
     {
         using var timeout = new CancellationTokenSource();
         if (timeoutSeconds > 0)
@@ -289,39 +336,68 @@ public sealed class WebRequest : AsyncOperation, IDisposable
         using var linked = CancellationTokenSource.CreateLinkedTokenSource(abort, timeout.Token);
         CancellationToken token = linked.Token;
         var outcome = new Outcome();
+        HttpRequestMessage message = first;
         try
         {
-            using HttpResponseMessage response = await _client
-                .SendAsync(message, HttpCompletionOption.ResponseHeadersRead, token)
-                .ConfigureAwait(false);
-            outcome.StatusCode = (int)response.StatusCode;
-            outcome.Headers = CollectHeaders(response);
-
-            if (response.Content.Headers.ContentLength > maxReplyBytes)
-                return TooLarge(outcome, maxReplyBytes);
-            using (Stream stream = await response.Content.ReadAsStreamAsync(token).ConfigureAwait(false))
-            using (var body = new MemoryStream())
+            HttpResponseMessage response;
+            for (int followed = 0; ; followed++)
             {
-                // Counted as it arrives, after decompression: a small compressed body may inflate without end.
-                byte[] buffer = new byte[16 * 1024];
-                int read;
-                while ((read = await stream.ReadAsync(buffer, token).ConfigureAwait(false)) > 0)
+                response = await _client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, token).ConfigureAwait(false);
+                int status = (int)response.StatusCode;
+                if (!IsRedirect(status))
+                    break;
+                Uri asked = message.RequestUri!;
+                Uri? target = RedirectTarget(asked, response.Headers.Location?.OriginalString, follow, followed, out string reason);
+                if (target == null)
                 {
-                    if (body.Length + read > maxReplyBytes)
-                        return TooLarge(outcome, maxReplyBytes);
-                    body.Write(buffer, 0, read);
+                    outcome.StatusCode = status;
+                    outcome.Headers = CollectHeaders(response);
+                    outcome.Result = WebRequestResult.ProtocolError;
+                    outcome.Error = $"HTTP/{response.Version.Major}.{response.Version.Minor} {status} {response.ReasonPhrase}".TrimEnd() + ": not followed, " + reason;
+                    response.Dispose();
+                    return outcome;
                 }
-                outcome.Bytes = body.ToArray();
+                response.Dispose();
+                // 303, and 301 or 302 after anything but a GET or HEAD, turn into a GET without the body.
+                bool keepsMethod = status is 307 or 308 || message.Method == HttpMethod.Get || message.Method == HttpMethod.Head;
+                string method = keepsMethod ? message.Method.Method : "GET";
+                HttpRequestMessage next = Build(target, method, keepsMethod ? _body : null, out string? error)
+                    ?? throw new InvalidOperationException(error);
+                message.Dispose();
+                message = next;
             }
+            // The reply that is no redirect is read, and let go of however the reading ends.
+            using (response)
+            {
+                outcome.StatusCode = (int)response.StatusCode;
+                outcome.Headers = CollectHeaders(response);
 
-            if (outcome.StatusCode >= 400)
-            {
-                outcome.Result = WebRequestResult.ProtocolError;
-                outcome.Error = $"HTTP/{response.Version.Major}.{response.Version.Minor} {outcome.StatusCode} {response.ReasonPhrase}".TrimEnd();
-            }
-            else
-            {
-                outcome.Result = WebRequestResult.Success;
+                if (response.Content.Headers.ContentLength > maxReplyBytes)
+                    return TooLarge(outcome, maxReplyBytes);
+                using (Stream stream = await response.Content.ReadAsStreamAsync(token).ConfigureAwait(false))
+                using (var body = new MemoryStream())
+                {
+                    // Counted as it arrives, after decompression: a small compressed body may inflate without end.
+                    byte[] buffer = new byte[16 * 1024];
+                    int read;
+                    while ((read = await stream.ReadAsync(buffer, token).ConfigureAwait(false)) > 0)
+                    {
+                        if (body.Length + read > maxReplyBytes)
+                            return TooLarge(outcome, maxReplyBytes);
+                        body.Write(buffer, 0, read);
+                    }
+                    outcome.Bytes = body.ToArray();
+                }
+
+                if (outcome.StatusCode >= 400)
+                {
+                    outcome.Result = WebRequestResult.ProtocolError;
+                    outcome.Error = $"HTTP/{response.Version.Major}.{response.Version.Minor} {outcome.StatusCode} {response.ReasonPhrase}".TrimEnd();
+                }
+                else
+                {
+                    outcome.Result = WebRequestResult.Success;
+                }
             }
         }
         catch (OperationCanceledException)
@@ -349,6 +425,10 @@ public sealed class WebRequest : AsyncOperation, IDisposable
         {
             outcome.Result = WebRequestResult.ConnectionError;
             outcome.Error = "Connection lost: " + e.Message;
+        }
+        finally
+        {
+            message.Dispose();
         }
         return outcome;
     }

@@ -375,11 +375,35 @@ internal sealed partial class TextLayoutEngine
             if (char.IsLowSurrogate(c))
                 continue;
             int cp = char.IsHighSurrogate(c) && i + 1 < context.Length && char.IsLowSurrogate(context[i + 1]) ? char.ConvertToUtf32(c, context[i + 1]) : c;
+            // Right to left a bracket faces the other way, as the shaper would draw it.
+            if (rtl)
+                cp = Mirrored(cp);
             int glyph = font.Ttf.GlyphIndex(cp);
             into.Add(new ShapedGlyph(glyph, i + clusterBase, font.Ttf.Advance(glyph) * em, 0f, 0f));
         }
         if (rtl)
             into.Reverse(first, into.Count - first);
+    }
+
+    // The mirrored pairs of the brackets and quotation marks the game's texts use (Unicode's mirroring).
+    static readonly (int, int)[] MirrorPairs =
+    [
+        ('(', ')'), ('[', ']'), ('{', '}'), ('<', '>'), ('\u00AB', '\u00BB'), ('\u2039', '\u203A'),
+        ('\u2045', '\u2046'), ('\u3008', '\u3009'), ('\u300A', '\u300B'), ('\u300C', '\u300D'),
+        ('\u300E', '\u300F'), ('\u3010', '\u3011'), ('\uFF08', '\uFF09'), ('\uFF3B', '\uFF3D'), ('\uFF5B', '\uFF5D'),
+    ];
+
+    /// <summary>The character drawn for <paramref name="cp"/> in right-to-left text: its mirror image where it has one.</summary>
+    internal static int Mirrored(int cp)
+    {
+        foreach ((int a, int b) in MirrorPairs)
+        {
+            if (cp == a)
+                return b;
+            if (cp == b)
+                return a;
+        }
+        return cp;
     }
 
     void ShapeWithShaper(Font font, ReadOnlySpan<char> context, int offset, int length, bool rtl, List<ShapedGlyph> into, int clusterBase)

@@ -5,7 +5,9 @@ namespace Stage;
 
 /// <summary>
 /// A TrueType (glyf) font file read in managed code: character map, horizontal metrics and glyph
-/// outlines, so text is measured and drawn the same way headless and in the window.
+/// outlines, so text is measured and drawn the same way headless and in the window. The font tool that
+/// cuts the game's fonts down reads its fonts through this too (table directory, glyph locations,
+/// composite parts and the whole character map), so the format has one reader.
 /// </summary>
 internal sealed class TrueTypeFont
 {
@@ -16,13 +18,14 @@ internal sealed class TrueTypeFont
     readonly int _cmapFormat;
     readonly Dictionary<int, int> _glyphCache = new();
 
-    TrueTypeFont(byte[] data, Dictionary<string, int> tables)
+    TrueTypeFont(byte[] data, Dictionary<string, (int Offset, int Length)> tables)
     {
         _data = data;
-        int head = tables["head"], hhea = tables["hhea"], maxp = tables["maxp"];
-        _glyf = tables["glyf"];
-        _loca = tables["loca"];
-        _hmtx = tables["hmtx"];
+        Tables = tables;
+        int head = tables["head"].Offset, hhea = tables["hhea"].Offset, maxp = tables["maxp"].Offset;
+        _glyf = tables["glyf"].Offset;
+        _loca = tables["loca"].Offset;
+        _hmtx = tables["hmtx"].Offset;
         UnitsPerEm = U16(head + 18);
         _longLoca = I16(head + 50) != 0;
         _numGlyphs = U16(maxp + 4);
@@ -30,7 +33,7 @@ internal sealed class TrueTypeFont
         Descent = I16(hhea + 6);
         LineGap = I16(hhea + 8);
         _numHMetrics = U16(hhea + 34);
-        (_cmap, _cmapFormat) = FindCmap(tables["cmap"]);
+        (_cmap, _cmapFormat) = FindCmap(tables["cmap"].Offset);
         if (UnitsPerEm == 0 || _cmap < 0)
             throw new InvalidDataException("the font has no usable character map or em size");
     }
@@ -43,6 +46,12 @@ internal sealed class TrueTypeFont
 
     public int LineGap { get; }
 
+    /// <summary>The table directory: each table's place and length in the file, by tag.</summary>
+    public IReadOnlyDictionary<string, (int Offset, int Length)> Tables { get; }
+
+    /// <summary>The number of glyphs in the font.</summary>
+    public int GlyphCount => _numGlyphs;
+
     public static TrueTypeFont Parse(byte[] data)
     {
         try
@@ -50,7 +59,7 @@ internal sealed class TrueTypeFont
             if (data.Length < 12)
                 throw new InvalidDataException("the file is too short");
             int n = BinaryPrimitives.ReadUInt16BigEndian(data.AsSpan(4));
-            var tables = new Dictionary<string, int>(StringComparer.Ordinal);
+            var tables = new Dictionary<string, (int Offset, int Length)>(StringComparer.Ordinal);
             for (int i = 0; i < n; i++)
             {
                 int rec = 12 + (16 * i);
@@ -59,7 +68,7 @@ internal sealed class TrueTypeFont
                 int length = (int)BinaryPrimitives.ReadUInt32BigEndian(data.AsSpan(rec + 12));
                 if (offset < 0 || length < 0 || offset + length > data.Length)
                     throw new InvalidDataException($"table '{tag}' lies outside the file");
-                tables[tag] = offset;
+                tables[tag] = (offset, length);
             }
             foreach (string t in new[] { "head", "hhea", "maxp", "glyf", "loca", "hmtx", "cmap" })
             {
@@ -91,6 +100,70 @@ internal sealed class TrueTypeFont
     {
         int i = Math.Min(glyph, _numHMetrics - 1);
         return U16(_hmtx + (4 * i));
+    }
+
+    /// <summary>Where the glyph's data lies in the "glyf" table, from its start; an empty glyph starts where it ends.</summary>
+    public (int Start, int End) GlyphLocation(int glyph) => (GlyphOffset(glyph), GlyphOffset(glyph + 1));
+
+    /// <summary>The glyphs a composite glyph is built of, one level down; none for a simple or empty glyph.</summary>
+    public List<int> ComponentGlyphs(int glyph)
+    {
+        var parts = new List<int>();
+        if (glyph < 0 || glyph >= _numGlyphs)
+            return parts;
+        (int start, int end) = GlyphLocation(glyph);
+        if (end - start < 10 || I16(_glyf + start) >= 0)
+            return parts;
+        int q = _glyf + start + 10;
+        bool more;
+        do
+        {
+            more = ReadComponent(ref q, out int part, out _);
+            parts.Add(part);
+        }
+        while (more);
+        return parts;
+    }
+
+    /// <summary>
+    /// Every character the font maps and its glyph, in the order of the character map the font is read by (the
+    /// same pairs <see cref="GlyphIndex"/> answers; characters it answers 0 for are left out).
+    /// </summary>
+    public IEnumerable<(int Codepoint, int Glyph)> CharacterMap()
+    {
+        int t = _cmap;
+        if (_cmapFormat == 12)
+        {
+            int groups = (int)BinaryPrimitives.ReadUInt32BigEndian(_data.AsSpan(t + 12));
+            for (int i = 0; i < groups; i++)
+            {
+                int at = t + 16 + (12 * i);
+                long start = BinaryPrimitives.ReadUInt32BigEndian(_data.AsSpan(at));
+                long end = Math.Min(BinaryPrimitives.ReadUInt32BigEndian(_data.AsSpan(at + 4)), 0x10FFFF);
+                long first = BinaryPrimitives.ReadUInt32BigEndian(_data.AsSpan(at + 8));
+                for (long c = start; c <= end; c++)
+                {
+                    long g = first + (c - start);
+                    if (g > 0 && g < _numGlyphs)
+                        yield return ((int)c, (int)g);
+                }
+            }
+            yield break;
+        }
+        int segX2 = U16(t + 6);
+        int last = -1;
+        for (int i = 0; i < segX2 / 2; i++)
+        {
+            int end = U16(t + 14 + (2 * i)), start = U16(t + 16 + segX2 + (2 * i));
+            // A segment reaching back over an earlier one maps nothing the lookup would find there.
+            for (int c = Math.Max(start, last + 1); c <= end && c != 0xFFFF; c++)
+            {
+                last = c;
+                int g = Format4Glyph(i, segX2, c, start);
+                if (g > 0 && g < _numGlyphs)
+                    yield return (c, g);
+            }
+        }
     }
 
     /// <summary>The glyph's outline as closed polylines in font units (y up), quadratic curves flattened.</summary>
@@ -180,52 +253,59 @@ internal sealed class TrueTypeFont
 
     void AddComposite(int q, Matrix3x2 transform, List<Vector2[]> contours, int depth)
     {
-        while (true)
+        bool more;
+        do
         {
-            int flags = U16(q);
-            int glyph = U16(q + 2);
-            q += 4;
-            float dx, dy;
-            if ((flags & 1) != 0)
-            {
-                dx = I16(q);
-                dy = I16(q + 2);
-                q += 4;
-            }
-            else
-            {
-                dx = (sbyte)_data[q];
-                dy = (sbyte)_data[q + 1];
-                q += 2;
-            }
-            float a = 1, b = 0, c = 0, d = 1;
-            if ((flags & 8) != 0)
-            {
-                a = d = F2Dot14(q);
-                q += 2;
-            }
-            else if ((flags & 0x40) != 0)
-            {
-                a = F2Dot14(q);
-                d = F2Dot14(q + 2);
-                q += 4;
-            }
-            else if ((flags & 0x80) != 0)
-            {
-                a = F2Dot14(q);
-                b = F2Dot14(q + 2);
-                c = F2Dot14(q + 4);
-                d = F2Dot14(q + 6);
-                q += 8;
-            }
-            // Point-matching placement (flag 2 clear) is rare in text fonts; such parts are placed at the origin.
-            if ((flags & 2) == 0)
-                dx = dy = 0;
-            var part = new Matrix3x2(a, b, c, d, dx, dy) * transform;
-            AddOutline(glyph, part, contours, depth + 1);
-            if ((flags & 0x20) == 0)
-                break;
+            more = ReadComponent(ref q, out int glyph, out Matrix3x2 placement);
+            AddOutline(glyph, placement * transform, contours, depth + 1);
         }
+        while (more);
+    }
+
+    /// <summary>Reads the part of a composite glyph at <paramref name="q"/> and moves past it; true when another part follows.</summary>
+    bool ReadComponent(ref int q, out int glyph, out Matrix3x2 placement)
+    {
+        int flags = U16(q);
+        glyph = U16(q + 2);
+        q += 4;
+        float dx, dy;
+        if ((flags & 1) != 0)
+        {
+            dx = I16(q);
+            dy = I16(q + 2);
+            q += 4;
+        }
+        else
+        {
+            dx = (sbyte)_data[q];
+            dy = (sbyte)_data[q + 1];
+            q += 2;
+        }
+        float a = 1, b = 0, c = 0, d = 1;
+        if ((flags & 8) != 0)
+        {
+            a = d = F2Dot14(q);
+            q += 2;
+        }
+        else if ((flags & 0x40) != 0)
+        {
+            a = F2Dot14(q);
+            d = F2Dot14(q + 2);
+            q += 4;
+        }
+        else if ((flags & 0x80) != 0)
+        {
+            a = F2Dot14(q);
+            b = F2Dot14(q + 2);
+            c = F2Dot14(q + 4);
+            d = F2Dot14(q + 6);
+            q += 8;
+        }
+        // Point-matching placement (flag 2 clear) is rare in text fonts; such parts are placed at the origin.
+        if ((flags & 2) == 0)
+            dx = dy = 0;
+        placement = new Matrix3x2(a, b, c, d, dx, dy);
+        return (flags & 0x20) != 0;
     }
 
     static Vector2[] Flatten(int[] xs, int[] ys, byte[] flags, int first, int last, Matrix3x2 m)
@@ -319,7 +399,7 @@ internal sealed class TrueTypeFont
             return 0;
         int t = _cmap;
         int segX2 = U16(t + 6);
-        int ends = t + 14, starts = ends + segX2 + 2, deltas = starts + segX2, ranges = deltas + segX2;
+        int ends = t + 14, starts = ends + segX2 + 2;
         for (int i = 0; i < segX2 / 2; i++)
         {
             int end = U16(ends + (2 * i));
@@ -328,15 +408,22 @@ internal sealed class TrueTypeFont
             int start = U16(starts + (2 * i));
             if (cp < start)
                 return 0;
-            int delta = I16(deltas + (2 * i));
-            int range = U16(ranges + (2 * i));
-            if (range == 0)
-                return (cp + delta) & 0xFFFF;
-            int addr = ranges + (2 * i) + range + (2 * (cp - start));
-            int g = U16(addr);
-            return g == 0 ? 0 : (g + delta) & 0xFFFF;
+            return Format4Glyph(i, segX2, cp, start);
         }
         return 0;
+    }
+
+    /// <summary>The glyph of a character inside segment <paramref name="i"/> of the format-4 map (which starts at <paramref name="start"/>).</summary>
+    int Format4Glyph(int i, int segX2, int cp, int start)
+    {
+        int deltas = _cmap + 14 + segX2 + 2 + segX2, ranges = deltas + segX2;
+        int delta = I16(deltas + (2 * i));
+        int range = U16(ranges + (2 * i));
+        if (range == 0)
+            return (cp + delta) & 0xFFFF;
+        int addr = ranges + (2 * i) + range + (2 * (cp - start));
+        int g = U16(addr);
+        return g == 0 ? 0 : (g + delta) & 0xFFFF;
     }
 
     int LookupFormat12(int cp)

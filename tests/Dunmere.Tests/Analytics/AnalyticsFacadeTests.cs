@@ -190,7 +190,7 @@ public class AnalyticsFacadeTests
         Assert.Empty(sent.Values);
         if (!sendToVelmora)
         {
-            Assert.DoesNotContain(rig.PackageEvents, e => e.EventName.StartsWith("i", StringComparison.Ordinal));
+            Assert.DoesNotContain(rig.PackageEvents, e => e.EventName.StartsWith('i'));
             return;
         }
         Assert.Equal("pack_gold_small", rig.PackageEvents.Single(e => e.EventName == "iap_payment_confirmed").EventParams["iap_identifier"].StringValue);

@@ -20,7 +20,7 @@ public class WireFormatTests
     }
 
     static byte[] Bytes(params object[] parts) =>
-        [.. parts.SelectMany(p => p switch { byte b => [b], int i => [(byte)i], byte[] a => a, string s => System.Text.Encoding.UTF8.GetBytes(s), _ => throw new ArgumentException() })];
+        [.. parts.SelectMany(p => p switch { byte b => [b], int i => [(byte)i], byte[] a => a, string s => System.Text.Encoding.UTF8.GetBytes(s), _ => throw new ArgumentException("a part of unknown kind: " + p, nameof(parts)) })];
 
     public static TheoryData<string, byte[], byte[]> Cases()
     {

@@ -40,7 +40,7 @@ public class RoutineHelpersTests
 
         float only = Assert.Single(counter.Calls);
         Assert.InRange(only - start, 1f, 1.5f);
-        Assert.Single(run.Log.Of(LogType.Warning), w => w.StartsWith("[ActionInvoker] Overriding enumerator for action '") && w.Contains("Tick"));
+        Assert.Single(run.Log.Of(LogType.Warning), w => w.StartsWith("[ActionInvoker] Overriding enumerator for action '", StringComparison.Ordinal) && w.Contains("Tick"));
         Assert.False(component.IsInvoking(counter.Tick));
     }
 

@@ -204,7 +204,7 @@ public class RoutineRunnerTests
         runner.CancelInvoke(() => { });
         run.Step(3);
 
-        Assert.DoesNotContain(journal.Lines, l => l.StartsWith("after") || l == "invoked" || l == "repeated");
+        Assert.DoesNotContain(journal.Lines, l => l.StartsWith("after", StringComparison.Ordinal) || l == "invoked" || l == "repeated");
         Assert.Equal(2, journal.Lines.Count);
         Assert.Null(SceneObject.Find("released"));
         Assert.Equal(["RoutineRunner is already destroyed. Cannot start a new routine."], run.Log.Of(LogType.Warning));

@@ -45,7 +45,7 @@ public sealed class ServiceRegistererTests : IDisposable
     static void GameScene(string name) => new SceneObject(name).AddComponent<DUNGameServiceLocatorRegisterer>();
 
     [Fact]
-    public void The_loading_registerer_registers_the_messenger_the_rating_manager_over_it_and_the_engine_scheduler()
+    public void The_loading_registerer_registers_the_messenger_the_rating_manager_over_it_and_the_engine_scheduler_without_a_warning()
     {
         LoadingScene();
         _host.Step();
@@ -56,6 +56,8 @@ public sealed class ServiceRegistererTests : IDisposable
         Assert.IsType<DUNLoadingScreenServiceLocatorRegisterer>(manager.RoutineRunner);
         Assert.IsType<EngineScheduler>(ServiceLocator.Find<IScheduler>());
         Assert.Empty(_host.Of(LogType.Error));
+        // The first loading scene of a run finds no messenger yet: that is the normal case, not a lost service.
+        Assert.Empty(_host.Of(LogType.Warning));
     }
 
     [Fact]

@@ -103,6 +103,20 @@ public class BuilderTests
     }
 
     [Fact]
+    public void A_preview_reads_no_storage_while_it_has_no_cell_and_is_bound_to_its_cell_once_placed()
+    {
+        using var rig = new IslandRig(IslandRig.Uniform(20, 20, 3), 20, 20);
+        rig.AddTemplate("house", 2, 2);
+        rig.Builder.BeginBuild(rig.Manager.GetTemplateWithName("house")!, new GridIndex(5, 5));
+        rig.Run.Step();
+        GridTile tile = rig.Builder.FinishBuild()!;
+        rig.Run.Step();
+
+        Assert.DoesNotContain(rig.Log.Of(LogType.Warning), m => m.Contains("empty StorageKey", StringComparison.Ordinal));
+        Assert.Equal(rig.Grid.GetKeyForIndex(tile.Index), tile.GetComponent<Serializing>()!.StorageKey);
+    }
+
+    [Fact]
     public void A_cancelled_move_goes_back_to_its_old_place_keeping_a_flip()
     {
         using var rig = new IslandRig(IslandRig.Uniform(20, 20, 3), 20, 20);
@@ -128,7 +142,7 @@ public class BuilderTests
         rig.AddTemplate("wide", 3, 1);
         rig.Build("hut", 10, 10);
         Assert.True(rig.Builder.BuildAt(rig.Manager.GetTemplateWithName("wide")!, new GridIndex(10, 10), false, true));
-        Assert.Contains(rig.Log.Of(LogType.Warning), m => m.StartsWith("In order to build wide at (10,10), we need to remove hut at (10,10)"));
+        Assert.Contains(rig.Log.Of(LogType.Warning), m => m.StartsWith("In order to build wide at (10,10), we need to remove hut at (10,10)", StringComparison.Ordinal));
         Assert.Equal("wide", rig.Grid[8, 10].Tile!.SceneObject.Name);
 
         rig.Build("hut", 5, 5);

@@ -194,7 +194,7 @@ public sealed class TrafficTests : IDisposable
         Assert.Empty(broken.Instances);
         Assert.Equal(2, cars.Instances.Count);
         Assert.Equal(VehicleManager.MaxFailedSpawnAttempts, rig.Log.Of(LogType.Error).Count(m => m.Contains("is not a vehicle")));
-        Assert.Contains(rig.Log.Of(LogType.Warning), m => m.StartsWith("Gave up spawning vehicles for registration Police"));
+        Assert.Contains(rig.Log.Of(LogType.Warning), m => m.StartsWith("Gave up spawning vehicles for registration Police", StringComparison.Ordinal));
         Assert.Contains("Vehicle registration Ambulance has no templates.", rig.Log.Of(LogType.Error));
     }
 

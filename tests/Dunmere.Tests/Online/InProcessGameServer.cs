@@ -13,9 +13,10 @@ public sealed class InProcessGameServer : IDisposable
 
     public InProcessGameServer(string? contentFolder = null)
     {
-        Options = new ServerOptions { Port = 0, DatabasePath = Path.Combine(_folder.Path, "server.db") };
+        // Started for tests: the download tests set the content server's test modes.
+        Options = new ServerOptions { Port = 0, DatabasePath = Path.Combine(_folder.Path, "server.db"), TestModes = true };
         if (contentFolder != null)
-            Options = new ServerOptions { Port = 0, DatabasePath = Options.DatabasePath, ContentFolder = contentFolder };
+            Options = new ServerOptions { Port = 0, DatabasePath = Options.DatabasePath, ContentFolder = contentFolder, TestModes = true };
         Database = new GameDatabase(Options.DatabasePath);
         _app = Launch();
     }
@@ -29,6 +30,16 @@ public sealed class InProcessGameServer : IDisposable
 
     /// <summary>The server's address without a path ("http://127.0.0.1:port").</summary>
     public string Address { get; private set; } = "";
+
+    /// <summary>
+    /// An install's "online.properties" that points every service the game talks to at this server, as a
+    /// player points an install at a server of their own.
+    /// </summary>
+    public string OnlineProperties =>
+        string.Concat(new[] { ("game_web_service", "/web"), ("cloud_api", "/cloud"), ("playername_service", "/accounts"), ("leaderboard_service", "/leaderboards"),
+            ("visiting_islands_service", "/islands"), ("message_service", "/messages"), ("friends_service", "/friends"), ("analytics_collector", "/analytics"),
+            ("consent_api", "/consent"), ("promotion_api", "/promotion"), ("dlc_service", "/dlc") }
+            .Select(s => $"{s.Item1} = {Address}{s.Item2}\n"));
 
     /// <summary>Runs an operator verb; fails the test when it fails.</summary>
     public void Operator(params string[] args)

@@ -43,6 +43,32 @@ public class WebServicePullTests
     }
 
     [Fact]
+    public void A_delivery_sent_again_before_its_confirmation_arrived_is_granted_once_and_confirmed_until_the_server_drops_it()
+    {
+        using var server = new ScriptedServer()
+            .Then(200, "userKey = ABC\ndeliveries = 7:G50,8:XP500\n")
+            .Then(200, "userKey = ABC\ndeliveries = 7:G50,8:XP500,9:C10\n")
+            .Then(200, "userKey = ABC\n");
+        using var rig = new WebServiceRig(server.Address);
+        DateTime start = rig.Wall.UtcNow;
+        DUNWebService service = rig.Start();
+
+        ExpectPullAt(rig, server, start, 10);
+        Assert.Contains("delivered=&", server.Requests[0].Body + "&", StringComparison.Ordinal);
+        Assert.Equal((50m, 500m), (service.Undelivered.GetValue("Gold"), service.Undelivered.GetValue("XP")));
+        Assert.Equal([7L, 8L], service.GrantedDeliveries);
+        service.ForcePullRequest();
+        WaitForPull(rig, server, 2);
+        service.ForcePullRequest();
+        WaitForPull(rig, server, 3);
+
+        Assert.Contains("delivered=7%2C8&", server.Requests[1].Body + "&", StringComparison.Ordinal);
+        Assert.Contains("delivered=7%2C8%2C9&", server.Requests[2].Body + "&", StringComparison.Ordinal);
+        Assert.Equal((50m, 500m, 10m), (service.Undelivered.GetValue("Gold"), service.Undelivered.GetValue("XP"), service.Undelivered.GetValue("Cash")));
+        Assert.Empty(service.GrantedDeliveries);
+    }
+
+    [Fact]
     public void After_a_success_failures_back_off_from_sixty_to_six_hundred_seconds()
     {
         using var server = new ScriptedServer().Then(200, "userKey = ABC\n").Then(503, "busy");

@@ -91,6 +91,14 @@ public sealed class WebServiceRig : IDisposable
         return cranes;
     }
 
+    /// <summary>Writes the install's "online.properties" (the config folder's override of the online settings) and reads the settings again.</summary>
+    public void UseSettings(string properties)
+    {
+        Directory.CreateDirectory(DataFolders.ConfigPath);
+        File.AppendAllText(Path.Combine(DataFolders.ConfigPath, OnlineSettings.OverrideFileName), properties);
+        OnlineSettings.Reload();
+    }
+
     public void Pass(int frames = 1) => Scheduler.Passes(frames);
 
     public void Advance(double seconds) => Wall.AdvanceSeconds(seconds);

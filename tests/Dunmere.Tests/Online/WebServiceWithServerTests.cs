@@ -62,6 +62,40 @@ public class WebServiceWithServerTests
     }
 
     [Fact]
+    public void A_delivery_whose_reply_never_reached_the_game_arrives_with_the_next_run_and_is_removed_once_confirmed()
+    {
+        using var server = new InProcessGameServer();
+        using var rig = new WebServiceRig(server.WebServiceAddress);
+        DUNWebService service = rig.Start();
+        rig.Advance(10);
+        Assert.True(rig.StepUntil(() => service.HasPulled));
+        server.Operator("queue", service.UserKey, "XP500,G50");
+
+        // A pull of this device whose reply is lost on the way: the server must not count it as delivered.
+        using (var http = new HttpClient())
+        {
+            var lost = new FormUrlEncodedContent([new("uid", "rig-device"), new("userKey", service.UserKey), new("userId", "-1"), new(DUNWebService.DeliveredField, "")]);
+            using HttpResponseMessage reply = http.Send(new HttpRequestMessage(HttpMethod.Post, server.WebServiceAddress + "/rova-loc/userprops.php") { Content = lost });
+            Assert.True(reply.IsSuccessStatusCode);
+        }
+        // A new run five minutes later asks at its start.
+        rig.Restart(TimeSpan.FromMinutes(5));
+        service = rig.Start();
+        rig.Advance(10);
+        Assert.True(rig.StepUntil(() => service.HasPulled));
+        Assert.Equal((500m, 50m), (service.Undelivered.GetValue("XP"), service.Undelivered.GetValue("Gold")));
+        Assert.Equal(2, service.GrantedDeliveries.Count);
+        // Granted and saved: the ids are on disk with the amounts, as the next start reads them.
+        Dictionary<string, string>? stored = Persistence.FreshProcess.LoadGameMap(rig.Scheduler.Clocks.DataFolder, WebServiceRig.StorageKey);
+        Assert.Equal(string.Join(",", service.GrantedDeliveries), stored![DUNWebService.DeliveredIdsKey]);
+
+        service.ForcePullRequest();
+        Assert.True(rig.StepUntil(() => service.GrantedDeliveries.Count == 0 && !service.IsRequesting));
+        Assert.Equal((500m, 50m), (service.Undelivered.GetValue("XP"), service.Undelivered.GetValue("Gold")));
+        Assert.Empty(server.Database.PendingDeliveries(server.Database.FindByFriendCode(service.UserKey)!.Id, "undelivered", 50));
+    }
+
+    [Fact]
     public void Server_properties_and_a_redeemed_gift_code_reach_the_game()
     {
         using var server = new InProcessGameServer();

@@ -46,7 +46,10 @@ public sealed class CloudSaveRig : IDisposable
 
     public static bool HasLoadedCloudSave => ForeverRoot.TryGetValue(StorageController.HasLoadedCloudSaveKey, out object? value) && value is true;
 
-    public string GameFolder(string install) => Path.Combine(_root.Path, install, "Storage", "Player", "Game");
+    public string GameFolder(string install) => Path.Combine(DataFolder(install), "Storage", "Player", "Game");
+
+    /// <summary>The install's data folder, as a new process of it reads it.</summary>
+    public string DataFolder(string install) => Path.Combine(_root.Path, install);
 
     /// <summary>Starts a run of <paramref name="install"/> at the player's <paramref name="level"/>; the first frame starts the resolver.</summary>
     public void Start(string install, int level = 1, bool available = true)

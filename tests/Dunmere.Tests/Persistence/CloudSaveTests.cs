@@ -141,10 +141,34 @@ public partial class CloudSaveTests
         Assert.Equal(1, rig.Bindings!.SpinnerShown);
         Assert.NotNull(Scenes.GetSceneByName(GameSceneCloudSaveResolver.GameSceneName));
 
-        // The next start of B continues A's game and does not ask again.
+        // The next start of B continues A's game and does not ask again: the cloud holds B's own push.
         rig.Start("B", level: 7);
         Assert.Equal("A town", CloudSaveRig.GameRoot[City]);
-        Assert.Null(CloudSaveRig.Cloud.LastCloudGameState);
+        Assert.Equal("[SceneCloudSaveResolver] OnConflictResolutionComplete: None", rig.Log.Of(LogType.Log).Last(l => l.StartsWith("[SceneCloudSaveResolver]", StringComparison.Ordinal)));
+        Assert.Equal(Solution.None, CloudSaveRig.Cloud.LastResolutionResult);
+    }
+
+    [Fact]
+    public void Taking_a_cloud_game_made_before_a_purchase_keeps_that_purchase_granted_in_a_fresh_process()
+    {
+        using var rig = new CloudSaveRig();
+        // A's copy knows one purchase; B granted it too, and one more after that copy was made.
+        rig.Start("A", level: 7);
+        DUN.PurchaseGrants.Record("desk-early", "gold_1");
+        Play(rig, "A", "A town", level: 7);
+        Play(rig, "B", "B town", level: 3, available: false);
+        DUN.PurchaseGrants.Record("desk-early", "gold_1");
+        DUN.PurchaseGrants.Record("desk-late", "cranes_1");
+        StorageController.SaveAll();
+        rig.Start("B", level: 3);
+
+        CloudSaveRig.OpenPopup<CloudSaveConflictPopupState>().OnCloudButtonPressed();
+
+        Assert.Equal("A town", CloudSaveRig.GameRoot[City]);
+        Assert.True(DUN.PurchaseGrants.IsGranted("desk-late") && DUN.PurchaseGrants.IsGranted("desk-early"));
+        string onDisk = FreshProcess.LoadWholeGame(rig.DataFolder("B"))[DUN.PurchaseGrants.StorageKey];
+        Assert.Contains("desk-late", onDisk, StringComparison.Ordinal);
+        Assert.Contains("desk-early", onDisk, StringComparison.Ordinal);
     }
 
     [Fact]
@@ -164,7 +188,7 @@ public partial class CloudSaveTests
     }
 
     [Fact]
-    public void Nothing_changed_since_the_last_push_resolves_to_none_and_later_start_ups_only_push()
+    public void Nothing_changed_since_the_last_push_resolves_to_none_and_pushing_goes_on_at_every_later_start()
     {
         using var rig = new CloudSaveRig();
         Play(rig, "A", "A town");
@@ -177,10 +201,60 @@ public partial class CloudSaveTests
         StorageController.SaveAll();
 
         Assert.True(CloudSaveRig.HasLoadedCloudSave);
-        Assert.NotEqual(firstState, rig.CloudRecord()["SaveStateGuid"]);
+        string secondState = (string)rig.CloudRecord()["SaveStateGuid"]!;
+        Assert.NotEqual(firstState, secondState);
         rig.Start("A");
-        Assert.Null(CloudSaveRig.Cloud.LastCloudGameState);
+        Assert.Equal(Solution.None, CloudSaveRig.Cloud.LastResolutionResult);
+        StorageController.SaveAll();
+        Assert.NotEqual(secondState, rig.CloudRecord()["SaveStateGuid"]);
         Assert.True(StorageController.Initialized);
+    }
+
+    [Fact]
+    public void An_install_that_resolved_once_asks_when_another_install_pushed_since_instead_of_pushing_over_it()
+    {
+        using var rig = new CloudSaveRig();
+        Play(rig, "A", "A town", level: 5);
+        Play(rig, "A", "A town", level: 5);
+        Assert.True(CloudSaveRig.HasLoadedCloudSave);
+        // B takes A's game and plays it on.
+        rig.Start("B");
+        CloudSaveRig.GameRoot[City] = "A town, played on B";
+        StorageController.SaveAll();
+        byte[] pushedByB = File.ReadAllBytes(rig.CloudFile);
+
+        rig.Start("A", level: 5);
+        StorageController.SaveAll();
+
+        Assert.Equal(Solution.AskPlayer, CloudSaveRig.Cloud.LastResolutionResult);
+        Assert.IsType<CloudSaveConflictPopupState>(CloudSaveRig.OpenPopup<CloudSaveConflictPopupState>());
+        Assert.Equal(pushedByB, File.ReadAllBytes(rig.CloudFile));
+    }
+
+    [Fact]
+    public void A_push_finding_another_installs_game_in_the_cloud_writes_nothing_over_it_and_the_next_start_asks()
+    {
+        using var rig = new CloudSaveRig();
+        Play(rig, "A", "A town", level: 5);
+        rig.Start("A", level: 5);
+        StorageController.SaveAll();
+        // Meanwhile another install, sharing the folder, pushes its own game.
+        Dictionary<string, object?> other = rig.CloudRecord();
+        other["InstallGuid"] = "another-install";
+        other["SaveStateGuid"] = "its-state";
+        other["Game"] = new Dictionary<string, object?> { [City] = "elsewhere" };
+        rig.WriteCloud(other);
+        byte[] theirs = File.ReadAllBytes(rig.CloudFile);
+
+        CloudSaveRig.GameRoot[City] = "A town, later";
+        StorageController.SaveAll();
+        StorageController.SaveAll();
+
+        Assert.Equal(theirs, File.ReadAllBytes(rig.CloudFile));
+        Assert.Contains(rig.Log.Of(LogType.Warning), w => w.Contains("changed by another install", StringComparison.Ordinal));
+        Assert.Equal("A town, later", Storage.LoadDictionary(Path.Combine(rig.GameFolder("A"), "Data1"))![City]);
+        rig.Start("A", level: 5);
+        Assert.Equal(Solution.AskPlayer, CloudSaveRig.Cloud.LastResolutionResult);
     }
 
     [Fact]

@@ -25,6 +25,9 @@ internal static class FreshProcess
             .ToDictionary(pair => pair[0], pair => pair.Length > 1 ? pair[1] : string.Empty);
     }
 
+    /// <summary>A value of the player's storage as a new process reads it, "missing" when it has none.</summary>
+    public static string LoadPlayerValue(string dataFolder, string key) => Run("player", dataFolder, key)![key];
+
     /// <summary>The player-name account as the child reads it from the saved record and the key file.</summary>
     public static Dictionary<string, string> LoadAccount(string dataFolder, string keyFile) => Run("account", dataFolder, keyFile)!;
 

@@ -34,7 +34,7 @@ public class StorageLifecycleTests
     }
 
     [Fact]
-    public void A_save_file_holds_exactly_the_encoded_root()
+    public void A_save_file_holds_exactly_the_encoded_root_and_its_check()
     {
         using var folder = new StorageFolder();
         Storage storage = Storage.Get(StorageLifecycle.Forever)!;
@@ -47,7 +47,8 @@ public class StorageLifecycleTests
         {
             ["a"] = 1, ["~Version~"] = 1L, ["~Creation~"] = ticks, ["~Update~"] = ticks,
         };
-        Assert.Equal(StorageCodec.Encode(expected), File.ReadAllBytes(folder.Path("Storage", "Data1")));
+        byte[] encoded = StorageCodec.Encode(expected);
+        Assert.Equal([.. encoded, .. "~SHA256~"u8, .. System.Security.Cryptography.SHA256.HashData(encoded)], File.ReadAllBytes(folder.Path("Storage", "Data1")));
         Assert.Equal(["Data1"], StorageFolder.Names(folder.Path("Storage")));
     }
 
@@ -123,6 +124,16 @@ public class StorageLifecycleTests
         Assert.Equal("Data12", game.Root["file"]);
         Assert.Contains(log.Of(LogType.Warning), m => m.StartsWith("Unable to parse fileVersion of Datax: ", StringComparison.Ordinal));
         Assert.Contains("Unable to parse fileVersion of Datax", log.Of(LogType.Error));
+    }
+
+    [Fact]
+    public void A_missing_folder_lists_no_files_and_says_so_in_plain_words()
+    {
+        using var folder = new StorageFolder();
+        using var log = new LogCapture();
+
+        Assert.Empty(Storage.Get(StorageLifecycle.Game)!.ListSaveFiles());
+        Assert.Contains("Unable to find files in " + folder.GameFolder + " because the folder does not exist.", log.Of(LogType.Log));
     }
 
     public static TheoryData<string, byte[]> BrokenNewest => new()
@@ -305,7 +316,7 @@ public class StorageLifecycleTests
 
         Assert.Equal(full, Storage.ExceptionMeansFullDisk(error));
         Assert.False(Storage.ExceptionMeansFullDisk(null));
-        Assert.False(Storage.ExceptionMeansFullDisk(new Exception("wrapper", new IOException("disk full"))));
+        Assert.False(Storage.ExceptionMeansFullDisk(new InvalidOperationException("wrapper", new IOException("disk full"))));
     }
 
     [Fact]

@@ -56,9 +56,11 @@ public sealed class AdConsentTests
 
         AdProviderPool pool = rig.StartPool();
         rig.Pull();
-        const string refused = "[AdMobInterstitialAdsProvider] OnAdLoaded error:\nReason=Ads may be requested only once the player has consented.";
-        Assert.True(rig.StepUntil(() => consent ? pool.IsReady(AdProviderType.AdMobInterstitial) : rig.City.Warnings.Contains(refused)));
+        // Without consent no ad is even asked for: the network would only refuse each request.
+        const string waiting = "[AdMobInterstitialAdsProvider] Ads are loaded once the player consents to them.";
+        Assert.True(rig.StepUntil(() => consent ? pool.IsReady(AdProviderType.AdMobInterstitial) : rig.City.Log.Of(LogType.Log).Contains(waiting)));
         Assert.Equal(consent, pool.IsReady(AdProviderType.AdMobInterstitial));
+        Assert.Equal(consent, rig.NetworkCalls("load interstitial").Any());
     }
 
     [Fact]

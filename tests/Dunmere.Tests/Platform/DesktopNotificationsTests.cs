@@ -13,13 +13,27 @@ namespace DunmereTests.Platform;
 public sealed class DesktopNotificationsTests : IDisposable
 {
     readonly TempFolder _data = new();
+    readonly TempFolder _registryFolder = new();
     readonly LogCapture _log = new();
+
+    public DesktopNotificationsTests() => Registry = new NotifierRegistry(_registryFolder.Path);
+
+    /// <summary>The test's own registry, never the user's: no test meets or ends a notifier the user runs.</summary>
+    NotifierRegistry Registry { get; }
 
     public void Dispose()
     {
+        // Whatever a failed test left running is ended with its registry.
+        foreach (string file in Registry.Read().Files)
+            Registry.Unregister(file);
         _log.Dispose();
         _data.Dispose();
+        _registryFolder.Dispose();
     }
+
+    /// <summary>Starts the desktop executable as a notifier for that data folder, on the test's registry and bus.</summary>
+    int StartNotifier(string dataFolder, string bus) => DetachedNotifier.Start("dotnet", [Path.Combine(AppContext.BaseDirectory, "Dunmere.Desktop.dll")], ["--data-dir", dataFolder],
+        new Dictionary<string, string> { ["DBUS_SESSION_BUS_ADDRESS"] = bus, [NotifierRegistry.FolderVariable] = Registry.Folder });
 
     PendingNotificationsFile File => new(Path.Combine(_data.Path, PendingNotificationsFile.FileName));
 
@@ -93,10 +107,8 @@ public sealed class DesktopNotificationsTests : IDisposable
     {
         using var bus = new PrivateSessionBus();
         using RecordingNotificationService service = RecordingNotificationService.Start(bus.Address);
-        string desktop = Path.Combine(AppContext.BaseDirectory, "Dunmere.Desktop.dll");
         var pending = new PendingNotificationsFile(Path.Combine(_data.Path, "data", PendingNotificationsFile.FileName));
-        using var scheduler = new DesktopNotificationScheduler(pending, () => new LogNotificationDisplay(),
-            () => DetachedNotifier.Start("dotnet", [desktop], ["--data-dir", _data.Path], new Dictionary<string, string> { ["DBUS_SESSION_BUS_ADDRESS"] = bus.Address }));
+        using var scheduler = new DesktopNotificationScheduler(pending, () => new LogNotificationDisplay(), () => StartNotifier(_data.Path, bus.Address), Registry);
         scheduler.ScheduleNotification("General", 99, 4, "Koralune", "Test notification", 1);
 
         int notifier = scheduler.HandOver();
@@ -114,10 +126,8 @@ public sealed class DesktopNotificationsTests : IDisposable
     [Fact]
     public void Cancelling_all_clears_the_file_and_ends_the_notifier_it_names()
     {
-        string desktop = Path.Combine(AppContext.BaseDirectory, "Dunmere.Desktop.dll");
         var pending = new PendingNotificationsFile(Path.Combine(_data.Path, "data", PendingNotificationsFile.FileName));
-        using var scheduler = new DesktopNotificationScheduler(pending, () => new LogNotificationDisplay(),
-            () => DetachedNotifier.Start("dotnet", [desktop], ["--data-dir", _data.Path], new Dictionary<string, string> { ["DBUS_SESSION_BUS_ADDRESS"] = "" }));
+        using var scheduler = new DesktopNotificationScheduler(pending, () => new LogNotificationDisplay(), () => StartNotifier(_data.Path, ""), Registry);
         scheduler.ScheduleNotification("General", 6, 3600, "Koralune", "Much later", 1);
         int notifier = scheduler.HandOver();
         Assert.True(WaitFor(() => IsNotifier(notifier), TimeSpan.FromSeconds(20)));
@@ -126,6 +136,35 @@ public sealed class DesktopNotificationsTests : IDisposable
 
         Assert.True(WaitFor(() => !ProcessRuns(notifier), TimeSpan.FromSeconds(20)), "the notifier still runs");
         Assert.False(System.IO.File.Exists(pending.Path));
+    }
+
+    [Fact]
+    public void Games_of_several_data_folders_share_one_notifier_which_serves_each_and_ends_with_the_last()
+    {
+        using var bus = new PrivateSessionBus();
+        using RecordingNotificationService service = RecordingNotificationService.Start(bus.Address);
+        using var second = new TempFolder();
+        var first = new PendingNotificationsFile(Path.Combine(_data.Path, "data", PendingNotificationsFile.FileName));
+        var other = new PendingNotificationsFile(Path.Combine(second.Path, "data", PendingNotificationsFile.FileName));
+        int starts = 0;
+        using var a = new DesktopNotificationScheduler(first, () => new LogNotificationDisplay(), () => { starts++; return StartNotifier(_data.Path, bus.Address); }, Registry);
+        using var b = new DesktopNotificationScheduler(other, () => new LogNotificationDisplay(), () => { starts++; return StartNotifier(second.Path, bus.Address); }, Registry);
+        a.ScheduleNotification("General", 1, 3, "Koralune", "from the first", 1);
+        a.ScheduleNotification("General", 2, 3600, "Koralune", "much later", 2);
+        b.ScheduleNotification("General", 3, 6, "Koralune", "from the second", 1);
+
+        int notifier = a.HandOver();
+        Assert.Equal(notifier, b.HandOver());
+
+        Assert.Equal(1, starts);
+        Assert.True(WaitFor(() => service.Shown.Count == 2, TimeSpan.FromSeconds(60)), "the notifier showed " + service.Shown.Count);
+        Assert.Equal(["from the first", "from the second"], service.Shown.Select(n => n.Body).Order());
+        // The second folder has nothing left; the first still waits an hour, and its game starting again ends the notifier.
+        Assert.True(IsNotifier(notifier));
+        a.CancelAllNotifications();
+        Assert.True(WaitFor(() => !ProcessRuns(notifier), TimeSpan.FromSeconds(20)), "the notifier still runs");
+        Assert.Empty(Registry.Read().Files);
+        Assert.Equal(0, Registry.Read().Notifier);
     }
 
     [Theory]

@@ -9,6 +9,16 @@ namespace DunmereTests.Platform;
 public class DeviceStandInTests
 {
     [Theory]
+    [InlineData("en-US", "", "US")]
+    [InlineData("", "", "")]
+    [InlineData("", "de|pt-BR", "BR")]
+    [InlineData("de", "fr-CA|en-GB", "CA")]
+    [InlineData("", "en|de", "")]
+    [InlineData("", "en-001|sv-SE", "SE")]
+    public void The_desktops_country_comes_from_its_locale_else_from_the_first_preferred_language_that_names_one(string culture, string preferred, string country) =>
+        Assert.Equal(country, DesktopDeviceBridge.CountryOf(culture, preferred.Split('|', StringSplitOptions.RemoveEmptyEntries)));
+
+    [Theory]
     [InlineData("https://play.google.com/store/apps/details?id=x", true)]
     [InlineData("http://127.0.0.1:5310/web/faq", true)]
     [InlineData("http://localhost/help", true)]

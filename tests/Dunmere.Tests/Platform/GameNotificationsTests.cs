@@ -44,11 +44,10 @@ public sealed class GameNotificationsTests : IDisposable
     {
         Start();
         Assert.Equal(["create General", "create Profit", "create FreeRewards", "delete LocalNotificationScheduler", "cancel", "cancel"], _notifier.Calls);
+        using var texts = new Shell.LocalizationScope();
+        Localization.SwitchTo("English");
         INotificationChannel general = DUNLocalNotificationManager.LocalNotificationManager.CreateNotificationChannels()[0];
-        Assert.Equal(
-            "ChannelId: General\nName: " + Localization.GetText("general") + "\nDescription: "
-            + string.Format(Localization.GetText("general_notifications_description"), "Koralune") + "\nIsActive: True",
-            general.ToString());
+        Assert.Equal("ChannelId: General\nName: General\nDescription: News and reminders from Dunmere\nIsActive: True", general.ToString());
     }
 
     [Fact]
@@ -65,12 +64,12 @@ public sealed class GameNotificationsTests : IDisposable
         Assert.Equal([300, 604800, 1296000, 2592000, 5184000, 10368000, 20736000], _notifier.Scheduled.Select(s => s.Notification.Seconds));
         Assert.Equal([1, 2, 3, 4, 5, 6, 7], _notifier.Scheduled.Select(s => s.Badge));
         var comeBack = _notifier.Scheduled.Skip(1).Select(s => s.Notification).ToList();
-        Assert.All(comeBack, n => Assert.Equal(((int)DUNEnums.NotificationId.ComeBack, "General", false, "Koralune"), (n.NotificationId, n.ChannelId, n.Sound, n.Title)));
+        Assert.All(comeBack, n => Assert.Equal(((int)DUNEnums.NotificationId.ComeBack, "General", false, "Dunmere"), (n.NotificationId, n.ChannelId, n.Sound, n.Title)));
         string[] texts = [.. Enumerable.Range(1, 7).Select(i => Localization.GetText("come_back_notification" + i))];
         Assert.Equal(6, comeBack.Select(n => n.Description).Distinct().Count());
         Assert.All(comeBack, n => Assert.Contains(n.Description, texts));
         Assert.Equal(
-            "NotificationId: ComeBack\nChannelId: General\nSeconds: 604800\nTitle: Koralune\nDescription: " + comeBack[0].Description + "\nSound: False",
+            "NotificationId: ComeBack\nChannelId: General\nSeconds: 604800\nTitle: Dunmere\nDescription: " + comeBack[0].Description + "\nSound: False",
             comeBack[0].ToString());
     }
 

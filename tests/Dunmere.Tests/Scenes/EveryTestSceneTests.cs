@@ -16,9 +16,9 @@ public sealed class EveryTestSceneTests
     {
         ShowcaseScenes.RegisterAll();
         // A scene that continues another's game is played after it, by its own test.
-        HashSet<string> continued = [.. Scenes.InBuild.OfType<IContinuesScene>().Select(s => s.Continues)];
+        HashSet<string> continued = [.. Scenes.InBuild.OfType<IContinuesScene>().Select(s => s.Continues).OfType<string>()];
         (string Name, bool Server)[] scenes = [.. Scenes.InBuild
-            .Where(d => d is TestScene and not IContinuesScene && !continued.Contains(d.Name))
+            .Where(d => d is TestScene && (d as IContinuesScene)?.Continues == null && !continued.Contains(d.Name))
             .Select(d => (d.Name, d is IGameServerScene))];
         Assert.NotEmpty(scenes);
 

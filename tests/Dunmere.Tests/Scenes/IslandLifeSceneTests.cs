@@ -20,7 +20,8 @@ public class IslandLifeSceneTests
         Assert.True(scenery.InitialSceneryPlaced);
         Assert.True(SceneObject.FindObjectsOfType<DUNScenery>().Length > 50);
         Assert.True(SceneObject.FindObjectOfType<IslandLifeDressing>()!.RoadsLaid > 20);
-        Assert.Equal(7, SceneObject.FindObjectOfType<DUNAnimalManager>()!.Animals.Count);
+        DUNAnimalManager herd = SceneObject.FindObjectOfType<DUNAnimalManager>()!;
+        Assert.Equal(IslandClimates.For(Island.MainIsland).AnimalCount, herd.Animals.Count);
         var weather = SceneObject.FindObjectOfType<DUNWeatherManager>()!;
         Assert.True(weather.IsLightning);
 

@@ -4,7 +4,7 @@ using Stage;
 
 namespace DunmereTests.Shell;
 
-/// <summary>The desktop program in a window on a virtual screen of its own, as a player starts it.</summary>
+/// <summary>The desktop start in a window on a virtual screen of its own, as a player starts it (a test scene, so the showcases' program).</summary>
 public sealed class DesktopWindowTests
 {
     [Fact]
@@ -31,7 +31,7 @@ public sealed class DesktopWindowTests
                 RedirectStandardError = true,
                 UseShellExecute = false,
             };
-            foreach (string a in new[] { Path.Combine(AppContext.BaseDirectory, "Dunmere.Desktop.dll"), "--scene", "PresentationTest", "--frames", "20", "--screenshot", shot, "--data-dir", Path.Combine(data.Path, "game") })
+            foreach (string a in new[] { Path.Combine(AppContext.BaseDirectory, "Dunmere.Showcases.Desktop.dll"), "--scene", "PresentationTest", "--frames", "20", "--screenshot", shot, "--data-dir", Path.Combine(data.Path, "game") })
                 start.ArgumentList.Add(a);
             start.Environment["DISPLAY"] = ":" + number;
             using Process game = Process.Start(start)!;

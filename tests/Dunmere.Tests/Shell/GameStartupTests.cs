@@ -1,5 +1,6 @@
 using System.Reflection;
 using System.Runtime.Loader;
+using System.Text.Json;
 using Device.SavedGames;
 using DUN;
 using DunmereTests.Core;
@@ -88,33 +89,42 @@ public class GameStartupTests
         Assert.Equal("not a folder", File.ReadAllText(file));
     }
 
-    [Fact]
-    public void A_plain_start_of_the_desktop_loads_no_showcase_and_a_scene_option_naming_one_does()
+    [Theory]
+    [InlineData("Dunmere.Desktop", "DunmereDesktop.DesktopScenes", false)]
+    [InlineData("Dunmere.Showcases.Desktop", "DunmereShowcasesDesktop.ShowcaseDesktopScenes", true)]
+    public void The_game_s_scenes_start_without_the_showcases_and_only_the_showcases_program_ships_and_opens_them(string program, string scenesType, bool opensShowcases)
     {
-        // The desktop and what it loads, in a context of their own: the tests' own process has every
+        // The program and what it loads, in a context of their own: the tests' own process has every
         // assembly loaded already.
         string folder = Path.GetDirectoryName(typeof(GameStartupTests).Assembly.Location)!;
         var context = new ProbeContext(folder);
         try
         {
-            Assembly desktop = context.LoadFromAssemblyPath(Path.Combine(folder, "Dunmere.Desktop.dll"));
-            MethodInfo choose = desktop.GetType("DunmereDesktop.DesktopScenes", throwOnError: true)!
-                .GetMethod("Choose", BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic)!;
+            Assembly assembly = context.LoadFromAssemblyPath(Path.Combine(folder, program + ".dll"));
+            object scenes = Activator.CreateInstance(assembly.GetType(scenesType, throwOnError: true)!, nonPublic: true)!;
+            MethodInfo choose = scenes.GetType().GetMethod("Choose", BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic)!;
+            string? Choose(string? requested) => (string?)choose.Invoke(scenes, [requested]);
             bool ShowcasesLoaded() => context.Assemblies.Any(a => a.GetName().Name == "Dunmere.Showcases");
 
-            Assert.Equal("Splash", choose.Invoke(null, [null]));
-            Assert.Equal("Snow", choose.Invoke(null, ["Snow"]));
+            Assert.Equal("Splash", Choose(null));
+            Assert.Equal("Snow", Choose("Snow"));
             Assert.Contains(context.Assemblies, a => a.GetName().Name == "Dunmere");
             Assert.False(ShowcasesLoaded());
 
-            Assert.Equal(RoadShowcaseScene.SceneName, choose.Invoke(null, [RoadShowcaseScene.SceneName]));
-            Assert.True(ShowcasesLoaded());
-            Assert.Null(choose.Invoke(null, ["NoSuchScene"]));
+            Assert.Equal(opensShowcases ? RoadShowcaseScene.SceneName : null, Choose(RoadShowcaseScene.SceneName));
+            Assert.Equal(opensShowcases, ShowcasesLoaded());
+            Assert.Null(Choose("NoSuchScene"));
         }
         finally
         {
             context.Unload();
         }
+
+        // What the program's build puts beside it: the game's program holds the game and not the showcases.
+        using JsonDocument deps = JsonDocument.Parse(File.ReadAllText(Path.Combine(folder, program + ".deps.json")));
+        List<string> libraries = [.. deps.RootElement.GetProperty("libraries").EnumerateObject().Select(l => l.Name.Split('/')[0])];
+        Assert.Contains("Dunmere", libraries);
+        Assert.Equal(opensShowcases, libraries.Contains("Dunmere.Showcases"));
     }
 
     /// <summary>Loads the game's assemblies from the tests' folder afresh; the framework's come from the process.</summary>

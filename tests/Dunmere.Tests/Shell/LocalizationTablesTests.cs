@@ -102,21 +102,34 @@ public partial class LocalizationTablesTests
         FontSet fonts = FontManifest.Load(Path.Combine(TextAssets.DefaultRootPath, "fonts", "fonts.tsv"))
             ?? throw new InvalidOperationException("fonts.tsv");
         string locale = Language.Get(language)!.LocaleIdentifier;
-        // The fallbacks the layout prefers for this language, if it has any; otherwise any fallback will do.
-        List<Font> preferred = fonts.Fallbacks.Where(f => f.Languages.Any(t => Matches(t, locale))).Select(f => f.Fonts.Regular).ToList();
-        IEnumerable<Font> candidates = preferred.Count > 0 ? preferred : fonts.Fallbacks.Select(f => f.Fonts.Regular);
         var missing = new SortedSet<string>(StringComparer.Ordinal);
-        foreach (string text in _tables.Value[language].Values)
+        // Titles and buttons are drawn bold, so the bold faces must have every character as well.
+        foreach (bool bold in new[] { false, true })
         {
-            foreach (Rune rune in text.EnumerateRunes())
+            Font Face(FontSet set) => bold ? set.Bold ?? set.Regular : set.Regular;
+            // The fallbacks the layout prefers for this language, if it has any; otherwise any fallback will do.
+            List<Font> preferred = fonts.Fallbacks.Where(f => f.Languages.Any(t => Matches(t, locale))).Select(f => Face(f.Fonts)).ToList();
+            IEnumerable<Font> candidates = preferred.Count > 0 ? preferred : fonts.Fallbacks.Select(f => Face(f.Fonts));
+            foreach (string text in _tables.Value[language].Values)
             {
-                if (Rune.IsWhiteSpace(rune) || Rune.IsControl(rune) || rune.Value is 0x200C or 0x200D)
-                    continue;
-                if (!fonts.Regular.HasGlyph(rune.Value) && !candidates.Any(f => f.HasGlyph(rune.Value)))
-                    missing.Add($"U+{rune.Value:X4} {rune}");
+                foreach (Rune rune in text.EnumerateRunes())
+                {
+                    if (Rune.IsWhiteSpace(rune) || Rune.IsControl(rune) || rune.Value is 0x200C or 0x200D)
+                        continue;
+                    if (!Face(fonts).HasGlyph(rune.Value) && !candidates.Any(f => f.HasGlyph(rune.Value)))
+                        missing.Add($"{(bold ? "bold" : "regular")} U+{rune.Value:X4} {rune}");
+                }
             }
         }
         Assert.Empty(missing);
+    }
+
+    [Fact]
+    public void Every_script_of_its_own_has_a_bold_face_so_titles_and_buttons_read_as_well_as_latin()
+    {
+        FontSet fonts = FontManifest.Load(Path.Combine(TextAssets.DefaultRootPath, "fonts", "fonts.tsv"))
+            ?? throw new InvalidOperationException("fonts.tsv");
+        Assert.All(fonts.Fallbacks, f => Assert.True(f.Fonts.Bold != null && !ReferenceEquals(f.Fonts.Bold, f.Fonts.Regular), string.Join(" ", f.Languages)));
     }
 
     public static TheoryData<string> LanguageNames => new(Language.AllLanguages.Select(l => l.Name));

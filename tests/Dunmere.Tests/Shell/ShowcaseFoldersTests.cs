@@ -1,4 +1,4 @@
-using DunmereDesktop;
+using DunmereShowcasesDesktop;
 
 namespace DunmereTests.Shell;
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using Device.SavedGames;
 using DUN;
 using DunmereTests.Core;
+using DunmereTests.Persistence;
 using DunmereTests.Platform;
 using DunmereTests.Shop;
 using Stage;
@@ -280,6 +281,108 @@ public sealed class StartupSequenceTests : IDisposable
         LoadingScreen!.OnPrivacyClick();
         Assert.Contains(_log.Of(LogType.Error), m => m == "The loading screen's link " + website + "/privacy-policy/ could not be opened.");
         Assert.Equal(WelcomeScene.SceneName, Scenes.ActiveScene.Name);
+    }
+
+    string CloudFile => Path.Combine(_folder.Path, "cloud", SavedGamesCloudStorage.SavedGameName);
+
+    static Dictionary<string, object?> GameOfLevel(int level, string town) => new()
+    {
+        ["GameState"] = new Dictionary<string, object?> { ["fields"] = new Dictionary<string, object?>(), ["dictionary"] = new Dictionary<string, object?> { ["Level"] = level } },
+        ["Town"] = town,
+    };
+
+    /// <summary>What another install pushed: its game of that level and town, with its identifiers.</summary>
+    void WriteCloud(int level, string town, string install, string state)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(CloudFile)!);
+        File.WriteAllText(CloudFile, VARNE.Storage.Storage.DictToString(new Dictionary<string, object?>
+        {
+            ["Game"] = GameOfLevel(level, town),
+            ["GameVersion"] = "1.8.2",
+            ["Level"] = level,
+            ["SaveStateGuid"] = state,
+            ["SaveGuid"] = "line-1",
+            ["InstallGuid"] = install,
+        }));
+    }
+
+    Dictionary<string, object?> CloudRecord() => VARNE.Storage.Storage.StringToDict(File.ReadAllText(CloudFile))!;
+
+    /// <summary>The game this install played and saved in an earlier run, after it last pushed <paramref name="lastPush"/>.</summary>
+    static void SaveLocalGame(int level, string town, string install, string lastPush)
+    {
+        foreach ((string key, object? value) in GameOfLevel(level, town))
+            VARNE.Storage.Storage.Get(VARNE.Storage.StorageLifecycle.Game)!.Root[key] = value;
+        VARNE.Storage.Storage.Get(VARNE.Storage.StorageLifecycle.Forever)!.Root[CloudStorage.CloudStorageKey] =
+            new Dictionary<string, object?> { ["SaveGuid"] = "line-1", ["SaveStateGuid"] = lastPush, ["InstallGuid"] = install };
+        VARNE.Storage.Storage.SaveAll();
+        VARNE.Storage.Storage.UseDataFolder(DataFolders.PersistentDataPath);
+    }
+
+    /// <summary>Plays from the loading screen into the game, saves as the minute's save does, and quits.</summary>
+    static void PlayAndSave(HostScope host)
+    {
+        Assert.True(host.StepUntil(() => LoadingScreen is { loadingDone: true }));
+        LoadingScreen!.OnPlayClick();
+        Assert.True(host.StepUntil(() => DUNIslandsManager.InstanceIfAvailable?.CurrentIslandObject != null));
+        host.Step(3);
+        StorageController.SaveAll();
+    }
+
+    static string SavedLevel() => FreshProcess.LoadGameMap(DataFolders.PersistentDataPath, "GameState/dictionary")!["Level"];
+
+    [Fact]
+    public void A_second_install_on_a_shared_cloud_plays_the_cloud_game_and_pushes_that_game_back()
+    {
+        WriteCloud(5, "first town", "install-1", "state-1");
+        using (var host = new HostScope())
+        {
+            Scenes.Load(WelcomeScene.SceneName);
+            PlayAndSave(host);
+            Assert.Equal(5, DUNGameState.Instance!.Level);
+        }
+
+        Dictionary<string, object?> pushed = CloudRecord();
+        Assert.Equal((5, "first town"), (pushed["Level"], ((Dictionary<string, object?>)pushed["Game"]!)["Town"]));
+        Assert.NotEqual("install-1", pushed["InstallGuid"]);
+        Assert.NotEqual("state-1", pushed["SaveStateGuid"]);
+        Assert.Equal("5", SavedLevel());
+        Assert.Contains("[SceneCloudSaveResolver] OnConflictResolutionComplete: PickCloud", _log.Of(LogType.Log));
+    }
+
+    [Theory]
+    [InlineData("cloud", 5, 5)]
+    [InlineData("local", 6, 6)]
+    [InlineData("closed", 6, 5)]
+    public void An_install_whose_cloud_game_another_install_changed_asks_before_Play_and_plays_and_pushes_what_was_chosen(string answer, int played, int cloudAfter)
+    {
+        // Install 1 pushed state-1 and played on to level 6; install 2 took that cloud game and pushed it at level 5.
+        SaveLocalGame(6, "first town, later", "install-1", "state-1");
+        WriteCloud(5, "first town", "install-2", "state-2");
+        using (var host = new HostScope())
+        {
+            Scenes.Load(WelcomeScene.SceneName);
+            LoadingScreenCloudSaveResolver resolver = null!;
+            Assert.True(host.StepUntil(() => (resolver = SceneObject.FindObjectOfType<LoadingScreenCloudSaveResolver>()!)?.Question?.Fsm?.CurrentState is CloudSaveConflictPopupState));
+            CloudSaveConflictPopupState question = resolver.Question!;
+            Assert.Equal((6, 5), (question.LocalLevel, question.CloudLevel));
+            host.Step(60);
+            Assert.False(LoadingScreen!.loadingDone);
+            if (answer == "cloud")
+                question.OnCloudButtonPressed();
+            else if (answer == "local")
+                question.OnLocalButtonPressed();
+            else
+                question.DismissPopup();
+            PlayAndSave(host);
+            Assert.Equal(played, DUNGameState.Instance!.Level);
+            Assert.DoesNotContain(SceneObject.FindObjectsOfType<CloudSaveConflictPopupState>(), p => p.Fsm?.CurrentState == p);
+        }
+
+        Dictionary<string, object?> cloud = CloudRecord();
+        Assert.Equal(cloudAfter, cloud["Level"]);
+        Assert.Equal(answer == "closed" ? "install-2" : "install-1", cloud["InstallGuid"]);
+        Assert.Equal(played.ToString(System.Globalization.CultureInfo.InvariantCulture), SavedLevel());
     }
 
     public void Dispose()

@@ -139,6 +139,42 @@ public sealed class AdLayerTests : IDisposable
         Assert.EndsWith("Retrying in 125 seconds", rig.City.Warnings.Last(w => w.StartsWith("[AdMobInterstitialAdsProvider] Ad Failed", StringComparison.Ordinal)), StringComparison.Ordinal);
     }
 
+    [Theory]
+    [InlineData(AdFill.NoFill)]
+    [InlineData(AdFill.LoadError)]
+    public void A_failed_load_waits_for_its_back_off_before_the_provider_asks_again(AdFill fill)
+    {
+        using var rig = new AdRig(script: new AdNetworkScript { Fill = fill });
+        rig.StartPool();
+        rig.Pull();
+
+        rig.StepSeconds(100);
+
+        // Loads at 0, 10, 25, 45, 70 and 100 seconds: one each time the back-off runs out, not one a frame.
+        Assert.InRange(rig.NetworkCalls("load interstitial").Count(), 4, 7);
+        Assert.InRange(rig.City.Warnings.Count(w => w.StartsWith("[AdMobInterstitialAdsProvider] OnAdLoaded error", StringComparison.Ordinal)), 4, 7);
+    }
+
+    [Fact]
+    public void Without_the_players_consent_no_ad_is_asked_for_until_the_consent_comes()
+    {
+        using var rig = new AdRig(consented: false);
+        rig.StartPool();
+        rig.Pull();
+        Assert.True(rig.StepUntil(() => AdMobManager.State == AdMobManager.AdMobState.Initialized));
+
+        rig.StepSeconds(60);
+
+        Assert.Empty(rig.NetworkCalls("load"));
+        Assert.DoesNotContain(rig.City.Warnings, w => w.Contains("OnAdLoaded error", StringComparison.Ordinal));
+        Assert.Single(rig.City.Log.Of(LogType.Log), m => m == "[AdMobInterstitialAdsProvider] Ads are loaded once the player consents to them.");
+
+        File.WriteAllText(Path.Combine(rig.ConsentFolder, AdConsentSdk.FileName), "consent=true\n");
+        AdConsentManager.RaiseConsentChanged(true);
+
+        Assert.True(rig.StepUntil(() => Interstitials.IsReady && Videos.IsReady));
+    }
+
     [Fact]
     public void A_queued_ad_that_can_no_longer_show_is_released_at_the_next_load_so_the_provider_loads_again()
     {

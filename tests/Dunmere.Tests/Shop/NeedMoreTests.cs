@@ -39,7 +39,7 @@ public sealed class NeedMoreTests : IDisposable
     public void The_offers_cover_the_shortfall(string what, decimal priceCash, decimal priceGold, decimal cash, decimal gold, bool goldMayReplace, string expected)
     {
         Currencies price = priceCash == 0m ? new Currencies("Gold", priceGold) : priceGold == 0m ? new Currencies("Cash", priceCash) : C(priceCash, priceGold);
-        List<CurrencyOffer> offers = YouNeedMorePopupState.ComputeOffers(price, C(cash, gold), goldMayReplace, Gold3, DUNSaleManager.Sale.Empty, _variables);
+        List<CurrencyOffer> offers = MoreCashGoldPopupState.ComputeOffers(price, C(cash, gold), goldMayReplace, Gold3, DUNSaleManager.Sale.Empty, _variables);
         Assert.True(expected == Describe(offers), what + ": " + Describe(offers));
     }
 
@@ -51,7 +51,7 @@ public sealed class NeedMoreTests : IDisposable
     public void The_smallest_pack_above_the_shortfall_of_the_sale_in_force_is_offered(int[] packs, string sale, string offered)
     {
         var products = packs.Select(g => Pack("g" + g, g / 50m, gold: g)).Append(Pack("s75", 0.99m, gold: 75m, category: "shopSale")).ToArray();
-        List<CurrencyOffer> offers = YouNeedMorePopupState.ComputeOffers(new Currencies("Gold", 45m), C(0m, 5m), true, ByPrice(products), new DUNSaleManager.Sale(sale), _variables);
+        List<CurrencyOffer> offers = MoreCashGoldPopupState.ComputeOffers(new Currencies("Gold", 45m), C(0m, 5m), true, ByPrice(products), new DUNSaleManager.Sale(sale), _variables);
         Assert.Equal(offered, Assert.Single(offers).StoreProduct!.Identifier);
     }
 }
@@ -71,7 +71,7 @@ public sealed class NeedMorePopupTests
         var answers = new List<(bool Ok, Currencies Paid)>();
         Assert.False(rig.State.SpendCurrencies(new Currencies("Cash", 50_000m), true, (ok, paid) => answers.Add((ok, paid))));
         rig.Settle();
-        var popup = Assert.IsType<YouNeedMorePopupState>(rig.Ui.Fsm.CurrentState);
+        var popup = Assert.IsType<MoreCashGoldPopupState>(rig.Ui.Fsm.CurrentState);
         Assert.Equal("gold 1 cash 30000; gold 2 cash 0", Describe(popup.Offers));
         var view = Assert.IsType<MoreCashGoldPopupView>(popup.View);
         Assert.Equal(popup.Offers.Select(o => o.Currency), view.paymentButtons.Select(b => b.Currency));
@@ -84,7 +84,7 @@ public sealed class NeedMorePopupTests
         Assert.Equal(C(30_000m, 1m), paid);
         Assert.Equal(C(0m, 4m), rig.State.Balance);
         Assert.Equal(1, DUNGameStats.InstanceIfAvailable!.GoldSpent_CashExchange);
-        Assert.IsNotType<YouNeedMorePopupState>(rig.Ui.Fsm.CurrentState);
+        Assert.IsNotType<MoreCashGoldPopupState>(rig.Ui.Fsm.CurrentState);
     }
 
     [Fact]
@@ -95,7 +95,7 @@ public sealed class NeedMorePopupTests
         var answers = new List<bool>();
         rig.State.SpendCurrencies(new Currencies("Cash", 50_000m), true, (ok, _) => answers.Add(ok));
         rig.Settle();
-        var popup = Assert.IsType<YouNeedMorePopupState>(rig.Ui.Fsm.CurrentState);
+        var popup = Assert.IsType<MoreCashGoldPopupState>(rig.Ui.Fsm.CurrentState);
         popup.ClosePopup();
         rig.Settle();
         popup.PurchaseDone(true, false);
@@ -109,7 +109,7 @@ public sealed class NeedMorePopupTests
         var answers = new List<bool>();
         rig.State.SpendCurrencies(new Currencies("Gold", 10m), false, (ok, _) => answers.Add(ok));
         rig.Settle();
-        Assert.IsType<YouNeedMorePopupState>(rig.Ui.Fsm.CurrentState).OpenBank();
+        Assert.IsType<MoreCashGoldPopupState>(rig.Ui.Fsm.CurrentState).OpenBank();
         rig.Settle();
         Assert.Equal([false], answers);
         Assert.Equal(DUNEnums.ShopType.shop_gold, Assert.IsType<ShopItemsPopupState>(rig.Ui.Fsm.CurrentState).LastShopType);

@@ -61,6 +61,29 @@ public sealed class PurchaseTests
     }
 
     [Fact]
+    public void A_store_dialog_taken_away_by_a_scene_change_ends_its_purchase_and_the_store_sells_again()
+    {
+        using var rig = new ShopRig();
+        var dialog = new WindowStoreDialog();
+        rig.Device.Dialog = dialog;
+        bool? first = null;
+        rig.Handler.InitiatePurchase(rig.Product("pack_gold_small"), ok => first = ok);
+        Assert.True(dialog.IsOpen);
+
+        // What unloading the scene under it does to the dialog.
+        SceneObject.Destroy(SceneObject.Find(WindowStoreDialog.ObjectName));
+        rig.Settle();
+
+        Assert.False(first);
+        Assert.False(rig.Handler.IsPurchasing || rig.Device.IsPurchasing);
+        Assert.Empty(rig.Device.PendingPayments());
+        rig.Handler.InitiatePurchase(rig.Product("pack_gold_small"), null);
+        Assert.True(dialog.IsOpen);
+        Assert.DoesNotContain("Purchase failed, Another purchase is still pending.", rig.City.Log.Of(LogType.Error));
+        Assert.Empty(rig.City.Log.Of(LogType.Exception));
+    }
+
+    [Fact]
     public void A_second_purchase_while_one_runs_is_refused_and_its_callback_never_kept()
     {
         using var rig = new ShopRig(StoreDialogAnswer.Never);

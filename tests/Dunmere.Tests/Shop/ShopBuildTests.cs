@@ -94,4 +94,62 @@ public sealed class ShopBuildTests
         Assert.Equal(cash - price, state.Balance.GetValue(DUNGameState.CashCurrency));
         Assert.DoesNotContain(rig.Run.Log.Entries, e => e.Type is LogType.Error or LogType.Exception);
     }
+
+    [Fact]
+    public void A_crane_bought_in_the_shop_shows_its_tab_again_there_and_the_shop_stays_closed_after_the_home_bought_next_with_gold_is_placed()
+    {
+        using var rig = new GameRig();
+        rig.StepUntilIsland(Island.MainIsland);
+        rig.Map.HideWorldMap(Island.MainIsland, false);
+        DUNTutorialManager.Instance!.QuitTutorial();
+        FiniteStateMachine fsm = PopupManager.Instance!.Fsm!;
+        rig.Run.StepUntil(() => fsm.CurrentState is HUDState, 60);
+        DUNGameState state = DUNGameState.Instance!;
+        state.GiveCurrencies(new Currencies(DUNGameState.GoldCurrency, 100m));
+        DUNBuilderManager cranes = DUNBuilderManager.Instance!;
+        int before = cranes.MaxBuildCount;
+
+        Tap(rig, OnScreen(Named("build")));
+        rig.Run.StepUntil(() => fsm.CurrentState is ShopItemsPopupState, 60);
+        rig.Run.Step(20);
+        var shop = (ShopItemsPopupState)fsm.CurrentState!;
+        Tap(rig, OnScreen(Named("tab shop_cranes")));
+        rig.Run.Step(5);
+        static ShopItem GoldCrane() => SceneObject.FindObjectsOfType<ShopItem>().First(e => e.Item is ShopItem.ShopItemInfo { GoldCost: > 0 } && e.SceneObject.ActiveInHierarchy);
+        Assert.Equal(ShopItemsPopupState.GoldCranePrices[0], ((ShopItem.ShopItemInfo)GoldCrane().Item!).GoldCost);
+
+        // The price is confirmed, then the new crane announced; each OK closes its popup over the shop.
+        Tap(rig, OnScreen(GoldCrane().GetComponent<Widget>()!));
+        rig.Run.StepUntil(() => fsm.CurrentState is GenericPopupState, 30);
+        rig.Run.Step(15);
+        Tap(rig, OnScreen(Named("green")));
+        rig.Run.StepUntil(() => fsm.CurrentState is GenericPopupState { Closed: false } && cranes.MaxBuildCount == before + 1, 60);
+        rig.Run.Step(15);
+        Tap(rig, OnScreen(Named("green")));
+        rig.Run.StepUntil(() => fsm.CurrentState is ShopItemsPopupState, 60);
+        rig.Run.Step(5);
+        // The same shop shows the crane tab again, with the next crane's price; no second shop waits to open.
+        Assert.Same(shop, fsm.CurrentState);
+        Assert.Equal(DUNEnums.ShopType.shop_cranes, shop.LastShopType);
+        Assert.Equal(ShopItemsPopupState.GoldCranePrices[1], ((ShopItem.ShopItemInfo)GoldCrane().Item!).GoldCost);
+        Assert.DoesNotContain(PopupManager.Instance.Queue, r => r.StateType == typeof(ShopItemsPopupState));
+
+        // A home from the homes tab, finished at once for gold, placed with the confirm bar.
+        Tap(rig, OnScreen(Named("tab shop_residential")));
+        rig.Run.Step(5);
+        var home = (DUNBuilding)shop.SourceItems[0];
+        Tap(rig, OnScreen(SceneObject.FindObjectsOfType<ShopItem>().First(e => ReferenceEquals(e.Item, home) && e.SceneObject.ActiveInHierarchy).GetComponent<Widget>()!));
+        rig.Run.StepUntil(() => fsm.CurrentState is BuildingPopupState, 30);
+        rig.Run.Step(20);
+        decimal gold = state.Balance.GetValue(DUNGameState.GoldCurrency);
+        Tap(rig, OnScreen(Named("instant button")));
+        rig.Run.StepUntil(() => fsm.CurrentState is HUDConfirmState, 60);
+        Tap(rig, OnScreen(fsm.GetState<HUDConfirmState>()!.ConfirmView!.OkButton!.SceneObject.GetComponent<Widget>()!));
+        rig.Run.StepUntil(() => fsm.CurrentState is not HUDConfirmState, 60);
+        rig.Run.Step(30);
+        Assert.True(state.Balance.GetValue(DUNGameState.GoldCurrency) < gold, "the home was not paid for in gold");
+        // Back on the island: the shop does not open again by itself, on the crane tab or any other.
+        Assert.IsNotType<ShopItemsPopupState>(fsm.CurrentState);
+        Assert.Equal(DUNEnums.ShopType.shop_residential, shop.LastShopType);
+    }
 }

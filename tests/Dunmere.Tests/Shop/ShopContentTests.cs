@@ -21,7 +21,7 @@ public sealed class ShopContentTests : IDisposable
         _city.Add<DUNResidentialBuilding>(name, b => b.unlockLevels = unlock, DUNEnums.BuildingState.Normal);
 
     [Theory]
-    [InlineData(7, "early,twice,mid | late,twice@10")]
+    [InlineData(7, "early,twice,mid | late")]
     [InlineData(12, "early,twice,mid,late |")]
     [InlineData(1, "early | twice,mid,late")]
     public void Available_buildings_come_first_then_the_locked_ones_by_the_level_that_opens_them(int level, string expected)
@@ -37,11 +37,11 @@ public sealed class ShopContentTests : IDisposable
     }
 
     [Fact]
-    public void A_locked_building_comes_before_an_available_one_opening_again_at_the_same_level_and_150_is_the_last_level_listed()
+    public void A_building_opening_more_copies_later_is_listed_once_among_the_available_ones_and_150_is_the_last_level_listed()
     {
         _city.State.Level = 5;
         (List<DUNBuilding> ordered, int firstLocked) = ShopItemsPopupState.FilterBuildings([House("again", 5, 8), House("locked", 8), House("far", 150), House("beyond", 151)]);
-        Assert.Equal(["again", "locked", "again", "far"], ordered.Select(b => b.SceneObject.Name));
+        Assert.Equal(["again", "locked", "far"], ordered.Select(b => b.SceneObject.Name));
         Assert.Equal(1, firstLocked);
     }
 
@@ -96,6 +96,45 @@ public sealed class ShopContentTests : IDisposable
             Assert.Equal(30, shown.Seconds);
             Assert.True(shown.InstantCost!.ContainsPositive("Gold"));
         }
+    }
+
+    [Theory]
+    [InlineData("en-US", "1,062", "2,500", "1,200")]
+    [InlineData("de-DE", "1.062", "2.500", "1.200")]
+    public void The_building_popup_groups_the_digits_of_every_number_alike(string locale, string xp, string profit, string employees)
+    {
+        Formatter.Instance.Reset(locale);
+        var shop = _city.Add<DUNCommercialBuilding>("shop", b =>
+        {
+            b.constructionXP = new Currencies("XP", 1062m);
+            b.baseProfitCurrencies = new Currencies("Cash", 2500m);
+            b.maxEmployeesBaseValue = 1200;
+        }, DUNEnums.BuildingState.Preview);
+        BuildingPopupState popup = new Stage.SceneObject("popup").AddComponent<BuildingPopupState>();
+        popup.SetBuildingAndContent(shop, DUNEnums.BuildingPopupContent.Preview);
+
+        Dictionary<DUNEnums.BuildingProperty, string> shown = popup.FillProperties().ToDictionary(r => r.Property, r => r.Value);
+        Assert.Equal(xp, shown[DUNEnums.BuildingProperty.ConstructionXp]);
+        Assert.Equal(profit, shown[DUNEnums.BuildingProperty.Profit]);
+        Assert.Equal(employees, shown[DUNEnums.BuildingProperty.Employees]);
+    }
+
+    [Theory]
+    [InlineData("home", true, true)]
+    [InlineData("home", false, false)]
+    [InlineData("shop", true, true)]
+    [InlineData("shop", false, false)]
+    public void A_placed_home_or_shop_that_needs_a_road_and_has_none_says_so_in_its_info(string kind, bool needsRoad, bool warned)
+    {
+        DUNBuilding building = kind == "home"
+            ? House("home")
+            : _city.Add<DUNCommercialBuilding>("shop", null, DUNEnums.BuildingState.Normal);
+        building.checkForRoad = needsRoad;
+        BuildingPopupState popup = new Stage.SceneObject("popup").AddComponent<BuildingPopupState>();
+        popup.SetBuildingAndContent(building, DUNEnums.BuildingPopupContent.Info);
+
+        var texts = popup.FillProperties().Where(r => r.Property == DUNEnums.BuildingProperty.Text).Select(r => r.Value).ToList();
+        Assert.Equal(warned ? [Localization.GetText("building_needs_road")] : [], texts);
     }
 
     [Fact]

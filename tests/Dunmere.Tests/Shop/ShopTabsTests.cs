@@ -17,10 +17,7 @@ public sealed class ShopTabsTests
     [Fact]
     public void Each_tab_lists_its_kind_the_store_tabs_list_the_store_packs_and_the_cranes_tab_sells_cranes_until_fifteen()
     {
-        using var rig = new GameRig();
-        rig.StepUntilIsland(Island.MainIsland);
-        rig.Map.HideWorldMap(Island.MainIsland, animated: false);
-        rig.Run.Step(3);
+        using var rig = GameRig.OnMainIsland();
         ShopItemsPopupState shop = OpenShop(rig, DUNEnums.ShopType.shop_residential);
         ShopItemsPopupView view = shop.ShopView!;
         foreach ((DUNEnums.ShopType tab, Type kind) in new[]
@@ -74,6 +71,29 @@ public sealed class ShopTabsTests
         Assert.Empty(shop.SourceItems);
         Assert.Equal("maxed_out", view.LoadingKey);
         Assert.DoesNotContain(rig.Run.Log.Entries, e => e.Type is LogType.Error or LogType.Exception);
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(5)]
+    [InlineData(20)]
+    public void Every_building_tab_of_the_main_island_lists_each_name_once_at_any_level(int level)
+    {
+        using var rig = GameRig.OnMainIsland();
+        DUNGameState.Instance!.Level = level;
+        ShopItemsPopupState shop = OpenShop(rig, DUNEnums.ShopType.shop_residential);
+        foreach (DUNEnums.ShopType tab in new[] { DUNEnums.ShopType.shop_residential, DUNEnums.ShopType.shop_commercial, DUNEnums.ShopType.shop_community, DUNEnums.ShopType.shop_decorations })
+        {
+            shop.EnterShopType(tab);
+            rig.Run.Step();
+            string[] names = [.. shop.SourceItems.Cast<DUNBuilding>().Select(b => b.LocalName)];
+            Assert.NotEmpty(names);
+            Assert.Equal(names.Distinct().ToArray(), names);
+            // What the entries show: no title twice among those drawn either.
+            string[] drawn = [.. shop.ShopView!.RecyclerView!.SceneObject.GetComponentsInChildren<ShopItem>().Where(e => e.SceneObject.ActiveInHierarchy && e.Item is DUNBuilding).Select(e => e.Title!.Text)];
+            Assert.NotEmpty(drawn);
+            Assert.Equal(drawn.Distinct().ToArray(), drawn);
+        }
     }
 
     [Fact]
@@ -142,10 +162,7 @@ public sealed class NeedMoreInGameTests
     [Fact]
     public void A_house_short_of_cash_is_built_once_gold_pays_for_it()
     {
-        using var rig = new GameRig();
-        rig.StepUntilIsland(Island.MainIsland);
-        rig.Map.HideWorldMap(Island.MainIsland, animated: false);
-        rig.Run.Step(3);
+        using var rig = GameRig.OnMainIsland();
         DUNGameState state = DUNGameState.Instance!;
         state.EarnedBalance = new Currencies("Cash", 100m, "Gold", 5m);
         state.GiftedBalance = new Currencies();
@@ -156,8 +173,8 @@ public sealed class NeedMoreInGameTests
         island.StartBuilding(island.residentialTemplates[0], false);
         rig.Run.Step(2);
         PopupManager.Instance!.Fsm!.GetState<HUDConfirmState>()!.OKClicked();
-        rig.Run.StepUntil(() => PopupManager.Instance.Fsm!.CurrentState is YouNeedMorePopupState, 60);
-        var popup = (YouNeedMorePopupState)PopupManager.Instance.Fsm!.CurrentState!;
+        rig.Run.StepUntil(() => PopupManager.Instance.Fsm!.CurrentState is MoreCashGoldPopupState, 60);
+        var popup = (MoreCashGoldPopupState)PopupManager.Instance.Fsm!.CurrentState!;
         CurrencyOffer gold = Assert.Single(popup.Offers, o => !o.IAP);
         Assert.Equal(new Currencies("Gold", 1m), gold.Currency);
 

@@ -81,6 +81,8 @@ public sealed class HUDValuesTests : IDisposable
 
     [Theory]
     [InlineData(90, 100, "90%", "smiley_ok")]
+    [InlineData(75, 100, "75%", "smiley_ok")]
+    [InlineData(74, 100, "74%", "smiley_sad")]
     [InlineData(70, 100, "70%", "smiley_sad")]
     [InlineData(130, 100, "130%", "smiley_happy")]
     [InlineData(100, 100, "100%", "smiley_ok")]
@@ -90,6 +92,21 @@ public sealed class HUDValuesTests : IDisposable
     {
         View.UpdateHappiness(happiness, housing);
         Assert.Equal((text, face), (HUDRig.Text(View.HappynessLabel), View.HappynessSprite!.SpriteName));
+    }
+
+    [Fact]
+    public void The_warning_that_people_are_not_happy_enough_for_a_home_shows_the_huds_unhappy_face()
+    {
+        _rig.Game.GlobalHousing = 20;
+        DUNResidentialBuilding home = _rig.City.AddBuilding<DUNResidentialBuilding>("home", "home", DUNEnums.BuildingState.Normal);
+        BuildingPopupState popup = _rig.Fsm.GetState<BuildingPopupState>()!;
+        popup.SetBuildingAndContent(home, DUNEnums.BuildingPopupContent.Preview);
+
+        popup.BuyBuilding(false);
+        _rig.Pass(5);
+
+        Assert.Equal(Localization.GetText("buildwarning_happiness"), _rig.Generic.Body);
+        Assert.Equal(HUDView.HappinessSprite(0, 20), _rig.Generic.Icon!.Name);
     }
 
     [Fact]
@@ -169,12 +186,17 @@ public sealed class HUDValuesTests : IDisposable
     public void A_sale_is_named_by_what_it_covers_first(bool hasSale, bool cash, bool gold, bool expansions, bool offerwall, string? kind) =>
         Assert.Equal(kind, HUDState.SaleType(hasSale, cash, gold, expansions, offerwall));
 
-    [Fact]
-    public void Transport_shows_the_islands_number_with_a_full_bar_and_the_power_icon()
+    [Theory]
+    [InlineData("en-US", 42, "42")]
+    [InlineData("en-US", 1000000, "1,000,000")]
+    [InlineData("de-DE", 1000000, "1.000.000")]
+    public void Transport_shows_the_islands_number_grouped_in_the_language_with_a_full_bar_and_the_power_icon(string locale, int transport, string text)
     {
-        _rig.Island.Transport = 42;
-        _rig.Hud.GameStateValueChanged(DUNIslandState.TransportKey, null, 42);
-        Assert.Equal(("42", 1f, "power"), (HUDRig.Text(View.TransportLabel), View.TransportProgressbar!.Value, View.TransportSprite!.SpriteName));
+        using var texts = new Shell.LocalizationScope();
+        VARNEEngine.Formatter.Instance.Reset(locale);
+        _rig.Island.Transport = transport;
+        _rig.Hud.GameStateValueChanged(DUNIslandState.TransportKey, null, transport);
+        Assert.Equal((text, 1f, "power"), (HUDRig.Text(View.TransportLabel), View.TransportProgressbar!.Value, View.TransportSprite!.SpriteName));
         View.UpdateTransport(0.5f, "50%");
         Assert.Equal("icon_power_needed", View.TransportSprite.SpriteName);
     }

@@ -68,9 +68,24 @@ public class SettingsPopupTests
     {
         using var s = new SettingsRig();
         s.OpenSettings();
-        Assert.Equal("Version " + Dunmere.VersionString, SettingsRig.Plain(s.View.VersionLabel!.Text));
+        Assert.Equal("Version " + Dunmere.LocalizedVersionString, SettingsRig.Plain(s.View.VersionLabel!.Text));
         Assert.Equal("English", SettingsRig.TextOf(s.View.LanguageButton));
         Assert.Equal("lang_en", s.View.LanguageIcon!.SpriteName);
+    }
+
+    [Theory]
+    [InlineData("English", "Version 1.8.2 (Build 93965)", "Version 1.8.2 (Debug Build 93965)")]
+    [InlineData("German", "Version 1.8.2 (Build 93965)", "Version 1.8.2 (Debug-Build 93965)")]
+    [InlineData("Japanese", "バージョン 1.8.2 (ビルド 93965)", "バージョン 1.8.2 (デバッグビルド 93965)")]
+    public void The_version_line_reads_wholly_in_the_players_language(string language, string release, string debug)
+    {
+        using var s = new SettingsRig();
+        Localization.Language = language;
+        s.OpenSettings();
+        bool debugBuild = Dunmere.VersionString.Contains("Debug", StringComparison.Ordinal);
+        Assert.Equal(debugBuild ? debug : release, SettingsRig.Plain(s.View.VersionLabel!.Text));
+        // The game web service is told the version in one form whatever the language.
+        Assert.Matches(@"^1\.8\.2 \((Debug )?Build 93965\)$", Dunmere.VersionString);
     }
 
     [Fact]

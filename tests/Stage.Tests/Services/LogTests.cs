@@ -86,4 +86,83 @@ public sealed class LogTests : IDisposable
         }
         Assert.Equal(1, heard);
     }
+
+    sealed class SteppedClock : IWallClock
+    {
+        public DateTime UtcNow { get; set; } = new(2026, 1, 1, 12, 0, 0, DateTimeKind.Utc);
+
+        public TimeZoneInfo LocalZone => TimeZoneInfo.Utc;
+    }
+
+    [Fact]
+    public void Lines_repeated_within_a_minute_are_counted_and_the_count_told_instead_of_each_written()
+    {
+        var clock = new SteppedClock();
+        WallClock.Current = clock;
+        try
+        {
+            Log.UseDataFolder();
+            // Two warnings taking turns every frame, as a flood of failed requests logs them.
+            for (int frame = 0; frame < 1000; frame++)
+            {
+                Log.Warning("Ads may be requested only once the player has consented.");
+                Log.Warning("OnAdLoaded error:\nReason=no consent");
+                clock.UtcNow += TimeSpan.FromMilliseconds(16);
+            }
+            clock.UtcNow += TimeSpan.FromSeconds(61);
+            Log.Warning("Ads may be requested only once the player has consented.");
+            Log.Info("done");
+            Log.SetLogFile(null);
+
+            Assert.Equal(
+                [
+                    "[Warning] Ads may be requested only once the player has consented.",
+                    "[Warning] OnAdLoaded error:",
+                    "Reason=no consent",
+                    "[Log] The next line was logged 999 more times from 12:00:00 on.",
+                    "[Warning] Ads may be requested only once the player has consented.",
+                    "[Log] done",
+                    "[Log] The line '[Warning] OnAdLoaded error: ...' was logged 999 more times from 12:00:00 on.",
+                ],
+                File.ReadAllLines(Path.Combine(DataFolders.PersistentDataPath, Log.FileName)));
+            // Listeners, the crash reporter among them, still hear every message.
+            Assert.Equal(2001, _folders.Logged.Count(e => e.Type == LogType.Warning));
+        }
+        finally
+        {
+            WallClock.Current = WallClock.System;
+        }
+    }
+
+    [Fact]
+    public void The_log_on_disk_stays_within_twice_its_bound_and_keeps_the_newest_lines_in_order()
+    {
+        long bound = Log.MaxFileBytes;
+        Log.MaxFileBytes = 4096;
+        try
+        {
+            Log.UseDataFolder();
+            for (int i = 0; i < 2000; i++)
+                Log.Info("line " + i);
+            Log.SetLogFile(null);
+
+            string current = Path.Combine(DataFolders.PersistentDataPath, Log.FileName);
+            string earlier = Path.Combine(DataFolders.PersistentDataPath, "log.1.txt");
+            Assert.InRange(new FileInfo(current).Length, 1, 4096);
+            Assert.InRange(new FileInfo(earlier).Length, 3000, 4096);
+            string[] lines = File.ReadAllLines(current);
+            Assert.Equal("[Log] The log goes on from log.1.txt, which holds the lines before.", lines[0]);
+            Assert.Equal("[Log] line 1999", lines[^1]);
+            Assert.Equal(File.ReadLines(earlier).Last(), "[Log] line " + (int.Parse(lines[1]["[Log] line ".Length..], System.Globalization.CultureInfo.InvariantCulture) - 1));
+
+            // The next session's log starts on its own, without the part of the one before.
+            Log.UseDataFolder();
+            Log.SetLogFile(null);
+            Assert.False(File.Exists(earlier));
+        }
+        finally
+        {
+            Log.MaxFileBytes = bound;
+        }
+    }
 }

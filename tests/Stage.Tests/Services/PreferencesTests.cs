@@ -102,6 +102,50 @@ public sealed class PreferencesTests : IDisposable
         Assert.Equal(bytes, File.ReadAllBytes(Preferences.FilePath));
     }
 
+    [Theory]
+    [InlineData("not json at all")]
+    [InlineData("{\"volume\": {\"float\": 0.5}, \"lang")]
+    [InlineData("")]
+    [InlineData("\u0000\u0000\u0000\u0000")]
+    public void A_corrupt_file_gives_way_to_the_last_good_copy_which_the_damage_never_replaces(string corrupt)
+    {
+        Preferences.SetFloat("volume", 0.5f);
+        Preferences.SetString("language", "de");
+        Preferences.Save();
+        Preferences.SetInt("music", 0);
+        Preferences.Save();
+        File.WriteAllText(Preferences.FilePath, corrupt);
+        Restart();
+
+        // The copy from before the last save: every earlier preference, only the last change is lost.
+        Assert.Equal((0.5f, "de", false), (Preferences.GetFloat("volume"), Preferences.GetString("language"), Preferences.HasKey("music")));
+        Assert.Contains(_folders.Errors, m => m.Contains("corrupt", StringComparison.Ordinal));
+        Assert.Contains(_folders.Errors, m => m.Contains("last good copy", StringComparison.Ordinal));
+
+        Preferences.SetInt("music", 1);
+        Preferences.Save();
+        Restart();
+        Assert.Equal((0.5f, "de", 1), (Preferences.GetFloat("volume"), Preferences.GetString("language"), Preferences.GetInt("music")));
+        // The damaged file was replaced without becoming the copy; the next damage still finds a good one.
+        File.WriteAllText(Preferences.FilePath, corrupt);
+        Restart();
+        Assert.Equal((0.5f, "de"), (Preferences.GetFloat("volume"), Preferences.GetString("language")));
+    }
+
+    [Fact]
+    public void A_save_stopped_between_its_renames_leaves_the_last_good_copy_to_read()
+    {
+        Preferences.SetString("language", "ja");
+        Preferences.Save();
+        Preferences.SetString("language", "ar");
+        Preferences.Save();
+        File.Delete(Preferences.FilePath);
+        Restart();
+
+        Assert.Equal("ja", Preferences.GetString("language"));
+        Assert.Empty(_folders.Errors);
+    }
+
     [Fact]
     public void A_file_that_starts_with_a_byte_order_mark_is_read()
     {

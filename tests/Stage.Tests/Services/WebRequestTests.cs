@@ -347,4 +347,114 @@ public sealed class WebRequestTests : IDisposable
         Assert.Equal([expected], fetcher.Seen);
         Assert.Empty(stage.Errors);
     }
+
+    static WebRequest PasswordGrant(string url)
+    {
+        var form = new WebForm();
+        form.AddField("grant_type", "password");
+        form.AddField("username", "mia");
+        form.AddField("password", "hunter2");
+        return WebRequest.Post(url, form);
+    }
+
+    [Theory]
+    [InlineData(307, false)]
+    [InlineData(308, false)]
+    [InlineData(301, false)]
+    [InlineData(302, false)]
+    [InlineData(303, false)]
+    [InlineData(307, true)]
+    [InlineData(302, true)]
+    public void A_redirect_to_another_host_ends_the_request_and_the_form_never_reaches_it(int status, bool follow)
+    {
+        using var elsewhere = new LoopbackServer(_ => Task.CompletedTask);
+        using var server = new LoopbackServer(context =>
+        {
+            context.Response.StatusCode = status;
+            context.Response.RedirectLocation = elsewhere.Url("/steal");
+            return Task.CompletedTask;
+        });
+        using WebRequest request = PasswordGrant(server.Url("/accounts/token"));
+        request.FollowRedirects = follow;
+        request.Send();
+        Complete(request);
+
+        Assert.Equal(WebRequestResult.ProtocolError, request.Result);
+        Assert.Equal(status, request.StatusCode);
+        Assert.Contains("not followed", request.Error, StringComparison.Ordinal);
+        Assert.Null(elsewhere.Received);
+    }
+
+    [Theory]
+    [InlineData(307, "POST", "grant_type=password&username=mia&password=hunter2")]
+    [InlineData(308, "POST", "grant_type=password&username=mia&password=hunter2")]
+    [InlineData(303, "GET", "")]
+    [InlineData(302, "GET", "")]
+    public void A_request_that_follows_redirects_follows_one_to_its_own_origin(int status, string method, string body)
+    {
+        using var server = new LoopbackServer(async context =>
+        {
+            if (context.Request.Url!.AbsolutePath == "/old")
+            {
+                context.Response.StatusCode = status;
+                context.Response.RedirectLocation = "/new?x=1";
+                return;
+            }
+            await context.Response.OutputStream.WriteAsync("moved"u8.ToArray());
+        });
+        using WebRequest request = PasswordGrant(server.Url("/old"));
+        request.FollowRedirects = true;
+        request.Send();
+        Complete(request);
+
+        Assert.Equal(WebRequestResult.Success, request.Result);
+        Assert.Equal("moved", request.Text);
+        Assert.Equal((method, "/new?x=1", body), (server.Received!.Method, server.Received.Path, Encoding.UTF8.GetString(server.Received.Body)));
+    }
+
+    [Fact]
+    public void A_redirect_is_not_followed_unless_asked_and_a_loop_of_them_ends()
+    {
+        int asked = 0;
+        using var server = new LoopbackServer(context =>
+        {
+            Interlocked.Increment(ref asked);
+            context.Response.StatusCode = 302;
+            context.Response.RedirectLocation = "/again";
+            return Task.CompletedTask;
+        });
+        using var plain = WebRequest.Get(server.Url("/start"));
+        plain.Send();
+        Complete(plain);
+        using var following = WebRequest.Get(server.Url("/start"));
+        following.FollowRedirects = true;
+        following.Send();
+        Complete(following);
+
+        Assert.Equal(WebRequestResult.ProtocolError, plain.Result);
+        Assert.Contains("the request follows no redirect", plain.Error, StringComparison.Ordinal);
+        Assert.Equal(WebRequestResult.ProtocolError, following.Result);
+        Assert.Contains($"more than {WebRequest.MaxRedirects} redirects", following.Error, StringComparison.Ordinal);
+        Assert.Equal(2 + WebRequest.MaxRedirects, asked);
+    }
+
+    [Theory]
+    [InlineData("https://games.example/web/a", "/web/b?c=1", "https://games.example/web/b?c=1")]
+    [InlineData("https://games.example/web/a", "b", "https://games.example/web/b")]
+    [InlineData("https://games.example/web/a", "https://GAMES.example/x", "https://games.example/x")]
+    [InlineData("https://games.example/web/a", "https://games.example:443/x", "https://games.example/x")]
+    [InlineData("https://games.example/web/a", "http://games.example/x", null)]
+    [InlineData("https://games.example/web/a", "https://games.example:8443/x", null)]
+    [InlineData("https://games.example/web/a", "https://other.example/x", null)]
+    [InlineData("https://games.example/web/a", "//other.example/x", null)]
+    [InlineData("https://games.example/web/a", "https://games.example.other.example/x", null)]
+    [InlineData("http://127.0.0.1:5310/web/a", "http://192.168.0.1:5310/web/a", null)]
+    [InlineData("http://127.0.0.1:5310/web/a", "", null)]
+    public void Only_the_same_scheme_host_and_port_count_as_the_same_origin(string asked, string location, string? target)
+    {
+        Uri? found = WebRequest.RedirectTarget(new Uri(asked), location, follow: true, followed: 0, out string reason);
+
+        Assert.Equal(target, found?.AbsoluteUri);
+        Assert.Equal(target == null, reason.Length > 0);
+    }
 }

@@ -41,6 +41,38 @@ public class FontTests
         Assert.True(atlas.GetGlyph('é').Rect.Height > o.Rect.Height);
     }
 
+    [Theory]
+    [InlineData("Nunito-Regular.ttf", true)]
+    [InlineData("NotoSansThai-Regular.ttf", true)]
+    [InlineData("NotoSansArabic-Regular.ttf", true)]
+    [InlineData("NotoSansJP-Regular.ttf", false)]
+    public void The_whole_character_map_and_the_composite_parts_agree_with_what_the_font_draws(string file, bool hasComposites)
+    {
+        // The font tool cuts fonts down by these: a character it listed wrongly would be cut from a font the
+        // game still maps it in, and a composite part it missed would leave the glyph without its pieces.
+        TrueTypeFont font = TrueTypeFont.Parse(File.ReadAllBytes(Path.Combine(TextFonts.Folder, file)));
+        var map = new Dictionary<int, int>();
+        foreach ((int codepoint, int glyph) in font.CharacterMap())
+            Assert.True(map.TryAdd(codepoint, glyph), $"U+{codepoint:X4} listed twice");
+        Assert.Contains('A', map.Keys);
+        for (int c = 0; c <= 0xFFFF; c++)
+            Assert.Equal(map.GetValueOrDefault(c), font.GlyphIndex(c));
+
+        int composites = 0;
+        for (int g = 0; g < font.GlyphCount; g++)
+        {
+            (int start, int end) = font.GlyphLocation(g);
+            Assert.InRange(start, 0, end);
+            List<int> parts = font.ComponentGlyphs(g);
+            if (parts.Count == 0 || parts.Any(p => font.ComponentGlyphs(p).Count > 0))
+                continue;
+            composites++;
+            Assert.All(parts, p => Assert.InRange(p, 1, font.GlyphCount - 1));
+            Assert.Equal(parts.Sum(p => font.Outline(p).Count), font.Outline(g).Count);
+        }
+        Assert.Equal(hasComposites, composites > 0);
+    }
+
     [Fact]
     public void Bytes_that_are_not_a_font_give_null_and_an_error()
     {

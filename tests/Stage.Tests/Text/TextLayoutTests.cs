@@ -193,6 +193,56 @@ public class TextLayoutTests
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Brackets_in_right_to_left_text_open_towards_what_they_enclose_with_or_without_the_shaper(bool shaperMissing)
+    {
+        const string line = "الإصدار 1.8.2 (93965)";
+        LaidOutText? laid = null;
+        var thread = new Thread(() =>
+        {
+            TextLayoutEngine.Current.ShaperMissing = shaperMissing;
+            laid = TextLayout.Layout(line, new TextLayoutSettings(TextFonts.All, 24));
+        });
+        thread.Start();
+        thread.Join();
+        PositionedGlyph[] glyphs = laid!.Glyphs.ToArray().OrderBy(g => g.Destination.X).ToArray();
+        // Read from the left the line shows "(93965) 1.8.2" and then the word: the logical closing bracket
+        // stands leftmost drawn as an opening one, and the logical opening one after the number, closing.
+        PositionedGlyph logicalClose = glyphs[0];
+        PositionedGlyph logicalOpen = glyphs[6];
+        Assert.Equal((line.IndexOf(')', StringComparison.Ordinal), line.IndexOf('(', StringComparison.Ordinal)), (logicalClose.Cluster, logicalOpen.Cluster));
+        Assert.Equal(PictureOf('(', logicalClose), logicalClose.Source);
+        Assert.Equal(PictureOf(')', logicalOpen), logicalOpen.Source);
+    }
+
+    // The picture of a character in the atlas the glyph was drawn from.
+    static Rect PictureOf(char c, PositionedGlyph drawn)
+    {
+        FontSet all = TextFonts.All;
+        foreach (Font font in all.Fallbacks.Select(f => f.Fonts.Regular).Prepend(all.Regular))
+        {
+            FontAtlas atlas = font.GetAtlas(24);
+            if (atlas.Pages.Contains(drawn.Texture))
+                return atlas.GetGlyph(c).Rect;
+        }
+        throw new InvalidOperationException("no font drew " + drawn.Texture.Name);
+    }
+
+    [Theory]
+    [InlineData("linux-x64", "libHarfBuzzSharp.so")]
+    [InlineData("linux-arm64", "libHarfBuzzSharp.so")]
+    [InlineData("win-x64", "libHarfBuzzSharp.dll")]
+    [InlineData("win-arm64", "libHarfBuzzSharp.dll")]
+    [InlineData("osx", "libHarfBuzzSharp.dylib")]
+    public void The_native_shaper_ships_for_every_desktop_system_so_text_is_shaped_there_too(string runtime, string library)
+    {
+        // A build for any desktop system carries the shaper beside the program; without it that system would
+        // lay out one glyph per character, unjoined, which is wrong for Arabic, Farsi and Thai.
+        Assert.True(File.Exists(Path.Combine(AppContext.BaseDirectory, "runtimes", runtime, "native", library)), runtime + "/" + library);
+    }
+
     [Fact]
     public void Without_the_native_shaper_text_still_lays_out_one_glyph_per_character()
     {

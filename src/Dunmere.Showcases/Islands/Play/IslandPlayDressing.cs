@@ -64,7 +64,7 @@ public sealed class IslandPlayDressing : Component
 
     Boid Sheep(GridPoint at, int number)
     {
-        Boid boid = ShowcaseSheep.Make("Sheep " + number, grid!.Transform, DUNEnums.ElementType.Grass, DUNEnums.ElementType.Forest);
+        Boid boid = AnimalTemplates.Make(AnimalTemplates.Sheep, "Sheep " + number, grid!.Transform, DUNEnums.ElementType.Grass, DUNEnums.ElementType.Forest);
         boid.movingUnit!.SpawnAt(grid, at);
         return boid;
     }

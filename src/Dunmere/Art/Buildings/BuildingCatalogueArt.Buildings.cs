@@ -23,6 +23,16 @@ public static partial class BuildingCatalogueArt
         Civic,
     }
 
+    /// <summary>What a community building is for, read from its name: each purpose has a look of its own.</summary>
+    enum Purpose
+    {
+        Civic,
+        Fire,
+        Health,
+        Police,
+        School,
+    }
+
     const float StoreyHeight = 17f;
 
     /// <summary>
@@ -41,10 +51,30 @@ public static partial class BuildingCatalogueArt
 
     static bool IsShopKind(string kind) => kind is "com" or "bank" or "cinema" or "trailer";
 
+    static Purpose PurposeOf(CatalogueEntry e)
+    {
+        if (e.Kind != "comm")
+            return Purpose.Civic;
+        string n = e.Name;
+        if (n.Contains("fire", StringComparison.Ordinal))
+            return Purpose.Fire;
+        if (n.Contains("hospital", StringComparison.Ordinal) || n.Contains("clinic", StringComparison.Ordinal))
+            return Purpose.Health;
+        if (n.Contains("police", StringComparison.Ordinal) || n.Contains("prison", StringComparison.Ordinal))
+            return Purpose.Police;
+        if (n.Contains("school", StringComparison.Ordinal) || n.Contains("college", StringComparison.Ordinal) || n.Contains("university", StringComparison.Ordinal))
+            return Purpose.School;
+        return Purpose.Civic;
+    }
+
     static Sprite DrawBuilding(CatalogueEntry e, Color32 wall, Palette p, int grade)
     {
         int su = e.SizeU, sv = e.SizeV;
         uint hash = Hash(e.Name);
+        Purpose purpose = PurposeOf(e);
+        // A fire station is red brick whatever its table colour, so it never reads as a white hospital.
+        if (purpose == Purpose.Fire)
+            wall = Palette.Darken(p["community"], 0.25f);
         // An upgraded building of the top step gains a storey.
         int storeys = Math.Max(1, e.Storeys) + (grade == 2 ? 1 : 0);
         float height = 26f + (storeys * StoreyHeight);
@@ -62,7 +92,7 @@ public static partial class BuildingCatalogueArt
             RoofStyle.Tower => 30f + (10f * Math.Max(su, sv)),
             _ => 14f + (8f * Math.Min(su, sv)),
         };
-        Facade facade = FacadeOf(e, storeys, hash);
+        Facade facade = purpose == Purpose.Fire ? Facade.Brick : FacadeOf(e, storeys, hash);
         Windows windows = e.Kind switch
         {
             "comm" or "unlock" => Windows.Civic,
@@ -80,6 +110,8 @@ public static partial class BuildingCatalogueArt
         Plot(canvas, e, plot, box, windows, grade, hash, p);
         ShadowCast shadow = IsoPainter.ShadowOf(box with { Height = height + (roofHeight * 0.5f) }, bottom);
 
+        if (purpose == Purpose.Fire)
+            HoseTower(canvas, box, wall, p);
         IsoPainter.Box(canvas, box, wall);
         Material(canvas, box, facade, wall, hash);
         switch (windows)
@@ -99,6 +131,13 @@ public static partial class BuildingCatalogueArt
                 break;
         }
         Door(canvas, box, e, windows, p);
+        if (purpose == Purpose.Fire)
+            EngineBays(canvas, box, su, p);
+        else if (purpose == Purpose.Police)
+        {
+            canvas.FillPolygon(Band(box, true, 6f), p["ui_button_dark"]);
+            canvas.FillPolygon(Band(box, false, 6f), Palette.Darken(p["ui_button_dark"], 0.2f));
+        }
         if (windows == Windows.Home && storeys >= 3 && facade != Facade.Glass)
             Balconies(canvas, box, storeys, hash, p);
         // Corner trim: a light quoin up the front edge, grander on upgraded buildings.
@@ -106,7 +145,7 @@ public static partial class BuildingCatalogueArt
         canvas.Stroke([box.LeftUp, box.BottomUp, box.RightUp], 2f, Palette.Lighten(wall, 0.35f), closed: false);
         IsoPainter.Outline(canvas, IsoPainter.Silhouette(box), p["outline"], 1.2f);
 
-        Color32 roof = RoofColour(e, wall, hash, p);
+        Color32 roof = purpose == Purpose.Fire ? p["roof_slate_dark"] : RoofColour(e, wall, hash, p);
         IsoBox top = box;
         if (style == RoofStyle.Flat && storeys >= 6)
         {
@@ -118,13 +157,16 @@ public static partial class BuildingCatalogueArt
             IsoPainter.Outline(canvas, IsoPainter.Silhouette(top), p["outline"], 1f);
         }
         IsoPainter.Roof(canvas, top, style, roof, roofHeight, wall);
-        RoofDetails(canvas, top, style, roofHeight, e, windows, roof, hash, grade, p);
+        if (purpose == Purpose.Health && style == RoofStyle.Flat)
+            Helipad(canvas, top, p);
+        else
+            RoofDetails(canvas, top, style, roofHeight, e, windows, roof, hash, grade, p);
 
         Vector2 peak = top.TopCenter - new Vector2(0f, roofHeight);
         switch (e.Kind)
         {
             case "comm":
-                Emblem(canvas, box, e.Name, p);
+                Emblem(canvas, box, e.Name, purpose == Purpose.Health ? 15f : 9f, p);
                 Flag(canvas, peak, p["community"], p);
                 break;
             case "unlock":
@@ -576,17 +618,60 @@ public static partial class BuildingCatalogueArt
         }
     }
 
-    /// <summary>The emblem of a community building on its lit wall: what the building is, in a white disc.</summary>
-    static void Emblem(Canvas canvas, IsoBox box, string name, Palette p)
+    /// <summary>A fire station's engine bays: tall red doors in white frames along its lit wall, one a cell.</summary>
+    static void EngineBays(Canvas canvas, IsoBox box, int su, Palette p)
     {
-        Vector2 c = box.OnLeftWall(0.5f, Math.Min(box.Height - 12f, 30f));
-        canvas.FillEllipse(c, 9f, 9f, p["white"]);
-        canvas.Stroke(Canvas.Ellipse(c, 9f, 9f), 1.2f, p["outline"]);
+        float h = Math.Min(box.Height - 8f, 30f);
+        for (int i = 0; i < su; i++)
+        {
+            float t0 = (i + 0.15f) / su, t1 = (i + 0.85f) / su;
+            canvas.FillPolygon(WallQuad(box, true, t0 - 0.02f, t1 + 0.02f, 0f, h + 3f), p["white"]);
+            canvas.FillPolygon(WallQuad(box, true, t0, t1, 0f, h), p["ui_red"]);
+            // The roller door's slats.
+            for (float y = 5f; y < h; y += 5f)
+                canvas.Stroke([box.OnLeftWall(t0, y), box.OnLeftWall(t1, y)], 1f, p["ui_red_dark"], closed: false);
+        }
+    }
+
+    /// <summary>The tower a fire station dries its hoses in, rising behind the roof at the back corner.</summary>
+    static void HoseTower(Canvas canvas, IsoBox box, Color32 wall, Palette p)
+    {
+        var tower = new IsoBox(Vector2.Lerp(box.Top, box.Bottom, 0.3f), 0.4f, 0.4f, Cell, box.Height + 48f);
+        IsoPainter.Box(canvas, tower, wall);
+        IsoPainter.Outline(canvas, IsoPainter.Silhouette(tower), p["outline"], 1f);
+        IsoPainter.Roof(canvas, tower, RoofStyle.Hipped, p["roof_slate_dark"], 12f, wall);
+        canvas.FillPolygon(WallQuad(tower, true, 0.3f, 0.7f, tower.Height - 22f, tower.Height - 10f), p["window"]);
+    }
+
+    /// <summary>A hospital's helicopter pad on its flat roof: a dark disc with a white ring and H.</summary>
+    static void Helipad(Canvas canvas, IsoBox top, Palette p)
+    {
+        Vector2 c = (top.LeftUp + top.RightUp) * 0.5f;
+        float rx = Vector2.Distance(top.LeftUp, top.RightUp) * 0.28f, ry = rx * 0.5f;
+        canvas.FillEllipse(c, rx, ry, p["road_dark"]);
+        canvas.Stroke(Canvas.Ellipse(c, rx * 0.8f, ry * 0.8f), 1.5f, p["white"]);
+        float w = rx * 0.35f, hh = ry * 0.9f;
+        canvas.FillRect(c.X - w, c.Y - (hh * 0.5f), 2.5f, hh, p["white"]);
+        canvas.FillRect(c.X + w - 2.5f, c.Y - (hh * 0.5f), 2.5f, hh, p["white"]);
+        canvas.FillRect(c.X - w, c.Y - 1f, 2f * w, 2f, p["white"]);
+    }
+
+    /// <summary>A coloured band round the top of a wall.</summary>
+    static Vector2[] Band(IsoBox box, bool left, float width) => WallQuad(box, left, 0f, 1f, box.Height - width - 2f, box.Height - 2f);
+
+    /// <summary>The emblem of a community building on its lit wall: what the building is, in a white disc.</summary>
+    static void Emblem(Canvas canvas, IsoBox box, string name, float radius, Palette p)
+    {
+        Vector2 c = box.OnLeftWall(0.5f, Math.Min(box.Height - 6f - radius, 30f));
+        canvas.FillEllipse(c, radius, radius, p["white"]);
+        canvas.Stroke(Canvas.Ellipse(c, radius, radius), 1.2f, p["outline"]);
         Color32 red = p["overlay_bad"], blue = p["commercial_accent"];
         if (name.Contains("hospital", StringComparison.Ordinal) || name.Contains("clinic", StringComparison.Ordinal))
         {
-            canvas.FillRect(c.X - 2f, c.Y - 6f, 4f, 12f, red);
-            canvas.FillRect(c.X - 6f, c.Y - 2f, 12f, 4f, red);
+            // The cross fills its disc: a hospital is told by it from across the island.
+            float arm = radius * 0.7f, thick = radius * 0.25f;
+            canvas.FillRect(c.X - thick, c.Y - arm, 2f * thick, 2f * arm, red);
+            canvas.FillRect(c.X - arm, c.Y - thick, 2f * arm, 2f * thick, red);
         }
         else if (name.Contains("fire", StringComparison.Ordinal))
         {

@@ -26,10 +26,10 @@ public static class OverlayLook
                 // a fence over the land rather than as a tint of it.
                 byte alpha = edge switch
                 {
-                    0 => 88,
-                    1 => 140,
-                    2 => 132,
-                    _ => 120,
+                    0 => 150,
+                    1 => 255,
+                    2 => 230,
+                    _ => 210,
                 };
                 texture.SetPixel(x, y, new Color32(255, 255, 255, alpha));
             }

@@ -4,7 +4,7 @@ using Stage.Drawing;
 
 namespace DUN;
 
-/// <summary>The living island's small pictures, drawn with the art toolkit on first use: a raindrop and its splash, a lightning bolt, a smoke puff, a balloon, a rock.</summary>
+/// <summary>The living island's small pictures, drawn with the art toolkit on first use: a raindrop and its splash, a snowflake, a lightning bolt, a smoke puff, a balloon, a rock.</summary>
 public static class LifeArt
 {
     static readonly ArtCache<Sprite> _sprites = new();
@@ -12,6 +12,8 @@ public static class LifeArt
     public static Sprite Raindrop => Get("LifeRaindrop", DrawRaindrop);
 
     public static Sprite Splash => Get("LifeSplash", DrawSplash);
+
+    public static Sprite Snowflake => Get("LifeSnowflake", DrawSnowflake);
 
     public static Sprite Bolt => Get("LifeBolt", DrawBolt);
 
@@ -51,6 +53,17 @@ public static class LifeArt
             canvas.Stroke([a, b], 1.1f, rain.WithAlpha((byte)(70 + (i * 60))), closed: false);
         }
         return ToSprite(name, canvas, new Vector2(6f, 16f));
+    }
+
+    static Sprite DrawSnowflake(string name)
+    {
+        // A soft flake: a bright core in a faint halo, round so that it reads at any size the view gives it.
+        var canvas = new Canvas(12, 12);
+        var c = new Vector2(6f, 6f);
+        canvas.FillEllipse(c, 5.5f, 5.5f, new Color32(255, 255, 255, 70));
+        canvas.FillEllipse(c, 3.6f, 3.6f, new Color32(255, 255, 255, 170));
+        canvas.FillEllipse(c, 2.2f, 2.2f, new Color32(255, 255, 255, 255));
+        return ToSprite(name, canvas, c);
     }
 
     static Sprite DrawSplash(string name)

@@ -6,7 +6,7 @@ namespace DUN;
 
 /// <summary>
 /// The pictures of the playable island's surroundings, drawn with the art toolkit on first use: a piece
-/// of open sea with wave glints, a sand shoal, a cloud, and a sheep in two walking frames.
+/// of open sea with wave glints, a sand shoal and a cloud.
 /// </summary>
 public static class PlayArt
 {
@@ -30,10 +30,6 @@ public static class PlayArt
 
     /// <summary>The soft shadow a cloud casts on the ground, opaque like the clouds.</summary>
     public static Sprite CloudShadow => Get("PlayCloudShadow", DrawCloudShadow);
-
-    public static Sprite SheepStanding => Get("PlaySheep0", n => DrawSheep(n, 0));
-
-    public static Sprite SheepStepping => Get("PlaySheep1", n => DrawSheep(n, 1));
 
     static Sprite Get(string name, Func<string, Sprite> draw) => _sprites.Get(name, draw);
 
@@ -104,30 +100,6 @@ public static class PlayArt
         canvas.SoftShadow(Canvas.Ellipse(new Vector2(200f, 90f), 160f, 60f), Vector2.Zero, 18f, GameArt.Palette["shadow"]);
         return ToSprite(name, canvas, new Vector2(200f, 90f));
     }
-
-    static Sprite DrawSheep(string name, int frame)
-    {
-        // Faces right; the look component mirrors it for the left-going directions.
-        Palette p = GameArt.Palette;
-        var canvas = new Canvas(64, 52);
-        var foot = new Vector2(30f, 46f);
-        canvas.SoftShadow(Canvas.Ellipse(foot + new Vector2(2f, 0f), 22f, 6f), Vector2.Zero, 3f, p["shadow"].WithAlpha(90));
-        Color32 leg = p["outline"];
-        float spread = frame == 0 ? 0f : 4f;
-        foreach (float x in new[] { 18f - spread, 24f + spread, 36f - spread, 42f + spread })
-            canvas.FillRect(x, 32f, 3.5f, 13f, leg);
-        canvas.FillEllipse(new Vector2(30f, 27f), 20f, 13f, Palette.Darken(p["white"], 0.12f));
-        canvas.FillEllipse(new Vector2(29f, 25f), 18f, 11f, p["white"]);
-        canvas.FillEllipse(new Vector2(23f, 21f), 7f, 5f, p["cream"]);
-        canvas.FillEllipse(new Vector2(51f, 22f), 7.5f, 6f, p["outline"]);
-        canvas.FillEllipse(new Vector2(47f, 17f), 3.5f, 2f, p["outline"]);
-        canvas.FillEllipse(new Vector2(53f, 20f), 1.3f, 1.3f, p["white"]);
-        IsoOutline(canvas, p);
-        return ToSprite(name, canvas, foot);
-    }
-
-    static void IsoOutline(Canvas canvas, Palette p) =>
-        canvas.Stroke(Canvas.Ellipse(new Vector2(30f, 27f), 20f, 13f), 1.1f, p["outline"].WithAlpha(120));
 
     static float Hash(int k, int salt)
     {

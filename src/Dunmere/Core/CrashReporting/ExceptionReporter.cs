@@ -16,7 +16,6 @@ public class ExceptionReporter : SingletonComponent<ExceptionReporter>
     /// <summary>Log messages with this start come from the graphics driver and are not worth a report.</summary>
     const string GraphicsDriverPrefix = "[EGL]";
 
-#pragma warning disable IDE1006, CA1051 // scene settings, named as the scenes name them
     /// <summary>Log types that are reported.</summary>
     public List<LogType> reportTypes = [LogType.Assert, LogType.Error, LogType.Exception];
 
@@ -28,7 +27,6 @@ public class ExceptionReporter : SingletonComponent<ExceptionReporter>
 
     /// <summary>Nothing reads it.</summary>
     public string crashNotificationKey = "notification.crashed";
-#pragma warning restore IDE1006, CA1051
 
     readonly ReportThrottle _throttle = new();
     bool _listening;

@@ -34,7 +34,9 @@ public static class AdMobTestDeviceId
         CheaterApplyDefaultTestDeviceIdCasing(CheaterCreateMD5(NativeBindings.Instance?.VendorID ?? string.Empty));
 
     /// <summary>The MD5 digest of the text's ASCII bytes as 32 upper-case hexadecimal digits.</summary>
+#pragma warning disable CA5351 // the ad network names a test device by this digest of its id; nothing secret rests on it
     public static string CheaterCreateMD5(string input) => Convert.ToHexString(MD5.HashData(Encoding.ASCII.GetBytes(input)));
+#pragma warning restore CA5351
 
     public static string CheaterApplyDefaultTestDeviceIdCasing(string input) => input.ToUpperInvariant();
 }

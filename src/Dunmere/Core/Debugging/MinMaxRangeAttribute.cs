@@ -2,10 +2,9 @@
 [AttributeUsage(AttributeTargets.Field | AttributeTargets.Property)]
 public sealed class MinMaxRangeAttribute : Attribute
 {
-#pragma warning disable IDE1006 // the content tools read these by their lower-case names
+    // Lower-case: the content tools read these by their names.
     public readonly float minLimit;
     public readonly float maxLimit;
-#pragma warning restore IDE1006
 
     public MinMaxRangeAttribute(float minLimit, float maxLimit)
     {

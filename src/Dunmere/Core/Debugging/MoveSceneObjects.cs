@@ -4,10 +4,8 @@ using Stage;
 /// <summary>Moves every child of one scene object under another, as a scene sets it up.</summary>
 public class MoveSceneObjects : Component
 {
-#pragma warning disable CA1051 // scene settings
     public SceneObject? MoveFrom;
     public SceneObject? MoveTo;
-#pragma warning restore CA1051
 
     bool _moveCompleted;
 

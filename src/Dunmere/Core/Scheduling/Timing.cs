@@ -197,7 +197,7 @@ public class Timing : Component
     }
 
     static int Part(string text, int start, int length) =>
-        int.Parse(text.Substring(start, length), NumberStyles.Number, CultureInfo.InvariantCulture);
+        int.Parse(text.AsSpan(start, length), NumberStyles.Number, CultureInfo.InvariantCulture);
 
     static Timing RequireInstance() =>
         Instance ?? throw new InvalidOperationException("The game clock is read before its component exists.");

@@ -17,7 +17,8 @@ public class DUNLoadingScreenServiceLocatorRegisterer : Component
         base.OnStarted();
         // A second loading screen in one run (a session restart) keeps what the first registered: the
         // flagging listens on the first messenger, and the rating manager's routine outlives the scene.
-        Messenger? messenger = ServiceLocator.Find<Messenger>();
+        // Asked first, so the first loading screen, which finds none, logs no missing service.
+        Messenger? messenger = ServiceLocator.WasRegistered<Messenger>() ? ServiceLocator.Find<Messenger>() : null;
         if (messenger == null)
         {
             messenger = new Messenger();

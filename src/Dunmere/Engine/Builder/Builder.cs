@@ -20,6 +20,14 @@ public class Builder : Component
     public IsometricIsland? island;
     public IsometricGrid? grid;
 
+    /// <summary>
+    /// The shares of the camera's view the interface covers at the top, at the bottom (the confirm bar
+    /// with its hint) and at each side: a placement starts in what is left, where the player sees it.
+    /// </summary>
+    public float viewMarginTop = 0.15f;
+    public float viewMarginBottom = 0.28f;
+    public float viewMarginSides = 0.08f;
+
     bool _isBuilding;
     GridTile? _currentTile;
     bool _isBuildingRoad;
@@ -133,6 +141,60 @@ public class Builder : Component
         return true;
     }
 
+    /// <summary>Why a tile cannot stand somewhere, for the player to read.</summary>
+    public enum Refusal
+    {
+        None,
+        NoLand,
+        WrongGround,
+        NotBought,
+        Occupied,
+    }
+
+    /// <summary>
+    /// Why the placement rule refuses a tile at an index, the reason a player can act on first: off the
+    /// island, then the wrong ground, then land not bought yet, then something in the way; None when it
+    /// can stand there.
+    /// </summary>
+    public Refusal WhyCannotBuild(GridTile tile, IsometricGrid onGrid, GridIndex index, bool mirrored)
+    {
+        ArgumentNullException.ThrowIfNull(tile);
+        ArgumentNullException.ThrowIfNull(onGrid);
+        if (CanBuildTile(tile, onGrid, index, mirrored, false))
+            return Refusal.None;
+        GridSize s = Footprint(tile, mirrored && tile.canMirror);
+        if (index.isInvalid || index.u >= onGrid.sizeU || index.v >= onGrid.sizeV || index.u + 1 < s.u || index.v + 1 < s.v)
+            return Refusal.NoLand;
+        bool wrong = false, unbought = false, occupied = false;
+        for (int v = index.v; v > index.v - s.v; v--)
+        {
+            for (int u = index.u; u > index.u - s.u; u--)
+            {
+                GridElement cell = onGrid[u, v];
+                if (cell.type <= 0)
+                    return Refusal.NoLand;
+                if (!IsElementTypeCompatible(cell.type, tile.requiredGridType))
+                    wrong = true;
+                else if (!CanBuildTileOnElement(tile, onGrid, cell))
+                    unbought = true;
+                if (cell.tile != null)
+                    occupied = true;
+            }
+        }
+        return wrong ? Refusal.WrongGround : unbought ? Refusal.NotBought : occupied ? Refusal.Occupied : Refusal.None;
+    }
+
+    /// <summary>Why the tile being positioned cannot stand where it is; None when it can, or when nothing is being positioned.</summary>
+    public Refusal WhyCannotBuild()
+    {
+        GridTile? tile = _currentTile;
+        IsometricGrid? onGrid = tile?.Grid ?? grid;
+        return tile == null || onGrid == null ? Refusal.None : WhyCannotBuild(tile, onGrid, tile.Index, tile.Mirrored);
+    }
+
+    /// <summary>Raised each time the tile being positioned is put somewhere, with whether it can stand there.</summary>
+    public event Action<GridTile, bool>? CurrentTileMovedEvent;
+
     public virtual bool IsElementTypeCompatible(int elementType, int requiredType) => elementType == requiredType;
 
     public virtual bool CanBuildTileOnElement(GridTile tile, IsometricGrid onGrid, GridElement element) =>
@@ -186,11 +248,13 @@ public class Builder : Component
             return;
         }
         copy.Name = template.Name;
+        copy.GetComponent<Serializing>()?.StartAsNew();
         GridSize f = Footprint(tile, mirrored);
         GridIndex hint = indexHint;
+        bool fromView = hint.isInvalid;
+        Camera? camera = island != null ? island.islandCamera : null;
         if (hint.isInvalid)
         {
-            Camera? camera = island != null ? island.islandCamera : null;
             if (camera != null)
             {
                 System.Numerics.Vector3 p = camera.Transform.Position;
@@ -200,14 +264,124 @@ public class Builder : Component
                 hint = new GridIndex(grid.sizeU / 2, grid.sizeV / 2);
         }
         hint = new GridIndex(Math.Min(hint.u + (f.u / 2), grid.sizeU - 1), Math.Min(hint.v + (f.v / 2), grid.sizeV - 1));
-        if (!CanBuildTile(tile, grid, hint, mirrored, false))
+        // Without a place asked for, the preview starts where the player looks: on the free land in view
+        // nearest the middle, away from the shore and other buildings when it can be.
+        GridIndex start = fromView && camera != null ? FindStartInView(tile, grid, hint, mirrored, camera) : GridIndex.invalid;
+        if (!start.isInvalid)
+            hint = start;
+        else if (!CanBuildTile(tile, grid, hint, mirrored, false))
             hint = FindNearestBuildableIndex(tile, grid, hint, mirrored);
         _isBuilding = true;
         _currentTile = tile;
         tile.CurrentStatus = DUNEnums.Status.Preview;
         UpdateCurrentTile(tile, hint, mirrored);
-        if (island != null && island.input != null)
+        // The camera moves only when the preview would start out of sight.
+        if (island != null && island.input != null && (camera == null || !IsInView(tile, tile.Index, tile.Mirrored, camera)))
             island.input.CenterViewOn(tile.SceneObject, true);
+    }
+
+    /// <summary>The part of the camera's view the interface leaves free, in world units.</summary>
+    public Rect PlacingArea(Camera camera)
+    {
+        ArgumentNullException.ThrowIfNull(camera);
+        Rect r = camera.VisibleWorldRect;
+        return Rect.MinMax(r.XMin + (r.Width * viewMarginSides), r.YMin + (r.Height * viewMarginBottom), r.XMax - (r.Width * viewMarginSides), r.YMax - (r.Height * viewMarginTop));
+    }
+
+    /// <summary>Whether a tile placed at an index would show whole, footprint and picture, in the placing area.</summary>
+    public bool IsInView(GridTile tile, GridIndex index, bool mirrored, Camera camera)
+    {
+        ArgumentNullException.ThrowIfNull(tile);
+        ArgumentNullException.ThrowIfNull(camera);
+        if (grid == null)
+            return false;
+        GridSize f = Footprint(tile, mirrored);
+        System.Numerics.Vector3 g3 = grid.Transform.Position;
+        var g = new System.Numerics.Vector2(g3.X, g3.Y);
+        System.Numerics.Vector2 At(float u, float v) => g + grid.GetPositionForGridPoint(new GridPoint(u, v));
+        System.Numerics.Vector2 front = At(index.u + 1, index.v + 1);
+        float tall = tile.spriteRenderer?.Sprite is { } sprite ? sprite.Rect.Height / Math.Max(0.001f, sprite.PixelsPerUnit) * Math.Abs(tile.Transform.LossyScale.Y) : 0f;
+        Rect area = PlacingArea(camera);
+        return area.Contains(front) && area.Contains(At(index.u + 1 - f.u, index.v + 1)) && area.Contains(At(index.u + 1, index.v + 1 - f.v))
+            && area.Contains(front + new System.Numerics.Vector2(0f, tall));
+    }
+
+    /// <summary>
+    /// The buildable index whose tile shows whole in the placing area and lies nearest the hint, one with
+    /// a free ring of its own ground round it first; invalid when none shows.
+    /// </summary>
+    public GridIndex FindStartInView(GridTile tile, IsometricGrid onGrid, GridIndex hint, bool mirrored, Camera camera)
+    {
+        ArgumentNullException.ThrowIfNull(tile);
+        ArgumentNullException.ThrowIfNull(onGrid);
+        ArgumentNullException.ThrowIfNull(camera);
+        Rect area = PlacingArea(camera);
+        // The cells under the area's corners bound the search.
+        int u0 = onGrid.sizeU, u1 = -1, v0 = onGrid.sizeV, v1 = -1;
+        System.Numerics.Vector3 g = onGrid.Transform.Position;
+        foreach ((float x, float y) in new[] { (area.XMin, area.YMin), (area.XMax, area.YMin), (area.XMin, area.YMax), (area.XMax, area.YMax) })
+        {
+            // Corners off the grid still bound it: the grid point under them, clamped.
+            float dx = (x - g.X) / (onGrid.elementSize.X * 0.5f), dy = (g.Y - y) / (onGrid.elementSize.Y * 0.5f);
+            int u = (int)MathF.Floor((dy + dx) * 0.5f), v = (int)MathF.Floor((dy - dx) * 0.5f);
+            u0 = Math.Min(u0, u);
+            u1 = Math.Max(u1, u);
+            v0 = Math.Min(v0, v);
+            v1 = Math.Max(v1, v);
+        }
+        u0 = Math.Max(0, u0);
+        v0 = Math.Max(0, v0);
+        u1 = Math.Min(onGrid.sizeU - 1, u1 + 1);
+        v1 = Math.Min(onGrid.sizeV - 1, v1 + 1);
+        GridIndex best = GridIndex.invalid, bestClear = GridIndex.invalid;
+        float d = float.MaxValue, dClear = float.MaxValue;
+        for (int v = v0; v <= v1; v++)
+        {
+            for (int u = u0; u <= u1; u++)
+            {
+                var at = new GridIndex(u, v);
+                float distance = ((u - hint.u) * (u - hint.u)) + ((v - hint.v) * (v - hint.v));
+                if ((distance >= d && distance >= dClear) || !IsInView(tile, at, mirrored, camera) || !CanBuildTile(tile, onGrid, at, mirrored, false))
+                    continue;
+                if (distance < d)
+                {
+                    best = at;
+                    d = distance;
+                }
+                if (distance < dClear && HasClearRing(tile, onGrid, at, mirrored))
+                {
+                    bestClear = at;
+                    dClear = distance;
+                }
+            }
+        }
+        // A clear spot in view beats a nearer one pressed against the water or a neighbour.
+        return !bestClear.isInvalid ? bestClear : best;
+    }
+
+    // Every cell round the footprint is free and of the tile's own ground, and the next ring holds no
+    // water: the painted shore reaches a cell into the land, and a building there seems to stand in it.
+    bool HasClearRing(GridTile tile, IsometricGrid onGrid, GridIndex at, bool mirrored)
+    {
+        GridSize f = Footprint(tile, mirrored);
+        for (int v = at.v - f.v - 1; v <= at.v + 2; v++)
+        {
+            for (int u = at.u - f.u - 1; u <= at.u + 2; u++)
+            {
+                bool inside = u > at.u - f.u && u <= at.u && v > at.v - f.v && v <= at.v;
+                if (inside)
+                    continue;
+                bool near = u >= at.u - f.u && u <= at.u + 1 && v >= at.v - f.v && v <= at.v + 1;
+                if (!onGrid.IsWithinBounds(u, v))
+                    return false;
+                GridElement e = onGrid[u, v];
+                if (e.type <= 0 || (e.type == (int)DUNEnums.ElementType.Water && tile.requiredGridType != e.type))
+                    return false;
+                if (near && (e.tile != null || !CanBuildTileOnElement(tile, onGrid, e)))
+                    return false;
+            }
+        }
+        return true;
     }
 
     /// <summary>
@@ -281,7 +455,9 @@ public class Builder : Component
         tile.CurrentStatus = DUNEnums.Status.Moving;
         UpdateCurrentTile(tile, i, tile.Mirrored);
         DidDestroyTile(tile, i, s);
-        if (island != null && island.input != null)
+        // The building is lifted where the player tapped it: the camera stays unless it is out of sight.
+        Camera? camera = island != null ? island.islandCamera : null;
+        if (island != null && island.input != null && (camera == null || !IsInView(tile, i, tile.Mirrored, camera)))
             island.input.CenterViewOn(tile.SceneObject, true);
     }
 
@@ -363,10 +539,75 @@ public class Builder : Component
         tile.UpdateTransform();
         System.Numerics.Vector3 p = tile.Transform.LocalPosition;
         tile.Transform.LocalPosition = new System.Numerics.Vector3(p.X, p.Y, grid.zNear);
+        bool can = CanBuildTile(tile, grid, at, tile.Mirrored, false);
         if (tile.spriteRenderer != null)
         {
-            float d = CanBuildTile(tile, grid, at, tile.Mirrored, false) ? 1f : 0f;
+            float d = can ? 1f : 0f;
             tile.spriteRenderer.Color = new Color(1f, d, d, 0.5f);
+            ShowPlacementOutline(tile.spriteRenderer, can);
+        }
+        if (_isBuilding && tile == _currentTile)
+            CurrentTileMovedEvent?.Invoke(tile, can);
+    }
+
+    public const string PlacementOutlineName = "Placement outline";
+
+    /// <summary>Green where the tile being positioned can stand, red where it cannot.</summary>
+    public static readonly Color PlacementOkColor = new(0.37f, 0.88f, 0.48f, 1f);
+    public static readonly Color PlacementBadColor = new(1f, 0.3f, 0.3f, 1f);
+
+    /// <summary>
+    /// A ring round the picture of the tile being positioned, green or red: the red tint alone cannot be
+    /// read on a red building, but the ring lies outside the picture, so it reads on every colour.
+    /// </summary>
+    public static SpriteRenderer? ShowPlacementOutline(SpriteRenderer picture, bool can)
+    {
+        ArgumentNullException.ThrowIfNull(picture);
+        if (picture.Sprite is not { } sprite)
+            return null;
+        SpriteRenderer? outline = PlacementOutlineOf(picture);
+        if (outline == null)
+        {
+            var o = new SceneObject(PlacementOutlineName, picture.Transform);
+            outline = o.AddComponent<SpriteRenderer>();
+        }
+        if (outline.Sprite == null || !ReferenceEquals(outline.Sprite, DUN.TapHighlight.OutlineOf(sprite)))
+            outline.Sprite = DUN.TapHighlight.OutlineOf(sprite);
+        outline.FlipX = picture.FlipX;
+        outline.SortingLayerName = picture.SortingLayerName;
+        outline.SortingOrder = picture.SortingOrder + 1;
+        outline.Color = can ? PlacementOkColor : PlacementBadColor;
+        return outline;
+    }
+
+    /// <summary>The ring round a picture while its tile is positioned; none otherwise.</summary>
+    public static SpriteRenderer? PlacementOutlineOf(SpriteRenderer picture)
+    {
+        ArgumentNullException.ThrowIfNull(picture);
+        Transform holder = picture.Transform;
+        for (int i = 0; i < holder.ChildCount; i++)
+        {
+            SceneObject child = holder.GetChild(i).SceneObject;
+            if (child.Name == PlacementOutlineName && child.GetComponent<SpriteRenderer>() is { } ring)
+                return ring;
+        }
+        return null;
+    }
+
+    static void HidePlacementOutline(GridTile tile)
+    {
+        if (tile.spriteRenderer != null)
+            HidePlacementOutline(tile.spriteRenderer);
+    }
+
+    /// <summary>Takes the ring away from a picture.</summary>
+    public static void HidePlacementOutline(SpriteRenderer picture)
+    {
+        ArgumentNullException.ThrowIfNull(picture);
+        if (PlacementOutlineOf(picture) is { } ring)
+        {
+            ring.SceneObject.Transform.SetParent(null);
+            SceneObject.Destroy(ring.SceneObject);
         }
     }
 
@@ -421,6 +662,7 @@ public class Builder : Component
             traffic.DidBuildTileAt(index, tile);
         if (tile.spriteRenderer != null)
             tile.spriteRenderer.Color = Color.White;
+        HidePlacementOutline(tile);
         OnTileBuild?.Invoke(tile);
         tile.CurrentStatus = DUNEnums.Status.Created;
         NotifyRoadsOfRoadChange(tile);

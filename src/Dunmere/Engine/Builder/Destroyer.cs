@@ -116,9 +116,20 @@ public class Destroyer : Component
 
     public Building[] SelectedBuildings => selectedBuildings.ToArray();
 
-    public static void Select(Component target) => SetColor(target, Red);
+    // The red tint alone cannot be read on a red building: a marked one also gets the red ring.
+    public static void Select(Component target)
+    {
+        SetColor(target, Red);
+        if (target != null && target.GetComponent<SpriteRenderer>() is { } renderer)
+            Builder.ShowPlacementOutline(renderer, false);
+    }
 
-    public static void Deselect(Component target) => SetColor(target, White);
+    public static void Deselect(Component target)
+    {
+        SetColor(target, White);
+        if (target != null && target.GetComponent<SpriteRenderer>() is { } renderer)
+            Builder.HidePlacementOutline(renderer);
+    }
 
     public static void SetColor(Component target, Color color)
     {

@@ -28,6 +28,12 @@ public class Serializing : Component
             Deserialize();
     }
 
+    /// <summary>
+    /// Counts the object as read without reading: a new copy, such as the builder's preview, has nothing
+    /// stored yet and no key until the grid gives it one where it is placed; from then on it writes there.
+    /// </summary>
+    public void StartAsNew() => started = true;
+
     public void Serialize()
     {
         if (readOnly)

@@ -13,6 +13,9 @@ public class GridTile : Component
     public int gridSizeV;
     public bool canMirror = true;
     public bool canHide = true;
+
+    /// <summary>False for a tile drawn as part of the ground (the reeds and tufts along a border): it takes no tap, so the finger reaches what stands there.</summary>
+    public bool tappable = true;
     public Vector3 offset;
     public int requiredGridType = (int)DUNEnums.ElementType.Beach;
     public SpriteRenderer? spriteRenderer;
@@ -47,7 +50,7 @@ public class GridTile : Component
         _index = GridIndex.invalid;
         _hidden = false;
         // A standing tile is tapped where it is drawn, roof and walls included, not only on its footprint.
-        if (_collider2D == null && spriteRenderer != null)
+        if (_collider2D == null && spriteRenderer != null && tappable)
             _collider2D = SceneObject.AddComponent<TileShapeCollider>();
     }
 

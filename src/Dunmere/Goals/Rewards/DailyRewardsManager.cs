@@ -10,7 +10,6 @@ using VelmoraNotifications;
 /// starts a new random streak. The day's reward is offered once a session in its popup, never during
 /// the tutorial or below the minimum level. It also asks the notifications to remind the player.
 /// </summary>
-#pragma warning disable CA1051, IDE1006 // scene data
 public partial class DailyRewardsManager : SingletonComponent<DailyRewardsManager>, INotificationProvider
 {
     public const string EndTimeStampTicksKey = "endTimeStampTicks";
@@ -278,4 +277,3 @@ public partial class DailyRewardsManager : SingletonComponent<DailyRewardsManage
         return manager;
     }
 }
-#pragma warning restore CA1051, IDE1006

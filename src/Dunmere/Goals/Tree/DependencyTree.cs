@@ -192,7 +192,9 @@ public partial class DependencyTree : SingletonComponent<DependencyTree>
             if (node.Identifier == null)
                 return;
             if (_cache.ContainsKey(node.Identifier) || !seen.Add(node.Identifier))
+#pragma warning disable CA2208 // the message names the attached tree as the tree's callers have always read it
                 throw new ArgumentException("A dependency with identifier '" + node.Identifier + "' already exists.", "dep");
+#pragma warning restore CA2208
             identified.Add(node);
         });
         foreach (Dependency node in identified)

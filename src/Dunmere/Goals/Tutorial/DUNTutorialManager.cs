@@ -9,7 +9,6 @@ using VARNEEngine;
 /// button the step needs. A step is left only after its hint has been seen. After the tutorial it tells
 /// once, when every crane is first busy, that more cranes can be had.
 /// </summary>
-#pragma warning disable CA1051, IDE1006 // scene data
 public partial class DUNTutorialManager : SingletonComponent<DUNTutorialManager>
 {
     public const string CityAdvisorOpenedKey = "cityAdvisorOpened";
@@ -211,4 +210,3 @@ public partial class DUNTutorialManager : SingletonComponent<DUNTutorialManager>
         return tutorial;
     }
 }
-#pragma warning restore CA1051, IDE1006

@@ -1,3 +1,4 @@
+using System.Buffers;
 using Device.KeyStore;
 using DUN;
 using Stage;
@@ -26,6 +27,8 @@ public sealed partial class PlayernameController : IPlayernameController
     public const int MinNameLength = 3;
     public const int MaxNameLength = 25;
     public const string ForbiddenNameCharacters = "{}()[]";
+
+    static readonly SearchValues<char> ForbiddenNameSearch = SearchValues.Create(ForbiddenNameCharacters);
 
     readonly IKeyStore _keys;
     readonly Dictionary<string, AccessToken> _playerTokens = new(StringComparer.Ordinal);
@@ -80,7 +83,7 @@ public sealed partial class PlayernameController : IPlayernameController
     public IReadOnlyDictionary<string, AccessToken> PlayerAccessTokens => _playerTokens;
 
     public bool IsValidPlayername(string name) =>
-        !string.IsNullOrEmpty(name) && name.Length is >= MinNameLength and <= MaxNameLength && name.IndexOfAny(ForbiddenNameCharacters.ToCharArray()) < 0;
+        !string.IsNullOrEmpty(name) && name.Length is >= MinNameLength and <= MaxNameLength && name.AsSpan().IndexOfAny(ForbiddenNameSearch) < 0;
 
     public bool IsValidPassword(string password) => !string.IsNullOrEmpty(password) && password.Length > 4;
 

@@ -65,11 +65,17 @@ public sealed partial class LeaderboardController
         if (request.Error is { } error)
         {
             if (error.NoInternet || (country != null && error.Status == 0))
+            {
+                Unreachable = true;
                 Log.Info("Failed to update leaderboards. (No internet) Message:" + error.Error);
+            }
             else
+            {
                 Log.Error("Get leaderboard (" + error.Status + "): " + error.Error);
+            }
             yield break;
         }
+        Unreachable = false;
         JsonNode? data = request.Result!.Data;
         if (data is not JsonArray array)
         {

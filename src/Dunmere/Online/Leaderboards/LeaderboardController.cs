@@ -73,6 +73,9 @@ public sealed partial class LeaderboardController : ILeaderboardController
     event Action? _loginLost;
 #pragma warning restore CS0067
 
+    /// <summary>True when the last page asked for got no answer at all (no connection), until one arrives.</summary>
+    public bool Unreachable { get; private set; }
+
     public string BoardName => _boardName;
 
     public string CountryCode => _countryCode;
@@ -172,6 +175,10 @@ public sealed partial class LeaderboardController : ILeaderboardController
         }
         if (rows.Count > size)
             rows.RemoveRange(size, rows.Count - size);
+        // Nothing to take a rank from (nobody on these pages, or nothing fetched yet): the board starts
+        // where its first page does, so the player's own row put on it is not numbered 2147483647.
+        if (rows.Count == 0)
+            firstRank = pages.Select(p => ((Math.Max(1, p) - 1) * PageSize) + 1).DefaultIfEmpty(1).First();
         return new Leaderboard(size, firstRank, rows);
     }
 

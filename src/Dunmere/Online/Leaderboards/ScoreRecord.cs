@@ -45,10 +45,9 @@ public class ScoreRecord : IScoreRecord, IStorable, IStoredScores
 
     public int Votes { get; set; }
 
+    // Lower-case: the wire client's own name.
     /// <summary>The record in a JSON value; none when the value is not an object. Wrong or missing members take their defaults.</summary>
-#pragma warning disable IDE1006 // the wire client's own name
     public static ScoreRecord? fromJson(JsonNode? json)
-#pragma warning restore IDE1006
     {
         if (json is not JsonObject o)
             return null;

@@ -29,7 +29,7 @@ public static class AccountPopupsBuilder
         f.Button("newsletter", "VMP_MENU_NEWSLETTER", "blue", 150, 5, 280, view.OnNewsletterClicked);
         f.Button("more games", "VMP_MENU_MOREGAMES", "purple", -150, -75, 280, view.OnMoreGamesClicked);
         f.Button("faq", "VMP_MENU_FAQ", "purple", 150, -75, 280, view.OnFAQClicked);
-        f.Text("hint", "VMP_MENU_HINT", 0, -175, 580, 70, UITheme.SmallSize, UITheme.TextMutedColor);
+        view.HintLabel = f.Text("hint", "VMP_MENU_HINT", 0, -175, 580, 70, UITheme.SmallSize, UITheme.TextMutedColor);
         return state;
     }
 

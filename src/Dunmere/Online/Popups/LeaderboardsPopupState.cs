@@ -25,6 +25,20 @@ public class LeaderboardsPopupState : PopupBaseState, ILeaderboardsPopup
         base.Enter(oldState);
         DUN.Analytics.LogEvent("leaderboard_watched", null, true, true);
         SwitchToGlobal();
+        // The boards could not be fetched: asked again now, and shown again when the answer is in.
+        if (Services is { BoardsUnreachable: true } services && services.Leaderboards.UpdateLeaderboards() is { } refresh)
+            StartRoutine(ShowAgainAfter(refresh));
+    }
+
+    System.Collections.IEnumerator ShowAgainAfter(CustomWait refresh)
+    {
+        yield return refresh;
+        if (!IsInState)
+            yield break;
+        if (ShowingCountry)
+            SwitchToCountry();
+        else
+            SwitchToGlobal();
     }
 
     /// <summary>The player's scores as they are posted: level, population, unlocked islands, progress in hundredths (halves to even).</summary>

@@ -36,10 +36,11 @@ public class SocialPopupState : PopupBaseState
             SocialView?.SetFriendCode(service.UserKey);
             return;
         }
-        SocialView?.SetFriendCode(Localization.GetText("social_loading"));
+        SocialView?.SetFriendCode(Localization.GetText(VelmoMenuPopupView.WaitingText()));
         if (service == null || _waitingForCode)
             return;
         service.PullRequestCompleted += OnPulled;
+        service.PullFailed += OnPullFailed;
         _waitingForCode = true;
         service.ForcePullRequest();
     }
@@ -60,10 +61,16 @@ public class SocialPopupState : PopupBaseState
         StopWaiting();
     }
 
+    // The forced pull got no answer: the player is told there is no connection rather than left loading.
+    void OnPullFailed() => SocialView?.SetFriendCode(Localization.GetText(VelmoMenuPopupView.WaitingText()));
+
     void StopWaiting()
     {
         if (_waitingForCode && Service is { } service)
+        {
             service.PullRequestCompleted -= OnPulled;
+            service.PullFailed -= OnPullFailed;
+        }
         _waitingForCode = false;
     }
 

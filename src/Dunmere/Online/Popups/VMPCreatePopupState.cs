@@ -2,6 +2,9 @@
 public class VMPCreatePopupState : VMPLoginPopupState
 {
     /// <inheritdoc/>
+    protected override string ResultTitleKey => "VMP_CREATE_TITLE";
+
+    /// <inheritdoc/>
     protected override void SetBusy(bool busy) => (View as VMPCreatePopupView)?.VelmoIsBusy(busy);
 
     public void TryCreate(string name, string password)

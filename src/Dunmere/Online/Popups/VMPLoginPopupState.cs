@@ -24,8 +24,11 @@ public class VMPLoginPopupState : PopupBaseState
             StartRoutine(Attempt(name, password, create: false));
     }
 
+    /// <summary>The title of the popup that tells how the attempt ended: the name of this popup, so that one reads what it answers.</summary>
+    protected virtual string ResultTitleKey => "VMP_LOGIN_TITLE";
+
     /// <summary>Closes the popup and then shows the text in an information popup.</summary>
-    public void CloseWithPopup(string text) => ClosePopup(() => PopupManager.InstanceIfAvailable?.ShowInfoPopup(null, text));
+    public void CloseWithPopup(string text) => ClosePopup(() => PopupManager.InstanceIfAvailable?.ShowInfoPopup(Localization.GetText(ResultTitleKey), text));
 
     protected IEnumerator Attempt(string name, string password, bool create)
     {
@@ -39,7 +42,7 @@ public class VMPLoginPopupState : PopupBaseState
             CloseWithPopup(velmo.LocalizeServerErrorCode(error));
             yield break;
         }
-        PopupManager.InstanceIfAvailable?.ShowInfoPopup(null, string.Format(CultureInfo.CurrentCulture, Localization.GetText("login_user_success"), name));
+        PopupManager.InstanceIfAvailable?.ShowInfoPopup(Localization.GetText(ResultTitleKey), string.Format(CultureInfo.CurrentCulture, Localization.GetText("login_user_success"), name));
         ClosePopup();
     }
 }

@@ -25,6 +25,8 @@ public class VelmoMenuPopupState : PopupBaseState
     public override void Enter(State? oldState)
     {
         base.Enter(oldState);
+        DUNVelmoServices? velmo = DUNVelmoServices.InstanceIfAvailable;
+        MenuView?.SetHint(velmo != null && velmo.IsLogedInAndLinked() ? velmo.GetPlayerName() : null);
         DUNWebService? service = DUNWebService.InstanceIfAvailable;
         if (service == null)
             return;
@@ -32,6 +34,7 @@ public class VelmoMenuPopupState : PopupBaseState
         if (service.UserKey.Length == 0 && !_pullHandlerRegistered)
         {
             service.PullRequestCompleted += OnPullRequestCompleted;
+            service.PullFailed += OnPullFailed;
             _pullHandlerRegistered = true;
         }
     }
@@ -46,9 +49,12 @@ public class VelmoMenuPopupState : PopupBaseState
         if (_pullHandlerRegistered && DUNWebService.InstanceIfAvailable is { } service)
         {
             service.PullRequestCompleted -= OnPullRequestCompleted;
+            service.PullFailed -= OnPullFailed;
             _pullHandlerRegistered = false;
         }
     }
+
+    void OnPullFailed() => MenuView?.SetFriendcode(DUNWebService.InstanceIfAvailable?.UserKey);
 
     void OnPullRequestCompleted()
     {
@@ -61,7 +67,10 @@ public class VelmoMenuPopupState : PopupBaseState
             return;
         }
         if (service != null)
+        {
             service.PullRequestCompleted -= OnPullRequestCompleted;
+            service.PullFailed -= OnPullFailed;
+        }
         _pullHandlerRegistered = false;
     }
 

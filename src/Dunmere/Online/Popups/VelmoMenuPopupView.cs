@@ -6,6 +6,8 @@ public class VelmoMenuPopupView : AccountPopupView
 {
     public Label? FriendcodeLabel { get; set; }
 
+    public Label? HintLabel { get; set; }
+
     VelmoMenuPopupState? Menu => State as VelmoMenuPopupState;
 
     /// <summary>The code in the friend-code text, or the loading text while there is none.</summary>
@@ -13,8 +15,19 @@ public class VelmoMenuPopupView : AccountPopupView
     {
         if (FriendcodeLabel == null)
             return;
-        string code = string.IsNullOrEmpty(friendCode) ? Localization.GetText("social_loading") : friendCode;
+        string code = string.IsNullOrEmpty(friendCode) ? Localization.GetText(WaitingText()) : friendCode;
         PopupKit.SetText(FriendcodeLabel, string.Format(CultureInfo.CurrentCulture, Localization.GetText("loading_screen.social_your_friendcode"), code));
+    }
+
+    /// <summary>The hint under the entries: why to take a player name, or, once logged in, the name the city stands under on the boards.</summary>
+    public void SetHint(string? playerName)
+    {
+        if (HintLabel == null)
+            return;
+        if (string.IsNullOrEmpty(playerName))
+            LocalizedText.Of(HintLabel).Set("VMP_MENU_HINT");
+        else
+            LocalizedText.Of(HintLabel).Set("VMP_MENU_HINT_LOGGED_IN", playerName);
     }
 
     public void OnYouClicked() => Menu?.OpenYouPopup();
@@ -28,4 +41,7 @@ public class VelmoMenuPopupView : AccountPopupView
     public void OnNewsletterClicked() => Menu?.OpenNewsletterPopup();
 
     public void OnFAQClicked() => Menu?.ShowFAQ();
+
+    /// <summary>The text shown for a friend code that has not come: loading, or no connection when the server cannot be reached.</summary>
+    public static string WaitingText() => DUNWebService.InstanceIfAvailable?.IsUnreachable == true ? "no_internet_connection" : "social_loading";
 }

@@ -27,6 +27,10 @@ public class CloudStorage
     string? _saveStateGuid;
     readonly string _installGuid;
 
+    // The cloud game as this install last read or wrote it (a digest of its bytes; empty for none there):
+    // a push finding anything else there was made by another install and is not written over.
+    byte[]? _knownCloud;
+
     /// <summary>Reads the local record and keeps the game in the platform's saved-games service.</summary>
     public CloudStorage()
         : this(store: null, useSavedGames: true)
@@ -64,6 +68,12 @@ public class CloudStorage
 
     /// <summary>The outcome of the last pull until a resolver deals with it; <c>None</c> otherwise.</summary>
     public ConflictResolver.ConflictSolution LastResolutionResult { get; private set; }
+
+    /// <summary>
+    /// Set once the player has been asked which game to keep in this run: a question closed unanswered is
+    /// not put again, the local game plays and nothing is pushed until the next start asks again.
+    /// </summary>
+    public bool PlayerAsked { get; set; }
 
     public bool Authenticated => _cloudStorage?.Authenticated ?? false;
 
@@ -110,8 +120,26 @@ public class CloudStorage
             Log.Error(LogPrefix + " The game could not be encoded for the cloud: " + e.Message + " " + e.InnerException?.Message);
             return;
         }
-        _cloudStorage!.SaveToCloud(bytes);
+        ICloudStorage store = _cloudStorage!;
+        store.LoadFromCloud(current =>
+        {
+            if (!IsKnown(current))
+            {
+                // Another install pushed its game since this one read the cloud: it is neither loaded nor
+                // chosen here, so it is not written over; the next start compares and asks the player.
+                LastResolutionResult = ConflictResolver.ConflictSolution.AskPlayer;
+                Log.Warning(LogPrefix + " The cloud game was changed by another install while this one played; nothing is pushed over it, and the next start asks which game to keep.");
+                return;
+            }
+            store.SaveToCloud(bytes);
+            _knownCloud = Digest(bytes);
+        });
     }
+
+    bool IsKnown(byte[]? current) =>
+        current == null || current.Length == 0 || (_knownCloud != null && Digest(current).AsSpan().SequenceEqual(_knownCloud));
+
+    static byte[] Digest(byte[]? bytes) => bytes == null || bytes.Length == 0 ? [] : System.Security.Cryptography.SHA256.HashData(bytes);
 
     /// <summary>
     /// Reads the cloud copy and compares it with the local game; answers true when a comparison was made
@@ -162,6 +190,8 @@ public class CloudStorage
 
     void OnCloudLoaded(byte[]? bytes, Action<bool> callback)
     {
+        // What was read is what this install knows of the cloud, readable or not: a push may replace it.
+        _knownCloud = Digest(bytes);
         if (bytes == null || bytes.Length == 0)
         {
             callback(false);

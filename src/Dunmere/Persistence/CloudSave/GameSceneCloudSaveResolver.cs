@@ -10,8 +10,14 @@ public class GameSceneCloudSaveResolver : SceneCloudSaveResolver
 {
     public const string GameSceneName = "Game";
 
-    protected override void OnConflictAskPlayer() =>
+    protected override void OnConflictAskPlayer()
+    {
+        // The loading screen asked already and the player closed the question: the local game plays, and
+        // taking the cloud game now would leave what was made of the local one to write it back.
+        if (Cloud?.PlayerAsked == true)
+            return;
         NextUpdate(() => PopupManager.Instance?.RequestFirstPopup(typeof(CloudSaveConflictPopupState), OnConflictPopupOpened));
+    }
 
     protected override void OnConflictResultInvalidGameVersion() =>
         NextUpdate(() => PopupManager.Instance?.RequestFirstPopup(typeof(GenericPopupState), state =>

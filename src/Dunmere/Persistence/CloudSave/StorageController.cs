@@ -79,6 +79,8 @@ public static class StorageController
         if (ReferenceEquals(root, replacement))
             return;
         long highest = Math.Max(game.Version, HighestFileNumber(game));
+        // The purchases granted on this device stay granted, whatever copy of the game replaces it.
+        DUN.PurchaseGrants.KeepAcross(root, replacement);
         root.Clear();
         foreach (KeyValuePair<string, object?> entry in replacement)
             root[entry.Key] = entry.Value;
@@ -103,12 +105,11 @@ public static class StorageController
         Initialized = false;
     }
 
-    static bool HasLoadedCloudSave =>
-        Storage.Get(StorageLifecycle.Forever)!.Root.TryGetValue(HasLoadedCloudSaveKey, out object? value) && value is true;
-
     static void OnCloudStorageAuthenticated(bool success)
     {
-        if (success && !HasLoadedCloudSave)
+        // Every start compares, also after a first resolution: another install sharing the cloud game may
+        // have pushed its own since, and this one must ask rather than push over it.
+        if (success)
         {
             CloudStorage!.ConflictResolutionComplete += OnConflictResolutionComplete;
             CloudStorage.ConflictResolved += OnConflictResolved;
@@ -141,7 +142,7 @@ public static class StorageController
             return;
         Unsubscribe();
         Storage.Get(StorageLifecycle.Forever)!.Root[HasLoadedCloudSaveKey] = true;
-        Log.Info(CloudStorage.LogPrefix + " The cloud game has been resolved; later start-ups only push.");
+        Log.Info(CloudStorage.LogPrefix + " The cloud game has been resolved.");
     }
 
     static void Unsubscribe()

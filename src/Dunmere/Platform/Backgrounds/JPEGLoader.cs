@@ -15,6 +15,9 @@ namespace DUN;
 /// </summary>
 public sealed class JPEGLoader : Component
 {
+    /// <summary>The most pixels a side of a background is shown with: the downloadable picture's width.</summary>
+    public const int MaxShownSide = 2048;
+
     static int _memorySize = -1;
     static int _maxTextureSize = -1;
 
@@ -82,13 +85,14 @@ public sealed class JPEGLoader : Component
     void Load()
     {
         // A downloaded file that does not decode must not leave the island without its sea.
-        if (DownloadedBytes() is { } downloaded && MakeTexture(downloaded, out float downloadedUnits))
+        if (DownloadedBytes() is { } downloaded && MakeTexture(downloaded, dlcName, out float downloadedUnits))
             Show(downloadedUnits);
-        else if (BuiltInBytes() is { } builtIn && MakeTexture(builtIn, out float builtInUnits))
+        else if (BuiltInBytes() is { } builtIn && MakeTexture(builtIn, jpegFileResourcePath, out float builtInUnits))
             Show(builtInUnits);
     }
 
-    bool MakeTexture(byte[] bytes, out float pixelsPerUnit)
+    /// <param name="source">The picture's file, for the log.</param>
+    bool MakeTexture(byte[] bytes, string source, out float pixelsPerUnit)
     {
         pixelsPerUnit = 1f;
         int factor = TextureScalingFactor;
@@ -97,25 +101,44 @@ public sealed class JPEGLoader : Component
             try
             {
                 (int width, int height) = JpegDecoder.GetDimensions(bytes);
-                Color32[] pixels = JpegDecoder.Decode(bytes, width, height, factor);
-                int w = width / factor, h = height / factor;
-                if (pixels.Length != w * h)
-                    throw new InvalidDataException($"{pixels.Length} pixels for {w} x {h}");
-                _texture = new Texture2D(w, h, name: BackgroundName);
-                pixels.CopyTo(_texture.Pixels);
-                _texture.Apply();
-                pixelsPerUnit = 1f / factor;
+                _texture = DecodeTexture(bytes, width, height, Math.Max(factor, ShownFactor(width, height)), out pixelsPerUnit);
                 return true;
             }
-            catch (Exception e) when (e is InvalidDataException or InvalidOperationException or ArgumentException or IndexOutOfRangeException)
+            catch (Exception e)
             {
+                // Whatever the decoder throws, the full decode below (or the built-in picture) takes over.
                 Log.Error($"Unable to downscale textures from JPEG because {e.Message} ({e.GetType().Name})");
                 _texture = null;
                 pixelsPerUnit = 1f;
             }
         }
-        _texture = FullDecode(bytes);
+        _texture = FullDecode(bytes, source, out pixelsPerUnit);
         return _texture != null;
+    }
+
+    /// <summary>
+    /// The smallest cut, a power of two, that brings a picture within <see cref="MaxShownSide"/> a side:
+    /// more pixels than that are never seen, so they are not kept.
+    /// </summary>
+    public static int ShownFactor(int width, int height)
+    {
+        int factor = 1;
+        while (width / factor > MaxShownSide || height / factor > MaxShownSide)
+            factor *= 2;
+        return factor;
+    }
+
+    Texture2D DecodeTexture(byte[] bytes, int width, int height, int factor, out float pixelsPerUnit)
+    {
+        Color32[] pixels = JpegDecoder.Decode(bytes, width, height, factor);
+        int w = width / factor, h = height / factor;
+        if (pixels.Length != w * h)
+            throw new InvalidDataException($"{pixels.Length} pixels for {w} x {h}");
+        var texture = new Texture2D(w, h, name: BackgroundName);
+        pixels.CopyTo(texture.Pixels);
+        texture.Apply();
+        pixelsPerUnit = 1f / factor;
+        return texture;
     }
 
     void Show(float pixelsPerUnit)
@@ -144,21 +167,20 @@ public sealed class JPEGLoader : Component
     string BackgroundName => dlcName.Length > 0 ? dlcName : Path.GetFileName(jpegFileResourcePath);
 
     // The size is checked from the header first, so a file that claims an enormous picture is refused
-    // before the decoder allocates for it.
-    Texture2D? FullDecode(byte[] bytes)
+    // before the decoder allocates for it; a picture larger than it is shown is cut down all the same.
+    Texture2D? FullDecode(byte[] bytes, string source, out float pixelsPerUnit)
     {
+        pixelsPerUnit = 1f;
         try
         {
             (int width, int height) = JpegDecoder.GetDimensions(bytes);
-            Color32[] pixels = JpegDecoder.Decode(bytes, width, height, 1);
-            var texture = new Texture2D(width, height, name: BackgroundName);
-            pixels.CopyTo(texture.Pixels);
-            texture.Apply();
-            return texture;
+            return DecodeTexture(bytes, width, height, ShownFactor(width, height), out pixelsPerUnit);
         }
-        catch (InvalidDataException e)
+        catch (Exception e)
         {
-            Log.Error($"The background {BackgroundName} does not decode: {e.Message}");
+            // Any failure, not only the ones the decoder names: the island keeps a sea either way.
+            Log.Error($"The background {source} does not decode: {e.Message} ({e.GetType().Name})");
+            pixelsPerUnit = 1f;
             return null;
         }
     }
@@ -182,15 +204,8 @@ public sealed class JPEGLoader : Component
             Log.Error($"No file with name {dlcName} in group {dlcGroup}");
             return null;
         }
-        try
-        {
-            return file.GetContents();
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Error($"Cannot read {file.Name}: {e.Message}");
-            return null;
-        }
+        // Checked again as it is read: a damaged file is deleted and offered for download again.
+        return file.ReadChecked();
     }
 
     byte[]? BuiltInBytes()

@@ -4,28 +4,31 @@ using StbImageSharp;
 namespace DUN;
 
 /// <summary>
-/// Decodes a background JPEG into texture pixels, optionally cut down by 2 or 4 with a box average, so a
-/// small device never holds the full picture as a texture. The picture's size is read from its header and
-/// checked before any pixels are made, so a damaged or hostile file cannot claim gigabytes.
+/// Decodes a background JPEG into texture pixels, optionally cut down by 2, 4 or more with a box average, so
+/// a device never holds more of the picture as a texture than it shows. The picture's structure is walked
+/// and its size read from its header before the decoder sees it, so a damaged or hostile file can neither
+/// hold the decoder for good nor claim hundreds of megabytes.
 /// </summary>
 public static class JpegDecoder
 {
-    /// <summary>The largest width or height of a background the game accepts.</summary>
-    public const int MaxSide = 8192;
+    /// <summary>
+    /// The most pixels a background may have: twice the downloadable picture's 2048 × 1536 and more, so
+    /// the decode's one full-size buffer stays near 25 MB.
+    /// </summary>
+    public const long MaxPixels = 2048L * 2048 * 2;
 
     /// <summary>The picture's width and height from its header, without decoding it.</summary>
-    /// <exception cref="InvalidDataException">Not a picture the decoder reads, or larger than <see cref="MaxSide"/>.</exception>
+    /// <exception cref="InvalidDataException">Not a whole JPEG, or more than <see cref="MaxPixels"/> pixels.</exception>
     public static (int Width, int Height) GetDimensions(byte[] jpeg)
     {
         ArgumentNullException.ThrowIfNull(jpeg);
-        ImageInfo? info;
-        using (var stream = new MemoryStream(jpeg, writable: false))
-            info = ImageInfo.FromStream(stream);
-        if (info is not { } found)
-            throw new InvalidDataException("not a picture");
-        if (found.Width <= 0 || found.Height <= 0 || found.Width > MaxSide || found.Height > MaxSide)
-            throw new InvalidDataException($"a picture of {found.Width} x {found.Height} is outside 1 to {MaxSide} a side");
-        return (found.Width, found.Height);
+        if (ImageCheck.Inspect(jpeg, out ImageHeader header) is { } problem)
+            throw new InvalidDataException(problem);
+        if (header.Format != ImageFormat.Jpeg)
+            throw new InvalidDataException("a " + header.Format + " picture, not a JPEG");
+        if (header.Pixels > MaxPixels)
+            throw new InvalidDataException($"a picture of {header.Width} x {header.Height} is more than {MaxPixels} pixels");
+        return (header.Width, header.Height);
     }
 
     /// <summary>
@@ -44,7 +47,16 @@ public static class JpegDecoder
         if (outWidth == 0 || outHeight == 0)
             throw new InvalidDataException($"a picture of {width} x {height} is too small to cut down by {factor}");
 
-        ImageResult image = ImageResult.FromMemory(jpeg, ColorComponents.RedGreenBlue);
+        ImageResult image;
+        try
+        {
+            image = ImageResult.FromMemory(jpeg, ColorComponents.RedGreenBlue);
+        }
+        catch (Exception e) when (e is not (InvalidDataException or OutOfMemoryException))
+        {
+            // The decoder tells damage by InvalidOperationException ("bad huffman code") and worse.
+            throw new InvalidDataException("the picture does not decode: " + e.Message, e);
+        }
         if (image.Width != width || image.Height != height || image.Data.Length < width * height * 3)
             throw new InvalidDataException("the decoded picture does not match its header");
         byte[] rgb = image.Data;

@@ -86,6 +86,21 @@ public sealed class Ad
         }
     }
 
+    /// <summary>Deletes the cached picture, so that the next download round fetches it again.</summary>
+    public void DropImage()
+    {
+        if (AssetFile == null)
+            return;
+        try
+        {
+            File.Delete(AssetFile);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            CrossPromoDebug.Logger.LogError($"The picture of ad {Id} cannot be deleted: {e.Message}");
+        }
+    }
+
     public bool IsMaxedOut()
     {
         if (MaxViews > 0 && _statistics.GetAdViewsToday(Id) >= MaxViews)

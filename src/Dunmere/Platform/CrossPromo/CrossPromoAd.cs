@@ -1,6 +1,5 @@
 using System.Numerics;
 using Stage;
-using StbImageSharp;
 
 namespace CrossPromo;
 
@@ -107,27 +106,39 @@ public sealed class CrossPromoAd : IPromoAd
         _sprite = null;
     }
 
+    /// <summary>
+    /// Null when the bytes are a whole JPEG or PNG of 1 to <see cref="CrossPromoConstants.MaxPictureSide"/>
+    /// pixels a side; otherwise why not, to follow "is". Checked before a download is kept and before a
+    /// kept one is decoded.
+    /// </summary>
+    public static string? CheckPicture(byte[] bytes)
+    {
+        ArgumentNullException.ThrowIfNull(bytes);
+        string? problem = ImageCheck.Inspect(bytes, out ImageHeader header);
+        // The size the header claims refuses a picture on its own, whatever follows it.
+        if (header.Width > CrossPromoConstants.MaxPictureSide || header.Height > CrossPromoConstants.MaxPictureSide)
+            return $"{header.Width} x {header.Height}, outside 1 to {CrossPromoConstants.MaxPictureSide} a side";
+        return problem == null ? null : "not a whole picture: " + problem;
+    }
+
     static Texture2D? Decode(Ad ad)
     {
         byte[]? bytes = ad.LoadImage();
         if (bytes == null)
             return null;
-        ImageInfo? info;
-        using (var stream = new MemoryStream(bytes, writable: false))
-            info = ImageInfo.FromStream(stream);
-        if (info is not { } found)
+        if (CheckPicture(bytes) is { } problem)
         {
-            CrossPromoDebug.Logger.LogError($"The picture of ad {ad.Id} is not a picture; the ad is left out.");
-            return null;
-        }
-        if (found.Width <= 0 || found.Height <= 0 || found.Width > CrossPromoConstants.MaxPictureSide || found.Height > CrossPromoConstants.MaxPictureSide)
-        {
-            CrossPromoDebug.Logger.LogError($"The picture of ad {ad.Id} is {found.Width} x {found.Height}, outside 1 to {CrossPromoConstants.MaxPictureSide} a side; the ad is left out.");
+            // Kept, it would be met again at every start; dropped, it is fetched again.
+            CrossPromoDebug.Logger.LogError($"The picture of ad {ad.Id} is {problem}; it is deleted and the ad is left out.");
+            ad.DropImage();
             return null;
         }
         Texture2D? texture = Texture2D.LoadImage(bytes, ad.CreativeName);
         if (texture == null)
-            CrossPromoDebug.Logger.LogError($"The picture of ad {ad.Id} does not decode; the ad is left out.");
+        {
+            CrossPromoDebug.Logger.LogError($"The picture of ad {ad.Id} does not decode; it is deleted and the ad is left out.");
+            ad.DropImage();
+        }
         return texture;
     }
 }

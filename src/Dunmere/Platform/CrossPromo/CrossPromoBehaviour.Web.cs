@@ -45,8 +45,8 @@ public sealed partial class CrossPromoBehaviour
 
     /// <summary>
     /// Fetches a picture into the cache: only https, or http to this machine; at most the picture cap; and
-    /// with a time-out, so a server that never answers cannot hold the downloads for good. The file is
-    /// written beside its place and moved there whole.
+    /// with a time-out, so a server that never answers cannot hold the downloads for good. Only a whole
+    /// picture the game shows is kept, written beside its place and moved there whole.
     /// </summary>
     public IEnumerator DownloadRoutine(string url, string destination, DownloadCallback callback)
     {
@@ -59,6 +59,8 @@ public sealed partial class CrossPromoBehaviour
         }
         WebRequest request = WebRequest.Get(url);
         request.Timeout = CrossPromoConstants.PictureTimeoutSeconds;
+        // A picture moved within its host still arrives; one sent to another host does not.
+        request.FollowRedirects = true;
         request.MaxReplyBytes = CrossPromoConstants.MaxPictureBytes;
         bool success = false;
         try
@@ -69,6 +71,11 @@ public sealed partial class CrossPromoBehaviour
             if (request.Result != WebRequestResult.Success)
             {
                 CrossPromoDebug.Logger.LogWarning(request.Error ?? request.Result.ToString());
+            }
+            else if (CrossPromoAd.CheckPicture(request.Bytes) is { } problem)
+            {
+                // A picture that is not whole would be decoded at every start; it is never kept.
+                CrossPromoDebug.Logger.LogWarning($"The picture from '{url}' is {problem}; it is not kept.");
             }
             else
             {

@@ -22,6 +22,8 @@ public sealed class DLCDownloadTask
         TargetPath = file.AbsolutePath;
         _request = WebRequest.Get(file.URL);
         _request.Timeout = TimeoutSeconds;
+        // A file moved within the content host still arrives; one sent to another host does not.
+        _request.FollowRedirects = true;
         // A longer reply is not the file; stop reading it instead of holding it.
         _request.MaxReplyBytes = Math.Max(0, file.Bytes);
         _request.Send();

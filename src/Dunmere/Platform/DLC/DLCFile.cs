@@ -1,3 +1,4 @@
+using System.Security.Cryptography;
 using Stage;
 
 namespace Pell.DLC;
@@ -9,6 +10,12 @@ public sealed class DLCFile
     public const string URLKey = "URL";
     public const string ChecksumKey = "Checksum";
     public const string BytesKey = "Bytes";
+
+    /// <summary>
+    /// The file's SHA-256 in hex, which newer descriptions carry beside the checksum: the checksum guards
+    /// only against accident, and a reader that knows no such property passes it by.
+    /// </summary>
+    public const string Sha256Key = "SHA256";
 
     /// <summary>The property the game sorts files by, and its two values.</summary>
     public const string TypeKey = "Type";
@@ -39,6 +46,9 @@ public sealed class DLCFile
     public long Bytes { get; }
 
     public IReadOnlyDictionary<string, string> Properties => _properties;
+
+    /// <summary>The SHA-256 the description gives in lower-case hex, or null when it gives none.</summary>
+    public string? Sha256 => _properties.TryGetValue(Sha256Key, out string? hex) && hex.Length > 0 ? hex.ToLowerInvariant() : null;
 
     public string AbsolutePath => DLCManager.AbsolutePath(Name);
 
@@ -76,6 +86,8 @@ public sealed class DLCFile
                 failure = "Length";
             else if (DLCChecksum.OfFile(path).Checksum != Checksum)
                 failure = "Checksum";
+            else if (Sha256 is { } expected && !string.Equals(HashOfFile(path), expected, StringComparison.Ordinal))
+                failure = Sha256Key;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -88,6 +100,60 @@ public sealed class DLCFile
     }
 
     public byte[] GetContents() => File.ReadAllBytes(AbsolutePath);
+
+    /// <summary>Null when the bytes are this file; otherwise why not ("Length", "Checksum", "SHA256").</summary>
+    public string? CheckBytes(ReadOnlySpan<byte> bytes)
+    {
+        if (bytes.Length != Bytes)
+            return "Length";
+        if (DLCChecksum.Of(bytes) != Checksum)
+            return "Checksum";
+        if (Sha256 is { } expected && !string.Equals(Convert.ToHexStringLower(SHA256.HashData(bytes)), expected, StringComparison.Ordinal))
+            return Sha256Key;
+        return null;
+    }
+
+    /// <summary>
+    /// The stored file's bytes, checked again as they are read for use: the check when the manager started
+    /// is long past, and a file can be damaged on the disk since. A file that is not what the description
+    /// says is deleted, so it counts as missing and the game offers to download it again; null then, and
+    /// when the file is missing or cannot be read.
+    /// </summary>
+    public byte[]? ReadChecked()
+    {
+        byte[] bytes;
+        try
+        {
+            var info = new FileInfo(AbsolutePath);
+            if (!info.Exists)
+                return null;
+            // The length is compared before anything is read, so a file grown huge is not read in.
+            bytes = info.Length == Bytes ? File.ReadAllBytes(AbsolutePath) : [];
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Cannot read DLC file {Name}: {e.Message}");
+            return null;
+        }
+        if (CheckBytes(bytes) is not { } failure)
+            return bytes;
+        Log.Error($"The downloaded file {Name} is damaged ({failure}); it is deleted and offered for download again");
+        try
+        {
+            Delete();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Cannot delete the damaged DLC file {Name}: {e.Message}");
+        }
+        return null;
+    }
+
+    static string HashOfFile(string path)
+    {
+        using FileStream stream = File.OpenRead(path);
+        return Convert.ToHexStringLower(SHA256.HashData(stream));
+    }
 
     public void Delete()
     {

@@ -98,6 +98,11 @@ public sealed partial class DLCManager
             Log.Error($"Refusing DLC file {groupId}.{fileId}: a negative size");
             return null;
         }
+        if (values.TryGetValue(DLCFile.Sha256Key, out string? sha) && (sha.Length != 64 || !sha.All(char.IsAsciiHexDigit)))
+        {
+            Log.Error($"Refusing DLC file {groupId}.{fileId}: '{Log.Printable(sha)}' is not a SHA-256 in hex");
+            return null;
+        }
         return new DLCFile(fileId, name, resolved, checksum, bytes, values);
     }
 

@@ -118,7 +118,8 @@ public sealed class DesktopNotifier : INotifier
     {
         (string program, string[] leading) = NotifierProgram!.Value;
         string[] trailing = DataFolders.RootOverride is { } root ? ["--data-dir", root] : [];
-        return DetachedNotifier.Start(program, leading, trailing);
+        // The notifier serves the registry this game registered in, whatever its own environment says.
+        return DetachedNotifier.Start(program, leading, trailing, new Dictionary<string, string> { [NotifierRegistry.FolderVariable] = NotifierRegistry.ForUser().Folder });
     }
 
     static void Guard(Action action, string failure)

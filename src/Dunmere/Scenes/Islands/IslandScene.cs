@@ -23,16 +23,21 @@ public class IslandScene : SceneDefinition
     protected override void Build(Scene scene)
     {
         IslandContent.Register();
+        // The weather's, the clouds' and the edges' pictures draw beside the templates' while the island is put together.
+        IslandLife.PaintAhead(Island);
         // The one crane manager of the game, saved with it, before the island's buildings ask for cranes.
         GameManagers.EnsureSavedCranes();
         AssembledIsland island = IslandFactory.Build(Options());
-        AddController(island);
+        global::Dunmere controller = AddController(island);
         AddBackground(island);
         if (island.Destroyer != null)
             island.Destroyer.queueNotificationTemplate ??= HUDBuilder.IconPrototype(HUDBuilder.DestroyerQueueIcon, island.Holder);
         Dress(island);
         island.Activate();
     }
+
+    /// <summary>How the island lives: the game's own island keeps its scenery's record in the player's game.</summary>
+    protected virtual IslandLifeSettings LifeSettings() => new();
 
     /// <summary>
     /// Paints the island's ground before the island is built, in one step: a travel's load takes as many
@@ -98,7 +103,7 @@ public class IslandScene : SceneDefinition
         Builder = IslandOptions.Add<DUNBuilder>,
         InitialBlocks = IslandContent.StartingBlocks(Island),
         BuySignTemplate = BuySignTemplate.Name,
-        Templates = IslandContent.TemplateNames(),
+        Templates = IslandContent.TemplateNames(Island),
         Managers = GameManagerSet.Clocks | GameManagerSet.Timers | GameManagerSet.Audio | GameManagerSet.GameState | GameManagerSet.Plings | GameManagerSet.ContextMenus,
     };
 
@@ -148,8 +153,12 @@ public class IslandScene : SceneDefinition
         fit.Fit();
     }
 
-    /// <summary>What a scene built on this island adds before the island wakes; nothing here.</summary>
-    protected virtual void Dress(AssembledIsland island)
-    {
-    }
+    /// <summary>
+    /// Brings the island to life before it wakes (scenery, traffic, animals, balloons, weather, edges,
+    /// special buildings); a scene built on this island adds its own after it.
+    /// </summary>
+    protected virtual void Dress(AssembledIsland island) => Life = IslandLife.Dress(island, Island, LifeSettings());
+
+    /// <summary>The island's life once <see cref="Dress"/> has run.</summary>
+    protected IslandLifeParts? Life { get; private set; }
 }

@@ -26,7 +26,7 @@ public sealed class GameScene : SceneDefinition
         // controller sorts them for the shop) and waits for their pictures: they draw on worker threads
         // while the game's interface and world map are built here.
         IslandContent.Register();
-        Templates.PaintAheadInBackground(IslandContent.TemplateNames());
+        Templates.PaintAheadInBackground(IslandContent.TemplateNames(SessionIsland(VARNE.Storage.Storage.GetIfRead(VARNE.Storage.StorageLifecycle.Game))));
         BuildGame();
     }
 

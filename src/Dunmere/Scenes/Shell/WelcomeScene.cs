@@ -51,6 +51,10 @@ public class WelcomeScene : SceneDefinition
         var holder = new SceneObject("DUNLoadingScreen");
         DUNLoadingScreen loading = holder.AddComponent<DUNLoadingScreen>();
         holder.AddComponent<DUNLoadingScreenServiceLocatorRegisterer>();
+        // The cloud comparison is dealt with here, before "Game" makes anything of the saved game.
+        LoadingScreenCloudSaveResolver cloud = new SceneObject(nameof(LoadingScreenCloudSaveResolver)).AddComponent<LoadingScreenCloudSaveResolver>();
+        cloud.Build(screen.Root);
+        loading.cloudQuestion = cloud;
 
         screen.Title(120, TitleSize);
 

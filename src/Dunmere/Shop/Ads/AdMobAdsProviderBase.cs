@@ -22,6 +22,7 @@ public abstract class AdMobAdsProviderBase<T> : Singleton<T>, IAdProvider
     AdState _adState;
     IEnumerator? _loadRoutine;
     float _backOffSeconds;
+    bool _waitingForConsent;
 
     public static readonly DebugTools.DebugUtility Logger = new(typeof(T).Name);
 
@@ -90,6 +91,16 @@ public abstract class AdMobAdsProviderBase<T> : Singleton<T>, IAdProvider
         DropDeadAds();
         if (_loadedAds.Count >= MaxQueueSize || AdMobManager.MainThreadInvoker is not { } invoker || !invoker)
             return;
+        // The network refuses every request until the player consents; asking anyway only fills the log.
+        // The consent, once given, starts the caching again (AdMobManager.OnConsentChanged).
+        if (!AdConsentSdk.CanRequestAds())
+        {
+            if (!_waitingForConsent)
+                Stage.Log.Info("[" + typeof(T).Name + "] Ads are loaded once the player consents to them.");
+            _waitingForConsent = true;
+            return;
+        }
+        _waitingForConsent = false;
         _loadRoutine = LoadRoutine();
         invoker.StartRoutine(_loadRoutine);
     }
@@ -117,7 +128,8 @@ public abstract class AdMobAdsProviderBase<T> : Singleton<T>, IAdProvider
         UpdateAdState(AdState.Requesting);
         IAdMobAd ad = CreateAd();
         yield return ad.LoadAd(_defaultAdRequest);
-        if (ad.IsLoaded)
+        bool loaded = ad.IsLoaded;
+        if (loaded)
         {
             _loadedAds.Enqueue(ad);
         }
@@ -128,7 +140,9 @@ public abstract class AdMobAdsProviderBase<T> : Singleton<T>, IAdProvider
         }
         _loadRoutine = null;
         UpdateAdState(AdState.None);
-        TryLoad();
+        // A failed load waits for its back-off; loading again at once would ask every frame.
+        if (loaded)
+            TryLoad();
     }
 
     void RetryLater()

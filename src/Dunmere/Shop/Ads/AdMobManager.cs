@@ -70,7 +70,7 @@ public static class AdMobManager
     public static void OnConsentChanged(bool hasConsent)
     {
         UpdateAdapters(hasConsent);
-        AdProviderPool.InstanceIfAvailable?.StartCaching();
+        AdProviderPool.InstanceIfAvailable?.ResumeCaching();
     }
 
     static void UpdateAdapters(bool hasConsent)

@@ -20,6 +20,7 @@ public class AdProviderPool : SingletonComponent<AdProviderPool>
     readonly Dictionary<AdProviderType, IAdProvider> _providers = [];
     readonly List<IAdProvider> _providersToStart = [];
     bool _watchingAd;
+    bool _pulled;
     DUNWebService? _webService;
 
     public event AdProviderAvailabilityChangedEventHandler? AdAvailabilityChangedEvent;
@@ -61,6 +62,7 @@ public class AdProviderPool : SingletonComponent<AdProviderPool>
     {
         if (_webService != null)
             _webService.PullRequestCompleted -= OnFirstPull;
+        _pulled = true;
         _providersToStart.AddRange(_providers.Values);
         StartCaching();
     }
@@ -80,6 +82,22 @@ public class AdProviderPool : SingletonComponent<AdProviderPool>
         if (_watchingAd)
             return false;
         return GetAdProvider(providerType)?.IsReady ?? false;
+    }
+
+    /// <summary>
+    /// The consent changed: the next provider still waiting starts, and each one started already goes on
+    /// loading (a provider waits while the player has not consented). Nothing starts before the first pull.
+    /// </summary>
+    public void ResumeCaching()
+    {
+        if (!_pulled)
+            return;
+        foreach (IAdProvider provider in _providers.Values)
+        {
+            if (!_providersToStart.Contains(provider))
+                provider.StartCaching();
+        }
+        StartCaching();
     }
 
     /// <summary>Starts the loading of the next provider still waiting, and schedules the one after it.</summary>

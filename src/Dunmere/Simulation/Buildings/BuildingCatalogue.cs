@@ -42,7 +42,8 @@ public static class BuildingCatalogue
     static readonly HashSet<string> Shapes =
     [
         "flat", "gabled", "hipped", "domed", "tower", "bed", "bench", "hedge", "fountain", "statue", "park", "pond", "gazebo",
-        "umbrella", "pier", "tree", "pine", "palm", "rock", "bush", "cactus", "forest",
+        "umbrella", "pier", "tree", "pine", "palm", "rock", "bush", "cactus", "forest", "cypress", "fruit", "flowers", "topiary",
+        "haystack", "mushroom", "stump",
     ];
 
     static IReadOnlyList<CatalogueEntry>? _loaded;
@@ -344,6 +345,12 @@ public static class BuildingCatalogue
             SetField(game, "maxEmployeesBaseValue", entry.Jobs);
             SetField(game, "maxPeopleBaseValue", entry.Residents);
             SetField(game, "unlocksIsland", entry.Opens);
+            // A special building stands at its place on its island and stays there: its vehicle's path starts
+            // from that place. One without a place has none (outside every grid), so it is never built at the
+            // grid's corner.
+            SpecialPlaces.Apply(entry.Name, game);
+            if (game.activatable && game.gridPositionU >= 0)
+                game.movable = false;
         }
         // A holder whose scene has ended since the template was registered gives way to the catalogue's own.
         DUN.BuildingArt.Dress(building, holder != null ? holder : SharedHolder);

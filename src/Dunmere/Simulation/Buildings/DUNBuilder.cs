@@ -11,10 +11,11 @@ public class DUNBuilder : Builder
 {
     public static readonly Color availableElementColor = new(1f, 1f, 1f, 0.15f);
     public static readonly Color occupiedElementColor = new(0.51f, 0.428f, 1f, 1f);
+    // Bought land is lightened; snow is as light as the tint, so bought snow is tinted cool blue instead.
     public static readonly Color[] elementTypeColors =
     [
         new(1f, 1f, 1f, 0f), new(1f, 1f, 1f, 1f), new(1f, 1f, 1f, 1f), new(1f, 1f, 1f, 1f), new(1f, 1f, 1f, 1f),
-        new(1f, 1f, 1f, 1f), new(1f, 1f, 1f, 1f), new(1f, 1f, 1f, 1f), new(1f, 1f, 1f, 1f), new(1f, 1f, 1f, 1f),
+        new(1f, 1f, 1f, 1f), new(1f, 1f, 1f, 1f), new(1f, 1f, 1f, 1f), new(0.3f, 0.5f, 0.9f, 1f), new(1f, 1f, 1f, 1f),
     ];
 
     public DUNExpansions? expansions;

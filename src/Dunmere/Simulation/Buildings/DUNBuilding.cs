@@ -120,16 +120,18 @@ public class DUNBuilding : HappinessBuilding
 
     public virtual decimal ConstructionCostGoldPenalty => DUNVariables.InstanceIfAvailable?.ConstructionCostGoldPenalty ?? 2m;
 
-    /// <summary>The gold price of building the template's building and finishing it at once.</summary>
+    /// <summary>
+    /// The price of building the template's building and finishing it at once: its purchase price (cash
+    /// or gold, as its own build button asks) and the gold speed-up of its whole construction, the same
+    /// price the crane queue and the building's speed-up ask for that time. So finishing a 10-second
+    /// build costs what speeding it up right after placing would, and a longer build costs more.
+    /// </summary>
     public static Currencies GetImmediateConstructionCost(SceneObject template)
     {
         ArgumentNullException.ThrowIfNull(template);
         DUNBuilding building = template.GetComponent<DUNBuilding>()
             ?? throw new ArgumentException(template.Name + " has no DUNBuilding component", nameof(template));
-        Currencies price = building.PurchasePrice;
-        if (!price.ContainsPositive(DUNGameState.GoldCurrency))
-            price = new Currencies(DUNGameState.GoldCurrency, (decimal)building.goldCostAtMax);
-        price = (price + new Currencies(DUNGameState.GoldCurrency, 2m + GetSpeedupCostGoldForSeconds(building.constructionTime)))!;
+        Currencies price = (building.PurchasePrice + new Currencies(DUNGameState.GoldCurrency, GetSpeedupCostGoldForSeconds(building.constructionTime)))!;
         return price.Round();
     }
 
@@ -249,6 +251,9 @@ public class DUNBuilding : HappinessBuilding
     public override bool CanSpeedup => IsBusy;
 
     bool IsBusy => IsUpgrading || state is DUNEnums.BuildingState.Constructing or DUNEnums.BuildingState.Demolishing;
+
+    /// <summary>A placed, working building that needs a road and reaches none: its info shows the road warning in a text row.</summary>
+    protected bool ShowsRoadWarning => state == DUNEnums.BuildingState.Normal && !IsUpgrading && checkForRoad && !CheckForRoad();
 
     public override List<DUNEnums.BuildingProperty> ShownProperties
     {

@@ -3,7 +3,7 @@ using VARNEEngine;
 public partial class DUNExpansions
 {
     /// <summary>How strongly the grid overlay shows the bought land while the player neither buys land nor places a building.</summary>
-    public const float RestingVeil = 0.3f;
+    public const float RestingVeil = 0.7f;
 
     /// <summary>True while the buy popup of a land block is open.</summary>
     public static bool IsBuyingLand => PopupManager.InstanceIfAvailable?.Fsm?.CurrentState is BuyExpansionPopupState;

@@ -17,6 +17,9 @@ public class DUNDisasterManager : Component
     public Sprite?[] sprites = new Sprite?[16];
     public List<GridTile> tiles = [];
 
+    /// <summary>When set, draws the sprites when the overlays are first laid, so they need not exist when the scene is built.</summary>
+    public Func<Sprite?[]>? paintSprites;
+
     protected override void OnStarted() => StartRoutine(DrawAfterDelay());
 
     IEnumerator DrawAfterDelay()
@@ -50,6 +53,11 @@ public class DUNDisasterManager : Component
     {
         if (grid == null)
             return;
+        if (paintSprites != null)
+        {
+            sprites = paintSprites();
+            paintSprites = null;
+        }
         int used = 0;
         for (int u = 0; u < grid.sizeU; u++)
         {

@@ -24,6 +24,9 @@ public class DUNSceneryManager : Component
     public int initializationCounter;
     public Dictionary<int, List<SceneObject>> availableTemplates = [];
 
+    /// <summary>The island whose scenery grows here when the scene has no island controller (a showcase).</summary>
+    public Island sceneryIsland = Island.None;
+
     /// <summary>Where spots, templates and mirroring are drawn from; the shared source unless set.</summary>
     public RandomSource? random;
 
@@ -87,13 +90,20 @@ public class DUNSceneryManager : Component
         if (_initialSceneryPlaced || grid == null || island == null)
             return;
         CollectTemplates();
-        if (expansions != null)
+        // Every piece goes onto the grid's map as an import does, and the map is written once at the end.
+        grid.StartImport();
+        try
         {
-            foreach (DUNExpansions.ExpansionBlock block in expansions.AllBlocks)
-                PlaceInBlock(block);
+            if (expansions != null)
+            {
+                foreach (DUNExpansions.ExpansionBlock block in expansions.AllBlocks)
+                    PlaceInBlock(block);
+            }
         }
-        if (grid.serializing != null)
-            grid.serializing.Serialize();
+        finally
+        {
+            grid.FinishImport();
+        }
         _initialSceneryPlaced = true;
         _sceneryTimestamp = WallClock.UtcNow;
         if (serializing != null)
@@ -112,7 +122,7 @@ public class DUNSceneryManager : Component
         SceneObjectManager? registry = SceneObjectManager.InstanceIfAvailable;
         if (registry == null)
             return;
-        Island mine = dunmere != null ? dunmere.island : Island.None;
+        Island mine = dunmere != null ? dunmere.island : sceneryIsland;
         foreach (SceneObject template in registry.AllTemplates())
         {
             DUNScenery? scenery = template != null ? template.GetComponent<DUNScenery>() : null;
@@ -138,7 +148,9 @@ public class DUNSceneryManager : Component
     void PlaceInBlock(DUNExpansions.ExpansionBlock block)
     {
         int items = block.SceneryItems;
-        if (items <= 0)
+        // A game saved before its islands had scenery may own land beyond its first blocks already: the
+        // player's town there is left as it is, and only the land still for sale grows its scenery.
+        if (items <= 0 || block.Unlocked)
             return;
         var spots = new List<GridElement>();
         for (int dv = 0; dv < DUNExpansions.BlockSizeV; dv++)

@@ -42,6 +42,12 @@ public class DUNSpecialBuildingsManager : Component
             DUNBuilding? building = template.GetComponent<DUNBuilding>();
             if (building == null || (building.island.IsValid() && building.island != city.island) || !building.activatable)
                 continue;
+            // One without a place on this grid is left unbuilt, not built in the grid's corner.
+            if (!grid.IsWithinBounds(building.gridPositionU, building.gridPositionV))
+            {
+                Log.Warning(string.Format(CultureInfo.InvariantCulture, "The special building {0} has no place on the island ({1},{2}); it is not built.", template.Name, building.gridPositionU, building.gridPositionV));
+                continue;
+            }
             Place(template, building);
         }
     }
@@ -63,6 +69,48 @@ public class DUNSpecialBuildingsManager : Component
         return null;
     }
 
+    // What stands in a footprint other than scenery or a buy sign, which give way to a special building (a
+    // block puts its sign up again elsewhere); a player's building or road does not.
+    GridTile? FirstBuildingOn(GridIndex index, GridSize footprint)
+    {
+        for (int v = index.v; v > index.v - footprint.v; v--)
+        {
+            for (int u = index.u; u > index.u - footprint.u; u--)
+            {
+                if (grid!.IsWithinBounds(u, v) && grid[u, v].tile is { } t && t.GetComponent<Scenery>() == null && t.GetComponent<DUNBuySign>() == null)
+                    return t;
+            }
+        }
+        return null;
+    }
+
+    /// <summary>
+    /// Builds a copy of the template at its place, standing ready for its activation: it is no construction
+    /// of the player's, so it shows no site, takes no crane and reports no construction.
+    /// </summary>
+    static bool BuildReady(Builder builder, SceneObject template, GridIndex target)
+    {
+        SceneObject? copy = TemplateObjects.Copy(template);
+        if (copy?.GetComponent<GridTile>() is not { } tile)
+        {
+            if (copy != null)
+                Destroy(copy);
+            return builder.BuildAt(template, target, false, true);
+        }
+        copy.Name = template.Name;
+        if (copy.GetComponent<Building>() is { } building)
+            building.state = DUNEnums.BuildingState.Normal;
+        if (!builder.BuildAt(tile, target, false, true))
+        {
+            builder.DestroyTile(tile);
+            return false;
+        }
+        // Stored at once: no construction will write its state, and a building read back without one
+        // would start its construction on the next load.
+        copy.GetComponent<Serializing>()?.Serialize();
+        return true;
+    }
+
     void Place(SceneObject template, DUNBuilding templateBuilding)
     {
         Builder builder = island!.builder!;
@@ -70,7 +118,14 @@ public class DUNSpecialBuildingsManager : Component
         DUNBuilding? placed = SceneObject.FindObjectsOfType<DUNBuilding>().FirstOrDefault(b => b.SceneObject.Name == template.Name && !ReferenceEquals(b, templateBuilding));
         if (placed == null)
         {
-            if (builder.BuildAt(template, target, false, true))
+            // A player's building on the place stays (a game saved before the special buildings had their
+            // places may have a town there): the special building waits until the place is free.
+            if (template.GetComponent<GridTile>() is { } shape && FirstBuildingOn(target, shape.Size) is { } standing)
+            {
+                Log.Warning(string.Format(CultureInfo.InvariantCulture, "The special building {0} waits for its place {1}, where {2} stands.", template.Name, target, standing.SceneObject.Name));
+                return;
+            }
+            if (BuildReady(builder, template, target))
                 DUNGameStats.InstanceIfAvailable?.AddBuilding(template.Name);
             return;
         }

@@ -5,7 +5,8 @@ public static class DUNGameConstants
 {
     public const string WelcomeSceneName = "Welcome";
     public const string GameShortcode = "KORAL";
-    public const string GameTitle = "Koralune";
+    /// <summary>The game's name as the player knows it from its window and title screen; notifications and the rating request name it.</summary>
+    public const string GameTitle = DUN.GameStartup.ApplicationName;
 
     public static readonly DateTime UnixOriginTimestamp = new(1970, 1, 1, 0, 0, 0, DateTimeKind.Utc);
 

@@ -61,6 +61,15 @@ public partial class DUNGameState : GameState<DUNGameState>
 
     protected override string GetStorageKey() => storageKey;
 
+    /// <summary>The level a saved game root holds, read without making the state (1 for a game that has none yet).</summary>
+    public static int StoredLevel(Dictionary<string, object?> gameRoot, string key = "GameState")
+    {
+        ArgumentNullException.ThrowIfNull(gameRoot);
+        return gameRoot.GetValueOrDefault(key) is Dictionary<string, object?> state
+            && state.GetValueOrDefault(StateMap.DictionaryKey) is Dictionary<string, object?> values
+            && values.GetValueOrDefault(LevelKey) is int level ? level : 1;
+    }
+
     protected override StorageLifecycle GetLifecycle() => StorageLifecycle.Game;
 
     DUNGameStats? Stats => stats ??= DUNGameStats.InstanceIfAvailable;
@@ -403,7 +412,9 @@ public partial class DUNGameState : GameState<DUNGameState>
         // A save from before gifts kept experience apart holds it in the gifted part: it counts as earned
         // now, with the level-ups it brings.
         if (GiftedBalance.ContainsPositive(XPCurrency))
+#pragma warning disable CA2245 // the setter is what moves the experience out of the gifted part
             GiftedBalance = GiftedBalance;
+#pragma warning restore CA2245
 
         // A level never starts below its own threshold: an older save may hold less XP than that.
         if (Level >= 1 && Level <= Levels.Length)

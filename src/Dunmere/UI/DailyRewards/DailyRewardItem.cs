@@ -2,7 +2,6 @@ using Stage;
 using Stage.Widgets;
 
 /// <summary>One day card of the daily reward popup: the currency's icon, the amount, the day's label and a tick once collected.</summary>
-#pragma warning disable CA1051, IDE1006 // scene data
 public abstract class DailyRewardItem : Component
 {
     /// <summary>How a day card shows its day.</summary>
@@ -85,4 +84,3 @@ public abstract class DailyRewardItem : Component
         }
     }
 }
-#pragma warning restore CA1051, IDE1006

@@ -5,7 +5,6 @@ using Stage.Widgets;
 /// The daily reward popup's view: today's card and the streak's row of cards. Collecting pays at once,
 /// counts today's amount down, plays the cards' collect animation and closes the popup.
 /// </summary>
-#pragma warning disable CA1051, IDE1006 // scene data
 public class DailyRewardPopupView : PopupBaseView
 {
     public const string FirstPanelSpriteName = "dailybonus_frame1_slicedV";
@@ -123,4 +122,3 @@ public class DailyRewardPopupView : PopupBaseView
         base.Close();
     }
 }
-#pragma warning restore CA1051, IDE1006

@@ -2,7 +2,6 @@ using Stage;
 using Stage.Widgets;
 
 /// <summary>A day card in the streak's row; a collected day's card is tinted.</summary>
-#pragma warning disable CA1051, IDE1006 // scene data
 public class DailyRewardSequenceItem : DailyRewardItem
 {
     public SpriteWidget? _panel;
@@ -26,4 +25,3 @@ public class DailyRewardSequenceItem : DailyRewardItem
             PopupKit.SetText(_amountLabel, AmountText);
     }
 }
-#pragma warning restore CA1051, IDE1006

@@ -1,7 +1,6 @@
 using DUN;
 
 /// <summary>Today's reward, large: its amount counts down to nothing as it goes into the balance.</summary>
-#pragma warning disable CA1051, IDE1006 // scene data
 public class DailyRewardTodayItem : DailyRewardItem
 {
     public CurrencyTweenHelper? _amountTweener;
@@ -43,4 +42,3 @@ public class DailyRewardTodayItem : DailyRewardItem
         FinishedCountDownEvent?.Invoke(this);
     }
 }
-#pragma warning restore CA1051, IDE1006

@@ -19,6 +19,22 @@ public static class LeaderboardsPopupBuilder
         ("leaderboard_citizens", 100, 120), ("leaderboard_islands", 205, 90), ("leaderboard_progress", 290, 90), ("leaderboard_likes", 375, 70),
     ];
 
+    // A tab as the quest list draws its tabs: the board shown is the selected tab (pressing it does
+    // nothing), the other one a tab to press. Drawn as disabled buttons, the board shown looked
+    // unavailable and its neighbour chosen.
+    static Button Tab<TState>(string name, Transform parent, string key, float x, float y, Action onClick)
+        where TState : PopupBaseState, new()
+    {
+        SpriteWidget face = PopupKit.Sliced(name, parent, "tab", x, y, 240, 60, 5);
+        Button b = face.SceneObject.AddComponent<Button>();
+        b.DisabledSprite = "tab_selected";
+        b.DisabledColor = Color.White;
+        b.HoverColor = Color.White;
+        b.Clicked.Add(onClick);
+        PopupFrame<TState, LeaderboardsPopupView>.KeyText("label", face.Transform, key, 0, 2, UITheme.BodySize, UITheme.TextColor, 220, 44, 6, bold: true);
+        return b;
+    }
+
     public static TState Build<TState>(FiniteStateMachine fsm, UIRoot root)
         where TState : PopupBaseState, ILeaderboardsPopup, new()
     {
@@ -26,8 +42,8 @@ public static class LeaderboardsPopupBuilder
         LeaderboardsPopupView view = frame.View;
         Transform w = frame.Window;
         float tabsY = (Height / 2) - 90;
-        view.globalButton = PopupFrame<TState, LeaderboardsPopupView>.KeyButton("global", w, "blue", "leaderboard_global", -130, tabsY, 240, 5, view.OnGlobalClicked);
-        view.localButton = PopupFrame<TState, LeaderboardsPopupView>.KeyButton("country", w, "blue", "leaderboard_country", 130, tabsY, 240, 5, view.OnLocalClicked);
+        view.globalButton = Tab<TState>("global", w, "leaderboard_global", -130, tabsY, view.OnGlobalClicked);
+        view.localButton = Tab<TState>("country", w, "leaderboard_country", 130, tabsY, view.OnLocalClicked);
 
         float headY = tabsY - 56;
         foreach ((string key, float x, int width) in Columns)

@@ -31,6 +31,9 @@ public class LeaderboardsPopupView : PopupBaseView, ILeaderboardsPopupView
     /// <summary>Whether the install is logged in with a linked player name.</summary>
     public static Func<bool> IsLoggedInAndLinked { get; set; } = () => DUNVelmoServices.InstanceIfAvailable?.IsLogedInAndLinked() ?? false;
 
+    /// <summary>Whether the leaderboard service could not be reached when the boards were last asked for.</summary>
+    public static Func<bool> BoardsUnreachable { get; set; } = () => DUNVelmoServices.InstanceIfAvailable?.BoardsUnreachable ?? false;
+
     /// <summary>This install's id, which marks the player's own rows.</summary>
     public static Func<string> InstallUuid { get; set; } = () => DUNVelmoServices.InstanceIfAvailable?.GetInstallUuid() ?? string.Empty;
 
@@ -70,7 +73,10 @@ public class LeaderboardsPopupView : PopupBaseView, ILeaderboardsPopupView
         _currentTop = top;
         _currentLocal = personal;
         _isInTop = top.Records.Any(r => r.Vegid == _vegid);
-        if (!IsLoggedInAndLinked())
+        // Nobody else on the board because the service could not be reached: the player is told so.
+        if (BoardsUnreachable() && top.Records.All(r => r.Vegid == _vegid))
+            SetFooter("no_internet_connection", false);
+        else if (!IsLoggedInAndLinked())
             SetFooter("velmo.leaderboard.note", true);
         else if (_isInTop || personal.Count > 0)
             footerTextLabel?.SceneObject.SetActive(false);

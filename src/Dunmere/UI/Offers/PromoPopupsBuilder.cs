@@ -76,6 +76,7 @@ public static class PromoPopupsBuilder
         PopupKit.Sprite("icon", card.Transform, spriteName, -270, 0, 64, 64, 3);
         Label name = PopupKit.Text("name", card.Transform, -60, 0, UITheme.BodySize, UITheme.TextColor, 340, 60, 3, bold: true);
         name.Alignment = TextAlignment.Left;
+        name.Language = global::Localization.LocaleIdentifier;
         PopupKit.SetText(name, title);
         return PopupFrame<PopupBaseState, PopupBaseView>.KeyButton("open", card.Transform, "green", "promo_open_store", 220, 0, 180, 4, open);
     }

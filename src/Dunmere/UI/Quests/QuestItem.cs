@@ -10,7 +10,6 @@ using VARNEEngine;
 /// It follows the quest and the level through their events, so progress and completion show at once,
 /// and claims the level's reward (with the quest's, when that completes it).
 /// </summary>
-#pragma warning disable CA1051, IDE1006 // scene data
 public class QuestItem : Component
 {
     public const string CashSpriteName = "cash_small";
@@ -61,6 +60,8 @@ public class QuestItem : Component
         ArgumentNullException.ThrowIfNull(quest);
         _quest = quest;
         quest.AchievedChangedEvent += OnAchievedChanged;
+        foreach (Dependency level in quest.Children)
+            level.AchievedChangedEvent += OnLevelAchievedChanged;
         if (IsVideoQuest && DUN.VideoAds1Manager.InstanceIfAvailable is { } videos)
         {
             _videos = videos;
@@ -75,7 +76,11 @@ public class QuestItem : Component
             _videos.AvailabilityChangedEvent -= OnVideoAvailabilityChanged;
         _videos = null;
         if (_quest != null)
+        {
             _quest.AchievedChangedEvent -= OnAchievedChanged;
+            foreach (Dependency level in _quest.Children)
+                level.AchievedChangedEvent -= OnLevelAchievedChanged;
+        }
         _quest = null;
         ForgetLevel();
         base.OnDestroyed();
@@ -133,7 +138,14 @@ public class QuestItem : Component
     /// <summary>The card shows the fitted icon at this share of its size, the cards being smaller than a phone's.</summary>
     public const int IconScalePercent = 50;
 
-    public void FindCurrentLevel()
+    public void FindCurrentLevel() => FindCurrentLevel(false);
+
+    /// <summary>
+    /// The level shown: the first one met and not claimed, else the first not both met and claimed, else
+    /// the last. Some quests' levels may be met in any order (the first building of each kind), and a met
+    /// level behind an unmet one must still be the one the player claims, as the badges count it.
+    /// </summary>
+    void FindCurrentLevel(bool turnedClaimable)
     {
         ForgetLevel();
         if (_quest == null || _quest.Children.Count == 0)
@@ -141,11 +153,20 @@ public class QuestItem : Component
             ShowLevel();
             return;
         }
-        _level = _quest.Children.FirstOrDefault(c => !(c.IsAchieved && c.RewardClaimed)) ?? _quest.Children[^1];
+        _level = _quest.Children.FirstOrDefault(IsClaimable)
+            ?? _quest.Children.FirstOrDefault(c => !(c.IsAchieved && c.RewardClaimed))
+            ?? _quest.Children[^1];
         _level.AchievedChangedEvent += OnAchievedChanged;
         _level.ProgressValueChangedEvent += OnProgressChanged;
-        _levelWasClaimable = IsClaimable(_level);
+        _levelWasClaimable = !turnedClaimable && IsClaimable(_level);
         ShowLevel();
+    }
+
+    // A level other than the shown one was met while the shown one cannot be claimed: show the met one.
+    void OnLevelAchievedChanged(Dependency node, bool achieved)
+    {
+        if (achieved && !ReferenceEquals(node, _level) && (_level == null || !IsClaimable(_level)))
+            FindCurrentLevel(true);
     }
 
     void ForgetLevel()
@@ -316,4 +337,3 @@ public class QuestItem : Component
             ClaimRewardButton.IsEnabled = DUN.VideoAds1Manager.InstanceIfAvailable?.IsReady == true;
     }
 }
-#pragma warning restore CA1051, IDE1006

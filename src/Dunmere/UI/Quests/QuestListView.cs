@@ -11,7 +11,6 @@ using VARNEEngine;
 /// waiting to be claimed, the time to the next game day on the daily tab, and the quests of the chosen tab
 /// as a row of items. The tab shown last is kept in the saved game.
 /// </summary>
-#pragma warning disable CA1051, IDE1006 // scene data
 public class QuestListView : PopupBaseView
 {
     public const string DailyQuestsDependencyIdentifier = "daily_quests";
@@ -282,4 +281,3 @@ public class QuestListView : PopupBaseView
             RefreshQuests();
     }
 }
-#pragma warning restore CA1051, IDE1006

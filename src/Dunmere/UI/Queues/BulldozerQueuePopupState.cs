@@ -4,10 +4,9 @@ using VARNEEngine;
 /// <summary>The bulldozer queue: every building waiting for or under demolition, soonest gone first, each with a cancel button, and one cash price to finish them all.</summary>
 public class BulldozerQueuePopupState : PopupBaseState
 {
-#pragma warning disable IDE1006 // the design's field name
+    // The design's field name.
     /// <summary>Kept with the scene's settings; the list is not cut to it.</summary>
     public int maxQueueSize = 20;
-#pragma warning restore IDE1006
 
     /// <inheritdoc/>
     public override void Enter(State? oldState)

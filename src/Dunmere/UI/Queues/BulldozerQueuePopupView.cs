@@ -12,14 +12,12 @@ public class BulldozerQueuePopupView : QueuePopupView, IBulldozerQueueView
     /// <summary>Every building costs the cash price of this many seconds, however long its own demolition.</summary>
     public const int SecondsPerBuilding = 300;
 
-#pragma warning disable CA1051, IDE1006 // scene settings under the design's names
     public Label? demolishSpeedupCostLabel;
     public Label? demolishSpeedupTextLabel;
     public Button? demolishSpeedupButton;
     public Label? demolishTimeleftLabel;
     public RecyclerView? demolishRecycleView;
     public SpriteWidget? demolishZzzzSprite;
-#pragma warning restore CA1051, IDE1006
 
     List<Building> _demolishList = [];
 

@@ -10,14 +10,12 @@ using VARNEEngine;
 /// </summary>
 public class CraneQueuePopupView : QueuePopupView
 {
-#pragma warning disable CA1051, IDE1006 // scene settings under the design's names
     public Label? buildSpeedupTextLabel;
     public Label? buildSpeedupCostLabel;
     public Button? buildSpeedupButton;
     public Label? buildTimeleftLabel;
     public RecyclerView? buildRecycleView;
     public SpriteWidget? buildZzzzSprite;
-#pragma warning restore CA1051, IDE1006
 
     List<DUNBuilderManager.BuildInfo> _buildList = [];
 

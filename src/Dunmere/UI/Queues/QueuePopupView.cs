@@ -84,7 +84,8 @@ public abstract class QueuePopupView : PopupBaseView
                     success(due);
             });
         }
-        PopupManager.InstanceIfAvailable?.RequestFirstGenericPopup("button_timewarp", null, body, Localization.GetText("ok"), Localization.GetText("not_now"),
+        // Titled, so the confirmation reads as the speed-up it asks about rather than as a bare price.
+        PopupManager.InstanceIfAvailable?.RequestFirstGenericPopup("button_timewarp", Localization.GetText("speedup"), body, Localization.GetText("ok"), Localization.GetText("not_now"),
             Pay, null, null, true);
         PopupState?.ClosePopup(null, true, false);
     }

@@ -3,9 +3,8 @@ using Stage;
 /// <summary>A popup of information with a picture, a title and a body; its close action runs once, after it closed.</summary>
 public class InfoSpritePopupState : PopupBaseState
 {
-#pragma warning disable IDE1006 // the design's field name
+    // The design's field name.
     Action? closeAction;
-#pragma warning restore IDE1006
 
     public void UpdateInfo(string? atlasSpriteName, Sprite? sprite, string? title, string? body, Action? closeAction)
     {

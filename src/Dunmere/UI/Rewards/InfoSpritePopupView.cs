@@ -8,7 +8,6 @@ using Stage.Widgets;
 /// </summary>
 public class InfoSpritePopupView : PopupBaseView
 {
-#pragma warning disable CA1051, IDE1006 // scene settings under the design's names
     public Label? bodyLabel;
     public Label? titleLabel;
     public EngineSpriteWidget? frontIconSprite;
@@ -17,7 +16,6 @@ public class InfoSpritePopupView : PopupBaseView
     public CenteredContainer? BodyContainer;
     public EncapsulatingScaler? BackgroundScaler;
     public Rect maxSize = new(0, 0, 220, 220);
-#pragma warning restore CA1051, IDE1006
 
     InfoSpritePopupState? Info => State as InfoSpritePopupState;
 

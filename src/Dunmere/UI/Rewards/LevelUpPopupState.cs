@@ -7,10 +7,9 @@ using VARNEEngine;
 /// </summary>
 public class LevelUpPopupState : PopupBaseState
 {
-#pragma warning disable IDE1006 // the design's field names
+    // The design's field names.
     DUNGameState? gameState;
     int _level;
-#pragma warning restore IDE1006
 
     /// <summary>The level shown.</summary>
     public int Level => _level;

@@ -16,7 +16,6 @@ public class LevelUpPopupView : PopupBaseView
     /// <summary>The base depth of the building icons.</summary>
     public const int IconDepth = 24;
 
-#pragma warning disable CA1051, IDE1006 // scene settings under the design's names
     public Vector2 iconCanvas = new(190, 145);
     public Label? StarLabel;
     public Label? TitleLabel;
@@ -30,7 +29,6 @@ public class LevelUpPopupView : PopupBaseView
     public SceneObject? _bottomPane;
     public SceneObject? _rewardImageBig;
     public List<LevelUpBuilding> buildingsList = [];
-#pragma warning restore CA1051, IDE1006
 
     /// <inheritdoc/>
     public override void Open()

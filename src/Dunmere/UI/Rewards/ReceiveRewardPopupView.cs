@@ -8,14 +8,12 @@ using VARNEEngine;
 /// </summary>
 public class ReceiveRewardPopupView : PopupBaseView
 {
-#pragma warning disable CA1051, IDE1006 // scene settings under the design's names
     public Label? TitleLabel;
     public SpriteWidget? IconSprite;
     public ToggleImages? Currency1Toggle;
     public Label? Reward1;
     public ToggleImages? Currency2Toggle;
     public Label? Reward2;
-#pragma warning restore CA1051, IDE1006
 
     /// <inheritdoc/>
     public override void OnBlackOverlayClicked()

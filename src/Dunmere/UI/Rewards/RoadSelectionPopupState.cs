@@ -7,11 +7,10 @@ using VARNEEngine;
 /// </summary>
 public class RoadSelectionPopupState : PopupBaseState
 {
-#pragma warning disable CA1051, IDE1006 // scene settings under the design's names; unset, the island's own templates of these names serve
+    // Unset, the island's own templates of these names serve.
     public SceneObject? roadTemplate;
     public SceneObject? walkwayTemplate;
     public SceneObject? riverTemplate;
-#pragma warning restore CA1051, IDE1006
 
     public void RoadClicked() => Choose(roadTemplate, DUN.RoadTemplates.Road);
 

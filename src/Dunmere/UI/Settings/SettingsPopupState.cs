@@ -93,7 +93,7 @@ public class SettingsPopupState : PopupBaseState
     public void ShowVersionInfo()
     {
         if (SettingsView?.VersionLabel is { } label)
-            LocalizedText.Of(label).Set("game_version", global::Dunmere.VersionString);
+            LocalizedText.Of(label).Set("game_version", global::Dunmere.LocalizedVersionString);
     }
 
     /// <summary>The language popup stacks on this one and returns here.</summary>

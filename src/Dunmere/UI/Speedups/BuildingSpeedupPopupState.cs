@@ -12,12 +12,11 @@ public class BuildingSpeedupPopupState : PopupBaseState
     /// <summary>The refresh's method name, as the engine's repeating call knows it.</summary>
     public const string RefreshMethod = nameof(UpdateInfo);
 
-#pragma warning disable IDE1006 // the design's field names
+    // The design's field names.
     DUNBuilding? _building;
     decimal _cashcost;
     decimal _goldcost;
     DUNBuilding? _videoUpspeedingBuilding;
-#pragma warning restore IDE1006
 
     public DUNBuilding? Building => _building;
 

@@ -9,7 +9,6 @@ using VARNEEngine;
 /// </summary>
 public class BuildingSpeedupPopupView : PopupBaseView
 {
-#pragma warning disable CA1051, IDE1006 // scene settings under the design's names
     public Label? timeleftLabel;
     public Label? cashcostLabel;
     public Label? goldcostLabel;
@@ -20,7 +19,6 @@ public class BuildingSpeedupPopupView : PopupBaseView
     public Button? goldButton;
     public Button? videoButton;
     public EngineSpriteWidget? buildingSprite;
-#pragma warning restore CA1051, IDE1006
 
     int _iconWidth;
     int _iconHeight;

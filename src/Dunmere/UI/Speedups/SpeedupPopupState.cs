@@ -7,10 +7,9 @@ using VARNEEngine;
 /// </summary>
 public class SpeedupPopupState : PopupBaseState
 {
-#pragma warning disable IDE1006 // the design's field names
+    // The design's field names.
     Currencies cost = Currencies.Zero;
     DUNGameState? gameState;
-#pragma warning restore IDE1006
 
     /// <summary>The price shown, computed when the popup opened.</summary>
     public Currencies Cost => cost;

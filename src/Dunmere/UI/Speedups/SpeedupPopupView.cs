@@ -3,9 +3,7 @@ using Stage.Widgets;
 /// <summary>The all-buildings speed-up popup's view: the gold price and the confirm and cancel buttons.</summary>
 public class SpeedupPopupView : PopupBaseView
 {
-#pragma warning disable CA1051, IDE1006 // scene setting under the design's name
     public Label? CostLabel;
-#pragma warning restore CA1051, IDE1006
 
     SpeedupPopupState? Speedup => State as SpeedupPopupState;
 

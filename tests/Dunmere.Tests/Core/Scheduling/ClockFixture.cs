@@ -20,6 +20,9 @@ public sealed class ClockFixture : IDisposable
         StartHost();
     }
 
+    /// <summary>The data folder the storage saves into, as a new process of the game reads it.</summary>
+    public string DataFolder => _data.Path;
+
     /// <summary>The root of the game lifecycle.</summary>
     public static Dictionary<string, object?> GameRoot => Storage.Get(StorageLifecycle.Game)!.Root;
 

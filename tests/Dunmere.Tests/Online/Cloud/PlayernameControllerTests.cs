@@ -65,13 +65,17 @@ public class PlayernameControllerTests
         Assert.Equal((controller.InstallUuid, secret, "Harbour Mia", "True", "True"),
             (fresh["installUuid"], fresh["installSecret"], fresh["playerName"], fresh["loggedIn"], fresh["linked"]));
 
-        // The service does not rotate refresh tokens and sends none back: the stored one stays.
+        // Each refresh hands out the token's successor: the game keeps it, protected, and refreshes with it next.
         string refreshBefore = (string)Record["refreshToken"]!;
         var leaderboards = controller.RequestPlayerAccessToken("leaderboards");
         Assert.True(rig.StepUntil(() => leaderboards.IsDone));
         Assert.Null(leaderboards.Error);
         Assert.False(leaderboards.Result!.HasExpired);
-        Assert.Equal(refreshBefore, (string)Record["refreshToken"]!);
+        Assert.NotEqual(refreshBefore, (string)Record["refreshToken"]!);
+        Assert.StartsWith(FileKeyStore.Prefix, (string)Record["refreshToken"]!, StringComparison.Ordinal);
+        var friends = controller.RequestPlayerAccessToken("friends");
+        Assert.True(rig.StepUntil(() => friends.IsDone));
+        Assert.Null(friends.Error);
         var gamestates = controller.RequestInstallAccessToken("gamestates");
         Assert.True(rig.StepUntil(() => gamestates.IsDone));
         Assert.Null(gamestates.Error);

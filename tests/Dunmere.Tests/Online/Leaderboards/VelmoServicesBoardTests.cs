@@ -64,6 +64,22 @@ public class VelmoServicesBoardTests
         Assert.Equal(0, services.GetPersonalGlobalLeaderboard(level, 0, 0, 0).Count);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void On_a_top_board_that_holds_nobody_the_own_row_is_ranked_first(bool pagesFetched)
+    {
+        using var rig = new WebServiceRig("http://127.0.0.1:9");
+        (DUNVelmoServices services, LeaderboardController boards, _) = Make(rig);
+        if (pagesFetched)
+        {
+            for (int p = 1; p <= 5; p++)
+                boards.CountryCache[p.ToString(System.Globalization.CultureInfo.InvariantCulture)] = new Leaderboard();
+        }
+        Leaderboard top = services.GetCountryLeaderboard(3, 10, 1, 0);
+        Assert.Equal(1, top.GetRank(Assert.Single(top.Records)));
+    }
+
     [Fact]
     public void A_linked_player_who_is_logged_out_sees_the_own_row_but_posts_nothing()
     {

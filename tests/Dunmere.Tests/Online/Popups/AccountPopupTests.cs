@@ -64,7 +64,7 @@ public sealed class AccountPopupTests : IDisposable
         view.OnCreateClicked();
         Assert.False(view.CreateButton.IsEnabled);
         Assert.True(_rig.Web.StepUntil(() => _rig.Current is GenericPopupState));
-        Assert.Equal("login_user_success", _rig.Generic.Body);
+        Assert.Equal(("VMP_CREATE_TITLE", "login_user_success"), (_rig.Generic.Title, _rig.Generic.Body));
         Assert.True(_rig.Velmo.IsLogedInAndLinked());
         Assert.Equal("Harbour Mia", _rig.Velmo.GetPlayerName());
         _rig.Ui.Popups.CloseRecursive(false);
@@ -89,7 +89,7 @@ public sealed class AccountPopupTests : IDisposable
 
         login.TryLogin("Nobody", "secret");
         Assert.True(_rig.Web.StepUntil(() => _rig.Current is GenericPopupState));
-        Assert.Equal("VMP_INVALID_USERNAME_OR_PASSWORD", _rig.Generic.Body);
+        Assert.Equal(("VMP_LOGIN_TITLE", "VMP_INVALID_USERNAME_OR_PASSWORD"), (_rig.Generic.Title, _rig.Generic.Body));
         _rig.Ui.Popups.CloseRecursive(false);
 
         OpenCreate("Mia Harbour", "secret", tick: true).OnCreateClicked();
@@ -104,7 +104,7 @@ public sealed class AccountPopupTests : IDisposable
         login = _rig.Open<VMPLoginPopupState>();
         login.TryLogin("Mia Harbour", "secret");
         Assert.True(_rig.Web.StepUntil(() => _rig.Current is GenericPopupState));
-        Assert.Equal("login_user_success", _rig.Generic.Body);
+        Assert.Equal(("VMP_LOGIN_TITLE", "login_user_success"), (_rig.Generic.Title, _rig.Generic.Body));
         _rig.Ui.Popups.CloseRecursive(false);
 
         _rig.Service.UserKey = "ABCD2345";
@@ -125,6 +125,38 @@ public sealed class AccountPopupTests : IDisposable
         _rig.Settle();
         Assert.False(_rig.Velmo.IsLogedInAndLinked());
         Assert.True(_rig.Controller.IsLinkedToPlayerName);
+    }
+
+    [Fact]
+    public void The_menus_hint_asks_for_a_player_name_only_while_there_is_none_logged_in()
+    {
+        Localization.UseTable(new Dictionary<string, string>
+        {
+            ["VMP_MENU_HINT"] = "With a player name your city appears on the leaderboards.",
+            ["VMP_MENU_HINT_LOGGED_IN"] = "Your city appears on the leaderboards as {0}.",
+        });
+        try
+        {
+            string Hint() => ((VelmoMenuPopupView)_rig.Open<VelmoMenuPopupState>().View!).HintLabel!.Text;
+            Assert.Equal("With a player name your city appears on the leaderboards.", Hint());
+            _rig.Ui.Popups.CloseRecursive(false);
+            _rig.Settle();
+
+            OpenCreate("Mia Harbour", "secret", tick: true).OnCreateClicked();
+            Assert.True(_rig.Web.StepUntil(() => _rig.Current is GenericPopupState));
+            _rig.Ui.Popups.CloseRecursive(false);
+            _rig.Settle();
+            Assert.Equal("Your city appears on the leaderboards as Mia Harbour.", Hint());
+            _rig.Ui.Popups.CloseRecursive(false);
+            _rig.Settle();
+
+            _rig.Velmo.LogoutVelmoPlayer();
+            Assert.Equal("With a player name your city appears on the leaderboards.", Hint());
+        }
+        finally
+        {
+            Localization.Reset();
+        }
     }
 
     [Fact]

@@ -136,4 +136,23 @@ public sealed class LeaderboardsPopupTests : IDisposable
         Assert.Equal(["ada"], _visiting.RequestedDownloads);
         Assert.Equal(global::Localization.GetText("social_loading"), _rig.Generic.Body);
     }
+
+    [Fact]
+    public void Boards_that_could_not_be_fetched_for_lack_of_a_connection_are_said_to_be_so_and_asked_for_again_when_the_popup_opens()
+    {
+        _names.IsPlayerLoggedIn = false;
+        _names.IsLinkedToPlayerName = false;
+        _boards.UpdateLeaderboards();
+        Assert.True(_rig.Web.StepUntil(() => _rig.Velmo.BoardsUnreachable));
+        int failures = _rig.Web.Log.Of(LogType.Log).Count(l => l.StartsWith("Failed to update leaderboards. (No internet)", StringComparison.Ordinal));
+
+        _rig.Ui.Popups.RequestFirstPopup<LeaderboardsPopupState>();
+        _rig.Web.Pass(2);
+        var view = (LeaderboardsPopupView)Assert.IsType<LeaderboardsPopupState>(_rig.Current).View!;
+
+        Assert.True(view.footerTextLabel!.SceneObject.ActiveSelf);
+        Assert.Equal(global::Localization.GetText("no_internet_connection"), DunmereTests.UI.SettingsRig.Plain(view.footerTextLabel.Text));
+        Assert.False(view.footerTextButton!.IsEnabled);
+        Assert.True(_rig.Web.StepUntil(() => _rig.Web.Log.Of(LogType.Log).Count(l => l.StartsWith("Failed to update leaderboards. (No internet)", StringComparison.Ordinal)) > failures));
+    }
 }

@@ -57,6 +57,28 @@ public class SocialPopupTests
     }
 
     [Fact]
+    public void Without_a_friend_code_and_without_the_server_both_popups_say_there_is_no_connection_instead_of_loading()
+    {
+        using var rig = new AccountPopupRig("http://127.0.0.1:9");
+        SocialPopupState social = rig.Open<SocialPopupState>();
+        var view = (SocialPopupView)social.View!;
+
+        Assert.True(rig.Web.StepUntil(() => view.FriendcodeLabel!.Text.Contains("no_internet_connection", StringComparison.Ordinal)), view.FriendcodeLabel!.Text);
+        Assert.True(rig.Service.IsUnreachable);
+        social.ClosePopup(null, false, true);
+        Localization.UseTable(new Dictionary<string, string> { ["loading_screen.social_your_friendcode"] = "Your friend code: {0}" });
+        try
+        {
+            VelmoMenuPopupState menu = rig.Open<VelmoMenuPopupState>();
+            Assert.Equal("[b]Your friend code: no_internet_connection[/b]", ((VelmoMenuPopupView)menu.View!).FriendcodeLabel!.Text);
+        }
+        finally
+        {
+            Localization.Reset();
+        }
+    }
+
+    [Fact]
     public void Without_a_friend_code_the_popup_forces_a_pull_and_shows_the_code_when_it_comes()
     {
         using var server = new ScriptedServer();

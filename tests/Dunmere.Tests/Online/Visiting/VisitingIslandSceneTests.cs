@@ -34,6 +34,9 @@ public sealed class VisitingIslandSceneTests
             Root[IslandLayout.GridKey(Island.MainIsland)] = new Dictionary<string, object?> { ["30,30"] = "cottage", ["31,30"] = RoadTemplates.Road };
         });
         rig.StepUntilIsland(Island.MainIsland);
+        // A new game's island plants its scenery once, just after it loads: the save before the visit holds it.
+        rig.Run.StepUntil(() => SceneObject.FindObjectOfType<DUNSceneryManager>() is { InitialSceneryPlaced: true });
+        rig.Run.Step(2);
         DUNVisitingIslandsManager.Instance!.IslandsEndPoint = "http://127.0.0.1:9/islands";
         Storage.SaveAll();
         Dictionary<string, string> before = FreshProcess.LoadWholeGame(rig.Storage.Root);
@@ -86,6 +89,27 @@ public sealed class VisitingIslandSceneTests
         // The visited grid lives on in the one-day cache only.
         Assert.Contains("\"IslandCache\": IslandData", after[DUNVisitingIslandsManager.StorageKey], StringComparison.Ordinal);
         Assert.DoesNotContain(after.Where(e => !visitKeys.Contains(e.Key)), e => e.Value.Contains("small_house", StringComparison.Ordinal) || e.Value.Contains("bakery", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void The_visited_island_arriving_under_the_shown_map_does_not_draw_over_it()
+    {
+        using var rig = new GameRig(() => BuildingCatalogue.Register(BuildingCatalogue.Entries));
+        rig.StepUntilIsland(Island.MainIsland);
+        Cache(Island.MainIsland, """{"44,40":"small_house"}""");
+
+        rig.Map.SetWorldMapInVisitingMode(new VARNE.Cloud.LeaderboardEntry(Other, "Coral Ada", 40, 9000, 3, 55, 7, true));
+        rig.Map.ShowWorldMap(Island.MainIsland, animated: true);
+        rig.Run.StepUntil(() => rig.Islands.CurrentIslandObject?.Name == "MainIslandReadOnly" && !rig.Islands.IsLoading);
+        rig.Run.Step(30);
+
+        // The map stays for the player to pick one of the visited islands; only its camera draws the world.
+        Assert.True(rig.Map.IsWorldMapVisible);
+        Assert.False(rig.Islands.CurrentIslandCamera!.Enabled);
+        Assert.True(rig.Map.worldMapCamera!.Enabled);
+        rig.Map.LoadVisitingIsland(Island.MainIsland, Other);
+        rig.Run.StepUntil(() => !rig.Map.IsWorldMapVisible);
+        Assert.True(rig.Islands.CurrentIslandCamera!.Enabled);
     }
 
     static Dictionary<string, JsonObject> SeededIslands() =>

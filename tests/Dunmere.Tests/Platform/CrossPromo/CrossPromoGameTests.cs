@@ -160,6 +160,28 @@ public sealed class CrossPromoGameTests : IDisposable
         Assert.All(ads, a => Assert.False(a.IsValid));
     }
 
+    [Theory]
+    [InlineData("English", false)]
+    [InlineData("Arabic", true)]
+    public void A_games_name_lines_up_where_the_players_language_starts_reading(string language, bool fromTheRight)
+    {
+        using var texts = new Shell.LocalizationScope();
+        Localization.Language = language;
+        Serve(_rules);
+        GameUIBuilder ui = Ui();
+        OtherGamesPopupState list = ui.Fsm.GetState<OtherGamesPopupState>()!;
+        ui.Popups.RequestFirstPopup<OtherGamesPopupState>();
+        _rig.Clocks.Step(2);
+
+        foreach (OtherGameItem row in list.Items)
+        {
+            Label name = row.Title!;
+            TextLine line = name.Layout.Lines[0];
+            float gapLeft = line.Left, gapRight = name.Width - (line.Left + line.Width);
+            Assert.True(fromTheRight ? gapRight < 1f && gapLeft > 10f : gapLeft < 1f && gapRight > 10f, $"{name.Text}: {gapLeft:0} left, {gapRight:0} right");
+        }
+    }
+
     [Fact]
     public void Without_icon_ads_the_list_says_so()
     {

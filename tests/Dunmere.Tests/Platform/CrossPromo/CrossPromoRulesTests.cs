@@ -232,4 +232,25 @@ public sealed class CrossPromoRulesTests : IDisposable
         Assert.Contains(_rig.Log.Of(LogType.Error), m => m.Contains("ad 101", StringComparison.Ordinal));
         Assert.Contains(_rig.Log.Of(LogType.Error), m => m.Contains("ad 102 is 5000 x 5000", StringComparison.Ordinal));
     }
+
+    [Theory]
+    [InlineData("ffd8ffe000104a4649460001")]
+    [InlineData("ffd8ffe00010")]
+    [InlineData("ffd8ffe1ff00")]
+    public void A_cached_picture_that_would_hold_the_decoder_is_refused_at_once_and_deleted_so_it_is_fetched_again(string hex)
+    {
+        _rig.Cache("101.jpg", Convert.FromHexString(hex));
+        _rig.CacheAll(301);
+        CrossPromoAds rules = _rig.Process(PromoRig.Document(PromoRig.Ads(interstitial: PromoRig.Ad(101, 1, asset: "101.jpg"), icon: PromoRig.Ad(301, 1))))!;
+
+        CrossPromoAd? shown = Core.Bounded.Run(rules.GetInterstitial);
+        // What the worker logged reaches the log's listeners in a frame: this test's, not a later test's.
+        _rig.Clocks.Step();
+
+        Assert.Null(shown);
+        Assert.Contains(_rig.Log.Of(LogType.Error), e => e.Contains("The picture of ad 101 is not a whole picture", StringComparison.Ordinal));
+        Assert.False(File.Exists(Path.Combine(CrossPromoConstants.CacheDir, "101.jpg")));
+        Assert.Equal([301u], rules.GetIcons().Select(a => a.Id));
+        Assert.Contains(rules.GetBucket(AdType.Interstitial).GetAdsToDownload(), a => a.Id == 101);
+    }
 }

@@ -161,4 +161,29 @@ public sealed class CrossPromoServiceTests : IDisposable
         Assert.Equal(("velmora-winter-2026", 4L, "1:1/1"), (report.RulesUuid, report.Sum, report.Campaigns));
         Assert.False(again.Statistics.AnythingToReport);
     }
+
+    [Fact]
+    public void A_downloaded_picture_is_kept_only_when_it_is_whole()
+    {
+        byte[] good = new Texture2D(4, 2, new Color32(1, 2, 3)).EncodeToPng();
+        using var pictures = new Core.LoopbackHttpServer((request, response) =>
+        {
+            byte[] body = request.Url!.AbsolutePath switch
+            {
+                "/promo/101.jpg" => Convert.FromHexString("ffd8ffe000104a4649460001"),
+                "/promo/102.png" => good[..^12],
+                _ => good,
+            };
+            response.OutputStream.Write(body);
+        });
+        string Ad(uint id, string file) => $"{{\"id\": {id}, \"game\": 1, \"weight\": 1, \"asset\": \"{pictures.Address}/promo/{file}\"}}";
+        CrossPromoBehaviour behaviour = Start();
+
+        behaviour.ProcessResponse(true, PromoRig.Document(PromoRig.Ads(interstitial: Ad(101, "101.jpg") + "," + Ad(102, "102.png"), icon: Ad(301, "301.png"))), false);
+        Assert.True(_rig.StepUntil(() => behaviour.Ads is { IsDownloading: false }));
+
+        Assert.Equal(["301.png"], Directory.GetFiles(CrossPromoConstants.CacheDir, "*.*g").Select(Path.GetFileName));
+        Assert.Contains(_rig.Log.Of(LogType.Warning), m => m.Contains("101.jpg' is not a whole picture", StringComparison.Ordinal));
+        Assert.Contains(_rig.Log.Of(LogType.Warning), m => m.Contains("102.png' is not a whole picture", StringComparison.Ordinal));
+    }
 }

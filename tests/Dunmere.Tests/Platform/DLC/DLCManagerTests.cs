@@ -72,6 +72,50 @@ public class DLCManagerTests
         Assert.Equal(["Length", "Checksum"], rig.Log.Of(LogType.Warning));
     }
 
+    /// <summary>The bytes with two neighbours changed so that length and checksum stay: +1 on one, -31 on the next.</summary>
+    static byte[] Forged(byte[] bytes)
+    {
+        byte[] forged = (byte[])bytes.Clone();
+        int at = Enumerable.Range(0, forged.Length - 1).First(i => forged[i] < 255 && forged[i + 1] >= 31);
+        forged[at]++;
+        forged[at + 1] -= 31;
+        return forged;
+    }
+
+    [Theory]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    public void A_file_forged_to_keep_its_length_and_checksum_is_refused_where_the_description_gives_its_sha256(bool described, bool kept)
+    {
+        using var rig = new DlcRig();
+        byte[] real = Encoding.ASCII.GetBytes("the island's sea, as the art drew it");
+        byte[] forged = Forged(real);
+        string sha = Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(real));
+        string text = File("Main", "Bg", "sea.jpg", DLCChecksum.Of(real), real.Length) + (described ? $"Main.Bg.SHA256 = {sha}\n" : "");
+        Directory.CreateDirectory(DLCManager.DLCFolderPath);
+        System.IO.File.WriteAllBytes(DLCManager.AbsolutePath("sea.jpg"), forged);
+
+        var manager = new DLCManager("dlc.properties", text);
+        DLCFile file = Assert.Single(manager.GetGroup("Main").AllFiles);
+
+        Assert.Equal((forged.Length, DLCChecksum.Of(forged)), (real.Length, DLCChecksum.Of(real)));
+        Assert.Equal(kept, file.Exists);
+        Assert.Equal(described ? "SHA256" : null, file.CheckBytes(forged));
+        Assert.Null(file.CheckBytes(real));
+    }
+
+    [Theory]
+    [InlineData("abc")]
+    [InlineData("zz32fab436864dce5d9b50a3676b581188dcd33ef16ccdc8f2bbf60acf110758")]
+    public void A_sha256_that_is_not_64_hex_digits_refuses_its_file(string sha)
+    {
+        using var rig = new DlcRig();
+        var manager = new DLCManager("dlc.properties", File("Main", "Bg", "sea.jpg") + $"Main.Bg.SHA256 = {sha}\n");
+
+        Assert.Empty(manager.GetGroup("Main").AllFiles);
+        Assert.Contains(rig.Log.Of(LogType.Error), e => e.Contains("is not a SHA-256 in hex", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void Groups_merge_select_by_type_and_unknown_ones_are_empty_and_complete()
     {

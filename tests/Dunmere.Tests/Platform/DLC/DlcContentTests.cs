@@ -34,6 +34,8 @@ public class DlcContentTests
         byte[] made = IslandBackgroundArt.HdJpeg(Island.Snow);
 
         Assert.Equal((described.Bytes, described.Checksum), (made.LongLength, DLCChecksum.Of(made)));
+        Assert.Equal(Convert.ToHexStringLower(System.Security.Cryptography.SHA256.HashData(made)), described.Sha256);
+        Assert.All(manager.AllGroups.SelectMany(g => g.AllFiles), f => Assert.Equal(64, f.Sha256?.Length));
         Assert.Equal((IslandBackgroundArt.HdWidth / 4, IslandBackgroundArt.HdHeight / 4),
             JpegDecoder.GetDimensions(File.ReadAllBytes(Path.Combine(TextAssets.DefaultRootPath, IslandBackgroundArt.BuiltInAsset(Island.Snow)))));
     }

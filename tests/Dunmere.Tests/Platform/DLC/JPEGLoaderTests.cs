@@ -219,4 +219,137 @@ public sealed class JPEGLoaderTests : IDisposable
         Assert.Equal(16, misnamed.Sprite!.Texture.Width);
         Assert.Contains("No file with name Other.jpg in group Snow", scene.Log.Of(LogType.Error));
     }
+
+    /// <summary>
+    /// A device with that much memory, the built-in picture, and <paramref name="hd"/> stored as the island's
+    /// download under the length and checksum it has, before the manager starts and checks it.
+    /// </summary>
+    DLCManager Downloaded(int memory, byte[] hd)
+    {
+        DesktopGraphicsLimits.MemoryMegabytes = memory;
+        JPEGLoader.ForgetDevice();
+        BuiltIn();
+        Directory.CreateDirectory(DLCManager.DLCFolderPath);
+        File.WriteAllBytes(DLCManager.AbsolutePath("Snow_hd.jpg"), hd);
+        var manager = new DLCManager("dlc.properties", DlcRig.Lines("Snow", "Bg", "Snow_hd.jpg", "https://x/a", DLCChecksum.Of(hd), hd.Length, "Background"));
+        ServiceLocator.RegistorServiceObject(manager);
+        return manager;
+    }
+
+    /// <summary>The game's own built-in sea of the snow island.</summary>
+    static byte[] IslandPicture() => File.ReadAllBytes(Path.Combine(TextAssets.DefaultRootPath, IslandBackgroundArt.BuiltInAsset(Island.Snow)));
+
+    static int MarkerAt(byte[] jpeg, byte marker) => jpeg.AsSpan().IndexOf([(byte)0xFF, marker]);
+
+    public static TheoryData<string, byte[]> PicturesThatHeldTheDecoder()
+    {
+        var data = new TheoryData<string, byte[]>();
+        foreach (string start in new[] { "ffd8ffe00010", "ffd8ffe000104a4649", "ffd8ffe000104a4649460001" })
+            data.Add("the start " + start, Convert.FromHexString(start));
+        // Four bytes changed make the island picture's first table a comment longer than the file.
+        byte[] island = IslandPicture();
+        int table = MarkerAt(island, 0xDB);
+        island[table + 1] = 0xFE;
+        island[table + 2] = 0xFF;
+        island[table + 3] = 0xFF;
+        island[table + 4] = 0x00;
+        data.Add("the island picture with four bytes changed", island);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(PicturesThatHeldTheDecoder))]
+    public void A_picture_whose_segment_runs_past_the_end_is_refused_at_once(string what, byte[] bytes)
+    {
+        Exception? refused = Core.Bounded.Run(() => Record.Exception(() => JpegDecoder.GetDimensions(bytes)));
+
+        Assert.True(refused is InvalidDataException, what + " gave " + refused);
+        Assert.Contains("past the end", refused.Message, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData(4096)]
+    [InlineData(900)]
+    public void A_download_the_decoder_finds_damaged_leaves_the_built_in_sea_whatever_the_factor(int memory)
+    {
+        using var folders = new Core.DataFolderScope();
+        byte[] hd = Jpeg(256, 192, (x, y) => ((byte)x, (byte)(y * 3), (byte)(x ^ y)), quality: 70);
+        // The first change of the image data that the decoder itself reports as damage, not as bad data.
+        int data = MarkerAt(hd, 0xDA) + 14;
+        byte[] damaged = Enumerable.Range(data, hd.Length - data - 2).Select(i =>
+        {
+            byte[] changed = (byte[])hd.Clone();
+            changed[i] = 0xFE;
+            return changed;
+        }).First(changed => Record.Exception(() => StbImageSharp.ImageResult.FromMemory(changed)) is InvalidOperationException);
+        Downloaded(memory, damaged);
+        using var scene = new LoaderScene();
+
+        (_, SpriteRenderer renderer) = scene.Add();
+
+        Assert.Equal(64 / JPEGLoader.TextureScalingFactor, renderer.Sprite!.Texture.Width);
+        Assert.Contains(scene.Log.Of(LogType.Error), e => e.StartsWith("The background Snow_hd.jpg does not decode", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_small_file_claiming_8192_pixels_a_side_is_refused_before_its_pixels_are_made()
+    {
+        using var folders = new Core.DataFolderScope();
+        byte[] claim = IslandPicture();
+        int frame = MarkerAt(claim, 0xC0);
+        claim[frame + 5] = 0x20;
+        claim[frame + 6] = 0x00;
+        claim[frame + 7] = 0x20;
+        claim[frame + 8] = 0x00;
+        Downloaded(4096, claim);
+        using var scene = new LoaderScene();
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        (_, SpriteRenderer renderer) = scene.Add();
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(claim.Length < 16 * 1024);
+        Assert.Equal(64, renderer.Sprite!.Texture.Width);
+        Assert.InRange(allocated, 0, 8L * 1024 * 1024);
+        Assert.Contains(scene.Log.Of(LogType.Error), e => e.Contains("8192 x 8192", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData(4096, 4000, 1000, 2000, 0.5f)]
+    [InlineData(4096, 1000, 4100, 250, 0.25f)]
+    [InlineData(900, 4000, 1000, 1000, 0.25f)]
+    [InlineData(4096, 2048, 2048, 2048, 1f)]
+    public void A_picture_larger_than_it_is_shown_is_cut_down_and_keeps_its_size_in_the_scene(int memory, int width, int height, int textureWidth, float pixelsPerUnit)
+    {
+        using var folders = new Core.DataFolderScope();
+        Downloaded(memory, Jpeg(width, height, (x, y) => (20, (byte)(y / 16), 200), quality: 30));
+        using var scene = new LoaderScene();
+
+        (_, SpriteRenderer renderer) = scene.Add(forceHighQuality: memory > 1500);
+
+        Assert.Equal(textureWidth, renderer.Sprite!.Texture.Width);
+        Assert.Equal(pixelsPerUnit, renderer.Sprite.PixelsPerUnit);
+        Assert.Equal(new System.Numerics.Vector2(width, height), renderer.Sprite.Size);
+    }
+
+    [Fact]
+    public void A_downloaded_background_damaged_since_the_start_is_deleted_and_offered_for_download_again()
+    {
+        using var folders = new Core.DataFolderScope();
+        byte[] hd = Jpeg(256, 192, (x, y) => ((byte)x, 90, (byte)y), quality: 60);
+        DLCManager manager = Downloaded(4096, hd);
+        Assert.True(manager.GetGroup("Snow").IsDownloaded);
+        // The disk changes one byte of the picture's data after the manager checked it.
+        byte[] damaged = (byte[])hd.Clone();
+        damaged[^40] ^= 0x04;
+        File.WriteAllBytes(DLCManager.AbsolutePath("Snow_hd.jpg"), damaged);
+        using var scene = new LoaderScene();
+
+        (_, SpriteRenderer renderer) = scene.Add();
+
+        Assert.Equal(64, renderer.Sprite!.Texture.Width);
+        Assert.False(File.Exists(DLCManager.AbsolutePath("Snow_hd.jpg")));
+        Assert.Equal(hd.Length, manager.GetGroup("Snow").RemainingDownloadSize);
+        Assert.Contains("The downloaded file Snow_hd.jpg is damaged (Checksum); it is deleted and offered for download again", scene.Log.Of(LogType.Error));
+    }
 }

@@ -8,15 +8,16 @@ namespace DunmereTests.Shell.Flows;
 /// <summary>The arrows round a footprint, the activation sign and the build script, on the build-flow island.</summary>
 public class ArrowsHintAndScriptTests
 {
-    // Where the middle of each edge of the tile's footprint is drawn: bl, br, tl, tr.
+    // Where each arrow stands, a gap out of the middle of its edge of the tile's footprint: bl, br, tl, tr.
     static Vector2[] EdgeMiddles(GridTile tile)
     {
         IsometricGrid grid = tile.Grid!;
         Vector3 corner = tile.Transform.Position - tile.offset;
         GridSize s = tile.CurrentSize;
+        const float g = BuildingArrows.Gap;
         return
         [
-            .. new[] { new GridPoint(-s.u / 2f, 0f), new GridPoint(0f, -s.v / 2f), new GridPoint(-s.u, -s.v / 2f), new GridPoint(-s.u / 2f, -s.v) }
+            .. new[] { new GridPoint(-s.u / 2f, g), new GridPoint(g, -s.v / 2f), new GridPoint(-s.u - g, -s.v / 2f), new GridPoint(-s.u / 2f, -s.v - g) }
                 .Select(p => new Vector2(corner.X, corner.Y) + grid.GetPositionForGridPoint(p)),
         ];
     }

@@ -141,7 +141,7 @@ public class BuildFlowsTests
         // purchase, and the preview goes instead of waiting for good.
         rig.Fsm.SwitchState<HUDState>();
         rig.Step(3);
-        YouNeedMorePopupState offer = Assert.IsType<YouNeedMorePopupState>(rig.Fsm.CurrentState);
+        MoreCashGoldPopupState offer = Assert.IsType<MoreCashGoldPopupState>(rig.Fsm.CurrentState);
         offer.ClosePopup();
         rig.Step(30);
         Assert.False(rig.Builder.IsBuilding);

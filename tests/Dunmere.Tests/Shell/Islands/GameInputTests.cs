@@ -61,6 +61,35 @@ public sealed class GameInputTests
         Assert.False(input.ShouldProcessInput());
     }
 
+    [Fact]
+    public void At_the_closest_zoom_of_the_main_island_a_house_stands_a_third_of_the_window_high_and_the_widest_is_twice_as_far()
+    {
+        using var rig = GameRig.OnMainIsland();
+        DUNInput input = SceneObject.FindObjectOfType<DUNInput>()!;
+        Camera camera = input.Camera!;
+        Assert.Equal(2f * input.MinPixelsPerInch, input.MaxPixelsPerInch, 3);
+        global::Dunmere island = global::Dunmere.Current!;
+        island.StartBuilding(island.residentialTemplates.First(t => t.Name == "small_house"), false);
+        rig.Run.Step();
+        SpriteRenderer house = island.isometricIsland!.builder!.CurrentTile!.spriteRenderer!;
+
+        float Wide()
+        {
+            Bounds b = house.Bounds;
+            Vector3 left = camera.WorldToScreenPoint(b.Center - new Vector3(b.Extents.X, 0f, 0f));
+            Vector3 right = camera.WorldToScreenPoint(b.Center + new Vector3(b.Extents.X, 0f, 0f));
+            return (right.X - left.X) / camera.PixelRect.Height;
+        }
+
+        camera.OrthographicSize = 1f;
+        input.ApplyCameraBounds();
+        float closest = Wide();
+        Assert.InRange(closest, 0.28f, 0.40f);
+        camera.OrthographicSize = 1e6f;
+        input.ApplyCameraBounds();
+        Assert.Equal(closest / 2f, Wide(), 2);
+    }
+
     static DUNInput MakeIsland(string name, IReadOnlyList<int> blocks, Vector3 at)
     {
         AssembledIsland island = IslandFactory.Build(IslandOptions.ForTable(name, IslandOptions.Uniform(24, 16, 2), 24, 16, name) with

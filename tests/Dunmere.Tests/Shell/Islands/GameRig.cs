@@ -59,6 +59,56 @@ public sealed class GameRig : IDisposable
     public void StepUntilIsland(Island island) =>
         Run.StepUntil(() => DUNIslandsManager.CurrentIsland == island && Islands.CurrentIslandObject != null && !Islands.IsLoading);
 
+    /// <summary>A new game on the main island, its map closed, the HUD ready for the player.</summary>
+    public static GameRig OnMainIsland()
+    {
+        var rig = new GameRig();
+        rig.StepUntilIsland(Island.MainIsland);
+        rig.Map.HideWorldMap(Island.MainIsland, animated: false);
+        rig.Run.Step(3);
+        return rig;
+    }
+
+    /// <summary>Closes whatever popups stand open (level-ups, rewards), as a player tapping them away does.</summary>
+    public void DismissPopups()
+    {
+        for (int i = 0; i < 300 && PopupManager.Instance!.Fsm!.CurrentState is not HUDState; i++)
+        {
+            if (PopupManager.Instance.Fsm.CurrentState is PopupBaseState { Closed: false } popup)
+                popup.ClosePopup(null, false);
+            Run.Step();
+        }
+        Assert.IsType<HUDState>(PopupManager.Instance!.Fsm!.CurrentState);
+    }
+
+    /// <summary>Raises the player level by level, each level-up popup tapped away.</summary>
+    public void RiseTo(int level)
+    {
+        DUNGameState state = DUNGameState.Instance!;
+        for (int next = state.Level + 1; next <= level; next++)
+        {
+            state.Level = next;
+            DismissPopups();
+        }
+    }
+
+    /// <summary>Buys a land block of the open island as a player does: a tap on its sign, then the popup's cash button.</summary>
+    public void BuyBlock(int u, int v)
+    {
+        DUNExpansions.ExpansionBlock block = global::Dunmere.Current!.expansions!.GetBlock(u, v)!;
+        Assert.True(block.CanUnlock, $"block {u},{v} cannot be bought");
+        DismissPopups();
+        block.OnBuySignClick(block.BuySign!.SceneObject);
+        Run.StepUntil(() => PopupManager.Instance!.Fsm!.CurrentState is BuyExpansionPopupState, 60);
+        ((BuyExpansionPopupState)PopupManager.Instance!.Fsm!.CurrentState!).BuyWith(DUNGameState.CashCurrency);
+        Run.StepUntil(() => block.Unlocked, 120);
+        DismissPopups();
+    }
+
+    /// <summary>The log's errors, less the level-up popup's report of levels opening more than ten buildings.</summary>
+    public IEnumerable<LogEntry> Errors => Run.Log.Entries.Where(e => e.Type is LogType.Error or LogType.Exception
+        && !e.Message.StartsWith("Levelup popup unable", StringComparison.Ordinal));
+
     /// <summary>Unlocks islands in the game state, with the route from the main island to each.</summary>
     public static void Unlock(params Island[] islands)
     {

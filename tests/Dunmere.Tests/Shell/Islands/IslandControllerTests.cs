@@ -183,4 +183,18 @@ public sealed class IslandControllerTests
         Assert.True(Dunmere.IsCurrent(Island.None));
         Assert.Equal(["Game"], GameRig.SceneNames);
     }
+
+    [Fact]
+    public void What_a_pull_left_waiting_while_no_island_was_open_is_given_when_an_island_opens()
+    {
+        // The saved state of a run that pulled on the world map and quit before any island took it.
+        using var rig = new GameRig(() => VARNE.Storage.Storage.Get(VARNE.Storage.StorageLifecycle.Game)!.Root["WebService"] =
+            new Dictionary<string, object?> { ["undelivered"] = (new Currencies("XP", 500m) + new Currencies("Gold", 7m))! });
+        rig.StepUntilIsland(Island.MainIsland);
+        rig.Run.Step(2);
+
+        Assert.True(DUNWebService.Instance!.Undelivered.IsEmpty());
+        Assert.Equal(500m, DUNGameState.Instance!.Balance.GetValue("XP"));
+        Assert.Equal(7m, DUNGameState.Instance.GiftedBalance.GetValue("Gold"));
+    }
 }

@@ -169,14 +169,14 @@ public sealed class WorldMapTests
 
         // The game's islands keep their buildings in the catalogue: the Desert island's pier stands on the main island.
         Assert.Equal("Island locked", OpenPopup!.Title);
-        Assert.Equal("To reach Desert Island, build Pier to Desert Island on Main Island.", OpenPopup.Body);
+        Assert.Equal("To reach Desert Island, build Pier to Desert Island on Main Island.\nOnce it stands, it opens the island.", OpenPopup.Body);
         Assert.False(rig.Islands.IsLoading);
     }
 
     [Theory]
-    [InlineData(1, "To reach Desert Island, build Port 0 on Main Island.")]
-    [InlineData(2, "To reach Desert Island, build Port 0 on Main Island or Port 1 on Snow Island.")]
-    [InlineData(3, "To reach Desert Island, build Port 0 on Main Island, Port 1 on Snow Island or Port 2 on Forest Island.")]
+    [InlineData(1, "To reach Desert Island, build Port 0 on Main Island.\nOnce it stands, it opens the island.")]
+    [InlineData(2, "To reach Desert Island, build Port 0 on Main Island or Port 1 on Snow Island.\nOnce it stands, it opens the island.")]
+    [InlineData(3, "To reach Desert Island, build Port 0 on Main Island, Port 1 on Snow Island or Port 2 on Forest Island.\nOnce it stands, it opens the island.")]
     [InlineData(4, "")]
     public void The_unlock_text_names_each_building_that_opens_the_island_and_where_it_stands(int buildings, string text)
     {

@@ -1,3 +1,4 @@
+using DUN;
 using Stage;
 using VARNEEngine;
 
@@ -41,6 +42,67 @@ public sealed class BuildingCatalogueTests
         foreach (string name in NamedTemplates)
             Assert.Contains(entries, e => e.Name == name);
         Assert.Contains(entries, e => e.Kind == BuildingCatalogue.MultiSceneryKind);
+    }
+
+    /// <summary>
+    /// A template must fit on its own island where its ground is, not only on one far corner of it: of the
+    /// land blocks whose ground could hold its footprint, at least three in five have a spot where the whole
+    /// footprint stands on that ground. A harbour that needs a beach three cells deep on an island whose
+    /// beach is two deep cannot be placed where a player first reaches the coast.
+    /// </summary>
+    [Fact]
+    public void Every_template_fits_its_ground_in_most_blocks_of_its_island_that_hold_that_ground()
+    {
+        var maps = new Dictionary<Island, int[,]>();
+        var cramped = new List<string>();
+        foreach (CatalogueEntry e in BuildingCatalogue.Entries.Where(e => e.Island.IsValid()))
+        {
+            if (!maps.TryGetValue(e.Island, out int[,]? map))
+                maps[e.Island] = map = GridTable(e.Island);
+            bool Fits(int type) => e.Ground == (int)DUNEnums.ElementType.AnyTypeOfLand ? DUNBuilder.IsLand(type) : type == e.Ground;
+            var cells = new Dictionary<(int, int), int>();
+            var fitting = new HashSet<(int, int)>();
+            for (int v = 0; v < map.GetLength(1); v++)
+            {
+                for (int u = 0; u < map.GetLength(0); u++)
+                {
+                    if (Fits(map[u, v]))
+                        cells[Block(u, v)] = cells.GetValueOrDefault(Block(u, v)) + 1;
+                    bool whole = u + 1 >= e.SizeU && v + 1 >= e.SizeV;
+                    for (int j = v; whole && j > v - e.SizeV; j--)
+                    {
+                        for (int i = u; whole && i > u - e.SizeU; i--)
+                            whole = Fits(map[i, j]);
+                    }
+                    for (int j = v; whole && j > v - e.SizeV; j--)
+                    {
+                        for (int i = u; i > u - e.SizeU; i--)
+                            fitting.Add(Block(i, j));
+                    }
+                }
+            }
+            HashSet<(int, int)> ground = [.. cells.Where(c => c.Value >= e.SizeU * e.SizeV).Select(c => c.Key)];
+            if (ground.Count == 0 || ground.Count(fitting.Contains) * 5 < ground.Count * 3)
+                cramped.Add($"{e.Name} ({e.SizeU}x{e.SizeV} on {e.Ground}): fits {ground.Count(fitting.Contains)} of {ground.Count} blocks");
+        }
+        Assert.Empty(cramped);
+
+        static (int, int) Block(int u, int v) => (u / DUNExpansions.BlockSizeU, v / DUNExpansions.BlockSizeV);
+    }
+
+    /// <summary>An island's element types by (u, v), as its grid reads them.</summary>
+    static int[,] GridTable(Island island)
+    {
+        string[] rows = TextAssets.Load("islands/" + island.GetSceneName() + ".csv")!.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        IslandLayout layout = IslandLayout.For(island);
+        var map = new int[layout.SizeU, layout.SizeV];
+        for (int v = 0; v < layout.SizeV; v++)
+        {
+            string[] types = rows[v].Split(',');
+            for (int u = 0; u < layout.SizeU; u++)
+                map[u, v] = int.Parse(types[u].Trim(), System.Globalization.CultureInfo.InvariantCulture);
+        }
+        return map;
     }
 
     [Fact]

@@ -86,12 +86,27 @@ public sealed class GameBuildingTests : IDisposable
         Assert.Equal(cash, DUNBuilding.GetSpeedupCostCashForSeconds(seconds));
     }
 
-    [Fact]
-    public void Building_at_once_costs_the_gold_price_plus_two_plus_the_speed_up_of_the_whole_construction()
+    [Theory]
+    [InlineData(10, "Cash", 1000, 1)]
+    [InlineData(360, "Cash", 1000, 1)]
+    [InlineData(3600, "Cash", 1000, 2)]
+    [InlineData(21600, "Cash", 1000, 8)]
+    [InlineData(600, "Gold", 45, 1)]
+    public void Building_at_once_costs_the_purchase_price_plus_the_gold_speed_up_of_the_whole_construction(int seconds, string currency, int price, int speedup)
     {
-        DUNBuilding shop = Shop(b => b.constructionTime = 600);
+        DUNBuilding shop = Shop(b =>
+        {
+            b.constructionTime = seconds;
+            b.initialPurchasePrice = new Currencies(currency, price);
+        });
 
-        Assert.Equal(new Currencies("Gold", 13m), DUNBuilding.GetImmediateConstructionCost(shop.SceneObject));
+        Currencies expected = (new Currencies(currency, price) + new Currencies("Gold", speedup))!;
+        Assert.Equal(expected, DUNBuilding.GetImmediateConstructionCost(shop.SceneObject));
+    }
+
+    [Fact]
+    public void Building_at_once_without_a_game_building_is_refused_by_name()
+    {
         var bare = new SceneObject("bare");
         ArgumentException error = Assert.Throws<ArgumentException>(() => DUNBuilding.GetImmediateConstructionCost(bare));
         Assert.Contains("bare", error.Message, StringComparison.Ordinal);
@@ -279,7 +294,7 @@ public sealed class GameBuildingTests : IDisposable
             b.activatable = true;
             b.activationCost = new Currencies("Cash", 100m);
         });
-        _city.City.Popups.RequestPopup(typeof(YouNeedMorePopupState), null);
+        _city.City.Popups.RequestPopup(typeof(MoreCashGoldPopupState), null);
 
         hall.ClickHandler(hall.SceneObject);
 

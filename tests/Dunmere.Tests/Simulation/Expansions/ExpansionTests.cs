@@ -207,7 +207,7 @@ public sealed class ExpansionTests
         PopupManager popups = new SceneObject("Popups").AddComponent<PopupManager>();
         rig.Run.Step(2);
         DUNExpansions.ExpansionBlock block = rig.Expansions.GetBlock(0, 1)!;
-        popups.RequestPopup(typeof(YouNeedMorePopupState), null);
+        popups.RequestPopup(typeof(MoreCashGoldPopupState), null);
 
         block.BuySign!.GetComponent<Clickable>()!.OnClick(block.BuySign.SceneObject);
 

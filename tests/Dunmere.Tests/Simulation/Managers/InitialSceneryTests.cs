@@ -30,7 +30,7 @@ public sealed class InitialSceneryTests : IDisposable
 
     sealed class Setup : IDisposable
     {
-        public Setup(Dictionary<string, object?>? record = null, int percentage = 10, RandomSource? random = null)
+        public Setup(Dictionary<string, object?>? record = null, int percentage = 10, RandomSource? random = null, bool firstBlockBought = false)
         {
             Rig = new IslandRig(Table(), 24, 8, start: false);
             SceneObject tree = Rig.AddTemplate("tree", extra: o =>
@@ -53,6 +53,9 @@ public sealed class InitialSceneryTests : IDisposable
             Expansions.sceneryPercentage = percentage;
             if (record != null)
                 IslandRig.Root[Key] = record;
+            // A game saved before the scenery came, which had bought the first block and built on it.
+            if (firstBlockBought)
+                IslandRig.Root[IslandRig.GridKey + "_Expansion[0,0]"] = new Dictionary<string, object?> { ["Unlocked"] = true };
 
             var obj = new SceneObject("SceneryManager", Rig.IslandObject.Transform);
             Serializing serializing = obj.AddComponent<Serializing>();
@@ -94,6 +97,17 @@ public sealed class InitialSceneryTests : IDisposable
 
         setup.Manager.PlaceInitialScenery();
         Assert.Equal(12, setup.Rig.Grid.Tiles.Count());
+    }
+
+    [Fact]
+    public void Land_a_game_bought_before_its_island_had_scenery_gets_none_and_the_land_for_sale_its_share()
+    {
+        using var setup = new Setup(firstBlockBought: true);
+
+        Assert.True(setup.Expansions.GetBlock(0, 0)!.Unlocked);
+        Assert.Equal(0, setup.TreesIn(0));
+        Assert.Equal(0, setup.TreesIn(1));
+        Assert.Equal(6, setup.TreesIn(2));
     }
 
     [Fact]

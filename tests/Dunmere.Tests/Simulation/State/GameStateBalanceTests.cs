@@ -54,7 +54,7 @@ public sealed class GameStateBalanceTests : IDisposable
             Assert.Empty(triggers);
             Assert.Null(calledBack);
             PopupManager.PopupRequest request = Assert.Single(PopupManager.Instance!.Queue);
-            var popup = new YouNeedMorePopupState();
+            var popup = new MoreCashGoldPopupState();
             request.Opened!(popup);
             Assert.Equal(price, popup.Missing);
             Assert.True(popup.GoldMayReplaceCash);

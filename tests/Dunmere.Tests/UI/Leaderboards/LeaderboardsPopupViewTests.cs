@@ -1,4 +1,5 @@
 using Stage;
+using Stage.Widgets;
 using VARNE.Cloud;
 using VARNEEngine;
 
@@ -85,6 +86,21 @@ public sealed class LeaderboardsPopupViewTests : IDisposable
         Assert.True(View.footerTextButton!.IsEnabled);
         View.OnLoginClicked();
         Assert.Equal(["OpenLoginPopup"], _state!.Calls);
+    }
+
+    [Fact]
+    public void The_shown_boards_tab_looks_selected_and_the_other_one_looks_like_a_tab_to_press()
+    {
+        View.SetLeaderboard(Board(1, "a"), Board(1));
+        _s.Rig.Step();
+        var world = (SpriteWidget)View.globalButton!.TargetWidget!;
+        var country = (SpriteWidget)View.localButton!.TargetWidget!;
+        Assert.Equal(("tab_selected", Color.White), (world.SpriteName, world.Color));
+        Assert.Equal("tab", country.SpriteName);
+
+        View.OnLocalClicked();
+        _s.Rig.Step();
+        Assert.Equal(("tab", "tab_selected"), (world.SpriteName, country.SpriteName));
     }
 
     [Fact]

@@ -20,13 +20,16 @@ public sealed class QuestListTests : IDisposable
             r.Game.SetValue("ProbeA", 0);
             r.Game.SetValue("ProbeB", 0);
             r.Game.SetValue("ProbeC", 0);
+            r.Game.SetValue("ProbeD", 0);
+            r.Game.SetValue("ProbeE", 0);
             var o = new SceneObject("Goals");
             o.SetActive(false);
             _tree = o.AddComponent<DependencyTree>();
             _tree.treeXML = Xml(
                 Node("quests", null,
                     Node("qa", null, "reward={Gold:5}", Level("la1", "ProbeA", 1, "{Cash:100, XP:10}"), Level("la2", "ProbeA", 2, "{Cash:200}")),
-                    Node("qb", null, Level("lb1", "ProbeB", 1, "{XP:30}")))
+                    Node("qb", null, Level("lb1", "ProbeB", 1, "{XP:30}")),
+                    Node("qc", null, Level("lc1", "ProbeD", 1, "{Cash:10}"), Level("lc2", "ProbeE", 1, "{Cash:20}")))
                 + Node("daily_quests", null, Node("dq1", null, Level("dl1", "ProbeC", 1, "{Gold:1, Cash:50}"))));
             o.SetActive(true);
         });
@@ -122,6 +125,41 @@ public sealed class QuestListTests : IDisposable
     }
 
     [Fact]
+    public void A_level_met_before_the_one_ahead_of_it_is_the_one_shown_and_claimed_so_the_badge_never_counts_what_cannot_be_claimed()
+    {
+        Open();
+        View.OnRegularQuestsClicked();
+        QuestItem qc = Item("qc");
+        Assert.Same(_tree.Item("lc1"), qc.Level);
+
+        _rig.Game.SetValue("ProbeE", 1);
+        Assert.Equal("1", View.RegularBadgeText);
+        Assert.Same(_tree.Item("lc2"), qc.Level);
+        Assert.True(qc.ClaimEnabled);
+        decimal cash = Balance("Cash");
+        qc.OnClaimRewardClicked();
+        Assert.Equal(cash + 20m, Balance("Cash"));
+        Assert.Same(_tree.Item("lc1"), qc.Level);
+        Assert.False(qc.ClaimEnabled);
+        Assert.Null(View.RegularBadgeText);
+
+        _rig.Game.SetValue("ProbeD", 1);
+        Assert.True(qc.ClaimEnabled);
+        qc.OnClaimRewardClicked();
+        Assert.True(_tree.Item("qc").RewardClaimed);
+    }
+
+    [Fact]
+    public void A_list_opened_after_a_later_level_was_met_shows_that_level_to_claim()
+    {
+        _rig.Game.SetValue("ProbeE", 1);
+        Open();
+        View.OnRegularQuestsClicked();
+        Assert.Same(_tree.Item("lc2"), Item("qc").Level);
+        Assert.True(Item("qc").ClaimEnabled);
+    }
+
+    [Fact]
     public void The_tab_is_kept_in_the_saved_game_and_reopening_on_it_keeps_the_list()
     {
         Open();
@@ -131,7 +169,7 @@ public sealed class QuestListTests : IDisposable
 
         View.OnRegularQuestsClicked();
         Assert.Equal("RegularQuests", Root[QuestListView.ActiveTabStorageKey]);
-        Assert.Equal(["qa", "qb"], View.Items.Select(i => i.Quest!.Identifier));
+        Assert.Equal(["qa", "qb", "qc"], View.Items.Select(i => i.Quest!.Identifier));
         Assert.False(View.CountDownLabel.SceneObject.ActiveSelf);
         Assert.False(View.RegularQuestsButton!.IsEnabled);
         Assert.True(View.DailyQuestsButton!.IsEnabled);

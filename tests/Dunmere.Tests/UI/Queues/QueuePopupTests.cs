@@ -125,6 +125,7 @@ public sealed class QueuePopupTests
         rig.Step(20);
         GenericPopupState confirm = Assert.IsType<GenericPopupState>(rig.Fsm.CurrentState);
         Assert.Contains(DUNUtilities.LocalizedString(offered), confirm.Body, StringComparison.Ordinal);
+        Assert.Equal("Speed up", confirm.Title);
 
         // Two of the three finish while the player reads the question.
         built[0].FinishConstruction();

@@ -70,7 +70,7 @@ public sealed class BuildingSpeedupPopupTests : IDisposable
         ViewOf(Open(house)).OnSpeedupGoldClicked();
         Assert.DoesNotContain(_analytics.Spends, s => (string)s.Item == "upgrade_speedup");
         Assert.Equal(DUNEnums.BuildingState.Constructing, house.state);
-        Assert.Contains(_rig.Popups.Queue, r => r.StateType == typeof(YouNeedMorePopupState));
+        Assert.Contains(_rig.Popups.Queue, r => r.StateType == typeof(MoreCashGoldPopupState));
         Assert.Equal(speedups, DUNGameStats.Instance.SpeedupsExecuted);
         BackToHud();
 

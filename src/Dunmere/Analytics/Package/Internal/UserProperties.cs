@@ -41,8 +41,8 @@ public sealed class UserProperties : ICanSerialize
             return new Dictionary<string, StoredValue>(GetDictionary(type), StringComparer.Ordinal);
     }
 
-    public Dictionary<string, StoredValue> GetDictionary(FennickUserPropertyType type) =>
-        (int)type is >= 0 and < 4 ? _sets[(int)type] : throw new ArgumentOutOfRangeException("userPropertyType", type, null);
+    public Dictionary<string, StoredValue> GetDictionary(FennickUserPropertyType userPropertyType) =>
+        (int)userPropertyType is >= 0 and < 4 ? _sets[(int)userPropertyType] : throw new ArgumentOutOfRangeException(nameof(userPropertyType), userPropertyType, null);
 
     public SaveObject Serialize()
     {

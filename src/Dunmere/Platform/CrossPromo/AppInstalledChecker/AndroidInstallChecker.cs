@@ -21,7 +21,7 @@ public static class AndroidInstallChecker
         string id = appId.Trim().ToLowerInvariant();
         try
         {
-            return Packages.GetPackageName(id).ToLowerInvariant() == id;
+            return string.Equals(Packages.GetPackageName(id), id, StringComparison.OrdinalIgnoreCase);
         }
         catch (Exception)
         {

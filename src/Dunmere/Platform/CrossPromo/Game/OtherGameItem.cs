@@ -15,7 +15,11 @@ public class OtherGameItem : Component
     {
         Ad = ad ?? throw new ArgumentNullException(nameof(ad));
         if (Title != null)
+        {
+            // A game's name is mostly Latin, but it lines up where the player's language starts reading.
+            Title.Language = global::Localization.LocaleIdentifier;
             PopupKit.SetText(Title, ad.DisplayName);
+        }
         if (Icon != null)
             Icon.Texture = ad.Picture;
     }

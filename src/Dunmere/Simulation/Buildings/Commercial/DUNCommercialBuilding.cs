@@ -177,6 +177,9 @@ public class DUNCommercialBuilding : DUNBuilding
             list.Add(DUNEnums.BuildingProperty.Profit);
             list.Add(DUNEnums.BuildingProperty.Employees);
             list.Add(DUNEnums.BuildingProperty.TimeUntilProfit);
+            // A shop waiting for its activation tells of its profit instead; the road comes after.
+            if (ShowsRoadWarning && !(activatable && !Activated))
+                list.Add(DUNEnums.BuildingProperty.Text);
             return list;
         }
     }

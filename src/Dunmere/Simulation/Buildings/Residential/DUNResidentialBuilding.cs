@@ -103,7 +103,10 @@ public class DUNResidentialBuilding : DUNBuilding
         return true;
     }
 
-    public override List<DUNEnums.BuildingProperty> ShownProperties => [.. base.ShownProperties, DUNEnums.BuildingProperty.People];
+    public override List<DUNEnums.BuildingProperty> ShownProperties =>
+        ShowsRoadWarning
+            ? [.. base.ShownProperties, DUNEnums.BuildingProperty.People, DUNEnums.BuildingProperty.Text]
+            : [.. base.ShownProperties, DUNEnums.BuildingProperty.People];
 
     public override bool InfoRequiresFrequentRefresh => (state == DUNEnums.BuildingState.Normal && !IsUpgrading) || base.InfoRequiresFrequentRefresh;
 
