@@ -157,8 +157,9 @@ public class IslandScene : SceneDefinition
     /// Brings the island to life before it wakes (scenery, traffic, animals, balloons, weather, edges,
     /// special buildings); a scene built on this island adds its own after it.
     /// </summary>
-    protected virtual void Dress(AssembledIsland island) => Life = IslandLife.Dress(island, Island, LifeSettings());
-
-    /// <summary>The island's life once <see cref="Dress"/> has run.</summary>
-    protected IslandLifeParts? Life { get; private set; }
+    /// <remarks>
+    /// The parts are not kept here: a scene's definition lives for the whole process, and the parts reach
+    /// the island, which would then stay in memory after every travel away from it.
+    /// </remarks>
+    protected virtual void Dress(AssembledIsland island) => IslandLife.Dress(island, Island, LifeSettings());
 }
