@@ -7,15 +7,24 @@ using VARNEEngine;
 /// <summary>
 /// One frame of a fully built main island on the headless host: the living island scene with every
 /// block bought, a street grid, a thousand buildings, the traffic the roads call for, a herd and heavy
-/// rain with lightning. Prints microseconds per frame for the update (every component, routine and the
-/// game-clock scheduler, with no render device) and for building the draw list (cull and sort of every
-/// renderer for the island camera), after 100 warm-up frames; then the same again in a child process
-/// with tiered compilation off, so the figure does not hang on a long warm-up.
+/// rain with lightning. A frame is the update (every component, routine and the game-clock scheduler,
+/// with no render device) and the draw list (cull and sort of every renderer for the island camera,
+/// and their triangles handed to a device that counts and discards them, so no pixel is filled).
+/// Three figures, each in microseconds: the first frames after the island is built (the runtime still
+/// compiling and promoting what the frame calls: what a player meets at the start), the same frames
+/// warm (after several seconds of frames, once tiered compilation has settled; the quietest of a few
+/// rounds, since other processes only ever add time) and, in a fresh process, with tiered compilation
+/// off (every method fully optimised at its first call). Beside the warm frame, measured frame by frame
+/// in the same run: the floor of handing the same triangles to the same device from ready arrays, with
+/// no culling, sorting or vertex making.
 /// </summary>
 static class IslandFrameBenchmark
 {
     const int Buildings = 1000;
-    const int WarmupFrames = 100;
+    const double WarmSeconds = 5;
+    const int WarmFrames = 4000;
+    const int Rounds = 5;
+    const double TargetP95 = 1000;
 
     public static int Run(string[] args)
     {
@@ -55,49 +64,74 @@ static class IslandFrameBenchmark
             int vehicles = traffic.statsDictionary.Values.SelectMany(s => s.Registrations).Sum(r => r.Instances.Count);
             int animals = SceneObject.FindObjectsOfType<Boid>().Length;
             IRenderDevice? device = Graphics.Device;
-
-            // The update runs with no render device; the draw list is then built and submitted to a device
-            // that counts the triangles and throws them away, so no rasterising is measured.
             List<Vehicle> cars = [.. traffic.statsDictionary.Values.SelectMany(s => s.Registrations).SelectMany(r => r.Instances)];
             GridPoint[] before = [.. cars.Select(c => c.CurrentLocation)];
-            var discard = new DiscardingRenderDevice();
-            var update = new double[frames];
-            var drawList = new double[frames];
-            int drawn = 0;
-            for (int f = -WarmupFrames; f < frames; f++)
+            var frame = new Frame(host);
+            int rasterisedBefore = backend.Renderer.RasterisedFrames, framesBefore = backend.Renderer.FrameCount;
+
+            // Cold: the first frames of the built island, in a process that has not run them before.
+            var cold = new Measured(frames);
+            for (int f = 0; f < frames; f++)
+                frame.Run(cold, f);
+            if (child)
             {
-                Graphics.UseDevice(null);
-                long t0 = Stopwatch.GetTimestamp();
-                host.RunFrame();
-                if (f >= 0)
-                    update[f] = Microseconds(t0);
-                Graphics.UseDevice(discard);
-                t0 = Stopwatch.GetTimestamp();
-                Graphics.Render();
-                if (f >= 0)
-                    drawList[f] = Microseconds(t0);
-                drawn = Graphics.DrawnLastFrame;
+                // Tiered compilation is off in the child: there is no warm-up to wait for.
+                Console.WriteLine(cold.Percentile(cold.Total, 0.5).ToString("F1", System.Globalization.CultureInfo.InvariantCulture) + " " + cold.Percentile(cold.Total, 0.95).ToString("F1", System.Globalization.CultureInfo.InvariantCulture));
+                return 0;
             }
+
+            // Warm: on by time and by frames until tiered compilation has promoted what the frame calls.
+            var warmUp = Stopwatch.StartNew();
+            int warmed = frames;
+            var scratch = new Measured(1);
+            while (warmUp.Elapsed.TotalSeconds < WarmSeconds || warmed < WarmFrames)
+            {
+                frame.Run(scratch, 0);
+                warmed++;
+            }
+            double warmedSeconds = warmUp.Elapsed.TotalSeconds;
+            frame.Discard.Keep = true;
+            frame.Run(scratch, 0);
+            frame.Discard.Keep = false;
+            var floor = new Floor(frame.Discard);
+            Measured? warm = null;
+            var floorTimes = new double[frames];
+            double floorP95 = 0;
+            for (int round = 0; round < Rounds; round++)
+            {
+                var m = new Measured(frames);
+                for (int f = 0; f < frames; f++)
+                {
+                    frame.Run(m, f);
+                    floorTimes[f] = floor.Run();
+                }
+                if (warm is null || m.Percentile(m.Total, 0.95) < warm.Percentile(warm.Total, 0.95))
+                {
+                    warm = m;
+                    floorP95 = Percentile(floorTimes, 0.95);
+                }
+            }
+            (double otherView, int emitters, int particles) = ParticleBounds(frame);
             Graphics.UseDevice(device);
             int moved = cars.Where((c, i) => !c.CurrentLocation.Equals(before[i])).Count();
 
-            double[] total = update.Zip(drawList, (a, b) => a + b).ToArray();
-            if (child)
-            {
-                Console.WriteLine(Median(total).ToString("F1", System.Globalization.CultureInfo.InvariantCulture));
-                return 0;
-            }
-            Console.WriteLine($"main island frame, headless: {frames} frames at 60 fps after {WarmupFrames} warm-up frames");
+            (double tieredOffMedian, double tieredOffP95) = TieredOff(frames);
+            Console.WriteLine($"main island frame, headless, 60 fps steps: {frames} frames each");
             Console.WriteLine($"  island {grid.sizeU} x {grid.sizeV}, every block bought; buildings {built} (houses, shops, kiosks and the fixture's halls), {scenery} trees and rocks still standing; road elements {traffic.GetStatsForRoadType(1).Area}, walkway {traffic.GetStatsForRoadType(2).Area}");
-            Console.WriteLine($"  vehicles {vehicles}, animals {animals}, drawn {drawn}, triangles {discard.TrianglesLastFrame}, rain {weather.PrecipitationPercentage:F2}, lightning {weather.IsLightningRunning}");
-            Console.WriteLine($"  vehicles that moved during the run: {moved} of {cars.Count}");
-            Console.WriteLine($"  frames rasterised while building and settling: {backend.Renderer.RasterisedFrames} of {backend.Renderer.FrameCount}");
-            Report("update", update);
-            Report("draw list", drawList);
-            Report("total", total);
-            double tieredOff = TieredOff(frames);
-            Console.WriteLine($"  total with tiered compilation off (DOTNET_TieredCompilation=0, a fresh process): median {tieredOff,8:F1} us");
-            Console.WriteLine($"  target: total under 1000 us: {(Median(total) < 1000 ? "met" : "missed")} at the median, {(tieredOff < 1000 ? "met" : "missed")} with tiered compilation off");
+            Console.WriteLine($"  vehicles {vehicles}, animals {animals}, drawn {frame.Drawn}, triangles {frame.Discard.TrianglesLastFrame}, rain {weather.PrecipitationPercentage:F2} ({frame.RainParticles} drops and splashes), lightning {weather.IsLightningRunning}");
+            Console.WriteLine($"  vehicles that moved during the run: {moved} of {cars.Count}; frames rasterised while building and settling: {rasterisedBefore} of {framesBefore}");
+            Console.WriteLine($"  {"microseconds",-54} {"median",8} {"p95",8} {"max",8}");
+            cold.Report("cold: the first frames after building, update", cold.Update);
+            cold.Report("cold: draw list", cold.DrawList);
+            cold.Report("cold: total", cold.Total);
+            warm!.Report($"warm (after {warmed} frames, {warmedSeconds:F1} s): update", warm.Update);
+            warm.Report("warm: draw list", warm.DrawList);
+            warm.Report("warm: total", warm.Total);
+            Console.WriteLine($"  {"floor: the same triangles handed over from arrays",-54} {Percentile(floorTimes, 0.5),8:F1} {floorP95,8:F1} {floorTimes.Max(),8:F1}");
+            Console.WriteLine($"  a further view of a frame reads the bounds of its {emitters} particle emitters ({particles} particles) in {otherView:F1} us (median)");
+            Console.WriteLine($"  {"tiered compilation off, a fresh process: total",-54} {tieredOffMedian,8:F1} {tieredOffP95,8:F1}");
+            double p95 = warm.Percentile(warm.Total, 0.95);
+            Console.WriteLine($"  target: warm total p95 under {TargetP95:F0} us: {p95:F1} us, {(p95 < TargetP95 ? "met" : "missed")}");
             return 0;
         }
         finally
@@ -114,10 +148,99 @@ static class IslandFrameBenchmark
         }
     }
 
-    /// <summary>The median total of the same run in a child process with tiered compilation off.</summary>
-    static double TieredOff(int frames)
+    /// <summary>The median time to read every particle system's bounds once more after a frame, as a second view of the frame would.</summary>
+    static (double Other, int Emitters, int Particles) ParticleBounds(Frame frame)
     {
-        var start = new System.Diagnostics.ProcessStartInfo(Environment.ProcessPath!) { RedirectStandardOutput = true, UseShellExecute = false };
+        ParticleSystem[] systems = SceneObject.FindObjectsOfType<ParticleSystem>();
+        var times = new double[200];
+        var scratch = new Measured(1);
+        float sink = 0;
+        for (int f = 0; f < times.Length; f++)
+        {
+            frame.Run(scratch, 0);
+            long t0 = Stopwatch.GetTimestamp();
+            foreach (ParticleSystem p in systems)
+                sink += p.Bounds.Extents.X;
+            times[f] = Microseconds(t0, Stopwatch.GetTimestamp());
+        }
+        if (float.IsNaN(sink))
+            Console.WriteLine("a particle system has bounds that are not a number");
+        return (Percentile(times, 0.5), systems.Length, systems.Sum(p => p.ParticleCount));
+    }
+
+    /// <summary>One measured frame: the update with no render device, then the draw list into the discarding device.</summary>
+    sealed class Frame(Host host)
+    {
+        public readonly DiscardingRenderDevice Discard = new();
+
+        public int Drawn { get; private set; }
+
+        public int RainParticles => SceneObject.FindObjectsOfType<ParticleSystem>().Where(p => p.SimulationSpace == SimulationSpace.Local).Sum(p => p.ParticleCount);
+
+        public void Run(Measured into, int f)
+        {
+            Graphics.UseDevice(null);
+            long t0 = Stopwatch.GetTimestamp();
+            host.RunFrame();
+            long t1 = Stopwatch.GetTimestamp();
+            Graphics.UseDevice(Discard);
+            Graphics.Render();
+            long t2 = Stopwatch.GetTimestamp();
+            into.Add(f, Microseconds(t0, t1), Microseconds(t1, t2));
+            Drawn = Graphics.DrawnLastFrame;
+        }
+    }
+
+    /// <summary>Frame times of one series.</summary>
+    sealed class Measured(int frames)
+    {
+        public readonly double[] Update = new double[frames], DrawList = new double[frames], Total = new double[frames];
+
+        public void Add(int f, double update, double drawList)
+        {
+            Update[f] = update;
+            DrawList[f] = drawList;
+            Total[f] = update + drawList;
+        }
+
+        public double Percentile(double[] values, double p) => IslandFrameBenchmark.Percentile(values, p);
+
+        public void Report(string name, double[] values) =>
+            Console.WriteLine($"  {name,-54} {Percentile(values, 0.5),8:F1} {Percentile(values, 0.95),8:F1} {values.Max(),8:F1}");
+    }
+
+    /// <summary>The floor: the last frame's triangles, kept as the device received them, handed over again call by call.</summary>
+    sealed class Floor
+    {
+        readonly List<(DrawVertex[] Vertices, DrawState State)> _calls;
+        readonly DiscardingRenderDevice _device = new();
+        readonly DrawVertex[] _scratch;
+
+        public Floor(DiscardingRenderDevice recorded)
+        {
+            _calls = [.. recorded.LastFrame];
+            _scratch = new DrawVertex[Math.Max(1, _calls.Count == 0 ? 1 : _calls.Max(c => c.Vertices.Length))];
+        }
+
+        public double Run()
+        {
+            long t0 = Stopwatch.GetTimestamp();
+            _device.BeginFrame();
+            foreach (var (vertices, state) in _calls)
+            {
+                // The vertices are copied as a renderer writes its own, then handed over.
+                vertices.CopyTo(_scratch, 0);
+                _device.DrawTriangles(_scratch.AsSpan(0, vertices.Length), state);
+            }
+            _device.EndFrame();
+            return Microseconds(t0, Stopwatch.GetTimestamp());
+        }
+    }
+
+    /// <summary>The median and p95 total of the same frames in a child process with tiered compilation off.</summary>
+    static (double Median, double P95) TieredOff(int frames)
+    {
+        var start = new ProcessStartInfo(Environment.ProcessPath!) { RedirectStandardOutput = true, UseShellExecute = false };
         if (Path.GetFileNameWithoutExtension(Environment.ProcessPath!) == "dotnet")
             start.ArgumentList.Add(typeof(IslandFrameBenchmark).Assembly.Location);
         start.ArgumentList.Add("island");
@@ -125,9 +248,12 @@ static class IslandFrameBenchmark
         start.ArgumentList.Add("child");
         start.Environment["DOTNET_TieredCompilation"] = "0";
         using Process process = Process.Start(start)!;
-        string output = process.StandardOutput.ReadToEnd();
+        string[] output = process.StandardOutput.ReadToEnd().Trim().Split(' ');
         process.WaitForExit();
-        return double.TryParse(output.Trim(), System.Globalization.CultureInfo.InvariantCulture, out double us) ? us : double.NaN;
+        var invariant = System.Globalization.CultureInfo.InvariantCulture;
+        return output.Length == 2 && double.TryParse(output[0], invariant, out double median) && double.TryParse(output[1], invariant, out double p95)
+            ? (median, p95)
+            : (double.NaN, double.NaN);
     }
 
     /// <summary>Buys every block and fills the land: a road every fourth row and column, houses and shops between.</summary>
@@ -224,17 +350,12 @@ static class IslandFrameBenchmark
     static bool IsFreeLand(IsometricGrid grid, int u, int v) =>
         grid.IsWithinBounds(u, v) && grid[u, v].tile == null && ((DUNEnums.ElementType)grid[u, v].type).IsLand();
 
-    static void Report(string name, double[] values)
+    static double Percentile(double[] values, double p)
     {
-        double[] sorted = [.. values.OrderBy(x => x)];
-        Console.WriteLine($"  {name,-10} median {sorted[sorted.Length / 2],8:F1} us   p95 {sorted[(int)(sorted.Length * 0.95)],8:F1} us   mean {values.Average(),8:F1} us");
+        double[] sorted = [.. values];
+        Array.Sort(sorted);
+        return sorted[Math.Min(sorted.Length - 1, (int)(sorted.Length * p))];
     }
 
-    static double Median(double[] values)
-    {
-        double[] sorted = [.. values.OrderBy(x => x)];
-        return sorted[sorted.Length / 2];
-    }
-
-    static double Microseconds(long start) => (Stopwatch.GetTimestamp() - start) * 1e6 / Stopwatch.Frequency;
+    static double Microseconds(long from, long to) => (to - from) * 1e6 / Stopwatch.Frequency;
 }

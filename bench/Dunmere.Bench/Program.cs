@@ -1,6 +1,7 @@
 // Dunmere's benchmarks; the first argument picks one, the rest go to it.
 // Usage: Dunmere.Bench storage [megabytes]
 //        Dunmere.Bench island [frames]
+//        Dunmere.Bench window [seconds]   (the living island in the real window beside plain Raylib-cs; needs a display)
 //        Dunmere.Bench startup [launches] [pictures folder or -] [showcases program]   (Release showcases program, under a display)
 //        Dunmere.Bench list [rows] [units a frame]   (the recycling list scrolled end to end)
 //        Dunmere.Bench shot SCENE FRAMES PATH   (a headless frame saved as a PNG)
@@ -18,6 +19,8 @@ switch (name)
         return StorageBenchmark.Run(rest);
     case "island":
         return IslandFrameBenchmark.Run(rest);
+    case "window":
+        return WindowFrameBenchmark.Run(rest);
     case "startup":
         return StartupBenchmark.Run(rest);
     case "list":
@@ -40,6 +43,6 @@ switch (name)
     case "server":
         return ServerBenchmark.Run(rest);
     default:
-        Console.Error.WriteLine("usage: Dunmere.Bench BENCHMARK [ARGS]; benchmarks: storage, island, startup, shot, analytics, list, loading, travel, background, boards, server");
+        Console.Error.WriteLine("usage: Dunmere.Bench BENCHMARK [ARGS]; benchmarks: storage, island, window, startup, shot, analytics, list, loading, travel, background, boards, server");
         return 2;
 }

@@ -10,10 +10,13 @@ using Stage;
 //        Stage.Bench draw [renderers...]   sort and cull against Array.Sort (default: 1000 20000)
 //        Stage.Bench window [sprites] [frames]   window frames per second (needs a display)
 //        Stage.Bench widgets [widgets]   UI toolkit frames: unchanged, one label changed, a scroll (default 2000)
+//        Stage.Bench text [scripts...]   paragraph layout against raw shaping (default: Latin Japanese Arabic)
 if (args.Length > 0 && args[0] == "draw")
     return DrawOrderBench.Run(args[1..]);
 if (args.Length > 0 && args[0] == "widgets")
     return WidgetsBench.Run(args[1..]);
+if (args.Length > 0 && args[0] == "text")
+    return TextShapingBench.Run(args[1..]);
 if (args.Length > 0 && args[0] == "window")
     return WindowDrawBench.Run(args[1..]);
 int[] scales = args.Length > 0 ? args.Select(int.Parse).ToArray() : new[] { 100, 1_000, 10_000 };

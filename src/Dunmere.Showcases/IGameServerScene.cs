@@ -7,6 +7,14 @@ namespace DUN;
 /// </summary>
 public interface IGameServerScene
 {
+    /// <summary>
+    /// A verb the runner plays itself, not the server's operator: the server goes away (a game talking to it
+    /// finds no connection), until <see cref="StartServerVerb"/> brings it back on the same address and database.
+    /// </summary>
+    const string StopServerVerb = "stop-server";
+
+    const string StartServerVerb = "start-server";
+
     /// <summary>Runs, through <paramref name="runVerb"/>, each operator verb whose moment has come, once per load of the scene.</summary>
     void Operate(Action<string[]> runVerb);
 }

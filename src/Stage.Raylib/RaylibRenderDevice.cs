@@ -14,7 +14,7 @@ namespace Stage.Raylib;
 /// </summary>
 public sealed class RaylibRenderDevice : IRenderDevice, IDisposable
 {
-    const string GreyscaleSource = """
+    internal const string GreyscaleSource = """
         #version 330
         in vec2 fragTexCoord;
         in vec4 fragColor;
@@ -30,7 +30,7 @@ public sealed class RaylibRenderDevice : IRenderDevice, IDisposable
         """;
 
     // Texture rows go up to the GPU top-first, so the shader's t runs down; Stage's v is 1 - t.
-    const string GridOverlaySource = """
+    internal const string GridOverlaySource = """
         #version 330
         in vec2 fragTexCoord;
         in vec4 fragColor;
@@ -93,7 +93,13 @@ public sealed class RaylibRenderDevice : IRenderDevice, IDisposable
         _clip = rect;
         RL.BeginScissorMode(rect.X, rect.Y, rect.Width, rect.Height);
         if (clear is Color c)
-            RL.DrawRectangle(rect.X, rect.Y, rect.Width, rect.Height, ToRaylib(c with { A = 1f }));
+        {
+            // Cleared inside the scissor rather than covered by an opaque rectangle: the same pixels,
+            // and a software rasteriser clears a whole screen for a fraction of what it costs to fill one.
+            Raylib_cs.Color opaque = ToRaylib(c with { A = 1f });
+            Rlgl.ClearColor(opaque.R, opaque.G, opaque.B, opaque.A);
+            Rlgl.ClearScreenBuffers();
+        }
     }
 
     /// <inheritdoc/>
@@ -278,7 +284,7 @@ public sealed class RaylibRenderDevice : IRenderDevice, IDisposable
         _loaded = false;
     }
 
-    static unsafe RShader FragmentShader(string source)
+    internal static unsafe RShader FragmentShader(string source)
     {
         // No vertex program: raylib's default one feeds fragTexCoord and fragColor.
         byte[] text = System.Text.Encoding.UTF8.GetBytes(source + "\0");

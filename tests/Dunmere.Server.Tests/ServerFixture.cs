@@ -1,4 +1,4 @@
-using Microsoft.AspNetCore.Builder;
+using DunmereServer.Testing;
 using Microsoft.Extensions.Logging;
 
 namespace DunmereServer.Tests;
@@ -6,8 +6,7 @@ namespace DunmereServer.Tests;
 /// <summary>The server started in-process on a free loopback port with a fresh database, and a client for it.</summary>
 public sealed class ServerFixture : IAsyncDisposable
 {
-    readonly string _folder = Path.Combine(Path.GetTempPath(), "dunmere-server-tests-" + Guid.NewGuid().ToString("N"));
-    WebApplication _app = null!;
+    LoopbackServer _server = null!;
 
     ServerFixture()
     {
@@ -19,42 +18,37 @@ public sealed class ServerFixture : IAsyncDisposable
 
     public HttpClient Http { get; } = new() { Timeout = TimeSpan.FromSeconds(20) };
 
-    public string DatabasePath => Path.Combine(_folder, "server.db");
+    public string DatabasePath => _server.DatabasePath;
 
-    public ServerOptions Options { get; private set; } = null!;
+    public ServerOptions Options => _server.Options;
 
     public GameDatabase Database { get; private set; } = null!;
 
     /// <summary>"http://127.0.0.1:port/web/rova-loc/"; pages are appended.</summary>
     public string PageBase => Address + ServerOptions.WebPrefix + "/rova-loc/";
 
-    public string Address { get; private set; } = "";
+    public string Address => _server.Address;
 
     /// <summary>Starts the server; <paramref name="prepare"/> may first put a database file of its own at the path it is given.</summary>
     public static async Task<ServerFixture> Start(Func<ServerOptions, ServerOptions>? configure = null, Action<string>? prepare = null)
     {
         var fixture = new ServerFixture();
-        Directory.CreateDirectory(fixture._folder);
-        prepare?.Invoke(fixture.DatabasePath);
-        var options = new ServerOptions { Port = 0, DatabasePath = fixture.DatabasePath, Clock = fixture.Clock };
-        fixture.Options = configure?.Invoke(options) ?? options;
-        await fixture.Launch();
+        fixture._server = await LoopbackServer.StartAsync(
+            path =>
+            {
+                var options = new ServerOptions { Port = 0, DatabasePath = path, Clock = fixture.Clock };
+                return configure?.Invoke(options) ?? options;
+            },
+            logging => logging.AddProvider(fixture.Log).SetMinimumLevel(LogLevel.Information),
+            prepare);
+        fixture.Database = new GameDatabase(fixture.DatabasePath);
         return fixture;
     }
 
     /// <summary>Stops the server and starts a new one on the same database file.</summary>
     public async Task Restart()
     {
-        await _app.StopAsync();
-        await _app.DisposeAsync();
-        await Launch();
-    }
-
-    async Task Launch()
-    {
-        _app = GameServer.Build(Options, logging => logging.AddProvider(Log).SetMinimumLevel(LogLevel.Information));
-        await _app.StartAsync();
-        Address = GameServer.Address(_app);
+        await _server.RestartAsync();
         Database = new GameDatabase(DatabasePath);
     }
 
@@ -94,16 +88,6 @@ public sealed class ServerFixture : IAsyncDisposable
     public async ValueTask DisposeAsync()
     {
         Http.Dispose();
-        await _app.StopAsync();
-        await _app.DisposeAsync();
-        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
-        try
-        {
-            Directory.Delete(_folder, recursive: true);
-        }
-        catch (IOException)
-        {
-            // A file still held by the system's cache is left to the temp folder's cleaner.
-        }
+        await _server.DisposeAsync();
     }
 }

@@ -27,7 +27,8 @@ internal static class Program
             return 2;
         }
 
-        Log.WriteToConsole = false;
+        // The test reads only errors and the outcome; a person looking into a failed step asks for the whole log.
+        Log.WriteToConsole = Environment.GetEnvironmentVariable("GAMECHILD_LOG") == "1";
         var errors = new List<string>();
         Log.MessageLogged += entry =>
         {

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Stage;
-using Stage.Testing;
 using VARNEEngine;
 
 namespace DUN;
@@ -11,27 +10,15 @@ namespace DUN;
 /// popup, the land popup of a buy sign, or a house placed and going up. "BuildMenu.Shop.German" and its
 /// kin show the same in a language.
 /// </summary>
-public sealed class BuildMenuScene(string view, string? language = null) : TestScene
+public sealed class BuildMenuScene(string view, string? language = null) : GameScreenScene(SceneName, view, language)
 {
     public const string SceneName = "BuildMenu";
 
     public static readonly string[] Views = ["Shop", "Single", "Cranes", "Preview", "Land", "Placed"];
 
-    public override string Name => SceneName + "." + view + (language is null ? string.Empty : "." + language);
-
-    static FiniteStateMachine Fsm => PopupManager.Instance!.Fsm!;
-
-    static ShopItemsPopupState? Shop => Fsm.CurrentState as ShopItemsPopupState;
-
-    protected override void BuildScene(Scene scene)
+    protected override void OpenScreen()
     {
-        Localization.SwitchTo(language ?? "English");
-        GameScene.BuildGame();
-        AddUntilStep("the main island is open", () => DUNIslandsManager.InstanceIfAvailable is { IsLoading: false, CurrentIslandObject: not null } && global::Dunmere.Current != null, 600);
-        AddStep("leave the world map", () => WorldMapController.Instance!.HideWorldMap(Island.MainIsland, animated: false));
-        AddUntilStep("the HUD is current", () => Fsm.CurrentState is HUDState, 120);
-        AddStep("give the new player some gold", () => DUNGameState.Instance!.EarnCurrencies(new Currencies(DUNGameState.GoldCurrency, 40m)));
-        switch (view)
+        switch (View)
         {
             case "Shop":
                 AddStep("the build button", () => Fsm.GetState<HUDState>()!.OpenShopPopup(DUNEnums.ShopType.shop_residential));
@@ -62,7 +49,6 @@ public sealed class BuildMenuScene(string view, string? language = null) : TestS
                 AddUntilStep("back on the HUD", () => Fsm.CurrentState is HUDState, 30);
                 break;
         }
-        AddWaitSeconds("look at it", 2);
     }
 
     static void PlaceHouse()

@@ -67,7 +67,7 @@ public static class GamePlayer
     }
 
     /// <summary>A label's text as it reads, without its bold and colour marks.</summary>
-    static string WithoutMarkup(string text) => System.Text.RegularExpressions.Regex.Replace(text, @"\[[^\[\]]*\]", string.Empty);
+    public static string WithoutMarkup(string text) => System.Text.RegularExpressions.Regex.Replace(text, @"\[[^\[\]]*\]", string.Empty);
 
     /// <summary>The shown widget of that name under <paramref name="root"/>.</summary>
     public static Vector2? Named(SceneObject? root, string name) => root == null ? null : ScreenPoint(ShownChild(root.Transform, name)?.GetComponent<Widget>());
@@ -142,6 +142,19 @@ public static class GamePlayer
         Span<Vector3> corners = stackalloc Vector3[4];
         widget.GetWorldCorners(corners);
         Vector3 s = camera.WorldToScreenPoint((corners[0] + corners[2]) * 0.5f);
+        return OnScreen(new Vector2(s.X, s.Y));
+    }
+
+    /// <summary>
+    /// The screen point at a fraction of a widget's width and height from its lower left corner (0.5, 0.5
+    /// is its middle): where a finger lands to drag a list, say.
+    /// </summary>
+    public static Vector2? PointIn(Widget? widget, float across, float up)
+    {
+        if (widget == null || !widget.SceneObject.ActiveInHierarchy || (widget.SceneObject.GetComponentInParent<UIRoot>()?.Camera ?? (UIRoot.All.Count > 0 ? UIRoot.All[0].Camera : null)) is not { } camera)
+            return null;
+        (float left, float bottom, float right, float top) = Rect(widget);
+        Vector3 s = camera.WorldToScreenPoint(new Vector3(left + ((right - left) * across), bottom + ((top - bottom) * up), 0f));
         return OnScreen(new Vector2(s.X, s.Y));
     }
 
@@ -267,7 +280,10 @@ public static class GamePlayer
         return null;
     }
 
-    /// <summary>The for-sale signs whose middle is on the screen, the nearest the view's middle first.</summary>
+    /// <summary>
+    /// The for-sale signs whose middle is on the screen and shows there (no tree or building drawn in front
+    /// of it, which a finger would reach first), the nearest the view's middle first.
+    /// </summary>
     public static IEnumerable<GridTile> SignsInView()
     {
         if (Grid is not { } grid)
@@ -275,9 +291,46 @@ public static class GamePlayer
         var middle = new Vector2(Screen.Width * 0.5f, Screen.Height * 0.5f);
         return grid.Tiles.Where(t => t != null && t.SceneObject.Name.StartsWith(BuySignTemplate.Name, StringComparison.Ordinal))
             .Select(t => (Tile: t, At: FootprintScreenPoint(t, t.Index)))
-            .Where(p => p.At is { } at && at.X > 80 && at.X < Screen.Width - 80 && at.Y > 120 && at.Y < Screen.Height - 120)
+            .Where(p => p.At is { } at && at.X > 80 && at.X < Screen.Width - 80 && at.Y > 120 && at.Y < Screen.Height - 120 && TopmostAt(at) == p.Tile.SceneObject)
             .OrderBy(p => Vector2.Distance(p.At!.Value, middle))
             .Select(p => p.Tile);
+    }
+
+    /// <summary>What of the island a tap at that screen point reaches: the object drawn on top there.</summary>
+    public static SceneObject? TopmostAt(Vector2 screen)
+    {
+        if (DUNIslandsManager.InstanceIfAvailable?.CurrentIslandCamera is not { } camera)
+            return null;
+        Vector3 world = camera.ScreenToWorldPoint(new Vector3(screen.X, screen.Y, 0f));
+        return IslandInput.GetClosestSceneObjectAt(new Vector2(world.X, world.Y));
+    }
+
+    /// <summary>
+    /// Where a finger reaches the tile itself and nothing drawn in front of it (a sign, a tree): the middle of
+    /// its footprint, else higher up its picture, else the middle of one of its cells; null where none is free.
+    /// </summary>
+    public static Vector2? TapPointOn(GridTile tile)
+    {
+        if (FootprintScreenPoint(tile, tile.Index) is not { } middle)
+            return null;
+        GridSize size = tile.CurrentSize;
+        var candidates = new List<Vector2> { middle };
+        for (int up = 1; up <= 4; up++)
+            candidates.Add(middle + new Vector2(0f, up * 15f));
+        for (int u = 0; u < size.u; u++)
+        {
+            for (int v = 0; v < size.v; v++)
+            {
+                if (CellScreenPoint(new GridIndex(tile.Index.u - u, tile.Index.v - v)) is { } cell)
+                    candidates.Add(cell);
+            }
+        }
+        foreach (Vector2 at in candidates)
+        {
+            if (OnScreen(at) is { } shown && TopmostAt(shown) == tile.SceneObject)
+                return shown;
+        }
+        return null;
     }
 
     /// <summary>The building menu's slot showing that option's picture, while the menu is open.</summary>

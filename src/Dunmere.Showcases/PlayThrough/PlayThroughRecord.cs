@@ -11,6 +11,8 @@ namespace DUN;
 /// </summary>
 public static class PlayThroughRecord
 {
+    public const string FriendCodeKey = "friend code";
+
     static string FilePath => Path.Combine(DataFolders.PersistentDataPath, PlayThroughScene.RecordFileName);
 
     /// <summary>The values as the game shows them now.</summary>
@@ -23,6 +25,9 @@ public static class PlayThroughRecord
             foreach (string currency in (string[])[DUNGameState.CashCurrency, DUNGameState.GoldCurrency, DUNGameState.XPCurrency])
                 values[currency] = game.Balance.GetValue(currency).ToString(CultureInfo.InvariantCulture);
         }
+        // The install's name on the server: the same at the next start, and how the operator names the player.
+        if (DUNWebService.InstanceIfAvailable is { UserKey.Length: > 0 } web)
+            values[FriendCodeKey] = web.UserKey;
         if (GamePlayer.Grid is { } grid)
         {
             foreach (IGrouping<string, GridTile> kind in grid.Tiles.Where(t => t != null).GroupBy(t => t.SceneObject.Name))
@@ -48,13 +53,18 @@ public static class PlayThroughRecord
         return values;
     }
 
-    /// <summary>The values that differ between the first session's record and the game now, as "key: was, now".</summary>
-    public static IEnumerable<string> Differences()
+    /// <summary>
+    /// The values that differ between the first session's record and the game now, as "key: was, now"; a
+    /// currency the server delivered meanwhile is expected at its recorded value plus <paramref name="delivered"/>.
+    /// </summary>
+    public static IEnumerable<string> Differences(IReadOnlyDictionary<string, decimal>? delivered = null)
     {
         SortedDictionary<string, string> was = Saved(), now = Read();
         foreach (string key in was.Keys.Union(now.Keys).Order(StringComparer.Ordinal))
         {
             string? a = was.GetValueOrDefault(key), b = now.GetValueOrDefault(key);
+            if (a != null && delivered != null && delivered.TryGetValue(key, out decimal added))
+                a = (decimal.Parse(a, CultureInfo.InvariantCulture) + added).ToString(CultureInfo.InvariantCulture);
             if (a != b)
                 yield return key + ": " + (a ?? "none") + ", now " + (b ?? "none");
         }

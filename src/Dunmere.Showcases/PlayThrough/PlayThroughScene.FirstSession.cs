@@ -23,13 +23,12 @@ public sealed partial class PlayThroughScene
             && SceneObject.FindObjectsOfType<DUNScenery>().Length > 100
             && SceneObject.FindObjectOfType<DUNAnimalManager>() is { Animals.Count: > 0 }
             && SceneObject.FindObjectOfType<DriftingClouds>() != null, 10 * 30);
-        // A new player is offered the sharp islands first; the play-through answers later.
-        AddUntilStep("the extra content is offered, or the tutorial begins", () => GamePlayer.Current is DownloadChoicePopupState || GamePlayer.OpenMessage != null, 20 * 30);
-        AddTapsUntil("tap Later on the offer", () => GamePlayer.ButtonReadingKey("download_manager_later"), () => GamePlayer.Current is not DownloadChoicePopupState);
+        DownloadTheExtraContent();
         Tutorial();
         FirstQuestsAndLevelUp();
         BuildAndEarn();
         LandAndUpgrade();
+        Online();
         Quit();
     }
 
@@ -42,7 +41,8 @@ public sealed partial class PlayThroughScene
         AddStep("note the cash and the land", () => (cash, bought) = (GamePlayer.Game!.Balance.GetValue(DUNGameState.CashCurrency), BoughtBlocks()));
         AddTap("tap a for-sale sign in view", () =>
         {
-            sign = GamePlayer.SignsInView().FirstOrDefault();
+            // The blocks on the way to the pier are bought later, on the way there.
+            sign = GamePlayer.SignsInView().FirstOrDefault(s => !OnTheWayToThePier(s));
             return sign == null ? null : GamePlayer.FootprintScreenPoint(sign, sign.Index);
         });
         AddUntilStep("the land's popup offers it", () => GamePlayer.Current is BuyExpansionPopupState);
@@ -263,15 +263,15 @@ public sealed partial class PlayThroughScene
     void Place(string building, bool byRoad = false)
     {
         decimal cashBefore = 0;
-        GridIndex target = default;
+        GridIndex? target = null;
         AddUntilStep("the confirm bar is up with the " + building + " to place", () => GamePlayer.Current is HUDConfirmState && GamePlayer.Placing?.SceneObject.Name.StartsWith(building, StringComparison.Ordinal) == true);
         AddWaitSeconds("let the view settle", 0.5);
         AddStep("note the cash and pick free land in view", () =>
         {
             cashBefore = GamePlayer.Game!.Balance.GetValue(DUNGameState.CashCurrency);
-            target = GamePlayer.FreeCellForPlacing(byRoad: byRoad) ?? default;
+            target = GamePlayer.FreeCellForPlacing(byRoad: byRoad);
         });
-        AddDrag("drag the " + building + " there", GamePlayer.PlacingScreenPoint, () => GamePlayer.Placing is { } tile ? GamePlayer.FootprintScreenPoint(tile, target) : null, 15);
+        AddDrag("drag the " + building + " there", GamePlayer.PlacingScreenPoint, () => GamePlayer.Placing is { } tile && target is { } at ? GamePlayer.FootprintScreenPoint(tile, at) : null, 15);
         AddAssert("it follows the finger to free land", () => GamePlayer.Placing?.Index == target && GamePlayer.Builder!.CanBuild());
         AddTap("tap OK", GamePlayer.ConfirmOk);
         AddUntilStep("it is built and paid for", () => GamePlayer.Current is not HUDConfirmState && GamePlayer.Game!.Balance.GetValue(DUNGameState.CashCurrency) < cashBefore, 5 * 30);

@@ -37,9 +37,16 @@ public sealed partial class PlayThroughScene : TestScene, IContinuesScene
         if (GamePlayer.Clock == null)
             PlayThroughClock.Install();
         AddStep("start the game as its program does", () => Scenes.Load(GameScenes.FirstScene));
+        _verbs.Clear();
         if (_again)
+        {
+            QueueForTheNextStart();
             StartAgain();
+        }
         else
+        {
+            PrepareTheServer();
             FirstSession();
+        }
     }
 }

@@ -1,5 +1,4 @@
 using Stage;
-using Stage.Testing;
 using VARNEEngine;
 
 namespace DUN;
@@ -10,28 +9,16 @@ namespace DUN;
 /// gold sale (the operator's sale as a pull would bring it), and the more-cash-or-gold popup for a house
 /// the player cannot pay. "StoreTabs.Gold.German" and its kin show the same in a language.
 /// </summary>
-public sealed class StoreTabsScene(string view, string? language = null) : TestScene
+public sealed class StoreTabsScene(string view, string? language = null) : GameScreenScene(SceneName, view, language)
 {
     public const string SceneName = "StoreTabs";
 
     public static readonly string[] Views = ["Gold", "Cash", "CashPlain", "GoldSale", "CashSale", "NeedMore"];
 
-    public override string Name => SceneName + "." + view + (language is null ? string.Empty : "." + language);
-
-    static FiniteStateMachine Fsm => PopupManager.Instance!.Fsm!;
-
-    static ShopItemsPopupState? Shop => Fsm.CurrentState as ShopItemsPopupState;
-
-    protected override void BuildScene(Scene scene)
+    protected override void OpenScreen()
     {
-        Localization.SwitchTo(language ?? "English");
-        GameScene.BuildGame();
-        AddUntilStep("the main island is open", () => DUNIslandsManager.InstanceIfAvailable is { IsLoading: false, CurrentIslandObject: not null } && global::Dunmere.Current != null, 600);
-        AddStep("leave the world map", () => WorldMapController.Instance!.HideWorldMap(Island.MainIsland, animated: false));
-        AddUntilStep("the HUD is current", () => Fsm.CurrentState is HUDState, 120);
-        AddStep("give the new player some gold", () => DUNGameState.Instance!.EarnCurrencies(new Currencies(DUNGameState.GoldCurrency, 40m)));
         AddUntilStep("the store has its packs", () => ShopStore.AvailableProducts().Count > 0, 120);
-        DUNEnums.StaffelType tier = view switch
+        DUNEnums.StaffelType tier = View switch
         {
             "Cash" or "GoldSale" or "CashSale" => DUNEnums.StaffelType.Amount,
             "CashPlain" => DUNEnums.StaffelType.None,
@@ -39,11 +26,11 @@ public sealed class StoreTabsScene(string view, string? language = null) : TestS
         };
         AddStep("the bonus display", () => StaffelPingPongManager.Instance!.Type = tier);
         // The sale is kept in the saved game: a view without one ends the sale an earlier run left running.
-        if (view.EndsWith("Sale", StringComparison.Ordinal))
+        if (View.EndsWith("Sale", StringComparison.Ordinal))
             AddStep("a sale of cash and gold for an hour", () => DUNSaleManager.Instance!.ApplyPulled("cash,gold", WallClock.UtcNow.AddHours(1)));
         else
             AddStep("no sale", () => DUNSaleManager.Instance!.ApplyPulled(null, WallClock.UtcNow));
-        switch (view)
+        switch (View)
         {
             case "NeedMore":
                 AddStep("try a house dearer than the cash at hand", () =>
@@ -59,11 +46,10 @@ public sealed class StoreTabsScene(string view, string? language = null) : TestS
                 AddUntilStep("the gold tab", () => Shop?.LastShopType == DUNEnums.ShopType.shop_gold, 60);
                 break;
             default:
-                DUNEnums.ShopType tab = view == "Gold" ? DUNEnums.ShopType.shop_gold : DUNEnums.ShopType.shop_cash;
+                DUNEnums.ShopType tab = View == "Gold" ? DUNEnums.ShopType.shop_gold : DUNEnums.ShopType.shop_cash;
                 AddStep("the currency button", () => Fsm.GetState<HUDState>()!.OpenShopPopup(tab));
                 AddUntilStep("the tab", () => Shop?.LastShopType == tab, 60);
                 break;
         }
-        AddWaitSeconds("look at it", 2);
     }
 }

@@ -1,5 +1,6 @@
 using System.Collections;
 using Stage;
+using VARNE.Core;
 using VARNE.Scheduling;
 
 /// <summary>The game's guards around storage.</summary>
@@ -50,14 +51,12 @@ public static class DUNStorageFix
                 yield return Timing.time + CheckInterval;
                 if (!VARNE.Storage.Storage.ShouldShowDiskFullWarning)
                     continue;
-                PopupManager? popups = PopupManager.InstanceIfAvailable;
-                if (popups == null)
+                if (!GameHooks.Notices.ShowDiskFull(DUN.DUNApp.ForceQuit))
                 {
                     Log.Warning("DiskFullListener: the disk is full but there is no popup manager to say so.");
                     continue;
                 }
                 _shown = true;
-                popups.ShowOkPopup("", Localization.GetText("disk_full_title"), Localization.GetText("disk_full_msg"), DUN.DUNApp.ForceQuit);
                 yield break;
             }
         }

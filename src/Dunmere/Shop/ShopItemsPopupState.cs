@@ -240,7 +240,7 @@ public partial class ShopItemsPopupState : PopupBaseState
     public static void ShowTab(DUNEnums.ShopType shopType)
     {
         PopupManager? popups = PopupManager.InstanceIfAvailable;
-        if (popups?.Fsm is { } fsm && fsm.States.TryGetValue(nameof(ShopItemsPopupState), out State? found)
+        if (popups?.Fsm is { } fsm && fsm.States.TryGetValue(typeof(ShopItemsPopupState), out State? found)
             && found is ShopItemsPopupState { IsInState: true, Closed: false } open)
             open.EnterShopType(shopType);
         else

@@ -1,14 +1,18 @@
 using Stage;
 
 /// <summary>
-/// Holds every UI state of the game scene, one per class under its simple name, and keeps exactly one
-/// current. Switching leaves the old state, closes the building context menu and enters the new one.
-/// The states are the <see cref="State"/> components under the machine's object, collected when it
-/// starts (and again on <see cref="Reset"/>).
+/// Holds every UI state of the game scene, one per class, and keeps exactly one current. Switching leaves
+/// the old state, raises <see cref="StateSwitching"/> (on which the building context menu closes) and
+/// enters the new one. The states are the <see cref="State"/> components under the machine's object,
+/// collected when it starts (and again on <see cref="Reset"/>); callers name a state by its class.
 /// </summary>
 public class FiniteStateMachine : Component
 {
-    readonly Dictionary<string, State> _states = new(StringComparer.Ordinal);
+    readonly Dictionary<Type, State> _states = [];
+
+    // A state's name is its class's simple name, which the switch by name looks up; two classes of one
+    // simple name cannot both be registered, so a name and a class always find the same state.
+    readonly Dictionary<string, State> _names = new(StringComparer.Ordinal);
     Action? _statesInitialized;
 
     /// <summary>Moves scene objects (which may carry states) under the machine before the states are collected.</summary>
@@ -47,8 +51,14 @@ public class FiniteStateMachine : Component
         }
     }
 
-    /// <summary>The registered states by name.</summary>
-    public IReadOnlyDictionary<string, State> States => _states;
+    /// <summary>
+    /// Raised on every switch with the state left (none at the first) and the state about to be entered,
+    /// after the old state's exit and before the new state's entry.
+    /// </summary>
+    public event Action<State?, State>? StateSwitching;
+
+    /// <summary>The registered states by class.</summary>
+    public IReadOnlyDictionary<Type, State> States => _states;
 
     /// <inheritdoc/>
     protected override void OnStarted() => StartSequence();
@@ -64,13 +74,14 @@ public class FiniteStateMachine : Component
             return;
         }
         _states.Clear();
+        _names.Clear();
         if (LoadScript != null && !LoadScript.IsMoveCompleted)
             LoadScript.DoMove();
         foreach (State state in SceneObject.GetComponentsInChildren<State>())
         {
-            string name = state.GetType().Name;
-            if (_states.TryAdd(name, state))
+            if (_names.TryAdd(state.GetType().Name, state))
             {
+                _states.Add(state.GetType(), state);
                 state.Fsm = this;
                 state.Enabled = false;
             }
@@ -88,9 +99,11 @@ public class FiniteStateMachine : Component
             Log.Error("Cannot switch to a null state.");
             return;
         }
-        SwitchState(s.GetType().Name);
+        if (Registered(s.GetType()) is { } registered)
+            Switch(registered);
     }
 
+    /// <summary>Switches to the state whose class has the simple name <paramref name="newStateName"/>.</summary>
     public void SwitchState(string? newStateName)
     {
         if (string.IsNullOrEmpty(newStateName))
@@ -98,14 +111,19 @@ public class FiniteStateMachine : Component
             Log.Error("FiniteStateMachine.SwitchState() new state name not valid");
             return;
         }
-        if (!_states.TryGetValue(newStateName, out State? newState))
+        if (!_names.TryGetValue(newStateName, out State? newState))
         {
             Log.Error($"Requested state {newStateName} does not exist.");
             return;
         }
-        if (CurrentState != null && CurrentState.GetType().Name == newStateName)
+        Switch(newState);
+    }
+
+    void Switch(State newState)
+    {
+        if (CurrentState != null && CurrentState.GetType() == newState.GetType())
         {
-            Log.Info($"FSM is already in state {newStateName} and cannot switch.");
+            Log.Info($"FSM is already in state {newState.GetType().Name} and cannot switch.");
             return;
         }
         State? oldState = CurrentState;
@@ -114,33 +132,44 @@ public class FiniteStateMachine : Component
             oldState!.Leave(newState);
             oldState.Enabled = false;
         }
-        VadoZeZadeZidudUvudeve.InstanceIfAvailable?.CloseUnemi();
+        StateSwitching?.Invoke(oldState, newState);
         CurrentState = newState;
         newState.Enabled = true;
         newState.Enter(oldState);
     }
 
-    /// <summary>Switches to the state named after <typeparamref name="T"/>; the current state afterwards when it is exactly a <typeparamref name="T"/>.</summary>
-    public T? SwitchState<T>()
-        where T : State
+    // The state registered for the class, or null with the error every lookup of a missing state logs.
+    State? Registered(Type type)
     {
-        SwitchState(typeof(T).Name);
-        return CurrentState?.GetType() == typeof(T) ? (T)CurrentState : null;
-    }
-
-    /// <summary>The state registered under <typeparamref name="T"/>'s name, or null (logged).</summary>
-    public T? GetState<T>()
-        where T : State => GetState(typeof(T)) as T;
-
-    /// <summary>The state registered under the type's name, or null (logged).</summary>
-    public State? GetState(Type type)
-    {
-        ArgumentNullException.ThrowIfNull(type);
-        if (_states.TryGetValue(type.Name, out State? state))
+        if (_states.TryGetValue(type, out State? state))
             return state;
         Log.Error($"Requested state {type.Name} does not exist.");
         return null;
     }
+
+    /// <summary>Switches to the state of class <typeparamref name="T"/>; the current state afterwards when it is exactly a <typeparamref name="T"/>.</summary>
+    public T? SwitchState<T>()
+        where T : State
+    {
+        if (Registered(typeof(T)) is { } registered)
+            Switch(registered);
+        return CurrentState?.GetType() == typeof(T) ? (T)CurrentState : null;
+    }
+
+    /// <summary>The state registered for <typeparamref name="T"/>, or null (logged).</summary>
+    public T? GetState<T>()
+        where T : State => GetState(typeof(T)) as T;
+
+    /// <summary>The state registered for the class, or null (logged).</summary>
+    public State? GetState(Type type)
+    {
+        ArgumentNullException.ThrowIfNull(type);
+        return Registered(type);
+    }
+
+    /// <summary>True when a state of class <typeparamref name="T"/> is registered; nothing is logged either way.</summary>
+    public bool HasState<T>()
+        where T : State => _states.ContainsKey(typeof(T));
 
     public bool IsCurrentState(State? state) => state != null && ReferenceEquals(CurrentState, state);
 

@@ -41,6 +41,7 @@ public sealed class GameUIBuilder
     {
         root ??= MakeRoot();
         FiniteStateMachine fsm = new SceneObject("UI States").AddComponent<FiniteStateMachine>();
+        fsm.StateSwitching += VadoZeZadeZidudUvudeve.CloseOnStateSwitch;
         HUDState hud = PopupKit.Add<HUDState>(nameof(HUDState), fsm.Transform, 0, 0);
         HUDBuilder.Build(hud, root);
         fsm.StartState = hud;
@@ -59,7 +60,6 @@ public sealed class GameUIBuilder
         LeaderboardsPopupBuilder.Build<LeaderboardsPopupState>(fsm, root);
         PromoPopupsBuilder.BuildPromo<PromoPopupState>(fsm, root);
         PromoPopupsBuilder.BuildOtherGames<OtherGamesPopupState>(fsm, root);
-        VelmoMenuPopupState.OtherGamesPopupType = typeof(OtherGamesPopupState);
         ShopPopupBuilder.Build(fsm, root);
         BuildingPopupBuilder.Build(fsm, root);
         BuyExpansionPopupBuilder.Build(fsm, root);

@@ -2,7 +2,7 @@ using DUN.Art.UI;
 using Stage;
 using Stage.Widgets;
 
-/// <summary>Builds the generic popup: its state under the state machine and its view under the UI root.</summary>
+/// <summary>Builds the generic popup in the shared frame (<see cref="PopupWindow{TState, TView}"/>): a picture, a body text and up to two buttons.</summary>
 public static class GenericPopupBuilder
 {
     const int Width = 700, Height = 460;
@@ -13,24 +13,13 @@ public static class GenericPopupBuilder
     public static T Build<T>(FiniteStateMachine fsm, UIRoot root)
         where T : GenericPopupState, new()
     {
-        ArgumentNullException.ThrowIfNull(fsm);
-        ArgumentNullException.ThrowIfNull(root);
-        T state = PopupKit.Add<T>(typeof(T).Name, fsm.Transform, 0, 0);
-        SceneObject viewObject = PopupKit.Node(typeof(T).Name + " view", root.Transform);
-        viewObject.AddComponent<Panel>();
-        GenericPopupView view = viewObject.AddComponent<GenericPopupView>();
-        state.View = view;
-        view.State = state;
-
-        PopupKit.Overlay(viewObject.Transform, root.Transform, -10, view.OnBlackOverlayClicked);
-        SceneObject window = PopupKit.Node("window", viewObject.Transform);
-        Transform w = window.Transform;
-        PopupKit.Sliced("background", w, "panel_large", 0, 0, Width, Height, 0);
-        SpriteWidget ribbon = PopupKit.Sliced("title ribbon", w, "panel_header", 0, (Height / 2) - 8, 440, 66, 1);
-        view.TitleObject = ribbon.SceneObject;
-        view.TitleLabel = PopupKit.Text("title", ribbon.Transform, 0, 4, UITheme.TitleSize, UITheme.TextLightColor, 400, 56, 2, bold: true, outline: UITheme.BlueDarkColor);
-        view.CloseButton = PopupKit.Sprite("close", w, "button_close", (Width / 2) - 24, (Height / 2) - 24, 56, 56, 4).SceneObject.AddComponent<Button>();
-        view.CloseButton.Clicked.Add(view.OnCloseClicked);
+        PopupWindow<T, GenericPopupView> frame = PopupWindow<T, GenericPopupView>.Build(fsm, root, Width, Height);
+        T state = frame.State;
+        GenericPopupView view = frame.View;
+        Transform w = frame.Window;
+        view.TitleObject = frame.Ribbon.SceneObject;
+        view.TitleLabel = frame.Title;
+        view.CloseButton = frame.Close;
 
         const float bodyY = 30;
         float pictureX = (-Width / 2) + UITheme.PanelPadding + (view.MaxSize.Width / 2);
@@ -52,8 +41,6 @@ public static class GenericPopupBuilder
         view.Grid = grid;
         view.GreenButton = PopupKit.Button("green", grid.Transform, "green", 0, 0, 290, 5, view.OnGreenButtonClicked);
         view.RedButton = PopupKit.Button("red", grid.Transform, "red", 0, 0, 290, 5, view.OnRedButtonClicked);
-
-        view.Tweens = PopupAnimation.Add(viewObject, window);
         return state;
     }
 }

@@ -42,7 +42,7 @@ public class HUDConfirmState : State
         base.Enter(oldState);
         ConfirmView?.SetFlipButtonVisible(false);
         ConfirmView?.HideHint();
-        if (Fsm != null && Fsm.States.TryGetValue(nameof(HUDState), out State? hud) && hud is HUDState hudState)
+        if (Fsm != null && Fsm.States.TryGetValue(typeof(HUDState), out State? hud) && hud is HUDState hudState)
             hudState.DetermineViewState();
     }
 

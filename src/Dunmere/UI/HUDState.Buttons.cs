@@ -14,7 +14,7 @@ public partial class HUDState
     public void OpenShopPopup(DUNEnums.ShopType type)
     {
         if (!OpeningWorldMap)
-            Manager?.RequestFirstPopupOrStandIn(nameof(ShopItemsPopupState), "hud_feature_shop", s => (s as ShopItemsPopupState)?.EnterShopType(type, null));
+            Manager?.RequestFirstPopup<ShopItemsPopupState>(shop => shop.EnterShopType(type, null));
     }
 
     /// <summary>The build menu, on the tab the tutorial's step asks for, else on the tab shown last.</summary>
@@ -22,11 +22,8 @@ public partial class HUDState
     {
         if (OpeningWorldMap)
             return;
-        Manager?.RequestFirstPopupOrStandIn(nameof(ShopItemsPopupState), "hud_feature_shop", s =>
-        {
-            if (s is ShopItemsPopupState shop)
-                shop.EnterShopType(ShopTabFor(DUNTutorialManager.InstanceIfAvailable, shop.LastShopType));
-        });
+        Manager?.RequestFirstPopup<ShopItemsPopupState>(shop =>
+            shop.EnterShopType(ShopTabFor(DUNTutorialManager.InstanceIfAvailable, shop.LastShopType)));
     }
 
     /// <summary>The shop's tab for the tutorial's step: houses while it asks for a house, shops while it asks for a farm.</summary>
@@ -40,7 +37,7 @@ public partial class HUDState
     public void OpenRewardsPopup()
     {
         if (!OpeningWorldMap)
-            Manager?.RequestFirstPopupOrStandIn("QuestListPopupState", "hud_feature_quests");
+            Manager?.RequestFirstPopup<QuestListPopupState>();
     }
 
     public void OpenCranesPopup()
@@ -61,14 +58,14 @@ public partial class HUDState
             Manager?.OpenRoadMenu();
     }
 
-    public void OpenSettingsPopup() => Manager?.RequestFirstPopupOrStandIn("SettingsPopupState", "hud_feature_settings");
+    public void OpenSettingsPopup() => Manager?.RequestFirstPopup<SettingsPopupState>();
 
     public void OpenLeaderboardsPopup() => Manager?.RequestFirstPopup<LeaderboardsPopupState>();
 
     public void SpeedUpTime()
     {
         if (!OpeningWorldMap)
-            Manager?.RequestFirstPopupOrStandIn("SpeedupPopupState", "hud_feature_speedup", _ => DUN.Analytics.ScreenView("speedup"));
+            Manager?.RequestFirstPopup<SpeedupPopupState>(_ => DUN.Analytics.ScreenView("speedup"));
     }
 
     public void OpenSocialPopup()

@@ -2,6 +2,7 @@ using System.Numerics;
 using DUN.Art.UI;
 using Stage;
 using Stage.Widgets;
+using VARNEEngine;
 
 /// <summary>
 /// The themed widgets the game's views are built of: atlas sprites, sliced panels, theme text and
@@ -95,22 +96,64 @@ public static class PopupKit
         b.PressedColor = Color.White;
         if (onClick is not null)
             b.Clicked.Add(onClick);
-        string dark = UITheme.DarkOf(color switch
-        {
-            "green" => UITheme.GreenColor,
-            "red" => UITheme.RedColor,
-            "yellow" => UITheme.YellowColor,
-            "purple" => UITheme.PurpleColor,
-            _ => UITheme.BlueColor,
-        });
+        string dark = OutlineOf(color);
         // One line high: a long label shrinks on one line before it would break in two ("(1 / Gold)").
         Text("label", face.Transform, 0, UITheme.LipHeight / 2f, UITheme.ButtonSize, UITheme.TextLightColor,
             width - (2 * UITheme.Spacing), ButtonLabelHeight, depth + 1, bold: true, outline: dark);
         return b;
     }
 
+    /// <summary>The outline colour of a button's label: the dark shade of the button's theme colour (blue for an unknown one).</summary>
+    public static string OutlineOf(string buttonColor) => UITheme.DarkOf(buttonColor switch
+    {
+        "green" => UITheme.GreenColor,
+        "red" => UITheme.RedColor,
+        "yellow" => UITheme.YellowColor,
+        "purple" => UITheme.PurpleColor,
+        _ => UITheme.BlueColor,
+    });
+
     /// <summary>The label under a button (its first child's).</summary>
     public static Label? LabelOf(Button button) => button?.SceneObject.GetComponentsInChildren<Label>(includeInactive: true).FirstOrDefault();
+
+    /// <summary>
+    /// Makes <paramref name="area"/> a scrolling area along <paramref name="movement"/>: a panel (drawn at
+    /// <paramref name="depth"/> when given) that clips softly to <paramref name="width"/> × <paramref name="height"/>
+    /// about its centre, and the scroll view that moves what is under it.
+    /// </summary>
+    public static ScrollView ClippedScroll(SceneObject area, int width, int height, Vector2 softness, ScrollMovement movement, int? depth = null)
+    {
+        ArgumentNullException.ThrowIfNull(area);
+        Panel panel = area.AddComponent<Panel>();
+        if (depth is { } d)
+            panel.Depth = d;
+        panel.Clipping = PanelClipping.SoftClip;
+        panel.BaseClipRegion = new Vector4(0, 0, width, height);
+        panel.ClipSoftness = softness;
+        ScrollView scroll = area.AddComponent<ScrollView>();
+        scroll.Movement = movement;
+        return scroll;
+    }
+
+    /// <summary>
+    /// A recycling list in a <see cref="ClippedScroll"/> area: rows made by <paramref name="template"/> under
+    /// <paramref name="items"/>, <paramref name="spacing"/> apart, only those in view (and
+    /// <paramref name="offScreenItems"/> more, when given) kept made.
+    /// </summary>
+    public static RecyclerView RecyclingList(ScrollView scroll, Transform items, int spacing, Func<Transform, SceneObject> template, int? offScreenItems = null)
+    {
+        ArgumentNullException.ThrowIfNull(scroll);
+        RecyclerView list = scroll.SceneObject.AddComponent<RecyclerView>();
+        list.scrollView = scroll;
+        list.clippingPanel = scroll.GetComponent<Panel>();
+        list.itemParent = items;
+        list.itemSpacing = spacing;
+        if (offScreenItems is { } more)
+            list.offScreenItems = more;
+        list.itemTemplate = template;
+        list.HookScrollView();
+        return list;
+    }
 
     /// <summary>
     /// The dark full-screen overlay behind a popup, kept on the whole screen by its anchors; it takes

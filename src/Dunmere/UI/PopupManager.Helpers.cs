@@ -139,7 +139,7 @@ public partial class PopupManager
 
     /// <summary>Opens the shop on a tab, ahead of the waiting popups.</summary>
     public void OpenShopMenu(DUNEnums.ShopType shopType) =>
-        RequestFirstPopupOrStandIn(nameof(ShopItemsPopupState), "hud_feature_shop", s => (s as ShopItemsPopupState)?.EnterShopType(shopType));
+        RequestFirstPopup<ShopItemsPopupState>(shop => shop.EnterShopType(shopType));
 
     /// <summary>Opens the shop on a list of the named building templates under a title key; unknown names are left out.</summary>
     public void OpenShopWithBuildings(string titleKey, IReadOnlyList<string> keys)

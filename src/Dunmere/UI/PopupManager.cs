@@ -52,6 +52,10 @@ public partial class PopupManager : SingletonComponent<PopupManager>
 
     public bool AreStatesInitialized => _fsm != null && _fsm.AreStatesInitialized;
 
+    /// <summary>True when the state machine has a screen of class <typeparamref name="T"/>.</summary>
+    public bool HasPopupState<T>()
+        where T : State => _fsm != null && _fsm.HasState<T>();
+
     /// <summary>Whether a request opens at once; set to true, the next queued popup opens.</summary>
     public bool PopupsMayOpen
     {

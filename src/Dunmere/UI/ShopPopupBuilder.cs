@@ -103,23 +103,9 @@ public static class ShopPopupBuilder
     static RecyclerView BuildList(Transform parent)
     {
         SceneObject listObject = PopupKit.Node("list", parent);
-        Panel panel = listObject.AddComponent<Panel>();
-        panel.Depth = 10;
-        panel.Clipping = PanelClipping.SoftClip;
-        panel.BaseClipRegion = new Vector4(0, 0, ListWidth, ListHeight);
-        panel.ClipSoftness = new Vector2(8, 0);
-        ScrollView scroll = listObject.AddComponent<ScrollView>();
-        scroll.Movement = ScrollMovement.Horizontal;
+        ScrollView scroll = PopupKit.ClippedScroll(listObject, ListWidth, ListHeight, new Vector2(8, 0), ScrollMovement.Horizontal, depth: 10);
         SceneObject content = PopupKit.Node("columns", listObject.Transform, -(ListWidth / 2) + (ColumnWidth / 2) + 4, 0);
-        RecyclerView list = listObject.AddComponent<RecyclerView>();
-        list.scrollView = scroll;
-        list.clippingPanel = panel;
-        list.itemParent = content.Transform;
-        list.itemSpacing = 0;
-        list.offScreenItems = 2;
-        list.itemTemplate = BuildColumn;
-        list.HookScrollView();
-        return list;
+        return PopupKit.RecyclingList(scroll, content.Transform, 0, BuildColumn, offScreenItems: 2);
     }
 
     static SceneObject BuildColumn(Transform parent)

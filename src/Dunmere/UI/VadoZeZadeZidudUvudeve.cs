@@ -108,6 +108,13 @@ public class VadoZeZadeZidudUvudeve : SingletonComponent<VadoZeZadeZidudUvudeve>
             _unemiUIElement!.SetVisible(false);
     }
 
+    /// <summary>
+    /// The handler of the interface's <see cref="FiniteStateMachine.StateSwitching"/>: any switch of screens
+    /// closes the open menu, also when the new screen was opened from it. The manager of the moment is asked,
+    /// as it outlives the game scenes whose machines it follows.
+    /// </summary>
+    public static void CloseOnStateSwitch(State? left, State entered) => InstanceIfAvailable?.CloseUnemi();
+
     public void CloseIfOpenOn(OverlayController c)
     {
         if (HasUnemiMenu(c))

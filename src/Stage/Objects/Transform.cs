@@ -26,6 +26,7 @@ public sealed class Transform : Component
     Matrix4x4 _world = Matrix4x4.Identity;
     bool _worldDirty = true;
     Renderer? _renderers;
+    Widgets.Widget? _widgets;
 
     internal Transform()
     {
@@ -250,6 +251,8 @@ public sealed class Transform : Component
         Version++;
         for (Renderer? r = _renderers; r is not null; r = r.NextOnObject)
             r.BoundsChanged();
+        for (Widgets.Widget? w = _widgets; w is not null; w = w.NextOnObject)
+            w.Moved();
         for (int i = 0; i < _children.Count; i++)
             _children[i].MarkDirty();
     }
@@ -259,6 +262,33 @@ public sealed class Transform : Component
     {
         r.NextOnObject = _renderers;
         _renderers = r;
+    }
+
+    /// <summary>Enabled widgets on this object hear of every move of it or of an ancestor (their panel rebuilds only them).</summary>
+    internal void AttachWidget(Widgets.Widget w)
+    {
+        w.NextOnObject = _widgets;
+        _widgets = w;
+    }
+
+    internal void DetachWidget(Widgets.Widget w)
+    {
+        if (ReferenceEquals(_widgets, w))
+        {
+            _widgets = w.NextOnObject;
+        }
+        else
+        {
+            for (Widgets.Widget? p = _widgets; p is not null; p = p.NextOnObject)
+            {
+                if (ReferenceEquals(p.NextOnObject, w))
+                {
+                    p.NextOnObject = w.NextOnObject;
+                    break;
+                }
+            }
+        }
+        w.NextOnObject = null;
     }
 
     internal void DetachRenderer(Renderer r)

@@ -31,6 +31,9 @@ public sealed class ParticleSimulation
     /// <summary>Live particles.</summary>
     public int Count => _count;
 
+    /// <summary>Changes whenever a particle is born, moves or dies, so what is worked out from them can be kept until then.</summary>
+    public int Version { get; private set; }
+
     /// <summary>The live particles, oldest first.</summary>
     public ReadOnlySpan<Particle> Particles => _particles.AsSpan(0, _count);
 
@@ -40,6 +43,7 @@ public sealed class ParticleSimulation
     /// <summary>Removes every particle.</summary>
     public void Clear()
     {
+        Version++;
         _count = 0;
         _birthDebt = 0f;
     }
@@ -47,6 +51,7 @@ public sealed class ParticleSimulation
     /// <summary>Bursts <paramref name="n"/> particles at once at <paramref name="origin"/>.</summary>
     public void Emit(int n, Vector3 origin)
     {
+        Version++;
         for (int i = 0; i < n; i++)
             Spawn(origin, 0f);
     }
@@ -56,6 +61,7 @@ public sealed class ParticleSimulation
     {
         if (deltaTime <= 0f)
             return;
+        Version++;
         Vector3 gravity = new(Settings.Gravity, 0f), drift = new(Settings.Drift, 0f);
         int alive = 0;
         for (int i = 0; i < _count; i++)

@@ -94,24 +94,47 @@ public sealed class ParticleSystem : Renderer
         Sim.Step(UseUnscaledTime ? Time.UnscaledDeltaTime : Time.DeltaTime, Origin);
     }
 
+    // The bounds as last measured, and what they were measured from.
+    Bounds _bounds;
+    int _boundsSimVersion = -1, _boundsTransformVersion;
+    float _boundsEndSize;
+    bool _boundsLocal;
+
     /// <inheritdoc/>
+    /// <remarks>
+    /// PERF: measured every view, as the particles move every frame; kept until a particle, the end
+    /// size or (for local particles) the transform changes, so the views of one frame measure the
+    /// hundreds of drops of a rain once between them.
+    /// </remarks>
     public override Bounds Bounds
     {
         get
         {
+            bool local = SimulationSpace == SimulationSpace.Local;
+            // Reading the matrix first: the transform's version changes only after a read.
+            Matrix4x4 m = Transform.LocalToWorld;
+            int transformVersion = Transform.Version;
             if (_sim is null || _sim.Count == 0)
                 return new Bounds(Transform.Position, Vector3.Zero);
+            float endSize = Settings.EndSizeFactor;
+            if (_boundsSimVersion == _sim.Version && _boundsLocal == local && _boundsEndSize.Equals(endSize)
+                && (!local || _boundsTransformVersion == transformVersion))
+                return _bounds;
             Vector3 min = new(float.MaxValue), max = new(float.MinValue);
-            bool local = SimulationSpace == SimulationSpace.Local;
-            Matrix4x4 m = Transform.LocalToWorld;
+            float grow = Math.Max(1f, endSize);
             foreach (ref readonly Particle p in _sim.Particles)
             {
                 Vector3 w = local ? Vector3.Transform(p.Position, m) : p.Position;
-                float r = p.StartSize * Math.Max(1f, Settings.EndSizeFactor) * 0.75f;
+                float r = p.StartSize * grow * 0.75f;
                 min = Vector3.Min(min, w - new Vector3(r, r, 0f));
                 max = Vector3.Max(max, w + new Vector3(r, r, 0f));
             }
-            return Bounds.FromMinMax(min, max);
+            _bounds = Bounds.FromMinMax(min, max);
+            _boundsSimVersion = _sim.Version;
+            _boundsTransformVersion = transformVersion;
+            _boundsEndSize = endSize;
+            _boundsLocal = local;
+            return _bounds;
         }
     }
 
@@ -127,16 +150,32 @@ public sealed class ParticleSystem : Renderer
         bool local = SimulationSpace == SimulationSpace.Local;
         Matrix4x4 m = Transform.LocalToWorld;
         Color tint = Material.Color;
+        float endSize = Settings.EndSizeFactor;
+        Color endColor = Settings.EndColor;
+        // PERF: particles of one emitter mostly share their rotation (rain, smoke), so its sine and
+        // cosine are worked out again only when it changes.
+        // Compared bit for bit, so that -0 and NaN get the sine and cosine they would have had.
+        int lastRotation = 0;
+        bool rotated = false;
+        float cos = 1f, sin = 0f;
         int n = 0;
         foreach (ref readonly Particle p in _sim.Particles)
         {
             float t = p.LifeFraction;
-            float size = p.StartSize * (1f + ((Settings.EndSizeFactor - 1f) * t));
-            Color c = p.StartColor * Color.LerpUnclamped(Color.White, Settings.EndColor, t) * tint;
+            float size = p.StartSize * (1f + ((endSize - 1f) * t));
+            Color c = p.StartColor * Color.LerpUnclamped(Color.White, endColor, t) * tint;
             Vector3 center = local ? Vector3.Transform(p.Position, m) : p.Position;
-            float rad = p.Rotation * MathF.PI / 180f;
-            Vector3 ax = new Vector3(MathF.Cos(rad), MathF.Sin(rad), 0f) * (size * aspect.X * 0.5f);
-            Vector3 ay = new Vector3(-MathF.Sin(rad), MathF.Cos(rad), 0f) * (size * aspect.Y * 0.5f);
+            int rotation = BitConverter.SingleToInt32Bits(p.Rotation);
+            if (!rotated || rotation != lastRotation)
+            {
+                rotated = true;
+                lastRotation = rotation;
+                float rad = p.Rotation * MathF.PI / 180f;
+                cos = MathF.Cos(rad);
+                sin = MathF.Sin(rad);
+            }
+            Vector3 ax = new Vector3(cos, sin, 0f) * (size * aspect.X * 0.5f);
+            Vector3 ay = new Vector3(-sin, cos, 0f) * (size * aspect.Y * 0.5f);
             Vector2 ll = context.ToDevice(center - ax - ay), lr = context.ToDevice(center + ax - ay);
             Vector2 ur = context.ToDevice(center + ax + ay), ul = context.ToDevice(center - ax + ay);
             _vertices[n++] = new DrawVertex(ll, new Vector2(uv.XMin, uv.YMin), c);

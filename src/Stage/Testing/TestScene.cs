@@ -7,7 +7,7 @@ namespace Stage.Testing;
 /// each for one frame or more: an action (<see cref="AddStep"/>), an assertion (<see cref="AddAssert"/>),
 /// a wait until something holds (<see cref="AddUntilStep"/>), a wait of frames or seconds
 /// (<see cref="AddWaitStep"/>, <see cref="AddWaitSeconds"/>),
-/// a scripted tap (<see cref="AddTap"/>) and a look at the drawn frame (<see cref="AddCapture"/>). The
+/// a scripted tap (<see cref="AddTap"/>) or drag (<see cref="AddDrag"/>, <see cref="AddDragsUntil"/>), typing (<see cref="AddType"/>) and a look at the drawn frame (<see cref="AddCapture"/>). The
 /// same steps run headless under a test and in the window when the scene is opened by name; a step that
 /// fails is logged as an error and stops the rest. <see cref="TestSceneRunner"/> runs them.
 /// </summary>
@@ -176,6 +176,73 @@ public abstract class TestScene : SceneDefinition
             if (frame == steps + 1)
             {
                 script.ReleaseMouse();
+                return TestStepState.Running;
+            }
+            Presentation.InputOverride = null;
+            return TestStepState.Passed;
+        }));
+    }
+
+    /// <summary>
+    /// Drags from one screen point to another (as <see cref="AddDrag"/>), again and again,
+    /// <paramref name="settleFrames"/> frames apart, until <paramref name="done"/> holds: for a list
+    /// scrolled until a row shows. More than <paramref name="maxDrags"/> drags, or no point while not done,
+    /// fails the step.
+    /// </summary>
+    protected void AddDragsUntil(string description, Func<Vector2?> from, Func<Vector2?> to, Func<bool> done, int maxDrags = 10, int frames = 10, int settleFrames = 30)
+    {
+        ArgumentNullException.ThrowIfNull(from);
+        ArgumentNullException.ThrowIfNull(to);
+        ArgumentNullException.ThrowIfNull(done);
+        var script = new ScriptedInputSource();
+        int drags = 0, waited = 0, moved = -1;
+        Vector2 start = default, end = default;
+        int steps = Math.Max(1, frames);
+        Add(new TestStep(description, _ =>
+        {
+            if (moved >= 0)
+            {
+                // A drag in progress: moved in even steps, then let go.
+                if (++moved <= steps)
+                {
+                    Vector2 p = Vector2.Lerp(start, end, (float)moved / steps);
+                    script.MoveMouse(p.X, p.Y);
+                }
+                else
+                {
+                    script.ReleaseMouse();
+                    moved = -1;
+                }
+                return TestStepState.Running;
+            }
+            Presentation.InputOverride = null;
+            if (done())
+                return TestStepState.Passed;
+            if (++waited < settleFrames)
+                return TestStepState.Running;
+            if (drags++ >= maxDrags || from() is not Vector2 a || to() is not Vector2 b)
+                return TestStepState.Failed;
+            (start, end, waited, moved) = (a, b, 0, 0);
+            script.MoveMouse(a.X, a.Y).PressMouse();
+            Presentation.InputOverride = script;
+            return TestStepState.Running;
+        }));
+    }
+
+    /// <summary>
+    /// Types <paramref name="text"/> on the keyboard in one frame, read by the game as the window's typed
+    /// text: it goes to the text field selected (tapped) before.
+    /// </summary>
+    protected void AddType(string description, string text)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        var script = new ScriptedInputSource();
+        Add(new TestStep(description, frame =>
+        {
+            if (frame == 0)
+            {
+                script.Type(text);
+                Presentation.InputOverride = script;
                 return TestStepState.Running;
             }
             Presentation.InputOverride = null;

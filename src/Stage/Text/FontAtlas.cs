@@ -18,6 +18,16 @@ public sealed class FontAtlas
 
     readonly Font _font;
     readonly Dictionary<int, Glyph> _glyphs = new();
+
+    // PERF: layout asks the atlas for every glyph it places, so the baked glyphs are also kept by glyph
+    // index in pages of 64 (a glyph index is 16 bits), found without hashing.
+    readonly Slot[]?[] _slots = new Slot[1024][];
+
+    struct Slot
+    {
+        public Glyph Glyph;
+        public bool Baked;
+    }
     readonly List<AtlasPage> _pages = new();
     readonly List<Texture2D> _textures = new();
     readonly float _scale;
@@ -66,6 +76,9 @@ public sealed class FontAtlas
     /// <summary>How many times a full atlas has cleared a page to make room.</summary>
     public int Evictions { get; private set; }
 
+    /// <summary>Pages cleared to make room in any atlas: panels look for texts laid out on them only when it moved.</summary>
+    internal static int AllEvictions { get; private set; }
+
     /// <summary>How many glyphs are baked now.</summary>
     public int GlyphCount => _glyphs.Count;
 
@@ -76,6 +89,21 @@ public sealed class FontAtlas
     public Glyph GetGlyphByIndex(int glyphIndex)
     {
         _clock++;
+        if ((uint)glyphIndex < 0x10000 && _slots[glyphIndex >> 6] is { } slots)
+        {
+            ref readonly Slot slot = ref slots[glyphIndex & 63];
+            if (slot.Baked)
+            {
+                if (slot.Glyph.Rect.Width > 0f)
+                    _pages[slot.Glyph.Page].LastUse = _clock;
+                return slot.Glyph;
+            }
+        }
+        return FindOrBake(glyphIndex);
+    }
+
+    Glyph FindOrBake(int glyphIndex)
+    {
         if (_glyphs.TryGetValue(glyphIndex, out Glyph g))
         {
             if (g.Rect.Width > 0f)
@@ -84,6 +112,8 @@ public sealed class FontAtlas
         }
         g = Bake(glyphIndex);
         _glyphs[glyphIndex] = g;
+        if ((uint)glyphIndex < 0x10000)
+            (_slots[glyphIndex >> 6] ??= new Slot[64])[glyphIndex & 63] = new Slot { Glyph = g, Baked = true };
         return g;
     }
 
@@ -207,7 +237,11 @@ public sealed class FontAtlas
                 gone.Add(index);
         }
         foreach (int index in gone)
+        {
             _glyphs.Remove(index);
+            if ((uint)index < 0x10000)
+                _slots[index >> 6]![index & 63] = default;
+        }
         AtlasPage page = _pages[victim];
         page.Texture.Pixels.Clear();
         page.Texture.Apply();
@@ -217,5 +251,6 @@ public sealed class FontAtlas
         page.LastUse = _clock;
         _current = victim;
         Evictions++;
+        AllEvictions++;
     }
 }

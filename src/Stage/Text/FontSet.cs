@@ -38,6 +38,9 @@ public sealed class FontSet
     /// <summary>Changes whenever a fallback is added, so laid-out texts know to lay out again.</summary>
     public int Version { get; private set; }
 
+    /// <summary>Fallbacks added to any set: panels look for texts laid out with a changed set only when it moved.</summary>
+    internal static int AllChanges { get; private set; }
+
     /// <summary>Adds a fallback, preferred for the given languages; returns this set for chaining.</summary>
     public FontSet AddFallback(FontSet fonts, params string[] languages)
     {
@@ -45,6 +48,7 @@ public sealed class FontSet
             throw new ArgumentException("A font set cannot fall back on itself.", nameof(fonts));
         _fallbacks.Add(new FontFallback(fonts, languages));
         Version++;
+        AllChanges++;
         return this;
     }
 

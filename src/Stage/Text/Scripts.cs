@@ -35,6 +35,13 @@ internal static class Scripts
         return Rune.IsLetter(new Rune(cp)) ? ScriptClass.Other : ScriptClass.Common;
     }
 
+    /// <summary>
+    /// The script a character counts as when text is cut into shaping runs. Japanese mixes kanji and
+    /// kana in every sentence, and the shaper treats them alike (the same font, no joining), so they
+    /// share a run rather than being shaped a few characters at a time.
+    /// </summary>
+    public static ScriptClass RunScript(ScriptClass s) => s == ScriptClass.Kana ? ScriptClass.Han : s;
+
     /// <summary>Digits of the Latin kind (the Persian ones among them): a percent or currency sign beside them joins the number.</summary>
     public static bool IsEuropeanDigit(int cp) => cp is (>= '0' and <= '9') or (>= 0x6F0 and <= 0x6F9) or (>= 0xFF10 and <= 0xFF19);
 

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Runtime.InteropServices;
 using System.Text;
 
@@ -18,6 +19,20 @@ internal sealed partial class TextLayoutEngine
         _plain.Clear();
         _source.Clear();
         _style.Clear();
+        if (text.AsSpan().IndexOfAny(_settings.Markup ? "[\r\t" : "\r\t") < 0)
+        {
+            // Nothing to take out or replace: the plain text is the text, one to one.
+            int n = text.Length;
+            CollectionsMarshal.SetCount(_plain, n);
+            CollectionsMarshal.SetCount(_source, n);
+            CollectionsMarshal.SetCount(_style, n);
+            text.CopyTo(CollectionsMarshal.AsSpan(_plain));
+            Span<int> source = CollectionsMarshal.AsSpan(_source);
+            for (int i = 0; i < n; i++)
+                source[i] = i;
+            CollectionsMarshal.AsSpan(_style).Clear();
+            return;
+        }
         int bold = 0, italic = 0;
         for (int i = 0; i < text.Length; i++)
         {
@@ -87,11 +102,13 @@ internal sealed partial class TextLayoutEngine
     }
 
     /// <summary>The character at a plain index (a whole surrogate pair at its high half; its low half reads as a mark).</summary>
-    int CodePointAt(int i)
+    int CodePointAt(int i) => CodePointAt(CollectionsMarshal.AsSpan(_plain), i);
+
+    static int CodePointAt(ReadOnlySpan<char> plain, int i)
     {
-        char c = _plain[i];
-        if (char.IsHighSurrogate(c) && i + 1 < _plain.Count && char.IsLowSurrogate(_plain[i + 1]))
-            return char.ConvertToUtf32(c, _plain[i + 1]);
+        char c = plain[i];
+        if (char.IsHighSurrogate(c) && i + 1 < plain.Length && char.IsLowSurrogate(plain[i + 1]))
+            return char.ConvertToUtf32(c, plain[i + 1]);
         return char.IsLowSurrogate(c) ? 0x200D : c;
     }
 
@@ -104,6 +121,10 @@ internal sealed partial class TextLayoutEngine
     {
         byte baseLevel = (byte)(rtl ? 1 : 0);
         int n = end - start;
+        // A left-to-right paragraph without a right-to-left letter stays at level 0 throughout (its
+        // levels were cleared), so most text skips the pass.
+        if (!rtl && !HasRightToLeftLetters(CollectionsMarshal.AsSpan(_plain).Slice(start, n)))
+            return;
         Span<BidiClass> classes = n <= 512 ? stackalloc BidiClass[n] : new BidiClass[n];
         for (int i = 0; i < n; i++)
             classes[i] = Scripts.Bidi(CodePointAt(start + i));
@@ -140,6 +161,15 @@ internal sealed partial class TextLayoutEngine
             SetLevel(start + i, level);
         }
     }
+
+    // Every character Scripts.Bidi calls right to left (all of them in the basic plane).
+    static readonly SearchValues<char> RightToLeftLetters = SearchValues.Create(
+        string.Concat(Chars(0x590, 0x8FF), Chars(0xFB1D, 0xFDFF), Chars(0xFE70, 0xFEFF), "\u200F"));
+
+    static string Chars(int first, int last) => new([.. Enumerable.Range(first, last - first + 1).Select(c => (char)c)]);
+
+    /// <summary>Whether any character may read right to left.</summary>
+    static bool HasRightToLeftLetters(ReadOnlySpan<char> text) => text.IndexOfAny(RightToLeftLetters) >= 0;
 
     /// <summary>
     /// Gives a number its inner parts: one separator between two digits ("1,5", "١٫٥"), and percent or
@@ -195,55 +225,113 @@ internal sealed partial class TextLayoutEngine
 
     void SetLevel(int i, byte level) => _level[i] = level;
 
+    /// <remarks>
+    /// PERF: each character keeps the index of its face (font and slant) in <see cref="_faces"/>, and
+    /// the faces of the fallback order are looked up once per style and paragraph, so choosing costs a
+    /// glyph look-up or two per character.
+    /// </remarks>
     void ChooseFonts()
     {
-        _fontOf.Clear();
-        _slantOf.Clear();
+        _faceOf.Clear();
+        _faces.Clear();
         FontSet primary = _settings.Fonts;
         foreach (var p in _paragraphs)
         {
             OrderFallbacks(p.Start, p.End);
-            Font? prev = null;
-            bool prevSlant = false;
+            int tried = _order.Count;
+            CollectionsMarshal.SetCount(_orderFaces, 4 * tried);
+            CollectionsMarshal.AsSpan(_orderFaces).Fill(-1);
+            // The previous character's face and its place in the fallback order (-1: not from the order).
+            int prev = -1, prevOrder = -1;
+            Font? prevFont = null;
+            ReadOnlySpan<char> plain = CollectionsMarshal.AsSpan(_plain);
+            ReadOnlySpan<byte> styles = CollectionsMarshal.AsSpan(_style);
             for (int i = p.Start; i < p.End; i++)
             {
-                int cp = CodePointAt(i);
-                bool bold = (_style[i] & Bold) != 0, italic = (_style[i] & Italic) != 0;
-                Font? chosen = null;
-                bool slant = false;
-                if (prev is not null && (char.IsLowSurrogate(_plain[i]) || (Scripts.FollowsPrevious(cp) && prev.HasGlyph(cp) && (_style[i] == _style[i - 1]))))
+                int cp = CodePointAt(plain, i);
+                int style = styles[i];
+                int chosen = -1;
+                bool sameStyle = i > p.Start && style == styles[i - 1];
+                if (prevOrder >= 0 && sameStyle && !char.IsLowSurrogate(plain[i]) && prevFont!.HasGlyph(cp) && NoneBefore(style, prevOrder, cp))
+                {
+                    // The face the order gives is the previous character's, however the character reads.
+                    chosen = prev;
+                }
+                else if (prev >= 0 && (char.IsLowSurrogate(plain[i]) || (sameStyle && Scripts.FollowsPrevious(cp) && prevFont!.HasGlyph(cp))))
                 {
                     chosen = prev;
-                    slant = prevSlant;
+                    if (!sameStyle)
+                        prevOrder = -1;
                 }
                 else
                 {
-                    for (int k = 0; k < _order.Count; k++)
+                    prevOrder = -1;
+                    for (int k = 0; k < tried; k++)
                     {
-                        FontSet set = _order[k];
-                        Font face = set.Face(bold, italic, out bool s);
-                        if (face.HasGlyph(cp))
+                        int face = OrderFace(style, k);
+                        if (_faces[face].Font.HasGlyph(cp))
                         {
                             chosen = face;
-                            slant = s;
+                            prevOrder = k;
                             break;
                         }
                     }
-                    if (chosen is null)
-                        chosen = prev ?? primary.Face(bold, italic, out slant);
+                    if (chosen < 0)
+                    {
+                        // No font has it: the face before it carries on (unslanted), else the main family's.
+                        bool slant = false;
+                        chosen = FaceIndex(prev >= 0 ? prevFont! : primary.Face((style & Bold) != 0, (style & Italic) != 0, out slant), slant);
+                    }
                 }
-                _fontOf.Add(chosen);
-                _slantOf.Add(slant);
-                prev = chosen;
-                prevSlant = slant;
+                _faceOf.Add(chosen);
+                if (chosen != prev)
+                {
+                    prev = chosen;
+                    prevFont = _faces[chosen].Font;
+                }
             }
             if (p.End < _plain.Count)
             {
                 // The line feed itself is never drawn.
-                _fontOf.Add(primary.Regular);
-                _slantOf.Add(false);
+                _faceOf.Add(FaceIndex(primary.Regular, false));
             }
         }
+    }
+
+    /// <summary>Whether no set before the k-th of the fallback order has the character in a style.</summary>
+    bool NoneBefore(int style, int k, int cp)
+    {
+        for (int j = 0; j < k; j++)
+        {
+            if (_faces[OrderFace(style, j)].Font.HasGlyph(cp))
+                return false;
+        }
+        return true;
+    }
+
+    /// <summary>The face of the k-th set of the fallback order in a style, found once per paragraph.</summary>
+    int OrderFace(int style, int k)
+    {
+        int at = (style * _order.Count) + k;
+        int face = _orderFaces[at];
+        if (face < 0)
+        {
+            Font font = _order[k].Face((style & Bold) != 0, (style & Italic) != 0, out bool slant);
+            face = FaceIndex(font, slant);
+            _orderFaces[at] = face;
+        }
+        return face;
+    }
+
+    int FaceIndex(Font font, bool slant)
+    {
+        for (int f = 0; f < _faces.Count; f++)
+        {
+            if (ReferenceEquals(_faces[f].Font, font) && _faces[f].Slant == slant)
+                return f;
+        }
+        _faces.Add((font, slant));
+        return _faces.Count - 1;
     }
 
     /// <summary>
@@ -253,15 +341,23 @@ internal sealed partial class TextLayoutEngine
     /// </summary>
     void OrderFallbacks(int start, int end)
     {
-        _order.Clear();
-        _order.Add(_settings.Fonts);
         string? hint = null;
+        ReadOnlySpan<char> plain = CollectionsMarshal.AsSpan(_plain);
         for (int i = start; i < end && hint is null; i++)
         {
-            ScriptClass s = Scripts.Of(CodePointAt(i));
+            ScriptClass s = Scripts.Of(CodePointAt(plain, i));
             hint = s == ScriptClass.Kana ? "ja" : s == ScriptClass.Hangul ? "ko" : null;
         }
-        IReadOnlyList<FontFallback> all = _settings.Fonts.Fallbacks;
+        // The order depends only on the fonts, their fallbacks, the language and the hint: most texts
+        // come with the same ones as the text before them, which keeps the order it made.
+        FontSet fonts = _settings.Fonts;
+        if (ReferenceEquals(_orderFor.Fonts, fonts) && _orderFor.Version == fonts.Version
+            && string.Equals(_orderFor.Language, _settings.Language, StringComparison.Ordinal) && ReferenceEquals(_orderFor.Hint, hint))
+            return;
+        _orderFor = (fonts, fonts.Version, _settings.Language, hint);
+        _order.Clear();
+        _order.Add(fonts);
+        IReadOnlyList<FontFallback> all = fonts.Fallbacks;
         for (int pass = 0; pass < 3; pass++)
         {
             for (int k = 0; k < all.Count; k++)
@@ -299,30 +395,39 @@ internal sealed partial class TextLayoutEngine
     {
         _runs.Clear();
         _glyphs.Clear();
-        _advance.Clear();
-        _clusterStart.Clear();
-        for (int i = 0; i < _plain.Count; i++)
-        {
-            _advance.Add(0f);
-            _clusterStart.Add(false);
-        }
+        int n = _plain.Count;
+        CollectionsMarshal.SetCount(_advance, n);
+        CollectionsMarshal.SetCount(_clusterStart, n);
+        CollectionsMarshal.SetCount(_scriptOf, n);
+        CollectionsMarshal.AsSpan(_advance).Clear();
+        CollectionsMarshal.AsSpan(_clusterStart).Clear();
+        Span<ScriptClass> scripts = CollectionsMarshal.AsSpan(_scriptOf);
+        scripts.Clear();
+        ReadOnlySpan<char> plain = CollectionsMarshal.AsSpan(_plain);
+        ReadOnlySpan<int> faces = CollectionsMarshal.AsSpan(_faceOf);
+        ReadOnlySpan<byte> levels = CollectionsMarshal.AsSpan(_level);
         foreach (var p in _paragraphs)
         {
             int runStart = p.Start;
             ScriptClass runScript = ScriptClass.Common;
             for (int i = p.Start; i <= p.End; i++)
             {
-                ScriptClass s = i < p.End ? Scripts.Of(CodePointAt(i)) : ScriptClass.Common;
+                ScriptClass s = ScriptClass.Common;
+                if (i < p.End)
+                {
+                    scripts[i] = Scripts.Of(CodePointAt(plain, i));
+                    s = Scripts.RunScript(scripts[i]);
+                }
                 bool split = i == p.End || (i > runStart && (
-                    !ReferenceEquals(_fontOf[i], _fontOf[i - 1]) || _slantOf[i] != _slantOf[i - 1] || _level[i] != _level[i - 1] ||
-                    (s != ScriptClass.Common && runScript != ScriptClass.Common && s != runScript && !char.IsLowSurrogate(_plain[i]))));
+                    faces[i] != faces[i - 1] || levels[i] != levels[i - 1] ||
+                    (s != ScriptClass.Common && runScript != ScriptClass.Common && s != runScript && !char.IsLowSurrogate(plain[i]))));
                 if (split && i > runStart)
                 {
                     ShapeRun(p.Start, p.End, runStart, i);
                     runStart = i;
                     runScript = ScriptClass.Common;
                 }
-                if (s != ScriptClass.Common && !(i < p.End && char.IsLowSurrogate(_plain[i])))
+                if (s != ScriptClass.Common && !(i < p.End && char.IsLowSurrogate(plain[i])))
                     runScript = s;
             }
         }
@@ -332,15 +437,17 @@ internal sealed partial class TextLayoutEngine
 
     void ShapeRun(int paragraphStart, int paragraphEnd, int start, int end)
     {
-        var run = new TextRun { Start = start, End = end, Font = _fontOf[start], Slant = _slantOf[start], Level = _level[start], GlyphStart = _glyphs.Count };
+        (Font font, bool slant) = _faces[_faceOf[start]];
+        var run = new TextRun { Start = start, End = end, Font = font, Slant = slant, Level = _level[start], GlyphStart = _glyphs.Count };
         ReadOnlySpan<char> paragraph = CollectionsMarshal.AsSpan(_plain).Slice(paragraphStart, paragraphEnd - paragraphStart);
         ShapeInto(run.Font, paragraph, start - paragraphStart, end - start, run.RightToLeft, _glyphs, paragraphStart);
         run.GlyphCount = _glyphs.Count - run.GlyphStart;
-        for (int g = run.GlyphStart; g < _glyphs.Count; g++)
+        Span<float> advance = CollectionsMarshal.AsSpan(_advance);
+        Span<bool> clusterStart = CollectionsMarshal.AsSpan(_clusterStart);
+        foreach (ShapedGlyph sg in CollectionsMarshal.AsSpan(_glyphs).Slice(run.GlyphStart, run.GlyphCount))
         {
-            ShapedGlyph sg = _glyphs[g];
-            _advance[sg.Cluster] += sg.Advance;
-            _clusterStart[sg.Cluster] = true;
+            advance[sg.Cluster] += sg.Advance;
+            clusterStart[sg.Cluster] = true;
         }
         _runs.Add(run);
     }
@@ -426,10 +533,13 @@ internal sealed partial class TextLayoutEngine
         ReadOnlySpan<HarfBuzzSharp.GlyphInfo> infos = b.GetGlyphInfoSpan();
         ReadOnlySpan<HarfBuzzSharp.GlyphPosition> positions = b.GetGlyphPositionSpan();
         float em = 1f / font.UnitsPerEm;
-        for (int i = 0; i < infos.Length; i++)
+        int at = into.Count;
+        CollectionsMarshal.SetCount(into, at + infos.Length);
+        Span<ShapedGlyph> shaped = CollectionsMarshal.AsSpan(into).Slice(at);
+        for (int i = 0; i < shaped.Length; i++)
         {
             HarfBuzzSharp.GlyphPosition pos = positions[i];
-            into.Add(new ShapedGlyph((int)infos[i].Codepoint, (int)infos[i].Cluster + clusterBase, pos.XAdvance * em, pos.XOffset * em, pos.YOffset * em));
+            shaped[i] = new ShapedGlyph((int)infos[i].Codepoint, (int)infos[i].Cluster + clusterBase, pos.XAdvance * em, pos.XOffset * em, pos.YOffset * em);
         }
     }
 
@@ -455,22 +565,25 @@ internal sealed partial class TextLayoutEngine
 
     void FindBreaks()
     {
-        _breakAfter.Clear();
-        for (int i = 0; i < _plain.Count; i++)
-            _breakAfter.Add(false);
+        CollectionsMarshal.SetCount(_breakAfter, _plain.Count);
+        CollectionsMarshal.AsSpan(_breakAfter).Clear();
+        ReadOnlySpan<ScriptClass> scripts = CollectionsMarshal.AsSpan(_scriptOf);
+        ReadOnlySpan<char> plain = CollectionsMarshal.AsSpan(_plain);
+        ReadOnlySpan<bool> clusterStart = CollectionsMarshal.AsSpan(_clusterStart);
+        Span<bool> breakAfter = CollectionsMarshal.AsSpan(_breakAfter);
         foreach (var p in _paragraphs)
         {
             for (int i = p.Start; i + 1 < p.End; i++)
             {
-                if (!_clusterStart[i + 1])
+                if (!clusterStart[i + 1])
                     continue;
-                int c = CodePointAt(i), next = CodePointAt(i + 1);
+                int c = CodePointAt(plain, i), next = CodePointAt(plain, i + 1);
                 if (Scripts.NoBreakBefore(next) || Scripts.NoBreakAfter(c))
                     continue;
                 bool space = Scripts.IsSpace(c) && !Scripts.IsSpace(next);
-                bool hyphen = c == '-' && i > p.Start && char.IsLetter(_plain[i - 1]);
-                bool ideographic = Scripts.BreaksAnywhere(Scripts.Of(c)) || Scripts.BreaksAnywhere(Scripts.Of(next)) || c is 0x3001 or 0x3002 or 0xFF0C;
-                _breakAfter[i] = space || hyphen || (ideographic && !Scripts.IsSpace(next)) || Scripts.ThaiSyllableBreak(c, next);
+                bool hyphen = c == '-' && i > p.Start && char.IsLetter(plain[i - 1]);
+                bool ideographic = Scripts.BreaksAnywhere(scripts[i]) || Scripts.BreaksAnywhere(scripts[i + 1]) || c is 0x3001 or 0x3002 or 0xFF0C;
+                breakAfter[i] = space || hyphen || (ideographic && !Scripts.IsSpace(next)) || Scripts.ThaiSyllableBreak(c, next);
             }
         }
     }

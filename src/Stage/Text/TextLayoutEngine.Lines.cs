@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+
 namespace Stage;
 
 /// <summary>Line breaking, overflow and placement at one size.</summary>
@@ -10,6 +12,10 @@ internal sealed partial class TextLayoutEngine
     {
         _lines.Clear();
         float maxWidth = _settings.MaxWidth;
+        ReadOnlySpan<char> plain = CollectionsMarshal.AsSpan(_plain);
+        ReadOnlySpan<float> advances = CollectionsMarshal.AsSpan(_advance);
+        ReadOnlySpan<bool> breakAfter = CollectionsMarshal.AsSpan(_breakAfter);
+        ReadOnlySpan<bool> clusterStart = CollectionsMarshal.AsSpan(_clusterStart);
         for (int pi = 0; pi < _paragraphs.Count; pi++)
         {
             var p = _paragraphs[pi];
@@ -26,8 +32,8 @@ internal sealed partial class TextLayoutEngine
                 bool forced = false;
                 for (int i = ls; i < p.End; i++)
                 {
-                    float w = _advance[i] * size;
-                    if (x + w > maxWidth + 0.01f && i > ls && !Scripts.IsSpace(_plain[i]))
+                    float w = advances[i] * size;
+                    if (x + w > maxWidth + 0.01f && i > ls && !Scripts.IsSpace(plain[i]))
                     {
                         if (lastBreak >= ls)
                         {
@@ -37,12 +43,12 @@ internal sealed partial class TextLayoutEngine
                         {
                             // A word wider than the line is cut between two clusters.
                             end = i;
-                            while (end > ls && !_clusterStart[end])
+                            while (end > ls && !clusterStart[end])
                                 end--;
                             if (end == ls)
                             {
                                 end = i + 1;
-                                while (end < p.End && !_clusterStart[end])
+                                while (end < p.End && !clusterStart[end])
                                     end++;
                             }
                             forced = true;
@@ -50,15 +56,15 @@ internal sealed partial class TextLayoutEngine
                         break;
                     }
                     x += w;
-                    if (_breakAfter[i])
+                    if (breakAfter[i])
                         lastBreak = i;
                 }
                 int te = end;
-                while (te > ls && Scripts.IsSpace(_plain[te - 1]))
+                while (te > ls && Scripts.IsSpace(plain[te - 1]))
                     te--;
                 _lines.Add(new LayoutLine(ls, te, pi, WidthOf(ls, te, size), forced));
                 ls = end;
-                while (ls < p.End && Scripts.IsSpace(_plain[ls]))
+                while (ls < p.End && Scripts.IsSpace(plain[ls]))
                     ls++;
             }
         }
@@ -67,8 +73,8 @@ internal sealed partial class TextLayoutEngine
     float WidthOf(int start, int end, int size)
     {
         float w = 0f;
-        for (int i = start; i < end; i++)
-            w += _advance[i];
+        foreach (float a in CollectionsMarshal.AsSpan(_advance)[start..end])
+            w += a;
         return w * size;
     }
 
@@ -176,16 +182,40 @@ internal sealed partial class TextLayoutEngine
         FontAtlas atlas = font.GetAtlas(size);
         into.NoteAtlas(atlas);
         int lastCluster = int.MinValue;
-        for (int i = start; i < start + count; i++)
+        int end = start + count;
+        if (fixedCluster < 0 && count > 0)
         {
-            ShapedGlyph sg = glyphs[i];
+            // A run's clusters rise glyph by glyph (fall, right to left), so a line's share of a run that
+            // spans a paragraph is one stretch of it, found by halving rather than walked past per line.
+            ReadOnlySpan<ShapedGlyph> run = CollectionsMarshal.AsSpan(glyphs).Slice(start, count);
+            int first = FirstPast(run, rtl ? to : from, rtl), last = FirstPast(run, rtl ? from : to, rtl);
+            end = start + last;
+            start += first;
+        }
+        ReadOnlySpan<ShapedGlyph> shaped = CollectionsMarshal.AsSpan(glyphs);
+        ReadOnlySpan<int> source = CollectionsMarshal.AsSpan(_source);
+        // Written in place into room for every glyph of the stretch, then cut to what was placed.
+        List<PositionedGlyph> placedList = into.GlyphList;
+        List<CaretStop> stopList = into.CaretStops;
+        int placedCount = placedList.Count, stopCount = stopList.Count, room = Math.Max(0, end - start);
+        CollectionsMarshal.SetCount(placedList, placedCount + room);
+        CollectionsMarshal.SetCount(stopList, stopCount + room);
+        Span<PositionedGlyph> placed = CollectionsMarshal.AsSpan(placedList);
+        Span<CaretStop> stops = CollectionsMarshal.AsSpan(stopList);
+        float shear = slant ? SlantShear : 0f;
+        // Glyphs mostly follow one another on the same page.
+        int texturePage = -1;
+        Texture2D? texture = null;
+        for (int i = start; i < end; i++)
+        {
+            ShapedGlyph sg = shaped[i];
             if (sg.Cluster < from || sg.Cluster >= to)
                 continue;
             float advance = sg.Advance * size;
-            int cluster = fixedCluster >= 0 ? fixedCluster : _source[sg.Cluster];
+            int cluster = fixedCluster >= 0 ? fixedCluster : source[sg.Cluster];
             if (sg.Cluster != lastCluster)
             {
-                into.CaretStops.Add(new CaretStop(line, cluster, rtl ? pen + advance : pen));
+                stops[stopCount++] = new CaretStop(line, cluster, rtl ? pen + advance : pen);
                 lastCluster = sg.Cluster;
             }
             Glyph g = atlas.GetGlyphByIndex(sg.GlyphIndex);
@@ -193,11 +223,33 @@ internal sealed partial class TextLayoutEngine
             {
                 float x = MathF.Round(pen + (sg.OffsetX * size)) + g.OffsetX;
                 float y = baseline + MathF.Round(sg.OffsetY * size) + g.OffsetY;
-                into.GlyphList.Add(new PositionedGlyph(atlas.PageTexture(g.Page), g.Rect, new Rect(x, y, g.Rect.Width, g.Rect.Height), slant ? SlantShear : 0f, line, cluster));
+                if (g.Page != texturePage)
+                {
+                    texturePage = g.Page;
+                    texture = atlas.PageTexture(g.Page);
+                }
+                placed[placedCount++] = new PositionedGlyph(texture!, g.Rect, new Rect(x, y, g.Rect.Width, g.Rect.Height), shear, line, cluster);
             }
             pen += advance;
         }
+        CollectionsMarshal.SetCount(placedList, placedCount);
+        CollectionsMarshal.SetCount(stopList, stopCount);
         return pen;
+    }
+
+    /// <summary>The first glyph of a run whose cluster has reached a bound: at or past it while clusters rise, below it while they fall.</summary>
+    static int FirstPast(ReadOnlySpan<ShapedGlyph> run, int bound, bool falling)
+    {
+        int lo = 0, hi = run.Length;
+        while (lo < hi)
+        {
+            int mid = (lo + hi) >>> 1;
+            if (falling ? run[mid].Cluster < bound : run[mid].Cluster >= bound)
+                hi = mid;
+            else
+                lo = mid + 1;
+        }
+        return lo;
     }
 
     /// <summary>Puts a line's pieces in screen order: each run of pieces at a level or deeper is reversed, deepest first.</summary>

@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+
 namespace Stage;
 
 /// <summary>
@@ -17,17 +19,20 @@ internal sealed partial class TextLayoutEngine
     readonly List<int> _source = new();
     readonly List<byte> _style = new();
     readonly List<byte> _level = new();
-    readonly List<Font> _fontOf = new();
-    readonly List<bool> _slantOf = new();
+    readonly List<int> _faceOf = new();
+    readonly List<(Font Font, bool Slant)> _faces = new();
+    readonly List<int> _orderFaces = new();
     readonly List<float> _advance = new();
     readonly List<bool> _clusterStart = new();
     readonly List<bool> _breakAfter = new();
+    readonly List<ScriptClass> _scriptOf = new();
     readonly List<(int Start, int End, bool RightToLeft)> _paragraphs = new();
     readonly List<TextRun> _runs = new();
     readonly List<ShapedGlyph> _glyphs = new();
     readonly List<ShapedGlyph> _ellipsis = new();
     readonly List<LayoutLine> _lines = new();
     readonly List<FontSet> _order = new();
+    (FontSet? Fonts, int Version, string? Language, string? Hint) _orderFor;
     readonly List<(int Run, int From, int To)> _pieces = new();
     Font _ellipsisFont = null!;
     float _ellipsisWidth;
@@ -50,9 +55,8 @@ internal sealed partial class TextLayoutEngine
         into.Clear();
         ReadMarkup(text);
         FindParagraphs();
-        _level.Clear();
-        for (int i = 0; i < _plain.Count; i++)
-            _level.Add(0);
+        CollectionsMarshal.SetCount(_level, _plain.Count);
+        CollectionsMarshal.AsSpan(_level).Clear();
         foreach (var p in _paragraphs)
             ResolveLevels(p.Start, p.End, p.RightToLeft);
         ChooseFonts();

@@ -18,6 +18,11 @@ internal sealed class TrueTypeFont
     readonly int _cmapFormat;
     readonly Dictionary<int, int> _glyphCache = new();
 
+    // PERF: layout asks for glyphs several times per character (font choice, fallbacks), so glyphs of
+    // the basic plane are kept in pages of 256 characters, each entry the glyph index plus one (0: not
+    // looked up yet); the rest of the code space stays in the dictionary.
+    readonly int[]?[] _planePages = new int[256][];
+
     TrueTypeFont(byte[] data, Dictionary<string, (int Offset, int Length)> tables)
     {
         _data = data;
@@ -86,13 +91,27 @@ internal sealed class TrueTypeFont
     /// <summary>The glyph of a character (0, the missing-glyph box, when the font lacks it).</summary>
     public int GlyphIndex(int codepoint)
     {
+        if ((uint)codepoint < 0x10000)
+        {
+            int[] page = _planePages[codepoint >> 8] ??= new int[256];
+            int known = page[codepoint & 0xFF];
+            if (known != 0)
+                return known - 1;
+            int found = Lookup(codepoint);
+            page[codepoint & 0xFF] = found + 1;
+            return found;
+        }
         if (_glyphCache.TryGetValue(codepoint, out int g))
             return g;
-        g = _cmapFormat == 12 ? LookupFormat12(codepoint) : LookupFormat4(codepoint);
-        if (g >= _numGlyphs)
-            g = 0;
+        g = Lookup(codepoint);
         _glyphCache[codepoint] = g;
         return g;
+    }
+
+    int Lookup(int codepoint)
+    {
+        int g = _cmapFormat == 12 ? LookupFormat12(codepoint) : LookupFormat4(codepoint);
+        return g >= _numGlyphs ? 0 : g;
     }
 
     /// <summary>Advance width in font units.</summary>

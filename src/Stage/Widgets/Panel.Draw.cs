@@ -24,11 +24,23 @@ public sealed partial class Panel
     Rect _deviceClip;
     int _clipStamp;
 
+    // Widgets marked since the last draw, rebuilt alone unless the whole panel must be.
+    List<Widget> _queue = new(), _taken = new();
+    readonly List<Widget> _rebuilt = new();
+    int _drawStamp;
+    int _textStamp = -1;
+    float _lastAlpha = float.NaN;
+
     /// <summary>Widgets drawn in the last frame (after culling against the clip region).</summary>
     public int DrawnWidgets { get; private set; }
 
-    /// <summary>Times the panel rebuilt its batches (a frame where nothing changed rebuilds nothing).</summary>
+    /// <summary>Times the panel rebuilt its batches (a frame where nothing changed rebuilds nothing, nor one where only some widgets changed in place).</summary>
     public int Rebuilds { get; private set; }
+
+    /// <summary>Widgets whose triangles were mapped anew, over all frames (a changed label is one, a scroll is every widget).</summary>
+    public int WidgetsBuilt { get; private set; }
+
+    internal void Enqueue(Widget w) => _queue.Add(w);
 
     /// <summary>The widgets in drawing order (valid until the tree changes).</summary>
     internal ReadOnlySpan<Widget> DrawOrder
@@ -103,21 +115,30 @@ public sealed partial class Panel
     }
 
     /// <inheritdoc/>
+    /// <remarks>
+    /// PERF: widgets tell the panel when they change (content, colour, a move of their object), so a
+    /// frame rebuilds only those, and writes them over their old triangles when they keep their shape;
+    /// the whole panel is walked and assembled again only when its structure, drawing order, view,
+    /// clip or alpha changed, or glyph pages were reused.
+    /// </remarks>
     protected internal override void Draw(DrawContext context)
     {
         EnsureLists();
-        // A widget moved under another parent may have left this panel: look again before drawing.
-        for (int i = 0; i < _treeOrder.Count; i++)
+        if (_forceAssemble)
         {
-            Widget w = _treeOrder[i];
-            if (!ReferenceEquals(w.Transform.Parent, w._builtParent) || !ReferenceEquals(w._panel, this))
+            // A widget moved under another parent may have left this panel: look again before drawing.
+            for (int i = 0; i < _treeOrder.Count; i++)
             {
-                w.AttachToPanel();
-                _structureDirty = true;
+                Widget w = _treeOrder[i];
+                if (!ReferenceEquals(w.Transform.Parent, w._builtParent) || !ReferenceEquals(w._panel, this))
+                {
+                    w.AttachToPanel();
+                    _structureDirty = true;
+                }
             }
+            if (_structureDirty)
+                EnsureLists();
         }
-        if (_structureDirty)
-            EnsureLists();
 
         bool viewChanged = context.View != _lastView || context.FramebufferHeight != _lastFramebufferHeight;
         if (viewChanged)
@@ -148,30 +169,41 @@ public sealed partial class Panel
         }
         var softness = new Vector2(MathF.Abs(ClipSoftness.X * map.Sx), MathF.Abs(ClipSoftness.Y * map.Sy));
 
-        bool changed = _forceAssemble || viewChanged;
-        var panelColor = new Color(1f, 1f, 1f, FinalAlpha);
-        List<Widget> tree = _treeOrder;
-        for (int i = 0; i < tree.Count; i++)
+        float alpha = FinalAlpha;
+        int textStamp = FontAtlas.AllEvictions + FontSet.AllChanges;
+        bool whole = _forceAssemble || viewChanged || textStamp != _textStamp || !alpha.Equals(_lastAlpha);
+        _textStamp = textStamp;
+        _lastAlpha = alpha;
+        var panelColor = new Color(1f, 1f, 1f, alpha);
+        _drawStamp++;
+        // What is marked while this frame rebuilds (a widget's fill changing another) waits for the next.
+        (_taken, _queue) = (_queue, _taken);
+        // When most widgets are marked (the panel itself moved: a scroll) walking them in tree order is
+        // cheaper than sorting the marks; a walk that need not assemble still writes over in place.
+        if (whole || _taken.Count * 4 > _treeOrder.Count)
         {
-            Widget w = tree[i];
-            Color final = w.Color * (w._parentWidget?._finalColor ?? panelColor);
-            if (w.IsOutdated)
-                w._localDirty = true;
-            bool dirty = w._localDirty || w._viewVersion != viewStamp || viewChanged
-                || w._transformVersion != w.Transform.Version || final != w._finalColor
-                || (soft && w._clipStamp != _clipStamp);
-            if (!dirty)
-                continue;
-            if (w._localDirty)
-                w.Fill();
-            w._finalColor = final;
-            w._viewVersion = viewStamp;
-            w._clipStamp = _clipStamp;
-            Build(w, map, soft, softness);
-            changed = true;
+            List<Widget> tree = _treeOrder;
+            _rebuilt.Clear();
+            for (int i = 0; i < tree.Count; i++)
+            {
+                Widget w = tree[i];
+                w._colorChanged = false;
+                if (Rebuild(w, panelColor, viewStamp, viewChanged, soft, map, softness))
+                    _rebuilt.Add(w);
+            }
+            foreach (Widget w in _taken)
+            {
+                if (ReferenceEquals(w._queuedIn, this))
+                    w._queuedIn = null;
+            }
+            _taken.Clear();
+            if (whole || !RewriteRebuilt())
+                Assemble();
         }
-        if (changed)
-            Assemble();
+        else if (_taken.Count > 0)
+        {
+            RebuildQueued(panelColor, viewStamp, soft, map, softness);
+        }
         _forceAssemble = false;
         if (_bufferCount == 0)
             return;
@@ -189,6 +221,107 @@ public sealed partial class Panel
             context.Device.DrawTriangles(_buffer.AsSpan(start, count), new DrawState(texture, kind));
         if (pushed)
             context.Device.PopClip();
+    }
+
+    /// <summary>Maps a widget's triangles anew when it changed, moved or takes another colour; true when it did.</summary>
+    bool Rebuild(Widget w, Color panelColor, int viewStamp, bool viewChanged, bool soft, in DeviceMap map, Vector2 softness)
+    {
+        Color final = w.Color * (w._parentWidget?._finalColor ?? panelColor);
+        if (w.IsOutdated)
+            w._localDirty = true;
+        bool dirty = w._localDirty || w._viewVersion != viewStamp || viewChanged
+            || w._transformVersion != w.Transform.Version || final != w._finalColor
+            || (soft && w._clipStamp != _clipStamp);
+        if (!dirty)
+            return false;
+        if (w._localDirty)
+            w.Fill();
+        w._finalColor = final;
+        w._viewVersion = viewStamp;
+        w._clipStamp = _clipStamp;
+        Build(w, map, soft, softness);
+        w._builtStamp = _drawStamp;
+        return true;
+    }
+
+    /// <summary>Rebuilds the queued widgets (and, for a new colour, the widgets under them) and writes them over their old triangles, or assembles the panel again when one changed its shape.</summary>
+    void RebuildQueued(Color panelColor, int viewStamp, bool soft, in DeviceMap map, Vector2 softness)
+    {
+        // In tree order, so a widget takes its parent's new colour after the parent has.
+        _taken.Sort(static (a, b) => a._treeIndex.CompareTo(b._treeIndex));
+        _rebuilt.Clear();
+        List<Widget> tree = _treeOrder;
+        foreach (Widget w in _taken)
+        {
+            if (!ReferenceEquals(w._queuedIn, this))
+                continue;
+            w._queuedIn = null;
+            if (!ReferenceEquals(w._panel, this) || w._treeIndex >= tree.Count || !ReferenceEquals(tree[w._treeIndex], w))
+                continue;
+            if (w._builtStamp != _drawStamp && Rebuild(w, panelColor, viewStamp, false, soft, map, softness))
+                _rebuilt.Add(w);
+            if (w._colorChanged)
+            {
+                w._colorChanged = false;
+                // The widgets on this object and under it follow one another in tree order, each after
+                // the widget whose colour it takes.
+                Transform under = w.Transform;
+                for (int j = w._treeIndex + 1; j < tree.Count && tree[j].Transform.IsChildOf(under); j++)
+                {
+                    if (tree[j]._builtStamp != _drawStamp && Rebuild(tree[j], panelColor, viewStamp, false, soft, map, softness))
+                        _rebuilt.Add(tree[j]);
+                }
+            }
+        }
+        _taken.Clear();
+        if (!RewriteRebuilt())
+            Assemble();
+    }
+
+    /// <summary>Writes every rebuilt widget over its old triangles; false as soon as one changed its shape.</summary>
+    bool RewriteRebuilt()
+    {
+        foreach (Widget w in _rebuilt)
+        {
+            if (!Rewrite(w))
+                return false;
+        }
+        return true;
+    }
+
+    /// <summary>Whether the widget shows in the assembled buffer: triangles, some alpha, and (under a clip) inside it.</summary>
+    bool Shows(Widget w, bool cull)
+    {
+        if (w._deviceCount == 0 || w._finalColor.A <= 0f)
+            return false;
+        Rect b = w._deviceBounds, clip = _deviceClip;
+        return !(cull && (b.XMax <= clip.XMin || b.XMin >= clip.XMax || b.YMax <= clip.YMin || b.YMin >= clip.YMax));
+    }
+
+    /// <summary>Writes a rebuilt widget over its old triangles; false when it shows differently now (other pieces, or shown where it was not), so the panel must be assembled again.</summary>
+    bool Rewrite(Widget w)
+    {
+        bool shows = Shows(w, Clips || HasClippingAncestor());
+        if (shows != (w._bufferStart >= 0))
+            return false;
+        if (!shows)
+            return true;
+        List<(Texture2D? Texture, int Start, int Count)> segments = w._deviceSegments;
+        List<(Texture2D? Texture, int Count)> placed = w._placedSegments;
+        if (segments.Count != placed.Count)
+            return false;
+        for (int i = 0; i < segments.Count; i++)
+        {
+            if (!ReferenceEquals(segments[i].Texture, placed[i].Texture) || segments[i].Count != placed[i].Count)
+                return false;
+        }
+        int at = w._bufferStart;
+        foreach (var (_, start, count) in segments)
+        {
+            w._device.AsSpan(start, count).CopyTo(_buffer.AsSpan(at));
+            at += count;
+        }
+        return true;
     }
 
     bool HasClippingAncestor()
@@ -210,6 +343,7 @@ public sealed partial class Panel
 
     void Build(Widget w, in DeviceMap map, bool soft, Vector2 softness)
     {
+        WidgetsBuilt++;
         w._transformVersion = w.Transform.Version;
         Matrix4x4 m = w.Transform.LocalToWorld;
         ReadOnlySpan<DrawVertex> local = w.Geometry.Vertices;
@@ -370,22 +504,24 @@ public sealed partial class Panel
         _bufferCount = 0;
         _batches.Clear();
         bool cull = Clips || HasClippingAncestor();
-        Rect clip = _deviceClip;
         int drawn = 0;
         for (int i = 0; i < _drawCount; i++)
         {
             Widget w = _drawOrder[i];
-            if (w._deviceCount == 0 || w._finalColor.A <= 0f)
+            w._placedSegments.Clear();
+            if (!Shows(w, cull))
+            {
+                w._bufferStart = -1;
                 continue;
-            Rect b = w._deviceBounds;
-            if (cull && (b.XMax <= clip.XMin || b.XMin >= clip.XMax || b.YMax <= clip.YMin || b.YMin >= clip.YMax))
-                continue;
+            }
             drawn++;
+            w._bufferStart = _bufferCount;
             if (_bufferCount + w._deviceCount > _buffer.Length)
                 Array.Resize(ref _buffer, Math.Max(_bufferCount + w._deviceCount, _buffer.Length * 2));
             foreach (var (texture, start, count) in w._deviceSegments)
             {
                 w._device.AsSpan(start, count).CopyTo(_buffer.AsSpan(_bufferCount));
+                w._placedSegments.Add((texture, count));
                 int n = _batches.Count;
                 if (n > 0 && ReferenceEquals(_batches[n - 1].Texture, texture))
                     _batches[n - 1] = (texture, _batches[n - 1].Start, _batches[n - 1].Count + count);

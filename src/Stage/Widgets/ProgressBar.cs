@@ -5,12 +5,16 @@ namespace Stage.Widgets;
 /// <summary>
 /// Shows a value from 0 to 1 in its <see cref="Foreground"/>: a filled sprite's fill amount, or the
 /// width (or height) of any other widget against its full size when first shown. Values outside 0 to 1
-/// draw clamped; <see cref="Changed"/> runs after each change.
+/// draw clamped; <see cref="ClampedValueHandler.Changed"/> runs after each change.
 /// </summary>
-public class ProgressBar : PointerHandler
+public class ProgressBar : ClampedValueHandler
 {
-    float _value = 1f;
     int _fullLength = -1;
+
+    public ProgressBar()
+        : base(1f)
+    {
+    }
 
     /// <summary>The widget that shows the value.</summary>
     public Widget? Foreground { get; set; }
@@ -18,26 +22,11 @@ public class ProgressBar : PointerHandler
     /// <summary>Fills upward instead of rightward (for a widget that is not a filled sprite).</summary>
     public bool Vertical { get; set; }
 
-    /// <summary>Callbacks run after the value changed.</summary>
-    public EventDelegateList Changed { get; } = new();
-
-    /// <summary>The value, 0 to 1 (clamped; not a number counts as 0).</summary>
-    public float Value
-    {
-        get => _value;
-        set
-        {
-            value = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 0f;
-            if (value == _value)
-                return;
-            _value = value;
-            Show();
-            Changed.Execute();
-        }
-    }
-
     /// <inheritdoc/>
     protected override void OnEnabled() => Show();
+
+    /// <inheritdoc/>
+    protected override void ShowValue() => Show();
 
     /// <summary>Shows the value in the foreground now.</summary>
     public void Show()
@@ -47,12 +36,12 @@ public class ProgressBar : PointerHandler
             return;
         if (fg is SpriteWidget { Type: SpriteType.Filled } filled)
         {
-            filled.FillAmount = _value;
+            filled.FillAmount = Value;
             return;
         }
         if (_fullLength < 0)
             _fullLength = Vertical ? fg.Height : fg.Width;
-        int length = (int)MathF.Round(_fullLength * _value);
+        int length = (int)MathF.Round(_fullLength * Value);
         if (Vertical)
             fg.Height = length;
         else

@@ -3,38 +3,24 @@ using System.Numerics;
 namespace Stage.Widgets;
 
 /// <summary>
-/// A scroll view's bar: <see cref="Value"/> 0 to 1 is the scroll position (0 at the top or left),
+/// A scroll view's bar: <see cref="ClampedValueHandler.Value"/> 0 to 1 is the scroll position (0 at the top or left),
 /// <see cref="BarSize"/> the visible share; the <see cref="Thumb"/> widget is placed and sized inside
 /// the bar's own widget. Dragging the thumb or tapping the bar sets the value, which scrolls the view.
 /// </summary>
-public sealed class ScrollBar : PointerHandler
+public sealed class ScrollBar : ClampedValueHandler
 {
-    float _value;
     float _size = 1f;
+
+    public ScrollBar()
+        : base(0f)
+    {
+    }
 
     /// <summary>The widget that marks the position inside the bar's widget.</summary>
     public Widget? Thumb { get; set; }
 
     /// <summary>True for a bar that runs up and down.</summary>
     public bool Vertical { get; set; } = true;
-
-    /// <summary>Callbacks run after the value changed (by code, by the player or by the scroll view).</summary>
-    public EventDelegateList Changed { get; } = new();
-
-    /// <summary>The position, 0 to 1 (clamped).</summary>
-    public float Value
-    {
-        get => _value;
-        set
-        {
-            value = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 0f;
-            if (value == _value)
-                return;
-            _value = value;
-            Place();
-            Changed.Execute();
-        }
-    }
 
     /// <summary>The visible share of the content, 0 to 1.</summary>
     public float BarSize
@@ -50,12 +36,11 @@ public sealed class ScrollBar : PointerHandler
         }
     }
 
-    /// <summary>Sets the value without running <see cref="Changed"/> (the scroll view reporting its own position).</summary>
-    internal void SetSilently(float value)
-    {
-        _value = Math.Clamp(value, 0f, 1f);
-        Place();
-    }
+    /// <summary>Sets the value without running <see cref="ClampedValueHandler.Changed"/> (the scroll view reporting its own position).</summary>
+    internal void SetSilently(float value) => SetValueSilently(value);
+
+    /// <inheritdoc/>
+    protected override void ShowValue() => Place();
 
     /// <inheritdoc/>
     protected override void OnEnabled()
@@ -101,7 +86,7 @@ public sealed class ScrollBar : PointerHandler
         if (Vertical)
         {
             int h = Math.Max(4, (int)MathF.Round(r.Height * _size));
-            float top = r.YMax - ((r.Height - h) * _value);
+            float top = r.YMax - ((r.Height - h) * Value);
             Thumb.SetSize(track.Width, h);
             Thumb.Pivot = Pivot.Top;
             Thumb.Transform.LocalPosition = Thumb.Transform.Parent == track.Transform ? new Vector3(r.Center.X, top, 0f) : at + new Vector3(r.Center.X, top, 0f);
@@ -109,7 +94,7 @@ public sealed class ScrollBar : PointerHandler
         else
         {
             int w = Math.Max(4, (int)MathF.Round(r.Width * _size));
-            float left = r.XMin + ((r.Width - w) * _value);
+            float left = r.XMin + ((r.Width - w) * Value);
             Thumb.SetSize(w, track.Height);
             Thumb.Pivot = Pivot.Left;
             Thumb.Transform.LocalPosition = Thumb.Transform.Parent == track.Transform ? new Vector3(left, r.Center.Y, 0f) : at + new Vector3(left, r.Center.Y, 0f);

@@ -9,8 +9,10 @@ namespace Stage.Widgets;
 /// everything under it). The nearest <see cref="Panel"/> above draws it.
 /// </summary>
 /// <remarks>
-/// A widget is laid out by invalidation: changing its size, pivot, colour or content marks it, and the
-/// panel rebuilds only marked or moved widgets before drawing. Subclasses fill their triangles in
+/// A widget is laid out by invalidation: changing its size, pivot, colour or content marks it (a move
+/// of its object marks it too), and the panel rebuilds only marked widgets before drawing, so one
+/// changed label costs the same whatever the panel holds. A new colour or a move does not fill the
+/// widget again (a label does not lay its text out again), it only maps its triangles anew. Subclasses fill their triangles in
 /// <see cref="OnFill"/> and react to events in the <c>OnPointer...</c> hooks; the toolkit calls them.
 /// </remarks>
 public abstract partial class Widget : PointerHandler
@@ -36,6 +38,21 @@ public abstract partial class Widget : PointerHandler
     internal int _deviceCount;
     internal readonly List<(Texture2D? Texture, int Start, int Count)> _deviceSegments = new(2);
     internal Rect _deviceBounds;
+
+    // The panel's queue of widgets to rebuild: the panel it is queued in, and whether its colour changed
+    // (the widgets under it then take the new colour too).
+    internal Panel? _queuedIn;
+    internal bool _colorChanged;
+    internal int _builtStamp = -1;
+    bool _filling;
+
+    // Where the panel placed the triangles in its buffer (-1: not drawn), and as which pieces, so a
+    // rebuilt widget of the same shape is written over its old triangles.
+    internal int _bufferStart = -1;
+    internal readonly List<(Texture2D? Texture, int Count)> _placedSegments = new(2);
+
+    /// <summary>The next enabled widget on the same object, for the transform to tell of a move.</summary>
+    internal Widget? NextOnObject;
 
     /// <summary>Width in UI units (0 or more).</summary>
     public int Width
@@ -110,14 +127,21 @@ public abstract partial class Widget : PointerHandler
     public Color Color
     {
         get => _color;
-        set => _color = value;
+        set
+        {
+            if (_color == value)
+                return;
+            _color = value;
+            _colorChanged = true;
+            Queue();
+        }
     }
 
     /// <summary>The alpha of <see cref="Color"/> alone.</summary>
     public float Alpha
     {
         get => _color.A;
-        set => _color = _color with { A = value };
+        set => Color = _color with { A = value };
     }
 
     /// <summary>The colour as drawn in the last frame (this colour times everything above it).</summary>
@@ -175,7 +199,25 @@ public abstract partial class Widget : PointerHandler
     /// Marks the widget's triangles out of date; the panel refills them before the next draw. Widgets
     /// call it when what they show changes; code that changes a widget from outside rarely needs to.
     /// </summary>
-    public void MarkAsChanged() => _localDirty = true;
+    public void MarkAsChanged()
+    {
+        _localDirty = true;
+        Queue();
+    }
+
+    /// <summary>The object or an ancestor moved: the triangles are mapped anew.</summary>
+    internal void Moved() => Queue();
+
+    /// <summary>Puts the widget in its panel's queue of widgets to rebuild (once).</summary>
+    void Queue()
+    {
+        Panel? panel = _panel;
+        // A widget that marks itself while it fills (a label laying its text out) is being rebuilt already.
+        if (panel is null || _filling || ReferenceEquals(_queuedIn, panel))
+            return;
+        _queuedIn = panel;
+        panel.Enqueue(this);
+    }
 
     /// <summary>Fills the triangles in local space; called only after the widget was marked as changed.</summary>
     protected abstract void OnFill(WidgetGeometry geometry);
@@ -202,6 +244,7 @@ public abstract partial class Widget : PointerHandler
     protected sealed override void OnEnabled()
     {
         EnabledCount++;
+        Transform.AttachWidget(this);
         AttachToPanel();
         RegisterAnchors();
         OnWidgetEnabled();
@@ -211,8 +254,10 @@ public abstract partial class Widget : PointerHandler
     protected sealed override void OnDisabled()
     {
         EnabledCount--;
+        Transform.DetachWidget(this);
         _panel?.MarkStructureChanged();
         _panel = null;
+        _queuedIn = null;
         UnregisterAnchors();
         OnWidgetDisabled();
     }
@@ -231,6 +276,8 @@ public abstract partial class Widget : PointerHandler
         _panel?.MarkStructureChanged();
         _builtParent = Transform.Parent;
         _localDirty = true;
+        // A panel that lists the widget anew rebuilds all it holds; a queue entry elsewhere is stale.
+        _queuedIn = null;
     }
 
     /// <summary>
@@ -273,7 +320,15 @@ public abstract partial class Widget : PointerHandler
     internal void Fill()
     {
         _geometry.Clear();
-        OnFill(_geometry);
+        _filling = true;
+        try
+        {
+            OnFill(_geometry);
+        }
+        finally
+        {
+            _filling = false;
+        }
         // Cleared after the hook: a label that sizes itself while filling has already filled at that size.
         _localDirty = false;
     }

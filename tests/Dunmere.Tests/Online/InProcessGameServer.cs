@@ -1,5 +1,5 @@
 extern alias server;
-using Microsoft.AspNetCore.Builder;
+using DunmereServer.Testing;
 using Microsoft.Extensions.Logging;
 using server::DunmereServer;
 
@@ -8,28 +8,25 @@ namespace DunmereTests.Online;
 /// <summary>The game server started in this process on a free loopback port with a fresh database.</summary>
 public sealed class InProcessGameServer : IDisposable
 {
-    readonly Core.TempFolder _folder = new();
-    WebApplication _app;
+    readonly LoopbackServer _server;
+    readonly string? _contentFolder;
 
     public InProcessGameServer(string? contentFolder = null)
     {
-        // Started for tests: the download tests set the content server's test modes.
-        Options = new ServerOptions { Port = 0, DatabasePath = Path.Combine(_folder.Path, "server.db"), TestModes = true };
-        if (contentFolder != null)
-            Options = new ServerOptions { Port = 0, DatabasePath = Options.DatabasePath, ContentFolder = contentFolder, TestModes = true };
+        _contentFolder = contentFolder;
+        _server = LoopbackServer.Start(path => OptionsFor(0, path, contentFolder), logging => logging.ClearProviders());
         Database = new GameDatabase(Options.DatabasePath);
-        _app = Launch();
     }
 
-    public ServerOptions Options { get; }
+    public ServerOptions Options => _server.Options;
 
     public GameDatabase Database { get; }
 
     /// <summary>The game web service's address, as its setting takes it.</summary>
-    public string WebServiceAddress { get; private set; } = "";
+    public string WebServiceAddress => Address + ServerOptions.WebPrefix;
 
     /// <summary>The server's address without a path ("http://127.0.0.1:port").</summary>
-    public string Address { get; private set; } = "";
+    public string Address => _server.Address;
 
     /// <summary>
     /// An install's "online.properties" that points every service the game talks to at this server, as a
@@ -51,32 +48,25 @@ public sealed class InProcessGameServer : IDisposable
     /// <summary>Runs an operator verb and gives its exit code, its complaints written to <paramref name="error"/>.</summary>
     public int RunOperator(string[] args, TextWriter error) => OperatorCommands.Run(args, Database, TimeProvider.System, TextWriter.Null, error);
 
+    /// <summary>Whether the server answers now (it was not stopped, or was started again).</summary>
+    public bool IsRunning => _server.IsRunning;
+
     /// <summary>Stops the server and starts it again on the same database (and port number chosen anew).</summary>
-    public void Restart()
-    {
-        Stop();
-        _app = Launch();
-    }
+    public void Restart() => _server.Restart();
 
-    WebApplication Launch()
-    {
-        WebApplication app = GameServer.Build(Options, logging => logging.ClearProviders());
-        app.StartAsync().GetAwaiter().GetResult();
-        Address = GameServer.Address(app);
-        WebServiceAddress = Address + ServerOptions.WebPrefix;
-        return app;
-    }
+    /// <summary>
+    /// Stops the server, as its machine going away would: a game talking to it finds no connection until
+    /// <see cref="Start"/>. Stopping a stopped server does nothing.
+    /// </summary>
+    public void Stop() => _server.Pause();
 
-    void Stop()
-    {
-        _app.StopAsync().GetAwaiter().GetResult();
-        _app.DisposeAsync().AsTask().GetAwaiter().GetResult();
-    }
+    /// <summary>Starts a stopped server again on the same database and the same address, which a running game already holds.</summary>
+    public void Start() => _server.Resume((port, database) => OptionsFor(port, database, _contentFolder));
 
-    public void Dispose()
-    {
-        Stop();
-        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
-        _folder.Dispose();
-    }
+    // Started for tests: the download tests set the content server's test modes.
+    static ServerOptions OptionsFor(int port, string database, string? contentFolder) => contentFolder == null
+        ? new ServerOptions { Port = port, DatabasePath = database, TestModes = true }
+        : new ServerOptions { Port = port, DatabasePath = database, ContentFolder = contentFolder, TestModes = true };
+
+    public void Dispose() => _server.Dispose();
 }

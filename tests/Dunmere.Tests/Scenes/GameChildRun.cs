@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using DUN;
 using DunmereTests.Online;
 
 namespace DunmereTests.SceneContent;
@@ -7,7 +8,8 @@ namespace DunmereTests.SceneContent;
 /// <summary>
 /// One self-checking scene played in a process of its own (the headless game, <c>GameChild</c>), on a data
 /// folder the caller gives: what it printed, how it ended, and the clock it ended on. A scene that needs the
-/// game server gets one started here, whose operator verbs the child asks for on its output.
+/// game server gets one started here, or the caller's (one server for the runs of one game), whose operator
+/// verbs the child asks for on its output; the server going away and coming back are verbs of this runner's own.
 /// </summary>
 public sealed record GameChildRun(string Scene, int ExitCode, string Outcome, IReadOnlyList<string> Errors, DateTime Clock, string Output)
 {
@@ -26,6 +28,27 @@ public sealed record GameChildRun(string Scene, int ExitCode, string Outcome, IR
     public static async Task<GameChildRun> PlayAsync(string scene, string dataDir, bool withServer, DateTime? clock = null)
     {
         using InProcessGameServer? server = withServer ? new InProcessGameServer() : null;
+        return await PlayAsync(scene, dataDir, server, clock);
+    }
+
+    /// <summary>
+    /// Plays <paramref name="scene"/> against <paramref name="server"/> (none when null), which the caller
+    /// keeps for a later run on the same data folder; it is left running, however the scene stopped it.
+    /// </summary>
+    public static async Task<GameChildRun> PlayAsync(string scene, string dataDir, InProcessGameServer? server, DateTime? clock = null)
+    {
+        try
+        {
+            return await PlayOnceAsync(scene, dataDir, server, clock);
+        }
+        finally
+        {
+            server?.Start();
+        }
+    }
+
+    static async Task<GameChildRun> PlayOnceAsync(string scene, string dataDir, InProcessGameServer? server, DateTime? clock)
+    {
         var start = new ProcessStartInfo("dotnet")
         {
             RedirectStandardInput = true,
@@ -109,6 +132,15 @@ public sealed record GameChildRun(string Scene, int ExitCode, string Outcome, IR
     {
         if (server == null)
             return "no server was started for this scene";
+        switch (verb)
+        {
+            case [IGameServerScene.StopServerVerb]:
+                server.Stop();
+                return "done";
+            case [IGameServerScene.StartServerVerb]:
+                server.Start();
+                return "done";
+        }
         var error = new StringWriter();
         int code = server.RunOperator(verb, error);
         return code == 0 ? "done" : "exit code " + code + ": " + error.ToString().Trim();

@@ -363,8 +363,8 @@ public sealed class StartupSequenceTests : IDisposable
         {
             Scenes.Load(WelcomeScene.SceneName);
             LoadingScreenCloudSaveResolver resolver = null!;
-            Assert.True(host.StepUntil(() => (resolver = SceneObject.FindObjectOfType<LoadingScreenCloudSaveResolver>()!)?.Question?.Fsm?.CurrentState is CloudSaveConflictPopupState));
-            CloudSaveConflictPopupState question = resolver.Question!;
+            Assert.True(host.StepUntil(() => (resolver = SceneObject.FindObjectOfType<LoadingScreenCloudSaveResolver>()!)?.Question is CloudSaveQuestion { IsOpen: true }));
+            CloudSaveConflictPopupState question = ((CloudSaveQuestion)resolver.Question!).Popup;
             Assert.Equal((6, 5), (question.LocalLevel, question.CloudLevel));
             host.Step(60);
             Assert.False(LoadingScreen!.loadingDone);

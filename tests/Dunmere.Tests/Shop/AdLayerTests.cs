@@ -195,6 +195,28 @@ public sealed class AdLayerTests : IDisposable
     }
 
     [Fact]
+    public void Loaded_ads_that_expire_with_nobody_asking_are_replaced_by_themselves_and_the_listeners_hear_of_it()
+    {
+        var script = new AdNetworkScript();
+        using var rig = new AdRig(script: script);
+        AdProviderPool pool = rig.StartPool();
+        var heard = new List<AdProviderType>();
+        pool.AdAvailabilityChangedEvent += heard.Add;
+        rig.Pull();
+        Assert.True(rig.StepUntil(() => Interstitials.IsReady && Videos.QueuedAdCount == 3, 300));
+        heard.Clear();
+
+        // The game stays open an hour (or comes back after one): no show is asked for, and no load.
+        rig.City.AdvanceSeconds(script.AdLifetimeSeconds + 1);
+        Assert.False(Interstitials.IsReady || Videos.IsReady);
+        Assert.True(rig.StepUntil(() => Interstitials.IsReady && Videos.IsReady, 300));
+        Assert.Equal(2, rig.NetworkCalls("load interstitial").Count());
+        Assert.Contains(AdProviderType.AdMobInterstitial, heard);
+        Assert.Contains(AdProviderType.AdMobVideo, heard);
+        Assert.True(pool.IsReady(AdProviderType.AdMobVideo));
+    }
+
+    [Fact]
     public void A_shown_ad_whose_paid_event_never_comes_is_released_after_the_time_out()
     {
         using var rig = new AdRig(script: new AdNetworkScript { Pays = false });

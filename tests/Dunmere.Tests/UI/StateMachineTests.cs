@@ -87,6 +87,29 @@ public sealed class StateMachineTests
     }
 
     [Fact]
+    public void Each_switch_is_announced_after_the_old_state_left_and_before_the_new_one_enters_and_only_when_it_happens()
+    {
+        using var run = new Core.HeadlessRun();
+        FiniteStateMachine fsm = new SceneObject("fsm").AddComponent<FiniteStateMachine>();
+        Recorder first = Add<Recorder>(fsm, "first");
+        Other other = Add<Other>(fsm, "other");
+        other.Calls = first.Calls;
+        fsm.StartState = first;
+        fsm.StateSwitching += (left, entered) => first.Calls.Add("switching " + (left?.Name ?? "none") + " to " + entered.Name);
+        run.Step();
+
+        fsm.SwitchState(other);
+        fsm.SwitchState<Other>();
+        fsm.SwitchState("Nowhere");
+        fsm.SwitchState(nameof(Recorder));
+
+        Assert.Equal(["init", "switching none to first", "enter from none", "leave to other", "switching first to other", "other enter",
+            "switching other to first", "enter from other"], first.Calls);
+        Assert.True(fsm.HasState<Other>());
+        Assert.Same(first, fsm.States[typeof(Recorder)]);
+    }
+
+    [Fact]
     public void Without_a_start_state_nothing_is_registered()
     {
         using var run = new Core.HeadlessRun();

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Stage.Tests.Text;
 using Stage.Widgets;
 
 namespace Stage.Tests.Widgets;
@@ -148,7 +149,7 @@ public class WidgetDrawTests
     }
 
     [Fact]
-    public void An_unchanged_frame_rebuilds_nothing_and_a_change_rebuilds_its_panel()
+    public void An_unchanged_frame_rebuilds_nothing_and_a_change_rebuilds_only_what_changed_in_its_panel()
     {
         using var ui = new UiScene();
         Panel other = ui.AddPanel("other", null, 2);
@@ -156,17 +157,102 @@ public class WidgetDrawTests
         ui.AddBox("b", other.Transform, 20, 0, 10, 10, Color.White);
         ui.Step(2);
         int root = ui.Root.Panel.Rebuilds, second = other.Rebuilds;
+        int built = ui.Root.Panel.WidgetsBuilt, builtOther = other.WidgetsBuilt;
         ui.Step(3);
         Assert.Equal(root, ui.Root.Panel.Rebuilds);
         Assert.Equal(second, other.Rebuilds);
+        Assert.Equal(built, ui.Root.Panel.WidgetsBuilt);
+        Assert.Equal(Black, ui.PixelAt(8, 0));
 
+        // The same shape, larger: written over its old triangles, the panel not assembled again.
         a.Width = 20;
         ui.Step();
-        Assert.Equal(root + 1, ui.Root.Panel.Rebuilds);
+        Assert.Equal(built + 1, ui.Root.Panel.WidgetsBuilt);
+        Assert.Equal(root, ui.Root.Panel.Rebuilds);
+        Assert.Equal(builtOther, other.WidgetsBuilt);
         Assert.Equal(second, other.Rebuilds);
-        a.Transform.LocalPosition = new Vector3(5, 0, 0);
+        Assert.Equal(new Color32(255, 255, 255, 255), ui.PixelAt(8, 0));
+        a.Transform.LocalPosition = new Vector3(-15, 0, 0);
         ui.Step();
-        Assert.Equal(root + 2, ui.Root.Panel.Rebuilds);
+        Assert.Equal(built + 2, ui.Root.Panel.WidgetsBuilt);
+        Assert.Equal(Black, ui.PixelAt(8, 0));
+        Assert.Equal(new Color32(255, 255, 255, 255), ui.PixelAt(-22, 0));
+    }
+
+    [Theory]
+    [InlineData(10)]
+    [InlineData(400)]
+    public void One_changed_label_rebuilds_one_widget_whatever_the_panel_holds(int cells)
+    {
+        using var ui = new UiScene();
+        Label.DefaultFonts = new FontSet(TextFonts.Regular, TextFonts.Bold);
+        var labels = new List<Label>();
+        for (int i = 0; i < cells; i++)
+        {
+            SpriteWidget back = ui.AddBox("cell " + i, null, -190 + (i % 20 * 19), 140 - (i / 20 * 14), 18, 13, new Color(0.2f, 0.2f, 0.6f));
+            Label l = ui.Add<Label>("text", back.Transform, 0, 0, 18, 13);
+            l.FontSize = 10;
+            l.AutoWidth = true;
+            l.Text = "ab";
+            labels.Add(l);
+        }
+        ui.Step(2);
+        Panel panel = ui.Root.Panel;
+        int built = panel.WidgetsBuilt, rebuilds = panel.Rebuilds;
+
+        // The same number of letters: the label alone is laid out and written over its old triangles.
+        labels[cells / 2].Text = "xy";
+        ui.Step();
+        Assert.Equal(built + 1, panel.WidgetsBuilt);
+        Assert.Equal(rebuilds, panel.Rebuilds);
+
+        // More letters than before: the panel is assembled again, still with only that label rebuilt.
+        labels[cells / 2].Text = "xyz";
+        ui.Step();
+        Assert.Equal(built + 2, panel.WidgetsBuilt);
+        Assert.Equal(rebuilds + 1, panel.Rebuilds);
+    }
+
+    [Fact]
+    public void A_widget_follows_a_move_of_a_plain_object_above_it_and_a_colour_given_to_the_widget_above()
+    {
+        using var ui = new UiScene();
+        SpriteWidget parent = ui.AddBox("parent", null, -100, 0, 20, 20, Color.White);
+        var holder = new SceneObject("holder", parent.Transform);
+        SpriteWidget child = ui.AddBox("child", holder.Transform, 0, 0, 10, 10, Color.White);
+        ui.Step();
+        Assert.Equal(new Color32(255, 255, 255, 255), ui.PixelAt(-100, 0));
+
+        holder.Transform.LocalPosition = new Vector3(150, 0, 0);
+        ui.Step();
+        Assert.Equal(new Color32(255, 255, 255, 255), ui.PixelAt(50, 0));
+
+        parent.Color = new Color(1, 0, 0);
+        ui.Step();
+        Assert.Equal(Red, ui.PixelAt(50, 0));
+        Assert.Equal(Red, ui.PixelAt(-95, 0));
+        Assert.Equal(new Color(1, 0, 0), child.FinalColor);
+    }
+
+    [Fact]
+    public void A_widget_changed_and_then_moved_to_another_panel_is_drawn_there_alone()
+    {
+        using var ui = new UiScene();
+        Panel other = ui.AddPanel("other", null, 2);
+        other.Transform.LocalPosition = new Vector3(100, 0, 0);
+        SpriteWidget a = ui.AddBox("a", null, 0, 0, 10, 10, Color.White);
+        SpriteWidget gone = ui.AddBox("gone", null, 40, 0, 10, 10, Color.White);
+        ui.Step();
+
+        a.Color = new Color(0, 1, 0);
+        a.Transform.SetParent(other.Transform, worldPositionStays: false);
+        gone.Color = new Color(0, 0, 1);
+        StageObject.Destroy(gone.SceneObject);
+        ui.Step(2);
+        Assert.Equal(Green, ui.PixelAt(100, 0));
+        Assert.Equal(Black, ui.PixelAt(0, 0));
+        Assert.Equal(Black, ui.PixelAt(40, 0));
+        Assert.Same(other, a.Panel);
     }
 
     [Fact]

@@ -114,7 +114,7 @@ public class ExceptionReporter : SingletonComponent<ExceptionReporter>
         WebRequest? request = null;
         try
         {
-            request = WebRequest.Post(DUN.ZedrinServerUrl.ErrorUrl, BuildForm(message, stackTrace, isCrash));
+            request = WebRequest.Post(GameHooks.Server.ErrorUrl, BuildForm(message, stackTrace, isCrash));
             request.Timeout = ReportTimeoutSeconds;
             // The answer is not looked at: a report that did not arrive is not sent again.
             yield return request.Send();
@@ -131,7 +131,7 @@ public class ExceptionReporter : SingletonComponent<ExceptionReporter>
     static WebForm BuildForm(string message, string stackTrace, bool isCrash)
     {
         INativeBindings? bindings = NativeBindings.Instance;
-        (long, string)? user = DUNWebService.InstanceIfAvailable is { } service ? (service.UserId, service.UserKey) : null;
+        (long, string)? user = GameHooks.Account.IsAvailable ? (GameHooks.Account.UserId, GameHooks.Account.UserKey) : null;
         string referrer = CrashReportForm.ReadReferrer(ForeverRoot(), () => bindings?.Referrer);
         var form = new WebForm();
         foreach ((string name, string value) in CrashReportForm.Build(

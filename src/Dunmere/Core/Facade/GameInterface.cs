@@ -1,4 +1,5 @@
 using Stage;
+using VARNE.Core;
 using VARNE.Core.Utilities;
 using VARNE.Storage;
 using VARNEEngine;
@@ -7,7 +8,8 @@ using VelmoraNativeBindings;
 /// <summary>
 /// The game's answer to <see cref="IGameInterface"/>: device facts from the native bindings, the player's
 /// identity from the game web service (or, without one, from the player's storage), audio, play time and
-/// the full-screen overlay of the loading screens and popup managers.
+/// the full-screen overlay of the loading screens and popup managers. The web service and the session come
+/// through <see cref="GameHooks"/>, which the game sets at start-up.
 /// </summary>
 public class GameInterface : Singleton<GameInterface>, IGameInterface
 {
@@ -37,72 +39,52 @@ public class GameInterface : Singleton<GameInterface>, IGameInterface
 
     public long GetUserId()
     {
-        if (DUNWebService.IsAvailable)
-            return DUNWebService.Instance!.UserId;
+        if (GameHooks.Account.IsAvailable)
+            return GameHooks.Account.UserId;
         return PlayerRoot()?.TryGetValue("userId", out object? value) == true && value is long id ? id : -1;
     }
 
     public string GetUserKey()
     {
-        if (DUNWebService.IsAvailable)
-            return DUNWebService.Instance!.UserKey;
+        if (GameHooks.Account.IsAvailable)
+            return GameHooks.Account.UserKey;
         return PlayerRoot()?.TryGetValue("userKey", out object? value) == true && value is string key ? key : string.Empty;
     }
 
-    public bool IsWebServiceAvailable() => DUNWebService.IsAvailable;
+    public bool IsWebServiceAvailable() => GameHooks.Account.IsAvailable;
 
     public void RegisterPullRequestCompletedHandler(Action action)
     {
         ArgumentNullException.ThrowIfNull(action);
-        if (!DUNWebService.IsAvailable)
+        if (!GameHooks.Account.IsAvailable)
         {
             Log.Warning("GameInterface.RegisterPullRequestCompletedHandler: no DUNWebService instance available.");
             return;
         }
-        DUNWebService.Instance!.PullRequestCompleted += () => action();
+        GameHooks.Account.AddPullRequestCompletedHandler(action);
     }
 
     public void ForcePullRequest()
     {
-        if (!DUNWebService.IsAvailable)
+        if (!GameHooks.Account.IsAvailable)
         {
             Log.Warning("GameInterface.ForcePullRequest: no DUNWebService instance available.");
             return;
         }
-        DUNWebService.Instance!.ForcePullRequest();
+        GameHooks.Account.ForcePullRequest();
     }
 
-    public void MuteAudio()
-    {
-        if (DUNAudioManager.IsAvailable)
-            DUNAudioManager.Instance!.Mute();
-    }
+    public void MuteAudio() => GameHooks.Session.MuteAudio();
 
-    public void RestoreAudio()
-    {
-        if (DUNAudioManager.IsAvailable)
-            DUNAudioManager.Instance!.Unmute();
-    }
+    public void RestoreAudio() => GameHooks.Session.RestoreAudio();
 
-    public long GetTotalMinutesPlayed() => DUNGameState.IsAvailable ? DUNGameState.Instance!.TotalMinutesPlayed : 0;
+    public long GetTotalMinutesPlayed() => GameHooks.Session.TotalMinutesPlayed;
 
     public bool ShowAdInfoPopup() => false;
 
-    public void ShowFullscreenOverlay()
-    {
-        foreach (DUNLoadingScreen screen in SceneObject.FindObjectsOfType<DUNLoadingScreen>())
-            screen.ShowOverlay();
-        foreach (PopupManager manager in SceneObject.FindObjectsOfType<PopupManager>())
-            manager.ShowOverlay();
-    }
+    public void ShowFullscreenOverlay() => GameHooks.Session.ShowFullscreenOverlay();
 
-    public void HideFullscreenOverlay()
-    {
-        foreach (DUNLoadingScreen screen in SceneObject.FindObjectsOfType<DUNLoadingScreen>())
-            screen.HideOverlay();
-        foreach (PopupManager manager in SceneObject.FindObjectsOfType<PopupManager>())
-            manager.HideOverlay();
-    }
+    public void HideFullscreenOverlay() => GameHooks.Session.HideFullscreenOverlay();
 
     public string GetCountryCode() => Bindings().CountryCode;
 

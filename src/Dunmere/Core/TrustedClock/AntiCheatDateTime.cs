@@ -54,7 +54,7 @@ public static class AntiCheatDateTime
     /// </summary>
     public static string TimeServerAddress
     {
-        get => _timeServerAddress ?? DUN.OnlineSettings.GameWebService;
+        get => _timeServerAddress ?? VARNE.Core.GameHooks.Server.GameWebService;
         set => _timeServerAddress = value;
     }
 

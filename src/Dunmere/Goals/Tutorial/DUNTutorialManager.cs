@@ -70,7 +70,7 @@ public partial class DUNTutorialManager : SingletonComponent<DUNTutorialManager>
 
     public bool CranePopupShown => _cranePopupShown;
 
-    HUDState? Hud => (_fsm ??= SceneObject.FindObjectOfType<FiniteStateMachine>())?.States.GetValueOrDefault(nameof(HUDState)) as HUDState;
+    HUDState? Hud => (_fsm ??= SceneObject.FindObjectOfType<FiniteStateMachine>())?.States.GetValueOrDefault(typeof(HUDState)) as HUDState;
 
     FiniteStateMachine? Fsm => _fsm ??= SceneObject.FindObjectOfType<FiniteStateMachine>();
 

@@ -199,7 +199,12 @@ public sealed partial class LeaderboardController
             yield return login;
             if (login.Error is { } failed)
             {
-                Log.Error("Failed to update leaderboards: " + failed);
+                // No connection is no fault of the game's (a player offline): it is noted as the post's own
+                // failure for want of a connection is, and the next post sends the scores again.
+                if (failed == LeaderboardErrors.NoInternet)
+                    Log.Info("Failed to update leaderboards: " + failed);
+                else
+                    Log.Error("Failed to update leaderboards: " + failed);
                 yield break;
             }
         }

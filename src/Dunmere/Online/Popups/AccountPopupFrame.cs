@@ -3,9 +3,9 @@ using Stage;
 using Stage.Widgets;
 
 /// <summary>
-/// The frame every account and cloud popup is built in: its state under the state machine, its view
-/// under the UI root, the dark overlay, a panel with a title ribbon and a close button, and the
-/// opening tweens. Labels given a key show its text anew at each opening, so a changed language shows.
+/// The frame every account and cloud popup is built in (<see cref="PopupWindow{TState, TView}"/>, its
+/// ribbon narrowed for a narrow window). Labels given a key show its text anew at each opening, so a
+/// changed language shows.
 /// </summary>
 public sealed class AccountPopupFrame
 {
@@ -29,27 +29,11 @@ public sealed class AccountPopupFrame
         where TState : PopupBaseState, new()
         where TView : AccountPopupView, new()
     {
-        ArgumentNullException.ThrowIfNull(fsm);
-        ArgumentNullException.ThrowIfNull(root);
-        TState state = PopupKit.Add<TState>(typeof(TState).Name, fsm.Transform, 0, 0);
-        SceneObject viewObject = PopupKit.Node(typeof(TState).Name + " view", root.Transform);
-        viewObject.AddComponent<Panel>();
-        TView view = viewObject.AddComponent<TView>();
-        state.View = view;
-        view.State = state;
-        PopupKit.Overlay(viewObject.Transform, root.Transform, -10, view.OnBlackOverlayClicked);
-        SceneObject window = PopupKit.Node("window", viewObject.Transform);
-        var frame = new AccountPopupFrame(window.Transform, width, height);
-        view.Frame = frame;
-        Transform w = window.Transform;
-        PopupKit.Sliced("background", w, "panel_large", 0, 0, width, height, 0);
-        SpriteWidget ribbon = PopupKit.Sliced("title ribbon", w, "panel_header", 0, (height / 2) - 8, Math.Min(440, width - 120), 66, 1);
-        frame.Keyed(PopupKit.Text("title", ribbon.Transform, 0, 4, UITheme.TitleSize, UITheme.TextLightColor, Math.Min(400, width - 160), 56, 2, bold: true,
-            outline: UITheme.BlueDarkColor), titleKey);
-        Button close = PopupKit.Sprite("close", w, "button_close", (width / 2) - 24, (height / 2) - 24, 56, 56, 4).SceneObject.AddComponent<Button>();
-        close.Clicked.Add(view.OnCloseClicked);
-        view.Tweens = PopupAnimation.Add(viewObject, window);
-        return (state, view, frame);
+        AccountPopupFrame frame = null!;
+        PopupWindow<TState, TView> window = PopupWindow<TState, TView>.Build(fsm, root, width, height, Math.Min(PopupWindow<TState, TView>.RibbonWidth, width - 120),
+            Math.Min(PopupWindow<TState, TView>.TitleWidth, width - 160), (view, w) => view.Frame = frame = new AccountPopupFrame(w, width, height));
+        frame.Keyed(window.Title, titleKey);
+        return (window.State, window.View, frame);
     }
 
     /// <summary>A label that shows the text of a key.</summary>

@@ -14,9 +14,6 @@ public class VelmoMenuPopupState : PopupBaseState
     /// <summary>The FAQ page; the setting unless the scene sets another.</summary>
     public string FaqUrl { get; set; } = OnlineSettings.Get(OnlineSettings.FaqUrlKey);
 
-    /// <summary>The other-games popup's state class once the cross-promotion has one; until then the entry shows "coming soon".</summary>
-    public static Type? OtherGamesPopupType { get; set; }
-
     public bool PullHandlerRegistered => _pullHandlerRegistered;
 
     public VelmoMenuPopupView? MenuView => View as VelmoMenuPopupView;
@@ -106,12 +103,7 @@ public class VelmoMenuPopupState : PopupBaseState
 
     public void OpenMoreGamesPopup()
     {
-        if (OtherGamesPopupType == null)
-        {
-            ShowComingSoon("VMP_MENU_MOREGAMES");
-            return;
-        }
-        PopupManager.InstanceIfAvailable?.RequestFirstPopup(OtherGamesPopupType, null);
+        PopupManager.InstanceIfAvailable?.RequestFirstPopup<OtherGamesPopupState>();
         ClosePopup();
     }
 

@@ -1,4 +1,5 @@
 using Stage;
+using VARNE.Core;
 using VARNE.Scheduling;
 using VelmoraNativeBindings;
 
@@ -16,27 +17,10 @@ public class GameSceneCloudSaveResolver : SceneCloudSaveResolver
         // taking the cloud game now would leave what was made of the local one to write it back.
         if (Cloud?.PlayerAsked == true)
             return;
-        NextUpdate(() => PopupManager.Instance?.RequestFirstPopup(typeof(CloudSaveConflictPopupState), OnConflictPopupOpened));
+        NextUpdate(() => GameHooks.Notices.AskWhichGameToKeep(KeepCloud, OnConflictResultPickLocal, () => Cloud?.LastCloudGameState?.PlayerLevel ?? 1));
     }
 
-    protected override void OnConflictResultInvalidGameVersion() =>
-        NextUpdate(() => PopupManager.Instance?.RequestFirstPopup(typeof(GenericPopupState), state =>
-        {
-            if (state is GenericPopupState popup)
-            {
-                popup.UpdateInfo(null, null, Localization.GetText("conflict_gameversion_title"), Localization.GetText("conflict_gameversion_body"),
-                    Localization.GetText("ok"), null, null, null, null, dismissable: false);
-            }
-        }));
-
-    void OnConflictPopupOpened(object state)
-    {
-        if (state is not CloudSaveConflictPopupState popup)
-            return;
-        int localLevel = DUNGameState.InstanceIfAvailable?.Level ?? 0;
-        int cloudLevel = Cloud?.LastCloudGameState?.PlayerLevel ?? 1;
-        popup.UpdateInfo(KeepCloud, OnConflictResultPickLocal, localLevel, cloudLevel);
-    }
+    protected override void OnConflictResultInvalidGameVersion() => NextUpdate(() => GameHooks.Notices.TellCloudGameIsNewer());
 
     void KeepCloud()
     {

@@ -1,5 +1,4 @@
 using Stage;
-using Stage.Widgets;
 
 /// <summary>
 /// The loading screen's resolver. It deals with the cloud comparison before "Game" makes anything from
@@ -11,38 +10,18 @@ using Stage.Widgets;
 /// </summary>
 public class LoadingScreenCloudSaveResolver : SceneCloudSaveResolver
 {
-    FiniteStateMachine? _fsm;
-    CloudSaveConflictPopupState? _question;
     bool _pending;
 
-    /// <summary>The question's popup, over the loading screen; none before <see cref="Build"/>.</summary>
-    public CloudSaveConflictPopupState? Question => _question;
+    /// <summary>The question put over the loading screen; the scene that makes the screen sets it.</summary>
+    public ICloudSaveQuestion? Question { get; set; }
 
     /// <summary>True while the question is waiting to open or open: Play is not offered meanwhile.</summary>
-    public bool IsAsking => _pending || (_question != null && _fsm?.CurrentState == _question);
-
-    /// <summary>Makes the question's popup on the screen's interface, with a state machine of its own.</summary>
-    public void Build(UIRoot root)
-    {
-        ArgumentNullException.ThrowIfNull(root);
-        _fsm = new SceneObject("Cloud Save Question", Transform).AddComponent<FiniteStateMachine>();
-        State screen = PopupKit.Add<State>("Loading Screen", _fsm.Transform, 0, 0);
-        // The loading screen itself, under the question: it has nothing of its own to open or close.
-        screen.View = new SceneObject("Loading Screen View", root.Transform).AddComponent<ScreenView>();
-        screen.View.State = screen;
-        _fsm.StartState = screen;
-        _question = AccountPopupsBuilder.BuildCloudSaveConflict(_fsm, root);
-    }
-
-    sealed class ScreenView : GUIView
-    {
-        public override bool ShouldPlayPopupSfx => false;
-    }
+    public bool IsAsking => _pending || Question?.IsOpen == true;
 
     protected override void OnConflictAskPlayer()
     {
         // Asked once a run: a question closed unanswered is not put again over a game already made.
-        if (Cloud == null || _question == null || Cloud.PlayerAsked)
+        if (Cloud == null || Question == null || Cloud.PlayerAsked)
             return;
         Cloud.PlayerAsked = true;
         _pending = true;
@@ -51,13 +30,12 @@ public class LoadingScreenCloudSaveResolver : SceneCloudSaveResolver
     protected override void OnUpdate()
     {
         base.OnUpdate();
-        // The machine enters its start state in its first update; the question opens over it after.
-        if (!_pending || _fsm?.CurrentState == null || _question == null)
+        // The question's machine enters its start state in its first update; the question opens over it after.
+        if (!_pending || Question is not { CanOpen: true } question)
             return;
         _pending = false;
-        _fsm.SwitchState(_question);
         Dictionary<string, object?> game = VARNE.Storage.Storage.Get(VARNE.Storage.StorageLifecycle.Game)!.Root;
-        _question.UpdateInfo(OnConflictResultPickCloud, OnConflictResultPickLocal, DUNGameState.StoredLevel(game), Cloud?.LastCloudGameState?.PlayerLevel ?? 1);
+        question.Open(OnConflictResultPickCloud, OnConflictResultPickLocal, DUNGameState.StoredLevel(game), Cloud?.LastCloudGameState?.PlayerLevel ?? 1);
         Log.Info(CloudStorage.LogPrefix + " The cloud game and this one differ; the player is asked which to keep.");
     }
 }

@@ -7,7 +7,9 @@ namespace DUN;
 
 /// <summary>
 /// The themed widgets the splash, the loading screen and the galleries are built of: atlas sprites, sliced panels, theme text and buttons,
-/// each a child of a given object, positioned in UI units from its parent (y up).
+/// each a child of a given object, positioned in UI units from its parent (y up). Sprites and panels are
+/// <see cref="PopupKit"/>'s, named after their sprite; the shell's text grows to its content and reads
+/// markup, and its buttons' labels sit a little smaller on their face.
 /// </summary>
 public sealed class ShellKit(SpriteAtlas atlas, FontSet fonts)
 {
@@ -15,22 +17,14 @@ public sealed class ShellKit(SpriteAtlas atlas, FontSet fonts)
 
     public FontSet Fonts => fonts;
 
-    public static Color Theme(string paletteName) => UITheme.Colour(paletteName).ToColor();
+    public static Color Theme(string paletteName) => PopupKit.Theme(paletteName);
 
-    public static SceneObject Node(string name, Transform parent, float x, float y)
-    {
-        var o = new SceneObject(name, parent);
-        o.Transform.LocalPosition = new Vector3(x, y, 0f);
-        return o;
-    }
+    public static SceneObject Node(string name, Transform parent, float x, float y) => PopupKit.Node(name, parent, x, y);
 
     public SpriteWidget Sprite(Transform parent, string sprite, float x, float y, int width, int height, int depth = 0)
     {
-        SpriteWidget w = Node(sprite, parent, x, y).AddComponent<SpriteWidget>();
+        SpriteWidget w = PopupKit.Sprite(sprite, parent, sprite, x, y, width, height, depth);
         w.Atlas = atlas;
-        w.SpriteName = sprite;
-        w.SetSize(width, height);
-        w.Depth = depth;
         return w;
     }
 
@@ -78,15 +72,7 @@ public sealed class ShellKit(SpriteAtlas atlas, FontSet fonts)
         b.PressedColor = Color.White;
         if (onClick is not null)
             b.Clicked.Add(onClick);
-        string dark = UITheme.DarkOf(color switch
-        {
-            "green" => UITheme.GreenColor,
-            "red" => UITheme.RedColor,
-            "yellow" => UITheme.YellowColor,
-            "purple" => UITheme.PurpleColor,
-            _ => UITheme.BlueColor,
-        });
-        Text(face.Transform, text, 0, 3, UITheme.ButtonSize - 6, UITheme.TextLightColor, bold: true, outline: dark);
+        Text(face.Transform, text, 0, 3, UITheme.ButtonSize - 6, UITheme.TextLightColor, bold: true, outline: PopupKit.OutlineOf(color));
         return b;
     }
 }

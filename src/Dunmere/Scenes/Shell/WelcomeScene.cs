@@ -53,7 +53,7 @@ public class WelcomeScene : SceneDefinition
         holder.AddComponent<DUNLoadingScreenServiceLocatorRegisterer>();
         // The cloud comparison is dealt with here, before "Game" makes anything of the saved game.
         LoadingScreenCloudSaveResolver cloud = new SceneObject(nameof(LoadingScreenCloudSaveResolver)).AddComponent<LoadingScreenCloudSaveResolver>();
-        cloud.Build(screen.Root);
+        cloud.Question = CloudSaveQuestion.Build(cloud.Transform, screen.Root);
         loading.cloudQuestion = cloud;
 
         screen.Title(120, TitleSize);

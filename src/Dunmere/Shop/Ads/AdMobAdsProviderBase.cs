@@ -132,6 +132,7 @@ public abstract class AdMobAdsProviderBase<T> : Singleton<T>, IAdProvider
         if (loaded)
         {
             _loadedAds.Enqueue(ad);
+            WatchForExpiredAds();
         }
         else
         {
@@ -143,6 +144,26 @@ public abstract class AdMobAdsProviderBase<T> : Singleton<T>, IAdProvider
         // A failed load waits for its back-off; loading again at once would ask every frame.
         if (loaded)
             TryLoad();
+    }
+
+    // A loaded ad expires after a while (an hour on the stand-in network) with nobody asking for it, as
+    // when the player leaves the game open or comes back to it later: the provider would report no ad
+    // ready from then on, and load none until a show was tried, which the managers never try while none
+    // is ready. Once a second it looks for such ads, releases them and loads fresh ones.
+    void WatchForExpiredAds()
+    {
+        if (AdMobManager.MainThreadInvoker is { } invoker && invoker && !invoker.IsInvoking(ReleaseExpiredAds))
+            invoker.InvokeRepeating(ReleaseExpiredAds, 1f, 1f, true);
+    }
+
+    void ReleaseExpiredAds()
+    {
+        if (_adState is AdState.Requesting or AdState.WillShow or AdState.Showing || _loadedAds.All(ad => ad.IsLoaded))
+            return;
+        TryLoad();
+        // No load started (no consent yet, say): the listeners still hear that the ad is gone.
+        if (_loadRoutine == null)
+            UpdateAdState(AdState.None);
     }
 
     void RetryLater()
@@ -193,6 +214,8 @@ public abstract class AdMobAdsProviderBase<T> : Singleton<T>, IAdProvider
         if (IsAvailable)
         {
             AdMobManager.StateChangedEvent -= Instance.OnManagerStateChanged;
+            if (AdMobManager.MainThreadInvoker is { } invoker && invoker)
+                invoker.CancelInvoke(Instance.ReleaseExpiredAds);
             foreach (IAdMobAd ad in Instance._loadedAds)
                 ad.Release();
         }

@@ -18,4 +18,8 @@ public static partial class DUNEnums
         /// <summary>Only a tile's required type: the placement rules decide which types count as land.</summary>
         AnyTypeOfLand = 99,
     }
+
+    /// <summary>Whether the ground can carry buildings: a known type that is neither beach nor water.</summary>
+    public static bool IsLand(this ElementType elementType) =>
+        elementType > 0 && elementType != ElementType.Beach && elementType != ElementType.Water;
 }

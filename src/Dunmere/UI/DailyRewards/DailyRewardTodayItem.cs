@@ -35,7 +35,7 @@ public class DailyRewardTodayItem : DailyRewardItem
         _amountTweener.TweenTo(0m);
     }
 
-    public void OnTweenerFinishedBeforeCollect(TweenHelper helper)
+    public void OnTweenerFinishedBeforeCollect(ValueTweenHelper helper)
     {
         ArgumentNullException.ThrowIfNull(helper);
         helper.FinishedEvent -= OnTweenerFinishedBeforeCollect;

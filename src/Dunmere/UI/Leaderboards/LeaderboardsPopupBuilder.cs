@@ -2,7 +2,6 @@ using System.Numerics;
 using DUN.Art.UI;
 using Stage;
 using Stage.Widgets;
-using VARNEEngine;
 
 /// <summary>Builds the leaderboards popup's view for a state: the two board tabs, the column heads, the list and the note under it.</summary>
 public static class LeaderboardsPopupBuilder
@@ -52,22 +51,9 @@ public static class LeaderboardsPopupBuilder
         float listY = headY - 24 - (ListHeight / 2);
         PopupKit.Sliced("list background", w, "panel_inner", 0, listY, ListWidth + 16, ListHeight + 12, 1);
         SceneObject listObject = PopupKit.Node("list", w, 0, listY);
-        Panel panel = listObject.AddComponent<Panel>();
-        panel.Depth = 10;
-        panel.Clipping = PanelClipping.SoftClip;
-        panel.BaseClipRegion = new Vector4(0, 0, ListWidth, ListHeight);
-        panel.ClipSoftness = new Vector2(0, 6);
-        ScrollView scroll = listObject.AddComponent<ScrollView>();
-        scroll.Movement = ScrollMovement.Vertical;
+        ScrollView scroll = PopupKit.ClippedScroll(listObject, ListWidth, ListHeight, new Vector2(0, 6), ScrollMovement.Vertical, depth: 10);
         SceneObject content = PopupKit.Node("rows", listObject.Transform, 0, (ListHeight / 2) - (RowHeight / 2) - 4);
-        RecyclerView list = listObject.AddComponent<RecyclerView>();
-        list.scrollView = scroll;
-        list.clippingPanel = panel;
-        list.itemParent = content.Transform;
-        list.itemSpacing = 2;
-        list.itemTemplate = BuildRow;
-        list.HookScrollView();
-        view.recyclerView = list;
+        view.recyclerView = PopupKit.RecyclingList(scroll, content.Transform, 2, BuildRow);
 
         float footerY = (-Height / 2) + 50;
         view.footerTextLabel = PopupKit.Text("footer", w, -140, footerY, UITheme.SmallSize, UITheme.TextColor, 540, 60, 3);

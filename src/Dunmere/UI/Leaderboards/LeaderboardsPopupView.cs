@@ -73,8 +73,9 @@ public class LeaderboardsPopupView : PopupBaseView, ILeaderboardsPopupView
         _currentTop = top;
         _currentLocal = personal;
         _isInTop = top.Records.Any(r => r.Vegid == _vegid);
-        // Nobody else on the board because the service could not be reached: the player is told so.
-        if (BoardsUnreachable() && top.Records.All(r => r.Vegid == _vegid))
+        // The service could not be reached: the player is told so, under the boards kept from an earlier
+        // fetch, which may be old, or under none.
+        if (BoardsUnreachable())
             SetFooter("no_internet_connection", false);
         else if (!IsLoggedInAndLinked())
             SetFooter("velmo.leaderboard.note", true);

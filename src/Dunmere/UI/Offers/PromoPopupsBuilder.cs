@@ -28,12 +28,7 @@ public static class PromoPopupsBuilder
         OtherGamesPopupView view = frame.View;
         PopupKit.Sliced("list background", frame.Window, "panel_inner", 0, -20, listWidth + 12, listHeight + 12, 1);
         SceneObject listObject = PopupKit.Node("list", frame.Window, 0, -20);
-        Panel panel = listObject.AddComponent<Panel>();
-        panel.Clipping = PanelClipping.SoftClip;
-        panel.BaseClipRegion = new Vector4(0, 0, listWidth, listHeight);
-        panel.ClipSoftness = new Vector2(0, 6);
-        view.scrollview = listObject.AddComponent<ScrollView>();
-        view.scrollview.Movement = ScrollMovement.Vertical;
+        view.scrollview = PopupKit.ClippedScroll(listObject, listWidth, listHeight, new Vector2(0, 6), ScrollMovement.Vertical);
         view.uiGrid = PopupKit.Add<Grid>("games", listObject.Transform, 0, (listHeight / 2) - 50, g =>
         {
             g.Arrangement = GridArrangement.Vertical;

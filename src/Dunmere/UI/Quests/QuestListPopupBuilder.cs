@@ -27,13 +27,7 @@ public static class QuestListPopupBuilder
 
         PopupKit.Sliced("well", w, "panel_inner", 0, -60, ListWidth + 20, ListHeight + 20, 1);
         SceneObject list = PopupKit.Node("quest list", w, 0, -60);
-        Panel panel = list.AddComponent<Panel>();
-        panel.Depth = 5;
-        panel.Clipping = PanelClipping.SoftClip;
-        panel.BaseClipRegion = new Vector4(0, 0, ListWidth, ListHeight);
-        panel.ClipSoftness = new Vector2(12, 0);
-        ScrollView scroll = list.AddComponent<ScrollView>();
-        scroll.Movement = ScrollMovement.Horizontal;
+        ScrollView scroll = PopupKit.ClippedScroll(list, ListWidth, ListHeight, new Vector2(12, 0), ScrollMovement.Horizontal, depth: 5);
         scroll.DisableDragIfFits = true;
         view.ScrollView = scroll;
         DUN.PivotGrid grid = PopupKit.Add<DUN.PivotGrid>("quests", list.Transform, 0, 0, g =>

@@ -20,7 +20,7 @@ public class CraneQueuePopupState : PopupBaseState
     public void OpenCraneShop()
     {
         PopupManager? popups = PopupManager.InstanceIfAvailable;
-        if (popups?.HasPopupState(nameof(ShopItemsPopupState)) == true && Fsm?.SwitchState<ShopItemsPopupState>() is { } shop)
+        if (popups?.HasPopupState<ShopItemsPopupState>() == true && Fsm?.SwitchState<ShopItemsPopupState>() is { } shop)
             shop.EnterShopType(DUNEnums.ShopType.shop_cranes);
         else
             popups?.OpenShopMenu(DUNEnums.ShopType.shop_cranes);

@@ -53,22 +53,9 @@ public static class QueuePopupsBuilder
     {
         PopupKit.Sliced("list background", w, "panel_inner", 0, ListY, ListWidth + 16, ListHeight + 12, 1);
         SceneObject listObject = PopupKit.Node("list", w, 0, ListY);
-        Panel panel = listObject.AddComponent<Panel>();
-        panel.Depth = 10;
-        panel.Clipping = PanelClipping.SoftClip;
-        panel.BaseClipRegion = new Vector4(0, 0, ListWidth, ListHeight);
-        panel.ClipSoftness = new Vector2(0, 6);
-        ScrollView scroll = listObject.AddComponent<ScrollView>();
-        scroll.Movement = ScrollMovement.Vertical;
+        ScrollView scroll = PopupKit.ClippedScroll(listObject, ListWidth, ListHeight, new Vector2(0, 6), ScrollMovement.Vertical, depth: 10);
         SceneObject content = PopupKit.Node("rows", listObject.Transform, 0, (ListHeight / 2) - (RowHeight / 2) - 4);
-        RecyclerView list = listObject.AddComponent<RecyclerView>();
-        list.scrollView = scroll;
-        list.clippingPanel = panel;
-        list.itemParent = content.Transform;
-        list.itemSpacing = 6;
-        list.itemTemplate = parent => Row(parent, cancel);
-        list.HookScrollView();
-        return list;
+        return PopupKit.RecyclingList(scroll, content.Transform, 6, parent => Row(parent, cancel));
     }
 
     /// <summary>One row: the building's pictures, its name, its time left and, in the bulldozer's list, the cancel button.</summary>

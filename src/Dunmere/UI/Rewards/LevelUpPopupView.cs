@@ -109,7 +109,9 @@ public class LevelUpPopupView : PopupBaseView
             return;
         if (n > MaxBuildingsInPopup)
         {
-            Log.Error(string.Format(CultureInfo.InvariantCulture, "Levelup popup unable to display {0} buildings, maximum is {1}", n, MaxBuildingsInPopup));
+            // The catalogue's copies unlock up to eighteen buildings at one level: a level-up the game meets
+            // in normal play, so it is worth a warning, not an error.
+            Log.Warning(string.Format(CultureInfo.InvariantCulture, "Levelup popup unable to display {0} buildings, maximum is {1}", n, MaxBuildingsInPopup));
             n = MaxBuildingsInPopup;
         }
         for (int i = 0; i < buildingsList.Count; i++)

@@ -1,11 +1,10 @@
-using DUN.Art.UI;
 using Stage;
 using Stage.Widgets;
 
 /// <summary>
-/// The frame every built popup shares: its state under the state machine, its view under the UI root
-/// with a panel, the dark overlay, the window with its background, title ribbon and close button, and
-/// the coming and going tweens. The caller fills <see cref="Window"/>.
+/// The frame of the settings and the other built popups (<see cref="PopupWindow{TState, TView}"/>) with a
+/// title that follows the language, and keyed buttons and texts for the caller to fill
+/// <see cref="Window"/> with.
 /// </summary>
 public sealed class PopupFrame<TState, TView>
     where TState : PopupBaseState, new()
@@ -30,25 +29,9 @@ public sealed class PopupFrame<TState, TView>
     /// <summary>Builds the frame, its title showing <paramref name="titleKey"/> in the current language.</summary>
     public static PopupFrame<TState, TView> Build(FiniteStateMachine fsm, UIRoot root, int width, int height, string titleKey)
     {
-        ArgumentNullException.ThrowIfNull(fsm);
-        ArgumentNullException.ThrowIfNull(root);
-        TState state = PopupKit.Add<TState>(typeof(TState).Name, fsm.Transform, 0, 0);
-        SceneObject viewObject = PopupKit.Node(typeof(TState).Name + " view", root.Transform);
-        viewObject.AddComponent<Panel>();
-        TView view = viewObject.AddComponent<TView>();
-        state.View = view;
-        view.State = state;
-        PopupKit.Overlay(viewObject.Transform, root.Transform, -10, view.OnBlackOverlayClicked);
-        SceneObject window = PopupKit.Node("window", viewObject.Transform);
-        Transform w = window.Transform;
-        PopupKit.Sliced("background", w, "panel_large", 0, 0, width, height, 0);
-        SpriteWidget ribbon = PopupKit.Sliced("title ribbon", w, "panel_header", 0, (height / 2) - 8, 440, 66, 1);
-        Label title = PopupKit.Text("title", ribbon.Transform, 0, 4, UITheme.TitleSize, UITheme.TextLightColor, 400, 56, 2, bold: true, outline: UITheme.BlueDarkColor);
-        LocalizedText.Of(title).Set(titleKey);
-        Button close = PopupKit.Sprite("close", w, "button_close", (width / 2) - 24, (height / 2) - 24, 56, 56, 4).SceneObject.AddComponent<Button>();
-        close.Clicked.Add(view.OnCloseClicked);
-        view.Tweens = PopupAnimation.Add(viewObject, window);
-        return new PopupFrame<TState, TView>(state, view, w, title);
+        PopupWindow<TState, TView> frame = PopupWindow<TState, TView>.Build(fsm, root, width, height);
+        LocalizedText.Of(frame.Title).Set(titleKey);
+        return new PopupFrame<TState, TView>(frame.State, frame.View, frame.Window, frame.Title);
     }
 
     /// <summary>A themed button whose label shows a key's text in the current language.</summary>

@@ -8,8 +8,6 @@ using Stage.Widgets;
 /// </summary>
 public class SettingsPopupState : PopupBaseState
 {
-    public const string OtherGamesStateName = "OtherGamesPopupState";
-
     /// <summary>The download of extra content, when the build has one; the download button shows only while it is not done.</summary>
     public static IContentDownloader? Downloader { get; set; }
 
@@ -27,7 +25,7 @@ public class SettingsPopupState : PopupBaseState
         CheckNotificationsButton();
         UpdateLanguage(DUNSettings.Instance.Language);
         SettingsView?.SetDownloadVisible(Downloader is { IsDone: false });
-        SettingsView?.SetOtherGamesVisible(Fsm?.States.ContainsKey(OtherGamesStateName) == true);
+        SettingsView?.SetOtherGamesVisible(Fsm?.HasState<OtherGamesPopupState>() == true);
     }
 
     public void ToggleMusic()
@@ -101,12 +99,12 @@ public class SettingsPopupState : PopupBaseState
 
     public void OpenOtherGames()
     {
-        if (Fsm == null || !Fsm.States.ContainsKey(OtherGamesStateName))
+        if (Fsm == null || !Fsm.HasState<OtherGamesPopupState>())
         {
             Log.Warning("There is no list of other games to open.");
             return;
         }
-        Fsm.SwitchState(OtherGamesStateName);
+        Fsm.SwitchState<OtherGamesPopupState>();
     }
 
     public void OpenDownloadPopup()

@@ -5,7 +5,7 @@ using VARNEEngine;
 namespace DUN;
 
 /// <summary>Counts a game currency in a label and pulses a tween each time the shown number changes.</summary>
-public class CurrencyProgressbarTweenHelper : TweenHelper
+public class CurrencyProgressbarTweenHelper : ValueTweenHelper
 {
     public Label? label { get; set; }
 

@@ -4,7 +4,7 @@ using VARNEEngine;
 namespace DUN;
 
 /// <summary>Counts a game currency in a label (grouped digits, no decimals).</summary>
-public class CurrencyTweenHelper : TweenHelper
+public class CurrencyTweenHelper : ValueTweenHelper
 {
     public Label? label { get; set; }
 

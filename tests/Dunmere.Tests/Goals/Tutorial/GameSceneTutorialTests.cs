@@ -19,8 +19,8 @@ public sealed class GameSceneTutorialTests
             run.Step(3);
             DUNTutorialManager tutorial = DUNTutorialManager.Instance!;
             Assert.NotNull(DailyRewardsManager.Instance);
-            Assert.True(PopupManager.Instance!.HasPopupState(nameof(QuestListPopupState)));
-            Assert.True(PopupManager.Instance.HasPopupState(nameof(DailyRewardPopupState)));
+            Assert.True(PopupManager.Instance!.HasPopupState<QuestListPopupState>());
+            Assert.True(PopupManager.Instance.HasPopupState<DailyRewardPopupState>());
             Assert.Contains(DailyRewardsManager.Instance, DUNLocalNotificationManager.Providers);
 
             // The session opens on the world map: nothing of the tutorial yet.

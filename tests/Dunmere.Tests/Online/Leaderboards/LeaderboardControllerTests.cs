@@ -111,6 +111,22 @@ public class LeaderboardControllerTests
     }
 
     [Theory]
+    [InlineData(PlayernameErrors.NoInternet, false)]
+    [InlineData(PlayernameErrors.LostValidRefreshToken, true)]
+    public void A_post_whose_login_fails_sends_nothing_and_only_a_refused_login_is_an_error(PlayernameErrors tokenError, bool error)
+    {
+        using var server = new ScriptedServer();
+        using var rig = new WebServiceRig(server.Address);
+        LeaderboardController controller = Controller(server.Address, new FakePlayernames { TokenError = tokenError });
+        CustomWait post = controller.UpdateScore(new ScoreRecord { Vegid = "me", PrimaryScore = 12, CountryCode = "DE" })!;
+        Assert.True(rig.StepUntil(() => !post.KeepWaiting));
+        Assert.Equal(0, server.Count);
+        Assert.Equal(error, rig.Errors.Contains("Failed to update leaderboards: GeneralError"));
+        // Without a connection the game only notes it and posts again with the next change: no fault of the game's.
+        Assert.Equal(error, rig.Errors.Any());
+    }
+
+    [Theory]
     [InlineData(PlayernameErrors.NoInternet, LeaderboardErrors.NoInternet)]
     [InlineData(PlayernameErrors.LostValidRefreshToken, LeaderboardErrors.GeneralError)]
     public void A_vote_without_a_token_ends_with_the_logins_error_and_sends_nothing(PlayernameErrors tokenError, LeaderboardErrors expected)

@@ -155,4 +155,21 @@ public sealed class LeaderboardsPopupTests : IDisposable
         Assert.False(view.footerTextButton!.IsEnabled);
         Assert.True(_rig.Web.StepUntil(() => _rig.Web.Log.Of(LogType.Log).Count(l => l.StartsWith("Failed to update leaderboards. (No internet)", StringComparison.Ordinal)) > failures));
     }
+
+    [Fact]
+    public void Boards_kept_from_an_earlier_fetch_still_show_when_none_can_be_fetched_and_the_note_says_there_is_no_connection()
+    {
+        _boards.GlobalCache["1"] = new Leaderboard(20, 1, [new LeaderboardEntry("ada", "Ada", 30, 1, 1, 1, 3, true), new LeaderboardEntry("me", "Mia", 20, 1, 1, 1, 0, false)]);
+        LeaderboardsPopupView.InstallUuid = () => "me";
+        _boards.UpdateLeaderboards();
+        Assert.True(_rig.Web.StepUntil(() => _rig.Velmo.BoardsUnreachable));
+
+        _rig.Ui.Popups.RequestFirstPopup<LeaderboardsPopupState>();
+        _rig.Web.Pass(2);
+        var view = (LeaderboardsPopupView)Assert.IsType<LeaderboardsPopupState>(_rig.Current).View!;
+
+        Assert.Contains(view.recyclerView!.VisibleItems, i => i.go.ActiveSelf && i.go.GetComponent<LeaderboardRowView>()!.Record?.Vegid == "ada");
+        Assert.True(view.footerTextLabel!.SceneObject.ActiveSelf);
+        Assert.Equal(global::Localization.GetText("no_internet_connection"), DunmereTests.UI.SettingsRig.Plain(view.footerTextLabel.Text));
+    }
 }

@@ -159,6 +159,6 @@ public sealed class RewardAndRoadPopupTests
         List<DUNBuilding> many = [.. Enumerable.Repeat(all[0], LevelUpPopupView.MaxBuildingsInPopup + 2)];
         view.SetBuildingIcons(many, level);
         Assert.Equal(LevelUpPopupView.MaxBuildingsInPopup, view.buildingsList.Count(b => b.SceneObject.ActiveSelf));
-        Assert.Contains(rig.Log.Of(LogType.Error), e => e == "Levelup popup unable to display 12 buildings, maximum is 10");
+        Assert.Contains(rig.Log.Of(LogType.Warning), e => e == "Levelup popup unable to display 12 buildings, maximum is 10");
     }
 }

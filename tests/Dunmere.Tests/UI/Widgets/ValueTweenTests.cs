@@ -3,7 +3,6 @@ using DunmereTests.Core;
 using Stage;
 using Stage.Widgets;
 using VARNEEngine;
-using TweenHelper = DUN.TweenHelper;
 
 namespace DunmereTests.UI.Widgets;
 
@@ -13,7 +12,7 @@ public sealed class ValueTweenTests : IDisposable
 
     public void Dispose() => _run.Dispose();
 
-    sealed class Recording : TweenHelper
+    sealed class Recording : ValueTweenHelper
     {
         public List<decimal> Shown { get; } = new();
 

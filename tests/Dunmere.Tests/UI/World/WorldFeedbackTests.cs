@@ -93,6 +93,22 @@ public class WorldFeedbackTests
     }
 
     [Fact]
+    public void Any_switch_of_screens_closes_the_open_menu_even_to_a_popup_opened_from_it()
+    {
+        using var rig = new FlowRig();
+        DUNBuilding house = rig.Built(BuildFlowScene.House, BuildFlowScene.Target);
+        VadoZeZadeZidudUvudeve menus = VadoZeZadeZidudUvudeve.Instance!;
+        menus.OnClick(house.overlayController);
+        Assert.True(menus.IsUnemiMenuOpen);
+
+        rig.Popups.ShowOrUpdateGenericPopup((string?)null, "Did you know?", "Houses bring people.", "OK", null, null, null, null, true);
+
+        Assert.IsType<GenericPopupState>(rig.Fsm.CurrentState);
+        Assert.False(menus.IsUnemiMenuOpen);
+        Assert.False(menus.UnemiUIElement!.Visible);
+    }
+
+    [Fact]
     public void A_building_under_construction_shows_its_overlay_and_offers_no_option_that_needs_it_standing()
     {
         using var rig = new FlowRig();

@@ -433,6 +433,16 @@ public class DUNCommercialBuilding : DUNBuilding
         }
     }
 
+    protected override void OnDestroyed()
+    {
+        // An island travelled away from takes its shops with it: their loops end with them, rather than
+        // waking on a destroyed building (which the scheduler reports as an error).
+        if (Scheduler.IsAvailable)
+            Scheduler.Instance!.DestroyedSceneObject(SceneObject);
+        (clickRoutine, profitRoutine, profitLoopRoutine, employeesRoutine) = (null, null, null, null);
+        base.OnDestroyed();
+    }
+
     /// <summary>Starts working: the first jobs and profit, the loops and the share of the city's profit per hour.</summary>
     void BeginWork()
     {

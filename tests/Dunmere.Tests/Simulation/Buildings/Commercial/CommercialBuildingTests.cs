@@ -57,6 +57,16 @@ public sealed class CommercialBuildingTests : IDisposable
         Assert.Equal(1, _city.State.GlobalEmployees);
     }
 
+    [Fact]
+    public void A_working_shop_destroyed_with_its_island_leaves_no_loop_waking_on_it()
+    {
+        DUNCommercialBuilding shop = StaffedShop(3);
+        using var log = new DunmereTests.Core.LogCapture();
+        SceneObject.DestroyImmediate(shop.SceneObject);
+        _city.Run(20, 30);
+        Assert.Empty(log.Of(LogType.Error));
+    }
+
     [Theory]
     [InlineData(4, 500, DUNEnums.PlingType.Cash_Red)]
     [InlineData(8, 1000, DUNEnums.PlingType.Cash_Green)]

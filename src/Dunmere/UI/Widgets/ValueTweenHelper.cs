@@ -6,7 +6,7 @@ namespace DUN;
 /// Counts a shown number smoothly from the value on screen to a goal (the HUD's balances, a reward's
 /// amount). Subclasses show the number; a new goal while counting starts from the value reached.
 /// </summary>
-public abstract class TweenHelper : Component
+public abstract class ValueTweenHelper : Component
 {
     /// <summary>The running tween's curve (time in seconds to value); may be preset, else none until the first tween.</summary>
     public ValueCurve? curve { get; set; }
@@ -18,7 +18,7 @@ public abstract class TweenHelper : Component
     public float tweenTime { get; set; } = 1f;
 
     /// <summary>Raised with the helper in the frame a tween ends.</summary>
-    public event Action<TweenHelper>? FinishedEvent;
+    public event Action<ValueTweenHelper>? FinishedEvent;
 
     /// <summary>True while a tween counts.</summary>
     public bool Running => curve is not null && CurrentTime < curve.EndTime;
