@@ -2,12 +2,12 @@
 // Usage: Dunmere.Bench storage [megabytes]
 //        Dunmere.Bench island [frames]
 //        Dunmere.Bench window [seconds]   (the living island in the real window beside plain Raylib-cs; needs a display)
-//        Dunmere.Bench startup [launches]
+//        Dunmere.Bench startup [launches] [pictures folder or -] [showcases program]   (Release showcases program, under a display)
 //        Dunmere.Bench list [rows] [units a frame]   (the recycling list scrolled end to end)
 //        Dunmere.Bench shot SCENE FRAMES PATH   (a headless frame saved as a PNG)
 //        Dunmere.Bench analytics
 //        Dunmere.Bench travel [travels]   (the main island and Snow in turn through the islands manager)
-//        Dunmere.Bench loading [runs] [desktop executable]   (Release desktop, under a display)
+//        Dunmere.Bench loading [runs] [desktop executable or -] [pictures folder]   (Release desktop, under a display)
 //        Dunmere.Bench background [jpeg]   (an island background decoded and cut down by 1, 2 and 4)
 //        Dunmere.Bench boards [records ...]   (leaderboard pages and posts on the local server, default 10000 and 100000)
 //        Dunmere.Bench server [seconds] [runs]   (32 clients reading and writing an island beside a plain endpoint, default 20 s and 3 runs)
@@ -29,14 +29,15 @@ switch (name)
         return LoadingScreenBenchmark.Run(rest);
     case "shot":
         return HeadlessShot.Run(rest);
-    case "startup-child":
-        return StartupBenchmark.Child(rest);
     case "analytics":
         return AnalyticsBenchmark.Run(rest);
     case "travel":
         return TravelBenchmark.Run(rest);
     case "background":
         return BackgroundDecodeBenchmark.Run(rest);
+    case "floor-window":
+        // The floor the window benchmarks launch beside the game.
+        return FloorWindow.Run();
     case "boards":
         return LeaderboardBenchmark.Run(rest);
     case "server":

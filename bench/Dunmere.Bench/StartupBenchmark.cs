@@ -1,124 +1,81 @@
 using System.Diagnostics;
-using System.Numerics;
+using System.Globalization;
 using DUN;
-using Stage;
 
 /// <summary>
-/// Time from process start to the first frame of a scene: the living main island against a scene
-/// holding only a camera. The frame counts as shown when it has been handed to the render device, as
-/// a window would show it; the time until its pixels are read back from the headless rasteriser is
-/// printed beside it. Each figure is a fresh process (the runtime's own start-up included), as a
-/// player's launch would be; the median of several launches is printed. As in the game, each start
-/// records what it compiles and a later start of the same scene compiles that ahead on worker threads:
-/// the first launch of each scene records (its time is printed on its own, as a player's very first
-/// start), and the measured launches use its record.
+/// Time from launching the program to the first picture its window shows: the living main island of the
+/// Release showcases' program (with a data folder kept from one launch to the next, and without one) beside the
+/// floor, a plain Raylib-cs window drawing one textured picture. The picture counts when the display
+/// holds it (read back from the X server), not when the program handed it to the driver. Each launch is a
+/// fresh process; the three kinds take turns, so a machine whose speed swings slows all of them alike.
+/// As in the game, a start records what it compiles for the next start of the same scene: the first
+/// launch of each kind records (printed on its own, as a player's very first start) and ends by itself,
+/// the measured launches are ended once their picture is seen.
+/// Needs a display of 24 bits (xvfb-run -a -s "-screen 0 1280x720x24") and the Release showcases' program.
+/// Usage: startup [launches] [folder for the pictures taken, or -] [showcases' program] (another build's, to compare)
 /// </summary>
 static class StartupBenchmark
 {
-    const string Island = "MainIsland" + IslandLifeScene.LifeSuffix;
+    const string Scene = "MainIsland" + IslandLifeScene.LifeSuffix;
+    const double TargetMs = 800;
+    const double TimeoutSeconds = 60;
 
     public static int Run(string[] args)
     {
         int runs = args.Length > 0 && int.TryParse(args[0], out int n) && n > 0 ? n : 5;
-        Console.WriteLine($"first frame from process start, headless 1280 x 720, median of {runs} launches");
-        Console.WriteLine($"  {"scene",-18} {"first frame ms",15} {"pixels read ms",15}");
-        string profiles = Path.Combine(Path.GetTempPath(), "dunmere-startup-profiles-" + Environment.ProcessId);
+        string? pictures = args.Length > 1 && args[1] != "-" ? args[1] : null;
+        // The living island is a showcase: the showcases' program opens it.
+        string? desktop = args.Length > 2 ? args[2] : WindowLaunch.FindDesktop("Dunmere.Showcases.Desktop");
+        if (desktop == null || !File.Exists(desktop))
+        {
+            Console.Error.WriteLine("The showcases' desktop executable was not found; build it with: dotnet build -c Release src/Dunmere.Showcases.Desktop");
+            return 1;
+        }
+        using WindowPicture? picture = WindowPicture.Open(out string? why);
+        if (picture == null)
+        {
+            Console.Error.WriteLine("startup: " + why);
+            return 1;
+        }
+        string temp = Path.Combine(Path.GetTempPath(), "dunmere-bench-startup-" + Environment.ProcessId);
+        string kept = Path.Combine(temp, "kept");
+        Directory.CreateDirectory(temp);
+        if (pictures != null)
+            Directory.CreateDirectory(pictures);
         try
         {
-            (double emptyFirst, _) = Launch(EmptyScene.SceneName, profiles);
-            (double islandFirst, _) = Launch(Island, profiles);
-            (double empty, double emptyRead) = MedianOf(runs, EmptyScene.SceneName, profiles);
-            (double island, double islandRead) = MedianOf(runs, Island, profiles);
-            Console.WriteLine($"  {EmptyScene.SceneName,-18} {empty,15:F0} {emptyRead,15:F0}");
-            Console.WriteLine($"  {Island,-18} {island,15:F0} {islandRead,15:F0}   ({island - empty:F0} ms over the empty scene)");
-            Console.WriteLine($"  first start, nothing recorded yet: {EmptyScene.SceneName} {emptyFirst:F0} ms, {Island} {islandFirst:F0} ms");
-            Console.WriteLine($"  target: {Island} under 800 ms: {(island < 800 ? "met" : "missed")}");
-        }
-        finally
-        {
-            try
+            string[] keptArgs = ["--scene", Scene, "--data-dir", kept];
+            string[] noneArgs = ["--scene", Scene];
+            double keptFirst = Launch(picture, desktop, [.. keptArgs, "--frames", "30"], temp, byItself: true, null);
+            double noneFirst = Launch(picture, desktop, [.. noneArgs, "--frames", "30"], temp, byItself: true, null);
+            var floor = new List<double>();
+            var keptTimes = new List<double>();
+            var noneTimes = new List<double>();
+            for (int i = 0; i < runs; i++)
             {
-                Directory.Delete(profiles, recursive: true);
+                floor.Add(Launch(picture, null, [], temp, byItself: false, Picture(pictures, "floor", i)));
+                keptTimes.Add(Launch(picture, desktop, keptArgs, temp, byItself: false, Picture(pictures, "kept", i)));
+                noneTimes.Add(Launch(picture, desktop, noneArgs, temp, byItself: false, Picture(pictures, "none", i)));
             }
-            catch (IOException)
-            {
-            }
-        }
-        return 0;
-    }
-
-    static (double Frame, double Read) MedianOf(int runs, string scene, string profiles)
-    {
-        var times = new double[runs];
-        var reads = new double[runs];
-        for (int i = 0; i < runs; i++)
-            (times[i], reads[i]) = Launch(scene, profiles);
-        Array.Sort(times);
-        Array.Sort(reads);
-        return (times[runs / 2], reads[runs / 2]);
-    }
-
-    static (double Frame, double Read) Launch(string scene, string profiles)
-    {
-        var start = new ProcessStartInfo(Environment.ProcessPath!) { RedirectStandardOutput = true, UseShellExecute = false };
-        // A launched apphost passes its own path first when run through dotnet; the arguments follow.
-        if (Path.GetFileNameWithoutExtension(Environment.ProcessPath!) == "dotnet")
-            start.ArgumentList.Add(typeof(StartupBenchmark).Assembly.Location);
-        start.ArgumentList.Add("startup-child");
-        start.ArgumentList.Add(scene);
-        start.ArgumentList.Add(profiles);
-        using Process child = Process.Start(start)!;
-        string output = child.StandardOutput.ReadToEnd();
-        child.WaitForExit();
-        string[] parts = output.Trim().Split(' ');
-        if (child.ExitCode != 0 || parts.Length != 2
-            || !double.TryParse(parts[0], System.Globalization.CultureInfo.InvariantCulture, out double frame)
-            || !double.TryParse(parts[1], System.Globalization.CultureInfo.InvariantCulture, out double read))
-            throw new InvalidOperationException($"the start-up run of {scene} failed ({child.ExitCode}): {output}");
-        return (frame, read);
-    }
-
-    /// <summary>The child: start as the desktop does, load the scene, draw one frame and read its pixels.</summary>
-    public static int Child(string[] args)
-    {
-        // As the desktop does, before anything else of the game runs.
-        if (args.Length > 1)
-            GameStartup.CompileAhead(args[1], args[0]);
-        Log.WriteToConsole = false;
-        string folder = Path.Combine(Path.GetTempPath(), "dunmere-startup-" + Environment.ProcessId);
-        Directory.CreateDirectory(folder);
-        try
-        {
-            DataFolders.Configure("Dunmere", folder);
-            ShowcaseScenes.RegisterAll();
-            Scenes.AddToBuild(new EmptyScene());
-            BuildingCatalogue.Register(BuildingCatalogue.Entries);
-            var backend = new HeadlessBackend(1.0 / 60.0);
-            Screen.SetSize(1280, 720);
-            using var host = new Host(backend);
-            host.Start();
-            // A name not in the build loads nothing and would time an empty frame.
-            if (!Scenes.IsInBuild(args[0]))
-            {
-                Console.Error.WriteLine($"no scene named {args[0]}");
-                return 2;
-            }
-            Scenes.Load(args[0]);
-            backend.Step(1);
-            DateTime started = Process.GetCurrentProcess().StartTime.ToUniversalTime();
-            double shown = (WallClock.UtcNow - started).TotalMilliseconds;
-            Texture2D frame = backend.Renderer.Capture() ?? throw new InvalidOperationException("no frame was drawn");
-            double read = (WallClock.UtcNow - started).TotalMilliseconds;
-            GC.KeepAlive(frame);
-            Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{shown:F1} {read:F1}"));
+            Console.WriteLine($"first picture the window shows, from launch, 1280 x 720, {runs} launches of each in turn (min/median/max ms)");
+            Console.WriteLine($"  {"floor: a plain Raylib-cs window",-44} {WindowLaunch.Spread(floor),17}");
+            Console.WriteLine($"  {Scene + ", data folder kept",-44} {WindowLaunch.Spread(keptTimes),17}   (median {WindowLaunch.Median(keptTimes) - WindowLaunch.Median(floor):F0} ms over the floor)");
+            Console.WriteLine($"  {Scene + ", no data folder",-44} {WindowLaunch.Spread(noneTimes),17}   (median {WindowLaunch.Median(noneTimes) - WindowLaunch.Median(floor):F0} ms over the floor)");
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  first start, nothing recorded yet: data folder kept {keptFirst:F0} ms, no data folder {noneFirst:F0} ms"));
+            bool met = WindowLaunch.Median(keptTimes) < TargetMs && WindowLaunch.Median(noneTimes) < TargetMs;
+            Console.WriteLine($"  target: {Scene} under {TargetMs:F0} ms with and without a data folder (medians): {(met ? "met" : "missed")}");
             return 0;
         }
+        catch (TimeoutException e)
+        {
+            Console.Error.WriteLine("startup: " + e.Message);
+            return 1;
+        }
         finally
         {
-            DataFolders.Reset();
             try
             {
-                Directory.Delete(folder, recursive: true);
+                Directory.Delete(temp, recursive: true);
             }
             catch (IOException)
             {
@@ -126,17 +83,27 @@ static class StartupBenchmark
         }
     }
 
-    /// <summary>A scene with a camera over the sea and nothing else.</summary>
-    sealed class EmptyScene : SceneDefinition
+    static string? Picture(string? folder, string kind, int run) => folder == null ? null : Path.Combine(folder, $"startup-{kind}-{run + 1}.png");
+
+    // One launch: milliseconds to the first drawn picture (more than the one or two colours of an empty window).
+    static double Launch(WindowPicture picture, string? desktop, string[] args, string temp, bool byItself, string? save)
     {
-        public const string SceneName = "Empty";
-
-        public override string Name => SceneName;
-
-        protected override void Build(Scene scene)
+        Stopwatch since;
+        Process process = desktop == null ? WindowLaunch.StartFloor(temp, out since) : WindowLaunch.Start(desktop, args, temp, out since);
+        try
         {
-            var camera = new SceneObject("Main Camera") { Tag = "MainCamera" }.AddComponent<Camera>();
-            camera.Transform.Position = new Vector3(0, 0, -10);
+            double? shown = picture.WaitFor(p => p.Colours() >= 8, process, since, TimeoutSeconds)
+                ?? throw new TimeoutException($"{(desktop == null ? "the floor window" : string.Join(' ', args))} showed no picture in {TimeoutSeconds} s");
+            if (save != null)
+                picture.Save(save);
+            // A recording start writes what it compiled when it ends, as a player's start does when closed.
+            if (byItself && !process.WaitForExit(TimeSpan.FromSeconds(TimeoutSeconds)))
+                throw new TimeoutException("the recording start did not end by itself");
+            return shown.Value * 1000;
+        }
+        finally
+        {
+            WindowLaunch.End(process);
         }
     }
 }

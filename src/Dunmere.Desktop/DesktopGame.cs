@@ -33,17 +33,23 @@ static class DesktopGame
             return 1;
         }
 
+        // The window opens on a thread of its own while the game gets ready, now that the command line is
+        // known to be good.
+        AppWindow.Title = GameStartup.ApplicationName;
+        var window = new RaylibWindow();
+        window.BeginOpen();
+
         DataFolders.Configure(GameStartup.ApplicationName, dataDir);
-        GameStartup.CompileAhead(GameStartup.CompileAheadFolder, scene);
+        GameStartup.CompileAhead(scenes.CompileAheadFolder(dataDir, options.DataDir), scene);
         // The fonts and the interface atlas are read while the game starts and its window opens.
         GameStartup.BeginWarmUp();
         GameStartup.Start(dataDir, options.CloudDir);
+        GameStartup.PaintAhead(scene);
         // A showcase's folder of its own is emptied at its next start: its reminders would be for nobody,
         // and no notifier is left behind for them.
         if (dataDir == options.DataDir)
             VelmoraNotifications.DesktopNotifier.NotifierProgram = DetachedNotifier.ThisExecutable();
-        AppWindow.Title = GameStartup.ApplicationName;
-        var backend = new RaylibBackend(new RaylibWindow(), options.Screenshot);
+        var backend = new RaylibBackend(window, options.Screenshot);
         using (var host = new Host(backend))
         {
             try

@@ -42,4 +42,10 @@ class DesktopScenes
         dataDir = dataDirOption;
         return null;
     }
+
+    /// <summary>
+    /// Where the start keeps the record of what it compiles (<see cref="GameStartup.CompileAhead"/>), once the
+    /// data folders point at <paramref name="dataDir"/>: for the game, its cache folder.
+    /// </summary>
+    public virtual string CompileAheadFolder(string? dataDir, string? dataDirOption) => GameStartup.CompileAheadFolder;
 }

@@ -46,6 +46,10 @@ sealed class ShowcaseDesktopScenes : DesktopScenes
         return dataDir == dataDirOption ? null : ShowcaseFolders.StartFresh(dataDir!);
     }
 
+    // A showcase's own folder is emptied at each start; its compile record is kept beside the showcases' folders.
+    public override string CompileAheadFolder(string? dataDir, string? dataDirOption) =>
+        dataDir != dataDirOption ? ShowcaseFolders.CompileAheadFolder : base.CompileAheadFolder(dataDir, dataDirOption);
+
     // Kept apart so that the showcase assembly is loaded only when these run, not when their callers are compiled.
     [MethodImpl(MethodImplOptions.NoInlining)]
     static void RegisterShowcases() => ShowcaseScenes.RegisterAll();

@@ -13,6 +13,13 @@ static class ShowcaseFolders
     /// <summary>The folder holding the showcases' folders, one per scene.</summary>
     public static string Root => Path.Combine(Path.GetTempPath(), "dunmere-showcases");
 
+    /// <summary>
+    /// Where a showcase run without a data folder keeps the record of what its start compiles: beside the
+    /// showcases' folders, not in its own, so that emptying that for a new game does not cost the next
+    /// start its head start (no scene is named so; the record is a cache, safe to delete).
+    /// </summary>
+    public static string CompileAheadFolder => Path.Combine(Root, ".start-up");
+
     /// <summary>The data folder for a run of <paramref name="scene"/>: the option's, null (the user's folders) for a scene of the game, or the showcase's own.</summary>
     public static string? DataFolderFor(string scene, string? dataDirOption)
     {

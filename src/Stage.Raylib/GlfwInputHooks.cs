@@ -25,12 +25,13 @@ internal static unsafe class GlfwInputHooks
     [
         "InitWindow", "glfwGetCurrentContext",
         "glfwSetMouseButtonCallback", "glfwSetKeyCallback", "glfwSetCursorPosCallback",
-        "MouseButtonCallback", "KeyCallback", "MouseCursorPosCallback",
+        "MouseButtonCallback", "KeyCallback", "MouseCursorPosCallback", "glfwMakeContextCurrent",
     ];
 
     static bool _resolved;
     static string? _unavailable;
     static delegate* unmanaged[Cdecl]<IntPtr> _getCurrentContext;
+    static delegate* unmanaged[Cdecl]<IntPtr, void> _makeContextCurrent;
     static delegate* unmanaged[Cdecl]<IntPtr, IntPtr, IntPtr> _setMouseButton;
     static delegate* unmanaged[Cdecl]<IntPtr, IntPtr, IntPtr> _setKey;
     static delegate* unmanaged[Cdecl]<IntPtr, IntPtr, IntPtr> _setCursorPos;
@@ -106,6 +107,7 @@ internal static unsafe class GlfwInputHooks
                 return Fail($"{path} is not laid out as its symbols say");
             IntPtr Address(string name) => new(unchecked((long)(loadedAt + at[name])));
             _getCurrentContext = (delegate* unmanaged[Cdecl]<IntPtr>)Address("glfwGetCurrentContext");
+            _makeContextCurrent = (delegate* unmanaged[Cdecl]<IntPtr, void>)Address("glfwMakeContextCurrent");
             _setMouseButton = (delegate* unmanaged[Cdecl]<IntPtr, IntPtr, IntPtr>)Address("glfwSetMouseButtonCallback");
             _setKey = (delegate* unmanaged[Cdecl]<IntPtr, IntPtr, IntPtr>)Address("glfwSetKeyCallback");
             _setCursorPos = (delegate* unmanaged[Cdecl]<IntPtr, IntPtr, IntPtr>)Address("glfwSetCursorPosCallback");
@@ -118,6 +120,28 @@ internal static unsafe class GlfwInputHooks
         {
             return Fail(e.Message);
         }
+    }
+
+    /// <summary>Whether a window's OpenGL context can be handed from one thread to another (the window library's functions are reachable).</summary>
+    internal static bool CanHandOverContext()
+    {
+        if (!_resolved)
+            Resolve();
+        return _unavailable == null;
+    }
+
+    /// <summary>The window whose OpenGL context is current on the calling thread; zero when none.</summary>
+    internal static IntPtr CurrentContext() => CanHandOverContext() ? _getCurrentContext() : IntPtr.Zero;
+
+    /// <summary>
+    /// Makes the window's OpenGL context current on the calling thread, or (zero) lets go of the calling
+    /// thread's, so that a window opened on one thread is drawn from another. Call only after
+    /// <see cref="CanHandOverContext"/> said yes.
+    /// </summary>
+    internal static void MakeContextCurrent(IntPtr window)
+    {
+        if (CanHandOverContext())
+            _makeContextCurrent(window);
     }
 
     /// <summary>The file a code address lies in and where that file's start is mapped, from the process's own map.</summary>

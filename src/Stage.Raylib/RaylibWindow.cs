@@ -12,7 +12,12 @@ public sealed class RaylibWindow
     public const int DefaultWidth = 1280;
     public const int DefaultHeight = 720;
 
+    static Task<string?>? _displayCheck;
+
     string _appliedTitle = string.Empty;
+    Thread? _opener;
+    System.Runtime.ExceptionServices.ExceptionDispatchInfo? _openFailure;
+    IntPtr _handle;
 
     public RaylibWindow(int width = DefaultWidth, int height = DefaultHeight)
     {
@@ -37,14 +42,75 @@ public sealed class RaylibWindow
     public bool Minimised => IsOpen && (RL.IsWindowMinimized() || RL.IsWindowHidden());
 
     /// <summary>
-    /// Opens the window. Throws when no window can be made (no display, no OpenGL), since the
-    /// desktop game has nothing to run in then.
+    /// Starts the check that a window can be opened on a worker thread, so that it overlaps the
+    /// program's own start-up instead of adding to the window's opening; the next <see cref="Open"/>
+    /// waits for its answer. The check loads and starts OpenGL on a display connection of its own, a
+    /// tenth of a second that raylib does not reuse.
+    /// </summary>
+    public static void CheckDisplayAhead() => _displayCheck ??= Task.Run(DisplayProbe.WhyNoDisplay);
+
+    /// <summary>
+    /// Starts opening the window on a thread of its own, so that the program's own start-up runs while
+    /// the window system and OpenGL start (a fifth of a second and more); <see cref="Open"/> then waits for
+    /// it and takes the window's OpenGL context over to its own thread, which draws from then on. Where
+    /// the context cannot be handed over, only the display check starts ahead and the window opens in
+    /// <see cref="Open"/>.
+    /// </summary>
+    public void BeginOpen()
+    {
+        if (IsOpen || _opener != null)
+            return;
+        if (!GlfwInputHooks.CanHandOverContext())
+        {
+            CheckDisplayAhead();
+            return;
+        }
+        _opener = new Thread(() =>
+        {
+            try
+            {
+                OpenHere();
+                _handle = GlfwInputHooks.CurrentContext();
+                GlfwInputHooks.MakeContextCurrent(IntPtr.Zero);
+            }
+            catch (Exception e)
+            {
+                _openFailure = System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(e);
+            }
+        })
+        {
+            IsBackground = true,
+            Name = "Window opening",
+        };
+        _opener.Start();
+    }
+
+    /// <summary>
+    /// Opens the window (or waits for <see cref="BeginOpen"/> to have opened it). Throws when no window
+    /// can be made (no display, no OpenGL), since the desktop game has nothing to run in then.
     /// </summary>
     public void Open()
     {
         if (IsOpen)
             return;
-        if (DisplayProbe.WhyNoDisplay() is { } reason)
+        if (Interlocked.Exchange(ref _opener, null) is { } opener)
+        {
+            opener.Join();
+            Interlocked.Exchange(ref _openFailure, null)?.Throw();
+            // From here on this thread draws: the context moves over from the thread that made it.
+            GlfwInputHooks.MakeContextCurrent(_handle);
+        }
+        else
+        {
+            OpenHere();
+        }
+        IsOpen = true;
+    }
+
+    // Opens the window on the calling thread, its OpenGL context current there.
+    void OpenHere()
+    {
+        if (TakeDisplayCheck() is { } reason)
             throw new InvalidOperationException($"Cannot open the game window: {reason}.");
         // raylib prints every step of its start-up otherwise; warnings and errors still reach the console.
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -59,7 +125,6 @@ public sealed class RaylibWindow
             throw new InvalidOperationException("Cannot open the game window: no display or no OpenGL support.");
         // Escape is the game's back button, not a way to end it.
         RL.SetExitKey(KeyboardKey.Null);
-        IsOpen = true;
     }
 
     /// <summary>Applies a changed <see cref="AppWindow.Title"/>; the back-end calls it once a frame.</summary>
@@ -79,6 +144,13 @@ public sealed class RaylibWindow
             return;
         IsOpen = false;
         RL.CloseWindow();
+    }
+
+    // The answer of the check started ahead (taken once: a later window checks afresh), else a check now.
+    static string? TakeDisplayCheck()
+    {
+        Task<string?>? ahead = Interlocked.Exchange(ref _displayCheck, null);
+        return ahead != null ? ahead.GetAwaiter().GetResult() : DisplayProbe.WhyNoDisplay();
     }
 
     static string WindowTitle() => AppWindow.Title.Length > 0 ? AppWindow.Title : " ";

@@ -139,6 +139,13 @@ public partial class Storage
         return storageCache[index] ??= new Storage(lifecycle);
     }
 
+    /// <summary>The lifecycle's storage if something has read it already; null otherwise (nothing is read from disk here).</summary>
+    public static Storage? GetIfRead(StorageLifecycle lifecycle)
+    {
+        int index = (int)lifecycle;
+        return index >= 0 && index < storageCache.Count ? storageCache[index] : null;
+    }
+
     /// <summary>
     /// The map under <paramref name="key"/>, created (replacing any other value) when missing; an empty
     /// key gives a new map that is stored nowhere.

@@ -116,16 +116,45 @@ public static class GameStartup
     static ref Task? _warmUp => ref InScope._warmUp;
 
     /// <summary>
-    /// Starts reading what the first screens draw with (the fonts, the interface atlas, the splash's
-    /// glyphs) on a worker thread, so it overlaps the window's opening; <see cref="EndWarmUp"/> waits for it
-    /// before the first scene is built. Nothing else touches them before that wait.
+    /// Starts reading what the first screens draw with (the interface atlas on one worker thread, the
+    /// fonts and the splash's glyphs on another), so it overlaps the window's opening; <see cref="EndWarmUp"/>
+    /// waits for both before the first scene is built. Nothing else touches them before that wait.
     /// </summary>
-    public static void BeginWarmUp() => _warmUp ??= Task.Run(static () =>
+    public static void BeginWarmUp() => _warmUp ??= Task.WhenAll(
+        // Side by side, as neither needs the other: decoding the atlas takes about as long as reading
+        // the fonts and shaping the splash's texts, and the first frame waits for both.
+        Task.Run(static () => _ = DUN.Art.UI.UIAtlas.Atlas),
+        Task.Run(static () =>
+        {
+            if (DUN.Art.UI.UITheme.Fonts is { } fonts)
+                SplashScene.LayOutTexts(fonts);
+        }));
+
+    /// <summary>
+    /// Starts, on worker threads, the drawing the first screens of a start at <paramref name="startScene"/>
+    /// will wait for: for the game's own start, the loading screen's (the world map's pictures and the
+    /// ground of the island the session opens on); for a start on an island's scene (or a scene built on
+    /// one, named after it), that island's ground. Call it once the folders are set (<see cref="Start"/>).
+    /// </summary>
+    public static void PaintAhead(string startScene)
     {
-        _ = DUN.Art.UI.UIAtlas.Atlas;
-        if (DUN.Art.UI.UITheme.Fonts is { } fonts)
-            SplashScene.LayOutTexts(fonts);
-    });
+        if (startScene == GameScenes.FirstScene)
+            GameScene.PaintAhead();
+        else if (StartIsland(startScene) is { } island)
+            IslandScene.PaintGroundAhead(IslandOptions.ForIsland(island));
+    }
+
+    /// <summary>The island whose scene <paramref name="startScene"/> is, or is built on ("MainIsland.Life"); null for any other.</summary>
+    internal static Island? StartIsland(string startScene)
+    {
+        foreach (Island island in IslandExtensions.GetIslands())
+        {
+            string name = island.GetSceneName()!;
+            if (startScene == name || (startScene.StartsWith(name, StringComparison.Ordinal) && startScene.Length > name.Length && startScene[name.Length] == '.'))
+                return island;
+        }
+        return null;
+    }
 
     /// <summary>Waits for the warm-up; one that failed is logged, and the screens then read what they need themselves.</summary>
     public static void EndWarmUp()

@@ -23,6 +23,14 @@ public partial class SplashVelmora
         base.OnStarted();
         // The language was picked by the game's start-up already, before the packages started, so that
         // even the first frame speaks it.
+        StartRoutine(LoadWelcomeSceneAfterFirstFrame());
+    }
+
+    // The packages' start and the first consent take a tenth of a second and more; run in the splash's
+    // first frame they held its picture back, while the animation they wait for only runs once shown.
+    IEnumerator LoadWelcomeSceneAfterFirstFrame()
+    {
+        yield return null;
         LoadWelcomeScene();
     }
 

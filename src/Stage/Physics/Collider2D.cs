@@ -8,7 +8,8 @@ namespace Stage;
 /// </summary>
 public abstract class Collider2D : Component
 {
-    internal bool Registered { get; set; }
+    // Where the collider stands in the query list, -1 while it is not in it.
+    internal int Slot { get; set; } = -1;
 
     /// <summary>Shifts the shape in local space.</summary>
     public Vector2 Offset { get; set; }

@@ -7,13 +7,15 @@ public static class Physics2D
 {
     sealed class RunState
     {
-        public readonly List<Collider2D> _colliders = new();
+        public readonly List<Collider2D?> _colliders = new();
         public int _removed;
     }
 
     static RunState InScope => Scoped<RunState>.Value;
 
-    static List<Collider2D> _colliders => InScope._colliders;
+    // A destroyed collider's slot is emptied at once, so the list never keeps a destroyed object (and the
+    // scene it belonged to) alive between queries; the empty slots are dropped in one pass later.
+    static List<Collider2D?> _colliders => InScope._colliders;
     static ref int _removed => ref InScope._removed;
 
     /// <summary>
@@ -32,9 +34,9 @@ public static class Physics2D
     {
         results.Clear();
         Compact();
-        foreach (Collider2D c in _colliders)
+        foreach (Collider2D? c in _colliders)
         {
-            if (c.OverlapPoint(point))
+            if (c!.OverlapPoint(point))
                 results.Add(c);
         }
         return results.Count;
@@ -44,9 +46,9 @@ public static class Physics2D
     public static Collider2D? OverlapPoint(Vector2 point)
     {
         Compact();
-        foreach (Collider2D c in _colliders)
+        foreach (Collider2D? c in _colliders)
         {
-            if (c.OverlapPoint(point))
+            if (c!.OverlapPoint(point))
                 return c;
         }
         return null;
@@ -54,16 +56,22 @@ public static class Physics2D
 
     internal static void Register(Collider2D c)
     {
-        c.Registered = true;
+        // Without queries the empty slots would pile up; dropping them once they are half the list keeps
+        // registering cheap on average.
+        if (_removed > 0 && _removed * 2 >= _colliders.Count)
+            Compact();
+        c.Slot = _colliders.Count;
         _colliders.Add(c);
     }
 
     internal static void Unregister(Collider2D c)
     {
-        // PERF: marked only; the next query removes them in one pass, so destroying many is cheap.
-        if (!c.Registered)
+        // PERF: the slot is emptied only; the next query or registration drops the empty slots in one
+        // pass, so destroying many is cheap.
+        if (c.Slot < 0)
             return;
-        c.Registered = false;
+        _colliders[c.Slot] = null;
+        c.Slot = -1;
         _removed++;
     }
 
@@ -71,7 +79,16 @@ public static class Physics2D
     {
         if (_removed == 0)
             return;
-        _colliders.RemoveAll(c => !c.Registered);
+        int kept = 0;
+        for (int i = 0; i < _colliders.Count; i++)
+        {
+            Collider2D? c = _colliders[i];
+            if (c == null)
+                continue;
+            c.Slot = kept;
+            _colliders[kept++] = c;
+        }
+        _colliders.RemoveRange(kept, _colliders.Count - kept);
         _removed = 0;
     }
 }

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Device.SavedGames;
 using DUN;
 using DunmereTests.Core;
@@ -200,6 +201,63 @@ public sealed class StartupSequenceTests : IDisposable
         // The island the session opens on takes the ground painted for it, and paints none of its own.
         Assert.True(host.StepUntil(() => SceneObject.FindObjectOfType<IslandGround>() is { Chunks.Count: > 0 }));
         Assert.False(IslandGround.HasPrepared);
+    }
+
+    [Fact]
+    public async Task Ground_painted_on_workers_from_the_launch_is_what_the_loading_screen_waits_for_and_keeps_for_the_island()
+    {
+        IslandGround.DropPrepared();
+        IslandOptions options = IslandOptions.ForIsland(Island.MainIsland);
+        int[] types = GroundPainter.ReadTypes(options.ElementTypes, options.SizeU, options.SizeV);
+        Vector2 cell = options.ElementSize ?? VARNEEngine.IsometricGrid.DefaultElementSize;
+        try
+        {
+            // A new game: the session opens on the main island.
+            GameStartup.PaintAhead(GameScenes.FirstScene);
+            Task painting = IslandGround.PaintingAhead(types, options.SizeU, options.SizeV, cell)!;
+            Assert.NotNull(painting);
+            await painting.WaitAsync(TimeSpan.FromSeconds(60));
+
+            // Painted already: the steps paint nothing (a chunk a step would take over a hundred) and keep it.
+            Assert.Equal([1f], IslandScene.PrepareGround(options, 1).ToList());
+            Assert.True(IslandGround.IsPrepared(types, options.SizeU, options.SizeV, cell));
+            Assert.Null(IslandGround.PaintingAhead(types, options.SizeU, options.SizeV, cell));
+            Assert.Empty(IslandScene.PrepareGround(options, 1));
+        }
+        finally
+        {
+            IslandGround.DropPrepared();
+        }
+    }
+
+    [Theory]
+    [InlineData("MainIsland.Life", Island.MainIsland)]
+    [InlineData("Snow", Island.Snow)]
+    [InlineData("Snow.Fixture", Island.Snow)]
+    [InlineData("MainIslandLife", Island.None)]
+    [InlineData(WelcomeScene.SceneName, Island.None)]
+    public async Task A_start_on_an_islands_scene_paints_that_islands_ground_on_workers_from_the_launch(string scene, Island expected)
+    {
+        IslandGround.DropPrepared();
+        try
+        {
+            GameStartup.PaintAhead(scene);
+
+            Assert.Equal(expected == Island.None ? [] : [expected], IslandExtensions.GetIslands().Where(i => GroundPaintingAhead(i) != null));
+            if (expected != Island.None)
+                await GroundPaintingAhead(expected)!.WaitAsync(TimeSpan.FromSeconds(60));
+        }
+        finally
+        {
+            IslandGround.DropPrepared();
+        }
+    }
+
+    static Task? GroundPaintingAhead(Island island)
+    {
+        IslandOptions options = IslandOptions.ForIsland(island);
+        int[] types = GroundPainter.ReadTypes(options.ElementTypes, options.SizeU, options.SizeV);
+        return IslandGround.PaintingAhead(types, options.SizeU, options.SizeV, options.ElementSize ?? VARNEEngine.IsometricGrid.DefaultElementSize);
     }
 
     [Fact]

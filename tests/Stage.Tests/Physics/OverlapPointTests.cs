@@ -41,6 +41,51 @@ public sealed class OverlapPointTests : IDisposable
     }
 
     [Fact]
+    public void A_destroyed_collider_is_let_go_before_any_query_and_the_rest_keep_creation_order()
+    {
+        var kept = new List<string>();
+        WeakReference gone = DestroyMostThenAddMore(kept);
+        _host.Step();
+        for (int i = 0; i < 3; i++)
+        {
+            GC.Collect();
+            GC.WaitForPendingFinalizers();
+        }
+
+        Assert.False(gone.IsAlive);
+        Assert.Equal(kept, Physics2D.OverlapPointAll(Vector2.Zero).Select(c => c.Name));
+    }
+
+    // Out of line, so that no local of the test keeps the destroyed object.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    WeakReference DestroyMostThenAddMore(List<string> kept)
+    {
+        var first = new List<BoxCollider2D>();
+        for (int i = 0; i < 10; i++)
+        {
+            BoxCollider2D box = Add<BoxCollider2D>("a" + i, Vector3.Zero);
+            box.Size = new Vector2(10, 10);
+            first.Add(box);
+        }
+        var gone = new WeakReference(first[4].SceneObject);
+        for (int i = 0; i < 10; i++)
+        {
+            if (i % 3 == 0)
+                kept.Add(first[i].Name);
+            else
+                SceneObject.Destroy(first[i].SceneObject);
+        }
+        _host.Step();
+        // Registering after so many went drops their slots; the newcomers still come last.
+        for (int i = 0; i < 3; i++)
+        {
+            Add<BoxCollider2D>("b" + i, Vector3.Zero).Size = new Vector2(10, 10);
+            kept.Add("b" + i);
+        }
+        return gone;
+    }
+
+    [Fact]
     public void A_collider_follows_its_objects_position_scale_rotation_and_offset()
     {
         var box = Add<BoxCollider2D>("box", new Vector3(100, 0, 0));

@@ -70,6 +70,27 @@ public sealed class IslandGround : Component
         _painting = (task, types, sizeU, sizeV, elementSize);
     }
 
+    /// <summary>The painting started ahead on worker threads for these cells, while it has not been taken; null when there is none.</summary>
+    public static Task? PaintingAhead(int[] types, int sizeU, int sizeV, Vector2 elementSize) =>
+        _painting is { } running && running.SizeU == sizeU && running.SizeV == sizeV && running.ElementSize == elementSize && running.Types.AsSpan().SequenceEqual(types)
+            ? running.Task
+            : null;
+
+    /// <summary>
+    /// Keeps the ground painted ahead on worker threads (<see cref="PaintAhead"/>) as ground painted ahead
+    /// (<see cref="Prepare"/>), waiting for what is left of it; false when none was painting for these
+    /// cells or it failed.
+    /// </summary>
+    public static bool KeepPaintingAhead(int[] types, int sizeU, int sizeV, Vector2 elementSize)
+    {
+        if (PaintingAhead(types, sizeU, sizeV, elementSize) is null)
+            return false;
+        if (TakePainting(types, sizeU, sizeV, elementSize) is not { } painter)
+            return false;
+        Prepare(painter);
+        return true;
+    }
+
     /// <summary>The painter started ahead for these cells, once it has finished; null when none was or it failed.</summary>
     static GroundPainter? TakePainting(int[] types, int sizeU, int sizeV, Vector2 elementSize)
     {

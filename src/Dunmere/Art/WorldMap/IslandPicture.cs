@@ -15,26 +15,62 @@ public static class IslandPicture
 
     sealed class RunState
     {
-        public readonly Dictionary<Island, (Texture2D Colour, Texture2D Grey)> _cache = [];
+        // Drawn once per island, on whichever thread asks first; another asking meanwhile waits for that drawing.
+        public readonly System.Collections.Concurrent.ConcurrentDictionary<Island, Lazy<(Texture2D Colour, Texture2D Grey)>> _cache = [];
     }
 
     static RunState InScope => Scoped<RunState>.Value;
 
-    static Dictionary<Island, (Texture2D Colour, Texture2D Grey)> _cache => InScope._cache;
+    static System.Collections.Concurrent.ConcurrentDictionary<Island, Lazy<(Texture2D Colour, Texture2D Grey)>> _cache => InScope._cache;
 
     public static Texture2D Colour(Island island) => Get(island).Colour;
 
     public static Texture2D Grey(Island island) => Get(island).Grey;
 
+    /// <summary>
+    /// Starts drawing every island's pictures on worker threads, so that the loading screen, which
+    /// needs them, finds them drawn; a picture asked for before its worker is done waits for it.
+    /// </summary>
+    public static void DrawAhead()
+    {
+        foreach (Island island in IslandExtensions.GetIslands())
+        {
+            Task.Run(() =>
+            {
+                try
+                {
+                    Get(island);
+                }
+                catch (Exception e)
+                {
+                    // Drawn again when it is asked for; a fault then reaches the one who asked.
+                    Log.Warning("Drawing the world map's picture of " + island + " ahead failed: " + e.Message);
+                }
+            });
+        }
+    }
+
     static (Texture2D Colour, Texture2D Grey) Get(Island island)
     {
-        if (_cache.TryGetValue(island, out var pictures))
-            return pictures;
+        Lazy<(Texture2D, Texture2D)> pictures = _cache.GetOrAdd(island, static i => new Lazy<(Texture2D, Texture2D)>(() => Make(i)));
+        try
+        {
+            return pictures.Value;
+        }
+        catch
+        {
+            // A drawing that failed is not kept: the next ask draws again.
+            _cache.TryRemove(new KeyValuePair<Island, Lazy<(Texture2D, Texture2D)>>(island, pictures));
+            throw;
+        }
+    }
+
+    static (Texture2D Colour, Texture2D Grey) Make(Island island)
+    {
         string? scene = island.GetSceneName();
         int[,] types = scene != null ? ReadTable(TextAssets.Load("islands/" + scene + ".csv")) : new int[1, 1];
         Texture2D colour = Crop(Draw(types, island.ToString()));
         Texture2D grey = Greyscale(colour);
-        _cache[island] = (colour, grey);
         return (colour, grey);
     }
 

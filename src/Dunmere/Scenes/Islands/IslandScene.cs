@@ -47,6 +47,18 @@ public class IslandScene : SceneDefinition
     protected override IEnumerable<float> Prepare() => PrepareGround(Options(), int.MaxValue);
 
     /// <summary>
+    /// Starts painting the ground of an island of these options on worker threads, for the island built
+    /// next to take when its ground starts; nothing for an island without ground. A painting that proves
+    /// not to match that island only means the island paints its own.
+    /// </summary>
+    public static void PaintGroundAhead(IslandOptions options)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        if (options.Ground)
+            IslandGround.PaintAhead(GroundPainter.ReadTypes(options.ElementTypes, options.SizeU, options.SizeV), options.SizeU, options.SizeV, options.ElementSize ?? VARNEEngine.IsometricGrid.DefaultElementSize);
+    }
+
+    /// <summary>
     /// Paints the ground of an island of these options ahead for its <see cref="IslandGround"/>,
     /// <paramref name="chunksPerStep"/> chunks a step, yielding the share done; nothing when it is
     /// painted ahead already or has none.
@@ -60,6 +72,17 @@ public class IslandScene : SceneDefinition
         Vector2 cell = options.ElementSize ?? VARNEEngine.IsometricGrid.DefaultElementSize;
         if (IslandGround.IsPrepared(types, options.SizeU, options.SizeV, cell))
             yield break;
+        // Painting on worker threads since the game started (GameScene.PaintAhead): the steps only wait.
+        if (IslandGround.PaintingAhead(types, options.SizeU, options.SizeV, cell) is { } painting)
+        {
+            while (!painting.IsCompleted)
+                yield return 0.05f;
+            if (IslandGround.KeepPaintingAhead(types, options.SizeU, options.SizeV, cell))
+            {
+                yield return 1f;
+                yield break;
+            }
+        }
         var painter = new GroundPainter(types, options.SizeU, options.SizeV, cell);
         yield return 0.05f;
         while (painter.PaintNext(chunksPerStep))
@@ -134,8 +157,9 @@ public class IslandScene : SceneDefinition
     /// Brings the island to life before it wakes (scenery, traffic, animals, balloons, weather, edges,
     /// special buildings); a scene built on this island adds its own after it.
     /// </summary>
-    protected virtual void Dress(AssembledIsland island) => Life = IslandLife.Dress(island, Island, LifeSettings());
-
-    /// <summary>The island's life once <see cref="Dress"/> has run.</summary>
-    protected IslandLifeParts? Life { get; private set; }
+    /// <remarks>
+    /// The parts are not kept here: a scene's definition lives for the whole process, and the parts reach
+    /// the island, which would then stay in memory after every travel away from it.
+    /// </remarks>
+    protected virtual void Dress(AssembledIsland island) => IslandLife.Dress(island, Island, LifeSettings());
 }

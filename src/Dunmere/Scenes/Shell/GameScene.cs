@@ -20,7 +20,15 @@ public sealed class GameScene : SceneDefinition
 
     public override string Name => SceneName;
 
-    protected override void Build(Scene scene) => BuildGame();
+    protected override void Build(Scene scene)
+    {
+        // The island the islands manager opens next makes every template of the catalogue (the island
+        // controller sorts them for the shop) and waits for their pictures: they draw on worker threads
+        // while the game's interface and world map are built here.
+        IslandContent.Register();
+        Templates.PaintAheadInBackground(IslandContent.TemplateNames(SessionIsland(VARNE.Storage.Storage.GetIfRead(VARNE.Storage.StorageLifecycle.Game))));
+        BuildGame();
+    }
 
     /// <summary>
     /// While the loading screen shows it: draws the world map's pictures of the islands and paints the
@@ -34,12 +42,28 @@ public sealed class GameScene : SceneDefinition
             _ = DUN.Art.WorldMap.IslandPicture.Colour(islands[i]);
             yield return 0.2f * (i + 1) / islands.Count;
         }
-        // Only read: the saved game may still be loading, and a guess that proves wrong only means the
-        // island paints its own ground when it opens.
-        Dictionary<string, object?> manager =
-            VARNE.Storage.Storage.Get(VARNE.Storage.StorageLifecycle.Game)?.Root.GetValueOrDefault(nameof(DUNIslandsManager)) as Dictionary<string, object?> ?? [];
-        foreach (float share in IslandScene.PrepareGround(IslandOptions.ForIsland(DUNIslandsManager.LastIslandIn(manager)), GroundChunksPerStep))
+        foreach (float share in IslandScene.PrepareGround(IslandOptions.ForIsland(SessionIsland(VARNE.Storage.Storage.Get(VARNE.Storage.StorageLifecycle.Game))), GroundChunksPerStep))
             yield return 0.2f + (0.8f * share);
+    }
+
+    /// <summary>
+    /// Starts the work of <see cref="Prepare"/> on worker threads when the game starts, so that it runs
+    /// while the window opens and the splash plays rather than a few milliseconds a frame behind the
+    /// loading screen, which then only waits for what is left.
+    /// </summary>
+    public static void PaintAhead()
+    {
+        DUN.Art.WorldMap.IslandPicture.DrawAhead();
+        // The saved game is not read for this: its reading belongs to the start's own order.
+        IslandScene.PaintGroundAhead(IslandOptions.ForIsland(SessionIsland(VARNE.Storage.Storage.GetIfRead(VARNE.Storage.StorageLifecycle.Game))));
+    }
+
+    // Only read: the saved game may still be loading, and a guess that proves wrong only means the
+    // island paints its own ground when it opens.
+    static Island SessionIsland(VARNE.Storage.Storage? game)
+    {
+        Dictionary<string, object?> manager = game?.Root.GetValueOrDefault(nameof(DUNIslandsManager)) as Dictionary<string, object?> ?? [];
+        return DUNIslandsManager.LastIslandIn(manager);
     }
 
     /// <summary>Makes the game scene's objects in the scene being built (scenes that show the game build on it).</summary>

@@ -99,6 +99,39 @@ public sealed class IslandsManagerTests
     }
 
     [Fact]
+    public void An_island_travelled_away_from_through_the_world_map_is_collected()
+    {
+        using var rig = new GameRig(() => GameRig.Unlock(Island.Snow));
+        rig.StepUntilIsland(Island.MainIsland);
+        (WeakReference mainRoot, WeakReference mainIsland) = Watch(rig.Islands);
+
+        rig.Map.LoadIsland(Island.Snow);
+        rig.StepUntilIsland(Island.Snow);
+        rig.Run.Step(5);
+        (WeakReference snowRoot, WeakReference snowIsland) = Watch(rig.Islands);
+        rig.Map.LoadIsland(Island.MainIsland);
+        rig.StepUntilIsland(Island.MainIsland);
+        // The frames after a load carry the deferred unload.
+        rig.Run.Step(5);
+        for (int i = 0; i < 3; i++)
+        {
+            GC.Collect();
+            GC.WaitForPendingFinalizers();
+        }
+
+        Assert.Equal([false, false, false, false], new[] { mainRoot.IsAlive, mainIsland.IsAlive, snowRoot.IsAlive, snowIsland.IsAlive });
+        Assert.Equal(["Game", "MainIsland"], GameRig.SceneNames);
+    }
+
+    // Out of line, so that no local of the test keeps the island it watches.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    static (WeakReference Root, WeakReference Island) Watch(DUNIslandsManager islands)
+    {
+        SceneObject root = islands.CurrentIslandObject!;
+        return (new WeakReference(root), new WeakReference(root.GetComponentInChildren<VARNEEngine.IsometricIsland>()!));
+    }
+
+    [Fact]
     public void A_load_asked_for_while_another_is_pending_replaces_it_so_only_one_island_ever_stands()
     {
         using var rig = new GameRig(() => GameRig.Unlock(Island.Snow, Island.Forest));
