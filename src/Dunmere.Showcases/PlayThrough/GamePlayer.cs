@@ -307,6 +307,34 @@ public static class GamePlayer
         return IslandInput.GetClosestSceneObjectAt(new Vector2(world.X, world.Y));
     }
 
+    /// <summary>
+    /// Where a finger reaches the tile itself and nothing drawn in front of it (a sign, a tree): the middle of
+    /// its footprint, else higher up its picture, else the middle of one of its cells; null where none is free.
+    /// </summary>
+    public static Vector2? TapPointOn(GridTile tile)
+    {
+        if (FootprintScreenPoint(tile, tile.Index) is not { } middle)
+            return null;
+        GridSize size = tile.CurrentSize;
+        var candidates = new List<Vector2> { middle };
+        for (int up = 1; up <= 4; up++)
+            candidates.Add(middle + new Vector2(0f, up * 15f));
+        for (int u = 0; u < size.u; u++)
+        {
+            for (int v = 0; v < size.v; v++)
+            {
+                if (CellScreenPoint(new GridIndex(tile.Index.u - u, tile.Index.v - v)) is { } cell)
+                    candidates.Add(cell);
+            }
+        }
+        foreach (Vector2 at in candidates)
+        {
+            if (OnScreen(at) is { } shown && TopmostAt(shown) == tile.SceneObject)
+                return shown;
+        }
+        return null;
+    }
+
     /// <summary>The building menu's slot showing that option's picture, while the menu is open.</summary>
     public static Vector2? MenuOption(string image)
     {
