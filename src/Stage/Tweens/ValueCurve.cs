@@ -1,4 +1,4 @@
-namespace DUN;
+namespace Stage;
 
 /// <summary>
 /// A curve through keys of (time, value), eased between neighbouring keys (a Hermite curve with flat
