@@ -239,6 +239,8 @@ public sealed class Label : Widget
     /// <inheritdoc/>
     protected override void OnWidgetEnabled() => EnsureLayout();
 
+    internal override bool DrawsText => true;
+
     internal override bool IsOutdated
     {
         get

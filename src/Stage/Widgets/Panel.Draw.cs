@@ -63,6 +63,7 @@ public sealed partial class Panel
             _structureDirty = false;
             _orderDirty = true;
             _treeOrder.Clear();
+            _holdsText = false;
             Collect(Transform, null, isRoot: true);
         }
         if (!_orderDirty)
@@ -77,6 +78,10 @@ public sealed partial class Panel
     }
 
     bool _forceAssemble = true;
+
+    // Glyph pages and font sets are shared by every panel: one without text need not be assembled
+    // again when another panel's text reuses a page.
+    bool _holdsText;
 
     void Collect(Transform t, Widget? parentWidget, bool isRoot)
     {
@@ -95,6 +100,7 @@ public sealed partial class Panel
             w._builtParent = t.Parent;
             w._treeIndex = _treeOrder.Count;
             _treeOrder.Add(w);
+            _holdsText |= w.DrawsText;
             first ??= w;
         }
         Widget? under = first ?? parentWidget;
@@ -119,7 +125,7 @@ public sealed partial class Panel
     /// PERF: widgets tell the panel when they change (content, colour, a move of their object), so a
     /// frame rebuilds only those, and writes them over their old triangles when they keep their shape;
     /// the whole panel is walked and assembled again only when its structure, drawing order, view,
-    /// clip or alpha changed, or glyph pages were reused.
+    /// clip or alpha changed; reused glyph pages walk a panel with text without assembling it.
     /// </remarks>
     protected internal override void Draw(DrawContext context)
     {
@@ -170,8 +176,11 @@ public sealed partial class Panel
         var softness = new Vector2(MathF.Abs(ClipSoftness.X * map.Sx), MathF.Abs(ClipSoftness.Y * map.Sy));
 
         float alpha = FinalAlpha;
-        int textStamp = FontAtlas.AllEvictions + FontSet.AllChanges;
-        bool whole = _forceAssemble || viewChanged || textStamp != _textStamp || !alpha.Equals(_lastAlpha);
+        int textStamp = _holdsText ? FontAtlas.AllEvictions + FontSet.AllChanges : _textStamp;
+        // A reused glyph page or a new fallback marks no label: walk them all to find the ones it
+        // touched, which are written over in place like any other change.
+        bool textMoved = textStamp != _textStamp;
+        bool whole = _forceAssemble || viewChanged || !alpha.Equals(_lastAlpha);
         _textStamp = textStamp;
         _lastAlpha = alpha;
         var panelColor = new Color(1f, 1f, 1f, alpha);
@@ -180,7 +189,7 @@ public sealed partial class Panel
         (_taken, _queue) = (_queue, _taken);
         // When most widgets are marked (the panel itself moved: a scroll) walking them in tree order is
         // cheaper than sorting the marks; a walk that need not assemble still writes over in place.
-        if (whole || _taken.Count * 4 > _treeOrder.Count)
+        if (whole || textMoved || _taken.Count * 4 > _treeOrder.Count)
         {
             List<Widget> tree = _treeOrder;
             _rebuilt.Clear();

@@ -278,6 +278,9 @@ public abstract partial class Widget : PointerHandler
     /// <summary>True when what the widget shows went out of date without a property change (a glyph page reused for other text).</summary>
     internal virtual bool IsOutdated => false;
 
+    /// <summary>True for widgets whose triangles come from glyph pages, which the panel must look at again when any page is reused.</summary>
+    internal virtual bool DrawsText => false;
+
     internal void AttachToPanel()
     {
         Panel? found = FindPanel(Transform);

@@ -2,6 +2,7 @@ using Stage.Tests.Support;
 
 namespace Stage.Tests.Text;
 
+[Collection(SharedFonts.Name)]
 public sealed class FontManifestTests : IDisposable
 {
     readonly string _folder = Path.Combine(Path.GetTempPath(), $"stage-fonts-{Guid.NewGuid():N}");

@@ -3,6 +3,7 @@ using Stage.Tests.Support;
 
 namespace Stage.Tests.Text;
 
+[Collection(SharedFonts.Name)]
 public class FontTests
 {
     static readonly Lazy<Font> Nunito = new(() => Font.Load(TestAssets.Font)!);

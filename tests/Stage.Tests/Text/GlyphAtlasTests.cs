@@ -1,5 +1,6 @@
 namespace Stage.Tests.Text;
 
+[Collection(SharedFonts.Name)]
 public class GlyphAtlasTests
 {
     [Fact]

@@ -1,5 +1,6 @@
 namespace Stage.Tests.Text;
 
+[Collection(SharedFonts.Name)]
 public class ScriptLayoutTests
 {
     static TextLayoutSettings All(string? language = null, int size = 24) => new(TextFonts.All, size) { Language = language };

@@ -10,6 +10,7 @@ namespace Stage.Tests.Text;
 /// taken from the earlier build; a change to how text is cut into shaping runs that moves one pixel
 /// or one caret stop shows here.
 /// </summary>
+[Collection(SharedFonts.Name)]
 public class ShapingRunTests
 {
     public static TheoryData<string, string, string, float, string> Texts => new()

@@ -4,6 +4,7 @@ using Stage.Tests.Support;
 namespace Stage.Tests.Text;
 
 /// <summary>Text drawn through the layout by the headless back-end, one world unit to a pixel.</summary>
+[Collection(SharedFonts.Name)]
 public sealed class TextRenderingTests : IDisposable
 {
     static readonly Color32 Paper = new(250, 246, 236);

@@ -4,6 +4,7 @@ using Stage.Widgets;
 
 namespace Stage.Tests.Widgets;
 
+[Collection(SharedFonts.Name)]
 public class LabelTests
 {
     static Label Make(UiScene ui, string text, int width = 200)

@@ -4,6 +4,7 @@ using Stage.Widgets;
 
 namespace Stage.Tests.Widgets;
 
+[Collection(SharedFonts.Name)]
 public class WidgetDrawTests
 {
     static readonly Color32 Red = new(255, 0, 0, 255), Green = new(0, 255, 0, 255), Blue = new(0, 0, 255, 255), Black = new(0, 0, 0, 255);
@@ -158,6 +159,8 @@ public class WidgetDrawTests
         ui.Step(2);
         int root = ui.Root.Panel.Rebuilds, second = other.Rebuilds;
         int built = ui.Root.Panel.WidgetsBuilt, builtOther = other.WidgetsBuilt;
+        // Fonts are shared by every panel: text elsewhere taking another fallback leaves these alone.
+        new FontSet(TextFonts.Regular).AddFallback(new FontSet(TextFonts.Bold), "ja");
         ui.Step(3);
         Assert.Equal(root, ui.Root.Panel.Rebuilds);
         Assert.Equal(second, other.Rebuilds);

@@ -1,8 +1,10 @@
 using System.Numerics;
+using Stage.Tests.Text;
 using Stage.Widgets;
 
 namespace Stage.Tests.Widgets;
 
+[Collection(SharedFonts.Name)]
 public class WidgetInputTests
 {
     static Button AddButton(UiScene ui, string name, Transform? parent, float x, float y, int w, int h, List<string> clicks)
