@@ -54,6 +54,24 @@ public sealed class ScopedTestFramework(IMessageSink messageSink) : XunitTestFra
             return base.RunTestCollectionAsync(messageBus, testCollection, testCases, cancellationTokenSource);
         }
 
+        // The collections start in this order, as many at once as the run has threads: those with a class
+        // marked as a long run start first, so the run does not end waiting on one that started last.
+        protected override async Task AfterTestAssemblyStartingAsync()
+        {
+            await base.AfterTestAssemblyStartingAsync();
+            HashSet<Guid> longRuns = [.. TestCases.Where(IsLongRun).Select(t => t.TestMethod.TestClass.TestCollection.UniqueID)];
+            TestCollectionOrderer = new LongRunsFirst(TestCollectionOrderer, longRuns);
+        }
+
+        static bool IsLongRun(IXunitTestCase test) =>
+            test.TestMethod.TestClass.Class is IReflectionTypeInfo type && type.Type.IsDefined(typeof(LongRunAttribute), inherit: false);
+
+        sealed class LongRunsFirst(Xunit.ITestCollectionOrderer order, HashSet<Guid> longRuns) : Xunit.ITestCollectionOrderer
+        {
+            public IEnumerable<ITestCollection> OrderTestCollections(IEnumerable<ITestCollection> testCollections) =>
+                order.OrderTestCollections(testCollections).OrderBy(c => longRuns.Contains(c.UniqueID) ? 0 : 1);
+        }
+
         public override void Dispose()
         {
             base.Dispose();
@@ -82,5 +100,14 @@ public sealed class ScopedTestFramework(IMessageSink messageSink) : XunitTestFra
 /// </summary>
 [AttributeUsage(AttributeTargets.Method)]
 public sealed class ScopeSetUpAttribute : Attribute
+{
+}
+
+/// <summary>
+/// Marks a test class that takes far longer than most (it plays child processes, or a whole session):
+/// <see cref="ScopedTestFramework"/> starts its collection before the others.
+/// </summary>
+[AttributeUsage(AttributeTargets.Class)]
+public sealed class LongRunAttribute : Attribute
 {
 }

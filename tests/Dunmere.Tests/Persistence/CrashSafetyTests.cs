@@ -1,3 +1,4 @@
+using CollectionScopes;
 using System.Diagnostics;
 using DunmereTests.Core;
 using Stage;
@@ -5,6 +6,7 @@ using VARNE.Storage;
 
 namespace DunmereTests.Persistence;
 
+[LongRun]
 [Collection(DunmereTests.ChildProcesses.StorageCrash)]
 public class CrashSafetyTests
 {

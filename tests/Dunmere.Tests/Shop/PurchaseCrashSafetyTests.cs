@@ -1,3 +1,4 @@
+using CollectionScopes;
 using System.Diagnostics;
 using System.Globalization;
 using Device.Store;
@@ -5,6 +6,7 @@ using DunmereTests.Persistence;
 
 namespace DunmereTests.Shop;
 
+[LongRun]
 [Collection(DunmereTests.ChildProcesses.PurchaseCrash)]
 public class PurchaseCrashSafetyTests
 {
