@@ -72,6 +72,8 @@ public sealed class RealIslandTemplateTests
             builder.UpdateRoad(new GridIndex(u, at.v + 1));
         builder.FinishRoad();
         rig.Run.Step();
+        // The start's requests to the absent server end in warnings of their own, not the buildings'.
+        rig.SettleRequests();
         int logged = rig.Run.Log.Entries.Count;
         var faults = new List<string>();
         try
