@@ -1,12 +1,12 @@
-using CollectionScopes;
 using System.Diagnostics;
+using CollectionScopes;
 using DunmereTests.Core;
 using Stage;
 using VARNE.Storage;
 
 namespace DunmereTests.Persistence;
 
-[LongRun]
+[LongRun(25)]
 [Collection(DunmereTests.ChildProcesses.StorageCrash)]
 public class CrashSafetyTests
 {

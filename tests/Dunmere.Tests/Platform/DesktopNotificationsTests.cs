@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using CollectionScopes;
 using Device.Notifications;
 using DunmereTests.Core;
 using Stage;
@@ -10,6 +11,7 @@ namespace DunmereTests.Platform;
 /// while the game runs, written to the log without a service, and shown by the detached notifier after
 /// the game has gone.
 /// </summary>
+[LongRun(25)]
 public sealed class DesktopNotificationsTests : IDisposable
 {
     readonly TempFolder _data = new();

@@ -10,7 +10,7 @@ namespace DunmereTests.SceneContent;
 /// data folder as a person opens it by hand, so a scene that is only ever opened by hand cannot rot: a failed
 /// step, a run that does not finish, or an error logged on the way fails the test, which names each such scene.
 /// </summary>
-[LongRun]
+[LongRun(120)]
 [Collection(DunmereTests.ChildProcesses.EveryTestScene)]
 public sealed class EveryTestSceneTests
 {

@@ -5,7 +5,7 @@ using Stage.Testing;
 
 namespace DunmereTests.SceneContent;
 
-[LongRun]
+[LongRun(95)]
 public class PopupGallerySceneTests
 {
     [Fact]

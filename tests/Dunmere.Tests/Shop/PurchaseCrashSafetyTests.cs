@@ -1,12 +1,12 @@
-using CollectionScopes;
 using System.Diagnostics;
 using System.Globalization;
+using CollectionScopes;
 using Device.Store;
 using DunmereTests.Persistence;
 
 namespace DunmereTests.Shop;
 
-[LongRun]
+[LongRun(65)]
 [Collection(DunmereTests.ChildProcesses.PurchaseCrash)]
 public class PurchaseCrashSafetyTests
 {

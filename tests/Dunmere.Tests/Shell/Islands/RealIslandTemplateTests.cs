@@ -1,10 +1,12 @@
 using System.Reflection;
+using CollectionScopes;
 using Stage;
 using VARNEEngine;
 
 namespace DunmereTests.Shell.Islands;
 
 /// <summary>The templates of the whole catalogue as the game's own main island holds them.</summary>
+[LongRun(35)]
 public sealed class RealIslandTemplateTests
 {
     // The signs a player taps: each must take the tap itself, not leave it to the building under it.
