@@ -573,17 +573,25 @@ internal sealed partial class TextLayoutEngine
         Span<bool> breakAfter = CollectionsMarshal.AsSpan(_breakAfter);
         foreach (var p in _paragraphs)
         {
+            if (p.End - p.Start < 2)
+                continue;
+            // Each character's answers are read once and kept for the pair after.
+            int c = CodePointAt(plain, p.Start);
+            ushort here = Scripts.BreakProperties(c);
             for (int i = p.Start; i + 1 < p.End; i++)
             {
-                if (!clusterStart[i + 1])
-                    continue;
-                int c = CodePointAt(plain, i), next = CodePointAt(plain, i + 1);
-                if (Scripts.NoBreakBefore(next) || Scripts.NoBreakAfter(c))
-                    continue;
-                bool space = Scripts.IsSpace(c) && !Scripts.IsSpace(next);
-                bool hyphen = c == '-' && i > p.Start && char.IsLetter(plain[i - 1]);
-                bool ideographic = Scripts.BreaksAnywhere(scripts[i]) || Scripts.BreaksAnywhere(scripts[i + 1]) || c is 0x3001 or 0x3002 or 0xFF0C;
-                breakAfter[i] = space || hyphen || (ideographic && !Scripts.IsSpace(next)) || Scripts.ThaiSyllableBreak(c, next);
+                int next = CodePointAt(plain, i + 1);
+                ushort after = Scripts.BreakProperties(next);
+                if (clusterStart[i + 1] && (after & Scripts.NoBreakBeforeFlag) == 0 && (here & Scripts.NoBreakAfterFlag) == 0)
+                {
+                    bool nextIsSpace = (after & Scripts.SpaceFlag) != 0;
+                    bool space = (here & Scripts.SpaceFlag) != 0 && !nextIsSpace;
+                    bool hyphen = c == '-' && i > p.Start && char.IsLetter(plain[i - 1]);
+                    bool ideographic = Scripts.BreaksAnywhere(scripts[i]) || Scripts.BreaksAnywhere(scripts[i + 1]) || c is 0x3001 or 0x3002 or 0xFF0C;
+                    breakAfter[i] = space || hyphen || (ideographic && !nextIsSpace) || Scripts.ThaiSyllableBreak(c, next);
+                }
+                c = next;
+                here = after;
             }
         }
     }
