@@ -9,6 +9,7 @@ internal sealed partial class TextLayoutEngine
 {
     static readonly string[] Tags = ["[b]", "[/b]", "[i]", "[/i]"];
     HarfBuzzSharp.Buffer? _buffer;
+    TrueTypeFont[] _triedFonts = new TrueTypeFont[8];
     string? _languageTag;
     HarfBuzzSharp.Language? _language;
 
@@ -228,12 +229,14 @@ internal sealed partial class TextLayoutEngine
     /// <remarks>
     /// PERF: each character keeps the index of its face (font and slant) in <see cref="_faces"/>, and
     /// the faces of the fallback order are looked up once per style and paragraph, so choosing costs a
-    /// glyph look-up or two per character.
+    /// glyph look-up or two per character. The fonts tried before the previous character's are kept at
+    /// hand while it carries on, so a character that stays in its font asks only those and its own.
     /// </remarks>
     void ChooseFonts()
     {
-        _faceOf.Clear();
         _faces.Clear();
+        CollectionsMarshal.SetCount(_faceOf, _plain.Count);
+        Span<int> faceOf = CollectionsMarshal.AsSpan(_faceOf);
         FontSet primary = _settings.Fonts;
         foreach (var p in _paragraphs)
         {
@@ -241,9 +244,14 @@ internal sealed partial class TextLayoutEngine
             int tried = _order.Count;
             CollectionsMarshal.SetCount(_orderFaces, 4 * tried);
             CollectionsMarshal.AsSpan(_orderFaces).Fill(-1);
-            // The previous character's face and its place in the fallback order (-1: not from the order).
+            if (_triedFonts.Length < tried)
+                _triedFonts = new TrueTypeFont[tried];
+            TrueTypeFont[] before = _triedFonts;
+            // The previous character's face and its place in the fallback order (-1: not from the order);
+            // while it is from the order, the fonts before it in that order are before[0..prevOrder).
             int prev = -1, prevOrder = -1;
             Font? prevFont = null;
+            TrueTypeFont? prevTtf = null;
             ReadOnlySpan<char> plain = CollectionsMarshal.AsSpan(_plain);
             ReadOnlySpan<byte> styles = CollectionsMarshal.AsSpan(_style);
             for (int i = p.Start; i < p.End; i++)
@@ -252,12 +260,13 @@ internal sealed partial class TextLayoutEngine
                 int style = styles[i];
                 int chosen = -1;
                 bool sameStyle = i > p.Start && style == styles[i - 1];
-                if (prevOrder >= 0 && sameStyle && !char.IsLowSurrogate(plain[i]) && prevFont!.HasGlyph(cp) && NoneBefore(style, prevOrder, cp))
+                bool lowHalf = char.IsLowSurrogate(plain[i]);
+                if (prevOrder >= 0 && sameStyle && !lowHalf && prevTtf!.GlyphIndex(cp) != 0 && NoneHas(before.AsSpan(0, prevOrder), cp))
                 {
                     // The face the order gives is the previous character's, however the character reads.
                     chosen = prev;
                 }
-                else if (prev >= 0 && (char.IsLowSurrogate(plain[i]) || (sameStyle && Scripts.FollowsPrevious(cp) && prevFont!.HasGlyph(cp))))
+                else if (prev >= 0 && (lowHalf || (sameStyle && Scripts.FollowsPrevious(cp) && prevTtf!.GlyphIndex(cp) != 0)))
                 {
                     chosen = prev;
                     if (!sameStyle)
@@ -269,12 +278,14 @@ internal sealed partial class TextLayoutEngine
                     for (int k = 0; k < tried; k++)
                     {
                         int face = OrderFace(style, k);
-                        if (_faces[face].Font.HasGlyph(cp))
+                        TrueTypeFont font = _faces[face].Font.Ttf;
+                        if (font.GlyphIndex(cp) != 0)
                         {
                             chosen = face;
                             prevOrder = k;
                             break;
                         }
+                        before[k] = font;
                     }
                     if (chosen < 0)
                     {
@@ -283,27 +294,28 @@ internal sealed partial class TextLayoutEngine
                         chosen = FaceIndex(prev >= 0 ? prevFont! : primary.Face((style & Bold) != 0, (style & Italic) != 0, out slant), slant);
                     }
                 }
-                _faceOf.Add(chosen);
+                faceOf[i] = chosen;
                 if (chosen != prev)
                 {
                     prev = chosen;
                     prevFont = _faces[chosen].Font;
+                    prevTtf = prevFont.Ttf;
                 }
             }
             if (p.End < _plain.Count)
             {
                 // The line feed itself is never drawn.
-                _faceOf.Add(FaceIndex(primary.Regular, false));
+                faceOf[p.End] = FaceIndex(primary.Regular, false);
             }
         }
     }
 
-    /// <summary>Whether no set before the k-th of the fallback order has the character in a style.</summary>
-    bool NoneBefore(int style, int k, int cp)
+    /// <summary>Whether none of the fonts has the character.</summary>
+    static bool NoneHas(ReadOnlySpan<TrueTypeFont> fonts, int cp)
     {
-        for (int j = 0; j < k; j++)
+        foreach (TrueTypeFont font in fonts)
         {
-            if (_faces[OrderFace(style, j)].Font.HasGlyph(cp))
+            if (font.GlyphIndex(cp) != 0)
                 return false;
         }
         return true;
