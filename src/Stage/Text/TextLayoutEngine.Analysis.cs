@@ -78,12 +78,14 @@ internal sealed partial class TextLayoutEngine
     {
         _paragraphs.Clear();
         int start = 0;
-        for (int i = 0; i <= _plain.Count; i++)
+        while (true)
         {
-            if (i < _plain.Count && _plain[i] != '\n')
-                continue;
-            _paragraphs.Add((start, i, ParagraphIsRightToLeft(start, i)));
-            start = i + 1;
+            int end = CollectionsMarshal.AsSpan(_plain)[start..].IndexOf('\n');
+            end = end < 0 ? _plain.Count : start + end;
+            _paragraphs.Add((start, end, ParagraphIsRightToLeft(start, end)));
+            if (end == _plain.Count)
+                break;
+            start = end + 1;
         }
     }
 
