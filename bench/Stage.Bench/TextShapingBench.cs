@@ -42,7 +42,8 @@ static class TextShapingBench
         {
             if (args.Length > 0 && !args.Contains(script, StringComparer.OrdinalIgnoreCase))
                 continue;
-            var settings = new TextLayoutSettings(fonts, 22) { MaxWidth = 480, Overflow = TextOverflow.Wrap, Language = language };
+            // As a label lays out: its alignment follows the reading direction unless told otherwise.
+            var settings = new TextLayoutSettings(fonts, 22) { MaxWidth = 480, Overflow = TextOverflow.Wrap, Language = language, AlignmentFollowsDirection = true };
             using var raw = new RawShaper(Path.Combine(folder, mainFont), language);
             var into = new LaidOutText();
             TextLayout.Layout(text, settings, into);

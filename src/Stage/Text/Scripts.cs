@@ -214,7 +214,17 @@ internal static class Scripts
     {
         if (string.IsNullOrEmpty(language))
             return false;
-        string primary = language.Split('-', '_')[0].ToLowerInvariant();
-        return primary is "ar" or "fa" or "he" or "iw" or "ur" or "ps" or "yi" or "dv" or "ckb";
+        // Every label asks this as it lays out, so a tag in plain ASCII (as the game's are) is read in
+        // place; any other keeps the invariant lower-casing, which maps a few other letters to ASCII.
+        ReadOnlySpan<char> tag = language;
+        int cut = tag.IndexOfAny('-', '_');
+        ReadOnlySpan<char> primary = cut < 0 ? tag : tag[..cut];
+        if (!System.Text.Ascii.IsValid(primary))
+            primary = language.Split('-', '_')[0].ToLowerInvariant();
+        return IsRightToLeftTag(primary, "ar") || IsRightToLeftTag(primary, "fa") || IsRightToLeftTag(primary, "he") || IsRightToLeftTag(primary, "iw")
+            || IsRightToLeftTag(primary, "ur") || IsRightToLeftTag(primary, "ps") || IsRightToLeftTag(primary, "yi") || IsRightToLeftTag(primary, "dv")
+            || IsRightToLeftTag(primary, "ckb");
     }
+
+    static bool IsRightToLeftTag(ReadOnlySpan<char> primary, string tag) => primary.Equals(tag, StringComparison.OrdinalIgnoreCase);
 }

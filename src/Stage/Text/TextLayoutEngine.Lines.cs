@@ -103,12 +103,13 @@ internal sealed partial class TextLayoutEngine
         FontAtlas primary = _settings.Fonts.Regular.GetAtlas(size);
         into.NoteAtlas(primary);
         float top = ((lineHeight - (primary.Ascent - primary.Descent)) * 0.5f) + primary.Ascent;
+        bool? languageIsRightToLeft = _settings.Language is { Length: > 0 } language ? Scripts.IsRightToLeftLanguage(language) : null;
         for (int k = 0; k < _lines.Count; k++)
         {
             LayoutLine line = _lines[k];
             bool rtl = _paragraphs[line.Paragraph].RightToLeft;
             TextAlignment align = _settings.Alignment;
-            if (_settings.AlignmentFollowsDirection && (_settings.Language is { Length: > 0 } language ? Scripts.IsRightToLeftLanguage(language) : rtl))
+            if (_settings.AlignmentFollowsDirection && (languageIsRightToLeft ?? rtl))
                 align = align == TextAlignment.Left ? TextAlignment.Right : align == TextAlignment.Right ? TextAlignment.Left : align;
             float left = align switch
             {

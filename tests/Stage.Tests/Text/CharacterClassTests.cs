@@ -3,6 +3,7 @@ namespace Stage.Tests.Text;
 /// <summary>
 /// The layout reads each character's script, bidi class and break rules from answers kept per block of
 /// characters; they must be the rules' own answers for every character, whichever block was filled first.
+/// A language tag's direction is read from its primary subtag alone.
 /// </summary>
 public class CharacterClassTests
 {
@@ -33,4 +34,20 @@ public class CharacterClassTests
         }
         Assert.True(wrong.Count == 0, string.Join("\n", wrong.Take(20)));
     }
+
+    [Theory]
+    [InlineData("ar", true)]
+    [InlineData("AR-ae", true)]
+    [InlineData("fa_IR", true)]
+    [InlineData("ckb-IQ", true)]
+    [InlineData("iw", true)]
+    [InlineData("he-IL", true)]
+    [InlineData("arn", false)]
+    [InlineData("en-AR", false)]
+    [InlineData("ja-JP", false)]
+    [InlineData("-ar", false)]
+    [InlineData("", false)]
+    [InlineData(null, false)]
+    public void A_language_reads_right_to_left_by_its_primary_subtag(string? tag, bool rightToLeft) =>
+        Assert.Equal(rightToLeft, Scripts.IsRightToLeftLanguage(tag));
 }
