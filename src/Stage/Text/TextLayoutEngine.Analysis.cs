@@ -239,6 +239,10 @@ internal sealed partial class TextLayoutEngine
         _faces.Clear();
         CollectionsMarshal.SetCount(_faceOf, _plain.Count);
         Span<int> faceOf = CollectionsMarshal.AsSpan(_faceOf);
+        // Each character's script is read here, where its code point is at hand, for the runs and the line breaks.
+        CollectionsMarshal.SetCount(_scriptOf, _plain.Count);
+        Span<ScriptClass> scripts = CollectionsMarshal.AsSpan(_scriptOf);
+        scripts.Clear();
         FontSet primary = _settings.Fonts;
         foreach (var p in _paragraphs)
         {
@@ -259,6 +263,7 @@ internal sealed partial class TextLayoutEngine
             for (int i = p.Start; i < p.End; i++)
             {
                 int cp = CodePointAt(plain, i);
+                scripts[i] = Scripts.Of(cp);
                 int style = styles[i];
                 int chosen = -1;
                 bool sameStyle = i > p.Start && style == styles[i - 1];
@@ -412,11 +417,9 @@ internal sealed partial class TextLayoutEngine
         int n = _plain.Count;
         CollectionsMarshal.SetCount(_advance, n);
         CollectionsMarshal.SetCount(_clusterStart, n);
-        CollectionsMarshal.SetCount(_scriptOf, n);
         CollectionsMarshal.AsSpan(_advance).Clear();
         CollectionsMarshal.AsSpan(_clusterStart).Clear();
-        Span<ScriptClass> scripts = CollectionsMarshal.AsSpan(_scriptOf);
-        scripts.Clear();
+        ReadOnlySpan<ScriptClass> scripts = CollectionsMarshal.AsSpan(_scriptOf);
         ReadOnlySpan<char> plain = CollectionsMarshal.AsSpan(_plain);
         ReadOnlySpan<int> faces = CollectionsMarshal.AsSpan(_faceOf);
         ReadOnlySpan<byte> levels = CollectionsMarshal.AsSpan(_level);
@@ -428,10 +431,7 @@ internal sealed partial class TextLayoutEngine
             {
                 ScriptClass s = ScriptClass.Common;
                 if (i < p.End)
-                {
-                    scripts[i] = Scripts.Of(CodePointAt(plain, i));
                     s = Scripts.RunScript(scripts[i]);
-                }
                 bool split = i == p.End || (i > runStart && (
                     faces[i] != faces[i - 1] || levels[i] != levels[i - 1] ||
                     (s != ScriptClass.Common && runScript != ScriptClass.Common && s != runScript && !char.IsLowSurrogate(plain[i]))));
