@@ -61,6 +61,8 @@ public sealed class RaylibRenderDevice : IRenderDevice, IDisposable
     readonly Stack<PixelRect> _clips = new();
     PixelRect _clip;
     int _frame;
+    Color32[]? _flipped;
+    int _lastUpload;
     RTexture _white;
     RShader _greyscale, _gridOverlay;
     int _colorsLoc, _gridLoc;
@@ -141,6 +143,9 @@ public sealed class RaylibRenderDevice : IRenderDevice, IDisposable
         // their GPU memory back; they upload again if they are ever drawn.
         if (++_frame % UnusedFramesBeforeRelease != 0)
             return;
+        // Once the pictures are up, the buffer they went through is let go too.
+        if (_frame - _lastUpload >= UnusedFramesBeforeRelease)
+            _flipped = null;
         _stale.Clear();
         foreach (var (texture, entry) in _textures)
         {
@@ -335,7 +340,7 @@ public sealed class RaylibRenderDevice : IRenderDevice, IDisposable
         }
         // Triangles already gathered may sample this texture as it was (or its old GPU id).
         Flush();
-        Color32[] top = FlipRows(texture);
+        Span<Color32> top = FlipRows(texture);
         fixed (Color32* p = top)
         {
             if (known && entry.Gpu.Width == texture.Width && entry.Gpu.Height == texture.Height)
@@ -364,12 +369,19 @@ public sealed class RaylibRenderDevice : IRenderDevice, IDisposable
         return entry.Gpu;
     }
 
-    static Color32[] FlipRows(Texture2D t)
+    // PERF: the rows go through one buffer kept between uploads (the upload copies them at once). A new
+    // array for each picture cost more than the copy itself while a screen uploaded its pictures: the
+    // first touch of fresh memory and the collections of large objects it brought on.
+    Span<Color32> FlipRows(Texture2D t)
     {
-        var top = new Color32[t.Width * t.Height];
+        int count = t.Width * t.Height;
+        if (_flipped == null || _flipped.Length < count)
+            _flipped = GC.AllocateUninitializedArray<Color32>(count);
+        _lastUpload = _frame;
+        Span<Color32> top = _flipped.AsSpan(0, count);
         ReadOnlySpan<Color32> src = t.Pixels;
         for (int y = 0; y < t.Height; y++)
-            src.Slice(y * t.Width, t.Width).CopyTo(top.AsSpan((t.Height - 1 - y) * t.Width, t.Width));
+            src.Slice(y * t.Width, t.Width).CopyTo(top.Slice((t.Height - 1 - y) * t.Width, t.Width));
         return top;
     }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.ExceptionServices;
 using Stage.Drawing;
 
 namespace Stage;
@@ -48,8 +49,7 @@ public sealed class FontAtlas
         // A page holds a few hundred glyphs of its size; the cap keeps one page of a huge size at 16 MB.
         _side = pageSide > 0 ? pageSide : (int)BitOperations.RoundUpToPowerOf2((uint)Math.Clamp(pixelSize * 16, 256, 2048));
         AddPage();
-        for (int c = 32; c < 127; c++)
-            GetGlyph(c);
+        BakePrintableAscii();
     }
 
     /// <summary>Pixels per em.</summary>
@@ -110,11 +110,54 @@ public sealed class FontAtlas
                 _pages[g.Page].LastUse = _clock;
             return g;
         }
-        g = Bake(glyphIndex);
+        g = Bake(glyphIndex, null, null);
+        Remember(glyphIndex, g);
+        return g;
+    }
+
+    void Remember(int glyphIndex, Glyph g)
+    {
         _glyphs[glyphIndex] = g;
         if ((uint)glyphIndex < 0x10000)
             (_slots[glyphIndex >> 6] ??= new Slot[64])[glyphIndex & 63] = new Slot { Glyph = g, Baked = true };
-        return g;
+    }
+
+    // An interface opens with a few dozen sizes of its fonts, each baking its printable ASCII first: that
+    // was most of the text's cost when a screen is built. The shapes are drawn side by side on the worker
+    // threads (drawing reads only the font, which does not change) and placed here one after another in
+    // the order single bakes place them, so the pages hold the same pixels either way.
+    void BakePrintableAscii()
+    {
+        const int First = 32, Count = 127 - First;
+        TrueTypeFont ttf = _font.Ttf;
+        var indices = new int[Count];
+        for (int i = 0; i < Count; i++)
+            indices[i] = ttf.GlyphIndex(First + i);
+        var shapes = new Shape[Count];
+        var failures = new Exception?[Count];
+        Parallel.For(0, Count, i =>
+        {
+            try
+            {
+                shapes[i] = Draw(indices[i]);
+            }
+            catch (Exception e)
+            {
+                failures[i] = e;
+            }
+        });
+        for (int i = 0; i < Count; i++)
+        {
+            _clock++;
+            int index = indices[i];
+            if (_glyphs.TryGetValue(index, out Glyph known))
+            {
+                if (known.Rect.Width > 0f)
+                    _pages[known.Page].LastUse = _clock;
+                continue;
+            }
+            Remember(index, Bake(index, shapes[i], failures[i]));
+        }
     }
 
     /// <summary>The texture of a page.</summary>
@@ -128,11 +171,14 @@ public sealed class FontAtlas
         _current = _pages.Count - 1;
     }
 
-    Glyph Bake(int glyphIndex)
+    /// <summary>Bakes a glyph: its shape as drawn ahead (or its failure to draw), else drawn now.</summary>
+    Glyph Bake(int glyphIndex, Shape? drawn, Exception? failure)
     {
         try
         {
-            return BakeUnguarded(glyphIndex);
+            if (failure != null)
+                ExceptionDispatchInfo.Throw(failure);
+            return Put(drawn ?? Draw(glyphIndex));
         }
         catch (Exception e) when (e is ArgumentOutOfRangeException or IndexOutOfRangeException or InvalidDataException)
         {
@@ -142,13 +188,17 @@ public sealed class FontAtlas
         }
     }
 
-    Glyph BakeUnguarded(int index)
+    /// <summary>A glyph's coverage at this atlas's size, and where it sits about the pen.</summary>
+    readonly record struct Shape(float Advance, float[]? Coverage, int X0, int Y0, int Width, int Height);
+
+    // Reads only the font and the atlas's fixed size, so it may run on any thread.
+    Shape Draw(int index)
     {
         TrueTypeFont ttf = _font.Ttf;
         float advance = ttf.Advance(index) * _scale;
         List<Vector2[]> outline = ttf.Outline(index);
         if (outline.Count == 0)
-            return new Glyph(default, 0f, 0f, advance);
+            return new Shape(advance, null, 0, 0, 0, 0);
         float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
         foreach (Vector2[] c in outline)
         {
@@ -174,7 +224,14 @@ public sealed class FontAtlas
         }
         float[] coverage = new float[w * h];
         CoverageRasterizer.Fill(contours, coverage, w, h);
+        return new Shape(advance, coverage, x0, y0, w, h);
+    }
 
+    Glyph Put(Shape shape)
+    {
+        if (shape.Coverage is not { } coverage)
+            return new Glyph(default, 0f, 0f, shape.Advance);
+        int w = shape.Width, h = shape.Height;
         (int page, int px, int py) = Place(w, h);
         AtlasPage target = _pages[page];
         target.LastUse = _clock;
@@ -193,7 +250,7 @@ public sealed class FontAtlas
             }
         }
         texture.Apply();
-        return new Glyph(new Rect(px, py, w, h), x0, y0, advance) { Page = page };
+        return new Glyph(new Rect(px, py, w, h), shape.X0, shape.Y0, shape.Advance) { Page = page };
     }
 
     (int Page, int X, int Y) Place(int w, int h)
