@@ -178,14 +178,21 @@ public class TextLayoutTests
     }
 
     [Theory]
-    [InlineData("frame 60   drawn 61   smoke 17", null)]
-    [InlineData("ابنِ ميناءً في المستوى 5 وشاهد مدينتك تنمو.", "ar")]
-    [InlineData("港を建てて、島の町が育つのを見守ろう。", "ja")]
-    public void Laying_out_again_into_a_kept_result_makes_no_garbage(string text, string? language)
+    [InlineData("frame 60   drawn 61   smoke 17", null, false)]
+    [InlineData("ابنِ ميناءً في المستوى 5 وشاهد مدينتك تنمو.", "ar", false)]
+    [InlineData("港を建てて、島の町が育つのを見守ろう。", "ja", false)]
+    [InlineData("ابنِ ميناءً في المستوى 5 وشاهد مدينتك تنمو.", "ar-AE", true)]
+    [InlineData("港を建てて、島の町が育つのを見守ろう。", "ja-JP", true)]
+    [InlineData("frame 60   drawn 61   smoke 17", "en_GB", true)]
+    public void Laying_out_again_into_a_kept_result_makes_no_garbage(string text, string? language, bool alignmentFollowsDirection)
     {
-        // A label whose text changes every frame (a counter, a timer) lays out every frame.
+        // A label whose text changes every frame (a counter, a timer) lays out every frame; a label's
+        // alignment follows the reading direction unless it is told otherwise.
         var into = new LaidOutText();
-        var s = new TextLayoutSettings(TextFonts.All, 20) { MaxWidth = 200f, Language = language, Overflow = TextOverflow.Ellipsis, MaxHeight = 60f };
+        var s = new TextLayoutSettings(TextFonts.All, 20)
+        {
+            MaxWidth = 200f, Language = language, Overflow = TextOverflow.Ellipsis, MaxHeight = 60f, AlignmentFollowsDirection = alignmentFollowsDirection,
+        };
         for (int i = 0; i < 3; i++)
             TextLayout.Layout(text, s, into);
         long before = GC.GetAllocatedBytesForCurrentThread();
