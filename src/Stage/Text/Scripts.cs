@@ -26,6 +26,10 @@ internal static class Scripts
     /// <summary>Packed answers: the character is a space.</summary>
     internal const ushort SpaceFlag = 1 << 10;
 
+    // Half of a surrogate pair on its own (text from other players, cut mid-pair) is no character: it
+    // answers as the replacement character does, which is what the shaper draws for it.
+    static Rune RuneOf(int cp) => Rune.IsValid(cp) ? new Rune(cp) : Rune.ReplacementChar;
+
     static bool Kept(int cp) => (uint)cp < 0x10000 && (uint)(cp - 0xD800) >= 0x800;
 
     static ushort KeptProperties(int cp)
@@ -115,7 +119,7 @@ internal static class Scripts
             return ScriptClass.Han;
         if (cp is (>= 0x2000 and <= 0x2BFF) or (>= 0x3000 and <= 0x303F) or (>= 0xFE00 and <= 0xFE6F) or (>= 0xFF00 and <= 0xFF65))
             return ScriptClass.Common;
-        return Rune.IsLetter(new Rune(cp)) ? ScriptClass.Other : ScriptClass.Common;
+        return Rune.IsLetter(RuneOf(cp)) ? ScriptClass.Other : ScriptClass.Common;
     }
 
     /// <summary>
@@ -134,7 +138,7 @@ internal static class Scripts
     /// <summary>Signs that go with the number they stand beside: percent, degree, currency and the like.</summary>
     public static bool IsNumberTerminator(int cp) =>
         cp is '#' or '$' or '%' or 0xB0 or 0xB1 or 0x2030 or 0x2031 or 0x2032 or 0x2033 or 0x609 or 0x60A or 0x66A
-        || Rune.GetUnicodeCategory(new Rune(cp)) == UnicodeCategory.CurrencySymbol;
+        || Rune.GetUnicodeCategory(RuneOf(cp)) == UnicodeCategory.CurrencySymbol;
 
     /// <summary>The bidi class by ranges and categories, as <see cref="Bidi"/> answers.</summary>
     internal static BidiClass BidiByRanges(int cp)
@@ -146,7 +150,7 @@ internal static class Scripts
             return BidiClass.Neutral;
         if (cp is (>= 0x590 and <= 0x8FF) or (>= 0xFB1D and <= 0xFDFF) or (>= 0xFE70 and <= 0xFEFF))
         {
-            UnicodeCategory c = Rune.GetUnicodeCategory(new Rune(cp));
+            UnicodeCategory c = Rune.GetUnicodeCategory(RuneOf(cp));
             if (c is UnicodeCategory.NonSpacingMark or UnicodeCategory.EnclosingMark)
                 return BidiClass.Mark;
             return BidiClass.Right;
@@ -155,7 +159,7 @@ internal static class Scripts
             return BidiClass.Right;
         if (cp is 0x200E)
             return BidiClass.Left;
-        UnicodeCategory cat = Rune.GetUnicodeCategory(new Rune(cp));
+        UnicodeCategory cat = Rune.GetUnicodeCategory(RuneOf(cp));
         return cat switch
         {
             UnicodeCategory.NonSpacingMark or UnicodeCategory.EnclosingMark => BidiClass.Mark,
@@ -171,7 +175,7 @@ internal static class Scripts
     {
         if (cp is 0x200C or 0x200D or (>= 0xFE00 and <= 0xFE0F) or (>= 0xE0100 and <= 0xE01EF))
             return true;
-        UnicodeCategory c = Rune.GetUnicodeCategory(new Rune(cp));
+        UnicodeCategory c = Rune.GetUnicodeCategory(RuneOf(cp));
         return c is UnicodeCategory.NonSpacingMark or UnicodeCategory.EnclosingMark or UnicodeCategory.SpacingCombiningMark
             or UnicodeCategory.SpaceSeparator or UnicodeCategory.OtherPunctuation or UnicodeCategory.DecimalDigitNumber
             or UnicodeCategory.OpenPunctuation or UnicodeCategory.ClosePunctuation or UnicodeCategory.DashPunctuation

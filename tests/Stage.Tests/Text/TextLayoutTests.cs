@@ -107,6 +107,27 @@ public class TextLayoutTests
         Assert.Equal(text.Count(c => c != ' '), literal.Glyphs.Length);
     }
 
+    // Names and island titles come from other players through the server: half of a surrogate pair
+    // must not stop the text around it from being laid out and drawn. (The halves are put in by code: a
+    // test case's strings are passed on as UTF-8, which has no lone halves.)
+    [Theory]
+    [InlineData("ab", 0xD83D, "cd")]
+    [InlineData("abcd", 0xD83D, "")]
+    [InlineData("", 0xDE00, "abcd")]
+    [InlineData("ab\u0627", 0xD83D, "\u0644cd")]
+    public void Half_a_surrogate_pair_is_laid_out_as_a_missing_character_beside_the_rest(string before, int half, string after)
+    {
+        string text = before + (char)half + after;
+        foreach (string t in new[] { text, text + (char)half, (char)0xDE00 + text })
+        {
+            LaidOutText laid = TextLayout.Layout(t, new TextLayoutSettings(TextFonts.All, 20) { MaxWidth = 400f });
+            LaidOutText plain = TextLayout.Layout(before + after, new TextLayoutSettings(TextFonts.All, 20));
+            Assert.True(laid.Glyphs.Length >= plain.Glyphs.Length, $"{laid.Glyphs.Length} glyphs");
+            Assert.Equal(1, laid.Lines.Length);
+            Assert.True(laid.Size.X >= plain.Size.X);
+        }
+    }
+
     [Fact]
     public void A_kerned_pair_is_narrower_than_its_letters_side_by_side()
     {
