@@ -5,7 +5,8 @@ using Stage;
 /// Laying out a wrapped paragraph (markup, bidi, font choice, shaping, line breaks, placing) against
 /// shaping the same string once with HarfBuzzSharp in the font that draws most of it, for a Latin, a
 /// Japanese and an Arabic paragraph. Layout and raw shaping alternate call for call, so both meet the
-/// same machine load; the figure is the layout's time as a multiple of the raw shaping's.
+/// same machine load; the figure is the layout's time as a multiple of the raw shaping's, the median of
+/// several rounds beside the lowest and highest.
 /// </summary>
 static class TextShapingBench
 {
@@ -34,20 +35,21 @@ static class TextShapingBench
         Log.WriteToConsole = false;
         string folder = Path.Combine(AppContext.BaseDirectory, "assets", "fonts");
         FontSet fonts = FontManifest.Load(Path.Combine(folder, "fonts.tsv")) ?? throw new FileNotFoundException("fonts.tsv", folder);
-        Console.WriteLine($"a paragraph laid out 480 px wide at 22 px against one HarfBuzzSharp shaping call on the same string; median of {Calls} calls, quietest of {Rounds} rounds");
-        Console.WriteLine($"{"script",-10} {"chars",6} {"lines",6} {"layout us",10} {"raw us",8} {"ratio",7} {"bytes",7}   target under {Target:F1}x");
+        Console.WriteLine($"a paragraph laid out 480 px wide at 22 px against one HarfBuzzSharp shaping call on the same string; each round the median of {Calls} calls of each, {Rounds} rounds");
+        Console.WriteLine($"{"script",-10} {"chars",6} {"lines",6} {"layout us",10} {"raw us",8} {"ratio",7} {"min",6} {"max",6} {"bytes",7}   target: median under {Target:F1}x");
         bool met = true;
         foreach (var (script, language, mainFont, text) in Paragraphs)
         {
             if (args.Length > 0 && !args.Contains(script, StringComparer.OrdinalIgnoreCase))
                 continue;
-            var settings = new TextLayoutSettings(fonts, 22) { MaxWidth = 480, Overflow = TextOverflow.Wrap, Language = language };
+            // As a label lays out: its alignment follows the reading direction unless told otherwise.
+            var settings = new TextLayoutSettings(fonts, 22) { MaxWidth = 480, Overflow = TextOverflow.Wrap, Language = language, AlignmentFollowsDirection = true };
             using var raw = new RawShaper(Path.Combine(folder, mainFont), language);
             var into = new LaidOutText();
             TextLayout.Layout(text, settings, into);
             if (into.Glyphs.Length == 0 || raw.Shape(text) == 0)
                 throw new InvalidOperationException($"the {script} paragraph shaped to nothing");
-            double bestRatio = double.MaxValue, bestLayout = 0, bestRaw = 0;
+            var rounds = new (double Ratio, double Layout, double Raw)[Rounds];
             var layoutTimes = new double[Calls];
             var rawTimes = new double[Calls];
             // Warm up both paths until the runtime has compiled them fully (by time and by calls: on a
@@ -74,17 +76,16 @@ static class TextShapingBench
                     rawTimes[i] = (t2 - t1) * 1e6 / Stopwatch.Frequency;
                 }
                 double layout = Median(layoutTimes), shaped = Median(rawTimes);
-                if (layout / shaped < bestRatio)
-                {
-                    bestRatio = layout / shaped;
-                    bestLayout = layout;
-                    bestRaw = shaped;
-                }
+                rounds[round] = (layout / shaped, layout, shaped);
             }
-            met &= bestRatio < Target;
-            Console.WriteLine($"{script,-10} {text.Length,6} {into.Lines.Length,6} {bestLayout,10:F1} {bestRaw,8:F1} {bestRatio,6:F2}x {allocated,7}");
+            // The round in the middle by its ratio stands for the script, with the best and worst beside it:
+            // the quietest round alone would flatter whichever side the machine's load happened to spare.
+            Array.Sort(rounds, (a, b) => a.Ratio.CompareTo(b.Ratio));
+            var (ratio, layoutUs, rawUs) = rounds[Rounds / 2];
+            met &= ratio < Target;
+            Console.WriteLine($"{script,-10} {text.Length,6} {into.Lines.Length,6} {layoutUs,10:F1} {rawUs,8:F1} {ratio,6:F2}x {rounds[0].Ratio,5:F2}x {rounds[^1].Ratio,5:F2}x {allocated,7}");
         }
-        Console.WriteLine($"target: every script's layout within {Target:F1}x of raw shaping: {(met ? "met" : "missed")}");
+        Console.WriteLine($"target: every script's layout within {Target:F1}x of raw shaping (median round): {(met ? "met" : "missed")}");
         return 0;
     }
 

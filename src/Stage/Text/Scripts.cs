@@ -6,7 +6,94 @@ namespace Stage;
 /// <summary>Character classification for the layout: script, bidi class and line-break behaviour.</summary>
 internal static class Scripts
 {
-    public static ScriptClass Of(int cp)
+    // PERF: the layout asks each character its script, bidi class and break rules in several passes, and
+    // the rules below are chains of range tests and category look-ups. Their answers for the basic plane
+    // (surrogate halves aside) are kept packed, one entry per character in blocks of 256 filled from the
+    // rules on first use, so an answer is one load. Two threads filling a block at once fill it alike.
+    static readonly ushort[]?[] Blocks = new ushort[256][];
+
+    const int ScriptBits = 0xF, BidiShift = 4, BidiBits = 0x7 << BidiShift;
+
+    /// <summary>Packed answers: a line may not start with the character.</summary>
+    internal const ushort NoBreakBeforeFlag = 1 << 7;
+
+    /// <summary>Packed answers: a line may not end with the character.</summary>
+    internal const ushort NoBreakAfterFlag = 1 << 8;
+
+    /// <summary>Packed answers: the character goes with the one before it when fonts are chosen.</summary>
+    internal const ushort FollowsPreviousFlag = 1 << 9;
+
+    /// <summary>Packed answers: the character is a space.</summary>
+    internal const ushort SpaceFlag = 1 << 10;
+
+    // Half of a surrogate pair on its own (text from other players, cut mid-pair) is no character: it
+    // answers as the replacement character does, which is what the shaper draws for it.
+    static Rune RuneOf(int cp) => Rune.IsValid(cp) ? new Rune(cp) : Rune.ReplacementChar;
+
+    static bool Kept(int cp) => (uint)cp < 0x10000 && (uint)(cp - 0xD800) >= 0x800;
+
+    static ushort KeptProperties(int cp)
+    {
+        ushort[] block = Volatile.Read(ref Blocks[cp >> 8]) ?? FillBlock(cp >> 8);
+        return block[cp & 0xFF];
+    }
+
+    static ushort[] FillBlock(int block)
+    {
+        var answers = new ushort[256];
+        for (int i = 0; i < 256; i++)
+            answers[i] = Pack((block << 8) | i);
+        Volatile.Write(ref Blocks[block], answers);
+        return answers;
+    }
+
+    static ushort Pack(int cp)
+    {
+        int packed = (int)ScriptByRanges(cp) | ((int)BidiByRanges(cp) << BidiShift);
+        if (NoBreakBeforeByList(cp))
+            packed |= NoBreakBeforeFlag;
+        if (NoBreakAfterByList(cp))
+            packed |= NoBreakAfterFlag;
+        if (FollowsPreviousByCategory(cp))
+            packed |= FollowsPreviousFlag;
+        if (IsSpace(cp))
+            packed |= SpaceFlag;
+        return (ushort)packed;
+    }
+
+    /// <summary>
+    /// What the line breaker asks of a character, as the flags above (script and bidi bits aside): one
+    /// load for the basic plane, the rules themselves for the rest.
+    /// </summary>
+    public static ushort BreakProperties(int cp)
+    {
+        if (Kept(cp))
+            return KeptProperties(cp);
+        int packed = 0;
+        if (NoBreakBeforeByList(cp))
+            packed |= NoBreakBeforeFlag;
+        if (NoBreakAfterByList(cp))
+            packed |= NoBreakAfterFlag;
+        if (IsSpace(cp))
+            packed |= SpaceFlag;
+        return (ushort)packed;
+    }
+
+    public static ScriptClass Of(int cp) => Kept(cp) ? (ScriptClass)(KeptProperties(cp) & ScriptBits) : ScriptByRanges(cp);
+
+    public static BidiClass Bidi(int cp) => Kept(cp) ? (BidiClass)((KeptProperties(cp) & BidiBits) >> BidiShift) : BidiByRanges(cp);
+
+    /// <summary>Whether a character goes with the one before it when fonts are chosen (marks, joiners, selectors, spaces and punctuation).</summary>
+    public static bool FollowsPrevious(int cp) => Kept(cp) ? (KeptProperties(cp) & FollowsPreviousFlag) != 0 : FollowsPreviousByCategory(cp);
+
+    /// <summary>Whether a line may not start with this character (closing punctuation, small kana).</summary>
+    public static bool NoBreakBefore(int cp) => Kept(cp) ? (KeptProperties(cp) & NoBreakBeforeFlag) != 0 : NoBreakBeforeByList(cp);
+
+    /// <summary>Whether a line may not end with this character (opening brackets and quotes).</summary>
+    public static bool NoBreakAfter(int cp) => Kept(cp) ? (KeptProperties(cp) & NoBreakAfterFlag) != 0 : NoBreakAfterByList(cp);
+
+    /// <summary>The script by its ranges, as <see cref="Of"/> answers.</summary>
+    internal static ScriptClass ScriptByRanges(int cp)
     {
         if (cp < 0x80)
             return (cp is >= 'A' and <= 'Z') || (cp is >= 'a' and <= 'z') ? ScriptClass.Latin : ScriptClass.Common;
@@ -32,7 +119,7 @@ internal static class Scripts
             return ScriptClass.Han;
         if (cp is (>= 0x2000 and <= 0x2BFF) or (>= 0x3000 and <= 0x303F) or (>= 0xFE00 and <= 0xFE6F) or (>= 0xFF00 and <= 0xFF65))
             return ScriptClass.Common;
-        return Rune.IsLetter(new Rune(cp)) ? ScriptClass.Other : ScriptClass.Common;
+        return Rune.IsLetter(RuneOf(cp)) ? ScriptClass.Other : ScriptClass.Common;
     }
 
     /// <summary>
@@ -51,9 +138,10 @@ internal static class Scripts
     /// <summary>Signs that go with the number they stand beside: percent, degree, currency and the like.</summary>
     public static bool IsNumberTerminator(int cp) =>
         cp is '#' or '$' or '%' or 0xB0 or 0xB1 or 0x2030 or 0x2031 or 0x2032 or 0x2033 or 0x609 or 0x60A or 0x66A
-        || Rune.GetUnicodeCategory(new Rune(cp)) == UnicodeCategory.CurrencySymbol;
+        || Rune.GetUnicodeCategory(RuneOf(cp)) == UnicodeCategory.CurrencySymbol;
 
-    public static BidiClass Bidi(int cp)
+    /// <summary>The bidi class by ranges and categories, as <see cref="Bidi"/> answers.</summary>
+    internal static BidiClass BidiByRanges(int cp)
     {
         if (cp is (>= '0' and <= '9') or (>= 0x660 and <= 0x669) or (>= 0x6F0 and <= 0x6F9) or (>= 0xFF10 and <= 0xFF19))
             return BidiClass.Number;
@@ -62,7 +150,7 @@ internal static class Scripts
             return BidiClass.Neutral;
         if (cp is (>= 0x590 and <= 0x8FF) or (>= 0xFB1D and <= 0xFDFF) or (>= 0xFE70 and <= 0xFEFF))
         {
-            UnicodeCategory c = Rune.GetUnicodeCategory(new Rune(cp));
+            UnicodeCategory c = Rune.GetUnicodeCategory(RuneOf(cp));
             if (c is UnicodeCategory.NonSpacingMark or UnicodeCategory.EnclosingMark)
                 return BidiClass.Mark;
             return BidiClass.Right;
@@ -71,7 +159,7 @@ internal static class Scripts
             return BidiClass.Right;
         if (cp is 0x200E)
             return BidiClass.Left;
-        UnicodeCategory cat = Rune.GetUnicodeCategory(new Rune(cp));
+        UnicodeCategory cat = Rune.GetUnicodeCategory(RuneOf(cp));
         return cat switch
         {
             UnicodeCategory.NonSpacingMark or UnicodeCategory.EnclosingMark => BidiClass.Mark,
@@ -82,12 +170,12 @@ internal static class Scripts
         };
     }
 
-    /// <summary>Whether a character goes with the one before it when fonts are chosen (marks, joiners, selectors, spaces and punctuation).</summary>
-    public static bool FollowsPrevious(int cp)
+    /// <summary>Whether a character goes with the one before it, by its category, as <see cref="FollowsPrevious"/> answers.</summary>
+    internal static bool FollowsPreviousByCategory(int cp)
     {
         if (cp is 0x200C or 0x200D or (>= 0xFE00 and <= 0xFE0F) or (>= 0xE0100 and <= 0xE01EF))
             return true;
-        UnicodeCategory c = Rune.GetUnicodeCategory(new Rune(cp));
+        UnicodeCategory c = Rune.GetUnicodeCategory(RuneOf(cp));
         return c is UnicodeCategory.NonSpacingMark or UnicodeCategory.EnclosingMark or UnicodeCategory.SpacingCombiningMark
             or UnicodeCategory.SpaceSeparator or UnicodeCategory.OtherPunctuation or UnicodeCategory.DecimalDigitNumber
             or UnicodeCategory.OpenPunctuation or UnicodeCategory.ClosePunctuation or UnicodeCategory.DashPunctuation
@@ -96,15 +184,15 @@ internal static class Scripts
 
     public static bool IsSpace(int cp) => cp is ' ' or '\t' or 0x3000 or 0xA0 or 0x200B || (cp is >= 0x2000 and <= 0x200A);
 
-    /// <summary>Whether a line may not start with this character (closing punctuation, small kana).</summary>
-    public static bool NoBreakBefore(int cp) =>
+    /// <summary>Whether a line may not start with a character, by the list, as <see cref="NoBreakBefore"/> answers.</summary>
+    internal static bool NoBreakBeforeByList(int cp) =>
         cp is '!' or ')' or ',' or '.' or ':' or ';' or '?' or ']' or '}' or '%' or 0x2026 or 0x3001 or 0x3002 or 0xFF0C or 0xFF0E or 0xFF01 or 0xFF1F
             or 0xFF09 or 0x300D or 0x300F or 0x3011 or 0x3009 or 0x300B or 0x30FC or 0x3005 or 0x309D or 0x309E or 0x30FD or 0x30FE
             or 0x3041 or 0x3043 or 0x3045 or 0x3047 or 0x3049 or 0x3063 or 0x3083 or 0x3085 or 0x3087 or 0x30A1 or 0x30A3 or 0x30A5
             or 0x30A7 or 0x30A9 or 0x30C3 or 0x30E3 or 0x30E5 or 0x30E7 or 0x60C or 0x61F or 0xA0;
 
-    /// <summary>Whether a line may not end with this character (opening brackets and quotes).</summary>
-    public static bool NoBreakAfter(int cp) =>
+    /// <summary>Whether a line may not end with a character, by the list, as <see cref="NoBreakAfter"/> answers.</summary>
+    internal static bool NoBreakAfterByList(int cp) =>
         cp is '(' or '[' or '{' or 0xFF08 or 0x300C or 0x300E or 0x3010 or 0x3008 or 0x300A or 0xA0 or 0x2018 or 0x201C;
 
     /// <summary>
@@ -130,7 +218,17 @@ internal static class Scripts
     {
         if (string.IsNullOrEmpty(language))
             return false;
-        string primary = language.Split('-', '_')[0].ToLowerInvariant();
-        return primary is "ar" or "fa" or "he" or "iw" or "ur" or "ps" or "yi" or "dv" or "ckb";
+        // Every label asks this as it lays out, so a tag in plain ASCII (as the game's are) is read in
+        // place; any other keeps the invariant lower-casing, which maps a few other letters to ASCII.
+        ReadOnlySpan<char> tag = language;
+        int cut = tag.IndexOfAny('-', '_');
+        ReadOnlySpan<char> primary = cut < 0 ? tag : tag[..cut];
+        if (!System.Text.Ascii.IsValid(primary))
+            primary = language.Split('-', '_')[0].ToLowerInvariant();
+        return IsRightToLeftTag(primary, "ar") || IsRightToLeftTag(primary, "fa") || IsRightToLeftTag(primary, "he") || IsRightToLeftTag(primary, "iw")
+            || IsRightToLeftTag(primary, "ur") || IsRightToLeftTag(primary, "ps") || IsRightToLeftTag(primary, "yi") || IsRightToLeftTag(primary, "dv")
+            || IsRightToLeftTag(primary, "ckb");
     }
+
+    static bool IsRightToLeftTag(ReadOnlySpan<char> primary, string tag) => primary.Equals(tag, StringComparison.OrdinalIgnoreCase);
 }

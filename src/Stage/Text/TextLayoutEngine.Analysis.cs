@@ -9,6 +9,7 @@ internal sealed partial class TextLayoutEngine
 {
     static readonly string[] Tags = ["[b]", "[/b]", "[i]", "[/i]"];
     HarfBuzzSharp.Buffer? _buffer;
+    TrueTypeFont[] _triedFonts = new TrueTypeFont[8];
     string? _languageTag;
     HarfBuzzSharp.Language? _language;
 
@@ -77,12 +78,14 @@ internal sealed partial class TextLayoutEngine
     {
         _paragraphs.Clear();
         int start = 0;
-        for (int i = 0; i <= _plain.Count; i++)
+        while (true)
         {
-            if (i < _plain.Count && _plain[i] != '\n')
-                continue;
-            _paragraphs.Add((start, i, ParagraphIsRightToLeft(start, i)));
-            start = i + 1;
+            int end = CollectionsMarshal.AsSpan(_plain)[start..].IndexOf('\n');
+            end = end < 0 ? _plain.Count : start + end;
+            _paragraphs.Add((start, end, ParagraphIsRightToLeft(start, end)));
+            if (end == _plain.Count)
+                break;
+            start = end + 1;
         }
     }
 
@@ -228,12 +231,18 @@ internal sealed partial class TextLayoutEngine
     /// <remarks>
     /// PERF: each character keeps the index of its face (font and slant) in <see cref="_faces"/>, and
     /// the faces of the fallback order are looked up once per style and paragraph, so choosing costs a
-    /// glyph look-up or two per character.
+    /// glyph look-up or two per character. The fonts tried before the previous character's are kept at
+    /// hand while it carries on, so a character that stays in its font asks only those and its own.
     /// </remarks>
     void ChooseFonts()
     {
-        _faceOf.Clear();
         _faces.Clear();
+        CollectionsMarshal.SetCount(_faceOf, _plain.Count);
+        Span<int> faceOf = CollectionsMarshal.AsSpan(_faceOf);
+        // Each character's script is read here, where its code point is at hand, for the runs and the line breaks.
+        CollectionsMarshal.SetCount(_scriptOf, _plain.Count);
+        Span<ScriptClass> scripts = CollectionsMarshal.AsSpan(_scriptOf);
+        scripts.Clear();
         FontSet primary = _settings.Fonts;
         foreach (var p in _paragraphs)
         {
@@ -241,23 +250,30 @@ internal sealed partial class TextLayoutEngine
             int tried = _order.Count;
             CollectionsMarshal.SetCount(_orderFaces, 4 * tried);
             CollectionsMarshal.AsSpan(_orderFaces).Fill(-1);
-            // The previous character's face and its place in the fallback order (-1: not from the order).
+            if (_triedFonts.Length < tried)
+                _triedFonts = new TrueTypeFont[tried];
+            TrueTypeFont[] before = _triedFonts;
+            // The previous character's face and its place in the fallback order (-1: not from the order);
+            // while it is from the order, the fonts before it in that order are before[0..prevOrder).
             int prev = -1, prevOrder = -1;
             Font? prevFont = null;
+            TrueTypeFont? prevTtf = null;
             ReadOnlySpan<char> plain = CollectionsMarshal.AsSpan(_plain);
             ReadOnlySpan<byte> styles = CollectionsMarshal.AsSpan(_style);
             for (int i = p.Start; i < p.End; i++)
             {
                 int cp = CodePointAt(plain, i);
+                scripts[i] = Scripts.Of(cp);
                 int style = styles[i];
                 int chosen = -1;
                 bool sameStyle = i > p.Start && style == styles[i - 1];
-                if (prevOrder >= 0 && sameStyle && !char.IsLowSurrogate(plain[i]) && prevFont!.HasGlyph(cp) && NoneBefore(style, prevOrder, cp))
+                bool lowHalf = char.IsLowSurrogate(plain[i]);
+                if (prevOrder >= 0 && sameStyle && !lowHalf && prevTtf!.GlyphIndex(cp) != 0 && NoneHas(before.AsSpan(0, prevOrder), cp))
                 {
                     // The face the order gives is the previous character's, however the character reads.
                     chosen = prev;
                 }
-                else if (prev >= 0 && (char.IsLowSurrogate(plain[i]) || (sameStyle && Scripts.FollowsPrevious(cp) && prevFont!.HasGlyph(cp))))
+                else if (prev >= 0 && (lowHalf || (sameStyle && Scripts.FollowsPrevious(cp) && prevTtf!.GlyphIndex(cp) != 0)))
                 {
                     chosen = prev;
                     if (!sameStyle)
@@ -269,12 +285,14 @@ internal sealed partial class TextLayoutEngine
                     for (int k = 0; k < tried; k++)
                     {
                         int face = OrderFace(style, k);
-                        if (_faces[face].Font.HasGlyph(cp))
+                        TrueTypeFont font = _faces[face].Font.Ttf;
+                        if (font.GlyphIndex(cp) != 0)
                         {
                             chosen = face;
                             prevOrder = k;
                             break;
                         }
+                        before[k] = font;
                     }
                     if (chosen < 0)
                     {
@@ -283,27 +301,28 @@ internal sealed partial class TextLayoutEngine
                         chosen = FaceIndex(prev >= 0 ? prevFont! : primary.Face((style & Bold) != 0, (style & Italic) != 0, out slant), slant);
                     }
                 }
-                _faceOf.Add(chosen);
+                faceOf[i] = chosen;
                 if (chosen != prev)
                 {
                     prev = chosen;
                     prevFont = _faces[chosen].Font;
+                    prevTtf = prevFont.Ttf;
                 }
             }
             if (p.End < _plain.Count)
             {
                 // The line feed itself is never drawn.
-                _faceOf.Add(FaceIndex(primary.Regular, false));
+                faceOf[p.End] = FaceIndex(primary.Regular, false);
             }
         }
     }
 
-    /// <summary>Whether no set before the k-th of the fallback order has the character in a style.</summary>
-    bool NoneBefore(int style, int k, int cp)
+    /// <summary>Whether none of the fonts has the character.</summary>
+    static bool NoneHas(ReadOnlySpan<TrueTypeFont> fonts, int cp)
     {
-        for (int j = 0; j < k; j++)
+        foreach (TrueTypeFont font in fonts)
         {
-            if (_faces[OrderFace(style, j)].Font.HasGlyph(cp))
+            if (font.GlyphIndex(cp) != 0)
                 return false;
         }
         return true;
@@ -398,11 +417,9 @@ internal sealed partial class TextLayoutEngine
         int n = _plain.Count;
         CollectionsMarshal.SetCount(_advance, n);
         CollectionsMarshal.SetCount(_clusterStart, n);
-        CollectionsMarshal.SetCount(_scriptOf, n);
         CollectionsMarshal.AsSpan(_advance).Clear();
         CollectionsMarshal.AsSpan(_clusterStart).Clear();
-        Span<ScriptClass> scripts = CollectionsMarshal.AsSpan(_scriptOf);
-        scripts.Clear();
+        ReadOnlySpan<ScriptClass> scripts = CollectionsMarshal.AsSpan(_scriptOf);
         ReadOnlySpan<char> plain = CollectionsMarshal.AsSpan(_plain);
         ReadOnlySpan<int> faces = CollectionsMarshal.AsSpan(_faceOf);
         ReadOnlySpan<byte> levels = CollectionsMarshal.AsSpan(_level);
@@ -414,10 +431,7 @@ internal sealed partial class TextLayoutEngine
             {
                 ScriptClass s = ScriptClass.Common;
                 if (i < p.End)
-                {
-                    scripts[i] = Scripts.Of(CodePointAt(plain, i));
                     s = Scripts.RunScript(scripts[i]);
-                }
                 bool split = i == p.End || (i > runStart && (
                     faces[i] != faces[i - 1] || levels[i] != levels[i - 1] ||
                     (s != ScriptClass.Common && runScript != ScriptClass.Common && s != runScript && !char.IsLowSurrogate(plain[i]))));
@@ -573,17 +587,25 @@ internal sealed partial class TextLayoutEngine
         Span<bool> breakAfter = CollectionsMarshal.AsSpan(_breakAfter);
         foreach (var p in _paragraphs)
         {
+            if (p.End - p.Start < 2)
+                continue;
+            // Each character's answers are read once and kept for the pair after.
+            int c = CodePointAt(plain, p.Start);
+            ushort here = Scripts.BreakProperties(c);
             for (int i = p.Start; i + 1 < p.End; i++)
             {
-                if (!clusterStart[i + 1])
-                    continue;
-                int c = CodePointAt(plain, i), next = CodePointAt(plain, i + 1);
-                if (Scripts.NoBreakBefore(next) || Scripts.NoBreakAfter(c))
-                    continue;
-                bool space = Scripts.IsSpace(c) && !Scripts.IsSpace(next);
-                bool hyphen = c == '-' && i > p.Start && char.IsLetter(plain[i - 1]);
-                bool ideographic = Scripts.BreaksAnywhere(scripts[i]) || Scripts.BreaksAnywhere(scripts[i + 1]) || c is 0x3001 or 0x3002 or 0xFF0C;
-                breakAfter[i] = space || hyphen || (ideographic && !Scripts.IsSpace(next)) || Scripts.ThaiSyllableBreak(c, next);
+                int next = CodePointAt(plain, i + 1);
+                ushort after = Scripts.BreakProperties(next);
+                if (clusterStart[i + 1] && (after & Scripts.NoBreakBeforeFlag) == 0 && (here & Scripts.NoBreakAfterFlag) == 0)
+                {
+                    bool nextIsSpace = (after & Scripts.SpaceFlag) != 0;
+                    bool space = (here & Scripts.SpaceFlag) != 0 && !nextIsSpace;
+                    bool hyphen = c == '-' && i > p.Start && char.IsLetter(plain[i - 1]);
+                    bool ideographic = Scripts.BreaksAnywhere(scripts[i]) || Scripts.BreaksAnywhere(scripts[i + 1]) || c is 0x3001 or 0x3002 or 0xFF0C;
+                    breakAfter[i] = space || hyphen || (ideographic && !nextIsSpace) || Scripts.ThaiSyllableBreak(c, next);
+                }
+                c = next;
+                here = after;
             }
         }
     }

@@ -7,6 +7,7 @@ internal sealed partial class TextLayoutEngine
 {
     const float SlantShear = 0.2f;
     bool _lastLineHasEllipsis;
+    (Font? Font, int Size, FontAtlas? Atlas) _lastAtlas;
 
     void BreakLines(int size)
     {
@@ -102,12 +103,13 @@ internal sealed partial class TextLayoutEngine
         FontAtlas primary = _settings.Fonts.Regular.GetAtlas(size);
         into.NoteAtlas(primary);
         float top = ((lineHeight - (primary.Ascent - primary.Descent)) * 0.5f) + primary.Ascent;
+        bool? languageIsRightToLeft = _settings.Language is { Length: > 0 } language ? Scripts.IsRightToLeftLanguage(language) : null;
         for (int k = 0; k < _lines.Count; k++)
         {
             LayoutLine line = _lines[k];
             bool rtl = _paragraphs[line.Paragraph].RightToLeft;
             TextAlignment align = _settings.Alignment;
-            if (_settings.AlignmentFollowsDirection && (_settings.Language is { Length: > 0 } language ? Scripts.IsRightToLeftLanguage(language) : rtl))
+            if (_settings.AlignmentFollowsDirection && (languageIsRightToLeft ?? rtl))
                 align = align == TextAlignment.Left ? TextAlignment.Right : align == TextAlignment.Right ? TextAlignment.Left : align;
             float left = align switch
             {
@@ -179,7 +181,7 @@ internal sealed partial class TextLayoutEngine
     float PlaceGlyphs(Font font, bool slant, List<ShapedGlyph> glyphs, int start, int count, int from, int to, bool rtl, int line,
         float pen, float baseline, int size, LaidOutText into, int fixedCluster)
     {
-        FontAtlas atlas = font.GetAtlas(size);
+        FontAtlas atlas = AtlasOf(font, size);
         into.NoteAtlas(atlas);
         int lastCluster = int.MinValue;
         int end = start + count;
@@ -237,6 +239,15 @@ internal sealed partial class TextLayoutEngine
         return pen;
     }
 
+    /// <summary>A font's atlas at a size; a line's pieces mostly ask for the one the piece before asked for.</summary>
+    FontAtlas AtlasOf(Font font, int size)
+    {
+        // A font keeps each atlas it made for good, so the last one asked for stays its answer.
+        if (!ReferenceEquals(_lastAtlas.Font, font) || _lastAtlas.Size != size)
+            _lastAtlas = (font, size, font.GetAtlas(size));
+        return _lastAtlas.Atlas!;
+    }
+
     /// <summary>The first glyph of a run whose cluster has reached a bound: at or past it while clusters rise, below it while they fall.</summary>
     static int FirstPast(ReadOnlySpan<ShapedGlyph> run, int bound, bool falling)
     {
@@ -286,11 +297,11 @@ internal sealed partial class TextLayoutEngine
 
     static void GroupRuns(LaidOutText into)
     {
-        List<PositionedGlyph> glyphs = into.GlyphList;
+        ReadOnlySpan<PositionedGlyph> glyphs = CollectionsMarshal.AsSpan(into.GlyphList);
         int start = 0;
-        for (int i = 1; i <= glyphs.Count; i++)
+        for (int i = 1; i <= glyphs.Length; i++)
         {
-            if (i == glyphs.Count || !ReferenceEquals(glyphs[i].Texture, glyphs[start].Texture))
+            if (i == glyphs.Length || !ReferenceEquals(glyphs[i].Texture, glyphs[start].Texture))
             {
                 into.RunList.Add(new GlyphRun(glyphs[start].Texture, start, i - start));
                 start = i;

@@ -1,5 +1,6 @@
 using System.Buffers.Binary;
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Stage;
 
@@ -89,7 +90,16 @@ internal sealed class TrueTypeFont
     }
 
     /// <summary>The glyph of a character (0, the missing-glyph box, when the font lacks it).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public int GlyphIndex(int codepoint)
+    {
+        // A character looked up before answers inline; layout asks for most characters several times.
+        if ((uint)codepoint < 0x10000 && _planePages[codepoint >> 8] is { } known && known[codepoint & 0xFF] != 0)
+            return known[codepoint & 0xFF] - 1;
+        return GlyphIndexFirstTime(codepoint);
+    }
+
+    int GlyphIndexFirstTime(int codepoint)
     {
         if ((uint)codepoint < 0x10000)
         {

@@ -107,6 +107,27 @@ public class TextLayoutTests
         Assert.Equal(text.Count(c => c != ' '), literal.Glyphs.Length);
     }
 
+    // Names and island titles come from other players through the server: half of a surrogate pair
+    // must not stop the text around it from being laid out and drawn. (The halves are put in by code: a
+    // test case's strings are passed on as UTF-8, which has no lone halves.)
+    [Theory]
+    [InlineData("ab", 0xD83D, "cd")]
+    [InlineData("abcd", 0xD83D, "")]
+    [InlineData("", 0xDE00, "abcd")]
+    [InlineData("ab\u0627", 0xD83D, "\u0644cd")]
+    public void Half_a_surrogate_pair_is_laid_out_as_a_missing_character_beside_the_rest(string before, int half, string after)
+    {
+        string text = before + (char)half + after;
+        foreach (string t in new[] { text, text + (char)half, (char)0xDE00 + text })
+        {
+            LaidOutText laid = TextLayout.Layout(t, new TextLayoutSettings(TextFonts.All, 20) { MaxWidth = 400f });
+            LaidOutText plain = TextLayout.Layout(before + after, new TextLayoutSettings(TextFonts.All, 20));
+            Assert.True(laid.Glyphs.Length >= plain.Glyphs.Length, $"{laid.Glyphs.Length} glyphs");
+            Assert.Equal(1, laid.Lines.Length);
+            Assert.True(laid.Size.X >= plain.Size.X);
+        }
+    }
+
     [Fact]
     public void A_kerned_pair_is_narrower_than_its_letters_side_by_side()
     {
@@ -178,14 +199,21 @@ public class TextLayoutTests
     }
 
     [Theory]
-    [InlineData("frame 60   drawn 61   smoke 17", null)]
-    [InlineData("ابنِ ميناءً في المستوى 5 وشاهد مدينتك تنمو.", "ar")]
-    [InlineData("港を建てて、島の町が育つのを見守ろう。", "ja")]
-    public void Laying_out_again_into_a_kept_result_makes_no_garbage(string text, string? language)
+    [InlineData("frame 60   drawn 61   smoke 17", null, false)]
+    [InlineData("ابنِ ميناءً في المستوى 5 وشاهد مدينتك تنمو.", "ar", false)]
+    [InlineData("港を建てて、島の町が育つのを見守ろう。", "ja", false)]
+    [InlineData("ابنِ ميناءً في المستوى 5 وشاهد مدينتك تنمو.", "ar-AE", true)]
+    [InlineData("港を建てて、島の町が育つのを見守ろう。", "ja-JP", true)]
+    [InlineData("frame 60   drawn 61   smoke 17", "en_GB", true)]
+    public void Laying_out_again_into_a_kept_result_makes_no_garbage(string text, string? language, bool alignmentFollowsDirection)
     {
-        // A label whose text changes every frame (a counter, a timer) lays out every frame.
+        // A label whose text changes every frame (a counter, a timer) lays out every frame; a label's
+        // alignment follows the reading direction unless it is told otherwise.
         var into = new LaidOutText();
-        var s = new TextLayoutSettings(TextFonts.All, 20) { MaxWidth = 200f, Language = language, Overflow = TextOverflow.Ellipsis, MaxHeight = 60f };
+        var s = new TextLayoutSettings(TextFonts.All, 20)
+        {
+            MaxWidth = 200f, Language = language, Overflow = TextOverflow.Ellipsis, MaxHeight = 60f, AlignmentFollowsDirection = alignmentFollowsDirection,
+        };
         for (int i = 0; i < 3; i++)
             TextLayout.Layout(text, s, into);
         long before = GC.GetAllocatedBytesForCurrentThread();
