@@ -54,6 +54,30 @@ public sealed class ScopedTestFramework(IMessageSink messageSink) : XunitTestFra
             return base.RunTestCollectionAsync(messageBus, testCollection, testCases, cancellationTokenSource);
         }
 
+        // The collections start in this order, as many at once as the run has threads: those with a class
+        // marked as a long run first, the longest of them first, so the run does not end waiting on a long
+        // one that started last.
+        protected override async Task AfterTestAssemblyStartingAsync()
+        {
+            await base.AfterTestAssemblyStartingAsync();
+            var seconds = new Dictionary<Guid, int>();
+            foreach (IXunitTestCase test in TestCases)
+            {
+                if (test.TestMethod.TestClass.Class is IReflectionTypeInfo type && type.Type.GetCustomAttribute<LongRunAttribute>() is { } longRun)
+                {
+                    Guid collection = test.TestMethod.TestClass.TestCollection.UniqueID;
+                    seconds[collection] = Math.Max(seconds.GetValueOrDefault(collection), longRun.Seconds);
+                }
+            }
+            TestCollectionOrderer = new LongestFirst(TestCollectionOrderer, seconds);
+        }
+
+        sealed class LongestFirst(Xunit.ITestCollectionOrderer order, Dictionary<Guid, int> seconds) : Xunit.ITestCollectionOrderer
+        {
+            public IEnumerable<ITestCollection> OrderTestCollections(IEnumerable<ITestCollection> testCollections) =>
+                order.OrderTestCollections(testCollections).OrderByDescending(c => seconds.GetValueOrDefault(c.UniqueID));
+        }
+
         public override void Dispose()
         {
             base.Dispose();
@@ -83,4 +107,15 @@ public sealed class ScopedTestFramework(IMessageSink messageSink) : XunitTestFra
 [AttributeUsage(AttributeTargets.Method)]
 public sealed class ScopeSetUpAttribute : Attribute
 {
+}
+
+/// <summary>
+/// Marks a test class that takes far longer than most (it plays child processes, a whole session, every
+/// building): <see cref="ScopedTestFramework"/> starts its collection before the others, the longest first.
+/// </summary>
+/// <param name="seconds">About how long its tests take together while the others run beside them.</param>
+[AttributeUsage(AttributeTargets.Class)]
+public sealed class LongRunAttribute(int seconds) : Attribute
+{
+    public int Seconds { get; } = seconds;
 }

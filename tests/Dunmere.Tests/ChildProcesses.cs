@@ -2,7 +2,7 @@ namespace DunmereTests;
 
 /// <summary>
 /// Names of the collections whose tests spend their time in child processes (the headless game, the
-/// crash children): each runs beside the game's one in-process collection, in a scope of its own.
+/// crash children): each runs beside the in-process test classes, in a scope of its own.
 /// </summary>
 public static class ChildProcesses
 {

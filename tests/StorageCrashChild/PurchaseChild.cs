@@ -6,7 +6,8 @@ using VARNE.Storage;
 /// <summary>
 /// The store in a process of its own, over the game's storage and the desktop store's payments file in
 /// one data folder: delivers the payments an earlier run left, confirming each success popup as a player
-/// would, prints "start gold N", and then (unless only checking) buys gold packs and confirms them until killed.
+/// would, prints "start gold N", and then (unless only checking) buys gold packs and confirms them until
+/// killed, at most half as many as the store's history keeps.
 /// </summary>
 internal static class PurchaseChild
 {
@@ -38,10 +39,16 @@ internal static class PurchaseChild
             return handler.Confirming == null ? 0 : 1;
 
         var product = (KORALStoreProduct)store.FindProduct(Product)!;
+        // The test counts the payments in the store's history after each kill, which keeps only the newest
+        // finished ones: a run buys no more than half of those, then waits for its kill.
+        int bought = 0;
         while (true)
         {
-            if (!handler.IsPurchasing && handler.Confirming == null)
+            if (!handler.IsPurchasing && handler.Confirming == null && bought < DesktopStore.MaxFinished / 2)
+            {
+                bought++;
                 handler.InitiatePurchase(product, ok => output.WriteLine(ok ? "granted" : "failed"));
+            }
             Step(backend, ui, handler);
         }
     }

@@ -212,11 +212,16 @@ public sealed class WebRequest : AsyncOperation, IDisposable
                 // Whatever the transfer throws must reach the caller as an error value.
                 outcome = new Outcome { Result = WebRequestResult.ConnectionError, Error = e.Message };
             }
+            // Counted until the reply is posted, so whoever waits for no exchange in transfer finds the
+            // reply on the main thread's queue.
+            try
+            {
+                MainThread.Post(() => Finish(outcome));
+            }
             finally
             {
                 Interlocked.Decrement(ref _inTransfer);
             }
-            MainThread.Post(() => Finish(outcome));
         });
         return this;
     }

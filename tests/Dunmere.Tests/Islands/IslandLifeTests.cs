@@ -1,3 +1,4 @@
+using CollectionScopes;
 using DUN;
 using DunmereTests.Core;
 using DunmereTests.Persistence;
@@ -6,6 +7,7 @@ using VARNEEngine;
 
 namespace DunmereTests.Islands;
 
+[LongRun(50)]
 public sealed class IslandLifeTests
 {
     public static TheoryData<Island> AllIslands => new(IslandExtensions.GetIslands());

@@ -1,10 +1,12 @@
 using System.Diagnostics;
+using CollectionScopes;
 using DunmereTests.Core;
 using Stage;
 using VARNE.Storage;
 
 namespace DunmereTests.Persistence;
 
+[LongRun(25)]
 [Collection(DunmereTests.ChildProcesses.StorageCrash)]
 public class CrashSafetyTests
 {

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using CollectionScopes;
 using Device.Notifications;
 using DunmereTests.Core;
 using Stage;
@@ -10,6 +11,7 @@ namespace DunmereTests.Platform;
 /// while the game runs, written to the log without a service, and shown by the detached notifier after
 /// the game has gone.
 /// </summary>
+[LongRun(25)]
 public sealed class DesktopNotificationsTests : IDisposable
 {
     readonly TempFolder _data = new();
@@ -54,6 +56,7 @@ public sealed class DesktopNotificationsTests : IDisposable
     {
         using var bus = new PrivateSessionBus();
         using RecordingNotificationService service = RecordingNotificationService.Start(bus.Address);
+        using var clock = new SettableWallClock(DateTime.UtcNow);
         using var scheduler = new DesktopNotificationScheduler(File, () => NotificationDisplays.Open("Dunmere", bus.Address), null);
 
         scheduler.CreateNotificationChannel("General", "General", "News");
@@ -62,7 +65,7 @@ public sealed class DesktopNotificationsTests : IDisposable
         scheduler.ShowDue();
         Assert.Empty(service.Shown);
 
-        Thread.Sleep(1100);
+        clock.UtcNow += TimeSpan.FromSeconds(1.1);
         scheduler.ShowDue();
 
         Assert.True(WaitFor(() => service.Shown.Count == 1, TimeSpan.FromSeconds(10)));
@@ -78,11 +81,12 @@ public sealed class DesktopNotificationsTests : IDisposable
     [InlineData("")]
     public void Without_a_bus_or_a_service_each_notification_is_logged_after_one_warning(string address)
     {
+        using var clock = new SettableWallClock(DateTime.UtcNow);
         using var scheduler = new DesktopNotificationScheduler(File, () => NotificationDisplays.Open("Dunmere", address), null);
         scheduler.CreateNotificationChannel("General", "General", "News");
         scheduler.ScheduleNotification("General", 1, 1, "Koralune", "first", 1);
         scheduler.ScheduleNotification("General", 2, 1, "Koralune", "second", 2);
-        Thread.Sleep(1100);
+        clock.UtcNow += TimeSpan.FromSeconds(1.1);
 
         scheduler.ShowDue();
 

@@ -1,3 +1,4 @@
+using CollectionScopes;
 using DUN;
 using Stage;
 using Stage.Testing;
@@ -9,6 +10,7 @@ namespace DunmereTests.SceneContent;
 /// data folder as a person opens it by hand, so a scene that is only ever opened by hand cannot rot: a failed
 /// step, a run that does not finish, or an error logged on the way fails the test, which names each such scene.
 /// </summary>
+[LongRun(120)]
 [Collection(DunmereTests.ChildProcesses.EveryTestScene)]
 public sealed class EveryTestSceneTests
 {

@@ -1,3 +1,4 @@
+using CollectionScopes;
 using DUN;
 using DunmereTests.Online;
 
@@ -9,6 +10,7 @@ namespace DunmereTests.SceneContent;
 /// again in a new process an hour later on the same data folder, which must find everything as the first
 /// session left it, and what the server held for it.
 /// </summary>
+[LongRun(65)]
 [Collection(DunmereTests.ChildProcesses.PlayThrough)]
 public sealed class PlayThroughTests
 {

@@ -1,9 +1,11 @@
+using CollectionScopes;
 using DUN;
 using Stage;
 using Stage.Testing;
 
 namespace DunmereTests.SceneContent;
 
+[LongRun(95)]
 public class PopupGallerySceneTests
 {
     [Fact]

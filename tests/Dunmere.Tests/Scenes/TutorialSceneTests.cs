@@ -1,3 +1,4 @@
+using CollectionScopes;
 using DUN;
 using DunmereTests.Persistence;
 using Stage;
@@ -5,6 +6,7 @@ using Stage.Testing;
 
 namespace DunmereTests.SceneContent;
 
+[LongRun(30)]
 public class TutorialSceneTests
 {
     [Fact]

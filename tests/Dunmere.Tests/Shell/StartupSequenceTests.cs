@@ -1,4 +1,5 @@
 using System.Numerics;
+using CollectionScopes;
 using Device.SavedGames;
 using DUN;
 using DunmereTests.Core;
@@ -12,6 +13,7 @@ using VARNE.Scheduling;
 namespace DunmereTests.Shell;
 
 /// <summary>The game from its splash through "Welcome" into "Game", on the headless host, as the desktop starts it.</summary>
+[LongRun(70)]
 public sealed class StartupSequenceTests : IDisposable
 {
     readonly TempFolder _folder = new();

@@ -1,10 +1,12 @@
 using System.Diagnostics;
 using System.Globalization;
+using CollectionScopes;
 using Device.Store;
 using DunmereTests.Persistence;
 
 namespace DunmereTests.Shop;
 
+[LongRun(65)]
 [Collection(DunmereTests.ChildProcesses.PurchaseCrash)]
 public class PurchaseCrashSafetyTests
 {
@@ -42,6 +44,9 @@ public class PurchaseCrashSafetyTests
             // Only ends a child that never starts: on a busy machine a start can take many seconds.
             while (StartGold(lines) == null && !child.HasExited && waited.Elapsed < TimeSpan.FromSeconds(120))
                 Thread.Sleep(1);
+            // The checking child ends on its own, maybe before its lines are read: they are all read once it has.
+            if (child.HasExited)
+                await reader.WaitAsync(TimeSpan.FromSeconds(60));
             decimal gold = StartGold(lines) ?? throw new InvalidOperationException("round " + round + ": the child did not start: " + await child.StandardError.ReadToEndAsync());
             baseline ??= gold;
             Assert.True(gold == baseline + (paid.Count * GoldPerPack), $"round {round}: {gold} gold after {paid.Count} paid packs from {baseline}");

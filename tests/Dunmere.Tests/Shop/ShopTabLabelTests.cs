@@ -1,3 +1,4 @@
+using CollectionScopes;
 using DunmereTests.Shell;
 using DunmereTests.UI;
 using Stage;
@@ -5,6 +6,7 @@ using Stage.Widgets;
 
 namespace DunmereTests.Shop;
 
+[LongRun(30)]
 public sealed class ShopTabLabelTests : IDisposable
 {
     readonly LocalizationScope _texts = new();

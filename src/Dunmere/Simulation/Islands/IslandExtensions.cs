@@ -1,5 +1,6 @@
 using System.Collections.ObjectModel;
 using System.Globalization;
+using Stage;
 
 /// <summary>Validity, index, scene, display name and ground kinds of the islands.</summary>
 public static partial class IslandExtensions
@@ -8,7 +9,14 @@ public static partial class IslandExtensions
 
     static ReadOnlyCollection<Island>? _islands;
     static readonly string?[] _sceneNames = new string?[IslandCount];
-    static readonly string?[] _displayNames = new string?[IslandCount];
+
+    // The names are in the run's language, so each run keeps its own.
+    sealed class RunState
+    {
+        public readonly string?[] _displayNames = new string?[IslandCount];
+    }
+
+    static string?[] _displayNames => Scoped<RunState>.Value._displayNames;
 
     // Indexed by element-type value: the islands whose ground has that type, in island order.
     static readonly List<List<Island>> _islandsPerType =

@@ -1,3 +1,4 @@
+using CollectionScopes;
 using DUN;
 using DunmereTests.Shell.Flows;
 using VARNE.Storage;
@@ -6,6 +7,7 @@ using VARNEEngine;
 namespace DunmereTests.Goals.Tutorial;
 
 /// <summary>The tutorial on the build-flow island, with real houses, roads and shops placed through the flows.</summary>
+[LongRun(55)]
 public sealed class TutorialTests : IDisposable
 {
     static readonly GridIndex HouseAt = BuildFlowScene.Target;

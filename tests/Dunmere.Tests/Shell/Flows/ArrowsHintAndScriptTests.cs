@@ -1,4 +1,5 @@
 using System.Numerics;
+using CollectionScopes;
 using DUN;
 using Stage;
 using VARNEEngine;
@@ -6,6 +7,7 @@ using VARNEEngine;
 namespace DunmereTests.Shell.Flows;
 
 /// <summary>The arrows round a footprint, the activation sign and the build script, on the build-flow island.</summary>
+[LongRun(60)]
 public class ArrowsHintAndScriptTests
 {
     // Where each arrow stands, a gap out of the middle of its edge of the tile's footprint: bl, br, tl, tr.

@@ -1,9 +1,11 @@
+using CollectionScopes;
 using DUN;
 using Stage;
 using VARNEEngine;
 
 namespace DunmereTests.Shell.Flows;
 
+[LongRun(55)]
 public class BuildFlowsTests
 {
     static readonly GridIndex At = BuildFlowScene.Target;

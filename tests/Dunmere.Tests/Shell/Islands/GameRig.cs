@@ -59,6 +59,16 @@ public sealed class GameRig : IDisposable
     public void StepUntilIsland(Island island) =>
         Run.StepUntil(() => DUNIslandsManager.CurrentIsland == island && Islands.CurrentIslandObject != null && !Islands.IsLoading);
 
+    /// <summary>
+    /// Steps until the requests the game has sent are answered and their replies handled, so what they
+    /// log is logged by now: on a busy machine even a refused connection may take many frames.
+    /// </summary>
+    public void SettleRequests()
+    {
+        Run.StepUntilInTime(() => WebRequest.InTransfer == 0);
+        Run.Step(2);
+    }
+
     /// <summary>A new game on the main island, its map closed, the HUD ready for the player.</summary>
     public static GameRig OnMainIsland()
     {

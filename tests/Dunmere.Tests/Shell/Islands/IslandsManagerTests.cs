@@ -1,9 +1,11 @@
+using CollectionScopes;
 using DUN;
 using DunmereTests.Persistence;
 using Stage;
 
 namespace DunmereTests.Shell.Islands;
 
+[LongRun(40)]
 public sealed class IslandsManagerTests
 {
     const string FreshOpened = "0.False|1.False|2.False|3.False|4.False|5.False|6.False|7.False|8.False";

@@ -1,9 +1,11 @@
+using CollectionScopes;
 using DunmereTests.Persistence;
 using Stage;
 using VARNEEngine;
 
 namespace DunmereTests.Shell.Islands;
 
+[LongRun(30)]
 public sealed class RealIslandBuildingTests
 {
     const string House = "small_house";

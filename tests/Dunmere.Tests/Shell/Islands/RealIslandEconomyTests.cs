@@ -1,4 +1,5 @@
 using System.Numerics;
+using CollectionScopes;
 using DUN;
 using DunmereTests.Persistence;
 using Stage;
@@ -7,6 +8,7 @@ using VARNEEngine;
 namespace DunmereTests.Shell.Islands;
 
 /// <summary>The economy of a new game on the game's own main island, played through its controller and its input.</summary>
+[LongRun(25)]
 public sealed class RealIslandEconomyTests
 {
     const string House = "small_house";

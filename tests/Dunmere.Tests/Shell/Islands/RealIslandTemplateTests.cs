@@ -1,10 +1,12 @@
 using System.Reflection;
+using CollectionScopes;
 using Stage;
 using VARNEEngine;
 
 namespace DunmereTests.Shell.Islands;
 
 /// <summary>The templates of the whole catalogue as the game's own main island holds them.</summary>
+[LongRun(35)]
 public sealed class RealIslandTemplateTests
 {
     // The signs a player taps: each must take the tap itself, not leave it to the building under it.
@@ -72,6 +74,8 @@ public sealed class RealIslandTemplateTests
             builder.UpdateRoad(new GridIndex(u, at.v + 1));
         builder.FinishRoad();
         rig.Run.Step();
+        // The start's requests to the absent server end in warnings of their own, not the buildings'.
+        rig.SettleRequests();
         int logged = rig.Run.Log.Entries.Count;
         var faults = new List<string>();
         try

@@ -1,3 +1,4 @@
+using CollectionScopes;
 using DunmereTests.Persistence;
 using Stage;
 using VARNEEngine;
@@ -5,6 +6,7 @@ using VARNEEngine;
 namespace DunmereTests.Shell.Islands;
 
 /// <summary>The way off the main island of a new game: its unlock buildings at their places, and the first one opened and sailed.</summary>
+[LongRun(25)]
 public sealed class RealIslandTravelTests
 {
     [Fact]

@@ -1,9 +1,11 @@
 using System.Numerics;
+using CollectionScopes;
 using DUN;
 using Stage;
 
 namespace DunmereTests.Shell.Islands;
 
+[LongRun(45)]
 public sealed class WorldMapTests
 {
     static List<(bool Visible, bool Visiting)> Record(WorldMapController map)

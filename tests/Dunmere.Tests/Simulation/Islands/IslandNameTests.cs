@@ -1,3 +1,5 @@
+using Stage;
+
 namespace DunmereTests.Simulation.Islands;
 
 public class IslandNameTests
@@ -15,5 +17,20 @@ public class IslandNameTests
 
         Assert.Equal("island_name_desert", early);
         Assert.Equal("Desert Island", Island.Desert.GetDisplayName());
+    }
+
+    [Fact]
+    public async Task Two_runs_side_by_side_in_other_languages_each_name_the_island_in_its_own()
+    {
+        static Task<string?> NameIn(string language) => Task.Run(() =>
+        {
+            AppScope.Enter(new AppScope(language));
+            GameLocalization.Install();
+            Localization.Language = language;
+            return Island.MainIsland.GetDisplayName();
+        });
+
+        Assert.Equal("Hauptinsel", await NameIn("German"));
+        Assert.Equal("Main Island", await NameIn("English"));
     }
 }

@@ -1,3 +1,4 @@
+using CollectionScopes;
 using DUN;
 using DunmereTests.Shell.Flows;
 using Stage;
@@ -6,6 +7,7 @@ using VARNEEngine;
 
 namespace DunmereTests.UI.Queues;
 
+[LongRun(30)]
 public sealed class QueuePopupTests
 {
     static readonly GridIndex[] Cells = [new(34, 42), new(37, 42), new(40, 42)];
