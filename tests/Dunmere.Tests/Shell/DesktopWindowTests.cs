@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using DunmereTests.Core;
 using Stage;
+using TestShared;
 
 namespace DunmereTests.Shell;
 
@@ -11,55 +12,40 @@ public sealed class DesktopWindowTests
     public async Task The_window_opened_beside_the_start_up_is_drawn_from_the_game_s_thread_and_its_last_frame_saved()
     {
         // Needs a virtual screen server; without one there is no window to open here.
-        if (!File.Exists("/usr/bin/Xvfb") || !OperatingSystem.IsLinux())
+        if (!VirtualScreen.Available)
             return;
         using var data = new TempFolder();
-        using var server = Process.Start(new ProcessStartInfo("/usr/bin/Xvfb", "-displayfd 1 -nolisten tcp -screen 0 1280x720x24")
+        using var screen = VirtualScreen.Start("-screen 0 1280x720x24");
+        string shot = Path.Combine(data.Path, "shot.png");
+        var start = new ProcessStartInfo("dotnet")
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
-        })!;
+        };
+        foreach (string a in new[] { Path.Combine(AppContext.BaseDirectory, "Dunmere.Showcases.Desktop.dll"), "--scene", "PresentationTest", "--frames", "20", "--screenshot", shot, "--data-dir", Path.Combine(data.Path, "game") })
+            start.ArgumentList.Add(a);
+        start.Environment["DISPLAY"] = screen.Display;
+        using Process game = Process.Start(start)!;
+        Task<string> output = game.StandardOutput.ReadToEndAsync();
+        Task<string> errors = game.StandardError.ReadToEndAsync();
+        using var limit = new CancellationTokenSource(TimeSpan.FromSeconds(120));
+        bool ended = true;
         try
         {
-            string? number = server.StandardOutput.ReadLine();
-            Assert.False(string.IsNullOrEmpty(number), "the virtual screen did not start");
-            string shot = Path.Combine(data.Path, "shot.png");
-            var start = new ProcessStartInfo("dotnet")
-            {
-                RedirectStandardOutput = true,
-                RedirectStandardError = true,
-                UseShellExecute = false,
-            };
-            foreach (string a in new[] { Path.Combine(AppContext.BaseDirectory, "Dunmere.Showcases.Desktop.dll"), "--scene", "PresentationTest", "--frames", "20", "--screenshot", shot, "--data-dir", Path.Combine(data.Path, "game") })
-                start.ArgumentList.Add(a);
-            start.Environment["DISPLAY"] = ":" + number;
-            using Process game = Process.Start(start)!;
-            Task<string> output = game.StandardOutput.ReadToEndAsync();
-            Task<string> errors = game.StandardError.ReadToEndAsync();
-            using var limit = new CancellationTokenSource(TimeSpan.FromSeconds(120));
-            bool ended = true;
-            try
-            {
-                await game.WaitForExitAsync(limit.Token);
-            }
-            catch (OperationCanceledException)
-            {
-                ended = false;
-                game.Kill(entireProcessTree: true);
-            }
-
-            Assert.True(ended, "the game did not end after its frames");
-            Assert.True(game.ExitCode == 0, "exit code " + game.ExitCode + ": " + await errors + await output);
-            // The frames were drawn where the window shows them: the scene's picture, not an empty window.
-            Texture2D frame = Texture2D.LoadImage(File.ReadAllBytes(shot), "shot")!;
-            Assert.Equal((1280, 720), (frame.Width, frame.Height));
-            Assert.True(frame.GetPixels32().Distinct().Count() > 50, "the saved frame is nearly one colour");
+            await game.WaitForExitAsync(limit.Token);
         }
-        finally
+        catch (OperationCanceledException)
         {
-            server.Kill();
-            server.WaitForExit();
+            ended = false;
+            game.Kill(entireProcessTree: true);
         }
+
+        Assert.True(ended, "the game did not end after its frames");
+        Assert.True(game.ExitCode == 0, "exit code " + game.ExitCode + ": " + await errors + await output);
+        // The frames were drawn where the window shows them: the scene's picture, not an empty window.
+        Texture2D frame = Texture2D.LoadImage(File.ReadAllBytes(shot), "shot")!;
+        Assert.Equal((1280, 720), (frame.Width, frame.Height));
+        Assert.True(frame.GetPixels32().Distinct().Count() > 50, "the saved frame is nearly one colour");
     }
 }

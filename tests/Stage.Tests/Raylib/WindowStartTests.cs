@@ -1,5 +1,5 @@
-using System.Diagnostics;
 using Stage.Raylib;
+using TestShared;
 
 namespace Stage.Tests.Raylib;
 
@@ -41,20 +41,13 @@ public sealed class WindowStartTests
     public void The_display_probe_refuses_a_display_without_opengl_windows(string screen, string? reason)
     {
         // Needs a virtual screen server; without one there is nothing to probe here.
-        if (!File.Exists("/usr/bin/Xvfb") || !OperatingSystem.IsLinux())
+        if (!VirtualScreen.Available)
             return;
-        using var server = Process.Start(new ProcessStartInfo("/usr/bin/Xvfb", "-displayfd 1 -nolisten tcp " + screen)
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        })!;
+        using var server = VirtualScreen.Start(screen);
         string? previous = Environment.GetEnvironmentVariable("DISPLAY");
         try
         {
-            string? number = server.StandardOutput.ReadLine();
-            Assert.False(string.IsNullOrEmpty(number), "the virtual screen did not start");
-            Environment.SetEnvironmentVariable("DISPLAY", ":" + number);
+            Environment.SetEnvironmentVariable("DISPLAY", server.Display);
 
             string? why = DisplayProbe.WhyNoDisplay();
 
@@ -66,8 +59,6 @@ public sealed class WindowStartTests
         finally
         {
             Environment.SetEnvironmentVariable("DISPLAY", previous);
-            server.Kill();
-            server.WaitForExit();
         }
     }
 }
