@@ -12,7 +12,9 @@ namespace Stage;
 /// A frame is recorded and rasterised only when its pixels are read (<see cref="GetPixel"/>,
 /// <see cref="Capture"/>, a screenshot): most headless frames are never looked at, and rasterising
 /// them was most of the cost of a headless run. A texture drawn into a recorded frame that is about to
-/// change has the frame rasterised first, so what is read is what was drawn.
+/// change is kept as it was drawn (a copy of its pixels for the commands recorded so far), so what is
+/// read is what was drawn; a texture changed a second time after being drawn again has the frame
+/// rasterised first instead.
 /// </remarks>
 public sealed class SoftwareRenderDevice : IRenderDevice
 {
@@ -44,6 +46,12 @@ public sealed class SoftwareRenderDevice : IRenderDevice
     int _done;
     int _stamp;
     int _frameWidth, _frameHeight;
+
+    // PERF: a texture that changes after this recording drew it, as it was then, and how many of the
+    // recorded commands drew that picture. Rasterising the whole frame before every such change (the ground
+    // recoloured under a building being placed, a painted chunk applied) cost more than every frame
+    // that was actually read.
+    Dictionary<Texture2D, (Texture2D Drawn, int Until)>? _drawnAs;
 
     /// <summary>A device whose framebuffer follows <see cref="Screen"/>'s size at the start of each frame.</summary>
     public SoftwareRenderDevice()
@@ -79,6 +87,7 @@ public sealed class SoftwareRenderDevice : IRenderDevice
         _needsBlack = false;
         _blank = false;
         _commands.Clear();
+        _drawnAs?.Clear();
         _vertexCount = 0;
         _done = 0;
         _fresh = true;
@@ -182,7 +191,7 @@ public sealed class SoftwareRenderDevice : IRenderDevice
         return _frame[((_frameHeight - 1 - y) * _frameWidth) + x].ToColor32() with { A = 255 };
     }
 
-    /// <summary>Rasterises any recorded frame that drew <paramref name="texture"/>, before the texture changes.</summary>
+    /// <summary>Keeps <paramref name="texture"/> as drawn for any recorded frame that drew it, before the texture changes.</summary>
     internal static void TextureChanging(Texture2D texture)
     {
         int stamp = texture.DrawnStamp;
@@ -198,10 +207,32 @@ public sealed class SoftwareRenderDevice : IRenderDevice
                 continue;
             }
             // NOTE: a texture remembers only the last recording that drew it; with more than one
-            // device recording at once every other one is rasterised too, which is safe, only slower.
+            // device recording at once every other one keeps it too, which is safe, only slower.
             if (device._stamp == stamp || _recording.Count > 1)
-                device.Rasterise();
+                device.KeepAsDrawn(texture);
         }
+    }
+
+    void KeepAsDrawn(Texture2D texture)
+    {
+        _drawnAs ??= new Dictionary<Texture2D, (Texture2D Drawn, int Until)>(ReferenceEqualityComparer.Instance);
+        if (_drawnAs.ContainsKey(texture))
+        {
+            // Drawn again since its last change: the commands in between need the picture of that change.
+            Rasterise();
+            return;
+        }
+        _drawnAs[texture] = (texture.CopyForDrawing(), _commands.Count);
+    }
+
+    /// <summary>The state of recorded command <paramref name="index"/> with each texture as it was when the command was recorded.</summary>
+    DrawState AsDrawn(DrawState state, int index)
+    {
+        if (state.Texture is { } t && _drawnAs!.TryGetValue(t, out var texture) && index < texture.Until)
+            state = state with { Texture = texture.Drawn };
+        if (state.ColorTable is { } c && _drawnAs!.TryGetValue(c, out var table) && index < table.Until)
+            state = state with { ColorTable = table.Drawn };
+        return state;
     }
 
     void Rasterise()
@@ -238,10 +269,13 @@ public sealed class SoftwareRenderDevice : IRenderDevice
                     _frame.AsSpan((y * width) + _clip.X, _clip.Width).Fill(c);
                 continue;
             }
+            DrawState state = _drawnAs is { Count: > 0 } ? AsDrawn(command.State, _done) : command.State;
             ReadOnlySpan<DrawVertex> v = _vertices.AsSpan(command.Start, command.Count);
             for (int i = 0; i + 2 < v.Length; i += 3)
-                Triangle(v[i], v[i + 1], v[i + 2], command.State, width);
+                Triangle(v[i], v[i + 1], v[i + 2], state, width);
         }
+        // Every command recorded so far is drawn: the kept pictures are needed no more.
+        _drawnAs?.Clear();
         _clip = clip;
     }
 

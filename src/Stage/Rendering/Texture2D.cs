@@ -119,6 +119,9 @@ public sealed class Texture2D
         pixels.CopyTo(_pixels);
     }
 
+    /// <summary>A copy of this texture as it is drawn now (size, pixels, sampling), for a renderer that draws it later.</summary>
+    internal Texture2D CopyForDrawing() => new(Width, Height, (Color32[])_pixels.Clone(), Name) { _filterMode = _filterMode };
+
     /// <summary>A copy of every pixel, bottom row first.</summary>
     public Color32[] GetPixels32() => (Color32[])_pixels.Clone();
 

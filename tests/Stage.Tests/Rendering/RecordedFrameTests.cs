@@ -82,10 +82,38 @@ public sealed class RecordedFrameTests : IDisposable
                 texture.Pixels.Fill(Blue);
                 break;
         }
+        // Kept as drawn, not rasterised at the change: the frame is still never read until here.
+        Assert.Equal(0, device.RasterisedFrames);
         Assert.Equal(Red, device.GetPixel(32, 24));
         // The next frame draws the changed texture.
         _host.Step();
         Assert.Equal(Blue, device.GetPixel(32, 24));
+    }
+
+    [Fact]
+    public void A_texture_drawn_changed_drawn_again_and_changed_again_in_one_frame_shows_each_picture_where_it_was_drawn()
+    {
+        var device = new SoftwareRenderDevice();
+        device.BeginFrame();
+        device.BeginCamera(new PixelRect(0, 0, 64, 48), Color.Black);
+        var texture = new Texture2D(4, 4, Red);
+        device.DrawTriangles(Quad(0, 0), DrawState.Plain(texture));
+        texture.Pixels.Fill(Blue);
+        device.DrawTriangles(Quad(20, 0), DrawState.Plain(texture));
+        texture.Pixels.Fill(Green);
+        device.DrawTriangles(Quad(40, 0), DrawState.Plain(texture));
+        texture.Pixels.Fill(new Color32(255, 255, 255));
+
+        Assert.Equal([Red, Blue, Green], new[] { 5, 25, 45 }.Select(x => device.GetPixel(x, 43)));
+    }
+
+    static readonly Color32 Green = new(0, 255, 0);
+
+    // A 10-pixel square from (x, y) in device pixels (y down), the whole texture on it.
+    static DrawVertex[] Quad(float x, float y)
+    {
+        DrawVertex V(float dx, float dy) => new(new Vector2(x + dx, y + dy), new Vector2(dx / 10f, 1f - (dy / 10f)), Color.White);
+        return [V(0, 0), V(10, 0), V(10, 10), V(0, 0), V(10, 10), V(0, 10)];
     }
 
     [Fact]
