@@ -10,12 +10,24 @@ namespace Stage.Drawing;
 public sealed class Canvas
 {
     readonly Color32[] _pixels;
-    float[]? _scratch;
 
     // PERF: the coverage buffer is cleared and applied only over the box a shape touched, so a shape
-    // costs its own size rather than the whole canvas. Outside _dirty the buffer is all zeros.
-    PixelBox _dirty = PixelBox.Empty;
+    // costs its own size rather than the whole canvas.
     PixelBox _covered = PixelBox.Empty;
+
+    // PERF: one coverage buffer per thread, shared by every canvas drawn on it: a shape's coverage is
+    // made and blended before the next shape starts, and a buffer of its own per canvas made every
+    // picture painted touch fresh memory as large again as its pixels (most of painting's page faults).
+    // Outside its dirty range the buffer is all zeros.
+    sealed class CoverageScratch
+    {
+        public float[] Buffer = [];
+        public int DirtyStart;
+        public int DirtyEnd = -1;
+    }
+
+    [ThreadStatic]
+    static CoverageScratch? _scratch;
 
     /// <summary>Creates a transparent canvas.</summary>
     public Canvas(int width, int height)
@@ -122,7 +134,10 @@ public sealed class Canvas
                 BoxBlur(cov, Width, Height, radius);
             // NOTE: the running sums of the blur leave rounding crumbs across the rest of the canvas,
             // so after it the whole buffer counts as touched.
-            _covered = _dirty = new PixelBox(0, 0, Width - 1, Height - 1);
+            _covered = new PixelBox(0, 0, Width - 1, Height - 1);
+            CoverageScratch scratch = _scratch!;
+            scratch.DirtyStart = 0;
+            scratch.DirtyEnd = (Width * Height) - 1;
         }
         ApplyCoverage(cov, c);
     }
@@ -178,14 +193,31 @@ public sealed class Canvas
 
     internal float[] Coverage(IReadOnlyList<Vector2[]> contours)
     {
-        float[] cov = _scratch ??= new float[Width * Height];
-        if (!_dirty.IsEmpty)
+        CoverageScratch scratch = _scratch ??= new CoverageScratch();
+        int size = Width * Height;
+        if (scratch.Buffer.Length < size)
         {
-            for (int y = _dirty.Y0; y <= _dirty.Y1; y++)
-                Array.Clear(cov, (y * Width) + _dirty.X0, _dirty.X1 - _dirty.X0 + 1);
+            scratch.Buffer = new float[size];
+            scratch.DirtyEnd = -1;
         }
+        else if (scratch.DirtyEnd >= scratch.DirtyStart)
+        {
+            // The previous shape may have been on a canvas of another width: its touched box is cleared as the
+            // run of the buffer it spans.
+            Array.Clear(scratch.Buffer, scratch.DirtyStart, scratch.DirtyEnd - scratch.DirtyStart + 1);
+        }
+        float[] cov = scratch.Buffer;
         CoverageRasterizer.Fill(contours, cov, Width, Height, out PixelBox touched);
-        _covered = _dirty = touched;
+        _covered = touched;
+        if (touched.IsEmpty)
+        {
+            scratch.DirtyEnd = -1;
+        }
+        else
+        {
+            scratch.DirtyStart = (touched.Y0 * Width) + touched.X0;
+            scratch.DirtyEnd = (touched.Y1 * Width) + touched.X1;
+        }
         return cov;
     }
 
