@@ -85,8 +85,14 @@ internal static class Program
                 // Headless frames outpace the wall clock: wait for the ad network and the network as a window's
                 // frames would, never long enough to hide a hang.
                 var wait = System.Diagnostics.Stopwatch.StartNew();
+                // A short sleep rather than a yield: a spinning main thread took a core from the workers it waits for.
+                // This wait stands between frames, outside any frame the ban on sleeping guards.
                 while ((!AdNetworkSdk.IsIdle || WebRequest.InTransfer > 0) && wait.Elapsed.TotalSeconds < 10)
-                    Thread.Yield();
+                {
+#pragma warning disable RS0030
+                    Thread.Sleep(1);
+#pragma warning restore RS0030
+                }
             }
             outcome = runner is null ? "failed the scene made no runner"
                 : state.Failure is { } failure ? "failed " + failure
