@@ -92,6 +92,48 @@ public class IslandGroundTests
     }
 
     [Fact]
+    public void A_ground_of_the_cells_painted_last_shows_those_pictures_and_changed_cells_are_painted_anew()
+    {
+        string Row(int v) => string.Join(",", Enumerable.Range(0, 16).Select(u => u is < 4 or >= 12 || v is < 4 or >= 12 ? 0 : 2));
+        using var rig = new IslandRig(string.Join("\n", Enumerable.Range(0, 16).Select(Row)), 16, 16);
+        IslandGround.DropPrepared();
+        try
+        {
+            List<Texture2D> Paint()
+            {
+                var ground = new SceneObject("Ground", rig.Grid.Transform).AddComponent<IslandGround>();
+                ground.grid = rig.Grid;
+                ground.Paint();
+                return [.. ground.Chunks.Select(c => c.GetComponent<SpriteRenderer>()!.Sprite!.Texture)];
+            }
+
+            List<Texture2D> first = Paint();
+            Assert.Equal(first, Paint(), ReferenceEqualityComparer.Instance);
+            // Asked ahead, the same cells are ready at once, with nothing painting.
+            int[] types = GroundPainter.TypesOf(rig.Grid);
+            IslandGround.PaintAhead(types, 16, 16, rig.Grid.elementSize);
+            Assert.True(IslandGround.IsPrepared(types, 16, 16, rig.Grid.elementSize));
+            Assert.Null(IslandGround.PaintingAhead(types, 16, 16, rig.Grid.elementSize));
+            IslandGround.DropPrepared();
+
+            // Snow where there was grass: the next ground paints its own.
+            rig.Grid[8, 8].type = 8;
+            List<Texture2D> changed = Paint();
+            Assert.DoesNotContain(changed, t => first.Contains(t, ReferenceEqualityComparer.Instance));
+            var own = new GroundPainter(GroundPainter.TypesOf(rig.Grid), 16, 16, rig.Grid.elementSize);
+            while (own.PaintNext(own.ChunkCount))
+            {
+            }
+            Assert.Equal(Enumerable.Range(0, own.ChunkCount).Select(own.Picture).OfType<Texture2D>().Select(t => t.GetPixels32()), changed.Select(t => t.GetPixels32()));
+            Assert.Empty(rig.Log.Of(LogType.Error));
+        }
+        finally
+        {
+            IslandGround.DropPrepared();
+        }
+    }
+
+    [Fact]
     public void A_staircase_of_cells_meets_the_next_kind_along_one_smooth_edge_not_cell_by_cell()
     {
         // Snow below a line that climbs one cell every three along u: in cells a staircase of long treads

@@ -21,7 +21,14 @@ public sealed class IslandGround : Component
     {
         public GroundPainter? _prepared;
         public (Task<GroundPainter> Task, int[] Types, int SizeU, int SizeV, Vector2 ElementSize)? _painting;
+        public GroundPainter? _lastPainted;
     }
+
+    // PERF: the last ground an island painted, kept for the next island of the same cells (a return to an
+    // island whose land is as it was, a game opened again on the island it left): its chunk pictures are
+    // never changed once painted, so the next island shows them as they are instead of painting them again.
+    // One is kept, so memory holds at most one island's ground beside the island shown.
+    static ref GroundPainter? _lastPainted => ref InScope._lastPainted;
 
     static RunState InScope => Scoped<RunState>.Value;
 
@@ -38,11 +45,24 @@ public sealed class IslandGround : Component
     /// </summary>
     public static void Prepare(GroundPainter painter) => _prepared = painter;
 
-    /// <summary>Forgets ground painted ahead and not taken (a test that starts afresh).</summary>
+    /// <summary>Forgets ground painted ahead and not taken, and the last ground painted (a test that starts afresh).</summary>
     public static void DropPrepared()
     {
         _prepared = null;
         _painting = null;
+        _lastPainted = null;
+    }
+
+    /// <summary>
+    /// Keeps the last ground an island painted as ground painted ahead when it is for these cells; false
+    /// when it is not (then it is painted anew).
+    /// </summary>
+    public static bool ReuseLastPainted(int[] types, int sizeU, int sizeV, Vector2 elementSize)
+    {
+        if (_lastPainted is not { } last || !last.Paints(types, sizeU, sizeV, elementSize))
+            return false;
+        Prepare(last);
+        return true;
     }
 
     // The ground painting on worker threads while the rest of its island is built.
@@ -55,7 +75,7 @@ public sealed class IslandGround : Component
     /// </summary>
     public static void PaintAhead(int[] types, int sizeU, int sizeV, Vector2 elementSize)
     {
-        if (IsPrepared(types, sizeU, sizeV, elementSize))
+        if (IsPrepared(types, sizeU, sizeV, elementSize) || ReuseLastPainted(types, sizeU, sizeV, elementSize))
             return;
         if (_painting is { } running && running.SizeU == sizeU && running.SizeV == sizeV && running.ElementSize == elementSize && running.Types.AsSpan().SequenceEqual(types))
             return;
@@ -140,6 +160,10 @@ public sealed class IslandGround : Component
         {
             painter = painted;
         }
+        else if (_lastPainted is { } last && last.Paints(types, grid.sizeU, grid.sizeV, grid.elementSize))
+        {
+            painter = last;
+        }
         else
         {
             painter = new GroundPainter(types, grid.sizeU, grid.sizeV, grid.elementSize);
@@ -147,6 +171,7 @@ public sealed class IslandGround : Component
         while (painter.PaintNext(painter.ChunkCount))
         {
         }
+        _lastPainted = painter;
         for (int k = 0; k < painter.ChunkCount; k++)
         {
             Texture2D? picture = painter.Picture(k);

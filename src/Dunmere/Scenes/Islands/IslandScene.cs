@@ -70,7 +70,7 @@ public class IslandScene : SceneDefinition
             yield break;
         int[] types = GroundPainter.ReadTypes(options.ElementTypes, options.SizeU, options.SizeV);
         Vector2 cell = options.ElementSize ?? VARNEEngine.IsometricGrid.DefaultElementSize;
-        if (IslandGround.IsPrepared(types, options.SizeU, options.SizeV, cell))
+        if (IslandGround.IsPrepared(types, options.SizeU, options.SizeV, cell) || IslandGround.ReuseLastPainted(types, options.SizeU, options.SizeV, cell))
             yield break;
         // Painting on worker threads since the game started (GameScene.PaintAhead): the steps only wait.
         if (IslandGround.PaintingAhead(types, options.SizeU, options.SizeV, cell) is { } painting)
