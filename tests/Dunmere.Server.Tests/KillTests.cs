@@ -144,7 +144,8 @@ public class KillTests(ITestOutputHelper output)
             await reply.Content.ReadAsByteArrayAsync();
             return reply.IsSuccessStatusCode;
         }
-        catch (Exception e) when (e is HttpRequestException or IOException or TaskCanceledException)
+        // A connection the kill cut between its connect and its first byte can surface as the bare socket error.
+        catch (Exception e) when (e is HttpRequestException or IOException or TaskCanceledException or System.Net.Sockets.SocketException)
         {
             return false;
         }

@@ -69,12 +69,14 @@ public sealed class CrossPromoServiceTests : IDisposable
         _rig.CacheAll(101, 102, 301);
         _rig.Clocks.Backend.FrameStep = 1.0;
         CrossPromoBehaviour behaviour = Start();
+        double started = _rig.Clocks.Backend.Clock;
 
         Assert.True(_rig.StepUntil(() => served.Count == 1 && !behaviour.IsWaitingForReply));
         Assert.Equal("/promotion/", served.Requests[0].Path);
         Assert.StartsWith("command=getrules&version=0.1&data=", served.Requests[0].Body, StringComparison.Ordinal);
         Assert.Equal("{\"app_id\": \"com.velmora.dunmere\",\"platform\": \"googleplay\",\"attr_device_id\": \"device-1\",\"attr_ad_id\": \"ad-1\"}", Data(served, 0));
-        _rig.Clocks.Step(295);
+        // Up to 295 seconds from the start: the frames stepped while the reply was on its way count towards them.
+        _rig.Clocks.Step(Math.Max(0, 295 - (int)Math.Ceiling(_rig.Clocks.Backend.Clock - started)));
         Assert.Equal(1, served.Count);
         Assert.True(_rig.StepUntil(() => served.Count == 2 && !behaviour.IsWaitingForReply));
         Assert.Null(behaviour.Ads);
