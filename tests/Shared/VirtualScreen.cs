@@ -8,8 +8,7 @@ namespace TestShared;
 /// </summary>
 /// <remarks>
 /// Left to choose the lowest free number, servers started at once by tests running side by side (and
-/// the stale locks of servers killed outright) raced for display 0: one's socket could be replaced under
-/// another's clients, which then failed to open the display.
+/// the stale locks of servers killed outright) raced for display 0.
 /// </remarks>
 public sealed class VirtualScreen : IDisposable
 {
@@ -37,7 +36,9 @@ public sealed class VirtualScreen : IDisposable
         for (int attempt = 0; attempt < 8; attempt++)
         {
             int number = 100 + ((first - 100 + (attempt * 97)) % 800);
-            var server = Process.Start(new ProcessStartInfo(Server, ":" + number + " -displayfd 1 -nolisten tcp " + screen)
+            // Without -noreset the server starts over each time its last client leaves, and a client connecting
+            // meanwhile finds no display: the game's display check connects and leaves just before the window does.
+            var server = Process.Start(new ProcessStartInfo(Server, ":" + number + " -displayfd 1 -noreset -nolisten tcp " + screen)
             {
                 RedirectStandardOutput = true,
                 RedirectStandardError = true,
