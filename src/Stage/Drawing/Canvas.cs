@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Stage.Drawing;
 
@@ -221,6 +222,8 @@ public sealed class Canvas
         return cov;
     }
 
+    // PERF: compiled optimised at the first call, as the rasteriser's loop (see CoverageRasterizer.Fill).
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void ApplyCoverage(float[] cov, Color32 c)
     {
         if (_covered.IsEmpty)
@@ -280,6 +283,7 @@ public sealed class Canvas
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal static Color32 Over(Color32 dst, Color32 src, float a)
     {
         if (a <= 0f)

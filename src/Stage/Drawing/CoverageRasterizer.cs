@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Stage.Drawing;
 
@@ -23,6 +24,9 @@ internal static class CoverageRasterizer
     /// As <see cref="Fill(IReadOnlyList{Vector2[]}, float[], int, int)"/>, giving the box of pixels it
     /// touched (inclusive; empty when <see cref="PixelBox.IsEmpty"/>): everything outside is unchanged.
     /// </summary>
+    // PERF: compiled optimised at the first call, as every per-pixel loop of painting: pictures are painted
+    // once per run, mostly before the runtime would have replaced a quick first compilation.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void Fill(IReadOnlyList<Vector2[]> contours, float[] coverage, int width, int height, out PixelBox touched)
     {
         touched = PixelBox.Empty;

@@ -291,6 +291,9 @@ public sealed class SoftwareRenderDevice : IRenderDevice
         }
     }
 
+    // PERF: the per-pixel path is compiled optimised at its first call: a headless run reads only a few
+    // frames, each long enough to spend most of its time in a quick first compilation.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void Triangle(in DrawVertex a, in DrawVertex b, in DrawVertex c, in DrawState state, int width)
     {
         float area = Edge(a.Position, b.Position, c.Position);
@@ -338,6 +341,7 @@ public sealed class SoftwareRenderDevice : IRenderDevice
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static Color Shade(Vector2 uv, Color color, in DrawState state)
     {
         switch (state.Kind)
@@ -362,6 +366,7 @@ public sealed class SoftwareRenderDevice : IRenderDevice
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static Color Sample(Texture2D? t, Vector2 uv)
     {
         if (t is null)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Stage;
 using Stage.Drawing;
 using VARNEEngine;
@@ -189,6 +190,9 @@ public sealed class GroundPainter
 
     float DepthAt(int u, int v) => u < 0 || v < 0 || u >= _sizeU || v >= _sizeV ? ShoreReach : _depth[(v * _sizeU) + u];
 
+    // PERF: the per-pixel loops are compiled optimised at their first call: the ground is painted once per
+    // island, so a start spent half its painting in the quick first compilation before the runtime replaced it.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     Texture2D? PaintChunk(float x0, float y0, int index)
     {
         if (!NearGround(x0, y0))
@@ -431,6 +435,7 @@ public sealed class GroundPainter
         return weight > 0f ? sum / weight : value(iu, iv);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     Vector4 Cell(int u, int v, float x, float y, float fu, float fv, float tu, float tv, int iu, int iv)
     {
         int type = TypeAt(u, v);
@@ -489,6 +494,7 @@ public sealed class GroundPainter
         return water;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static Color32 Mottled(Color32 dark, Color32 mid, Color32 light, float x, float y, float scale, float strength)
     {
         float n = (Noise.Value(x / scale, y / scale) * 0.7f) + (Noise.Value(x / (scale * 0.3f), y / (scale * 0.3f)) * 0.3f);
