@@ -39,9 +39,11 @@ public class RestartTests
         Assert.Equal("sent", second.StandardOutput.ReadLine());
         Assert.True(second.WaitForExit(30_000));
 
-        VMAnalyticsContainer accepted = collector.Batches[^1];
-        Assert.Equal("child", accepted.TablePrefix);
-        Assert.Equal([0L, 1L, 2L, 3L, 4L], accepted.VmAnalyticsEvents.Select(e => e.EventParams.Single(p => p.Key == "i").IntValue));
-        Assert.Equal(refused.VmAnalyticsEvents.Select(e => e.UniqueEventId), accepted.VmAnalyticsEvents.Select(e => e.UniqueEventId));
+        // The second game's own events may come in a batch of their own, before or after the resent queue.
+        VMAnalyticsContainer[] accepted = [.. collector.Batches.Skip(1)];
+        Assert.All(accepted, b => Assert.Equal("child", b.TablePrefix));
+        VMAnalyticsContainer.Types.VMAnalyticsEvent[] resent = [.. accepted.SelectMany(b => b.VmAnalyticsEvents).Where(e => e.EventParams.Any(p => p.Key == "i"))];
+        Assert.Equal([0L, 1L, 2L, 3L, 4L], resent.Select(e => e.EventParams.Single(p => p.Key == "i").IntValue));
+        Assert.Equal(refused.VmAnalyticsEvents.Select(e => e.UniqueEventId), resent.Select(e => e.UniqueEventId));
     }
 }
