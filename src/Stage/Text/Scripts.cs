@@ -49,16 +49,22 @@ internal static class Scripts
 
     static ushort Pack(int cp)
     {
-        int packed = (int)ScriptByRanges(cp) | ((int)BidiByRanges(cp) << BidiShift);
-        if (NoBreakBeforeByList(cp))
-            packed |= NoBreakBeforeFlag;
-        if (NoBreakAfterByList(cp))
-            packed |= NoBreakAfterFlag;
+        int packed = (int)ScriptByRanges(cp) | ((int)BidiByRanges(cp) << BidiShift) | BreakFlagsByRules(cp);
         if (FollowsPreviousByCategory(cp))
             packed |= FollowsPreviousFlag;
-        if (IsSpace(cp))
-            packed |= SpaceFlag;
         return (ushort)packed;
+    }
+
+    static int BreakFlagsByRules(int cp)
+    {
+        int flags = 0;
+        if (NoBreakBeforeByList(cp))
+            flags |= NoBreakBeforeFlag;
+        if (NoBreakAfterByList(cp))
+            flags |= NoBreakAfterFlag;
+        if (IsSpace(cp))
+            flags |= SpaceFlag;
+        return flags;
     }
 
     /// <summary>
@@ -67,16 +73,7 @@ internal static class Scripts
     /// </summary>
     public static ushort BreakProperties(int cp)
     {
-        if (Kept(cp))
-            return KeptProperties(cp);
-        int packed = 0;
-        if (NoBreakBeforeByList(cp))
-            packed |= NoBreakBeforeFlag;
-        if (NoBreakAfterByList(cp))
-            packed |= NoBreakAfterFlag;
-        if (IsSpace(cp))
-            packed |= SpaceFlag;
-        return (ushort)packed;
+        return Kept(cp) ? KeptProperties(cp) : (ushort)BreakFlagsByRules(cp);
     }
 
     public static ScriptClass Of(int cp) => Kept(cp) ? (ScriptClass)(KeptProperties(cp) & ScriptBits) : ScriptByRanges(cp);
