@@ -63,6 +63,7 @@ static class DesktopGame
                 return 1;
             }
             GameStartup.EndWarmUp();
+            scenes.BeforeLoad(scene);
             Scenes.Load(scene);
             // A logout or a kill quits as the window's close button does, saving the game.
             using (QuitSignals.Listen(host))

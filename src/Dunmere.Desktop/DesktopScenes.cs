@@ -44,6 +44,18 @@ class DesktopScenes
     }
 
     /// <summary>
+    /// Runs between the window's opening and the load of <paramref name="scene"/>. "Welcome" makes the
+    /// managers that live for the whole process; a scene opened in place of the game's first (an island)
+    /// finds them made here instead of asking for them inside its first frame, where they came only at that
+    /// frame's end, after the scene had made a scheduler and a notification manager of its own to throw away.
+    /// </summary>
+    public virtual void BeforeLoad(string scene)
+    {
+        if (scene != GameScenes.FirstScene)
+            DUNFirst.MakePersistentManagers();
+    }
+
+    /// <summary>
     /// Where the start keeps the record of what it compiles (<see cref="GameStartup.CompileAhead"/>), once the
     /// data folders point at <paramref name="dataDir"/>: for the game, its cache folder.
     /// </summary>

@@ -40,6 +40,13 @@ sealed class ShowcaseDesktopScenes : DesktopScenes
             OpenPopup(value);
     }
 
+    // The game's scenes open as in the game's program; a showcase opens bare, as the tests that run it do.
+    public override void BeforeLoad(string scene)
+    {
+        if (GameScenes.Definitions().Any(d => d.Name == scene))
+            base.BeforeLoad(scene);
+    }
+
     public override string? PrepareDataFolder(string scene, string? dataDirOption, out string? dataDir)
     {
         dataDir = ShowcaseFolders.DataFolderFor(scene, dataDirOption);

@@ -45,9 +45,12 @@ public class DUNFirst : Component
             Log.Error("[DUNFirst] Please define the current scene name!");
     }
 
-    // The managers live across scene loads, so they are made on the first visit only: made again on every
-    // return to "Welcome", each copy would be made and thrown away by the singletons' duplicate check.
-    static void MakePersistentManagers()
+    /// <summary>
+    /// Makes the managers that live for the whole process, once. "Welcome" makes them on its first visit
+    /// (made again on every return, each copy would be made and thrown away by the singletons' duplicate
+    /// check); a start on a later scene makes them before that scene loads.
+    /// </summary>
+    public static void MakePersistentManagers()
     {
         if (_managersMade)
             return;
