@@ -171,7 +171,7 @@ public abstract partial class Component : StageObject
     internal void Attach(SceneObject sceneObject)
     {
         _sceneObject = sceneObject;
-        // Builds the type's table on first use, as before, so later look-ups only read it.
+        // Finds the type's hooks on first use, so later look-ups only read them.
         _ = ComponentTypeInfo.Of(GetType());
     }
 

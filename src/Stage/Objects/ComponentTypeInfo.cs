@@ -6,7 +6,8 @@ namespace Stage;
 
 /// <summary>
 /// What the engine knows of one component type, found once per type: which per-frame hooks it
-/// overrides and its table of methods callable by name (named messages and invokes).
+/// overrides and, from its first named call on, its table of methods callable by name (named messages
+/// and invokes).
 /// </summary>
 internal sealed class ComponentTypeInfo
 {
@@ -14,14 +15,23 @@ internal sealed class ComponentTypeInfo
     // and messages, so reads take no lock.
     static readonly ConcurrentDictionary<Type, ComponentTypeInfo> _byType = new();
 
-    readonly Dictionary<string, Handler> _handlers = new(StringComparer.Ordinal);
+    // Made at the first named call, not with the type: most component types never receive one, and
+    // reading every method's parameters over a type's whole hierarchy was a tenth of a scene's making.
+    Dictionary<string, Handler>? _handlers;
 
     ComponentTypeInfo(Type type)
     {
         Type = type;
         HasUpdate = Overrides(type, "OnUpdate");
         HasLateUpdate = Overrides(type, "OnLateUpdate");
+    }
 
+    // Types are shared by every thread; two threads may build a table at once, and one of them is kept.
+    Dictionary<string, Handler> Handlers => Volatile.Read(ref _handlers) ?? Interlocked.CompareExchange(ref _handlers, FindHandlers(Type), null) ?? _handlers!;
+
+    static Dictionary<string, Handler> FindHandlers(Type type)
+    {
+        var handlers = new Dictionary<string, Handler>(StringComparer.Ordinal);
         // Most-derived declaration first; the engine's own members are not reachable by name.
         const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
         for (Type? t = type; t is not null && t != typeof(Component); t = t.BaseType)
@@ -33,10 +43,10 @@ internal sealed class ComponentTypeInfo
                 ParameterInfo[] parameters = m.GetParameters();
                 if (parameters.Length > 1 || parameters.Any(p => p.ParameterType.IsByRef || p.ParameterType.IsPointer))
                     continue;
-                if (!_handlers.TryGetValue(m.Name, out Handler? handler))
+                if (!handlers.TryGetValue(m.Name, out Handler? handler))
                 {
                     handler = new Handler();
-                    _handlers.Add(m.Name, handler);
+                    handlers.Add(m.Name, handler);
                 }
                 if (parameters.Length == 0)
                     handler.NoArg ??= m;
@@ -44,6 +54,7 @@ internal sealed class ComponentTypeInfo
                     handler.OneArg ??= m;
             }
         }
+        return handlers;
     }
 
     public Type Type { get; }
@@ -56,12 +67,12 @@ internal sealed class ComponentTypeInfo
         _byType.TryGetValue(type, out ComponentTypeInfo? info) ? info : _byType.GetOrAdd(type, static t => new ComponentTypeInfo(t));
 
     /// <summary>True when the type has a parameterless method of that name.</summary>
-    public bool HasParameterless(string name) => _handlers.TryGetValue(name, out Handler? h) && h.NoArg is not null;
+    public bool HasParameterless(string name) => Handlers.TryGetValue(name, out Handler? h) && h.NoArg is not null;
 
     /// <summary>Calls the named message handler on <paramref name="target"/>; false when there is none.</summary>
     public bool Deliver(Component target, string name, object? arg)
     {
-        if (!_handlers.TryGetValue(name, out Handler? handler))
+        if (!Handlers.TryGetValue(name, out Handler? handler))
             return false;
         Action<Component, object?> call;
         bool useOneArg = handler.OneArg is not null
@@ -85,7 +96,7 @@ internal sealed class ComponentTypeInfo
     /// <summary>Calls the parameterless method of that name; false when there is none.</summary>
     public bool CallParameterless(Component target, string name)
     {
-        if (!_handlers.TryGetValue(name, out Handler? handler) || handler.NoArg is null)
+        if (!Handlers.TryGetValue(name, out Handler? handler) || handler.NoArg is null)
             return false;
         try
         {

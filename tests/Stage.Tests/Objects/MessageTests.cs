@@ -109,4 +109,35 @@ public class MessageTests : IDisposable
         root.BroadcastMessage("OnPing");
         Assert.Equal(new[] { "root:ping", "a:ping", "a1:ping", "b:ping" }, _heard);
     }
+
+    // Only this test names it, so its table of handlers is first made here.
+    sealed class Greeted : Component
+    {
+        void OnGreet() => _heard.Add("greet");
+    }
+
+    [Fact]
+    public void A_type_s_first_named_calls_from_many_threads_at_once_all_find_its_handlers()
+    {
+        // Types are shared by every scope of the process; the table is made at the first named call.
+        const int Threads = 16;
+        using var start = new Barrier(Threads);
+        bool[][] found = new bool[Threads][];
+        Thread[] threads = [.. Enumerable.Range(0, Threads).Select(i => new Thread(() =>
+        {
+            start.SignalAndWait();
+            ComponentTypeInfo info = ComponentTypeInfo.Of(typeof(Greeted));
+            found[i] = [info.HasParameterless("OnGreet"), info.HasParameterless("OnMissing")];
+        }))];
+        foreach (Thread t in threads)
+            t.Start();
+        foreach (Thread t in threads)
+            t.Join();
+        Assert.All(found, f => Assert.Equal([true, false], f));
+
+        var o = new SceneObject("o");
+        o.AddComponent<Greeted>();
+        o.SendMessage("OnGreet");
+        Assert.Equal(["greet"], _heard);
+    }
 }
