@@ -89,6 +89,36 @@ public class ShadowLayerTests
     }
 
     [Fact]
+    public void A_whole_island_of_shadows_painted_at_once_is_each_shadow_painted_alone_the_darkest_winning()
+    {
+        // Enough shapes that their pictures are drawn side by side, over several chunks, overlapping.
+        ShadowShape[] shapes = [.. Enumerable.Range(0, 300).Select(i => Square(new Vector2((i % 20 * 45f) - 450f, (i / 20 * 40f) - 300f), 60f + (i % 7 * 9f), (byte)(40 + (i * 37 % 150))))];
+        var together = new ShadowMap();
+        var touched = new HashSet<(int, int)>();
+        together.Repaint(new Vector2(-2000f), new Vector2(2000f), shapes, touched);
+
+        var darkest = new Dictionary<(int, int), byte[]>();
+        foreach (ShadowShape shape in shapes)
+        {
+            var alone = new ShadowMap();
+            alone.Repaint(new Vector2(-2000f), new Vector2(2000f), [shape], new HashSet<(int, int)>());
+            foreach ((int x, int y) in alone.Chunks)
+            {
+                byte[] into = darkest.TryGetValue((x, y), out byte[]? d) ? d : darkest[(x, y)] = new byte[ShadowMap.ChunkPixels * ShadowMap.ChunkPixels];
+                byte[] from = alone.Chunk(x, y)!;
+                for (int i = 0; i < into.Length; i++)
+                    into[i] = Math.Max(into[i], from[i]);
+            }
+        }
+
+        Assert.True(darkest.Count > 4, "the shapes fall on only " + darkest.Count + " chunks");
+        Assert.Equal(darkest.Keys.Order(), together.Chunks.Order());
+        Assert.Equal(darkest.Keys.Order(), touched.Order());
+        foreach (((int x, int y), byte[] expected) in darkest)
+            Assert.Equal(expected, together.Chunk(x, y));
+    }
+
+    [Fact]
     public void Shadows_fall_to_the_lower_right_whether_the_building_is_mirrored_or_not()
     {
         var cast = new ShadowCast([new(-50f, 25f), new(0f, 0f), new(50f, 25f), new(0f, 50f)], 40f, 4f, 90);

@@ -124,12 +124,30 @@ public sealed class IslandShadows : Component
             chunk = (o, picture);
             _chunks[key] = chunk;
         }
-        Color32 shade = GameArt.Palette["shadow"];
+        ReadOnlySpan<Color32> shades = Shades();
         Span<Color32> pixels = chunk.Picture.Pixels;
         for (int i = 0; i < alphas.Length; i++)
-            pixels[i] = shade.WithAlpha(alphas[i]);
+            pixels[i] = shades[alphas[i]];
         chunk.Picture.Apply();
         Uploads++;
+    }
+
+    // The shadow's colour at every alpha, looked up per pixel: a whole island's chunks are hundreds of
+    // thousands of pixels. Made again when the palette's shadow changes.
+    Color32[]? _shades;
+    Color32 _shadesOf;
+
+    ReadOnlySpan<Color32> Shades()
+    {
+        Color32 shade = GameArt.Palette["shadow"];
+        if (_shades == null || !_shadesOf.Equals(shade))
+        {
+            _shades = new Color32[256];
+            for (int a = 0; a < 256; a++)
+                _shades[a] = shade.WithAlpha((byte)a);
+            _shadesOf = shade;
+        }
+        return _shades;
     }
 
     /// <summary>What a tile's shadow was painted from, to notice when it changes.</summary>

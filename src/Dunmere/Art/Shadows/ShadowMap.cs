@@ -74,6 +74,7 @@ public sealed class ShadowMap
         }
         if (pixels.Count == 0)
             return;
+        var reaching = new List<(ShadowShape Shape, PixelBox[] Regions)>();
         var reached = new List<PixelBox>();
         foreach (ShadowShape shape in shapes)
         {
@@ -85,9 +86,34 @@ public sealed class ShadowMap
                     reached.Add(box);
             }
             if (reached.Count > 0)
-                Paint(shape, reached, touched);
+                reaching.Add((shape, [.. reached]));
+        }
+        // Each shape's blurred picture stands alone, so a whole island's (its first showing) is drawn on
+        // every core; a few shapes, as one building changes, are drawn here. Where pictures overlap the
+        // darker wins whatever the order, but they are written in the shapes' order all the same.
+        for (int first = 0; first < reaching.Count; first += ShapesAtOnce)
+        {
+            int count = Math.Min(ShapesAtOnce, reaching.Count - first);
+            var covers = new Cover[count];
+            if (count >= ShapesOnEveryCore)
+                Parallel.For(0, count, i => covers[i] = Blurred(reaching[first + i].Shape));
+            else
+            {
+                for (int i = 0; i < count; i++)
+                    covers[i] = Blurred(reaching[first + i].Shape);
+            }
+            for (int i = 0; i < count; i++)
+                Write(reaching[first + i].Shape.Alpha, covers[i], reaching[first + i].Regions, touched);
         }
     }
+
+    // Shapes blurred before their pictures are written: a bound on the pictures held at once.
+    const int ShapesAtOnce = 256;
+
+    const int ShapesOnEveryCore = 16;
+
+    /// <summary>A shape's blurred picture over its paint box, rows from the box's top.</summary>
+    readonly record struct Cover(PixelBox Box, float[] Values);
 
     /// <summary>A box of map pixels, from the first corner up to (not including) the second.</summary>
     readonly record struct PixelBox(int X0, int Y0, int X1, int Y1)
@@ -112,10 +138,10 @@ public sealed class ShadowMap
             (int)MathF.Ceiling(hi.X * PixelsPerUnit) + pad, (int)MathF.Ceiling(hi.Y * PixelsPerUnit) + pad);
     }
 
-    void Paint(ShadowShape shape, List<PixelBox> regions, ISet<(int X, int Y)> touched)
+    static Cover Blurred(ShadowShape shape)
     {
         PixelBox own = PaintBox(shape, out int radius);
-        int bx0 = own.X0, by0 = own.Y0, by1 = own.Y1;
+        int bx0 = own.X0, by1 = own.Y1;
         int w = own.X1 - own.X0, h = own.Y1 - own.Y0;
         // Row r of the buffer is map row by1 - 1 - r.
         var outline = new Vector2[shape.Outline.Length];
@@ -137,12 +163,19 @@ public sealed class ShadowMap
             for (int c = 0; c < w; c++)
                 BoxBlur(cover, c, w, h, radius, scratch);
         }
+        return new Cover(own, cover);
+    }
+
+    void Write(byte alpha, Cover cover, PixelBox[] regions, ISet<(int X, int Y)> touched)
+    {
+        PixelBox own = cover.Box;
+        int w = own.X1 - own.X0;
         foreach (PixelBox region in regions)
         {
             int ix0 = Math.Max(own.X0, region.X0), iy0 = Math.Max(own.Y0, region.Y0);
             int ix1 = Math.Min(own.X1, region.X1), iy1 = Math.Min(own.Y1, region.Y1);
             if (ix1 > ix0 && iy1 > iy0)
-                Write(shape.Alpha, cover, w, bx0, by1, ix0, iy0, ix1, iy1, touched);
+                Write(alpha, cover.Values, w, own.X0, own.Y1, ix0, iy0, ix1, iy1, touched);
         }
     }
 
