@@ -337,10 +337,16 @@ internal sealed class TrueTypeFont
         return (flags & 0x20) != 0;
     }
 
+    [ThreadStatic]
+    static List<Vector2>? _flattened;
+
     static Vector2[] Flatten(int[] xs, int[] ys, byte[] flags, int first, int last, Matrix3x2 m)
     {
         int n = last - first + 1;
-        var pts = new List<Vector2>(n * 3);
+        // One list a thread, kept: glyphs are flattened by the thousand, on every core at once, and a
+        // list of their own grew (and was thrown away) for each contour.
+        List<Vector2> pts = _flattened ??= new List<Vector2>(256);
+        pts.Clear();
         Vector2 P(int i) => new(xs[first + (i % n)], ys[first + (i % n)]);
         bool On(int i) => (flags[first + (i % n)] & 1) != 0;
         // Start on an on-curve point, or the midpoint of two off-curve ones.
