@@ -170,6 +170,17 @@ public static class BuildingArt
     /// <summary>The sprite of a template, drawn on first use.</summary>
     public static Sprite SpriteOf(string name) => _sprites.Get(name, Draw);
 
+    static Task? _paintedAhead;
+
+    /// <summary>
+    /// Starts drawing every picture here on worker threads, and returns at once: the first island's
+    /// buildings are dressed with them all at once, which drew them on the main thread while the island
+    /// was made. They are kept for the process, so only the first call draws.
+    /// </summary>
+    public static Task PaintAhead() => _paintedAhead ??= ArtAhead.Paint(
+        [.. Names.Concat(Enumerable.Range(0, ProfitStages).SelectMany(i => new[] { ProfitStage(i, true), ProfitStage(i, false) }))
+            .Select(name => (Action)(() => _ = SpriteOf(name)))]);
+
     static SceneObject Build(string name)
     {
         SceneObject o = ArtObjects.Sprite(name, SpriteOf(name), out SpriteRenderer renderer);

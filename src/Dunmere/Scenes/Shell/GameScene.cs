@@ -23,10 +23,9 @@ public sealed class GameScene : SceneDefinition
     protected override void Build(Scene scene)
     {
         // The island the islands manager opens next makes every template of the catalogue (the island
-        // controller sorts them for the shop) and waits for their pictures: they draw on worker threads
-        // while the game's interface and world map are built here.
-        IslandContent.Register();
-        Templates.PaintAheadInBackground(IslandContent.TemplateNames(SessionIsland(VARNE.Storage.Storage.GetIfRead(VARNE.Storage.StorageLifecycle.Game))));
+        // controller sorts them for the shop) and waits for their pictures: drawing on worker threads
+        // since the loading screen's preparation ended, or from here for a game scene loaded at once.
+        PaintBuildingsAhead(SessionIsland(VARNE.Storage.Storage.GetIfRead(VARNE.Storage.StorageLifecycle.Game)));
         BuildGame();
     }
 
@@ -42,8 +41,23 @@ public sealed class GameScene : SceneDefinition
             _ = DUN.Art.WorldMap.IslandPicture.Colour(islands[i]);
             yield return 0.2f * (i + 1) / islands.Count;
         }
-        foreach (float share in IslandScene.PrepareGround(IslandOptions.ForIsland(SessionIsland(VARNE.Storage.Storage.Get(VARNE.Storage.StorageLifecycle.Game))), GroundChunksPerStep))
+        Island island = SessionIsland(VARNE.Storage.Storage.Get(VARNE.Storage.StorageLifecycle.Game));
+        foreach (float share in IslandScene.PrepareGround(IslandOptions.ForIsland(island), GroundChunksPerStep))
             yield return 0.2f + (0.8f * share);
+        PaintBuildingsAhead(island);
+    }
+
+    /// <summary>
+    /// Starts drawing, on worker threads, the pictures of every building of the catalogue and the sites
+    /// and signs they are dressed with: the first island's making waits for all of them. Started once
+    /// Play can be offered, so they are drawn while the loading screen waits for the player, instead of
+    /// keeping every core busy while the game and its island are made (or while the loading screen is).
+    /// </summary>
+    static void PaintBuildingsAhead(Island island)
+    {
+        IslandContent.Register();
+        Templates.PaintAheadInBackground(IslandContent.TemplateNames(island));
+        BuildingArt.PaintAhead();
     }
 
     /// <summary>
