@@ -23,10 +23,8 @@ public class IslandScene : SceneDefinition
     protected override void Build(Scene scene)
     {
         IslandContent.Register();
-        // The weather's, the clouds' and the edges' pictures, and the buildings' sites and signs, draw beside the
-        // templates' while the island is put together.
+        // The weather's, the clouds' and the edges' pictures draw beside the templates' while the island is put together.
         IslandLife.PaintAhead(Island);
-        BuildingArt.PaintAhead();
         // The one crane manager of the game, saved with it, before the island's buildings ask for cranes.
         GameManagers.EnsureSavedCranes();
         AssembledIsland island = IslandFactory.Build(Options());
