@@ -93,8 +93,14 @@ public sealed class IslandShadows : Component
         var touched = new HashSet<(int X, int Y)>();
         _map.Repaint(_dirty, Shapes(), touched);
         _dirty.Clear();
+        // The shadow's colour at every alpha, looked up per pixel: a whole island's chunks are hundreds of
+        // thousands of pixels.
+        Color32 shade = GameArt.Palette["shadow"];
+        var shades = new Color32[256];
+        for (int a = 0; a < shades.Length; a++)
+            shades[a] = shade.WithAlpha((byte)a);
         foreach ((int X, int Y) key in touched)
-            Upload(key);
+            Upload(key, shades);
     }
 
     IEnumerable<ShadowShape> Shapes()
@@ -106,7 +112,7 @@ public sealed class IslandShadows : Component
         }
     }
 
-    void Upload((int X, int Y) key)
+    void Upload((int X, int Y) key, Color32[] shades)
     {
         byte[]? alphas = _map.Chunk(key.X, key.Y);
         if (alphas == null)
@@ -124,30 +130,11 @@ public sealed class IslandShadows : Component
             chunk = (o, picture);
             _chunks[key] = chunk;
         }
-        ReadOnlySpan<Color32> shades = Shades();
         Span<Color32> pixels = chunk.Picture.Pixels;
         for (int i = 0; i < alphas.Length; i++)
             pixels[i] = shades[alphas[i]];
         chunk.Picture.Apply();
         Uploads++;
-    }
-
-    // The shadow's colour at every alpha, looked up per pixel: a whole island's chunks are hundreds of
-    // thousands of pixels. Made again when the palette's shadow changes.
-    Color32[]? _shades;
-    Color32 _shadesOf;
-
-    ReadOnlySpan<Color32> Shades()
-    {
-        Color32 shade = GameArt.Palette["shadow"];
-        if (_shades == null || !_shadesOf.Equals(shade))
-        {
-            _shades = new Color32[256];
-            for (int a = 0; a < 256; a++)
-                _shades[a] = shade.WithAlpha((byte)a);
-            _shadesOf = shade;
-        }
-        return _shades;
     }
 
     /// <summary>What a tile's shadow was painted from, to notice when it changes.</summary>
